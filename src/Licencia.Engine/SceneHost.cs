@@ -1,0 +1,393 @@
+using System.Numerics;
+
+namespace Licencia.Engine;
+
+/// <summary>Outcome of a press request.</summary>
+public enum PressResult { Pressed, NotShown, Covered, Blocked }
+
+/// <summary>
+/// Runs scenes: builds them from their scene data, wakes and sets up their controllers, runs fixed
+/// steps, trigger detection, animation, presses, deferred destroys and scene loads.
+/// </summary>
+public sealed class SceneHost
+{
+    private readonly Dictionary<string, Action<SceneBuilder>> registry = new(StringComparer.Ordinal);
+    private readonly List<SceneObject> triggerScratch = [];
+    private string? pendingLoad;
+    private double accumulator;
+    private float frameDelta;
+
+    public SceneHost(AppSettings? app = null, SettingsStore? settings = null, PlatformServices? platform = null, int? seed = null)
+    {
+        AppSettings = app ?? new AppSettings();
+        Settings = settings ?? new SettingsStore();
+        Platform = platform ?? new PlatformServices(null, _ => { });
+        Random = new RandomSource(seed);
+        Ads = new AdService();
+        frameDelta = StepDuration;
+        DeltaTime = StepDuration;
+    }
+
+    public AppSettings AppSettings { get; }
+    public SettingsStore Settings { get; }
+    public PlatformServices Platform { get; }
+    public RandomSource Random { get; }
+    public AdService Ads { get; }
+
+    public Scene? Scene { get; private set; }
+    public float StepDuration => AppSettings.FixedStep;
+    /// <summary>Duration of the current step, or of the current frame inside a handler.</summary>
+    public float DeltaTime { get; private set; }
+    public long Steps { get; private set; }
+    public long Frames { get; private set; }
+    /// <summary>Host time in seconds, summed over frames.</summary>
+    public double Time { get; private set; }
+    public int SceneLoads { get; private set; }
+    public IReadOnlyCollection<string> SceneNames => registry.Keys;
+
+    /// <summary>Raised after a scene is built and set up.</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    /// <summary>Raised before an unloaded scene's objects go away.</summary>
+    public event Action<Scene>? SceneUnloading;
+
+    public void Register(string name, Action<SceneBuilder> build) => registry[name] = build;
+
+    public bool HasScene(string name) => registry.ContainsKey(name);
+
+    /// <summary>Loads a scene now (start-up, tests). Inside controller calls use <see cref="RequestLoad"/>.</summary>
+    public void Load(string name)
+    {
+        if (!registry.ContainsKey(name)) throw new ArgumentException($"unknown scene '{name}'", nameof(name));
+        DoLoad(name);
+    }
+
+    internal void RequestLoad(string name)
+    {
+        if (!registry.ContainsKey(name)) throw new InvalidOperationException($"unknown scene '{name}'");
+        pendingLoad = name;
+    }
+
+    private void DoLoad(string name)
+    {
+        pendingLoad = null;
+        if (Scene != null) SceneUnloading?.Invoke(Scene);
+        var scene = new Scene(name);
+        Scene = scene;
+        SceneLoads++;
+        var builder = new SceneBuilder(this, scene);
+        registry[name](builder);
+        ApplyPoses(scene);
+
+        var list = scene.controllers.ToArray();
+        foreach (var c in list)
+        {
+            if (!Call(scene, c.Awake)) return;
+        }
+        foreach (var c in list)
+        {
+            if (!Call(scene, c.Start)) return;
+        }
+        ApplyPoses(scene);
+        UpdateChasers(scene, 0, snap: true);
+        SceneLoaded?.Invoke(scene);
+    }
+
+    /// <summary>Runs one controller call, then its deferred effects. False when the call replaced the scene.</summary>
+    private bool Call(Scene scene, Action call)
+    {
+        call();
+        if (scene.HasPendingDestroy) scene.FlushDestroys();
+        if (pendingLoad != null)
+        {
+            DoLoad(pendingLoad);
+            return false;
+        }
+        return Scene == scene;
+    }
+
+    private bool CallTrigger(Scene scene, Controller c, SceneObject zone)
+    {
+        c.OnTriggerEnter(zone);
+        if (scene.HasPendingDestroy) scene.FlushDestroys();
+        if (pendingLoad != null)
+        {
+            DoLoad(pendingLoad);
+            return false;
+        }
+        return Scene == scene;
+    }
+
+    /// <summary>A frame of real time: as many fixed steps as fit, then animation.</summary>
+    public void Frame(float dt)
+    {
+        if (dt < 0) dt = 0;
+        if (dt > 0.25f) dt = 0.25f;
+        frameDelta = dt;
+        BeginFrame(dt);
+        accumulator += dt;
+        var step = StepDuration;
+        var n = 0;
+        while (accumulator >= step && n < 8)
+        {
+            accumulator -= step;
+            RunStep();
+            n++;
+        }
+        if (n == 8) accumulator = 0;
+        EndFrame(dt);
+    }
+
+    /// <summary>A frame of exactly one fixed step (driver, tests, monkey).</summary>
+    public void StepFrame()
+    {
+        var step = StepDuration;
+        frameDelta = step;
+        BeginFrame(step);
+        RunStep();
+        EndFrame(step);
+    }
+
+    public void StepFrames(int n)
+    {
+        for (var i = 0; i < n; i++) StepFrame();
+    }
+
+    private void BeginFrame(float dt)
+    {
+        Frames++;
+        Time += dt;
+        Ads.Tick(Time);
+    }
+
+    private void EndFrame(float dt)
+    {
+        var scene = Scene;
+        if (scene == null) return;
+        var anims = scene.animators;
+        for (var i = 0; i < anims.Count; i++) anims[i].Advance(dt);
+        ApplyPoses(scene);
+        UpdateChasers(scene, dt, snap: false);
+    }
+
+    private void RunStep()
+    {
+        var scene = Scene;
+        if (scene == null) return;
+        Steps++;
+        DeltaTime = StepDuration;
+        var steppers = scene.steppers;
+        for (var i = 0; i < steppers.Count; i++)
+        {
+            var c = steppers[i];
+            if (!Call(scene, c.FixedStep)) return;
+        }
+        // Poses go on before triggers, so a controller that moved its own object causes no false entry.
+        ApplyPoses(scene);
+        DetectTriggers(scene);
+        DeltaTime = frameDelta;
+    }
+
+    private static void ApplyPoses(Scene scene)
+    {
+        var anims = scene.animators;
+        for (var i = 0; i < anims.Count; i++) anims[i].Apply();
+    }
+
+    private void DetectTriggers(Scene scene)
+    {
+        if (scene.colliders.Count == 0 || scene.triggers.Count == 0) return;
+        triggerScratch.Clear();
+        triggerScratch.AddRange(scene.triggers);
+        for (var ci = 0; ci < scene.colliders.Count; ci++)
+        {
+            var car = scene.colliders[ci];
+            if (!car.ShownInHierarchy) continue;
+            var (cmin, cmax) = ColliderBounds(car);
+            for (var i = 0; i < triggerScratch.Count; i++)
+            {
+                var zone = triggerScratch[i];
+                if (zone.destroyed) continue;
+                var tz = zone.Trigger!;
+                var inside = zone.ShownInHierarchy && Overlaps(cmin, cmax, zone);
+                if (inside && !tz.overlapping)
+                {
+                    tz.overlapping = true;
+                    var cs = car.controllers;
+                    if (cs == null) continue;
+                    for (var k = 0; k < cs.Count; k++)
+                    {
+                        if (!cs[k].ReceivesTriggers) continue;
+                        if (!CallTrigger(scene, cs[k], zone)) return;
+                    }
+                }
+                else if (!inside)
+                {
+                    tz.overlapping = false;
+                }
+            }
+        }
+    }
+
+    internal static (Vector3 Min, Vector3 Max) ColliderBounds(SceneObject car)
+    {
+        var size = car.Collider!.Size;
+        var p = car.FlatWorldPosition;
+        var yaw = car.Rotation.Y * MathF.PI / 180f;
+        var c = MathF.Abs(MathF.Cos(yaw));
+        var s = MathF.Abs(MathF.Sin(yaw));
+        var ex = (c * size.X + s * size.Z) / 2;
+        var ez = (s * size.X + c * size.Z) / 2;
+        var half = new Vector3(ex, size.Y / 2, ez);
+        var center = p + new Vector3(0, size.Y / 2, 0);
+        return (center - half, center + half);
+    }
+
+    private static bool Overlaps(Vector3 min, Vector3 max, SceneObject zone)
+    {
+        var half = zone.Trigger!.Size / 2;
+        var p = zone.FlatWorldPosition;
+        var zmin = p - half;
+        var zmax = p + half;
+        return min.X <= zmax.X && max.X >= zmin.X && min.Y <= zmax.Y && max.Y >= zmin.Y && min.Z <= zmax.Z && max.Z >= zmin.Z;
+    }
+
+    private static void UpdateChasers(Scene scene, float dt, bool snap)
+    {
+        var list = scene.chasers;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var cam = list[i];
+            var ch = cam.Chase!;
+            var target = ch.Target;
+            if (target == null || target.destroyed) continue;
+            var tp = target.FlatWorldPosition;
+            var fwd = CameraRig.Forward(new Vector3(0, target.Rotation.Y, 0));
+            var want = tp - fwd * ch.Distance + new Vector3(0, ch.Height, 0);
+            if (snap || !ch.placed)
+            {
+                cam.Position = want;
+                ch.placed = true;
+            }
+            else
+            {
+                var k = 1 - MathF.Exp(-ch.Stiffness * dt);
+                cam.Position = Vector3.Lerp(cam.Position, want, k);
+            }
+            var look = tp + fwd * ch.LookAhead + new Vector3(0, ch.LookHeight, 0);
+            cam.Rotation = CameraRig.LookAngles(cam.Position, look);
+        }
+    }
+
+    // Presses
+
+    /// <summary>A click on a button, as the mouse would make it: shown, uncovered, not behind an ad.</summary>
+    public PressResult Press(SceneObject button)
+    {
+        if (button.Button == null) throw new ArgumentException($"'{button.Path}' is not a button", nameof(button));
+        var overlay = button.Scene == null && IsOverlayObject(button);
+        if (!button.ShownInHierarchy || (!overlay && button.Scene != Scene)) return PressResult.NotShown;
+        if (Ads.OverlayKind != null && !overlay) return PressResult.Blocked;
+        var center = Ui.CanvasCenter(button);
+        var hit = HitTest(new Vector2(center.X, center.Y));
+        if (hit == null || !IsSelfOrDescendant(hit, button)) return PressResult.Covered;
+        RunBindings(button.Button);
+        return PressResult.Pressed;
+    }
+
+    private void RunBindings(Button button)
+    {
+        var scene = Scene;
+        DeltaTime = frameDelta;
+        var bindings = button.bindings;
+        for (var i = 0; i < bindings.Count; i++)
+        {
+            if (scene == null)
+            {
+                bindings[i].Invoke();
+                continue;
+            }
+            if (!Call(scene, bindings[i].Invoke)) return;
+        }
+    }
+
+    private bool IsOverlayObject(SceneObject o)
+    {
+        var root = o;
+        while (root.Parent != null) root = root.Parent;
+        return ReferenceEquals(root, Ads.OverlayRoot);
+    }
+
+    private static bool IsSelfOrDescendant(SceneObject o, SceneObject ancestor)
+    {
+        for (var p = o; p != null; p = p.Parent)
+        {
+            if (ReferenceEquals(p, ancestor)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The topmost click-catching UI object at a canvas point: ads first, then the scene.</summary>
+    public SceneObject? HitTest(Vector2 p)
+    {
+        var hit = Ui.HitTest(Ads.OverlayRoot, p);
+        if (hit != null) return hit;
+        if (Ads.OverlayKind != null) return null;
+        var scene = Scene;
+        if (scene == null) return null;
+        var roots = scene.UiRoots;
+        for (var i = roots.Count - 1; i >= 0; i--)
+        {
+            var h = Ui.HitTest(roots[i], p);
+            if (h != null) return h;
+        }
+        return null;
+    }
+
+    /// <summary>The button that a click at this canvas point would press, if any.</summary>
+    public SceneObject? ButtonAt(Vector2 p)
+    {
+        for (var o = HitTest(p); o != null; o = o.Parent)
+        {
+            if (o.Button != null) return o;
+        }
+        return null;
+    }
+
+    /// <summary>Every shown button a click can reach (uncovered), in draw order.</summary>
+    public List<SceneObject> PressableButtons()
+    {
+        var result = new List<SceneObject>();
+        foreach (var b in ShownButtons())
+        {
+            if (Ads.OverlayKind != null && !IsOverlayObject(b)) continue;
+            var c = Ui.CanvasCenter(b);
+            var hit = HitTest(new Vector2(c.X, c.Y));
+            if (hit != null && IsSelfOrDescendant(hit, b)) result.Add(b);
+        }
+        return result;
+    }
+
+    /// <summary>Shown buttons of the scene and of the ad overlay, in draw order.</summary>
+    public IEnumerable<SceneObject> ShownButtons()
+    {
+        if (Scene != null)
+        {
+            foreach (var r in Scene.UiRoots)
+            {
+                foreach (var b in ShownButtonsIn(r)) yield return b;
+            }
+        }
+        foreach (var b in ShownButtonsIn(Ads.OverlayRoot)) yield return b;
+    }
+
+    private static IEnumerable<SceneObject> ShownButtonsIn(SceneObject o)
+    {
+        if (!o.ActiveSelf) yield break;
+        if (o.Button != null) yield return o;
+        foreach (var c in o.children)
+        {
+            foreach (var b in ShownButtonsIn(c)) yield return b;
+        }
+    }
+}

@@ -1,0 +1,203 @@
+using System.Numerics;
+
+namespace Licencia.Engine;
+
+/// <summary>Where an object lives: the 3D world, or the 1280x720 canvas (x right, y down, position = centre).</summary>
+public enum Space { World, Ui }
+
+/// <summary>One named node of a scene: a transform, a visibility flag and optional components.</summary>
+public sealed class SceneObject
+{
+    internal readonly List<SceneObject> children = [];
+    internal bool destroyed;
+    internal int order;
+
+    public SceneObject(string name, Space space = Space.World)
+    {
+        Name = name;
+        Space = space;
+    }
+
+    public string Name { get; internal set; }
+    public Space Space { get; }
+    public SceneObject? Parent { get; internal set; }
+    public IReadOnlyList<SceneObject> Children => children;
+    public Scene? Scene { get; internal set; }
+
+    /// <summary>The object's own flag; it is drawn and found only when it and all its ancestors are shown.</summary>
+    public bool ActiveSelf { get; set; } = true;
+
+    /// <summary>Position relative to the parent (canvas units for UI objects).</summary>
+    public Vector3 Position { get; set; }
+
+    /// <summary>Euler angles in degrees: x pitch, y yaw (heading about the up axis), z roll.</summary>
+    public Vector3 Rotation { get; set; }
+
+    public Vector3 Scale { get; set; } = Vector3.One;
+
+    /// <summary>Opacity multiplier for the object and its subtree, driven by animations.</summary>
+    public float Alpha { get; set; } = 1f;
+
+    /// <summary>Draw order among root canvases; lower draws first. Only read on root UI objects.</summary>
+    public int SortOrder { get; set; }
+
+    public bool IsDestroyed => destroyed;
+
+    // Components: at most one of each kind.
+    public UiRect? Rect { get; set; }
+    public TextLabel? Label { get; set; }
+    public Button? Button { get; set; }
+    public Model3D? Model { get; set; }
+    public AnimationPlayer? Animator { get; internal set; }
+    public LightSource? Light { get; internal set; }
+    public TriggerZone? Trigger { get; set; }
+    public BoxCollider? Collider { get; set; }
+    public CameraRig? Camera { get; set; }
+    public ChaseCamera? Chase { get; set; }
+    public MusicSource? Music { get; internal set; }
+    public ScrollView? ScrollView { get; set; }
+    public ScrollBar? ScrollBar { get; internal set; }
+    internal List<Controller>? controllers;
+
+    public bool ShownInHierarchy
+    {
+        get
+        {
+            for (var o = this; o != null; o = o.Parent)
+            {
+                if (!o.ActiveSelf) return false;
+            }
+            return !destroyed;
+        }
+    }
+
+    public void Show() => ActiveSelf = true;
+    public void Hide() => ActiveSelf = false;
+    public void SetActive(bool shown) => ActiveSelf = shown;
+
+    /// <summary>Adds a displacement to the position.</summary>
+    public void Translate(Vector3 delta) => Position += delta;
+
+    public SceneObject Add(SceneObject child)
+    {
+        if (child.Parent != null) throw new InvalidOperationException($"'{child.Name}' already has a parent");
+        child.Parent = this;
+        children.Add(child);
+        Scene?.Attach(child);
+        return child;
+    }
+
+    /// <summary>Creates a child in the same space as this object.</summary>
+    public SceneObject Child(string name) => Add(new SceneObject(name, Space));
+
+    public string Path
+    {
+        get
+        {
+            if (Parent == null) return Name;
+            return Parent.Path + "/" + Name;
+        }
+    }
+
+    /// <summary>Sum of the positions up the parent chain (ignores parent rotation; used for the canvas and triggers).</summary>
+    public Vector3 FlatWorldPosition
+    {
+        get
+        {
+            var p = Position;
+            for (var o = Parent; o != null; o = o.Parent) p += o.Position;
+            return p;
+        }
+    }
+
+    /// <summary>Full world transform, with parents' rotation and scale.</summary>
+    public Matrix4x4 WorldMatrix
+    {
+        get
+        {
+            var m = LocalMatrix;
+            for (var o = Parent; o != null; o = o.Parent) m *= o.LocalMatrix;
+            return m;
+        }
+    }
+
+    public Matrix4x4 LocalMatrix =>
+        Matrix4x4.CreateScale(Scale)
+        * Matrix4x4.CreateFromYawPitchRoll(Rotation.Y * MathF.PI / 180f, Rotation.X * MathF.PI / 180f, Rotation.Z * MathF.PI / 180f)
+        * Matrix4x4.CreateTranslation(Position);
+
+    /// <summary>Finds a descendant by a relative path of names joined by '/'; "" is this object.</summary>
+    public SceneObject? Descendant(string relativePath)
+    {
+        if (relativePath.Length == 0) return this;
+        var current = this;
+        foreach (var part in relativePath.Split('/'))
+        {
+            SceneObject? next = null;
+            foreach (var c in current.children)
+            {
+                if (c.Name == part) { next = c; break; }
+            }
+            if (next == null) return null;
+            current = next;
+        }
+        return current;
+    }
+
+    public IReadOnlyList<Controller> Controllers => (IReadOnlyList<Controller>?)controllers ?? [];
+
+    public override string ToString() => Path;
+
+    /// <summary>Deep copy of this subtree, not attached to any scene. Controllers are not copied.</summary>
+    internal SceneObject CloneTree(string name)
+    {
+        var copy = new SceneObject(name, Space)
+        {
+            ActiveSelf = ActiveSelf,
+            Position = Position,
+            Rotation = Rotation,
+            Scale = Scale,
+            Alpha = Alpha,
+            SortOrder = SortOrder,
+            Rect = Rect?.Clone(),
+            Label = Label?.Clone(),
+            Model = Model,
+            Trigger = Trigger?.Clone(),
+            Collider = Collider?.Clone(),
+        };
+        if (Light != null) copy.Light = new LightSource(copy) { Intensity = Light.Intensity, Color = Light.Color, Radius = Light.Radius };
+        if (Animator != null) copy.Animator = Animator.CloneFor(copy);
+        foreach (var c in children)
+        {
+            var cc = c.CloneTree(c.Name);
+            cc.Parent = copy;
+            copy.children.Add(cc);
+        }
+        return copy;
+    }
+
+    // Component factories that need the owner.
+    public AnimationPlayer AddAnimator()
+    {
+        Animator = new AnimationPlayer(this);
+        return Animator;
+    }
+
+    public LightSource AddLight(float intensity = 0f)
+    {
+        Light = new LightSource(this) { Intensity = intensity };
+        return Light;
+    }
+
+    public MusicSource AddMusic(string track)
+    {
+        Music = new MusicSource(this, track);
+        return Music;
+    }
+
+    public ScrollBar AddScrollBar(ScrollView view)
+    {
+        ScrollBar = new ScrollBar(this, view);
+        return ScrollBar;
+    }
+}

@@ -1,0 +1,148 @@
+using System.Text.Json;
+
+namespace Licencia.Engine;
+
+/// <summary>
+/// Persistent integers by key; a key never written reads 0. Backed by a JSON file written
+/// atomically on every change. A bad file is moved aside; an unwritable folder keeps values in memory.
+/// </summary>
+public sealed class SettingsStore
+{
+    private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
+    private readonly Action<string> report;
+    private bool writeFailedReported;
+
+    /// <summary>An in-memory store (tests, headless runs that must not touch the user's file).</summary>
+    public SettingsStore() : this(null, _ => { }) { }
+
+    public SettingsStore(string? path, Action<string> report)
+    {
+        Path = path;
+        this.report = report;
+        if (path != null) Load(path);
+    }
+
+    public string? Path { get; }
+    public IReadOnlyDictionary<string, int> Values => values;
+    public int Writes { get; private set; }
+
+    public static string DefaultPath()
+    {
+        string dir;
+        if (OperatingSystem.IsWindows())
+        {
+            dir = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
+        }
+        else
+        {
+            var xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
+            dir = !string.IsNullOrEmpty(xdg) && System.IO.Path.IsPathRooted(xdg)
+                ? xdg
+                : System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
+        }
+        return System.IO.Path.Combine(dir, "licencia", "settings.json");
+    }
+
+    public int GetInt(string key) => values.TryGetValue(key, out var v) ? v : 0;
+
+    public void SetInt(string key, int value)
+    {
+        values[key] = value;
+        Writes++;
+        Save();
+    }
+
+    private void Load(string path)
+    {
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(path)) return;
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            report($"settings: cannot read {path} ({e.Message}); starting with defaults");
+            return;
+        }
+        if (TryParse(bytes, out var parsed))
+        {
+            foreach (var kv in parsed) values[kv.Key] = kv.Value;
+            return;
+        }
+        var aside = path + ".bad";
+        try
+        {
+            File.Move(path, aside, overwrite: true);
+            report($"settings: {path} is not a valid settings file; moved it to {aside} and started with defaults");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            report($"settings: {path} is not a valid settings file and could not be moved aside ({e.Message}); starting with defaults");
+        }
+    }
+
+    /// <summary>Accepts only a JSON object whose values are all integers.</summary>
+    internal static bool TryParse(byte[] bytes, out Dictionary<string, int> result)
+    {
+        result = new Dictionary<string, int>(StringComparer.Ordinal);
+        if (bytes.Length == 0) return false;
+        try
+        {
+            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 4 });
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) return false;
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var v)) return false;
+                result[p.Name] = v;
+            }
+            return true;
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+    }
+
+    private void Save()
+    {
+        if (Path == null) return;
+        var tmp = Path + "." + Environment.ProcessId + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp";
+        try
+        {
+            var dir = System.IO.Path.GetDirectoryName(Path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var json = JsonSerializer.SerializeToUtf8Bytes(values, SettingsJson.Default.DictionaryStringInt32);
+            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(json);
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(tmp, Path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(tmp);
+            if (!writeFailedReported)
+            {
+                writeFailedReported = true;
+                report($"settings: cannot write {Path} ({e.Message}); keeping settings in memory for this run");
+            }
+        }
+    }
+
+    private static void TryDelete(string p)
+    {
+        try
+        {
+            if (File.Exists(p)) File.Delete(p);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Nothing more to do: a stray temp file never replaces the real one.
+        }
+    }
+}
+
+[System.Text.Json.Serialization.JsonSerializable(typeof(Dictionary<string, int>))]
+internal sealed partial class SettingsJson : System.Text.Json.Serialization.JsonSerializerContext;

@@ -1,0 +1,156 @@
+using System.Numerics;
+
+namespace Licencia.Engine;
+
+/// <summary>Canvas geometry and small builders for panels, labels, images and buttons.</summary>
+public static class Ui
+{
+    public const float CanvasWidth = 1280;
+    public const float CanvasHeight = 720;
+
+    /// <summary>How far a scroll view's content is moved up, in canvas units.</summary>
+    public static float ScrollOffset(SceneObject view)
+    {
+        var sv = view.ScrollView!;
+        var viewH = view.Rect?.Size.Y ?? 0;
+        var range = MathF.Max(0, sv.ContentHeight - viewH);
+        return (1 - Math.Clamp(sv.Value, 0, 1)) * range;
+    }
+
+    /// <summary>The centre of a UI object on the canvas, with its ancestors' offsets and scrolling.</summary>
+    public static Vector3 CanvasCenter(SceneObject o)
+    {
+        var p = o.Position;
+        var child = o;
+        for (var a = o.Parent; a != null; a = a.Parent)
+        {
+            p += a.Position;
+            if (a.ScrollView != null && a.children.Count > 0 && ReferenceEquals(a.children[0], child)) p.Y -= ScrollOffset(a);
+            child = a;
+        }
+        return p;
+    }
+
+    /// <summary>Topmost click-catching object under a point in this subtree (later siblings on top).</summary>
+    public static SceneObject? HitTest(SceneObject root, Vector2 point) => Hit(root, point, 0, 0, null);
+
+    private static SceneObject? Hit(SceneObject o, Vector2 point, float ox, float oy, (Vector2 Min, Vector2 Max)? clip)
+    {
+        if (!o.ActiveSelf || o.destroyed) return null;
+        var cx = ox + o.Position.X;
+        var cy = oy + o.Position.Y;
+        var childClip = clip;
+        float childOy = cy;
+        if (o.ScrollView != null && o.Rect != null)
+        {
+            var half = o.Rect.Size / 2;
+            childClip = Intersect(clip, (new Vector2(cx - half.X, cy - half.Y), new Vector2(cx + half.X, cy + half.Y)));
+        }
+        for (var i = o.children.Count - 1; i >= 0; i--)
+        {
+            var c = o.children[i];
+            var coy = childOy;
+            if (o.ScrollView != null && i == 0) coy -= ScrollOffset(o);
+            var h = Hit(c, point, cx, coy, childClip);
+            if (h != null) return h;
+        }
+        if (o.Rect is { Raycast: true } r && o.Alpha > 0.01f)
+        {
+            var half = r.Size / 2;
+            if (point.X >= cx - half.X && point.X <= cx + half.X && point.Y >= cy - half.Y && point.Y <= cy + half.Y)
+            {
+                if (clip is { } cl && (point.X < cl.Min.X || point.X > cl.Max.X || point.Y < cl.Min.Y || point.Y > cl.Max.Y)) return null;
+                return o;
+            }
+        }
+        return null;
+    }
+
+    private static (Vector2 Min, Vector2 Max) Intersect((Vector2 Min, Vector2 Max)? a, (Vector2 Min, Vector2 Max) b) =>
+        a is { } x ? (Vector2.Max(x.Min, b.Min), Vector2.Min(x.Max, b.Max)) : b;
+
+    // Builders. Positions are canvas units of the centre, relative to the parent.
+
+    public static SceneObject Group(SceneObject parent, string name, float x = 0, float y = 0)
+    {
+        var o = parent.Child(name);
+        o.Position = new Vector3(x, y, 0);
+        return o;
+    }
+
+    public static SceneObject Panel(SceneObject parent, string name, float x, float y, float w, float h, Rgba fill, float radius = 18, bool shadow = false)
+    {
+        var o = Group(parent, name, x, y);
+        o.Rect = new UiRect { Size = new Vector2(w, h), Fill = fill, Radius = radius, Shadow = shadow };
+        return o;
+    }
+
+    public static SceneObject Image(SceneObject parent, string name, float x, float y, float w, float h, string texture, float padding = 0)
+    {
+        var o = Group(parent, name, x, y);
+        o.Rect = new UiRect { Size = new Vector2(w, h), Fill = Rgba.Transparent, Texture = texture, Padding = padding };
+        return o;
+    }
+
+    public static TextLabel Label(SceneObject parent, string name, float x, float y, float w, float h, string text,
+        float size = 24, Rgba? color = null, TextAlign align = TextAlign.Center, bool bold = false, TextVAlign valign = TextVAlign.Middle)
+    {
+        var o = Group(parent, name, x, y);
+        var l = new TextLabel(o)
+        {
+            Text = text,
+            FontSize = size,
+            Color = color ?? Palette.Ink,
+            Align = align,
+            VAlign = valign,
+            Bold = bold,
+            Box = new Vector2(w, h),
+        };
+        o.Label = l;
+        return l;
+    }
+
+    /// <summary>A rounded button; its caption label is a child named <paramref name="labelName"/>.</summary>
+    public static SceneObject Button(SceneObject parent, string name, float x, float y, float w, float h, string? text,
+        ButtonStyle style = ButtonStyle.Primary, string? icon = null, string? labelName = null, float textSize = 24)
+    {
+        var o = Group(parent, name, x, y);
+        var (fill, ink) = Colours(style);
+        o.Rect = new UiRect { Size = new Vector2(w, h), Fill = fill, Radius = MathF.Min(h / 2, 18), Shadow = style != ButtonStyle.Ghost };
+        if (style == ButtonStyle.Answer) o.Rect.Border = Rgba.FromHex(0xC9D6E3);
+        if (style == ButtonStyle.Answer) o.Rect.BorderWidth = 2;
+        o.Button = new Button { Style = style, Tooltip = text };
+        var textX = 0f;
+        var textW = w - 24;
+        if (icon != null)
+        {
+            var iconSize = MathF.Min(h - 16, 40);
+            var ix = text == null ? 0 : -w / 2 + 14 + iconSize / 2;
+            var img = Image(o, name + "icono", ix, 0, iconSize, iconSize, icon);
+            img.Rect!.Raycast = false;
+            img.Rect.Tint = ink;
+            if (text != null)
+            {
+                textX = (iconSize + 10) / 2;
+                textW = w - iconSize - 36;
+            }
+        }
+        if (text != null)
+        {
+            Label(o, labelName ?? name + "texto", textX, 0, textW, h - 8, text, textSize, ink, bold: style != ButtonStyle.Answer);
+        }
+        return o;
+    }
+
+    public static (Rgba Fill, Rgba Ink) Colours(ButtonStyle style) => style switch
+    {
+        ButtonStyle.Primary => (Palette.SkyDark, Rgba.White),
+        ButtonStyle.Secondary => (Rgba.White, Palette.Ink),
+        ButtonStyle.Answer => (Rgba.White, Palette.Ink),
+        ButtonStyle.Icon => (Palette.SkyDark, Rgba.White),
+        ButtonStyle.Danger => (Palette.Wrong, Rgba.White),
+        ButtonStyle.Success => (Palette.Right, Rgba.White),
+        ButtonStyle.Ghost => (Rgba.Transparent, Rgba.White),
+        _ => (Palette.SkyDark, Rgba.White),
+    };
+}

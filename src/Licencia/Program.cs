@@ -1,0 +1,66 @@
+using System.Reflection;
+using Licencia.Desktop;
+using Licencia.Engine;
+using Licencia.host;
+
+namespace Licencia;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var error = Cli.Parse(args, out var options);
+        if (error != null)
+        {
+            Console.Error.WriteLine($"licencia: {error}");
+            Console.Error.WriteLine("try 'licencia --help'");
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(Cli.Usage);
+            return 0;
+        }
+        if (options.Version)
+        {
+            var v = typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0";
+            Console.WriteLine($"licencia {v.Split('+')[0]}");
+            return 0;
+        }
+        if (options.ContactSheet != null)
+        {
+            return ContactSheetCommand.Run(options.ContactSheet);
+        }
+
+        var app = AppSettings.Load(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), Console.Error.WriteLine);
+        if (options.Monkey is long events)
+        {
+            return Monkey.Run(app, events, options.Seed ?? 1);
+        }
+        if (options.Benchmark)
+        {
+            return Benchmark.Run(app, options, started);
+        }
+
+        var settings = new SettingsStore(options.SettingsPath ?? SettingsStore.DefaultPath(), Console.Error.WriteLine);
+        // The driver records addresses instead of opening a browser.
+        var platform = new PlatformServices(options.Drive ? null : PlatformServices.SystemOpen, Console.Error.WriteLine);
+        var host = new SceneHost(app, settings, platform, options.Seed);
+        SceneCatalog.RegisterAll(host);
+        var start = options.Scene ?? SceneCatalog.Launch;
+
+        if (options.Drive)
+        {
+            var driver = new Driver(host);
+            if (!options.Window)
+            {
+                host.Load(start);
+                driver.Run(Console.In, Console.Out);
+                return 0;
+            }
+            return DesktopApp.RunDriver(host, driver, start, app);
+        }
+        return DesktopApp.Run(host, start, app, started);
+    }
+}

@@ -1,0 +1,86 @@
+using System.Numerics;
+using Licencia.Engine;
+
+namespace Licencia.frame;
+
+/// <summary>One button of a scene's options strip: object name, caption, icon and handler.</summary>
+public sealed record StripItem(string Name, string Caption, string Icon, string Handler, Action Call);
+
+/// <summary>Builds the options strip, the sound toggle and the exit panel for a scene.</summary>
+public static class StripBuilder
+{
+    public const float AbajoX = 1226;
+    public const float AbajoY = 46;
+    private const float ColumnX = 1132;
+    private const float ColumnTop = 112;
+    private const float ItemW = 250;
+    private const float ItemH = 52;
+    private const float Gap = 60;
+
+    /// <summary>
+    /// Builds the "controles" canvas, drawn above the scene's own UI. <paramref name="items"/> are the
+    /// scene's strip buttons in column order (the exit button among them).
+    /// In the menu <paramref name="abajoStaysShown"/> is true and the fold button sits beside it.
+    /// </summary>
+    public static SceneObject Build(SceneBuilder b, StripController c, bool abajoStaysShown, params StripItem[] items)
+    {
+        var canvas = b.Canvas("controles", 100);
+
+        var abajo = Ui.Button(canvas, "cmdabajo", AbajoX, AbajoY, 60, 60, null, ButtonStyle.Icon, "icons/abajo");
+        abajo.Button!.Tooltip = "Opciones";
+        abajo.Button.Bind(c, "abajo", c.abajo);
+
+        var arribaX = abajoStaysShown ? AbajoX - 70 : AbajoX;
+        var arriba = Ui.Button(canvas, "cmdarriba", arribaX, AbajoY, 60, 60, null, ButtonStyle.Icon, "icons/arriba");
+        arriba.Button!.Tooltip = "Cerrar opciones";
+        arriba.Button.Bind(c, "arriba", c.arriba);
+
+        var y = ColumnTop;
+        var on = Ui.Button(canvas, "cmdsonido", ColumnX, y, ItemW, ItemH, "Música: sí", ButtonStyle.Secondary, "icons/sonido", textSize: 22);
+        on.Button!.Bind(c, "sonidoon", c.sonidoon);
+        var off = Ui.Button(canvas, "cmdsonidooff", ColumnX, y, ItemW, ItemH, "Música: no", ButtonStyle.Secondary, "icons/sonidooff", textSize: 22);
+        off.Button!.Bind(c, "sonidooff", c.sonidooff);
+
+        foreach (var item in items)
+        {
+            y += Gap;
+            var style = item.Name == "cmdsalir" ? ButtonStyle.Danger : ButtonStyle.Secondary;
+            var btn = Ui.Button(canvas, item.Name, ColumnX, y, ItemW, ItemH, item.Caption, style, item.Icon, textSize: 22);
+            btn.Button!.Bind(c, item.Handler, item.Call);
+        }
+
+        BuildExitPanel(canvas, c);
+        return canvas;
+    }
+
+    private static void BuildExitPanel(SceneObject canvas, StripController c)
+    {
+        var panel = Ui.Panel(canvas, "panelsalir", 640, 360, 1280, 720, new Rgba(0.04f, 0.08f, 0.14f, 0.6f), 0);
+        var card = Ui.Panel(panel, "tarjetasalir", 0, 0, 580, 300, Palette.Paper, 24, shadow: true);
+        var icon = Ui.Image(card, "iconosalir", 0, -96, 64, 64, "icons/salir");
+        icon.Rect!.Tint = Palette.Wrong;
+        Ui.Label(card, "textosalir", 0, -28, 520, 44, "¿Querés salir de Licencia?", 32, Palette.Ink, bold: true);
+        Ui.Label(card, "textosalir2", 0, 18, 520, 36, "Tu progreso de esta pantalla se pierde.", 22, Rgba.FromHex(0x4B5B6B));
+        var si = Ui.Button(card, "cmdsi", -130, 96, 220, 60, "Sí, salir", ButtonStyle.Danger);
+        si.Button!.Bind(c, "si", c.si);
+        var no = Ui.Button(card, "cmdno", 130, 96, 220, 60, "No, seguir", ButtonStyle.Primary);
+        no.Button!.Bind(c, "no", c.no);
+    }
+
+    /// <summary>The scene's music source on its own object.</summary>
+    public static MusicSource Music(SceneBuilder b, string track)
+    {
+        var o = b.Root("musica");
+        return o.AddMusic(track);
+    }
+
+    /// <summary>A full-screen dim layer with a centred card, for help and similar panels.</summary>
+    public static SceneObject ModalCard(SceneObject canvas, string name, float w, float h)
+    {
+        var panel = Ui.Panel(canvas, name, 640, 360, 1280, 720, new Rgba(0.04f, 0.08f, 0.14f, 0.6f), 0);
+        Ui.Panel(panel, name + "tarjeta", 0, 0, w, h, Palette.Paper, 24, shadow: true);
+        return panel;
+    }
+
+    public static Vector3 Center => new(640, 360, 0);
+}

@@ -1,0 +1,151 @@
+using Licencia.Engine;
+
+namespace Licencia.frame;
+
+/// <summary>The two persisted settings.</summary>
+public static class SettingKeys
+{
+    /// <summary>1 = music on, anything else = off.</summary>
+    public const string traersonido = "traersonido";
+
+    /// <summary>0 = the menu comes from the launch scene, nonzero = from another scene.</summary>
+    public const string traeranimacion = "traeranimacion";
+}
+
+/// <summary>How a scene's options strip differs from the others.</summary>
+public sealed record StripRules(bool AbajoHidesAbajo, bool OpeningExitFolds, bool NoFolds)
+{
+    public static readonly StripRules Menu = new(false, true, true);
+    public static readonly StripRules Exam = new(true, false, true);
+    public static readonly StripRules SignQuiz = new(true, false, false);
+    public static readonly StripRules Priority = new(true, true, true);
+    public static readonly StripRules Roundabout = new(true, false, false);
+    public static readonly StripRules Theory = new(true, false, false);
+}
+
+/// <summary>
+/// The options strip, sound toggle and exit panel that every scene after the launch scene carries.
+/// Each scene's controller derives from this and adds its own strip buttons and handlers.
+/// </summary>
+public abstract class StripController : Controller
+{
+    private SceneObject?[] stripExtras = [];
+
+    protected StripController(bool sonidoInicial) => sonidoactivado = sonidoInicial;
+
+    protected abstract StripRules Rules { get; }
+
+    public SceneObject? cmdabajo;
+    public SceneObject? cmdarriba;
+    public SceneObject? cmdsonido;
+    public SceneObject? cmdsonidooff;
+    public SceneObject? cmdsalir;
+    public SceneObject? panelsalir;
+#pragma warning disable CA1051, IDE1006 // scene data sets these by name
+    public bool sonidoactivado;
+    public MusicSource? musica;
+#pragma warning restore CA1051, IDE1006
+
+    /// <summary>Looks up the strip objects shared by every scene.</summary>
+    protected void LookUpStrip()
+    {
+        cmdabajo = Find("cmdabajo");
+        cmdarriba = Find("cmdarriba");
+        cmdsonido = Find("cmdsonido");
+        cmdsonidooff = Find("cmdsonidooff");
+        cmdsalir = Find("cmdsalir");
+        panelsalir = Find("panelsalir");
+    }
+
+    /// <summary>The scene's own strip buttons, shown by <see cref="abajo"/> and hidden by <see cref="arriba"/>.</summary>
+    protected void SetStripButtons(params SceneObject?[] buttons) => stripExtras = buttons;
+
+    /// <summary>Reads "traersonido": exactly 1 is on.</summary>
+    protected void ApplyMusicSetting()
+    {
+        sonidoactivado = Settings.GetInt(SettingKeys.traersonido) == 1;
+        musica?.SetVolume(sonidoactivado ? 1 : 0);
+    }
+
+    public void abajo()
+    {
+        if (Rules.AbajoHidesAbajo) cmdabajo?.Hide();
+        cmdarriba?.Show();
+        foreach (var b in stripExtras) b?.Show();
+        if (sonidoactivado)
+        {
+            cmdsonido?.Show();
+            cmdsonidooff?.Hide();
+        }
+        else
+        {
+            cmdsonidooff?.Show();
+            cmdsonido?.Hide();
+        }
+        AfterAbajo();
+    }
+
+    /// <summary>Scene-specific work at the end of <see cref="abajo"/>.</summary>
+    protected virtual void AfterAbajo() { }
+
+    public void arriba()
+    {
+        cmdabajo?.Show();
+        cmdarriba?.Hide();
+        cmdsonido?.Hide();
+        cmdsonidooff?.Hide();
+        foreach (var b in stripExtras) b?.Hide();
+    }
+
+    public void sonidoon()
+    {
+        sonidoactivado = false;
+        cmdsonidooff?.Show();
+        cmdsonido?.Hide();
+        music();
+    }
+
+    public void sonidooff()
+    {
+        sonidoactivado = true;
+        cmdsonido?.Show();
+        cmdsonidooff?.Hide();
+        music();
+    }
+
+    public void music()
+    {
+        if (sonidoactivado)
+        {
+            musica?.SetVolume(1);
+            Settings.SetInt(SettingKeys.traersonido, 1);
+        }
+        else
+        {
+            musica?.SetVolume(0);
+            Settings.SetInt(SettingKeys.traersonido, 0);
+        }
+    }
+
+    /// <summary>Opens the exit panel (the handler is named by each scene).</summary>
+    protected void OpenExitPanel()
+    {
+        panelsalir?.Show();
+        if (Rules.OpeningExitFolds) arriba();
+    }
+
+    public void si() => Platform.Quit();
+
+    public void no()
+    {
+        panelsalir?.Hide();
+        if (Rules.NoFolds) arriba();
+    }
+
+    /// <summary>Back to the main menu, which then plays its return entrance.</summary>
+    protected void ReturnToMenu()
+    {
+        Settings.SetInt(SettingKeys.traeranimacion, 1);
+        LoadScene("menu");
+    }
+}

@@ -1,0 +1,98 @@
+using System.Globalization;
+
+namespace Licencia.host;
+
+/// <summary>The parsed command line.</summary>
+public sealed class CliOptions
+{
+    public int? Seed { get; set; }
+    public string? SettingsPath { get; set; }
+    public string? Scene { get; set; }
+    public bool Drive { get; set; }
+    public bool Window { get; set; }
+    public bool Benchmark { get; set; }
+    public string? JsonPath { get; set; }
+    public long? Monkey { get; set; }
+    public string? ContactSheet { get; set; }
+    public bool Help { get; set; }
+    public bool Version { get; set; }
+}
+
+public static class Cli
+{
+    public const string Usage = """
+        licencia — estudiá para el examen teórico de manejo
+
+        usage:
+          licencia                          open the window at the launch scene
+          licencia --seed N                 repeatable random draws
+          licencia --settings PATH          settings file to use
+          licencia --scene NAME             start in that scene (for development)
+          licencia --drive [--window]       automation: JSON lines on stdin/stdout; headless unless --window
+          licencia --benchmark [--window] [--json PATH]
+                                            performance report
+          licencia --monkey N [--seed S]    N random presses and steps across every scene, headless, with checks
+          licencia --contact-sheet PATH     PNG of every sign and icon with its uses, for review
+          licencia --help | --version
+
+        scenes: inicio, menu, escenajuego, minijuego, otrasescenas, rotonda, teoria
+        """;
+
+    /// <summary>Parses arguments; returns an error text for a bad command line.</summary>
+    public static string? Parse(string[] args, out CliOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        options = new CliOptions();
+        for (var i = 0; i < args.Length; i++)
+        {
+            var a = args[i];
+            string? Next()
+            {
+                if (i + 1 >= args.Length) return null;
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--seed":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)) return "--seed needs an integer";
+                    options.Seed = seed;
+                    break;
+                case "--settings":
+                    options.SettingsPath = Next() ?? "";
+                    if (options.SettingsPath.Length == 0) return "--settings needs a path";
+                    break;
+                case "--scene":
+                    options.Scene = Next();
+                    if (string.IsNullOrEmpty(options.Scene)) return "--scene needs a scene name";
+                    if (Array.IndexOf(SceneCatalog.Names, options.Scene) < 0)
+                    {
+                        return $"unknown scene '{options.Scene}'; scenes: {string.Join(", ", SceneCatalog.Names)}";
+                    }
+                    break;
+                case "--drive": options.Drive = true; break;
+                case "--window": options.Window = true; break;
+                case "--benchmark": options.Benchmark = true; break;
+                case "--json":
+                    options.JsonPath = Next();
+                    if (string.IsNullOrEmpty(options.JsonPath)) return "--json needs a path";
+                    break;
+                case "--monkey":
+                    if (!long.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 0) return "--monkey needs a count of events";
+                    options.Monkey = n;
+                    break;
+                case "--contact-sheet":
+                    options.ContactSheet = Next();
+                    if (string.IsNullOrEmpty(options.ContactSheet)) return "--contact-sheet needs a path";
+                    break;
+                case "--help" or "-h": options.Help = true; break;
+                case "--version": options.Version = true; break;
+                default: return $"unknown option '{a}'";
+            }
+        }
+        var modes = (options.Drive ? 1 : 0) + (options.Benchmark ? 1 : 0) + (options.Monkey != null ? 1 : 0) + (options.ContactSheet != null ? 1 : 0);
+        if (modes > 1) return "choose one of --drive, --benchmark, --monkey, --contact-sheet";
+        if (options.Window && !options.Drive && !options.Benchmark) return "--window goes with --drive or --benchmark";
+        if (options.JsonPath != null && !options.Benchmark) return "--json goes with --benchmark";
+        return null;
+    }
+}
