@@ -1,0 +1,55 @@
+using Licencia.Engine;
+using Licencia.host;
+
+namespace Licencia.Tests;
+
+/// <summary>A headless host with every scene registered, and shortcuts for driving it.</summary>
+public static class TestHost
+{
+    public static SceneHost Create(int seed = 1, SettingsStore? settings = null, PlatformServices? platform = null)
+    {
+        var host = new SceneHost(new AppSettings(), settings ?? new SettingsStore(), platform ?? new PlatformServices(null, _ => { }), seed);
+        SceneCatalog.RegisterAll(host);
+        return host;
+    }
+
+    /// <summary>The one shown button of that name (scene or ad overlay).</summary>
+    public static SceneObject ShownButton(this SceneHost host, string name)
+    {
+        var found = host.ShownButtons().Where(b => b.Name == name).ToList();
+        Assert.True(found.Count == 1, $"expected one shown button '{name}', found {found.Count} in scene {host.Scene?.Name}");
+        return found[0];
+    }
+
+    /// <summary>Presses a shown, uncovered button by name, as a click would.</summary>
+    public static void Click(this SceneHost host, string name)
+    {
+        var result = host.Press(host.ShownButton(name));
+        Assert.True(result == PressResult.Pressed, $"press of '{name}' gave {result}");
+    }
+
+    public static T Controller<T>(this SceneHost host) where T : Controller =>
+        host.Scene!.Controllers.OfType<T>().Single();
+
+    public static bool IsShown(this SceneHost host, string name) => host.Scene!.Find(name) != null;
+
+    /// <summary>Steps until the condition holds; fails after max steps.</summary>
+    public static int StepUntil(this SceneHost host, Func<bool> condition, int max = 20000)
+    {
+        for (var i = 0; i < max; i++)
+        {
+            if (condition()) return i;
+            host.StepFrame();
+        }
+        Assert.Fail($"condition not met after {max} steps in scene {host.Scene?.Name}");
+        return max;
+    }
+
+    /// <summary>Closes a full-screen ad once its close button shows.</summary>
+    public static void DismissAd(this SceneHost host)
+    {
+        if (host.Ads.OverlayKind == null) return;
+        host.StepUntil(() => host.Ads.CloseButtonShown, 2000);
+        host.Click("cerraranuncio");
+    }
+}
