@@ -24,12 +24,22 @@ public static class SignRasterizer
     /// side is <paramref name="maxPixels"/>, keeping its aspect.</summary>
     public static RasterImage Rasterize(string assetId, int maxPixels)
     {
-        ArgumentOutOfRangeException.ThrowIfLessThan(maxPixels, 1);
+        ArgumentNullException.ThrowIfNull(assetId);
         var path = PathOf(assetId);
         if (!File.Exists(path))
         {
             throw new FileNotFoundException($"No asset '{assetId}'.", path);
         }
+        return RasterizeFile(path, maxPixels);
+    }
+
+    /// <summary>Rasterises the SVG file at <paramref name="svgPath"/>; see <see cref="Rasterize"/>.</summary>
+    public static RasterImage RasterizeFile(string svgPath, int maxPixels)
+    {
+        ArgumentNullException.ThrowIfNull(svgPath);
+        ArgumentOutOfRangeException.ThrowIfLessThan(maxPixels, 1);
+        var path = svgPath;
+        var assetId = Path.GetFileName(svgPath);
 
         using var svg = new SKSvg();
         SKPicture picture;
