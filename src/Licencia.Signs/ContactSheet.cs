@@ -60,6 +60,7 @@ public static class ContactSheet
         canvas.Clear(new SKColor(0xE6, 0xE6, 0xE6));
         using var ink = new SKPaint { Color = new SKColor(0x1E, 0x2A, 0x38), IsAntialias = true };
         using var red = new SKPaint { Color = new SKColor(0xD6, 0x45, 0x41), IsAntialias = true, StrokeWidth = 4, Style = SKPaintStyle.Stroke };
+        using var chrome = new SKPaint { Color = new SKColor(0x74, 0xAC, 0xDF), IsAntialias = true };
         using var grid = new SKPaint { Color = new SKColor(0xC8, 0xC8, 0xC8), StrokeWidth = 1, Style = SKPaintStyle.Stroke };
 
         var title = $"Licencia: {cells.Count} dibujos, {uses.Count} usos" + (missing > 0 ? $", {missing} faltan" : "");
@@ -75,6 +76,11 @@ public static class ContactSheet
                 canvas.DrawRect(x, y, CellWidth, rowHeights[r], grid);
                 var signLeft = x + (CellWidth - SignPixels) / 2;
                 var signTop = y + Pad;
+                if (image is not null && asset.StartsWith("icons/", StringComparison.Ordinal))
+                {
+                    // Icons are white glyphs for coloured buttons: show them on the chrome blue.
+                    canvas.DrawRoundRect(signLeft, signTop, SignPixels, SignPixels, 16, 16, chrome);
+                }
                 if (image is not null)
                 {
                     DrawImage(canvas, image, signLeft + (SignPixels - image.Width) / 2, signTop + (SignPixels - image.Height) / 2);
@@ -86,7 +92,18 @@ public static class ContactSheet
                     canvas.DrawLine(signLeft + SignPixels - 8, signTop + 8, signLeft + 8, signTop + SignPixels - 8, red);
                 }
                 var textY = signTop + SignPixels + 6 + LineHeight - 2;
-                canvas.DrawText(Path.GetFileName(asset), x + Pad, textY, SKTextAlign.Left, idFont, ink);
+                var name = Path.GetFileName(asset);
+                var nameWidth = idFont.MeasureText(name);
+                var room = CellWidth - 2 * Pad;
+                if (nameWidth > room)
+                {
+                    using var narrow = new SKFont(idFont.Typeface, LabelSize * room / nameWidth);
+                    canvas.DrawText(name, x + Pad, textY, SKTextAlign.Left, narrow, ink);
+                }
+                else
+                {
+                    canvas.DrawText(name, x + Pad, textY, SKTextAlign.Left, idFont, ink);
+                }
                 foreach (var line in lines)
                 {
                     textY += LineHeight;

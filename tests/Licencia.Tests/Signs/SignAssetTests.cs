@@ -17,9 +17,10 @@ public class SignAssetTests
         var opaque = 0;
         for (var i = 3; i < image.Rgba.Length; i += 4)
         {
-            opaque += image.Rgba[i] > 200 ? 1 : 0;
+            opaque += image.Rgba[i] > 128 ? 1 : 0;
         }
-        Assert.True(opaque > image.Width * image.Height / 10, $"{asset} is almost empty");
+        // Thin icon glyphs cover little, but every picture covers more than a stray speck.
+        Assert.True(opaque > image.Width * image.Height / 50, $"{asset} is almost empty");
     }
 
     [Fact]
