@@ -1,0 +1,150 @@
+using System.Collections.Concurrent;
+
+namespace Licencia.Signs;
+
+/// <summary>
+/// Rasterises signs off the main thread so that a scene's first frame never waits for them.
+/// A scene prefetches what it will show when it loads; the renderer then polls <see cref="TryGet"/>
+/// each frame until the pixels are there and uploads them once. Polling a ready or pending item
+/// allocates nothing.
+/// </summary>
+public sealed class SignCache : IDisposable
+{
+    private readonly ConcurrentDictionary<Key, Entry> entries = new();
+    private readonly BlockingCollection<Entry> queue = new(new ConcurrentQueue<Entry>());
+    private readonly Lock startLock = new();
+    private readonly int workerCount;
+    private volatile Thread[]? workers;
+    private bool disposed;
+
+    public SignCache(int workerCount = 2)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(workerCount, 1);
+        this.workerCount = workerCount;
+    }
+
+    /// <summary>Queues every id at <paramref name="pixels"/> (longer side) unless already requested.</summary>
+    public void Prefetch(IEnumerable<string> ids, int pixels)
+    {
+        ArgumentNullException.ThrowIfNull(ids);
+        foreach (var id in ids)
+        {
+            Request(id, pixels);
+        }
+    }
+
+    /// <summary>The pixels of <paramref name="id"/> at <paramref name="pixels"/> if they are ready; otherwise
+    /// false, and the item is queued if nobody asked for it yet. A sign that cannot be rasterised (a missing or
+    /// broken file) throws here, since that is a fault of the shipped assets.</summary>
+    public bool TryGet(string id, int pixels, out RasterImage image)
+    {
+        if (!entries.TryGetValue(new Key(id, pixels), out var entry))
+        {
+            entry = Request(id, pixels);
+        }
+        var task = entry.Done.Task;
+        if (task.IsCompletedSuccessfully)
+        {
+            image = task.Result;
+            return true;
+        }
+        if (task.IsFaulted)
+        {
+            throw new InvalidOperationException($"Sign '{id}' could not be rasterised.", task.Exception!.InnerException);
+        }
+        image = null!;
+        return false;
+    }
+
+    /// <summary>Waits for one item (queuing it if needed). For tools and tests, never for a frame.</summary>
+    public RasterImage Get(string id, int pixels) => Request(id, pixels).Done.Task.GetAwaiter().GetResult();
+
+    public void Dispose()
+    {
+        lock (startLock)
+        {
+            if (disposed)
+            {
+                return;
+            }
+            disposed = true;
+        }
+        queue.CompleteAdding();
+        if (workers is not null)
+        {
+            foreach (var worker in workers)
+            {
+                worker.Join();
+            }
+        }
+        queue.Dispose();
+    }
+
+    private Entry Request(string id, int pixels)
+    {
+        ArgumentNullException.ThrowIfNull(id);
+        ArgumentOutOfRangeException.ThrowIfLessThan(pixels, 1);
+        var key = new Key(id, pixels);
+        if (entries.TryGetValue(key, out var existing))
+        {
+            return existing;
+        }
+        var fresh = new Entry(key);
+        var entry = entries.GetOrAdd(key, fresh);
+        if (ReferenceEquals(entry, fresh))
+        {
+            StartWorkers();
+            queue.Add(entry);
+        }
+        return entry;
+    }
+
+    private void StartWorkers()
+    {
+        if (workers is not null)
+        {
+            return;
+        }
+        lock (startLock)
+        {
+            ObjectDisposedException.ThrowIf(disposed, this);
+            if (workers is not null)
+            {
+                return;
+            }
+            var started = new Thread[workerCount];
+            for (var i = 0; i < started.Length; i++)
+            {
+                started[i] = new Thread(Work) { IsBackground = true, Name = "sign raster " + i, Priority = ThreadPriority.BelowNormal };
+                started[i].Start();
+            }
+            workers = started;
+        }
+    }
+
+    private void Work()
+    {
+        foreach (var entry in queue.GetConsumingEnumerable())
+        {
+            try
+            {
+                entry.Done.SetResult(SignRasterizer.Rasterize(entry.Key.Id, entry.Key.Pixels));
+            }
+#pragma warning disable CA1031 // the failure is handed to whoever asks for the sign
+            catch (Exception e)
+#pragma warning restore CA1031
+            {
+                entry.Done.SetException(e);
+            }
+        }
+    }
+
+    private readonly record struct Key(string Id, int Pixels);
+
+    private sealed class Entry(Key key)
+    {
+        public Key Key { get; } = key;
+
+        public TaskCompletionSource<RasterImage> Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    }
+}
