@@ -1,20 +1,316 @@
+using System.Numerics;
+using System.Reflection;
 using Licencia.Engine;
+using Licencia.Signs;
+using Raylib_cs;
 
 namespace Licencia.Desktop;
 
-public static class DesktopApp
+/// <summary>The native window: draws the host's scene, turns mouse and keys into presses, plays music.</summary>
+public sealed class DesktopApp : IDisposable
 {
+    private readonly SceneHost host;
+    private readonly SignCache signs = new();
+    private readonly TextRenderer text = new();
+    private readonly TextureCache textures;
+    private readonly Renderer renderer;
+    private readonly Audio audio;
+    private UiState ui;
+    private SceneObject? lastHover;
+    private bool open;
+
+    private DesktopApp(SceneHost host)
+    {
+        this.host = host;
+        textures = new TextureCache(new SignPictures(signs));
+        renderer = new Renderer(text, textures);
+        audio = new Audio(Tracks.Wav);
+        host.SceneLoaded += OnSceneLoaded;
+        host.SceneUnloading += _ =>
+        {
+            text.Clear();
+            ui = default;
+        };
+    }
+
+    /// <summary>Time from process start to the first presented frame, once there has been one.</summary>
+    public static double FirstFrameMs { get; private set; } = double.NaN;
+
+    /// <summary>One clear line when there is no display to open a window on.</summary>
+    public static string? NoDisplayReason()
+    {
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
+        {
+            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            {
+                return "no display: neither DISPLAY nor WAYLAND_DISPLAY is set; use --drive for headless runs";
+            }
+        }
+        return null;
+    }
+
+    private bool OpenWindow(AppSettings app, bool capFps)
+    {
+        var reason = NoDisplayReason();
+        if (reason != null)
+        {
+            Console.Error.WriteLine(reason);
+            return false;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | (capFps ? ConfigFlags.VSyncHint : 0));
+        Raylib.InitWindow(app.WindowWidth, app.WindowHeight, "Licencia");
+        // raylib must not be called on after a failed window.
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("no display: the window could not be opened (no X11/Wayland session with OpenGL 3.3); use --drive for headless runs");
+            return false;
+        }
+        open = true;
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(640, 360);
+        FitToMonitor(app);
+        if (capFps) Raylib.SetTargetFPS(60);
+        text.Load(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
+        renderer.Load();
+        audio.Init();
+        return true;
+    }
+
+    private static void FitToMonitor(AppSettings app)
+    {
+        var m = Raylib.GetCurrentMonitor();
+        var mw = Raylib.GetMonitorWidth(m);
+        var mh = Raylib.GetMonitorHeight(m);
+        if (mw <= 0 || mh <= 0) return;
+        if (mw >= app.WindowWidth && mh >= app.WindowHeight) return;
+        var scale = MathF.Min(mw / (float)app.WindowWidth, mh / (float)app.WindowHeight);
+        Raylib.SetWindowSize((int)(app.WindowWidth * scale), (int)(app.WindowHeight * scale));
+        Raylib.SetWindowPosition(0, 0);
+    }
+
+    /// <summary>The interactive app. Returns the process exit code.</summary>
     public static int Run(SceneHost host, string startScene, AppSettings app, long startedTimestamp)
     {
         ArgumentNullException.ThrowIfNull(host);
-        Console.Error.WriteLine($"window not built yet ({startScene}, {app?.WindowWidth}, {startedTimestamp})");
-        return 2;
+        ArgumentNullException.ThrowIfNull(app);
+        using var d = new DesktopApp(host);
+        if (!d.OpenWindow(app, capFps: true)) return 2;
+        host.Load(startScene);
+        var first = true;
+        while (!Raylib.WindowShouldClose() && !host.Platform.QuitRequested)
+        {
+            var dt = Raylib.GetFrameTime();
+            d.HandleInput();
+            host.Frame(dt);
+            d.audio.Update(host.Scene, dt);
+            d.DrawFrame();
+            if (first)
+            {
+                first = false;
+                FirstFrameMs = System.Diagnostics.Stopwatch.GetElapsedTime(startedTimestamp).TotalMilliseconds;
+            }
+        }
+        return 0;
     }
 
+    /// <summary>The automation driver with a real window, for screenshots.</summary>
     public static int RunDriver(SceneHost host, Driver driver, string startScene, AppSettings app)
     {
         ArgumentNullException.ThrowIfNull(host);
-        Console.Error.WriteLine($"window not built yet ({startScene}, {app?.WindowWidth}, {driver})");
-        return 2;
+        ArgumentNullException.ThrowIfNull(driver);
+        ArgumentNullException.ThrowIfNull(app);
+        using var d = new DesktopApp(host);
+        if (!d.OpenWindow(app, capFps: false)) return 2;
+        host.Load(startScene);
+        driver.AfterFrame = () =>
+        {
+            d.audio.Update(host.Scene, host.StepDuration);
+            d.DrawFrame();
+        };
+        driver.Screenshot = d.Screenshot;
+        d.DrawFrame();
+        driver.Run(Console.In, Console.Out);
+        return 0;
     }
+
+    private void DrawFrame()
+    {
+        Raylib.BeginDrawing();
+        renderer.Draw(host, in ui);
+        Raylib.EndDrawing();
+    }
+
+    private string? Screenshot(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (dir != null && !Directory.Exists(dir)) return $"folder does not exist: {dir}";
+        if (!full.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return "screenshots are PNG files: the path must end in .png";
+        // Pictures still rasterising in the background get a moment, so the shot shows them.
+        for (var i = 0; i < 40 && signs.Pending > 0; i++) Thread.Sleep(10);
+        Raylib.BeginDrawing();
+        renderer.Draw(host, in ui);
+        Rlgl.DrawRenderBatchActive();
+        var img = Raylib.LoadImageFromScreen();
+        Raylib.EndDrawing();
+        var ok = Raylib.ExportImage(img, full);
+        Raylib.UnloadImage(img);
+        return ok ? null : $"could not write {full}";
+    }
+
+    private void OnSceneLoaded(Scene scene)
+    {
+        var ids = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var o in scene.All()) Collect(o, ids);
+        foreach (var c in scene.Controllers) CollectTemplates(c, ids);
+        textures.Prefetch(ids, 256);
+    }
+
+    private static void Collect(SceneObject o, HashSet<string> ids)
+    {
+        if (o.Rect?.Texture is { } t) ids.Add(t);
+        if (o.Model != null)
+        {
+            foreach (var p in o.Model.Parts)
+            {
+                if (p.Texture != null) ids.Add(p.Texture);
+            }
+        }
+        foreach (var c in o.Children) Collect(c, ids);
+    }
+
+    private static void CollectTemplates(Controller c, HashSet<string> ids)
+    {
+        foreach (var f in c.GetType().GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+        {
+            var v = f.GetValue(c);
+            if (v is Template t) Collect(t.Prototype, ids);
+            else if (v is IEnumerable<Template> list)
+            {
+                foreach (var x in list) Collect(x.Prototype, ids);
+            }
+        }
+    }
+
+    // Input
+
+    private void HandleInput()
+    {
+        var mouse = renderer.ToCanvas(Raylib.GetMousePosition());
+        var hover = host.ButtonAt(mouse);
+        ui.Hover = hover;
+        if (!ReferenceEquals(hover, lastHover))
+        {
+            Raylib.SetMouseCursor(hover != null ? MouseCursor.PointingHand : MouseCursor.Default);
+            lastHover = hover;
+        }
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        {
+            ui.Pressed = hover;
+            ui.Focus = null;
+        }
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left))
+        {
+            var target = ui.Pressed;
+            ui.Pressed = null;
+            if (target != null && ReferenceEquals(target, hover)) host.Press(target);
+        }
+        var wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0) Scroll(mouse, wheel);
+
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.Tab))
+        {
+            var back = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+            MoveFocus(back ? -1 : 1);
+        }
+        if ((Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.Space) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) && ui.Focus != null)
+        {
+            var f = ui.Focus;
+            if (f.ShownInHierarchy) host.Press(f);
+        }
+        for (var k = 0; k < 4; k++)
+        {
+            if (Raylib.IsKeyPressed(KeyboardKey.One + k) || Raylib.IsKeyPressed(KeyboardKey.Kp1 + k)) PressAnswer(k);
+        }
+        if (ui.Focus != null && !ui.Focus.ShownInHierarchy) ui.Focus = null;
+    }
+
+    private void MoveFocus(int dir)
+    {
+        var list = host.PressableButtons();
+        if (list.Count == 0)
+        {
+            ui.Focus = null;
+            return;
+        }
+        var i = ui.Focus == null ? -1 : list.IndexOf(ui.Focus);
+        i = i < 0 ? (dir > 0 ? 0 : list.Count - 1) : (i + dir + list.Count) % list.Count;
+        ui.Focus = list[i];
+    }
+
+    /// <summary>Keys 1 to 4 press the answer standing at that place on screen, in reading order.</summary>
+    private void PressAnswer(int place)
+    {
+        var answers = host.Scene?.AnswerButtons;
+        if (answers == null) return;
+        var shown = answers.Where(a => a.ShownInHierarchy).Select(a => (a, p: Ui.CanvasCenter(a)))
+            .OrderBy(x => MathF.Round(x.p.Y / 20)).ThenBy(x => x.p.X).Select(x => x.a).ToList();
+        if (place < shown.Count) host.Press(shown[place]);
+    }
+
+    private void Scroll(Vector2 canvasPoint, float wheel)
+    {
+        for (var o = host.HitTest(canvasPoint); o != null; o = o.Parent)
+        {
+            if (o.ScrollView is { } sv && o.Rect != null)
+            {
+                var range = MathF.Max(1, sv.ContentHeight - o.Rect.Size.Y);
+                sv.Value = Math.Clamp(sv.Value + wheel * 60 / range, 0, 1);
+                return;
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        host.SceneLoaded -= OnSceneLoaded;
+        if (open)
+        {
+            audio.Dispose();
+            textures.Dispose();
+            renderer.Dispose();
+            text.Dispose();
+            Raylib.CloseWindow();
+            open = false;
+        }
+        signs.Dispose();
+    }
+}
+
+/// <summary>The sign library as the window's picture source.</summary>
+internal sealed class SignPictures(SignCache cache) : IPictureSource
+{
+    public bool TryGet(string id, int pixels, out int width, out int height, out byte[] rgba)
+    {
+        if (cache.TryGet(id, pixels, out var img))
+        {
+            width = img.Width;
+            height = img.Height;
+            rgba = img.Rgba;
+            return true;
+        }
+        width = height = 0;
+        rgba = [];
+        return false;
+    }
+
+    public void Prefetch(IEnumerable<string> ids, int pixels) => cache.Prefetch(ids, pixels);
+}
+
+/// <summary>Music by track name; silent until the tracks exist.</summary>
+internal static class Tracks
+{
+    public static byte[]? Wav(string track) => null;
 }

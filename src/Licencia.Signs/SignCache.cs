@@ -24,6 +24,9 @@ public sealed class SignCache : IDisposable
     }
 
     /// <summary>Queues every id at <paramref name="pixels"/> (longer side) unless already requested.</summary>
+    /// <summary>Items queued or being rasterised.</summary>
+    public int Pending => queue.Count;
+
     public void Prefetch(IEnumerable<string> ids, int pixels)
     {
         ArgumentNullException.ThrowIfNull(ids);

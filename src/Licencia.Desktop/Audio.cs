@@ -1,0 +1,86 @@
+using System.Runtime.InteropServices;
+using Licencia.Engine;
+using Raylib_cs;
+
+namespace Licencia.Desktop;
+
+/// <summary>Plays the scene's music source as a looping stream; silent when there is no audio device.</summary>
+internal sealed unsafe class Audio : IDisposable
+{
+    private readonly Func<string, byte[]?> tracks;
+    private readonly Dictionary<string, (Music Music, GCHandle Data)> loaded = [];
+    private string? current;
+    private float volume;
+    private bool enabled;
+
+    public Audio(Func<string, byte[]?> tracks) => this.tracks = tracks;
+
+    public void Init()
+    {
+        Raylib.InitAudioDevice();
+        enabled = Raylib.IsAudioDeviceReady();
+        if (!enabled) Console.Error.WriteLine("audio: no audio device; running silent");
+    }
+
+    public void Update(Scene? scene, float dt)
+    {
+        if (!enabled) return;
+        var src = scene?.Music;
+        var want = src?.Track;
+        if (want != current)
+        {
+            if (current != null && loaded.TryGetValue(current, out var old)) Raylib.StopMusicStream(old.Music);
+            current = want;
+            volume = 0;
+            if (want != null && Get(want) is { } m) Raylib.PlayMusicStream(m);
+        }
+        if (current == null || !loaded.TryGetValue(current, out var cur)) return;
+        // A short fade instead of a hard cut when the toggle changes the volume.
+        var target = src!.Volume;
+        var stepV = dt * 4f;
+        volume = volume < target ? MathF.Min(target, volume + stepV) : MathF.Max(target, volume - stepV);
+        Raylib.SetMusicVolume(cur.Music, volume * 0.55f);
+        Raylib.UpdateMusicStream(cur.Music);
+    }
+
+    private Music? Get(string track)
+    {
+        if (loaded.TryGetValue(track, out var e)) return e.Music;
+        byte[]? wav;
+        try
+        {
+            wav = tracks(track);
+        }
+        catch (ArgumentException)
+        {
+            wav = null;
+        }
+        if (wav == null) return null;
+        // The stream reads from this memory for as long as it plays.
+        var handle = GCHandle.Alloc(wav, GCHandleType.Pinned);
+        var ext = ".wav"u8;
+        Music music;
+        fixed (byte* x = ext)
+        {
+            var withZero = stackalloc byte[5];
+            for (var i = 0; i < 4; i++) withZero[i] = x[i];
+            withZero[4] = 0;
+            music = Raylib.LoadMusicStreamFromMemory((sbyte*)withZero, (byte*)handle.AddrOfPinnedObject(), wav.Length);
+        }
+        music.Looping = true;
+        loaded[track] = (music, handle);
+        return music;
+    }
+
+    public void Dispose()
+    {
+        foreach (var (m, h) in loaded.Values)
+        {
+            Raylib.UnloadMusicStream(m);
+            h.Free();
+        }
+        loaded.Clear();
+        if (enabled) Raylib.CloseAudioDevice();
+        enabled = false;
+    }
+}
