@@ -1,8 +1,218 @@
+using System.Globalization;
+using System.Numerics;
 using Licencia.Engine;
+using Licencia.frame;
 
 namespace Licencia.exam;
 
+/// <summary>
+/// The scene "escenajuego": the town, the exam car with its drive and indicator, the fifteen zones,
+/// the two other cars, the chase camera, the question panel, the result screen, the error review,
+/// the help panel and the shared strip.
+/// </summary>
 public static class ExamScene
 {
-    public static void Build(SceneBuilder b) => frame.Placeholder.Build(b, "Examen práctico");
+    /// <summary>Width of the verdict label: with Noto Sans at 34 px the runs of blanks in the fail text
+    /// break it into verdict / encouragement / percentage, and the pass text into verdict / percentage.</summary>
+    public const float VerdictWidth = 490;
+    public const float VerdictSize = 34;
+
+    public const string HelpText =
+        "El auto de la escuela maneja solo por la ciudad y se detiene en 15 puntos del recorrido. "
+        + "En cada parada aparece una pregunta con cuatro respuestas: tocá la que creas correcta, o usá las teclas 1 a 4.\n\n"
+        + "Mirá bien las señales y el tránsito: varias preguntas son sobre lo que ves en la calle. "
+        + "Cada respuesta, buena o mala, hace que el auto siga.\n\n"
+        + "Aprobás con 13 respuestas correctas de 15. Al final podés revisar tus errores y volver a intentarlo.";
+
+    public static void Build(SceneBuilder b)
+    {
+        b.Scene.SkyTop = Rgba.FromHex(0x5C9AD8);
+        b.Scene.SkyHorizon = Rgba.FromHex(0xD3E7F5);
+        b.Scene.Ground = Rgba.FromHex(0x86B85E);
+
+        var car = BuildCar(b, out var c);
+        ExamTown.Build(b, c);
+        BuildZones(b);
+        BuildOtherCars(b);
+
+        var cam = b.Root("camara");
+        cam.Camera = new CameraRig { Fov = 55 };
+        cam.Chase = new ChaseCamera { Target = car, Distance = 9.5f, Height = 4.6f, LookAhead = 7, LookHeight = 1.4f };
+        b.Scene.Register(cam);
+        b.Scene.MainCamera = cam;
+
+        c.musica = StripBuilder.Music(b, "exam");
+
+        var canvas = b.Canvas("pantalla");
+        BuildQuestionPanel(b, canvas, c);
+        BuildResult(canvas, c);
+        BuildReview(canvas, c);
+
+        var controles = StripBuilder.Build(b, c, false,
+            new StripItem("cmdayuda", "Ayuda", "icons/ayuda", "ayuda", c.ayuda),
+            new StripItem("cmdsalir", "Salir", "icons/salir", "salir", c.salir),
+            new StripItem("cmdvolver", "Volver al menú", "icons/volver", "volver", c.volver),
+            new StripItem("cmdreintentar", "Reintentar", "icons/reintentar", "reintentar", c.reintentar));
+        BuildHelp(controles, c);
+    }
+
+    private static SceneObject BuildCar(SceneBuilder b, out escena1 c)
+    {
+        var car = b.Root("autoexamen");
+        car.Position = ExamRoute.Start;
+        car.Rotation = new Vector3(0, ExamRoute.StartYaw, 0);
+        car.Model = Obra.Auto(Rgba.FromHex(0xF4F6F8), escuela: true);
+        car.Collider = new BoxCollider { Size = new Vector3(1.9f, 1.5f, 4.2f) };
+        var drive = car.AddAnimator();
+        foreach (var clip in ExamRoute.Clips()) drive.AddClip(clip);
+        drive.Default(ExamRoute.DefaultState);
+
+        // The indicator at the rear left corner, where the chase camera sees it; every blinking
+        // stretch is a left turn.
+        var luz = car.Child("luz");
+        luz.Position = new Vector3(0.88f, 0.78f, -2.18f);
+        var light = luz.AddLight(0);
+        light.Radius = 0.2f;
+        b.Scene.Register(luz);
+        b.Scene.Register(car);
+
+        c = b.Controller(car, new escena1(b.Host.AppSettings.RewardedUnit));
+        c.luz = light;
+        return car;
+    }
+
+    private static void BuildZones(SceneBuilder b)
+    {
+        for (var n = 1; n <= QuestionBank.Zonas; n++)
+        {
+            var zone = b.Root("trigger" + n.ToString(CultureInfo.InvariantCulture));
+            zone.Position = ExamRoute.Stops[n] + new Vector3(0, 1.5f, 0);
+            zone.Trigger = new TriggerZone { Size = new Vector3(2.5f, 3, 2.5f) };
+            b.Scene.Register(zone);
+        }
+    }
+
+    private static void BuildOtherCars(SceneBuilder b)
+    {
+        var right = b.Root("autoderecha");
+        right.Position = ExamRoute.RightCarStart;
+        right.Rotation = new Vector3(0, 90, 0);
+        right.Model = Obra.Auto(Rgba.FromHex(0xD64541));
+
+        var parked = b.Root("Auto2");
+        parked.Position = new Vector3(14, 0, -35);
+        parked.Rotation = new Vector3(0, 90, 0);
+        parked.Model = Obra.Auto(Rgba.FromHex(0x3F8F5A));
+    }
+
+    private static void BuildQuestionPanel(SceneBuilder b, SceneObject canvas, escena1 c)
+    {
+        var fondo = Ui.Panel(canvas, "fondopreguntas", 640, 590, 1248, 244, Palette.Paper.WithAlpha(0.96f), 22, shadow: true);
+        c.texto = Ui.Label(fondo, "texto", 0, -88, 1190, 52, "", 30, Palette.Ink, bold: true);
+
+        (float X, float Y)[] homes = [(337, 592), (943, 592), (337, 666), (943, 666)];
+        Action[] handlers = [c.boton1, c.boton2, c.boton3, c.boton4];
+        var buttons = new SceneObject[4];
+        var labels = new TextLabel[4];
+        for (var i = 0; i < 4; i++)
+        {
+            var k = (i + 1).ToString(CultureInfo.InvariantCulture);
+            var btn = Ui.Button(canvas, "cmd" + k, homes[i].X, homes[i].Y, 590, 62, "", ButtonStyle.Answer, labelName: "texto" + k, textSize: 26);
+            btn.Button!.Bind(c, "boton" + k, handlers[i]);
+            buttons[i] = btn;
+            labels[i] = btn.Descendant("texto" + k)!.Label!;
+        }
+        c.texto1 = labels[0];
+        c.texto2 = labels[1];
+        c.texto3 = labels[2];
+        c.texto4 = labels[3];
+        b.Scene.AnswerButtons = buttons;
+    }
+
+    private static SceneObject Deco(SceneObject o)
+    {
+        if (o.Rect != null) o.Rect.Raycast = false;
+        return o;
+    }
+
+    private static void BuildResult(SceneObject canvas, escena1 c)
+    {
+        var grey = Rgba.FromHex(0x5A6B7D);
+        var card = Ui.Panel(canvas, "imgcarnet", 640, 318, 880, 470, Palette.Paper, 26, shadow: true);
+
+        Deco(Ui.Panel(card, "carnetcabecera", 0, -190, 880, 90, Palette.SkyDark, 26));
+        Deco(Ui.Panel(card, "carnetcabecera2", 0, -160, 880, 30, Palette.SkyDark, 0));
+        var sol = Deco(Ui.Panel(card, "carnetsol", -382, -190, 58, 58, Palette.Yellow, 29));
+        Deco(Ui.Panel(sol, "carnetsolcentro", 0, 0, 28, 28, Rgba.FromHex(0xE0A400), 14));
+        Ui.Label(card, "carnettitulo", 30, -204, 700, 40, "LICENCIA DE CONDUCIR", 32, Rgba.White, bold: true);
+        Ui.Label(card, "carnetpais", 30, -170, 700, 30, "República Argentina", 22, Rgba.White);
+
+        var foto = Deco(Ui.Panel(card, "carnetfoto", -320, -28, 170, 210, Rgba.FromHex(0xDCE6F0), 14));
+        Deco(Ui.Panel(foto, "carnetcabeza", 0, -32, 76, 76, Rgba.FromHex(0x9FB3C8), 38));
+        Deco(Ui.Panel(foto, "carnethombros", 0, 62, 136, 76, Rgba.FromHex(0x9FB3C8), 38));
+
+        Ui.Label(card, "carnetnombret", -90, -116, 230, 26, "Apellido y nombre", 20, grey, TextAlign.Left);
+        Ui.Label(card, "carnetnombre", -40, -88, 330, 32, "ASPIRANTE A CONDUCTOR", 24, Palette.Ink, TextAlign.Left, bold: true);
+        Ui.Label(card, "carnetclaset", -90, -50, 230, 26, "Clase", 20, grey, TextAlign.Left);
+        Ui.Label(card, "carnetclase", -90, -22, 230, 32, "B1 · Automóviles", 24, Palette.Ink, TextAlign.Left, bold: true);
+        Ui.Label(card, "carnetexament", 150, -50, 200, 26, "Examen", 20, grey, TextAlign.Left);
+        Ui.Label(card, "carnetexamen", 150, -22, 200, 32, "Teórico", 24, Palette.Ink, TextAlign.Left, bold: true);
+
+        Ui.Label(card, "textocorrectast", -90, 16, 230, 26, "Correctas", 20, grey, TextAlign.Left);
+        c.textocorrectas = Ui.Label(card, "textocorrectas", -90, 52, 230, 48, "", 42, Palette.Right, TextAlign.Left, bold: true);
+        Ui.Label(card, "textoincorrectast", 150, 16, 200, 26, "Incorrectas", 20, grey, TextAlign.Left);
+        c.textoincorrectas = Ui.Label(card, "textoincorrectas", 150, 52, 200, 48, "", 42, Palette.Wrong, TextAlign.Left, bold: true);
+
+        Deco(Ui.Panel(card, "carnetveredicto", 0, 172, 880, 126, Palette.Ink, 26));
+        Deco(Ui.Panel(card, "carnetveredicto2", 0, 129, 880, 40, Palette.Ink, 0));
+        c.textoaprobado = Ui.Label(card, "textoaprobado", 0, 172, VerdictWidth, 120, "", VerdictSize, Rgba.FromHex(0xFF9A8F));
+
+        var bien = Deco(Ui.Image(card, "imgbien", 350, -40, 118, 118, "icons/bien", 24));
+        bien.Rect!.Fill = Palette.Right;
+        bien.Rect.Radius = 59;
+        bien.Rect.Shadow = true;
+
+        var intentar = Ui.Button(canvas, "cmdintentar", 640, 602, 340, 62, "Intentar de nuevo", ButtonStyle.Primary, "icons/reintentar");
+        intentar.Button!.Bind(c, "intentar", c.intentar);
+        var errores = Ui.Button(canvas, "cmdvererrores", 640, 674, 340, 58, "Ver errores", ButtonStyle.Secondary, "icons/mal");
+        errores.Button!.Bind(c, "vererrores", c.vererrores);
+        var video = Deco(Ui.Image(canvas, "imagenvideo", 842, 674, 52, 52, "icons/video", 12));
+        video.Rect!.Fill = Palette.Yellow;
+        video.Rect.Radius = 26;
+        video.Rect.Tint = Palette.Ink;
+    }
+
+    private static void BuildReview(SceneObject canvas, escena1 c)
+    {
+        var panel = Ui.Panel(canvas, "panelerrores", 640, 360, 1280, 720, new Rgba(0.04f, 0.08f, 0.14f, 0.6f), 0);
+        var card = Ui.Panel(panel, "tarjetaerrores", 0, 0, 1040, 610, Palette.Paper, 24, shadow: true);
+        Ui.Label(card, "tituloerrores", 0, -260, 960, 44, "Tus errores", 32, Palette.Ink, bold: true);
+        Ui.Label(card, "subtituloerrores", 0, -224, 960, 30, "Cada línea es una pregunta que respondiste mal.", 20, Rgba.FromHex(0x5A6B7D));
+
+        var view = Ui.Panel(card, "vistaerrores", 0, 12, 970, 404, Rgba.White, 12);
+        view.Rect!.Border = Rgba.FromHex(0xC9D6E3);
+        view.Rect.BorderWidth = 2;
+        view.ScrollView = new ScrollView();
+        // The content is the view's first child; its box starts at the top of the view.
+        c.textoerrores = Ui.Label(view, "textoerrores", 0, 10, 920, 404, "", 22, Palette.Ink, TextAlign.Left, valign: TextVAlign.Top);
+        var bar = card.Child("barraerrores");
+        bar.Position = new Vector3(479, 12, 0);
+        bar.AddScrollBar(view.ScrollView);
+
+        var close = Ui.Button(card, "cmdvolver4", 0, 262, 260, 58, "Cerrar", ButtonStyle.Primary, "icons/volver");
+        close.Button!.Bind(c, "volver4", c.volver4);
+    }
+
+    private static void BuildHelp(SceneObject controles, escena1 c)
+    {
+        var panel = StripBuilder.ModalCard(controles, "panelayuda", 780, 500);
+        var card = panel.Descendant("panelayudatarjeta")!;
+        var icon = Ui.Image(card, "iconoayuda", 0, -196, 56, 56, "icons/ayuda");
+        icon.Rect!.Tint = Palette.SkyDark;
+        icon.Rect.Raycast = false;
+        Ui.Label(card, "tituloayuda", 0, -148, 700, 44, "¿Cómo funciona el examen?", 32, Palette.Ink, bold: true);
+        Ui.Label(card, "textoayuda", 0, 14, 700, 260, HelpText, 22, Rgba.FromHex(0x33404E), TextAlign.Left, valign: TextVAlign.Top);
+        var close = Ui.Button(card, "cmdcerrar", 0, 200, 240, 58, "Entendido", ButtonStyle.Primary);
+        close.Button!.Bind(c, "cerrar", c.cerrar);
+    }
 }

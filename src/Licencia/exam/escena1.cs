@@ -1,0 +1,506 @@
+using System.Globalization;
+using System.Numerics;
+using Licencia.Engine;
+using Licencia.frame;
+
+namespace Licencia.exam;
+
+/// <summary>
+/// The practice driving exam. The car carrying this controller drives itself from zone to zone;
+/// each zone puts a question on screen and each answer sends the car on, until the fifteenth
+/// answer brings up the result. The right answer always sits on <c>cmd1</c>; the buttons are
+/// reshuffled among their four home places before every question.
+/// </summary>
+public sealed class escena1 : StripController
+{
+    /// <summary>Answers needed to pass, as a product with 100 that must exceed this mark (13 of 15).</summary>
+    private const int MarcaAprobado = 1214;
+    private const int Preguntas = 15;
+
+    public const string TextoDesaprobado =
+        "DESAPROBADO                                                 No te desanimes, Intentalo nuevamente!             Porcentaje de aciertos: ";
+
+    public const string TextoAprobado =
+        "APROBADO, FELICIDADES  -                               Porcentaje de aciertos: ";
+
+    public static readonly Rgba VerdeAprobado = new(0, 1, 0, 1);
+
+    public escena1(string rewardid) : base(true) => this.rewardid = rewardid;
+
+    protected override StripRules Rules => StripRules.Exam;
+
+    // Fields in the order the exam knows them. The strip's own references (cmdabajo, cmdarriba,
+    // cmdsonido, cmdsonidooff, cmdsalir, panelsalir), sonidoactivado and musica come from StripController.
+    private InterstitialAd? interstitial;
+    private RewardBasedVideoAd? reward;
+    private readonly string rewardid;
+    public AnimationPlayer? clip1;
+    private int numeroclip;
+    private int ocacion;
+    public Vector3 posiciona;
+    public Vector3 posicionb;
+    public Vector3 posicionc;
+    public Vector3 posiciond;
+    public int aleatoria1;
+    public int aleatoria2;
+    public int aleatoria3;
+    public int aleatoria4;
+    public SceneObject? cmd1;
+    public SceneObject? cmd2;
+    public SceneObject? cmd3;
+    public SceneObject? cmd4;
+    public SceneObject? auto;
+    public SceneObject? fondopreguntas;
+    public SceneObject? cmdintentar;
+    public TextLabel? texto;
+    public TextLabel? texto1;
+    public TextLabel? texto2;
+    public TextLabel? texto3;
+    public TextLabel? texto4;
+    private bool aleatoridaddetenida;
+    public List<Template> lista = [];
+    public SceneObject? auto2;
+    private int activoauto2;
+    private int correctas;
+    private int incorrectas;
+    private float tiempo;
+    public SceneObject? cmdayuda;
+    public SceneObject? cmdvolver;
+    public SceneObject? cmdreintentar;
+    public SceneObject? panelayuda;
+    public SceneObject? cmdvererrores;
+    public SceneObject? imgcarnet;
+    public SceneObject? imgbien;
+    public TextLabel? textocorrectas;
+    public TextLabel? textoincorrectas;
+    public TextLabel? textoaprobado;
+    public LightSource? luz;
+    private float tiempoluz;
+    private bool encendida;
+    private string errores = "";
+    public TextLabel? textoerrores;
+    public SceneObject? panelerrores;
+    public SceneObject? imagenvideo;
+    private int publi;
+
+    // Read-only views for the driver and the tests.
+    public string RewardId => rewardid;
+    public InterstitialAd? Interstitial => interstitial;
+    public RewardBasedVideoAd? Reward => reward;
+    public int Numeroclip => numeroclip;
+    public int Ocacion => ocacion;
+    public bool Aleatoridaddetenida => aleatoridaddetenida;
+    public int Activoauto2 => activoauto2;
+    public int Correctas => correctas;
+    public int Incorrectas => incorrectas;
+    public float Tiempo => tiempo;
+    public float Tiempoluz => tiempoluz;
+    public bool Encendida => encendida;
+    public string Errores => errores;
+    public int Publi => publi;
+
+    public override void Start()
+    {
+        pedirrewarded();
+        RequestInterstitial();
+
+        clip1 = Owner.Animator;
+
+        cmd1 = Find("cmd1");
+        cmd2 = Find("cmd2");
+        cmd3 = Find("cmd3");
+        cmd4 = Find("cmd4");
+        auto = Find("Auto2");
+        fondopreguntas = Find("fondopreguntas");
+        auto2 = Find("autoderecha");
+        imgcarnet = Find("imgcarnet");
+        imgbien = Find("imgbien");
+        cmdintentar = Find("cmdintentar");
+        cmdvolver = Find("cmdvolver");
+
+        imgcarnet!.Hide();
+        imgbien!.Hide();
+        cmdintentar!.Hide();
+
+        posiciona = cmd1!.Position;
+        posicionb = cmd2!.Position;
+        posicionc = cmd3!.Position;
+        posiciond = cmd4!.Position;
+
+        desaparecer();
+
+        cmdabajo = Find("cmdabajo");
+        cmdarriba = Find("cmdarriba");
+        cmdayuda = Find("cmdayuda");
+        cmdsonido = Find("cmdsonido");
+        cmdsalir = Find("cmdsalir");
+        panelayuda = Find("panelayuda");
+        panelsalir = Find("panelsalir");
+        cmdsonidooff = Find("cmdsonidooff");
+        cmdreintentar = Find("cmdreintentar");
+        cmdvererrores = Find("cmdvererrores");
+        panelerrores = Find("panelerrores");
+        imagenvideo = Find("imagenvideo");
+        SetStripButtons(cmdayuda, cmdsalir, cmdvolver, cmdreintentar);
+
+        cmdarriba!.Hide();
+        cmdsonido!.Hide();
+        cmdayuda!.Hide();
+        cmdsalir!.Hide();
+        cmdvolver!.Hide();
+        panelayuda!.Hide();
+        panelsalir!.Hide();
+        cmdsonidooff!.Hide();
+        cmdreintentar!.Hide();
+        cmdvererrores!.Hide();
+        panelerrores!.Hide();
+        imagenvideo!.Hide();
+
+        ApplyMusicSetting();
+    }
+
+    public override void FixedStep()
+    {
+        if (!aleatoridaddetenida) botonesaleatorios();
+        if (activoauto2 == 1) muerteauto2();
+        if (ocacion == 5 || ocacion == 9 || ocacion == 17) guiniada();
+        else luz!.Intensity = 0;
+    }
+
+    public override void OnTriggerEnter(SceneObject other)
+    {
+        var name = other.Name;
+        // Every name is compared; the names differ, so at most one branch runs.
+        for (var n = 1; n <= QuestionBank.Zonas; n++)
+        {
+            if (name != "trigger" + n.ToString(CultureInfo.InvariantCulture)) continue;
+            if (n == 1)
+            {
+                EscribirPregunta(1);
+                aparecer();
+                DestroyNamed("trigger1");
+            }
+            else
+            {
+                ocacion = 2 * n - 2;
+                ocaciones();
+                EscribirPregunta(n);
+            }
+        }
+    }
+
+    /// <summary>Draws one of the zone's variants and writes it on the question panel.</summary>
+    private void EscribirPregunta(int zona)
+    {
+        var variantes = QuestionBank.Variantes(zona);
+        var sorteo = variantes > 1 ? RandomRange(0, variantes) : 0;
+        var fila = QuestionBank.Elegir(zona, sorteo);
+        texto!.SetText(fila.Pregunta);
+        texto1!.SetText(fila.Correcta);
+        texto2!.SetText(fila.Respuesta2);
+        texto3!.SetText(fila.Respuesta3);
+        texto4!.SetText(fila.Respuesta4);
+    }
+
+    /// <summary>Carries out the current exam step.</summary>
+    public void ocaciones()
+    {
+        switch (ocacion)
+        {
+            case 1:
+                Seguir();
+                break;
+            case 2:
+                aparecer();
+                break;
+            case 3:
+                Seguir();
+                DestroyNamed("sectora");
+                SpawnAtOrigin(lista[0]);
+                break;
+            case 4:
+                aparecer();
+                break;
+            case 5:
+                Seguir();
+                break;
+            case 6:
+                aparecer();
+                DestroyNamed("sectorb");
+                SpawnAtOrigin(lista[1]);
+                break;
+            case 7:
+                Seguir();
+                break;
+            case 8:
+                aparecer();
+                break;
+            case 9:
+                Seguir();
+                break;
+            case 10:
+                aparecer();
+                DestroyNamed("sectorc(Clone)");
+                break;
+            case 11:
+                Seguir();
+                SpawnAtOrigin(lista[2]);
+                break;
+            case 12:
+                aparecer();
+                break;
+            case 13:
+                activoauto2 = 1;
+                muerteauto2();
+                Seguir();
+                break;
+            case 14:
+                aparecer();
+                break;
+            case 15:
+                Seguir();
+                break;
+            case 16:
+                aparecer();
+                break;
+            case 17:
+                desaparecer();
+                aleatoridaddetenida = false;
+                DestroyNamed("sectord(Clone)");
+                clip1!.Play("9");
+                SpawnAtOrigin(lista[3]);
+                break;
+            case 18:
+                aparecer();
+                break;
+            case 19:
+                Seguir();
+                break;
+            case 20:
+                aparecer();
+                break;
+            case 21:
+                interstitial!.Show();
+                desaparecer();
+                aleatoridaddetenida = false;
+                DestroyNamed("sectore(Clone)");
+                clip1!.Play("11");
+                break;
+            case 22:
+                aparecer();
+                break;
+            case 23:
+                Seguir();
+                break;
+            case 24:
+                aparecer();
+                break;
+            case 25:
+                desaparecer();
+                aleatoridaddetenida = false;
+                DestroyNamed("sectorfijo");
+                DestroyNamed("primeraciudad");
+                clip1!.Play("13");
+                break;
+            case 26:
+                aparecer();
+                break;
+            case 27:
+                Seguir();
+                break;
+            case 28:
+                aparecer();
+                break;
+            case 29:
+                Resultado();
+                break;
+        }
+    }
+
+    /// <summary>Drive on: the panel goes, the next arrangement is due, the car takes its next stretch.</summary>
+    private void Seguir()
+    {
+        desaparecer();
+        aleatoridaddetenida = false;
+        clip1!.Play(numeroclip.ToString(CultureInfo.InvariantCulture));
+    }
+
+    public void aparecer()
+    {
+        cmd1!.Show();
+        cmd2!.Show();
+        cmd3!.Show();
+        cmd4!.Show();
+        fondopreguntas!.Show();
+    }
+
+    public void desaparecer()
+    {
+        cmd1!.Hide();
+        cmd2!.Hide();
+        cmd3!.Hide();
+        cmd4!.Hide();
+        fondopreguntas!.Hide();
+    }
+
+    /// <summary>One shuffle attempt: it only takes when the four draws are all different.</summary>
+    public void botonesaleatorios()
+    {
+        aleatoria1 = RandomRange(1, 5);
+        aleatoria2 = RandomRange(1, 5);
+        aleatoria3 = RandomRange(1, 5);
+        aleatoria4 = RandomRange(1, 5);
+        if (aleatoria1 == aleatoria2 || aleatoria1 == aleatoria3 || aleatoria1 == aleatoria4
+            || aleatoria2 == aleatoria3 || aleatoria2 == aleatoria4 || aleatoria3 == aleatoria4)
+        {
+            return;
+        }
+        cmd1!.Position = Casa(aleatoria1);
+        cmd2!.Position = Casa(aleatoria2);
+        cmd3!.Position = Casa(aleatoria3);
+        cmd4!.Position = Casa(aleatoria4);
+        aleatoridaddetenida = true;
+    }
+
+    private Vector3 Casa(int numero) => numero switch
+    {
+        1 => posiciona,
+        2 => posicionb,
+        3 => posicionc,
+        _ => posiciond,
+    };
+
+    /// <summary>One step of the second car: it crosses along +x and goes after 30 s.</summary>
+    public void muerteauto2()
+    {
+        auto2!.Translate(new Vector3(0.3f, 0, 0));
+        tiempo += DeltaTime;
+        if (tiempo >= 30.0f)
+        {
+            activoauto2 = 2;
+            DestroyNamed("autoderecha");
+        }
+    }
+
+    /// <summary>One step of the indicator: about half a second lit, half a second dark.</summary>
+    public void guiniada()
+    {
+        if (encendida)
+        {
+            luz!.Intensity = 20;
+            tiempoluz += DeltaTime;
+            if (!(tiempoluz > 0.5f)) return;
+            encendida = false;
+        }
+        luz!.Intensity = 0;
+        tiempoluz -= DeltaTime;
+        if (tiempoluz < 0) encendida = true;
+    }
+
+    // Answers
+
+    public void boton1()
+    {
+        numeroclip++;
+        ocacion++;
+        correctas++;
+        ocaciones();
+    }
+
+    public void boton2() => Incorrecta(texto2!);
+
+    public void boton3() => Incorrecta(texto3!);
+
+    public void boton4() => Incorrecta(texto4!);
+
+    private void Incorrecta(TextLabel respondida)
+    {
+        errores = errores + texto!.Text + " - Respondiste: " + respondida.Text + " - Respuesta correcta: " + texto1!.Text + "\n";
+        incorrectas++;
+        numeroclip++;
+        ocacion++;
+        ocaciones();
+    }
+
+    /// <summary>The result, after the fifteenth answer.</summary>
+    private void Resultado()
+    {
+        if (incorrectas >= 1)
+        {
+            cmdvererrores!.Show();
+            imagenvideo!.Show();
+        }
+        desaparecer();
+        imgcarnet!.Show();
+        textocorrectas!.SetText(correctas.ToString(CultureInfo.InvariantCulture));
+        textoincorrectas!.SetText(incorrectas.ToString(CultureInfo.InvariantCulture));
+        var porcentaje = correctas * 100 / Preguntas;
+        var digitos = porcentaje.ToString(CultureInfo.InvariantCulture);
+        if (correctas * 100 <= MarcaAprobado)
+        {
+            textoaprobado!.SetText(TextoDesaprobado + digitos + "%");
+        }
+        else
+        {
+            imgbien!.Show();
+            textoaprobado!.SetText(TextoAprobado + digitos + "%");
+            textoaprobado.SetColor(VerdeAprobado);
+        }
+        cmdintentar!.Show();
+    }
+
+    public void vererrores()
+    {
+        panelerrores!.Show();
+        errores += "\n";
+        textoerrores!.SetText(errores);
+        if (publi == 0)
+        {
+            reward!.Show();
+            publi = 1;
+            imagenvideo!.Hide();
+        }
+    }
+
+    public void volver4() => panelerrores!.Hide();
+
+    public void intentar() => LoadScene("escenajuego");
+
+    public void reintentar() => LoadScene("escenajuego");
+
+    /// <summary>The interstitial, only while question 3 is on screen.</summary>
+    public void publicidad()
+    {
+        if (ocacion == 4) interstitial!.Show();
+    }
+
+    // Ads
+
+    public void pedirrewarded()
+    {
+        reward = Ads.Rewarded;
+        var request = new AdRequest.Builder().Build();
+        reward.LoadAd(request, rewardid);
+    }
+
+    public void RequestInterstitial()
+    {
+        interstitial = Ads.CreateInterstitial(AppSettings.InterstitialUnit);
+        var request = new AdRequest.Builder().Build();
+        interstitial.LoadAd(request);
+    }
+
+    // Shared controls, exam row
+
+    public void ayuda() => panelayuda!.Show();
+
+    public void cerrar()
+    {
+        panelayuda!.Hide();
+        arriba();
+    }
+
+    public void salir() => OpenExitPanel();
+
+    public void volver() => ReturnToMenu();
+}
