@@ -78,12 +78,12 @@ public static class QuizScene
         Deco(bg, "sol", 1056, 92, 92, 92, Rgba.FromHex(0xFFE27A), 46);
         Cloud(bg, "nube1", 170, 190, 1f);
         Cloud(bg, "nube2", 1010, 190, 0.8f);
-        Cloud(bg, "nube3", 380, 300, 0.6f);
-        Cloud(bg, "nube4", 900, 310, 0.55f);
-        Deco(bg, "colina1", 170, 420, 760, 230, Rgba.FromHex(0xA7D38A), 115);
-        Deco(bg, "colina2", 1100, 430, 820, 250, Rgba.FromHex(0x94C774), 125);
-        Deco(bg, "colina3", 640, 450, 700, 190, Rgba.FromHex(0x86BD66), 95);
-        Deco(bg, "campo", 640, 540, 1280, 240, Rgba.FromHex(0x7DB35A), 0);
+        Cloud(bg, "nube3", 330, 262, 0.6f);
+        Cloud(bg, "nube4", 950, 276, 0.55f);
+        Deco(bg, "colina1", 120, 800, 1000, 1000, Rgba.FromHex(0xA7D38A), 500);
+        Deco(bg, "colina2", 1180, 830, 1060, 1060, Rgba.FromHex(0x94C774), 530);
+        Deco(bg, "colina3", 640, 900, 1100, 1100, Rgba.FromHex(0x86BD66), 550);
+        Deco(bg, "campo", 640, 560, 1280, 200, Rgba.FromHex(0x7DB35A), 0);
         Deco(bg, "banquina", 640, 644, 1280, 10, Rgba.FromHex(0xC9C3B8), 0);
         Deco(bg, "ruta", 640, 684, 1280, 72, Rgba.FromHex(0x565E69), 0);
         for (var i = 0; i < 9; i++)
@@ -160,10 +160,10 @@ public static class QuizScene
         var lost = Ui.Panel(screen, "perdiste", 640, TrayY, 860, 260, Palette.Paper, 28, shadow: true);
         lost.Rect!.Border = Palette.Wrong;
         lost.Rect.BorderWidth = 3;
-        var mark = Deco(lost, "perdistemarca", -330, -72, 64, 64, Palette.Wrong, 32);
+        var mark = Deco(lost, "perdistemarca", -196, -72, 64, 64, Palette.Wrong, 32);
         var cross = Ui.Image(mark, "perdisteicono", 0, 0, 38, 38, "icons/mal");
         cross.Rect!.Raycast = false;
-        Ui.Label(lost, "perdistetitulo", 30, -72, 620, 56, "¡Uy! Esa no era.", 40, Palette.Wrong, TextAlign.Left, bold: true);
+        Ui.Label(lost, "perdistetitulo", 30, -72, 420, 56, "¡Uy! Esa no era.", 40, Palette.Wrong, bold: true);
         Ui.Label(lost, "perdistetexto", 0, -12, 800, 40, "Tu racha quedó arriba, junto a la llama. ¿La superás?", 24, Muted);
         var retry = Ui.Button(lost, "cmdreintentar", -190, 72, 340, 70, "Jugar de nuevo", ButtonStyle.Primary, "icons/reintentar", textSize: 26);
         retry.Button!.Bind(c, "reintentar", c.reintentar);
