@@ -306,3 +306,30 @@ public class SignQuizTests
         Assert.Equal(90, rows.SelectMany(r => r).Distinct(StringComparer.Ordinal).Count());
     }
 }
+
+public class SignQuizSceneDataTests
+{
+    [Fact]
+    public void Every_button_binding_names_the_handler_it_runs()
+    {
+        var host = TestHost.Create(1);
+        host.Load("minijuego");
+        var buttons = host.Scene!.All().Where(o => o.Button != null).ToList();
+        Assert.Contains(buttons, b => b.Name == "cmdreintentar");
+        foreach (var b in buttons)
+        {
+            Assert.NotEmpty(b.Button!.Bindings);
+            Assert.All(b.Button.Bindings, x => Assert.Equal(x.Handler, x.Invoke.Method.Name));
+        }
+        var handlers = buttons.ToDictionary(b => b.Name, b => string.Join(",", b.Button!.Bindings.Select(x => x.Handler)));
+        Assert.Equal("cmdd1", handlers["cmd1"]);
+        Assert.All(new[] { "cmd2", "cmd3", "cmd4" }, n => Assert.Equal("cmdd2", handlers[n]));
+        Assert.Equal("siguiente", handlers["cmdsiguiente"]);
+        Assert.Equal("reintentar", handlers["cmdreintentarganaste"]);
+        Assert.Equal("volver", handlers["cmdvolverperdiste"]);
+        Assert.Equal("volver", handlers["cmdvolverganaste"]);
+        Assert.Equal("volver", handlers["cmdvolver"]);
+        Assert.Equal("salir", handlers["cmdsalir"]);
+        Assert.Equal(new[] { "cmd1", "cmd2", "cmd3", "cmd4" }, host.Scene.AnswerButtons!.Select(b => b.Name));
+    }
+}
