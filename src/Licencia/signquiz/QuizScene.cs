@@ -111,20 +111,21 @@ public static class QuizScene
     private static void Decorations(SceneObject screen)
     {
         var pista = Ui.Group(screen, "pista", 640, 470);
-        Deco(pista, "pistafondo", 0, 0, 460, 64, Rgba.FromHex(0xFFFFFF, 0.88f), 32, shadow: true);
+        Deco(pista, "pistafondo", 0, 0, 460, 64, Rgba.White, 32, shadow: true);
         Ui.Label(pista, "pistatexto", 0, 0, 430, 50, "Mirá bien la señal…", 26, Palette.Ink, bold: true);
+
+        // The sparks start behind the badge and fly out from under it.
+        var colours = new[] { Palette.Yellow, Rgba.White, Palette.Yellow, Palette.Sky, Palette.Yellow, Rgba.White };
+        for (var i = 0; i < Sparks.Length; i++)
+        {
+            Deco(screen, "chispa" + (i + 1).ToString(CultureInfo.InvariantCulture), 640, 462, 18, 18, colours[i], 9);
+        }
 
         var badge = Ui.Group(screen, "insignia", 640, 462);
         Deco(badge, "insigniafondo", 0, 0, 330, 76, Palette.Right, 38, shadow: true);
         var tick = Ui.Image(badge, "insigniaicono", -118, 0, 44, 44, "icons/bien");
         tick.Rect!.Raycast = false;
         Ui.Label(badge, "insigniatexto", 26, 0, 240, 60, "¡Correcto!", 34, Rgba.White, bold: true);
-
-        var colours = new[] { Palette.Yellow, Rgba.White, Palette.Yellow, Palette.Sky, Palette.Yellow, Rgba.White };
-        for (var i = 0; i < Sparks.Length; i++)
-        {
-            Deco(screen, "chispa" + (i + 1).ToString(CultureInfo.InvariantCulture), 640, 462, 14, 14, colours[i], 7);
-        }
 
         // Covers the card while a new sign fades in.
         Deco(screen, "velo", SignCentre.X, SignCentre.Y, CardSize - 4, CardSize - 4, Rgba.White, 34);
@@ -160,10 +161,10 @@ public static class QuizScene
         var lost = Ui.Panel(screen, "perdiste", 640, TrayY, 860, 260, Palette.Paper, 28, shadow: true);
         lost.Rect!.Border = Palette.Wrong;
         lost.Rect.BorderWidth = 3;
-        var mark = Deco(lost, "perdistemarca", -196, -72, 64, 64, Palette.Wrong, 32);
+        var mark = Deco(lost, "perdistemarca", -117, -72, 64, 64, Palette.Wrong, 32);
         var cross = Ui.Image(mark, "perdisteicono", 0, 0, 38, 38, "icons/mal");
         cross.Rect!.Raycast = false;
-        Ui.Label(lost, "perdistetitulo", 30, -72, 420, 56, "¡Uy! Esa no era.", 40, Palette.Wrong, bold: true);
+        Ui.Label(lost, "perdistetitulo", 40, -72, 300, 56, "¡Uy! Esa no era.", 40, Palette.Wrong, bold: true);
         Ui.Label(lost, "perdistetexto", 0, -12, 800, 40, "Tu racha quedó arriba, junto a la llama. ¿La superás?", 24, Muted);
         var retry = Ui.Button(lost, "cmdreintentar", -190, 72, 340, 70, "Jugar de nuevo", ButtonStyle.Primary, "icons/reintentar", textSize: 26);
         retry.Button!.Bind(c, "reintentar", c.reintentar);
