@@ -262,25 +262,25 @@ public static class MenuScene
 
     private static void Credits(SceneObject canvas, menu c, Dictionary<string, SceneObject> buttons)
     {
-        var tarn = StripBuilder.ModalCard(canvas, "tarn", 820, 540);
+        var tarn = StripBuilder.ModalCard(canvas, "tarn", 720, 540);
         var card = tarn.Descendant("tarntarjeta")!;
-        Ui.Label(card, "tarntitulo", 0, -220, 740, 52, "Créditos", 40, Palette.Ink, bold: true);
-        Ui.Label(card, "tarnapp", 0, -150, 740, 64,
+        Ui.Label(card, "tarntitulo", 0, -220, 660, 52, "Créditos", 40, Palette.Ink, bold: true);
+        Ui.Label(card, "tarnapp", 0, -150, 660, 64,
             "Licencia es una app gratuita para que practiques la parte teórica del examen de manejo en Argentina.", 22, Palette.Ink);
-        Ui.Label(card, "tarnfuente", 0, -78, 740, 60,
+        Ui.Label(card, "tarnfuente", 0, -78, 660, 60,
             "Tipografía: Noto Sans, bajo la SIL Open Font License 1.1.", 22, Muted);
-        Ui.Label(card, "tarnsenales", 0, -12, 740, 60,
+        Ui.Label(card, "tarnsenales", 0, -12, 660, 60,
             "Las señales, los íconos y la ciudad fueron dibujados especialmente para esta app, siguiendo las normas argentinas.", 22, Muted);
-        Ui.Label(card, "tarnaviso", 0, 58, 740, 60,
+        Ui.Label(card, "tarnaviso", 0, 58, 660, 60,
             "Los contenidos son orientativos: antes del examen, repasá el manual oficial de tu localidad.", 22, Muted);
         // A small flag beside the closing line.
-        var flag = Ui.Group(card, "tarnbandera", -150, 136);
+        var flag = Ui.Group(card, "tarnbandera", -135, 136);
         Ui.Panel(flag, "tarnfranja1", 0, -14, 60, 14, Palette.Sky, 0).Rect!.Raycast = false;
         Ui.Panel(flag, "tarnfranja2", 0, 0, 60, 14, Rgba.White, 0).Rect!.Raycast = false;
         Ui.Panel(flag, "tarnfranja3", 0, 14, 60, 14, Palette.Sky, 0).Rect!.Raycast = false;
         Ui.Panel(flag, "tarnsol", 0, 0, 11, 11, Palette.Yellow, 5.5f).Rect!.Raycast = false;
-        Ui.Label(card, "tarnhecho", 40, 136, 300, 44, "Hecho en Argentina", 26, Palette.Ink, bold: true);
-        var back = Ui.Button(card, "cmdvolvertarn", 0, 214, 240, 60, "Volver", ButtonStyle.Primary, "icons/volver");
+        Ui.Label(card, "tarnhecho", 75, 136, 300, 44, "Hecho en Argentina", 26, Palette.Ink, TextAlign.Left, bold: true);
+        var back = Ui.Button(card, "cmdvolvertarn", 0, 214, 240, 60, "Volver", ButtonStyle.Primary, "icons/atras");
         back.Button!.Bind(c, "cmdvolvertarng", c.cmdvolvertarng);
         buttons["cmdvolvertarn"] = back;
     }
