@@ -309,8 +309,8 @@ internal sealed class SignPictures(SignCache cache) : IPictureSource
     public void Prefetch(IEnumerable<string> ids, int pixels) => cache.Prefetch(ids, pixels);
 }
 
-/// <summary>Music by track name; silent until the tracks exist.</summary>
+/// <summary>Music by track name, generated once per track the first time a scene plays it.</summary>
 internal static class Tracks
 {
-    public static byte[]? Wav(string track) => null;
+    public static byte[]? Wav(string track) => MusicSynth.Tracks.Contains(track) ? MusicSynth.Wav(track) : null;
 }
