@@ -262,16 +262,16 @@ public static class MenuScene
 
     private static void Credits(SceneObject canvas, menu c, Dictionary<string, SceneObject> buttons)
     {
-        var tarn = StripBuilder.ModalCard(canvas, "tarn", 720, 540);
+        var tarn = StripBuilder.ModalCard(canvas, "tarn", 700, 540);
         var card = tarn.Descendant("tarntarjeta")!;
-        Ui.Label(card, "tarntitulo", 0, -220, 660, 52, "Créditos", 40, Palette.Ink, bold: true);
-        Ui.Label(card, "tarnapp", 0, -150, 660, 64,
+        Ui.Label(card, "tarntitulo", 0, -220, 640, 52, "Créditos", 40, Palette.Ink, bold: true);
+        Ui.Label(card, "tarnapp", 0, -150, 640, 64,
             "Licencia es una app gratuita para que practiques la parte teórica del examen de manejo en Argentina.", 22, Palette.Ink);
-        Ui.Label(card, "tarnfuente", 0, -78, 660, 60,
+        Ui.Label(card, "tarnfuente", 0, -78, 640, 60,
             "Tipografía: Noto Sans, bajo la SIL Open Font License 1.1.", 22, Muted);
-        Ui.Label(card, "tarnsenales", 0, -12, 660, 60,
+        Ui.Label(card, "tarnsenales", 0, -12, 640, 60,
             "Las señales, los íconos y la ciudad fueron dibujados especialmente para esta app, siguiendo las normas argentinas.", 22, Muted);
-        Ui.Label(card, "tarnaviso", 0, 58, 660, 60,
+        Ui.Label(card, "tarnaviso", 0, 58, 640, 60,
             "Los contenidos son orientativos: antes del examen, repasá el manual oficial de tu localidad.", 22, Muted);
         // A small flag beside the closing line.
         var flag = Ui.Group(card, "tarnbandera", -135, 136);
