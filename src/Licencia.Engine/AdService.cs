@@ -292,11 +292,11 @@ internal sealed class AdOverlay
 {
     private static readonly (string Title, string Text)[] Promos =
     [
-        ("Test de señales", "¿Cuántas señales sabés nombrar seguidas? Probá llegar a las 65."),
-        ("Examen práctico", "Manejá por la ciudad y respondé las 15 preguntas del examen teórico."),
-        ("Prioridad de paso", "Resolvé los cruces: ¿quién pasa primero en cada esquina?"),
-        ("Rotondas", "Mirá cómo se entra, se circula y se sale de una rotonda."),
-        ("Teoría", "Repasá las normas básicas antes de ir a rendir."),
+        ("Test de señales", "¿Cuántas señales sabés nombrar seguidas?"),
+        ("Examen práctico", "Manejá por la ciudad y respondé 15 preguntas."),
+        ("Prioridad de paso", "¿Quién pasa primero en cada esquina?"),
+        ("Rotondas", "Entrá, circulá y salí bien de una rotonda."),
+        ("Teoría", "Repasá las normas antes de ir a rendir."),
     ];
 
     private readonly AdService service;
@@ -317,17 +317,16 @@ internal sealed class AdOverlay
         Banner.Position = new Vector3(640, 720 - 34, 0);
         Banner.Rect = new UiRect { Size = new Vector2(640, 60), Fill = Rgba.FromHex(0xFFFFFF), Radius = 10, Border = Palette.Yellow, BorderWidth = 3, Shadow = true };
         var badge = Banner.Child("bannerinsignia");
-        badge.Position = new Vector3(-290, 0, 0);
-        badge.Rect = new UiRect { Size = new Vector2(44, 26), Fill = Palette.Yellow, Radius = 5, Raycast = false };
+        badge.Position = new Vector3(-262, 0, 0);
+        badge.Rect = new UiRect { Size = new Vector2(92, 30), Fill = Palette.Yellow, Radius = 6, Raycast = false };
         var badgeText = badge.Child("bannerinsigniatexto");
-        badgeText.Label = new TextLabel(badgeText) { Text = "Anuncio", FontSize = 20, Bold = true, Box = new Vector2(60, 26) };
-        badgeText.Scale = new Vector3(0.6f, 0.6f, 1);
+        badgeText.Label = new TextLabel(badgeText) { Text = "Anuncio", FontSize = 20, Bold = true, Box = new Vector2(90, 28) };
         var bt = Banner.Child("bannertitulo");
-        bt.Position = new Vector3(10, -12, 0);
-        bannerTitle = bt.Label = new TextLabel(bt) { FontSize = 20, Bold = true, Box = new Vector2(520, 26), Align = TextAlign.Left };
+        bt.Position = new Vector3(54, -13, 0);
+        bannerTitle = bt.Label = new TextLabel(bt) { FontSize = 20, Bold = true, Box = new Vector2(500, 26), Align = TextAlign.Left };
         var bx = Banner.Child("bannertexto");
-        bx.Position = new Vector3(10, 13, 0);
-        bannerText = bx.Label = new TextLabel(bx) { FontSize = 20, Box = new Vector2(520, 26), Align = TextAlign.Left, Wrap = false };
+        bx.Position = new Vector3(54, 13, 0);
+        bannerText = bx.Label = new TextLabel(bx) { FontSize = 20, Box = new Vector2(500, 26), Align = TextAlign.Left, Wrap = false };
         Banner.ActiveSelf = false;
 
         Card = Root.Child("anuncio");
