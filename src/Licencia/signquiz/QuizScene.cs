@@ -132,7 +132,7 @@ public static class QuizScene
     }
 
     /// <summary>Where the reward sparks fly to, relative to the badge.</summary>
-    private static readonly Vector2[] Sparks = [new(-220, -40), new(-190, 36), new(-150, -58), new(150, -58), new(196, 34), new(224, -34)];
+    private static readonly Vector2[] Sparks = [new(-285, -70), new(-300, 30), new(-205, -88), new(205, -88), new(300, 30), new(285, -70)];
 
     private static void AnswerTray(SceneBuilder b, SceneObject screen, minijueg c)
     {
@@ -234,8 +234,8 @@ public static class QuizScene
         {
             var path = "chispa" + (i + 1).ToString(CultureInfo.InvariantCulture);
             var to = badgeHome + new Vector3(Sparks[i].X, Sparks[i].Y, 0);
-            si.Add(new Track(path, TrackProperty.Position, [0.1f, 0.7f], [badgeHome, to]));
-            si.Add(Alpha(path, [0f, 0.1f, 0.12f, 0.5f, 0.75f], [0f, 0f, 1f, 1f, 0f]));
+            si.Add(new Track(path, TrackProperty.Position, [0.05f, 0.45f], [badgeHome, to]));
+            si.Add(Alpha(path, [0f, 0.05f, 0.08f, 0.6f, 0.9f], [0f, 0f, 1f, 1f, 0f]));
             no.Add(Alpha(path, [0f], [0f]));
         }
         var player = screen.AddAnimator();
