@@ -290,13 +290,13 @@ public sealed class RewardBasedVideoAd
 /// <summary>The host-drawn house ads: a banner strip at the bottom and a full-screen card.</summary>
 internal sealed class AdOverlay
 {
-    private static readonly (string Title, string Text)[] Promos =
+    private static readonly (string Title, string Text, string Icon)[] Promos =
     [
-        ("Test de señales", "¿Cuántas señales sabés nombrar seguidas?"),
-        ("Examen práctico", "Manejá por la ciudad y respondé 15 preguntas."),
-        ("Prioridad de paso", "¿Quién pasa primero en cada esquina?"),
-        ("Rotondas", "Entrá, circulá y salí bien de una rotonda."),
-        ("Teoría", "Repasá las normas antes de ir a rendir."),
+        ("Test de señales", "¿Cuántas señales sabés nombrar seguidas?", "icons/senal"),
+        ("Examen práctico", "Manejá por la ciudad y respondé 15 preguntas.", "icons/auto"),
+        ("Prioridad de paso", "¿Quién pasa primero en cada esquina?", "icons/prioridad"),
+        ("Rotondas", "Entrá, circulá y salí bien de una rotonda.", "icons/rotonda"),
+        ("Teoría", "Repasá las normas antes de ir a rendir.", "icons/libro"),
     ];
 
     private readonly AdService service;
@@ -306,6 +306,7 @@ internal sealed class AdOverlay
     private readonly TextLabel cardText;
     private readonly TextLabel countdown;
     private readonly TextLabel kindLabel;
+    private readonly UiRect cardIcon;
     private int lastShownSecond = -1;
 
     public AdOverlay(AdService service)
@@ -335,14 +336,19 @@ internal sealed class AdOverlay
         var panel = Card.Child("anunciotarjeta");
         panel.Rect = new UiRect { Size = new Vector2(760, 420), Fill = Palette.Paper, Radius = 24, Shadow = true, Raycast = false };
         var kind = panel.Child("anunciotipo");
-        kind.Position = new Vector3(0, -170, 0);
-        kindLabel = kind.Label = new TextLabel(kind) { FontSize = 22, Bold = true, Color = Palette.SkyDark, Box = new Vector2(700, 30) };
+        kind.Position = new Vector3(0, -176, 0);
+        kindLabel = kind.Label = new TextLabel(kind) { FontSize = 20, Bold = true, Color = Palette.SkyDark, Box = new Vector2(700, 28) };
+        var disc = panel.Child("anunciocirculo");
+        disc.Position = new Vector3(0, -100, 0);
+        disc.Rect = new UiRect { Size = new Vector2(104, 104), Fill = Palette.SkyDark, Radius = 52, Raycast = false };
+        var ic = disc.Child("anuncioicono");
+        ic.Rect = cardIcon = new UiRect { Size = new Vector2(64, 64), Fill = Rgba.Transparent, Raycast = false };
         var ct = panel.Child("anunciotitulo");
-        ct.Position = new Vector3(0, -90, 0);
-        cardTitle = ct.Label = new TextLabel(ct) { FontSize = 44, Bold = true, Box = new Vector2(700, 60) };
+        ct.Position = new Vector3(0, -4, 0);
+        cardTitle = ct.Label = new TextLabel(ct) { FontSize = 40, Bold = true, Box = new Vector2(700, 56) };
         var cx = panel.Child("anunciotexto");
-        cx.Position = new Vector3(0, 10, 0);
-        cardText = cx.Label = new TextLabel(cx) { FontSize = 28, Box = new Vector2(640, 110) };
+        cx.Position = new Vector3(0, 66, 0);
+        cardText = cx.Label = new TextLabel(cx) { FontSize = 26, Box = new Vector2(640, 80) };
         var cd = panel.Child("anunciocuenta");
         cd.Position = new Vector3(0, 150, 0);
         countdown = cd.Label = new TextLabel(cd) { FontSize = 22, Color = Rgba.FromHex(0x5A6B7D), Box = new Vector2(700, 30) };
@@ -369,6 +375,7 @@ internal sealed class AdOverlay
         var p = Promos[promo % Promos.Length];
         cardTitle.Text = p.Title;
         cardText.Text = p.Text;
+        cardIcon.Texture = p.Icon;
         kindLabel.Text = kind == "rewarded" ? "Video patrocinado · Licencia" : "Anuncio · Licencia";
         lastShownSecond = -1;
         Close.ActiveSelf = false;
