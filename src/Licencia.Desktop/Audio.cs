@@ -10,6 +10,7 @@ internal sealed unsafe class Audio : IDisposable
     private readonly Func<string, byte[]?> tracks;
     private readonly Dictionary<string, (Music Music, GCHandle Data)> loaded = [];
     private string? current;
+    private bool playing;
     private float volume;
     private bool enabled;
 
@@ -32,7 +33,12 @@ internal sealed unsafe class Audio : IDisposable
             if (current != null && loaded.TryGetValue(current, out var old)) Raylib.StopMusicStream(old.Music);
             current = want;
             volume = 0;
-            if (want != null && Get(want) is { } m) Raylib.PlayMusicStream(m);
+            playing = false;
+        }
+        if (!playing && current != null && Get(current) is { } m)
+        {
+            Raylib.PlayMusicStream(m);
+            playing = true;
         }
         if (current == null || !loaded.TryGetValue(current, out var cur)) return;
         // A short fade instead of a hard cut when the toggle changes the volume.

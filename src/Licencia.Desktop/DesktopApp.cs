@@ -25,6 +25,7 @@ public sealed class DesktopApp : IDisposable
         textures = new TextureCache(new SignPictures(signs));
         renderer = new Renderer(text, textures);
         audio = new Audio(Tracks.Wav);
+        Tracks.Warm();
         host.SceneLoaded += OnSceneLoaded;
         host.SceneUnloading += _ =>
         {
@@ -309,8 +310,22 @@ internal sealed class SignPictures(SignCache cache) : IPictureSource
     public void Prefetch(IEnumerable<string> ids, int pixels) => cache.Prefetch(ids, pixels);
 }
 
-/// <summary>Music by track name; silent until the tracks exist.</summary>
+/// <summary>Music by track name, generated once per track the first time a scene plays it.</summary>
 internal static class Tracks
 {
-    public static byte[]? Wav(string track) => null;
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, byte[]> Ready = new();
+    private static int warming;
+
+    /// <summary>Generates every loop on a background thread, so no scene waits for its music.</summary>
+    public static void Warm()
+    {
+        if (Interlocked.Exchange(ref warming, 1) == 1) return;
+        _ = Task.Run(() =>
+        {
+            foreach (var t in MusicSynth.Tracks) Ready[t] = MusicSynth.Wav(t);
+        });
+    }
+
+    /// <summary>The loop, or null while it is still being generated (the caller asks again).</summary>
+    public static byte[]? Wav(string track) => Ready.TryGetValue(track, out var w) ? w : null;
 }

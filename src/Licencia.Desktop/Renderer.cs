@@ -129,10 +129,10 @@ internal sealed unsafe class Renderer : IDisposable
         }
         DrawUi(host.Ads.OverlayRoot, Vector2.Zero, 1f, in ui);
         if (ui.Focus is { } f && f.ShownInHierarchy) DrawFocus(f);
-        // Bars outside the canvas keep its edges clean on odd window shapes.
+        // Without a 3D view, bars outside the canvas keep its edges clean on odd window shapes.
         var ox = (int)Origin.X;
         var oy = (int)Origin.Y;
-        if (ox > 0 || oy > 0)
+        if ((ox > 0 || oy > 0) && scene?.MainCamera == null)
         {
             var bar = new Color(16, 30, 46, 255);
             if (ox > 0)
@@ -140,7 +140,7 @@ internal sealed unsafe class Renderer : IDisposable
                 Raylib.DrawRectangle(0, 0, ox, h, bar);
                 Raylib.DrawRectangle(w - ox, 0, ox + 1, h, bar);
             }
-            if (oy > 0 && scene?.MainCamera == null)
+            if (oy > 0)
             {
                 Raylib.DrawRectangle(0, 0, w, oy, bar);
                 Raylib.DrawRectangle(0, h - oy, w, oy + 1, bar);

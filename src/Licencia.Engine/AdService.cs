@@ -290,13 +290,13 @@ public sealed class RewardBasedVideoAd
 /// <summary>The host-drawn house ads: a banner strip at the bottom and a full-screen card.</summary>
 internal sealed class AdOverlay
 {
-    private static readonly (string Title, string Text)[] Promos =
+    private static readonly (string Title, string Text, string Icon)[] Promos =
     [
-        ("Test de señales", "¿Cuántas señales sabés nombrar seguidas? Probá llegar a las 65."),
-        ("Examen práctico", "Manejá por la ciudad y respondé las 15 preguntas del examen teórico."),
-        ("Prioridad de paso", "Resolvé los cruces: ¿quién pasa primero en cada esquina?"),
-        ("Rotondas", "Mirá cómo se entra, se circula y se sale de una rotonda."),
-        ("Teoría", "Repasá las normas básicas antes de ir a rendir."),
+        ("Test de señales", "¿Cuántas señales sabés nombrar seguidas?", "icons/senal"),
+        ("Examen práctico", "Manejá por la ciudad y respondé 15 preguntas.", "icons/auto"),
+        ("Prioridad de paso", "¿Quién pasa primero en cada esquina?", "icons/prioridad"),
+        ("Rotondas", "Entrá, circulá y salí bien de una rotonda.", "icons/rotonda"),
+        ("Teoría", "Repasá las normas antes de ir a rendir.", "icons/libro"),
     ];
 
     private readonly AdService service;
@@ -306,6 +306,7 @@ internal sealed class AdOverlay
     private readonly TextLabel cardText;
     private readonly TextLabel countdown;
     private readonly TextLabel kindLabel;
+    private readonly UiRect cardIcon;
     private int lastShownSecond = -1;
 
     public AdOverlay(AdService service)
@@ -317,17 +318,16 @@ internal sealed class AdOverlay
         Banner.Position = new Vector3(640, 720 - 34, 0);
         Banner.Rect = new UiRect { Size = new Vector2(640, 60), Fill = Rgba.FromHex(0xFFFFFF), Radius = 10, Border = Palette.Yellow, BorderWidth = 3, Shadow = true };
         var badge = Banner.Child("bannerinsignia");
-        badge.Position = new Vector3(-290, 0, 0);
-        badge.Rect = new UiRect { Size = new Vector2(44, 26), Fill = Palette.Yellow, Radius = 5, Raycast = false };
+        badge.Position = new Vector3(-262, 0, 0);
+        badge.Rect = new UiRect { Size = new Vector2(92, 30), Fill = Palette.Yellow, Radius = 6, Raycast = false };
         var badgeText = badge.Child("bannerinsigniatexto");
-        badgeText.Label = new TextLabel(badgeText) { Text = "Anuncio", FontSize = 20, Bold = true, Box = new Vector2(60, 26) };
-        badgeText.Scale = new Vector3(0.6f, 0.6f, 1);
+        badgeText.Label = new TextLabel(badgeText) { Text = "Anuncio", FontSize = 20, Bold = true, Box = new Vector2(90, 28) };
         var bt = Banner.Child("bannertitulo");
-        bt.Position = new Vector3(10, -12, 0);
-        bannerTitle = bt.Label = new TextLabel(bt) { FontSize = 20, Bold = true, Box = new Vector2(520, 26), Align = TextAlign.Left };
+        bt.Position = new Vector3(54, -13, 0);
+        bannerTitle = bt.Label = new TextLabel(bt) { FontSize = 20, Bold = true, Box = new Vector2(500, 26), Align = TextAlign.Left };
         var bx = Banner.Child("bannertexto");
-        bx.Position = new Vector3(10, 13, 0);
-        bannerText = bx.Label = new TextLabel(bx) { FontSize = 20, Box = new Vector2(520, 26), Align = TextAlign.Left, Wrap = false };
+        bx.Position = new Vector3(54, 13, 0);
+        bannerText = bx.Label = new TextLabel(bx) { FontSize = 20, Box = new Vector2(500, 26), Align = TextAlign.Left, Wrap = false };
         Banner.ActiveSelf = false;
 
         Card = Root.Child("anuncio");
@@ -336,14 +336,19 @@ internal sealed class AdOverlay
         var panel = Card.Child("anunciotarjeta");
         panel.Rect = new UiRect { Size = new Vector2(760, 420), Fill = Palette.Paper, Radius = 24, Shadow = true, Raycast = false };
         var kind = panel.Child("anunciotipo");
-        kind.Position = new Vector3(0, -170, 0);
-        kindLabel = kind.Label = new TextLabel(kind) { FontSize = 22, Bold = true, Color = Palette.SkyDark, Box = new Vector2(700, 30) };
+        kind.Position = new Vector3(0, -176, 0);
+        kindLabel = kind.Label = new TextLabel(kind) { FontSize = 20, Bold = true, Color = Palette.SkyDark, Box = new Vector2(700, 28) };
+        var disc = panel.Child("anunciocirculo");
+        disc.Position = new Vector3(0, -100, 0);
+        disc.Rect = new UiRect { Size = new Vector2(104, 104), Fill = Palette.SkyDark, Radius = 52, Raycast = false };
+        var ic = disc.Child("anuncioicono");
+        ic.Rect = cardIcon = new UiRect { Size = new Vector2(64, 64), Fill = Rgba.Transparent, Raycast = false };
         var ct = panel.Child("anunciotitulo");
-        ct.Position = new Vector3(0, -90, 0);
-        cardTitle = ct.Label = new TextLabel(ct) { FontSize = 44, Bold = true, Box = new Vector2(700, 60) };
+        ct.Position = new Vector3(0, -4, 0);
+        cardTitle = ct.Label = new TextLabel(ct) { FontSize = 40, Bold = true, Box = new Vector2(700, 56) };
         var cx = panel.Child("anunciotexto");
-        cx.Position = new Vector3(0, 10, 0);
-        cardText = cx.Label = new TextLabel(cx) { FontSize = 28, Box = new Vector2(640, 110) };
+        cx.Position = new Vector3(0, 66, 0);
+        cardText = cx.Label = new TextLabel(cx) { FontSize = 26, Box = new Vector2(640, 80) };
         var cd = panel.Child("anunciocuenta");
         cd.Position = new Vector3(0, 150, 0);
         countdown = cd.Label = new TextLabel(cd) { FontSize = 22, Color = Rgba.FromHex(0x5A6B7D), Box = new Vector2(700, 30) };
@@ -370,6 +375,7 @@ internal sealed class AdOverlay
         var p = Promos[promo % Promos.Length];
         cardTitle.Text = p.Title;
         cardText.Text = p.Text;
+        cardIcon.Texture = p.Icon;
         kindLabel.Text = kind == "rewarded" ? "Video patrocinado · Licencia" : "Anuncio · Licencia";
         lastShownSecond = -1;
         Close.ActiveSelf = false;

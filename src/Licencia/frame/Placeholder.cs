@@ -1,3 +1,4 @@
+using System.Numerics;
 using Licencia.Engine;
 
 namespace Licencia.frame;
@@ -28,13 +29,38 @@ public sealed class proximamente : StripController
 
 public static class Placeholder
 {
+    /// <summary>A quiet street behind the title.</summary>
+    private static void Backdrop(SceneBuilder b)
+    {
+        var street = b.Root("calle");
+        var m = new Model3D()
+            .Box(new Vector3(0, 0.01f, 0), new Vector3(8, 0.02f, 200), Rgba.FromHex(0x4A4F57))
+            .Box(new Vector3(0, 0.03f, 0), new Vector3(0.25f, 0.02f, 200), Rgba.FromHex(0xF2D04B))
+            .Box(new Vector3(-5.5f, 0.08f, 0), new Vector3(3, 0.16f, 200), Rgba.FromHex(0xC9C3B8))
+            .Box(new Vector3(5.5f, 0.08f, 0), new Vector3(3, 0.16f, 200), Rgba.FromHex(0xC9C3B8));
+        var colours = new uint[] { 0xE8B26A, 0xD97B66, 0x8FB8DE, 0xF3E1B6, 0x9CC58F, 0xC79BD1 };
+        for (var i = 0; i < 12; i++)
+        {
+            var side = i % 2 == 0 ? -1 : 1;
+            var h = 4 + (i * 37 % 7);
+            m.Box(new Vector3(side * 11, h / 2f, -40 + i * 8), new Vector3(7, h, 7), Rgba.FromHex(colours[i % colours.Length]));
+        }
+        street.Model = m;
+        var cam = b.Root("camara");
+        cam.Camera = new CameraRig { Fov = 55 };
+        cam.Position = new Vector3(0, 6, -30);
+        cam.Rotation = CameraRig.LookAngles(cam.Position, new Vector3(0, 1, 10));
+        b.Scene.MainCamera = cam;
+    }
+
     public static void Build(SceneBuilder b, string title)
     {
         var root = b.Root("escena");
         var c = b.Controller(root, new proximamente());
         c.musica = StripBuilder.Music(b, "menu");
+        Backdrop(b);
         var canvas = b.Canvas("pantalla");
-        Ui.Panel(canvas, "fondo", 640, 360, 1280, 720, Palette.Sky, 0).Rect!.Raycast = false;
+        Ui.Panel(canvas, "fondo", 640, 360, 1280, 720, new Rgba(0.1f, 0.2f, 0.32f, 0.45f), 0).Rect!.Raycast = false;
         Ui.Label(canvas, "titulo", 640, 300, 1000, 80, title, 56, Rgba.White, bold: true);
         Ui.Label(canvas, "aviso", 640, 380, 1000, 40, "Muy pronto en Licencia.", 28, Rgba.White);
         Ui.Button(canvas, "cmdvolverpantalla", 640, 470, 300, 64, "Volver al menú", ButtonStyle.Secondary, "icons/volver")

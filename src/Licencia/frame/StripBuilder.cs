@@ -71,7 +71,10 @@ public static class StripBuilder
     public static MusicSource Music(SceneBuilder b, string track)
     {
         var o = b.Root("musica");
-        return o.AddMusic(track);
+        var music = o.AddMusic(track);
+        // The source is added after the object joined the scene, so the scene must be told of it.
+        b.Scene.Register(o);
+        return music;
     }
 
     /// <summary>A full-screen dim layer with a centred card, for help and similar panels.</summary>

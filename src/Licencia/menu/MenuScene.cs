@@ -1,8 +1,287 @@
+using System.Numerics;
 using Licencia.Engine;
+using Licencia.frame;
 
 namespace Licencia.menu;
 
+/// <summary>The objects of the menu scene that the learning sections bind to or build beside.</summary>
+public sealed record MenuParts(
+    menu Controller,
+    SceneObject Owner,
+    SceneObject Canvas,
+    SceneObject Camera,
+    IReadOnlyDictionary<string, SceneObject> Buttons);
+
+/// <summary>The menu scene: a small town behind three pages of tiles, the catalogue navigation, credits and the strip.</summary>
 public static class MenuScene
 {
-    public static void Build(SceneBuilder b) => frame.Placeholder.Build(b, "Licencia");
+    // Canvas layout. The bottom 80 units stay free for the banner; the top-right corner for the strip.
+    private const float HeadY = 175;
+    private const float RowA = 355;
+    private const float RowB = 535;
+    private const float TallY = 445;
+    private const float NavY = 560;
+    private static readonly float[] Columns3 = [250, 640, 1030];
+    private static readonly float[] Columns4 = [205, 495, 785, 1075];
+
+    private static readonly Rgba Muted = Rgba.FromHex(0x4B5B6B);
+    private static readonly Rgba Card = Rgba.FromHex(0xF6F8FB, 0.94f);
+
+    public static void Build(SceneBuilder b)
+    {
+        var parts = BuildMenu(b);
+        // The learning sections' controllers are attached here, before the menu's: the walkthrough
+        // looks up "cmdestsiguiente" at set-up, and the menu's set-up hides it. Each section button
+        // binds the menu's section handler first and the section's opening handler second; the back
+        // button "cmdvolver" binds the menu's volver first and each section's volver after it; the
+        // twelve Next/Back buttons are bound by the learning controllers.
+        b.Controller(parts.Owner, parts.Controller);
+    }
+
+    /// <summary>Builds everything but attaches no controller.</summary>
+    public static MenuParts BuildMenu(SceneBuilder b)
+    {
+        ArgumentNullException.ThrowIfNull(b);
+        var c = new menu();
+        var owner = b.Root("controlmenu");
+        var camera = MenuWorld.Build(b);
+        c.clip1 = camera.Animator;
+        c.musica = StripBuilder.Music(b, "menu");
+
+        var buttons = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
+        var canvas = b.Canvas("pantalla", 0);
+        var todo = Ui.Group(canvas, "todo");
+        var entrances = new List<Entrance>();
+
+        // Home page.
+        var primera = Ui.Group(todo, "primera");
+        Heading(primera, "¿Qué querés practicar hoy?", "Estudiá para el examen teórico de manejo a tu ritmo.", entrances);
+        var redes = Framed(primera, "marcoredes", 885, HeadY, 0, 1, entrances);
+        Ui.Panel(redes, "redes", 0, 0, 220, 110, Card, 18, shadow: true);
+        var insta = Ui.Button(redes, "cmdinstagram", 0, -27, 196, 44, "Instagram", ButtonStyle.Primary, "icons/instagram", textSize: 22);
+        insta.Button!.Bind(c, "instagram", c.instagram);
+        var store = Ui.Button(redes, "cmdplaystore", 0, 27, 196, 44, "Más apps", ButtonStyle.Primary, "icons/tienda", textSize: 22);
+        store.Button!.Bind(c, "playstore", c.playstore);
+        buttons["cmdinstagram"] = insta;
+        buttons["cmdplaystore"] = store;
+
+        (string Handler, Action Call, string Title, string Sub, string Icon, Rgba Accent)[] home =
+        [
+            ("botoncomenzar", c.botoncomenzar, "Examen práctico", "Manejá por la ciudad y respondé 15 preguntas.", "icons/auto", Palette.SkyDark),
+            ("test1", c.test1, "Test de señales", "¿Cuántas señales podés nombrar seguidas?", "icons/senal", Palette.Yellow),
+            ("prioridad", c.prioridad, "Prioridad de paso", "¿Quién pasa primero en cada cruce?", "icons/prioridad", Palette.Right),
+            ("rotondas", c.rotondas, "Rotondas", "Cómo entrar, circular y salir bien.", "icons/rotonda", Palette.Sky),
+            ("teori", c.teori, "Teoría", "Leé el manual de manejo tema por tema.", "icons/libro", Palette.Ink),
+            ("aprender", c.aprender, "Aprender", "Señales, demarcación y estacionamiento.", "icons/demarcacion", Palette.Wrong),
+        ];
+        for (var i = 0; i < home.Length; i++)
+        {
+            var t = home[i];
+            var row = i / 3;
+            var frame = Framed(primera, "marco" + t.Handler, Columns3[i % 3], row == 0 ? RowA : RowB, row + 1, i % 3, entrances);
+            var btn = WideTile(frame, "cmd" + t.Handler, t.Title, t.Sub, t.Icon, t.Accent);
+            btn.Button!.Bind(c, t.Handler, t.Call);
+            buttons[btn.Name] = btn;
+        }
+
+        // Learning page.
+        var segunda = Ui.Group(todo, "segunda");
+        Heading(segunda, "Aprender", "Elegí un tema y miralo en la ciudad.", entrances);
+        (string Handler, Action Call, string Title, string Sub, string Icon, Rgba Accent)[] learn =
+        [
+            ("verticales", c.verticales, "Señales verticales", "Prevención, reglamentación, información y especiales.", "icons/senal", Palette.Yellow),
+            ("demarcaciones", c.demarcaciones, "Demarcación horizontal", "Líneas, flechas y sendas pintadas en la calle.", "icons/demarcacion", Palette.SkyDark),
+            ("estacionamiento", c.estacionamiento, "Estacionamiento", "Cómo estacionar en paralelo, en cinco pasos.", "icons/estacionar", Palette.Right),
+        ];
+        for (var i = 0; i < learn.Length; i++)
+        {
+            var t = learn[i];
+            var frame = Framed(segunda, "marco" + t.Handler, Columns3[i], TallY, 1, i, entrances);
+            var btn = TallTile(frame, "cmd" + t.Handler, 370, t.Title, t.Sub, t.Accent, icon: t.Icon, sign: null);
+            btn.Button!.Bind(c, t.Handler, t.Call);
+            buttons[btn.Name] = btn;
+        }
+
+        // Vertical-signs page.
+        var tercera = Ui.Group(todo, "tercera");
+        Heading(tercera, "Señales verticales", "Elegí un grupo para ver cada señal con su nombre.", entrances);
+        (string Handler, Action Call, string Title, string Sub, string Sign)[] groups =
+        [
+            ("prevencion", c.prevencion, "Prevención", "Te avisan de un peligro más adelante.", "signs/prev_cruce"),
+            ("reglamentacion", c.reglamentacion, "Reglamentación", "Prohíben, obligan o limitan.", "signs/reg_prohibido_estacionar"),
+            ("informacion", c.informacion, "Información", "Servicios, lugares y destinos.", "signs/inf_hospital"),
+            ("especial", c.especial, "Especiales", "PARE, semáforos, obras y curvas.", "signs/esp_pare"),
+        ];
+        for (var i = 0; i < groups.Length; i++)
+        {
+            var t = groups[i];
+            var frame = Framed(tercera, "marco" + t.Handler, Columns4[i], TallY, 1, i, entrances);
+            var btn = TallTile(frame, "cmd" + t.Handler, 270, t.Title, t.Sub, Palette.Yellow, icon: null, sign: t.Sign);
+            btn.Button!.Bind(c, t.Handler, t.Call);
+            buttons[btn.Name] = btn;
+        }
+
+        c.clip2 = PageEntrances(todo, entrances);
+
+        Navigation(canvas, buttons);
+
+        // The app's title at the top, over the pages and over the sections alike.
+        var titulo = Ui.Panel(canvas, "btnmenu", 640, 46, 280, 64, Card, 32, shadow: true);
+        titulo.Rect!.Raycast = false;
+        Ui.Image(titulo, "btnmenulogo", -96, 0, 44, 44, "signs/prev_cruce").Rect!.Raycast = false;
+        Ui.Label(titulo, "btnmenutexto", 26, 0, 190, 56, "Licencia", 36, Palette.Ink, bold: true);
+
+        // Back: outside "todo", since it must stay reachable in the section views.
+        var volver = Ui.Button(canvas, "cmdvolver", 110, 46, 180, 60, "Volver", ButtonStyle.Primary, "icons/atras");
+        volver.Button!.Bind(c, "volver", c.volver);
+        buttons["cmdvolver"] = volver;
+
+        Credits(canvas, c, buttons);
+
+        StripBuilder.Build(b, c, abajoStaysShown: true,
+            new StripItem("cmdtarn", "Créditos", "icons/creditos", "creditos", c.creditos),
+            new StripItem("cmdsalir", "Salir", "icons/salir", "salir", c.salir));
+
+        return new MenuParts(c, owner, canvas, camera, buttons);
+    }
+
+    private static void Heading(SceneObject page, string title, string subtitle, List<Entrance> entrances)
+    {
+        var frame = Framed(page, "marcocabecera" + page.Name, 400, HeadY, 0, 0, entrances);
+        var panel = Ui.Panel(frame, "cabecera" + page.Name, 0, 0, 720, 110, Card, 18, shadow: true);
+        Ui.Label(panel, "titulo" + page.Name, 0, -20, 660, 48, title, 36, Palette.Ink, TextAlign.Left, bold: true);
+        Ui.Label(panel, "subtitulo" + page.Name, 0, 26, 660, 34, subtitle, 22, Muted, TextAlign.Left);
+    }
+
+    /// <summary>An empty group that carries one entry's entrance, so the button inside keeps its own opacity.</summary>
+    private static SceneObject Framed(SceneObject page, string name, float x, float y, int row, int col, List<Entrance> entrances)
+    {
+        var frame = Ui.Group(page, name, x, y);
+        entrances.Add(new Entrance(page.Name, row, col, page.Name + "/" + name, frame.Position));
+        return frame;
+    }
+
+    /// <summary>A wide home tile: a coloured disc with an icon, a title and a short line under it.</summary>
+    private static SceneObject WideTile(SceneObject frame, string name, string title, string subtitle, string icon, Rgba accent)
+    {
+        const float w = 370, h = 160;
+        var btn = Ui.Button(frame, name, 0, 0, w, h, null, ButtonStyle.Secondary);
+        btn.Button!.Tooltip = title;
+        var disc = Ui.Panel(btn, name + "fondo", -w / 2 + 18 + 36, 0, 72, 72, accent, 36);
+        disc.Rect!.Raycast = false;
+        var img = Ui.Image(disc, name + "icono", 0, 0, 44, 44, icon);
+        img.Rect!.Raycast = false;
+        img.Rect.Tint = accent == Palette.Yellow ? Palette.Ink : Rgba.White;
+        const float left = -w / 2 + 18 + 72 + 16;
+        const float right = w / 2 - 16;
+        const float cx = (left + right) / 2;
+        const float tw = right - left;
+        Ui.Label(btn, name + "texto", cx, -26, tw, 38, title, 24, Palette.Ink, TextAlign.Left, bold: true, valign: TextVAlign.Bottom);
+        Ui.Label(btn, name + "detalle", cx, 24, tw, 56, subtitle, 20, Muted, TextAlign.Left, valign: TextVAlign.Top);
+        return btn;
+    }
+
+    /// <summary>A tall tile: an icon on a disc, or a sign picture, over a title and a short line.</summary>
+    private static SceneObject TallTile(SceneObject frame, string name, float w, string title, string subtitle, Rgba accent, string? icon, string? sign)
+    {
+        const float h = 300;
+        var btn = Ui.Button(frame, name, 0, 0, w, h, null, ButtonStyle.Secondary);
+        btn.Button!.Tooltip = title;
+        if (icon != null)
+        {
+            var disc = Ui.Panel(btn, name + "fondo", 0, -50, 110, 110, accent, 55);
+            disc.Rect!.Raycast = false;
+            var img = Ui.Image(disc, name + "icono", 0, 0, 64, 64, icon);
+            img.Rect!.Raycast = false;
+            img.Rect.Tint = accent == Palette.Yellow ? Palette.Ink : Rgba.White;
+        }
+        else
+        {
+            Ui.Image(btn, name + "icono", 0, -50, 124, 124, sign!).Rect!.Raycast = false;
+        }
+        Ui.Label(btn, name + "texto", 0, 42, w - 30, 40, title, 26, Palette.Ink, bold: true);
+        Ui.Label(btn, name + "detalle", 0, 96, w - 40, 60, subtitle, 20, Muted, valign: TextVAlign.Top);
+        return btn;
+    }
+
+    /// <summary>One entry of a page's entrance: its row and column on the page and its resting place.</summary>
+    private sealed record Entrance(string Page, int Row, int Col, string Path, Vector3 Rest);
+
+    /// <summary>
+    /// The page-appearance player on "todo". "aparicionlista": entries slide in from the left, row by
+    /// row, the rightmost first so an arriving entry never crosses one that has landed.
+    /// "aparicionbotones": entries rise from below and fade in, in reading order.
+    /// </summary>
+    private static AnimationPlayer PageEntrances(SceneObject todo, List<Entrance> entrances)
+    {
+        var lista = new List<Track>();
+        var botones = new List<Track>();
+        foreach (var page in entrances.GroupBy(e => e.Page))
+        {
+            var byList = page.OrderBy(e => e.Row).ThenByDescending(e => e.Col).ToList();
+            var byButtons = page.OrderBy(e => e.Row).ThenBy(e => e.Col).ToList();
+            for (var k = 0; k < byList.Count; k++)
+            {
+                var e = byList[k];
+                var t0 = 0.07f * k;
+                lista.Add(new Track(e.Path, TrackProperty.Position, [t0, t0 + 0.30f, t0 + 0.42f],
+                    [e.Rest - new Vector3(460, 0, 0), e.Rest + new Vector3(12, 0, 0), e.Rest]));
+                lista.Add(new Track(e.Path, TrackProperty.Alpha, [t0, t0 + 0.26f], [Vector3.Zero, Vector3.UnitX]));
+            }
+            for (var k = 0; k < byButtons.Count; k++)
+            {
+                var e = byButtons[k];
+                var t0 = 0.09f * k;
+                botones.Add(new Track(e.Path, TrackProperty.Position, [t0, t0 + 0.24f, t0 + 0.36f],
+                    [e.Rest + new Vector3(0, 80, 0), e.Rest - new Vector3(0, 10, 0), e.Rest]));
+                botones.Add(new Track(e.Path, TrackProperty.Alpha, [t0, t0 + 0.22f], [Vector3.Zero, Vector3.UnitX]));
+            }
+        }
+        var player = todo.AddAnimator();
+        player.AddClip(new AnimationClip("aparicionlista", [.. lista]));
+        player.AddClip(new AnimationClip("aparicionbotones", [.. botones]));
+        todo.Scene?.Register(todo);
+        return player;
+    }
+
+    /// <summary>
+    /// The catalogue navigation set: the title panel and the five catalogues' Back and Next buttons (only
+    /// one catalogue is open at a time, so they share places), and the walkthrough's Next.
+    /// </summary>
+    private static void Navigation(SceneObject canvas, Dictionary<string, SceneObject> buttons)
+    {
+        var fondo = Ui.Panel(canvas, "imgfondo", 640, NavY, 760, 100, Card, 20, shadow: true);
+        Ui.Label(fondo, "textofondo", 0, 0, 720, 84, "", 32, Palette.Ink, bold: true);
+        foreach (var prefix in new[] { "pre", "reg", "inf", "esp", "dem" })
+        {
+            buttons["cmd" + prefix + "atras"] = Ui.Button(canvas, "cmd" + prefix + "atras", 140, NavY, 210, 72, "Anterior", ButtonStyle.Primary, "icons/atras");
+            buttons["cmd" + prefix + "siguiente"] = Ui.Button(canvas, "cmd" + prefix + "siguiente", 1140, NavY, 210, 72, "Siguiente", ButtonStyle.Primary, "icons/siguiente");
+        }
+        buttons["cmdestsiguiente"] = Ui.Button(canvas, "cmdestsiguiente", 1140, NavY, 210, 72, "Siguiente", ButtonStyle.Primary, "icons/siguiente");
+    }
+
+    private static void Credits(SceneObject canvas, menu c, Dictionary<string, SceneObject> buttons)
+    {
+        var tarn = StripBuilder.ModalCard(canvas, "tarn", 700, 540);
+        var card = tarn.Descendant("tarntarjeta")!;
+        Ui.Label(card, "tarntitulo", 0, -220, 640, 52, "Créditos", 40, Palette.Ink, bold: true);
+        Ui.Label(card, "tarnapp", 0, -150, 640, 64,
+            "Licencia es una app gratuita para que practiques la parte teórica del examen de manejo en Argentina.", 22, Palette.Ink);
+        Ui.Label(card, "tarnfuente", 0, -78, 640, 60,
+            "Tipografía: Noto Sans, bajo la SIL Open Font License 1.1.", 22, Muted);
+        Ui.Label(card, "tarnsenales", 0, -12, 640, 60,
+            "Las señales, los íconos y la ciudad fueron dibujados especialmente para esta app, siguiendo las normas argentinas.", 22, Muted);
+        Ui.Label(card, "tarnaviso", 0, 58, 640, 60,
+            "Los contenidos son orientativos: antes del examen, repasá el manual oficial de tu localidad.", 22, Muted);
+        // A small flag beside the closing line.
+        var flag = Ui.Group(card, "tarnbandera", -135, 136);
+        Ui.Panel(flag, "tarnfranja1", 0, -14, 60, 14, Palette.Sky, 0).Rect!.Raycast = false;
+        Ui.Panel(flag, "tarnfranja2", 0, 0, 60, 14, Rgba.White, 0).Rect!.Raycast = false;
+        Ui.Panel(flag, "tarnfranja3", 0, 14, 60, 14, Palette.Sky, 0).Rect!.Raycast = false;
+        Ui.Panel(flag, "tarnsol", 0, 0, 11, 11, Palette.Yellow, 5.5f).Rect!.Raycast = false;
+        Ui.Label(card, "tarnhecho", 75, 136, 300, 44, "Hecho en Argentina", 26, Palette.Ink, TextAlign.Left, bold: true);
+        var back = Ui.Button(card, "cmdvolvertarn", 0, 214, 240, 60, "Volver", ButtonStyle.Primary, "icons/atras");
+        back.Button!.Bind(c, "cmdvolvertarng", c.cmdvolvertarng);
+        buttons["cmdvolvertarn"] = back;
+    }
 }

@@ -1,8 +1,251 @@
+using System.Globalization;
+using System.Numerics;
 using Licencia.Engine;
+using Licencia.frame;
+using Licencia.Signs;
 
 namespace Licencia.signquiz;
 
+/// <summary>
+/// The sign quiz scene: a landscape with a white card in the upper half, the sign copies drawn on
+/// the card (their canvas sorts between the landscape and the scene UI), the four answers in a 2x2
+/// grid below, and the streak in the top-left corner.
+/// </summary>
 public static class QuizScene
 {
-    public static void Build(SceneBuilder b) => frame.Placeholder.Build(b, "Test de señales");
+    /// <summary>Centre and size of the sign, shared by the card, the sign copies and the veil.</summary>
+    public static readonly Vector2 SignCentre = new(640, 186);
+    public const float SignSize = 300;
+    private const float CardSize = 344;
+
+    private const float TrayY = 498;
+    private const float AnswerW = 540;
+    private const float AnswerH = 78;
+
+    private static readonly Rgba Flame = Rgba.FromHex(0xF07A1A);
+    private static readonly Rgba Muted = Rgba.FromHex(0x4B5B6B);
+
+    public static void Build(SceneBuilder b)
+    {
+        var root = b.Root("juego");
+        var c = b.Controller(root, new minijueg());
+        c.musica = StripBuilder.Music(b, "quiz");
+
+        b.Scene.SkyTop = Rgba.FromHex(0x5E9BD6);
+        b.Scene.SkyHorizon = Rgba.FromHex(0xDDEEFA);
+        Landscape(b);
+
+        for (var k = 0; k < SignNames.Count; k++)
+        {
+            var t = SceneBuilder.Template((k + 1).ToString(CultureInfo.InvariantCulture), Space.Ui);
+            // Sorted between the landscape (-20) and the scene UI (0), so the sign sits on its card.
+            t.Prototype.SortOrder = -10;
+            var img = Ui.Image(t.Prototype, "senal", SignCentre.X, SignCentre.Y, SignSize, SignSize, SignManifest.Quiz(k));
+            img.Rect!.Raycast = false;
+            c.lista.Add(t);
+        }
+
+        var screen = b.Canvas("pantalla");
+        Decorations(screen);
+        AnswerTray(b, screen, c);
+
+        var next = Ui.Button(screen, "cmdsiguiente", 640, 566, 380, 76, "Siguiente señal", ButtonStyle.Primary, "icons/siguiente", textSize: 28);
+        next.Button!.Bind(c, "siguiente", c.siguiente);
+
+        LostPanel(screen, c);
+        WinPanel(screen, c);
+        Streak(b, c);
+
+        c.clip1 = Clips(screen);
+        b.Scene.Register(screen);
+
+        StripBuilder.Build(b, c, false,
+            new StripItem("cmdvolver", "Volver al menú", "icons/volver", "volver", c.volver),
+            new StripItem("cmdsalir", "Salir", "icons/salir", "salir", c.salir));
+    }
+
+    private static SceneObject Deco(SceneObject parent, string name, float x, float y, float w, float h, Rgba fill, float radius, bool shadow = false)
+    {
+        var p = Ui.Panel(parent, name, x, y, w, h, fill, radius, shadow);
+        p.Rect!.Raycast = false;
+        return p;
+    }
+
+    /// <summary>Sky with sun and clouds, hills, a field, a road, and the card the sign stands on.</summary>
+    private static void Landscape(SceneBuilder b)
+    {
+        var bg = b.Canvas("fondo", -20);
+        Deco(bg, "sol", 1056, 92, 92, 92, Rgba.FromHex(0xFFE27A), 46);
+        Cloud(bg, "nube1", 170, 190, 1f);
+        Cloud(bg, "nube2", 1010, 190, 0.8f);
+        Cloud(bg, "nube3", 330, 262, 0.6f);
+        Cloud(bg, "nube4", 950, 276, 0.55f);
+        Deco(bg, "colina1", 120, 800, 1000, 1000, Rgba.FromHex(0xA7D38A), 500);
+        Deco(bg, "colina2", 1180, 830, 1060, 1060, Rgba.FromHex(0x94C774), 530);
+        Deco(bg, "colina3", 640, 900, 1100, 1100, Rgba.FromHex(0x86BD66), 550);
+        Deco(bg, "campo", 640, 560, 1280, 200, Rgba.FromHex(0x7DB35A), 0);
+        Deco(bg, "banquina", 640, 644, 1280, 10, Rgba.FromHex(0xC9C3B8), 0);
+        Deco(bg, "ruta", 640, 684, 1280, 72, Rgba.FromHex(0x565E69), 0);
+        for (var i = 0; i < 9; i++)
+        {
+            Deco(bg, "linea" + (i + 1).ToString(CultureInfo.InvariantCulture), 60 + i * 145, 684, 76, 8, Rgba.FromHex(0xF2D04B), 4);
+        }
+
+        // The sign's card: a pole under it, then the white board.
+        Deco(bg, "poste", SignCentre.X, 380, 22, 200, Rgba.FromHex(0x8C96A3), 6);
+        var card = Deco(bg, "tarjetasenal", SignCentre.X, SignCentre.Y, CardSize, CardSize, Rgba.White, 36, shadow: true);
+        card.Rect!.Border = Rgba.FromHex(0xD8E3EE);
+        card.Rect.BorderWidth = 2;
+    }
+
+    private static void Cloud(SceneObject parent, string name, float x, float y, float s)
+    {
+        var g = Ui.Group(parent, name, x, y);
+        var white = Rgba.FromHex(0xFFFFFF, 0.88f);
+        Deco(g, name + "a", 0, 10 * s, 220 * s, 56 * s, white, 28 * s);
+        Deco(g, name + "b", -36 * s, -8 * s, 92 * s, 72 * s, white, 36 * s);
+        Deco(g, name + "c", 30 * s, -18 * s, 110 * s, 88 * s, white, 44 * s);
+    }
+
+    /// <summary>What clip1 animates: the veil over a new sign, the hint while it waits, the reward badge.</summary>
+    private static void Decorations(SceneObject screen)
+    {
+        var pista = Ui.Group(screen, "pista", 640, 470);
+        Deco(pista, "pistafondo", 0, 0, 460, 64, Rgba.White, 32, shadow: true);
+        Ui.Label(pista, "pistatexto", 0, 0, 430, 50, "Mirá bien la señal…", 26, Palette.Ink, bold: true);
+
+        // The sparks start behind the badge and fly out from under it.
+        var colours = new[] { Palette.Yellow, Rgba.White, Palette.Yellow, Palette.Sky, Palette.Yellow, Rgba.White };
+        for (var i = 0; i < Sparks.Length; i++)
+        {
+            Deco(screen, "chispa" + (i + 1).ToString(CultureInfo.InvariantCulture), 640, 462, 18, 18, colours[i], 9);
+        }
+
+        var badge = Ui.Group(screen, "insignia", 640, 462);
+        Deco(badge, "insigniafondo", 0, 0, 330, 76, Palette.Right, 38, shadow: true);
+        var tick = Ui.Image(badge, "insigniaicono", -118, 0, 44, 44, "icons/bien");
+        tick.Rect!.Raycast = false;
+        Ui.Label(badge, "insigniatexto", 26, 0, 240, 60, "¡Correcto!", 34, Rgba.White, bold: true);
+
+        // Covers the card while a new sign fades in.
+        Deco(screen, "velo", SignCentre.X, SignCentre.Y, CardSize - 4, CardSize - 4, Rgba.White, 34);
+    }
+
+    /// <summary>Where the reward sparks fly to, relative to the badge.</summary>
+    private static readonly Vector2[] Sparks = [new(-285, -70), new(-300, 30), new(-205, -88), new(205, -88), new(300, 30), new(285, -70)];
+
+    private static void AnswerTray(SceneBuilder b, SceneObject screen, minijueg c)
+    {
+        var tray = Ui.Panel(screen, "cmdtodo", 640, TrayY, 1180, 260, Rgba.FromHex(0xEAF2FA), 28, shadow: true);
+        Ui.Label(tray, "pregunta", 0, -102, 900, 36, "¿Cómo se llama esta señal?", 24, Muted, bold: true);
+        float[] xs = [-286, 286, -286, 286];
+        float[] ys = [-22, -22, 72, 72];
+        var buttons = new SceneObject[4];
+        for (var i = 0; i < 4; i++)
+        {
+            var n = (i + 1).ToString(CultureInfo.InvariantCulture);
+            buttons[i] = Ui.Button(tray, "cmd" + n, xs[i], ys[i], AnswerW, AnswerH, "", ButtonStyle.Answer, labelName: "texto" + n, textSize: 26);
+        }
+        buttons[0].Button!.Bind(c, "cmdd1", c.cmdd1);
+        for (var i = 1; i < 4; i++) buttons[i].Button!.Bind(c, "cmdd2", c.cmdd2);
+        c.texto1 = buttons[0].Descendant("texto1")!.Label;
+        c.texto2 = buttons[1].Descendant("texto2")!.Label;
+        c.texto3 = buttons[2].Descendant("texto3")!.Label;
+        c.texto4 = buttons[3].Descendant("texto4")!.Label;
+        b.Scene.AnswerButtons = buttons;
+    }
+
+    private static void LostPanel(SceneObject screen, minijueg c)
+    {
+        // Sits where the answers were, so the missed sign stays in view above it.
+        var lost = Ui.Panel(screen, "perdiste", 640, TrayY, 860, 260, Palette.Paper, 28, shadow: true);
+        lost.Rect!.Border = Palette.Wrong;
+        lost.Rect.BorderWidth = 3;
+        var mark = Deco(lost, "perdistemarca", -117, -72, 64, 64, Palette.Wrong, 32);
+        var cross = Ui.Image(mark, "perdisteicono", 0, 0, 38, 38, "icons/mal");
+        cross.Rect!.Raycast = false;
+        Ui.Label(lost, "perdistetitulo", 40, -72, 300, 56, "¡Uy! Esa no era.", 40, Palette.Wrong, bold: true);
+        Ui.Label(lost, "perdistetexto", 0, -12, 800, 40, "Tu racha quedó arriba, junto a la llama. ¿La superás?", 24, Muted);
+        var retry = Ui.Button(lost, "cmdreintentar", -190, 72, 340, 70, "Jugar de nuevo", ButtonStyle.Primary, "icons/reintentar", textSize: 26);
+        retry.Button!.Bind(c, "reintentar", c.reintentar);
+        var back = Ui.Button(lost, "cmdvolverperdiste", 190, 72, 340, 70, "Volver al menú", ButtonStyle.Secondary, "icons/volver", textSize: 26);
+        back.Button!.Bind(c, "volver", c.volver);
+    }
+
+    private static void WinPanel(SceneObject screen, minijueg c)
+    {
+        var win = Ui.Panel(screen, "ganaste", 640, 360, 1280, 720, new Rgba(0.04f, 0.08f, 0.14f, 0.55f), 0);
+        Rgba[] confetti = [Palette.Yellow, Palette.Sky, Palette.Right, Palette.Wrong, Rgba.White];
+        (float X, float Y, float W, float H)[] bits =
+        [
+            (-420, -190, 18, 34), (-380, -120, 26, 14), (-450, -40, 16, 16), (-400, 60, 30, 14), (-440, 150, 16, 30),
+            (-360, 210, 22, 22), (420, -200, 16, 32), (380, -130, 28, 14), (455, -50, 18, 18), (400, 50, 14, 30),
+            (445, 140, 30, 16), (365, 205, 20, 20), (-250, -250, 24, 12), (240, -255, 14, 26), (0, -270, 20, 20),
+        ];
+        for (var i = 0; i < bits.Length; i++)
+        {
+            var (x, y, w, h) = bits[i];
+            Deco(win, "confeti" + (i + 1).ToString(CultureInfo.InvariantCulture), x, y, w, h, confetti[i % confetti.Length], 4);
+        }
+        var card = Ui.Panel(win, "tarjetaganaste", 0, 20, 720, 430, Palette.Paper, 32, shadow: true);
+        card.Rect!.Border = Palette.Yellow;
+        card.Rect.BorderWidth = 4;
+        var medal = Deco(card, "medalla", 0, -128, 132, 132, Palette.SkyDark, 66);
+        var cup = Ui.Image(medal, "trofeo", 0, 0, 84, 84, "icons/trofeo");
+        cup.Rect!.Raycast = false;
+        cup.Rect.Tint = Palette.Yellow;
+        Ui.Label(card, "ganastetitulo", 0, -16, 680, 56, "¡Completaste las 65 señales!", 40, Palette.Ink, bold: true);
+        Ui.Label(card, "ganastetexto", 0, 40, 660, 40, "Las nombraste todas sin un solo error. ¡Felicitaciones!", 24, Muted);
+        var retry = Ui.Button(card, "cmdreintentarganaste", -170, 138, 310, 70, "Jugar de nuevo", ButtonStyle.Success, "icons/reintentar", textSize: 26);
+        retry.Button!.Bind(c, "reintentar", c.reintentar);
+        var back = Ui.Button(card, "cmdvolverganaste", 170, 138, 310, 70, "Volver al menú", ButtonStyle.Secondary, "icons/volver", textSize: 26);
+        back.Button!.Bind(c, "volver", c.volver);
+    }
+
+    /// <summary>The streak, on its own canvas so it stays readable over the win panel's dimming.</summary>
+    private static void Streak(SceneBuilder b, minijueg c)
+    {
+        var top = b.Canvas("marcador", 10);
+        var pill = Deco(top, "racha", 178, 52, 300, 78, Rgba.FromHex(0xFFFFFF, 0.95f), 39, shadow: true);
+        var flame = Ui.Image(pill, "llama", -108, 0, 52, 52, "icons/racha");
+        flame.Rect!.Raycast = false;
+        flame.Rect.Tint = Flame;
+        c.textocontador = Ui.Label(pill, "textocontador", 34, 0, 210, 64, "Racha: 0", 36, Palette.Ink, TextAlign.Left, bold: true);
+    }
+
+    /// <summary>"si": the reward badge pops in with sparks; "no": the next sign fades in under the veil.</summary>
+    private static AnimationPlayer Clips(SceneObject screen)
+    {
+        var badgeHome = new Vector3(640, 462, 0);
+        var si = new List<Track>
+        {
+            new("insignia", TrackProperty.Position, [0f, 0.18f, 0.3f], [badgeHome + new Vector3(0, 40, 0), badgeHome - new Vector3(0, 10, 0), badgeHome]),
+            Alpha("insignia", [0f, 0.16f], [0f, 1f]),
+            Alpha("pista", [0f], [0f]),
+            Alpha("velo", [0f], [0f]),
+        };
+        var no = new List<Track>
+        {
+            Alpha("velo", [0f, 0.12f, 0.6f], [1f, 1f, 0f]),
+            Alpha("pista", [0f, 0.3f, 0.6f], [0f, 0f, 1f]),
+            Alpha("insignia", [0f], [0f]),
+        };
+        for (var i = 0; i < Sparks.Length; i++)
+        {
+            var path = "chispa" + (i + 1).ToString(CultureInfo.InvariantCulture);
+            var to = badgeHome + new Vector3(Sparks[i].X, Sparks[i].Y, 0);
+            si.Add(new Track(path, TrackProperty.Position, [0.05f, 0.45f], [badgeHome, to]));
+            si.Add(Alpha(path, [0f, 0.05f, 0.08f, 0.6f, 0.9f], [0f, 0f, 1f, 1f, 0f]));
+            no.Add(Alpha(path, [0f], [0f]));
+        }
+        var player = screen.AddAnimator();
+        player.AddClip(new AnimationClip("si", [.. si]));
+        player.AddClip(new AnimationClip("no", [.. no]));
+        // The first sign comes in the same way as every next one.
+        player.Default("no");
+        return player;
+    }
+
+    private static Track Alpha(string path, float[] times, float[] values) =>
+        new(path, TrackProperty.Alpha, times, [.. values.Select(v => new Vector3(v, 0, 0))]);
 }

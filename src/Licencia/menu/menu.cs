@@ -1,0 +1,288 @@
+using Licencia.Engine;
+using Licencia.frame;
+
+namespace Licencia.menu;
+
+/// <summary>
+/// The main menu: its three pages, the moves into the in-menu learning sections, the credits panel,
+/// the two external pages, the five scene exits and the banner at the bottom.
+/// </summary>
+public sealed class menu : StripController
+{
+    // The banner ad alive right now; at most one, since every request destroys the previous one first.
+    private BannerView? banner;
+
+    // 0 home, 1 learning page, 2 vertical-signs page / road markings / parking, 3 a vertical-sign catalogue.
+    private int teoria;
+
+    public SceneObject? primera;
+    public SceneObject? segunda;
+    public SceneObject? tercera;
+    public SceneObject? cmdvolver;
+    public SceneObject? todo;
+    public SceneObject? cmdpresiguiente;
+    public SceneObject? cmdpreatras;
+    public SceneObject? imgfondo;
+    public SceneObject? cmdregsiguiente;
+    public SceneObject? cmdregatras;
+    public SceneObject? cmdinfsiguiente;
+    public SceneObject? cmdinfatras;
+    public SceneObject? cmdespsiguiente;
+    public SceneObject? cmdespatras;
+    public SceneObject? cmddemsiguiente;
+    public SceneObject? cmddematras;
+    public SceneObject? cmdestsiguiente;
+    public SceneObject? cmdtarn;
+    public SceneObject? tarn;
+    public SceneObject? cmdvolvertarn;
+    public SceneObject? btnmenu;
+    public AnimationPlayer? clip1;
+    public AnimationPlayer? clip2;
+
+    public menu() : base(true) { }
+
+    protected override StripRules Rules => StripRules.Menu;
+
+    /// <summary>The menu state, for tests and the driver.</summary>
+    public int Teoria => teoria;
+
+    /// <summary>The banner this menu holds, alive or already destroyed.</summary>
+    public BannerView? Banner => banner;
+
+    public override void Start()
+    {
+        RequestBanner();
+
+        primera = Find("primera");
+        segunda = Find("segunda");
+        tercera = Find("tercera");
+        cmdvolver = Find("cmdvolver");
+        todo = Find("todo");
+        cmdpresiguiente = Find("cmdpresiguiente");
+        cmdpreatras = Find("cmdpreatras");
+        imgfondo = Find("imgfondo");
+        cmdregsiguiente = Find("cmdregsiguiente");
+        cmdregatras = Find("cmdregatras");
+        cmdinfsiguiente = Find("cmdinfsiguiente");
+        cmdinfatras = Find("cmdinfatras");
+        cmdespsiguiente = Find("cmdespsiguiente");
+        cmdespatras = Find("cmdespatras");
+        cmddemsiguiente = Find("cmddemsiguiente");
+        cmddematras = Find("cmddematras");
+        cmdestsiguiente = Find("cmdestsiguiente");
+        cmdtarn = Find("cmdtarn");
+        tarn = Find("tarn");
+        cmdvolvertarn = Find("cmdvolvertarn");
+        LookUpStrip();
+        btnmenu = Find("btnmenu");
+        SetStripButtons(cmdtarn, cmdsalir);
+
+        segunda?.Hide();
+        tercera?.Hide();
+        cmdvolver?.Hide();
+        todo?.Show();
+        HideNavigation();
+        tarn?.Hide();
+        cmdvolvertarn?.Hide();
+        cmdsonido?.Hide();
+        cmdsalir?.Hide();
+        cmdtarn?.Hide();
+        cmdarriba?.Hide();
+        cmdsonidooff?.Hide();
+        panelsalir?.Hide();
+        teoria = 0;
+
+        ApplyMusicSetting();
+
+        clip2?.Play(Settings.GetInt(SettingKeys.traeranimacion) != 0 ? "aparicionlista" : "aparicionbotones");
+    }
+
+    private void RequestBanner()
+    {
+        banner = Ads.CreateBanner(AppSettings.BannerUnit, AdSize.Banner, AdPosition.Bottom);
+        banner.LoadAd(new AdRequest.Builder().Build());
+    }
+
+    // Destroying a banner that is already gone does nothing (the ad service ignores it).
+    private void DestroyBanner() => banner?.Destroy();
+
+    private void HideNavigation()
+    {
+        imgfondo?.Hide();
+        cmdpreatras?.Hide();
+        cmdpresiguiente?.Hide();
+        cmdregatras?.Hide();
+        cmdregsiguiente?.Hide();
+        cmdinfsiguiente?.Hide();
+        cmdinfatras?.Hide();
+        cmdespsiguiente?.Hide();
+        cmdespatras?.Hide();
+        cmddemsiguiente?.Hide();
+        cmddematras?.Hide();
+        cmdestsiguiente?.Hide();
+    }
+
+    // The five scene exits.
+
+    public void botoncomenzar() => Leave("escenajuego");
+
+    public void test1() => Leave("minijuego");
+
+    public void prioridad() => Leave("otrasescenas");
+
+    public void rotondas() => Leave("rotonda");
+
+    public void teori() => Leave("teoria");
+
+    private void Leave(string scene)
+    {
+        DestroyBanner();
+        LoadScene(scene);
+    }
+
+    // Pages and sections.
+
+    public void aprender()
+    {
+        teoria = 1;
+        Platform.WriteLog("1");
+        primera?.Hide();
+        tercera?.Hide();
+        segunda?.Show();
+        cmdvolver?.Show();
+        todo?.Show();
+        arriba();
+    }
+
+    public void verticales()
+    {
+        teoria = 2;
+        primera?.Hide();
+        segunda?.Hide();
+        tercera?.Show();
+        todo?.Show();
+        imgfondo?.Hide();
+        cmdpresiguiente?.Hide();
+        cmdpreatras?.Hide();
+        arriba();
+    }
+
+    public void prevencion() => OpenSignCatalogue(cmdpresiguiente, cmdpreatras);
+
+    public void reglamentacion() => OpenSignCatalogue(cmdregsiguiente, cmdregatras);
+
+    public void informacion() => OpenSignCatalogue(cmdinfsiguiente, cmdinfatras);
+
+    public void especial() => OpenSignCatalogue(cmdespsiguiente, cmdespatras);
+
+    private void OpenSignCatalogue(SceneObject? siguiente, SceneObject? atras)
+    {
+        DestroyBanner();
+        teoria = 3;
+        HidePages();
+        clip1?.Play("camara2");
+        imgfondo?.Show();
+        siguiente?.Show();
+        atras?.Show();
+        arriba();
+    }
+
+    public void demarcaciones()
+    {
+        teoria = 2;
+        HidePages();
+        clip1?.Play("camara3");
+        imgfondo?.Show();
+        cmddemsiguiente?.Show();
+        cmddematras?.Show();
+        arriba();
+    }
+
+    // The walkthrough keeps an open strip open.
+    public void estacionamiento()
+    {
+        DestroyBanner();
+        teoria = 2;
+        HidePages();
+        clip1?.Play("camara4");
+        cmdestsiguiente?.Show();
+    }
+
+    private void HidePages()
+    {
+        primera?.Hide();
+        segunda?.Hide();
+        tercera?.Hide();
+        todo?.Hide();
+    }
+
+    public void volver()
+    {
+        switch (teoria)
+        {
+            case 3:
+                RequestBanner();
+                tercera?.Show();
+                todo?.Show();
+                HideNavigation();
+                btnmenu?.Show();
+                clip1?.Play("camara1");
+                clip2?.Play("aparicionlista");
+                teoria = 2;
+                arriba();
+                break;
+            case 2:
+                tercera?.Hide();
+                primera?.Hide();
+                segunda?.Show();
+                cmdvolver?.Show();
+                todo?.Show();
+                teoria = 1;
+                clip1?.Play("camara1");
+                clip2?.Play("aparicionlista");
+                HideNavigation();
+                btnmenu?.Show();
+                arriba();
+                break;
+            case 1:
+                primera?.Show();
+                segunda?.Hide();
+                tercera?.Hide();
+                cmdvolver?.Hide();
+                todo?.Show();
+                arriba();
+                teoria = 0;
+                break;
+        }
+    }
+
+    // Credits. A second press while the panel is open finds no banner to destroy.
+
+    public void creditos()
+    {
+        DestroyBanner();
+        tarn?.Show();
+        cmdvolvertarn?.Show();
+    }
+
+    public void cmdvolvertarng()
+    {
+        RequestBanner();
+        tarn?.Hide();
+        cmdvolvertarn?.Hide();
+    }
+
+    public void instagram() => Platform.OpenUrl(AppSettings.InstagramUrl);
+
+    public void playstore() => Platform.OpenUrl(AppSettings.StoreUrl);
+
+    // The strip.
+
+    public void salir() => OpenExitPanel();
+
+    // The credits button is offered only on the home and learning pages.
+    protected override void AfterAbajo()
+    {
+        if (teoria is 2 or 3) cmdtarn?.Hide();
+    }
+}

@@ -1,0 +1,239 @@
+using System.Globalization;
+using System.Numerics;
+using Licencia.Engine;
+
+namespace Licencia.signquiz;
+
+/// <summary>
+/// The sign quiz: one sign at a time, four names, a streak that ends at the first wrong pick and a
+/// win after all 65 signs. The strip objects cmdabajo, cmdarriba, cmdsonido, cmdsonidooff, cmdsalir,
+/// panelsalir and the music fields sonidoactivado and musica come from the shared strip controller.
+/// </summary>
+public sealed class minijueg : frame.StripController
+{
+    public minijueg() : base(false) { }
+
+    protected override frame.StripRules Rules => frame.StripRules.SignQuiz;
+
+    public InterstitialAd? interstitial;
+    public List<Template> lista = [];
+    public SceneObject? cmdtodo;
+    public SceneObject? cmdsiguiente;
+    public SceneObject? cmd1;
+    public SceneObject? cmd2;
+    public SceneObject? cmd3;
+    public SceneObject? cmd4;
+    public TextLabel? texto1;
+    public TextLabel? texto2;
+    public TextLabel? texto3;
+    public TextLabel? texto4;
+    public TextLabel? textocontador;
+    public AnimationPlayer? clip1;
+    public int[] elemento = new int[65];
+    public int ocacion;
+    public int traer;
+    public int contador;
+    public Vector3 posiciona;
+    public Vector3 posicionb;
+    public Vector3 posicionc;
+    public Vector3 posiciond;
+    public int aleatoria1;
+    public int aleatoria2;
+    public int aleatoria3;
+    public int aleatoria4;
+    public bool aleatoridaddetenida;
+    public float tiempo;
+    public bool invisible = true;
+    public SceneObject? cmdvolver;
+    public SceneObject? perdiste;
+    public SceneObject? bien;
+    public int contadorpublicidad;
+
+    public override void Start()
+    {
+        RequestInterstitial();
+        cmdtodo = Find("cmdtodo");
+        cmdsiguiente = Find("cmdsiguiente");
+        cmdsiguiente!.Hide();
+        cmd1 = Find("cmd1");
+        cmd2 = Find("cmd2");
+        cmd3 = Find("cmd3");
+        cmd4 = Find("cmd4");
+        posiciona = cmd1!.Position;
+        posicionb = cmd2!.Position;
+        posicionc = cmd3!.Position;
+        posiciond = cmd4!.Position;
+        textocontador!.SetText("Racha: " + Digits(contador));
+        crear();
+        ocaciones();
+        cmdtodo!.Hide();
+        cmdabajo = Find("cmdabajo");
+        cmdarriba = Find("cmdarriba");
+        cmdsonido = Find("cmdsonido");
+        cmdsonidooff = Find("cmdsonidooff");
+        cmdvolver = Find("cmdvolver");
+        cmdsalir = Find("cmdsalir");
+        bien = Find("ganaste");
+        panelsalir = Find("panelsalir");
+        perdiste = Find("perdiste");
+        perdiste!.Hide();
+        panelsalir!.Hide();
+        bien!.Hide();
+        SetStripButtons(cmdvolver, cmdsalir);
+        arriba();
+        ApplyMusicSetting();
+    }
+
+    public override void FixedStep()
+    {
+        if (!aleatoridaddetenida) botonesaleatorios();
+        if (invisible) tiempoaleatorio();
+    }
+
+    public void RequestInterstitial()
+    {
+        interstitial = Ads.CreateInterstitial(AppSettings.InterstitialUnit);
+        interstitial.LoadAd(new AdRequest.Builder().Build());
+    }
+
+    /// <summary>This game's sign order: each entry is redrawn until it differs from all before it.</summary>
+    public void crear()
+    {
+        for (var i = 0; i < elemento.Length; i++)
+        {
+            elemento[i] = RandomRange(0, 65);
+            if (i > 0)
+            {
+                var j = 0;
+                while (j < i)
+                {
+                    if (elemento[j] == elemento[i])
+                    {
+                        elemento[i] = RandomRange(0, 65);
+                        j = 0;
+                        continue;
+                    }
+                    j++;
+                }
+            }
+        }
+    }
+
+    /// <summary>Brings up the next sign with its names; after a right answer only offers the next button.</summary>
+    public void ocaciones()
+    {
+        if (ocacion == 1) cmdsiguiente!.Show();
+        if (ocacion != 0) return;
+        traer = elemento[contador];
+        contador++;
+        SpawnAtOrigin(lista[traer]);
+        var row = SignNames.Row(traer);
+        texto1!.SetText(row[0]);
+        texto2!.SetText(row[1]);
+        texto3!.SetText(row[2]);
+        texto4!.SetText(row[3]);
+    }
+
+    /// <summary>One shuffle attempt: it only counts when the four draws are all different.</summary>
+    public void botonesaleatorios()
+    {
+        aleatoria1 = RandomRange(1, 5);
+        aleatoria2 = RandomRange(1, 5);
+        aleatoria3 = RandomRange(1, 5);
+        aleatoria4 = RandomRange(1, 5);
+        if (aleatoria1 == aleatoria2 || aleatoria1 == aleatoria3 || aleatoria1 == aleatoria4
+            || aleatoria2 == aleatoria3 || aleatoria2 == aleatoria4 || aleatoria3 == aleatoria4)
+        {
+            return;
+        }
+        cmd1!.Position = Home(aleatoria1);
+        cmd2!.Position = Home(aleatoria2);
+        cmd3!.Position = Home(aleatoria3);
+        cmd4!.Position = Home(aleatoria4);
+        aleatoridaddetenida = true;
+    }
+
+    private Vector3 Home(int number) => number switch
+    {
+        1 => posiciona,
+        2 => posicionb,
+        3 => posicionc,
+        _ => posiciond,
+    };
+
+    /// <summary>The answers show once a second of steps has gone by; tiempo is only cleared by the next sign.</summary>
+    public void tiempoaleatorio()
+    {
+        if (!invisible) return;
+        tiempo += DeltaTime;
+        if (tiempo >= 1.0f)
+        {
+            invisible = false;
+            cmdtodo!.Show();
+        }
+    }
+
+    public void cmdd1()
+    {
+        contadorpublicidad++;
+        publicidad();
+        ocacion = 1;
+        cmdtodo!.Hide();
+        ocaciones();
+        clip1!.Play("si");
+        textocontador!.SetText("Racha: " + Digits(contador));
+        if (contador == 65)
+        {
+            textocontador.SetText("¡Ganaste!");
+            cmdsiguiente!.Hide();
+            bien!.Show();
+        }
+    }
+
+    public void cmdd2()
+    {
+        perdiste!.Show();
+        cmdtodo!.Hide();
+        cmdsiguiente!.Hide();
+    }
+
+    public void siguiente()
+    {
+        cmdtodo!.Hide();
+        DestroyNamed(Digits(traer + 1) + "(Clone)");
+        ocacion = 0;
+        ocaciones();
+        cmdsiguiente!.Hide();
+        aleatoridaddetenida = false;
+        botonesaleatorios();
+        invisible = true;
+        tiempo = 0;
+        clip1!.Play("no");
+    }
+
+    /// <summary>An interstitial after right answers 15, 30, 45 and 60, then a fresh one for the next show.</summary>
+    public void publicidad()
+    {
+        if (contadorpublicidad is 15 or 30 or 45 or 60)
+        {
+            interstitial!.Show();
+            interstitial.Destroy();
+            RequestInterstitial();
+        }
+    }
+
+    public void reintentar() => LoadScene("minijuego");
+
+    /// <summary>Hides the answers and the next button; kept for the scene data, the game never calls it.</summary>
+    public void ganaste()
+    {
+        cmdtodo!.Hide();
+        cmdsiguiente!.Hide();
+    }
+
+    public void volver() => ReturnToMenu();
+
+    public void salir() => OpenExitPanel();
+
+    private static string Digits(int n) => n.ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,105 @@
+using System.Diagnostics;
+using Licencia.host;
+using SkiaSharp;
+
+namespace Licencia.Tests.Frame;
+
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData(new[] { "--bogus" }, "unknown option")]
+    [InlineData(new[] { "--scene", "nowhere" }, "unknown scene")]
+    [InlineData(new[] { "--scene" }, "needs a scene")]
+    [InlineData(new[] { "--seed", "x" }, "integer")]
+    [InlineData(new[] { "--drive", "--monkey", "3" }, "choose one")]
+    [InlineData(new[] { "--window" }, "goes with")]
+    public void A_bad_command_line_is_refused_with_a_reason(string[] args, string reason)
+    {
+        var error = Cli.Parse(args, out _);
+        Assert.NotNull(error);
+        Assert.Contains(reason, error);
+        Assert.Equal(2, Program.Main(args));
+    }
+
+    [Fact]
+    public void Good_options_parse()
+    {
+        Assert.Null(Cli.Parse(["--drive", "--window", "--seed", "7", "--settings", "/tmp/s.json", "--scene", "minijuego"], out var o));
+        Assert.True(o.Drive && o.Window);
+        Assert.Equal(7, o.Seed);
+        Assert.Equal("minijuego", o.Scene);
+        Assert.Equal(0, Program.Main(["--version"]));
+    }
+}
+
+/// <summary>Only runs where a display exists (CI starts a virtual one).</summary>
+public sealed class DisplayFactAttribute : FactAttribute
+{
+    public DisplayFactAttribute()
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            Skip = "no display: set DISPLAY (CI runs Xvfb) to run the real-window test";
+        }
+    }
+}
+
+public class WindowSmokeTests
+{
+    private static Process Licencia(params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "licencia.dll"));
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        return Process.Start(psi)!;
+    }
+
+    [DisplayFact]
+    public void The_launch_scene_renders_in_a_real_window()
+    {
+        var shot = Path.Combine(Path.GetTempPath(), $"licencia-smoke-{Guid.NewGuid():N}.png");
+        var settings = Path.Combine(Path.GetTempPath(), $"licencia-smoke-{Guid.NewGuid():N}.json");
+        using var p = Licencia("--drive", "--window", "--settings", settings);
+        p.StandardInput.WriteLine("{\"op\":\"step\",\"n\":20}");
+        p.StandardInput.WriteLine($"{{\"op\":\"screenshot\",\"path\":\"{shot}\"}}");
+        p.StandardInput.WriteLine("{\"op\":\"quit\"}");
+        p.StandardInput.Close();
+        var output = p.StandardOutput.ReadToEnd();
+        Assert.True(p.WaitForExit(60_000));
+        Assert.True(p.ExitCode == 0, output + p.StandardError.ReadToEnd());
+        using var bmp = SKBitmap.Decode(shot);
+        Assert.NotNull(bmp);
+        var colours = new HashSet<uint>();
+        for (var y = 0; y < bmp.Height; y += 7)
+        {
+            for (var x = 0; x < bmp.Width; x += 7) colours.Add((uint)bmp.GetPixel(x, y));
+        }
+        Assert.True(colours.Count > 20, $"the screenshot looks blank ({colours.Count} colours)");
+        File.Delete(shot);
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_refuses_with_one_line_and_code_two()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var p = new Process();
+        p.StartInfo = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        p.StartInfo.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "licencia.dll"));
+        p.StartInfo.ArgumentList.Add("--settings");
+        p.StartInfo.ArgumentList.Add(Path.Combine(Path.GetTempPath(), $"licencia-nodisplay-{Guid.NewGuid():N}.json"));
+        p.StartInfo.Environment.Remove("DISPLAY");
+        p.StartInfo.Environment.Remove("WAYLAND_DISPLAY");
+        p.Start();
+        var err = p.StandardError.ReadToEnd();
+        Assert.True(p.WaitForExit(30_000));
+        Assert.Equal(2, p.ExitCode);
+        Assert.StartsWith("no display:", err.Trim());
+        Assert.Single(err.Trim().Split('\n'));
+    }
+}
