@@ -214,7 +214,7 @@ internal sealed unsafe class Renderer : IDisposable
             case PartKind.Cone: mesh = cone; pre = Matrix4x4.CreateTranslation(0, -0.5f, 0); break;
             case PartKind.Sphere: mesh = sphere; pre = Matrix4x4.Identity; break;
             // The plane lies in XZ facing up; stand it up to face -Z, with the picture upright.
-            case PartKind.Quad: mesh = quad; pre = Matrix4x4.CreateRotationX(-MathF.PI / 2) * Matrix4x4.CreateRotationY(MathF.PI); break;
+            case PartKind.Quad: mesh = quad; pre = Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateRotationY(MathF.PI); break;
             default: mesh = cube; pre = Matrix4x4.Identity; break;
         }
         var tex = white;
