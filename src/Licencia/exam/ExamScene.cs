@@ -86,8 +86,12 @@ public static class ExamScene
         for (var n = 1; n <= QuestionBank.Zonas; n++)
         {
             var zone = b.Root("trigger" + n.ToString(CultureInfo.InvariantCulture));
-            zone.Position = ExamRoute.Stops[n] + new Vector3(0, 1.5f, 0);
-            zone.Trigger = new TriggerZone { Size = new Vector3(2.5f, 3, 2.5f) };
+            // Under the front half of the car as it stands, so the question comes as it stops.
+            var yaw = ExamRoute.YawAt(n) * MathF.PI / 180f;
+            var ahead = new Vector3(MathF.Sin(yaw), 0, MathF.Cos(yaw));
+            zone.Position = ExamRoute.Stops[n] + ahead + new Vector3(0, 1.5f, 0);
+            var alongX = MathF.Abs(ahead.X) > 0.5f;
+            zone.Trigger = new TriggerZone { Size = alongX ? new Vector3(2, 3, 2.5f) : new Vector3(2.5f, 3, 2) };
             b.Scene.Register(zone);
         }
     }
@@ -176,6 +180,7 @@ public static class ExamScene
         intentar.Button!.Bind(c, "intentar", c.intentar);
         var errores = Ui.Button(canvas, "cmdvererrores", 640, 674, 340, 58, "Ver errores", ButtonStyle.Secondary, "icons/mal");
         errores.Button!.Bind(c, "vererrores", c.vererrores);
+        errores.Descendant("cmdvererroresicono")!.Rect!.Tint = Palette.Wrong;
         var video = Deco(Ui.Image(canvas, "imagenvideo", 842, 674, 52, 52, "icons/video", 12));
         video.Rect!.Fill = Palette.Yellow;
         video.Rect.Radius = 26;
@@ -199,7 +204,7 @@ public static class ExamScene
         bar.Position = new Vector3(479, 12, 0);
         bar.AddScrollBar(view.ScrollView);
 
-        var close = Ui.Button(card, "cmdvolver4", 0, 262, 260, 58, "Cerrar", ButtonStyle.Primary, "icons/volver");
+        var close = Ui.Button(card, "cmdvolver4", 0, 262, 260, 58, "Cerrar", ButtonStyle.Primary);
         close.Button!.Bind(c, "volver4", c.volver4);
     }
 

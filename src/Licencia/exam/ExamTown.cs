@@ -88,6 +88,7 @@ internal static class ExamTown
         Obra.FilaZ(s, d, 7.5f, 25, -122.5f, -44, 7, 14);
         Obra.FilaZ(s, d, 7.5f, 25, -175, -137.5f, 7, 13);
         Obra.FilaZ(s, d, -25, -7.5f, -175, -137.5f, 7, 13);
+        Obra.FilaX(s, d, -25, 25, -210, -192, 9, 14);
         Obra.FilaX(s, d, 25, 60, -122.5f, -108, 6, 12);
         Obra.FilaX(s, d, 25, 60, -155, -137.5f, 6, 12);
         Obra.ArbolesZ(s, d, -6.1f, -50, -120, 11, (-66, -58));
