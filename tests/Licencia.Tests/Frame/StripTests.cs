@@ -15,6 +15,8 @@ public class StripTests
     public static TheoryData<StripRow> Rows => new()
     {
         new StripRow("menu", "", "cmdtarn cmdsalir", AbajoHides: false, ExitFolds: true, NoFolds: true),
+        new StripRow("escenajuego", "", "cmdayuda cmdsalir cmdvolver cmdreintentar", AbajoHides: true, ExitFolds: false, NoFolds: true),
+        new StripRow("minijuego", "", "cmdvolver cmdsalir", AbajoHides: true, ExitFolds: false, NoFolds: false),
     };
 
     private static SceneHost Open(string scene, string presses, SettingsStore? settings = null)
@@ -70,7 +72,7 @@ public class StripTests
         host.Click("cmdno");
         Assert.False(host.IsShown("panelsalir"));
         Assert.Equal(!row.NoFolds, host.IsShown("cmdarriba"));
-        Assert.True(host.IsShown("cmdabajo"));
+        Assert.Equal(row.NoFolds || !row.AbajoHides, host.IsShown("cmdabajo"));
         Assert.False(host.Platform.QuitRequested);
     }
 
