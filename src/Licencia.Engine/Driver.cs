@@ -49,6 +49,11 @@ public sealed class Driver
         {
             return Error("not JSON: " + e.Message);
         }
+        catch (ArgumentException e)
+        {
+            // A line with broken UTF-16 (a lone surrogate) cannot even be transcoded.
+            return Error("not JSON: " + e.Message);
+        }
         using (doc)
         {
             var root = doc.RootElement;
