@@ -343,9 +343,9 @@ internal static class Benchmark
                 LoadDirect(scene, $"the menu has no button bound to {q}");
                 return;
             }
-            for (var attempt = 0; attempt < 3; attempt++)
+            for (var attempt = 0; attempt < 6; attempt++)
             {
-                for (var i = 0; i < 300; i++)
+                for (var i = 0; i < 200; i++)
                 {
                     CloseAd();
                     var b = Pressable(x => Bound(x, q));
@@ -357,7 +357,7 @@ internal static class Benchmark
                     }
                     Step();
                 }
-                // A learning section may cover the main page: its way back first.
+                // A learning section or page may cover the main page: step back towards it.
                 var back = Pressable(x => Bound(x, "menu.volver"));
                 if (back != null) Press(back);
             }
