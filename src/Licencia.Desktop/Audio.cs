@@ -18,7 +18,10 @@ internal sealed unsafe class Audio : IDisposable
 
     public void Init()
     {
+        // raylib logs to stdout, which is the driver's reply channel; the line below says it instead.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         enabled = Raylib.IsAudioDeviceReady();
         if (!enabled) Console.Error.WriteLine("audio: no audio device; running silent");
     }

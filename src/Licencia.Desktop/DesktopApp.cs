@@ -135,6 +135,29 @@ public sealed class DesktopApp : IDisposable
         return 0;
     }
 
+    /// <summary>
+    /// A scripted run with the window drawing every frame the driver runs (the benchmark). The script
+    /// gets the moment just before the window opened and a way to present a frame outside the driver.
+    /// </summary>
+    public static int RunScripted(SceneHost host, Driver driver, AppSettings app, Action<ScriptedWindow> script)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(driver);
+        ArgumentNullException.ThrowIfNull(app);
+        ArgumentNullException.ThrowIfNull(script);
+        using var d = new DesktopApp(host);
+        var opening = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (!d.OpenWindow(app, capFps: false)) return 2;
+        driver.AfterFrame = () =>
+        {
+            d.audio.Update(host.Scene, host.StepDuration);
+            d.DrawFrame();
+        };
+        driver.Screenshot = d.Screenshot;
+        script(new ScriptedWindow(opening, d.DrawFrame));
+        return 0;
+    }
+
     private void DrawFrame()
     {
         Raylib.BeginDrawing();
@@ -289,6 +312,11 @@ public sealed class DesktopApp : IDisposable
         signs.Dispose();
     }
 }
+
+/// <summary>What a scripted window run hands its script.</summary>
+/// <param name="OpeningTimestamp">Stopwatch timestamp taken just before the window opened.</param>
+/// <param name="Present">Draws and presents the host's current frame.</param>
+public sealed record ScriptedWindow(long OpeningTimestamp, Action Present);
 
 /// <summary>The sign library as the window's picture source.</summary>
 internal sealed class SignPictures(SignCache cache) : IPictureSource

@@ -75,6 +75,14 @@ internal sealed unsafe class TextRenderer : IDisposable
             layouts[label] = l;
         }
         if (l.Version == label.Version && l.BoxWidth == label.Box.X && l.FontSize == label.FontSize && l.Bold == label.Bold && l.Wrap == label.Wrap) return l;
+        Relayout(l, label);
+        return l;
+    }
+
+    // Apart from the lookup, so the measuring closure is only allocated when the text changes,
+    // not on every frame the label is drawn.
+    private void Relayout(Layout l, TextLabel label)
+    {
         l.Version = label.Version;
         l.BoxWidth = label.Box.X;
         l.FontSize = label.FontSize;
@@ -88,7 +96,6 @@ internal sealed unsafe class TextRenderer : IDisposable
             l.Widths.Add(Measure(line, label.FontSize, label.Bold));
         }
         l.Height = l.Lines.Count * label.FontSize * label.LineSpacing;
-        return l;
     }
 
     /// <summary>

@@ -14,6 +14,9 @@ public sealed class Driver
 
     public Driver(SceneHost host) => this.host = host;
 
+    /// <summary>Called before every frame the driver runs (the benchmark times frames with it).</summary>
+    public Action? BeforeFrame { get; set; }
+
     /// <summary>Called after every frame the driver runs (the window draws it).</summary>
     public Action? AfterFrame { get; set; }
 
@@ -44,6 +47,11 @@ public sealed class Driver
         }
         catch (JsonException e)
         {
+            return Error("not JSON: " + e.Message);
+        }
+        catch (ArgumentException e)
+        {
+            // A line with broken UTF-16 (a lone surrogate) cannot even be transcoded.
             return Error("not JSON: " + e.Message);
         }
         using (doc)
@@ -111,6 +119,7 @@ public sealed class Driver
 
     private void Frame()
     {
+        BeforeFrame?.Invoke();
         host.StepFrame();
         AfterFrame?.Invoke();
     }

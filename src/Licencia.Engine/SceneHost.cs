@@ -45,6 +45,9 @@ public sealed class SceneHost
     public int SceneLoads { get; private set; }
     public IReadOnlyCollection<string> SceneNames => registry.Keys;
 
+    /// <summary>Raised after a scene's data is built, before its controllers wake.</summary>
+    public event Action<Scene>? SceneBuilt;
+
     /// <summary>Raised after a scene is built and set up.</summary>
     public event Action<Scene>? SceneLoaded;
 
@@ -77,6 +80,7 @@ public sealed class SceneHost
         SceneLoads++;
         var builder = new SceneBuilder(this, scene);
         registry[name](builder);
+        SceneBuilt?.Invoke(scene);
         ApplyPoses(scene);
 
         var list = scene.controllers.ToArray();

@@ -1,0 +1,564 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+using System.Text;
+using System.Text.Json;
+using Licencia.Desktop;
+using Licencia.Engine;
+
+namespace Licencia.host;
+
+/// <summary>
+/// <c>licencia --benchmark [--window] [--json PATH]</c>. With the window: first an empty raylib loop as
+/// the floor, then a scripted tour of every scene through the driver with the window drawing each
+/// frame. Without it: the same tour headless. Then a steady stretch of the exam's drive and a whole
+/// headless exam for the step rate.
+/// </summary>
+/// <remarks>
+/// What is measured: first frame = just before InitWindow to the end of the first presented frame,
+/// for the empty loop and for the app (fonts, renderer, launch scene build and set-up, first draw).
+/// A frame = one driver frame: the fixed step, animation and, with the window, the draw from
+/// BeginDrawing to EndDrawing (which swaps buffers and polls input). A scene's load = the press (or
+/// step) that loaded it (build, wake, set-up, texture requests) plus the first frame drawn after it;
+/// the figure is the scene's first, cold load. The steady stretch steps the exam directly (the
+/// driver's own frame, without its JSON reply) for 3000 steps, 60 s of simulated time.
+/// </remarks>
+internal static class Benchmark
+{
+    private const int EmptyFrames = 300;
+    private const int SteadySteps = 3000;
+
+    internal static int Run(AppSettings app, CliOptions options, long started)
+    {
+        var r = new Report { Window = options.Window };
+        if (options.Window)
+        {
+            var empty = EmptyWindowBench.Run(app, EmptyFrames);
+            if (empty == null) return 2;
+            r.EmptyFirstFrameMs = empty.FirstFrameMs;
+            r.EmptyProcessFirstFrameMs = Stopwatch.GetElapsedTime(started, empty.FirstFrameTimestamp).TotalMilliseconds;
+            // The first frames carry the driver's warm-up; the floor is the settled loop.
+            var settled = empty.FrameMs.Skip(10).ToArray();
+            r.EmptyP50 = Percentile(settled, 0.50);
+            r.EmptyP99 = Percentile(settled, 0.99);
+            r.EmptyPeakMb = empty.PeakWorkingSetBytes / (1024.0 * 1024.0);
+        }
+
+        var host = NewHost(app);
+        var driver = new Driver(host);
+        var tour = new Tour(host, driver, r);
+        if (options.Window)
+        {
+            var rc = DesktopApp.RunScripted(host, driver, app, w =>
+            {
+                tour.Hook();
+                tour.Launch(w.Present);
+                var now = Stopwatch.GetTimestamp();
+                r.FirstFrameMs = Stopwatch.GetElapsedTime(w.OpeningTimestamp, now).TotalMilliseconds;
+                r.ProcessFirstFrameMs = Stopwatch.GetElapsedTime(started, now).TotalMilliseconds;
+                tour.Run();
+                tour.Steady(SteadySteps);
+            });
+            if (rc != 0) return rc;
+        }
+        else
+        {
+            tour.Hook();
+            tour.Launch(null);
+            tour.Run();
+            tour.Steady(SteadySteps);
+        }
+
+        (r.HeadlessStepsPerS, r.HeadlessExamSteps) = HeadlessExam(app);
+        using (var self = Process.GetCurrentProcess())
+        {
+            self.Refresh();
+            r.PeakMb = self.PeakWorkingSet64 / (1024.0 * 1024.0);
+        }
+        Console.Out.Write(r.Table());
+        if (options.JsonPath != null)
+        {
+            try
+            {
+                File.WriteAllBytes(options.JsonPath, r.Json());
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"licencia: cannot write {options.JsonPath}: {e.Message}");
+                return 1;
+            }
+        }
+        return 0;
+    }
+
+    private static SceneHost NewHost(AppSettings app)
+    {
+        // The benchmark never touches the user's settings file.
+        var host = new SceneHost(app, new SettingsStore(), new PlatformServices(null, _ => { }), 1);
+        SceneCatalog.RegisterAll(host);
+        return host;
+    }
+
+    /// <summary>Whole headless exams, answering "cmd1" and closing ads; the rate of the last (warm) run.</summary>
+    private static (double Rate, long Steps) HeadlessExam(AppSettings app)
+    {
+        double rate = 0;
+        long steps = 0;
+        for (var run = 0; run < 3; run++)
+        {
+            var host = NewHost(app);
+            host.Load("escenajuego");
+            var exam = ExamView.Of(host.Scene!);
+            var sw = Stopwatch.StartNew();
+            var tail = -1;
+            while (host.Steps < 40_000)
+            {
+                if (host.Ads.CloseButtonShown) host.Press(host.Ads.OverlayRoot.Descendant("anuncio/cerraranuncio")!);
+                else if (host.Scene!.Find("cmd1") is { } cmd1) host.Press(cmd1);
+                if (host.Scene!.Name != "escenajuego") break;
+                if (tail < 0 && (exam.Finished || (!exam.Exists && host.Steps >= 20_000))) tail = 100;
+                if (tail == 0) break;
+                if (tail > 0) tail--;
+                host.StepFrame();
+            }
+            sw.Stop();
+            steps = host.Steps;
+            rate = host.Steps / sw.Elapsed.TotalSeconds;
+        }
+        return (rate, steps);
+    }
+
+    internal static double Percentile(IReadOnlyList<double> values, double q)
+    {
+        if (values.Count == 0) return double.NaN;
+        var sorted = values.ToArray();
+        Array.Sort(sorted);
+        var i = (int)Math.Ceiling(q * sorted.Length) - 1;
+        return sorted[Math.Clamp(i, 0, sorted.Length - 1)];
+    }
+
+    /// <summary>The exam controller's progress, read by name so this compiles whatever the exam holds.</summary>
+    private readonly struct ExamView
+    {
+        private readonly object? controller;
+        private readonly FieldInfo? numeroclip;
+
+        private ExamView(object? controller, FieldInfo? numeroclip)
+        {
+            this.controller = controller;
+            this.numeroclip = numeroclip;
+        }
+
+        public static ExamView Of(Scene scene)
+        {
+            var c = scene.Controllers.FirstOrDefault(x => x.GetType().Name == "escena1");
+            return new ExamView(c, c?.GetType().GetField("numeroclip", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic));
+        }
+
+        public bool Exists => controller != null && numeroclip != null;
+        public bool Finished => Exists && (int)numeroclip!.GetValue(controller)! >= 15;
+    }
+
+    private sealed class SceneStat(string name)
+    {
+        public string Name { get; } = name;
+        public double LoadMs = double.NaN;
+        public int Loads;
+        public List<double> Frames { get; } = [];
+    }
+
+    /// <summary>The scripted tour of every scene, through the driver as an automation client would.</summary>
+    private sealed class Tour(SceneHost host, Driver driver, Report report)
+    {
+        private static readonly (string Handler, string Scene)[] MenuExits =
+        [
+            ("botoncomenzar", "escenajuego"),
+            ("test1", "minijuego"),
+            ("prioridad", "otrasescenas"),
+            ("rotondas", "rotonda"),
+            ("teori", "teoria"),
+        ];
+
+        private static readonly HashSet<string> Leaving = new(StringComparer.Ordinal)
+        {
+            "botoncomenzar", "test1", "prioridad", "rotondas", "teori", "salir", "si", "instagram", "playstore", "volver", "intentar", "reintentar",
+        };
+
+        private readonly Random rng = new(7);
+        private Action? draw;
+        private long frameStart;
+        private int seenLoads;
+        private double pendingLoadMs;
+
+        /// <summary>Times every driver frame and files it under its scene (a scene's first frame goes to its load).</summary>
+        public void Hook()
+        {
+            draw = driver.AfterFrame;
+            driver.BeforeFrame = () => frameStart = Stopwatch.GetTimestamp();
+            driver.AfterFrame = () =>
+            {
+                draw?.Invoke();
+                Record(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
+            };
+        }
+
+        private void Record(double ms)
+        {
+            var name = host.Scene?.Name ?? "";
+            var stat = Stat(name);
+            if (host.SceneLoads != seenLoads)
+            {
+                seenLoads = host.SceneLoads;
+                stat.Loads++;
+                if (double.IsNaN(stat.LoadMs)) stat.LoadMs = pendingLoadMs + ms;
+                pendingLoadMs = 0;
+                return;
+            }
+            stat.Frames.Add(ms);
+        }
+
+        private SceneStat Stat(string name)
+        {
+            foreach (var s in report.Scenes)
+            {
+                if (s.Name == name) return s;
+            }
+            var n = new SceneStat(name);
+            report.Scenes.Add(n);
+            return n;
+        }
+
+        public void Launch(Action? present)
+        {
+            var t = Stopwatch.GetTimestamp();
+            host.Load(SceneCatalog.Launch);
+            present?.Invoke();
+            var stat = Stat(SceneCatalog.Launch);
+            stat.Loads++;
+            stat.LoadMs = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+            seenLoads = host.SceneLoads;
+        }
+
+        private string Scene => host.Scene?.Name ?? "";
+
+        private void Step(int n = 1) => Ok(driver.Handle("{\"op\":\"step\",\"n\":" + n.ToString(CultureInfo.InvariantCulture) + "}"));
+
+        private static JsonElement Ok(string reply)
+        {
+            using var doc = JsonDocument.Parse(reply);
+            var root = doc.RootElement.Clone();
+            if (!root.GetProperty("ok").GetBoolean()) throw new InvalidOperationException("driver: " + reply);
+            return root;
+        }
+
+        private SceneObject? Pressable(Func<SceneObject, bool> match)
+        {
+            foreach (var b in host.PressableButtons())
+            {
+                if (match(b)) return b;
+            }
+            return null;
+        }
+
+        private static bool Bound(SceneObject b, string handler) => b.Button!.Bindings.Any(x => x.Handler == handler || x.Qualified == handler);
+
+        /// <summary>Presses through the driver, by path; a press that loads a scene starts its load figure.</summary>
+        private void Press(SceneObject b)
+        {
+            var loads = host.SceneLoads;
+            var t = Stopwatch.GetTimestamp();
+            Ok(driver.Handle("{\"op\":\"press\",\"path\":" + JsonSerializer.Serialize(b.Path, BenchJson.Default.String) + "}"));
+            if (host.SceneLoads != loads) pendingLoadMs = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+        }
+
+        private bool PressNamed(string name)
+        {
+            var b = Pressable(x => x.Name == name);
+            if (b == null) return false;
+            Press(b);
+            return true;
+        }
+
+        private bool CloseAd() => host.Ads.CloseButtonShown && PressNamed("cerraranuncio");
+
+        private void WaitFor(string scene, int max)
+        {
+            for (var i = 0; i < max && Scene != scene; i++) Step();
+        }
+
+        private void Note(string text)
+        {
+            if (!report.Notes.Contains(text)) report.Notes.Add(text);
+        }
+
+        /// <summary>The direct way in, when this build has no button for it.</summary>
+        private void LoadDirect(string scene, string why)
+        {
+            Note($"{scene}: loaded directly ({why})");
+            var t = Stopwatch.GetTimestamp();
+            host.Load(scene);
+            pendingLoadMs = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+        }
+
+        public void Run()
+        {
+            WaitFor("menu", 1000);
+            if (Scene != "menu") LoadDirect("menu", "the launch scene did not open it");
+            ExploreMenu(60);
+            foreach (var (handler, scene) in MenuExits)
+            {
+                Open(handler, scene);
+                if (Scene != scene) continue;
+                switch (scene)
+                {
+                    case "escenajuego": Exam(); break;
+                    case "minijuego": Quiz(); break;
+                    default: Wander(scene, 1500); break;
+                }
+                BackToMenu();
+            }
+        }
+
+        /// <summary>Menu pages: random presses among the buttons that stay in the menu.</summary>
+        private void ExploreMenu(int presses)
+        {
+            for (var i = 0; i < presses; i++)
+            {
+                if (Scene != "menu") BackToMenu();
+                CloseAd();
+                var list = host.PressableButtons().Where(b => !b.Button!.Bindings.Any(x => Leaving.Contains(x.Handler)) || Bound(b, "menu.volver")).ToList();
+                if (list.Count > 0) Press(list[rng.Next(list.Count)]);
+                Step(30);
+            }
+        }
+
+        /// <summary>Opens a scene from the menu's button, as a user would.</summary>
+        private void Open(string handler, string scene)
+        {
+            BackToMenu();
+            var q = "menu." + handler;
+            if (!host.Scene!.All().Any(o => o.Button != null && Bound(o, q)))
+            {
+                LoadDirect(scene, $"the menu has no button bound to {q}");
+                return;
+            }
+            for (var attempt = 0; attempt < 6; attempt++)
+            {
+                for (var i = 0; i < 200; i++)
+                {
+                    CloseAd();
+                    var b = Pressable(x => Bound(x, q));
+                    if (b != null)
+                    {
+                        Press(b);
+                        WaitFor(scene, 10);
+                        return;
+                    }
+                    Step();
+                }
+                // A learning section or page may cover the main page: step back towards it.
+                var back = Pressable(x => Bound(x, "menu.volver"));
+                if (back != null) Press(back);
+            }
+            LoadDirect(scene, $"no button bound to {q} became pressable");
+        }
+
+        private void BackToMenu()
+        {
+            if (Scene == "menu") return;
+            CloseAd();
+            var volver = Pressable(b => Bound(b, "volver"));
+            if (volver == null && PressNamed("cmdabajo")) volver = Pressable(b => Bound(b, "volver"));
+            if (volver != null)
+            {
+                Press(volver);
+                WaitFor("menu", 50);
+            }
+            if (Scene != "menu") LoadDirect("menu", $"no way back from {Scene} was pressable");
+        }
+
+        /// <summary>A whole exam: "cmd1" whenever it shows, ads closed, until the result screen.</summary>
+        private void Exam()
+        {
+            var exam = ExamView.Of(host.Scene!);
+            if (!exam.Exists) Note("escenajuego: no exam controller in this build; the tour only drove the scene");
+            for (var steps = 0; steps < 40_000 && Scene == "escenajuego"; steps++)
+            {
+                if (CloseAd() || PressNamed("cmd1")) continue;
+                if (exam.Finished || (!exam.Exists && steps >= 1500))
+                {
+                    Step(150);
+                    return;
+                }
+                Step();
+            }
+        }
+
+        /// <summary>A sign-quiz game: the right name ("cmd1") each time, "cmdsiguiente" after it, ads closed.</summary>
+        private void Quiz()
+        {
+            var quiz = host.Scene!.Controllers.FirstOrDefault(c => c.GetType().Name == "minijueg");
+            var counter = quiz?.GetType().GetField("contador", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
+            if (quiz == null) Note("minijuego: no quiz controller in this build; the tour only drove the scene");
+            for (var steps = 0; steps < 40_000 && Scene == "minijuego"; steps++)
+            {
+                var won = counter != null && (int)counter.GetValue(quiz)! >= 65;
+                if (won || (quiz == null && steps >= 1500))
+                {
+                    Step(150);
+                    return;
+                }
+                if (CloseAd() || PressNamed("cmd1") || PressNamed("cmdsiguiente")) continue;
+                Step();
+            }
+        }
+
+        /// <summary>Any other scene: steps with a press of a random staying button now and then.</summary>
+        private void Wander(string scene, int steps)
+        {
+            for (var i = 0; i < steps && Scene == scene; i += 25)
+            {
+                CloseAd();
+                var list = host.PressableButtons().Where(b => !b.Button!.Bindings.Any(x => Leaving.Contains(x.Handler))).ToList();
+                if (list.Count > 0) Press(list[rng.Next(list.Count)]);
+                Step(25);
+            }
+        }
+
+        /// <summary>The exam's drive, 60 s of steps after a warm-up, with the GC watched around it.</summary>
+        public void Steady(int steps)
+        {
+            BackToMenu();
+            Open("botoncomenzar", "escenajuego");
+            Step(250);
+            var frame = draw;
+            for (var i = 0; i < 100; i++)
+            {
+                host.StepFrame();
+                frame?.Invoke();
+            }
+            var g0 = GC.CollectionCount(0);
+            var g1 = GC.CollectionCount(1);
+            var g2 = GC.CollectionCount(2);
+            var start = Stopwatch.GetTimestamp();
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < steps; i++)
+            {
+                host.StepFrame();
+                frame?.Invoke();
+            }
+            report.SteadyAllocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            var end = Stopwatch.GetTimestamp();
+            report.SteadyGen0 = GC.CollectionCount(0) - g0;
+            report.SteadyGen1 = GC.CollectionCount(1) - g1;
+            report.SteadyGen2 = GC.CollectionCount(2) - g2;
+            report.SteadySeconds = steps * host.StepDuration;
+            report.SteadyWallSeconds = Stopwatch.GetElapsedTime(start, end).TotalSeconds;
+            report.SteadyScene = Scene;
+        }
+    }
+
+    private sealed class Report
+    {
+        public bool Window;
+        public double? FirstFrameMs, EmptyFirstFrameMs, EmptyP50, EmptyP99, EmptyPeakMb, ProcessFirstFrameMs, EmptyProcessFirstFrameMs;
+        public List<SceneStat> Scenes { get; } = [];
+        public List<string> Notes { get; } = [];
+        public long SteadyAllocated;
+        public int SteadyGen0, SteadyGen1, SteadyGen2;
+        public double SteadySeconds, SteadyWallSeconds;
+        public string SteadyScene = "";
+        public double PeakMb;
+        public double HeadlessStepsPerS;
+        public long HeadlessExamSteps;
+
+        private static string F(double? v, string fmt = "0.00") => v is double d && !double.IsNaN(d) ? d.ToString(fmt, CultureInfo.InvariantCulture) : "-";
+
+        private static string Ratio(double? a, double? b) => a is double x && b is double y && y > 0 ? (x / y).ToString("0.00", CultureInfo.InvariantCulture) + "x" : "-";
+
+        private SceneStat? Heaviest => Scenes.Where(s => s.Frames.Count > 0).MaxBy(s => Percentile(s.Frames, 0.99));
+
+        public string Table()
+        {
+            var sb = new StringBuilder();
+            var ic = CultureInfo.InvariantCulture;
+            sb.AppendLine(Window ? "licencia benchmark (window)" : "licencia benchmark (headless: window figures left out)");
+            if (Window)
+            {
+                sb.AppendLine(ic, $"first frame, InitWindow to first presented frame: app {F(FirstFrameMs, "0.0")} ms, empty window {F(EmptyFirstFrameMs, "0.0")} ms, ratio {Ratio(FirstFrameMs, EmptyFirstFrameMs)} (target <= 1.5x)");
+                sb.AppendLine(ic, $"process start to first presented frame: empty window {F(EmptyProcessFirstFrameMs, "0.0")} ms (it opens first); app {F(ProcessFirstFrameMs, "0.0")} ms (after the empty loop)");
+                sb.AppendLine(ic, $"empty window frame: p50 {F(EmptyP50, "0.000")} ms, p99 {F(EmptyP99, "0.000")} ms");
+            }
+            sb.AppendLine(Window ? "frame = step + draw (BeginDrawing..EndDrawing, swap and input poll)" : "frame = one fixed step with animation (no drawing)");
+            sb.AppendLine(ic, $"{"scene",-14}{"loads",6}{"load ms",10}{"frames",8}{"p50 ms",9}{"p99 ms",9}{"max ms",9}{(Window ? "  p99/empty p99" : "")}");
+            foreach (var s in Scenes)
+            {
+                var p99 = Percentile(s.Frames, 0.99);
+                sb.AppendLine(ic, $"{s.Name,-14}{s.Loads,6}{F(s.LoadMs, "0.0"),10}{s.Frames.Count,8}{F(Percentile(s.Frames, 0.5), "0.000"),9}{F(p99, "0.000"),9}{F(s.Frames.Count > 0 ? s.Frames.Max() : double.NaN, "0.000"),9}{(Window ? "  " + Ratio(p99, EmptyP99) : "")}");
+            }
+            sb.AppendLine(ic, $"steady drive in {SteadyScene}: {SteadySeconds:0} s simulated ({SteadyWallSeconds:0.00} s wall): gen0 {SteadyGen0}, gen1 {SteadyGen1}, gen2 {SteadyGen2}, allocated {SteadyAllocated} bytes (target: none)");
+            sb.AppendLine(ic, $"peak working set: {PeakMb:0.0} MB{(Window ? $", empty window {F(EmptyPeakMb, "0.0")} MB" : "")}");
+            sb.AppendLine(ic, $"headless: {HeadlessStepsPerS:0} steps/s over a whole exam run of {HeadlessExamSteps} steps (target >= 100000)");
+            sb.AppendLine("targets:");
+            if (Window)
+            {
+                var heavy = Heaviest;
+                var hp = heavy != null ? Percentile(heavy.Frames, 0.99) : double.NaN;
+                sb.AppendLine(ic, $"  heaviest scene p99 within 2x the empty window's: {heavy?.Name} {Ratio(hp, EmptyP99)} {Verdict(EmptyP99 > 0 && hp <= 2 * EmptyP99!.Value)}");
+                sb.AppendLine(ic, $"  first frame within 1.5x the empty window's: {Ratio(FirstFrameMs, EmptyFirstFrameMs)} {Verdict(FirstFrameMs <= 1.5 * EmptyFirstFrameMs)}");
+            }
+            sb.AppendLine(ic, $"  no GC and no allocation in the steady stretch: {Verdict(SteadyGen0 + SteadyGen1 + SteadyGen2 == 0 && SteadyAllocated == 0)}");
+            sb.AppendLine(ic, $"  at least 100000 headless steps per second: {Verdict(HeadlessStepsPerS >= 100_000)}");
+            foreach (var n in Notes) sb.AppendLine("note: " + n);
+            return sb.ToString();
+        }
+
+        private static string Verdict(bool met) => met ? "met" : "MISSED";
+
+        public byte[] Json()
+        {
+            using var ms = new MemoryStream();
+            using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+            {
+                w.WriteStartObject();
+                Num(w, "first_frame_ms", FirstFrameMs);
+                Num(w, "empty_first_frame_ms", EmptyFirstFrameMs);
+                Num(w, "empty_frame_p50_ms", EmptyP50);
+                Num(w, "empty_frame_p99_ms", EmptyP99);
+                w.WriteStartObject("scenes");
+                foreach (var s in Scenes)
+                {
+                    w.WriteStartObject(s.Name);
+                    Num(w, "load_ms", s.LoadMs);
+                    Num(w, "frame_p50_ms", Percentile(s.Frames, 0.5));
+                    Num(w, "frame_p99_ms", Percentile(s.Frames, 0.99));
+                    Num(w, "frame_max_ms", s.Frames.Count > 0 ? s.Frames.Max() : double.NaN);
+                    w.WriteEndObject();
+                }
+                w.WriteEndObject();
+                w.WriteStartObject("steady");
+                w.WriteNumber("gen0", SteadyGen0);
+                w.WriteNumber("gen1", SteadyGen1);
+                w.WriteNumber("gen2", SteadyGen2);
+                w.WriteNumber("allocated_bytes", SteadyAllocated);
+                w.WriteNumber("seconds", Math.Round(SteadySeconds, 3));
+                w.WriteEndObject();
+                Num(w, "peak_working_set_mb", PeakMb);
+                Num(w, "empty_peak_working_set_mb", EmptyPeakMb);
+                Num(w, "headless_steps_per_s", Math.Round(HeadlessStepsPerS));
+                w.WriteEndObject();
+            }
+            return ms.ToArray();
+        }
+
+        private static void Num(Utf8JsonWriter w, string key, double? v)
+        {
+            if (v is double d && !double.IsNaN(d) && !double.IsInfinity(d)) w.WriteNumber(key, Math.Round(d, 4));
+            else w.WriteNull(key);
+        }
+    }
+}
+
+[System.Text.Json.Serialization.JsonSerializable(typeof(string))]
+internal sealed partial class BenchJson : System.Text.Json.Serialization.JsonSerializerContext;

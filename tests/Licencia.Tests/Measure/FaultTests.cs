@@ -1,0 +1,349 @@
+using System.Diagnostics;
+using System.Text;
+using System.Text.Json;
+using Licencia.Engine;
+using Licencia.Tests.Frame;
+
+namespace Licencia.Tests.Measure;
+
+internal static class Child
+{
+    public static ProcessStartInfo Licencia(params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "licencia.dll"));
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        return psi;
+    }
+}
+
+public sealed class SettingsFaultTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "licencia-faults-" + Guid.NewGuid().ToString("N"));
+
+    public SettingsFaultTests() => Directory.CreateDirectory(dir);
+
+    public void Dispose()
+    {
+        if (!OperatingSystem.IsWindows())
+        {
+            foreach (var d in Directory.GetDirectories(dir)) File.SetUnixFileMode(d, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+        Directory.Delete(dir, recursive: true);
+    }
+
+    /// <summary>The file as a fresh store reads it: null when it would be refused.</summary>
+    private static Dictionary<string, int>? Parse(string path)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            var values = new Dictionary<string, int>();
+            foreach (var p in doc.RootElement.EnumerateObject()) values[p.Name] = p.Value.GetInt32();
+            return values;
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
+        {
+            return null;
+        }
+    }
+
+    [Fact]
+    public void Killing_the_app_while_it_writes_never_tears_the_file_nor_loses_a_committed_value()
+    {
+        var path = Path.Combine(dir, "settings.json");
+        // An earlier committed value that no write of the run touches.
+        File.WriteAllText(path, "{\"traeranimacion\":7,\"traersonido\":1}");
+        var random = new Random(4);
+        for (var round = 0; round < 15; round++)
+        {
+            using var p = Process.Start(Child.Licencia("--drive", "--scene", "teoria", "--settings", path))!;
+            var acks = 0;
+            var firstAck = new ManualResetEventSlim();
+            p.OutputDataReceived += (_, e) =>
+            {
+                if (e.Data != null && e.Data.Contains("\"ok\":true", StringComparison.Ordinal) && Interlocked.Increment(ref acks) >= 3) firstAck.Set();
+            };
+            p.ErrorDataReceived += (_, _) => { };
+            p.BeginOutputReadLine();
+            p.BeginErrorReadLine();
+            var writer = new Thread(() =>
+            {
+                try
+                {
+                    p.StandardInput.WriteLine("{\"op\":\"press\",\"handler\":\"abajo\"}");
+                    for (var i = 0; i < 5000; i++)
+                    {
+                        // One of the two is shown at a time; each press that lands writes "traersonido".
+                        p.StandardInput.WriteLine("{\"op\":\"press\",\"handler\":\"sonidoon\"}");
+                        p.StandardInput.WriteLine("{\"op\":\"press\",\"handler\":\"sonidooff\"}");
+                    }
+                }
+                catch (IOException)
+                {
+                    // The pipe closes under us when the child is killed.
+                }
+            });
+            writer.Start();
+            Assert.True(firstAck.Wait(30_000), "the driver never answered");
+            Thread.Sleep(random.Next(0, 40));
+            p.Kill();
+            Assert.True(p.WaitForExit(10_000));
+            writer.Join(10_000);
+
+            var values = Parse(path);
+            Assert.True(values != null, $"round {round}: the file does not parse: {File.ReadAllText(path)}");
+            Assert.Equal(7, values["traeranimacion"]);
+            Assert.Contains(values["traersonido"], new[] { 0, 1 });
+            Assert.False(File.Exists(path + ".bad"));
+        }
+        Assert.True(new SettingsStore(path, line => Assert.Fail(line)).GetInt("traeranimacion") == 7);
+    }
+
+    public static TheoryData<string> HugeKinds => new() { "random bytes", "torn object" };
+
+    [Theory]
+    [MemberData(nameof(HugeKinds))]
+    public void A_huge_bad_file_is_moved_aside_without_a_crash(string kind)
+    {
+        var path = Path.Combine(dir, "settings.json");
+        const int size = 50 * 1024 * 1024;
+        byte[] content;
+        if (kind == "random bytes")
+        {
+            content = new byte[size];
+            new Random(1).NextBytes(content);
+        }
+        else
+        {
+            var sb = new StringBuilder("{", size + 32);
+            for (var i = 0; sb.Length < size; i++) sb.Append("\"clave").Append(i).Append("\":").Append(i).Append(',');
+            content = Encoding.UTF8.GetBytes(sb.ToString());
+        }
+        File.WriteAllBytes(path, content);
+        var lines = new List<string>();
+        var store = new SettingsStore(path, lines.Add);
+        Assert.Empty(store.Values);
+        Assert.Single(lines);
+        Assert.True(File.Exists(path + ".bad"));
+        store.SetInt("traersonido", 1);
+        Assert.Equal(1, Parse(path)!["traersonido"]);
+    }
+
+    [Fact]
+    public void A_read_only_folder_keeps_values_in_memory_and_leaves_the_file_alone()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var ro = Path.Combine(dir, "solo-lectura");
+        Directory.CreateDirectory(ro);
+        var path = Path.Combine(ro, "settings.json");
+        File.WriteAllText(path, "{\"traersonido\":1}");
+        File.SetUnixFileMode(ro, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        var enforced = true;
+        try
+        {
+            File.WriteAllText(Path.Combine(ro, "prueba"), "x");
+            File.Delete(Path.Combine(ro, "prueba"));
+            enforced = false;
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+        // As root the mode does not stop writes; a path under a plain file can never be created.
+        if (!enforced)
+        {
+            var blocker = Path.Combine(dir, "unarchivo");
+            File.WriteAllText(blocker, "x");
+            path = Path.Combine(blocker, "settings.json");
+        }
+        var lines = new List<string>();
+        var store = new SettingsStore(path, lines.Add);
+        store.SetInt("traersonido", 0);
+        store.SetInt("traeranimacion", 1);
+        Assert.Equal(0, store.GetInt("traersonido"));
+        Assert.Equal(1, store.GetInt("traeranimacion"));
+        Assert.Single(lines);
+        Assert.StartsWith("settings: cannot write", lines[0]);
+        if (enforced)
+        {
+            Assert.Equal(1, Parse(path)!["traersonido"]);
+            Assert.Equal(["settings.json"], Directory.GetFiles(ro).Select(Path.GetFileName));
+        }
+    }
+
+    [Fact]
+    public void Two_instances_writing_in_turn_always_leave_a_file_that_parses()
+    {
+        var path = Path.Combine(dir, "settings.json");
+        var a = new SettingsStore(path, line => Assert.Fail(line));
+        var b = new SettingsStore(path, line => Assert.Fail(line));
+        for (var i = 0; i < 200; i++)
+        {
+            var (store, key) = i % 2 == 0 ? (a, "traersonido") : (b, "traeranimacion");
+            store.SetInt(key, i);
+            var values = Parse(path);
+            Assert.NotNull(values);
+            // The last writer's whole view is the file.
+            Assert.Equal(i, values[key]);
+        }
+        Assert.Equal(["settings.json"], Directory.GetFiles(dir).Select(Path.GetFileName));
+    }
+}
+
+public class EnvironmentFaultTests
+{
+    [Theory]
+    [InlineData("--benchmark", "--window")]
+    [InlineData("--drive", "--window")]
+    public void Without_a_display_the_windowed_modes_say_so_in_one_line_and_exit_two(params string[] args)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var psi = Child.Licencia([.. args, "--settings", Path.Combine(Path.GetTempPath(), $"licencia-nodisplay-{Guid.NewGuid():N}.json")]);
+        psi.Environment.Remove("DISPLAY");
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        using var p = Process.Start(psi)!;
+        p.StandardInput.Close();
+        var err = p.StandardError.ReadToEnd();
+        p.StandardOutput.ReadToEnd();
+        Assert.True(p.WaitForExit(30_000));
+        Assert.Equal(2, p.ExitCode);
+        Assert.StartsWith("no display", err.Trim());
+        Assert.Single(err.Trim().Split('\n'));
+    }
+
+    [DisplayFact]
+    public void Without_an_audio_device_the_window_runs_silent()
+    {
+        var psi = Child.Licencia("--drive", "--window", "--scene", "menu", "--settings", Path.Combine(Path.GetTempPath(), $"licencia-noaudio-{Guid.NewGuid():N}.json"));
+        // No sound server and no sound card configuration: every audio backend fails to open.
+        psi.Environment["PULSE_SERVER"] = "unix:/nonexistent/pulse";
+        psi.Environment["ALSA_CONFIG_PATH"] = "/nonexistent/alsa.conf";
+        psi.Environment["JACK_NO_START_SERVER"] = "1";
+        using var p = Process.Start(psi)!;
+        p.StandardInput.WriteLine("{\"op\":\"step\",\"n\":30}");
+        p.StandardInput.WriteLine("{\"op\":\"press\",\"handler\":\"abajo\"}");
+        p.StandardInput.WriteLine("{\"op\":\"step\",\"n\":5}");
+        p.StandardInput.WriteLine("{\"op\":\"quit\"}");
+        p.StandardInput.Close();
+        var errors = new StringBuilder();
+        p.ErrorDataReceived += (_, e) =>
+        {
+            lock (errors) errors.AppendLine(e.Data);
+        };
+        p.BeginErrorReadLine();
+        var replies = p.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(p.WaitForExit(60_000));
+        string err;
+        lock (errors) err = errors.ToString();
+        Assert.True(p.ExitCode == 0, err);
+        Assert.Equal(4, replies.Length);
+        Assert.All(replies, r => Assert.Contains("\"ok\":true", r));
+        Assert.Contains("audio: no audio device; running silent", err);
+    }
+}
+
+public class DriverFuzzTests
+{
+    private static readonly string[] Good =
+    [
+        "{\"op\":\"state\"}",
+        "{\"op\":\"step\",\"n\":50}",
+        "{\"op\":\"press\",\"name\":\"cmdabajo\"}",
+        "{\"op\":\"until\",\"shown\":\"cmd1\",\"max\":5000}",
+        "{\"op\":\"press\",\"handler\":\"menu.aprender\"}",
+    ];
+
+    /// <summary>A line that is never a valid request, by construction.</summary>
+    private static string Bad(Random r)
+    {
+        switch (r.Next(10))
+        {
+            case 0:
+            {
+                var chars = new char[r.Next(1, 80)];
+                for (var i = 0; i < chars.Length; i++) chars[i] = (char)r.Next(1, 0xFFFF);
+                return new string(chars);
+            }
+            case 1:
+            {
+                var g = Good[r.Next(Good.Length)];
+                return g[..r.Next(1, g.Length)];
+            }
+            case 2: return new[] { "42", "\"op\"", "[]", "null", "true", "[{\"op\":\"state\"}]", "-0.5e3" }[r.Next(7)];
+            case 3: return new[] { "{}", "{\"op\":null}", "{\"op\":7}", "{\"op\":[\"state\"]}", "{\"OP\":\"state\"}", "{\"op\":{}}" }[r.Next(6)];
+            case 4: return "{\"op\":\"" + Word(r) + "x\"}";
+            case 5: return "{\"op\":\"step\",\"n\":" + new[] { "-1", "1.5", "\"diez\"", "1e12", "null", "2000000", "[]" }[r.Next(7)] + "}";
+            case 6: return "{\"op\":\"press\",\"name\":\"zz" + Word(r) + "\"}";
+            case 7: return new[] { "{\"op\":\"until\"}", "{\"op\":\"until\",\"shown\":\"a\",\"scene\":\"b\"}", "{\"op\":\"until\",\"shown\":1}", "{\"op\":\"press\",\"handler\":5}", "{\"op\":\"press\"}" }[r.Next(5)];
+            case 8: return new string('[', r.Next(17, 5000)) + new string(']', r.Next(0, 20));
+            default: return "{\"op\":\"screenshot\",\"path\":\"/tmp/" + Word(r) + ".png\"}";
+        }
+    }
+
+    private static string Word(Random r)
+    {
+        var chars = new char[r.Next(1, 12)];
+        for (var i = 0; i < chars.Length; i++) chars[i] = (char)('a' + r.Next(26));
+        return new string(chars);
+    }
+
+    [Fact]
+    public void Ten_thousand_bad_lines_each_get_an_error_and_the_driver_keeps_working()
+    {
+        var host = TestHost.Create();
+        host.Load("menu");
+        var driver = new Driver(host);
+        var r = new Random(12);
+        for (var i = 0; i < 10_000; i++)
+        {
+            var line = Bad(r);
+            var reply = driver.Handle(line);
+            Assert.DoesNotContain('\n', reply);
+            using var doc = JsonDocument.Parse(reply);
+            Assert.False(doc.RootElement.GetProperty("ok").GetBoolean(), $"line {i} was taken: {line}");
+            Assert.Equal(JsonValueKind.String, doc.RootElement.GetProperty("error").ValueKind);
+        }
+        var before = host.Steps;
+        using var step = JsonDocument.Parse(driver.Handle("{\"op\":\"step\",\"n\":3}"));
+        Assert.True(step.RootElement.GetProperty("ok").GetBoolean());
+        Assert.Equal(before + 3, host.Steps);
+        using var state = JsonDocument.Parse(driver.Handle("{\"op\":\"state\"}"));
+        Assert.Equal("menu", state.RootElement.GetProperty("scene").GetString());
+    }
+}
+
+public class BenchmarkReportTests
+{
+    [Fact]
+    public void The_headless_report_has_exactly_the_agreed_keys_and_leaves_the_window_figures_out()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"licencia-bench-{Guid.NewGuid():N}.json");
+        Assert.Equal(0, Program.Main(["--benchmark", "--json", path]));
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+        File.Delete(path);
+        var root = doc.RootElement;
+        Assert.Equal(
+            ["first_frame_ms", "empty_first_frame_ms", "empty_frame_p50_ms", "empty_frame_p99_ms", "scenes", "steady", "peak_working_set_mb", "empty_peak_working_set_mb", "headless_steps_per_s"],
+            root.EnumerateObject().Select(p => p.Name));
+        foreach (var k in new[] { "first_frame_ms", "empty_first_frame_ms", "empty_frame_p50_ms", "empty_frame_p99_ms", "empty_peak_working_set_mb" })
+        {
+            Assert.Equal(JsonValueKind.Null, root.GetProperty(k).ValueKind);
+        }
+        var scenes = root.GetProperty("scenes");
+        Assert.Equal(Licencia.host.SceneCatalog.Names.Order(), scenes.EnumerateObject().Select(p => p.Name).Order());
+        foreach (var s in scenes.EnumerateObject())
+        {
+            Assert.Equal(["load_ms", "frame_p50_ms", "frame_p99_ms", "frame_max_ms"], s.Value.EnumerateObject().Select(p => p.Name));
+            Assert.True(s.Value.GetProperty("load_ms").GetDouble() > 0, s.Name);
+        }
+        Assert.Equal(["gen0", "gen1", "gen2", "allocated_bytes", "seconds"], root.GetProperty("steady").EnumerateObject().Select(p => p.Name));
+        Assert.Equal(60, root.GetProperty("steady").GetProperty("seconds").GetDouble(), 3);
+        Assert.True(root.GetProperty("headless_steps_per_s").GetDouble() > 0);
+    }
+}
