@@ -99,6 +99,9 @@ public sealed class menu : StripController
 
     private void RequestBanner()
     {
+        // Leaving a catalogue after closing the credits opened inside it would otherwise leave the
+        // banner the credits requested alive beside the new one.
+        DestroyBanner();
         banner = Ads.CreateBanner(AppSettings.BannerUnit, AdSize.Banner, AdPosition.Bottom);
         banner.LoadAd(new AdRequest.Builder().Build());
     }

@@ -295,3 +295,23 @@ public class MenuTests
         }
     }
 }
+
+public class MenuBannerLeakTests
+{
+    [Fact]
+    public void Closing_the_credits_inside_a_catalogue_and_then_leaving_it_keeps_one_banner()
+    {
+        // The random walk reached this order of handlers; the screen leaves no simpler path to it.
+        var host = MenuTests.MenuAfterLaunch();
+        var m = host.Controller<Licencia.menu.menu>();
+        m.aprender();
+        m.verticales();
+        m.prevencion();
+        m.creditos();
+        m.cmdvolvertarng();
+        Assert.Equal(1, host.Ads.LiveBanners);
+        m.volver();
+        Assert.Equal(1, host.Ads.LiveBanners);
+        Assert.Equal(2, m.Teoria);
+    }
+}
