@@ -101,18 +101,25 @@ public sealed class SceneHost
     private bool Call(Scene scene, Action call)
     {
         call();
-        if (scene.HasPendingDestroy) scene.FlushDestroys();
-        if (pendingLoad != null)
-        {
-            DoLoad(pendingLoad);
-            return false;
-        }
-        return Scene == scene;
+        return AfterCall(scene);
     }
 
     private bool CallTrigger(Scene scene, Controller c, SceneObject zone)
     {
         c.OnTriggerEnter(zone);
+        return AfterCall(scene);
+    }
+
+    // Called directly rather than through a delegate: a method-group delegate per step would allocate.
+    private bool CallStep(Scene scene, Controller c)
+    {
+        c.FixedStep();
+        return AfterCall(scene);
+    }
+
+    /// <summary>The deferred effects of a call. False when the call replaced the scene.</summary>
+    private bool AfterCall(Scene scene)
+    {
         if (scene.HasPendingDestroy) scene.FlushDestroys();
         if (pendingLoad != null)
         {
@@ -184,7 +191,7 @@ public sealed class SceneHost
         for (var i = 0; i < steppers.Count; i++)
         {
             var c = steppers[i];
-            if (!Call(scene, c.FixedStep)) return;
+            if (!CallStep(scene, c)) return;
         }
         // Poses go on before triggers, so a controller that moved its own object causes no false entry.
         ApplyPoses(scene);
