@@ -51,6 +51,8 @@ internal sealed class AppTexts
     {
         foreach (var r in scene.Roots) Visit(r, 0);
         foreach (var c in scene.Controllers) VisitFields(c, 0);
+        // Only a guard against cycles within one scene: holding on would keep every scene ever built alive.
+        seen.Clear();
     }
 
     public bool IsKnown(string text)
