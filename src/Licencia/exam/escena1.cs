@@ -346,29 +346,12 @@ public sealed class escena1 : StripController
     /// <summary>One shuffle attempt: it only takes when the four draws are all different.</summary>
     public void botonesaleatorios()
     {
-        aleatoria1 = RandomRange(1, 5);
-        aleatoria2 = RandomRange(1, 5);
-        aleatoria3 = RandomRange(1, 5);
-        aleatoria4 = RandomRange(1, 5);
-        if (aleatoria1 == aleatoria2 || aleatoria1 == aleatoria3 || aleatoria1 == aleatoria4
-            || aleatoria2 == aleatoria3 || aleatoria2 == aleatoria4 || aleatoria3 == aleatoria4)
+        if (frame.AnswerShuffle.Attempt(Host.Random, ref aleatoria1, ref aleatoria2, ref aleatoria3, ref aleatoria4,
+            cmd1!, cmd2!, cmd3!, cmd4!, posiciona, posicionb, posicionc, posiciond))
         {
-            return;
+            aleatoridaddetenida = true;
         }
-        cmd1!.Position = Casa(aleatoria1);
-        cmd2!.Position = Casa(aleatoria2);
-        cmd3!.Position = Casa(aleatoria3);
-        cmd4!.Position = Casa(aleatoria4);
-        aleatoridaddetenida = true;
     }
-
-    private Vector3 Casa(int numero) => numero switch
-    {
-        1 => posiciona,
-        2 => posicionb,
-        3 => posicionc,
-        _ => posiciond,
-    };
 
     /// <summary>One step of the second car: it crosses along +x and goes after 30 s.</summary>
     public void muerteauto2()

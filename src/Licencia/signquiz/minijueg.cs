@@ -137,29 +137,12 @@ public sealed class minijueg : frame.StripController
     /// <summary>One shuffle attempt: it only counts when the four draws are all different.</summary>
     public void botonesaleatorios()
     {
-        aleatoria1 = RandomRange(1, 5);
-        aleatoria2 = RandomRange(1, 5);
-        aleatoria3 = RandomRange(1, 5);
-        aleatoria4 = RandomRange(1, 5);
-        if (aleatoria1 == aleatoria2 || aleatoria1 == aleatoria3 || aleatoria1 == aleatoria4
-            || aleatoria2 == aleatoria3 || aleatoria2 == aleatoria4 || aleatoria3 == aleatoria4)
+        if (frame.AnswerShuffle.Attempt(Host.Random, ref aleatoria1, ref aleatoria2, ref aleatoria3, ref aleatoria4,
+            cmd1!, cmd2!, cmd3!, cmd4!, posiciona, posicionb, posicionc, posiciond))
         {
-            return;
+            aleatoridaddetenida = true;
         }
-        cmd1!.Position = Home(aleatoria1);
-        cmd2!.Position = Home(aleatoria2);
-        cmd3!.Position = Home(aleatoria3);
-        cmd4!.Position = Home(aleatoria4);
-        aleatoridaddetenida = true;
     }
-
-    private Vector3 Home(int number) => number switch
-    {
-        1 => posiciona,
-        2 => posicionb,
-        3 => posicionc,
-        _ => posiciond,
-    };
 
     /// <summary>The answers show once a second of steps has gone by; tiempo is only cleared by the next sign.</summary>
     public void tiempoaleatorio()
