@@ -59,7 +59,7 @@ public sealed class DesktopApp : IDisposable
             return false;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | (capFps ? ConfigFlags.VSyncHint : 0));
+        Raylib.SetConfigFlags(WindowFlags(capFps));
         Raylib.InitWindow(app.WindowWidth, app.WindowHeight, "Licencia");
         // raylib must not be called on after a failed window.
         if (!Raylib.IsWindowReady())
@@ -77,6 +77,16 @@ public sealed class DesktopApp : IDisposable
         audio.Init();
         return true;
     }
+
+    /// <summary>
+    /// Multisampling is cheap on a GPU but quadruples the cost of every pixel in a software renderer
+    /// (a virtual screen, a machine without graphics drivers), so it is asked for only where a GPU exists.
+    /// </summary>
+    private static bool HasGpu() => !OperatingSystem.IsLinux() || Directory.Exists("/dev/dri");
+
+    /// <summary>The window hints the app and the benchmark's empty window share.</summary>
+    internal static ConfigFlags WindowFlags(bool capFps) =>
+        ConfigFlags.ResizableWindow | (HasGpu() ? ConfigFlags.Msaa4xHint : 0) | (capFps ? ConfigFlags.VSyncHint : 0);
 
     private static void FitToMonitor(AppSettings app)
     {

@@ -24,7 +24,7 @@ public static class EmptyWindowBench
             return null;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(DesktopApp.WindowFlags(capFps: false));
         var opening = Stopwatch.GetTimestamp();
         Raylib.InitWindow(app.WindowWidth, app.WindowHeight, "Licencia");
         if (!Raylib.IsWindowReady())
