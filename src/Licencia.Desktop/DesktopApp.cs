@@ -58,6 +58,8 @@ public sealed class DesktopApp : IDisposable
             Console.Error.WriteLine(reason);
             return false;
         }
+        var fonts = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
+        text.Prepare(fonts);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(WindowFlags(capFps));
         Raylib.InitWindow(app.WindowWidth, app.WindowHeight, "Licencia");
@@ -72,7 +74,7 @@ public sealed class DesktopApp : IDisposable
         Raylib.SetWindowMinSize(640, 360);
         FitToMonitor(app);
         if (capFps) Raylib.SetTargetFPS(60);
-        text.Load(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
+        text.Load(fonts);
         renderer.Load();
         audio.Init();
         return true;
@@ -182,7 +184,9 @@ public sealed class DesktopApp : IDisposable
         if (dir != null && !Directory.Exists(dir)) return $"folder does not exist: {dir}";
         if (!full.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return "screenshots are PNG files: the path must end in .png";
         // Pictures still rasterising in the background get a moment, so the shot shows them.
-        for (var i = 0; i < 40 && signs.Pending > 0; i++) Thread.Sleep(10);
+        for (var i = 0; i < 100 && signs.Pending > 0; i++) Thread.Sleep(10);
+        // One frame to upload what just arrived.
+        DrawFrame();
         Raylib.BeginDrawing();
         renderer.Draw(host, in ui);
         Rlgl.DrawRenderBatchActive();

@@ -36,25 +36,66 @@ internal sealed unsafe class TextRenderer : IDisposable
         return [.. list];
     }
 
-    public void Load(string fontsDir)
+    private Task<(Prepared Regular, Prepared Bold)>? preparing;
+
+    /// <summary>Glyphs and atlas image built on the CPU, ready to become a font once a window exists.</summary>
+    private readonly record struct Prepared(IntPtr Glyphs, IntPtr Recs, int Count, Image Atlas);
+
+    /// <summary>
+    /// Rasterises both fonts' glyphs on a worker thread, so it overlaps the window opening;
+    /// <see cref="Load"/> then only uploads the atlases.
+    /// </summary>
+    public void Prepare(string fontsDir)
     {
         var cps = Codepoints();
-        regular = LoadFont(Path.Combine(fontsDir, "NotoSans-Regular.ttf"), cps);
-        bold = LoadFont(Path.Combine(fontsDir, "NotoSans-Bold.ttf"), cps);
+        preparing = Task.Run(() => (PrepareFont(Path.Combine(fontsDir, "NotoSans-Regular.ttf"), cps),
+            PrepareFont(Path.Combine(fontsDir, "NotoSans-Bold.ttf"), cps)));
+    }
+
+    private const int GlyphPadding = 4;
+
+    private static Prepared PrepareFont(string path, int[] cps)
+    {
+        if (!File.Exists(path)) return default;
+        var bytes = File.ReadAllBytes(path);
+        GlyphInfo* glyphs;
+        fixed (byte* data = bytes)
+        fixed (int* cp = cps)
+        {
+            glyphs = Raylib.LoadFontData(data, bytes.Length, AtlasSize, cp, cps.Length, FontType.Default);
+        }
+        if (glyphs == null) return default;
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, AtlasSize, GlyphPadding, 0);
+        Raylib.ImageMipmaps(&atlas);
+        return new Prepared((IntPtr)glyphs, (IntPtr)recs, cps.Length, atlas);
+    }
+
+    /// <summary>Turns the prepared glyphs into fonts; needs the window's GL context.</summary>
+    public void Load(string fontsDir)
+    {
+        if (preparing == null) Prepare(fontsDir);
+        var (r, b) = preparing!.GetAwaiter().GetResult();
+        regular = ToFont(r);
+        bold = ToFont(b);
         loaded = true;
     }
 
-    private static Font LoadFont(string path, int[] cps)
+    private static Font ToFont(Prepared p)
     {
-        var f = File.Exists(path) ? Raylib.LoadFontEx(path, AtlasSize, cps, cps.Length) : Raylib.GetFontDefault();
-        if (f.GlyphCount > 0 && File.Exists(path))
+        if (p.Glyphs == IntPtr.Zero) return Raylib.GetFontDefault();
+        var texture = Raylib.LoadTextureFromImage(p.Atlas);
+        Raylib.UnloadImage(p.Atlas);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        return new Font
         {
-            var t = f.Texture;
-            Raylib.GenTextureMipmaps(ref t);
-            f.Texture = t;
-            Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
-        }
-        return f;
+            BaseSize = AtlasSize,
+            GlyphCount = p.Count,
+            GlyphPadding = GlyphPadding,
+            Texture = texture,
+            Recs = (Rectangle*)p.Recs,
+            Glyphs = (GlyphInfo*)p.Glyphs,
+        };
     }
 
     public Font Font(bool isBold) => isBold ? bold : regular;

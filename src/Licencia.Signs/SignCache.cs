@@ -24,8 +24,10 @@ public sealed class SignCache : IDisposable
     }
 
     /// <summary>Queues every id at <paramref name="pixels"/> (longer side) unless already requested.</summary>
+    private int pending;
+
     /// <summary>Items queued or being rasterised.</summary>
-    public int Pending => queue.Count;
+    public int Pending => Volatile.Read(ref pending);
 
     public void Prefetch(IEnumerable<string> ids, int pixels)
     {
@@ -97,6 +99,7 @@ public sealed class SignCache : IDisposable
         if (ReferenceEquals(entry, fresh))
         {
             StartWorkers();
+            Interlocked.Increment(ref pending);
             queue.Add(entry);
         }
         return entry;
@@ -138,6 +141,10 @@ public sealed class SignCache : IDisposable
 #pragma warning restore CA1031
             {
                 entry.Done.SetException(e);
+            }
+            finally
+            {
+                Interlocked.Decrement(ref pending);
             }
         }
     }
