@@ -342,6 +342,8 @@ internal sealed class SignPictures(SignCache cache) : IPictureSource
             width = img.Width;
             height = img.Height;
             rgba = img.Rgba;
+            // The window uploads it once and keeps the texture; the pixels need not stay in memory too.
+            cache.Forget(id, pixels);
             return true;
         }
         width = height = 0;

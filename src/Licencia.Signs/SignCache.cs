@@ -41,6 +41,15 @@ public sealed class SignCache : IDisposable
     /// <summary>The pixels of <paramref name="id"/> at <paramref name="pixels"/> if they are ready; otherwise
     /// false, and the item is queued if nobody asked for it yet. A sign that cannot be rasterised (a missing or
     /// broken file) throws here, since that is a fault of the shipped assets.</summary>
+    /// <summary>Drops a finished picture's pixels once the caller keeps its own copy (a GPU texture).</summary>
+    public void Forget(string id, int pixels)
+    {
+        if (entries.TryGetValue(new Key(id, pixels), out var entry) && entry.Done.Task.IsCompleted)
+        {
+            entries.TryRemove(new Key(id, pixels), out _);
+        }
+    }
+
     public bool TryGet(string id, int pixels, out RasterImage image)
     {
         if (!entries.TryGetValue(new Key(id, pixels), out var entry))
