@@ -228,21 +228,7 @@ public static class MenuWorld
         var o = parent.Child(name);
         o.Position = at;
         o.Rotation = new Vector3(0, yaw, 0);
-        var m = new Model3D();
-        m.Box(new Vector3(0, 0.55f, 0), new Vector3(1.8f, 0.6f, 4.1f), colour);
-        m.Box(new Vector3(0, 1.1f, -0.25f), new Vector3(1.6f, 0.55f, 2.1f), Shade(colour, 0.9f));
-        m.Box(new Vector3(0, 1.1f, 0.83f), new Vector3(1.5f, 0.45f, 0.05f), Glass, new Vector3(-25, 0, 0));
-        m.Box(new Vector3(0, 1.1f, -1.32f), new Vector3(1.5f, 0.45f, 0.05f), Glass, new Vector3(20, 0, 0));
-        m.Box(new Vector3(0.81f, 1.1f, -0.25f), new Vector3(0.02f, 0.4f, 1.8f), Glass);
-        m.Box(new Vector3(-0.81f, 1.1f, -0.25f), new Vector3(0.02f, 0.4f, 1.8f), Glass);
-        m.Add(new Part(PartKind.Box, new Vector3(0.6f, 0.62f, 2.06f), new Vector3(0.35f, 0.16f, 0.04f), Rgba.FromHex(0xFFF4C2)) { Emissive = true });
-        m.Add(new Part(PartKind.Box, new Vector3(-0.6f, 0.62f, 2.06f), new Vector3(0.35f, 0.16f, 0.04f), Rgba.FromHex(0xFFF4C2)) { Emissive = true });
-        m.Add(new Part(PartKind.Box, new Vector3(0.6f, 0.62f, -2.06f), new Vector3(0.35f, 0.14f, 0.04f), Rgba.FromHex(0xC0392B)) { Emissive = true });
-        m.Add(new Part(PartKind.Box, new Vector3(-0.6f, 0.62f, -2.06f), new Vector3(0.35f, 0.14f, 0.04f), Rgba.FromHex(0xC0392B)) { Emissive = true });
-        foreach (var (x, z) in new[] { (0.85f, 1.3f), (-0.85f, 1.3f), (0.85f, -1.3f), (-0.85f, -1.3f) })
-        {
-            m.Add(new Part(PartKind.Cylinder, new Vector3(x, 0.34f, z), new Vector3(0.68f, 0.28f, 0.68f), Rgba.FromHex(0x1F1F1F)) { Rotation = new Vector3(0, 0, 90) });
-        }
+        var m = frame.Vehicles.Car(colour);
         o.Model = m;
         return o;
     }
