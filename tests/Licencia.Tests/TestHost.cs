@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Licencia.Engine;
 using Licencia.host;
 
@@ -51,5 +52,23 @@ public static class TestHost
         if (host.Ads.OverlayKind == null) return;
         host.StepUntil(() => host.Ads.CloseButtonShown, 2000);
         host.Click("cerraranuncio");
+    }
+}
+
+/// <summary>The built app as a child process, with its standard streams redirected.</summary>
+internal static class Child
+{
+    public static ProcessStartInfo Licencia(params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "licencia.dll"));
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        return psi;
     }
 }

@@ -6,23 +6,6 @@ using Licencia.Tests.Frame;
 
 namespace Licencia.Tests.Measure;
 
-internal static class Child
-{
-    public static ProcessStartInfo Licencia(params string[] args)
-    {
-        var psi = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardInput = true,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "licencia.dll"));
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        return psi;
-    }
-}
-
 public sealed class SettingsFaultTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "licencia-faults-" + Guid.NewGuid().ToString("N"));
