@@ -50,7 +50,8 @@ public sealed class DesktopApp : IDisposable
         return null;
     }
 
-    private bool OpenWindow(AppSettings app, bool capFps)
+    /// <param name="alongside">Work that needs no window (building the first scene), run while the window opens.</param>
+    private bool OpenWindow(AppSettings app, bool capFps, Action? alongside)
     {
         var reason = NoDisplayReason();
         if (reason != null)
@@ -60,12 +61,14 @@ public sealed class DesktopApp : IDisposable
         }
         var fonts = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
         text.Prepare(fonts);
+        var job = alongside == null ? null : Task.Run(alongside);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(WindowFlags(capFps));
         Raylib.InitWindow(app.WindowWidth, app.WindowHeight, "Licencia");
         // raylib must not be called on after a failed window.
         if (!Raylib.IsWindowReady())
         {
+            job?.Wait();
             Console.Error.WriteLine("no display: the window could not be opened (no X11/Wayland session with OpenGL 3.3); use --drive for headless runs");
             return false;
         }
@@ -77,6 +80,7 @@ public sealed class DesktopApp : IDisposable
         text.Load(fonts);
         renderer.Load();
         audio.Init();
+        job?.GetAwaiter().GetResult();
         return true;
     }
 
@@ -108,8 +112,7 @@ public sealed class DesktopApp : IDisposable
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(app);
         using var d = new DesktopApp(host);
-        if (!d.OpenWindow(app, capFps: true)) return 2;
-        host.Load(startScene);
+        if (!d.OpenWindow(app, capFps: true, () => host.Load(startScene))) return 2;
         var first = true;
         while (!Raylib.WindowShouldClose() && !host.Platform.QuitRequested)
         {
@@ -134,8 +137,7 @@ public sealed class DesktopApp : IDisposable
         ArgumentNullException.ThrowIfNull(driver);
         ArgumentNullException.ThrowIfNull(app);
         using var d = new DesktopApp(host);
-        if (!d.OpenWindow(app, capFps: false)) return 2;
-        host.Load(startScene);
+        if (!d.OpenWindow(app, capFps: false, () => host.Load(startScene))) return 2;
         driver.AfterFrame = () =>
         {
             d.audio.Update(host.Scene, host.StepDuration);
@@ -151,7 +153,7 @@ public sealed class DesktopApp : IDisposable
     /// A scripted run with the window drawing every frame the driver runs (the benchmark). The script
     /// gets the moment just before the window opened and a way to present a frame outside the driver.
     /// </summary>
-    public static int RunScripted(SceneHost host, Driver driver, AppSettings app, Action<ScriptedWindow> script)
+    public static int RunScripted(SceneHost host, Driver driver, AppSettings app, Action<ScriptedWindow> script, string? startScene = null)
     {
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(driver);
@@ -159,7 +161,7 @@ public sealed class DesktopApp : IDisposable
         ArgumentNullException.ThrowIfNull(script);
         using var d = new DesktopApp(host);
         var opening = System.Diagnostics.Stopwatch.GetTimestamp();
-        if (!d.OpenWindow(app, capFps: false)) return 2;
+        if (!d.OpenWindow(app, capFps: false, startScene == null ? null : () => host.Load(startScene))) return 2;
         driver.AfterFrame = () =>
         {
             d.audio.Update(host.Scene, host.StepDuration);

@@ -53,13 +53,13 @@ internal static class Benchmark
             var rc = DesktopApp.RunScripted(host, driver, app, w =>
             {
                 tour.Hook();
-                tour.Launch(w.Present);
+                tour.Launch(w.Present, loaded: true);
                 var now = Stopwatch.GetTimestamp();
                 r.FirstFrameMs = Stopwatch.GetElapsedTime(w.OpeningTimestamp, now).TotalMilliseconds;
                 r.ProcessFirstFrameMs = Stopwatch.GetElapsedTime(started, now).TotalMilliseconds;
                 tour.Run();
                 tour.Steady(SteadySteps);
-            });
+            }, SceneCatalog.Launch);
             if (rc != 0) return rc;
         }
         else
@@ -229,10 +229,11 @@ internal static class Benchmark
             return n;
         }
 
-        public void Launch(Action? present)
+        /// <param name="loaded">The window already built the launch scene while it opened (load time not counted here).</param>
+        public void Launch(Action? present, bool loaded = false)
         {
             var t = Stopwatch.GetTimestamp();
-            host.Load(SceneCatalog.Launch);
+            if (!loaded) host.Load(SceneCatalog.Launch);
             present?.Invoke();
             var stat = Stat(SceneCatalog.Launch);
             stat.Loads++;
