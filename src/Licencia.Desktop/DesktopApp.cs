@@ -30,6 +30,7 @@ public sealed class DesktopApp : IDisposable
         host.SceneUnloading += _ =>
         {
             text.Clear();
+            renderer.ClearScene();
             ui = default;
         };
     }

@@ -20,14 +20,17 @@ internal sealed unsafe class Renderer : IDisposable
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
+        in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec3 fragPos;
+        out vec4 fragColor;
         void main() {
             fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -40,6 +43,7 @@ internal sealed unsafe class Renderer : IDisposable
         in vec2 fragTexCoord;
         in vec3 fragNormal;
         in vec3 fragPos;
+        in vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 sunDir;
@@ -48,7 +52,7 @@ internal sealed unsafe class Renderer : IDisposable
         uniform float emissive;
         out vec4 finalColor;
         void main() {
-            vec4 tex = texture(texture0, fragTexCoord);
+            vec4 tex = texture(texture0, fragTexCoord) * fragColor;
             if (tex.a * colDiffuse.a < 0.4) discard;
             vec3 n = normalize(fragNormal);
             float sun = max(dot(n, -sunDir), 0.0);
@@ -65,6 +69,7 @@ internal sealed unsafe class Renderer : IDisposable
 
     private readonly TextRenderer text;
     private readonly TextureCache textures;
+    private readonly ModelBatches batches;
     private Shader shader;
     private Material material;
     private Mesh cube, cylinder, sphere, cone, quad, disc;
@@ -76,7 +81,11 @@ internal sealed unsafe class Renderer : IDisposable
     {
         this.text = text;
         this.textures = textures;
+        batches = new ModelBatches(MeshFor);
     }
+
+    /// <summary>Forgets what belonged to the scene that is going away.</summary>
+    public void ClearScene() => batches.Clear();
 
     public float Scale { get; private set; } = 1;
     public Vector2 Origin { get; private set; }
@@ -189,34 +198,46 @@ internal sealed unsafe class Renderer : IDisposable
         var world = o.LocalMatrix * parent;
         if (o.Model is { } model)
         {
+            var batch = batches.Get(model);
+            if (batch.HasMesh) DrawMerged(batch.Mesh, world);
             var parts = model.Parts;
-            for (var i = 0; i < parts.Count; i++)
+            var loose = batch.Loose;
+            for (var i = 0; i < loose.Length; i++)
             {
-                var p = parts[i];
-                var local = Matrix4x4.CreateScale(p.Size)
-                    * Matrix4x4.CreateFromYawPitchRoll(p.Rotation.Y * MathF.PI / 180f, p.Rotation.X * MathF.PI / 180f, p.Rotation.Z * MathF.PI / 180f)
-                    * Matrix4x4.CreateTranslation(p.Offset);
-                DrawPart(p.Kind, local * world, p.Color, p.Texture, p.Emissive);
+                var p = parts[loose[i]];
+                DrawPart(p.Kind, ModelBatches.PartMatrix(p) * world, p.Color, p.Texture, p.Emissive);
             }
         }
         var children = o.Children;
         for (var i = 0; i < children.Count; i++) DrawWorld(children[i], world);
     }
 
+    private static readonly Matrix4x4 QuadPre = Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateRotationY(MathF.PI);
+
+    /// <summary>The shared mesh of a part kind and the matrix that fits it to a unit box around the origin.</summary>
+    private (Mesh Mesh, Matrix4x4 Pre) MeshFor(PartKind kind) => kind switch
+    {
+        PartKind.Cylinder => (cylinder, Matrix4x4.CreateTranslation(0, -0.5f, 0)),
+        PartKind.Disc => (disc, Matrix4x4.CreateTranslation(0, -0.5f, 0)),
+        PartKind.Cone => (cone, Matrix4x4.CreateTranslation(0, -0.5f, 0)),
+        PartKind.Sphere => (sphere, Matrix4x4.Identity),
+        // The plane lies in XZ facing up; stand it up to face -Z, with the picture upright.
+        PartKind.Quad => (quad, QuadPre),
+        _ => (cube, Matrix4x4.Identity),
+    };
+
+    private void DrawMerged(Mesh mesh, Matrix4x4 world)
+    {
+        var e = 0f;
+        Raylib.SetShaderValue(shader, locEmissive, &e, ShaderUniformDataType.Float);
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
+        Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(world));
+    }
+
     private void DrawPart(PartKind kind, Matrix4x4 transform, Rgba color, string? texture, bool emissive)
     {
-        Mesh mesh;
-        Matrix4x4 pre;
-        switch (kind)
-        {
-            case PartKind.Cylinder: mesh = cylinder; pre = Matrix4x4.CreateTranslation(0, -0.5f, 0); break;
-            case PartKind.Disc: mesh = disc; pre = Matrix4x4.CreateTranslation(0, -0.5f, 0); break;
-            case PartKind.Cone: mesh = cone; pre = Matrix4x4.CreateTranslation(0, -0.5f, 0); break;
-            case PartKind.Sphere: mesh = sphere; pre = Matrix4x4.Identity; break;
-            // The plane lies in XZ facing up; stand it up to face -Z, with the picture upright.
-            case PartKind.Quad: mesh = quad; pre = Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateRotationY(MathF.PI); break;
-            default: mesh = cube; pre = Matrix4x4.Identity; break;
-        }
+        var (mesh, pre) = MeshFor(kind);
         var tex = white;
         if (texture != null && !textures.TryGet(texture, 256, out tex)) tex = white;
         var e = emissive || texture != null ? 1f : 0f;
