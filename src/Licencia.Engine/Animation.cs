@@ -246,9 +246,6 @@ public sealed class PathBuilder
             new Track(path, TrackProperty.Rotation, [.. times], rot));
     }
 
-    /// <summary>A new builder that starts where this one ends.</summary>
-    public PathBuilder Continue() => new(End, EndYaw);
-
     public static float Heading(Vector3 from, Vector3 to) => MathF.Atan2(to.X - from.X, to.Z - from.Z) * 180f / MathF.PI;
 
     private static float Unwrap(float yaw, float previous)

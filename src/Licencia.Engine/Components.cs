@@ -118,8 +118,6 @@ public sealed class Button
         bindings.Add(new Binding(controller, handler, call));
         return this;
     }
-
-    internal Button CloneEmpty() => new() { Style = Style, Tooltip = Tooltip };
 }
 
 public enum PartKind { Box, Cylinder, Sphere, Cone, Quad, Disc }

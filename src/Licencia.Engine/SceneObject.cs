@@ -73,7 +73,6 @@ public sealed class SceneObject
 
     public void Show() => ActiveSelf = true;
     public void Hide() => ActiveSelf = false;
-    public void SetActive(bool shown) => ActiveSelf = shown;
 
     /// <summary>Adds a displacement to the position.</summary>
     public void Translate(Vector3 delta) => Position += delta;

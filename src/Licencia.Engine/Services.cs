@@ -10,8 +10,6 @@ public sealed class RandomSource
 
     public RandomSource(int? seed = null) => random = seed is int s ? new Random(s) : new Random();
 
-    public void Reseed(int seed) => random = new Random(seed);
-
     /// <summary>Uniform integer in [min, max).</summary>
     public int Range(int min, int max) => random.Next(min, max);
 }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Licencia.Engine;
 
 namespace Licencia.frame;
@@ -84,6 +83,4 @@ public static class StripBuilder
         Ui.Panel(panel, name + "tarjeta", 0, 0, w, h, Palette.Paper, 24, shadow: true);
         return panel;
     }
-
-    public static Vector3 Center => new(640, 360, 0);
 }
