@@ -212,6 +212,8 @@ public static class ExamScene
     {
         var panel = StripBuilder.ModalCard(controles, "panelayuda", 780, 500);
         var card = panel.Descendant("panelayudatarjeta")!;
+        // Help opens over the open strip, so the card keeps clear of the strip's column.
+        card.Position = new Vector3(-130, 0, 0);
         var icon = Ui.Image(card, "iconoayuda", 0, -196, 56, 56, "icons/ayuda");
         icon.Rect!.Tint = Palette.SkyDark;
         icon.Rect.Raycast = false;
