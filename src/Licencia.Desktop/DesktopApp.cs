@@ -39,17 +39,7 @@ public sealed class DesktopApp : IDisposable
     public static double FirstFrameMs { get; private set; } = double.NaN;
 
     /// <summary>One clear line when there is no display to open a window on.</summary>
-    public static string? NoDisplayReason()
-    {
-        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
-        {
-            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            {
-                return "no display: neither DISPLAY nor WAYLAND_DISPLAY is set; use --drive for headless runs";
-            }
-        }
-        return null;
-    }
+    public static string? NoDisplayReason() => DisplayProbe.NoDisplayReason();
 
     /// <param name="alongside">Work that needs no window (building the first scene), run while the window opens.</param>
     private bool OpenWindow(AppSettings app, bool capFps, Action? alongside)

@@ -181,32 +181,51 @@ public sealed class SettingsFaultTests : IDisposable
 
 public class EnvironmentFaultTests
 {
+    public static TheoryData<string, string, string> NoDisplays()
+    {
+        // DISPLAY, WAYLAND_DISPLAY, the mode; a display that does not open once crashed inside the window layer.
+        var cases = new TheoryData<string, string, string>();
+        foreach (var mode in new[] { "", "--drive --window", "--benchmark --window" })
+        {
+            cases.Add("", "", mode);
+            cases.Add(":555", "", mode);
+            cases.Add("", "wayland-0", mode);
+        }
+        return cases;
+    }
+
     [Theory]
-    [InlineData("--benchmark", "--window")]
-    [InlineData("--drive", "--window")]
-    public void Without_a_display_the_windowed_modes_say_so_in_one_line_and_exit_two(params string[] args)
+    [MemberData(nameof(NoDisplays))]
+    public void Without_a_usable_display_the_windowed_modes_say_so_in_one_line_and_exit_two(string display, string wayland, string mode)
     {
         if (!OperatingSystem.IsLinux()) return;
+        var args = mode.Split(' ', StringSplitOptions.RemoveEmptyEntries);
         var psi = Child.Licencia([.. args, "--settings", Path.Combine(Path.GetTempPath(), $"licencia-nodisplay-{Guid.NewGuid():N}.json")]);
         psi.Environment.Remove("DISPLAY");
         psi.Environment.Remove("WAYLAND_DISPLAY");
+        if (display.Length > 0) psi.Environment["DISPLAY"] = display;
+        if (wayland.Length > 0) psi.Environment["WAYLAND_DISPLAY"] = wayland;
         using var p = Process.Start(psi)!;
         p.StandardInput.Close();
         var err = p.StandardError.ReadToEnd();
-        p.StandardOutput.ReadToEnd();
+        var output = p.StandardOutput.ReadToEnd();
         Assert.True(p.WaitForExit(30_000));
         Assert.Equal(2, p.ExitCode);
-        Assert.StartsWith("no display", err.Trim());
-        Assert.Single(err.Trim().Split('\n'));
+        Assert.Equal("", output);
+        var line = Assert.Single(err.Trim().Split('\n'));
+        Assert.StartsWith("no display: ", line);
+        // The line names what was tried.
+        if (display.Length > 0) Assert.Contains(display, line);
+        if (wayland.Length > 0) Assert.Contains(wayland, line);
     }
 
     [DisplayFact]
-    public void Without_an_audio_device_the_window_runs_silent()
+    public void Without_an_audio_device_the_window_runs_silent_and_says_so_in_the_only_line()
     {
         var psi = Child.Licencia("--drive", "--window", "--scene", "menu", "--settings", Path.Combine(Path.GetTempPath(), $"licencia-noaudio-{Guid.NewGuid():N}.json"));
-        // No sound server and no sound card configuration: every audio backend fails to open.
+        // No sound server and no card: every audio backend fails to open, and ALSA has much to say about it.
         psi.Environment["PULSE_SERVER"] = "unix:/nonexistent/pulse";
-        psi.Environment["ALSA_CONFIG_PATH"] = "/nonexistent/alsa.conf";
+        psi.Environment["ALSA_CARD"] = "99";
         psi.Environment["JACK_NO_START_SERVER"] = "1";
         using var p = Process.Start(psi)!;
         p.StandardInput.WriteLine("{\"op\":\"step\",\"n\":30}");
@@ -227,7 +246,7 @@ public class EnvironmentFaultTests
         Assert.True(p.ExitCode == 0, err);
         Assert.Equal(4, replies.Length);
         Assert.All(replies, r => Assert.Contains("\"ok\":true", r));
-        Assert.Contains("audio: no audio device; running silent", err);
+        Assert.Equal("audio: no audio device; running silent", err.Trim());
     }
 }
 
