@@ -66,6 +66,7 @@ public sealed class DesktopApp : IDisposable
         open = true;
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(640, 360);
+        SetIcon();
         FitToMonitor(app);
         if (capFps) Raylib.SetTargetFPS(60);
         text.Load(fonts);
@@ -84,6 +85,18 @@ public sealed class DesktopApp : IDisposable
     /// <summary>The window hints the app and the benchmark's empty window share.</summary>
     internal static ConfigFlags WindowFlags(bool capFps) =>
         ConfigFlags.ResizableWindow | (HasGpu() ? ConfigFlags.Msaa4xHint : 0) | (capFps ? ConfigFlags.VSyncHint : 0);
+
+    /// <summary>The window's icon, from the app icon baked beside the sign art.</summary>
+    private static unsafe void SetIcon()
+    {
+        var path = Path.Combine(SignRasterizer.AssetRoot, "licencia.png");
+        if (!File.Exists(path)) return;
+        var icon = Png.Read(path);
+        fixed (byte* px = icon.Rgba)
+        {
+            Raylib.SetWindowIcon(new Image { Data = px, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        }
+    }
 
     private static void FitToMonitor(AppSettings app)
     {
