@@ -2,6 +2,7 @@ using System.Reflection;
 using Licencia.Desktop;
 using Licencia.Engine;
 using Licencia.host;
+using Licencia.Signs;
 
 namespace Licencia;
 
@@ -27,6 +28,12 @@ public static class Program
             var v = typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0";
             Console.WriteLine($"licencia {v.Split('+')[0]}");
             return 0;
+        }
+        var windowed = options.Window || (!options.Drive && !options.Benchmark && options.Monkey == null);
+        if ((windowed || options.ContactSheet != null) && InstallCheck.Problem(SignRasterizer.AssetRoot) is { } broken)
+        {
+            Console.Error.WriteLine(broken);
+            return 2;
         }
         if (options.ContactSheet != null)
         {

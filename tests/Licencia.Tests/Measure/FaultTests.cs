@@ -250,6 +250,50 @@ public class EnvironmentFaultTests
     }
 }
 
+public sealed class BrokenInstallTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "licencia-install-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    private static void Copy(string from, string to, Func<string, bool> keep)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var f in Directory.GetFiles(from))
+        {
+            if (keep(f)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
+        }
+        foreach (var d in Directory.GetDirectories(from))
+        {
+            if (keep(d)) Copy(d, Path.Combine(to, Path.GetFileName(d)), keep);
+        }
+    }
+
+    [Theory]
+    [InlineData("assets", "the assets folder")]
+    [InlineData("NotoSans-Bold.ttf", "fonts/NotoSans-Bold.ttf")]
+    [InlineData("esp_pare.png", "signs/esp_pare.png")]
+    public void A_missing_or_partial_assets_folder_stops_with_one_line_naming_it(string removed, string named)
+    {
+        // An installed copy of the app with one piece taken out.
+        Copy(AppContext.BaseDirectory, dir, p => Path.GetFileName(p) != removed && !Path.GetFileName(p).StartsWith("Licencia.Tests", StringComparison.Ordinal));
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, RedirectStandardInput = true, UseShellExecute = false };
+        psi.ArgumentList.Add(Path.Combine(dir, "licencia.dll"));
+        psi.ArgumentList.Add("--settings");
+        psi.ArgumentList.Add(Path.Combine(dir, "settings.json"));
+        using var p = Process.Start(psi)!;
+        p.StandardInput.Close();
+        var err = p.StandardError.ReadToEnd();
+        p.StandardOutput.ReadToEnd();
+        Assert.True(p.WaitForExit(30_000));
+        Assert.Equal(2, p.ExitCode);
+        var line = Assert.Single(err.Trim().Split('\n'));
+        Assert.StartsWith("broken install: ", line);
+        Assert.Contains(Path.Combine(dir, "assets"), line);
+        Assert.Contains(named, line);
+    }
+}
+
 public class DriverFuzzTests
 {
     private static readonly string[] Good =
