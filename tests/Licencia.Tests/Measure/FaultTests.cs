@@ -160,6 +160,51 @@ public sealed class SettingsFaultTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("a folder", "is a folder")]
+    [InlineData("a read-only file", "is read-only")]
+    [InlineData("a folder that cannot be created", "cannot write")]
+    [InlineData("a file that cannot be read", "cannot read")]
+    public void A_settings_path_that_cannot_be_used_gives_one_line_and_settings_in_memory(string kind, string said)
+    {
+        var path = Path.Combine(dir, "settings.json");
+        const string original = "{\"traersonido\":1}";
+        switch (kind)
+        {
+            case "a folder":
+                Directory.CreateDirectory(path);
+                break;
+            case "a read-only file":
+                File.WriteAllText(path, original);
+                File.SetAttributes(path, FileAttributes.ReadOnly);
+                break;
+            case "a folder that cannot be created":
+                File.WriteAllText(Path.Combine(dir, "unarchivo"), "x");
+                path = Path.Combine(dir, "unarchivo", "licencia", "settings.json");
+                break;
+            default:
+                if (OperatingSystem.IsWindows() || Environment.UserName == "root") return;
+                File.WriteAllText(path, original);
+                File.SetUnixFileMode(path, UnixFileMode.None);
+                break;
+        }
+        var lines = new List<string>();
+        var store = new SettingsStore(path, lines.Add);
+        store.SetInt("traersonido", 0);
+        store.SetInt("traeranimacion", 1);
+        Assert.Equal((0, 1), (store.GetInt("traersonido"), store.GetInt("traeranimacion")));
+        var line = Assert.Single(lines);
+        Assert.Contains(said, line);
+        Assert.Contains(path, line);
+        if (kind is "a read-only file" or "a file that cannot be read")
+        {
+            File.SetAttributes(path, FileAttributes.Normal);
+            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            Assert.Equal(original, File.ReadAllText(path));
+        }
+        Assert.Equal([], Directory.GetFiles(dir, "*.tmp", SearchOption.AllDirectories));
+    }
+
     [Fact]
     public void Two_instances_writing_in_turn_always_leave_a_file_that_parses()
     {
