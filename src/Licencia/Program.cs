@@ -11,6 +11,7 @@ public static class Program
     public static int Main(string[] args)
     {
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        WindowsConsole.AttachIfNeeded();
         var error = Cli.Parse(args, out var options);
         if (error != null)
         {
