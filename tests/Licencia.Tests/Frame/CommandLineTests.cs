@@ -18,7 +18,10 @@ public class CommandLineTests
         var error = Cli.Parse(args, out _);
         Assert.NotNull(error);
         Assert.Contains(reason, error);
-        Assert.Equal(2, Program.Main(args));
+        var (code, output, err) = InProcess.Run(args);
+        Assert.Equal(2, code);
+        Assert.Equal("", output);
+        Assert.StartsWith($"licencia: {error}", err);
     }
 
     [Fact]
@@ -28,7 +31,9 @@ public class CommandLineTests
         Assert.True(o.Drive && o.Window);
         Assert.Equal(7, o.Seed);
         Assert.Equal("minijuego", o.Scene);
-        Assert.Equal(0, Program.Main(["--version"]));
+        var (code, output, _) = InProcess.Run("--version");
+        Assert.Equal(0, code);
+        Assert.Matches(@"^licencia \d+\.\d+\.\d+\s*$", output);
     }
 }
 

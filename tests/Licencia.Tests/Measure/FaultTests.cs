@@ -415,7 +415,9 @@ public class BenchmarkReportTests
     public void The_headless_report_has_exactly_the_agreed_keys_and_leaves_the_window_figures_out()
     {
         var path = Path.Combine(Path.GetTempPath(), $"licencia-bench-{Guid.NewGuid():N}.json");
-        Assert.Equal(0, Program.Main(["--benchmark", "--json", path]));
+        var (code, table, _) = InProcess.Run("--benchmark", "--json", path);
+        Assert.Equal(0, code);
+        Assert.Contains("headless:", table);
         using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
         File.Delete(path);
         var root = doc.RootElement;
