@@ -18,7 +18,13 @@ public sealed record RingRoad(
     float[] Approaches)
 {
     /// <summary>How far the approach's corners are widened where it meets the ring.</summary>
-    public const float Flare = 3f;
+    public const float Flare = 2.5f;
+
+    /// <summary>
+    /// Distance from the centre, along an approach, of the turned squares that round off its
+    /// corners: their outer tips touch the ring's edge.
+    /// </summary>
+    public float FlareCentre => MathF.Sqrt(OuterRadius * OuterRadius - (ApproachWidth / 2 + Flare) * (ApproachWidth / 2 + Flare));
 
     public float OuterRadius => IslandRadius + LaneWidth * Lanes;
 
@@ -74,16 +80,26 @@ public sealed record RingRoad(
             if (along < 0) continue;
             if (along <= OuterRadius + ApproachLength && across <= ApproachWidth / 2) return true;
             // The flare: the turned squares at the mouth's corners.
-            if (across <= ApproachWidth / 2 + Flare - MathF.Abs(along - (OuterRadius + 0.2f))) return true;
+            if (across <= ApproachWidth / 2 + Flare - MathF.Abs(along - FlareCentre)) return true;
         }
         return false;
     }
 
-    private static readonly Rgba Asphalt = Rgba.FromHex(0x4B5058);
-    private static readonly Rgba Paint = Rgba.FromHex(0xF3F1EA);
-    private static readonly Rgba CentrePaint = Rgba.FromHex(0xF2C94C);
-    private static readonly Rgba Kerb = Rgba.FromHex(0xD8D3C8);
-    private static readonly Rgba Lawn = Rgba.FromHex(0x5E9E45);
+    /// <summary>
+    /// Top of the ring's asphalt. Higher than the town's streets: the ring is seen from high above,
+    /// where a thinner gap to the ground flickers.
+    /// </summary>
+    public const float Top = 0.08f;
+
+    private const float PaintY = Top + 0.01f;
+    private const float PaintH = 0.04f;
+    private static readonly Vector3 Up = new(0, 1, 0);
+
+    private static Rgba Asphalt => Palette.Asphalt;
+    private static Rgba Paint => Palette.Paint;
+    private static Rgba CentrePaint => Palette.PaintYellow;
+    private static Rgba Kerb => Palette.Pavement;
+    private static Rgba Lawn => Palette.Grass;
 
     /// <summary>The road surface: ring, approaches and their paint.</summary>
     public Model3D Surface()
@@ -96,7 +112,7 @@ public sealed record RingRoad(
         for (var i = 0; i < segments; i++)
         {
             var a = i * 360f / segments;
-            m.Box(At(a, mid) + new Vector3(0, 0.02f, 0), new Vector3(arc, 0.04f, width), Asphalt, new Vector3(0, a, 0));
+            m.Box(At(a, mid) + Up * (Top / 2 - 0.02f), new Vector3(arc, Top + 0.04f, width), Asphalt, new Vector3(0, a, 0));
         }
         foreach (var a in Approaches) Approach(m, a);
 
@@ -109,7 +125,7 @@ public sealed record RingRoad(
         {
             var a = (i + 0.5f) * 360f / edgeSegments;
             if (NearApproach(a, edge)) continue;
-            m.Box(At(a, edge) + new Vector3(0, 0.05f, 0), new Vector3(2 * MathF.PI * edge / edgeSegments * 1.02f, 0.02f, 0.18f), Paint, new Vector3(0, a, 0));
+            m.Box(At(a, edge) + Up * PaintY, new Vector3(2 * MathF.PI * edge / edgeSegments * 1.02f, PaintH, 0.18f), Paint, new Vector3(0, a, 0));
         }
         return m;
     }
@@ -131,7 +147,7 @@ public sealed record RingRoad(
         for (var i = 0; i < count; i++)
         {
             var a = i * 360f / count;
-            m.Box(At(a, radius) + new Vector3(0, 0.05f, 0), new Vector3(dash, 0.02f, width), Paint, new Vector3(0, a, 0));
+            m.Box(At(a, radius) + Up * PaintY, new Vector3(dash, PaintH, width), Paint, new Vector3(0, a, 0));
         }
     }
 
@@ -140,27 +156,28 @@ public sealed record RingRoad(
         var rot = new Vector3(0, a, 0);
         var start = OuterRadius - 1.5f;
         var end = OuterRadius + ApproachLength;
-        m.Box(At(a, (start + end) / 2) + new Vector3(0, 0.02f, 0), new Vector3(ApproachWidth, 0.04f, end - start), Asphalt, rot);
+        m.Box(At(a, (start + end) / 2) + Up * (Top / 2 - 0.02f), new Vector3(ApproachWidth, Top + 0.04f, end - start), Asphalt, rot);
         // The flared mouth, as boxes turned 45 degrees on each side.
         foreach (var side in new[] { -1f, 1f })
         {
-            var corner = At(a, OuterRadius + 0.2f) + Across(a) * side * (ApproachWidth / 2);
-            m.Box(corner + new Vector3(0, 0.019f, 0), new Vector3(Flare * 1.5f, 0.038f, Flare * 1.5f), Asphalt, new Vector3(0, a + 45, 0));
+            var corner = At(a, FlareCentre) + Across(a) * side * (ApproachWidth / 2);
+            var edge = Flare * MathF.Sqrt(2);
+            m.Box(corner + Up * (Top / 2 - 0.021f), new Vector3(edge, Top + 0.038f, edge), Asphalt, new Vector3(0, a + 45, 0));
         }
 
         // Centre line: solid near the ring, broken further out.
         var solidEnd = OuterRadius + 12;
-        m.Box(At(a, (GiveWayDistance + solidEnd) / 2) + new Vector3(0, 0.05f, 0), new Vector3(0.16f, 0.02f, solidEnd - GiveWayDistance), CentrePaint, rot);
+        m.Box(At(a, (GiveWayDistance + solidEnd) / 2) + Up * PaintY, new Vector3(0.16f, PaintH, solidEnd - GiveWayDistance), CentrePaint, rot);
         for (var d = solidEnd + 2; d + 3 < end; d += 6)
         {
-            m.Box(At(a, d + 1.5f) + new Vector3(0, 0.05f, 0), new Vector3(0.16f, 0.02f, 3), CentrePaint, rot);
+            m.Box(At(a, d + 1.5f) + Up * PaintY, new Vector3(0.16f, PaintH, 3), CentrePaint, rot);
         }
         // Edge lines of the approach.
         foreach (var side in new[] { -1f, 1f })
         {
             var from = OuterRadius + Flare + 1;
-            m.Box(At(a, (from + end) / 2) + Across(a) * side * (ApproachWidth / 2 - 0.3f) + new Vector3(0, 0.05f, 0),
-                new Vector3(0.14f, 0.02f, end - from), Paint, rot);
+            m.Box(At(a, (from + end) / 2) + Across(a) * side * (ApproachWidth / 2 - 0.3f) + Up * PaintY,
+                new Vector3(0.14f, PaintH, end - from), Paint, rot);
         }
 
         // Give way: a broken line across the entry lane and a painted triangle pointing at the driver.
@@ -168,16 +185,16 @@ public sealed record RingRoad(
         for (var k = 0; k < 4; k++)
         {
             var off = 0.1f + (k + 0.5f) * (lane - 0.2f) / 4;
-            m.Box(At(a, GiveWayDistance) + Across(a) * off + new Vector3(0, 0.05f, 0), new Vector3(0.6f, 0.02f, 0.4f), Paint, rot);
+            m.Box(At(a, GiveWayDistance) + Across(a) * off + Up * PaintY, new Vector3(0.6f, PaintH, 0.4f), Paint, rot);
         }
-        var tri = At(a, GiveWayDistance + 4.5f) + Across(a) * ApproachLaneOffset + new Vector3(0, 0.05f, 0);
+        var tri = At(a, GiveWayDistance + 4.5f) + Across(a) * ApproachLaneOffset + Up * PaintY;
         var outward = At(a, 1) - Centre;
         // Base towards the ring, apex towards the oncoming driver.
-        m.Box(tri - outward * 0.9f, new Vector3(1.5f, 0.02f, 0.22f), Paint, rot);
+        m.Box(tri - outward * 0.9f, new Vector3(1.5f, PaintH, 0.22f), Paint, rot);
         foreach (var side in new[] { -1f, 1f })
         {
             var mid = tri + Across(a) * side * 0.38f + outward * 0.15f;
-            m.Box(mid, new Vector3(0.22f, 0.02f, 2.2f), Paint, new Vector3(0, a - side * 19.5f, 0));
+            m.Box(mid, new Vector3(0.22f, PaintH, 2.2f), Paint, new Vector3(0, a - side * 19.5f, 0));
         }
     }
 
@@ -188,14 +205,14 @@ public sealed record RingRoad(
         // A disc's sides are flat between its corners; size it so the flats still reach the ring.
         var cover = 1f / MathF.Cos(MathF.PI / 24);
         var r = (IslandRadius + 0.1f) * cover;
-        m.Add(new Part(PartKind.Disc, Centre, new Vector3(2 * r, 0.3f, 2 * r), Kerb));
+        m.Add(new Part(PartKind.Disc, Centre + Up * 0.18f, new Vector3(2 * r, 0.36f, 2 * r), Kerb));
         var lawn = (IslandRadius - 0.4f) * cover;
-        m.Add(new Part(PartKind.Disc, Centre + new Vector3(0, 0.3f, 0), new Vector3(2 * lawn, 0.04f, 2 * lawn), Lawn));
+        m.Add(new Part(PartKind.Disc, Centre + Up * 0.37f, new Vector3(2 * lawn, 0.04f, 2 * lawn), Lawn));
         for (var i = 0; i < 10; i++)
         {
             var a = i * 36f + 18;
             var size = 1.1f + (i % 3) * 0.25f;
-            m.Add(new Part(PartKind.Sphere, At(a, IslandRadius - 2) + new Vector3(0, 0.55f, 0), new Vector3(size, size * 0.8f, size), Rgba.FromHex(i % 2 == 0 ? 0x3F7D3Au : 0x4E8F3Au)));
+            m.Add(new Part(PartKind.Sphere, At(a, IslandRadius - 2) + Up * 0.75f, new Vector3(size, size * 0.8f, size), Rgba.FromHex(i % 2 == 0 ? 0x3F7D3Au : 0x4E8F3Au)));
         }
         return m;
     }

@@ -21,7 +21,7 @@ internal static class RoundaboutClips
     public const float Far = 48f;
 
     /// <summary>The indicator child of each car, blinking by its scale.</summary>
-    public const string Indicator = "intermitente";
+    public const string Indicator = "carroceria/intermitente";
 
     /// <summary>A drive that has reached its end holds there this long before it starts again.</summary>
     public const float Rest = 1.5f;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Licencia.Engine;
 using Licencia.frame;
+using Licencia.Signs;
 using static Licencia.roundabout.RoundaboutLayout;
 
 namespace Licencia.roundabout;
@@ -55,14 +56,67 @@ public static class RoundaboutScene
         road.Model = ring.Surface();
         var isla = road.Child("isla");
         isla.Model = ring.Island();
+        BuildSigns(road);
+        BuildSurroundings(b);
+    }
+
+    /// <summary>A give-way sign at every entry and a roundabout-ahead warning further out.</summary>
+    private static void BuildSigns(SceneObject road)
+    {
+        var ring = Ring;
+        var side = ring.ApproachWidth / 2 + 1.1f;
+        foreach (var a in ring.Approaches)
+        {
+            var facing = a + 180;
+            var n = ((int)a).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            Town.SignPost(road, "cedaelpaso" + n, ring.At(a, ring.GiveWayDistance + 3.5f) + RingRoad.Across(a) * side, facing, SignManifest.RoundaboutYield, 1.3f);
+            Town.SignPost(road, "avisorotonda" + n, ring.At(a, AheadSign) + RingRoad.Across(a) * (side + 0.4f), facing, SignManifest.RoundaboutAhead, 1.5f);
+        }
+    }
+
+    /// <summary>Pavements, blocks and trees in the four corners between the approaches.</summary>
+    private static void BuildSurroundings(SceneBuilder b)
+    {
+        var town = b.Root("barrio");
+        var ring = Ring;
+        var half = ring.ApproachWidth / 2;
+        var m = Town.Piece(town, "veredas");
+        foreach (var (sx, sz) in Corners)
+        {
+            // Along the x road (its z side) and along the z road (its x side).
+            Town.Pavement(m, sx * PavementFrom, sx * RoadEnd, sz * half, sz * (half + PavementWidth));
+            Town.Pavement(m, sx * half, sx * (half + PavementWidth), sz * PavementFrom, sz * RoadEnd);
+        }
+
+        var dice = new Dice(61);
+        foreach (var (sx, sz) in Corners)
+        {
+            foreach (var (from, to, near, far, minH, maxH) in Rows)
+            {
+                Town.RowX(town, dice, sx * from, sx * to, sz * near, sz * far, minH, maxH);
+                Town.RowZ(town, dice, sx * near, sx * far, sz * from, sz * to, minH, maxH);
+            }
+            var diagonal = MathF.Atan2(sx, sz) * 180f / MathF.PI;
+            foreach (var (r, off, scale) in CornerTrees)
+            {
+                var p = ring.At(diagonal + off, r);
+                Town.Tree(town, dice, p.X, p.Z, scale);
+            }
+            var kerb = half + PavementWidth - 0.8f;
+            Town.TreesX(town, dice, sz * kerb, sx * StreetTreesFrom, sx * RoadEnd, StreetTreesStep);
+            Town.TreesZ(town, dice, sx * kerb, sz * StreetTreesFrom, sz * RoadEnd, StreetTreesStep);
+        }
     }
 
     private static AnimationPlayer BuildCar(SceneBuilder b, string name, Rgba colour, IEnumerable<AnimationClip> clips, string parked)
     {
         var car = b.Root(name);
-        car.Model = Vehicles.Car(colour);
+        // The body rides on the ring's asphalt, which stands higher than the ground the drive is laid on.
+        var body = car.Child("carroceria");
+        body.Position = new Vector3(0, RingRoad.Top, 0);
+        body.Model = Town.Car(colour);
         // Right indicators, front and rear, big enough to read from the high lesson view.
-        var light = car.Child(RoundaboutClips.Indicator);
+        var light = body.Child("intermitente");
         var amber = Rgba.FromHex(0xFFA31A);
         light.Model = new Model3D()
             .Add(new Part(PartKind.Box, new Vector3(-0.9f, 0.8f, 2.08f), new Vector3(0.34f, 0.24f, 0.24f), amber) { Emissive = true })
