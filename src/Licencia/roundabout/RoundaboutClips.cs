@@ -109,9 +109,9 @@ internal static class RoundaboutClips
     {
         var d = Drive.From(Sur);
         var ring = RoundaboutLayout.Ring;
-        var mid = ring.At(Este, ring.IslandRadius + 2.6f);
-        d.Straight(ring.Entry(Sur, ring.OuterRadius + 1), Road);
-        d.Corner(mid, ring.Exit(Norte, ring.OuterRadius + 1), Road);
+        var mid = ring.At(Este, ring.IslandRadius + 3.4f);
+        d.Straight(ring.Entry(Sur, ring.OuterRadius - 0.5f), Road);
+        d.Corner(mid, ring.Exit(Norte, ring.OuterRadius - 0.5f), Road);
         d.Straight(ring.Exit(Norte, Far), Road);
         return d;
     }
@@ -214,16 +214,26 @@ internal sealed class Drive
     /// <summary>A car on the entry lane of an approach, that far from the centre, facing the ring.</summary>
     public static Drive From(float approach, float distance = RoundaboutClips.Far) => new(approach, distance);
 
-    public void Straight(Vector3 to, float speed) => path.To(to, speed);
+    /// <summary>
+    /// A straight stretch. A key's heading is reached at the key, so a long first piece would turn
+    /// the car all along it: the turn happens over its first metre instead.
+    /// </summary>
+    public void Straight(Vector3 to, float speed)
+    {
+        var d = to - path.End;
+        var len = d.Length();
+        if (len > 3) path.To(path.End + d / len, speed);
+        path.To(to, speed);
+    }
 
     /// <summary>A sharp bend through a corner point, rounded off over a couple of metres.</summary>
     public void Corner(Vector3 corner, Vector3 next, float speed)
     {
         var inDir = Vector3.Normalize(corner - path.End);
         var outDir = Vector3.Normalize(next - corner);
-        path.To(corner - inDir * 2, speed);
+        Straight(corner - inDir * 2, speed);
         path.Curve(corner, corner + outDir * 2, speed, 6);
-        path.To(next, speed);
+        Straight(next, speed);
     }
 
     /// <summary>Slows into the give-way line of the approach it is on and stands there.</summary>
@@ -253,10 +263,11 @@ internal sealed class Drive
     }
 
     /// <summary>Round the ring to a heading, moving steadily from the current lane to the given one.</summary>
-    public void RoundTo(float to, int lane)
+    public void RoundTo(float to, int lane) => RoundTo(to, Ring.LaneRadius(lane));
+
+    private void RoundTo(float to, float r1)
     {
         var r0 = Vector3.Distance(path.End, Ring.Centre);
-        var r1 = Ring.LaneRadius(lane);
         var from = angle;
         var steps = Math.Max(2, (int)MathF.Ceiling((to - from) / 4f));
         for (var i = 1; i <= steps; i++)
@@ -281,6 +292,9 @@ internal sealed class Drive
         }
         else
         {
+            // Keep to the ring until close to the exit, so the bend out stays inside the outer edge.
+            var from = exit - 30;
+            if (angle < from) RoundTo(from, Vector3.Distance(path.End, Ring.Centre));
             var control = Meet(path.End, RingRoad.RoundDirection(angle), end, -outward);
             path.Curve(control, end, RoundaboutClips.Round, 12);
         }
