@@ -286,7 +286,7 @@ internal sealed unsafe class Renderer : IDisposable
             if (children.Count > 0)
             {
                 var content = children[0];
-                sv.ContentHeight = MeasureContent(content);
+                sv.ContentHeight = text.ContentHeight(o);
                 DrawUi(content, pos - new Vector2(0, Ui.ScrollOffset(o)), alpha, in ui);
             }
             Raylib.EndScissorMode();
@@ -297,24 +297,14 @@ internal sealed unsafe class Renderer : IDisposable
         for (var i = 0; i < children.Count; i++) DrawUi(children[i], pos, alpha, in ui);
     }
 
-    /// <summary>Content height: a label's wrapped text, or a rect's own height.</summary>
-    private float MeasureContent(SceneObject content)
-    {
-        if (content.Label is { } l) return MathF.Max(text.TextHeight(l) + 16, content.Rect?.Size.Y ?? 0);
-        return content.Rect?.Size.Y ?? 0;
-    }
-
     private void DrawScrollThumb(SceneObject view, Vector2 pos, Vector2 size, float alpha)
     {
-        var sv = view.ScrollView!;
-        if (sv.ContentHeight <= size.Y + 1) return;
-        var trackH = size.Y - 16;
-        var thumbH = MathF.Max(40, trackH * size.Y / sv.ContentHeight);
-        var t = 1 - Math.Clamp(sv.Value, 0, 1);
-        var x = pos.X + size.X / 2 - 10;
-        var y = pos.Y - size.Y / 2 + 8 + t * (trackH - thumbH);
-        FillRounded(new Vector2(x, pos.Y - size.Y / 2 + 8), new Vector2(6, trackH), 3, new Rgba(0, 0, 0, 0.08f * alpha));
-        FillRounded(new Vector2(x, y), new Vector2(6, thumbH), 3, new Rgba(0.12f, 0.16f, 0.22f, 0.45f * alpha));
+        if (Ui.ThumbOf(view) is not { } t) return;
+        // The thumb's own geometry, placed where this view is drawn.
+        var dy = pos.Y - Ui.CanvasCenter(view).Y;
+        var x = pos.X + size.X / 2 - 13;
+        FillRounded(new Vector2(x, t.TrackTop + dy), new Vector2(8, t.TrackHeight), 4, new Rgba(0, 0, 0, 0.08f * alpha));
+        FillRounded(new Vector2(x, t.Top + dy), new Vector2(8, t.Height), 4, new Rgba(0.12f, 0.16f, 0.22f, 0.45f * alpha));
     }
 
     private void DrawRect(SceneObject o, UiRect r, Vector2 center, float alpha, in UiState ui)

@@ -82,6 +82,11 @@ public sealed class TextLabel
     public Vector2 Box;
     /// <summary>Line spacing multiplier.</summary>
     public float LineSpacing = 1.15f;
+    /// <summary>
+    /// The text carries reading markup: "# " title and "## " heading lines, "- " bullets, "> " notes,
+    /// **bold** runs, and a blank line between paragraphs.
+    /// </summary>
+    public bool Rich;
 
     /// <summary>Grows with every change of the text, so renderers can cache layout.</summary>
     public int Version { get; private set; }
