@@ -114,11 +114,18 @@ internal sealed unsafe class Renderer : IDisposable
     }
 
     /// <summary>Fits the 1280x720 canvas into the window, uniformly scaled and centred.</summary>
-    public void Layout(int width, int height)
+    public void Layout(int width, int height) => (Scale, Origin) = Fit(width, height);
+
+    /// <summary>The canvas scale and the window point of the canvas's top left, for a window size.</summary>
+    public static (float Scale, Vector2 Origin) Fit(int width, int height)
     {
-        Scale = MathF.Min(width / Ui.CanvasWidth, height / Ui.CanvasHeight);
-        Origin = new Vector2((width - Ui.CanvasWidth * Scale) / 2, (height - Ui.CanvasHeight * Scale) / 2);
+        var scale = MathF.Min(width / Ui.CanvasWidth, height / Ui.CanvasHeight);
+        return (scale, new Vector2((width - Ui.CanvasWidth * scale) / 2, (height - Ui.CanvasHeight * scale) / 2));
     }
+
+    /// <summary>The window pixels a scroll view clips its content to: left, top, width, height.</summary>
+    public static (int X, int Y, int W, int H) ClipRect(Vector2 center, Vector2 size, float scale, Vector2 origin) =>
+        ((int)(origin.X + (center.X - size.X / 2) * scale), (int)(origin.Y + (center.Y - size.Y / 2) * scale), (int)(size.X * scale), (int)(size.Y * scale));
 
     public Vector2 ToCanvas(Vector2 screen) => (screen - Origin) / Scale;
 
@@ -280,9 +287,8 @@ internal sealed unsafe class Renderer : IDisposable
         if (o.ScrollView is { } sv && o.Rect != null)
         {
             var size = o.Rect.Size;
-            var x0 = (int)(Origin.X + (pos.X - size.X / 2) * Scale);
-            var y0 = (int)(Origin.Y + (pos.Y - size.Y / 2) * Scale);
-            Raylib.BeginScissorMode(x0, y0, (int)(size.X * Scale), (int)(size.Y * Scale));
+            var (x0, y0, cw, ch) = ClipRect(pos, size, Scale, Origin);
+            Raylib.BeginScissorMode(x0, y0, cw, ch);
             if (children.Count > 0)
             {
                 var content = children[0];

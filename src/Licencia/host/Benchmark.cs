@@ -315,6 +315,7 @@ internal static class Benchmark
                 {
                     case "escenajuego": Exam(); break;
                     case "minijuego": Quiz(); break;
+                    case "teoria": Theory(); break;
                     default: Wander(scene, 1500); break;
                 }
                 BackToMenu();
@@ -413,6 +414,23 @@ internal static class Benchmark
                 if (CloseAd() || PressNamed("cmd1") || PressNamed("cmdsiguiente")) continue;
                 Step();
             }
+        }
+
+        /// <summary>The reader: every page wheeled down to its end, then Back to the first page.</summary>
+        private void Theory()
+        {
+            for (var page = 0; page < 5 && Scene == "teoria"; page++)
+            {
+                for (var i = 0; i < 14; i++)
+                {
+                    Ok(driver.Handle("{\"op\":\"wheel\",\"name\":\"vistateoria\",\"delta\":-1}"));
+                    Step(6);
+                }
+                if (!PressNamed("cmdsiguiente")) break;
+                Step(10);
+            }
+            while (Scene == "teoria" && PressNamed("cmdatras")) Step(10);
+            Step(100);
         }
 
         /// <summary>Any other scene: steps with a press of a random staying button now and then.</summary>

@@ -40,6 +40,7 @@ internal sealed class MonkeyRun
 
     private const double PressShare = 0.7;
     private const double PreferShare = 0.03;
+    private const double KeyShare = 0.08;
     private const long StaleEvents = 4000;
     private const long ForcedLoadEvents = 20000;
     private const int History = 20;
@@ -149,6 +150,20 @@ internal sealed class MonkeyRun
             host.Load(target);
             directLoads[target] = directLoads.GetValueOrDefault(target) + 1;
             return new Ev(e, sceneName, null, 0, "stuck: loaded " + target);
+        }
+        if (!prefer && rng.NextDouble() < KeyShare && host.Ads.OverlayKind == null && host.Scene is { } sc
+            && (sc.NextButton != null || host.KeyboardView() != null))
+        {
+            // The reader's keys and wheel, as a user paging and scrolling would.
+            if (rng.NextDouble() < 0.3 && host.KeyboardView() is { } view)
+            {
+                var notches = rng.Next(-6, 7);
+                Ui.Wheel(view, notches);
+                return new Ev(e, sceneName, null, 0, "wheel " + notches.ToString(CultureInfo.InvariantCulture));
+            }
+            var key = (NavKey)rng.Next(8);
+            host.Key(key);
+            return new Ev(e, sceneName, null, 0, "key " + key);
         }
         if (shown.Count > 0 && (prefer || rng.NextDouble() < PressShare))
         {
@@ -358,12 +373,14 @@ internal sealed class MonkeyRun
         private readonly object? quiz;
         private readonly FieldInfo? elemento, contador;
         private readonly HashSet<string>? menuHandlers;
+        private readonly learning.teori? reader;
 
         public Probe(Scene? scene)
         {
             exam = quiz = null;
             correctas = incorrectas = numeroclip = errores = elemento = contador = null;
             menuHandlers = null;
+            reader = null;
             if (scene == null) return;
             foreach (var c in scene.Controllers)
             {
@@ -376,6 +393,7 @@ internal sealed class MonkeyRun
                     numeroclip = Field(t, "numeroclip");
                     errores = Field(t, "errores");
                 }
+                if (c is learning.teori r) reader = r;
                 if (scene.Name == "minijuego" && t.Name == "minijueg")
                 {
                     quiz = c;
@@ -392,6 +410,23 @@ internal sealed class MonkeyRun
                     foreach (var b in o.Button.Bindings) menuHandlers.Add(b.Qualified);
                 }
             }
+        }
+
+        /// <summary>One page shown, the one for the index; Back from page 1 on, Next up to page 3; the bar in range.</summary>
+        private static string? CheckReader(learning.teori r)
+        {
+            var page = r.Ocacion;
+            if (page is < 0 or >= learning.teori.Paginas) return $"theory: page index {page} out of range";
+            SceneObject?[] pages = [r.texto1, r.texto2, r.texto3, r.texto4, r.texto5];
+            for (var i = 0; i < pages.Length; i++)
+            {
+                if (pages[i]!.ActiveSelf != (i == page)) return $"theory: on page {page}, texto{i + 1} is {(pages[i]!.ActiveSelf ? "shown" : "hidden")}";
+            }
+            if (r.cmdatras!.ActiveSelf != page >= 1) return $"theory: Back is {(r.cmdatras.ActiveSelf ? "shown" : "hidden")} on page {page}";
+            if (r.cmdsiguiente!.ActiveSelf != page <= 3) return $"theory: Next is {(r.cmdsiguiente.ActiveSelf ? "shown" : "hidden")} on page {page}";
+            var v = r.scroll!.Value;
+            if (!(v >= 0 && v <= 1)) return $"theory: scroll value {v} outside 0 to 1";
+            return null;
         }
 
         public bool MenuHas(string handler) => menuHandlers?.Contains("menu." + handler) == true;
@@ -417,6 +452,7 @@ internal sealed class MonkeyRun
                     if (lines != wrong) return $"exam: the error record holds {lines} lines for {wrong} wrong answers";
                 }
             }
+            if (reader != null && CheckReader(reader) is { } readerProblem) return readerProblem;
             if (quiz != null && elemento != null && contador != null
                 && elemento.GetValue(quiz) is IList<int> order && contador.GetValue(quiz) is int drawn)
             {
