@@ -39,6 +39,8 @@ public static class SceneCatalog
     public static void RegisterAll(SceneHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
+        Ui.Theme = Palette.Theme;
+        host.Ads.UseHouseAds(frame.HouseAdTexts.All);
         host.Register(Launch, frame.LaunchScene.Build);
         host.Register(Menu, mainmenu.MenuScene.Build);
         host.Register(Exam, exam.ExamScene.Build);
