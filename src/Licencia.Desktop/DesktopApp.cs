@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Licencia.Engine;
 using Licencia.Signs;
 using Raylib_cs;
@@ -206,7 +205,7 @@ public sealed class DesktopApp : IDisposable
     {
         var ids = new HashSet<string>(StringComparer.Ordinal);
         foreach (var o in scene.All()) Collect(o, ids);
-        foreach (var c in scene.Controllers) CollectTemplates(c, ids);
+        foreach (var t in scene.Templates) Collect(t.Prototype, ids);
         textures.Prefetch(ids, 256);
     }
 
@@ -221,19 +220,6 @@ public sealed class DesktopApp : IDisposable
             }
         }
         foreach (var c in o.Children) Collect(c, ids);
-    }
-
-    private static void CollectTemplates(Controller c, HashSet<string> ids)
-    {
-        foreach (var f in c.GetType().GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
-        {
-            var v = f.GetValue(c);
-            if (v is Template t) Collect(t.Prototype, ids);
-            else if (v is IEnumerable<Template> list)
-            {
-                foreach (var x in list) Collect(x.Prototype, ids);
-            }
-        }
     }
 
     // Input

@@ -316,9 +316,6 @@ internal sealed unsafe class TextRenderer : IDisposable
         }
     }
 
-    private static readonly Rgba HeadingInk = Rgba.FromHex(0x245A8F);
-    private static readonly Rgba NoteInk = Rgba.FromHex(0x46535F);
-
     private static Color Ink(Rgba c, float alpha) =>
         new((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), (byte)(Math.Clamp(c.A * alpha, 0, 1) * 255));
 
@@ -327,7 +324,7 @@ internal sealed unsafe class TextRenderer : IDisposable
         var page = l.Page!;
         foreach (var m in page.Marks)
         {
-            var colour = m.Kind == RichText.MarkKind.Rule ? Palette.Yellow : Palette.Sky;
+            var colour = m.Kind == RichText.MarkKind.Rule ? Ui.Theme.Accent : Ui.Theme.Primary.WithAlpha(0.7f);
             var rect = new Rectangle(origin.X + (topLeft.X + m.X) * scale, origin.Y + (topLeft.Y + m.Y) * scale, m.W * scale, m.H * scale);
             Raylib.DrawRectangleRounded(rect, 1, 6, Ink(colour, alpha));
         }
@@ -336,9 +333,9 @@ internal sealed unsafe class TextRenderer : IDisposable
             var r = page.Runs[i];
             var ink = r.Kind switch
             {
-                RichText.RunKind.Heading => HeadingInk,
-                RichText.RunKind.Note => NoteInk,
-                RichText.RunKind.Bullet => Palette.SkyDark,
+                RichText.RunKind.Heading => label.HeadingColor,
+                RichText.RunKind.Note => label.NoteColor,
+                RichText.RunKind.Bullet => Ui.Theme.Primary,
                 _ => label.Color,
             };
             var pos = new Vector2(MathF.Round(origin.X + (topLeft.X + r.X) * scale), MathF.Round(origin.Y + (topLeft.Y + r.Y) * scale));

@@ -20,6 +20,7 @@ public static class TheoryScene
 
     private static readonly Rgba Backdrop = Rgba.FromHex(0xDCE9F5);
     private static readonly Rgba Muted = Rgba.FromHex(0x4B5B6B);
+    private static readonly Rgba HeadingInk = Rgba.FromHex(0x245A8F);
 
     public static void Build(SceneBuilder b)
     {
@@ -45,6 +46,8 @@ public static class TheoryScene
             var page = Ui.Label(pages, "texto" + (i + 1), -10, TopMargin, ColumnW, ViewH, texts[i], BodySize, Palette.Ink,
                 TextAlign.Left, valign: TextVAlign.Top);
             page.Rich = true;
+            page.HeadingColor = HeadingInk;
+            page.NoteColor = Muted;
             page.LineSpacing = 1.32f;
         }
         var bar = sheet.Child("barrateoria");
