@@ -173,7 +173,7 @@ public static class RoundaboutScene
         var next = Ui.Button(canvas, "cmdmancors", 1182, 640, 84, 84, null, ButtonStyle.Icon, "icons/siguiente");
         next.Button!.Tooltip = "Ejemplo siguiente";
         next.Button.Bind(c, "siguientemancor", c.siguientemancor);
-        b.Scene.PreviousButton = prev;
+        b.Scene.BackButton = prev;
         b.Scene.NextButton = next;
 
         var back = Ui.Button(canvas, "cmdvolver2", 136, 46, 236, 58, "Lecciones", ButtonStyle.Secondary, "icons/volver", textSize: 22);

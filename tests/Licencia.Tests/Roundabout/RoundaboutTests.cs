@@ -62,7 +62,7 @@ public class RoundaboutTests
             }
             else if (p == "k:Left" || p == "k:Right")
             {
-                host.PressPage(p == "k:Left" ? -1 : 1);
+                host.Key(p == "k:Left" ? NavKey.Left : NavKey.Right);
             }
             else
             {
