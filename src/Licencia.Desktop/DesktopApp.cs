@@ -202,26 +202,26 @@ public sealed class DesktopApp : IDisposable
 
     private void OnSceneLoaded(Scene scene)
     {
-        var ids = new HashSet<string>(StringComparer.Ordinal);
+        var ids = new HashSet<(string, int)>();
         foreach (var o in scene.All()) Collect(o, ids);
         foreach (var c in scene.Controllers) CollectTemplates(c, ids);
-        textures.Prefetch(ids, 256);
+        foreach (var size in ids.GroupBy(x => x.Item2)) textures.Prefetch(size.Select(x => x.Item1), size.Key);
     }
 
-    private static void Collect(SceneObject o, HashSet<string> ids)
+    private static void Collect(SceneObject o, HashSet<(string, int)> ids)
     {
-        if (o.Rect?.Texture is { } t) ids.Add(t);
+        if (o.Rect?.Texture is { } t) ids.Add((t, 256));
         if (o.Model != null)
         {
             foreach (var p in o.Model.Parts)
             {
-                if (p.Texture != null) ids.Add(p.Texture);
+                if (p.Texture != null) ids.Add((p.Texture, p.TexturePixels));
             }
         }
         foreach (var c in o.Children) Collect(c, ids);
     }
 
-    private static void CollectTemplates(Controller c, HashSet<string> ids)
+    private static void CollectTemplates(Controller c, HashSet<(string, int)> ids)
     {
         foreach (var f in c.GetType().GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
         {
@@ -271,6 +271,8 @@ public sealed class DesktopApp : IDisposable
             var f = ui.Focus;
             if (f.ShownInHierarchy) host.Press(f);
         }
+        if (Raylib.IsKeyPressed(KeyboardKey.Left)) host.PressArrow(false);
+        if (Raylib.IsKeyPressed(KeyboardKey.Right)) host.PressArrow(true);
         for (var k = 0; k < 4; k++)
         {
             if (Raylib.IsKeyPressed(KeyboardKey.One + k) || Raylib.IsKeyPressed(KeyboardKey.Kp1 + k)) PressAnswer(k);

@@ -65,6 +65,7 @@ public sealed class Driver
                 {
                     "state" => State(),
                     "press" => Press(root),
+                    "key" => Key(root),
                     "step" => Step(root),
                     "until" => Until(root),
                     "screenshot" => Shot(root),
@@ -192,6 +193,24 @@ public sealed class Driver
             PressResult.Covered => throw new DriverError($"button {what} is covered by another object"),
             PressResult.Blocked => throw new DriverError("an ad covers the screen; press \"cerraranuncio\" when it shows"),
             _ => throw new DriverError($"button {what} is not shown"),
+        };
+    }
+
+    /// <summary>The arrow keys, as the window turns them into presses of the shown Back or Next.</summary>
+    private string Key(JsonElement root)
+    {
+        var key = OptString(root, "key") ?? throw new DriverError("key needs \"key\": \"left\" or \"right\"");
+        var right = key switch
+        {
+            "left" => false,
+            "right" => true,
+            _ => throw new DriverError($"unknown key \"{key}\"; the driver knows \"left\" and \"right\""),
+        };
+        return host.PressArrow(right) switch
+        {
+            PressResult.Pressed => Ok(),
+            PressResult.Blocked => throw new DriverError("an ad covers the screen; press \"cerraranuncio\" when it shows"),
+            _ => throw new DriverError($"the {key} key presses nothing here"),
         };
     }
 

@@ -44,6 +44,12 @@ public sealed class Scene
     /// <summary>The four answer buttons that keys 1 to 4 press, by their place on screen.</summary>
     public SceneObject[]? AnswerButtons { get; set; }
 
+    /// <summary>The Back buttons that the Left arrow key presses: the first one a click could reach.</summary>
+    public List<SceneObject> LeftKeyButtons { get; } = [];
+
+    /// <summary>The Next buttons that the Right arrow key presses.</summary>
+    public List<SceneObject> RightKeyButtons { get; } = [];
+
     public SceneObject AddRoot(SceneObject o)
     {
         if (o.Parent != null) throw new InvalidOperationException("only parentless objects can be roots");

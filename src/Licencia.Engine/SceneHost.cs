@@ -306,6 +306,20 @@ public sealed class SceneHost
         return PressResult.Pressed;
     }
 
+    /// <summary>The Left (or Right) arrow key: presses the first of the scene's Back (or Next) buttons that a click could press.</summary>
+    public PressResult PressArrow(bool right)
+    {
+        var scene = Scene;
+        if (scene == null) return PressResult.NotShown;
+        var list = right ? scene.RightKeyButtons : scene.LeftKeyButtons;
+        var result = PressResult.NotShown;
+        for (var i = 0; i < list.Count && result != PressResult.Pressed; i++)
+        {
+            if (list[i].ShownInHierarchy) result = Press(list[i]);
+        }
+        return result;
+    }
+
     private void RunBindings(Button button)
     {
         var scene = Scene;
