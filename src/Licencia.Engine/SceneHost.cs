@@ -97,6 +97,15 @@ public sealed class SceneHost
         SceneLoaded?.Invoke(scene);
     }
 
+    /// <summary>Runs a handler call as a press would, its deferred destroys and loads after it (tests and tools).</summary>
+    public void Run(Action call)
+    {
+        ArgumentNullException.ThrowIfNull(call);
+        var scene = Scene ?? throw new InvalidOperationException("no scene is loaded");
+        DeltaTime = frameDelta;
+        Call(scene, call);
+    }
+
     /// <summary>Runs one controller call, then its deferred effects. False when the call replaced the scene.</summary>
     private bool Call(Scene scene, Action call)
     {

@@ -307,6 +307,7 @@ internal static class Benchmark
             WaitFor("menu", 1000);
             if (Scene != "menu") LoadDirect("menu", "the launch scene did not open it");
             ExploreMenu(60);
+            Sections();
             foreach (var (handler, scene) in MenuExits)
             {
                 Open(handler, scene);
@@ -331,6 +332,55 @@ internal static class Benchmark
                 var list = host.PressableButtons().Where(b => !b.Button!.Bindings.Any(x => Leaving.Contains(x.Handler)) || Bound(b, "menu.volver")).ToList();
                 if (list.Count > 0) Press(list[rng.Next(list.Count)]);
                 Step(30);
+            }
+        }
+
+        /// <summary>The in-menu learning sections: every sign of every catalogue, and the five parking steps.</summary>
+        private void Sections()
+        {
+            (string Path, string Next)[] sections =
+            [
+                ("cmdaprender cmddemarcaciones", "cmddemsiguiente"),
+                ("cmdaprender cmdverticales cmdprevencion", "cmdpresiguiente"),
+                ("cmdaprender cmdverticales cmdreglamentacion", "cmdregsiguiente"),
+                ("cmdaprender cmdverticales cmdinformacion", "cmdinfsiguiente"),
+                ("cmdaprender cmdverticales cmdespecial", "cmdespsiguiente"),
+                ("cmdaprender cmdestacionamiento", "cmdestsiguiente"),
+            ];
+            foreach (var (path, next) in sections)
+            {
+                if (Scene != "menu") BackToMenu();
+                HomePage();
+                var opened = true;
+                foreach (var name in path.Split(' '))
+                {
+                    CloseAd();
+                    opened = opened && PressNamed(name);
+                }
+                if (!opened)
+                {
+                    Note($"menu: the section behind {path} could not be opened from its buttons");
+                    continue;
+                }
+                // Let the camera land, then page through at a reading pace.
+                Step(80);
+                var parking = next == "cmdestsiguiente";
+                for (var i = 0; i < 30 && PressNamed(next); i++) Step(parking ? 220 : 25);
+                Step(parking ? 120 : 25);
+                HomePage();
+            }
+        }
+
+        /// <summary>Back presses until the menu's home page shows.</summary>
+        private void HomePage()
+        {
+            for (var i = 0; i < 4 && host.Scene?.Find("primera") == null; i++)
+            {
+                CloseAd();
+                var back = Pressable(x => Bound(x, "menu.volver"));
+                if (back == null) break;
+                Press(back);
+                Step(5);
             }
         }
 

@@ -358,12 +358,18 @@ internal sealed class MonkeyRun
         private readonly object? quiz;
         private readonly FieldInfo? elemento, contador;
         private readonly HashSet<string>? menuHandlers;
+        private readonly Scene? menu;
+        private readonly learning.Catalogo[]? catalogues;
+        private readonly learning.estacionamient? walkthrough;
 
         public Probe(Scene? scene)
         {
             exam = quiz = null;
             correctas = incorrectas = numeroclip = errores = elemento = contador = null;
             menuHandlers = null;
+            menu = null;
+            catalogues = null;
+            walkthrough = null;
             if (scene == null) return;
             foreach (var c in scene.Controllers)
             {
@@ -385,6 +391,9 @@ internal sealed class MonkeyRun
             }
             if (scene.Name == "menu")
             {
+                menu = scene;
+                catalogues = [.. scene.Controllers.OfType<learning.Catalogo>()];
+                walkthrough = scene.Controllers.OfType<learning.estacionamient>().FirstOrDefault();
                 menuHandlers = new HashSet<string>(StringComparer.Ordinal);
                 foreach (var o in scene.All())
                 {
@@ -429,6 +438,74 @@ internal sealed class MonkeyRun
                     if (used[k]) return $"sign quiz: selector {k} repeats among the first {drawn} signs";
                     used[k] = true;
                 }
+            }
+            return menu != null ? CheckSections(menu) : null;
+        }
+
+        private static bool IsSignCopy(string name)
+        {
+            const string suffix = "(Clone)";
+            if (!name.EndsWith(suffix, StringComparison.Ordinal) || name.Length == suffix.Length) return false;
+            for (var i = 0; i < name.Length - suffix.Length; i++)
+            {
+                if (!char.IsAsciiDigit(name[i])) return false;
+            }
+            return true;
+        }
+
+        /// <summary>At most one sign copy and one background copy; the open catalogue's title is the row of its index.</summary>
+        private string? CheckSections(Scene scene)
+        {
+            SceneObject? sign = null;
+            int signs = 0, seniales = 0, fondos = 0;
+            var roots = scene.Roots;
+            for (var i = 0; i < roots.Count; i++)
+            {
+                var name = roots[i].Name;
+                if (IsSignCopy(name))
+                {
+                    signs++;
+                    sign = roots[i];
+                }
+                else if (name == "fondoseniales(Clone)") seniales++;
+                else if (name == "fondo(Clone)") fondos++;
+            }
+            if (signs > 1) return $"menu: {signs} sign copies at once";
+            if (seniales > 1 || fondos > 1) return $"menu: background copies fondoseniales {seniales}, fondo {fondos}";
+            learning.Catalogo? open = null;
+            foreach (var c in catalogues ?? [])
+            {
+                if (!c.Abierto) continue;
+                if (open != null) return $"menu: {open.ControllerName} and {c.ControllerName} open together";
+                open = c;
+            }
+            if (open != null)
+            {
+                var k = open.Ocacion;
+                if (k < 0 || k >= open.Titulos.Count) return $"{open.ControllerName}: index {k} out of its {open.Titulos.Count} titles";
+                var title = open.Rotulo.Text;
+                if (title != open.Titulos[k] && !(k == 0 && title == open.TituloInicial))
+                {
+                    return $"{open.ControllerName}: index {k} shows \"{title}\", not \"{open.Titulos[k]}\"";
+                }
+                var expected = learning.Catalogo.CopyName(k + 1);
+                if (sign?.Name != expected) return $"{open.ControllerName}: index {k} shows copy {sign?.Name ?? "none"}, not {expected}";
+                if ((open.CopiaFondo == "fondo(Clone)" ? fondos : seniales) != 1) return $"{open.ControllerName}: its background copy is missing";
+            }
+            else if (signs > 0 || seniales > 0)
+            {
+                return $"menu: copies left with no catalogue open (sign {sign?.Name ?? "none"}, fondoseniales {seniales})";
+            }
+            if (fondos > 0 && open is not learning.demarca && walkthrough?.imgestfondo.ActiveSelf != true)
+            {
+                return "menu: fondo(Clone) left with neither the road markings nor the walkthrough open";
+            }
+            if (walkthrough != null && walkthrough.imgestfondo.ActiveSelf)
+            {
+                var n = walkthrough.Contador;
+                if (n is < 1 or > 5) return $"estacionamient: step {n}";
+                if (walkthrough.texto.Text != learning.estacionamient.Pasos[n - 1]) return $"estacionamient: step {n} shows another text";
+                if (walkthrough.clip3.State != "auto" + n.ToString(CultureInfo.InvariantCulture)) return $"estacionamient: step {n} plays {walkthrough.clip3.State}";
             }
             return null;
         }

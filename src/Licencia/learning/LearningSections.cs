@@ -34,7 +34,7 @@ public static class LearningSections
     public const float RoadLength = 9f;
 
     /// <summary>The lane the learner's car drives along, beside the parked cars.</summary>
-    public const float Lane = -21.7f;
+    public const float Lane = -22.3f;
 
     /// <summary>The sections' controllers in set-up order (the walkthrough's set-up must run before the menu's).</summary>
     public static IReadOnlyList<Controller> Build(SceneBuilder b, MenuParts parts)
@@ -257,8 +257,8 @@ public static class LearningSections
     [
         new(14f, 0, Lane),
         new(26.5f, 0, Lane),
-        new(MenuWorld.ParkingSpot.X + MenuWorld.ParkedOffset, 0, Lane),
-        new(32.2f, 0, -20.6f),
+        new(MenuWorld.ParkingSpot.X + MenuWorld.ParkedOffset - 0.6f, 0, Lane),
+        new(31.2f, 0, -21.0f),
         new(29.5f, 0, MenuWorld.ParkingSpot.Z),
         new(MenuWorld.ParkingSpot.X, 0, MenuWorld.ParkingSpot.Z),
     ];
@@ -279,13 +279,16 @@ public static class LearningSections
         var two = new PathBuilder(s[1], 90).Wait(0.6f).To(Vector3.Lerp(s[1], s[2], 0.5f), 3.5f).StopAt(s[2], 3.5f);
         p.AddClip(Clip("auto2", two, Steer((0, 0)), Blinking("guinoderecho")));
         // 3: hazards on, wheel hard right, reverse until the car points into the gap.
-        var three = new PathBuilder(s[2], 90).Wait(1.0f).BackCurve(new Vector3(33.6f, 0, Lane), s[3], 1.5f);
+        var turn = new Vector3(s[2].X - 2.8f, 0, Lane);
+        var three = new PathBuilder(s[2], 90).Wait(1.0f).BackCurve(turn, s[3], 1.5f);
         p.AddClip(Clip("auto3", three, Steer((0, 0), (0.8f, -SteerLock)), Blinking("guinoderecho"), Blinking("guinoizquierdo")));
         // 4: wheel hard left, keep reversing until close to the car behind.
-        var four = new PathBuilder(s[3], three.EndYaw).Wait(0.9f).BackCurve(new Vector3(30.55f, 0, MenuWorld.ParkingSpot.Z), s[4], 1.3f);
+        // The second curve's control lies on the first one's end tangent, so the car turns without a kink.
+        var along = (s[3] - turn) * ((s[4].Z - s[3].Z) / (s[3].Z - turn.Z));
+        var four = new PathBuilder(s[3], three.EndYaw).Wait(0.9f).BackCurve(s[3] + along, s[4], 1.3f, samples: 24);
         p.AddClip(Clip("auto4", four, Steer((0, -SteerLock), (0.8f, SteerLock)), Blinking("guinoderecho"), Blinking("guinoizquierdo")));
         // 5: straighten and roll forward to leave room front and back.
-        var five = new PathBuilder(s[4], 90).Wait(0.8f).StopAt(s[5], 0.9f);
+        var five = new PathBuilder(s[4], four.EndYaw).Wait(0.8f).StopAt(s[5], 0.9f);
         p.AddClip(Clip("auto5", five, Steer((0, SteerLock), (0.7f, 0)), Blinking("guinoderecho"), Blinking("guinoizquierdo")));
         car.Position = s[0];
         car.Rotation = new Vector3(0, 90, 0);
