@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Licencia.Engine;
 using Licencia.Signs;
 using Raylib_cs;
@@ -204,7 +203,7 @@ public sealed class DesktopApp : IDisposable
     {
         var ids = new HashSet<(string, int)>();
         foreach (var o in scene.All()) Collect(o, ids);
-        foreach (var c in scene.Controllers) CollectTemplates(c, ids);
+        foreach (var t in scene.Templates) Collect(t.Prototype, ids);
         foreach (var size in ids.GroupBy(x => x.Item2)) textures.Prefetch(size.Select(x => x.Item1), size.Key);
     }
 
@@ -219,19 +218,6 @@ public sealed class DesktopApp : IDisposable
             }
         }
         foreach (var c in o.Children) Collect(c, ids);
-    }
-
-    private static void CollectTemplates(Controller c, HashSet<(string, int)> ids)
-    {
-        foreach (var f in c.GetType().GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
-        {
-            var v = f.GetValue(c);
-            if (v is Template t) Collect(t.Prototype, ids);
-            else if (v is IEnumerable<Template> list)
-            {
-                foreach (var x in list) Collect(x.Prototype, ids);
-            }
-        }
     }
 
     // Input

@@ -128,7 +128,7 @@ internal sealed unsafe class Renderer : IDisposable
         var h = Raylib.GetScreenHeight();
         Layout(w, h);
         var scene = host.Scene;
-        Raylib.ClearBackground(ToColor(scene?.SkyHorizon ?? Palette.Sky));
+        Raylib.ClearBackground(ToColor(scene?.SkyHorizon ?? Ui.Theme.Backdrop));
         if (scene != null)
         {
             Raylib.DrawRectangleGradientV(0, 0, w, h, ToColor(scene.SkyTop), ToColor(scene.SkyHorizon));
@@ -365,7 +365,7 @@ internal sealed unsafe class Renderer : IDisposable
         var size = o.Rect.Size + new Vector2(10, 10);
         var tl = new Vector2(c.X, c.Y) - size / 2;
         var rect = new Rectangle(Origin.X + tl.X * Scale, Origin.Y + tl.Y * Scale, size.X * Scale, size.Y * Scale);
-        Raylib.DrawRectangleRoundedLinesEx(rect, Roundness(o.Rect.Radius + 5, size), 8, 3 * Scale, ToColor(Palette.Yellow));
+        Raylib.DrawRectangleRoundedLinesEx(rect, Roundness(o.Rect.Radius + 5, size), 8, 3 * Scale, ToColor(Ui.Theme.Accent));
     }
 
     private void FillRounded(Vector2 tl, Vector2 size, float radius, Rgba color)

@@ -8,6 +8,9 @@ public static class Ui
     public const float CanvasWidth = 1280;
     public const float CanvasHeight = 720;
 
+    /// <summary>The colours widgets are built with; the app sets its own before it builds a scene.</summary>
+    public static UiTheme Theme { get; set; } = UiTheme.Plain;
+
     /// <summary>How far a scroll view's content is moved up, in canvas units.</summary>
     public static float ScrollOffset(SceneObject view)
     {
@@ -100,7 +103,7 @@ public static class Ui
         {
             Text = text,
             FontSize = size,
-            Color = color ?? Palette.Ink,
+            Color = color ?? Theme.Text,
             Align = align,
             VAlign = valign,
             Bold = bold,
@@ -117,7 +120,7 @@ public static class Ui
         var o = Group(parent, name, x, y);
         var (fill, ink) = Colours(style);
         o.Rect = new UiRect { Size = new Vector2(w, h), Fill = fill, Radius = MathF.Min(h / 2, 18), Shadow = style != ButtonStyle.Ghost };
-        if (style == ButtonStyle.Answer) o.Rect.Border = Rgba.FromHex(0xC9D6E3);
+        if (style == ButtonStyle.Answer) o.Rect.Border = Theme.Border;
         if (style == ButtonStyle.Answer) o.Rect.BorderWidth = 2;
         o.Button = new Button { Style = style, Tooltip = text };
         var textX = 0f;
@@ -144,13 +147,13 @@ public static class Ui
 
     public static (Rgba Fill, Rgba Ink) Colours(ButtonStyle style) => style switch
     {
-        ButtonStyle.Primary => (Palette.SkyDark, Rgba.White),
-        ButtonStyle.Secondary => (Rgba.White, Palette.Ink),
-        ButtonStyle.Answer => (Rgba.White, Palette.Ink),
-        ButtonStyle.Icon => (Palette.SkyDark, Rgba.White),
-        ButtonStyle.Danger => (Palette.Wrong, Rgba.White),
-        ButtonStyle.Success => (Palette.Right, Rgba.White),
+        ButtonStyle.Primary => (Theme.Primary, Rgba.White),
+        ButtonStyle.Secondary => (Rgba.White, Theme.Text),
+        ButtonStyle.Answer => (Rgba.White, Theme.Text),
+        ButtonStyle.Icon => (Theme.Primary, Rgba.White),
+        ButtonStyle.Danger => (Theme.Wrong, Rgba.White),
+        ButtonStyle.Success => (Theme.Right, Rgba.White),
         ButtonStyle.Ghost => (Rgba.Transparent, Rgba.White),
-        _ => (Palette.SkyDark, Rgba.White),
+        _ => (Theme.Primary, Rgba.White),
     };
 }

@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using Licencia.Engine;
-using Licencia.menu;
+using Licencia.mainmenu;
 using Licencia.Signs;
+using Licencia.frame;
 
 namespace Licencia.learning;
 
@@ -12,16 +13,17 @@ namespace Licencia.learning;
 /// </summary>
 public static class LearningSections
 {
-    private static readonly Rgba Metal = Rgba.FromHex(0x8C939B);
-    private static readonly Rgba MetalDark = Rgba.FromHex(0x5F666E);
-    private static readonly Rgba Concrete = Rgba.FromHex(0xC9CDD2);
-    private static readonly Rgba ConcreteDark = Rgba.FromHex(0xA9AEB4);
-    private static readonly Rgba Asphalt = Rgba.FromHex(0x3B3F45);
-    private static readonly Rgba Hedge = Rgba.FromHex(0x3E8E41);
-    private static readonly Rgba HedgeLight = Rgba.FromHex(0x58A84A);
-    private static readonly Rgba Soil = Rgba.FromHex(0x7A5230);
+    private static readonly Rgba Metal = Palette.Post;
+    private static readonly Rgba MetalDark = Palette.Shade(Palette.Post, 0.68f);
+    private static readonly Rgba Concrete = Palette.Pavement;
+    private static readonly Rgba ConcreteDark = Palette.Shade(Palette.Pavement, 0.84f);
+    // Freshly laid: a shade darker than the avenue, so the painted stretch stands out.
+    private static readonly Rgba Asphalt = Palette.Shade(Palette.Asphalt, 0.8f);
+    private static readonly Rgba Hedge = Palette.Leaves[0];
+    private static readonly Rgba HedgeLight = Palette.Shade(Palette.Leaves[0], 1.15f);
+    private static readonly Rgba Soil = Palette.Trunk;
     private static readonly Rgba Amber = Rgba.FromHex(0xFFB020);
-    private static readonly Rgba Card = Rgba.FromHex(0xF6F8FB, 0.94f);
+    private static readonly Rgba Card = Palette.Paper.WithAlpha(0.94f);
 
     /// <summary>Height of the centre of a sign face standing at the origin.</summary>
     public const float SignCentre = 1.75f;
@@ -45,11 +47,11 @@ public static class LearningSections
         var titulo = parts.Canvas.Descendant("imgfondo/textofondo")?.Label
             ?? throw new InvalidOperationException("the menu has no title label textofondo");
 
-        var dem = new demarca { lista = Signs("demarca", Painted), escenario = [RoadStretch()] };
-        var esp = new especiales { lista = Signs("especiales", Posted), escenario = [Island()] };
-        var inf = new information { lista = Signs("information", Posted), escenario = [Island()] };
-        var pre = new preven { lista = [Island()], lista2 = Signs("preven", Posted) };
-        var reg = new reglament { lista = Signs("reglament", Posted), escenario = [Island()] };
+        var dem = new demarca { lista = Signs(b, "demarca", Painted), escenario = [RoadStretch(b)] };
+        var esp = new especiales { lista = Signs(b, "especiales", Posted), escenario = [Island(b)] };
+        var inf = new information { lista = Signs(b, "information", Posted), escenario = [Island(b)] };
+        var pre = new preven { lista = [Island(b)], lista2 = Signs(b, "preven", Posted) };
+        var reg = new reglament { lista = Signs(b, "reglament", Posted), escenario = [Island(b)] };
 
         (Catalogo C, string Prefix, string Section, Action Open)[] catalogues =
         [
@@ -106,12 +108,12 @@ public static class LearningSections
     }
 
     /// <summary>Template k named k+1, each showing the catalogue's picture for index k.</summary>
-    private static List<Template> Signs(string catalogue, Func<string, Model3D> build)
+    private static List<Template> Signs(SceneBuilder b, string catalogue, Func<string, Model3D> build)
     {
         var list = new List<Template>();
         for (var k = 0; k < SignManifest.CatalogueCount(catalogue); k++)
         {
-            var t = SceneBuilder.Template((k + 1).ToString(CultureInfo.InvariantCulture));
+            var t = b.Template((k + 1).ToString(CultureInfo.InvariantCulture));
             var sign = t.Prototype.Child("senal");
             sign.Model = build(SignManifest.Catalogue(catalogue, k));
             list.Add(t);
@@ -152,9 +154,9 @@ public static class LearningSections
     }
 
     /// <summary>"fondoseniales": a raised island in the avenue with planters either side, where the sign stands.</summary>
-    private static Template Island()
+    private static Template Island(SceneBuilder b)
     {
-        var t = SceneBuilder.Template("fondoseniales");
+        var t = b.Template("fondoseniales");
         var o = t.Prototype.Child("isla");
         var m = new Model3D();
         m.Box(new Vector3(0, 0.09f, 0.4f), new Vector3(5.2f, 0.18f, 3.2f), ConcreteDark);
@@ -173,9 +175,9 @@ public static class LearningSections
     }
 
     /// <summary>"fondo" of the markings: raised kerbs, pavements and bollards along the painted stretch.</summary>
-    private static Template RoadStretch()
+    private static Template RoadStretch(SceneBuilder b)
     {
-        var t = SceneBuilder.Template("fondo");
+        var t = b.Template("fondo");
         var o = t.Prototype.Child("tramo");
         var m = new Model3D();
         const float half = RoadWidth / 2;
@@ -214,7 +216,7 @@ public static class LearningSections
         var car = Learner(b.Root("aprendiz"));
         est.clip3 = Clips(car);
         b.Scene.Register(car);
-        est.fondo = ParkingSpace();
+        est.fondo = ParkingSpace(b);
         return est;
     }
 
@@ -222,7 +224,7 @@ public static class LearningSections
     private static SceneObject Learner(SceneObject root)
     {
         var car = root.Child("autoaprendiz");
-        var body = frame.Vehicles.Car(Rgba.FromHex(0x4A86C0), school: true);
+        var body = Town.Car(Palette.SkyDark, school: true);
         var front = body.Parts.Where(p => p.Kind == PartKind.Cylinder && p.Offset.Z > 1f).ToList();
         var rest = new Model3D();
         foreach (var p in body.Parts)
@@ -329,9 +331,9 @@ public static class LearningSections
     }
 
     /// <summary>"fondo" of the walkthrough: the gap's corner marks and a parking sign on the pavement beside it.</summary>
-    private static Template ParkingSpace()
+    private static Template ParkingSpace(SceneBuilder b)
     {
-        var t = SceneBuilder.Template("fondo");
+        var t = b.Template("fondo");
         var o = t.Prototype.Child("espacio");
         var spot = MenuWorld.ParkingSpot;
         var m = new Model3D();

@@ -235,7 +235,7 @@ public partial class CatalogueTests
         var host = MenuTests.MenuAfterLaunch();
         Press(host, "cmdaprender cmddemarcaciones cmdabajo");
         // The markings view keeps the strip's credits button hidden; open the panel the way the menu does.
-        var menu = host.Controller<Licencia.menu.menu>();
+        var menu = host.Controller<Licencia.mainmenu.menu>();
         host.Run(menu.creditos);
         Assert.Equal(PressResult.Covered, host.PressArrow(true));
         Assert.Equal(0, Controller(host, "demarca").Ocacion);

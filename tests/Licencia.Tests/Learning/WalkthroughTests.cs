@@ -1,7 +1,7 @@
 using System.Numerics;
 using Licencia.Engine;
 using Licencia.learning;
-using Licencia.menu;
+using Licencia.mainmenu;
 using Licencia.Tests.Menu;
 
 namespace Licencia.Tests.Learning;
@@ -79,7 +79,7 @@ public class WalkthroughTests
     {
         var host = MenuTests.MenuAfterLaunch();
         var est = host.Controller<estacionamient>();
-        Assert.Same(host.Controller<menu.menu>().cmdestsiguiente, est.cmdestsiguiente);
+        Assert.Same(host.Controller<menu>().cmdestsiguiente, est.cmdestsiguiente);
         Assert.False(est.cmdestsiguiente.ActiveSelf);
         Assert.False(est.imgestfondo.ActiveSelf);
     }
