@@ -68,6 +68,7 @@ public sealed class Driver
                     "key" => Key(root),
                     "step" => Step(root),
                     "until" => Until(root),
+                    "wheel" => Wheel(root),
                     "screenshot" => Shot(root),
                     "quit" => Quit(),
                     var other => Error($"unknown op \"{other}\""),
@@ -160,6 +161,29 @@ public sealed class Driver
         return null;
     }
 
+    /// <summary>The wheel over a named scroll view, its bar, or anything inside the view.</summary>
+    private string Wheel(JsonElement root)
+    {
+        var name = OptString(root, "name") ?? throw new DriverError("wheel needs \"name\"");
+        if (!root.TryGetProperty("delta", out var d) || d.ValueKind != JsonValueKind.Number || !d.TryGetDouble(out var delta)
+            || !double.IsFinite(delta) || Math.Abs(delta) > 1e6)
+        {
+            throw new DriverError("wheel needs a number \"delta\" (negative scrolls down)");
+        }
+        if (host.Ads.OverlayKind != null) throw new DriverError("an ad covers the screen; press \"cerraranuncio\" when it shows");
+        var o = host.Scene?.Find(name) ?? throw new DriverError($"no shown object named \"{name}\"");
+        var view = Ui.EnclosingView(o);
+        if (view == null && o.ScrollBar is { } bar)
+        {
+            view = host.Scene!.All().FirstOrDefault(v => ReferenceEquals(v.ScrollView, bar.View) && v.Rect != null);
+        }
+        if (view == null || !view.ShownInHierarchy) throw new DriverError($"\"{name}\" is not a shown scroll view, its bar or inside one");
+        Ui.Wheel(view, (float)delta);
+        return Ok($",\"scroll\":{Round(view.ScrollView!.Value)}");
+    }
+
+    private static string Round(float v) => Math.Round(v, 4).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     private string Shot(JsonElement root)
     {
         var path = OptString(root, "path") ?? throw new DriverError("screenshot needs \"path\"");
@@ -196,22 +220,19 @@ public sealed class Driver
         };
     }
 
-    /// <summary>The arrow keys, as the window turns them into presses of the shown Back or Next.</summary>
+    private static readonly Dictionary<string, NavKey> Keys = new(StringComparer.Ordinal)
+    {
+        ["left"] = NavKey.Left, ["right"] = NavKey.Right, ["up"] = NavKey.Up, ["down"] = NavKey.Down,
+        ["pageup"] = NavKey.PageUp, ["pagedown"] = NavKey.PageDown, ["home"] = NavKey.Home, ["end"] = NavKey.End,
+    };
+
+    /// <summary>A navigation key as the window passes it on: Left and Right press the shown Back or Next, the others scroll.</summary>
     private string Key(JsonElement root)
     {
-        var key = OptString(root, "key") ?? throw new DriverError("key needs \"key\": \"left\" or \"right\"");
-        var right = key switch
-        {
-            "left" => false,
-            "right" => true,
-            _ => throw new DriverError($"unknown key \"{key}\"; the driver knows \"left\" and \"right\""),
-        };
-        return host.PressArrow(right) switch
-        {
-            PressResult.Pressed => Ok(),
-            PressResult.Blocked => throw new DriverError("an ad covers the screen; press \"cerraranuncio\" when it shows"),
-            _ => throw new DriverError($"the {key} key presses nothing here"),
-        };
+        var name = OptString(root, "key") ?? throw new DriverError("key needs \"key\", one of: " + string.Join(", ", Keys.Keys));
+        if (!Keys.TryGetValue(name, out var key)) throw new DriverError($"unknown key \"{name}\"; the driver knows " + string.Join(", ", Keys.Keys));
+        if (host.Ads.OverlayKind != null) throw new DriverError("an ad covers the screen; press \"cerraranuncio\" when it shows");
+        return host.Key(key) ? Ok() : throw new DriverError($"the {name} key does nothing here");
     }
 
     private string Ok(string extra = "")
@@ -313,6 +334,8 @@ public sealed class Driver
             w.WriteNumberValue(Math.Round(l.Color.A, 3));
             w.WriteEndArray();
         }
+        if (o.ScrollView is { } sv) w.WriteNumber("scroll", Math.Round(sv.Value, 4));
+        else if (o.ScrollBar is { } sb) w.WriteNumber("scroll", Math.Round(sb.Value, 4));
         if (o.Button is { } b)
         {
             w.WriteStartArray("handlers");

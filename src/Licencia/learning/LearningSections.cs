@@ -71,8 +71,8 @@ public static class LearningSections
             buttons["cmd" + section].Button!.Bind(c, open.Method.Name, open);
             next.Button!.Bind(c, nameof(Catalogo.siguiente), c.siguiente);
             back.Button!.Bind(c, nameof(Catalogo.atras), c.atras);
-            b.Scene.LeftKeyButtons.Add(back);
-            b.Scene.RightKeyButtons.Add(next);
+            b.Scene.BackButtons.Add(back);
+            b.Scene.NextButtons.Add(next);
             controllers.Add(c);
         }
 
@@ -209,7 +209,7 @@ public static class LearningSections
         panel.Rect!.Raycast = false;
         est.texto = Ui.Label(panel, "texto", 0, 0, 850, 112, "", 25, Palette.Ink, TextAlign.Left);
         next.Button!.Bind(est, nameof(estacionamient.siguiente), est.siguiente);
-        b.Scene.RightKeyButtons.Add(next);
+        b.Scene.NextButtons.Add(next);
         // Bound after the menu's estacionamiento.
         parts.Buttons["cmdestacionamiento"].Button!.Bind(est, nameof(estacionamient.estacionamiento), est.estacionamiento);
 

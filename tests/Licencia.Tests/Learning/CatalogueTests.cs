@@ -218,14 +218,14 @@ public partial class CatalogueTests
     public void Arrow_keys_press_the_shown_Back_and_Next(Case c)
     {
         var host = MenuTests.MenuAfterLaunch();
-        Assert.Equal(PressResult.NotShown, host.PressArrow(true));
+        Assert.False(host.Key(NavKey.Right));
         Press(host, c.Open);
-        Assert.Equal(PressResult.NotShown, host.PressArrow(false));
+        Assert.False(host.Key(NavKey.Left));
         var titles = Controller(host, c.Key).Titulos;
-        for (var k = 1; k < c.Count; k++) Assert.Equal(PressResult.Pressed, host.PressArrow(true));
+        for (var k = 1; k < c.Count; k++) Assert.True(host.Key(NavKey.Right));
         AssertAt(host, c, c.Count - 1, titles[^1]);
-        Assert.Equal(PressResult.NotShown, host.PressArrow(true));
-        Assert.Equal(PressResult.Pressed, host.PressArrow(false));
+        Assert.False(host.Key(NavKey.Right));
+        Assert.True(host.Key(NavKey.Left));
         AssertAt(host, c, c.Count - 2, titles[^2]);
     }
 
@@ -238,6 +238,7 @@ public partial class CatalogueTests
         var menu = host.Controller<Licencia.mainmenu.menu>();
         host.Run(menu.creditos);
         Assert.Equal(PressResult.Covered, host.PressArrow(true));
+        Assert.False(host.Key(NavKey.Right));
         Assert.Equal(0, Controller(host, "demarca").Ocacion);
     }
 }
