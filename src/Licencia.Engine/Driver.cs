@@ -220,19 +220,19 @@ public sealed class Driver
         };
     }
 
-    private static readonly Dictionary<string, NavKey> Keys = new(StringComparer.Ordinal)
-    {
-        ["left"] = NavKey.Left, ["right"] = NavKey.Right, ["up"] = NavKey.Up, ["down"] = NavKey.Down,
-        ["pageup"] = NavKey.PageUp, ["pagedown"] = NavKey.PageDown, ["home"] = NavKey.Home, ["end"] = NavKey.End,
-    };
-
-    /// <summary>A navigation key as the window passes it on: Left and Right press the shown Back or Next, the others scroll.</summary>
+    /// <summary>A key as the window reads it: "Left" and "Right" press the scene's Back and Next buttons, "1" to "4" the answer at that place.</summary>
     private string Key(JsonElement root)
     {
-        var name = OptString(root, "key") ?? throw new DriverError("key needs \"key\", one of: " + string.Join(", ", Keys.Keys));
-        if (!Keys.TryGetValue(name, out var key)) throw new DriverError($"unknown key \"{name}\"; the driver knows " + string.Join(", ", Keys.Keys));
-        if (host.Ads.OverlayKind != null) throw new DriverError("an ad covers the screen; press \"cerraranuncio\" when it shows");
-        return host.Key(key) ? Ok() : throw new DriverError($"the {name} key does nothing here");
+        var key = OptString(root, "key") ?? throw new DriverError("key needs \"key\"");
+        var result = key switch
+        {
+            "Left" => host.Key(NavKey.Left),
+            "Right" => host.Key(NavKey.Right),
+            "1" or "2" or "3" or "4" => host.PressAnswerAt(key[0] - '1') == PressResult.Pressed,
+            _ => throw new DriverError($"unknown key \"{key}\"; use Left, Right or 1 to 4"),
+        };
+        // A key that does nothing here is not an error: the window ignores it too.
+        return Ok(",\"pressed\":" + (result ? "true" : "false"));
     }
 
     private string Ok(string extra = "")
