@@ -8,7 +8,7 @@ namespace Licencia.Desktop;
 /// <summary>The native window: draws the host's scene, turns mouse and keys into presses, plays music.</summary>
 public sealed class DesktopApp : IDisposable
 {
-    private readonly SceneHost host;
+    private SceneHost host;
     private readonly SignCache signs = new();
     private readonly TextRenderer text = new();
     private readonly TextureCache textures;
@@ -19,6 +19,7 @@ public sealed class DesktopApp : IDisposable
     private SceneObject? dragging;
     private float dragGrab;
     private bool open;
+    private IInputSource input = RaylibInput.Instance;
 
     private DesktopApp(SceneHost host)
     {
@@ -28,12 +29,26 @@ public sealed class DesktopApp : IDisposable
         audio = new Audio(Tracks.Wav);
         Tracks.Warm();
         host.SceneLoaded += OnSceneLoaded;
-        host.SceneUnloading += _ =>
-        {
-            text.Clear();
-            renderer.ClearScene();
-            ui = default;
-        };
+        host.SceneUnloading += OnSceneUnloading;
+    }
+
+    private void OnSceneUnloading(Scene _)
+    {
+        text.Clear();
+        renderer.ClearScene();
+        ui = default;
+    }
+
+    /// <summary>Draws another host from now on (the windowed monkey restarts the app after a quit).</summary>
+    private void Rebind(SceneHost next)
+    {
+        host.SceneLoaded -= OnSceneLoaded;
+        host.SceneUnloading -= OnSceneUnloading;
+        OnSceneUnloading(null!);
+        host = next;
+        host.SceneLoaded += OnSceneLoaded;
+        host.SceneUnloading += OnSceneUnloading;
+        if (host.Scene != null) OnSceneLoaded(host.Scene);
     }
 
     /// <summary>Time from process start to the first presented frame, once there has been one.</summary>
@@ -177,8 +192,68 @@ public sealed class DesktopApp : IDisposable
         return 0;
     }
 
+    /// <summary>The window size the last frame was laid out for.</summary>
+    private (int W, int H) drawnSize;
+
+    /// <summary>
+    /// The windowed monkey: the script gets the window and feeds it input frame by frame.
+    /// Returns the script's exit code, or 2 without a display.
+    /// </summary>
+    public static int RunMonkey(SceneHost host, AppSettings app, Func<MonkeyWindow, int> script)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(app);
+        ArgumentNullException.ThrowIfNull(script);
+        using var d = new DesktopApp(host);
+        if (!d.OpenWindow(app, capFps: false, null)) return 2;
+        if (host.Scene != null) d.OnSceneLoaded(host.Scene);
+        var scripted = new ScriptedInput();
+        d.input = scripted;
+        return script(new MonkeyWindow(d, scripted));
+    }
+
+    /// <summary>The window as the windowed monkey drives and checks it.</summary>
+    public sealed class MonkeyWindow
+    {
+        private readonly DesktopApp d;
+
+        internal MonkeyWindow(DesktopApp d, ScriptedInput input)
+        {
+            this.d = d;
+            Input = input;
+        }
+
+        public ScriptedInput Input { get; }
+        public int Width => Raylib.GetScreenWidth();
+        public int Height => Raylib.GetScreenHeight();
+        public SceneObject? Focus => d.ui.Focus;
+
+        public void Attach(SceneHost host) => d.Rebind(host);
+
+        public void Resize(int width, int height) => Raylib.SetWindowSize(width, height);
+
+        /// <summary>The window point of a canvas point, as the last frame laid the canvas out.</summary>
+        public Vector2 ToWindow(Vector2 canvas) => d.renderer.Origin + canvas * d.renderer.Scale;
+
+        public Vector2 ToCanvas(Vector2 window) => d.renderer.ToCanvas(window);
+
+        /// <summary>One frame as the app runs it: input, one fixed step, sound, drawing.</summary>
+        public void Frame()
+        {
+            d.HandleInput();
+            Input.EndFrame();
+            d.host.StepFrame();
+            d.audio.Update(d.host.Scene, d.host.StepDuration);
+            d.DrawFrame();
+        }
+
+        /// <summary>The window checks after an event: null when they hold.</summary>
+        public string? Check() => WindowChecks.Check(d.host, d.renderer.Scale, d.renderer.Origin, d.drawnSize, d.ui.Focus, d.text.Extent);
+    }
+
     private void DrawFrame()
     {
+        drawnSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Raylib.BeginDrawing();
         renderer.Draw(host, in ui);
         Raylib.EndDrawing();
@@ -229,7 +304,7 @@ public sealed class DesktopApp : IDisposable
 
     private void HandleInput()
     {
-        var mouse = renderer.ToCanvas(Raylib.GetMousePosition());
+        var mouse = renderer.ToCanvas(input.Mouse);
         var hover = host.ButtonAt(mouse);
         ui.Hover = hover;
         if (!ReferenceEquals(hover, lastHover))
@@ -237,7 +312,7 @@ public sealed class DesktopApp : IDisposable
             Raylib.SetMouseCursor(hover != null ? MouseCursor.PointingHand : MouseCursor.Default);
             lastHover = hover;
         }
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        if (input.LeftPressed)
         {
             ui.Pressed = hover;
             ui.Focus = null;
@@ -245,33 +320,33 @@ public sealed class DesktopApp : IDisposable
         }
         if (dragging != null)
         {
-            if (Raylib.IsMouseButtonDown(MouseButton.Left) && dragging.ShownInHierarchy) Ui.DragThumb(dragging, mouse.Y - dragGrab);
+            if (input.LeftDown && dragging.ShownInHierarchy) Ui.DragThumb(dragging, mouse.Y - dragGrab);
             else dragging = null;
         }
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left))
+        if (input.LeftReleased)
         {
             var target = ui.Pressed;
             ui.Pressed = null;
             if (target != null && ReferenceEquals(target, hover)) host.Press(target);
         }
-        var wheel = Raylib.GetMouseWheelMove();
+        var wheel = input.Wheel;
         if (wheel != 0 && Ui.EnclosingView(host.HitTest(mouse)) is { } wheeled) Ui.Wheel(wheeled, wheel);
         NavKeys();
 
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-        if (Raylib.IsKeyPressed(KeyboardKey.Tab))
+        if (input.KeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        if (input.KeyPressed(KeyboardKey.Tab))
         {
-            var back = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+            var back = input.KeyDown(KeyboardKey.LeftShift) || input.KeyDown(KeyboardKey.RightShift);
             MoveFocus(back ? -1 : 1);
         }
-        if ((Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.Space) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) && ui.Focus != null)
+        if ((input.KeyPressed(KeyboardKey.Enter) || input.KeyPressed(KeyboardKey.Space) || input.KeyPressed(KeyboardKey.KpEnter)) && ui.Focus != null)
         {
             var f = ui.Focus;
             if (f.ShownInHierarchy) host.Press(f);
         }
         for (var k = 0; k < 4; k++)
         {
-            if (Raylib.IsKeyPressed(KeyboardKey.One + k) || Raylib.IsKeyPressed(KeyboardKey.Kp1 + k)) host.PressAnswerAt(k);
+            if (input.KeyPressed(KeyboardKey.One + k) || input.KeyPressed(KeyboardKey.Kp1 + k)) host.PressAnswerAt(k);
         }
         if (ui.Focus != null && !ui.Focus.ShownInHierarchy) ui.Focus = null;
     }
@@ -320,7 +395,7 @@ public sealed class DesktopApp : IDisposable
         {
             // Held arrows and page keys repeat; Back and Next take one press at a time.
             var repeats = nav is not (NavKey.Left or NavKey.Right or NavKey.Home or NavKey.End);
-            if (Raylib.IsKeyPressed(key) || (repeats && Raylib.IsKeyPressedRepeat(key))) host.Key(nav);
+            if (input.KeyPressed(key) || (repeats && input.KeyRepeated(key))) host.Key(nav);
         }
     }
 
