@@ -9,15 +9,15 @@ namespace Licencia.Desktop;
 public sealed class DesktopApp : IDisposable
 {
     private SceneHost host;
-    private readonly SignCache signs = new();
+    // Decoding pictures is plain CPU work: a few cores get a scene's signs ready sooner.
+    private readonly SignCache signs = new(Math.Clamp(Environment.ProcessorCount / 2, 2, 4));
     private readonly TextRenderer text = new();
     private readonly TextureCache textures;
     private readonly Renderer renderer;
     private readonly Audio audio;
-    private UiState ui;
-    private SceneObject? lastHover;
-    private SceneObject? dragging;
-    private float dragGrab;
+    private readonly InputHandler handler = new(
+        hover => Raylib.SetMouseCursor(hover ? MouseCursor.PointingHand : MouseCursor.Default),
+        () => Raylib.ToggleBorderlessWindowed());
     private bool open;
     private IInputSource input = RaylibInput.Instance;
 
@@ -36,7 +36,7 @@ public sealed class DesktopApp : IDisposable
     {
         text.Clear();
         renderer.ClearScene();
-        ui = default;
+        handler.Ui = default;
     }
 
     /// <summary>Draws another host from now on (the windowed monkey restarts the app after a quit).</summary>
@@ -199,7 +199,7 @@ public sealed class DesktopApp : IDisposable
     /// The windowed monkey: the script gets the window and feeds it input frame by frame.
     /// Returns the script's exit code, or 2 without a display.
     /// </summary>
-    public static int RunMonkey(SceneHost host, AppSettings app, Func<MonkeyWindow, int> script)
+    public static int RunMonkey(SceneHost host, AppSettings app, Func<IMonkeyWindow, int> script)
     {
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(app);
@@ -209,11 +209,12 @@ public sealed class DesktopApp : IDisposable
         if (host.Scene != null) d.OnSceneLoaded(host.Scene);
         var scripted = new ScriptedInput();
         d.input = scripted;
+        d.DrawFrame();
         return script(new MonkeyWindow(d, scripted));
     }
 
-    /// <summary>The window as the windowed monkey drives and checks it.</summary>
-    public sealed class MonkeyWindow
+    /// <summary>The real window as the windowed monkey drives and checks it.</summary>
+    private sealed class MonkeyWindow : IMonkeyWindow
     {
         private readonly DesktopApp d;
 
@@ -226,7 +227,7 @@ public sealed class DesktopApp : IDisposable
         public ScriptedInput Input { get; }
         public int Width => Raylib.GetScreenWidth();
         public int Height => Raylib.GetScreenHeight();
-        public SceneObject? Focus => d.ui.Focus;
+        public SceneObject? Focus => d.handler.Ui.Focus;
 
         public void Attach(SceneHost host) => d.Rebind(host);
 
@@ -236,6 +237,24 @@ public sealed class DesktopApp : IDisposable
         public Vector2 ToWindow(Vector2 canvas) => d.renderer.Origin + canvas * d.renderer.Scale;
 
         public Vector2 ToCanvas(Vector2 window) => d.renderer.ToCanvas(window);
+
+        /// <summary>
+        /// Waits, drawing but not stepping, until the desktop has answered a resize or a full-screen
+        /// toggle, so what follows sees the same window size on every replay.
+        /// </summary>
+        public void Settle()
+        {
+            var last = (Width, Height);
+            var still = 0;
+            for (var i = 0; i < 200 && still < 4; i++)
+            {
+                Thread.Sleep(2);
+                d.DrawFrame();
+                var now = (Width, Height);
+                still = now == last ? still + 1 : 0;
+                last = now;
+            }
+        }
 
         /// <summary>One frame as the app runs it: input, one fixed step, sound, drawing.</summary>
         public void Frame()
@@ -248,14 +267,17 @@ public sealed class DesktopApp : IDisposable
         }
 
         /// <summary>The window checks after an event: null when they hold.</summary>
-        public string? Check() => WindowChecks.Check(d.host, d.renderer.Scale, d.renderer.Origin, d.drawnSize, d.ui.Focus, d.text.Extent);
+        public string? Check() => WindowChecks.Check(d.host, d.renderer.Scale, d.renderer.Origin, d.drawnSize, d.handler.Ui.Focus, d.text.Extent);
     }
 
-    private void DrawFrame()
+    private void DrawFrame() => DrawFrame(false);
+
+    private void DrawFrame(bool everyPicture)
     {
+        textures.BeginFrame(everyPicture);
         drawnSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Raylib.BeginDrawing();
-        renderer.Draw(host, in ui);
+        renderer.Draw(host, in handler.Ui);
         Raylib.EndDrawing();
     }
 
@@ -268,9 +290,10 @@ public sealed class DesktopApp : IDisposable
         // Pictures still rasterising in the background get a moment, so the shot shows them.
         for (var i = 0; i < 100 && signs.Pending > 0; i++) Thread.Sleep(10);
         // One frame to upload what just arrived.
-        DrawFrame();
+        DrawFrame(everyPicture: true);
+        textures.BeginFrame(unlimited: true);
         Raylib.BeginDrawing();
-        renderer.Draw(host, in ui);
+        renderer.Draw(host, in handler.Ui);
         Rlgl.DrawRenderBatchActive();
         var img = Raylib.LoadImageFromScreen();
         Raylib.EndDrawing();
@@ -302,102 +325,7 @@ public sealed class DesktopApp : IDisposable
 
     // Input
 
-    private void HandleInput()
-    {
-        var mouse = renderer.ToCanvas(input.Mouse);
-        var hover = host.ButtonAt(mouse);
-        ui.Hover = hover;
-        if (!ReferenceEquals(hover, lastHover))
-        {
-            Raylib.SetMouseCursor(hover != null ? MouseCursor.PointingHand : MouseCursor.Default);
-            lastHover = hover;
-        }
-        if (input.LeftPressed)
-        {
-            ui.Pressed = hover;
-            ui.Focus = null;
-            if (hover == null) StartDrag(mouse);
-        }
-        if (dragging != null)
-        {
-            if (input.LeftDown && dragging.ShownInHierarchy) Ui.DragThumb(dragging, mouse.Y - dragGrab);
-            else dragging = null;
-        }
-        if (input.LeftReleased)
-        {
-            var target = ui.Pressed;
-            ui.Pressed = null;
-            if (target != null && ReferenceEquals(target, hover)) host.Press(target);
-        }
-        var wheel = input.Wheel;
-        if (wheel != 0 && Ui.EnclosingView(host.HitTest(mouse)) is { } wheeled) Ui.Wheel(wheeled, wheel);
-        NavKeys();
-
-        if (input.KeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-        if (input.KeyPressed(KeyboardKey.Tab))
-        {
-            var back = input.KeyDown(KeyboardKey.LeftShift) || input.KeyDown(KeyboardKey.RightShift);
-            MoveFocus(back ? -1 : 1);
-        }
-        if ((input.KeyPressed(KeyboardKey.Enter) || input.KeyPressed(KeyboardKey.Space) || input.KeyPressed(KeyboardKey.KpEnter)) && ui.Focus != null)
-        {
-            var f = ui.Focus;
-            if (f.ShownInHierarchy) host.Press(f);
-        }
-        for (var k = 0; k < 4; k++)
-        {
-            if (input.KeyPressed(KeyboardKey.One + k) || input.KeyPressed(KeyboardKey.Kp1 + k)) host.PressAnswerAt(k);
-        }
-        if (ui.Focus != null && !ui.Focus.ShownInHierarchy) ui.Focus = null;
-    }
-
-    private void MoveFocus(int dir)
-    {
-        var list = host.PressableButtons();
-        if (list.Count == 0)
-        {
-            ui.Focus = null;
-            return;
-        }
-        var i = ui.Focus == null ? -1 : list.IndexOf(ui.Focus);
-        i = i < 0 ? (dir > 0 ? 0 : list.Count - 1) : (i + dir + list.Count) % list.Count;
-        ui.Focus = list[i];
-    }
-
-    /// <summary>A press on a view's bar grabs the thumb; on the track beside it, the thumb jumps there first.</summary>
-    private void StartDrag(Vector2 mouse)
-    {
-        if (Ui.EnclosingView(host.HitTest(mouse)) is not { } view || Ui.ThumbOf(view) is not { } t) return;
-        if (MathF.Abs(mouse.X - t.X) > Ui.Thumb.GrabHalfWidth || mouse.Y < t.TrackTop || mouse.Y > t.TrackTop + t.TrackHeight) return;
-        if (mouse.Y < t.Top || mouse.Y > t.Top + t.Height)
-        {
-            Ui.DragThumb(view, mouse.Y - t.Height / 2);
-            dragGrab = t.Height / 2;
-        }
-        else
-        {
-            dragGrab = mouse.Y - t.Top;
-        }
-        dragging = view;
-    }
-
-    private static readonly (KeyboardKey Key, NavKey Nav)[] NavMap =
-    [
-        (KeyboardKey.Up, NavKey.Up), (KeyboardKey.Down, NavKey.Down),
-        (KeyboardKey.PageUp, NavKey.PageUp), (KeyboardKey.PageDown, NavKey.PageDown),
-        (KeyboardKey.Home, NavKey.Home), (KeyboardKey.End, NavKey.End),
-        (KeyboardKey.Left, NavKey.Left), (KeyboardKey.Right, NavKey.Right),
-    ];
-
-    private void NavKeys()
-    {
-        foreach (var (key, nav) in NavMap)
-        {
-            // Held arrows and page keys repeat; Back and Next take one press at a time.
-            var repeats = nav is not (NavKey.Left or NavKey.Right or NavKey.Home or NavKey.End);
-            if (input.KeyPressed(key) || (repeats && input.KeyRepeated(key))) host.Key(nav);
-        }
-    }
+    private void HandleInput() => handler.Handle(host, input, renderer.ToCanvas);
 
     public void Dispose()
     {
@@ -408,6 +336,8 @@ public sealed class DesktopApp : IDisposable
             textures.Dispose();
             renderer.Dispose();
             text.Dispose();
+            // raylib keeps the full-screen state past CloseWindow; the next window in this process starts plain.
+            if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
             Raylib.CloseWindow();
             open = false;
         }

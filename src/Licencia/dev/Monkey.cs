@@ -68,7 +68,7 @@ internal sealed class MonkeyRun
 
     private readonly Action<SceneHost> register;
     private readonly string start;
-    private DesktopApp.MonkeyWindow? window;
+    private IMonkeyWindow? window;
 
     /// <param name="register">Registers the scenes (the app's own unless a test brings its own).</param>
     public MonkeyRun(AppSettings app, int seed, Action<SceneHost>? register = null, string? start = null)
@@ -83,11 +83,14 @@ internal sealed class MonkeyRun
 
     public SceneHost Host => host;
 
+    // FNV-1a over every event as reported: two runs with one seed must agree on it.
+    private ulong digest = 14695981039346656037UL;
+
     /// <summary>Every event as reported, when set (replay tests compare two runs).</summary>
     public List<string>? EventLog { get; set; }
 
     /// <summary>From now on the events are desktop input through this window, every frame drawn.</summary>
-    public void UseWindow(DesktopApp.MonkeyWindow w)
+    public void UseWindow(IMonkeyWindow w)
     {
         window = w;
         w.Attach(host);
@@ -153,7 +156,12 @@ internal sealed class MonkeyRun
                 return Failure(e, $"exception: {x}");
             }
             Remember(ev);
-            EventLog?.Add(ev.ToString());
+            if (window != null || EventLog != null)
+            {
+                var said = ev.ToString();
+                EventLog?.Add(said);
+                foreach (var c in said) digest = (digest ^ c) * 1099511628211UL;
+            }
             if (host.Platform.QuitRequested)
             {
                 // "Sí, salir" ends the app; the monkey starts it again, as a user would.
@@ -235,7 +243,7 @@ internal sealed class MonkeyRun
         (KeyboardKey.Escape, "Escape"), (KeyboardKey.F11, "F11"),
     ];
 
-    private Ev NextInWindow(long e, DesktopApp.MonkeyWindow w)
+    private Ev NextInWindow(long e, IMonkeyWindow w)
     {
         var sceneName = host.Scene?.Name ?? "";
         var age = e - sceneSince;
@@ -318,6 +326,7 @@ internal sealed class MonkeyRun
             {
                 w.Input.Tap(key);
                 w.Frame();
+                if (key == KeyboardKey.F11) w.Settle();
             }
             return new Ev(e, sceneName, null, 0, "key " + name);
         }
@@ -326,8 +335,7 @@ internal sealed class MonkeyRun
             var width = rng.Next(640, 1921);
             var height = rng.Next(360, 1081);
             w.Resize(width, height);
-            // The desktop answers a resize on the next poll of its events.
-            w.Frame();
+            w.Settle();
             w.Frame();
             return new Ev(e, sceneName, null, 0, F($"resize {width}x{height} (now {w.Width}x{w.Height})"));
         }
@@ -338,7 +346,7 @@ internal sealed class MonkeyRun
     }
 
     /// <summary>A point inside the object's box (not its very edge), in window pixels.</summary>
-    private Vector2 PointIn(DesktopApp.MonkeyWindow w, SceneObject o)
+    private Vector2 PointIn(IMonkeyWindow w, SceneObject o)
     {
         var c = Ui.CanvasCenter(o);
         var size = o.Rect?.Size ?? Vector2.Zero;
@@ -346,7 +354,7 @@ internal sealed class MonkeyRun
         return w.ToWindow(q);
     }
 
-    private Vector2 RandomPoint(DesktopApp.MonkeyWindow w) =>
+    private Vector2 RandomPoint(IMonkeyWindow w) =>
         new((float)(rng.NextDouble() * Math.Max(1, w.Width)), (float)(rng.NextDouble() * Math.Max(1, w.Height)));
 
     private static string F(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
@@ -512,6 +520,7 @@ internal sealed class MonkeyRun
             sb.AppendLine("  loaded directly (no menu button reached them): " + string.Join(", ", directLoads.Select(kv => $"{kv.Key} {kv.Value}")));
         }
         sb.Append(CultureInfo.InvariantCulture, $"  known texts {texts.Count}");
+        if (window != null) sb.Append(CultureInfo.InvariantCulture, $"\n  window events digest {digest:x16}");
         return sb.ToString();
     }
 
