@@ -275,6 +275,7 @@ public sealed class DesktopApp : IDisposable
     private void DrawFrame(bool everyPicture)
     {
         textures.BeginFrame(everyPicture);
+        handler.ForgetLostFocus(host);
         drawnSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Raylib.BeginDrawing();
         renderer.Draw(host, in handler.Ui);

@@ -62,7 +62,19 @@ internal sealed class InputHandler(Action<bool> setCursor, Action toggleFullscre
         {
             if (input.KeyPressed(KeyboardKey.One + k) || input.KeyPressed(KeyboardKey.Kp1 + k)) host.PressAnswerAt(k);
         }
-        if (Ui.Focus != null && !Ui.Focus.ShownInHierarchy) Ui.Focus = null;
+        ForgetLostFocus(host);
+    }
+
+    /// <summary>
+    /// A focus that got hidden or covered (a press opened a panel over it, a step moved something on top)
+    /// is dropped before the frame is drawn: no ring on a control the user cannot reach, and Tab starts
+    /// again from what is on top.
+    /// </summary>
+    public void ForgetLostFocus(SceneHost host)
+    {
+        if (Ui.Focus is not { } f) return;
+        var c = Engine.Ui.CanvasCenter(f);
+        if (!f.ShownInHierarchy || !ReferenceEquals(host.ButtonAt(new Vector2(c.X, c.Y)), f)) Ui.Focus = null;
     }
 
     private void MoveFocus(SceneHost host, int dir)

@@ -52,6 +52,7 @@ public sealed class HeadlessMonkeyWindow : IMonkeyWindow, IDisposable
     }
 
     public ScriptedInput Input { get; } = new();
+    public SceneObject? Focus => handler.Ui.Focus;
     public int Width { get; private set; }
     public int Height { get; private set; }
 
@@ -94,6 +95,7 @@ public sealed class HeadlessMonkeyWindow : IMonkeyWindow, IDisposable
         handler.Handle(h, Input, p => (p - origin) / scale);
         Input.EndFrame();
         h.StepFrame();
+        handler.ForgetLostFocus(h);
     }
 
     public string? Check()

@@ -93,3 +93,30 @@ public class WindowMonkeyTests
         Assert.Equal(Run(), Run());
     }
 }
+
+public class WindowInputTests
+{
+    [Fact]
+    public void A_focused_button_covered_by_the_panel_it_opens_loses_the_focus_and_tab_reaches_the_panel()
+    {
+        var host = TestHost.Create();
+        host.Load("teoria");
+        using var window = new HeadlessMonkeyWindow();
+        window.Attach(host);
+        host.Click("cmdabajo");
+        for (var i = 0; i < 40 && window.Focus?.Name != "cmdsalir"; i++)
+        {
+            window.Input.Tap(Raylib_cs.KeyboardKey.Tab);
+            window.Frame();
+        }
+        Assert.Equal("cmdsalir", window.Focus?.Name);
+        window.Input.Tap(Raylib_cs.KeyboardKey.Enter);
+        window.Frame();
+        Assert.True(host.IsShown("panelsalir"));
+        Assert.Null(window.Focus);
+        Assert.Null(window.Check());
+        window.Input.Tap(Raylib_cs.KeyboardKey.Tab);
+        window.Frame();
+        Assert.Contains(window.Focus?.Name, new[] { "cmdsi", "cmdno" });
+    }
+}
