@@ -174,6 +174,8 @@ internal sealed class MonkeyRun
             }
             var problem = Check() ?? window?.Check();
             if (problem != null) return Failure(e, problem);
+            // A windowed run takes long: a line now and then shows it is alive and how far it got.
+            if (window != null && Events % 1000 == 0) Console.Error.WriteLine(F($"monkey: {Events} events, checks held so far"));
         }
         return null;
     }
