@@ -80,6 +80,14 @@ public sealed class TextLabel
     public Vector2 Box;
     /// <summary>Line spacing multiplier.</summary>
     public float LineSpacing = 1.15f;
+    /// <summary>
+    /// The text carries reading markup: "# " title and "## " heading lines, "- " bullets, "> " notes,
+    /// **bold** runs, and a blank line between paragraphs.
+    /// </summary>
+    public bool Rich;
+    /// <summary>With markup: the colour of headings and of notes.</summary>
+    public Rgba HeadingColor = Ui.Theme.Text;
+    public Rgba NoteColor = Ui.Theme.Muted;
 
     /// <summary>Grows with every change of the text, so renderers can cache layout.</summary>
     public int Version { get; private set; }

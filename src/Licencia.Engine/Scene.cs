@@ -48,6 +48,10 @@ public sealed class Scene
     /// <summary>The four answer buttons that keys 1 to 4 press, by their place on screen.</summary>
     public SceneObject[]? AnswerButtons { get; set; }
 
+    /// <summary>The buttons that the Left and Right keys press, where a scene pages through something.</summary>
+    public SceneObject? BackButton { get; set; }
+    public SceneObject? NextButton { get; set; }
+
     public SceneObject AddRoot(SceneObject o)
     {
         if (o.Parent != null) throw new InvalidOperationException("only parentless objects can be roots");

@@ -247,6 +247,11 @@ internal static class Benchmark
             if (host.SceneLoads != loads) pendingLoadMs = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
         }
 
+        /// <summary>The wheel over a named scroll view, through the driver.</summary>
+        public void Wheel(string view, int notches) =>
+            Ok(driver.Handle("{\"op\":\"wheel\",\"name\":" + JsonSerializer.Serialize(view, BenchJson.Default.String)
+                + ",\"delta\":" + notches.ToString(CultureInfo.InvariantCulture) + "}"));
+
         /// <summary>Presses the first pressable button of that name; false when none is.</summary>
         public bool PressNamed(string name)
         {

@@ -30,6 +30,7 @@ internal sealed class MonkeyRun
 {
     private const double PressShare = 0.7;
     private const double PreferShare = 0.03;
+    private const double KeyShare = 0.08;
     private const long StaleEvents = 4000;
     private const long ForcedLoadEvents = 20000;
     private const int History = 20;
@@ -149,6 +150,20 @@ internal sealed class MonkeyRun
             host.Load(target);
             directLoads[target] = directLoads.GetValueOrDefault(target) + 1;
             return new Ev(e, sceneName, null, 0, "stuck: loaded " + target);
+        }
+        if (!prefer && rng.NextDouble() < KeyShare && host.Ads.OverlayKind == null && host.Scene is { } sc
+            && (sc.NextButton != null || host.KeyboardView() != null))
+        {
+            // Navigation keys and the wheel, as a user paging and scrolling would.
+            if (rng.NextDouble() < 0.3 && host.KeyboardView() is { } view)
+            {
+                var notches = rng.Next(-6, 7);
+                Ui.Wheel(view, notches);
+                return new Ev(e, sceneName, null, 0, "wheel " + notches.ToString(CultureInfo.InvariantCulture));
+            }
+            var key = (NavKey)rng.Next(8);
+            host.Key(key);
+            return new Ev(e, sceneName, null, 0, "key " + key);
         }
         if (shown.Count > 0 && (prefer || rng.NextDouble() < PressShare))
         {
