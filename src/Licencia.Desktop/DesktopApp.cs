@@ -268,7 +268,7 @@ public sealed class DesktopApp : IDisposable
         }
         for (var k = 0; k < 4; k++)
         {
-            if (Raylib.IsKeyPressed(KeyboardKey.One + k) || Raylib.IsKeyPressed(KeyboardKey.Kp1 + k)) PressAnswer(k);
+            if (Raylib.IsKeyPressed(KeyboardKey.One + k) || Raylib.IsKeyPressed(KeyboardKey.Kp1 + k)) host.PressAnswerAt(k);
         }
         if (ui.Focus != null && !ui.Focus.ShownInHierarchy) ui.Focus = null;
     }
@@ -284,16 +284,6 @@ public sealed class DesktopApp : IDisposable
         var i = ui.Focus == null ? -1 : list.IndexOf(ui.Focus);
         i = i < 0 ? (dir > 0 ? 0 : list.Count - 1) : (i + dir + list.Count) % list.Count;
         ui.Focus = list[i];
-    }
-
-    /// <summary>Keys 1 to 4 press the answer standing at that place on screen, in reading order.</summary>
-    private void PressAnswer(int place)
-    {
-        var answers = host.Scene?.AnswerButtons;
-        if (answers == null) return;
-        var shown = answers.Where(a => a.ShownInHierarchy).Select(a => (a, p: Ui.CanvasCenter(a)))
-            .OrderBy(x => MathF.Round(x.p.Y / 20)).ThenBy(x => x.p.X).Select(x => x.a).ToList();
-        if (place < shown.Count) host.Press(shown[place]);
     }
 
     /// <summary>A press on a view's bar grabs the thumb; on the track beside it, the thumb jumps there first.</summary>

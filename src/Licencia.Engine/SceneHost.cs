@@ -309,6 +309,16 @@ public sealed class SceneHost
         return PressResult.Pressed;
     }
 
+    /// <summary>Keys 1 to 4: the answer button standing at that place on screen (0 to 3), in reading order.</summary>
+    public PressResult PressAnswerAt(int place)
+    {
+        var answers = Scene?.AnswerButtons;
+        if (answers == null) return PressResult.NotShown;
+        var shown = answers.Where(a => a.ShownInHierarchy).Select(a => (a, p: Ui.CanvasCenter(a)))
+            .OrderBy(x => MathF.Round(x.p.Y / 20)).ThenBy(x => x.p.X).Select(x => x.a).ToList();
+        return place >= 0 && place < shown.Count ? Press(shown[place]) : PressResult.NotShown;
+    }
+
     private void RunBindings(Button button)
     {
         var scene = Scene;
