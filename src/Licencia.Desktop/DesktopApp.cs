@@ -203,20 +203,20 @@ public sealed class DesktopApp : IDisposable
 
     private void OnSceneLoaded(Scene scene)
     {
-        var ids = new HashSet<string>(StringComparer.Ordinal);
+        var ids = new HashSet<(string, int)>();
         foreach (var o in scene.All()) Collect(o, ids);
         foreach (var t in scene.Templates) Collect(t.Prototype, ids);
-        textures.Prefetch(ids, 256);
+        foreach (var size in ids.GroupBy(x => x.Item2)) textures.Prefetch(size.Select(x => x.Item1), size.Key);
     }
 
-    private static void Collect(SceneObject o, HashSet<string> ids)
+    private static void Collect(SceneObject o, HashSet<(string, int)> ids)
     {
-        if (o.Rect?.Texture is { } t) ids.Add(t);
+        if (o.Rect?.Texture is { } t) ids.Add((t, 256));
         if (o.Model != null)
         {
             foreach (var p in o.Model.Parts)
             {
-                if (p.Texture != null) ids.Add(p.Texture);
+                if (p.Texture != null) ids.Add((p.Texture, p.TexturePixels));
             }
         }
         foreach (var c in o.Children) Collect(c, ids);

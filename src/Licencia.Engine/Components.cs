@@ -147,6 +147,10 @@ public sealed record Part(PartKind Kind, Vector3 Offset, Vector3 Size, Rgba Colo
     public string? Texture { get; init; }
     /// <summary>Unlit (lamps, sky-facing paint).</summary>
     public bool Emissive { get; init; }
+    /// <summary>Pixels the picture is rasterised at; a sign seen close up asks for more.</summary>
+    public int TexturePixels { get; init; } = 256;
+    /// <summary>A picture shaded by the sun like the plain parts (paint on a road), not half-glowing like a sign face.</summary>
+    public bool Lit { get; init; }
 }
 
 public sealed class Model3D

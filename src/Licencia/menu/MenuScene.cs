@@ -30,11 +30,11 @@ public static class MenuScene
     public static void Build(SceneBuilder b)
     {
         var parts = BuildMenu(b);
-        // The learning sections' controllers are attached here, before the menu's: the walkthrough
-        // looks up "cmdestsiguiente" at set-up, and the menu's set-up hides it. Each section button
-        // binds the menu's section handler first and the section's opening handler second; the back
-        // button "cmdvolver" binds the menu's volver first and each section's volver after it; the
-        // twelve Next/Back buttons are bound by the learning controllers.
+        // The learning sections' controllers are attached first: the walkthrough looks up
+        // "cmdestsiguiente" at set-up, and the menu's set-up hides it. Each section button binds the
+        // menu's section handler first and the section's opening handler second; "cmdvolver" binds
+        // the menu's volver first and each section's volver after it.
+        learning.LearningSections.Build(b, parts);
         b.Controller(parts.Owner, parts.Controller);
     }
 

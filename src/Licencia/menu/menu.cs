@@ -200,7 +200,8 @@ public sealed class menu : StripController
         arriba();
     }
 
-    // The walkthrough keeps an open strip open.
+    // The walkthrough keeps an open strip open, but not its credits button: closing the credits
+    // requests a banner, and none may show over the walkthrough.
     public void estacionamiento()
     {
         DestroyBanner();
@@ -208,6 +209,7 @@ public sealed class menu : StripController
         HidePages();
         clip1.Play("camara4");
         cmdestsiguiente.Show();
+        cmdtarn.Hide();
     }
 
     private void HidePages()
