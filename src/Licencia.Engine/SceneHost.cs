@@ -5,6 +5,9 @@ namespace Licencia.Engine;
 /// <summary>Outcome of a press request.</summary>
 public enum PressResult { Pressed, NotShown, Covered, Blocked }
 
+/// <summary>The keys that scroll a view or page through a scene.</summary>
+public enum NavKey { Up, Down, PageUp, PageDown, Home, End, Left, Right }
+
 /// <summary>
 /// Runs scenes: builds them from their scene data, wakes and sets up their controllers, runs fixed
 /// steps, trigger detection, animation, presses, deferred destroys and scene loads.
@@ -306,6 +309,16 @@ public sealed class SceneHost
         return PressResult.Pressed;
     }
 
+    /// <summary>Keys 1 to 4: the answer button standing at that place on screen (0 to 3), in reading order.</summary>
+    public PressResult PressAnswerAt(int place)
+    {
+        var answers = Scene?.AnswerButtons;
+        if (answers == null) return PressResult.NotShown;
+        var shown = answers.Where(a => a.ShownInHierarchy).Select(a => (a, p: Ui.CanvasCenter(a)))
+            .OrderBy(x => MathF.Round(x.p.Y / 20)).ThenBy(x => x.p.X).Select(x => x.a).ToList();
+        return place >= 0 && place < shown.Count ? Press(shown[place]) : PressResult.NotShown;
+    }
+
     private void RunBindings(Button button)
     {
         var scene = Scene;
@@ -336,6 +349,50 @@ public sealed class SceneHost
             if (ReferenceEquals(p, ancestor)) return true;
         }
         return false;
+    }
+
+    /// <summary>
+    /// A navigation key: the arrows and page keys scroll the topmost uncovered scroll view, Left and
+    /// Right press the scene's Back and Next buttons. Returns whether anything happened.
+    /// </summary>
+    public bool Key(NavKey key)
+    {
+        var scene = Scene;
+        if (scene == null || Ads.OverlayKind != null) return false;
+        if (key is NavKey.Left or NavKey.Right)
+        {
+            var b = key == NavKey.Left ? scene.BackButton : scene.NextButton;
+            return b != null && b.ShownInHierarchy && Press(b) == PressResult.Pressed;
+        }
+        var view = KeyboardView();
+        if (view == null) return false;
+        var sv = view.ScrollView!;
+        var before = sv.Value;
+        switch (key)
+        {
+            case NavKey.Up: Ui.ScrollBy(view, -Ui.LineStep); break;
+            case NavKey.Down: Ui.ScrollBy(view, Ui.LineStep); break;
+            case NavKey.PageUp: Ui.ScrollBy(view, -Ui.PageStep(view)); break;
+            case NavKey.PageDown: Ui.ScrollBy(view, Ui.PageStep(view)); break;
+            case NavKey.Home: sv.Value = 1; break;
+            case NavKey.End: sv.Value = 0; break;
+        }
+        return sv.Value != before;
+    }
+
+    /// <summary>The shown scroll view nearest the top whose centre nothing covers.</summary>
+    public SceneObject? KeyboardView()
+    {
+        var scene = Scene;
+        if (scene == null) return null;
+        SceneObject? found = null;
+        foreach (var o in scene.All())
+        {
+            if (o.ScrollView == null || o.Rect == null || o.Space != Space.Ui || !o.ShownInHierarchy) continue;
+            var c = Ui.CanvasCenter(o);
+            if (Ui.EnclosingView(HitTest(new Vector2(c.X, c.Y))) == o) found = o;
+        }
+        return found;
     }
 
     /// <summary>The topmost click-catching UI object at a canvas point: ads first, then the scene.</summary>

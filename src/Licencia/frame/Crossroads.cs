@@ -21,10 +21,10 @@ public static class Crossroads
 
     public const float Kerb = 3.6f;
 
-    public static readonly Rgba Asphalt = Rgba.FromHex(0x4B5058);
-    public static readonly Rgba Paint = Rgba.FromHex(0xF3F1EA);
-    public static readonly Rgba CentreLine = Rgba.FromHex(0xF2C230);
-    public static readonly Rgba Pavement = Rgba.FromHex(0xCFC8BC);
+    private static readonly Rgba Asphalt = Palette.Asphalt;
+    private static readonly Rgba Paint = Palette.Paint;
+    private static readonly Rgba CentreLine = Palette.PaintYellow;
+    private static readonly Rgba Pavement = Palette.Pavement;
 
     /// <summary>The centre of a lane: 1 is the lane next to the centre line, 2 the kerb lane.</summary>
     public static float LaneOffset(int lane) => (lane - 0.5f) * Lane;
@@ -90,7 +90,7 @@ public static class Crossroads
         var top = 2.4f + size / 2;
         var facing = Vector3.Transform(new Vector3(0, 0, -0.02f), r);
         var m = new Model3D()
-            .Add(new Part(PartKind.Cylinder, post + new Vector3(0, top / 2, 0), new Vector3(0.12f, top, 0.12f), Rgba.FromHex(0x8C939B)))
+            .Add(new Part(PartKind.Cylinder, post + new Vector3(0, top / 2, 0), new Vector3(0.12f, top, 0.12f), Palette.Post))
             .Add(new Part(PartKind.Quad, post + new Vector3(0, 2.4f, 0) + facing, new Vector3(size, size, 1), Rgba.White) { Texture = asset, Rotation = new Vector3(0, yaw, 0) })
             // The back of the plate, so it reads as a sign from behind too.
             .Add(new Part(PartKind.Box, post + new Vector3(0, 2.4f, 0) - facing, new Vector3(size * 0.8f, size * 0.8f, 0.03f), Rgba.FromHex(0xA7ADB4)) { Rotation = new Vector3(0, yaw, 0) })
@@ -109,7 +109,7 @@ public static class Pickup
         var m = new Model3D()
             .Box(new Vector3(0, 0.42f, 0), new Vector3(2.0f, 0.26f, 4.8f), dark)
             .Box(new Vector3(0, 0.8f, 0), new Vector3(1.96f, 0.56f, 4.7f), body)
-            .Box(new Vector3(0, 1.42f, 0.75f), new Vector3(1.8f, 0.7f, 1.7f), Rgba.FromHex(0x34495C))
+            .Box(new Vector3(0, 1.42f, 0.75f), new Vector3(1.8f, 0.7f, 1.7f), Palette.Glass)
             .Box(new Vector3(0, 1.82f, 0.7f), new Vector3(1.84f, 0.12f, 1.5f), body)
             // The bed: a dark floor inside low walls.
             .Box(new Vector3(0, 1.1f, -1.3f), new Vector3(1.6f, 0.04f, 2.0f), Rgba.FromHex(0x3A3F45))

@@ -36,18 +36,18 @@ public static class PriorityScene
     {
         b.Scene.SkyTop = Rgba.FromHex(0x5C9AD8);
         b.Scene.SkyHorizon = Rgba.FromHex(0xD3E7F5);
-        b.Scene.Ground = Rgba.FromHex(0x86B85E);
+        b.Scene.Ground = Grass;
 
         var root = b.Root("prioridad");
         var c = b.Controller(root, new priori());
         c.musica = StripBuilder.Music(b, "calm");
 
-        c.fondo = Fondo();
-        c.ceda = Senal("ceda", Vehiculo.Verde, SignManifest.PuzzleYield);
-        c.pare = Senal("pare", Vehiculo.Gris, SignManifest.PuzzleStop);
-        c.pareamarillo = Senal("pareamarillo", Vehiculo.Amarillo, SignManifest.PuzzleStop);
-        c.cedarojo = Senal("cedarojo", Vehiculo.Rojo, SignManifest.PuzzleYield);
-        c.cedaamarillo = Senal("cedaamarillo", Vehiculo.Amarillo, SignManifest.PuzzleYield);
+        c.fondo = Fondo(b);
+        c.ceda = Senal(b, "ceda", Vehiculo.Verde, SignManifest.PuzzleYield);
+        c.pare = Senal(b, "pare", Vehiculo.Gris, SignManifest.PuzzleStop);
+        c.pareamarillo = Senal(b, "pareamarillo", Vehiculo.Amarillo, SignManifest.PuzzleStop);
+        c.cedarojo = Senal(b, "cedarojo", Vehiculo.Rojo, SignManifest.PuzzleYield);
+        c.cedaamarillo = Senal(b, "cedaamarillo", Vehiculo.Amarillo, SignManifest.PuzzleYield);
 
         c.clipverde = Auto(b, "autoverde", Vehiculo.Verde, out var verde);
         c.clipgris = Auto(b, "camioneta", Vehiculo.Gris, out _);
@@ -75,31 +75,33 @@ public static class PriorityScene
     }
 
     /// <summary>The scenery: the avenues, the corners and what stands on them.</summary>
-    private static Template Fondo()
+    private static Template Fondo(SceneBuilder b)
     {
-        var t = SceneBuilder.Template("fondo");
+        var t = b.Template("fondo");
         var calles = t.Prototype.Child("avenidas");
-        calles.Model = Crossroads.Avenues(120, Rgba.FromHex(0x86B85E));
-        var d = new exam.Dado(41);
+        calles.Model = Crossroads.Avenues(120, Grass);
+        var d = new Dice(41);
         var o = Crossroads.Half + Crossroads.Kerb;
         // Tall blocks on the far corners, low houses and trees on the near ones, so nothing
         // stands between the camera and a waiting car.
-        exam.Obra.FilaX(t.Prototype, d, -70, -o - 0.5f, -34, -o - 0.5f, 7, 14);
-        exam.Obra.FilaX(t.Prototype, d, o + 0.5f, 70, -34, -o - 0.5f, 7, 14);
-        exam.Obra.FilaX(t.Prototype, d, -70, -o - 4, o + 4, 30, 3, 4.5f);
-        exam.Obra.FilaX(t.Prototype, d, o + 4, 70, o + 4, 30, 3, 4.5f);
+        Town.RowX(t.Prototype, d, -70, -o - 0.5f, -34, -o - 0.5f, 7, 14);
+        Town.RowX(t.Prototype, d, o + 0.5f, 70, -34, -o - 0.5f, 7, 14);
+        Town.RowX(t.Prototype, d, -70, -o - 4, o + 4, 30, 3, 4.5f);
+        Town.RowX(t.Prototype, d, o + 4, 70, o + 4, 30, 3, 4.5f);
         foreach (var s in new[] { -1f, 1f })
         {
-            exam.Obra.ArbolesX(t.Prototype, d, o + 1.6f, s * (o + 3), s * 60, 7);
-            exam.Obra.ArbolesZ(t.Prototype, d, s * (o + 1.6f), o + 6, 40, 8);
+            Town.TreesX(t.Prototype, d, o + 1.6f, s * (o + 3), s * 60, 7);
+            Town.TreesZ(t.Prototype, d, s * (o + 1.6f), o + 6, 40, 8);
         }
         return t;
     }
 
+    private static readonly Rgba Grass = Rgba.FromHex(0x86B85E);
+
     /// <summary>A sign template: its post on the right of the approach it rules and its paint on the lane.</summary>
-    private static Template Senal(string nombre, Vehiculo v, string asset)
+    private static Template Senal(SceneBuilder b, string nombre, Vehiculo v, string asset)
     {
-        var t = SceneBuilder.Template(nombre);
+        var t = b.Template(nombre);
         var post = PriorityLayout.Girar(v, new Vector3(Crossroads.Half + 1.2f, 0, Crossroads.StopLine + 0.9f));
         var marking = PriorityLayout.Girar(v, new Vector3(Crossroads.LaneOffset(2), 0, Crossroads.StopLine + 1.7f));
         t.Prototype.Child("senal").Model = Crossroads.SignWithMarking(post, PriorityLayout.Rumbo(v), marking, asset);
@@ -110,7 +112,7 @@ public static class PriorityScene
     {
         auto = b.Root(nombre);
         var color = Vehiculos.First(x => x.V == v).Color;
-        auto.Model = v == Vehiculo.Gris ? Pickup.Model(color) : Vehicles.Car(color);
+        auto.Model = v == Vehiculo.Gris ? Pickup.Model(color) : Town.Car(color);
         var h = PriorityLayout.Huella(v);
         auto.Collider = new BoxCollider { Size = new Vector3(h.X * 2, 1.6f, h.Y * 2) };
         var clip = auto.AddAnimator();
