@@ -150,7 +150,7 @@ public static class PriorityLayout
     /// <summary>When the vehicle's footprint first and last overlaps the crossing box along a clip.</summary>
     private static (float Entra, float Sale) EnElCruce(AnimationClip clip, Vector2 huella)
     {
-        const float dt = 0.01f;
+        const float dt = 0.02f;
         float entra = -1, sale = -1;
         for (var t = 0f; t <= clip.Duration; t += dt)
         {

@@ -49,10 +49,11 @@ public static class PriorityScene
         c.cedarojo = Senal(b, "cedarojo", Vehiculo.Rojo, SignManifest.PuzzleYield);
         c.cedaamarillo = Senal(b, "cedaamarillo", Vehiculo.Amarillo, SignManifest.PuzzleYield);
 
-        c.clipverde = Auto(b, "autoverde", Vehiculo.Verde, out var verde);
-        c.clipgris = Auto(b, "camioneta", Vehiculo.Gris, out _);
-        c.cliproj = Auto(b, "autorojo", Vehiculo.Rojo, out _);
-        c.clipamarillo = Auto(b, "autoamarillo", Vehiculo.Amarillo, out var amarillo);
+        var soluciones = Enumerable.Range(1, 5).Select(PriorityLayout.Solucion).ToArray();
+        c.clipverde = Auto(b, "autoverde", Vehiculo.Verde, soluciones, out var verde);
+        c.clipgris = Auto(b, "camioneta", Vehiculo.Gris, soluciones, out _);
+        c.cliproj = Auto(b, "autorojo", Vehiculo.Rojo, soluciones, out _);
+        c.clipamarillo = Auto(b, "autoamarillo", Vehiculo.Amarillo, soluciones, out var amarillo);
         // Both indicators on the left, where a car that turns left blinks; green shows its rear to
         // the camera, yellow its left side.
         c.luzverde = Luz(b, verde, "luzverde", new Vector3(0.9f, 0.85f, -2.18f));
@@ -108,7 +109,7 @@ public static class PriorityScene
         return t;
     }
 
-    private static AnimationPlayer Auto(SceneBuilder b, string nombre, Vehiculo v, out SceneObject auto)
+    private static AnimationPlayer Auto(SceneBuilder b, string nombre, Vehiculo v, Dictionary<Vehiculo, AnimationClip>[] soluciones, out SceneObject auto)
     {
         auto = b.Root(nombre);
         var color = Vehiculos.First(x => x.V == v).Color;
@@ -122,9 +123,9 @@ public static class PriorityScene
         {
             clip.AddClip(PriorityLayout.Quieto(prefijo + "fuera", PriorityLayout.Fuera(v), PriorityLayout.Rumbo(v)));
         }
-        for (var n = 1; n <= 5; n++)
+        foreach (var solucion in soluciones)
         {
-            if (PriorityLayout.Solucion(n).TryGetValue(v, out var paso)) clip.AddClip(paso);
+            if (solucion.TryGetValue(v, out var paso)) clip.AddClip(paso);
         }
         clip.Default(v == Vehiculo.Rojo ? "rojfuera" : prefijo + "neutro");
         b.Scene.Register(auto);
