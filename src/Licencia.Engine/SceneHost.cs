@@ -100,6 +100,15 @@ public sealed class SceneHost
         SceneLoaded?.Invoke(scene);
     }
 
+    /// <summary>Runs a handler call as a press would, its deferred destroys and loads after it (tests and tools).</summary>
+    public void Run(Action call)
+    {
+        ArgumentNullException.ThrowIfNull(call);
+        var scene = Scene ?? throw new InvalidOperationException("no scene is loaded");
+        DeltaTime = frameDelta;
+        Call(scene, call);
+    }
+
     /// <summary>Runs one controller call, then its deferred effects. False when the call replaced the scene.</summary>
     private bool Call(Scene scene, Action call)
     {
@@ -309,6 +318,20 @@ public sealed class SceneHost
         return PressResult.Pressed;
     }
 
+    /// <summary>The Left (or Right) key: presses the first of the scene's Back (or Next) buttons that a click could press.</summary>
+    public PressResult PressArrow(bool right)
+    {
+        var scene = Scene;
+        if (scene == null) return PressResult.NotShown;
+        var list = right ? scene.NextButtons : scene.BackButtons;
+        var result = PressResult.NotShown;
+        for (var i = 0; i < list.Count && result != PressResult.Pressed; i++)
+        {
+            if (list[i].ShownInHierarchy) result = Press(list[i]);
+        }
+        return result;
+    }
+
     /// <summary>Keys 1 to 4: the answer button standing at that place on screen (0 to 3), in reading order.</summary>
     public PressResult PressAnswerAt(int place)
     {
@@ -373,8 +396,7 @@ public sealed class SceneHost
         if (scene == null || Ads.OverlayKind != null) return false;
         if (key is NavKey.Left or NavKey.Right)
         {
-            var b = key == NavKey.Left ? scene.BackButton : scene.NextButton;
-            return b != null && b.ShownInHierarchy && Press(b) == PressResult.Pressed;
+            return PressArrow(key == NavKey.Right) == PressResult.Pressed;
         }
         var view = KeyboardView();
         if (view == null) return false;
