@@ -70,9 +70,9 @@ public static class PriorityScene
         Botones(b, canvas, c);
 
         StripBuilder.Build(b, c, false,
-            new StripItem("cmdvolver", "Volver al menú", "icons/volver", "volver", c.volver),
-            new StripItem("cmdsalir", "Salir", "icons/salir", "salir", c.salir),
-            new StripItem("cmdreintentar2", "Reintentar", "icons/reintentar", "reintentar2", c.reintentar2));
+            new StripItem("cmdvolver", "Volver al menú", "icons/volver", c.volver),
+            new StripItem("cmdsalir", "Salir", "icons/salir", c.salir),
+            new StripItem("cmdreintentar2", "Reintentar", "icons/reintentar", c.reintentar2));
     }
 
     /// <summary>The scenery: the avenues, the corners and what stands on them.</summary>
@@ -164,9 +164,9 @@ public static class PriorityScene
         Ui.Label(mal, "imgmaltexto", 0, 40, ColumnaW - 40, 50, MalTexto, 22, Muted);
 
         var verificar = Ui.Button(canvas, "cmdverificar", ColumnaX, 592, 360, 66, "VERIFICAR", ButtonStyle.Success, "icons/bien", textSize: 28);
-        verificar.Button!.Bind(c, "verifica", c.verifica);
+        verificar.Button!.Bind(c.verifica);
         var restablecer = Ui.Button(canvas, "cmdrestablecer", ColumnaX, 670, 360, 60, "RESTABLECER", ButtonStyle.Secondary, "icons/reintentar", textSize: 24);
-        restablecer.Button!.Bind(c, "restablecer", c.restablecer);
+        restablecer.Button!.Bind(c.restablecer);
 
         var card = Ui.Panel(canvas, "imgfondo", ColumnaX, 398, ColumnaW, 580, Palette.Paper.WithAlpha(0.97f), 24, shadow: true);
         card.Rect!.Raycast = true;
@@ -178,11 +178,11 @@ public static class PriorityScene
         Ui.Label(bien, "bientexto", 24, 0, 220, 56, "¡Correcto!", 32, Rgba.White, bold: true);
 
         var next = Ui.Button(canvas, "cmdsiguiente", ColumnaX, 628, 340, 66, "Siguiente", ButtonStyle.Primary, "icons/siguiente", textSize: 28);
-        next.Button!.Bind(c, "siguiente", c.siguiente);
+        next.Button!.Bind(c.siguiente);
         var again = Ui.Button(canvas, "cmdreintentar", ColumnaX, 560, 340, 62, "Jugar de nuevo", ButtonStyle.Success, "icons/reintentar", textSize: 26);
-        again.Button!.Bind(c, "reintentar", c.reintentar);
+        again.Button!.Bind(c.reintentar);
         var back = Ui.Button(canvas, "cmdvolver2", ColumnaX, 634, 340, 62, "Volver al menú", ButtonStyle.Secondary, "icons/volver", textSize: 26);
-        back.Button!.Bind(c, "volver", c.volver);
+        back.Button!.Bind(c.volver);
     }
 
     /// <summary>Where on the canvas a vehicle's button goes: beside it, on its kerb side, so the car stays in view.</summary>
@@ -236,10 +236,10 @@ public static class PriorityScene
             var ink = v is Vehiculo.Amarillo or Vehiculo.Gris ? Palette.Ink : Rgba.White;
             labels[k] = Ui.Label(marca, "textoimg" + n, 0, 0, 60, 60, "", 38, ink, bold: true);
         }
-        buttons[0].Button!.Bind(c, "verde", c.verde);
-        buttons[1].Button!.Bind(c, "gris", c.gris);
-        buttons[2].Button!.Bind(c, "rojo", c.rojo);
-        buttons[3].Button!.Bind(c, "amarillo", c.amarillo);
+        buttons[0].Button!.Bind(c.verde);
+        buttons[1].Button!.Bind(c.gris);
+        buttons[2].Button!.Bind(c.rojo);
+        buttons[3].Button!.Bind(c.amarillo);
         c.textoimg1 = labels[0];
         c.textoimg2 = labels[1];
         c.textoimg3 = labels[2];

@@ -31,49 +31,49 @@ public sealed class priori : StripController
     protected override StripRules Rules => StripRules.Priority;
 
     // Fields in the order the puzzle knows them.
-    private InterstitialAd? interstitial;
-    public LightSource? luzverde;
-    public LightSource? luzamarilla;
+    private InterstitialAd interstitial = null!;
+    public LightSource luzverde = null!;
+    public LightSource luzamarilla = null!;
     private float tiempoluzverde;
     private float tiempoluzamarilla;
     private bool encendidaverde;
     private bool encendidaamarilla;
-    public Template? fondo;
-    public Template? ceda;
-    public Template? pare;
-    public Template? pareamarillo;
-    public Template? cedarojo;
-    public Template? cedaamarillo;
-    public SceneObject? cmd1;
-    public SceneObject? cmd2;
-    public SceneObject? cmd3;
-    public SceneObject? cmd4;
-    public SceneObject? img1;
-    public SceneObject? img2;
-    public SceneObject? img3;
-    public SceneObject? img4;
-    public SceneObject? cmdverificar;
-    public SceneObject? cmdrestablecer;
-    public SceneObject? imgfondo;
-    public SceneObject? cmdsiguiente;
-    public SceneObject? bien;
-    public SceneObject? imgmal;
+    public Template fondo = null!;
+    public Template ceda = null!;
+    public Template pare = null!;
+    public Template pareamarillo = null!;
+    public Template cedarojo = null!;
+    public Template cedaamarillo = null!;
+    public SceneObject cmd1 = null!;
+    public SceneObject cmd2 = null!;
+    public SceneObject cmd3 = null!;
+    public SceneObject cmd4 = null!;
+    public SceneObject img1 = null!;
+    public SceneObject img2 = null!;
+    public SceneObject img3 = null!;
+    public SceneObject img4 = null!;
+    public SceneObject cmdverificar = null!;
+    public SceneObject cmdrestablecer = null!;
+    public SceneObject imgfondo = null!;
+    public SceneObject cmdsiguiente = null!;
+    public SceneObject bien = null!;
+    public SceneObject imgmal = null!;
     // cmdabajo, cmdarriba, cmdsonido, cmdsonidooff: StripController.
-    public SceneObject? cmdvolver;
+    public SceneObject cmdvolver = null!;
     // cmdsalir: StripController.
-    public SceneObject? cmdreintentar;
-    public SceneObject? cmdvolver2;
+    public SceneObject cmdreintentar = null!;
+    public SceneObject cmdvolver2 = null!;
     // panelsalir: StripController.
-    public SceneObject? cmdreintentar2;
-    public AnimationPlayer? clipverde;
-    public AnimationPlayer? clipgris;
-    public AnimationPlayer? clipamarillo;
-    public AnimationPlayer? cliproj;
-    public TextLabel? textoimg1;
-    public TextLabel? textoimg2;
-    public TextLabel? textoimg3;
-    public TextLabel? textoimg4;
-    public TextLabel? textorespuesta;
+    public SceneObject cmdreintentar2 = null!;
+    public AnimationPlayer clipverde = null!;
+    public AnimationPlayer clipgris = null!;
+    public AnimationPlayer clipamarillo = null!;
+    public AnimationPlayer cliproj = null!;
+    public TextLabel textoimg1 = null!;
+    public TextLabel textoimg2 = null!;
+    public TextLabel textoimg3 = null!;
+    public TextLabel textoimg4 = null!;
+    public TextLabel textorespuesta = null!;
     private string numeros = "";
     private string comparar = "";
     private int contador;
@@ -85,7 +85,7 @@ public sealed class priori : StripController
     // musica, sonidoactivado: StripController.
 
     // Read-only views for the tests and the developer commands.
-    public InterstitialAd? Interstitial => interstitial;
+    public InterstitialAd Interstitial => interstitial;
     public float Tiempoluzverde => tiempoluzverde;
     public float Tiempoluzamarilla => tiempoluzamarilla;
     public bool Encendidaverde => encendidaverde;
@@ -95,93 +95,89 @@ public sealed class priori : StripController
     public int Contador => contador;
     public int Ocacion => ocacion;
 
-    public override void Start()
+    /// <summary>
+    /// Set-up. The strip's own objects (cmdabajo, cmdarriba, cmdsonido, cmdsonidooff, cmdsalir,
+    /// panelsalir and the strip's cmdvolver and cmdreintentar2) are looked up by the strip before
+    /// this runs, and the music setting applies after it.
+    /// </summary>
+    protected override void SetUp()
     {
         RequestInterstitial();
 
-        cmd1 = Find("cmdverde");
-        cmd2 = Find("cmdgris");
-        cmd3 = Find("cmdrojo");
-        cmd4 = Find("cmdamarillo");
-        img1 = Find("img1");
-        img2 = Find("img2");
-        img3 = Find("img3");
-        img4 = Find("img4");
-        cmdverificar = Find("cmdverificar");
-        cmdrestablecer = Find("cmdrestablecer");
-        imgfondo = Find("imgfondo");
-        cmdsiguiente = Find("cmdsiguiente");
-        bien = Find("bien");
-        imgmal = Find("imgmal");
+        cmd1 = Require("cmdverde");
+        cmd2 = Require("cmdgris");
+        cmd3 = Require("cmdrojo");
+        cmd4 = Require("cmdamarillo");
+        img1 = Require("img1");
+        img2 = Require("img2");
+        img3 = Require("img3");
+        img4 = Require("img4");
+        cmdverificar = Require("cmdverificar");
+        cmdrestablecer = Require("cmdrestablecer");
+        imgfondo = Require("imgfondo");
+        cmdsiguiente = Require("cmdsiguiente");
+        bien = Require("bien");
+        imgmal = Require("imgmal");
 
-        SpawnAtOrigin(fondo!);
+        SpawnAtOrigin(fondo);
 
-        clipverde!.Play("verneutro");
-        clipgris!.Play("grineutro");
-        clipamarillo!.Play("amarillneutro");
-        cliproj!.Play("rojfuera");
+        clipverde.Play("verneutro");
+        clipgris.Play("grineutro");
+        clipamarillo.Play("amarillneutro");
+        cliproj.Play("rojfuera");
 
-        cmd1!.Hide();
-        cmd2!.Hide();
-        cmd3!.Hide();
-        cmd4!.Hide();
-        img1!.Hide();
-        img2!.Hide();
-        img3!.Hide();
-        img4!.Hide();
-        cmdverificar!.Hide();
-        cmdrestablecer!.Hide();
-        bien!.Hide();
-        imgmal!.Hide();
+        cmd1.Hide();
+        cmd2.Hide();
+        cmd3.Hide();
+        cmd4.Hide();
+        img1.Hide();
+        img2.Hide();
+        img3.Hide();
+        img4.Hide();
+        cmdverificar.Hide();
+        cmdrestablecer.Hide();
+        bien.Hide();
+        imgmal.Hide();
 
-        textorespuesta!.SetText(Instrucciones);
+        textorespuesta.SetText(Instrucciones);
         ocaciones();
 
-        cmdabajo = Find("cmdabajo");
-        cmdarriba = Find("cmdarriba");
-        cmdsonido = Find("cmdsonido");
-        cmdvolver = Find("cmdvolver");
-        cmdsalir = Find("cmdsalir");
-        cmdreintentar = Find("cmdreintentar");
-        cmdvolver2 = Find("cmdvolver2");
-        panelsalir = Find("panelsalir");
-        cmdsonidooff = Find("cmdsonidooff");
-        cmdreintentar2 = Find("cmdreintentar2");
+        cmdvolver = Require("cmdvolver");
+        cmdreintentar = Require("cmdreintentar");
+        cmdvolver2 = Require("cmdvolver2");
+        cmdreintentar2 = Require("cmdreintentar2");
 
-        cmdarriba!.Hide();
-        cmdsonido!.Hide();
-        cmdvolver!.Hide();
-        cmdsalir!.Hide();
-        cmdreintentar!.Hide();
-        cmdvolver2!.Hide();
-        panelsalir!.Hide();
-        cmdsonidooff!.Hide();
-        cmdreintentar2!.Hide();
-        SetStripButtons(cmdvolver, cmdsalir, cmdreintentar2);
-
-        ApplyMusicSetting();
+        cmdarriba.Hide();
+        cmdsonido.Hide();
+        cmdvolver.Hide();
+        cmdsalir.Hide();
+        cmdreintentar.Hide();
+        cmdvolver2.Hide();
+        panelsalir.Hide();
+        cmdsonidooff.Hide();
+        cmdreintentar2.Hide();
     }
 
     /// <summary>The indicators blink while a scenario with a lane change is on screen, solved or not.</summary>
     public override void FixedStep()
     {
         if (ocacion is 3 or 5) guinioverde();
-        else luzverde!.SetIntensity(0);
+        else luzverde.SetIntensity(0);
         if (ocacion is 4 or 5) guinioamarillo();
-        else luzamarilla!.SetIntensity(0);
+        else luzamarilla.SetIntensity(0);
     }
 
     private void guinioverde()
     {
         if (encendidaverde)
         {
-            luzverde!.SetIntensity(20);
+            luzverde.SetIntensity(20);
             tiempoluzverde += DeltaTime;
             if (tiempoluzverde > 0.5f) encendidaverde = false;
         }
         if (!encendidaverde)
         {
-            luzverde!.SetIntensity(0);
+            luzverde.SetIntensity(0);
             tiempoluzverde -= DeltaTime;
             if (tiempoluzverde < 0) encendidaverde = true;
         }
@@ -191,13 +187,13 @@ public sealed class priori : StripController
     {
         if (encendidaamarilla)
         {
-            luzamarilla!.SetIntensity(20);
+            luzamarilla.SetIntensity(20);
             tiempoluzamarilla += DeltaTime;
             if (tiempoluzamarilla > 0.5f) encendidaamarilla = false;
         }
         if (!encendidaamarilla)
         {
-            luzamarilla!.SetIntensity(0);
+            luzamarilla.SetIntensity(0);
             tiempoluzamarilla -= DeltaTime;
             if (tiempoluzamarilla < 0) encendidaamarilla = true;
         }
@@ -228,68 +224,68 @@ public sealed class priori : StripController
         switch (ocacion)
         {
             case 1:
-                cmd1!.Show();
-                cmd2!.Show();
-                cmd4!.Show();
-                cmdverificar!.Show();
-                cmdrestablecer!.Show();
-                clipamarillo!.Play("amarillneutro");
-                clipverde!.Play("verneutro");
-                clipgris!.Play("grineutro");
+                cmd1.Show();
+                cmd2.Show();
+                cmd4.Show();
+                cmdverificar.Show();
+                cmdrestablecer.Show();
+                clipamarillo.Play("amarillneutro");
+                clipverde.Play("verneutro");
+                clipgris.Play("grineutro");
                 break;
             case 2:
-                cmd1!.Show();
-                cmd2!.Show();
-                cmd4!.Show();
-                cmdverificar!.Show();
-                cmdrestablecer!.Show();
-                clipamarillo!.Play("amarillneutro");
-                clipverde!.Play("verneutro");
-                clipgris!.Play("grineutro");
-                Poner(cedaamarillo!);
-                Poner(ceda!);
+                cmd1.Show();
+                cmd2.Show();
+                cmd4.Show();
+                cmdverificar.Show();
+                cmdrestablecer.Show();
+                clipamarillo.Play("amarillneutro");
+                clipverde.Play("verneutro");
+                clipgris.Play("grineutro");
+                Poner(cedaamarillo);
+                Poner(ceda);
                 break;
             case 3:
                 Quitar("cedaamarillo");
                 Quitar("ceda");
-                cmd1!.Show();
-                cmd2!.Show();
-                cmd3!.Show();
-                clipverde!.Play("verneutro");
-                clipgris!.Play("grineutro");
-                cliproj!.Play("rojneutro");
-                clipamarillo!.Play("amarillfuera");
-                cmdverificar!.Show();
-                cmdrestablecer!.Show();
-                Poner(pare!);
+                cmd1.Show();
+                cmd2.Show();
+                cmd3.Show();
+                clipverde.Play("verneutro");
+                clipgris.Play("grineutro");
+                cliproj.Play("rojneutro");
+                clipamarillo.Play("amarillfuera");
+                cmdverificar.Show();
+                cmdrestablecer.Show();
+                Poner(pare);
                 break;
             case 4:
-                cmd1!.Show();
-                cmd2!.Show();
-                cmd4!.Show();
-                clipamarillo!.Play("amarillneutro");
-                clipgris!.Play("grineutro");
-                clipverde!.Play("verneutro");
-                cliproj!.Play("rojfuera");
-                cmdverificar!.Show();
-                cmdrestablecer!.Show();
-                Poner(pareamarillo!);
+                cmd1.Show();
+                cmd2.Show();
+                cmd4.Show();
+                clipamarillo.Play("amarillneutro");
+                clipgris.Play("grineutro");
+                clipverde.Play("verneutro");
+                cliproj.Play("rojfuera");
+                cmdverificar.Show();
+                cmdrestablecer.Show();
+                Poner(pareamarillo);
                 break;
             case 5:
-                cmd1!.Show();
-                cmd2!.Show();
-                cmd3!.Show();
-                cmd4!.Show();
-                clipverde!.Play("verneutro");
-                clipgris!.Play("grineutro");
-                cliproj!.Play("rojneutro");
-                clipamarillo!.Play("amarillneutro");
-                cmdverificar!.Show();
-                cmdrestablecer!.Show();
+                cmd1.Show();
+                cmd2.Show();
+                cmd3.Show();
+                cmd4.Show();
+                clipverde.Play("verneutro");
+                clipgris.Play("grineutro");
+                cliproj.Play("rojneutro");
+                clipamarillo.Play("amarillneutro");
+                cmdverificar.Show();
+                cmdrestablecer.Show();
                 Quitar("pare");
                 Quitar("pareamarillo");
-                Poner(ceda!);
-                Poner(cedarojo!);
+                Poner(ceda);
+                Poner(cedarojo);
                 break;
         }
     }
@@ -299,13 +295,13 @@ public sealed class priori : StripController
 
     private void Quitar(string template) => DestroyNamed(template + "(Clone)");
 
-    public void verde() => Marcar(cmd1!, img1!, textoimg1!, ver);
+    public void verde() => Marcar(cmd1, img1, textoimg1, ver);
 
-    public void gris() => Marcar(cmd2!, img2!, textoimg2!, gri);
+    public void gris() => Marcar(cmd2, img2, textoimg2, gri);
 
-    public void rojo() => Marcar(cmd3!, img3!, textoimg3!, roj);
+    public void rojo() => Marcar(cmd3, img3, textoimg3, roj);
 
-    public void amarillo() => Marcar(cmd4!, img4!, textoimg4!, ama);
+    public void amarillo() => Marcar(cmd4, img4, textoimg4, ama);
 
     /// <summary>The pressed car takes the next place: its button turns into its numbered marker.</summary>
     private void Marcar(SceneObject boton, SceneObject marca, TextLabel numero, int codigo)
@@ -323,15 +319,15 @@ public sealed class priori : StripController
         if (numeros != comparar)
         {
             // A wrong answer keeps the sequence: the learner may still add the cars not yet pressed.
-            imgmal!.Show();
+            imgmal.Show();
             OcultarMarcas();
             return;
         }
         OcultarMarcas();
-        bien!.Show();
-        cmdverificar!.Hide();
-        cmdrestablecer!.Hide();
-        imgfondo!.Show();
+        bien.Show();
+        cmdverificar.Hide();
+        cmdrestablecer.Hide();
+        imgfondo.Show();
         contador = 0;
         comparar = "";
         switch (ocacion)
@@ -341,45 +337,45 @@ public sealed class priori : StripController
             case 3:
             case 4:
                 var n = Digits(ocacion);
-                clipverde!.Play("ver" + n);
-                clipgris!.Play("gri" + n);
-                if (ocacion == 3) cliproj!.Play("roj" + n);
-                else clipamarillo!.Play("amarill" + n);
-                cmdsiguiente!.Show();
+                clipverde.Play("ver" + n);
+                clipgris.Play("gri" + n);
+                if (ocacion == 3) cliproj.Play("roj" + n);
+                else clipamarillo.Play("amarill" + n);
+                cmdsiguiente.Show();
                 break;
             case 5:
-                clipgris!.Play("gri5");
-                clipamarillo!.Play("amarill5");
-                cliproj!.Play("roj5");
-                clipverde!.Play("ver5");
-                cmdreintentar!.Show();
-                cmdvolver2!.Show();
+                clipgris.Play("gri5");
+                clipamarillo.Play("amarill5");
+                cliproj.Play("roj5");
+                clipverde.Play("ver5");
+                cmdreintentar.Show();
+                cmdvolver2.Show();
                 break;
         }
-        if (ocacion is >= 1 and <= 5) textorespuesta!.SetText(Explicaciones[ocacion]);
+        if (ocacion is >= 1 and <= 5) textorespuesta.SetText(Explicaciones[ocacion]);
     }
 
     private void OcultarMarcas()
     {
-        img1!.Hide();
-        img2!.Hide();
-        img3!.Hide();
-        img4!.Hide();
+        img1.Hide();
+        img2.Hide();
+        img3.Hide();
+        img4.Hide();
     }
 
     public void restablecer()
     {
-        imgmal!.Hide();
+        imgmal.Hide();
         if (ocacion is < 1 or > 5) return;
         OcultarMarcas();
-        cmd1!.Show();
-        cmd2!.Show();
-        if (ocacion is 1 or 2 or 4) cmd4!.Show();
-        if (ocacion == 3) cmd3!.Show();
+        cmd1.Show();
+        cmd2.Show();
+        if (ocacion is 1 or 2 or 4) cmd4.Show();
+        if (ocacion == 3) cmd3.Show();
         if (ocacion == 5)
         {
-            cmd3!.Show();
-            cmd4!.Show();
+            cmd3.Show();
+            cmd4.Show();
         }
         contador = 0;
         comparar = "";
@@ -387,10 +383,10 @@ public sealed class priori : StripController
 
     public void siguiente()
     {
-        bien!.Hide();
-        imgfondo!.Hide();
-        textorespuesta!.SetText("");
-        cmdsiguiente!.Hide();
+        bien.Hide();
+        imgfondo.Hide();
+        textorespuesta.SetText("");
+        cmdsiguiente.Hide();
         ocacion++;
         // Shown without asking whether it has loaded; scenario 4 comes up whatever the ad does.
         if (ocacion == 4) publicidad();
@@ -399,7 +395,7 @@ public sealed class priori : StripController
 
     public void publicidad()
     {
-        if (ocacion == 4) interstitial!.Show();
+        if (ocacion == 4) interstitial.Show();
     }
 
     public void reintentar() => LoadScene("otrasescenas");
