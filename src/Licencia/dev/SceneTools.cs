@@ -16,7 +16,8 @@ internal sealed record SceneTool(string Scene, Func<Scene, Func<string?>?>? Monk
 /// </summary>
 internal static class SceneTools
 {
-    public static readonly IReadOnlyList<SceneTool> All = [MenuTools.Tool, ExamTools.Tool, SignQuizTools.Tool, TheoryTools.Tool, RoundaboutTools.Tool];
+    public static readonly IReadOnlyList<SceneTool> All =
+        [MenuTools.Tool, ExamTools.Tool, SignQuizTools.Tool, PriorityTools.Tool, RoundaboutTools.Tool, TheoryTools.Tool];
 
     public static SceneTool? For(string scene)
     {
