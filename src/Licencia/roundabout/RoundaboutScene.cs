@@ -123,6 +123,15 @@ public static class RoundaboutScene
             .Add(new Part(PartKind.Box, new Vector3(-0.9f, 0.8f, -2.08f), new Vector3(0.34f, 0.24f, 0.24f), amber) { Emissive = true })
             .Add(new Part(PartKind.Box, new Vector3(-0.96f, 0.75f, 1.2f), new Vector3(0.1f, 0.16f, 0.4f), amber) { Emissive = true });
         light.Scale = Vector3.Zero;
+        // A glow at each corner, so the blinking reads from the high view too.
+        foreach (var (glowName, z) in new[] { ("delantero", 2.12f), ("trasero", -2.12f) })
+        {
+            var glow = light.Child(glowName + name);
+            glow.Position = new Vector3(-0.92f, 0.8f, z);
+            var l = glow.AddLight(20);
+            l.Radius = 0.32f;
+            b.Scene.Register(glow);
+        }
         var player = car.AddAnimator();
         foreach (var clip in clips) player.AddClip(clip);
         player.Default(parked);
