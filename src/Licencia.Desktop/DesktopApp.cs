@@ -40,17 +40,7 @@ public sealed class DesktopApp : IDisposable
     public static double FirstFrameMs { get; private set; } = double.NaN;
 
     /// <summary>One clear line when there is no display to open a window on.</summary>
-    public static string? NoDisplayReason()
-    {
-        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
-        {
-            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            {
-                return "no display: neither DISPLAY nor WAYLAND_DISPLAY is set; use --drive for headless runs";
-            }
-        }
-        return null;
-    }
+    public static string? NoDisplayReason() => DisplayProbe.NoDisplayReason();
 
     /// <param name="alongside">Work that needs no window (building the first scene), run while the window opens.</param>
     private bool OpenWindow(AppSettings app, bool capFps, Action? alongside)
@@ -77,6 +67,7 @@ public sealed class DesktopApp : IDisposable
         open = true;
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(640, 360);
+        SetIcon();
         FitToMonitor(app);
         if (capFps) Raylib.SetTargetFPS(60);
         text.Load(fonts);
@@ -96,6 +87,18 @@ public sealed class DesktopApp : IDisposable
     internal static ConfigFlags WindowFlags(bool capFps) =>
         ConfigFlags.ResizableWindow | (HasGpu() ? ConfigFlags.Msaa4xHint : 0) | (capFps ? ConfigFlags.VSyncHint : 0);
 
+    /// <summary>The window's icon, from the app icon baked beside the sign art.</summary>
+    private static unsafe void SetIcon()
+    {
+        var path = Path.Combine(SignRasterizer.AssetRoot, "licencia.png");
+        if (!File.Exists(path)) return;
+        var icon = Png.Read(path);
+        fixed (byte* px = icon.Rgba)
+        {
+            Raylib.SetWindowIcon(new Image { Data = px, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        }
+    }
+
     private static void FitToMonitor(AppSettings app)
     {
         var m = Raylib.GetCurrentMonitor();
@@ -106,6 +109,32 @@ public sealed class DesktopApp : IDisposable
         var scale = MathF.Min(mw / (float)app.WindowWidth, mh / (float)app.WindowHeight);
         Raylib.SetWindowSize((int)(app.WindowWidth * scale), (int)(app.WindowHeight * scale));
         Raylib.SetWindowPosition(0, 0);
+    }
+
+    /// <summary>
+    /// Content heights for a headless run, from the shipped fonts' metrics, so a script scrolls by the
+    /// same steps as in the window. The fonts load on first use; without them nothing is measured.
+    /// </summary>
+    public static Func<SceneObject, float> HeadlessMeasure()
+    {
+        TextRenderer? metrics = null;
+        var failed = false;
+        return view =>
+        {
+            if (metrics == null && !failed)
+            {
+                try
+                {
+                    metrics = TextRenderer.ForMeasuring(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
+                }
+                catch (Exception e) when (e is DllNotFoundException or BadImageFormatException or EntryPointNotFoundException)
+                {
+                    failed = true;
+                    Console.Error.WriteLine($"text: no font metrics headless ({e.GetType().Name}); scroll steps count one view per page");
+                }
+            }
+            return metrics?.ContentHeight(view) ?? view.ScrollView?.ContentHeight ?? 0;
+        };
     }
 
     /// <summary>The interactive app. Returns the process exit code.</summary>

@@ -261,6 +261,8 @@ internal sealed unsafe class Renderer : IDisposable
         var l = o.Light!;
         if (l.Intensity <= 0.01f) return;
         var m = o.WorldMatrix;
+        // A light scaled to nothing (an indicator between blinks) shows nothing.
+        if (m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13 < 1e-4f) return;
         var p = new Vector3(m.M41, m.M42, m.M43);
         var k = Math.Clamp(l.Intensity / 20f, 0, 1);
         var c = l.Color;

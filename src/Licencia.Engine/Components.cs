@@ -124,6 +124,17 @@ public sealed class Button
         bindings.Add(new Binding(controller, handler, call));
         return this;
     }
+
+    /// <summary>Binds a controller's handler method, named by the method itself: <c>Bind(c.volver)</c>.</summary>
+    public Button Bind(Action handler)
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        if (handler.Target is not Controller c || handler.Method.Name.Contains('<', StringComparison.Ordinal))
+        {
+            throw new ArgumentException("bind a public method of a controller, not a lambda", nameof(handler));
+        }
+        return Bind(c, handler.Method.Name, handler);
+    }
 }
 
 public enum PartKind { Box, Cylinder, Sphere, Cone, Quad, Disc }

@@ -68,9 +68,9 @@ public static class LearningSections
             var back = buttons["cmd" + prefix + "atras"];
             SetButtons(c, next, back, titulo);
             // After the menu's own section handler, so the hiding of Back on the first sign stays.
-            buttons["cmd" + section].Button!.Bind(c, open.Method.Name, open);
-            next.Button!.Bind(c, nameof(Catalogo.siguiente), c.siguiente);
-            back.Button!.Bind(c, nameof(Catalogo.atras), c.atras);
+            buttons["cmd" + section].Button!.Bind(open);
+            next.Button!.Bind(c.siguiente);
+            back.Button!.Bind(c.atras);
             b.Scene.BackButtons.Add(back);
             b.Scene.NextButtons.Add(next);
             controllers.Add(c);
@@ -83,9 +83,9 @@ public static class LearningSections
         var volver = buttons["cmdvolver"].Button!;
         foreach (var c in controllers)
         {
-            if (c is Catalogo cat) volver.Bind(cat, nameof(Catalogo.volver), cat.volver);
+            if (c is Catalogo cat) volver.Bind(cat.volver);
         }
-        volver.Bind(est, nameof(estacionamient.volver), est.volver);
+        volver.Bind(est.volver);
 
         for (var i = 0; i < controllers.Count; i++)
         {
@@ -210,10 +210,10 @@ public static class LearningSections
         var panel = Ui.Panel(canvas, "imgestfondo", 575, 590, 890, 132, Card, 20, shadow: true);
         panel.Rect!.Raycast = false;
         est.texto = Ui.Label(panel, "texto", 0, 0, 850, 112, "", 25, Palette.Ink, TextAlign.Left);
-        next.Button!.Bind(est, nameof(estacionamient.siguiente), est.siguiente);
+        next.Button!.Bind(est.siguiente);
         b.Scene.NextButtons.Add(next);
         // Bound after the menu's estacionamiento.
-        parts.Buttons["cmdestacionamiento"].Button!.Bind(est, nameof(estacionamient.estacionamiento), est.estacionamiento);
+        parts.Buttons["cmdestacionamiento"].Button!.Bind(est.estacionamiento);
 
         var car = Learner(b.Root("aprendiz"));
         est.clip3 = Clips(car);

@@ -140,3 +140,22 @@ public class SceneDataTests
 
     private static IEnumerable<SceneObject> Walk(SceneObject o) => o.Children.SelectMany(Walk).Prepend(o);
 }
+
+public class SetUpFaultTests
+{
+    [Fact]
+    public void A_scene_without_its_strip_fails_at_set_up_and_names_the_missing_object()
+    {
+        var host = TestHost.Create();
+        host.Register("sinbarra", b => b.Controller(b.Root("escena"), new Licencia.frame.proximamente()));
+        var e = Assert.Throws<InvalidOperationException>(() => host.Load("sinbarra"));
+        Assert.Contains("'cmdabajo'", e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_binding_must_name_a_controller_method_not_a_lambda()
+    {
+        var e = Assert.Throws<ArgumentException>(() => new Button().Bind(() => { }));
+        Assert.Contains("lambda", e.Message, StringComparison.Ordinal);
+    }
+}
