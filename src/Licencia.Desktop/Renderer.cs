@@ -248,7 +248,7 @@ internal sealed unsafe class Renderer : IDisposable
         var tex = white;
         if (texture != null && !textures.TryGet(texture, pixels, out tex)) tex = white;
         var e = emissive ? 1f : 0f;
-        if (texture != null) e = lit ? 0f : 0.55f;
+        if (texture != null) e = lit ? 0f : emissive ? 1f : 0.55f;
         Raylib.SetShaderValue(shader, locEmissive, &e, ShaderUniformDataType.Float);
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(color);
