@@ -137,6 +137,8 @@ public sealed class menu : StripController
 
     public void teori() => Leave("teoria");
 
+    public void progreso() => Leave("progreso");
+
     private void Leave(string scene)
     {
         DestroyBanner();
