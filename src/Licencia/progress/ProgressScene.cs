@@ -156,7 +156,7 @@ public static class ProgressScene
     private static void Drill(SceneBuilder b, SceneObject canvas, progreso c)
     {
         var panel = Ui.Panel(canvas, "panelpractica", 640, 360, 1280, 720, new Rgba(0.04f, 0.08f, 0.14f, 0.55f), 0);
-        var head = Deco(Ui.Panel(panel, "cabecerapractica", -240, -306, 720, 84, Card, 18, shadow: true));
+        var head = Deco(Ui.Panel(panel, "cabecerapractica", -240, -306, 720, 84, Palette.Paper, 18, shadow: true));
         Ui.Label(head, "titulopractica", 0, -16, 660, 44, "Practicar mis errores", 32, Palette.Ink, TextAlign.Left, bold: true);
         c.textocontador = Ui.Label(head, "textocontador", 0, 22, 660, 30, "", 22, Muted, TextAlign.Left);
 
