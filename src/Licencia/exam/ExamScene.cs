@@ -61,7 +61,7 @@ public static class ExamScene
         var car = b.Root("autoexamen");
         car.Position = ExamRoute.Start;
         car.Rotation = new Vector3(0, ExamRoute.StartYaw, 0);
-        car.Model = Obra.Auto(Rgba.FromHex(0xF4F6F8), escuela: true);
+        car.Model = Town.Car(Rgba.FromHex(0xF4F6F8), school: true);
         car.Collider = new BoxCollider { Size = new Vector3(1.9f, 1.5f, 4.2f) };
         var drive = car.AddAnimator();
         foreach (var clip in ExamRoute.Clips()) drive.AddClip(clip);
@@ -101,12 +101,12 @@ public static class ExamScene
         var right = b.Root("autoderecha");
         right.Position = ExamRoute.RightCarStart;
         right.Rotation = new Vector3(0, 90, 0);
-        right.Model = Obra.Auto(Rgba.FromHex(0xD64541));
+        right.Model = Town.Car(Rgba.FromHex(0xD64541));
 
         var parked = b.Root("Auto2");
         parked.Position = new Vector3(14, 0, -35);
         parked.Rotation = new Vector3(0, 90, 0);
-        parked.Model = Obra.Auto(Rgba.FromHex(0x3F8F5A));
+        parked.Model = Town.Car(Rgba.FromHex(0x3F8F5A));
     }
 
     private static void BuildQuestionPanel(SceneBuilder b, SceneObject canvas, escena1 c)
