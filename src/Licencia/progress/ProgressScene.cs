@@ -79,8 +79,8 @@ public static class ProgressScene
             Deco(Ui.Panel(area, "guia" + digits, 0, y, w, 2, Grid, 0));
             Ui.Label(area, "eje" + digits, -w / 2 - 40, y, 64, 24, digits + "%", 20, Muted, TextAlign.Right);
         }
-        // The pass mark: 13 right answers of 15.
-        var pass = h / 2 - h * ProgressStore.PassMark / 15f;
+        // The pass mark as the exam shows it: 86 %, 13 right answers of 15; every passed exam sits on it or above.
+        var pass = h / 2 - h * ProgressStore.PassPercent / 100f;
         Deco(Ui.Panel(area, "lineaaprobado", 0, pass, w, 3, Palette.Right, 0));
         Ui.Label(area, "textoaprobadolinea", w / 2 - 110, pass - 16, 220, 24, "Aprobás con 13 de 15", 20, Palette.Right, TextAlign.Right, bold: true);
 

@@ -40,6 +40,9 @@ public sealed class ProgressStore : IDisposable
     /// <summary>Right answers out of 15 that pass, as the exam judges.</summary>
     public const int PassMark = 13;
 
+    /// <summary>The lowest passing percentage the exam shows (13 of 15, truncated).</summary>
+    public const int PassPercent = PassMark * 100 / 15;
+
     private static readonly ConditionalWeakTable<SceneHost, ProgressStore> ByHost = [];
 
     private readonly Action<string> report;
@@ -415,6 +418,28 @@ public sealed class ProgressStore : IDisposable
         cmd.CommandText = sql;
         cmd.ExecuteNonQuery();
     }
+
+    /// <summary>The answers of the last exam recorded, in answer order.</summary>
+    internal IReadOnlyList<RecordedAnswer> LastExamAnswers() => Read<IReadOnlyList<RecordedAnswer>>(() =>
+    {
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = "SELECT zona, pregunta, respondida, correcta, bien FROM respuesta WHERE examen = (SELECT max(id) FROM examen) ORDER BY id";
+        using var r = cmd.ExecuteReader();
+        var list = new List<RecordedAnswer>();
+        while (r.Read()) list.Add(new RecordedAnswer(r.GetInt32(0), r.GetString(1), r.GetString(2), r.GetString(3), r.GetInt32(4) != 0));
+        return list;
+    }, []);
+
+    /// <summary>Every game recorded, oldest first: streak and whether it was won.</summary>
+    internal IReadOnlyList<(int Racha, bool Ganado)> Games() => Read<IReadOnlyList<(int, bool)>>(() =>
+    {
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = "SELECT racha, ganado FROM juego ORDER BY id";
+        using var r = cmd.ExecuteReader();
+        var list = new List<(int, bool)>();
+        while (r.Read()) list.Add((r.GetInt32(0), r.GetInt32(1) != 0));
+        return list;
+    }, []);
 
     /// <summary>Caps the file's size, so a test can make the disk "full".</summary>
     internal void LimitPages(int pages) => Exec(connection, $"PRAGMA max_page_count={pages}");

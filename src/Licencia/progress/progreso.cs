@@ -185,7 +185,7 @@ public sealed class progreso : StripController
             }
             var at = Punto(i, p.Count, tamanografico, p[i]);
             puntos[i].Position = new Vector3(at.X, at.Y, 0);
-            puntos[i].Rect!.Fill = p[i] * 15 >= ProgressStore.PassMark * 100 ? Palette.Right : Palette.Wrong;
+            puntos[i].Rect!.Fill = p[i] >= ProgressStore.PassPercent ? Palette.Right : Palette.Wrong;
             puntos[i].Show();
             linea.Points.Add(at);
         }

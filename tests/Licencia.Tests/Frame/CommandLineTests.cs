@@ -83,6 +83,7 @@ public class WindowSmokeTests
         p.StartInfo.ArgumentList.Add(Path.Combine(Path.GetTempPath(), $"licencia-nodisplay-{Guid.NewGuid():N}.json"));
         p.StartInfo.Environment.Remove("DISPLAY");
         p.StartInfo.Environment.Remove("WAYLAND_DISPLAY");
+        p.StartInfo.Environment["XDG_DATA_HOME"] = Child.DataHome;
         p.Start();
         var err = p.StandardError.ReadToEnd();
         Assert.True(p.WaitForExit(30_000));
