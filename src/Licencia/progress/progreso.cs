@@ -145,7 +145,7 @@ public sealed class progreso : StripController
             {
                 var m = resumen.MasFalladas[i];
                 filas[i].Show();
-                textofalladas[i].SetText(m.Pregunta.Trim());
+                textofalladas[i].SetText(m.Pregunta);
                 textocorrectas[i].SetText("Respuesta correcta: " + m.Correcta.Trim() + (m.Veces == 1 ? " · fallada 1 vez" : " · fallada " + Digits(m.Veces) + " veces"));
             }
             else

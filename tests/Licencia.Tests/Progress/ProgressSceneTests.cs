@@ -120,7 +120,7 @@ public class ProgressSceneTests
         // Zone 7 missed three times; 2 and 9 twice, 9 the later; 4, 5 and 6 once, 6 the latest.
         var host = new History().Add(7, 2, 4).Add(7, 9, 5).Add(7, 2).Add(9, 6).Open();
         string[] order = [Pregunta(7), Pregunta(9), Pregunta(2), Pregunta(6), Pregunta(5)];
-        for (var i = 0; i < order.Length; i++) Assert.Equal(order[i].Trim(), Text(host, "textofallada" + (i + 1)));
+        for (var i = 0; i < order.Length; i++) Assert.Equal(order[i], Text(host, "textofallada" + (i + 1)));
         Assert.Equal("Respuesta correcta: El otro · fallada 3 veces", Text(host, "textocorrecta1"));
         Assert.Equal("Respuesta correcta: " + QuestionBank.DeZona(6)[0].Correcta + " · fallada 1 vez", Text(host, "textocorrecta4"));
         Assert.True(host.IsShown("cmdpracticar"));
