@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Licencia.Engine;
 using Licencia.Signs;
 using Raylib_cs;
@@ -17,6 +16,8 @@ public sealed class DesktopApp : IDisposable
     private readonly Audio audio;
     private UiState ui;
     private SceneObject? lastHover;
+    private SceneObject? dragging;
+    private float dragGrab;
     private bool open;
 
     private DesktopApp(SceneHost host)
@@ -204,7 +205,7 @@ public sealed class DesktopApp : IDisposable
     {
         var ids = new HashSet<string>(StringComparer.Ordinal);
         foreach (var o in scene.All()) Collect(o, ids);
-        foreach (var c in scene.Controllers) CollectTemplates(c, ids);
+        foreach (var t in scene.Templates) Collect(t.Prototype, ids);
         textures.Prefetch(ids, 256);
     }
 
@@ -219,19 +220,6 @@ public sealed class DesktopApp : IDisposable
             }
         }
         foreach (var c in o.Children) Collect(c, ids);
-    }
-
-    private static void CollectTemplates(Controller c, HashSet<string> ids)
-    {
-        foreach (var f in c.GetType().GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
-        {
-            var v = f.GetValue(c);
-            if (v is Template t) Collect(t.Prototype, ids);
-            else if (v is IEnumerable<Template> list)
-            {
-                foreach (var x in list) Collect(x.Prototype, ids);
-            }
-        }
     }
 
     // Input
@@ -250,6 +238,12 @@ public sealed class DesktopApp : IDisposable
         {
             ui.Pressed = hover;
             ui.Focus = null;
+            if (hover == null) StartDrag(mouse);
+        }
+        if (dragging != null)
+        {
+            if (Raylib.IsMouseButtonDown(MouseButton.Left) && dragging.ShownInHierarchy) Ui.DragThumb(dragging, mouse.Y - dragGrab);
+            else dragging = null;
         }
         if (Raylib.IsMouseButtonReleased(MouseButton.Left))
         {
@@ -258,7 +252,8 @@ public sealed class DesktopApp : IDisposable
             if (target != null && ReferenceEquals(target, hover)) host.Press(target);
         }
         var wheel = Raylib.GetMouseWheelMove();
-        if (wheel != 0) Scroll(mouse, wheel);
+        if (wheel != 0 && Ui.EnclosingView(host.HitTest(mouse)) is { } wheeled) Ui.Wheel(wheeled, wheel);
+        NavKeys();
 
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
         if (Raylib.IsKeyPressed(KeyboardKey.Tab))
@@ -301,16 +296,38 @@ public sealed class DesktopApp : IDisposable
         if (place < shown.Count) host.Press(shown[place]);
     }
 
-    private void Scroll(Vector2 canvasPoint, float wheel)
+    /// <summary>A press on a view's bar grabs the thumb; on the track beside it, the thumb jumps there first.</summary>
+    private void StartDrag(Vector2 mouse)
     {
-        for (var o = host.HitTest(canvasPoint); o != null; o = o.Parent)
+        if (Ui.EnclosingView(host.HitTest(mouse)) is not { } view || Ui.ThumbOf(view) is not { } t) return;
+        if (MathF.Abs(mouse.X - t.X) > Ui.Thumb.GrabHalfWidth || mouse.Y < t.TrackTop || mouse.Y > t.TrackTop + t.TrackHeight) return;
+        if (mouse.Y < t.Top || mouse.Y > t.Top + t.Height)
         {
-            if (o.ScrollView is { } sv && o.Rect != null)
-            {
-                var range = MathF.Max(1, sv.ContentHeight - o.Rect.Size.Y);
-                sv.Value = Math.Clamp(sv.Value + wheel * 60 / range, 0, 1);
-                return;
-            }
+            Ui.DragThumb(view, mouse.Y - t.Height / 2);
+            dragGrab = t.Height / 2;
+        }
+        else
+        {
+            dragGrab = mouse.Y - t.Top;
+        }
+        dragging = view;
+    }
+
+    private static readonly (KeyboardKey Key, NavKey Nav)[] NavMap =
+    [
+        (KeyboardKey.Up, NavKey.Up), (KeyboardKey.Down, NavKey.Down),
+        (KeyboardKey.PageUp, NavKey.PageUp), (KeyboardKey.PageDown, NavKey.PageDown),
+        (KeyboardKey.Home, NavKey.Home), (KeyboardKey.End, NavKey.End),
+        (KeyboardKey.Left, NavKey.Left), (KeyboardKey.Right, NavKey.Right),
+    ];
+
+    private void NavKeys()
+    {
+        foreach (var (key, nav) in NavMap)
+        {
+            // Held arrows and page keys repeat; Back and Next take one press at a time.
+            var repeats = nav is not (NavKey.Left or NavKey.Right or NavKey.Home or NavKey.End);
+            if (Raylib.IsKeyPressed(key) || (repeats && Raylib.IsKeyPressedRepeat(key))) host.Key(nav);
         }
     }
 

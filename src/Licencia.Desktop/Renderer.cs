@@ -114,11 +114,18 @@ internal sealed unsafe class Renderer : IDisposable
     }
 
     /// <summary>Fits the 1280x720 canvas into the window, uniformly scaled and centred.</summary>
-    public void Layout(int width, int height)
+    public void Layout(int width, int height) => (Scale, Origin) = Fit(width, height);
+
+    /// <summary>The canvas scale and the window point of the canvas's top left, for a window size.</summary>
+    public static (float Scale, Vector2 Origin) Fit(int width, int height)
     {
-        Scale = MathF.Min(width / Ui.CanvasWidth, height / Ui.CanvasHeight);
-        Origin = new Vector2((width - Ui.CanvasWidth * Scale) / 2, (height - Ui.CanvasHeight * Scale) / 2);
+        var scale = MathF.Min(width / Ui.CanvasWidth, height / Ui.CanvasHeight);
+        return (scale, new Vector2((width - Ui.CanvasWidth * scale) / 2, (height - Ui.CanvasHeight * scale) / 2));
     }
+
+    /// <summary>The window pixels a scroll view clips its content to: left, top, width, height.</summary>
+    public static (int X, int Y, int W, int H) ClipRect(Vector2 center, Vector2 size, float scale, Vector2 origin) =>
+        ((int)(origin.X + (center.X - size.X / 2) * scale), (int)(origin.Y + (center.Y - size.Y / 2) * scale), (int)(size.X * scale), (int)(size.Y * scale));
 
     public Vector2 ToCanvas(Vector2 screen) => (screen - Origin) / Scale;
 
@@ -128,7 +135,7 @@ internal sealed unsafe class Renderer : IDisposable
         var h = Raylib.GetScreenHeight();
         Layout(w, h);
         var scene = host.Scene;
-        Raylib.ClearBackground(ToColor(scene?.SkyHorizon ?? Palette.Sky));
+        Raylib.ClearBackground(ToColor(scene?.SkyHorizon ?? Ui.Theme.Backdrop));
         if (scene != null)
         {
             Raylib.DrawRectangleGradientV(0, 0, w, h, ToColor(scene.SkyTop), ToColor(scene.SkyHorizon));
@@ -281,13 +288,12 @@ internal sealed unsafe class Renderer : IDisposable
         if (o.ScrollView is { } sv && o.Rect != null)
         {
             var size = o.Rect.Size;
-            var x0 = (int)(Origin.X + (pos.X - size.X / 2) * Scale);
-            var y0 = (int)(Origin.Y + (pos.Y - size.Y / 2) * Scale);
-            Raylib.BeginScissorMode(x0, y0, (int)(size.X * Scale), (int)(size.Y * Scale));
+            var (x0, y0, cw, ch) = ClipRect(pos, size, Scale, Origin);
+            Raylib.BeginScissorMode(x0, y0, cw, ch);
             if (children.Count > 0)
             {
                 var content = children[0];
-                sv.ContentHeight = MeasureContent(content);
+                sv.ContentHeight = text.ContentHeight(o);
                 DrawUi(content, pos - new Vector2(0, Ui.ScrollOffset(o)), alpha, in ui);
             }
             Raylib.EndScissorMode();
@@ -298,24 +304,14 @@ internal sealed unsafe class Renderer : IDisposable
         for (var i = 0; i < children.Count; i++) DrawUi(children[i], pos, alpha, in ui);
     }
 
-    /// <summary>Content height: a label's wrapped text, or a rect's own height.</summary>
-    private float MeasureContent(SceneObject content)
-    {
-        if (content.Label is { } l) return MathF.Max(text.TextHeight(l) + 16, content.Rect?.Size.Y ?? 0);
-        return content.Rect?.Size.Y ?? 0;
-    }
-
     private void DrawScrollThumb(SceneObject view, Vector2 pos, Vector2 size, float alpha)
     {
-        var sv = view.ScrollView!;
-        if (sv.ContentHeight <= size.Y + 1) return;
-        var trackH = size.Y - 16;
-        var thumbH = MathF.Max(40, trackH * size.Y / sv.ContentHeight);
-        var t = 1 - Math.Clamp(sv.Value, 0, 1);
-        var x = pos.X + size.X / 2 - 10;
-        var y = pos.Y - size.Y / 2 + 8 + t * (trackH - thumbH);
-        FillRounded(new Vector2(x, pos.Y - size.Y / 2 + 8), new Vector2(6, trackH), 3, new Rgba(0, 0, 0, 0.08f * alpha));
-        FillRounded(new Vector2(x, y), new Vector2(6, thumbH), 3, new Rgba(0.12f, 0.16f, 0.22f, 0.45f * alpha));
+        if (Ui.ThumbOf(view) is not { } t) return;
+        // The thumb's own geometry, placed where this view is drawn.
+        var dy = pos.Y - Ui.CanvasCenter(view).Y;
+        var x = pos.X + size.X / 2 - 13;
+        FillRounded(new Vector2(x, t.TrackTop + dy), new Vector2(8, t.TrackHeight), 4, new Rgba(0, 0, 0, 0.08f * alpha));
+        FillRounded(new Vector2(x, t.Top + dy), new Vector2(8, t.Height), 4, new Rgba(0.12f, 0.16f, 0.22f, 0.45f * alpha));
     }
 
     private void DrawRect(SceneObject o, UiRect r, Vector2 center, float alpha, in UiState ui)
@@ -378,7 +374,7 @@ internal sealed unsafe class Renderer : IDisposable
         var size = o.Rect.Size + new Vector2(10, 10);
         var tl = new Vector2(c.X, c.Y) - size / 2;
         var rect = new Rectangle(Origin.X + tl.X * Scale, Origin.Y + tl.Y * Scale, size.X * Scale, size.Y * Scale);
-        Raylib.DrawRectangleRoundedLinesEx(rect, Roundness(o.Rect.Radius + 5, size), 8, 3 * Scale, ToColor(Palette.Yellow));
+        Raylib.DrawRectangleRoundedLinesEx(rect, Roundness(o.Rect.Radius + 5, size), 8, 3 * Scale, ToColor(Ui.Theme.Accent));
     }
 
     private void FillRounded(Vector2 tl, Vector2 size, float radius, Rgba color)

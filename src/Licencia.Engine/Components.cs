@@ -15,17 +15,15 @@ public readonly record struct Rgba(float R, float G, float B, float A = 1f)
     public static readonly Rgba Transparent = new(0, 0, 0, 0);
 }
 
-/// <summary>The app's palette.</summary>
-public static class Palette
+/// <summary>
+/// The colours of the engine's own widgets (buttons, labels, the focus ring, the ad overlay). The app
+/// hands its palette in through <see cref="Ui.Theme"/>; until then everything is plain grey and black.
+/// </summary>
+public sealed record UiTheme(Rgba Text, Rgba Primary, Rgba Accent, Rgba Paper, Rgba Right, Rgba Wrong, Rgba Backdrop, Rgba Muted, Rgba Scrim, Rgba Border)
 {
-    public static readonly Rgba Sky = Rgba.FromHex(0x74ACDF);
-    public static readonly Rgba SkyDark = Rgba.FromHex(0x4A86C0);
-    public static readonly Rgba Yellow = Rgba.FromHex(0xF7C600);
-    public static readonly Rgba Ink = Rgba.FromHex(0x1E2A38);
-    public static readonly Rgba Right = Rgba.FromHex(0x2E9E4F);
-    public static readonly Rgba Wrong = Rgba.FromHex(0xD64541);
-    public static readonly Rgba White = Rgba.White;
-    public static readonly Rgba Paper = Rgba.FromHex(0xF6F8FB);
+    public static UiTheme Plain { get; } = new(
+        Rgba.Black, Rgba.FromHex(0x555555), Rgba.FromHex(0x999999), Rgba.White, Rgba.FromHex(0x555555), Rgba.FromHex(0x555555),
+        Rgba.FromHex(0xCCCCCC), Rgba.FromHex(0x777777), new Rgba(0, 0, 0, 0.9f), Rgba.FromHex(0xBBBBBB));
 }
 
 public enum TextAlign { Left, Center, Right }
@@ -72,7 +70,7 @@ public sealed class TextLabel
         }
     }
 
-    public Rgba Color = Palette.Ink;
+    public Rgba Color = Ui.Theme.Text;
     public float FontSize = 24;
     public bool Bold;
     public TextAlign Align = TextAlign.Center;
@@ -82,6 +80,14 @@ public sealed class TextLabel
     public Vector2 Box;
     /// <summary>Line spacing multiplier.</summary>
     public float LineSpacing = 1.15f;
+    /// <summary>
+    /// The text carries reading markup: "# " title and "## " heading lines, "- " bullets, "> " notes,
+    /// **bold** runs, and a blank line between paragraphs.
+    /// </summary>
+    public bool Rich;
+    /// <summary>With markup: the colour of headings and of notes.</summary>
+    public Rgba HeadingColor = Ui.Theme.Text;
+    public Rgba NoteColor = Ui.Theme.Muted;
 
     /// <summary>Grows with every change of the text, so renderers can cache layout.</summary>
     public int Version { get; private set; }
@@ -100,7 +106,7 @@ public sealed class TextLabel
 public sealed class UiLine
 {
     public List<Vector2> Points { get; } = [];
-    public Rgba Color = Palette.SkyDark;
+    public Rgba Color = Rgba.Black;
     public float Width = 3;
 
     public UiLine Clone()

@@ -67,6 +67,7 @@ public sealed class Driver
                     "press" => Press(root),
                     "step" => Step(root),
                     "until" => Until(root),
+                    "wheel" => Wheel(root),
                     "screenshot" => Shot(root),
                     "quit" => Quit(),
                     var other => Error($"unknown op \"{other}\""),
@@ -158,6 +159,29 @@ public sealed class Driver
         }
         return null;
     }
+
+    /// <summary>The wheel over a named scroll view, its bar, or anything inside the view.</summary>
+    private string Wheel(JsonElement root)
+    {
+        var name = OptString(root, "name") ?? throw new DriverError("wheel needs \"name\"");
+        if (!root.TryGetProperty("delta", out var d) || d.ValueKind != JsonValueKind.Number || !d.TryGetDouble(out var delta)
+            || !double.IsFinite(delta) || Math.Abs(delta) > 1e6)
+        {
+            throw new DriverError("wheel needs a number \"delta\" (negative scrolls down)");
+        }
+        if (host.Ads.OverlayKind != null) throw new DriverError("an ad covers the screen; press \"cerraranuncio\" when it shows");
+        var o = host.Scene?.Find(name) ?? throw new DriverError($"no shown object named \"{name}\"");
+        var view = Ui.EnclosingView(o);
+        if (view == null && o.ScrollBar is { } bar)
+        {
+            view = host.Scene!.All().FirstOrDefault(v => ReferenceEquals(v.ScrollView, bar.View) && v.Rect != null);
+        }
+        if (view == null || !view.ShownInHierarchy) throw new DriverError($"\"{name}\" is not a shown scroll view, its bar or inside one");
+        Ui.Wheel(view, (float)delta);
+        return Ok($",\"scroll\":{Round(view.ScrollView!.Value)}");
+    }
+
+    private static string Round(float v) => Math.Round(v, 4).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private string Shot(JsonElement root)
     {
@@ -294,6 +318,8 @@ public sealed class Driver
             w.WriteNumberValue(Math.Round(l.Color.A, 3));
             w.WriteEndArray();
         }
+        if (o.ScrollView is { } sv) w.WriteNumber("scroll", Math.Round(sv.Value, 4));
+        else if (o.ScrollBar is { } sb) w.WriteNumber("scroll", Math.Round(sb.Value, 4));
         if (o.Button is { } b)
         {
             w.WriteStartArray("handlers");

@@ -5,6 +5,9 @@ namespace Licencia.Engine;
 /// <summary>Outcome of a press request.</summary>
 public enum PressResult { Pressed, NotShown, Covered, Blocked }
 
+/// <summary>The keys that scroll a view or page through a scene.</summary>
+public enum NavKey { Up, Down, PageUp, PageDown, Home, End, Left, Right }
+
 /// <summary>
 /// Runs scenes: builds them from their scene data, wakes and sets up their controllers, runs fixed
 /// steps, trigger detection, animation, presses, deferred destroys and scene loads.
@@ -340,6 +343,50 @@ public sealed class SceneHost
             if (ReferenceEquals(p, ancestor)) return true;
         }
         return false;
+    }
+
+    /// <summary>
+    /// A navigation key: the arrows and page keys scroll the topmost uncovered scroll view, Left and
+    /// Right press the scene's Back and Next buttons. Returns whether anything happened.
+    /// </summary>
+    public bool Key(NavKey key)
+    {
+        var scene = Scene;
+        if (scene == null || Ads.OverlayKind != null) return false;
+        if (key is NavKey.Left or NavKey.Right)
+        {
+            var b = key == NavKey.Left ? scene.BackButton : scene.NextButton;
+            return b != null && b.ShownInHierarchy && Press(b) == PressResult.Pressed;
+        }
+        var view = KeyboardView();
+        if (view == null) return false;
+        var sv = view.ScrollView!;
+        var before = sv.Value;
+        switch (key)
+        {
+            case NavKey.Up: Ui.ScrollBy(view, -Ui.LineStep); break;
+            case NavKey.Down: Ui.ScrollBy(view, Ui.LineStep); break;
+            case NavKey.PageUp: Ui.ScrollBy(view, -Ui.PageStep(view)); break;
+            case NavKey.PageDown: Ui.ScrollBy(view, Ui.PageStep(view)); break;
+            case NavKey.Home: sv.Value = 1; break;
+            case NavKey.End: sv.Value = 0; break;
+        }
+        return sv.Value != before;
+    }
+
+    /// <summary>The shown scroll view nearest the top whose centre nothing covers.</summary>
+    public SceneObject? KeyboardView()
+    {
+        var scene = Scene;
+        if (scene == null) return null;
+        SceneObject? found = null;
+        foreach (var o in scene.All())
+        {
+            if (o.ScrollView == null || o.Rect == null || o.Space != Space.Ui || !o.ShownInHierarchy) continue;
+            var c = Ui.CanvasCenter(o);
+            if (Ui.EnclosingView(HitTest(new Vector2(c.X, c.Y))) == o) found = o;
+        }
+        return found;
     }
 
     /// <summary>The topmost click-catching UI object at a canvas point: ads first, then the scene.</summary>

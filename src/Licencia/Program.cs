@@ -1,6 +1,7 @@
 using System.Reflection;
 using Licencia.Desktop;
 using Licencia.Engine;
+using Licencia.dev;
 using Licencia.host;
 
 namespace Licencia;

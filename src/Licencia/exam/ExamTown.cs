@@ -20,13 +20,13 @@ internal static class ExamTown
         SectorFijo(b.Root("sectorfijo"));
         PrimeraCiudad(b.Root("primeraciudad"));
 
-        var sc = SceneBuilder.Template("sectorc");
+        var sc = b.Template("sectorc");
         SectorC(sc.Prototype);
-        var sd = SceneBuilder.Template("sectord");
+        var sd = b.Template("sectord");
         SectorD(sd.Prototype);
-        var se = SceneBuilder.Template("sectore");
+        var se = b.Template("sectore");
         SectorE(se.Prototype);
-        var sf = SceneBuilder.Template("sectorfinal");
+        var sf = b.Template("sectorfinal");
         SectorFinal(sf.Prototype);
         c.lista = [sc, sd, se, sf];
     }

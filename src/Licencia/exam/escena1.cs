@@ -15,7 +15,7 @@ public sealed class escena1 : StripController
 {
     /// <summary>Answers needed to pass, as a product with 100 that must exceed this mark (13 of 15).</summary>
     private const int MarcaAprobado = 1214;
-    private const int Preguntas = 15;
+    public const int Questions = 15;
 
     public const string TextoDesaprobado =
         "DESAPROBADO                                                 No te desanimes, Intentalo nuevamente!             Porcentaje de aciertos: ";
@@ -417,7 +417,7 @@ public sealed class escena1 : StripController
         imgcarnet!.Show();
         textocorrectas!.SetText(correctas.ToString(CultureInfo.InvariantCulture));
         textoincorrectas!.SetText(incorrectas.ToString(CultureInfo.InvariantCulture));
-        var porcentaje = correctas * 100 / Preguntas;
+        var porcentaje = correctas * 100 / Questions;
         var digitos = porcentaje.ToString(CultureInfo.InvariantCulture);
         if (correctas * 100 <= MarcaAprobado)
         {

@@ -41,6 +41,11 @@ public static class Palette
         Rgba.FromHex(0x4E8F3A), Rgba.FromHex(0x5F9E45), Rgba.FromHex(0x3F7D3A), Rgba.FromHex(0x6BA64B),
     ];
 
+    /// <summary>The engine's widgets in these colours.</summary>
+    public static readonly UiTheme Theme = new(
+        Text: Ink, Primary: SkyDark, Accent: Yellow, Paper: Paper, Right: Right, Wrong: Wrong, Backdrop: Sky,
+        Muted: Rgba.FromHex(0x5A6B7D), Scrim: Rgba.FromHex(0x10243A, 0.96f), Border: Rgba.FromHex(0xC9D6E3));
+
     /// <summary>The colour scaled by k (below 1 darker, above 1 lighter), clamped.</summary>
     public static Rgba Shade(Rgba c, float k) => new(MathF.Min(1, c.R * k), MathF.Min(1, c.G * k), MathF.Min(1, c.B * k), c.A);
 }

@@ -2,7 +2,7 @@ using System.Numerics;
 using Licencia.Engine;
 using Licencia.frame;
 
-namespace Licencia.menu;
+namespace Licencia.mainmenu;
 
 /// <summary>The objects of the menu scene that the learning sections bind to or build beside.</summary>
 public sealed record MenuParts(

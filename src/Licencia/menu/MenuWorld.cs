@@ -2,7 +2,7 @@ using System.Numerics;
 using Licencia.Engine;
 using Licencia.frame;
 
-namespace Licencia.menu;
+namespace Licencia.mainmenu;
 
 /// <summary>
 /// The small town behind the menu, and the camera with its four views. The learning sections spawn

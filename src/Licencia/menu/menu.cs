@@ -1,7 +1,9 @@
 using Licencia.Engine;
 using Licencia.frame;
+using Licencia.host;
 
-namespace Licencia.menu;
+// Not Licencia.menu: a namespace named like its controller would force an alias wherever both meet.
+namespace Licencia.mainmenu;
 
 /// <summary>
 /// The main menu: its three pages, the moves into the in-menu learning sections, the credits panel,
@@ -127,22 +129,23 @@ public sealed class menu : StripController
 
     // The five scene exits.
 
-    public void botoncomenzar() => Leave("escenajuego");
+    public void botoncomenzar() => Leave(nameof(botoncomenzar));
 
-    public void test1() => Leave("minijuego");
+    public void test1() => Leave(nameof(test1));
 
-    public void prioridad() => Leave("otrasescenas");
+    public void prioridad() => Leave(nameof(prioridad));
 
-    public void rotondas() => Leave("rotonda");
+    public void rotondas() => Leave(nameof(rotondas));
 
-    public void teori() => Leave("teoria");
+    public void teori() => Leave(nameof(teori));
 
-    public void progreso() => Leave("progreso");
+    public void progreso() => Leave(nameof(progreso));
 
-    private void Leave(string scene)
+    // Where each exit leads is kept once, in the catalogue's exits table.
+    private void Leave(string handler)
     {
         DestroyBanner();
-        LoadScene(scene);
+        LoadScene(SceneCatalog.ExitScene(handler));
     }
 
     // Pages and sections.

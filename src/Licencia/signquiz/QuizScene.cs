@@ -37,7 +37,7 @@ public static class QuizScene
 
         for (var k = 0; k < SignNames.Count; k++)
         {
-            var t = SceneBuilder.Template((k + 1).ToString(CultureInfo.InvariantCulture), Space.Ui);
+            var t = b.Template((k + 1).ToString(CultureInfo.InvariantCulture), Space.Ui);
             // Sorted between the landscape (-20) and the scene UI (0), so the sign sits on its card.
             t.Prototype.SortOrder = -10;
             var img = Ui.Image(t.Prototype, "senal", SignCentre.X, SignCentre.Y, SignSize, SignSize, SignManifest.Quiz(k));

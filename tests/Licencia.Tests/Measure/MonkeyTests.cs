@@ -1,4 +1,5 @@
 using Licencia.Engine;
+using Licencia.dev;
 using Licencia.host;
 
 namespace Licencia.Tests.Measure;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Licencia.Engine;
 using Licencia.frame;
 using Licencia.host;
-using MenuController = Licencia.menu.menu;
+using Licencia.mainmenu;
 
 namespace Licencia.Tests.Menu;
 
@@ -70,7 +70,7 @@ public class MenuTests
         var host = MenuAfterLaunch();
         Press(host, presses);
 
-        var menu = host.Controller<MenuController>();
+        var menu = host.Controller<menu>();
         Assert.Equal(teoria, menu.Teoria);
         var expected = shown.Split(' ', StringSplitOptions.RemoveEmptyEntries).Order().ToArray();
         var actual = Watched.Where(host.IsShown).Order().ToArray();
@@ -105,7 +105,7 @@ public class MenuTests
     public void Back_on_the_home_page_changes_nothing()
     {
         var host = MenuAfterLaunch();
-        var menu = host.Controller<MenuController>();
+        var menu = host.Controller<menu>();
         var before = Watched.Where(host.IsShown).ToArray();
         var events = host.Ads.Events.Count;
         menu.volver();
@@ -119,7 +119,7 @@ public class MenuTests
     public void Leaving_a_section_replays_the_list_entrance_and_it_lands_on_the_page_layout()
     {
         var host = MenuAfterLaunch();
-        var menu = host.Controller<MenuController>();
+        var menu = host.Controller<menu>();
         Assert.Equal("aparicionbotones", menu.clip2!.State);
         host.StepUntil(() => menu.clip2.Finished, 300);
         string[] tiles = ["cmdprevencion", "cmdreglamentacion", "cmdinformacion", "cmdespecial", "cabeceratercera"];
@@ -222,8 +222,8 @@ public class MenuTests
     public void Every_field_is_found_at_set_up_and_section_buttons_run_the_menu_first()
     {
         var host = MenuAfterLaunch();
-        var menu = host.Controller<MenuController>();
-        foreach (var f in typeof(MenuController).GetFields().Where(f => f.FieldType == typeof(SceneObject)))
+        var menu = host.Controller<menu>();
+        foreach (var f in typeof(menu).GetFields().Where(f => f.FieldType == typeof(SceneObject)))
         {
             Assert.True(f.GetValue(menu) != null, $"{f.Name} was not found at set-up");
             Assert.Equal(f.Name, ((SceneObject)f.GetValue(menu)!).Name);
@@ -243,7 +243,7 @@ public class MenuTests
     public void Camera_views_frame_the_places_the_sections_use()
     {
         var host = MenuAfterLaunch();
-        var menu = host.Controller<MenuController>();
+        var menu = host.Controller<menu>();
         var cam = host.Scene!.MainCamera!;
         Assert.Same(menu.clip1!.Owner, cam);
 
@@ -304,7 +304,7 @@ public class MenuBannerLeakTests
     {
         // The random walk reached this order of handlers; the screen leaves no simpler path to it.
         var host = MenuTests.MenuAfterLaunch();
-        var m = host.Controller<Licencia.menu.menu>();
+        var m = host.Controller<menu>();
         m.aprender();
         m.verticales();
         m.prevencion();

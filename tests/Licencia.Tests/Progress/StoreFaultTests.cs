@@ -239,7 +239,13 @@ public sealed class StoreFaultTests : IDisposable
 
         public void Kill() => p.Kill();
 
-        public bool Wait() => p.WaitForExit(120_000) && writer.Join(10_000);
+        public bool Wait()
+        {
+            if (!p.WaitForExit(120_000)) return false;
+            // Only the untimed wait also drains the output handlers, so every acknowledgement is counted.
+            p.WaitForExit();
+            return writer.Join(10_000);
+        }
 
         public void Dispose() => p.Dispose();
     }

@@ -1,13 +1,13 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using System.Reflection;
 using System.Text;
 using System.Text.Json;
 using Licencia.Desktop;
 using Licencia.Engine;
+using Licencia.host;
 
-namespace Licencia.host;
+namespace Licencia.dev;
 
 /// <summary>
 /// <c>licencia --benchmark [--window] [--json PATH]</c>. With the window: first an empty raylib loop as
@@ -108,16 +108,15 @@ internal static class Benchmark
         for (var run = 0; run < 3; run++)
         {
             var host = NewHost(app);
-            host.Load("escenajuego");
-            var exam = ExamView.Of(host.Scene!);
+            host.Load(SceneCatalog.Exam);
             var sw = Stopwatch.StartNew();
             var tail = -1;
             while (host.Steps < 40_000)
             {
                 if (host.Ads.CloseButtonShown) host.Press(host.Ads.OverlayRoot.Descendant("anuncio/cerraranuncio")!);
                 else if (host.Scene!.Find("cmd1") is { } cmd1) host.Press(cmd1);
-                if (host.Scene!.Name != "escenajuego") break;
-                if (tail < 0 && (exam.Finished || (!exam.Exists && host.Steps >= 20_000))) tail = 100;
+                if (host.Scene!.Name != SceneCatalog.Exam) break;
+                if (tail < 0 && ExamTools.Finished(host.Scene)) tail = 100;
                 if (tail == 0) break;
                 if (tail > 0) tail--;
                 host.StepFrame();
@@ -138,29 +137,7 @@ internal static class Benchmark
         return sorted[Math.Clamp(i, 0, sorted.Length - 1)];
     }
 
-    /// <summary>The exam controller's progress, read by name so this compiles whatever the exam holds.</summary>
-    private readonly struct ExamView
-    {
-        private readonly object? controller;
-        private readonly FieldInfo? numeroclip;
-
-        private ExamView(object? controller, FieldInfo? numeroclip)
-        {
-            this.controller = controller;
-            this.numeroclip = numeroclip;
-        }
-
-        public static ExamView Of(Scene scene)
-        {
-            var c = scene.Controllers.FirstOrDefault(x => x.GetType().Name == "escena1");
-            return new ExamView(c, c?.GetType().GetField("numeroclip", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic));
-        }
-
-        public bool Exists => controller != null && numeroclip != null;
-        public bool Finished => Exists && (int)numeroclip!.GetValue(controller)! >= 15;
-    }
-
-    private sealed class SceneStat(string name)
+    internal sealed class SceneStat(string name)
     {
         public string Name { get; } = name;
         public double LoadMs = double.NaN;
@@ -168,22 +145,17 @@ internal static class Benchmark
         public List<double> Frames { get; } = [];
     }
 
-    /// <summary>The scripted tour of every scene, through the driver as an automation client would.</summary>
-    private sealed class Tour(SceneHost host, Driver driver, Report report)
+    /// <summary>
+    /// The scripted tour of every scene, through the driver as an automation client would. A scene's
+    /// own stretch of it comes from its <see cref="SceneTool"/>; it drives the scene with
+    /// <see cref="Step"/>, <see cref="PressNamed"/> and <see cref="CloseAd"/>.
+    /// </summary>
+    internal sealed class Tour(SceneHost host, Driver driver, Report report)
     {
-        private static readonly (string Handler, string Scene)[] MenuExits =
-        [
-            ("botoncomenzar", "escenajuego"),
-            ("test1", "minijuego"),
-            ("prioridad", "otrasescenas"),
-            ("rotondas", "rotonda"),
-            ("teori", "teoria"),
-        ];
-
-        private static readonly HashSet<string> Leaving = new(StringComparer.Ordinal)
-        {
-            "botoncomenzar", "test1", "prioridad", "rotondas", "teori", "salir", "si", "instagram", "playstore", "volver", "intentar", "reintentar",
-        };
+        // Handlers that leave the scene or the app: the random presses keep away from them.
+        private static readonly HashSet<string> Leaving = new(
+            SceneCatalog.MenuExits.Select(e => e.Handler).Concat(["salir", "si", "instagram", "playstore", "volver", "intentar", "reintentar"]),
+            StringComparer.Ordinal);
 
         private readonly Random rng = new(7);
         private Action? draw;
@@ -241,9 +213,11 @@ internal static class Benchmark
             seenLoads = host.SceneLoads;
         }
 
-        private string Scene => host.Scene?.Name ?? "";
+        public SceneHost Host => host;
 
-        private void Step(int n = 1) => Ok(driver.Handle("{\"op\":\"step\",\"n\":" + n.ToString(CultureInfo.InvariantCulture) + "}"));
+        public string Scene => host.Scene?.Name ?? "";
+
+        public void Step(int n = 1) => Ok(driver.Handle("{\"op\":\"step\",\"n\":" + n.ToString(CultureInfo.InvariantCulture) + "}"));
 
         private static JsonElement Ok(string reply)
         {
@@ -273,7 +247,13 @@ internal static class Benchmark
             if (host.SceneLoads != loads) pendingLoadMs = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
         }
 
-        private bool PressNamed(string name)
+        /// <summary>The wheel over a named scroll view, through the driver.</summary>
+        public void Wheel(string view, int notches) =>
+            Ok(driver.Handle("{\"op\":\"wheel\",\"name\":" + JsonSerializer.Serialize(view, BenchJson.Default.String)
+                + ",\"delta\":" + notches.ToString(CultureInfo.InvariantCulture) + "}"));
+
+        /// <summary>Presses the first pressable button of that name; false when none is.</summary>
+        public bool PressNamed(string name)
         {
             var b = Pressable(x => x.Name == name);
             if (b == null) return false;
@@ -281,14 +261,15 @@ internal static class Benchmark
             return true;
         }
 
-        private bool CloseAd() => host.Ads.CloseButtonShown && PressNamed("cerraranuncio");
+        /// <summary>Closes a full-screen ad once its close button shows; false when there is none to close.</summary>
+        public bool CloseAd() => host.Ads.CloseButtonShown && PressNamed("cerraranuncio");
 
         private void WaitFor(string scene, int max)
         {
             for (var i = 0; i < max && Scene != scene; i++) Step();
         }
 
-        private void Note(string text)
+        public void Note(string text)
         {
             if (!report.Notes.Contains(text)) report.Notes.Add(text);
         }
@@ -304,19 +285,15 @@ internal static class Benchmark
 
         public void Run()
         {
-            WaitFor("menu", 1000);
-            if (Scene != "menu") LoadDirect("menu", "the launch scene did not open it");
+            WaitFor(SceneCatalog.Menu, 1000);
+            if (Scene != SceneCatalog.Menu) LoadDirect(SceneCatalog.Menu, "the launch scene did not open it");
             ExploreMenu(60);
-            foreach (var (handler, scene) in MenuExits)
+            foreach (var (handler, scene) in SceneCatalog.MenuExits)
             {
                 Open(handler, scene);
                 if (Scene != scene) continue;
-                switch (scene)
-                {
-                    case "escenajuego": Exam(); break;
-                    case "minijuego": Quiz(); break;
-                    default: Wander(scene, 1500); break;
-                }
+                if (SceneTools.For(scene)?.Tour is { } tour) tour(this);
+                else Wander(scene, 1500);
                 BackToMenu();
             }
         }
@@ -326,7 +303,7 @@ internal static class Benchmark
         {
             for (var i = 0; i < presses; i++)
             {
-                if (Scene != "menu") BackToMenu();
+                if (Scene != SceneCatalog.Menu) BackToMenu();
                 CloseAd();
                 var list = host.PressableButtons().Where(b => !b.Button!.Bindings.Any(x => Leaving.Contains(x.Handler)) || Bound(b, "menu.volver")).ToList();
                 if (list.Count > 0) Press(list[rng.Next(list.Count)]);
@@ -367,52 +344,16 @@ internal static class Benchmark
 
         private void BackToMenu()
         {
-            if (Scene == "menu") return;
+            if (Scene == SceneCatalog.Menu) return;
             CloseAd();
             var volver = Pressable(b => Bound(b, "volver"));
             if (volver == null && PressNamed("cmdabajo")) volver = Pressable(b => Bound(b, "volver"));
             if (volver != null)
             {
                 Press(volver);
-                WaitFor("menu", 50);
+                WaitFor(SceneCatalog.Menu, 50);
             }
-            if (Scene != "menu") LoadDirect("menu", $"no way back from {Scene} was pressable");
-        }
-
-        /// <summary>A whole exam: "cmd1" whenever it shows, ads closed, until the result screen.</summary>
-        private void Exam()
-        {
-            var exam = ExamView.Of(host.Scene!);
-            if (!exam.Exists) Note("escenajuego: no exam controller in this build; the tour only drove the scene");
-            for (var steps = 0; steps < 40_000 && Scene == "escenajuego"; steps++)
-            {
-                if (CloseAd() || PressNamed("cmd1")) continue;
-                if (exam.Finished || (!exam.Exists && steps >= 1500))
-                {
-                    Step(150);
-                    return;
-                }
-                Step();
-            }
-        }
-
-        /// <summary>A sign-quiz game: the right name ("cmd1") each time, "cmdsiguiente" after it, ads closed.</summary>
-        private void Quiz()
-        {
-            var quiz = host.Scene!.Controllers.FirstOrDefault(c => c.GetType().Name == "minijueg");
-            var counter = quiz?.GetType().GetField("contador", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
-            if (quiz == null) Note("minijuego: no quiz controller in this build; the tour only drove the scene");
-            for (var steps = 0; steps < 40_000 && Scene == "minijuego"; steps++)
-            {
-                var won = counter != null && (int)counter.GetValue(quiz)! >= 65;
-                if (won || (quiz == null && steps >= 1500))
-                {
-                    Step(150);
-                    return;
-                }
-                if (CloseAd() || PressNamed("cmd1") || PressNamed("cmdsiguiente")) continue;
-                Step();
-            }
+            if (Scene != SceneCatalog.Menu) LoadDirect(SceneCatalog.Menu, $"no way back from {Scene} was pressable");
         }
 
         /// <summary>Any other scene: steps with a press of a random staying button now and then.</summary>
@@ -431,7 +372,7 @@ internal static class Benchmark
         public void Steady(int steps)
         {
             BackToMenu();
-            Open("botoncomenzar", "escenajuego");
+            Open(nameof(mainmenu.menu.botoncomenzar), SceneCatalog.Exam);
             Step(250);
             var frame = draw;
             for (var i = 0; i < 100; i++)
@@ -460,7 +401,7 @@ internal static class Benchmark
         }
     }
 
-    private sealed class Report
+    internal sealed class Report
     {
         public bool Window;
         public double? FirstFrameMs, EmptyFirstFrameMs, EmptyP50, EmptyP99, EmptyPeakMb, ProcessFirstFrameMs, EmptyProcessFirstFrameMs;

@@ -1,10 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using System.Reflection;
 using Licencia.Engine;
+using Licencia.host;
 
-namespace Licencia.host;
+namespace Licencia.dev;
 
 /// <summary><c>licencia --monkey N [--seed S]</c>: random presses and steps across every scene, with checks.</summary>
 internal static class Monkey
@@ -28,18 +28,9 @@ internal static class Monkey
 /// <summary>One repeatable monkey run: the same seed gives the same events.</summary>
 internal sealed class MonkeyRun
 {
-    /// <summary>The menu's buttons that open the other scenes, by handler.</summary>
-    private static readonly (string Handler, string Scene)[] MenuExits =
-    [
-        ("botoncomenzar", "escenajuego"),
-        ("test1", "minijuego"),
-        ("prioridad", "otrasescenas"),
-        ("rotondas", "rotonda"),
-        ("teori", "teoria"),
-    ];
-
     private const double PressShare = 0.7;
     private const double PreferShare = 0.03;
+    private const double KeyShare = 0.08;
     private const long StaleEvents = 4000;
     private const long ForcedLoadEvents = 20000;
     private const int History = 20;
@@ -60,7 +51,8 @@ internal sealed class MonkeyRun
     private Scene? scene;
     private long sceneSince;
     private int loadsBefore;
-    private Probe probe;
+    private Func<string?>? sceneCheck;
+    private readonly HashSet<string> menuHandlers = new(StringComparer.Ordinal);
 
     public MonkeyRun(AppSettings app, int seed)
     {
@@ -99,8 +91,17 @@ internal sealed class MonkeyRun
         scene = host.Scene;
         sceneSince = Events;
         checkedVersion.Clear();
-        probe = new Probe(scene);
-        if (scene != null) visits[scene.Name] = visits.GetValueOrDefault(scene.Name) + 1;
+        sceneCheck = null;
+        menuHandlers.Clear();
+        if (scene == null) return;
+        visits[scene.Name] = visits.GetValueOrDefault(scene.Name) + 1;
+        sceneCheck = SceneTools.For(scene.Name)?.MonkeyCheck?.Invoke(scene);
+        if (scene.Name != SceneCatalog.Menu) return;
+        foreach (var o in scene.All())
+        {
+            if (o.Button == null) continue;
+            foreach (var b in o.Button.Bindings) menuHandlers.Add(b.Qualified);
+        }
     }
 
     /// <summary>Runs the events; null when every check held, else the failure report.</summary>
@@ -145,17 +146,31 @@ internal sealed class MonkeyRun
         if (prefer && age > ForcedLoadEvents)
         {
             // Nothing reached another scene for very long: go back to the menu the direct way.
-            var target = sceneName == "menu" ? MenuExits[rng.Next(MenuExits.Length)].Scene : "menu";
+            var target = sceneName == SceneCatalog.Menu ? SceneCatalog.MenuExits[rng.Next(SceneCatalog.MenuExits.Count)].Scene : SceneCatalog.Menu;
             host.Load(target);
             directLoads[target] = directLoads.GetValueOrDefault(target) + 1;
             return new Ev(e, sceneName, null, 0, "stuck: loaded " + target);
         }
+        if (!prefer && rng.NextDouble() < KeyShare && host.Ads.OverlayKind == null && host.Scene is { } sc
+            && (sc.NextButton != null || host.KeyboardView() != null))
+        {
+            // Navigation keys and the wheel, as a user paging and scrolling would.
+            if (rng.NextDouble() < 0.3 && host.KeyboardView() is { } view)
+            {
+                var notches = rng.Next(-6, 7);
+                Ui.Wheel(view, notches);
+                return new Ev(e, sceneName, null, 0, "wheel " + notches.ToString(CultureInfo.InvariantCulture));
+            }
+            var key = (NavKey)rng.Next(8);
+            host.Key(key);
+            return new Ev(e, sceneName, null, 0, "key " + key);
+        }
         if (shown.Count > 0 && (prefer || rng.NextDouble() < PressShare))
         {
-            if (prefer && sceneName == "menu" && host.Ads.OverlayKind == null)
+            if (prefer && sceneName == SceneCatalog.Menu && host.Ads.OverlayKind == null)
             {
-                var (handler, target) = MenuExits[rng.Next(MenuExits.Length)];
-                if (!probe.MenuHas(handler))
+                var (handler, target) = SceneCatalog.MenuExits[rng.Next(SceneCatalog.MenuExits.Count)];
+                if (!menuHandlers.Contains("menu." + handler))
                 {
                     // This build's menu has no such button: open the scene directly.
                     host.Load(target);
@@ -272,7 +287,7 @@ internal sealed class MonkeyRun
     private string? Check()
     {
         if (host.Ads.LiveBanners > 1) return $"{host.Ads.LiveBanners} banners alive";
-        var problem = probe.Check();
+        var problem = sceneCheck?.Invoke();
         if (problem != null) return problem;
         var s = host.Scene;
         if (s != null)
@@ -347,90 +362,6 @@ internal sealed class MonkeyRun
             var what = Button != null ? $"press {Button.Path}" : Steps > 0 ? $"step {Steps}" : "";
             if (Note != null) what = what.Length == 0 ? Note : what + " (" + Note + ")";
             return $"#{N + 1} [{Scene}] {what}";
-        }
-    }
-
-    /// <summary>The scene-specific invariants, read by reflection so they hold for whatever scenes exist.</summary>
-    private readonly struct Probe
-    {
-        private readonly object? exam;
-        private readonly FieldInfo? correctas, incorrectas, numeroclip, errores;
-        private readonly object? quiz;
-        private readonly FieldInfo? elemento, contador;
-        private readonly HashSet<string>? menuHandlers;
-
-        public Probe(Scene? scene)
-        {
-            exam = quiz = null;
-            correctas = incorrectas = numeroclip = errores = elemento = contador = null;
-            menuHandlers = null;
-            if (scene == null) return;
-            foreach (var c in scene.Controllers)
-            {
-                var t = c.GetType();
-                if (scene.Name == "escenajuego" && t.Name == "escena1")
-                {
-                    exam = c;
-                    correctas = Field(t, "correctas");
-                    incorrectas = Field(t, "incorrectas");
-                    numeroclip = Field(t, "numeroclip");
-                    errores = Field(t, "errores");
-                }
-                if (scene.Name == "minijuego" && t.Name == "minijueg")
-                {
-                    quiz = c;
-                    elemento = Field(t, "elemento");
-                    contador = Field(t, "contador");
-                }
-            }
-            if (scene.Name == "menu")
-            {
-                menuHandlers = new HashSet<string>(StringComparer.Ordinal);
-                foreach (var o in scene.All())
-                {
-                    if (o.Button == null) continue;
-                    foreach (var b in o.Button.Bindings) menuHandlers.Add(b.Qualified);
-                }
-            }
-        }
-
-        public bool MenuHas(string handler) => menuHandlers?.Contains("menu." + handler) == true;
-
-        private static FieldInfo? Field(Type t, string name) =>
-            t.GetField(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
-
-        public string? Check()
-        {
-            if (exam != null && correctas != null && incorrectas != null && numeroclip != null)
-            {
-                var right = (int)correctas.GetValue(exam)!;
-                var wrong = (int)incorrectas.GetValue(exam)!;
-                var answers = (int)numeroclip.GetValue(exam)!;
-                if (right + wrong != answers) return $"exam: correctas {right} + incorrectas {wrong} != numeroclip {answers}";
-                if (errores?.GetValue(exam) is string record)
-                {
-                    var lines = 0;
-                    foreach (var line in record.Split('\n'))
-                    {
-                        if (line.Length > 0) lines++;
-                    }
-                    if (lines != wrong) return $"exam: the error record holds {lines} lines for {wrong} wrong answers";
-                }
-            }
-            if (quiz != null && elemento != null && contador != null
-                && elemento.GetValue(quiz) is IList<int> order && contador.GetValue(quiz) is int drawn)
-            {
-                var n = Math.Min(drawn, order.Count);
-                Span<bool> used = stackalloc bool[256];
-                for (var i = 0; i < n; i++)
-                {
-                    var k = order[i];
-                    if (k < 0 || k >= used.Length) return $"sign quiz: selector {k} out of range at entry {i}";
-                    if (used[k]) return $"sign quiz: selector {k} repeats among the first {drawn} signs";
-                    used[k] = true;
-                }
-            }
-            return null;
         }
     }
 }

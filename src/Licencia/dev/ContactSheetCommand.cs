@@ -1,6 +1,6 @@
 using Licencia.Signs;
 
-namespace Licencia.host;
+namespace Licencia.dev;
 
 /// <summary>`licencia --contact-sheet PATH`: every sign and icon with its uses, for review.</summary>
 internal static class ContactSheetCommand

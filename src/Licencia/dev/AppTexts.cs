@@ -3,7 +3,7 @@ using System.Reflection;
 using System.Reflection.Emit;
 using Licencia.Engine;
 
-namespace Licencia.host;
+namespace Licencia.dev;
 
 /// <summary>
 /// Every text the app can put on screen: the string literals of the app and the engine, the fixed
