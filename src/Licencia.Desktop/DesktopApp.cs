@@ -40,17 +40,7 @@ public sealed class DesktopApp : IDisposable
     public static double FirstFrameMs { get; private set; } = double.NaN;
 
     /// <summary>One clear line when there is no display to open a window on.</summary>
-    public static string? NoDisplayReason()
-    {
-        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
-        {
-            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            {
-                return "no display: neither DISPLAY nor WAYLAND_DISPLAY is set; use --drive for headless runs";
-            }
-        }
-        return null;
-    }
+    public static string? NoDisplayReason() => DisplayProbe.NoDisplayReason();
 
     /// <param name="alongside">Work that needs no window (building the first scene), run while the window opens.</param>
     private bool OpenWindow(AppSettings app, bool capFps, Action? alongside)
@@ -77,6 +67,7 @@ public sealed class DesktopApp : IDisposable
         open = true;
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(640, 360);
+        SetIcon();
         FitToMonitor(app);
         if (capFps) Raylib.SetTargetFPS(60);
         text.Load(fonts);
@@ -96,6 +87,18 @@ public sealed class DesktopApp : IDisposable
     internal static ConfigFlags WindowFlags(bool capFps) =>
         ConfigFlags.ResizableWindow | (HasGpu() ? ConfigFlags.Msaa4xHint : 0) | (capFps ? ConfigFlags.VSyncHint : 0);
 
+    /// <summary>The window's icon, from the app icon baked beside the sign art.</summary>
+    private static unsafe void SetIcon()
+    {
+        var path = Path.Combine(SignRasterizer.AssetRoot, "licencia.png");
+        if (!File.Exists(path)) return;
+        var icon = Png.Read(path);
+        fixed (byte* px = icon.Rgba)
+        {
+            Raylib.SetWindowIcon(new Image { Data = px, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        }
+    }
+
     private static void FitToMonitor(AppSettings app)
     {
         var m = Raylib.GetCurrentMonitor();
@@ -106,6 +109,32 @@ public sealed class DesktopApp : IDisposable
         var scale = MathF.Min(mw / (float)app.WindowWidth, mh / (float)app.WindowHeight);
         Raylib.SetWindowSize((int)(app.WindowWidth * scale), (int)(app.WindowHeight * scale));
         Raylib.SetWindowPosition(0, 0);
+    }
+
+    /// <summary>
+    /// Content heights for a headless run, from the shipped fonts' metrics, so a script scrolls by the
+    /// same steps as in the window. The fonts load on first use; without them nothing is measured.
+    /// </summary>
+    public static Func<SceneObject, float> HeadlessMeasure()
+    {
+        TextRenderer? metrics = null;
+        var failed = false;
+        return view =>
+        {
+            if (metrics == null && !failed)
+            {
+                try
+                {
+                    metrics = TextRenderer.ForMeasuring(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
+                }
+                catch (Exception e) when (e is DllNotFoundException or BadImageFormatException or EntryPointNotFoundException)
+                {
+                    failed = true;
+                    Console.Error.WriteLine($"text: no font metrics headless ({e.GetType().Name}); scroll steps count one view per page");
+                }
+            }
+            return metrics?.ContentHeight(view) ?? view.ScrollView?.ContentHeight ?? 0;
+        };
     }
 
     /// <summary>The interactive app. Returns the process exit code.</summary>
@@ -203,20 +232,20 @@ public sealed class DesktopApp : IDisposable
 
     private void OnSceneLoaded(Scene scene)
     {
-        var ids = new HashSet<string>(StringComparer.Ordinal);
+        var ids = new HashSet<(string, int)>();
         foreach (var o in scene.All()) Collect(o, ids);
         foreach (var t in scene.Templates) Collect(t.Prototype, ids);
-        textures.Prefetch(ids, 256);
+        foreach (var size in ids.GroupBy(x => x.Item2)) textures.Prefetch(size.Select(x => x.Item1), size.Key);
     }
 
-    private static void Collect(SceneObject o, HashSet<string> ids)
+    private static void Collect(SceneObject o, HashSet<(string, int)> ids)
     {
-        if (o.Rect?.Texture is { } t) ids.Add(t);
+        if (o.Rect?.Texture is { } t) ids.Add((t, 256));
         if (o.Model != null)
         {
             foreach (var p in o.Model.Parts)
             {
-                if (p.Texture != null) ids.Add(p.Texture);
+                if (p.Texture != null) ids.Add((p.Texture, p.TexturePixels));
             }
         }
         foreach (var c in o.Children) Collect(c, ids);
@@ -268,7 +297,7 @@ public sealed class DesktopApp : IDisposable
         }
         for (var k = 0; k < 4; k++)
         {
-            if (Raylib.IsKeyPressed(KeyboardKey.One + k) || Raylib.IsKeyPressed(KeyboardKey.Kp1 + k)) PressAnswer(k);
+            if (Raylib.IsKeyPressed(KeyboardKey.One + k) || Raylib.IsKeyPressed(KeyboardKey.Kp1 + k)) host.PressAnswerAt(k);
         }
         if (ui.Focus != null && !ui.Focus.ShownInHierarchy) ui.Focus = null;
     }
@@ -284,16 +313,6 @@ public sealed class DesktopApp : IDisposable
         var i = ui.Focus == null ? -1 : list.IndexOf(ui.Focus);
         i = i < 0 ? (dir > 0 ? 0 : list.Count - 1) : (i + dir + list.Count) % list.Count;
         ui.Focus = list[i];
-    }
-
-    /// <summary>Keys 1 to 4 press the answer standing at that place on screen, in reading order.</summary>
-    private void PressAnswer(int place)
-    {
-        var answers = host.Scene?.AnswerButtons;
-        if (answers == null) return;
-        var shown = answers.Where(a => a.ShownInHierarchy).Select(a => (a, p: Ui.CanvasCenter(a)))
-            .OrderBy(x => MathF.Round(x.p.Y / 20)).ThenBy(x => x.p.X).Select(x => x.a).ToList();
-        if (place < shown.Count) host.Press(shown[place]);
     }
 
     /// <summary>A press on a view's bar grabs the thumb; on the track beside it, the thumb jumps there first.</summary>

@@ -212,7 +212,7 @@ internal sealed unsafe class Renderer : IDisposable
             for (var i = 0; i < loose.Length; i++)
             {
                 var p = parts[loose[i]];
-                DrawPart(p.Kind, ModelBatches.PartMatrix(p) * world, p.Color, p.Texture, p.Emissive);
+                DrawPart(p.Kind, ModelBatches.PartMatrix(p) * world, p.Color, p.Texture, p.Emissive, p.TexturePixels, p.Lit);
             }
         }
         var children = o.Children;
@@ -242,13 +242,13 @@ internal sealed unsafe class Renderer : IDisposable
         Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(world));
     }
 
-    private void DrawPart(PartKind kind, Matrix4x4 transform, Rgba color, string? texture, bool emissive)
+    private void DrawPart(PartKind kind, Matrix4x4 transform, Rgba color, string? texture, bool emissive, int pixels = 256, bool lit = false)
     {
         var (mesh, pre) = MeshFor(kind);
         var tex = white;
-        if (texture != null && !textures.TryGet(texture, 256, out tex)) tex = white;
-        var e = emissive || texture != null ? 1f : 0f;
-        if (texture != null) e = 0.55f;
+        if (texture != null && !textures.TryGet(texture, pixels, out tex)) tex = white;
+        var e = emissive ? 1f : 0f;
+        if (texture != null) e = lit ? 0f : 0.55f;
         Raylib.SetShaderValue(shader, locEmissive, &e, ShaderUniformDataType.Float);
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(color);

@@ -139,6 +139,17 @@ public sealed class Button
         bindings.Add(new Binding(controller, handler, call));
         return this;
     }
+
+    /// <summary>Binds a controller's handler method, named by the method itself: <c>Bind(c.volver)</c>.</summary>
+    public Button Bind(Action handler)
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        if (handler.Target is not Controller c || handler.Method.Name.Contains('<', StringComparison.Ordinal))
+        {
+            throw new ArgumentException("bind a public method of a controller, not a lambda", nameof(handler));
+        }
+        return Bind(c, handler.Method.Name, handler);
+    }
 }
 
 public enum PartKind { Box, Cylinder, Sphere, Cone, Quad, Disc }
@@ -151,6 +162,10 @@ public sealed record Part(PartKind Kind, Vector3 Offset, Vector3 Size, Rgba Colo
     public string? Texture { get; init; }
     /// <summary>Unlit (lamps, sky-facing paint).</summary>
     public bool Emissive { get; init; }
+    /// <summary>Pixels the picture is rasterised at; a sign seen close up asks for more.</summary>
+    public int TexturePixels { get; init; } = 256;
+    /// <summary>A picture shaded by the sun like the plain parts (paint on a road), not half-glowing like a sign face.</summary>
+    public bool Lit { get; init; }
 }
 
 public sealed class Model3D

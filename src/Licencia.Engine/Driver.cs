@@ -65,6 +65,7 @@ public sealed class Driver
                 {
                     "state" => State(),
                     "press" => Press(root),
+                    "key" => Key(root),
                     "step" => Step(root),
                     "until" => Until(root),
                     "wheel" => Wheel(root),
@@ -177,6 +178,7 @@ public sealed class Driver
             view = host.Scene!.All().FirstOrDefault(v => ReferenceEquals(v.ScrollView, bar.View) && v.Rect != null);
         }
         if (view == null || !view.ShownInHierarchy) throw new DriverError($"\"{name}\" is not a shown scroll view, its bar or inside one");
+        host.Measure(view);
         Ui.Wheel(view, (float)delta);
         return Ok($",\"scroll\":{Round(view.ScrollView!.Value)}");
     }
@@ -217,6 +219,21 @@ public sealed class Driver
             PressResult.Blocked => throw new DriverError("an ad covers the screen; press \"cerraranuncio\" when it shows"),
             _ => throw new DriverError($"button {what} is not shown"),
         };
+    }
+
+    /// <summary>A key as the window reads it: "Left" and "Right" press the scene's Back and Next buttons, "1" to "4" the answer at that place.</summary>
+    private string Key(JsonElement root)
+    {
+        var key = OptString(root, "key") ?? throw new DriverError("key needs \"key\"");
+        var result = key switch
+        {
+            "Left" => host.Key(NavKey.Left),
+            "Right" => host.Key(NavKey.Right),
+            "1" or "2" or "3" or "4" => host.PressAnswerAt(key[0] - '1') == PressResult.Pressed,
+            _ => throw new DriverError($"unknown key \"{key}\"; use Left, Right or 1 to 4"),
+        };
+        // A key that does nothing here is not an error: the window ignores it too.
+        return Ok(",\"pressed\":" + (result ? "true" : "false"));
     }
 
     private string Ok(string extra = "")

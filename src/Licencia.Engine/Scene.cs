@@ -48,9 +48,30 @@ public sealed class Scene
     /// <summary>The four answer buttons that keys 1 to 4 press, by their place on screen.</summary>
     public SceneObject[]? AnswerButtons { get; set; }
 
-    /// <summary>The buttons that the Left and Right keys press, where a scene pages through something.</summary>
-    public SceneObject? BackButton { get; set; }
-    public SceneObject? NextButton { get; set; }
+    /// <summary>The Back buttons that the Left key presses (the first a click could reach), where a scene pages through something.</summary>
+    public List<SceneObject> BackButtons { get; } = [];
+
+    /// <summary>The Next buttons that the Right key presses.</summary>
+    public List<SceneObject> NextButtons { get; } = [];
+
+    /// <summary>A scene's one Back button, where it has only one.</summary>
+    public SceneObject? BackButton
+    {
+        get => BackButtons.Count > 0 ? BackButtons[0] : null;
+        set => One(BackButtons, value);
+    }
+
+    public SceneObject? NextButton
+    {
+        get => NextButtons.Count > 0 ? NextButtons[0] : null;
+        set => One(NextButtons, value);
+    }
+
+    private static void One(List<SceneObject> list, SceneObject? value)
+    {
+        list.Clear();
+        if (value != null) list.Add(value);
+    }
 
     public SceneObject AddRoot(SceneObject o)
     {

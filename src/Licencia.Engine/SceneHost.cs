@@ -103,6 +103,15 @@ public sealed class SceneHost
         SceneLoaded?.Invoke(scene);
     }
 
+    /// <summary>Runs a handler call as a press would, its deferred destroys and loads after it (tests and tools).</summary>
+    public void Run(Action call)
+    {
+        ArgumentNullException.ThrowIfNull(call);
+        var scene = Scene ?? throw new InvalidOperationException("no scene is loaded");
+        DeltaTime = frameDelta;
+        Call(scene, call);
+    }
+
     /// <summary>Runs one controller call, then its deferred effects. False when the call replaced the scene.</summary>
     private bool Call(Scene scene, Action call)
     {
@@ -313,6 +322,30 @@ public sealed class SceneHost
         return PressResult.Pressed;
     }
 
+    /// <summary>The Left (or Right) key: presses the first of the scene's Back (or Next) buttons that a click could press.</summary>
+    public PressResult PressArrow(bool right)
+    {
+        var scene = Scene;
+        if (scene == null) return PressResult.NotShown;
+        var list = right ? scene.NextButtons : scene.BackButtons;
+        var result = PressResult.NotShown;
+        for (var i = 0; i < list.Count && result != PressResult.Pressed; i++)
+        {
+            if (list[i].ShownInHierarchy) result = Press(list[i]);
+        }
+        return result;
+    }
+
+    /// <summary>Keys 1 to 4: the answer button standing at that place on screen (0 to 3), in reading order.</summary>
+    public PressResult PressAnswerAt(int place)
+    {
+        var answers = Scene?.AnswerButtons;
+        if (answers == null) return PressResult.NotShown;
+        var shown = answers.Where(a => a.ShownInHierarchy).Select(a => (a, p: Ui.CanvasCenter(a)))
+            .OrderBy(x => MathF.Round(x.p.Y / 20)).ThenBy(x => x.p.X).Select(x => x.a).ToList();
+        return place >= 0 && place < shown.Count ? Press(shown[place]) : PressResult.NotShown;
+    }
+
     private void RunBindings(Button button)
     {
         var scene = Scene;
@@ -346,6 +379,18 @@ public sealed class SceneHost
     }
 
     /// <summary>
+    /// Measures a scroll view's content where no window draws it (headless), so wheel and keys step
+    /// as they do on screen. The window measures every frame and needs none.
+    /// </summary>
+    public Func<SceneObject, float>? ContentMeasure { get; set; }
+
+    /// <summary>Brings a view's content height up to date before it is scrolled.</summary>
+    public void Measure(SceneObject view)
+    {
+        if (ContentMeasure != null && view.ScrollView != null) view.ScrollView.ContentHeight = ContentMeasure(view);
+    }
+
+    /// <summary>
     /// A navigation key: the arrows and page keys scroll the topmost uncovered scroll view, Left and
     /// Right press the scene's Back and Next buttons. Returns whether anything happened.
     /// </summary>
@@ -355,11 +400,11 @@ public sealed class SceneHost
         if (scene == null || Ads.OverlayKind != null) return false;
         if (key is NavKey.Left or NavKey.Right)
         {
-            var b = key == NavKey.Left ? scene.BackButton : scene.NextButton;
-            return b != null && b.ShownInHierarchy && Press(b) == PressResult.Pressed;
+            return PressArrow(key == NavKey.Right) == PressResult.Pressed;
         }
         var view = KeyboardView();
         if (view == null) return false;
+        Measure(view);
         var sv = view.ScrollView!;
         var before = sv.Value;
         switch (key)

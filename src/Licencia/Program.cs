@@ -3,6 +3,7 @@ using Licencia.Desktop;
 using Licencia.Engine;
 using Licencia.dev;
 using Licencia.host;
+using Licencia.Signs;
 
 namespace Licencia;
 
@@ -11,6 +12,7 @@ public static class Program
     public static int Main(string[] args)
     {
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        WindowsConsole.AttachIfNeeded();
         var error = Cli.Parse(args, out var options);
         if (error != null)
         {
@@ -28,6 +30,12 @@ public static class Program
             var v = typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0";
             Console.WriteLine($"licencia {v.Split('+')[0]}");
             return 0;
+        }
+        var windowed = options.Window || (!options.Drive && !options.Benchmark && options.Monkey == null);
+        if ((windowed || options.ContactSheet != null) && InstallCheck.Problem(SignRasterizer.AssetRoot) is { } broken)
+        {
+            Console.Error.WriteLine(broken);
+            return 2;
         }
         if (options.ContactSheet != null)
         {
@@ -57,6 +65,7 @@ public static class Program
             var driver = new Driver(host);
             if (!options.Window)
             {
+                host.ContentMeasure = DesktopApp.HeadlessMeasure();
                 host.Load(start);
                 driver.Run(Console.In, Console.Out);
                 return 0;

@@ -55,6 +55,35 @@ public static class TestHost
     }
 }
 
+/// <summary>The app's entry point run in this process, with what it prints kept instead of shown.</summary>
+internal static class InProcess
+{
+    // Console streams are global; runs that swap them take turns.
+    private static readonly Lock Turn = new();
+
+    public static (int Code, string Out, string Err) Run(params string[] args)
+    {
+        lock (Turn)
+        {
+            var (oldOut, oldErr) = (Console.Out, Console.Error);
+            using var o = new StringWriter();
+            using var e = new StringWriter();
+            Console.SetOut(o);
+            Console.SetError(e);
+            try
+            {
+                var code = Program.Main(args);
+                return (code, o.ToString(), e.ToString());
+            }
+            finally
+            {
+                Console.SetOut(oldOut);
+                Console.SetError(oldErr);
+            }
+        }
+    }
+}
+
 /// <summary>The built app as a child process, with its standard streams redirected.</summary>
 internal static class Child
 {

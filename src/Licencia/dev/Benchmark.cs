@@ -291,6 +291,7 @@ internal static class Benchmark
             WaitFor(SceneCatalog.Menu, 1000);
             if (Scene != SceneCatalog.Menu) LoadDirect(SceneCatalog.Menu, "the launch scene did not open it");
             ExploreMenu(60);
+            if (Scene == SceneCatalog.Menu && SceneTools.For(SceneCatalog.Menu)?.Tour is { } sections) sections(this);
             foreach (var (handler, scene) in SceneCatalog.MenuExits)
             {
                 Open(handler, scene);

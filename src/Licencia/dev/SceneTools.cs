@@ -15,7 +15,7 @@ internal sealed record SceneTool(string Scene, Func<Scene, Func<string?>?>? Monk
 /// </summary>
 internal static class SceneTools
 {
-    public static readonly IReadOnlyList<SceneTool> All = [ExamTools.Tool, SignQuizTools.Tool, TheoryTools.Tool, ProgressTools.Tool];
+    public static readonly IReadOnlyList<SceneTool> All = [MenuTools.Tool, ExamTools.Tool, SignQuizTools.Tool, TheoryTools.Tool, ProgressTools.Tool];
 
     public static SceneTool? For(string scene)
     {

@@ -22,14 +22,14 @@ internal static class TheoryTools
     {
         var page = c.Ocacion;
         if (page is < 0 or >= teori.Paginas) return $"theory: page index {page} out of range";
-        SceneObject[] pages = [c.texto1!, c.texto2!, c.texto3!, c.texto4!, c.texto5!];
+        SceneObject[] pages = [c.texto1, c.texto2, c.texto3, c.texto4, c.texto5];
         for (var i = 0; i < pages.Length; i++)
         {
             if (pages[i].ActiveSelf != (i == page)) return $"theory: on page {page}, texto{i + 1} is {(pages[i].ActiveSelf ? "shown" : "hidden")}";
         }
-        if (c.cmdatras!.ActiveSelf != page >= 1) return $"theory: Back is {(c.cmdatras.ActiveSelf ? "shown" : "hidden")} on page {page}";
-        if (c.cmdsiguiente!.ActiveSelf != page <= 3) return $"theory: Next is {(c.cmdsiguiente.ActiveSelf ? "shown" : "hidden")} on page {page}";
-        var v = c.scroll!.Value;
+        if (c.cmdatras.ActiveSelf != page >= 1) return $"theory: Back is {(c.cmdatras.ActiveSelf ? "shown" : "hidden")} on page {page}";
+        if (c.cmdsiguiente.ActiveSelf != page <= 3) return $"theory: Next is {(c.cmdsiguiente.ActiveSelf ? "shown" : "hidden")} on page {page}";
+        var v = c.scroll.Value;
         return v is >= 0 and <= 1 ? null : $"theory: scroll value {v} outside 0 to 1";
     }
 

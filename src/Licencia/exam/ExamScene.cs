@@ -49,10 +49,10 @@ public static class ExamScene
         BuildReview(canvas, c);
 
         var controles = StripBuilder.Build(b, c, false,
-            new StripItem("cmdayuda", "Ayuda", "icons/ayuda", "ayuda", c.ayuda),
-            new StripItem("cmdsalir", "Salir", "icons/salir", "salir", c.salir),
-            new StripItem("cmdvolver", "Volver al menú", "icons/volver", "volver", c.volver),
-            new StripItem("cmdreintentar", "Reintentar", "icons/reintentar", "reintentar", c.reintentar));
+            new StripItem("cmdayuda", "Ayuda", "icons/ayuda", c.ayuda),
+            new StripItem("cmdsalir", "Salir", "icons/salir", c.salir),
+            new StripItem("cmdvolver", "Volver al menú", "icons/volver", c.volver),
+            new StripItem("cmdreintentar", "Reintentar", "icons/reintentar", c.reintentar));
         BuildHelp(controles, c);
     }
 
@@ -122,7 +122,7 @@ public static class ExamScene
         {
             var k = (i + 1).ToString(CultureInfo.InvariantCulture);
             var btn = Ui.Button(canvas, "cmd" + k, homes[i].X, homes[i].Y, 590, 62, "", ButtonStyle.Answer, labelName: "texto" + k, textSize: 26);
-            btn.Button!.Bind(c, "boton" + k, handlers[i]);
+            btn.Button!.Bind(handlers[i]);
             buttons[i] = btn;
             labels[i] = btn.Descendant("texto" + k)!.Label!;
         }
@@ -177,9 +177,9 @@ public static class ExamScene
         bien.Rect.Shadow = true;
 
         var intentar = Ui.Button(canvas, "cmdintentar", 640, 602, 340, 62, "Intentar de nuevo", ButtonStyle.Primary, "icons/reintentar");
-        intentar.Button!.Bind(c, "intentar", c.intentar);
+        intentar.Button!.Bind(c.intentar);
         var errores = Ui.Button(canvas, "cmdvererrores", 640, 674, 340, 58, "Ver errores", ButtonStyle.Secondary, "icons/mal");
-        errores.Button!.Bind(c, "vererrores", c.vererrores);
+        errores.Button!.Bind(c.vererrores);
         errores.Descendant("cmdvererroresicono")!.Rect!.Tint = Palette.Wrong;
         var video = Deco(Ui.Image(canvas, "imagenvideo", 842, 674, 52, 52, "icons/video", 12));
         video.Rect!.Fill = Palette.Yellow;
@@ -205,7 +205,7 @@ public static class ExamScene
         bar.AddScrollBar(view.ScrollView);
 
         var close = Ui.Button(card, "cmdvolver4", 0, 262, 260, 58, "Cerrar", ButtonStyle.Primary);
-        close.Button!.Bind(c, "volver4", c.volver4);
+        close.Button!.Bind(c.volver4);
     }
 
     private static void BuildHelp(SceneObject controles, escena1 c)
@@ -220,6 +220,6 @@ public static class ExamScene
         Ui.Label(card, "tituloayuda", 0, -148, 700, 44, "¿Cómo funciona el examen?", 32, Palette.Ink, bold: true);
         Ui.Label(card, "textoayuda", 0, 14, 700, 260, HelpText, 22, Rgba.FromHex(0x33404E), TextAlign.Left, valign: TextVAlign.Top);
         var close = Ui.Button(card, "cmdcerrar", 0, 200, 240, 58, "Entendido", ButtonStyle.Primary);
-        close.Button!.Bind(c, "cerrar", c.cerrar);
+        close.Button!.Bind(c.cerrar);
     }
 }

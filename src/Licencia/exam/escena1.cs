@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Licencia.Engine;
 using Licencia.frame;
+using Licencia.host;
 
 namespace Licencia.exam;
 
@@ -34,7 +35,7 @@ public sealed class escena1 : StripController
     private InterstitialAd? interstitial;
     private RewardBasedVideoAd? reward;
     private readonly string rewardid;
-    public AnimationPlayer? clip1;
+    public AnimationPlayer clip1 = null!;
     private int numeroclip;
     private int ocacion;
     public Vector3 posiciona;
@@ -45,42 +46,42 @@ public sealed class escena1 : StripController
     public int aleatoria2;
     public int aleatoria3;
     public int aleatoria4;
-    public SceneObject? cmd1;
-    public SceneObject? cmd2;
-    public SceneObject? cmd3;
-    public SceneObject? cmd4;
-    public SceneObject? auto;
-    public SceneObject? fondopreguntas;
-    public SceneObject? cmdintentar;
-    public TextLabel? texto;
-    public TextLabel? texto1;
-    public TextLabel? texto2;
-    public TextLabel? texto3;
-    public TextLabel? texto4;
+    public SceneObject cmd1 = null!;
+    public SceneObject cmd2 = null!;
+    public SceneObject cmd3 = null!;
+    public SceneObject cmd4 = null!;
+    public SceneObject auto = null!;
+    public SceneObject fondopreguntas = null!;
+    public SceneObject cmdintentar = null!;
+    public TextLabel texto = null!;
+    public TextLabel texto1 = null!;
+    public TextLabel texto2 = null!;
+    public TextLabel texto3 = null!;
+    public TextLabel texto4 = null!;
     private bool aleatoridaddetenida;
     public List<Template> lista = [];
-    public SceneObject? auto2;
+    public SceneObject auto2 = null!;
     private int activoauto2;
     private int correctas;
     private int incorrectas;
     private float tiempo;
-    public SceneObject? cmdayuda;
-    public SceneObject? cmdvolver;
-    public SceneObject? cmdreintentar;
-    public SceneObject? panelayuda;
-    public SceneObject? cmdvererrores;
-    public SceneObject? imgcarnet;
-    public SceneObject? imgbien;
-    public TextLabel? textocorrectas;
-    public TextLabel? textoincorrectas;
-    public TextLabel? textoaprobado;
-    public LightSource? luz;
+    public SceneObject cmdayuda = null!;
+    public SceneObject cmdvolver = null!;
+    public SceneObject cmdreintentar = null!;
+    public SceneObject panelayuda = null!;
+    public SceneObject cmdvererrores = null!;
+    public SceneObject imgcarnet = null!;
+    public SceneObject imgbien = null!;
+    public TextLabel textocorrectas = null!;
+    public TextLabel textoincorrectas = null!;
+    public TextLabel textoaprobado = null!;
+    public LightSource luz = null!;
     private float tiempoluz;
     private bool encendida;
     private string errores = "";
-    public TextLabel? textoerrores;
-    public SceneObject? panelerrores;
-    public SceneObject? imagenvideo;
+    public TextLabel textoerrores = null!;
+    public SceneObject panelerrores = null!;
+    public SceneObject imagenvideo = null!;
     private int publi;
 
     // Read-only views for the driver and the tests.
@@ -99,64 +100,55 @@ public sealed class escena1 : StripController
     public string Errores => errores;
     public int Publi => publi;
 
-    public override void Start()
+    protected override void SetUp()
     {
         pedirrewarded();
         RequestInterstitial();
 
-        clip1 = Owner.Animator;
+        clip1 = Owner.Animator ?? throw new InvalidOperationException("the exam car has no animation player");
 
-        cmd1 = Find("cmd1");
-        cmd2 = Find("cmd2");
-        cmd3 = Find("cmd3");
-        cmd4 = Find("cmd4");
-        auto = Find("Auto2");
-        fondopreguntas = Find("fondopreguntas");
-        auto2 = Find("autoderecha");
-        imgcarnet = Find("imgcarnet");
-        imgbien = Find("imgbien");
-        cmdintentar = Find("cmdintentar");
-        cmdvolver = Find("cmdvolver");
+        cmd1 = Require("cmd1");
+        cmd2 = Require("cmd2");
+        cmd3 = Require("cmd3");
+        cmd4 = Require("cmd4");
+        auto = Require("Auto2");
+        fondopreguntas = Require("fondopreguntas");
+        auto2 = Require("autoderecha");
+        imgcarnet = Require("imgcarnet");
+        imgbien = Require("imgbien");
+        cmdintentar = Require("cmdintentar");
+        cmdvolver = Require("cmdvolver");
 
-        imgcarnet!.Hide();
-        imgbien!.Hide();
-        cmdintentar!.Hide();
+        imgcarnet.Hide();
+        imgbien.Hide();
+        cmdintentar.Hide();
 
-        posiciona = cmd1!.Position;
-        posicionb = cmd2!.Position;
-        posicionc = cmd3!.Position;
-        posiciond = cmd4!.Position;
+        posiciona = cmd1.Position;
+        posicionb = cmd2.Position;
+        posicionc = cmd3.Position;
+        posiciond = cmd4.Position;
 
         desaparecer();
 
-        cmdabajo = Find("cmdabajo");
-        cmdarriba = Find("cmdarriba");
-        cmdayuda = Find("cmdayuda");
-        cmdsonido = Find("cmdsonido");
-        cmdsalir = Find("cmdsalir");
-        panelayuda = Find("panelayuda");
-        panelsalir = Find("panelsalir");
-        cmdsonidooff = Find("cmdsonidooff");
-        cmdreintentar = Find("cmdreintentar");
-        cmdvererrores = Find("cmdvererrores");
-        panelerrores = Find("panelerrores");
-        imagenvideo = Find("imagenvideo");
-        SetStripButtons(cmdayuda, cmdsalir, cmdvolver, cmdreintentar);
+        cmdayuda = Require("cmdayuda");
+        panelayuda = Require("panelayuda");
+        cmdreintentar = Require("cmdreintentar");
+        cmdvererrores = Require("cmdvererrores");
+        panelerrores = Require("panelerrores");
+        imagenvideo = Require("imagenvideo");
 
-        cmdarriba!.Hide();
-        cmdsonido!.Hide();
-        cmdayuda!.Hide();
-        cmdsalir!.Hide();
-        cmdvolver!.Hide();
-        panelayuda!.Hide();
-        panelsalir!.Hide();
-        cmdsonidooff!.Hide();
-        cmdreintentar!.Hide();
-        cmdvererrores!.Hide();
-        panelerrores!.Hide();
-        imagenvideo!.Hide();
-
-        ApplyMusicSetting();
+        cmdarriba.Hide();
+        cmdsonido.Hide();
+        cmdayuda.Hide();
+        cmdsalir.Hide();
+        cmdvolver.Hide();
+        panelayuda.Hide();
+        panelsalir.Hide();
+        cmdsonidooff.Hide();
+        cmdreintentar.Hide();
+        cmdvererrores.Hide();
+        panelerrores.Hide();
+        imagenvideo.Hide();
     }
 
     public override void FixedStep()
@@ -164,7 +156,7 @@ public sealed class escena1 : StripController
         if (!aleatoridaddetenida) botonesaleatorios();
         if (activoauto2 == 1) muerteauto2();
         if (ocacion == 5 || ocacion == 9 || ocacion == 17) guiniada();
-        else luz!.Intensity = 0;
+        else luz.Intensity = 0;
     }
 
     public override void OnTriggerEnter(SceneObject other)
@@ -195,11 +187,11 @@ public sealed class escena1 : StripController
         var variantes = QuestionBank.Variantes(zona);
         var sorteo = variantes > 1 ? RandomRange(0, variantes) : 0;
         var fila = QuestionBank.Elegir(zona, sorteo);
-        texto!.SetText(fila.Pregunta);
-        texto1!.SetText(fila.Correcta);
-        texto2!.SetText(fila.Respuesta2);
-        texto3!.SetText(fila.Respuesta3);
-        texto4!.SetText(fila.Respuesta4);
+        texto.SetText(fila.Pregunta);
+        texto1.SetText(fila.Correcta);
+        texto2.SetText(fila.Respuesta2);
+        texto3.SetText(fila.Respuesta3);
+        texto4.SetText(fila.Respuesta4);
     }
 
     /// <summary>Carries out the current exam step.</summary>
@@ -267,7 +259,7 @@ public sealed class escena1 : StripController
                 desaparecer();
                 aleatoridaddetenida = false;
                 DestroyNamed("sectord(Clone)");
-                clip1!.Play("9");
+                clip1.Play("9");
                 SpawnAtOrigin(lista[3]);
                 break;
             case 18:
@@ -284,7 +276,7 @@ public sealed class escena1 : StripController
                 desaparecer();
                 aleatoridaddetenida = false;
                 DestroyNamed("sectore(Clone)");
-                clip1!.Play("11");
+                clip1.Play("11");
                 break;
             case 22:
                 aparecer();
@@ -300,7 +292,7 @@ public sealed class escena1 : StripController
                 aleatoridaddetenida = false;
                 DestroyNamed("sectorfijo");
                 DestroyNamed("primeraciudad");
-                clip1!.Play("13");
+                clip1.Play("13");
                 break;
             case 26:
                 aparecer();
@@ -322,32 +314,32 @@ public sealed class escena1 : StripController
     {
         desaparecer();
         aleatoridaddetenida = false;
-        clip1!.Play(numeroclip.ToString(CultureInfo.InvariantCulture));
+        clip1.Play(numeroclip.ToString(CultureInfo.InvariantCulture));
     }
 
     public void aparecer()
     {
-        cmd1!.Show();
-        cmd2!.Show();
-        cmd3!.Show();
-        cmd4!.Show();
-        fondopreguntas!.Show();
+        cmd1.Show();
+        cmd2.Show();
+        cmd3.Show();
+        cmd4.Show();
+        fondopreguntas.Show();
     }
 
     public void desaparecer()
     {
-        cmd1!.Hide();
-        cmd2!.Hide();
-        cmd3!.Hide();
-        cmd4!.Hide();
-        fondopreguntas!.Hide();
+        cmd1.Hide();
+        cmd2.Hide();
+        cmd3.Hide();
+        cmd4.Hide();
+        fondopreguntas.Hide();
     }
 
     /// <summary>One shuffle attempt: it only takes when the four draws are all different.</summary>
     public void botonesaleatorios()
     {
         if (frame.AnswerShuffle.Attempt(Host.Random, ref aleatoria1, ref aleatoria2, ref aleatoria3, ref aleatoria4,
-            cmd1!, cmd2!, cmd3!, cmd4!, posiciona, posicionb, posicionc, posiciond))
+            cmd1, cmd2, cmd3, cmd4, posiciona, posicionb, posicionc, posiciond))
         {
             aleatoridaddetenida = true;
         }
@@ -356,7 +348,7 @@ public sealed class escena1 : StripController
     /// <summary>One step of the second car: it crosses along +x and goes after 30 s.</summary>
     public void muerteauto2()
     {
-        auto2!.Translate(new Vector3(0.3f, 0, 0));
+        auto2.Translate(new Vector3(0.3f, 0, 0));
         tiempo += DeltaTime;
         if (tiempo >= 30.0f)
         {
@@ -370,12 +362,12 @@ public sealed class escena1 : StripController
     {
         if (encendida)
         {
-            luz!.Intensity = 20;
+            luz.Intensity = 20;
             tiempoluz += DeltaTime;
             if (!(tiempoluz > 0.5f)) return;
             encendida = false;
         }
-        luz!.Intensity = 0;
+        luz.Intensity = 0;
         tiempoluz -= DeltaTime;
         if (tiempoluz < 0) encendida = true;
     }
@@ -390,15 +382,15 @@ public sealed class escena1 : StripController
         ocaciones();
     }
 
-    public void boton2() => Incorrecta(texto2!);
+    public void boton2() => Incorrecta(texto2);
 
-    public void boton3() => Incorrecta(texto3!);
+    public void boton3() => Incorrecta(texto3);
 
-    public void boton4() => Incorrecta(texto4!);
+    public void boton4() => Incorrecta(texto4);
 
     private void Incorrecta(TextLabel respondida)
     {
-        errores = errores + texto!.Text + " - Respondiste: " + respondida.Text + " - Respuesta correcta: " + texto1!.Text + "\n";
+        errores = errores + texto.Text + " - Respondiste: " + respondida.Text + " - Respuesta correcta: " + texto1.Text + "\n";
         incorrectas++;
         numeroclip++;
         ocacion++;
@@ -410,46 +402,46 @@ public sealed class escena1 : StripController
     {
         if (incorrectas >= 1)
         {
-            cmdvererrores!.Show();
-            imagenvideo!.Show();
+            cmdvererrores.Show();
+            imagenvideo.Show();
         }
         desaparecer();
-        imgcarnet!.Show();
-        textocorrectas!.SetText(correctas.ToString(CultureInfo.InvariantCulture));
-        textoincorrectas!.SetText(incorrectas.ToString(CultureInfo.InvariantCulture));
+        imgcarnet.Show();
+        textocorrectas.SetText(correctas.ToString(CultureInfo.InvariantCulture));
+        textoincorrectas.SetText(incorrectas.ToString(CultureInfo.InvariantCulture));
         var porcentaje = correctas * 100 / Questions;
         var digitos = porcentaje.ToString(CultureInfo.InvariantCulture);
         if (correctas * 100 <= MarcaAprobado)
         {
-            textoaprobado!.SetText(TextoDesaprobado + digitos + "%");
+            textoaprobado.SetText(TextoDesaprobado + digitos + "%");
         }
         else
         {
-            imgbien!.Show();
-            textoaprobado!.SetText(TextoAprobado + digitos + "%");
+            imgbien.Show();
+            textoaprobado.SetText(TextoAprobado + digitos + "%");
             textoaprobado.SetColor(VerdeAprobado);
         }
-        cmdintentar!.Show();
+        cmdintentar.Show();
     }
 
     public void vererrores()
     {
-        panelerrores!.Show();
+        panelerrores.Show();
         errores += "\n";
-        textoerrores!.SetText(errores);
+        textoerrores.SetText(errores);
         if (publi == 0)
         {
             reward!.Show();
             publi = 1;
-            imagenvideo!.Hide();
+            imagenvideo.Hide();
         }
     }
 
-    public void volver4() => panelerrores!.Hide();
+    public void volver4() => panelerrores.Hide();
 
-    public void intentar() => LoadScene("escenajuego");
+    public void intentar() => LoadScene(SceneCatalog.Exam);
 
-    public void reintentar() => LoadScene("escenajuego");
+    public void reintentar() => LoadScene(SceneCatalog.Exam);
 
     /// <summary>The interstitial, only while question 3 is on screen.</summary>
     public void publicidad()
@@ -475,11 +467,11 @@ public sealed class escena1 : StripController
 
     // Shared controls, exam row
 
-    public void ayuda() => panelayuda!.Show();
+    public void ayuda() => panelayuda.Show();
 
     public void cerrar()
     {
-        panelayuda!.Hide();
+        panelayuda.Hide();
         arriba();
     }
 

@@ -10,16 +10,13 @@ public sealed class proximamente : StripController
 
     protected override StripRules Rules => StripRules.Theory;
 
-    public SceneObject? cmdvolver;
+    public SceneObject cmdvolver = null!;
 
-    public override void Start()
+    protected override void SetUp()
     {
-        LookUpStrip();
-        cmdvolver = Find("cmdvolver");
-        SetStripButtons(cmdvolver, cmdsalir);
-        panelsalir?.Hide();
+        cmdvolver = Require("cmdvolver");
+        panelsalir.Hide();
         arriba();
-        ApplyMusicSetting();
     }
 
     public void salir() => OpenExitPanel();
@@ -64,9 +61,9 @@ public static class Placeholder
         Ui.Label(canvas, "titulo", 640, 300, 1000, 80, title, 56, Rgba.White, bold: true);
         Ui.Label(canvas, "aviso", 640, 380, 1000, 40, "Muy pronto en Licencia.", 28, Rgba.White);
         Ui.Button(canvas, "cmdvolverpantalla", 640, 470, 300, 64, "Volver al menú", ButtonStyle.Secondary, "icons/volver")
-            .Button!.Bind(c, "volver", c.volver);
+            .Button!.Bind(c.volver);
         StripBuilder.Build(b, c, false,
-            new StripItem("cmdvolver", "Volver al menú", "icons/volver", "volver", c.volver),
-            new StripItem("cmdsalir", "Salir", "icons/salir", "salir", c.salir));
+            new StripItem("cmdvolver", "Volver al menú", "icons/volver", c.volver),
+            new StripItem("cmdsalir", "Salir", "icons/salir", c.salir));
     }
 }

@@ -61,7 +61,7 @@ public static class TheoryPages
     public const string Velocidades = """
         # Velocidades máximas y precautoria
 
-        La velocidad es el tema que más aparece en el examen teórico. Antes de los números, está la regla que vale siempre, en cualquier calle o ruta.
+        Acá están las velocidades máximas que fija la ley. Pero antes de los números está la regla que vale siempre, en cualquier calle o ruta.
 
         ## La velocidad precautoria
 
@@ -118,7 +118,7 @@ public static class TheoryPages
     public const string Prioridad = """
         # Prioridad de paso, PARE y rotondas
 
-        Saber quién pasa primero evita la mayoría de los choques en las esquinas. La ley arma todo alrededor de una regla general y una lista cerrada de excepciones.
+        En cada cruce alguien pasa primero y alguien espera. La ley lo ordena con una regla general y una lista cerrada de excepciones.
 
         ## La regla general: la derecha
 
@@ -126,7 +126,7 @@ public static class TheoryPages
 
         ## Cuándo se pierde la prioridad de la derecha
 
-        La prioridad de quien viene por la derecha cede solo en estos casos (art. 41):
+        Quien viene por la derecha pierde la prioridad solo en estos casos (art. 41):
         - **a)** cuando hay señales que indican otra cosa;
         - **b)** frente a los vehículos ferroviarios;
         - **c)** frente a los vehículos de servicios públicos de urgencia en servicio;
@@ -162,7 +162,7 @@ public static class TheoryPages
         - bajá la velocidad de a poco y doblá a velocidad moderada;
         - si entrás a una vía secundaria o a una propiedad, sumá la señal con el brazo.
 
-        > Algunas provincias redactan estas reglas a su manera: estudiá también el manual oficial de tu jurisdicción.
+        > Cada provincia puede tener normas propias y las preguntas del examen cambian según dónde lo rindas: estudiá también el manual oficial de tu jurisdicción.
         """;
 
     public const string Cuidados = """
@@ -212,7 +212,7 @@ public static class TheoryPages
         Con niebla, la Agencia Nacional de Seguridad Vial aconseja:
         - no circular con las **balizas** puestas, porque hacen creer que estás detenido;
         - usar las **luces bajas**, y las antiniebla si el auto las tiene;
-        - no usar **nunca las altas**, porque rebotan en la niebla y te encandilan.
+        - no usar **nunca las altas**, porque su luz rebota en la niebla.
         """;
 
     public const string Convivencia = """
@@ -268,7 +268,7 @@ public static class TheoryPages
         - Una línea **continua** no se cruza ni se pisa; una **doble continua** refuerza la separación de sentidos.
         - Una línea **discontinua** se puede cruzar.
         - Con una **continua y una discontinua** juntas, cruza solo quien tiene la discontinua de su lado.
-        - En la **senda peatonal** no te detenés ni estacionás, y frenás antes de la **línea de detención** (Anexo L, H.4 y H.5).
+        - La **línea de detención** marca dónde frenar (Anexo L, H.4); sobre la **senda peatonal** no te detenés ni estacionás (Anexo L, H.5).
         - El **cordón pintado de amarillo** indica que no podés estacionar, aunque sí detenerte (Anexo L, H.15).
         """;
 

@@ -25,6 +25,9 @@ public static class MenuWorld
 
     /// <summary>The parking street: free space between two parked cars at the kerb.</summary>
     public static readonly Vector3 ParkingSpot = new(30f, 0f, -19.3f);
+
+    /// <summary>How far the two parked cars stand from the middle of the free space: room for a car and a half.</summary>
+    public const float ParkedOffset = 5.2f;
     public static readonly Vector3 ParkingEye = new(30f, 8.5f, -33f);
     public static readonly Vector3 ParkingTarget = new(30f, 0f, -20.5f);
 
@@ -157,8 +160,8 @@ public static class MenuWorld
         // Parked on the east-west street, and the two cars that leave the free space on the parking street.
         Town.Car(g, "autoestacionado", new Vector3(9, 0, 15.9f), 90, Rgba.FromHex(0xD64541));
         Town.Car(g, "autoestacionado2", new Vector3(-10, 0, 20.1f), -90, Rgba.FromHex(0x3C7DD9));
-        Town.Car(g, "autodelantero", new Vector3(ParkingSpot.X + 7.5f, 0, ParkingSpot.Z), 90, Rgba.FromHex(0x2E9E4F));
-        Town.Car(g, "autotrasero", new Vector3(ParkingSpot.X - 7.5f, 0, ParkingSpot.Z), 90, Rgba.FromHex(0xF7C600));
+        Town.Car(g, "autodelantero", new Vector3(ParkingSpot.X + ParkedOffset, 0, ParkingSpot.Z), 90, Rgba.FromHex(0x2E9E4F));
+        Town.Car(g, "autotrasero", new Vector3(ParkingSpot.X - ParkedOffset, 0, ParkingSpot.Z), 90, Rgba.FromHex(0xF7C600));
     }
 
     /// <summary>The menu camera with the player <c>clip1</c>: "camara1" home, "camara2" signs, "camara3" markings, "camara4" parking.</summary>

@@ -40,8 +40,8 @@ public static class ProgressScene
         Confirm(canvas, c);
 
         StripBuilder.Build(b, c, false,
-            new StripItem("cmdvolver", "Volver al menú", "icons/volver", "volver", c.volver),
-            new StripItem("cmdsalir", "Salir", "icons/salir", "salir", c.salir));
+            new StripItem("cmdvolver", "Volver al menú", "icons/volver", c.volver),
+            new StripItem("cmdsalir", "Salir", "icons/salir", c.salir));
     }
 
     private static SceneObject Deco(SceneObject o)
@@ -104,7 +104,7 @@ public static class ProgressScene
         c.textoaprobados = StatRow(card, "aprobados", -34, "Exámenes aprobados", Palette.Right);
         c.textoracha = StatRow(card, "racha", 14, "Mejor racha en señales", Rgba.FromHex(0xF07A1A));
         var borrar = Ui.Button(card, "cmdborrar", 0, 80, 320, 50, "Borrar mi progreso", ButtonStyle.Secondary, "icons/mal", textSize: 22);
-        borrar.Button!.Bind(c, "borrar", c.borrar);
+        borrar.Button!.Bind(c.borrar);
         borrar.Descendant("cmdborraricono")!.Rect!.Tint = Palette.Wrong;
     }
 
@@ -119,7 +119,7 @@ public static class ProgressScene
         var card = Deco(Ui.Panel(parent, "tarjetafalladas", 640, 538, 1220, 334, Card, 20, shadow: true));
         Ui.Label(card, "titulofalladas", -250, -140, 680, 36, "Las preguntas que más fallás", 24, Palette.Ink, TextAlign.Left, bold: true);
         var practicar = Ui.Button(card, "cmdpracticar", 430, -138, 320, 50, "Practicar mis errores", ButtonStyle.Primary, "icons/reintentar", textSize: 22);
-        practicar.Button!.Bind(c, "practicar", c.practicar);
+        practicar.Button!.Bind(c.practicar);
         var questions = new TextLabel[progreso.Falladas];
         var answers = new TextLabel[progreso.Falladas];
         var rows = new SceneObject[progreso.Falladas];
@@ -148,9 +148,9 @@ public static class ProgressScene
         Ui.Label(card, "vaciotexto", 0, 42, 760, 72,
             "Hacé tu primer examen práctico o jugá al test de señales: cada resultado queda guardado acá y vas a ver cómo mejorás.", 22, Muted);
         var exam = Ui.Button(card, "cmdexamen", -190, 142, 340, 64, "Hacer un examen", ButtonStyle.Primary, "icons/auto", textSize: 24);
-        exam.Button!.Bind(c, "examen", c.examen);
+        exam.Button!.Bind(c.examen);
         var quiz = Ui.Button(card, "cmdsenales", 190, 142, 340, 64, "Test de señales", ButtonStyle.Secondary, "icons/senal", textSize: 24);
-        quiz.Button!.Bind(c, "senales", c.senales);
+        quiz.Button!.Bind(c.senales);
     }
 
     private static void Drill(SceneBuilder b, SceneObject canvas, progreso c)
@@ -171,7 +171,7 @@ public static class ProgressScene
         {
             var k = (i + 1).ToString(CultureInfo.InvariantCulture);
             var btn = Ui.Button(panel, "cmd" + k, homes[i].X, homes[i].Y, 590, 66, "", ButtonStyle.Answer, labelName: "texto" + k, textSize: 26);
-            btn.Button!.Bind(c, "boton" + k, handlers[i]);
+            btn.Button!.Bind(handlers[i]);
             buttons[i] = btn;
             labels[i] = btn.Descendant("texto" + k)!.Label!;
         }
@@ -184,7 +184,7 @@ public static class ProgressScene
         var devolucion = Ui.Group(panel, "devolucion", 0, 40);
         c.textodevolucion = Ui.Label(devolucion, "textodevolucion", 0, -20, 1150, 60, "", 30, Palette.Right, bold: true);
         Ui.Button(devolucion, "cmdsiguiente", 0, 70, 320, 64, "Siguiente", ButtonStyle.Primary, "icons/siguiente", textSize: 26)
-            .Button!.Bind(c, "siguiente", c.siguiente);
+            .Button!.Bind(c.siguiente);
 
         var resultado = Deco(Ui.Panel(panel, "resultado", 0, 20, 760, 320, Palette.Paper, 26, shadow: true));
         var disc = Deco(Ui.Panel(resultado, "resultadodisco", 0, -86, 104, 104, Palette.Right, 52));
@@ -192,9 +192,9 @@ public static class ProgressScene
         Ui.Label(resultado, "resultadotitulo", 0, 0, 700, 40, "Terminaste la práctica", 30, Palette.Ink, bold: true);
         c.textoresultado = Ui.Label(resultado, "textoresultado", 0, 44, 700, 36, "", 26, Muted);
         Ui.Button(resultado, "cmdcerrarpractica", -180, 116, 320, 60, "Ver mi progreso", ButtonStyle.Primary, "icons/atras", textSize: 24)
-            .Button!.Bind(c, "cerrarpractica", c.cerrarpractica);
+            .Button!.Bind(c.cerrarpractica);
         Ui.Button(resultado, "cmdotravez", 180, 116, 320, 60, "Practicar otra vez", ButtonStyle.Secondary, "icons/reintentar", textSize: 24)
-            .Button!.Bind(c, "practicar", c.practicar);
+            .Button!.Bind(c.practicar);
     }
 
     private static void Confirm(SceneObject canvas, progreso c)
@@ -205,7 +205,7 @@ public static class ProgressScene
         icon.Rect!.Tint = Palette.Wrong;
         Ui.Label(card, "tituloborrar", 0, -46, 580, 44, "¿Borrar todo tu progreso?", 32, Palette.Ink, bold: true);
         Ui.Label(card, "textoborrar", 0, 14, 580, 60, "Se borran tus exámenes, tus rachas y tus errores. No se puede deshacer.", 22, Muted);
-        Ui.Button(card, "cmdborrarsi", -140, 106, 250, 60, "Sí, borrar", ButtonStyle.Danger).Button!.Bind(c, "borrarsi", c.borrarsi);
-        Ui.Button(card, "cmdborrarno", 140, 106, 250, 60, "No, dejarlo", ButtonStyle.Primary).Button!.Bind(c, "borrarno", c.borrarno);
+        Ui.Button(card, "cmdborrarsi", -140, 106, 250, 60, "Sí, borrar", ButtonStyle.Danger).Button!.Bind(c.borrarsi);
+        Ui.Button(card, "cmdborrarno", 140, 106, 250, 60, "No, dejarlo", ButtonStyle.Primary).Button!.Bind(c.borrarno);
     }
 }

@@ -191,15 +191,19 @@ public sealed class ProgressStore : IDisposable
 
     // Schema
 
-    /// <summary>Brings the file up to the current schema, one version at a time, each in one transaction.</summary>
+    /// <summary>
+    /// Brings the file up to the current schema, every step in one write transaction: a second instance
+    /// opening the same new file at once waits, then finds it migrated.
+    /// </summary>
     private void Migrate()
     {
-        var version = Convert.ToInt32(Scalar(connection, "PRAGMA user_version"), System.Globalization.CultureInfo.InvariantCulture);
+        using var tx = connection.BeginTransaction();
+        var version = Convert.ToInt32(Scalar(connection, "PRAGMA user_version", tx), System.Globalization.CultureInfo.InvariantCulture);
         if (version > SchemaVersion)
         {
             throw new IOException($"the file was written by a newer Licencia (schema {version})");
         }
-        if (version < 1) Step(1, """
+        if (version < 1) Exec(connection, """
             CREATE TABLE examen (id INTEGER PRIMARY KEY, cuando INTEGER NOT NULL, correctas INTEGER NOT NULL);
             CREATE TABLE respuesta (
                 id INTEGER PRIMARY KEY,
@@ -211,25 +215,15 @@ public sealed class ProgressStore : IDisposable
                 correcta TEXT NOT NULL,
                 bien INTEGER NOT NULL);
             CREATE TABLE juego (id INTEGER PRIMARY KEY, cuando INTEGER NOT NULL, racha INTEGER NOT NULL, ganado INTEGER NOT NULL);
-            """);
-        if (version < 2) Step(2, """
+            """, tx);
+        if (version < 2) Exec(connection, """
             CREATE TABLE escenario (id INTEGER PRIMARY KEY, cuando INTEGER NOT NULL, numero INTEGER NOT NULL, primera INTEGER NOT NULL);
             CREATE TABLE practica (id INTEGER PRIMARY KEY, cuando INTEGER NOT NULL, preguntas INTEGER NOT NULL, correctas INTEGER NOT NULL);
             ALTER TABLE respuesta ADD COLUMN practica INTEGER REFERENCES practica(id) ON DELETE CASCADE;
             CREATE INDEX respuesta_fallos ON respuesta(bien, zona, pregunta);
             CREATE INDEX examen_cuando ON examen(cuando);
-            """);
-    }
-
-    private void Step(int version, string sql)
-    {
-        using var tx = connection.BeginTransaction();
-        using (var cmd = connection.CreateCommand())
-        {
-            cmd.Transaction = tx;
-            cmd.CommandText = sql + $"\nPRAGMA application_id={ApplicationId};\nPRAGMA user_version={version};";
-            cmd.ExecuteNonQuery();
-        }
+            """, tx);
+        if (version < SchemaVersion) Exec(connection, $"PRAGMA application_id={ApplicationId}; PRAGMA user_version={SchemaVersion};", tx);
         tx.Commit();
     }
 
@@ -405,16 +399,18 @@ public sealed class ProgressStore : IDisposable
         }
     }
 
-    private static object? Scalar(SqliteConnection c, string sql)
+    private static object? Scalar(SqliteConnection c, string sql, SqliteTransaction? tx = null)
     {
         using var cmd = c.CreateCommand();
+        cmd.Transaction = tx;
         cmd.CommandText = sql;
         return cmd.ExecuteScalar();
     }
 
-    private static void Exec(SqliteConnection c, string sql)
+    private static void Exec(SqliteConnection c, string sql, SqliteTransaction? tx = null)
     {
         using var cmd = c.CreateCommand();
+        cmd.Transaction = tx;
         cmd.CommandText = sql;
         cmd.ExecuteNonQuery();
     }

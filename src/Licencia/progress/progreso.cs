@@ -29,43 +29,43 @@ public sealed class progreso : StripController
     protected override StripRules Rules => StripRules.Theory;
 
     // Set by the scene data.
-    public TextLabel? textoexamenes;
-    public TextLabel? textoaprobados;
-    public TextLabel? textoracha;
-    public TextLabel? textoaviso;
-    public TextLabel? textoultimo;
+    public TextLabel textoexamenes = null!;
+    public TextLabel textoaprobados = null!;
+    public TextLabel textoracha = null!;
+    public TextLabel textoaviso = null!;
+    public TextLabel textoultimo = null!;
     public SceneObject[] filas = [];
     public TextLabel[] textofalladas = [];
     public TextLabel[] textocorrectas = [];
     public SceneObject[] puntos = [];
-    public UiLine? linea;
+    public UiLine linea = null!;
     public Vector2 grafico;
     public Vector2 tamanografico;
-    public TextLabel? texto;
-    public TextLabel? texto1;
-    public TextLabel? texto2;
-    public TextLabel? texto3;
-    public TextLabel? texto4;
-    public TextLabel? textocontador;
-    public TextLabel? textodevolucion;
-    public TextLabel? textoresultado;
+    public TextLabel texto = null!;
+    public TextLabel texto1 = null!;
+    public TextLabel texto2 = null!;
+    public TextLabel texto3 = null!;
+    public TextLabel texto4 = null!;
+    public TextLabel textocontador = null!;
+    public TextLabel textodevolucion = null!;
+    public TextLabel textoresultado = null!;
 
     // Looked up at set-up.
-    public SceneObject? contenido;
-    public SceneObject? vacio;
-    public SceneObject? aviso;
-    public SceneObject? cmdpracticar;
-    public SceneObject? sinfallos;
-    public SceneObject? panelpractica;
-    public SceneObject? cmd1;
-    public SceneObject? cmd2;
-    public SceneObject? cmd3;
-    public SceneObject? cmd4;
-    public SceneObject? fondopreguntas;
-    public SceneObject? devolucion;
-    public SceneObject? resultado;
-    public SceneObject? panelborrar;
-    public SceneObject? cmdvolver;
+    public SceneObject contenido = null!;
+    public SceneObject vacio = null!;
+    public SceneObject aviso = null!;
+    public SceneObject cmdpracticar = null!;
+    public SceneObject sinfallos = null!;
+    public SceneObject panelpractica = null!;
+    public SceneObject cmd1 = null!;
+    public SceneObject cmd2 = null!;
+    public SceneObject cmd3 = null!;
+    public SceneObject cmd4 = null!;
+    public SceneObject fondopreguntas = null!;
+    public SceneObject devolucion = null!;
+    public SceneObject resultado = null!;
+    public SceneObject panelborrar = null!;
+    public SceneObject cmdvolver = null!;
     public Vector3 posiciona;
     public Vector3 posicionb;
     public Vector3 posicionc;
@@ -80,37 +80,34 @@ public sealed class progreso : StripController
     public IReadOnlyList<PreguntaExamen> Practica => practica;
     public int Pregunta => pregunta;
 
-    public override void Start()
+    protected override void SetUp()
     {
-        LookUpStrip();
-        cmdvolver = Find("cmdvolver");
-        contenido = Find("contenido");
-        vacio = Find("vacio");
-        aviso = Find("aviso");
-        cmdpracticar = Find("cmdpracticar");
-        sinfallos = Find("sinfallos");
-        panelpractica = Find("panelpractica");
-        cmd1 = Find("cmd1");
-        cmd2 = Find("cmd2");
-        cmd3 = Find("cmd3");
-        cmd4 = Find("cmd4");
-        fondopreguntas = Find("fondopreguntas");
-        devolucion = Find("devolucion");
-        resultado = Find("resultado");
-        panelborrar = Find("panelborrar");
-        posiciona = cmd1!.Position;
-        posicionb = cmd2!.Position;
-        posicionc = cmd3!.Position;
-        posiciond = cmd4!.Position;
-        SetStripButtons(cmdvolver, cmdsalir);
+        cmdvolver = Require("cmdvolver");
+        contenido = Require("contenido");
+        vacio = Require("vacio");
+        aviso = Require("aviso");
+        cmdpracticar = Require("cmdpracticar");
+        sinfallos = Require("sinfallos");
+        panelpractica = Require("panelpractica");
+        cmd1 = Require("cmd1");
+        cmd2 = Require("cmd2");
+        cmd3 = Require("cmd3");
+        cmd4 = Require("cmd4");
+        fondopreguntas = Require("fondopreguntas");
+        devolucion = Require("devolucion");
+        resultado = Require("resultado");
+        panelborrar = Require("panelborrar");
+        posiciona = cmd1.Position;
+        posicionb = cmd2.Position;
+        posicionc = cmd3.Position;
+        posiciond = cmd4.Position;
 
-        panelpractica!.Hide();
-        devolucion!.Hide();
-        resultado!.Hide();
-        panelborrar!.Hide();
-        panelsalir!.Hide();
+        panelpractica.Hide();
+        devolucion.Hide();
+        resultado.Hide();
+        panelborrar.Hide();
+        panelsalir.Hide();
         arriba();
-        ApplyMusicSetting();
         Mostrar();
     }
 
@@ -123,21 +120,21 @@ public sealed class progreso : StripController
     private void Mostrar()
     {
         resumen = store.Summary(Puntos, Falladas);
-        if (store.NotSaving) aviso!.Show();
-        else aviso!.Hide();
+        if (store.NotSaving) aviso.Show();
+        else aviso.Hide();
         if (resumen.Empty)
         {
-            contenido!.Hide();
-            vacio!.Show();
+            contenido.Hide();
+            vacio.Show();
             return;
         }
-        vacio!.Hide();
-        contenido!.Show();
-        textoexamenes!.SetText(Digits(resumen.Examenes));
-        textoaprobados!.SetText(Digits(resumen.Aprobados));
-        textoracha!.SetText(Digits(resumen.MejorRacha));
+        vacio.Hide();
+        contenido.Show();
+        textoexamenes.SetText(Digits(resumen.Examenes));
+        textoaprobados.SetText(Digits(resumen.Aprobados));
+        textoracha.SetText(Digits(resumen.MejorRacha));
         var p = resumen.Porcentajes;
-        textoultimo!.SetText(p.Count == 0 ? "Todavía no hiciste ningún examen." : "Último examen: " + Digits(p[^1]) + "%");
+        textoultimo.SetText(p.Count == 0 ? "Todavía no hiciste ningún examen." : "Último examen: " + Digits(p[^1]) + "%");
         Grafico(p);
         for (var i = 0; i < textofalladas.Length; i++)
         {
@@ -155,13 +152,13 @@ public sealed class progreso : StripController
         }
         if (resumen.MasFalladas.Count == 0)
         {
-            sinfallos!.Show();
-            cmdpracticar!.Hide();
+            sinfallos.Show();
+            cmdpracticar.Hide();
         }
         else
         {
-            sinfallos!.Hide();
-            cmdpracticar!.Show();
+            sinfallos.Hide();
+            cmdpracticar.Show();
         }
     }
 
@@ -175,7 +172,7 @@ public sealed class progreso : StripController
 
     private void Grafico(IReadOnlyList<int> p)
     {
-        linea!.Points.Clear();
+        linea.Points.Clear();
         for (var i = 0; i < puntos.Length; i++)
         {
             if (i >= p.Count)
@@ -206,26 +203,26 @@ public sealed class progreso : StripController
         if (practica.Count == 0) return;
         arriba();
         pregunta = 0;
-        resultado!.Hide();
-        panelpractica!.Show();
+        resultado.Hide();
+        panelpractica.Show();
         Escribir();
     }
 
     private void Escribir()
     {
         var f = practica[pregunta];
-        textocontador!.SetText("Pregunta " + Digits(pregunta + 1) + " de " + Digits(practica.Count));
-        texto!.SetText(f.Pregunta);
-        texto1!.SetText(f.Correcta);
-        texto2!.SetText(f.Respuesta2);
-        texto3!.SetText(f.Respuesta3);
-        texto4!.SetText(f.Respuesta4);
-        devolucion!.Hide();
-        cmd1!.Show();
-        cmd2!.Show();
-        cmd3!.Show();
-        cmd4!.Show();
-        fondopreguntas!.Show();
+        textocontador.SetText("Pregunta " + Digits(pregunta + 1) + " de " + Digits(practica.Count));
+        texto.SetText(f.Pregunta);
+        texto1.SetText(f.Correcta);
+        texto2.SetText(f.Respuesta2);
+        texto3.SetText(f.Respuesta3);
+        texto4.SetText(f.Respuesta4);
+        devolucion.Hide();
+        cmd1.Show();
+        cmd2.Show();
+        cmd3.Show();
+        cmd4.Show();
+        fondopreguntas.Show();
         aleatoridaddetenida = false;
         botonesaleatorios();
     }
@@ -240,27 +237,27 @@ public sealed class progreso : StripController
         }
     }
 
-    public void boton1() => Responder(texto1!);
+    public void boton1() => Responder(texto1);
 
-    public void boton2() => Responder(texto2!);
+    public void boton2() => Responder(texto2);
 
-    public void boton3() => Responder(texto3!);
+    public void boton3() => Responder(texto3);
 
-    public void boton4() => Responder(texto4!);
+    public void boton4() => Responder(texto4);
 
     private void Responder(TextLabel dada)
     {
-        if (pregunta >= practica.Count || !cmd1!.ShownInHierarchy) return;
+        if (pregunta >= practica.Count || !cmd1.ShownInHierarchy) return;
         var f = practica[pregunta];
         var bien = ReferenceEquals(dada, texto1);
         respuestas.Add(new RecordedAnswer(f.Zona, f.Pregunta, dada.Text, f.Correcta, bien));
         cmd1.Hide();
-        cmd2!.Hide();
-        cmd3!.Hide();
-        cmd4!.Hide();
-        textodevolucion!.SetText(bien ? "¡Bien! Era «" + f.Correcta.Trim() + "»." : "No era esa. La respuesta correcta es «" + f.Correcta.Trim() + "».");
+        cmd2.Hide();
+        cmd3.Hide();
+        cmd4.Hide();
+        textodevolucion.SetText(bien ? "¡Bien! Era «" + f.Correcta.Trim() + "»." : "No era esa. La respuesta correcta es «" + f.Correcta.Trim() + "».");
         textodevolucion.SetColor(bien ? Palette.Right : Palette.Wrong);
-        devolucion!.Show();
+        devolucion.Show();
     }
 
     public void siguiente()
@@ -274,16 +271,16 @@ public sealed class progreso : StripController
         }
         store.RecordDrill(respuestas);
         var bien = respuestas.Count(r => r.Bien);
-        devolucion!.Hide();
-        fondopreguntas!.Hide();
-        textoresultado!.SetText("Acertaste " + Digits(bien) + " de " + Digits(respuestas.Count) + ".");
-        resultado!.Show();
+        devolucion.Hide();
+        fondopreguntas.Hide();
+        textoresultado.SetText("Acertaste " + Digits(bien) + " de " + Digits(respuestas.Count) + ".");
+        resultado.Show();
     }
 
     /// <summary>Back to the page, with the drill counted.</summary>
     public void cerrarpractica()
     {
-        panelpractica!.Hide();
+        panelpractica.Hide();
         Mostrar();
     }
 
@@ -292,17 +289,17 @@ public sealed class progreso : StripController
     public void borrar()
     {
         arriba();
-        panelborrar!.Show();
+        panelborrar.Show();
     }
 
     public void borrarsi()
     {
         store.Clear();
-        panelborrar!.Hide();
+        panelborrar.Hide();
         Mostrar();
     }
 
-    public void borrarno() => panelborrar!.Hide();
+    public void borrarno() => panelborrar.Hide();
 
     // Ways out
 

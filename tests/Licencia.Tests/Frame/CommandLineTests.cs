@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Licencia.host;
-using SkiaSharp;
+using Licencia.Signs;
 
 namespace Licencia.Tests.Frame;
 
@@ -18,7 +18,10 @@ public class CommandLineTests
         var error = Cli.Parse(args, out _);
         Assert.NotNull(error);
         Assert.Contains(reason, error);
-        Assert.Equal(2, Program.Main(args));
+        var (code, output, err) = InProcess.Run(args);
+        Assert.Equal(2, code);
+        Assert.Equal("", output);
+        Assert.StartsWith($"licencia: {error}", err);
     }
 
     [Fact]
@@ -28,7 +31,9 @@ public class CommandLineTests
         Assert.True(o.Drive && o.Window);
         Assert.Equal(7, o.Seed);
         Assert.Equal("minijuego", o.Scene);
-        Assert.Equal(0, Program.Main(["--version"]));
+        var (code, output, _) = InProcess.Run("--version");
+        Assert.Equal(0, code);
+        Assert.Matches(@"^licencia \d+\.\d+\.\d+\s*$", output);
     }
 }
 
@@ -61,12 +66,11 @@ public class WindowSmokeTests
         var output = p.StandardOutput.ReadToEnd();
         Assert.True(p.WaitForExit(60_000));
         Assert.True(p.ExitCode == 0, output + p.StandardError.ReadToEnd());
-        using var bmp = SKBitmap.Decode(shot);
-        Assert.NotNull(bmp);
+        var bmp = Png.Read(shot);
         var colours = new HashSet<uint>();
         for (var y = 0; y < bmp.Height; y += 7)
         {
-            for (var x = 0; x < bmp.Width; x += 7) colours.Add((uint)bmp.GetPixel(x, y));
+            for (var x = 0; x < bmp.Width; x += 7) colours.Add(BitConverter.ToUInt32(bmp.Rgba, (y * bmp.Width + x) * 4));
         }
         Assert.True(colours.Count > 20, $"the screenshot looks blank ({colours.Count} colours)");
         File.Delete(shot);

@@ -14,7 +14,7 @@ public class MenuTests
         "primera", "segunda", "tercera", "todo", "cmdvolver", "btnmenu", "imgfondo",
         "cmdpresiguiente", "cmdpreatras", "cmdregsiguiente", "cmdregatras", "cmdinfsiguiente", "cmdinfatras",
         "cmdespsiguiente", "cmdespatras", "cmddemsiguiente", "cmddematras", "cmdestsiguiente",
-        "tarn", "cmdvolvertarn", "panelsalir",
+        "tarn", "cmdvolvertarn", "panelsalir", "imgestfondo",
     ];
 
     private const string Home = "primera todo btnmenu";
@@ -38,23 +38,24 @@ public class MenuTests
     public static TheoryData<string, int, string, string, bool, bool> Presses => new()
     {
         // presses, teoria, shown, camera state, banner alive, strip offers cmdtarn
+        // (a catalogue's Back shows from its second sign on)
         { "", 0, Home, "camara1", true, true },
         { "cmdaprender", 1, Learning, "camara1", true, true },
         { "cmdaprender cmdvolver", 0, Home, "camara1", true, true },
         { ToSigns, 2, SignsPage, "camara1", true, false },
-        { ToSigns + " cmdprevencion", 3, "cmdvolver btnmenu imgfondo cmdpresiguiente cmdpreatras", "camara2", false, false },
-        { ToSigns + " cmdreglamentacion", 3, "cmdvolver btnmenu imgfondo cmdregsiguiente cmdregatras", "camara2", false, false },
-        { ToSigns + " cmdinformacion", 3, "cmdvolver btnmenu imgfondo cmdinfsiguiente cmdinfatras", "camara2", false, false },
-        { ToSigns + " cmdespecial", 3, "cmdvolver btnmenu imgfondo cmdespsiguiente cmdespatras", "camara2", false, false },
+        { ToSigns + " cmdprevencion", 3, "cmdvolver btnmenu imgfondo cmdpresiguiente", "camara2", false, false },
+        { ToSigns + " cmdreglamentacion", 3, "cmdvolver btnmenu imgfondo cmdregsiguiente", "camara2", false, false },
+        { ToSigns + " cmdinformacion", 3, "cmdvolver btnmenu imgfondo cmdinfsiguiente", "camara2", false, false },
+        { ToSigns + " cmdespecial", 3, "cmdvolver btnmenu imgfondo cmdespsiguiente", "camara2", false, false },
         // Three presses back from a catalogue: the signs page with a new banner, the learning page, home.
         { ToSigns + " cmdespecial cmdvolver", 2, SignsPage, "camara1", true, false },
         { ToSigns + " cmdespecial cmdvolver cmdvolver", 1, Learning, "camara1", true, true },
         { ToSigns + " cmdespecial cmdvolver cmdvolver cmdvolver", 0, Home, "camara1", true, true },
         // Road markings keep the banner.
-        { "cmdaprender cmddemarcaciones", 2, "cmdvolver btnmenu imgfondo cmddemsiguiente cmddematras", "camara3", true, false },
+        { "cmdaprender cmddemarcaciones", 2, "cmdvolver btnmenu imgfondo cmddemsiguiente", "camara3", true, false },
         { "cmdaprender cmddemarcaciones cmdvolver", 1, Learning, "camara1", true, true },
         // Parking removes it, and leaving parking brings none back until the credits open and close.
-        { "cmdaprender cmdestacionamiento", 2, "cmdvolver btnmenu cmdestsiguiente", "camara4", false, false },
+        { "cmdaprender cmdestacionamiento", 2, "cmdvolver btnmenu cmdestsiguiente imgestfondo", "camara4", false, false },
         { "cmdaprender cmdestacionamiento cmdvolver", 1, Learning, "camara1", false, true },
         { "cmdaprender cmdestacionamiento cmdvolver cmdabajo cmdtarn", 1, Learning + " tarn cmdvolvertarn", "camara1", false, true },
         { "cmdaprender cmdestacionamiento cmdvolver cmdabajo cmdtarn cmdvolvertarn", 1, Learning, "camara1", true, true },
