@@ -248,7 +248,7 @@ internal sealed unsafe class Renderer : IDisposable
         var tex = white;
         if (texture != null && !textures.TryGet(texture, pixels, out tex)) tex = white;
         var e = emissive ? 1f : 0f;
-        if (texture != null) e = lit ? 0f : 0.55f;
+        if (texture != null) e = lit ? 0f : emissive ? 1f : 0.55f;
         Raylib.SetShaderValue(shader, locEmissive, &e, ShaderUniformDataType.Float);
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(color);
@@ -261,6 +261,8 @@ internal sealed unsafe class Renderer : IDisposable
         var l = o.Light!;
         if (l.Intensity <= 0.01f) return;
         var m = o.WorldMatrix;
+        // A light scaled to nothing (an indicator between blinks) shows nothing.
+        if (m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13 < 1e-4f) return;
         var p = new Vector3(m.M41, m.M42, m.M43);
         var k = Math.Clamp(l.Intensity / 20f, 0, 1);
         var c = l.Color;

@@ -160,7 +160,7 @@ public sealed record Part(PartKind Kind, Vector3 Offset, Vector3 Size, Rgba Colo
     public Vector3 Rotation { get; init; }
     /// <summary>Picture on a quad (a sign face).</summary>
     public string? Texture { get; init; }
-    /// <summary>Unlit (lamps, sky-facing paint).</summary>
+    /// <summary>Unlit (lamps, sky-facing paint); on a picture, shown at full brightness.</summary>
     public bool Emissive { get; init; }
     /// <summary>Pixels the picture is rasterised at; a sign seen close up asks for more.</summary>
     public int TexturePixels { get; init; } = 256;

@@ -255,6 +255,10 @@ internal static class Benchmark
             Ok(driver.Handle("{\"op\":\"wheel\",\"name\":" + JsonSerializer.Serialize(view, BenchJson.Default.String)
                 + ",\"delta\":" + notches.ToString(CultureInfo.InvariantCulture) + "}"));
 
+        /// <summary>A key through the driver ("Left", "Right", "1" to "4"); true when it pressed a button.</summary>
+        public bool Key(string key) =>
+            Ok(driver.Handle("{\"op\":\"key\",\"key\":" + JsonSerializer.Serialize(key, BenchJson.Default.String) + "}")).GetProperty("pressed").GetBoolean();
+
         /// <summary>Presses the first pressable button of that name; false when none is.</summary>
         public bool PressNamed(string name)
         {
@@ -350,8 +354,10 @@ internal static class Benchmark
         {
             if (Scene == SceneCatalog.Menu) return;
             CloseAd();
-            var volver = Pressable(b => Bound(b, "volver"));
-            if (volver == null && PressNamed("cmdabajo")) volver = Pressable(b => Bound(b, "volver"));
+            var wayBack = SceneTools.For(Scene)?.WayBack;
+            bool Back(SceneObject b) => wayBack != null ? b.Name == wayBack : Bound(b, "volver");
+            var volver = Pressable(Back);
+            if (volver == null && PressNamed("cmdabajo")) volver = Pressable(Back);
             if (volver != null)
             {
                 Press(volver);

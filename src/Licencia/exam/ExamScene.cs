@@ -26,9 +26,7 @@ public static class ExamScene
 
     public static void Build(SceneBuilder b)
     {
-        b.Scene.SkyTop = Rgba.FromHex(0x5C9AD8);
-        b.Scene.SkyHorizon = Rgba.FromHex(0xD3E7F5);
-        b.Scene.Ground = Rgba.FromHex(0x86B85E);
+        Town.Daylight(b.Scene);
 
         var car = BuildCar(b, out var c);
         ExamTown.Build(b, c);
@@ -141,7 +139,7 @@ public static class ExamScene
 
     private static void BuildResult(SceneObject canvas, escena1 c)
     {
-        var grey = Rgba.FromHex(0x5A6B7D);
+        var grey = Palette.Faint;
         var card = Ui.Panel(canvas, "imgcarnet", 640, 318, 880, 470, Palette.Paper, 26, shadow: true);
 
         Deco(Ui.Panel(card, "carnetcabecera", 0, -190, 880, 90, Palette.SkyDark, 26));
@@ -192,7 +190,7 @@ public static class ExamScene
         var panel = Ui.Panel(canvas, "panelerrores", 640, 360, 1280, 720, new Rgba(0.04f, 0.08f, 0.14f, 0.6f), 0);
         var card = Ui.Panel(panel, "tarjetaerrores", 0, 0, 1040, 610, Palette.Paper, 24, shadow: true);
         Ui.Label(card, "tituloerrores", 0, -260, 960, 44, "Tus errores", 32, Palette.Ink, bold: true);
-        Ui.Label(card, "subtituloerrores", 0, -224, 960, 30, "Cada línea es una pregunta que respondiste mal.", 20, Rgba.FromHex(0x5A6B7D));
+        Ui.Label(card, "subtituloerrores", 0, -224, 960, 30, "Cada línea es una pregunta que respondiste mal.", 20, Palette.Faint);
 
         var view = Ui.Panel(card, "vistaerrores", 0, 12, 970, 404, Rgba.White, 12);
         view.Rect!.Border = Rgba.FromHex(0xC9D6E3);

@@ -135,6 +135,8 @@ public static class LearningSections
         {
             Texture = asset,
             TexturePixels = 1024,
+            // Shown as a retroreflective face in full daylight, whichever way the sun falls.
+            Emissive = true,
         });
         return m;
     }

@@ -24,7 +24,7 @@ public static class MenuScene
     private static readonly float[] Columns3 = [250, 640, 1030];
     private static readonly float[] Columns4 = [205, 495, 785, 1075];
 
-    private static readonly Rgba Muted = Rgba.FromHex(0x4B5B6B);
+    private static readonly Rgba Muted = Palette.Muted;
     private static readonly Rgba Card = Rgba.FromHex(0xF6F8FB, 0.94f);
 
     public static void Build(SceneBuilder b)

@@ -1,5 +1,6 @@
 using Licencia.Engine;
 using Licencia.exam;
+using Licencia.priority;
 using Licencia.signquiz;
 
 namespace Licencia.progress;
@@ -91,10 +92,35 @@ public sealed class ProgressRecorder
     }
 }
 
-/// <summary>The priority puzzle's results: each scenario solved at the first try or not.</summary>
+/// <summary>The priority puzzle's results: each scenario solved, at the first try or after a wrong VERIFY.</summary>
 internal sealed class PriorityWatch
 {
-    public void OnSceneLoaded(Scene scene) { }
+    private priori? puzzle;
+    private int missedScenario;
 
-    public void OnPressed(SceneObject button, ProgressStore store) { }
+    public void OnSceneLoaded(Scene scene)
+    {
+        puzzle = null;
+        missedScenario = 0;
+        foreach (var c in scene.Controllers)
+        {
+            if (c is priori p) puzzle = p;
+        }
+    }
+
+    public void OnPressed(SceneObject button, ProgressStore store)
+    {
+        var p = puzzle;
+        if (p == null || !ReferenceEquals(button, p.cmdverificar)) return;
+        var scenario = p.Ocacion;
+        if (p.bien.ActiveSelf)
+        {
+            store.RecordScenario(scenario, firstTry: missedScenario != scenario);
+            missedScenario = 0;
+        }
+        else if (p.imgmal.ActiveSelf)
+        {
+            missedScenario = scenario;
+        }
+    }
 }

@@ -100,18 +100,19 @@ public static class ProgressScene
     private static void Stats(SceneObject parent, progreso c)
     {
         var card = Deco(Ui.Panel(parent, "tarjetadatos", 1040, 232, 400, 236, Card, 20, shadow: true));
-        c.textoexamenes = StatRow(card, "examenes", -82, "Exámenes hechos", Palette.SkyDark);
-        c.textoaprobados = StatRow(card, "aprobados", -34, "Exámenes aprobados", Palette.Right);
-        c.textoracha = StatRow(card, "racha", 14, "Mejor racha en señales", Rgba.FromHex(0xF07A1A));
-        var borrar = Ui.Button(card, "cmdborrar", 0, 80, 320, 50, "Borrar mi progreso", ButtonStyle.Secondary, "icons/mal", textSize: 22);
+        c.textoexamenes = StatRow(card, "examenes", -90, "Exámenes hechos", Palette.SkyDark);
+        c.textoaprobados = StatRow(card, "aprobados", -52, "Exámenes aprobados", Palette.Right);
+        c.textoracha = StatRow(card, "racha", -14, "Mejor racha en señales", Rgba.FromHex(0xF07A1A));
+        c.textocruces = StatRow(card, "cruces", 24, "Cruces a la primera", Palette.Ink);
+        var borrar = Ui.Button(card, "cmdborrar", 0, 84, 320, 50, "Borrar mi progreso", ButtonStyle.Secondary, "icons/mal", textSize: 22);
         borrar.Button!.Bind(c.borrar);
         borrar.Descendant("cmdborraricono")!.Rect!.Tint = Palette.Wrong;
     }
 
     private static TextLabel StatRow(SceneObject card, string name, float y, string caption, Rgba accent)
     {
-        Ui.Label(card, "titulo" + name, -40, y, 280, 40, caption, 22, Palette.Ink, TextAlign.Left);
-        return Ui.Label(card, "texto" + name, 140, y, 90, 44, "0", 34, accent, TextAlign.Right, bold: true);
+        Ui.Label(card, "titulo" + name, -50, y, 260, 36, caption, 22, Palette.Ink, TextAlign.Left);
+        return Ui.Label(card, "texto" + name, 130, y, 110, 38, "0", 30, accent, TextAlign.Right, bold: true);
     }
 
     private static void Missed(SceneObject parent, progreso c)

@@ -17,10 +17,12 @@ public sealed record ProgressSummary(
     int Aprobados,
     int MejorRacha,
     int Juegos,
+    int Cruces,
+    int CrucesALaPrimera,
     IReadOnlyList<int> Porcentajes,
     IReadOnlyList<MissedQuestion> MasFalladas)
 {
-    public bool Empty => Examenes == 0 && Juegos == 0;
+    public bool Empty => Examenes == 0 && Juegos == 0 && Cruces == 0;
 }
 
 /// <summary>
@@ -379,7 +381,8 @@ public sealed class ProgressStore : IDisposable
     {
         var passed = Count($"SELECT count(*) FROM examen WHERE correctas >= {PassMark}");
         var best = Count("SELECT coalesce(max(racha), 0) FROM juego");
-        return new ProgressSummary(ExamCount, passed, best, GameCount, LastPercentages(lastExams), MostMissed(missed));
+        var first = Count("SELECT count(*) FROM escenario WHERE primera = 1");
+        return new ProgressSummary(ExamCount, passed, best, GameCount, ScenarioCount, first, LastPercentages(lastExams), MostMissed(missed));
     }
 
     private T Read<T>(Func<T> read, T fallback)
@@ -431,6 +434,17 @@ public sealed class ProgressStore : IDisposable
     {
         using var cmd = connection.CreateCommand();
         cmd.CommandText = "SELECT racha, ganado FROM juego ORDER BY id";
+        using var r = cmd.ExecuteReader();
+        var list = new List<(int, bool)>();
+        while (r.Read()) list.Add((r.GetInt32(0), r.GetInt32(1) != 0));
+        return list;
+    }, []);
+
+    /// <summary>Every priority scenario recorded, oldest first: its number and whether it was solved at the first try.</summary>
+    internal IReadOnlyList<(int Numero, bool Primera)> Scenarios() => Read<IReadOnlyList<(int, bool)>>(() =>
+    {
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = "SELECT numero, primera FROM escenario ORDER BY id";
         using var r = cmd.ExecuteReader();
         var list = new List<(int, bool)>();
         while (r.Read()) list.Add((r.GetInt32(0), r.GetInt32(1) != 0));

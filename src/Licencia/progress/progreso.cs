@@ -20,7 +20,7 @@ public sealed class progreso : StripController
     private readonly ProgressStore store;
     private readonly List<PreguntaExamen> practica = [];
     private readonly List<RecordedAnswer> respuestas = [];
-    private ProgressSummary resumen = new(0, 0, 0, 0, [], []);
+    private ProgressSummary resumen = new(0, 0, 0, 0, 0, 0, [], []);
     private int pregunta;
     private bool aleatoridaddetenida = true;
 
@@ -32,6 +32,7 @@ public sealed class progreso : StripController
     public TextLabel textoexamenes = null!;
     public TextLabel textoaprobados = null!;
     public TextLabel textoracha = null!;
+    public TextLabel textocruces = null!;
     public TextLabel textoaviso = null!;
     public TextLabel textoultimo = null!;
     public SceneObject[] filas = [];
@@ -133,6 +134,7 @@ public sealed class progreso : StripController
         textoexamenes.SetText(Digits(resumen.Examenes));
         textoaprobados.SetText(Digits(resumen.Aprobados));
         textoracha.SetText(Digits(resumen.MejorRacha));
+        textocruces.SetText(Digits(resumen.CrucesALaPrimera) + "/" + Digits(resumen.Cruces));
         var p = resumen.Porcentajes;
         textoultimo.SetText(p.Count == 0 ? "Todavía no hiciste ningún examen." : "Último examen: " + Digits(p[^1]) + "%");
         Grafico(p);

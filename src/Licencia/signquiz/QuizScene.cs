@@ -23,7 +23,7 @@ public static class QuizScene
     private const float AnswerH = 78;
 
     private static readonly Rgba Flame = Rgba.FromHex(0xF07A1A);
-    private static readonly Rgba Muted = Rgba.FromHex(0x4B5B6B);
+    private static readonly Rgba Muted = Palette.Muted;
 
     public static void Build(SceneBuilder b)
     {

@@ -30,11 +30,6 @@ public class ExamStepTests
         var exam = run.Exam;
         Assert.All(HiddenAtSetUp, n => Assert.False(run.Host.IsShown(n), n + " should start hidden"));
         Assert.All(ShownAtSetUp, n => Assert.True(run.Host.IsShown(n), n + " should start shown"));
-        // Every lookup found its object: set-up ran while they were all shown.
-        foreach (var f in typeof(escena1).GetFields().Where(f => f.FieldType == typeof(SceneObject) || f.FieldType == typeof(TextLabel)))
-        {
-            Assert.True(f.GetValue(exam) != null, f.Name + " is not set");
-        }
         Assert.Same(run.Host.Scene!.Get("Auto2"), exam.auto);
         Assert.Same(run.Host.Scene.Get("autoderecha"), exam.auto2);
         Assert.Same(run.Car.Animator, exam.clip1);

@@ -384,21 +384,34 @@ public class DriverFuzzTests
         return new string(chars);
     }
 
-    [Fact]
-    public void Ten_thousand_bad_lines_each_get_an_error_and_the_driver_keeps_working()
+    // Characters of the protocol thrown together, with a valid or edge-case step now and then.
+    private static string Noise(Random r)
+    {
+        const string alphabet = "{}[]\":,op stepnrsuhwfalquit0123456789\\\u00e1";
+        var chars = new char[r.Next(0, 40)];
+        for (var k = 0; k < chars.Length; k++) chars[k] = alphabet[r.Next(alphabet.Length)];
+        return r.Next(4) == 0 ? "{\"op\":\"step\",\"n\":" + r.Next(-3, 4) + "}" : new string(chars);
+    }
+
+    [Theory]
+    [InlineData("noise", 5)]
+    [InlineData("bad", 12)]
+    public void Ten_thousand_lines_each_get_one_reply_and_the_driver_keeps_working(string source, int seed)
     {
         var host = TestHost.Create();
         host.Load("menu");
         var driver = new Driver(host);
-        var r = new Random(12);
+        var r = new Random(seed);
         for (var i = 0; i < 10_000; i++)
         {
-            var line = Bad(r);
+            var line = source == "bad" ? Bad(r) : Noise(r);
             var reply = driver.Handle(line);
             Assert.DoesNotContain('\n', reply);
             using var doc = JsonDocument.Parse(reply);
-            Assert.False(doc.RootElement.GetProperty("ok").GetBoolean(), $"line {i} was taken: {line}");
-            Assert.Equal(JsonValueKind.String, doc.RootElement.GetProperty("error").ValueKind);
+            var ok = doc.RootElement.GetProperty("ok").GetBoolean();
+            // Every crafted line is broken; noise is taken only when it happens to be a request.
+            if (source == "bad") Assert.False(ok, $"line {i} was taken: {line}");
+            if (!ok) Assert.False(string.IsNullOrEmpty(doc.RootElement.GetProperty("error").GetString()), $"line {i} was refused without a reason: {line}");
         }
         var before = host.Steps;
         using var step = JsonDocument.Parse(driver.Handle("{\"op\":\"step\",\"n\":3}"));

@@ -42,6 +42,13 @@ internal sealed class History
         return this;
     }
 
+    public History Scenario(int n, bool firstTry)
+    {
+        now += 60_000;
+        Store.RecordScenario(n, firstTry);
+        return this;
+    }
+
     public SceneHost Open()
     {
         var host = new SceneHost();
@@ -70,12 +77,13 @@ public class ProgressSceneTests
     public void The_chart_plots_each_exam_oldest_first_with_the_pass_line_at_thirteen_of_fifteen()
     {
         // 15, 11 and 13 right answers: 100 %, 73 % and 86 %.
-        var host = new History().Add().Add(1, 2, 3, 4).Add(7, 12).Game(9).Game(4).Open();
+        var host = new History().Add().Add(1, 2, 3, 4).Add(7, 12).Game(9).Game(4).Scenario(1, true).Scenario(2, false).Open();
         var c = host.Controller<progreso>();
         Assert.False(host.IsShown("vacio"));
         Assert.Equal("3", Text(host, "textoexamenes"));
         Assert.Equal("2", Text(host, "textoaprobados"));
         Assert.Equal("9", Text(host, "textoracha"));
+        Assert.Equal("1/2", Text(host, "textocruces"));
         Assert.Equal("Último examen: 86%", Text(host, "textoultimo"));
 
         var size = ProgressScene.ChartSize;

@@ -1,5 +1,6 @@
 using Licencia.Engine;
 using Licencia.progress;
+using Licencia.priority;
 using Licencia.signquiz;
 using Licencia.Tests.Exam;
 
@@ -113,4 +114,50 @@ public class RecordingTests
         host.Click("cmdvolver");
         Assert.Equal(1, store.GameCount);
     }
+
+    [Fact]
+    public void Each_solved_priority_scenario_is_recorded_with_whether_it_took_one_try()
+    {
+        var host = TestHost.Create(seed: 2);
+        host.Load("otrasescenas");
+        var p = host.Controller<priori>();
+        var store = ProgressStore.Of(host);
+        host.Click("cmdsiguiente");
+        while (p.Ocacion <= 5)
+        {
+            var order = PriorityLayout.Orden(p.Ocacion);
+            if (p.Ocacion is 2 or 5)
+            {
+                // A wrong order first, judged, then reset and the right one.
+                foreach (var code in order.Reverse()) host.Click(Car(code));
+                host.Click("cmdverificar");
+                Assert.Equal(p.Ocacion - 1, store.ScenarioCount);
+                host.Click("cmdrestablecer");
+            }
+            foreach (var code in order) host.Click(Car(code));
+            host.Click("cmdverificar");
+            if (p.Ocacion == 5) break;
+            host.Click("cmdsiguiente");
+            host.DismissAd();
+        }
+        Assert.Equal([(1, true), (2, false), (3, true), (4, true), (5, false)], store.Scenarios());
+        var summary = store.Summary();
+        Assert.Equal((5, 3), (summary.Cruces, summary.CrucesALaPrimera));
+
+        // A new run records afresh; its first scenario at the first try again.
+        host.Click("cmdreintentar");
+        p = host.Controller<priori>();
+        host.Click("cmdsiguiente");
+        foreach (var code in PriorityLayout.Orden(1)) host.Click(Car(code));
+        host.Click("cmdverificar");
+        Assert.Equal((1, true), store.Scenarios()[^1]);
+    }
+
+    private static string Car(char code) => code switch
+    {
+        '1' => "cmdverde",
+        '2' => "cmdgris",
+        '3' => "cmdrojo",
+        _ => "cmdamarillo",
+    };
 }
