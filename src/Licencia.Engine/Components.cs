@@ -102,6 +102,21 @@ public sealed class TextLabel
     }
 }
 
+/// <summary>A polyline on the canvas, its points relative to the owner (charts).</summary>
+public sealed class UiLine
+{
+    public List<Vector2> Points { get; } = [];
+    public Rgba Color = Rgba.Black;
+    public float Width = 3;
+
+    public UiLine Clone()
+    {
+        var c = new UiLine { Color = Color, Width = Width };
+        c.Points.AddRange(Points);
+        return c;
+    }
+}
+
 /// <summary>One handler bound to a button: the controller, the handler's name and the call.</summary>
 public sealed record Binding(Controller Controller, string Handler, Action Invoke)
 {

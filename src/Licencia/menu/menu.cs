@@ -135,6 +135,8 @@ public sealed class menu : StripController
 
     public void teori() => Leave(nameof(teori));
 
+    public void progreso() => Leave(nameof(progreso));
+
     // Where each exit leads is kept once, in the catalogue's exits table.
     private void Leave(string handler)
     {

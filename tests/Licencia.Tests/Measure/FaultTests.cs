@@ -435,7 +435,7 @@ public class BenchmarkReportTests
         File.Delete(path);
         var root = doc.RootElement;
         Assert.Equal(
-            ["first_frame_ms", "empty_first_frame_ms", "empty_frame_p50_ms", "empty_frame_p99_ms", "scenes", "steady", "peak_working_set_mb", "empty_peak_working_set_mb", "headless_steps_per_s"],
+            ["first_frame_ms", "empty_first_frame_ms", "empty_frame_p50_ms", "empty_frame_p99_ms", "scenes", "steady", "progress_history", "peak_working_set_mb", "empty_peak_working_set_mb", "headless_steps_per_s"],
             root.EnumerateObject().Select(p => p.Name));
         foreach (var k in new[] { "first_frame_ms", "empty_first_frame_ms", "empty_frame_p50_ms", "empty_frame_p99_ms", "empty_peak_working_set_mb" })
         {
@@ -451,5 +451,8 @@ public class BenchmarkReportTests
         Assert.Equal(["gen0", "gen1", "gen2", "allocated_bytes", "seconds"], root.GetProperty("steady").EnumerateObject().Select(p => p.Name));
         Assert.Equal(60, root.GetProperty("steady").GetProperty("seconds").GetDouble(), 3);
         Assert.True(root.GetProperty("headless_steps_per_s").GetDouble() > 0);
+        var history = root.GetProperty("progress_history");
+        Assert.Equal(1000, history.GetProperty("exams").GetInt32());
+        Assert.True(history.GetProperty("load_ms").GetDouble() > 0);
     }
 }

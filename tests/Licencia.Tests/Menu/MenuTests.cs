@@ -153,7 +153,7 @@ public class MenuTests
     public void At_most_one_banner_lives_whatever_is_pressed()
     {
         var host = MenuAfterLaunch();
-        string[] leaving = ["cmdbotoncomenzar", "cmdtest1", "cmdprioridad", "cmdrotondas", "cmdteori", "cmdsi"];
+        string[] leaving = ["cmdbotoncomenzar", "cmdtest1", "cmdprioridad", "cmdrotondas", "cmdteori", "cmdprogreso", "cmdsi"];
         var random = new Random(7);
         var destroys = 0;
         for (var i = 0; i < 600; i++)
@@ -179,6 +179,7 @@ public class MenuTests
     [InlineData("cmdprioridad", "otrasescenas")]
     [InlineData("cmdrotondas", "rotonda")]
     [InlineData("cmdteori", "teoria")]
+    [InlineData("cmdprogreso", "progreso")]
     public void The_scene_exits_remove_the_banner_and_load_their_scene(string button, string scene)
     {
         var host = MenuAfterLaunch();
