@@ -81,7 +81,7 @@ public static class ExamScene
 
     private static void BuildZones(SceneBuilder b)
     {
-        for (var n = 1; n <= QuestionBank.Zonas; n++)
+        for (var n = 1; n <= QuestionBank.Zones; n++)
         {
             var zone = b.Root("trigger" + n.ToString(CultureInfo.InvariantCulture));
             // Under the front half of the car as it stands, so the question comes as it stops.

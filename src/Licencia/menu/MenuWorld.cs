@@ -20,8 +20,8 @@ public static class MenuWorld
     public static readonly Vector3 SignTarget = new(0f, 1.55f, 0f);
 
     /// <summary>Above the patch of road at the origin where the road markings appear.</summary>
-    public static readonly Vector3 MarkingsEye = new(0f, 10f, -3.4f);
-    public static readonly Vector3 MarkingsTarget = new(0f, 0f, -0.7f);
+    public static readonly Vector3 MarkingsEye = new(0f, 9.2f, -6.2f);
+    public static readonly Vector3 MarkingsTarget = new(0f, 0f, 0.2f);
 
     /// <summary>The parking street: free space between two parked cars at the kerb.</summary>
     public static readonly Vector3 ParkingSpot = new(30f, 0f, -19.3f);

@@ -13,7 +13,7 @@ namespace Licencia.progress;
 public sealed class ProgressRecorder
 {
     private readonly ProgressStore store;
-    private readonly RecordedAnswer[] answers = new RecordedAnswer[QuestionBank.Zonas];
+    private readonly RecordedAnswer[] answers = new RecordedAnswer[QuestionBank.Zones];
     private escena1? exam;
     private minijueg? quiz;
     private bool recorded;

@@ -224,7 +224,7 @@ public sealed class StoreFaultTests : IDisposable
         Assert.Equal(Pregunta(1), again.MostMissed(20).Last().Pregunta);
     }
 
-    private static string Pregunta(int zona) => Licencia.exam.QuestionBank.DeZona(zona)[0].Pregunta;
+    private static string Pregunta(int zona) => Licencia.exam.QuestionBank.OfZone(zona)[0].Question;
 
     /// <summary>Drives a child app through sign-quiz games lost at once; each acknowledged wrong pick is a finished game.</summary>
     private sealed class Player : IDisposable
