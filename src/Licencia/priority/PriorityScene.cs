@@ -21,7 +21,7 @@ public static class PriorityScene
     private const float ColumnaX = 250;
     private const float ColumnaW = 440;
 
-    private static readonly Rgba Muted = Rgba.FromHex(0x4B5B6B);
+    private static readonly Rgba Muted = Palette.Muted;
 
     /// <summary>The colour, caption, button name, marker number and state prefix of each vehicle.</summary>
     public static readonly (Vehiculo V, string Boton, string Texto, Rgba Color)[] Vehiculos =
@@ -34,9 +34,7 @@ public static class PriorityScene
 
     public static void Build(SceneBuilder b)
     {
-        b.Scene.SkyTop = Rgba.FromHex(0x5C9AD8);
-        b.Scene.SkyHorizon = Rgba.FromHex(0xD3E7F5);
-        b.Scene.Ground = Grass;
+        Town.Daylight(b.Scene);
 
         var root = b.Root("prioridad");
         var c = b.Controller(root, new priori());
@@ -97,7 +95,7 @@ public static class PriorityScene
         return t;
     }
 
-    private static readonly Rgba Grass = Rgba.FromHex(0x86B85E);
+    private static readonly Rgba Grass = Palette.StreetGround;
 
     /// <summary>A sign template: its post on the right of the approach it rules and its paint on the lane.</summary>
     private static Template Senal(SceneBuilder b, string nombre, Vehiculo v, string asset)
