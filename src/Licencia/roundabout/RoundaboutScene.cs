@@ -18,9 +18,7 @@ public static class RoundaboutScene
 
     public static void Build(SceneBuilder b)
     {
-        b.Scene.SkyTop = Rgba.FromHex(0x5C9AD8);
-        b.Scene.SkyHorizon = Rgba.FromHex(0xD3E7F5);
-        b.Scene.Ground = Rgba.FromHex(0x86B85E);
+        Town.Daylight(b.Scene);
 
         var root = b.Root("escena");
         var c = b.Controller(root, new rotond());
@@ -155,8 +153,8 @@ public static class RoundaboutScene
         icon.Rect!.Tint = Palette.SkyDark;
         icon.Rect.Raycast = false;
         Ui.Label(panel, "titulorotonda", 0, -146, 400, 44, "Rotondas", 34, Palette.Ink, bold: true);
-        Ui.Label(panel, "subtitulorotonda", 0, -110, 400, 30, "Elegí una lección y mirá cómo se circula.", 20, Rgba.FromHex(0x5A6B7D));
-        Ui.Label(panel, "atajosrotonda", 0, 224, 400, 28, "Atajos: teclas 1 a 4", 20, Rgba.FromHex(0x5A6B7D));
+        Ui.Label(panel, "subtitulorotonda", 0, -110, 400, 30, "Elegí una lección y mirá cómo se circula.", 20, Palette.Faint);
+        Ui.Label(panel, "atajosrotonda", 0, 224, 400, 28, "Atajos: teclas 1 a 4", 20, Palette.Faint);
 
         Action[] handlers = [c.maniobrascorrectas, c.maniobrasincorrectas, c.prioridadenrotandas, c.prioridadingresorotonda];
         var buttons = new SceneObject[Lessons.Length];
