@@ -126,6 +126,32 @@ public sealed class DesktopApp : IDisposable
         Raylib.SetWindowPosition(0, 0);
     }
 
+    /// <summary>
+    /// Content heights for a headless run, from the shipped fonts' metrics, so a script scrolls by the
+    /// same steps as in the window. The fonts load on first use; without them nothing is measured.
+    /// </summary>
+    public static Func<SceneObject, float> HeadlessMeasure()
+    {
+        TextRenderer? metrics = null;
+        var failed = false;
+        return view =>
+        {
+            if (metrics == null && !failed)
+            {
+                try
+                {
+                    metrics = TextRenderer.ForMeasuring(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
+                }
+                catch (Exception e) when (e is DllNotFoundException or BadImageFormatException or EntryPointNotFoundException)
+                {
+                    failed = true;
+                    Console.Error.WriteLine($"text: no font metrics headless ({e.GetType().Name}); scroll steps count one view per page");
+                }
+            }
+            return metrics?.ContentHeight(view) ?? view.ScrollView?.ContentHeight ?? 0;
+        };
+    }
+
     /// <summary>The interactive app. Returns the process exit code.</summary>
     public static int Run(SceneHost host, string startScene, AppSettings app, long startedTimestamp)
     {

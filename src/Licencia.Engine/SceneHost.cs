@@ -57,6 +57,9 @@ public sealed class SceneHost
     /// <summary>Raised before an unloaded scene's objects go away.</summary>
     public event Action<Scene>? SceneUnloading;
 
+    /// <summary>Raised after a press went through and its handlers ran (observers read the result).</summary>
+    public event Action<SceneObject>? Pressed;
+
     public void Register(string name, Action<SceneBuilder> build) => registry[name] = build;
 
     public bool HasScene(string name) => registry.ContainsKey(name);
@@ -315,6 +318,7 @@ public sealed class SceneHost
         var hit = HitTest(new Vector2(center.X, center.Y));
         if (hit == null || !IsSelfOrDescendant(hit, button)) return PressResult.Covered;
         RunBindings(button.Button);
+        Pressed?.Invoke(button);
         return PressResult.Pressed;
     }
 
@@ -375,6 +379,18 @@ public sealed class SceneHost
     }
 
     /// <summary>
+    /// Measures a scroll view's content where no window draws it (headless), so wheel and keys step
+    /// as they do on screen. The window measures every frame and needs none.
+    /// </summary>
+    public Func<SceneObject, float>? ContentMeasure { get; set; }
+
+    /// <summary>Brings a view's content height up to date before it is scrolled.</summary>
+    public void Measure(SceneObject view)
+    {
+        if (ContentMeasure != null && view.ScrollView != null) view.ScrollView.ContentHeight = ContentMeasure(view);
+    }
+
+    /// <summary>
     /// A navigation key: the arrows and page keys scroll the topmost uncovered scroll view, Left and
     /// Right press the scene's Back and Next buttons. Returns whether anything happened.
     /// </summary>
@@ -388,6 +404,7 @@ public sealed class SceneHost
         }
         var view = KeyboardView();
         if (view == null) return false;
+        Measure(view);
         var sv = view.ScrollView!;
         var before = sv.Value;
         switch (key)

@@ -21,22 +21,22 @@ internal static class TheoryTools
     private static string? Invariants(teori c)
     {
         var page = c.Ocacion;
-        if (page is < 0 or >= teori.Paginas) return $"theory: page index {page} out of range";
-        SceneObject[] pages = [c.texto1!, c.texto2!, c.texto3!, c.texto4!, c.texto5!];
+        if (page is < 0 or >= teori.Pages) return $"theory: page index {page} out of range";
+        SceneObject[] pages = [c.texto1, c.texto2, c.texto3, c.texto4, c.texto5];
         for (var i = 0; i < pages.Length; i++)
         {
             if (pages[i].ActiveSelf != (i == page)) return $"theory: on page {page}, texto{i + 1} is {(pages[i].ActiveSelf ? "shown" : "hidden")}";
         }
-        if (c.cmdatras!.ActiveSelf != page >= 1) return $"theory: Back is {(c.cmdatras.ActiveSelf ? "shown" : "hidden")} on page {page}";
-        if (c.cmdsiguiente!.ActiveSelf != page <= 3) return $"theory: Next is {(c.cmdsiguiente.ActiveSelf ? "shown" : "hidden")} on page {page}";
-        var v = c.scroll!.Value;
+        if (c.cmdatras.ActiveSelf != page >= 1) return $"theory: Back is {(c.cmdatras.ActiveSelf ? "shown" : "hidden")} on page {page}";
+        if (c.cmdsiguiente.ActiveSelf != page <= 3) return $"theory: Next is {(c.cmdsiguiente.ActiveSelf ? "shown" : "hidden")} on page {page}";
+        var v = c.scroll.Value;
         return v is >= 0 and <= 1 ? null : $"theory: scroll value {v} outside 0 to 1";
     }
 
     /// <summary>Every page wheeled down to its end, then Back to the first page.</summary>
     private static void Tour(Benchmark.Tour t)
     {
-        for (var page = 0; page < teori.Paginas && t.Scene == SceneCatalog.Theory; page++)
+        for (var page = 0; page < teori.Pages && t.Scene == SceneCatalog.Theory; page++)
         {
             for (var i = 0; i < 14; i++)
             {

@@ -11,12 +11,23 @@ namespace Licencia.frame;
 /// <see cref="TreesZ"/> and their X twins fill a side of a street; <see cref="SignPost"/>,
 /// <see cref="TrafficLight"/> and <see cref="Car(SceneObject, string, Vector3, float, Rgba, bool)"/>
 /// place named objects. A <see cref="Dice"/> seeded per sector keeps the facades and heights the
-/// same on every run. See <c>exam/ExamTown.cs</c> for a whole town built this way.
+/// same on every run; <see cref="Daylight"/> gives a street scene its sky. See <c>exam/ExamTown.cs</c>
+/// for a whole town built this way; <see cref="Crossroads"/> and <see cref="RingRoad"/> are the
+/// larger junctions built from the same colours.
 /// </summary>
 public static class Town
 {
     /// <summary>Top of the asphalt; paint lies just above it, pavements stand 0.16 high.</summary>
     public const float RoadTop = 0.03f;
+
+    /// <summary>The street scenes' sky and ground.</summary>
+    public static void Daylight(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        scene.SkyTop = Palette.StreetSkyTop;
+        scene.SkyHorizon = Palette.StreetSkyHorizon;
+        scene.Ground = Palette.StreetGround;
+    }
 
     /// <summary>A child object that carries one model of several parts.</summary>
     public static Model3D Piece(SceneObject parent, string name)

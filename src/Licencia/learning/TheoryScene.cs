@@ -19,7 +19,7 @@ public static class TheoryScene
     private const float TopMargin = 30;
 
     private static readonly Rgba Backdrop = Rgba.FromHex(0xDCE9F5);
-    private static readonly Rgba Muted = Rgba.FromHex(0x4B5B6B);
+    private static readonly Rgba Muted = Palette.Muted;
     private static readonly Rgba HeadingInk = Rgba.FromHex(0x245A8F);
 
     public static void Build(SceneBuilder b)
@@ -55,15 +55,15 @@ public static class TheoryScene
 
         const float navY = 680;
         var back = Ui.Button(canvas, "cmdatras", 380, navY, 250, 58, "Anterior", ButtonStyle.Secondary, "icons/atras");
-        back.Button!.Bind(c, "atras", c.atras);
+        back.Button!.Bind(c.atras);
         var next = Ui.Button(canvas, "cmdsiguiente", 900, navY, 250, 58, "Siguiente", ButtonStyle.Primary, "icons/siguiente");
-        next.Button!.Bind(c, "siguiente", c.siguiente);
+        next.Button!.Bind(c.siguiente);
         c.textopagina = Ui.Label(canvas, "textopagina", 640, navY, 200, 50, "1 / 5", 26, Muted, bold: true);
         b.Scene.BackButton = back;
         b.Scene.NextButton = next;
 
         StripBuilder.Build(b, c, false,
-            new StripItem("cmdvolver", "Volver al menú", "icons/volver", "volver", c.volver),
-            new StripItem("cmdsalir", "Salir", "icons/salir", "salir", c.salir));
+            new StripItem("cmdvolver", "Volver al menú", "icons/volver", c.volver),
+            new StripItem("cmdsalir", "Salir", "icons/salir", c.salir));
     }
 }

@@ -28,8 +28,8 @@ public sealed class estacionamient : Controller
     // Runs before the menu's set-up, which hides the Next button this lookup must find.
     public override void Start()
     {
-        imgestfondo = Find("imgestfondo") ?? throw new InvalidOperationException("scene data: no shown imgestfondo");
-        cmdestsiguiente = Find("cmdestsiguiente") ?? throw new InvalidOperationException("scene data: no shown cmdestsiguiente");
+        imgestfondo = Require("imgestfondo");
+        cmdestsiguiente = Require("cmdestsiguiente");
         imgestfondo.Hide();
     }
 

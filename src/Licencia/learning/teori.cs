@@ -12,47 +12,44 @@ namespace Licencia.learning;
 /// </summary>
 public sealed class teori : StripController
 {
-    public const int Paginas = 5;
+    public const int Pages = 5;
 
     public teori() : base(false) { }
 
     protected override StripRules Rules => StripRules.Theory;
 
-    public SceneObject? texto1;
-    public SceneObject? texto2;
-    public SceneObject? texto3;
-    public SceneObject? texto4;
-    public SceneObject? texto5;
-    public SceneObject? cmdsiguiente;
-    public SceneObject? cmdatras;
-    public SceneObject? cmdvolver;
-    public ScrollBar? scroll;
+    public SceneObject texto1 = null!;
+    public SceneObject texto2 = null!;
+    public SceneObject texto3 = null!;
+    public SceneObject texto4 = null!;
+    public SceneObject texto5 = null!;
+    public SceneObject cmdsiguiente = null!;
+    public SceneObject cmdatras = null!;
+    public SceneObject cmdvolver = null!;
+    public ScrollBar scroll = null!;
     /// <summary>The page indicator ("2 / 5") under the view.</summary>
-    public TextLabel? textopagina;
+    public TextLabel textopagina = null!;
     private int ocacion;
 
     /// <summary>The page on screen, 0 to 4.</summary>
     public int Ocacion => ocacion;
 
-    public override void Start()
+    protected override void SetUp()
     {
-        texto1 = Find("texto1");
-        texto2 = Find("texto2");
-        texto3 = Find("texto3");
-        texto4 = Find("texto4");
-        texto5 = Find("texto5");
-        cmdsiguiente = Find("cmdsiguiente");
-        cmdatras = Find("cmdatras");
-        texto2!.Hide();
-        texto3!.Hide();
-        texto4!.Hide();
-        texto5!.Hide();
-        cmdatras!.Hide();
-        LookUpStrip();
-        cmdvolver = Find("cmdvolver");
-        SetStripButtons(cmdvolver, cmdsalir);
-        ApplyMusicSetting();
-        panelsalir!.Hide();
+        texto1 = Require("texto1");
+        texto2 = Require("texto2");
+        texto3 = Require("texto3");
+        texto4 = Require("texto4");
+        texto5 = Require("texto5");
+        cmdsiguiente = Require("cmdsiguiente");
+        cmdatras = Require("cmdatras");
+        texto2.Hide();
+        texto3.Hide();
+        texto4.Hide();
+        texto5.Hide();
+        cmdatras.Hide();
+        cmdvolver = Require("cmdvolver");
+        panelsalir.Hide();
         arriba();
         Indicator();
     }
@@ -72,10 +69,10 @@ public sealed class teori : StripController
     /// <summary>Shows the page for <see cref="ocacion"/>, at its top; any other value changes nothing.</summary>
     private void ocaciones()
     {
-        if (ocacion is < 0 or >= Paginas) return;
+        if (ocacion is < 0 or >= Pages) return;
         // Past the top end: the bar clamps it to 1, so the new page opens at its first line.
-        scroll!.Value = 1.5f;
-        SceneObject[] pages = [texto1!, texto2!, texto3!, texto4!, texto5!];
+        scroll.Value = 1.5f;
+        SceneObject[] pages = [texto1, texto2, texto3, texto4, texto5];
         for (var i = 0; i < pages.Length; i++)
         {
             if (i == ocacion) pages[i].Show();
@@ -83,16 +80,16 @@ public sealed class teori : StripController
         }
         switch (ocacion)
         {
-            case 0: cmdatras!.Hide(); break;
-            case 1: cmdatras!.Show(); break;
-            case 3: cmdsiguiente!.Show(); break;
-            case 4: cmdsiguiente!.Hide(); break;
+            case 0: cmdatras.Hide(); break;
+            case 1: cmdatras.Show(); break;
+            case 3: cmdsiguiente.Show(); break;
+            case 4: cmdsiguiente.Hide(); break;
         }
         Indicator();
     }
 
     private void Indicator() =>
-        textopagina!.SetText((ocacion + 1).ToString(CultureInfo.InvariantCulture) + " / " + Paginas.ToString(CultureInfo.InvariantCulture));
+        textopagina.SetText((ocacion + 1).ToString(CultureInfo.InvariantCulture) + " / " + Pages.ToString(CultureInfo.InvariantCulture));
 
     public void salir() => OpenExitPanel();
 

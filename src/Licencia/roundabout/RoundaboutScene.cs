@@ -18,9 +18,7 @@ public static class RoundaboutScene
 
     public static void Build(SceneBuilder b)
     {
-        b.Scene.SkyTop = Rgba.FromHex(0x5C9AD8);
-        b.Scene.SkyHorizon = Rgba.FromHex(0xD3E7F5);
-        b.Scene.Ground = Rgba.FromHex(0x86B85E);
+        Town.Daylight(b.Scene);
 
         var root = b.Root("escena");
         var c = b.Controller(root, new rotond());
@@ -45,8 +43,8 @@ public static class RoundaboutScene
         BuildLesson(b, canvas, c);
 
         StripBuilder.Build(b, c, false,
-            new StripItem("cmdvolver1", "Volver al menú", "icons/volver", "salir", c.salir),
-            new StripItem("cmdsalir", "Salir", "icons/salir", "cerrar", c.cerrar));
+            new StripItem("cmdvolver1", "Volver al menú", "icons/volver", c.salir),
+            new StripItem("cmdsalir", "Salir", "icons/salir", c.cerrar));
     }
 
     private static void BuildRoundabout(SceneBuilder b)
@@ -123,6 +121,15 @@ public static class RoundaboutScene
             .Add(new Part(PartKind.Box, new Vector3(-0.9f, 0.8f, -2.08f), new Vector3(0.34f, 0.24f, 0.24f), amber) { Emissive = true })
             .Add(new Part(PartKind.Box, new Vector3(-0.96f, 0.75f, 1.2f), new Vector3(0.1f, 0.16f, 0.4f), amber) { Emissive = true });
         light.Scale = Vector3.Zero;
+        // A glow at each corner, so the blinking reads from the high view too.
+        foreach (var (glowName, z) in new[] { ("delantero", 2.12f), ("trasero", -2.12f) })
+        {
+            var glow = light.Child(glowName + name);
+            glow.Position = new Vector3(-0.92f, 0.8f, z);
+            var l = glow.AddLight(20);
+            l.Radius = 0.32f;
+            b.Scene.Register(glow);
+        }
         var player = car.AddAnimator();
         foreach (var clip in clips) player.AddClip(clip);
         player.Default(parked);
@@ -130,12 +137,12 @@ public static class RoundaboutScene
         return player;
     }
 
-    private static readonly (string Name, string Caption, string Icon, string Handler)[] Lessons =
+    private static readonly (string Name, string Caption, string Icon)[] Lessons =
     [
-        ("cmdmancor", "Maniobras correctas", "icons/bien", "maniobrascorrectas"),
-        ("cmdmaninc", "Maniobras incorrectas", "icons/mal", "maniobrasincorrectas"),
-        ("cmdden", "Prioridad dentro de la rotonda", "icons/prioridad", "prioridadenrotandas"),
-        ("cmding", "Prioridad al ingresar", "icons/rotonda", "prioridadingresorotonda"),
+        ("cmdmancor", "Maniobras correctas", "icons/bien"),
+        ("cmdmaninc", "Maniobras incorrectas", "icons/mal"),
+        ("cmdden", "Prioridad dentro de la rotonda", "icons/prioridad"),
+        ("cmding", "Prioridad al ingresar", "icons/rotonda"),
     ];
 
     private static void BuildList(SceneBuilder b, SceneObject canvas, rotond c)
@@ -146,16 +153,16 @@ public static class RoundaboutScene
         icon.Rect!.Tint = Palette.SkyDark;
         icon.Rect.Raycast = false;
         Ui.Label(panel, "titulorotonda", 0, -146, 400, 44, "Rotondas", 34, Palette.Ink, bold: true);
-        Ui.Label(panel, "subtitulorotonda", 0, -110, 400, 30, "Elegí una lección y mirá cómo se circula.", 20, Rgba.FromHex(0x5A6B7D));
-        Ui.Label(panel, "atajosrotonda", 0, 224, 400, 28, "Atajos: teclas 1 a 4", 20, Rgba.FromHex(0x5A6B7D));
+        Ui.Label(panel, "subtitulorotonda", 0, -110, 400, 30, "Elegí una lección y mirá cómo se circula.", 20, Palette.Faint);
+        Ui.Label(panel, "atajosrotonda", 0, 224, 400, 28, "Atajos: teclas 1 a 4", 20, Palette.Faint);
 
         Action[] handlers = [c.maniobrascorrectas, c.maniobrasincorrectas, c.prioridadenrotandas, c.prioridadingresorotonda];
         var buttons = new SceneObject[Lessons.Length];
         for (var i = 0; i < Lessons.Length; i++)
         {
-            var (name, caption, ico, handler) = Lessons[i];
+            var (name, caption, ico) = Lessons[i];
             var btn = Ui.Button(canvas, name, x, 322 + i * 76, 396, 62, caption, ButtonStyle.Secondary, ico, textSize: 22);
-            btn.Button!.Bind(c, handler, handlers[i]);
+            btn.Button!.Bind(handlers[i]);
             btn.Descendant(name + "icono")!.Rect!.Tint = i == 1 ? Palette.Wrong : i == 0 ? Palette.Right : Palette.SkyDark;
             buttons[i] = btn;
         }
@@ -169,14 +176,14 @@ public static class RoundaboutScene
 
         var prev = Ui.Button(canvas, "cmdanteriormancor", 98, 640, 84, 84, null, ButtonStyle.Icon, "icons/atras");
         prev.Button!.Tooltip = "Ejemplo anterior";
-        prev.Button.Bind(c, "anteriormancor", c.anteriormancor);
+        prev.Button.Bind(c.anteriormancor);
         var next = Ui.Button(canvas, "cmdmancors", 1182, 640, 84, 84, null, ButtonStyle.Icon, "icons/siguiente");
         next.Button!.Tooltip = "Ejemplo siguiente";
-        next.Button.Bind(c, "siguientemancor", c.siguientemancor);
+        next.Button.Bind(c.siguientemancor);
         b.Scene.BackButton = prev;
         b.Scene.NextButton = next;
 
         var back = Ui.Button(canvas, "cmdvolver2", 136, 46, 236, 58, "Lecciones", ButtonStyle.Secondary, "icons/volver", textSize: 22);
-        back.Button!.Bind(c, "volver", c.volver);
+        back.Button!.Bind(c.volver);
     }
 }

@@ -27,16 +27,16 @@ public sealed class rotond : StripController
     public AnimationPlayer? clipcamara;
     public AnimationPlayer? clipblanco;
     public AnimationPlayer? cliprojo;
-    public SceneObject? cmdmancor;
-    public SceneObject? cmdmaninc;
-    public SceneObject? cmdden;
-    public SceneObject? cmding;
-    public SceneObject? imgpanel;
-    public SceneObject? imgfondo;
-    public SceneObject? cmdmancors;
-    public SceneObject? cmdanteriormancor;
-    public SceneObject? cmdvolver1;
-    public SceneObject? cmdvolver2;
+    public SceneObject cmdmancor = null!;
+    public SceneObject cmdmaninc = null!;
+    public SceneObject cmdden = null!;
+    public SceneObject cmding = null!;
+    public SceneObject imgpanel = null!;
+    public SceneObject imgfondo = null!;
+    public SceneObject cmdmancors = null!;
+    public SceneObject cmdanteriormancor = null!;
+    public SceneObject cmdvolver1 = null!;
+    public SceneObject cmdvolver2 = null!;
     private int ocacion = 1;
     private int pantalla;
 
@@ -46,38 +46,30 @@ public sealed class rotond : StripController
     /// <summary>Open lesson: 0 the list, 1 correct, 2 incorrect, 3 priority inside, 4 priority on entering.</summary>
     public int Pantalla => pantalla;
 
-    public override void Start()
+    protected override void SetUp()
     {
-        cmdmancor = Must("cmdmancor");
-        cmdmaninc = Must("cmdmaninc");
-        cmdden = Must("cmdden");
-        cmding = Must("cmding");
-        imgpanel = Must("imgpanel");
-        imgfondo = Must("imgfondo");
-        cmdmancors = Must("cmdmancors");
-        cmdanteriormancor = Must("cmdanteriormancor");
-        cmdvolver1 = Must("cmdvolver1");
-        cmdvolver2 = Must("cmdvolver2");
+        cmdmancor = Require("cmdmancor");
+        cmdmaninc = Require("cmdmaninc");
+        cmdden = Require("cmdden");
+        cmding = Require("cmding");
+        imgpanel = Require("imgpanel");
+        imgfondo = Require("imgfondo");
+        cmdmancors = Require("cmdmancors");
+        cmdanteriormancor = Require("cmdanteriormancor");
+        cmdvolver1 = Require("cmdvolver1");
+        cmdvolver2 = Require("cmdvolver2");
         imgfondo.Hide();
         cmdmancors.Hide();
         cmdanteriormancor.Hide();
         cmdvolver2.Hide();
         Blanco.Play("blancofuera");
         Rojo.Play("rojofuera");
-        cmdabajo = Must("cmdabajo");
-        cmdarriba = Must("cmdarriba");
-        cmdsonido = Must("cmdsonido");
-        cmdsalir = Must("cmdsalir");
-        panelsalir = Must("panelsalir");
-        cmdsonidooff = Must("cmdsonidooff");
-        SetStripButtons(cmdvolver1, cmdsalir);
         cmdsonidooff.Hide();
         cmdarriba.Hide();
         cmdsonido.Hide();
         cmdsalir.Hide();
         cmdvolver1.Hide();
         panelsalir.Hide();
-        ApplyMusicSetting();
     }
 
     private TextLabel Texto => textofondo ?? throw Missing(nameof(textofondo));
@@ -85,29 +77,26 @@ public sealed class rotond : StripController
     private AnimationPlayer Blanco => clipblanco ?? throw Missing(nameof(clipblanco));
     private AnimationPlayer Rojo => cliprojo ?? throw Missing(nameof(cliprojo));
 
-    private SceneObject Must(string name) =>
-        Find(name) ?? throw new InvalidOperationException($"rotonda: no shown object '{name}' at set-up");
-
     private static InvalidOperationException Missing(string field) => new($"rotonda: the scene data did not set {field}");
 
     /// <summary>Shows the lesson list.</summary>
     public void aparecer()
     {
-        cmdmancor!.Show();
-        cmdmaninc!.Show();
-        cmdden!.Show();
-        cmding!.Show();
-        imgpanel!.Show();
+        cmdmancor.Show();
+        cmdmaninc.Show();
+        cmdden.Show();
+        cmding.Show();
+        imgpanel.Show();
     }
 
     /// <summary>Hides the lesson list.</summary>
     public void desaparecer()
     {
-        cmdmancor!.Hide();
-        cmdmaninc!.Hide();
-        cmdden!.Hide();
-        cmding!.Hide();
-        imgpanel!.Hide();
+        cmdmancor.Hide();
+        cmdmaninc.Hide();
+        cmdden.Hide();
+        cmding.Hide();
+        imgpanel.Hide();
     }
 
     public void maniobrascorrectas()
@@ -115,12 +104,12 @@ public sealed class rotond : StripController
         Rojo.Play("rojofuera");
         Camara.Play("camararotonda2");
         Blanco.Play("maniobracorrecta1");
-        imgfondo!.Show();
-        cmdmancors!.Show();
+        imgfondo.Show();
+        cmdmancors.Show();
         Texto.SetText(TextoCorrecta);
         pantalla = 1;
         desaparecer();
-        cmdvolver2!.Show();
+        cmdvolver2.Show();
     }
 
     public void maniobrasincorrectas()
@@ -128,12 +117,12 @@ public sealed class rotond : StripController
         Camara.Play("camararotonda2");
         Blanco.Play("blancofuera");
         Rojo.Play("maniobraincorrecta1");
-        imgfondo!.Show();
-        cmdmancors!.Show();
+        imgfondo.Show();
+        cmdmancors.Show();
         Texto.SetText(TextoIncorrecta1);
         pantalla = 2;
         desaparecer();
-        cmdvolver2!.Show();
+        cmdvolver2.Show();
     }
 
     public void prioridadenrotandas()
@@ -141,12 +130,12 @@ public sealed class rotond : StripController
         Camara.Play("camararotonda2");
         Blanco.Play("prioridadenrotondablanco");
         Rojo.Play("prioridadenrotonda");
-        imgfondo!.Show();
-        cmdmancors!.Hide();
+        imgfondo.Show();
+        cmdmancors.Hide();
         Texto.SetText(TextoPrioridadDentro);
         pantalla = 3;
         desaparecer();
-        cmdvolver2!.Show();
+        cmdvolver2.Show();
     }
 
     public void prioridadingresorotonda()
@@ -154,12 +143,12 @@ public sealed class rotond : StripController
         Camara.Play("camararotonda2");
         Blanco.Play("prioridadingresoblanco");
         Rojo.Play("prioridadingresorojo");
-        imgfondo!.Show();
-        cmdmancors!.Hide();
+        imgfondo.Show();
+        cmdmancors.Hide();
         Texto.SetText(TextoPrioridadIngreso);
         pantalla = 4;
         desaparecer();
-        cmdvolver2!.Show();
+        cmdvolver2.Show();
     }
 
     public void siguientemancor()
@@ -181,34 +170,34 @@ public sealed class rotond : StripController
         {
             Blanco.Play("maniobracorrecta1");
             Texto.SetText(TextoCorrecta);
-            cmdanteriormancor!.Hide();
+            cmdanteriormancor.Hide();
         }
         if (pantalla == 1 && ocacion == 2)
         {
             Blanco.Play("maniobracorrecta2");
             Texto.SetText(TextoCorrecta);
-            cmdanteriormancor!.Show();
-            cmdmancors!.Show();
+            cmdanteriormancor.Show();
+            cmdmancors.Show();
         }
         if (pantalla == 1 && ocacion == 3)
         {
             Blanco.Play("maniobracorrecta3");
             Texto.SetText(TextoCorrecta3);
-            cmdmancors!.Hide();
+            cmdmancors.Hide();
         }
         if (pantalla == 2 && ocacion == 1)
         {
             Rojo.Play("maniobraincorrecta1");
             Texto.SetText(TextoIncorrecta1);
-            cmdanteriormancor!.Hide();
-            cmdmancors!.Show();
+            cmdanteriormancor.Hide();
+            cmdmancors.Show();
         }
         if (pantalla == 2 && ocacion == 2)
         {
             Rojo.Play("maniobraincorrecta2");
             Texto.SetText(TextoIncorrecta2);
-            cmdanteriormancor!.Show();
-            cmdmancors!.Hide();
+            cmdanteriormancor.Show();
+            cmdmancors.Hide();
         }
     }
 
@@ -216,15 +205,15 @@ public sealed class rotond : StripController
     public void volver()
     {
         aparecer();
-        imgfondo!.Hide();
-        cmdmancors!.Hide();
-        cmdanteriormancor!.Hide();
+        imgfondo.Hide();
+        cmdmancors.Hide();
+        cmdanteriormancor.Hide();
         Camara.Play("camararotonda1");
         Blanco.Play("blancofuera");
         Rojo.Play("rojofuera");
         ocacion = 1;
         pantalla = 0;
-        cmdvolver2!.Hide();
+        cmdvolver2.Hide();
     }
 
     /// <summary>The strip's exit button opens the exit confirmation.</summary>

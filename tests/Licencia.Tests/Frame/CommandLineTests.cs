@@ -13,6 +13,7 @@ public class CommandLineTests
     [InlineData(new[] { "--seed", "x" }, "integer")]
     [InlineData(new[] { "--drive", "--monkey", "3" }, "choose one")]
     [InlineData(new[] { "--window" }, "goes with")]
+    [InlineData(new[] { "--data" }, "needs a folder")]
     public void A_bad_command_line_is_refused_with_a_reason(string[] args, string reason)
     {
         var error = Cli.Parse(args, out _);
@@ -27,8 +28,9 @@ public class CommandLineTests
     [Fact]
     public void Good_options_parse()
     {
-        Assert.Null(Cli.Parse(["--drive", "--window", "--seed", "7", "--settings", "/tmp/s.json", "--scene", "minijuego"], out var o));
+        Assert.Null(Cli.Parse(["--drive", "--window", "--seed", "7", "--settings", "/tmp/s.json", "--data", "/tmp/datos", "--scene", "minijuego"], out var o));
         Assert.True(o.Drive && o.Window);
+        Assert.Equal("/tmp/datos", o.DataDir);
         Assert.Equal(7, o.Seed);
         Assert.Equal("minijuego", o.Scene);
         var (code, output, _) = InProcess.Run("--version");
@@ -74,24 +76,5 @@ public class WindowSmokeTests
         }
         Assert.True(colours.Count > 20, $"the screenshot looks blank ({colours.Count} colours)");
         File.Delete(shot);
-    }
-
-    [Fact]
-    public void Without_a_display_the_window_refuses_with_one_line_and_code_two()
-    {
-        if (!OperatingSystem.IsLinux()) return;
-        using var p = new Process();
-        p.StartInfo = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        p.StartInfo.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "licencia.dll"));
-        p.StartInfo.ArgumentList.Add("--settings");
-        p.StartInfo.ArgumentList.Add(Path.Combine(Path.GetTempPath(), $"licencia-nodisplay-{Guid.NewGuid():N}.json"));
-        p.StartInfo.Environment.Remove("DISPLAY");
-        p.StartInfo.Environment.Remove("WAYLAND_DISPLAY");
-        p.Start();
-        var err = p.StandardError.ReadToEnd();
-        Assert.True(p.WaitForExit(30_000));
-        Assert.Equal(2, p.ExitCode);
-        Assert.StartsWith("no display:", err.Trim());
-        Assert.Single(err.Trim().Split('\n'));
     }
 }

@@ -86,6 +86,40 @@ public class TheoryPageFaultTests
         }
     }
 
+    /// <summary>The scroll values a script reads after the same wheel and keys, with and without a window.</summary>
+    private static string[] Drive(params string[] mode)
+    {
+        var psi = Child.Licencia([.. mode, "--drive", "--scene", "teoria", "--settings", Path.Combine(Path.GetTempPath(), $"licencia-teoria-{Guid.NewGuid():N}.json")]);
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        p.StandardInput.WriteLine("{\"op\":\"step\",\"n\":3}");
+        p.StandardInput.WriteLine("{\"op\":\"wheel\",\"name\":\"vistateoria\",\"delta\":-1}");
+        p.StandardInput.WriteLine("{\"op\":\"press\",\"name\":\"cmdsiguiente\"}");
+        p.StandardInput.WriteLine("{\"op\":\"step\",\"n\":3}");
+        p.StandardInput.WriteLine("{\"op\":\"wheel\",\"name\":\"texto2\",\"delta\":-2.5}");
+        p.StandardInput.WriteLine("{\"op\":\"wheel\",\"name\":\"vistateoria\",\"delta\":-1000}");
+        p.StandardInput.WriteLine("{\"op\":\"quit\"}");
+        p.StandardInput.Close();
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        var replies = p.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(p.WaitForExit(60_000));
+        Assert.Equal(0, p.ExitCode);
+        return [.. replies.Where(r => r.Contains("\"scroll\"", StringComparison.Ordinal))
+            .Select(r => System.Text.Json.JsonDocument.Parse(r).RootElement.GetProperty("scroll").GetRawText())];
+    }
+
+    [Frame.DisplayFact]
+    public void A_script_scrolls_by_the_same_steps_headless_as_in_the_window()
+    {
+        var window = Drive("--window");
+        var headless = Drive();
+        Assert.Equal(3, window.Length);
+        Assert.Equal(window, headless);
+        Assert.Equal("0", window[2]);
+        // One notch moves a long page by a small part of it, not by a whole view.
+        Assert.InRange(double.Parse(window[0], System.Globalization.CultureInfo.InvariantCulture), 0.9, 0.99);
+    }
+
     [Theory]
     [InlineData('\u2265')]
     [InlineData('\u2713')]
