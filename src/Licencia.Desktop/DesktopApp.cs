@@ -176,6 +176,11 @@ public sealed class DesktopApp : IDisposable
     private void DrawFrame()
     {
         Raylib.BeginDrawing();
+        if (Interlocked.Exchange(ref loadedScene, null) is { } fresh && ReferenceEquals(fresh, host.Scene))
+        {
+            renderer.Prepare(fresh, prototypes);
+            renderer.Warm();
+        }
         renderer.Draw(host, in ui);
         Raylib.EndDrawing();
     }
@@ -200,12 +205,20 @@ public sealed class DesktopApp : IDisposable
         return ok ? null : $"could not write {full}";
     }
 
+    /// <summary>The scene whose meshes the next frame prepares (it may have loaded on a worker while the window opened).</summary>
+    private Scene? loadedScene;
+    private List<SceneObject> prototypes = [];
+
     private void OnSceneLoaded(Scene scene)
     {
         var ids = new HashSet<string>(StringComparer.Ordinal);
         foreach (var o in scene.All()) Collect(o, ids);
-        foreach (var c in scene.Controllers) CollectTemplates(c, ids);
+        var protos = new List<SceneObject>();
+        foreach (var c in scene.Controllers) CollectTemplates(c, protos);
+        foreach (var p in protos) Collect(p, ids);
         textures.Prefetch(ids, 256);
+        prototypes = protos;
+        Volatile.Write(ref loadedScene, scene);
     }
 
     private static void Collect(SceneObject o, HashSet<string> ids)
@@ -221,15 +234,15 @@ public sealed class DesktopApp : IDisposable
         foreach (var c in o.Children) Collect(c, ids);
     }
 
-    private static void CollectTemplates(Controller c, HashSet<string> ids)
+    private static void CollectTemplates(Controller c, List<SceneObject> into)
     {
         foreach (var f in c.GetType().GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
         {
             var v = f.GetValue(c);
-            if (v is Template t) Collect(t.Prototype, ids);
+            if (v is Template t) into.Add(t.Prototype);
             else if (v is IEnumerable<Template> list)
             {
-                foreach (var x in list) Collect(x.Prototype, ids);
+                foreach (var x in list) into.Add(x.Prototype);
             }
         }
     }

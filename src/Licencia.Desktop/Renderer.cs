@@ -67,50 +67,229 @@ internal sealed unsafe class Renderer : IDisposable
         }
         """;
 
+    // Parts without a picture: the colour comes with the vertex, nothing is dropped, no texture is read.
+    private const string PlainFragmentShader = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec3 fragPos;
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDir;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform float emissive;
+        out vec4 finalColor;
+        void main() {
+            vec3 n = normalize(fragNormal);
+            float sun = max(dot(n, -sunDir), 0.0);
+            float sky = 0.5 + 0.5 * n.y;
+            float light = 0.38 + 0.16 * sky + 0.62 * sun;
+            light = mix(light, 1.0, emissive);
+            vec3 c = fragColor.rgb * colDiffuse.rgb * light;
+            float x = length(viewPos - fragPos) * 0.0085;
+            float fog = clamp(1.0 - exp(-x * x), 0.0, 1.0);
+            c = mix(c, fogColor, fog * (1.0 - emissive * 0.5));
+            finalColor = vec4(c, 1.0);
+        }
+        """;
+
     private readonly TextRenderer text;
     private readonly TextureCache textures;
     private readonly ModelBatches batches;
-    private Shader shader;
-    private Material material;
-    private Mesh cube, cylinder, sphere, cone, quad, disc;
-    private int locSun, locView, locFog, locEmissive;
+    private readonly StaticBaker baker;
+    private readonly Dictionary<SceneObject, Bake> bakes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<int, List<BakedGeometry>> known = [];
+    private readonly List<SceneObject> gone = [];
+    private readonly Dictionary<PartKind, Primitive> primitives = [];
+    private readonly Dictionary<PartKind, Mesh> partMeshes = [];
+    private Shader lit, plain;
+    private Material litMaterial, plainMaterial, haloMaterial;
+    private LitLocations litLoc, plainLoc;
     private Texture2D white;
+    private Frustum frustum;
     private bool ready;
+    private Visible[] visible = new Visible[256];
+    private int visibleCount;
+
+    private struct LitLocations
+    {
+        public int Sun, View, Fog, Emissive;
+    }
+
+    private struct Visible
+    {
+        public float Key;
+        public Chunk Chunk;
+        public Matrix4x4 World;
+    }
+
+    private sealed class VisibleOrder : IComparer<Visible>
+    {
+        public static readonly VisibleOrder Instance = new();
+        public int Compare(Visible a, Visible b) => a.Key.CompareTo(b.Key);
+    }
 
     public Renderer(TextRenderer text, TextureCache textures)
     {
         this.text = text;
         this.textures = textures;
-        batches = new ModelBatches(MeshFor);
+        batches = new ModelBatches(PrimitiveOf);
+        baker = new StaticBaker(PrimitiveOf);
     }
 
+    /// <summary>Whether the cheaper shading path is in use (false: everything through the general shader).</summary>
+    public bool PlainShaderReady { get; private set; }
+
+    /// <summary>Rebakes since the scene loaded: a figure for the benchmark.</summary>
+    public int Rebakes { get; private set; }
+
     /// <summary>Forgets what belonged to the scene that is going away.</summary>
-    public void ClearScene() => batches.Clear();
+    public void ClearScene()
+    {
+        batches.Clear();
+        foreach (var list in known.Values)
+        {
+            foreach (var g in list)
+            {
+                foreach (var c in g.Chunks)
+                {
+                    if (c.Gpu is Mesh m) Raylib.UnloadMesh(m);
+                    c.Gpu = null;
+                }
+            }
+        }
+        known.Clear();
+        bakes.Clear();
+        baker.Moving.Clear();
+        Rebakes = 0;
+    }
 
     public float Scale { get; private set; } = 1;
     public Vector2 Origin { get; private set; }
 
     public void Load()
     {
-        shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
-        locSun = Raylib.GetShaderLocation(shader, "sunDir");
-        locView = Raylib.GetShaderLocation(shader, "viewPos");
-        locFog = Raylib.GetShaderLocation(shader, "fogColor");
-        locEmissive = Raylib.GetShaderLocation(shader, "emissive");
-        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(shader, "matModel");
-        shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(shader, "matNormal");
-        material = Raylib.LoadMaterialDefault();
-        material.Shader = shader;
+        lit = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
+        litLoc = Locate(lit);
+        plain = Raylib.LoadShaderFromMemory(VertexShader, PlainFragmentShader);
+        PlainShaderReady = plain.Id != 0 && plain.Id != Rlgl.GetShaderIdDefault();
+        if (PlainShaderReady) plainLoc = Locate(plain);
+        else
+        {
+            Console.Error.WriteLine("renderer: this GL did not take the plain-colour shader; every part goes through the general one");
+            plain = lit;
+            plainLoc = litLoc;
+        }
+        litMaterial = Raylib.LoadMaterialDefault();
+        litMaterial.Shader = lit;
+        plainMaterial = Raylib.LoadMaterialDefault();
+        plainMaterial.Shader = plain;
+        haloMaterial = Raylib.LoadMaterialDefault();
         var img = Raylib.GenImageColor(1, 1, Color.White);
         white = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
-        cube = Raylib.GenMeshCube(1, 1, 1);
-        cylinder = Raylib.GenMeshCylinder(0.5f, 1, 14);
-        sphere = Raylib.GenMeshSphere(0.5f, 10, 14);
-        cone = Raylib.GenMeshCone(0.5f, 1, 14);
-        disc = Raylib.GenMeshCylinder(0.5f, 1, 24);
-        quad = Raylib.GenMeshPlane(1, 1, 1, 1);
+        litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
+        plainMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
+        haloMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
+        Generated(PartKind.Box, Raylib.GenMeshCube(1, 1, 1));
+        Generated(PartKind.Cylinder, Raylib.GenMeshCylinder(0.5f, 1, 14));
+        Generated(PartKind.Sphere, Raylib.GenMeshSphere(0.5f, 10, 14));
+        Generated(PartKind.Cone, Raylib.GenMeshCone(0.5f, 1, 14));
+        Generated(PartKind.Disc, Raylib.GenMeshCylinder(0.5f, 1, 24));
+        Generated(PartKind.Quad, Raylib.GenMeshPlane(1, 1, 1, 1));
         ready = true;
+    }
+
+    private static LitLocations Locate(Shader s)
+    {
+        s.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(s, "matModel");
+        s.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(s, "matNormal");
+        return new LitLocations
+        {
+            Sun = Raylib.GetShaderLocation(s, "sunDir"),
+            View = Raylib.GetShaderLocation(s, "viewPos"),
+            Fog = Raylib.GetShaderLocation(s, "fogColor"),
+            Emissive = Raylib.GetShaderLocation(s, "emissive"),
+        };
+    }
+
+    /// <summary>Keeps raylib's shape welded into shared vertices, and drops the generated mesh.</summary>
+    private void Generated(PartKind kind, Mesh generated)
+    {
+        var p = GpuMesh.Read(generated);
+        Raylib.UnloadMesh(generated);
+        primitives[kind] = p;
+        partMeshes[kind] = GpuMesh.Upload(p);
+    }
+
+    private Primitive PrimitiveOf(PartKind kind) => primitives[kind];
+
+    /// <summary>
+    /// Before a scene's first frame: merges every world subtree and every template the scene can spawn,
+    /// uploads the meshes and the pictures they show, and runs each shading path once, so nothing of
+    /// that is left for a frame in the middle of the scene.
+    /// </summary>
+    public void Prepare(Scene scene, IEnumerable<SceneObject> prototypes)
+    {
+        if (!ready) return;
+        foreach (var r in scene.Roots)
+        {
+            if (r.Space == Space.World && !bakes.ContainsKey(r)) bakes[r] = Bind(r);
+        }
+        foreach (var p in prototypes)
+        {
+            if (p.Space == Space.World) Bind(p);
+        }
+        foreach (var list in known.Values)
+        {
+            foreach (var g in list)
+            {
+                foreach (var c in g.Chunks)
+                {
+                    if (c.Material.Texture is { } t) textures.TryGet(t, 256, out _);
+                }
+            }
+        }
+    }
+
+    private Bake Bind(SceneObject root)
+    {
+        var b = baker.Bind(root, known, out _);
+        foreach (var c in b.Geometry.Chunks) Upload(c);
+        foreach (var l in b.Loose) PrepareModels(l);
+        return b;
+    }
+
+    private static void Upload(Chunk c)
+    {
+        if (c.Gpu != null || c.Data == null) return;
+        c.Gpu = GpuMesh.Upload(c.Data);
+        // The GPU holds the vertices now; keep only the counts and the bounds.
+        c.Data = null;
+    }
+
+    private void PrepareModels(SceneObject o)
+    {
+        if (o.Model != null) batches.Get(o.Model);
+        foreach (var c in o.Children) PrepareModels(c);
+    }
+
+    /// <summary>Draws every shading path once, into the back buffer before it is cleared.</summary>
+    public void Warm()
+    {
+        if (!ready) return;
+        var cam = new Camera3D { Position = new Vector3(0, 0, -3), Target = Vector3.Zero, Up = Vector3.UnitY, FovY = 50, Projection = CameraProjection.Perspective };
+        Raylib.BeginMode3D(cam);
+        var m = Matrix4x4.Transpose(Matrix4x4.CreateScale(0.01f));
+        SetEmissive(plainMaterial, plainLoc, 0);
+        Raylib.DrawMesh(partMeshes[PartKind.Box], plainMaterial, m);
+        SetEmissive(litMaterial, litLoc, 0.55f);
+        Raylib.DrawMesh(partMeshes[PartKind.Quad], litMaterial, m);
+        Raylib.BeginBlendMode(BlendMode.Additive);
+        Raylib.DrawMesh(partMeshes[PartKind.Sphere], haloMaterial, m);
+        Raylib.EndBlendMode();
+        Raylib.EndMode3D();
     }
 
     /// <summary>Fits the 1280x720 canvas into the window, uniformly scaled and centred.</summary>
@@ -159,6 +338,9 @@ internal sealed unsafe class Renderer : IDisposable
 
     // 3D
 
+    /// <summary>raylib's clip planes for a perspective camera.</summary>
+    internal const float Near = 0.01f, Far = 1000f;
+
     private void Draw3D(Scene scene, int w, int h)
     {
         var camObj = scene.MainCamera!;
@@ -173,23 +355,110 @@ internal sealed unsafe class Renderer : IDisposable
             FovY = camObj.Camera?.Fov ?? 50,
             Projection = CameraProjection.Perspective,
         };
+        frustum = Frustum.ForCamera(cam.Position, cam.Target, cam.Up, cam.FovY, w / (float)Math.Max(1, h), Near, Far);
         var sun = scene.SunDirection;
         var fog = ToVec(scene.SkyHorizon);
-        Raylib.SetShaderValue(shader, locSun, &sun, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locView, &pos, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locFog, &fog, ShaderUniformDataType.Vec3);
+        SetFrame(lit, litLoc, sun, pos, fog);
+        if (PlainShaderReady) SetFrame(plain, plainLoc, sun, pos, fog);
         Raylib.BeginMode3D(cam);
-        // Ground to the horizon.
-        DrawPart(PartKind.Box, Matrix4x4.CreateScale(4000, 0.2f, 4000) * Matrix4x4.CreateTranslation(pos.X, -0.12f, pos.Z), scene.Ground, null, false);
+        visibleCount = 0;
         var roots = scene.Roots;
         for (var i = 0; i < roots.Count; i++)
         {
             var r = roots[i];
-            if (r.Space == Space.World) DrawWorld(r, Matrix4x4.Identity);
+            if (r.Space == Space.World && r.ActiveSelf) DrawRoot(r, pos);
         }
+        ForgetGone();
+        // Nearest first, so hidden pixels fail the depth test before they are shaded.
+        Array.Sort(visible, 0, visibleCount, VisibleOrder.Instance);
+        for (var i = 0; i < visibleCount; i++) DrawChunk(visible[i].Chunk, visible[i].World);
+        // Ground to the horizon, last: most of it lies under the roads and buildings already drawn.
+        DrawPart(PartKind.Box, Matrix4x4.CreateScale(4000, 0.2f, 4000) * Matrix4x4.CreateTranslation(pos.X, -0.12f, pos.Z), scene.Ground, null, false);
         var lights = scene.Lights;
         for (var i = 0; i < lights.Count; i++) DrawGlow(lights[i]);
         Raylib.EndMode3D();
+    }
+
+    private static void SetFrame(Shader s, LitLocations loc, Vector3 sun, Vector3 view, Vector3 fog)
+    {
+        Raylib.SetShaderValue(s, loc.Sun, &sun, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, loc.View, &view, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, loc.Fog, &fog, ShaderUniformDataType.Vec3);
+    }
+
+    private void DrawRoot(SceneObject r, Vector3 eye)
+    {
+        if (!bakes.TryGetValue(r, out var bake))
+        {
+            bake = Bind(r);
+            bakes[r] = bake;
+        }
+        else if (!bake.StillValid(out var moved))
+        {
+            if (moved != null) baker.Moving.Add(moved);
+            Rebakes++;
+            bake = Bind(r);
+            bakes[r] = bake;
+        }
+        var world = r.LocalMatrix;
+        var identity = world.IsIdentity;
+        var chunks = bake.Geometry.Chunks;
+        for (var i = 0; i < chunks.Count; i++)
+        {
+            var c = chunks[i];
+            var b = identity ? c.Bounds : c.Bounds.Transform(world);
+            if (!frustum.Intersects(b)) continue;
+            if (visibleCount == visible.Length) Array.Resize(ref visible, visible.Length * 2);
+            var d = Vector3.DistanceSquared(eye, Vector3.Clamp(eye, b.Min, b.Max));
+            // Pictures after the plain meshes: they are few and small.
+            visible[visibleCount++] = new Visible { Key = c.Material.Shading == Shading.Textured ? 1e12f + d : d, Chunk = c, World = world };
+        }
+        var loose = bake.Loose;
+        for (var i = 0; i < loose.Length; i++)
+        {
+            var l = loose[i];
+            DrawWorld(l, l.Parent == null ? Matrix4x4.Identity : l.Parent.WorldMatrix);
+        }
+    }
+
+    /// <summary>Bakes of roots no longer in the scene; their geometry stays for another copy.</summary>
+    private void ForgetGone()
+    {
+        if (bakes.Count <= 8) return;
+        gone.Clear();
+        foreach (var r in bakes.Keys)
+        {
+            if (r.IsDestroyed) gone.Add(r);
+        }
+        for (var i = 0; i < gone.Count; i++) bakes.Remove(gone[i]);
+    }
+
+    private void DrawChunk(Chunk c, Matrix4x4 world)
+    {
+        if (c.Gpu is not Mesh mesh) return;
+        switch (c.Material.Shading)
+        {
+            case Shading.Textured:
+                if (!textures.TryGet(c.Material.Texture!, 256, out var tex)) tex = white;
+                SetEmissive(litMaterial, litLoc, 0.55f);
+                litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
+                litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
+                Raylib.DrawMesh(mesh, litMaterial, Matrix4x4.Transpose(world));
+                break;
+            default:
+                SetEmissive(plainMaterial, plainLoc, c.Material.Shading == Shading.Emissive ? 1f : 0f);
+                plainMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
+                plainMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
+                Raylib.DrawMesh(mesh, plainMaterial, Matrix4x4.Transpose(world));
+                break;
+        }
+    }
+
+    private void SetEmissive(Material mat, LitLocations loc, float e)
+    {
+        // Both shaders keep their own value; only the one about to draw matters.
+        var s = mat.Shader;
+        Raylib.SetShaderValue(s, loc.Emissive, &e, ShaderUniformDataType.Float);
     }
 
     private void DrawWorld(SceneObject o, Matrix4x4 parent)
@@ -198,54 +467,53 @@ internal sealed unsafe class Renderer : IDisposable
         var world = o.LocalMatrix * parent;
         if (o.Model is { } model)
         {
-            var batch = batches.Get(model);
-            if (batch.HasMesh) DrawMerged(batch.Mesh, world);
-            var parts = model.Parts;
-            var loose = batch.Loose;
-            for (var i = 0; i < loose.Length; i++)
+            var pieces = batches.Get(model);
+            for (var i = 0; i < pieces.Length; i++)
             {
-                var p = parts[loose[i]];
-                DrawPart(p.Kind, ModelBatches.PartMatrix(p) * world, p.Color, p.Texture, p.Emissive);
+                ref readonly var p = ref pieces[i];
+                if (!frustum.Intersects(p.Bounds.Transform(world))) continue;
+                DrawPiece(p, world);
             }
         }
         var children = o.Children;
         for (var i = 0; i < children.Count; i++) DrawWorld(children[i], world);
     }
 
-    private static readonly Matrix4x4 QuadPre = Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateRotationY(MathF.PI);
-
-    /// <summary>The shared mesh of a part kind and the matrix that fits it to a unit box around the origin.</summary>
-    private (Mesh Mesh, Matrix4x4 Pre) MeshFor(PartKind kind) => kind switch
+    private void DrawPiece(in GpuPiece p, Matrix4x4 world)
     {
-        PartKind.Cylinder => (cylinder, Matrix4x4.CreateTranslation(0, -0.5f, 0)),
-        PartKind.Disc => (disc, Matrix4x4.CreateTranslation(0, -0.5f, 0)),
-        PartKind.Cone => (cone, Matrix4x4.CreateTranslation(0, -0.5f, 0)),
-        PartKind.Sphere => (sphere, Matrix4x4.Identity),
-        // The plane lies in XZ facing up; stand it up to face -Z, with the picture upright.
-        PartKind.Quad => (quad, QuadPre),
-        _ => (cube, Matrix4x4.Identity),
-    };
-
-    private void DrawMerged(Mesh mesh, Matrix4x4 world)
-    {
-        var e = 0f;
-        Raylib.SetShaderValue(shader, locEmissive, &e, ShaderUniformDataType.Float);
-        material.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
-        Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(world));
+        if (p.Material.Shading == Shading.Textured)
+        {
+            if (!textures.TryGet(p.Material.Texture!, 256, out var tex)) tex = white;
+            SetEmissive(litMaterial, litLoc, 0.55f);
+            litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
+            litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
+            Raylib.DrawMesh(p.Mesh, litMaterial, Matrix4x4.Transpose(world));
+            return;
+        }
+        SetEmissive(plainMaterial, plainLoc, p.Material.Shading == Shading.Emissive ? 1f : 0f);
+        plainMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
+        plainMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
+        Raylib.DrawMesh(p.Mesh, plainMaterial, Matrix4x4.Transpose(world));
     }
 
+    /// <summary>One part alone in a flat colour (ground, lamp cores).</summary>
     private void DrawPart(PartKind kind, Matrix4x4 transform, Rgba color, string? texture, bool emissive)
     {
-        var (mesh, pre) = MeshFor(kind);
-        var tex = white;
-        if (texture != null && !textures.TryGet(texture, 256, out tex)) tex = white;
-        var e = emissive || texture != null ? 1f : 0f;
-        if (texture != null) e = 0.55f;
-        Raylib.SetShaderValue(shader, locEmissive, &e, ShaderUniformDataType.Float);
-        material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(color);
-        Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(pre * transform));
+        var mesh = partMeshes[kind];
+        var pre = StaticBaker.PreOf(kind);
+        if (texture != null)
+        {
+            if (!textures.TryGet(texture, 256, out var tex)) tex = white;
+            SetEmissive(litMaterial, litLoc, 0.55f);
+            litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
+            litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(color);
+            Raylib.DrawMesh(mesh, litMaterial, Matrix4x4.Transpose(pre * transform));
+            return;
+        }
+        SetEmissive(plainMaterial, plainLoc, emissive ? 1f : 0f);
+        plainMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
+        plainMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(color);
+        Raylib.DrawMesh(mesh, plainMaterial, Matrix4x4.Transpose(pre * transform));
     }
 
     private void DrawGlow(SceneObject o)
@@ -255,14 +523,19 @@ internal sealed unsafe class Renderer : IDisposable
         if (l.Intensity <= 0.01f) return;
         var m = o.WorldMatrix;
         var p = new Vector3(m.M41, m.M42, m.M43);
+        var reach = new Vector3(l.Radius * 3.6f);
+        if (!frustum.Intersects(new Bounds(p - reach, p + reach))) return;
         var k = Math.Clamp(l.Intensity / 20f, 0, 1);
         var c = l.Color;
         var core = new Rgba(1, MathF.Min(1, c.G + 0.3f), MathF.Min(1, c.B + 0.3f));
         DrawPart(PartKind.Sphere, Matrix4x4.CreateScale(l.Radius * (0.8f + 0.4f * k)) * Matrix4x4.CreateTranslation(p), core, null, true);
         // A soft halo of additive spheres.
+        var sphere = partMeshes[PartKind.Sphere];
         Raylib.BeginBlendMode(BlendMode.Additive);
-        Raylib.DrawSphere(p, l.Radius * 2.2f, new Color((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), (byte)(70 * k)));
-        Raylib.DrawSphere(p, l.Radius * 3.6f, new Color((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), (byte)(30 * k)));
+        haloMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = new Color((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), (byte)(70 * k));
+        Raylib.DrawMesh(sphere, haloMaterial, Matrix4x4.Transpose(Matrix4x4.CreateScale(l.Radius * 2.2f * 2) * Matrix4x4.CreateTranslation(p)));
+        haloMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = new Color((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), (byte)(30 * k));
+        Raylib.DrawMesh(sphere, haloMaterial, Matrix4x4.Transpose(Matrix4x4.CreateScale(l.Radius * 3.6f * 2) * Matrix4x4.CreateTranslation(p)));
         Raylib.EndBlendMode();
     }
 
@@ -391,7 +664,11 @@ internal sealed unsafe class Renderer : IDisposable
     public void Dispose()
     {
         if (!ready) return;
-        Raylib.UnloadShader(shader);
+        ClearScene();
+        foreach (var m in partMeshes.Values) Raylib.UnloadMesh(m);
+        partMeshes.Clear();
+        if (PlainShaderReady) Raylib.UnloadShader(plain);
+        Raylib.UnloadShader(lit);
         Raylib.UnloadTexture(white);
         ready = false;
     }
