@@ -108,28 +108,68 @@ public sealed class DesktopApp : IDisposable
     }
 
     /// <summary>The interactive app. Returns the process exit code.</summary>
-    public static int Run(SceneHost host, string startScene, AppSettings app, long startedTimestamp)
+    /// <param name="firstFrame">Called once with the Stopwatch timestamp of the first presented frame.</param>
+    public static int Run(SceneHost host, string startScene, AppSettings app, long startedTimestamp, Action<long>? firstFrame = null)
     {
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(app);
+        startedAt = startedTimestamp;
+        onFirstFrame = firstFrame;
         using var d = new DesktopApp(host);
         if (!d.OpenWindow(app, capFps: true, () => host.Load(startScene))) return 2;
-        var first = true;
-        while (!Raylib.WindowShouldClose() && !host.Platform.QuitRequested)
-        {
-            var dt = Raylib.GetFrameTime();
-            d.HandleInput();
-            host.Frame(dt);
-            d.audio.Update(host.Scene, dt);
-            d.DrawFrame();
-            if (first)
-            {
-                first = false;
-                FirstFrameMs = System.Diagnostics.Stopwatch.GetElapsedTime(startedTimestamp).TotalMilliseconds;
-            }
-        }
+        d.Loop(() => true);
         return 0;
     }
+
+    /// <summary>
+    /// The interactive loop. A frame whose picture would equal the last one presented is not drawn:
+    /// the loop only polls input, runs the scene's steps and feeds the music, then sleeps to the next
+    /// tick, so an app at rest costs almost nothing while anything that changes is drawn at once.
+    /// </summary>
+    private void Loop(Func<bool> more)
+    {
+        var clock = System.Diagnostics.Stopwatch.GetTimestamp();
+        var last = 0;
+        var drawn = false;
+        const double tick = 1.0 / 60;
+        while (!Raylib.WindowShouldClose() && !host.Platform.QuitRequested && more())
+        {
+            var now = System.Diagnostics.Stopwatch.GetTimestamp();
+            var dt = (float)System.Diagnostics.Stopwatch.GetElapsedTime(clock, now).TotalSeconds;
+            clock = now;
+            HandleInput();
+            host.Frame(dt);
+            audio.Update(host.Scene, dt);
+            var sig = Signature();
+            if (!drawn || sig != last || loadedScene != null)
+            {
+                DrawFrame();
+                last = sig;
+                drawn = true;
+                if (double.IsNaN(FirstFrameMs))
+                {
+                    var at = System.Diagnostics.Stopwatch.GetTimestamp();
+                    FirstFrameMs = System.Diagnostics.Stopwatch.GetElapsedTime(startedAt, at).TotalMilliseconds;
+                    onFirstFrame?.Invoke(at);
+                }
+                FramesDrawn++;
+                continue;
+            }
+            Raylib.PollInputEvents();
+            var spent = System.Diagnostics.Stopwatch.GetElapsedTime(now).TotalSeconds;
+            if (spent < tick) Thread.Sleep(TimeSpan.FromSeconds(tick - spent));
+        }
+    }
+
+    private int Signature() =>
+        FrameSignature.Of(host, in ui, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(),
+            HashCode.Combine(signs.Pending, Raylib.IsWindowFocused(), Raylib.IsWindowMinimized(), textures.Count));
+
+    /// <summary>Frames the interactive loop drew (not the ones it skipped).</summary>
+    internal static long FramesDrawn { get; private set; }
+
+    private static long startedAt;
+    private static Action<long>? onFirstFrame;
 
     /// <summary>The automation driver with a real window, for screenshots.</summary>
     public static int RunDriver(SceneHost host, Driver driver, string startScene, AppSettings app)
@@ -169,7 +209,7 @@ public sealed class DesktopApp : IDisposable
             d.DrawFrame();
         };
         driver.Screenshot = d.Screenshot;
-        script(new ScriptedWindow(opening, d.DrawFrame));
+        script(new ScriptedWindow(opening, d.DrawFrame, d.renderer.RunFloor, () => d.renderer.Rebakes));
         return 0;
     }
 
@@ -346,7 +386,9 @@ public sealed class DesktopApp : IDisposable
 /// <summary>What a scripted window run hands its script.</summary>
 /// <param name="OpeningTimestamp">Stopwatch timestamp taken just before the window opened.</param>
 /// <param name="Present">Draws and presents the host's current frame.</param>
-public sealed record ScriptedWindow(long OpeningTimestamp, Action Present);
+/// <param name="Floor">Draws captured 3D content alone along a camera path; each frame's time in ms.</param>
+/// <param name="Rebakes">Merged subtrees rebuilt in the current scene because something in them changed.</param>
+public sealed record ScriptedWindow(long OpeningTimestamp, Action Present, Func<FloorScene, IReadOnlyList<CameraPose>, double[]> Floor, Func<int> Rebakes);
 
 /// <summary>The sign library as the window's picture source.</summary>
 internal sealed class SignPictures(SignCache cache) : IPictureSource

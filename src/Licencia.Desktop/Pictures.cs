@@ -22,6 +22,9 @@ internal sealed class TextureCache : IDisposable
 
     public TextureCache(IPictureSource? source) => this.source = source;
 
+    /// <summary>Textures uploaded so far.</summary>
+    public int Count => textures.Count;
+
     /// <summary>Pixel sizes are rounded up to a few buckets so one picture is not rasterised at every size.</summary>
     public static int Bucket(float pixels)
     {

@@ -421,6 +421,64 @@ internal sealed unsafe class Renderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// The benchmark's floor: the captured content baked into world-space meshes, drawn along the path
+    /// with the same shaders, with nothing else (no scene walk, no culling, no canvas). Returns each
+    /// frame's time from BeginDrawing to EndDrawing.
+    /// </summary>
+    public double[] RunFloor(FloorScene floor, IReadOnlyList<CameraPose> path)
+    {
+        var pieces = new List<(MaterialKey Material, Mesh Mesh)>();
+        foreach (var (key, data) in floor.Bake(PrimitiveOf)) pieces.Add((key, GpuMesh.Upload(data)));
+        var times = new double[path.Count];
+        var sun = floor.Sun;
+        var fog = ToVec(floor.SkyHorizon);
+        try
+        {
+            for (var i = 0; i < path.Count; i++)
+            {
+                var t = System.Diagnostics.Stopwatch.GetTimestamp();
+                Raylib.BeginDrawing();
+                var w = Raylib.GetScreenWidth();
+                var h = Raylib.GetScreenHeight();
+                Raylib.ClearBackground(ToColor(floor.SkyHorizon));
+                Raylib.DrawRectangleGradientV(0, 0, w, h, ToColor(floor.SkyTop), ToColor(floor.SkyHorizon));
+                var pose = path[i];
+                var pos = pose.Position;
+                SetFrame(lit, litLoc, sun, pos, fog);
+                if (PlainShaderReady) SetFrame(plain, plainLoc, sun, pos, fog);
+                Raylib.BeginMode3D(new Camera3D { Position = pos, Target = pose.Target, Up = Vector3.UnitY, FovY = pose.Fov, Projection = CameraProjection.Perspective });
+                foreach (var (key, mesh) in pieces)
+                {
+                    if (key.Shading == Shading.Textured)
+                    {
+                        if (!textures.TryGet(key.Texture!, 256, out var tex)) tex = white;
+                        SetEmissive(litMaterial, litLoc, 0.55f);
+                        litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
+                        litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
+                        Raylib.DrawMesh(mesh, litMaterial, Matrix4x4.Identity);
+                    }
+                    else
+                    {
+                        SetEmissive(plainMaterial, plainLoc, key.Shading == Shading.Emissive ? 1f : 0f);
+                        plainMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
+                        plainMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
+                        Raylib.DrawMesh(mesh, plainMaterial, Matrix4x4.Identity);
+                    }
+                }
+                DrawPart(PartKind.Box, Matrix4x4.CreateScale(4000, 0.2f, 4000) * Matrix4x4.CreateTranslation(pos.X, -0.12f, pos.Z), floor.Ground, null, false);
+                Raylib.EndMode3D();
+                Raylib.EndDrawing();
+                times[i] = System.Diagnostics.Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+            }
+        }
+        finally
+        {
+            foreach (var (_, mesh) in pieces) Raylib.UnloadMesh(mesh);
+        }
+        return times;
+    }
+
     /// <summary>Bakes of roots no longer in the scene; their geometry stays for another copy.</summary>
     private void ForgetGone()
     {

@@ -62,12 +62,13 @@ internal sealed class Bake
         {
             var o = objs[i];
             ref readonly var s = ref shape[i];
-            if (o.Position != s.Position || o.Rotation != s.Rotation || o.Scale != s.Scale)
+            // The root's own placement and flag are applied when drawing, so copies placed apart share the bake.
+            if (i > 0 && (o.Position != s.Position || o.Rotation != s.Rotation || o.Scale != s.Scale))
             {
                 moved = o;
                 return false;
             }
-            if (o.IsDestroyed || !o.ActiveSelf || o.Children.Count != s.Children || !ReferenceEquals(o.Model, s.Model) || (s.Model != null && s.Model.Parts.Count != s.Parts)) return false;
+            if (o.IsDestroyed || (i > 0 && !o.ActiveSelf) || o.Children.Count != s.Children || !ReferenceEquals(o.Model, s.Model) || (s.Model != null && s.Model.Parts.Count != s.Parts)) return false;
         }
         return true;
     }

@@ -10,6 +10,7 @@ public static class Program
     public static int Main(string[] args)
     {
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (BenchmarkProbe.RunIfAsked(started) is int probed) return probed;
         var error = Cli.Parse(args, out var options);
         if (error != null)
         {
