@@ -218,7 +218,12 @@ public sealed class DesktopApp : IDisposable
         Raylib.BeginDrawing();
         if (Interlocked.Exchange(ref loadedScene, null) is { } fresh && ReferenceEquals(fresh, host.Scene))
         {
+            renderer.Layout(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             renderer.Prepare(fresh, prototypes);
+            // A short wait lets most pictures arrive before the scene's first frame; the rest come when ready.
+            var until = System.Diagnostics.Stopwatch.GetTimestamp() + System.Diagnostics.Stopwatch.Frequency / 4;
+            while (signs.Pending > 0 && System.Diagnostics.Stopwatch.GetTimestamp() < until) Thread.Sleep(2);
+            renderer.UploadWanted();
             renderer.Warm();
         }
         renderer.Draw(host, in ui);
@@ -251,27 +256,11 @@ public sealed class DesktopApp : IDisposable
 
     private void OnSceneLoaded(Scene scene)
     {
-        var ids = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var o in scene.All()) Collect(o, ids);
         var protos = new List<SceneObject>();
         foreach (var c in scene.Controllers) CollectTemplates(c, protos);
-        foreach (var p in protos) Collect(p, ids);
-        textures.Prefetch(ids, 256);
+        foreach (var (id, px) in renderer.PicturesOf(scene, protos)) textures.Prefetch(id, px);
         prototypes = protos;
         Volatile.Write(ref loadedScene, scene);
-    }
-
-    private static void Collect(SceneObject o, HashSet<string> ids)
-    {
-        if (o.Rect?.Texture is { } t) ids.Add(t);
-        if (o.Model != null)
-        {
-            foreach (var p in o.Model.Parts)
-            {
-                if (p.Texture != null) ids.Add(p.Texture);
-            }
-        }
-        foreach (var c in o.Children) Collect(c, ids);
     }
 
     private static void CollectTemplates(Controller c, List<SceneObject> into)

@@ -124,11 +124,8 @@ internal sealed unsafe class Renderer : IDisposable
         public Matrix4x4 World;
     }
 
-    private sealed class VisibleOrder : IComparer<Visible>
-    {
-        public static readonly VisibleOrder Instance = new();
-        public int Compare(Visible a, Visible b) => a.Key.CompareTo(b.Key);
-    }
+    // Cached: sorting with a comparer object would wrap it in a new delegate every frame.
+    private static readonly Comparison<Visible> NearestFirst = static (a, b) => a.Key.CompareTo(b.Key);
 
     public Renderer(TextRenderer text, TextureCache textures)
     {
@@ -230,7 +227,7 @@ internal sealed unsafe class Renderer : IDisposable
     /// uploads the meshes and the pictures they show, and runs each shading path once, so nothing of
     /// that is left for a frame in the middle of the scene.
     /// </summary>
-    public void Prepare(Scene scene, IEnumerable<SceneObject> prototypes)
+    public void Prepare(Scene scene, IReadOnlyList<SceneObject> prototypes)
     {
         if (!ready) return;
         foreach (var r in scene.Roots)
@@ -241,16 +238,57 @@ internal sealed unsafe class Renderer : IDisposable
         {
             if (p.Space == Space.World) Bind(p);
         }
-        foreach (var list in known.Values)
+    }
+
+    /// <summary>
+    /// The pictures a scene shows from its first frame (canvas pictures by their box at the current
+    /// scale) and every 3D picture it or its templates can show, so each is rasterised once, at the
+    /// size it is drawn, while the scene loads. Needs no window.
+    /// </summary>
+    public HashSet<(string Id, int Pixels)> PicturesOf(Scene scene, IReadOnlyList<SceneObject> prototypes)
+    {
+        var set = new HashSet<(string, int)>();
+        foreach (var r in scene.Roots) WantPictures(r, set, true);
+        foreach (var p in prototypes) WantPictures(p, set, false);
+        lock (wanted)
         {
-            foreach (var g in list)
+            wanted.Clear();
+            wanted.UnionWith(set);
+        }
+        return set;
+    }
+
+    /// <summary>Uploads the scene's pictures that are ready, so frames do not stall on them later.</summary>
+    public void UploadWanted()
+    {
+        lock (wanted)
+        {
+            textures.KeepOnly(wanted);
+            foreach (var (id, px) in wanted) textures.TryGet(id, px, out _);
+            wanted.Clear();
+        }
+    }
+
+    private readonly HashSet<(string, int)> wanted = [];
+
+    /// <summary>Every picture of a subtree, shown or not, at the size it will be drawn.</summary>
+    private void WantPictures(SceneObject o, HashSet<(string, int)> into, bool shown)
+    {
+        shown &= o.ActiveSelf;
+        // Canvas pictures come when first shown: a quiz holds dozens that appear one at a time.
+        if (shown && o.Rect is { Texture: { } t } r)
+        {
+            var inner = r.Size * new Vector2(o.Scale.X, o.Scale.Y) - new Vector2(r.Padding * 2);
+            into.Add((t, TextureCache.Bucket(MathF.Max(inner.X, inner.Y) * Scale)));
+        }
+        if (o.Model != null)
+        {
+            foreach (var p in o.Model.Parts)
             {
-                foreach (var c in g.Chunks)
-                {
-                    if (c.Material.Texture is { } t) textures.TryGet(t, 256, out _);
-                }
+                if (p.Texture != null) into.Add((p.Texture, 256));
             }
         }
+        foreach (var c in o.Children) WantPictures(c, into, shown);
     }
 
     private Bake Bind(SceneObject root)
@@ -306,6 +344,7 @@ internal sealed unsafe class Renderer : IDisposable
         var w = Raylib.GetScreenWidth();
         var h = Raylib.GetScreenHeight();
         Layout(w, h);
+        textures.Tick();
         var scene = host.Scene;
         Raylib.ClearBackground(ToColor(scene?.SkyHorizon ?? Palette.Sky));
         if (scene != null)
@@ -370,7 +409,7 @@ internal sealed unsafe class Renderer : IDisposable
         }
         ForgetGone();
         // Nearest first, so hidden pixels fail the depth test before they are shaded.
-        Array.Sort(visible, 0, visibleCount, VisibleOrder.Instance);
+        visible.AsSpan(0, visibleCount).Sort(NearestFirst);
         for (var i = 0; i < visibleCount; i++) DrawChunk(visible[i].Chunk, visible[i].World);
         // Ground to the horizon, last: most of it lies under the roads and buildings already drawn.
         DrawPart(PartKind.Box, Matrix4x4.CreateScale(4000, 0.2f, 4000) * Matrix4x4.CreateTranslation(pos.X, -0.12f, pos.Z), scene.Ground, null, false);

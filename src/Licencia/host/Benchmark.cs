@@ -60,9 +60,9 @@ internal static class Benchmark
                 r.FirstFrameMs = Stopwatch.GetElapsedTime(w.OpeningTimestamp, now).TotalMilliseconds;
                 r.InProcessFirstFrameMs = Stopwatch.GetElapsedTime(started, now).TotalMilliseconds;
                 tour.Run(w.Rebakes);
-                tour.Floor(w.Floor);
                 tour.Steady(SteadySteps);
                 tour.SteadyEveryScene(SceneSteadySteps);
+                tour.Floor(w.Floor);
             }, SceneCatalog.Launch);
             if (rc != 0) return rc;
             r.EmptyProcessFirstFrameMs = BenchmarkProbe.FirstFrame("empty");
@@ -254,10 +254,11 @@ internal static class Benchmark
             stat.Poses.Add(pose);
         }
 
-        /// <summary>The heaviest 3D scene's content at the middle of its tour, drawn alone along its camera path.</summary>
+        /// <summary>The heaviest 3D scene (by median frame) at the middle of its tour, drawn alone along its camera path.</summary>
         public void Floor(Func<FloorScene, IReadOnlyList<CameraPose>, double[]> floor)
         {
-            var heavy = report.Scenes.Where(s => s.Poses.Count > 0 && s.Frames.Count > 0).MaxBy(s => Percentile(s.Frames, 0.99));
+            // By the median: one slow moment should not decide which scene is the heavy one.
+            var heavy = report.Scenes.Where(s => s.Poses.Count > 0 && s.Frames.Count > 0).MaxBy(s => Percentile(s.Frames, 0.5));
             if (heavy == null) return;
             var mid = heavy.Poses.Count / 2;
             var capture = heavy.Captures.Last(c => c.Frame <= mid).Scene;
