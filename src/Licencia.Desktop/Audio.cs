@@ -20,10 +20,28 @@ internal sealed unsafe class Audio : IDisposable
     {
         // raylib logs to stdout, which is the driver's reply channel; the line below says it instead.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        QuietAlsa();
         Raylib.InitAudioDevice();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         enabled = Raylib.IsAudioDeviceReady();
         if (!enabled) Console.Error.WriteLine("audio: no audio device; running silent");
+    }
+
+    /// <summary>
+    /// Without a sound card ALSA writes some thirty lines to stderr while the sound library probes its
+    /// devices; the one line above says all a user needs, so its error handler is replaced by a silent one.
+    /// </summary>
+    private static void QuietAlsa()
+    {
+        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libasound.so.2", out var alsa)) return;
+        if (!NativeLibrary.TryGetExport(alsa, "snd_lib_error_set_handler", out var set)) return;
+        ((delegate* unmanaged<delegate* unmanaged<nint, int, nint, int, nint, void>, int>)set)(&IgnoreAlsaError);
+    }
+
+    // ALSA's handler is variadic; the extra arguments are the caller's to clean up, so a fixed signature is safe.
+    [UnmanagedCallersOnly]
+    private static void IgnoreAlsaError(nint file, int line, nint function, int err, nint format)
+    {
     }
 
     public void Update(Scene? scene, float dt)

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Licencia.Engine;
 using Licencia.Signs;
 using Raylib_cs;
@@ -17,6 +16,8 @@ public sealed class DesktopApp : IDisposable
     private readonly Audio audio;
     private UiState ui;
     private SceneObject? lastHover;
+    private SceneObject? dragging;
+    private float dragGrab;
     private bool open;
 
     private DesktopApp(SceneHost host)
@@ -39,17 +40,7 @@ public sealed class DesktopApp : IDisposable
     public static double FirstFrameMs { get; private set; } = double.NaN;
 
     /// <summary>One clear line when there is no display to open a window on.</summary>
-    public static string? NoDisplayReason()
-    {
-        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
-        {
-            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            {
-                return "no display: neither DISPLAY nor WAYLAND_DISPLAY is set; use --drive for headless runs";
-            }
-        }
-        return null;
-    }
+    public static string? NoDisplayReason() => DisplayProbe.NoDisplayReason();
 
     /// <param name="alongside">Work that needs no window (building the first scene), run while the window opens.</param>
     private bool OpenWindow(AppSettings app, bool capFps, Action? alongside)
@@ -76,6 +67,7 @@ public sealed class DesktopApp : IDisposable
         open = true;
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(640, 360);
+        SetIcon();
         FitToMonitor(app);
         if (capFps) Raylib.SetTargetFPS(60);
         text.Load(fonts);
@@ -95,6 +87,18 @@ public sealed class DesktopApp : IDisposable
     internal static ConfigFlags WindowFlags(bool capFps) =>
         ConfigFlags.ResizableWindow | (HasGpu() ? ConfigFlags.Msaa4xHint : 0) | (capFps ? ConfigFlags.VSyncHint : 0);
 
+    /// <summary>The window's icon, from the app icon baked beside the sign art.</summary>
+    private static unsafe void SetIcon()
+    {
+        var path = Path.Combine(SignRasterizer.AssetRoot, "licencia.png");
+        if (!File.Exists(path)) return;
+        var icon = Png.Read(path);
+        fixed (byte* px = icon.Rgba)
+        {
+            Raylib.SetWindowIcon(new Image { Data = px, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        }
+    }
+
     private static void FitToMonitor(AppSettings app)
     {
         var m = Raylib.GetCurrentMonitor();
@@ -105,6 +109,32 @@ public sealed class DesktopApp : IDisposable
         var scale = MathF.Min(mw / (float)app.WindowWidth, mh / (float)app.WindowHeight);
         Raylib.SetWindowSize((int)(app.WindowWidth * scale), (int)(app.WindowHeight * scale));
         Raylib.SetWindowPosition(0, 0);
+    }
+
+    /// <summary>
+    /// Content heights for a headless run, from the shipped fonts' metrics, so a script scrolls by the
+    /// same steps as in the window. The fonts load on first use; without them nothing is measured.
+    /// </summary>
+    public static Func<SceneObject, float> HeadlessMeasure()
+    {
+        TextRenderer? metrics = null;
+        var failed = false;
+        return view =>
+        {
+            if (metrics == null && !failed)
+            {
+                try
+                {
+                    metrics = TextRenderer.ForMeasuring(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
+                }
+                catch (Exception e) when (e is DllNotFoundException or BadImageFormatException or EntryPointNotFoundException)
+                {
+                    failed = true;
+                    Console.Error.WriteLine($"text: no font metrics headless ({e.GetType().Name}); scroll steps count one view per page");
+                }
+            }
+            return metrics?.ContentHeight(view) ?? view.ScrollView?.ContentHeight ?? 0;
+        };
     }
 
     /// <summary>The interactive app. Returns the process exit code.</summary>
@@ -257,23 +287,10 @@ public sealed class DesktopApp : IDisposable
     private void OnSceneLoaded(Scene scene)
     {
         var protos = new List<SceneObject>();
-        foreach (var c in scene.Controllers) CollectTemplates(c, protos);
+        foreach (var t in scene.Templates) protos.Add(t.Prototype);
         foreach (var (id, px) in renderer.PicturesOf(scene, protos)) textures.Prefetch(id, px);
         prototypes = protos;
         Volatile.Write(ref loadedScene, scene);
-    }
-
-    private static void CollectTemplates(Controller c, List<SceneObject> into)
-    {
-        foreach (var f in c.GetType().GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
-        {
-            var v = f.GetValue(c);
-            if (v is Template t) into.Add(t.Prototype);
-            else if (v is IEnumerable<Template> list)
-            {
-                foreach (var x in list) into.Add(x.Prototype);
-            }
-        }
     }
 
     // Input
@@ -292,6 +309,12 @@ public sealed class DesktopApp : IDisposable
         {
             ui.Pressed = hover;
             ui.Focus = null;
+            if (hover == null) StartDrag(mouse);
+        }
+        if (dragging != null)
+        {
+            if (Raylib.IsMouseButtonDown(MouseButton.Left) && dragging.ShownInHierarchy) Ui.DragThumb(dragging, mouse.Y - dragGrab);
+            else dragging = null;
         }
         if (Raylib.IsMouseButtonReleased(MouseButton.Left))
         {
@@ -300,7 +323,8 @@ public sealed class DesktopApp : IDisposable
             if (target != null && ReferenceEquals(target, hover)) host.Press(target);
         }
         var wheel = Raylib.GetMouseWheelMove();
-        if (wheel != 0) Scroll(mouse, wheel);
+        if (wheel != 0 && Ui.EnclosingView(host.HitTest(mouse)) is { } wheeled) Ui.Wheel(wheeled, wheel);
+        NavKeys();
 
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
         if (Raylib.IsKeyPressed(KeyboardKey.Tab))
@@ -315,7 +339,7 @@ public sealed class DesktopApp : IDisposable
         }
         for (var k = 0; k < 4; k++)
         {
-            if (Raylib.IsKeyPressed(KeyboardKey.One + k) || Raylib.IsKeyPressed(KeyboardKey.Kp1 + k)) PressAnswer(k);
+            if (Raylib.IsKeyPressed(KeyboardKey.One + k) || Raylib.IsKeyPressed(KeyboardKey.Kp1 + k)) host.PressAnswerAt(k);
         }
         if (ui.Focus != null && !ui.Focus.ShownInHierarchy) ui.Focus = null;
     }
@@ -333,26 +357,38 @@ public sealed class DesktopApp : IDisposable
         ui.Focus = list[i];
     }
 
-    /// <summary>Keys 1 to 4 press the answer standing at that place on screen, in reading order.</summary>
-    private void PressAnswer(int place)
+    /// <summary>A press on a view's bar grabs the thumb; on the track beside it, the thumb jumps there first.</summary>
+    private void StartDrag(Vector2 mouse)
     {
-        var answers = host.Scene?.AnswerButtons;
-        if (answers == null) return;
-        var shown = answers.Where(a => a.ShownInHierarchy).Select(a => (a, p: Ui.CanvasCenter(a)))
-            .OrderBy(x => MathF.Round(x.p.Y / 20)).ThenBy(x => x.p.X).Select(x => x.a).ToList();
-        if (place < shown.Count) host.Press(shown[place]);
+        if (Ui.EnclosingView(host.HitTest(mouse)) is not { } view || Ui.ThumbOf(view) is not { } t) return;
+        if (MathF.Abs(mouse.X - t.X) > Ui.Thumb.GrabHalfWidth || mouse.Y < t.TrackTop || mouse.Y > t.TrackTop + t.TrackHeight) return;
+        if (mouse.Y < t.Top || mouse.Y > t.Top + t.Height)
+        {
+            Ui.DragThumb(view, mouse.Y - t.Height / 2);
+            dragGrab = t.Height / 2;
+        }
+        else
+        {
+            dragGrab = mouse.Y - t.Top;
+        }
+        dragging = view;
     }
 
-    private void Scroll(Vector2 canvasPoint, float wheel)
+    private static readonly (KeyboardKey Key, NavKey Nav)[] NavMap =
+    [
+        (KeyboardKey.Up, NavKey.Up), (KeyboardKey.Down, NavKey.Down),
+        (KeyboardKey.PageUp, NavKey.PageUp), (KeyboardKey.PageDown, NavKey.PageDown),
+        (KeyboardKey.Home, NavKey.Home), (KeyboardKey.End, NavKey.End),
+        (KeyboardKey.Left, NavKey.Left), (KeyboardKey.Right, NavKey.Right),
+    ];
+
+    private void NavKeys()
     {
-        for (var o = host.HitTest(canvasPoint); o != null; o = o.Parent)
+        foreach (var (key, nav) in NavMap)
         {
-            if (o.ScrollView is { } sv && o.Rect != null)
-            {
-                var range = MathF.Max(1, sv.ContentHeight - o.Rect.Size.Y);
-                sv.Value = Math.Clamp(sv.Value + wheel * 60 / range, 0, 1);
-                return;
-            }
+            // Held arrows and page keys repeat; Back and Next take one press at a time.
+            var repeats = nav is not (NavKey.Left or NavKey.Right or NavKey.Home or NavKey.End);
+            if (Raylib.IsKeyPressed(key) || (repeats && Raylib.IsKeyPressedRepeat(key))) host.Key(nav);
         }
     }
 

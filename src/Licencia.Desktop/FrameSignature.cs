@@ -65,6 +65,17 @@ internal static class FrameSignature
             h.Add(l.FontSize);
             h.Add(l.Bold);
             h.Add(l.Box);
+            h.Add(l.Align);
+            h.Add(l.Rich);
+            h.Add(l.HeadingColor);
+        }
+        if (o.Line is { } line)
+        {
+            h.Add(line.Color);
+            h.Add(line.Width);
+            var pts = line.Points;
+            h.Add(pts.Count);
+            for (var i = 0; i < pts.Count; i++) h.Add(pts[i]);
         }
         if (o.ScrollView is { } sv) h.Add(sv.Value);
         if (o.Light is { } light)

@@ -285,7 +285,7 @@ internal sealed unsafe class Renderer : IDisposable
         {
             foreach (var p in o.Model.Parts)
             {
-                if (p.Texture != null) into.Add((p.Texture, 256));
+                if (p.Texture != null) into.Add((p.Texture, p.TexturePixels));
             }
         }
         foreach (var c in o.Children) WantPictures(c, into, shown);
@@ -331,11 +331,18 @@ internal sealed unsafe class Renderer : IDisposable
     }
 
     /// <summary>Fits the 1280x720 canvas into the window, uniformly scaled and centred.</summary>
-    public void Layout(int width, int height)
+    public void Layout(int width, int height) => (Scale, Origin) = Fit(width, height);
+
+    /// <summary>The canvas scale and the window point of the canvas's top left, for a window size.</summary>
+    public static (float Scale, Vector2 Origin) Fit(int width, int height)
     {
-        Scale = MathF.Min(width / Ui.CanvasWidth, height / Ui.CanvasHeight);
-        Origin = new Vector2((width - Ui.CanvasWidth * Scale) / 2, (height - Ui.CanvasHeight * Scale) / 2);
+        var scale = MathF.Min(width / Ui.CanvasWidth, height / Ui.CanvasHeight);
+        return (scale, new Vector2((width - Ui.CanvasWidth * scale) / 2, (height - Ui.CanvasHeight * scale) / 2));
     }
+
+    /// <summary>The window pixels a scroll view clips its content to: left, top, width, height.</summary>
+    public static (int X, int Y, int W, int H) ClipRect(Vector2 center, Vector2 size, float scale, Vector2 origin) =>
+        ((int)(origin.X + (center.X - size.X / 2) * scale), (int)(origin.Y + (center.Y - size.Y / 2) * scale), (int)(size.X * scale), (int)(size.Y * scale));
 
     public Vector2 ToCanvas(Vector2 screen) => (screen - Origin) / Scale;
 
@@ -346,7 +353,7 @@ internal sealed unsafe class Renderer : IDisposable
         Layout(w, h);
         textures.Tick();
         var scene = host.Scene;
-        Raylib.ClearBackground(ToColor(scene?.SkyHorizon ?? Palette.Sky));
+        Raylib.ClearBackground(ToColor(scene?.SkyHorizon ?? Ui.Theme.Backdrop));
         if (scene != null)
         {
             Raylib.DrawRectangleGradientV(0, 0, w, h, ToColor(scene.SkyTop), ToColor(scene.SkyHorizon));
@@ -412,7 +419,7 @@ internal sealed unsafe class Renderer : IDisposable
         visible.AsSpan(0, visibleCount).Sort(NearestFirst);
         for (var i = 0; i < visibleCount; i++) DrawChunk(visible[i].Chunk, visible[i].World);
         // Ground to the horizon, last: most of it lies under the roads and buildings already drawn.
-        DrawPart(PartKind.Box, Matrix4x4.CreateScale(4000, 0.2f, 4000) * Matrix4x4.CreateTranslation(pos.X, -0.12f, pos.Z), scene.Ground, null, false);
+        DrawPart(PartKind.Box, Matrix4x4.CreateScale(4000, 0.2f, 4000) * Matrix4x4.CreateTranslation(pos.X, -0.12f, pos.Z), scene.Ground, false);
         var lights = scene.Lights;
         for (var i = 0; i < lights.Count; i++) DrawGlow(lights[i]);
         Raylib.EndMode3D();
@@ -487,25 +494,8 @@ internal sealed unsafe class Renderer : IDisposable
                 SetFrame(lit, litLoc, sun, pos, fog);
                 if (PlainShaderReady) SetFrame(plain, plainLoc, sun, pos, fog);
                 Raylib.BeginMode3D(new Camera3D { Position = pos, Target = pose.Target, Up = Vector3.UnitY, FovY = pose.Fov, Projection = CameraProjection.Perspective });
-                foreach (var (key, mesh) in pieces)
-                {
-                    if (key.Shading == Shading.Textured)
-                    {
-                        if (!textures.TryGet(key.Texture!, 256, out var tex)) tex = white;
-                        SetEmissive(litMaterial, litLoc, 0.55f);
-                        litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
-                        litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
-                        Raylib.DrawMesh(mesh, litMaterial, Matrix4x4.Identity);
-                    }
-                    else
-                    {
-                        SetEmissive(plainMaterial, plainLoc, key.Shading == Shading.Emissive ? 1f : 0f);
-                        plainMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
-                        plainMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
-                        Raylib.DrawMesh(mesh, plainMaterial, Matrix4x4.Identity);
-                    }
-                }
-                DrawPart(PartKind.Box, Matrix4x4.CreateScale(4000, 0.2f, 4000) * Matrix4x4.CreateTranslation(pos.X, -0.12f, pos.Z), floor.Ground, null, false);
+                foreach (var (key, mesh) in pieces) DrawMeshAs(key, mesh, Matrix4x4.Identity);
+                DrawPart(PartKind.Box, Matrix4x4.CreateScale(4000, 0.2f, 4000) * Matrix4x4.CreateTranslation(pos.X, -0.12f, pos.Z), floor.Ground, false);
                 Raylib.EndMode3D();
                 Raylib.EndDrawing();
                 times[i] = System.Diagnostics.Stopwatch.GetElapsedTime(t).TotalMilliseconds;
@@ -532,23 +522,7 @@ internal sealed unsafe class Renderer : IDisposable
 
     private void DrawChunk(Chunk c, Matrix4x4 world)
     {
-        if (c.Gpu is not Mesh mesh) return;
-        switch (c.Material.Shading)
-        {
-            case Shading.Textured:
-                if (!textures.TryGet(c.Material.Texture!, 256, out var tex)) tex = white;
-                SetEmissive(litMaterial, litLoc, 0.55f);
-                litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
-                litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
-                Raylib.DrawMesh(mesh, litMaterial, Matrix4x4.Transpose(world));
-                break;
-            default:
-                SetEmissive(plainMaterial, plainLoc, c.Material.Shading == Shading.Emissive ? 1f : 0f);
-                plainMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
-                plainMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
-                Raylib.DrawMesh(mesh, plainMaterial, Matrix4x4.Transpose(world));
-                break;
-        }
+        if (c.Gpu is Mesh mesh) DrawMeshAs(c.Material, mesh, world);
     }
 
     private void SetEmissive(Material mat, LitLocations loc, float e)
@@ -576,37 +550,31 @@ internal sealed unsafe class Renderer : IDisposable
         for (var i = 0; i < children.Count; i++) DrawWorld(children[i], world);
     }
 
-    private void DrawPiece(in GpuPiece p, Matrix4x4 world)
+    private void DrawPiece(in GpuPiece p, Matrix4x4 world) => DrawMeshAs(p.Material, p.Mesh, world);
+
+    /// <summary>A merged mesh (colours in its vertices) in its material.</summary>
+    private void DrawMeshAs(MaterialKey key, Mesh mesh, Matrix4x4 world)
     {
-        if (p.Material.Shading == Shading.Textured)
+        if (key.Shading == Shading.Textured)
         {
-            if (!textures.TryGet(p.Material.Texture!, 256, out var tex)) tex = white;
-            SetEmissive(litMaterial, litLoc, 0.55f);
+            if (!textures.TryGet(key.Texture!, key.Pixels, out var tex)) tex = white;
+            SetEmissive(litMaterial, litLoc, key.Glow);
             litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
             litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
-            Raylib.DrawMesh(p.Mesh, litMaterial, Matrix4x4.Transpose(world));
+            Raylib.DrawMesh(mesh, litMaterial, Matrix4x4.Transpose(world));
             return;
         }
-        SetEmissive(plainMaterial, plainLoc, p.Material.Shading == Shading.Emissive ? 1f : 0f);
+        SetEmissive(plainMaterial, plainLoc, key.Shading == Shading.Emissive ? 1f : 0f);
         plainMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
         plainMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
-        Raylib.DrawMesh(p.Mesh, plainMaterial, Matrix4x4.Transpose(world));
+        Raylib.DrawMesh(mesh, plainMaterial, Matrix4x4.Transpose(world));
     }
 
     /// <summary>One part alone in a flat colour (ground, lamp cores).</summary>
-    private void DrawPart(PartKind kind, Matrix4x4 transform, Rgba color, string? texture, bool emissive)
+    private void DrawPart(PartKind kind, Matrix4x4 transform, Rgba color, bool emissive)
     {
         var mesh = partMeshes[kind];
         var pre = StaticBaker.PreOf(kind);
-        if (texture != null)
-        {
-            if (!textures.TryGet(texture, 256, out var tex)) tex = white;
-            SetEmissive(litMaterial, litLoc, 0.55f);
-            litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
-            litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(color);
-            Raylib.DrawMesh(mesh, litMaterial, Matrix4x4.Transpose(pre * transform));
-            return;
-        }
         SetEmissive(plainMaterial, plainLoc, emissive ? 1f : 0f);
         plainMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
         plainMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(color);
@@ -619,13 +587,15 @@ internal sealed unsafe class Renderer : IDisposable
         var l = o.Light!;
         if (l.Intensity <= 0.01f) return;
         var m = o.WorldMatrix;
+        // A light scaled to nothing (an indicator between blinks) shows nothing.
+        if (m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13 < 1e-4f) return;
         var p = new Vector3(m.M41, m.M42, m.M43);
         var reach = new Vector3(l.Radius * 3.6f);
         if (!frustum.Intersects(new Bounds(p - reach, p + reach))) return;
         var k = Math.Clamp(l.Intensity / 20f, 0, 1);
         var c = l.Color;
         var core = new Rgba(1, MathF.Min(1, c.G + 0.3f), MathF.Min(1, c.B + 0.3f));
-        DrawPart(PartKind.Sphere, Matrix4x4.CreateScale(l.Radius * (0.8f + 0.4f * k)) * Matrix4x4.CreateTranslation(p), core, null, true);
+        DrawPart(PartKind.Sphere, Matrix4x4.CreateScale(l.Radius * (0.8f + 0.4f * k)) * Matrix4x4.CreateTranslation(p), core, true);
         // A soft halo of additive spheres.
         var sphere = partMeshes[PartKind.Sphere];
         Raylib.BeginBlendMode(BlendMode.Additive);
@@ -646,17 +616,17 @@ internal sealed unsafe class Renderer : IDisposable
         var pos = parentPos + new Vector2(o.Position.X, o.Position.Y);
         if (o.Rect is { } r) DrawRect(o, r, pos, alpha, in ui);
         if (o.Label is { } label) text.Draw(label, pos, Scale, Origin, alpha);
+        if (o.Line is { } line) DrawLine(line, pos, alpha);
         var children = o.Children;
         if (o.ScrollView is { } sv && o.Rect != null)
         {
             var size = o.Rect.Size;
-            var x0 = (int)(Origin.X + (pos.X - size.X / 2) * Scale);
-            var y0 = (int)(Origin.Y + (pos.Y - size.Y / 2) * Scale);
-            Raylib.BeginScissorMode(x0, y0, (int)(size.X * Scale), (int)(size.Y * Scale));
+            var (x0, y0, cw, ch) = ClipRect(pos, size, Scale, Origin);
+            Raylib.BeginScissorMode(x0, y0, cw, ch);
             if (children.Count > 0)
             {
                 var content = children[0];
-                sv.ContentHeight = MeasureContent(content);
+                sv.ContentHeight = text.ContentHeight(o);
                 DrawUi(content, pos - new Vector2(0, Ui.ScrollOffset(o)), alpha, in ui);
             }
             Raylib.EndScissorMode();
@@ -667,24 +637,14 @@ internal sealed unsafe class Renderer : IDisposable
         for (var i = 0; i < children.Count; i++) DrawUi(children[i], pos, alpha, in ui);
     }
 
-    /// <summary>Content height: a label's wrapped text, or a rect's own height.</summary>
-    private float MeasureContent(SceneObject content)
-    {
-        if (content.Label is { } l) return MathF.Max(text.TextHeight(l) + 16, content.Rect?.Size.Y ?? 0);
-        return content.Rect?.Size.Y ?? 0;
-    }
-
     private void DrawScrollThumb(SceneObject view, Vector2 pos, Vector2 size, float alpha)
     {
-        var sv = view.ScrollView!;
-        if (sv.ContentHeight <= size.Y + 1) return;
-        var trackH = size.Y - 16;
-        var thumbH = MathF.Max(40, trackH * size.Y / sv.ContentHeight);
-        var t = 1 - Math.Clamp(sv.Value, 0, 1);
-        var x = pos.X + size.X / 2 - 10;
-        var y = pos.Y - size.Y / 2 + 8 + t * (trackH - thumbH);
-        FillRounded(new Vector2(x, pos.Y - size.Y / 2 + 8), new Vector2(6, trackH), 3, new Rgba(0, 0, 0, 0.08f * alpha));
-        FillRounded(new Vector2(x, y), new Vector2(6, thumbH), 3, new Rgba(0.12f, 0.16f, 0.22f, 0.45f * alpha));
+        if (Ui.ThumbOf(view) is not { } t) return;
+        // The thumb's own geometry, placed where this view is drawn.
+        var dy = pos.Y - Ui.CanvasCenter(view).Y;
+        var x = pos.X + size.X / 2 - 13;
+        FillRounded(new Vector2(x, t.TrackTop + dy), new Vector2(8, t.TrackHeight), 4, new Rgba(0, 0, 0, 0.08f * alpha));
+        FillRounded(new Vector2(x, t.Top + dy), new Vector2(8, t.Height), 4, new Rgba(0.12f, 0.16f, 0.22f, 0.45f * alpha));
     }
 
     private void DrawRect(SceneObject o, UiRect r, Vector2 center, float alpha, in UiState ui)
@@ -728,6 +688,18 @@ internal sealed unsafe class Renderer : IDisposable
         }
     }
 
+    private void DrawLine(UiLine line, Vector2 pos, float alpha)
+    {
+        var pts = line.Points;
+        var color = ToColor(line.Color.WithAlpha(line.Color.A * alpha));
+        for (var i = 1; i < pts.Count; i++)
+        {
+            var a = Origin + (pos + pts[i - 1]) * Scale;
+            var b = Origin + (pos + pts[i]) * Scale;
+            Raylib.DrawLineEx(a, b, line.Width * Scale, color);
+        }
+    }
+
     private void DrawFocus(SceneObject o)
     {
         if (o.Rect == null) return;
@@ -735,7 +707,7 @@ internal sealed unsafe class Renderer : IDisposable
         var size = o.Rect.Size + new Vector2(10, 10);
         var tl = new Vector2(c.X, c.Y) - size / 2;
         var rect = new Rectangle(Origin.X + tl.X * Scale, Origin.Y + tl.Y * Scale, size.X * Scale, size.Y * Scale);
-        Raylib.DrawRectangleRoundedLinesEx(rect, Roundness(o.Rect.Radius + 5, size), 8, 3 * Scale, ToColor(Palette.Yellow));
+        Raylib.DrawRectangleRoundedLinesEx(rect, Roundness(o.Rect.Radius + 5, size), 8, 3 * Scale, ToColor(Ui.Theme.Accent));
     }
 
     private void FillRounded(Vector2 tl, Vector2 size, float radius, Rgba color)

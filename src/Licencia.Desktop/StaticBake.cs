@@ -7,10 +7,13 @@ namespace Licencia.Desktop;
 /// <summary>How a batch of triangles is shaded.</summary>
 internal enum Shading { Plain, Emissive, Textured }
 
-internal readonly record struct MaterialKey(Shading Shading, string? Texture)
+/// <param name="Pixels">The picture's rasterised size.</param>
+/// <param name="Glow">How far a picture ignores the light: 0 lit like the world, 1 unlit, signs between.</param>
+internal readonly record struct MaterialKey(Shading Shading, string? Texture, int Pixels = 0, float Glow = 0)
 {
     public static MaterialKey Of(Part p) =>
-        p.Texture != null ? new(Shading.Textured, p.Texture) : new(p.Emissive ? Shading.Emissive : Shading.Plain, null);
+        p.Texture != null ? new(Shading.Textured, p.Texture, p.TexturePixels, p.Lit ? 0f : p.Emissive ? 1f : 0.55f)
+        : new(p.Emissive ? Shading.Emissive : Shading.Plain, null);
 }
 
 /// <summary>One mesh of a baked subtree: one material, one patch of ground.</summary>

@@ -24,6 +24,9 @@ internal sealed unsafe class TextRenderer : IDisposable
         public readonly List<byte[]> Lines = [];
         public readonly List<float> Widths = [];
         public float Height;
+        public bool Rich;
+        public RichText? Page;
+        public byte[][] RunBytes = [];
     }
 
     /// <summary>Every character the app writes: Latin-1 (¿ ¡ á é í ó ú ñ ü º) plus typographic marks.</summary>
@@ -36,10 +39,19 @@ internal sealed unsafe class TextRenderer : IDisposable
         return [.. list];
     }
 
+    private static readonly int[] Covered = Codepoints();
+    private static readonly Dictionary<int, int> GlyphIndex = Covered.Select((cp, i) => (cp, i)).ToDictionary(x => x.cp, x => x.i);
+    private static readonly int Fallback = GlyphIndex['?'];
+
+    /// <summary>Whether the atlas holds a glyph for this character (others draw as "?").</summary>
+    public static bool InAtlas(int codepoint) => GlyphIndex.ContainsKey(codepoint);
+
     private Task<(Prepared Regular, Prepared Bold)>? preparing;
+    private float[]? regularAdvance;
+    private float[]? boldAdvance;
 
     /// <summary>Glyphs and atlas image built on the CPU, ready to become a font once a window exists.</summary>
-    private readonly record struct Prepared(IntPtr Glyphs, IntPtr Recs, int Count, Image Atlas);
+    private readonly record struct Prepared(IntPtr Glyphs, IntPtr Recs, int Count, Image Atlas, float[]? Advance);
 
     /// <summary>
     /// Rasterises both fonts' glyphs on a worker thread, so it overlaps the window opening;
@@ -68,7 +80,28 @@ internal sealed unsafe class TextRenderer : IDisposable
         Rectangle* recs = null;
         var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, AtlasSize, GlyphPadding, 0);
         Raylib.ImageMipmaps(&atlas);
-        return new Prepared((IntPtr)glyphs, (IntPtr)recs, cps.Length, atlas);
+        // The pen moves as raylib's text drawing moves it, so layout measures what is drawn.
+        var advance = new float[cps.Length];
+        for (var i = 0; i < cps.Length; i++) advance[i] = glyphs[i].AdvanceX != 0 ? glyphs[i].AdvanceX : recs[i].Width;
+        return new Prepared((IntPtr)glyphs, (IntPtr)recs, cps.Length, atlas, advance);
+    }
+
+    /// <summary>Font metrics without a window: for measuring layouts where nothing is drawn.</summary>
+    public static TextRenderer ForMeasuring(string fontsDir)
+    {
+        var t = new TextRenderer();
+        var r = PrepareFont(Path.Combine(fontsDir, "NotoSans-Regular.ttf"), Covered);
+        var b = PrepareFont(Path.Combine(fontsDir, "NotoSans-Bold.ttf"), Covered);
+        t.regularAdvance = r.Advance;
+        t.boldAdvance = b.Advance;
+        foreach (var p in new[] { r, b })
+        {
+            if (p.Glyphs == IntPtr.Zero) continue;
+            Raylib.UnloadFontData((GlyphInfo*)p.Glyphs, p.Count);
+            Raylib.MemFree((void*)p.Recs);
+            Raylib.UnloadImage(p.Atlas);
+        }
+        return t;
     }
 
     /// <summary>Turns the prepared glyphs into fonts; needs the window's GL context.</summary>
@@ -76,6 +109,8 @@ internal sealed unsafe class TextRenderer : IDisposable
     {
         if (preparing == null) Prepare(fontsDir);
         var (r, b) = preparing!.GetAwaiter().GetResult();
+        regularAdvance = r.Advance;
+        boldAdvance = b.Advance;
         regular = ToFont(r);
         bold = ToFont(b);
         loaded = true;
@@ -105,7 +140,11 @@ internal sealed unsafe class TextRenderer : IDisposable
     public float Measure(string s, float size, bool isBold)
     {
         if (s.Length == 0) return 0;
-        return Raylib.MeasureTextEx(Font(isBold), s, size, 0).X;
+        var advance = isBold ? boldAdvance : regularAdvance;
+        if (advance == null) return loaded ? Raylib.MeasureTextEx(Font(isBold), s, size, 0).X : 0;
+        var sum = 0f;
+        foreach (var c in s) sum += advance[GlyphIndex.TryGetValue(c, out var i) ? i : Fallback];
+        return sum * size / AtlasSize;
     }
 
     private Layout GetLayout(TextLabel label)
@@ -115,7 +154,7 @@ internal sealed unsafe class TextRenderer : IDisposable
             l = new Layout();
             layouts[label] = l;
         }
-        if (l.Version == label.Version && l.BoxWidth == label.Box.X && l.FontSize == label.FontSize && l.Bold == label.Bold && l.Wrap == label.Wrap) return l;
+        if (l.Version == label.Version && l.BoxWidth == label.Box.X && l.FontSize == label.FontSize && l.Bold == label.Bold && l.Wrap == label.Wrap && l.Rich == label.Rich) return l;
         Relayout(l, label);
         return l;
     }
@@ -129,8 +168,17 @@ internal sealed unsafe class TextRenderer : IDisposable
         l.FontSize = label.FontSize;
         l.Bold = label.Bold;
         l.Wrap = label.Wrap;
+        l.Rich = label.Rich;
         l.Lines.Clear();
         l.Widths.Clear();
+        if (label.Rich)
+        {
+            l.Page = RichText.Lay(label.Text, label.Box.X, label.FontSize, label.LineSpacing, Measure);
+            l.RunBytes = [.. l.Page.Runs.Select(r => Encoding.UTF8.GetBytes(r.Text + "\0"))];
+            l.Height = l.Page.Height;
+            return;
+        }
+        l.Page = null;
         foreach (var line in Wrap(label.Text, label.Box.X, label.Wrap, s => Measure(s, label.FontSize, label.Bold)))
         {
             l.Lines.Add(Encoding.UTF8.GetBytes(line + "\0"));
@@ -190,6 +238,48 @@ internal sealed unsafe class TextRenderer : IDisposable
     /// <summary>Height of a label's text in canvas units.</summary>
     public float TextHeight(TextLabel label) => GetLayout(label).Height;
 
+    /// <summary>The reading layout of a label with markup (null for plain labels).</summary>
+    public RichText? RichLayout(TextLabel label) => GetLayout(label).Page;
+
+    /// <summary>Canvas y of the top of a label's text, its box centred at <paramref name="centerY"/>.</summary>
+    public float TextTop(TextLabel label, float centerY)
+    {
+        var h = GetLayout(label).Height;
+        return label.VAlign switch
+        {
+            TextVAlign.Top => centerY - label.Box.Y / 2,
+            TextVAlign.Bottom => centerY + label.Box.Y / 2 - h,
+            _ => centerY - h / 2,
+        };
+    }
+
+    /// <summary>Room kept under the last line of a scroll view's content.</summary>
+    public const float ContentPadding = 24;
+
+    /// <summary>
+    /// How tall a scroll view's content is, from the top of the view: the lowest bottom of the shown
+    /// labels in it (the content itself or its children), or the content's own box if that is lower.
+    /// </summary>
+    public float ContentHeight(SceneObject view)
+    {
+        var viewH = view.Rect?.Size.Y ?? 0;
+        if (view.Children.Count == 0) return 0;
+        var content = view.Children[0];
+        var height = content.Rect?.Size.Y ?? 0;
+        var cy = content.Position.Y + viewH / 2;
+        void Consider(SceneObject o, float y)
+        {
+            if (!o.ActiveSelf || o.Label is not { } l || l.Text.Length == 0) return;
+            height = MathF.Max(height, TextTop(l, y) + GetLayout(l).Height + ContentPadding);
+        }
+        Consider(content, cy);
+        if (content.ActiveSelf)
+        {
+            foreach (var c in content.Children) Consider(c, cy + c.Position.Y);
+        }
+        return height;
+    }
+
     /// <summary>Draws a label in its box centred at a canvas point.</summary>
     public void Draw(TextLabel label, Vector2 center, float scale, Vector2 origin, float alpha, float yOffset = 0)
     {
@@ -199,13 +289,12 @@ internal sealed unsafe class TextRenderer : IDisposable
         var size = label.FontSize;
         var lineH = size * label.LineSpacing;
         var box = label.Box;
-        float top = label.VAlign switch
+        if (l.Page != null)
         {
-            TextVAlign.Top => center.Y - box.Y / 2,
-            TextVAlign.Bottom => center.Y + box.Y / 2 - l.Height,
-            _ => center.Y - l.Height / 2,
-        };
-        top += yOffset + (lineH - size) / 2;
+            DrawRich(l, label, new Vector2(center.X - box.X / 2, TextTop(label, center.Y) + yOffset), scale, origin, alpha);
+            return;
+        }
+        var top = TextTop(label, center.Y) + yOffset + (lineH - size) / 2;
         var c = label.Color;
         var color = new Color((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), (byte)(Math.Clamp(c.A * alpha, 0, 1) * 255));
         for (var i = 0; i < l.Lines.Count; i++)
@@ -223,6 +312,36 @@ internal sealed unsafe class TextRenderer : IDisposable
             fixed (byte* p = l.Lines[i])
             {
                 Raylib.DrawTextEx(font, (sbyte*)p, pos, size * scale, 0, color);
+            }
+        }
+    }
+
+    private static Color Ink(Rgba c, float alpha) =>
+        new((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), (byte)(Math.Clamp(c.A * alpha, 0, 1) * 255));
+
+    private void DrawRich(Layout l, TextLabel label, Vector2 topLeft, float scale, Vector2 origin, float alpha)
+    {
+        var page = l.Page!;
+        foreach (var m in page.Marks)
+        {
+            var colour = m.Kind == RichText.MarkKind.Rule ? Ui.Theme.Accent : Ui.Theme.Primary.WithAlpha(0.7f);
+            var rect = new Rectangle(origin.X + (topLeft.X + m.X) * scale, origin.Y + (topLeft.Y + m.Y) * scale, m.W * scale, m.H * scale);
+            Raylib.DrawRectangleRounded(rect, 1, 6, Ink(colour, alpha));
+        }
+        for (var i = 0; i < page.Runs.Count; i++)
+        {
+            var r = page.Runs[i];
+            var ink = r.Kind switch
+            {
+                RichText.RunKind.Heading => label.HeadingColor,
+                RichText.RunKind.Note => label.NoteColor,
+                RichText.RunKind.Bullet => Ui.Theme.Primary,
+                _ => label.Color,
+            };
+            var pos = new Vector2(MathF.Round(origin.X + (topLeft.X + r.X) * scale), MathF.Round(origin.Y + (topLeft.Y + r.Y) * scale));
+            fixed (byte* p = l.RunBytes[i])
+            {
+                Raylib.DrawTextEx(Font(r.Bold), (sbyte*)p, pos, r.Size * scale, 0, Ink(ink, alpha));
             }
         }
     }

@@ -38,14 +38,22 @@ public sealed class AdService
     public AdService()
     {
         Rewarded = new RewardBasedVideoAd(this);
-        Overlay = new AdOverlay(this);
+        Overlay = new AdOverlay(this, HouseAds.Blank);
+    }
+
+    /// <summary>The app's own promotions and texts, in the colours of <see cref="Ui.Theme"/>; call it before the first scene loads.</summary>
+    public void UseHouseAds(HouseAds ads)
+    {
+        ArgumentNullException.ThrowIfNull(ads);
+        if (ads.Promos.Count == 0 || ads.Countdown.Count == 0) throw new ArgumentException("house ads need a promotion and a countdown line", nameof(ads));
+        Overlay = new AdOverlay(this, ads);
     }
 
     public IReadOnlyList<AdEvent> Events => events;
     public bool Initialized { get; private set; }
     public string? AppId { get; private set; }
     public RewardBasedVideoAd Rewarded { get; }
-    internal AdOverlay Overlay { get; }
+    internal AdOverlay Overlay { get; private set; }
 
     /// <summary>"interstitial", "rewarded" or null.</summary>
     public string? OverlayKind { get; private set; }
@@ -287,19 +295,32 @@ public sealed class RewardBasedVideoAd
     }
 }
 
+/// <summary>One house ad: a title, a line under it and an icon.</summary>
+public sealed record HousePromo(string Title, string Text, string? Icon);
+
+/// <summary>
+/// What the house ads say: the promotions shown in turn and the overlay's fixed texts. The ad service
+/// holds no texts of its own; the app hands its set in with <see cref="AdService.UseHouseAds"/>.
+/// </summary>
+/// <param name="Countdown">The line under a full-screen ad by seconds left, from 0 up; the last stands for any more.</param>
+public sealed record HouseAds(
+    IReadOnlyList<HousePromo> Promos,
+    string Badge,
+    string InterstitialKind,
+    string RewardedKind,
+    string Close,
+    string CloseTooltip,
+    string Thanks,
+    IReadOnlyList<string> Countdown)
+{
+    public static HouseAds Blank { get; } = new([new HousePromo("", "", null)], "", "", "", "", "", "", [""]);
+}
+
 /// <summary>The host-drawn house ads: a banner strip at the bottom and a full-screen card.</summary>
 internal sealed class AdOverlay
 {
-    private static readonly (string Title, string Text, string Icon)[] Promos =
-    [
-        ("Test de señales", "¿Cuántas señales sabés nombrar seguidas?", "icons/senal"),
-        ("Examen práctico", "Manejá por la ciudad y respondé 15 preguntas.", "icons/auto"),
-        ("Prioridad de paso", "¿Quién pasa primero en cada esquina?", "icons/prioridad"),
-        ("Rotondas", "Entrá, circulá y salí bien de una rotonda.", "icons/rotonda"),
-        ("Teoría", "Repasá las normas antes de ir a rendir.", "icons/libro"),
-    ];
-
     private readonly AdService service;
+    private readonly HouseAds ads;
     private readonly TextLabel bannerTitle;
     private readonly TextLabel bannerText;
     private readonly TextLabel cardTitle;
@@ -309,19 +330,21 @@ internal sealed class AdOverlay
     private readonly UiRect cardIcon;
     private int lastShownSecond = -1;
 
-    public AdOverlay(AdService service)
+    public AdOverlay(AdService service, HouseAds ads)
     {
         this.service = service;
+        this.ads = ads;
+        var theme = Ui.Theme;
         Root = new SceneObject("anuncios", Space.Ui) { SortOrder = 1000 };
 
         Banner = Root.Child("banner");
         Banner.Position = new Vector3(640, 720 - 34, 0);
-        Banner.Rect = new UiRect { Size = new Vector2(640, 60), Fill = Rgba.FromHex(0xFFFFFF), Radius = 10, Border = Palette.Yellow, BorderWidth = 3, Shadow = true };
+        Banner.Rect = new UiRect { Size = new Vector2(640, 60), Fill = Rgba.White, Radius = 10, Border = theme.Accent, BorderWidth = 3, Shadow = true };
         var badge = Banner.Child("bannerinsignia");
         badge.Position = new Vector3(-262, 0, 0);
-        badge.Rect = new UiRect { Size = new Vector2(92, 30), Fill = Palette.Yellow, Radius = 6, Raycast = false };
+        badge.Rect = new UiRect { Size = new Vector2(92, 30), Fill = theme.Accent, Radius = 6, Raycast = false };
         var badgeText = badge.Child("bannerinsigniatexto");
-        badgeText.Label = new TextLabel(badgeText) { Text = "Anuncio", FontSize = 20, Bold = true, Box = new Vector2(90, 28) };
+        badgeText.Label = new TextLabel(badgeText) { Text = ads.Badge, FontSize = 20, Bold = true, Box = new Vector2(90, 28) };
         var bt = Banner.Child("bannertitulo");
         bt.Position = new Vector3(54, -13, 0);
         bannerTitle = bt.Label = new TextLabel(bt) { FontSize = 20, Bold = true, Box = new Vector2(500, 26), Align = TextAlign.Left };
@@ -332,15 +355,15 @@ internal sealed class AdOverlay
 
         Card = Root.Child("anuncio");
         Card.Position = new Vector3(640, 360, 0);
-        Card.Rect = new UiRect { Size = new Vector2(1280, 720), Fill = Rgba.FromHex(0x10243A, 0.96f) };
+        Card.Rect = new UiRect { Size = new Vector2(1280, 720), Fill = theme.Scrim };
         var panel = Card.Child("anunciotarjeta");
-        panel.Rect = new UiRect { Size = new Vector2(760, 420), Fill = Palette.Paper, Radius = 24, Shadow = true, Raycast = false };
+        panel.Rect = new UiRect { Size = new Vector2(760, 420), Fill = theme.Paper, Radius = 24, Shadow = true, Raycast = false };
         var kind = panel.Child("anunciotipo");
         kind.Position = new Vector3(0, -176, 0);
-        kindLabel = kind.Label = new TextLabel(kind) { FontSize = 20, Bold = true, Color = Palette.SkyDark, Box = new Vector2(700, 28) };
+        kindLabel = kind.Label = new TextLabel(kind) { FontSize = 20, Bold = true, Color = theme.Primary, Box = new Vector2(700, 28) };
         var disc = panel.Child("anunciocirculo");
         disc.Position = new Vector3(0, -100, 0);
-        disc.Rect = new UiRect { Size = new Vector2(104, 104), Fill = Palette.SkyDark, Radius = 52, Raycast = false };
+        disc.Rect = new UiRect { Size = new Vector2(104, 104), Fill = theme.Primary, Radius = 52, Raycast = false };
         var ic = disc.Child("anuncioicono");
         ic.Rect = cardIcon = new UiRect { Size = new Vector2(64, 64), Fill = Rgba.Transparent, Raycast = false };
         var ct = panel.Child("anunciotitulo");
@@ -351,16 +374,16 @@ internal sealed class AdOverlay
         cardText = cx.Label = new TextLabel(cx) { FontSize = 26, Box = new Vector2(640, 80) };
         var cd = panel.Child("anunciocuenta");
         cd.Position = new Vector3(0, 150, 0);
-        countdown = cd.Label = new TextLabel(cd) { FontSize = 22, Color = Rgba.FromHex(0x5A6B7D), Box = new Vector2(700, 30) };
+        countdown = cd.Label = new TextLabel(cd) { FontSize = 22, Color = theme.Muted, Box = new Vector2(700, 30) };
 
         Close = Card.Child("cerraranuncio");
         Close.Position = new Vector3(1280 / 2f - 120, -720 / 2f + 50, 0);
-        Close.Rect = new UiRect { Size = new Vector2(200, 56), Fill = Palette.White, Radius = 28 };
-        Close.Button = new Button { Style = ButtonStyle.Secondary, Tooltip = "Cerrar el anuncio" };
+        Close.Rect = new UiRect { Size = new Vector2(200, 56), Fill = Rgba.White, Radius = 28 };
+        Close.Button = new Button { Style = ButtonStyle.Secondary, Tooltip = ads.CloseTooltip };
         var closeText = Close.Child("cerraranunciotexto");
-        closeText.Label = new TextLabel(closeText) { Text = "Cerrar  ×", FontSize = 24, Bold = true, Box = new Vector2(190, 50) };
+        closeText.Label = new TextLabel(closeText) { Text = ads.Close, FontSize = 24, Bold = true, Box = new Vector2(190, 50) };
         Closer = new AdCloser(service);
-        Close.Button.Bind(Closer, "cerrar", Closer.cerrar);
+        Close.Button.Bind(Closer, nameof(AdCloser.cerrar), Closer.cerrar);
         Card.ActiveSelf = false;
     }
 
@@ -372,11 +395,11 @@ internal sealed class AdOverlay
 
     public void Open(string kind, int promo)
     {
-        var p = Promos[promo % Promos.Length];
+        var p = ads.Promos[promo % ads.Promos.Count];
         cardTitle.Text = p.Title;
         cardText.Text = p.Text;
         cardIcon.Texture = p.Icon;
-        kindLabel.Text = kind == "rewarded" ? "Video patrocinado · Licencia" : "Anuncio · Licencia";
+        kindLabel.Text = kind == "rewarded" ? ads.RewardedKind : ads.InterstitialKind;
         lastShownSecond = -1;
         Close.ActiveSelf = false;
         Card.ActiveSelf = true;
@@ -394,7 +417,7 @@ internal sealed class AdOverlay
             if (!Close.ActiveSelf)
             {
                 Close.ActiveSelf = true;
-                countdown.Text = "Gracias por apoyar la app.";
+                countdown.Text = ads.Thanks;
             }
             return;
         }
@@ -402,19 +425,9 @@ internal sealed class AdOverlay
         if (left != lastShownSecond)
         {
             lastShownSecond = left;
-            countdown.Text = CountdownTexts[Math.Clamp(left, 0, CountdownTexts.Length - 1)];
+            countdown.Text = ads.Countdown[Math.Clamp(left, 0, ads.Countdown.Count - 1)];
         }
     }
-
-    private static readonly string[] CountdownTexts =
-    [
-        "Podés cerrar el anuncio.",
-        "Podés cerrar en 1 segundo…",
-        "Podés cerrar en 2 segundos…",
-        "Podés cerrar en 3 segundos…",
-        "Podés cerrar en 4 segundos…",
-        "Podés cerrar en 5 segundos…",
-    ];
 
     public void SetBanner(BannerView? banner, int promo)
     {
@@ -425,7 +438,7 @@ internal sealed class AdOverlay
         }
         if (!Banner.ActiveSelf)
         {
-            var p = Promos[(promo + banner.Handle) % Promos.Length];
+            var p = ads.Promos[(promo + banner.Handle) % ads.Promos.Count];
             bannerTitle.Text = p.Title;
             bannerText.Text = p.Text;
         }

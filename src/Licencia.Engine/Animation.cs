@@ -184,12 +184,17 @@ public sealed class PathBuilder
     public float Duration => t;
 
     /// <summary>A straight stretch at the given speed (units per second).</summary>
-    public PathBuilder To(Vector3 p, float speed)
+    public PathBuilder To(Vector3 p, float speed) => Leg(p, speed, false);
+
+    /// <summary>A straight stretch in reverse: the nose points away from the way it moves.</summary>
+    public PathBuilder BackTo(Vector3 p, float speed) => Leg(p, speed, true);
+
+    private PathBuilder Leg(Vector3 p, float speed, bool reverse)
     {
         var from = points[^1];
         var d = Vector3.Distance(from, p);
         if (d < 1e-4f) return this;
-        var yaw = Unwrap(Heading(from, p), yaws[^1]);
+        var yaw = Unwrap(Heading(from, p) + (reverse ? 180f : 0f), yaws[^1]);
         t += d / speed;
         times.Add(t);
         points.Add(p);
@@ -199,7 +204,12 @@ public sealed class PathBuilder
     }
 
     /// <summary>A quadratic curve through a control point, sampled finely so the heading turns smoothly.</summary>
-    public PathBuilder Curve(Vector3 control, Vector3 end, float speed, int samples = 14)
+    public PathBuilder Curve(Vector3 control, Vector3 end, float speed, int samples = 14) => Arc(control, end, speed, samples, false);
+
+    /// <summary>The same curve driven in reverse.</summary>
+    public PathBuilder BackCurve(Vector3 control, Vector3 end, float speed, int samples = 14) => Arc(control, end, speed, samples, true);
+
+    private PathBuilder Arc(Vector3 control, Vector3 end, float speed, int samples, bool reverse)
     {
         var from = points[^1];
         for (var i = 1; i <= samples; i++)
@@ -207,7 +217,7 @@ public sealed class PathBuilder
             var s = i / (float)samples;
             var a = Vector3.Lerp(from, control, s);
             var b = Vector3.Lerp(control, end, s);
-            To(Vector3.Lerp(a, b, s), speed);
+            Leg(Vector3.Lerp(a, b, s), speed, reverse);
         }
         return this;
     }

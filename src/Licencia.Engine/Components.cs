@@ -15,17 +15,15 @@ public readonly record struct Rgba(float R, float G, float B, float A = 1f)
     public static readonly Rgba Transparent = new(0, 0, 0, 0);
 }
 
-/// <summary>The app's palette.</summary>
-public static class Palette
+/// <summary>
+/// The colours of the engine's own widgets (buttons, labels, the focus ring, the ad overlay). The app
+/// hands its palette in through <see cref="Ui.Theme"/>; until then everything is plain grey and black.
+/// </summary>
+public sealed record UiTheme(Rgba Text, Rgba Primary, Rgba Accent, Rgba Paper, Rgba Right, Rgba Wrong, Rgba Backdrop, Rgba Muted, Rgba Scrim, Rgba Border)
 {
-    public static readonly Rgba Sky = Rgba.FromHex(0x74ACDF);
-    public static readonly Rgba SkyDark = Rgba.FromHex(0x4A86C0);
-    public static readonly Rgba Yellow = Rgba.FromHex(0xF7C600);
-    public static readonly Rgba Ink = Rgba.FromHex(0x1E2A38);
-    public static readonly Rgba Right = Rgba.FromHex(0x2E9E4F);
-    public static readonly Rgba Wrong = Rgba.FromHex(0xD64541);
-    public static readonly Rgba White = Rgba.White;
-    public static readonly Rgba Paper = Rgba.FromHex(0xF6F8FB);
+    public static UiTheme Plain { get; } = new(
+        Rgba.Black, Rgba.FromHex(0x555555), Rgba.FromHex(0x999999), Rgba.White, Rgba.FromHex(0x555555), Rgba.FromHex(0x555555),
+        Rgba.FromHex(0xCCCCCC), Rgba.FromHex(0x777777), new Rgba(0, 0, 0, 0.9f), Rgba.FromHex(0xBBBBBB));
 }
 
 public enum TextAlign { Left, Center, Right }
@@ -72,7 +70,7 @@ public sealed class TextLabel
         }
     }
 
-    public Rgba Color = Palette.Ink;
+    public Rgba Color = Ui.Theme.Text;
     public float FontSize = 24;
     public bool Bold;
     public TextAlign Align = TextAlign.Center;
@@ -82,6 +80,14 @@ public sealed class TextLabel
     public Vector2 Box;
     /// <summary>Line spacing multiplier.</summary>
     public float LineSpacing = 1.15f;
+    /// <summary>
+    /// The text carries reading markup: "# " title and "## " heading lines, "- " bullets, "> " notes,
+    /// **bold** runs, and a blank line between paragraphs.
+    /// </summary>
+    public bool Rich;
+    /// <summary>With markup: the colour of headings and of notes.</summary>
+    public Rgba HeadingColor = Ui.Theme.Text;
+    public Rgba NoteColor = Ui.Theme.Muted;
 
     /// <summary>Grows with every change of the text, so renderers can cache layout.</summary>
     public int Version { get; private set; }
@@ -92,6 +98,21 @@ public sealed class TextLabel
     internal TextLabel Clone()
     {
         var c = (TextLabel)MemberwiseClone();
+        return c;
+    }
+}
+
+/// <summary>A polyline on the canvas, its points relative to the owner (charts).</summary>
+public sealed class UiLine
+{
+    public List<Vector2> Points { get; } = [];
+    public Rgba Color = Rgba.Black;
+    public float Width = 3;
+
+    public UiLine Clone()
+    {
+        var c = new UiLine { Color = Color, Width = Width };
+        c.Points.AddRange(Points);
         return c;
     }
 }
@@ -118,6 +139,17 @@ public sealed class Button
         bindings.Add(new Binding(controller, handler, call));
         return this;
     }
+
+    /// <summary>Binds a controller's handler method, named by the method itself: <c>Bind(c.volver)</c>.</summary>
+    public Button Bind(Action handler)
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        if (handler.Target is not Controller c || handler.Method.Name.Contains('<', StringComparison.Ordinal))
+        {
+            throw new ArgumentException("bind a public method of a controller, not a lambda", nameof(handler));
+        }
+        return Bind(c, handler.Method.Name, handler);
+    }
 }
 
 public enum PartKind { Box, Cylinder, Sphere, Cone, Quad, Disc }
@@ -128,8 +160,12 @@ public sealed record Part(PartKind Kind, Vector3 Offset, Vector3 Size, Rgba Colo
     public Vector3 Rotation { get; init; }
     /// <summary>Picture on a quad (a sign face).</summary>
     public string? Texture { get; init; }
-    /// <summary>Unlit (lamps, sky-facing paint).</summary>
+    /// <summary>Unlit (lamps, sky-facing paint); on a picture, shown at full brightness.</summary>
     public bool Emissive { get; init; }
+    /// <summary>Pixels the picture is rasterised at; a sign seen close up asks for more.</summary>
+    public int TexturePixels { get; init; } = 256;
+    /// <summary>A picture shaded by the sun like the plain parts (paint on a road), not half-glowing like a sign face.</summary>
+    public bool Lit { get; init; }
 }
 
 public sealed class Model3D

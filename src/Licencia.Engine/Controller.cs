@@ -56,6 +56,13 @@ public abstract class Controller
     /// <summary>The first shown object of that name in scene order, or null.</summary>
     protected SceneObject? Find(string name) => Host.Scene!.Find(name);
 
+    /// <summary>
+    /// The first shown object of that name, for set-up lookups: a missing one is a fault of the scene
+    /// data, so it stops the load here instead of hiding behind a null later.
+    /// </summary>
+    protected SceneObject Require(string name) =>
+        Host.Scene!.Find(name) ?? throw new InvalidOperationException($"{ControllerName}: the scene has no shown object named '{name}'");
+
     /// <summary>Destroys after the current call returns; destroying nothing does nothing.</summary>
     protected void Destroy(SceneObject? o) => Host.Scene!.Destroy(o);
 

@@ -65,8 +65,10 @@ public sealed class Driver
                 {
                     "state" => State(),
                     "press" => Press(root),
+                    "key" => Key(root),
                     "step" => Step(root),
                     "until" => Until(root),
+                    "wheel" => Wheel(root),
                     "screenshot" => Shot(root),
                     "quit" => Quit(),
                     var other => Error($"unknown op \"{other}\""),
@@ -159,6 +161,30 @@ public sealed class Driver
         return null;
     }
 
+    /// <summary>The wheel over a named scroll view, its bar, or anything inside the view.</summary>
+    private string Wheel(JsonElement root)
+    {
+        var name = OptString(root, "name") ?? throw new DriverError("wheel needs \"name\"");
+        if (!root.TryGetProperty("delta", out var d) || d.ValueKind != JsonValueKind.Number || !d.TryGetDouble(out var delta)
+            || !double.IsFinite(delta) || Math.Abs(delta) > 1e6)
+        {
+            throw new DriverError("wheel needs a number \"delta\" (negative scrolls down)");
+        }
+        if (host.Ads.OverlayKind != null) throw new DriverError("an ad covers the screen; press \"cerraranuncio\" when it shows");
+        var o = host.Scene?.Find(name) ?? throw new DriverError($"no shown object named \"{name}\"");
+        var view = Ui.EnclosingView(o);
+        if (view == null && o.ScrollBar is { } bar)
+        {
+            view = host.Scene!.All().FirstOrDefault(v => ReferenceEquals(v.ScrollView, bar.View) && v.Rect != null);
+        }
+        if (view == null || !view.ShownInHierarchy) throw new DriverError($"\"{name}\" is not a shown scroll view, its bar or inside one");
+        host.Measure(view);
+        Ui.Wheel(view, (float)delta);
+        return Ok($",\"scroll\":{Round(view.ScrollView!.Value)}");
+    }
+
+    private static string Round(float v) => Math.Round(v, 4).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     private string Shot(JsonElement root)
     {
         var path = OptString(root, "path") ?? throw new DriverError("screenshot needs \"path\"");
@@ -193,6 +219,21 @@ public sealed class Driver
             PressResult.Blocked => throw new DriverError("an ad covers the screen; press \"cerraranuncio\" when it shows"),
             _ => throw new DriverError($"button {what} is not shown"),
         };
+    }
+
+    /// <summary>A key as the window reads it: "Left" and "Right" press the scene's Back and Next buttons, "1" to "4" the answer at that place.</summary>
+    private string Key(JsonElement root)
+    {
+        var key = OptString(root, "key") ?? throw new DriverError("key needs \"key\"");
+        var result = key switch
+        {
+            "Left" => host.Key(NavKey.Left),
+            "Right" => host.Key(NavKey.Right),
+            "1" or "2" or "3" or "4" => host.PressAnswerAt(key[0] - '1') == PressResult.Pressed,
+            _ => throw new DriverError($"unknown key \"{key}\"; use Left, Right or 1 to 4"),
+        };
+        // A key that does nothing here is not an error: the window ignores it too.
+        return Ok(",\"pressed\":" + (result ? "true" : "false"));
     }
 
     private string Ok(string extra = "")
@@ -294,6 +335,8 @@ public sealed class Driver
             w.WriteNumberValue(Math.Round(l.Color.A, 3));
             w.WriteEndArray();
         }
+        if (o.ScrollView is { } sv) w.WriteNumber("scroll", Math.Round(sv.Value, 4));
+        else if (o.ScrollBar is { } sb) w.WriteNumber("scroll", Math.Round(sb.Value, 4));
         if (o.Button is { } b)
         {
             w.WriteStartArray("handlers");

@@ -20,6 +20,7 @@ public sealed class Scene
     internal readonly List<SceneObject> lights = [];
     internal readonly List<SceneObject> chasers = [];
     internal readonly List<MusicSource> music = [];
+    internal readonly List<Template> templates = [];
 
     public Scene(string name) => Name = name;
 
@@ -29,6 +30,9 @@ public sealed class Scene
     public IReadOnlyList<SceneObject> Lights => lights;
     public IReadOnlyList<AnimationPlayer> Animators => animators;
     public MusicSource? Music => music.Count > 0 ? music[0] : null;
+
+    /// <summary>The templates the scene data built, so a renderer can prepare their pictures with the scene's.</summary>
+    public IReadOnlyList<Template> Templates => templates;
 
     /// <summary>The camera the 3D view uses.</summary>
     public SceneObject? MainCamera { get; set; }
@@ -43,6 +47,31 @@ public sealed class Scene
 
     /// <summary>The four answer buttons that keys 1 to 4 press, by their place on screen.</summary>
     public SceneObject[]? AnswerButtons { get; set; }
+
+    /// <summary>The Back buttons that the Left key presses (the first a click could reach), where a scene pages through something.</summary>
+    public List<SceneObject> BackButtons { get; } = [];
+
+    /// <summary>The Next buttons that the Right key presses.</summary>
+    public List<SceneObject> NextButtons { get; } = [];
+
+    /// <summary>A scene's one Back button, where it has only one.</summary>
+    public SceneObject? BackButton
+    {
+        get => BackButtons.Count > 0 ? BackButtons[0] : null;
+        set => One(BackButtons, value);
+    }
+
+    public SceneObject? NextButton
+    {
+        get => NextButtons.Count > 0 ? NextButtons[0] : null;
+        set => One(NextButtons, value);
+    }
+
+    private static void One(List<SceneObject> list, SceneObject? value)
+    {
+        list.Clear();
+        if (value != null) list.Add(value);
+    }
 
     public SceneObject AddRoot(SceneObject o)
     {

@@ -23,8 +23,13 @@ public sealed class SceneBuilder
         return c;
     }
 
-    /// <summary>A template: a subtree kept outside the scene, copied by controllers.</summary>
-    public static Template Template(string name, Space space = Space.World) => new(new SceneObject(name, space));
+    /// <summary>A template: a subtree kept outside the scene, copied by controllers; the scene lists it.</summary>
+    public Template Template(string name, Space space = Space.World)
+    {
+        var t = new Template(new SceneObject(name, space));
+        Scene.templates.Add(t);
+        return t;
+    }
 
     /// <summary>Attaches a controller; set-up runs in the order controllers are added.</summary>
     public T Controller<T>(SceneObject owner, T controller) where T : Controller =>

@@ -5,6 +5,9 @@ namespace Licencia.Engine;
 /// <summary>Outcome of a press request.</summary>
 public enum PressResult { Pressed, NotShown, Covered, Blocked }
 
+/// <summary>The keys that scroll a view or page through a scene.</summary>
+public enum NavKey { Up, Down, PageUp, PageDown, Home, End, Left, Right }
+
 /// <summary>
 /// Runs scenes: builds them from their scene data, wakes and sets up their controllers, runs fixed
 /// steps, trigger detection, animation, presses, deferred destroys and scene loads.
@@ -54,6 +57,9 @@ public sealed class SceneHost
     /// <summary>Raised before an unloaded scene's objects go away.</summary>
     public event Action<Scene>? SceneUnloading;
 
+    /// <summary>Raised after a press went through and its handlers ran (observers read the result).</summary>
+    public event Action<SceneObject>? Pressed;
+
     public void Register(string name, Action<SceneBuilder> build) => registry[name] = build;
 
     public bool HasScene(string name) => registry.ContainsKey(name);
@@ -95,6 +101,15 @@ public sealed class SceneHost
         ApplyPoses(scene);
         UpdateChasers(scene, 0, snap: true);
         SceneLoaded?.Invoke(scene);
+    }
+
+    /// <summary>Runs a handler call as a press would, its deferred destroys and loads after it (tests and tools).</summary>
+    public void Run(Action call)
+    {
+        ArgumentNullException.ThrowIfNull(call);
+        var scene = Scene ?? throw new InvalidOperationException("no scene is loaded");
+        DeltaTime = frameDelta;
+        Call(scene, call);
     }
 
     /// <summary>Runs one controller call, then its deferred effects. False when the call replaced the scene.</summary>
@@ -303,7 +318,32 @@ public sealed class SceneHost
         var hit = HitTest(new Vector2(center.X, center.Y));
         if (hit == null || !IsSelfOrDescendant(hit, button)) return PressResult.Covered;
         RunBindings(button.Button);
+        Pressed?.Invoke(button);
         return PressResult.Pressed;
+    }
+
+    /// <summary>The Left (or Right) key: presses the first of the scene's Back (or Next) buttons that a click could press.</summary>
+    public PressResult PressArrow(bool right)
+    {
+        var scene = Scene;
+        if (scene == null) return PressResult.NotShown;
+        var list = right ? scene.NextButtons : scene.BackButtons;
+        var result = PressResult.NotShown;
+        for (var i = 0; i < list.Count && result != PressResult.Pressed; i++)
+        {
+            if (list[i].ShownInHierarchy) result = Press(list[i]);
+        }
+        return result;
+    }
+
+    /// <summary>Keys 1 to 4: the answer button standing at that place on screen (0 to 3), in reading order.</summary>
+    public PressResult PressAnswerAt(int place)
+    {
+        var answers = Scene?.AnswerButtons;
+        if (answers == null) return PressResult.NotShown;
+        var shown = answers.Where(a => a.ShownInHierarchy).Select(a => (a, p: Ui.CanvasCenter(a)))
+            .OrderBy(x => MathF.Round(x.p.Y / 20)).ThenBy(x => x.p.X).Select(x => x.a).ToList();
+        return place >= 0 && place < shown.Count ? Press(shown[place]) : PressResult.NotShown;
     }
 
     private void RunBindings(Button button)
@@ -336,6 +376,62 @@ public sealed class SceneHost
             if (ReferenceEquals(p, ancestor)) return true;
         }
         return false;
+    }
+
+    /// <summary>
+    /// Measures a scroll view's content where no window draws it (headless), so wheel and keys step
+    /// as they do on screen. The window measures every frame and needs none.
+    /// </summary>
+    public Func<SceneObject, float>? ContentMeasure { get; set; }
+
+    /// <summary>Brings a view's content height up to date before it is scrolled.</summary>
+    public void Measure(SceneObject view)
+    {
+        if (ContentMeasure != null && view.ScrollView != null) view.ScrollView.ContentHeight = ContentMeasure(view);
+    }
+
+    /// <summary>
+    /// A navigation key: the arrows and page keys scroll the topmost uncovered scroll view, Left and
+    /// Right press the scene's Back and Next buttons. Returns whether anything happened.
+    /// </summary>
+    public bool Key(NavKey key)
+    {
+        var scene = Scene;
+        if (scene == null || Ads.OverlayKind != null) return false;
+        if (key is NavKey.Left or NavKey.Right)
+        {
+            return PressArrow(key == NavKey.Right) == PressResult.Pressed;
+        }
+        var view = KeyboardView();
+        if (view == null) return false;
+        Measure(view);
+        var sv = view.ScrollView!;
+        var before = sv.Value;
+        switch (key)
+        {
+            case NavKey.Up: Ui.ScrollBy(view, -Ui.LineStep); break;
+            case NavKey.Down: Ui.ScrollBy(view, Ui.LineStep); break;
+            case NavKey.PageUp: Ui.ScrollBy(view, -Ui.PageStep(view)); break;
+            case NavKey.PageDown: Ui.ScrollBy(view, Ui.PageStep(view)); break;
+            case NavKey.Home: sv.Value = 1; break;
+            case NavKey.End: sv.Value = 0; break;
+        }
+        return sv.Value != before;
+    }
+
+    /// <summary>The shown scroll view nearest the top whose centre nothing covers.</summary>
+    public SceneObject? KeyboardView()
+    {
+        var scene = Scene;
+        if (scene == null) return null;
+        SceneObject? found = null;
+        foreach (var o in scene.All())
+        {
+            if (o.ScrollView == null || o.Rect == null || o.Space != Space.Ui || !o.ShownInHierarchy) continue;
+            var c = Ui.CanvasCenter(o);
+            if (Ui.EnclosingView(HitTest(new Vector2(c.X, c.Y))) == o) found = o;
+        }
+        return found;
     }
 
     /// <summary>The topmost click-catching UI object at a canvas point: ads first, then the scene.</summary>

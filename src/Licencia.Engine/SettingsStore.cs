@@ -11,6 +11,8 @@ public sealed class SettingsStore
     private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
     private readonly Action<string> report;
     private bool writeFailedReported;
+    // Set when the file must not be replaced: it is read-only, unreadable, or the path is a folder.
+    private bool memoryOnly;
 
     /// <summary>An in-memory store (tests, headless runs that must not touch the user's file).</summary>
     public SettingsStore() : this(null, _ => { }) { }
@@ -57,17 +59,30 @@ public sealed class SettingsStore
         byte[] bytes;
         try
         {
+            if (Directory.Exists(path))
+            {
+                memoryOnly = true;
+                report($"settings: {path} is a folder, not a file; keeping settings in memory for this run");
+                return;
+            }
             if (!File.Exists(path)) return;
             bytes = File.ReadAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            report($"settings: cannot read {path} ({e.Message}); starting with defaults");
+            // Not ours to overwrite: it may be fine for whoever can read it.
+            memoryOnly = true;
+            report($"settings: cannot read {path} ({e.Message}); starting with defaults and keeping changes in memory for this run");
             return;
         }
         if (TryParse(bytes, out var parsed))
         {
             foreach (var kv in parsed) values[kv.Key] = kv.Value;
+            if (IsReadOnly(path))
+            {
+                memoryOnly = true;
+                report($"settings: {path} is read-only; keeping changes in memory for this run");
+            }
             return;
         }
         var aside = path + ".bad";
@@ -79,6 +94,20 @@ public sealed class SettingsStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             report($"settings: {path} is not a valid settings file and could not be moved aside ({e.Message}); starting with defaults");
+        }
+    }
+
+    // A rename would replace a read-only file without asking, so the mode is checked first.
+    private static bool IsReadOnly(string path)
+    {
+        try
+        {
+            if (OperatingSystem.IsWindows()) return File.GetAttributes(path).HasFlag(FileAttributes.ReadOnly);
+            return (File.GetUnixFileMode(path) & UnixFileMode.UserWrite) == 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
         }
     }
 
@@ -106,7 +135,7 @@ public sealed class SettingsStore
 
     private void Save()
     {
-        if (Path == null) return;
+        if (Path == null || memoryOnly) return;
         var tmp = Path + "." + Environment.ProcessId + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp";
         try
         {

@@ -8,6 +8,9 @@ public static class Ui
     public const float CanvasWidth = 1280;
     public const float CanvasHeight = 720;
 
+    /// <summary>The colours widgets are built with; the app sets its own before it builds a scene.</summary>
+    public static UiTheme Theme { get; set; } = UiTheme.Plain;
+
     /// <summary>How far a scroll view's content is moved up, in canvas units.</summary>
     public static float ScrollOffset(SceneObject view)
     {
@@ -15,6 +18,76 @@ public static class Ui
         var viewH = view.Rect?.Size.Y ?? 0;
         var range = MathF.Max(0, sv.ContentHeight - viewH);
         return (1 - Math.Clamp(sv.Value, 0, 1)) * range;
+    }
+
+    /// <summary>Canvas units one wheel notch scrolls.</summary>
+    public const float WheelStep = 60;
+
+    /// <summary>Canvas units the arrow keys scroll.</summary>
+    public const float LineStep = 44;
+
+    /// <summary>
+    /// The distance a view's value runs over from 1 to 0. Content the window never measured (a headless
+    /// run) counts as one view height, so steps still move the value in even amounts.
+    /// </summary>
+    public static float ScrollRange(SceneObject view)
+    {
+        var viewH = view.Rect?.Size.Y ?? 0;
+        var range = view.ScrollView!.ContentHeight - viewH;
+        return range > 1 ? range : MathF.Max(1, viewH);
+    }
+
+    /// <summary>Moves a view's content by some canvas units; positive goes towards the end.</summary>
+    public static void ScrollBy(SceneObject view, float units)
+    {
+        var sv = view.ScrollView!;
+        sv.Value = Math.Clamp(Math.Clamp(sv.Value, 0, 1) - units / ScrollRange(view), 0, 1);
+    }
+
+    /// <summary>The mouse wheel over a view: positive notches scroll up, negative down.</summary>
+    public static void Wheel(SceneObject view, float notches) => ScrollBy(view, -notches * WheelStep);
+
+    /// <summary>A page of the view, less a line so the reader keeps their place.</summary>
+    public static float PageStep(SceneObject view) => MathF.Max(LineStep, (view.Rect?.Size.Y ?? 0) - LineStep);
+
+    /// <summary>The scroll view that holds this object (itself included), or null.</summary>
+    public static SceneObject? EnclosingView(SceneObject? o)
+    {
+        for (; o != null; o = o.Parent)
+        {
+            if (o.ScrollView != null && o.Rect != null) return o;
+        }
+        return null;
+    }
+
+    /// <summary>The bar's track and thumb along the view's right edge, as canvas y (tops) and heights.</summary>
+    public readonly record struct Thumb(float X, float TrackTop, float TrackHeight, float Top, float Height)
+    {
+        /// <summary>Half the width of the band that catches a drag, around <see cref="X"/>.</summary>
+        public const float GrabHalfWidth = 14;
+    }
+
+    /// <summary>Null when the content fits and there is nothing to scroll.</summary>
+    public static Thumb? ThumbOf(SceneObject view)
+    {
+        var sv = view.ScrollView!;
+        var size = view.Rect!.Size;
+        if (sv.ContentHeight <= size.Y + 1) return null;
+        var c = CanvasCenter(view);
+        var trackTop = c.Y - size.Y / 2 + 8;
+        var trackH = size.Y - 16;
+        var thumbH = MathF.Max(40, trackH * size.Y / sv.ContentHeight);
+        var t = 1 - Math.Clamp(sv.Value, 0, 1);
+        return new Thumb(c.X + size.X / 2 - 9, trackTop, trackH, trackTop + t * (trackH - thumbH), thumbH);
+    }
+
+    /// <summary>Places the thumb's top at a canvas y, as a drag that grabbed it would.</summary>
+    public static void DragThumb(SceneObject view, float thumbTop)
+    {
+        if (ThumbOf(view) is not { } t) return;
+        var free = t.TrackHeight - t.Height;
+        if (free <= 0) return;
+        view.ScrollView!.Value = 1 - Math.Clamp((thumbTop - t.TrackTop) / free, 0, 1);
     }
 
     /// <summary>The centre of a UI object on the canvas, with its ancestors' offsets and scrolling.</summary>
@@ -100,7 +173,7 @@ public static class Ui
         {
             Text = text,
             FontSize = size,
-            Color = color ?? Palette.Ink,
+            Color = color ?? Theme.Text,
             Align = align,
             VAlign = valign,
             Bold = bold,
@@ -117,7 +190,7 @@ public static class Ui
         var o = Group(parent, name, x, y);
         var (fill, ink) = Colours(style);
         o.Rect = new UiRect { Size = new Vector2(w, h), Fill = fill, Radius = MathF.Min(h / 2, 18), Shadow = style != ButtonStyle.Ghost };
-        if (style == ButtonStyle.Answer) o.Rect.Border = Rgba.FromHex(0xC9D6E3);
+        if (style == ButtonStyle.Answer) o.Rect.Border = Theme.Border;
         if (style == ButtonStyle.Answer) o.Rect.BorderWidth = 2;
         o.Button = new Button { Style = style, Tooltip = text };
         var textX = 0f;
@@ -144,13 +217,13 @@ public static class Ui
 
     public static (Rgba Fill, Rgba Ink) Colours(ButtonStyle style) => style switch
     {
-        ButtonStyle.Primary => (Palette.SkyDark, Rgba.White),
-        ButtonStyle.Secondary => (Rgba.White, Palette.Ink),
-        ButtonStyle.Answer => (Rgba.White, Palette.Ink),
-        ButtonStyle.Icon => (Palette.SkyDark, Rgba.White),
-        ButtonStyle.Danger => (Palette.Wrong, Rgba.White),
-        ButtonStyle.Success => (Palette.Right, Rgba.White),
+        ButtonStyle.Primary => (Theme.Primary, Rgba.White),
+        ButtonStyle.Secondary => (Rgba.White, Theme.Text),
+        ButtonStyle.Answer => (Rgba.White, Theme.Text),
+        ButtonStyle.Icon => (Theme.Primary, Rgba.White),
+        ButtonStyle.Danger => (Theme.Wrong, Rgba.White),
+        ButtonStyle.Success => (Theme.Right, Rgba.White),
         ButtonStyle.Ghost => (Rgba.Transparent, Rgba.White),
-        _ => (Palette.SkyDark, Rgba.White),
+        _ => (Theme.Primary, Rgba.White),
     };
 }

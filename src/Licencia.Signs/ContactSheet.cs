@@ -1,4 +1,5 @@
-using SkiaSharp;
+using System.Runtime.InteropServices;
+using Raylib_cs;
 
 namespace Licencia.Signs;
 
@@ -9,23 +10,27 @@ public static class ContactSheet
     private const int CellWidth = 160;
     private const int SignPixels = 128;
     private const int Pad = 8;
-    private const float LabelSize = 11f;
-    private const float LineHeight = 13f;
+    private const int LabelSize = 11;
+    private const int LineHeight = 13;
     private const int TitleHeight = 48;
 
+    private static readonly Rgb Background = new(0xE6, 0xE6, 0xE6);
+    private static readonly Rgb Ink = new(0x1E, 0x2A, 0x38);
+    private static readonly Rgb Red = new(0xD6, 0x45, 0x41);
+    private static readonly Rgb Chrome = new(0x74, 0xAC, 0xDF);
+    private static readonly Rgb Grid = new(0xC8, 0xC8, 0xC8);
+
     /// <summary>Writes the sheet as a PNG to <paramref name="pngPath"/>. Assets that are missing or do not
-    /// rasterise get a red placeholder, so one bad file does not hide the others.</summary>
+    /// load get a red placeholder, so one bad file does not hide the others.</summary>
     public static void Write(string pngPath)
     {
         ArgumentNullException.ThrowIfNull(pngPath);
         var uses = SignManifest.AllUses();
         var assets = SignManifest.AllAssets();
 
-        using var regular = LoadTypeface("NotoSans-Regular.ttf");
-        using var bold = LoadTypeface("NotoSans-Bold.ttf");
-        using var labelFont = new SKFont(regular, LabelSize);
-        using var idFont = new SKFont(bold, LabelSize);
-        using var titleFont = new SKFont(bold, 22f);
+        using var label = new Lettering(FontPath("NotoSans-Regular.ttf"), LabelSize);
+        using var bold = new Lettering(FontPath("NotoSans-Bold.ttf"), LabelSize);
+        using var titleFont = new Lettering(FontPath("NotoSans-Bold.ttf"), 22);
 
         var cells = new List<(string Asset, List<string> Lines, RasterImage? Image)>();
         var missing = 0;
@@ -37,11 +42,11 @@ public static class ContactSheet
             {
                 image = SignRasterizer.Rasterize(asset, SignPixels);
             }
-            catch (Exception e) when (e is IOException or InvalidDataException or InvalidOperationException or System.Xml.XmlException)
+            catch (Exception e) when (e is IOException or InvalidDataException)
             {
                 missing++;
             }
-            cells.Add((asset, Wrap(text, labelFont, CellWidth - 2 * Pad), image));
+            cells.Add((asset, Wrap(text, label, CellWidth - 2 * Pad), image));
         }
 
         var rows = (cells.Count + Columns - 1) / Columns;
@@ -49,22 +54,12 @@ public static class ContactSheet
         for (var r = 0; r < rows; r++)
         {
             var lines = cells.Skip(r * Columns).Take(Columns).Max(c => c.Lines.Count) + 1;
-            rowHeights[r] = Pad + SignPixels + 6 + (int)MathF.Ceiling(lines * LineHeight) + Pad;
+            rowHeights[r] = Pad + SignPixels + 6 + lines * LineHeight + Pad;
         }
-        var width = Columns * CellWidth;
-        var height = TitleHeight + rowHeights.Sum();
-
-        using var surface = SKSurface.Create(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul))
-            ?? throw new InvalidOperationException("Cannot create a drawing surface.");
-        var canvas = surface.Canvas;
-        canvas.Clear(new SKColor(0xE6, 0xE6, 0xE6));
-        using var ink = new SKPaint { Color = new SKColor(0x1E, 0x2A, 0x38), IsAntialias = true };
-        using var red = new SKPaint { Color = new SKColor(0xD6, 0x45, 0x41), IsAntialias = true, StrokeWidth = 4, Style = SKPaintStyle.Stroke };
-        using var chrome = new SKPaint { Color = new SKColor(0x74, 0xAC, 0xDF), IsAntialias = true };
-        using var grid = new SKPaint { Color = new SKColor(0xC8, 0xC8, 0xC8), StrokeWidth = 1, Style = SKPaintStyle.Stroke };
+        var sheet = new Canvas(Columns * CellWidth, TitleHeight + rowHeights.Sum(), Background);
 
         var title = $"Licencia: {cells.Count} dibujos, {uses.Count} usos" + (missing > 0 ? $", {missing} faltan" : "");
-        canvas.DrawText(title, Pad * 2, 32, SKTextAlign.Left, titleFont, ink);
+        titleFont.Draw(sheet, title, Pad * 2, 10, Ink);
 
         var y = TitleHeight;
         for (var r = 0; r < rows; r++)
@@ -73,73 +68,48 @@ public static class ContactSheet
             {
                 var (asset, lines, image) = cells[r * Columns + c];
                 var x = c * CellWidth;
-                canvas.DrawRect(x, y, CellWidth, rowHeights[r], grid);
+                sheet.Outline(x, y, CellWidth, rowHeights[r], 1, Grid);
                 var signLeft = x + (CellWidth - SignPixels) / 2;
                 var signTop = y + Pad;
-                if (image is not null && asset.StartsWith("icons/", StringComparison.Ordinal))
-                {
-                    // Icons are white glyphs for coloured buttons: show them on the chrome blue.
-                    canvas.DrawRoundRect(signLeft, signTop, SignPixels, SignPixels, 16, 16, chrome);
-                }
                 if (image is not null)
                 {
-                    DrawImage(canvas, image, signLeft + (SignPixels - image.Width) / 2, signTop + (SignPixels - image.Height) / 2);
+                    // Icons are white glyphs for coloured buttons: show them on the chrome blue.
+                    if (asset.StartsWith("icons/", StringComparison.Ordinal)) sheet.Fill(signLeft, signTop, SignPixels, SignPixels, Chrome);
+                    sheet.Draw(image, signLeft + (SignPixels - image.Width) / 2, signTop + (SignPixels - image.Height) / 2);
                 }
                 else
                 {
-                    canvas.DrawRect(signLeft + 8, signTop + 8, SignPixels - 16, SignPixels - 16, red);
-                    canvas.DrawLine(signLeft + 8, signTop + 8, signLeft + SignPixels - 8, signTop + SignPixels - 8, red);
-                    canvas.DrawLine(signLeft + SignPixels - 8, signTop + 8, signLeft + 8, signTop + SignPixels - 8, red);
+                    sheet.Outline(signLeft + 8, signTop + 8, SignPixels - 16, SignPixels - 16, 4, Red);
+                    sheet.Cross(signLeft + 8, signTop + 8, SignPixels - 16, 4, Red);
                 }
-                var textY = signTop + SignPixels + 6 + LineHeight - 2;
+                var textY = signTop + SignPixels + 6;
                 var name = Path.GetFileName(asset);
-                var nameWidth = idFont.MeasureText(name);
-                var room = CellWidth - 2 * Pad;
-                if (nameWidth > room)
-                {
-                    using var narrow = new SKFont(idFont.Typeface, LabelSize * room / nameWidth);
-                    canvas.DrawText(name, x + Pad, textY, SKTextAlign.Left, narrow, ink);
-                }
-                else
-                {
-                    canvas.DrawText(name, x + Pad, textY, SKTextAlign.Left, idFont, ink);
-                }
+                (bold.Measure(name) > CellWidth - 2 * Pad ? label : bold).Draw(sheet, name, x + Pad, textY, Ink, CellWidth - 2 * Pad);
                 foreach (var line in lines)
                 {
                     textY += LineHeight;
-                    canvas.DrawText(line, x + Pad, textY, SKTextAlign.Left, labelFont, ink);
+                    label.Draw(sheet, line, x + Pad, textY, Ink);
                 }
             }
             y += rowHeights[r];
         }
 
-        using var snapshot = surface.Snapshot();
-        using var png = snapshot.Encode(SKEncodedImageFormat.Png, 100);
         var folder = Path.GetDirectoryName(Path.GetFullPath(pngPath));
         if (!string.IsNullOrEmpty(folder))
         {
             Directory.CreateDirectory(folder);
         }
-        using var file = File.Create(pngPath);
-        png.SaveTo(file);
+        Png.Write(pngPath, sheet.Image);
     }
 
-    private static void DrawImage(SKCanvas canvas, RasterImage image, float left, float top)
-    {
-        using var bitmap = new SKBitmap(new SKImageInfo(image.Width, image.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
-        System.Runtime.InteropServices.Marshal.Copy(image.Rgba, 0, bitmap.GetPixels(), image.Rgba.Length);
-        using var picture = SKImage.FromBitmap(bitmap);
-        canvas.DrawImage(picture, left, top, new SKSamplingOptions(SKFilterMode.Linear));
-    }
-
-    private static List<string> Wrap(string text, SKFont font, float maxWidth)
+    private static List<string> Wrap(string text, Lettering font, int maxWidth)
     {
         var lines = new List<string>();
         var line = "";
         foreach (var word in text.Split(' '))
         {
             var candidate = line.Length == 0 ? word : line + " " + word;
-            if (line.Length > 0 && font.MeasureText(candidate) > maxWidth)
+            if (line.Length > 0 && font.Measure(candidate) > maxWidth)
             {
                 lines.Add(line);
                 line = word;
@@ -157,15 +127,12 @@ public static class ContactSheet
     }
 
     // The shipped font, never a system one: a fresh machine may have no fonts at all.
-    private static SKTypeface LoadTypeface(string file)
+    private static string FontPath(string file)
     {
         foreach (var root in FontRoots())
         {
             var path = Path.Combine(root, file);
-            if (File.Exists(path))
-            {
-                return SKTypeface.FromFile(path) ?? throw new InvalidDataException($"Cannot read font '{path}'.");
-            }
+            if (File.Exists(path)) return path;
         }
         throw new FileNotFoundException($"Font '{file}' not found under assets/fonts.", file);
     }
@@ -178,5 +145,125 @@ public static class ContactSheet
         {
             yield return Path.Combine(dir.FullName, "assets", "fonts");
         }
+    }
+
+    private readonly record struct Rgb(byte R, byte G, byte B);
+
+    /// <summary>An opaque RGBA picture to paint on.</summary>
+    private sealed class Canvas
+    {
+        public Canvas(int width, int height, Rgb fill)
+        {
+            Image = new RasterImage(width, height, new byte[width * height * 4]);
+            Fill(0, 0, width, height, fill);
+        }
+
+        public RasterImage Image { get; }
+
+        public void Blend(int x, int y, Rgb c, int alpha)
+        {
+            if (x < 0 || y < 0 || x >= Image.Width || y >= Image.Height || alpha <= 0) return;
+            var p = Image.Rgba.AsSpan((y * Image.Width + x) * 4, 4);
+            p[0] = (byte)((c.R * alpha + p[0] * (255 - alpha)) / 255);
+            p[1] = (byte)((c.G * alpha + p[1] * (255 - alpha)) / 255);
+            p[2] = (byte)((c.B * alpha + p[2] * (255 - alpha)) / 255);
+            p[3] = 255;
+        }
+
+        public void Fill(int x, int y, int w, int h, Rgb c)
+        {
+            for (var j = y; j < y + h; j++)
+            {
+                for (var i = x; i < x + w; i++) Blend(i, j, c, 255);
+            }
+        }
+
+        public void Outline(int x, int y, int w, int h, int t, Rgb c)
+        {
+            Fill(x, y, w, t, c);
+            Fill(x, y + h - t, w, t, c);
+            Fill(x, y, t, h, c);
+            Fill(x + w - t, y, t, h, c);
+        }
+
+        public void Cross(int x, int y, int size, int t, Rgb c)
+        {
+            for (var k = 0; k < size; k++)
+            {
+                Fill(x + k - t / 2, y + k - t / 2, t, t, c);
+                Fill(x + size - 1 - k - t / 2, y + k - t / 2, t, t, c);
+            }
+        }
+
+        public void Draw(RasterImage image, int left, int top)
+        {
+            for (var j = 0; j < image.Height; j++)
+            {
+                for (var i = 0; i < image.Width; i++)
+                {
+                    var s = (j * image.Width + i) * 4;
+                    Blend(left + i, top + j, new Rgb(image.Rgba[s], image.Rgba[s + 1], image.Rgba[s + 2]), image.Rgba[s + 3]);
+                }
+            }
+        }
+    }
+
+    /// <summary>Glyphs of one font at one size, rasterised on the CPU by raylib (no window needed).</summary>
+    private sealed unsafe class Lettering : IDisposable
+    {
+        private readonly GlyphInfo* glyphs;
+        private readonly int count;
+        private readonly Dictionary<int, int> index = [];
+
+        public Lettering(string ttf, int size)
+        {
+            var data = File.ReadAllBytes(ttf);
+            var codepoints = Enumerable.Range(32, 224).Append('·').Append('–').Append('—').Append('“').Append('”').ToArray();
+            fixed (byte* d = data)
+            fixed (int* cp = codepoints)
+            {
+                glyphs = Raylib.LoadFontData(d, data.Length, size, cp, codepoints.Length, FontType.Default);
+            }
+            if (glyphs == null) throw new InvalidDataException($"Cannot read font '{ttf}'.");
+            count = codepoints.Length;
+            for (var i = 0; i < count; i++) index[glyphs[i].Value] = i;
+        }
+
+        private GlyphInfo* Glyph(char ch) => index.TryGetValue(ch, out var i) ? glyphs + i : index.TryGetValue('?', out var q) ? glyphs + q : null;
+
+        public int Measure(string text)
+        {
+            var w = 0;
+            foreach (var ch in text)
+            {
+                var g = Glyph(ch);
+                if (g != null) w += g->AdvanceX > 0 ? g->AdvanceX : g->Image.Width;
+            }
+            return w;
+        }
+
+        /// <summary>Draws <paramref name="text"/> with its line's top at <paramref name="top"/>, squeezed to fit <paramref name="maxWidth"/>.</summary>
+        public void Draw(Canvas canvas, string text, int left, int top, Rgb colour, int maxWidth = int.MaxValue)
+        {
+            var squeeze = Math.Min(1f, maxWidth / (float)Math.Max(1, Measure(text)));
+            var pen = 0f;
+            foreach (var ch in text)
+            {
+                var g = Glyph(ch);
+                if (g == null) continue;
+                var img = g->Image;
+                var px = (byte*)img.Data;
+                for (var j = 0; j < img.Height; j++)
+                {
+                    for (var i = 0; i < img.Width; i++)
+                    {
+                        canvas.Blend(left + (int)((pen + g->OffsetX + i) * squeeze), top + g->OffsetY + j, colour, px[j * img.Width + i]);
+                    }
+                }
+                pen += g->AdvanceX > 0 ? g->AdvanceX : img.Width;
+            }
+        }
+
+        public void Dispose() => Raylib.UnloadFontData(glyphs, count);
     }
 }

@@ -9,6 +9,8 @@ public static partial class SignManifest
 {
     public const string PuzzleYield = "signs/esp_ceda_el_paso";
     public const string PuzzleStop = "signs/esp_pare";
+    public const string RoundaboutYield = "signs/esp_ceda_el_paso";
+    public const string RoundaboutAhead = "signs/prev_rotonda";
 
     private static readonly string[] Demarca =
     [
@@ -271,6 +273,8 @@ public static partial class SignManifest
         }
         uses.Add(("puzzle ceda", PuzzleYield));
         uses.Add(("puzzle pare", PuzzleStop));
+        uses.Add(("rotonda ceda", RoundaboutYield));
+        uses.Add(("rotonda aviso", RoundaboutAhead));
         foreach (var icon in IconNameList)
         {
             uses.Add(($"icon {icon}", Icon(icon)));

@@ -1,7 +1,9 @@
 using System.Reflection;
 using Licencia.Desktop;
 using Licencia.Engine;
+using Licencia.dev;
 using Licencia.host;
+using Licencia.Signs;
 
 namespace Licencia;
 
@@ -10,6 +12,7 @@ public static class Program
     public static int Main(string[] args)
     {
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        WindowsConsole.AttachIfNeeded();
         if (BenchmarkProbe.RunIfAsked(started) is int probed) return probed;
         var error = Cli.Parse(args, out var options);
         if (error != null)
@@ -28,6 +31,12 @@ public static class Program
             var v = typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0";
             Console.WriteLine($"licencia {v.Split('+')[0]}");
             return 0;
+        }
+        var windowed = options.Window || (!options.Drive && !options.Benchmark && options.Monkey == null);
+        if ((windowed || options.ContactSheet != null) && InstallCheck.Problem(SignRasterizer.AssetRoot) is { } broken)
+        {
+            Console.Error.WriteLine(broken);
+            return 2;
         }
         if (options.ContactSheet != null)
         {
@@ -48,7 +57,8 @@ public static class Program
         // The driver records addresses instead of opening a browser.
         var platform = new PlatformServices(options.Drive ? null : PlatformServices.SystemOpen, Console.Error.WriteLine);
         var host = new SceneHost(app, settings, platform, options.Seed);
-        SceneCatalog.RegisterAll(host);
+        using var store = progress.ProgressStore.Open(options.DataDir ?? progress.ProgressStore.DefaultDirectory(), Console.Error.WriteLine);
+        SceneCatalog.RegisterAll(host, store);
         var start = options.Scene ?? SceneCatalog.Launch;
 
         if (options.Drive)
@@ -56,6 +66,7 @@ public static class Program
             var driver = new Driver(host);
             if (!options.Window)
             {
+                host.ContentMeasure = DesktopApp.HeadlessMeasure();
                 host.Load(start);
                 driver.Run(Console.In, Console.Out);
                 return 0;

@@ -55,9 +55,40 @@ public static class TestHost
     }
 }
 
+/// <summary>The app's entry point run in this process, with what it prints kept instead of shown.</summary>
+internal static class InProcess
+{
+    // Console streams are global; runs that swap them take turns.
+    private static readonly Lock Turn = new();
+
+    public static (int Code, string Out, string Err) Run(params string[] args)
+    {
+        lock (Turn)
+        {
+            var (oldOut, oldErr) = (Console.Out, Console.Error);
+            using var o = new StringWriter();
+            using var e = new StringWriter();
+            Console.SetOut(o);
+            Console.SetError(e);
+            try
+            {
+                var code = Program.Main(args);
+                return (code, o.ToString(), e.ToString());
+            }
+            finally
+            {
+                Console.SetOut(oldOut);
+                Console.SetError(oldErr);
+            }
+        }
+    }
+}
+
 /// <summary>The built app as a child process, with its standard streams redirected.</summary>
 internal static class Child
 {
+    public static readonly string DataHome = Path.Combine(Path.GetTempPath(), "licencia-tests-data-" + Environment.ProcessId);
+
     public static ProcessStartInfo Licencia(params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet")
@@ -67,6 +98,8 @@ internal static class Child
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        // A child that is not given --data still keeps away from the user's own progress.
+        psi.Environment["XDG_DATA_HOME"] = DataHome;
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "licencia.dll"));
         foreach (var a in args) psi.ArgumentList.Add(a);
         return psi;

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Licencia.Engine;
 using Licencia.frame;
+using Licencia.host;
 
 namespace Licencia.exam;
 
@@ -14,16 +15,16 @@ namespace Licencia.exam;
 public sealed class escena1 : StripController
 {
     /// <summary>Answers needed to pass, as a product with 100 that must exceed this mark (13 of 15).</summary>
-    private const int MarcaAprobado = 1214;
-    private const int Preguntas = 15;
+    private const int PassMark = 1214;
+    public const int Questions = 15;
 
-    public const string TextoDesaprobado =
+    public const string FailedText =
         "DESAPROBADO                                                 No te desanimes, Intentalo nuevamente!             Porcentaje de aciertos: ";
 
-    public const string TextoAprobado =
+    public const string PassedText =
         "APROBADO, FELICIDADES  -                               Porcentaje de aciertos: ";
 
-    public static readonly Rgba VerdeAprobado = new(0, 1, 0, 1);
+    public static readonly Rgba PassedColour = new(0, 1, 0, 1);
 
     public escena1(string rewardid) : base(true) => this.rewardid = rewardid;
 
@@ -34,7 +35,7 @@ public sealed class escena1 : StripController
     private InterstitialAd? interstitial;
     private RewardBasedVideoAd? reward;
     private readonly string rewardid;
-    public AnimationPlayer? clip1;
+    public AnimationPlayer clip1 = null!;
     private int numeroclip;
     private int ocacion;
     public Vector3 posiciona;
@@ -45,42 +46,42 @@ public sealed class escena1 : StripController
     public int aleatoria2;
     public int aleatoria3;
     public int aleatoria4;
-    public SceneObject? cmd1;
-    public SceneObject? cmd2;
-    public SceneObject? cmd3;
-    public SceneObject? cmd4;
-    public SceneObject? auto;
-    public SceneObject? fondopreguntas;
-    public SceneObject? cmdintentar;
-    public TextLabel? texto;
-    public TextLabel? texto1;
-    public TextLabel? texto2;
-    public TextLabel? texto3;
-    public TextLabel? texto4;
+    public SceneObject cmd1 = null!;
+    public SceneObject cmd2 = null!;
+    public SceneObject cmd3 = null!;
+    public SceneObject cmd4 = null!;
+    public SceneObject auto = null!;
+    public SceneObject fondopreguntas = null!;
+    public SceneObject cmdintentar = null!;
+    public TextLabel texto = null!;
+    public TextLabel texto1 = null!;
+    public TextLabel texto2 = null!;
+    public TextLabel texto3 = null!;
+    public TextLabel texto4 = null!;
     private bool aleatoridaddetenida;
     public List<Template> lista = [];
-    public SceneObject? auto2;
+    public SceneObject auto2 = null!;
     private int activoauto2;
     private int correctas;
     private int incorrectas;
     private float tiempo;
-    public SceneObject? cmdayuda;
-    public SceneObject? cmdvolver;
-    public SceneObject? cmdreintentar;
-    public SceneObject? panelayuda;
-    public SceneObject? cmdvererrores;
-    public SceneObject? imgcarnet;
-    public SceneObject? imgbien;
-    public TextLabel? textocorrectas;
-    public TextLabel? textoincorrectas;
-    public TextLabel? textoaprobado;
-    public LightSource? luz;
+    public SceneObject cmdayuda = null!;
+    public SceneObject cmdvolver = null!;
+    public SceneObject cmdreintentar = null!;
+    public SceneObject panelayuda = null!;
+    public SceneObject cmdvererrores = null!;
+    public SceneObject imgcarnet = null!;
+    public SceneObject imgbien = null!;
+    public TextLabel textocorrectas = null!;
+    public TextLabel textoincorrectas = null!;
+    public TextLabel textoaprobado = null!;
+    public LightSource luz = null!;
     private float tiempoluz;
     private bool encendida;
     private string errores = "";
-    public TextLabel? textoerrores;
-    public SceneObject? panelerrores;
-    public SceneObject? imagenvideo;
+    public TextLabel textoerrores = null!;
+    public SceneObject panelerrores = null!;
+    public SceneObject imagenvideo = null!;
     private int publi;
 
     // Read-only views for the driver and the tests.
@@ -99,64 +100,55 @@ public sealed class escena1 : StripController
     public string Errores => errores;
     public int Publi => publi;
 
-    public override void Start()
+    protected override void SetUp()
     {
         pedirrewarded();
         RequestInterstitial();
 
-        clip1 = Owner.Animator;
+        clip1 = Owner.Animator ?? throw new InvalidOperationException("the exam car has no animation player");
 
-        cmd1 = Find("cmd1");
-        cmd2 = Find("cmd2");
-        cmd3 = Find("cmd3");
-        cmd4 = Find("cmd4");
-        auto = Find("Auto2");
-        fondopreguntas = Find("fondopreguntas");
-        auto2 = Find("autoderecha");
-        imgcarnet = Find("imgcarnet");
-        imgbien = Find("imgbien");
-        cmdintentar = Find("cmdintentar");
-        cmdvolver = Find("cmdvolver");
+        cmd1 = Require("cmd1");
+        cmd2 = Require("cmd2");
+        cmd3 = Require("cmd3");
+        cmd4 = Require("cmd4");
+        auto = Require("Auto2");
+        fondopreguntas = Require("fondopreguntas");
+        auto2 = Require("autoderecha");
+        imgcarnet = Require("imgcarnet");
+        imgbien = Require("imgbien");
+        cmdintentar = Require("cmdintentar");
+        cmdvolver = Require("cmdvolver");
 
-        imgcarnet!.Hide();
-        imgbien!.Hide();
-        cmdintentar!.Hide();
+        imgcarnet.Hide();
+        imgbien.Hide();
+        cmdintentar.Hide();
 
-        posiciona = cmd1!.Position;
-        posicionb = cmd2!.Position;
-        posicionc = cmd3!.Position;
-        posiciond = cmd4!.Position;
+        posiciona = cmd1.Position;
+        posicionb = cmd2.Position;
+        posicionc = cmd3.Position;
+        posiciond = cmd4.Position;
 
         desaparecer();
 
-        cmdabajo = Find("cmdabajo");
-        cmdarriba = Find("cmdarriba");
-        cmdayuda = Find("cmdayuda");
-        cmdsonido = Find("cmdsonido");
-        cmdsalir = Find("cmdsalir");
-        panelayuda = Find("panelayuda");
-        panelsalir = Find("panelsalir");
-        cmdsonidooff = Find("cmdsonidooff");
-        cmdreintentar = Find("cmdreintentar");
-        cmdvererrores = Find("cmdvererrores");
-        panelerrores = Find("panelerrores");
-        imagenvideo = Find("imagenvideo");
-        SetStripButtons(cmdayuda, cmdsalir, cmdvolver, cmdreintentar);
+        cmdayuda = Require("cmdayuda");
+        panelayuda = Require("panelayuda");
+        cmdreintentar = Require("cmdreintentar");
+        cmdvererrores = Require("cmdvererrores");
+        panelerrores = Require("panelerrores");
+        imagenvideo = Require("imagenvideo");
 
-        cmdarriba!.Hide();
-        cmdsonido!.Hide();
-        cmdayuda!.Hide();
-        cmdsalir!.Hide();
-        cmdvolver!.Hide();
-        panelayuda!.Hide();
-        panelsalir!.Hide();
-        cmdsonidooff!.Hide();
-        cmdreintentar!.Hide();
-        cmdvererrores!.Hide();
-        panelerrores!.Hide();
-        imagenvideo!.Hide();
-
-        ApplyMusicSetting();
+        cmdarriba.Hide();
+        cmdsonido.Hide();
+        cmdayuda.Hide();
+        cmdsalir.Hide();
+        cmdvolver.Hide();
+        panelayuda.Hide();
+        panelsalir.Hide();
+        cmdsonidooff.Hide();
+        cmdreintentar.Hide();
+        cmdvererrores.Hide();
+        panelerrores.Hide();
+        imagenvideo.Hide();
     }
 
     public override void FixedStep()
@@ -164,19 +156,19 @@ public sealed class escena1 : StripController
         if (!aleatoridaddetenida) botonesaleatorios();
         if (activoauto2 == 1) muerteauto2();
         if (ocacion == 5 || ocacion == 9 || ocacion == 17) guiniada();
-        else luz!.Intensity = 0;
+        else luz.Intensity = 0;
     }
 
     public override void OnTriggerEnter(SceneObject other)
     {
         var name = other.Name;
         // Every name is compared; the names differ, so at most one branch runs.
-        for (var n = 1; n <= QuestionBank.Zonas; n++)
+        for (var n = 1; n <= QuestionBank.Zones; n++)
         {
             if (name != "trigger" + n.ToString(CultureInfo.InvariantCulture)) continue;
             if (n == 1)
             {
-                EscribirPregunta(1);
+                WriteQuestion(1);
                 aparecer();
                 DestroyNamed("trigger1");
             }
@@ -184,22 +176,22 @@ public sealed class escena1 : StripController
             {
                 ocacion = 2 * n - 2;
                 ocaciones();
-                EscribirPregunta(n);
+                WriteQuestion(n);
             }
         }
     }
 
     /// <summary>Draws one of the zone's variants and writes it on the question panel.</summary>
-    private void EscribirPregunta(int zona)
+    private void WriteQuestion(int zone)
     {
-        var variantes = QuestionBank.Variantes(zona);
-        var sorteo = variantes > 1 ? RandomRange(0, variantes) : 0;
-        var fila = QuestionBank.Elegir(zona, sorteo);
-        texto!.SetText(fila.Pregunta);
-        texto1!.SetText(fila.Correcta);
-        texto2!.SetText(fila.Respuesta2);
-        texto3!.SetText(fila.Respuesta3);
-        texto4!.SetText(fila.Respuesta4);
+        var variants = QuestionBank.VariantCount(zone);
+        var draw = variants > 1 ? RandomRange(0, variants) : 0;
+        var row = QuestionBank.Pick(zone, draw);
+        texto.SetText(row.Question);
+        texto1.SetText(row.Right);
+        texto2.SetText(row.Answer2);
+        texto3.SetText(row.Answer3);
+        texto4.SetText(row.Answer4);
     }
 
     /// <summary>Carries out the current exam step.</summary>
@@ -208,13 +200,13 @@ public sealed class escena1 : StripController
         switch (ocacion)
         {
             case 1:
-                Seguir();
+                DriveOn();
                 break;
             case 2:
                 aparecer();
                 break;
             case 3:
-                Seguir();
+                DriveOn();
                 DestroyNamed("sectora");
                 SpawnAtOrigin(lista[0]);
                 break;
@@ -222,7 +214,7 @@ public sealed class escena1 : StripController
                 aparecer();
                 break;
             case 5:
-                Seguir();
+                DriveOn();
                 break;
             case 6:
                 aparecer();
@@ -230,20 +222,20 @@ public sealed class escena1 : StripController
                 SpawnAtOrigin(lista[1]);
                 break;
             case 7:
-                Seguir();
+                DriveOn();
                 break;
             case 8:
                 aparecer();
                 break;
             case 9:
-                Seguir();
+                DriveOn();
                 break;
             case 10:
                 aparecer();
                 DestroyNamed("sectorc(Clone)");
                 break;
             case 11:
-                Seguir();
+                DriveOn();
                 SpawnAtOrigin(lista[2]);
                 break;
             case 12:
@@ -252,13 +244,13 @@ public sealed class escena1 : StripController
             case 13:
                 activoauto2 = 1;
                 muerteauto2();
-                Seguir();
+                DriveOn();
                 break;
             case 14:
                 aparecer();
                 break;
             case 15:
-                Seguir();
+                DriveOn();
                 break;
             case 16:
                 aparecer();
@@ -267,14 +259,14 @@ public sealed class escena1 : StripController
                 desaparecer();
                 aleatoridaddetenida = false;
                 DestroyNamed("sectord(Clone)");
-                clip1!.Play("9");
+                clip1.Play("9");
                 SpawnAtOrigin(lista[3]);
                 break;
             case 18:
                 aparecer();
                 break;
             case 19:
-                Seguir();
+                DriveOn();
                 break;
             case 20:
                 aparecer();
@@ -284,13 +276,13 @@ public sealed class escena1 : StripController
                 desaparecer();
                 aleatoridaddetenida = false;
                 DestroyNamed("sectore(Clone)");
-                clip1!.Play("11");
+                clip1.Play("11");
                 break;
             case 22:
                 aparecer();
                 break;
             case 23:
-                Seguir();
+                DriveOn();
                 break;
             case 24:
                 aparecer();
@@ -300,54 +292,54 @@ public sealed class escena1 : StripController
                 aleatoridaddetenida = false;
                 DestroyNamed("sectorfijo");
                 DestroyNamed("primeraciudad");
-                clip1!.Play("13");
+                clip1.Play("13");
                 break;
             case 26:
                 aparecer();
                 break;
             case 27:
-                Seguir();
+                DriveOn();
                 break;
             case 28:
                 aparecer();
                 break;
             case 29:
-                Resultado();
+                ShowResult();
                 break;
         }
     }
 
     /// <summary>Drive on: the panel goes, the next arrangement is due, the car takes its next stretch.</summary>
-    private void Seguir()
+    private void DriveOn()
     {
         desaparecer();
         aleatoridaddetenida = false;
-        clip1!.Play(numeroclip.ToString(CultureInfo.InvariantCulture));
+        clip1.Play(numeroclip.ToString(CultureInfo.InvariantCulture));
     }
 
     public void aparecer()
     {
-        cmd1!.Show();
-        cmd2!.Show();
-        cmd3!.Show();
-        cmd4!.Show();
-        fondopreguntas!.Show();
+        cmd1.Show();
+        cmd2.Show();
+        cmd3.Show();
+        cmd4.Show();
+        fondopreguntas.Show();
     }
 
     public void desaparecer()
     {
-        cmd1!.Hide();
-        cmd2!.Hide();
-        cmd3!.Hide();
-        cmd4!.Hide();
-        fondopreguntas!.Hide();
+        cmd1.Hide();
+        cmd2.Hide();
+        cmd3.Hide();
+        cmd4.Hide();
+        fondopreguntas.Hide();
     }
 
     /// <summary>One shuffle attempt: it only takes when the four draws are all different.</summary>
     public void botonesaleatorios()
     {
         if (frame.AnswerShuffle.Attempt(Host.Random, ref aleatoria1, ref aleatoria2, ref aleatoria3, ref aleatoria4,
-            cmd1!, cmd2!, cmd3!, cmd4!, posiciona, posicionb, posicionc, posiciond))
+            cmd1, cmd2, cmd3, cmd4, posiciona, posicionb, posicionc, posiciond))
         {
             aleatoridaddetenida = true;
         }
@@ -356,7 +348,7 @@ public sealed class escena1 : StripController
     /// <summary>One step of the second car: it crosses along +x and goes after 30 s.</summary>
     public void muerteauto2()
     {
-        auto2!.Translate(new Vector3(0.3f, 0, 0));
+        auto2.Translate(new Vector3(0.3f, 0, 0));
         tiempo += DeltaTime;
         if (tiempo >= 30.0f)
         {
@@ -370,12 +362,12 @@ public sealed class escena1 : StripController
     {
         if (encendida)
         {
-            luz!.Intensity = 20;
+            luz.Intensity = 20;
             tiempoluz += DeltaTime;
             if (!(tiempoluz > 0.5f)) return;
             encendida = false;
         }
-        luz!.Intensity = 0;
+        luz.Intensity = 0;
         tiempoluz -= DeltaTime;
         if (tiempoluz < 0) encendida = true;
     }
@@ -390,15 +382,15 @@ public sealed class escena1 : StripController
         ocaciones();
     }
 
-    public void boton2() => Incorrecta(texto2!);
+    public void boton2() => Wrong(texto2);
 
-    public void boton3() => Incorrecta(texto3!);
+    public void boton3() => Wrong(texto3);
 
-    public void boton4() => Incorrecta(texto4!);
+    public void boton4() => Wrong(texto4);
 
-    private void Incorrecta(TextLabel respondida)
+    private void Wrong(TextLabel answered)
     {
-        errores = errores + texto!.Text + " - Respondiste: " + respondida.Text + " - Respuesta correcta: " + texto1!.Text + "\n";
+        errores = errores + texto.Text + " - Respondiste: " + answered.Text + " - Respuesta correcta: " + texto1.Text + "\n";
         incorrectas++;
         numeroclip++;
         ocacion++;
@@ -406,50 +398,50 @@ public sealed class escena1 : StripController
     }
 
     /// <summary>The result, after the fifteenth answer.</summary>
-    private void Resultado()
+    private void ShowResult()
     {
         if (incorrectas >= 1)
         {
-            cmdvererrores!.Show();
-            imagenvideo!.Show();
+            cmdvererrores.Show();
+            imagenvideo.Show();
         }
         desaparecer();
-        imgcarnet!.Show();
-        textocorrectas!.SetText(correctas.ToString(CultureInfo.InvariantCulture));
-        textoincorrectas!.SetText(incorrectas.ToString(CultureInfo.InvariantCulture));
-        var porcentaje = correctas * 100 / Preguntas;
-        var digitos = porcentaje.ToString(CultureInfo.InvariantCulture);
-        if (correctas * 100 <= MarcaAprobado)
+        imgcarnet.Show();
+        textocorrectas.SetText(correctas.ToString(CultureInfo.InvariantCulture));
+        textoincorrectas.SetText(incorrectas.ToString(CultureInfo.InvariantCulture));
+        var percent = correctas * 100 / Questions;
+        var digits = percent.ToString(CultureInfo.InvariantCulture);
+        if (correctas * 100 <= PassMark)
         {
-            textoaprobado!.SetText(TextoDesaprobado + digitos + "%");
+            textoaprobado.SetText(FailedText + digits + "%");
         }
         else
         {
-            imgbien!.Show();
-            textoaprobado!.SetText(TextoAprobado + digitos + "%");
-            textoaprobado.SetColor(VerdeAprobado);
+            imgbien.Show();
+            textoaprobado.SetText(PassedText + digits + "%");
+            textoaprobado.SetColor(PassedColour);
         }
-        cmdintentar!.Show();
+        cmdintentar.Show();
     }
 
     public void vererrores()
     {
-        panelerrores!.Show();
+        panelerrores.Show();
         errores += "\n";
-        textoerrores!.SetText(errores);
+        textoerrores.SetText(errores);
         if (publi == 0)
         {
             reward!.Show();
             publi = 1;
-            imagenvideo!.Hide();
+            imagenvideo.Hide();
         }
     }
 
-    public void volver4() => panelerrores!.Hide();
+    public void volver4() => panelerrores.Hide();
 
-    public void intentar() => LoadScene("escenajuego");
+    public void intentar() => LoadScene(SceneCatalog.Exam);
 
-    public void reintentar() => LoadScene("escenajuego");
+    public void reintentar() => LoadScene(SceneCatalog.Exam);
 
     /// <summary>The interstitial, only while question 3 is on screen.</summary>
     public void publicidad()
@@ -475,11 +467,11 @@ public sealed class escena1 : StripController
 
     // Shared controls, exam row
 
-    public void ayuda() => panelayuda!.Show();
+    public void ayuda() => panelayuda.Show();
 
     public void cerrar()
     {
-        panelayuda!.Hide();
+        panelayuda.Hide();
         arriba();
     }
 

@@ -10,16 +10,13 @@ public sealed class proximamente : StripController
 
     protected override StripRules Rules => StripRules.Theory;
 
-    public SceneObject? cmdvolver;
+    public SceneObject cmdvolver = null!;
 
-    public override void Start()
+    protected override void SetUp()
     {
-        LookUpStrip();
-        cmdvolver = Find("cmdvolver");
-        SetStripButtons(cmdvolver, cmdsalir);
-        panelsalir?.Hide();
+        cmdvolver = Require("cmdvolver");
+        panelsalir.Hide();
         arriba();
-        ApplyMusicSetting();
     }
 
     public void salir() => OpenExitPanel();
@@ -33,17 +30,17 @@ public static class Placeholder
     private static void Backdrop(SceneBuilder b)
     {
         var street = b.Root("calle");
-        var m = new Model3D()
-            .Box(new Vector3(0, 0.01f, 0), new Vector3(8, 0.02f, 200), Rgba.FromHex(0x4A4F57))
-            .Box(new Vector3(0, 0.03f, 0), new Vector3(0.25f, 0.02f, 200), Rgba.FromHex(0xF2D04B))
-            .Box(new Vector3(-5.5f, 0.08f, 0), new Vector3(3, 0.16f, 200), Rgba.FromHex(0xC9C3B8))
-            .Box(new Vector3(5.5f, 0.08f, 0), new Vector3(3, 0.16f, 200), Rgba.FromHex(0xC9C3B8));
-        var colours = new uint[] { 0xE8B26A, 0xD97B66, 0x8FB8DE, 0xF3E1B6, 0x9CC58F, 0xC79BD1 };
+        var m = new Model3D();
+        Town.Road(m, -4, 4, -100, 100);
+        Town.DashesZ(m, 0, -100, 100, Palette.PaintYellow);
+        Town.Pavement(m, -7, -4, -100, 100);
+        Town.Pavement(m, 4, 7, -100, 100);
+        var d = new Dice(5);
         for (var i = 0; i < 12; i++)
         {
-            var side = i % 2 == 0 ? -1 : 1;
-            var h = 4 + (i * 37 % 7);
-            m.Box(new Vector3(side * 11, h / 2f, -40 + i * 8), new Vector3(7, h, 7), Rgba.FromHex(colours[i % colours.Length]));
+            var x = i % 2 == 0 ? -11 : 11;
+            var z = -40 + i * 8;
+            Town.Block(m, d, x - 3.5f, x + 3.5f, z - 3.5f, z + 3.5f, 4 + (i * 37 % 7));
         }
         street.Model = m;
         var cam = b.Root("camara");
@@ -64,9 +61,9 @@ public static class Placeholder
         Ui.Label(canvas, "titulo", 640, 300, 1000, 80, title, 56, Rgba.White, bold: true);
         Ui.Label(canvas, "aviso", 640, 380, 1000, 40, "Muy pronto en Licencia.", 28, Rgba.White);
         Ui.Button(canvas, "cmdvolverpantalla", 640, 470, 300, 64, "Volver al menú", ButtonStyle.Secondary, "icons/volver")
-            .Button!.Bind(c, "volver", c.volver);
+            .Button!.Bind(c.volver);
         StripBuilder.Build(b, c, false,
-            new StripItem("cmdvolver", "Volver al menú", "icons/volver", "volver", c.volver),
-            new StripItem("cmdsalir", "Salir", "icons/salir", "salir", c.salir));
+            new StripItem("cmdvolver", "Volver al menú", "icons/volver", c.volver),
+            new StripItem("cmdsalir", "Salir", "icons/salir", c.salir));
     }
 }

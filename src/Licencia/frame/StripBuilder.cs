@@ -2,8 +2,8 @@ using Licencia.Engine;
 
 namespace Licencia.frame;
 
-/// <summary>One button of a scene's options strip: object name, caption, icon and handler.</summary>
-public sealed record StripItem(string Name, string Caption, string Icon, string Handler, Action Call);
+/// <summary>One button of a scene's options strip: object name, caption, icon and the controller's handler.</summary>
+public sealed record StripItem(string Name, string Caption, string Icon, Action Handler);
 
 /// <summary>Builds the options strip, the sound toggle and the exit panel for a scene.</summary>
 public static class StripBuilder
@@ -27,26 +27,27 @@ public static class StripBuilder
 
         var abajo = Ui.Button(canvas, "cmdabajo", AbajoX, AbajoY, 60, 60, null, ButtonStyle.Icon, "icons/abajo");
         abajo.Button!.Tooltip = "Opciones";
-        abajo.Button.Bind(c, "abajo", c.abajo);
+        abajo.Button.Bind(c.abajo);
 
         var arribaX = abajoStaysShown ? AbajoX - 70 : AbajoX;
         var arriba = Ui.Button(canvas, "cmdarriba", arribaX, AbajoY, 60, 60, null, ButtonStyle.Icon, "icons/arriba");
         arriba.Button!.Tooltip = "Cerrar opciones";
-        arriba.Button.Bind(c, "arriba", c.arriba);
+        arriba.Button.Bind(c.arriba);
 
         var y = ColumnTop;
         var on = Ui.Button(canvas, "cmdsonido", ColumnX, y, ItemW, ItemH, "Música: sí", ButtonStyle.Secondary, "icons/sonido", textSize: 22);
-        on.Button!.Bind(c, "sonidoon", c.sonidoon);
+        on.Button!.Bind(c.sonidoon);
         var off = Ui.Button(canvas, "cmdsonidooff", ColumnX, y, ItemW, ItemH, "Música: no", ButtonStyle.Secondary, "icons/sonidooff", textSize: 22);
-        off.Button!.Bind(c, "sonidooff", c.sonidooff);
+        off.Button!.Bind(c.sonidooff);
 
         foreach (var item in items)
         {
             y += Gap;
             var style = item.Name == "cmdsalir" ? ButtonStyle.Danger : ButtonStyle.Secondary;
             var btn = Ui.Button(canvas, item.Name, ColumnX, y, ItemW, ItemH, item.Caption, style, item.Icon, textSize: 22);
-            btn.Button!.Bind(c, item.Handler, item.Call);
+            btn.Button!.Bind(item.Handler);
         }
+        c.StripButtonNames = [.. items.Select(i => i.Name)];
 
         BuildExitPanel(canvas, c);
         return canvas;
@@ -59,11 +60,11 @@ public static class StripBuilder
         var icon = Ui.Image(card, "iconosalir", 0, -96, 64, 64, "icons/salir");
         icon.Rect!.Tint = Palette.Wrong;
         Ui.Label(card, "textosalir", 0, -28, 520, 44, "¿Querés salir de Licencia?", 32, Palette.Ink, bold: true);
-        Ui.Label(card, "textosalir2", 0, 18, 520, 36, "Tu progreso de esta pantalla se pierde.", 22, Rgba.FromHex(0x4B5B6B));
+        Ui.Label(card, "textosalir2", 0, 18, 520, 36, "Tu progreso de esta pantalla se pierde.", 22, Palette.Muted);
         var si = Ui.Button(card, "cmdsi", -130, 96, 220, 60, "Sí, salir", ButtonStyle.Danger);
-        si.Button!.Bind(c, "si", c.si);
+        si.Button!.Bind(c.si);
         var no = Ui.Button(card, "cmdno", 130, 96, 220, 60, "No, seguir", ButtonStyle.Primary);
-        no.Button!.Bind(c, "no", c.no);
+        no.Button!.Bind(c.no);
     }
 
     /// <summary>The scene's music source on its own object.</summary>

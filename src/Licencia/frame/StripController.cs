@@ -1,4 +1,5 @@
 using Licencia.Engine;
+using Licencia.host;
 
 namespace Licencia.frame;
 
@@ -29,58 +30,67 @@ public sealed record StripRules(bool AbajoHidesAbajo, bool OpeningExitFolds, boo
 /// </summary>
 public abstract class StripController : Controller
 {
-    private SceneObject?[] stripExtras = [];
+    private SceneObject[] stripExtras = [];
 
     protected StripController(bool sonidoInicial) => sonidoactivado = sonidoInicial;
 
     protected abstract StripRules Rules { get; }
 
-    public SceneObject? cmdabajo;
-    public SceneObject? cmdarriba;
-    public SceneObject? cmdsonido;
-    public SceneObject? cmdsonidooff;
-    public SceneObject? cmdsalir;
-    public SceneObject? panelsalir;
+    public SceneObject cmdabajo = null!;
+    public SceneObject cmdarriba = null!;
+    public SceneObject cmdsonido = null!;
+    public SceneObject cmdsonidooff = null!;
+    public SceneObject cmdsalir = null!;
+    public SceneObject panelsalir = null!;
 #pragma warning disable CA1051, IDE1006 // scene data sets these by name
     public bool sonidoactivado;
-    public MusicSource? musica;
+    public MusicSource musica = null!;
 #pragma warning restore CA1051, IDE1006
 
-    /// <summary>Looks up the strip objects shared by every scene.</summary>
-    protected void LookUpStrip()
+    /// <summary>The names of the scene's own strip buttons, in column order; <see cref="StripBuilder"/> sets them.</summary>
+    public IReadOnlyList<string> StripButtonNames { get; internal set; } = [];
+
+    /// <summary>
+    /// Set-up: the strip's objects are looked up here, for every scene, then the scene's own
+    /// <see cref="SetUp"/> runs, then the stored music setting applies.
+    /// </summary>
+    public sealed override void Start()
     {
-        cmdabajo = Find("cmdabajo");
-        cmdarriba = Find("cmdarriba");
-        cmdsonido = Find("cmdsonido");
-        cmdsonidooff = Find("cmdsonidooff");
-        cmdsalir = Find("cmdsalir");
-        panelsalir = Find("panelsalir");
+        cmdabajo = Require("cmdabajo");
+        cmdarriba = Require("cmdarriba");
+        cmdsonido = Require("cmdsonido");
+        cmdsonidooff = Require("cmdsonidooff");
+        cmdsalir = Require("cmdsalir");
+        panelsalir = Require("panelsalir");
+        stripExtras = [.. StripButtonNames.Select(Require)];
+        SetUp();
+        ApplyMusicSetting();
     }
 
-    /// <summary>The scene's own strip buttons, shown by <see cref="abajo"/> and hidden by <see cref="arriba"/>.</summary>
-    protected void SetStripButtons(params SceneObject?[] buttons) => stripExtras = buttons;
+    /// <summary>The scene's own set-up; the strip's objects are already looked up.</summary>
+    protected abstract void SetUp();
 
     /// <summary>Reads "traersonido": exactly 1 is on.</summary>
-    protected void ApplyMusicSetting()
+    private void ApplyMusicSetting()
     {
         sonidoactivado = Settings.GetInt(SettingKeys.traersonido) == 1;
-        musica?.SetVolume(sonidoactivado ? 1 : 0);
+        musica.SetVolume(sonidoactivado ? 1 : 0);
     }
 
     public void abajo()
     {
-        if (Rules.AbajoHidesAbajo) cmdabajo?.Hide();
-        cmdarriba?.Show();
-        foreach (var b in stripExtras) b?.Show();
+        if (Rules.AbajoHidesAbajo) cmdabajo.Hide();
+        cmdarriba.Show();
+        foreach (var b in stripExtras) b.Show();
         if (sonidoactivado)
         {
-            cmdsonido?.Show();
-            cmdsonidooff?.Hide();
+            cmdsonido.Show();
+            cmdsonidooff.Hide();
         }
         else
         {
-            cmdsonidooff?.Show();
-            cmdsonido?.Hide();
+            cmdsonidooff.Show();
+            cmdsonido.Hide();
         }
         AfterAbajo();
     }
@@ -90,26 +100,26 @@ public abstract class StripController : Controller
 
     public void arriba()
     {
-        cmdabajo?.Show();
-        cmdarriba?.Hide();
-        cmdsonido?.Hide();
-        cmdsonidooff?.Hide();
-        foreach (var b in stripExtras) b?.Hide();
+        cmdabajo.Show();
+        cmdarriba.Hide();
+        cmdsonido.Hide();
+        cmdsonidooff.Hide();
+        foreach (var b in stripExtras) b.Hide();
     }
 
     public void sonidoon()
     {
         sonidoactivado = false;
-        cmdsonidooff?.Show();
-        cmdsonido?.Hide();
+        cmdsonidooff.Show();
+        cmdsonido.Hide();
         music();
     }
 
     public void sonidooff()
     {
         sonidoactivado = true;
-        cmdsonido?.Show();
-        cmdsonidooff?.Hide();
+        cmdsonido.Show();
+        cmdsonidooff.Hide();
         music();
     }
 
@@ -117,12 +127,12 @@ public abstract class StripController : Controller
     {
         if (sonidoactivado)
         {
-            musica?.SetVolume(1);
+            musica.SetVolume(1);
             Settings.SetInt(SettingKeys.traersonido, 1);
         }
         else
         {
-            musica?.SetVolume(0);
+            musica.SetVolume(0);
             Settings.SetInt(SettingKeys.traersonido, 0);
         }
     }
@@ -130,7 +140,7 @@ public abstract class StripController : Controller
     /// <summary>Opens the exit panel (the handler is named by each scene).</summary>
     protected void OpenExitPanel()
     {
-        panelsalir?.Show();
+        panelsalir.Show();
         if (Rules.OpeningExitFolds) arriba();
     }
 
@@ -138,7 +148,7 @@ public abstract class StripController : Controller
 
     public void no()
     {
-        panelsalir?.Hide();
+        panelsalir.Hide();
         if (Rules.NoFolds) arriba();
     }
 
@@ -146,6 +156,6 @@ public abstract class StripController : Controller
     protected void ReturnToMenu()
     {
         Settings.SetInt(SettingKeys.traeranimacion, 1);
-        LoadScene("menu");
+        LoadScene(SceneCatalog.Menu);
     }
 }

@@ -2,22 +2,61 @@ using Licencia.Engine;
 
 namespace Licencia.host;
 
-/// <summary>Every scene of the app, by the name controllers load it with.</summary>
+/// <summary>Every scene of the app, by the name controllers load it with, and the menu's ways out to them.</summary>
 public static class SceneCatalog
 {
     public const string Launch = frame.LaunchScene.Name;
+    public const string Menu = "menu";
+    public const string Exam = "escenajuego";
+    public const string SignQuiz = "minijuego";
+    public const string Priority = "otrasescenas";
+    public const string Roundabouts = "rotonda";
+    public const string Theory = "teoria";
 
-    public static readonly string[] Names = [Launch, "menu", "escenajuego", "minijuego", "otrasescenas", "rotonda", "teoria"];
+    public const string Progress = progress.ProgressScene.Name;
 
-    public static void RegisterAll(SceneHost host)
+    public static readonly string[] Names = [Launch, Menu, Exam, SignQuiz, Priority, Roundabouts, Theory, Progress];
+
+    /// <summary>The menu's buttons that leave for another scene: the handler each binds and the scene it opens.</summary>
+    public static readonly IReadOnlyList<(string Handler, string Scene)> MenuExits =
+    [
+        (nameof(mainmenu.menu.botoncomenzar), Exam),
+        (nameof(mainmenu.menu.test1), SignQuiz),
+        (nameof(mainmenu.menu.prioridad), Priority),
+        (nameof(mainmenu.menu.rotondas), Roundabouts),
+        (nameof(mainmenu.menu.teori), Theory),
+        (nameof(mainmenu.menu.progreso), Progress),
+    ];
+
+    /// <summary>The scene a menu exit opens.</summary>
+    public static string ExitScene(string handler)
+    {
+        foreach (var (h, scene) in MenuExits)
+        {
+            if (h == handler) return scene;
+        }
+        throw new ArgumentException($"no menu exit is bound to '{handler}'", nameof(handler));
+    }
+
+    /// <summary>
+    /// Registers every scene and hands the host the app's look and house ads. Results go to
+    /// <paramref name="store"/>, or to one kept in memory.
+    /// </summary>
+    public static void RegisterAll(SceneHost host, progress.ProgressStore? store = null)
     {
         ArgumentNullException.ThrowIfNull(host);
+        var progreso = store ?? progress.ProgressStore.InMemory();
+        progress.ProgressStore.Attach(host, progreso);
+        progress.ProgressRecorder.Attach(host, progreso);
+        Ui.Theme = Palette.Theme;
+        host.Ads.UseHouseAds(frame.HouseAdTexts.All);
         host.Register(Launch, frame.LaunchScene.Build);
-        host.Register("menu", menu.MenuScene.Build);
-        host.Register("escenajuego", exam.ExamScene.Build);
-        host.Register("minijuego", signquiz.QuizScene.Build);
-        host.Register("otrasescenas", priority.PriorityScene.Build);
-        host.Register("rotonda", roundabout.RoundaboutScene.Build);
-        host.Register("teoria", learning.TheoryScene.Build);
+        host.Register(Menu, mainmenu.MenuScene.Build);
+        host.Register(Exam, exam.ExamScene.Build);
+        host.Register(SignQuiz, signquiz.QuizScene.Build);
+        host.Register(Priority, priority.PriorityScene.Build);
+        host.Register(Roundabouts, roundabout.RoundaboutScene.Build);
+        host.Register(Theory, learning.TheoryScene.Build);
+        host.Register(Progress, progress.ProgressScene.Build);
     }
 }

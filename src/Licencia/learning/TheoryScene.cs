@@ -1,8 +1,69 @@
 using Licencia.Engine;
+using Licencia.frame;
 
 namespace Licencia.learning;
 
+/// <summary>
+/// The theory reader: a white sheet with one scroll view holding the five pages, Back and Next
+/// under it with the page indicator between them, and the shared strip.
+/// </summary>
 public static class TheoryScene
 {
-    public static void Build(SceneBuilder b) => frame.Placeholder.Build(b, "Teoría");
+    /// <summary>The sheet and the view inside it; the reading column is narrower than the view.</summary>
+    public const float SheetY = 372;
+    public const float ViewW = 780;
+    public const float ViewH = 520;
+    /// <summary>About seventy characters of body text a line.</summary>
+    public const float ColumnW = 660;
+    public const float BodySize = 24;
+    private const float TopMargin = 30;
+
+    private static readonly Rgba Backdrop = Rgba.FromHex(0xDCE9F5);
+    private static readonly Rgba Muted = Palette.Muted;
+    private static readonly Rgba HeadingInk = Rgba.FromHex(0x245A8F);
+
+    public static void Build(SceneBuilder b)
+    {
+        var root = b.Root("teoria");
+        var c = b.Controller(root, new teori());
+        c.musica = StripBuilder.Music(b, "menu");
+
+        var canvas = b.Canvas("pantalla");
+        Ui.Panel(canvas, "fondo", 640, 360, 1280, 720, Backdrop, 0).Rect!.Raycast = false;
+        var icon = Ui.Image(canvas, "iconoteoria", 62, 46, 44, 44, "icons/libro");
+        icon.Rect!.Tint = Palette.SkyDark;
+        icon.Rect.Raycast = false;
+        Ui.Label(canvas, "tituloteoria", 432, 46, 660, 50, "Teoría para el examen", 30, Palette.Ink, TextAlign.Left, bold: true);
+
+        var sheet = Ui.Panel(canvas, "hoja", 640, SheetY, ViewW + 20, ViewH + 20, Rgba.White, 22, shadow: true);
+        var view = Ui.Panel(sheet, "vistateoria", 0, 0, ViewW, ViewH, Rgba.White, 18);
+        view.ScrollView = new ScrollView();
+        // The view's first child is what scrolls: the five pages, each laid out from the view's top.
+        var pages = Ui.Group(view, "paginas");
+        var texts = TheoryPages.All;
+        for (var i = 0; i < texts.Length; i++)
+        {
+            var page = Ui.Label(pages, "texto" + (i + 1), -10, TopMargin, ColumnW, ViewH, texts[i], BodySize, Palette.Ink,
+                TextAlign.Left, valign: TextVAlign.Top);
+            page.Rich = true;
+            page.HeadingColor = HeadingInk;
+            page.NoteColor = Muted;
+            page.LineSpacing = 1.32f;
+        }
+        var bar = sheet.Child("barrateoria");
+        c.scroll = bar.AddScrollBar(view.ScrollView);
+
+        const float navY = 680;
+        var back = Ui.Button(canvas, "cmdatras", 380, navY, 250, 58, "Anterior", ButtonStyle.Secondary, "icons/atras");
+        back.Button!.Bind(c.atras);
+        var next = Ui.Button(canvas, "cmdsiguiente", 900, navY, 250, 58, "Siguiente", ButtonStyle.Primary, "icons/siguiente");
+        next.Button!.Bind(c.siguiente);
+        c.textopagina = Ui.Label(canvas, "textopagina", 640, navY, 200, 50, "1 / 5", 26, Muted, bold: true);
+        b.Scene.BackButton = back;
+        b.Scene.NextButton = next;
+
+        StripBuilder.Build(b, c, false,
+            new StripItem("cmdvolver", "Volver al menú", "icons/volver", c.volver),
+            new StripItem("cmdsalir", "Salir", "icons/salir", c.salir));
+    }
 }

@@ -2,7 +2,7 @@ using System.Numerics;
 using Licencia.Engine;
 using Licencia.frame;
 
-namespace Licencia.menu;
+namespace Licencia.mainmenu;
 
 /// <summary>The objects of the menu scene that the learning sections bind to or build beside.</summary>
 public sealed record MenuParts(
@@ -24,17 +24,17 @@ public static class MenuScene
     private static readonly float[] Columns3 = [250, 640, 1030];
     private static readonly float[] Columns4 = [205, 495, 785, 1075];
 
-    private static readonly Rgba Muted = Rgba.FromHex(0x4B5B6B);
+    private static readonly Rgba Muted = Palette.Muted;
     private static readonly Rgba Card = Rgba.FromHex(0xF6F8FB, 0.94f);
 
     public static void Build(SceneBuilder b)
     {
         var parts = BuildMenu(b);
-        // The learning sections' controllers are attached here, before the menu's: the walkthrough
-        // looks up "cmdestsiguiente" at set-up, and the menu's set-up hides it. Each section button
-        // binds the menu's section handler first and the section's opening handler second; the back
-        // button "cmdvolver" binds the menu's volver first and each section's volver after it; the
-        // twelve Next/Back buttons are bound by the learning controllers.
+        // The learning sections' controllers are attached first: the walkthrough looks up
+        // "cmdestsiguiente" at set-up, and the menu's set-up hides it. Each section button binds the
+        // menu's section handler first and the section's opening handler second; "cmdvolver" binds
+        // the menu's volver first and each section's volver after it.
+        learning.LearningSections.Build(b, parts);
         b.Controller(parts.Owner, parts.Controller);
     }
 
@@ -45,7 +45,7 @@ public static class MenuScene
         var c = new menu();
         var owner = b.Root("controlmenu");
         var camera = MenuWorld.Build(b);
-        c.clip1 = camera.Animator;
+        c.clip1 = camera.Animator!;
         c.musica = StripBuilder.Music(b, "menu");
 
         var buttons = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
@@ -59,65 +59,66 @@ public static class MenuScene
         var redes = Framed(primera, "marcoredes", 885, HeadY, 0, 1, entrances);
         Ui.Panel(redes, "redes", 0, 0, 220, 110, Card, 18, shadow: true);
         var insta = Ui.Button(redes, "cmdinstagram", 0, -27, 196, 44, "Instagram", ButtonStyle.Primary, "icons/instagram", textSize: 22);
-        insta.Button!.Bind(c, "instagram", c.instagram);
+        insta.Button!.Bind(c.instagram);
         var store = Ui.Button(redes, "cmdplaystore", 0, 27, 196, 44, "Más apps", ButtonStyle.Primary, "icons/tienda", textSize: 22);
-        store.Button!.Bind(c, "playstore", c.playstore);
+        store.Button!.Bind(c.playstore);
         buttons["cmdinstagram"] = insta;
         buttons["cmdplaystore"] = store;
+        buttons["cmdprogreso"] = ProgressTile(primera, c, progress.ProgressStore.Of(b.Host).NotSaving, entrances);
 
-        (string Handler, Action Call, string Title, string Sub, string Icon, Rgba Accent)[] home =
+        (Action Handler, string Title, string Sub, string Icon, Rgba Accent)[] home =
         [
-            ("botoncomenzar", c.botoncomenzar, "Examen práctico", "Manejá por la ciudad y respondé 15 preguntas.", "icons/auto", Palette.SkyDark),
-            ("test1", c.test1, "Test de señales", "¿Cuántas señales podés nombrar seguidas?", "icons/senal", Palette.Yellow),
-            ("prioridad", c.prioridad, "Prioridad de paso", "¿Quién pasa primero en cada cruce?", "icons/prioridad", Palette.Right),
-            ("rotondas", c.rotondas, "Rotondas", "Cómo entrar, circular y salir bien.", "icons/rotonda", Palette.Sky),
-            ("teori", c.teori, "Teoría", "Leé el manual de manejo tema por tema.", "icons/libro", Palette.Ink),
-            ("aprender", c.aprender, "Aprender", "Señales, demarcación y estacionamiento.", "icons/demarcacion", Palette.Wrong),
+            (c.botoncomenzar, "Examen práctico", "Manejá por la ciudad y respondé 15 preguntas.", "icons/auto", Palette.SkyDark),
+            (c.test1, "Test de señales", "¿Cuántas señales podés nombrar seguidas?", "icons/senal", Palette.Yellow),
+            (c.prioridad, "Prioridad de paso", "¿Quién pasa primero en cada cruce?", "icons/prioridad", Palette.Right),
+            (c.rotondas, "Rotondas", "Cómo entrar, circular y salir bien.", "icons/rotonda", Palette.Sky),
+            (c.teori, "Teoría", "Leé el manual de manejo tema por tema.", "icons/libro", Palette.Ink),
+            (c.aprender, "Aprender", "Señales, demarcación y estacionamiento.", "icons/demarcacion", Palette.Wrong),
         ];
         for (var i = 0; i < home.Length; i++)
         {
             var t = home[i];
             var row = i / 3;
-            var frame = Framed(primera, "marco" + t.Handler, Columns3[i % 3], row == 0 ? RowA : RowB, row + 1, i % 3, entrances);
-            var btn = WideTile(frame, "cmd" + t.Handler, t.Title, t.Sub, t.Icon, t.Accent);
-            btn.Button!.Bind(c, t.Handler, t.Call);
+            var frame = Framed(primera, "marco" + t.Handler.Method.Name, Columns3[i % 3], row == 0 ? RowA : RowB, row + 1, i % 3, entrances);
+            var btn = WideTile(frame, "cmd" + t.Handler.Method.Name, t.Title, t.Sub, t.Icon, t.Accent);
+            btn.Button!.Bind(t.Handler);
             buttons[btn.Name] = btn;
         }
 
         // Learning page.
         var segunda = Ui.Group(todo, "segunda");
         Heading(segunda, "Aprender", "Elegí un tema y miralo en la ciudad.", entrances);
-        (string Handler, Action Call, string Title, string Sub, string Icon, Rgba Accent)[] learn =
+        (Action Handler, string Title, string Sub, string Icon, Rgba Accent)[] learn =
         [
-            ("verticales", c.verticales, "Señales verticales", "Prevención, reglamentación, información y especiales.", "icons/senal", Palette.Yellow),
-            ("demarcaciones", c.demarcaciones, "Demarcación horizontal", "Líneas, flechas y sendas pintadas en la calle.", "icons/demarcacion", Palette.SkyDark),
-            ("estacionamiento", c.estacionamiento, "Estacionamiento", "Cómo estacionar en paralelo, en cinco pasos.", "icons/estacionar", Palette.Right),
+            (c.verticales, "Señales verticales", "Prevención, reglamentación, información y especiales.", "icons/senal", Palette.Yellow),
+            (c.demarcaciones, "Demarcación horizontal", "Líneas, flechas y sendas pintadas en la calle.", "icons/demarcacion", Palette.SkyDark),
+            (c.estacionamiento, "Estacionamiento", "Cómo estacionar en paralelo, en cinco pasos.", "icons/estacionar", Palette.Right),
         ];
         for (var i = 0; i < learn.Length; i++)
         {
             var t = learn[i];
-            var frame = Framed(segunda, "marco" + t.Handler, Columns3[i], TallY, 1, i, entrances);
-            var btn = TallTile(frame, "cmd" + t.Handler, 370, t.Title, t.Sub, t.Accent, icon: t.Icon, sign: null);
-            btn.Button!.Bind(c, t.Handler, t.Call);
+            var frame = Framed(segunda, "marco" + t.Handler.Method.Name, Columns3[i], TallY, 1, i, entrances);
+            var btn = TallTile(frame, "cmd" + t.Handler.Method.Name, 370, t.Title, t.Sub, t.Accent, icon: t.Icon, sign: null);
+            btn.Button!.Bind(t.Handler);
             buttons[btn.Name] = btn;
         }
 
         // Vertical-signs page.
         var tercera = Ui.Group(todo, "tercera");
         Heading(tercera, "Señales verticales", "Elegí un grupo para ver cada señal con su nombre.", entrances);
-        (string Handler, Action Call, string Title, string Sub, string Sign)[] groups =
+        (Action Handler, string Title, string Sub, string Sign)[] groups =
         [
-            ("prevencion", c.prevencion, "Prevención", "Te avisan de un peligro más adelante.", "signs/prev_cruce"),
-            ("reglamentacion", c.reglamentacion, "Reglamentación", "Prohíben, obligan o limitan.", "signs/reg_prohibido_estacionar"),
-            ("informacion", c.informacion, "Información", "Servicios, lugares y destinos.", "signs/inf_hospital"),
-            ("especial", c.especial, "Especiales", "PARE, semáforos, obras y curvas.", "signs/esp_pare"),
+            (c.prevencion, "Prevención", "Te avisan de un peligro más adelante.", "signs/prev_cruce"),
+            (c.reglamentacion, "Reglamentación", "Prohíben, obligan o limitan.", "signs/reg_prohibido_estacionar"),
+            (c.informacion, "Información", "Servicios, lugares y destinos.", "signs/inf_hospital"),
+            (c.especial, "Especiales", "PARE, semáforos, obras y curvas.", "signs/esp_pare"),
         ];
         for (var i = 0; i < groups.Length; i++)
         {
             var t = groups[i];
-            var frame = Framed(tercera, "marco" + t.Handler, Columns4[i], TallY, 1, i, entrances);
-            var btn = TallTile(frame, "cmd" + t.Handler, 270, t.Title, t.Sub, Palette.Yellow, icon: null, sign: t.Sign);
-            btn.Button!.Bind(c, t.Handler, t.Call);
+            var frame = Framed(tercera, "marco" + t.Handler.Method.Name, Columns4[i], TallY, 1, i, entrances);
+            var btn = TallTile(frame, "cmd" + t.Handler.Method.Name, 270, t.Title, t.Sub, Palette.Yellow, icon: null, sign: t.Sign);
+            btn.Button!.Bind(t.Handler);
             buttons[btn.Name] = btn;
         }
 
@@ -133,14 +134,14 @@ public static class MenuScene
 
         // Back: outside "todo", since it must stay reachable in the section views.
         var volver = Ui.Button(canvas, "cmdvolver", 110, 46, 180, 60, "Volver", ButtonStyle.Primary, "icons/atras");
-        volver.Button!.Bind(c, "volver", c.volver);
+        volver.Button!.Bind(c.volver);
         buttons["cmdvolver"] = volver;
 
         Credits(canvas, c, buttons);
 
         StripBuilder.Build(b, c, abajoStaysShown: true,
-            new StripItem("cmdtarn", "Créditos", "icons/creditos", "creditos", c.creditos),
-            new StripItem("cmdsalir", "Salir", "icons/salir", "salir", c.salir));
+            new StripItem("cmdtarn", "Créditos", "icons/creditos", c.creditos),
+            new StripItem("cmdsalir", "Salir", "icons/salir", c.salir));
 
         return new MenuParts(c, owner, canvas, camera, buttons);
     }
@@ -178,6 +179,25 @@ public static class MenuScene
         const float tw = right - left;
         Ui.Label(btn, name + "texto", cx, -26, tw, 38, title, 24, Palette.Ink, TextAlign.Left, bold: true, valign: TextVAlign.Bottom);
         Ui.Label(btn, name + "detalle", cx, 24, tw, 56, subtitle, 20, Muted, TextAlign.Left, valign: TextVAlign.Top);
+        return btn;
+    }
+
+    /// <summary>"Mi progreso", in the corner beside the links; it says so when results are not being saved.</summary>
+    private static SceneObject ProgressTile(SceneObject primera, menu c, bool notSaving, List<Entrance> entrances)
+    {
+        var frame = Framed(primera, "marcoprogreso", 1112, HeadY, 0, 2, entrances);
+        const float w = 206, h = 110;
+        var btn = Ui.Button(frame, "cmdprogreso", 0, 0, w, h, null, ButtonStyle.Secondary);
+        btn.Button!.Tooltip = "Mi progreso";
+        btn.Button.Bind(c.progreso);
+        var disc = Ui.Panel(btn, "cmdprogresofondo", -w / 2 + 40, 0, 56, 56, Palette.Yellow, 28);
+        disc.Rect!.Raycast = false;
+        var img = Ui.Image(disc, "cmdprogresoicono", 0, 0, 34, 34, "icons/trofeo");
+        img.Rect!.Raycast = false;
+        img.Rect.Tint = Palette.Ink;
+        Ui.Label(btn, "cmdprogresotexto", 34, -24, 124, 30, "Mi progreso", 22, Palette.Ink, TextAlign.Left, bold: true);
+        Ui.Label(btn, "cmdprogresodetalle", 34, 16, 124, 50, notSaving ? "No se está guardando" : "Tus resultados", 20,
+            notSaving ? Palette.Wrong : Muted, TextAlign.Left, valign: TextVAlign.Top);
         return btn;
     }
 
@@ -281,7 +301,7 @@ public static class MenuScene
         Ui.Panel(flag, "tarnsol", 0, 0, 11, 11, Palette.Yellow, 5.5f).Rect!.Raycast = false;
         Ui.Label(card, "tarnhecho", 75, 136, 300, 44, "Hecho en Argentina", 26, Palette.Ink, TextAlign.Left, bold: true);
         var back = Ui.Button(card, "cmdvolvertarn", 0, 214, 240, 60, "Volver", ButtonStyle.Primary, "icons/atras");
-        back.Button!.Bind(c, "cmdvolvertarng", c.cmdvolvertarng);
+        back.Button!.Bind(c.cmdvolvertarng);
         buttons["cmdvolvertarn"] = back;
     }
 }

@@ -1,7 +1,9 @@
 using Licencia.Engine;
 using Licencia.frame;
+using Licencia.host;
 
-namespace Licencia.menu;
+// Not Licencia.menu: a namespace named like its controller would force an alias wherever both meet.
+namespace Licencia.mainmenu;
 
 /// <summary>
 /// The main menu: its three pages, the moves into the in-menu learning sections, the credits panel,
@@ -15,86 +17,82 @@ public sealed class menu : StripController
     // 0 home, 1 learning page, 2 vertical-signs page / road markings / parking, 3 a vertical-sign catalogue.
     private int teoria;
 
-    public SceneObject? primera;
-    public SceneObject? segunda;
-    public SceneObject? tercera;
-    public SceneObject? cmdvolver;
-    public SceneObject? todo;
-    public SceneObject? cmdpresiguiente;
-    public SceneObject? cmdpreatras;
-    public SceneObject? imgfondo;
-    public SceneObject? cmdregsiguiente;
-    public SceneObject? cmdregatras;
-    public SceneObject? cmdinfsiguiente;
-    public SceneObject? cmdinfatras;
-    public SceneObject? cmdespsiguiente;
-    public SceneObject? cmdespatras;
-    public SceneObject? cmddemsiguiente;
-    public SceneObject? cmddematras;
-    public SceneObject? cmdestsiguiente;
-    public SceneObject? cmdtarn;
-    public SceneObject? tarn;
-    public SceneObject? cmdvolvertarn;
-    public SceneObject? btnmenu;
-    public AnimationPlayer? clip1;
-    public AnimationPlayer? clip2;
+    public SceneObject primera = null!;
+    public SceneObject segunda = null!;
+    public SceneObject tercera = null!;
+    public SceneObject cmdvolver = null!;
+    public SceneObject todo = null!;
+    public SceneObject cmdpresiguiente = null!;
+    public SceneObject cmdpreatras = null!;
+    public SceneObject imgfondo = null!;
+    public SceneObject cmdregsiguiente = null!;
+    public SceneObject cmdregatras = null!;
+    public SceneObject cmdinfsiguiente = null!;
+    public SceneObject cmdinfatras = null!;
+    public SceneObject cmdespsiguiente = null!;
+    public SceneObject cmdespatras = null!;
+    public SceneObject cmddemsiguiente = null!;
+    public SceneObject cmddematras = null!;
+    public SceneObject cmdestsiguiente = null!;
+    public SceneObject cmdtarn = null!;
+    public SceneObject tarn = null!;
+    public SceneObject cmdvolvertarn = null!;
+    public SceneObject btnmenu = null!;
+    public AnimationPlayer clip1 = null!;
+    public AnimationPlayer clip2 = null!;
 
     public menu() : base(true) { }
 
     protected override StripRules Rules => StripRules.Menu;
 
     /// <summary>The menu state, for tests and the driver.</summary>
-    public int Teoria => teoria;
+    public int Depth => teoria;
 
     /// <summary>The banner this menu holds, alive or already destroyed.</summary>
     public BannerView? Banner => banner;
 
-    public override void Start()
+    protected override void SetUp()
     {
         RequestBanner();
 
-        primera = Find("primera");
-        segunda = Find("segunda");
-        tercera = Find("tercera");
-        cmdvolver = Find("cmdvolver");
-        todo = Find("todo");
-        cmdpresiguiente = Find("cmdpresiguiente");
-        cmdpreatras = Find("cmdpreatras");
-        imgfondo = Find("imgfondo");
-        cmdregsiguiente = Find("cmdregsiguiente");
-        cmdregatras = Find("cmdregatras");
-        cmdinfsiguiente = Find("cmdinfsiguiente");
-        cmdinfatras = Find("cmdinfatras");
-        cmdespsiguiente = Find("cmdespsiguiente");
-        cmdespatras = Find("cmdespatras");
-        cmddemsiguiente = Find("cmddemsiguiente");
-        cmddematras = Find("cmddematras");
-        cmdestsiguiente = Find("cmdestsiguiente");
-        cmdtarn = Find("cmdtarn");
-        tarn = Find("tarn");
-        cmdvolvertarn = Find("cmdvolvertarn");
-        LookUpStrip();
-        btnmenu = Find("btnmenu");
-        SetStripButtons(cmdtarn, cmdsalir);
+        primera = Require("primera");
+        segunda = Require("segunda");
+        tercera = Require("tercera");
+        cmdvolver = Require("cmdvolver");
+        todo = Require("todo");
+        cmdpresiguiente = Require("cmdpresiguiente");
+        cmdpreatras = Require("cmdpreatras");
+        imgfondo = Require("imgfondo");
+        cmdregsiguiente = Require("cmdregsiguiente");
+        cmdregatras = Require("cmdregatras");
+        cmdinfsiguiente = Require("cmdinfsiguiente");
+        cmdinfatras = Require("cmdinfatras");
+        cmdespsiguiente = Require("cmdespsiguiente");
+        cmdespatras = Require("cmdespatras");
+        cmddemsiguiente = Require("cmddemsiguiente");
+        cmddematras = Require("cmddematras");
+        cmdestsiguiente = Require("cmdestsiguiente");
+        cmdtarn = Require("cmdtarn");
+        tarn = Require("tarn");
+        cmdvolvertarn = Require("cmdvolvertarn");
+        btnmenu = Require("btnmenu");
 
-        segunda?.Hide();
-        tercera?.Hide();
-        cmdvolver?.Hide();
-        todo?.Show();
+        segunda.Hide();
+        tercera.Hide();
+        cmdvolver.Hide();
+        todo.Show();
         HideNavigation();
-        tarn?.Hide();
-        cmdvolvertarn?.Hide();
-        cmdsonido?.Hide();
-        cmdsalir?.Hide();
-        cmdtarn?.Hide();
-        cmdarriba?.Hide();
-        cmdsonidooff?.Hide();
-        panelsalir?.Hide();
+        tarn.Hide();
+        cmdvolvertarn.Hide();
+        cmdsonido.Hide();
+        cmdsalir.Hide();
+        cmdtarn.Hide();
+        cmdarriba.Hide();
+        cmdsonidooff.Hide();
+        panelsalir.Hide();
         teoria = 0;
 
-        ApplyMusicSetting();
-
-        clip2?.Play(Settings.GetInt(SettingKeys.traeranimacion) != 0 ? "aparicionlista" : "aparicionbotones");
+        clip2.Play(Settings.GetInt(SettingKeys.traeranimacion) != 0 ? "aparicionlista" : "aparicionbotones");
     }
 
     private void RequestBanner()
@@ -111,36 +109,39 @@ public sealed class menu : StripController
 
     private void HideNavigation()
     {
-        imgfondo?.Hide();
-        cmdpreatras?.Hide();
-        cmdpresiguiente?.Hide();
-        cmdregatras?.Hide();
-        cmdregsiguiente?.Hide();
-        cmdinfsiguiente?.Hide();
-        cmdinfatras?.Hide();
-        cmdespsiguiente?.Hide();
-        cmdespatras?.Hide();
-        cmddemsiguiente?.Hide();
-        cmddematras?.Hide();
-        cmdestsiguiente?.Hide();
+        imgfondo.Hide();
+        cmdpreatras.Hide();
+        cmdpresiguiente.Hide();
+        cmdregatras.Hide();
+        cmdregsiguiente.Hide();
+        cmdinfsiguiente.Hide();
+        cmdinfatras.Hide();
+        cmdespsiguiente.Hide();
+        cmdespatras.Hide();
+        cmddemsiguiente.Hide();
+        cmddematras.Hide();
+        cmdestsiguiente.Hide();
     }
 
     // The five scene exits.
 
-    public void botoncomenzar() => Leave("escenajuego");
+    public void botoncomenzar() => Leave(nameof(botoncomenzar));
 
-    public void test1() => Leave("minijuego");
+    public void test1() => Leave(nameof(test1));
 
-    public void prioridad() => Leave("otrasescenas");
+    public void prioridad() => Leave(nameof(prioridad));
 
-    public void rotondas() => Leave("rotonda");
+    public void rotondas() => Leave(nameof(rotondas));
 
-    public void teori() => Leave("teoria");
+    public void teori() => Leave(nameof(teori));
 
-    private void Leave(string scene)
+    public void progreso() => Leave(nameof(progreso));
+
+    // Where each exit leads is kept once, in the catalogue's exits table.
+    private void Leave(string handler)
     {
         DestroyBanner();
-        LoadScene(scene);
+        LoadScene(SceneCatalog.ExitScene(handler));
     }
 
     // Pages and sections.
@@ -149,24 +150,24 @@ public sealed class menu : StripController
     {
         teoria = 1;
         Platform.WriteLog("1");
-        primera?.Hide();
-        tercera?.Hide();
-        segunda?.Show();
-        cmdvolver?.Show();
-        todo?.Show();
+        primera.Hide();
+        tercera.Hide();
+        segunda.Show();
+        cmdvolver.Show();
+        todo.Show();
         arriba();
     }
 
     public void verticales()
     {
         teoria = 2;
-        primera?.Hide();
-        segunda?.Hide();
-        tercera?.Show();
-        todo?.Show();
-        imgfondo?.Hide();
-        cmdpresiguiente?.Hide();
-        cmdpreatras?.Hide();
+        primera.Hide();
+        segunda.Hide();
+        tercera.Show();
+        todo.Show();
+        imgfondo.Hide();
+        cmdpresiguiente.Hide();
+        cmdpreatras.Hide();
         arriba();
     }
 
@@ -178,15 +179,15 @@ public sealed class menu : StripController
 
     public void especial() => OpenSignCatalogue(cmdespsiguiente, cmdespatras);
 
-    private void OpenSignCatalogue(SceneObject? siguiente, SceneObject? atras)
+    private void OpenSignCatalogue(SceneObject siguiente, SceneObject atras)
     {
         DestroyBanner();
         teoria = 3;
         HidePages();
-        clip1?.Play("camara2");
-        imgfondo?.Show();
-        siguiente?.Show();
-        atras?.Show();
+        clip1.Play("camara2");
+        imgfondo.Show();
+        siguiente.Show();
+        atras.Show();
         arriba();
     }
 
@@ -194,29 +195,31 @@ public sealed class menu : StripController
     {
         teoria = 2;
         HidePages();
-        clip1?.Play("camara3");
-        imgfondo?.Show();
-        cmddemsiguiente?.Show();
-        cmddematras?.Show();
+        clip1.Play("camara3");
+        imgfondo.Show();
+        cmddemsiguiente.Show();
+        cmddematras.Show();
         arriba();
     }
 
-    // The walkthrough keeps an open strip open.
+    // The walkthrough keeps an open strip open, but not its credits button: closing the credits
+    // requests a banner, and none may show over the walkthrough.
     public void estacionamiento()
     {
         DestroyBanner();
         teoria = 2;
         HidePages();
-        clip1?.Play("camara4");
-        cmdestsiguiente?.Show();
+        clip1.Play("camara4");
+        cmdestsiguiente.Show();
+        cmdtarn.Hide();
     }
 
     private void HidePages()
     {
-        primera?.Hide();
-        segunda?.Hide();
-        tercera?.Hide();
-        todo?.Hide();
+        primera.Hide();
+        segunda.Hide();
+        tercera.Hide();
+        todo.Hide();
     }
 
     public void volver()
@@ -225,34 +228,34 @@ public sealed class menu : StripController
         {
             case 3:
                 RequestBanner();
-                tercera?.Show();
-                todo?.Show();
+                tercera.Show();
+                todo.Show();
                 HideNavigation();
-                btnmenu?.Show();
-                clip1?.Play("camara1");
-                clip2?.Play("aparicionlista");
+                btnmenu.Show();
+                clip1.Play("camara1");
+                clip2.Play("aparicionlista");
                 teoria = 2;
                 arriba();
                 break;
             case 2:
-                tercera?.Hide();
-                primera?.Hide();
-                segunda?.Show();
-                cmdvolver?.Show();
-                todo?.Show();
+                tercera.Hide();
+                primera.Hide();
+                segunda.Show();
+                cmdvolver.Show();
+                todo.Show();
                 teoria = 1;
-                clip1?.Play("camara1");
-                clip2?.Play("aparicionlista");
+                clip1.Play("camara1");
+                clip2.Play("aparicionlista");
                 HideNavigation();
-                btnmenu?.Show();
+                btnmenu.Show();
                 arriba();
                 break;
             case 1:
-                primera?.Show();
-                segunda?.Hide();
-                tercera?.Hide();
-                cmdvolver?.Hide();
-                todo?.Show();
+                primera.Show();
+                segunda.Hide();
+                tercera.Hide();
+                cmdvolver.Hide();
+                todo.Show();
                 arriba();
                 teoria = 0;
                 break;
@@ -264,15 +267,15 @@ public sealed class menu : StripController
     public void creditos()
     {
         DestroyBanner();
-        tarn?.Show();
-        cmdvolvertarn?.Show();
+        tarn.Show();
+        cmdvolvertarn.Show();
     }
 
     public void cmdvolvertarng()
     {
         RequestBanner();
-        tarn?.Hide();
-        cmdvolvertarn?.Hide();
+        tarn.Hide();
+        cmdvolvertarn.Hide();
     }
 
     public void instagram() => Platform.OpenUrl(AppSettings.InstagramUrl);
@@ -286,6 +289,6 @@ public sealed class menu : StripController
     // The credits button is offered only on the home and learning pages.
     protected override void AfterAbajo()
     {
-        if (teoria is 2 or 3) cmdtarn?.Hide();
+        if (teoria is 2 or 3) cmdtarn.Hide();
     }
 }

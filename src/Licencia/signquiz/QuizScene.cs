@@ -23,7 +23,7 @@ public static class QuizScene
     private const float AnswerH = 78;
 
     private static readonly Rgba Flame = Rgba.FromHex(0xF07A1A);
-    private static readonly Rgba Muted = Rgba.FromHex(0x4B5B6B);
+    private static readonly Rgba Muted = Palette.Muted;
 
     public static void Build(SceneBuilder b)
     {
@@ -37,7 +37,7 @@ public static class QuizScene
 
         for (var k = 0; k < SignNames.Count; k++)
         {
-            var t = SceneBuilder.Template((k + 1).ToString(CultureInfo.InvariantCulture), Space.Ui);
+            var t = b.Template((k + 1).ToString(CultureInfo.InvariantCulture), Space.Ui);
             // Sorted between the landscape (-20) and the scene UI (0), so the sign sits on its card.
             t.Prototype.SortOrder = -10;
             var img = Ui.Image(t.Prototype, "senal", SignCentre.X, SignCentre.Y, SignSize, SignSize, SignManifest.Quiz(k));
@@ -50,7 +50,7 @@ public static class QuizScene
         AnswerTray(b, screen, c);
 
         var next = Ui.Button(screen, "cmdsiguiente", 640, 566, 380, 76, "Siguiente señal", ButtonStyle.Primary, "icons/siguiente", textSize: 28);
-        next.Button!.Bind(c, "siguiente", c.siguiente);
+        next.Button!.Bind(c.siguiente);
 
         LostPanel(screen, c);
         WinPanel(screen, c);
@@ -60,8 +60,8 @@ public static class QuizScene
         b.Scene.Register(screen);
 
         StripBuilder.Build(b, c, false,
-            new StripItem("cmdvolver", "Volver al menú", "icons/volver", "volver", c.volver),
-            new StripItem("cmdsalir", "Salir", "icons/salir", "salir", c.salir));
+            new StripItem("cmdvolver", "Volver al menú", "icons/volver", c.volver),
+            new StripItem("cmdsalir", "Salir", "icons/salir", c.salir));
     }
 
     private static SceneObject Deco(SceneObject parent, string name, float x, float y, float w, float h, Rgba fill, float radius, bool shadow = false)
@@ -138,21 +138,9 @@ public static class QuizScene
     {
         var tray = Ui.Panel(screen, "cmdtodo", 640, TrayY, 1180, 260, Rgba.FromHex(0xEAF2FA), 28, shadow: true);
         Ui.Label(tray, "pregunta", 0, -102, 900, 36, "¿Cómo se llama esta señal?", 24, Muted, bold: true);
-        float[] xs = [-286, 286, -286, 286];
-        float[] ys = [-22, -22, 72, 72];
-        var buttons = new SceneObject[4];
-        for (var i = 0; i < 4; i++)
-        {
-            var n = (i + 1).ToString(CultureInfo.InvariantCulture);
-            buttons[i] = Ui.Button(tray, "cmd" + n, xs[i], ys[i], AnswerW, AnswerH, "", ButtonStyle.Answer, labelName: "texto" + n, textSize: 26);
-        }
-        buttons[0].Button!.Bind(c, "cmdd1", c.cmdd1);
-        for (var i = 1; i < 4; i++) buttons[i].Button!.Bind(c, "cmdd2", c.cmdd2);
-        c.texto1 = buttons[0].Descendant("texto1")!.Label;
-        c.texto2 = buttons[1].Descendant("texto2")!.Label;
-        c.texto3 = buttons[2].Descendant("texto3")!.Label;
-        c.texto4 = buttons[3].Descendant("texto4")!.Label;
-        b.Scene.AnswerButtons = buttons;
+        // Only the first name is right: the other three all end the streak.
+        var labels = AnswerButtons.Build(b, tray, [(-286, -22), (286, -22), (-286, 72), (286, 72)], AnswerW, AnswerH, [c.cmdd1, c.cmdd2, c.cmdd2, c.cmdd2]);
+        (c.texto1, c.texto2, c.texto3, c.texto4) = (labels[0], labels[1], labels[2], labels[3]);
     }
 
     private static void LostPanel(SceneObject screen, minijueg c)
@@ -167,9 +155,9 @@ public static class QuizScene
         Ui.Label(lost, "perdistetitulo", 40, -72, 300, 56, "¡Uy! Esa no era.", 40, Palette.Wrong, bold: true);
         Ui.Label(lost, "perdistetexto", 0, -12, 800, 40, "Tu racha quedó arriba, junto a la llama. ¿La superás?", 24, Muted);
         var retry = Ui.Button(lost, "cmdreintentar", -190, 72, 340, 70, "Jugar de nuevo", ButtonStyle.Primary, "icons/reintentar", textSize: 26);
-        retry.Button!.Bind(c, "reintentar", c.reintentar);
+        retry.Button!.Bind(c.reintentar);
         var back = Ui.Button(lost, "cmdvolverperdiste", 190, 72, 340, 70, "Volver al menú", ButtonStyle.Secondary, "icons/volver", textSize: 26);
-        back.Button!.Bind(c, "volver", c.volver);
+        back.Button!.Bind(c.volver);
     }
 
     private static void WinPanel(SceneObject screen, minijueg c)
@@ -197,9 +185,9 @@ public static class QuizScene
         Ui.Label(card, "ganastetitulo", 0, -16, 680, 56, "¡Completaste las 65 señales!", 40, Palette.Ink, bold: true);
         Ui.Label(card, "ganastetexto", 0, 40, 660, 40, "Las nombraste todas sin un solo error. ¡Felicitaciones!", 24, Muted);
         var retry = Ui.Button(card, "cmdreintentarganaste", -170, 138, 310, 70, "Jugar de nuevo", ButtonStyle.Success, "icons/reintentar", textSize: 26);
-        retry.Button!.Bind(c, "reintentar", c.reintentar);
+        retry.Button!.Bind(c.reintentar);
         var back = Ui.Button(card, "cmdvolverganaste", 170, 138, 310, 70, "Volver al menú", ButtonStyle.Secondary, "icons/volver", textSize: 26);
-        back.Button!.Bind(c, "volver", c.volver);
+        back.Button!.Bind(c.volver);
     }
 
     /// <summary>The streak, on its own canvas so it stays readable over the win panel's dimming.</summary>

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Licencia.Engine;
+using Licencia.host;
 
 namespace Licencia.signquiz;
 
@@ -17,18 +18,18 @@ public sealed class minijueg : frame.StripController
 
     public InterstitialAd? interstitial;
     public List<Template> lista = [];
-    public SceneObject? cmdtodo;
-    public SceneObject? cmdsiguiente;
-    public SceneObject? cmd1;
-    public SceneObject? cmd2;
-    public SceneObject? cmd3;
-    public SceneObject? cmd4;
-    public TextLabel? texto1;
-    public TextLabel? texto2;
-    public TextLabel? texto3;
-    public TextLabel? texto4;
-    public TextLabel? textocontador;
-    public AnimationPlayer? clip1;
+    public SceneObject cmdtodo = null!;
+    public SceneObject cmdsiguiente = null!;
+    public SceneObject cmd1 = null!;
+    public SceneObject cmd2 = null!;
+    public SceneObject cmd3 = null!;
+    public SceneObject cmd4 = null!;
+    public TextLabel texto1 = null!;
+    public TextLabel texto2 = null!;
+    public TextLabel texto3 = null!;
+    public TextLabel texto4 = null!;
+    public TextLabel textocontador = null!;
+    public AnimationPlayer clip1 = null!;
     public int[] elemento = new int[65];
     public int ocacion;
     public int traer;
@@ -44,44 +45,36 @@ public sealed class minijueg : frame.StripController
     public bool aleatoridaddetenida;
     public float tiempo;
     public bool invisible = true;
-    public SceneObject? cmdvolver;
-    public SceneObject? perdiste;
-    public SceneObject? bien;
+    public SceneObject cmdvolver = null!;
+    public SceneObject perdiste = null!;
+    public SceneObject bien = null!;
     public int contadorpublicidad;
 
-    public override void Start()
+    protected override void SetUp()
     {
         RequestInterstitial();
-        cmdtodo = Find("cmdtodo");
-        cmdsiguiente = Find("cmdsiguiente");
-        cmdsiguiente!.Hide();
-        cmd1 = Find("cmd1");
-        cmd2 = Find("cmd2");
-        cmd3 = Find("cmd3");
-        cmd4 = Find("cmd4");
-        posiciona = cmd1!.Position;
-        posicionb = cmd2!.Position;
-        posicionc = cmd3!.Position;
-        posiciond = cmd4!.Position;
-        textocontador!.SetText("Racha: " + Digits(contador));
+        cmdtodo = Require("cmdtodo");
+        cmdsiguiente = Require("cmdsiguiente");
+        cmdsiguiente.Hide();
+        cmd1 = Require("cmd1");
+        cmd2 = Require("cmd2");
+        cmd3 = Require("cmd3");
+        cmd4 = Require("cmd4");
+        posiciona = cmd1.Position;
+        posicionb = cmd2.Position;
+        posicionc = cmd3.Position;
+        posiciond = cmd4.Position;
+        textocontador.SetText("Racha: " + Digits(contador));
         crear();
         ocaciones();
-        cmdtodo!.Hide();
-        cmdabajo = Find("cmdabajo");
-        cmdarriba = Find("cmdarriba");
-        cmdsonido = Find("cmdsonido");
-        cmdsonidooff = Find("cmdsonidooff");
-        cmdvolver = Find("cmdvolver");
-        cmdsalir = Find("cmdsalir");
-        bien = Find("ganaste");
-        panelsalir = Find("panelsalir");
-        perdiste = Find("perdiste");
-        perdiste!.Hide();
-        panelsalir!.Hide();
-        bien!.Hide();
-        SetStripButtons(cmdvolver, cmdsalir);
+        cmdtodo.Hide();
+        cmdvolver = Require("cmdvolver");
+        bien = Require("ganaste");
+        perdiste = Require("perdiste");
+        perdiste.Hide();
+        panelsalir.Hide();
+        bien.Hide();
         arriba();
-        ApplyMusicSetting();
     }
 
     public override void FixedStep()
@@ -122,23 +115,23 @@ public sealed class minijueg : frame.StripController
     /// <summary>Brings up the next sign with its names; after a right answer only offers the next button.</summary>
     public void ocaciones()
     {
-        if (ocacion == 1) cmdsiguiente!.Show();
+        if (ocacion == 1) cmdsiguiente.Show();
         if (ocacion != 0) return;
         traer = elemento[contador];
         contador++;
         SpawnAtOrigin(lista[traer]);
         var row = SignNames.Row(traer);
-        texto1!.SetText(row[0]);
-        texto2!.SetText(row[1]);
-        texto3!.SetText(row[2]);
-        texto4!.SetText(row[3]);
+        texto1.SetText(row[0]);
+        texto2.SetText(row[1]);
+        texto3.SetText(row[2]);
+        texto4.SetText(row[3]);
     }
 
     /// <summary>One shuffle attempt: it only counts when the four draws are all different.</summary>
     public void botonesaleatorios()
     {
         if (frame.AnswerShuffle.Attempt(Host.Random, ref aleatoria1, ref aleatoria2, ref aleatoria3, ref aleatoria4,
-            cmd1!, cmd2!, cmd3!, cmd4!, posiciona, posicionb, posicionc, posiciond))
+            cmd1, cmd2, cmd3, cmd4, posiciona, posicionb, posicionc, posiciond))
         {
             aleatoridaddetenida = true;
         }
@@ -152,7 +145,7 @@ public sealed class minijueg : frame.StripController
         if (tiempo >= 1.0f)
         {
             invisible = false;
-            cmdtodo!.Show();
+            cmdtodo.Show();
         }
     }
 
@@ -161,37 +154,37 @@ public sealed class minijueg : frame.StripController
         contadorpublicidad++;
         publicidad();
         ocacion = 1;
-        cmdtodo!.Hide();
+        cmdtodo.Hide();
         ocaciones();
-        clip1!.Play("si");
-        textocontador!.SetText("Racha: " + Digits(contador));
+        clip1.Play("si");
+        textocontador.SetText("Racha: " + Digits(contador));
         if (contador == 65)
         {
             textocontador.SetText("¡Ganaste!");
-            cmdsiguiente!.Hide();
-            bien!.Show();
+            cmdsiguiente.Hide();
+            bien.Show();
         }
     }
 
     public void cmdd2()
     {
-        perdiste!.Show();
-        cmdtodo!.Hide();
-        cmdsiguiente!.Hide();
+        perdiste.Show();
+        cmdtodo.Hide();
+        cmdsiguiente.Hide();
     }
 
     public void siguiente()
     {
-        cmdtodo!.Hide();
+        cmdtodo.Hide();
         DestroyNamed(Digits(traer + 1) + "(Clone)");
         ocacion = 0;
         ocaciones();
-        cmdsiguiente!.Hide();
+        cmdsiguiente.Hide();
         aleatoridaddetenida = false;
         botonesaleatorios();
         invisible = true;
         tiempo = 0;
-        clip1!.Play("no");
+        clip1.Play("no");
     }
 
     /// <summary>An interstitial after right answers 15, 30, 45 and 60, then a fresh one for the next show.</summary>
@@ -205,13 +198,13 @@ public sealed class minijueg : frame.StripController
         }
     }
 
-    public void reintentar() => LoadScene("minijuego");
+    public void reintentar() => LoadScene(SceneCatalog.SignQuiz);
 
     /// <summary>Hides the answers and the next button; kept for the scene data, the game never calls it.</summary>
     public void ganaste()
     {
-        cmdtodo!.Hide();
-        cmdsiguiente!.Hide();
+        cmdtodo.Hide();
+        cmdsiguiente.Hide();
     }
 
     public void volver() => ReturnToMenu();

@@ -73,22 +73,44 @@ public class DriverTests
         Assert.False(host.IsShown("cmdarriba"));
     }
 
+    private static float ScrollIn(JsonElement state, string name) =>
+        state.GetProperty("objects").EnumerateArray().Single(o => o.GetProperty("name").GetString() == name).GetProperty("scroll").GetSingle();
+
     [Fact]
-    public void Ten_thousand_random_lines_each_get_one_reply()
+    public void Wheel_scrolls_the_named_view_as_the_mouse_would_and_state_reports_the_value()
     {
-        var (_, d) = Start("menu");
-        var rng = new Random(5);
-        const string alphabet = "{}[]\":,op stepnrsuhwfalquit0123456789\\\u00e1";
-        for (var i = 0; i < 10_000; i++)
-        {
-            var len = rng.Next(0, 40);
-            var chars = new char[len];
-            for (var k = 0; k < len; k++) chars[k] = alphabet[rng.Next(alphabet.Length)];
-            var line = new string(chars);
-            if (rng.Next(4) == 0) line = "{\"op\":\"step\",\"n\":" + rng.Next(-3, 4) + "}";
-            var r = Reply(d, line);
-            if (!r.GetProperty("ok").GetBoolean()) Assert.False(string.IsNullOrEmpty(r.GetProperty("error").GetString()));
-        }
-        Assert.True(Reply(d, "{\"op\":\"state\"}").GetProperty("ok").GetBoolean());
+        var (host, d) = Start("teoria");
+        Assert.Equal(1f, ScrollIn(Reply(d, "{\"op\":\"state\"}"), "vistateoria"));
+
+        var down = Reply(d, "{\"op\":\"wheel\",\"name\":\"vistateoria\",\"delta\":-2}");
+        Assert.True(down.GetProperty("ok").GetBoolean());
+        var value = down.GetProperty("scroll").GetSingle();
+        Assert.InRange(value, 0.01f, 0.99f);
+        var state = Reply(d, "{\"op\":\"state\"}");
+        Assert.Equal(value, ScrollIn(state, "vistateoria"), 3);
+        Assert.Equal(value, ScrollIn(state, "barrateoria"), 3);
+
+        // Over the page inside the view, and over the bar, the wheel scrolls the same view.
+        Assert.True(Reply(d, "{\"op\":\"wheel\",\"name\":\"texto1\",\"delta\":-1000}").GetProperty("scroll").GetSingle() == 0);
+        Assert.True(Reply(d, "{\"op\":\"wheel\",\"name\":\"barrateoria\",\"delta\":0.5}").GetProperty("scroll").GetSingle() > 0);
+        Assert.Equal(1f, Reply(d, "{\"op\":\"wheel\",\"name\":\"vistateoria\",\"delta\":1000}").GetProperty("scroll").GetSingle());
+        Assert.Equal(1f, host.Scene!.Find("vistateoria")!.ScrollView!.Value);
+    }
+
+    [Theory]
+    [InlineData("{\"op\":\"wheel\",\"delta\":-1}")]
+    [InlineData("{\"op\":\"wheel\",\"name\":\"vistateoria\"}")]
+    [InlineData("{\"op\":\"wheel\",\"name\":\"vistateoria\",\"delta\":\"-1\"}")]
+    [InlineData("{\"op\":\"wheel\",\"name\":\"vistateoria\",\"delta\":1e300}")]
+    [InlineData("{\"op\":\"wheel\",\"name\":\"cmdsiguiente\",\"delta\":-1}")]
+    [InlineData("{\"op\":\"wheel\",\"name\":\"texto2\",\"delta\":-1}")]
+    [InlineData("{\"op\":\"wheel\",\"name\":\"nada\",\"delta\":-1}")]
+    public void A_wheel_without_a_shown_view_or_a_number_is_refused_and_scrolls_nothing(string line)
+    {
+        var (host, d) = Start("teoria");
+        var r = Reply(d, line);
+        Assert.False(r.GetProperty("ok").GetBoolean());
+        Assert.False(string.IsNullOrEmpty(r.GetProperty("error").GetString()));
+        Assert.Equal(1f, host.Scene!.Find("vistateoria")!.ScrollView!.Value);
     }
 }

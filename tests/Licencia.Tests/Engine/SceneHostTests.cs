@@ -120,12 +120,13 @@ public class SceneHostTests
     public void Spawn_copies_the_subtree_as_name_clone_at_the_origin_and_moves_the_owner_there()
     {
         Probe? p = null;
-        var template = SceneBuilder.Template("sector");
-        template.Prototype.Position = new Vector3(5, 5, 5);
-        template.Prototype.Rotation = new Vector3(0, 90, 0);
-        template.Prototype.Child("casa").Position = new Vector3(10, 0, 3);
+        Template template = null!;
         var host = Host(b =>
         {
+            template = b.Template("sector");
+            template.Prototype.Position = new Vector3(5, 5, 5);
+            template.Prototype.Rotation = new Vector3(0, 90, 0);
+            template.Prototype.Child("casa").Position = new Vector3(10, 0, 3);
             var owner = b.Root("auto");
             owner.Position = new Vector3(7, 0, 7);
             p = b.Controller(owner, new Probe());

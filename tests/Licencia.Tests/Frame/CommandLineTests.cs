@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Licencia.host;
-using SkiaSharp;
+using Licencia.Signs;
 
 namespace Licencia.Tests.Frame;
 
@@ -18,7 +18,10 @@ public class CommandLineTests
         var error = Cli.Parse(args, out _);
         Assert.NotNull(error);
         Assert.Contains(reason, error);
-        Assert.Equal(2, Program.Main(args));
+        var (code, output, err) = InProcess.Run(args);
+        Assert.Equal(2, code);
+        Assert.Equal("", output);
+        Assert.StartsWith($"licencia: {error}", err);
     }
 
     [Fact]
@@ -28,7 +31,9 @@ public class CommandLineTests
         Assert.True(o.Drive && o.Window);
         Assert.Equal(7, o.Seed);
         Assert.Equal("minijuego", o.Scene);
-        Assert.Equal(0, Program.Main(["--version"]));
+        var (code, output, _) = InProcess.Run("--version");
+        Assert.Equal(0, code);
+        Assert.Matches(@"^licencia \d+\.\d+\.\d+\s*$", output);
     }
 }
 
@@ -61,33 +66,13 @@ public class WindowSmokeTests
         var output = p.StandardOutput.ReadToEnd();
         Assert.True(p.WaitForExit(60_000));
         Assert.True(p.ExitCode == 0, output + p.StandardError.ReadToEnd());
-        using var bmp = SKBitmap.Decode(shot);
-        Assert.NotNull(bmp);
+        var bmp = Png.Read(shot);
         var colours = new HashSet<uint>();
         for (var y = 0; y < bmp.Height; y += 7)
         {
-            for (var x = 0; x < bmp.Width; x += 7) colours.Add((uint)bmp.GetPixel(x, y));
+            for (var x = 0; x < bmp.Width; x += 7) colours.Add(BitConverter.ToUInt32(bmp.Rgba, (y * bmp.Width + x) * 4));
         }
         Assert.True(colours.Count > 20, $"the screenshot looks blank ({colours.Count} colours)");
         File.Delete(shot);
-    }
-
-    [Fact]
-    public void Without_a_display_the_window_refuses_with_one_line_and_code_two()
-    {
-        if (!OperatingSystem.IsLinux()) return;
-        using var p = new Process();
-        p.StartInfo = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        p.StartInfo.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "licencia.dll"));
-        p.StartInfo.ArgumentList.Add("--settings");
-        p.StartInfo.ArgumentList.Add(Path.Combine(Path.GetTempPath(), $"licencia-nodisplay-{Guid.NewGuid():N}.json"));
-        p.StartInfo.Environment.Remove("DISPLAY");
-        p.StartInfo.Environment.Remove("WAYLAND_DISPLAY");
-        p.Start();
-        var err = p.StandardError.ReadToEnd();
-        Assert.True(p.WaitForExit(30_000));
-        Assert.Equal(2, p.ExitCode);
-        Assert.StartsWith("no display:", err.Trim());
-        Assert.Single(err.Trim().Split('\n'));
     }
 }

@@ -1,7 +1,7 @@
 using Licencia.Engine;
 using Licencia.frame;
 using Licencia.host;
-using MenuController = Licencia.menu.menu;
+using Licencia.mainmenu;
 
 namespace Licencia.Tests.Frame;
 
@@ -17,6 +17,9 @@ public class StripTests
         new StripRow("menu", "", "cmdtarn cmdsalir", AbajoHides: false, ExitFolds: true, NoFolds: true),
         new StripRow("escenajuego", "", "cmdayuda cmdsalir cmdvolver cmdreintentar", AbajoHides: true, ExitFolds: false, NoFolds: true),
         new StripRow("minijuego", "", "cmdvolver cmdsalir", AbajoHides: true, ExitFolds: false, NoFolds: false),
+        new StripRow("otrasescenas", "", "cmdvolver cmdsalir cmdreintentar2", AbajoHides: true, ExitFolds: true, NoFolds: true),
+        new StripRow("rotonda", "", "cmdvolver1 cmdsalir", AbajoHides: true, ExitFolds: false, NoFolds: false),
+        new StripRow("teoria", "", "cmdvolver cmdsalir", AbajoHides: true, ExitFolds: false, NoFolds: false),
     };
 
     private static SceneHost Open(string scene, string presses, SettingsStore? settings = null)
@@ -126,7 +129,7 @@ public class StripTests
         settings.SetInt(SettingKeys.traeranimacion, 1);
         var host = Launch(settings);
 
-        var m = host.Controller<MenuController>();
+        var m = host.Controller<menu>();
         Assert.True(m.sonidoactivado);
         Assert.Equal(1f, host.Scene!.Music!.Volume);
         Assert.Equal("menu", host.Scene.Music.Track);
@@ -153,16 +156,16 @@ public class StripTests
         host.Click("cmdvolver");
         Assert.Equal("menu", host.Scene!.Name);
         Assert.Equal(1, settings.GetInt(SettingKeys.traeranimacion));
-        var menu = host.Controller<MenuController>();
-        Assert.False(menu.sonidoactivado);
+        var back = host.Controller<menu>();
+        Assert.False(back.sonidoactivado);
         Assert.Equal(0f, host.Scene.Music!.Volume);
-        Assert.Equal("aparicionlista", menu.clip2!.State);
+        Assert.Equal("aparicionlista", back.clip2!.State);
         Assert.Equal(1, host.Ads.LiveBanners);
 
         // Quitting and launching again: the music is on.
         var next = Launch(settings);
         Assert.Equal(1f, next.Scene!.Music!.Volume);
-        Assert.Equal("aparicionbotones", next.Controller<MenuController>().clip2!.State);
+        Assert.Equal("aparicionbotones", next.Controller<menu>().clip2!.State);
     }
 
     private static SceneHost Launch(SettingsStore settings)

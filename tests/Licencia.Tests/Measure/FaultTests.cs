@@ -160,6 +160,51 @@ public sealed class SettingsFaultTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("a folder", "is a folder")]
+    [InlineData("a read-only file", "is read-only")]
+    [InlineData("a folder that cannot be created", "cannot write")]
+    [InlineData("a file that cannot be read", "cannot read")]
+    public void A_settings_path_that_cannot_be_used_gives_one_line_and_settings_in_memory(string kind, string said)
+    {
+        var path = Path.Combine(dir, "settings.json");
+        const string original = "{\"traersonido\":1}";
+        switch (kind)
+        {
+            case "a folder":
+                Directory.CreateDirectory(path);
+                break;
+            case "a read-only file":
+                File.WriteAllText(path, original);
+                File.SetAttributes(path, FileAttributes.ReadOnly);
+                break;
+            case "a folder that cannot be created":
+                File.WriteAllText(Path.Combine(dir, "unarchivo"), "x");
+                path = Path.Combine(dir, "unarchivo", "licencia", "settings.json");
+                break;
+            default:
+                if (OperatingSystem.IsWindows() || Environment.UserName == "root") return;
+                File.WriteAllText(path, original);
+                File.SetUnixFileMode(path, UnixFileMode.None);
+                break;
+        }
+        var lines = new List<string>();
+        var store = new SettingsStore(path, lines.Add);
+        store.SetInt("traersonido", 0);
+        store.SetInt("traeranimacion", 1);
+        Assert.Equal((0, 1), (store.GetInt("traersonido"), store.GetInt("traeranimacion")));
+        var line = Assert.Single(lines);
+        Assert.Contains(said, line);
+        Assert.Contains(path, line);
+        if (kind is "a read-only file" or "a file that cannot be read")
+        {
+            File.SetAttributes(path, FileAttributes.Normal);
+            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            Assert.Equal(original, File.ReadAllText(path));
+        }
+        Assert.Equal([], Directory.GetFiles(dir, "*.tmp", SearchOption.AllDirectories));
+    }
+
     [Fact]
     public void Two_instances_writing_in_turn_always_leave_a_file_that_parses()
     {
@@ -181,32 +226,51 @@ public sealed class SettingsFaultTests : IDisposable
 
 public class EnvironmentFaultTests
 {
+    public static TheoryData<string, string, string> NoDisplays()
+    {
+        // DISPLAY, WAYLAND_DISPLAY, the mode; a display that does not open once crashed inside the window layer.
+        var cases = new TheoryData<string, string, string>();
+        foreach (var mode in new[] { "", "--drive --window", "--benchmark --window" })
+        {
+            cases.Add("", "", mode);
+            cases.Add(":555", "", mode);
+            cases.Add("", "wayland-0", mode);
+        }
+        return cases;
+    }
+
     [Theory]
-    [InlineData("--benchmark", "--window")]
-    [InlineData("--drive", "--window")]
-    public void Without_a_display_the_windowed_modes_say_so_in_one_line_and_exit_two(params string[] args)
+    [MemberData(nameof(NoDisplays))]
+    public void Without_a_usable_display_the_windowed_modes_say_so_in_one_line_and_exit_two(string display, string wayland, string mode)
     {
         if (!OperatingSystem.IsLinux()) return;
+        var args = mode.Split(' ', StringSplitOptions.RemoveEmptyEntries);
         var psi = Child.Licencia([.. args, "--settings", Path.Combine(Path.GetTempPath(), $"licencia-nodisplay-{Guid.NewGuid():N}.json")]);
         psi.Environment.Remove("DISPLAY");
         psi.Environment.Remove("WAYLAND_DISPLAY");
+        if (display.Length > 0) psi.Environment["DISPLAY"] = display;
+        if (wayland.Length > 0) psi.Environment["WAYLAND_DISPLAY"] = wayland;
         using var p = Process.Start(psi)!;
         p.StandardInput.Close();
         var err = p.StandardError.ReadToEnd();
-        p.StandardOutput.ReadToEnd();
+        var output = p.StandardOutput.ReadToEnd();
         Assert.True(p.WaitForExit(30_000));
         Assert.Equal(2, p.ExitCode);
-        Assert.StartsWith("no display", err.Trim());
-        Assert.Single(err.Trim().Split('\n'));
+        Assert.Equal("", output);
+        var line = Assert.Single(err.Trim().Split('\n'));
+        Assert.StartsWith("no display: ", line);
+        // The line names what was tried.
+        if (display.Length > 0) Assert.Contains(display, line);
+        if (wayland.Length > 0) Assert.Contains(wayland, line);
     }
 
     [DisplayFact]
-    public void Without_an_audio_device_the_window_runs_silent()
+    public void Without_an_audio_device_the_window_runs_silent_and_says_so_in_the_only_line()
     {
         var psi = Child.Licencia("--drive", "--window", "--scene", "menu", "--settings", Path.Combine(Path.GetTempPath(), $"licencia-noaudio-{Guid.NewGuid():N}.json"));
-        // No sound server and no sound card configuration: every audio backend fails to open.
+        // No sound server and no card: every audio backend fails to open, and ALSA has much to say about it.
         psi.Environment["PULSE_SERVER"] = "unix:/nonexistent/pulse";
-        psi.Environment["ALSA_CONFIG_PATH"] = "/nonexistent/alsa.conf";
+        psi.Environment["ALSA_CARD"] = "99";
         psi.Environment["JACK_NO_START_SERVER"] = "1";
         using var p = Process.Start(psi)!;
         p.StandardInput.WriteLine("{\"op\":\"step\",\"n\":30}");
@@ -227,7 +291,51 @@ public class EnvironmentFaultTests
         Assert.True(p.ExitCode == 0, err);
         Assert.Equal(4, replies.Length);
         Assert.All(replies, r => Assert.Contains("\"ok\":true", r));
-        Assert.Contains("audio: no audio device; running silent", err);
+        Assert.Equal("audio: no audio device; running silent", err.Trim());
+    }
+}
+
+public sealed class BrokenInstallTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "licencia-install-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    private static void Copy(string from, string to, Func<string, bool> keep)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var f in Directory.GetFiles(from))
+        {
+            if (keep(f)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
+        }
+        foreach (var d in Directory.GetDirectories(from))
+        {
+            if (keep(d)) Copy(d, Path.Combine(to, Path.GetFileName(d)), keep);
+        }
+    }
+
+    [Theory]
+    [InlineData("assets", "the assets folder")]
+    [InlineData("NotoSans-Bold.ttf", "fonts/NotoSans-Bold.ttf")]
+    [InlineData("esp_pare.png", "signs/esp_pare.png")]
+    public void A_missing_or_partial_assets_folder_stops_with_one_line_naming_it(string removed, string named)
+    {
+        // An installed copy of the app with one piece taken out.
+        Copy(AppContext.BaseDirectory, dir, p => Path.GetFileName(p) != removed && !Path.GetFileName(p).StartsWith("Licencia.Tests", StringComparison.Ordinal));
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, RedirectStandardInput = true, UseShellExecute = false };
+        psi.ArgumentList.Add(Path.Combine(dir, "licencia.dll"));
+        psi.ArgumentList.Add("--settings");
+        psi.ArgumentList.Add(Path.Combine(dir, "settings.json"));
+        using var p = Process.Start(psi)!;
+        p.StandardInput.Close();
+        var err = p.StandardError.ReadToEnd();
+        p.StandardOutput.ReadToEnd();
+        Assert.True(p.WaitForExit(30_000));
+        Assert.Equal(2, p.ExitCode);
+        var line = Assert.Single(err.Trim().Split('\n'));
+        Assert.StartsWith("broken install: ", line);
+        Assert.Contains(Path.Combine(dir, "assets"), line);
+        Assert.Contains(named, line);
     }
 }
 
@@ -276,21 +384,34 @@ public class DriverFuzzTests
         return new string(chars);
     }
 
-    [Fact]
-    public void Ten_thousand_bad_lines_each_get_an_error_and_the_driver_keeps_working()
+    // Characters of the protocol thrown together, with a valid or edge-case step now and then.
+    private static string Noise(Random r)
+    {
+        const string alphabet = "{}[]\":,op stepnrsuhwfalquit0123456789\\\u00e1";
+        var chars = new char[r.Next(0, 40)];
+        for (var k = 0; k < chars.Length; k++) chars[k] = alphabet[r.Next(alphabet.Length)];
+        return r.Next(4) == 0 ? "{\"op\":\"step\",\"n\":" + r.Next(-3, 4) + "}" : new string(chars);
+    }
+
+    [Theory]
+    [InlineData("noise", 5)]
+    [InlineData("bad", 12)]
+    public void Ten_thousand_lines_each_get_one_reply_and_the_driver_keeps_working(string source, int seed)
     {
         var host = TestHost.Create();
         host.Load("menu");
         var driver = new Driver(host);
-        var r = new Random(12);
+        var r = new Random(seed);
         for (var i = 0; i < 10_000; i++)
         {
-            var line = Bad(r);
+            var line = source == "bad" ? Bad(r) : Noise(r);
             var reply = driver.Handle(line);
             Assert.DoesNotContain('\n', reply);
             using var doc = JsonDocument.Parse(reply);
-            Assert.False(doc.RootElement.GetProperty("ok").GetBoolean(), $"line {i} was taken: {line}");
-            Assert.Equal(JsonValueKind.String, doc.RootElement.GetProperty("error").ValueKind);
+            var ok = doc.RootElement.GetProperty("ok").GetBoolean();
+            // Every crafted line is broken; noise is taken only when it happens to be a request.
+            if (source == "bad") Assert.False(ok, $"line {i} was taken: {line}");
+            if (!ok) Assert.False(string.IsNullOrEmpty(doc.RootElement.GetProperty("error").GetString()), $"line {i} was refused without a reason: {line}");
         }
         var before = host.Steps;
         using var step = JsonDocument.Parse(driver.Handle("{\"op\":\"step\",\"n\":3}"));
@@ -307,13 +428,15 @@ public class BenchmarkReportTests
     public void The_headless_report_has_exactly_the_agreed_keys_and_leaves_the_window_figures_out()
     {
         var path = Path.Combine(Path.GetTempPath(), $"licencia-bench-{Guid.NewGuid():N}.json");
-        Assert.Equal(0, Program.Main(["--benchmark", "--json", path]));
+        var (code, table, _) = InProcess.Run("--benchmark", "--json", path);
+        Assert.Equal(0, code);
+        Assert.Contains("headless:", table);
         using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
         File.Delete(path);
         var root = doc.RootElement;
         Assert.Equal(
             ["first_frame_ms", "empty_first_frame_ms", "empty_frame_p50_ms", "empty_frame_p99_ms", "process_first_frame_ms", "empty_process_first_frame_ms", "idle_cores",
-             "floor", "floor_ratio_p50", "floor_ratio_p99", "scenes", "steady", "peak_working_set_mb", "empty_peak_working_set_mb", "headless_steps_per_s"],
+             "floor", "floor_ratio_p50", "floor_ratio_p99", "scenes", "steady", "progress_history", "peak_working_set_mb", "empty_peak_working_set_mb", "headless_steps_per_s"],
             root.EnumerateObject().Select(p => p.Name));
         foreach (var k in new[] { "first_frame_ms", "empty_first_frame_ms", "empty_frame_p50_ms", "empty_frame_p99_ms", "empty_peak_working_set_mb",
             "process_first_frame_ms", "empty_process_first_frame_ms", "idle_cores", "floor_ratio_p50", "floor_ratio_p99" })
@@ -342,5 +465,8 @@ public class BenchmarkReportTests
         Assert.Equal(["gen0", "gen1", "gen2", "allocated_bytes", "seconds"], root.GetProperty("steady").EnumerateObject().Select(p => p.Name));
         Assert.Equal(60, root.GetProperty("steady").GetProperty("seconds").GetDouble(), 3);
         Assert.True(root.GetProperty("headless_steps_per_s").GetDouble() > 0);
+        var history = root.GetProperty("progress_history");
+        Assert.Equal(1000, history.GetProperty("exams").GetInt32());
+        Assert.True(history.GetProperty("load_ms").GetDouble() > 0);
     }
 }

@@ -1,4 +1,5 @@
 using Licencia.Engine;
+using Licencia.dev;
 using Licencia.host;
 
 namespace Licencia.Tests.Measure;
@@ -44,25 +45,10 @@ public class MonkeyTests
     [Fact]
     public void The_command_exits_zero_with_a_summary()
     {
-        var output = Capture(() => Assert.Equal(0, Program.Main(["--monkey", "400", "--seed", "9"])));
+        var (code, output, _) = InProcess.Run("--monkey", "400", "--seed", "9");
+        Assert.Equal(0, code);
         Assert.Contains("400 events, seed 9", output);
         Assert.Contains("scenes visited", output);
-    }
-
-    private static string Capture(Action run)
-    {
-        var old = Console.Out;
-        using var w = new StringWriter();
-        Console.SetOut(w);
-        try
-        {
-            run();
-        }
-        finally
-        {
-            Console.SetOut(old);
-        }
-        return w.ToString();
     }
 }
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Licencia.Engine;
 using Licencia.frame;
 using Licencia.host;
-using MenuController = Licencia.menu.menu;
+using Licencia.mainmenu;
 
 namespace Licencia.Tests.Menu;
 
@@ -14,7 +14,7 @@ public class MenuTests
         "primera", "segunda", "tercera", "todo", "cmdvolver", "btnmenu", "imgfondo",
         "cmdpresiguiente", "cmdpreatras", "cmdregsiguiente", "cmdregatras", "cmdinfsiguiente", "cmdinfatras",
         "cmdespsiguiente", "cmdespatras", "cmddemsiguiente", "cmddematras", "cmdestsiguiente",
-        "tarn", "cmdvolvertarn", "panelsalir",
+        "tarn", "cmdvolvertarn", "panelsalir", "imgestfondo",
     ];
 
     private const string Home = "primera todo btnmenu";
@@ -38,23 +38,24 @@ public class MenuTests
     public static TheoryData<string, int, string, string, bool, bool> Presses => new()
     {
         // presses, teoria, shown, camera state, banner alive, strip offers cmdtarn
+        // (a catalogue's Back shows from its second sign on)
         { "", 0, Home, "camara1", true, true },
         { "cmdaprender", 1, Learning, "camara1", true, true },
         { "cmdaprender cmdvolver", 0, Home, "camara1", true, true },
         { ToSigns, 2, SignsPage, "camara1", true, false },
-        { ToSigns + " cmdprevencion", 3, "cmdvolver btnmenu imgfondo cmdpresiguiente cmdpreatras", "camara2", false, false },
-        { ToSigns + " cmdreglamentacion", 3, "cmdvolver btnmenu imgfondo cmdregsiguiente cmdregatras", "camara2", false, false },
-        { ToSigns + " cmdinformacion", 3, "cmdvolver btnmenu imgfondo cmdinfsiguiente cmdinfatras", "camara2", false, false },
-        { ToSigns + " cmdespecial", 3, "cmdvolver btnmenu imgfondo cmdespsiguiente cmdespatras", "camara2", false, false },
+        { ToSigns + " cmdprevencion", 3, "cmdvolver btnmenu imgfondo cmdpresiguiente", "camara2", false, false },
+        { ToSigns + " cmdreglamentacion", 3, "cmdvolver btnmenu imgfondo cmdregsiguiente", "camara2", false, false },
+        { ToSigns + " cmdinformacion", 3, "cmdvolver btnmenu imgfondo cmdinfsiguiente", "camara2", false, false },
+        { ToSigns + " cmdespecial", 3, "cmdvolver btnmenu imgfondo cmdespsiguiente", "camara2", false, false },
         // Three presses back from a catalogue: the signs page with a new banner, the learning page, home.
         { ToSigns + " cmdespecial cmdvolver", 2, SignsPage, "camara1", true, false },
         { ToSigns + " cmdespecial cmdvolver cmdvolver", 1, Learning, "camara1", true, true },
         { ToSigns + " cmdespecial cmdvolver cmdvolver cmdvolver", 0, Home, "camara1", true, true },
         // Road markings keep the banner.
-        { "cmdaprender cmddemarcaciones", 2, "cmdvolver btnmenu imgfondo cmddemsiguiente cmddematras", "camara3", true, false },
+        { "cmdaprender cmddemarcaciones", 2, "cmdvolver btnmenu imgfondo cmddemsiguiente", "camara3", true, false },
         { "cmdaprender cmddemarcaciones cmdvolver", 1, Learning, "camara1", true, true },
         // Parking removes it, and leaving parking brings none back until the credits open and close.
-        { "cmdaprender cmdestacionamiento", 2, "cmdvolver btnmenu cmdestsiguiente", "camara4", false, false },
+        { "cmdaprender cmdestacionamiento", 2, "cmdvolver btnmenu cmdestsiguiente imgestfondo", "camara4", false, false },
         { "cmdaprender cmdestacionamiento cmdvolver", 1, Learning, "camara1", false, true },
         { "cmdaprender cmdestacionamiento cmdvolver cmdabajo cmdtarn", 1, Learning + " tarn cmdvolvertarn", "camara1", false, true },
         { "cmdaprender cmdestacionamiento cmdvolver cmdabajo cmdtarn cmdvolvertarn", 1, Learning, "camara1", true, true },
@@ -70,8 +71,8 @@ public class MenuTests
         var host = MenuAfterLaunch();
         Press(host, presses);
 
-        var menu = host.Controller<MenuController>();
-        Assert.Equal(teoria, menu.Teoria);
+        var menu = host.Controller<menu>();
+        Assert.Equal(teoria, menu.Depth);
         var expected = shown.Split(' ', StringSplitOptions.RemoveEmptyEntries).Order().ToArray();
         var actual = Watched.Where(host.IsShown).Order().ToArray();
         Assert.Equal(expected, actual);
@@ -105,11 +106,11 @@ public class MenuTests
     public void Back_on_the_home_page_changes_nothing()
     {
         var host = MenuAfterLaunch();
-        var menu = host.Controller<MenuController>();
+        var menu = host.Controller<menu>();
         var before = Watched.Where(host.IsShown).ToArray();
         var events = host.Ads.Events.Count;
         menu.volver();
-        Assert.Equal(0, menu.Teoria);
+        Assert.Equal(0, menu.Depth);
         Assert.Equal(before, Watched.Where(host.IsShown).ToArray());
         Assert.Equal(events, host.Ads.Events.Count);
         Assert.Equal("camara1", menu.clip1!.State);
@@ -119,7 +120,7 @@ public class MenuTests
     public void Leaving_a_section_replays_the_list_entrance_and_it_lands_on_the_page_layout()
     {
         var host = MenuAfterLaunch();
-        var menu = host.Controller<MenuController>();
+        var menu = host.Controller<menu>();
         Assert.Equal("aparicionbotones", menu.clip2!.State);
         host.StepUntil(() => menu.clip2.Finished, 300);
         string[] tiles = ["cmdprevencion", "cmdreglamentacion", "cmdinformacion", "cmdespecial", "cabeceratercera"];
@@ -152,7 +153,7 @@ public class MenuTests
     public void At_most_one_banner_lives_whatever_is_pressed()
     {
         var host = MenuAfterLaunch();
-        string[] leaving = ["cmdbotoncomenzar", "cmdtest1", "cmdprioridad", "cmdrotondas", "cmdteori", "cmdsi"];
+        string[] leaving = ["cmdbotoncomenzar", "cmdtest1", "cmdprioridad", "cmdrotondas", "cmdteori", "cmdprogreso", "cmdsi"];
         var random = new Random(7);
         var destroys = 0;
         for (var i = 0; i < 600; i++)
@@ -178,6 +179,7 @@ public class MenuTests
     [InlineData("cmdprioridad", "otrasescenas")]
     [InlineData("cmdrotondas", "rotonda")]
     [InlineData("cmdteori", "teoria")]
+    [InlineData("cmdprogreso", "progreso")]
     public void The_scene_exits_remove_the_banner_and_load_their_scene(string button, string scene)
     {
         var host = MenuAfterLaunch();
@@ -218,18 +220,14 @@ public class MenuTests
     }
 
     [Fact]
-    public void Every_field_is_found_at_set_up_and_section_buttons_run_the_menu_first()
+    public void Every_object_field_holds_the_object_of_its_name_and_section_buttons_run_the_menu_first()
     {
         var host = MenuAfterLaunch();
-        var menu = host.Controller<MenuController>();
-        foreach (var f in typeof(MenuController).GetFields().Where(f => f.FieldType == typeof(SceneObject)))
+        var menu = host.Controller<menu>();
+        foreach (var f in typeof(menu).GetFields().Where(f => f.FieldType == typeof(SceneObject)))
         {
-            Assert.True(f.GetValue(menu) != null, $"{f.Name} was not found at set-up");
             Assert.Equal(f.Name, ((SceneObject)f.GetValue(menu)!).Name);
         }
-        Assert.NotNull(menu.clip1);
-        Assert.NotNull(menu.clip2);
-        Assert.NotNull(menu.musica);
         foreach (var handler in new[] { "prevencion", "reglamentacion", "informacion", "especial", "demarcaciones", "estacionamiento" })
         {
             var button = host.Scene!.Get("cmd" + handler)!;
@@ -242,7 +240,7 @@ public class MenuTests
     public void Camera_views_frame_the_places_the_sections_use()
     {
         var host = MenuAfterLaunch();
-        var menu = host.Controller<MenuController>();
+        var menu = host.Controller<menu>();
         var cam = host.Scene!.MainCamera!;
         Assert.Same(menu.clip1!.Owner, cam);
 
@@ -303,7 +301,7 @@ public class MenuBannerLeakTests
     {
         // The random walk reached this order of handlers; the screen leaves no simpler path to it.
         var host = MenuTests.MenuAfterLaunch();
-        var m = host.Controller<Licencia.menu.menu>();
+        var m = host.Controller<menu>();
         m.aprender();
         m.verticales();
         m.prevencion();
@@ -312,6 +310,6 @@ public class MenuBannerLeakTests
         Assert.Equal(1, host.Ads.LiveBanners);
         m.volver();
         Assert.Equal(1, host.Ads.LiveBanners);
-        Assert.Equal(2, m.Teoria);
+        Assert.Equal(2, m.Depth);
     }
 }

@@ -1,5 +1,4 @@
 using Licencia.Signs;
-using SkiaSharp;
 
 namespace Licencia.Tests.Signs;
 
@@ -12,8 +11,7 @@ public class ContactSheetTests
         try
         {
             ContactSheet.Write(path);
-            using var bitmap = SKBitmap.Decode(path);
-            Assert.NotNull(bitmap);
+            var bitmap = Png.Read(path);
             Assert.Equal(8 * 160, bitmap.Width);
             var rows = (SignManifest.AllAssets().Count + 7) / 8;
             Assert.True(bitmap.Height > rows * 128, $"height {bitmap.Height} for {rows} rows");

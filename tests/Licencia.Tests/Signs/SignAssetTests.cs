@@ -10,7 +10,7 @@ public class SignAssetTests
     [MemberData(nameof(Assets))]
     public void Every_used_asset_rasterises_to_a_visible_picture(string asset)
     {
-        Assert.True(File.Exists(SignRasterizer.PathOf(asset)), $"missing {asset}.svg");
+        Assert.True(File.Exists(SignRasterizer.PathOf(asset)), $"missing {asset}.png: run dotnet run --project tools/SignBake");
         var image = SignRasterizer.Rasterize(asset, 64);
         Assert.Equal(64, Math.Max(image.Width, image.Height));
         Assert.Equal(image.Width * image.Height * 4, image.Rgba.Length);
@@ -30,7 +30,7 @@ public class SignAssetTests
         var root = SignRasterizer.AssetRoot;
         var files = new[] { "signs", "icons" }
             .Where(d => Directory.Exists(Path.Combine(root, d)))
-            .SelectMany(d => Directory.EnumerateFiles(Path.Combine(root, d), "*.svg", SearchOption.AllDirectories))
+            .SelectMany(d => Directory.EnumerateFiles(Path.Combine(root, d), "*.png", SearchOption.AllDirectories))
             .Select(f => Path.ChangeExtension(Path.GetRelativePath(root, f), null).Replace('\\', '/'))
             .ToList();
         Assert.NotEmpty(files);
@@ -58,27 +58,51 @@ public class SignAssetTests
     }
 
     [Fact]
-    public void Rasterising_keeps_the_aspect_and_returns_straight_alpha()
+    public void Scaling_keeps_the_aspect_and_straight_alpha_and_averages_what_it_shrinks()
     {
-        var path = Path.Combine(Path.GetTempPath(), $"sign-{Guid.NewGuid():N}.svg");
-        File.WriteAllText(path, """
-            <svg xmlns="http://www.w3.org/2000/svg" width="300" height="150" viewBox="0 0 300 150">
-              <rect width="300" height="150" fill="#FF0000" fill-opacity="0.5"/>
-            </svg>
-            """);
+        // Left half half-transparent red, right half transparent: a shrunk edge must not darken.
+        var rgba = new byte[300 * 150 * 4];
+        for (var y = 0; y < 150; y++)
+        {
+            for (var x = 0; x < 150; x++) rgba[(y * 300 + x) * 4] = 255;
+            for (var x = 0; x < 150; x++) rgba[(y * 300 + x) * 4 + 3] = 128;
+        }
+        var path = Path.Combine(Path.GetTempPath(), $"sign-{Guid.NewGuid():N}.png");
+        Png.Write(path, new RasterImage(300, 150, rgba));
         try
         {
             var image = SignRasterizer.RasterizeFile(path, 120);
             Assert.Equal((120, 60), (image.Width, image.Height));
-            var mid = (30 * 120 + 60) * 4;
-            Assert.Equal(255, image.Rgba[mid]);
-            Assert.Equal(0, image.Rgba[mid + 1]);
-            Assert.InRange(image.Rgba[mid + 3], 126, 130);
+            var inside = (30 * 120 + 20) * 4;
+            Assert.Equal([255, 0, 0], image.Rgba[inside..(inside + 3)]);
+            Assert.InRange(image.Rgba[inside + 3], 126, 130);
+            // The pixel across the edge (source columns 147.5 to 150 and 150 to 152.5) is half covered.
+            var edge = (30 * 120 + 59) * 4;
+            Assert.Equal(255, image.Rgba[edge]);
+            Assert.InRange(image.Rgba[edge + 3], 126, 130);
+            var past = (30 * 120 + 60) * 4;
+            Assert.Equal(0, image.Rgba[past + 3]);
         }
         finally
         {
             File.Delete(path);
         }
+    }
+
+    [Fact]
+    public void Every_svg_in_the_repository_has_its_baked_picture_up_to_date()
+    {
+        var repo = new DirectoryInfo(AppContext.BaseDirectory);
+        while (repo != null && !File.Exists(Path.Combine(repo.FullName, "Licencia.slnx"))) repo = repo.Parent;
+        if (repo == null) return;
+        var stale = new List<string>();
+        foreach (var svg in new[] { "signs", "icons" }.SelectMany(d => Directory.EnumerateFiles(Path.Combine(repo.FullName, "assets", d), "*.svg")))
+        {
+            var png = Path.ChangeExtension(svg, ".png");
+            var hash = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(svg)));
+            if (!File.Exists(png) || Png.SourceStamp(png) != hash) stale.Add(Path.GetFileName(svg));
+        }
+        Assert.True(stale.Count == 0, $"drawn from older art or not at all: {string.Join(", ", stale)}; run dotnet run --project tools/SignBake");
     }
 
     [Fact]

@@ -102,7 +102,8 @@ public class SignManifestTests
     {
         var uses = SignManifest.AllUses();
         Assert.Equal(uses.Count, ByUse.Count);
-        var expected = 65 + 11 + 13 + 12 + 24 + 20 + SignManifest.ExamZones.Count + 2 + SignManifest.IconNames.Count;
+        // The puzzle's two signs and the roundabout's two.
+        var expected = 65 + 11 + 13 + 12 + 24 + 20 + SignManifest.ExamZones.Count + 2 + 2 + SignManifest.IconNames.Count;
         Assert.Equal(expected, uses.Count);
         Assert.Equal([1, 3, 9, 12, 14], SignManifest.ExamZones);
         Assert.Equal(25, SignManifest.IconNames.Count);

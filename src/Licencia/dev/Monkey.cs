@@ -1,0 +1,401 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Licencia.Engine;
+using Licencia.host;
+
+namespace Licencia.dev;
+
+/// <summary><c>licencia --monkey N [--seed S]</c>: random presses and steps across every scene, with checks.</summary>
+internal static class Monkey
+{
+    internal static int Run(AppSettings app, long events, int seed)
+    {
+        var run = new MonkeyRun(app, seed);
+        var sw = Stopwatch.StartNew();
+        var failure = run.Run(events);
+        sw.Stop();
+        if (failure != null)
+        {
+            Console.Out.WriteLine(failure);
+            return 1;
+        }
+        Console.Out.WriteLine(run.Summary(sw.Elapsed));
+        return 0;
+    }
+}
+
+/// <summary>One repeatable monkey run: the same seed gives the same events.</summary>
+internal sealed class MonkeyRun
+{
+    private const double PressShare = 0.7;
+    private const double PreferShare = 0.03;
+    private const double KeyShare = 0.08;
+    private const long StaleEvents = 4000;
+    private const long ForcedLoadEvents = 20000;
+    private const int History = 20;
+
+    private readonly AppSettings app;
+    private readonly int seed;
+    private readonly Random rng;
+    private readonly SettingsStore settings = new();
+    // One store for the whole run, across restarts, as a user's file would be.
+    private readonly progress.ProgressStore store = progress.ProgressStore.InMemory();
+    private int examsFinished;
+    private int examsFinishedInAll;
+    private bool examCounted;
+    // Now and then the monkey sits an exam through to its result, as a learner would, so finished
+    // exams (and their recording) get exercised too.
+    private bool sittingExam;
+    private readonly AppTexts texts = new();
+    private readonly Dictionary<TextLabel, int> checkedVersion = new(ReferenceEqualityComparer.Instance);
+    private readonly List<SceneObject> shown = [];
+    private readonly List<SceneObject> candidates = [];
+    private readonly HashSet<string> changers = new(StringComparer.Ordinal);
+    private readonly Ev[] history = new Ev[History];
+    private readonly SortedDictionary<string, int> visits = new(StringComparer.Ordinal);
+    private readonly SortedDictionary<string, int> directLoads = new(StringComparer.Ordinal);
+    private SceneHost host = null!;
+    private Scene? scene;
+    private long sceneSince;
+    private int loadsBefore;
+    private Func<string?>? sceneCheck;
+    private readonly HashSet<string> menuHandlers = new(StringComparer.Ordinal);
+
+    public MonkeyRun(AppSettings app, int seed)
+    {
+        this.app = app;
+        this.seed = seed;
+        rng = new Random(seed);
+        NewHost();
+    }
+
+    public long Events { get; private set; }
+    public long Presses { get; private set; }
+    public long StepRuns { get; private set; }
+    public long Steps => stepsBefore + host.Steps;
+    public int SceneLoads => loadsBefore + host.SceneLoads;
+    public int Quits { get; private set; }
+    public IReadOnlyDictionary<string, int> Visits => visits;
+    public IReadOnlyDictionary<string, int> DirectLoads => directLoads;
+    private long stepsBefore;
+
+    private void NewHost()
+    {
+        if (host != null)
+        {
+            loadsBefore += host.SceneLoads;
+            stepsBefore += host.Steps;
+        }
+        host = new SceneHost(app, settings, new PlatformServices(null, _ => { }), unchecked(seed * 7919 + Quits));
+        SceneCatalog.RegisterAll(host, store);
+        host.SceneBuilt += s => texts.AddScene(s);
+        host.Load(SceneCatalog.Launch);
+        OnScene();
+    }
+
+    private void OnScene()
+    {
+        scene = host.Scene;
+        sceneSince = Events;
+        checkedVersion.Clear();
+        sceneCheck = null;
+        examCounted = false;
+        sittingExam = scene?.Name == SceneCatalog.Exam && rng.NextDouble() < 0.3;
+        menuHandlers.Clear();
+        if (scene == null) return;
+        visits[scene.Name] = visits.GetValueOrDefault(scene.Name) + 1;
+        sceneCheck = SceneTools.For(scene.Name)?.MonkeyCheck?.Invoke(scene);
+        if (scene.Name != SceneCatalog.Menu) return;
+        foreach (var o in scene.All())
+        {
+            if (o.Button == null) continue;
+            foreach (var b in o.Button.Bindings) menuHandlers.Add(b.Qualified);
+        }
+    }
+
+    /// <summary>Runs the events; null when every check held, else the failure report.</summary>
+    public string? Run(long events)
+    {
+        for (long e = 0; e < events; e++)
+        {
+            Events = e + 1;
+            Ev ev;
+            try
+            {
+                ev = Next(e);
+            }
+            catch (Exception x) when (x is not OutOfMemoryException)
+            {
+                Remember(new Ev(e, host.Scene?.Name ?? "", null, 0, "threw"));
+                return Failure(e, $"exception: {x}");
+            }
+            Remember(ev);
+            if (host.Platform.QuitRequested)
+            {
+                // "Sí, salir" ends the app; the monkey starts it again, as a user would.
+                Quits++;
+                NewHost();
+            }
+            else if (!ReferenceEquals(host.Scene, scene))
+            {
+                OnScene();
+            }
+            var problem = Check();
+            if (problem != null) return Failure(e, problem);
+        }
+        return null;
+    }
+
+    private Ev Next(long e)
+    {
+        var sceneName = host.Scene?.Name ?? "";
+        var age = e - sceneSince;
+        CollectShown();
+        var prefer = age > StaleEvents || rng.NextDouble() < PreferShare;
+        if (sittingExam && host.Scene is { } exam && !ExamTools.Finished(exam) && !prefer)
+        {
+            if (host.Ads.CloseButtonShown) return Press(e, sceneName, host.Ads.OverlayRoot.Descendant("anuncio/cerraranuncio")!);
+            var answers = exam.AnswerButtons;
+            if (answers != null && host.Ads.OverlayKind == null)
+            {
+                var pick = answers[rng.Next(answers.Length)];
+                if (pick.ShownInHierarchy && Pressable(pick)) return Press(e, sceneName, pick);
+            }
+            var run = 1 + rng.Next(100);
+            host.StepFrames(run);
+            StepRuns++;
+            return new Ev(e, sceneName, null, run, "sitting the exam");
+        }
+        if (prefer && age > ForcedLoadEvents)
+        {
+            // Nothing reached another scene for very long: go back to the menu the direct way.
+            var target = sceneName == SceneCatalog.Menu ? SceneCatalog.MenuExits[rng.Next(SceneCatalog.MenuExits.Count)].Scene : SceneCatalog.Menu;
+            host.Load(target);
+            directLoads[target] = directLoads.GetValueOrDefault(target) + 1;
+            return new Ev(e, sceneName, null, 0, "stuck: loaded " + target);
+        }
+        if (!prefer && rng.NextDouble() < KeyShare && host.Ads.OverlayKind == null && host.Scene is { } sc
+            && (sc.NextButton != null || host.KeyboardView() != null))
+        {
+            // Navigation keys and the wheel, as a user paging and scrolling would.
+            if (rng.NextDouble() < 0.3 && host.KeyboardView() is { } view)
+            {
+                var notches = rng.Next(-6, 7);
+                Ui.Wheel(view, notches);
+                return new Ev(e, sceneName, null, 0, "wheel " + notches.ToString(CultureInfo.InvariantCulture));
+            }
+            var key = (NavKey)rng.Next(8);
+            host.Key(key);
+            return new Ev(e, sceneName, null, 0, "key " + key);
+        }
+        if (shown.Count > 0 && (prefer || rng.NextDouble() < PressShare))
+        {
+            if (prefer && sceneName == SceneCatalog.Menu && host.Ads.OverlayKind == null)
+            {
+                var (handler, target) = SceneCatalog.MenuExits[rng.Next(SceneCatalog.MenuExits.Count)];
+                if (!menuHandlers.Contains("menu." + handler))
+                {
+                    // This build's menu has no such button: open the scene directly.
+                    host.Load(target);
+                    directLoads[target] = directLoads.GetValueOrDefault(target) + 1;
+                    return new Ev(e, sceneName, null, 0, $"direct load {target} (no button for menu.{handler})");
+                }
+                if (PickBound(handler) is { } exit) return Press(e, sceneName, exit);
+            }
+            else if (prefer && PickChanger() is { } change)
+            {
+                return Press(e, sceneName, change);
+            }
+            if (PickAny() is { } b) return Press(e, sceneName, b);
+        }
+        var n = 1 + (int)(199 * Math.Pow(rng.NextDouble(), 3));
+        host.StepFrames(n);
+        StepRuns++;
+        return new Ev(e, sceneName, null, n, null);
+    }
+
+    private Ev Press(long e, string sceneName, SceneObject b)
+    {
+        var before = host.SceneLoads;
+        var result = host.Press(b);
+        if (result != PressResult.Pressed) return new Ev(e, sceneName, b, 0, "press refused: " + result);
+        Presses++;
+        if (BoundTo(b, "borrarsi")) examsFinished = 0;
+        if (host.SceneLoads != before) changers.Add(sceneName + "|" + b.Name);
+        return new Ev(e, sceneName, b, 0, null);
+    }
+
+    /// <summary>Shown buttons of the scene and the ad overlay, without allocating per call.</summary>
+    private void CollectShown()
+    {
+        shown.Clear();
+        var s = host.Scene;
+        if (s != null && host.Ads.OverlayKind == null)
+        {
+            var roots = s.UiRoots;
+            for (var i = 0; i < roots.Count; i++) CollectButtons(roots[i]);
+        }
+        CollectButtons(host.Ads.OverlayRoot);
+    }
+
+    private void CollectButtons(SceneObject o)
+    {
+        if (!o.ActiveSelf) return;
+        if (o.Button != null) shown.Add(o);
+        var cs = o.Children;
+        for (var i = 0; i < cs.Count; i++) CollectButtons(cs[i]);
+    }
+
+    private bool Pressable(SceneObject b)
+    {
+        var c = Ui.CanvasCenter(b);
+        return ReferenceEquals(host.ButtonAt(new Vector2(c.X, c.Y)), b);
+    }
+
+    /// <summary>A uniformly random pressable button: shown buttons in random order, the first uncovered one.</summary>
+    private SceneObject? PickAny() => PickFrom(shown);
+
+    private SceneObject? PickFrom(List<SceneObject> list)
+    {
+        for (var n = list.Count; n > 0; n--)
+        {
+            var k = rng.Next(n);
+            var b = list[k];
+            if (Pressable(b)) return b;
+            list[k] = list[n - 1];
+            list[n - 1] = b;
+        }
+        return null;
+    }
+
+    private SceneObject? PickBound(string handler)
+    {
+        candidates.Clear();
+        foreach (var b in shown)
+        {
+            if (BoundTo(b, handler)) candidates.Add(b);
+        }
+        return PickFrom(candidates);
+    }
+
+    /// <summary>A button seen to change the scene, else the way back, else the strip that holds it.</summary>
+    private SceneObject? PickChanger()
+    {
+        var name = host.Scene?.Name ?? "";
+        candidates.Clear();
+        foreach (var b in shown)
+        {
+            if (changers.Contains(name + "|" + b.Name) || BoundTo(b, "volver") || BoundTo(b, "intentar") || BoundTo(b, "reintentar") || b.Name == "cerraranuncio") candidates.Add(b);
+        }
+        if (PickFrom(candidates) is { } c) return c;
+        candidates.Clear();
+        foreach (var b in shown)
+        {
+            if (BoundTo(b, "abajo") || BoundTo(b, "no")) candidates.Add(b);
+        }
+        return PickFrom(candidates);
+    }
+
+    private static bool BoundTo(SceneObject b, string handler)
+    {
+        var bs = b.Button!.Bindings;
+        for (var i = 0; i < bs.Count; i++)
+        {
+            if (bs[i].Handler == handler) return true;
+        }
+        return false;
+    }
+
+    // Checks
+
+    private string? Check()
+    {
+        if (host.Ads.LiveBanners > 1) return $"{host.Ads.LiveBanners} banners alive";
+        var problem = sceneCheck?.Invoke();
+        if (problem != null) return problem;
+        var s = host.Scene;
+        if (s?.Name == SceneCatalog.Exam && !examCounted && ExamTools.Finished(s))
+        {
+            examCounted = true;
+            examsFinished++;
+            examsFinishedInAll++;
+        }
+        var recorded = store.ExamCount;
+        if (recorded != examsFinished) return $"progress: {recorded} exams recorded for {examsFinished} finished";
+        if (s != null)
+        {
+            foreach (var r in s.Roots)
+            {
+                problem = CheckTexts(r);
+                if (problem != null) return problem;
+            }
+        }
+        return CheckTexts(host.Ads.OverlayRoot);
+    }
+
+    private string? CheckTexts(SceneObject o)
+    {
+        if (!o.ActiveSelf) return null;
+        if (o.Label is { } l)
+        {
+            if (!checkedVersion.TryGetValue(l, out var v) || v != l.Version)
+            {
+                if (!texts.IsKnown(l.Text)) return $"label '{o.Path}' shows a text the app does not define: \"{l.Text}\"";
+                checkedVersion[l] = l.Version;
+            }
+        }
+        var cs = o.Children;
+        for (var i = 0; i < cs.Count; i++)
+        {
+            var p = CheckTexts(cs[i]);
+            if (p != null) return p;
+        }
+        return null;
+    }
+
+    // Reports
+
+    private void Remember(Ev ev) => history[ev.N % History] = ev;
+
+    private string Failure(long e, string problem)
+    {
+        var sb = new System.Text.StringBuilder();
+        sb.AppendLine(CultureInfo.InvariantCulture, $"monkey: FAILED at event {e + 1} (seed {seed}): {problem}");
+        sb.AppendLine("last events:");
+        for (var i = Math.Max(0, e - History + 1); i <= e; i++)
+        {
+            var ev = history[i % History];
+            if (ev.N != i) continue;
+            sb.AppendLine(CultureInfo.InvariantCulture, $"  {ev}");
+        }
+        return sb.ToString().TrimEnd();
+    }
+
+    public string Summary(TimeSpan elapsed)
+    {
+        var sb = new System.Text.StringBuilder();
+        sb.AppendLine(CultureInfo.InvariantCulture, $"monkey: {Events} events, seed {seed}: all checks held ({elapsed.TotalSeconds:0.0} s)");
+        sb.AppendLine(CultureInfo.InvariantCulture, $"  presses {Presses}, step runs {StepRuns}, steps {Steps}, scene loads {SceneLoads}, quits and restarts {Quits}");
+        sb.AppendLine("  scenes visited: " + string.Join(", ", visits.Select(kv => $"{kv.Key} {kv.Value}")));
+        var missing = SceneCatalog.Names.Where(n => !visits.ContainsKey(n)).ToArray();
+        if (missing.Length > 0) sb.AppendLine("  never reached: " + string.Join(", ", missing));
+        if (directLoads.Count > 0)
+        {
+            sb.AppendLine("  loaded directly (no menu button reached them): " + string.Join(", ", directLoads.Select(kv => $"{kv.Key} {kv.Value}")));
+        }
+        sb.AppendLine(CultureInfo.InvariantCulture, $"  exams finished {examsFinishedInAll}, recorded since the last clearing {examsFinished}, sign-quiz games recorded {store.GameCount}, drills {store.DrillCount}");
+        sb.Append(CultureInfo.InvariantCulture, $"  known texts {texts.Count}");
+        return sb.ToString();
+    }
+
+    private readonly record struct Ev(long N, string Scene, SceneObject? Button, int Steps, string? Note)
+    {
+        public override string ToString()
+        {
+            var what = Button != null ? $"press {Button.Path}" : Steps > 0 ? $"step {Steps}" : "";
+            if (Note != null) what = what.Length == 0 ? Note : what + " (" + Note + ")";
+            return $"#{N + 1} [{Scene}] {what}";
+        }
+    }
+}

@@ -1,0 +1,58 @@
+using Licencia.Engine;
+
+// In the app's root namespace, so every scene folder sees it without a using.
+namespace Licencia;
+
+/// <summary>The app's one palette: the chrome colours and the town's.</summary>
+public static class Palette
+{
+    public static readonly Rgba Sky = Rgba.FromHex(0x74ACDF);
+    public static readonly Rgba SkyDark = Rgba.FromHex(0x4A86C0);
+    public static readonly Rgba Yellow = Rgba.FromHex(0xF7C600);
+    public static readonly Rgba Ink = Rgba.FromHex(0x1E2A38);
+    public static readonly Rgba Right = Rgba.FromHex(0x2E9E4F);
+    public static readonly Rgba Wrong = Rgba.FromHex(0xD64541);
+    public static readonly Rgba White = Rgba.White;
+    public static readonly Rgba Paper = Rgba.FromHex(0xF6F8FB);
+    /// <summary>Second lines on cards: subtitles, details.</summary>
+    public static readonly Rgba Muted = Rgba.FromHex(0x4B5B6B);
+    /// <summary>Small print: captions, hints, countdowns.</summary>
+    public static readonly Rgba Faint = Rgba.FromHex(0x5A6B7D);
+
+    // The town: the street scenes' daylight, then the pieces.
+    public static readonly Rgba StreetSkyTop = Rgba.FromHex(0x5C9AD8);
+    public static readonly Rgba StreetSkyHorizon = Rgba.FromHex(0xD3E7F5);
+    public static readonly Rgba StreetGround = Rgba.FromHex(0x86B85E);
+    public static readonly Rgba Asphalt = Rgba.FromHex(0x4B5058);
+    public static readonly Rgba CarParkAsphalt = Rgba.FromHex(0x5A5F66);
+    public static readonly Rgba Pavement = Rgba.FromHex(0xCFC8BC);
+    public static readonly Rgba Paint = Rgba.FromHex(0xF3F1EA);
+    public static readonly Rgba PaintYellow = Rgba.FromHex(0xF2C230);
+    public static readonly Rgba Glass = Rgba.FromHex(0x34495C);
+    public static readonly Rgba Grass = Rgba.FromHex(0x6FA84E);
+    public static readonly Rgba Path = Rgba.FromHex(0xB9A98F);
+    public static readonly Rgba Trunk = Rgba.FromHex(0x6B4A2F);
+    public static readonly Rgba Wood = Rgba.FromHex(0x8A5A36);
+    public static readonly Rgba Door = Rgba.FromHex(0x5B3A22);
+    public static readonly Rgba Post = Rgba.FromHex(0x8C939B);
+
+    public static readonly Rgba[] Facades =
+    [
+        Rgba.FromHex(0xEAD9BC), Rgba.FromHex(0xF0B77F), Rgba.FromHex(0xC8735A), Rgba.FromHex(0x9CC3BA),
+        Rgba.FromHex(0xF2DC82), Rgba.FromHex(0xA8BCCD), Rgba.FromHex(0xD9A7B0), Rgba.FromHex(0xF4F1EA),
+        Rgba.FromHex(0xBFA386), Rgba.FromHex(0x8FB1D9), Rgba.FromHex(0xE5C3A0), Rgba.FromHex(0xB7C98F),
+    ];
+
+    public static readonly Rgba[] Leaves =
+    [
+        Rgba.FromHex(0x4E8F3A), Rgba.FromHex(0x5F9E45), Rgba.FromHex(0x3F7D3A), Rgba.FromHex(0x6BA64B),
+    ];
+
+    /// <summary>The engine's widgets in these colours.</summary>
+    public static readonly UiTheme Theme = new(
+        Text: Ink, Primary: SkyDark, Accent: Yellow, Paper: Paper, Right: Right, Wrong: Wrong, Backdrop: Sky,
+        Muted: Faint, Scrim: Rgba.FromHex(0x10243A, 0.96f), Border: Rgba.FromHex(0xC9D6E3));
+
+    /// <summary>The colour scaled by k (below 1 darker, above 1 lighter), clamped.</summary>
+    public static Rgba Shade(Rgba c, float k) => new(MathF.Min(1, c.R * k), MathF.Min(1, c.G * k), MathF.Min(1, c.B * k), c.A);
+}
