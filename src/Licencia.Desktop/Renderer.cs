@@ -109,23 +109,11 @@ internal sealed unsafe class Renderer : IDisposable
     private Texture2D white;
     private Frustum frustum;
     private bool ready;
-    private Visible[] visible = new Visible[256];
-    private int visibleCount;
 
     private struct LitLocations
     {
         public int Sun, View, Fog, Emissive;
     }
-
-    private struct Visible
-    {
-        public float Key;
-        public Chunk Chunk;
-        public Matrix4x4 World;
-    }
-
-    // Cached: sorting with a comparer object would wrap it in a new delegate every frame.
-    private static readonly Comparison<Visible> NearestFirst = static (a, b) => a.Key.CompareTo(b.Key);
 
     public Renderer(TextRenderer text, TextureCache textures)
     {
@@ -407,19 +395,15 @@ internal sealed unsafe class Renderer : IDisposable
         SetFrame(lit, litLoc, sun, pos, fog);
         if (PlainShaderReady) SetFrame(plain, plainLoc, sun, pos, fog);
         Raylib.BeginMode3D(cam);
-        visibleCount = 0;
+        // Ground to the horizon first: what lies on it wins the depth test where the two nearly meet.
+        DrawPart(PartKind.Box, Matrix4x4.CreateScale(4000, 0.2f, 4000) * Matrix4x4.CreateTranslation(pos.X, -0.12f, pos.Z), scene.Ground, false);
         var roots = scene.Roots;
         for (var i = 0; i < roots.Count; i++)
         {
             var r = roots[i];
-            if (r.Space == Space.World && r.ActiveSelf) DrawRoot(r, pos);
+            if (r.Space == Space.World && r.ActiveSelf) DrawRoot(r);
         }
         ForgetGone();
-        // Nearest first, so hidden pixels fail the depth test before they are shaded.
-        visible.AsSpan(0, visibleCount).Sort(NearestFirst);
-        for (var i = 0; i < visibleCount; i++) DrawChunk(visible[i].Chunk, visible[i].World);
-        // Ground to the horizon, last: most of it lies under the roads and buildings already drawn.
-        DrawPart(PartKind.Box, Matrix4x4.CreateScale(4000, 0.2f, 4000) * Matrix4x4.CreateTranslation(pos.X, -0.12f, pos.Z), scene.Ground, false);
         var lights = scene.Lights;
         for (var i = 0; i < lights.Count; i++) DrawGlow(lights[i]);
         Raylib.EndMode3D();
@@ -432,7 +416,7 @@ internal sealed unsafe class Renderer : IDisposable
         Raylib.SetShaderValue(s, loc.Fog, &fog, ShaderUniformDataType.Vec3);
     }
 
-    private void DrawRoot(SceneObject r, Vector3 eye)
+    private void DrawRoot(SceneObject r)
     {
         if (!bakes.TryGetValue(r, out var bake))
         {
@@ -453,11 +437,7 @@ internal sealed unsafe class Renderer : IDisposable
         {
             var c = chunks[i];
             var b = identity ? c.Bounds : c.Bounds.Transform(world);
-            if (!frustum.Intersects(b)) continue;
-            if (visibleCount == visible.Length) Array.Resize(ref visible, visible.Length * 2);
-            var d = Vector3.DistanceSquared(eye, Vector3.Clamp(eye, b.Min, b.Max));
-            // Pictures after the plain meshes: they are few and small.
-            visible[visibleCount++] = new Visible { Key = c.Material.Shading == Shading.Textured ? 1e12f + d : d, Chunk = c, World = world };
+            if (frustum.Intersects(b)) DrawChunk(c, world);
         }
         var loose = bake.Loose;
         for (var i = 0; i < loose.Length; i++)

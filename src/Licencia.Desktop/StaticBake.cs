@@ -16,7 +16,7 @@ internal readonly record struct MaterialKey(Shading Shading, string? Texture, in
         : new(p.Emissive ? Shading.Emissive : Shading.Plain, null);
 }
 
-/// <summary>One mesh of a baked subtree: one material, one patch of ground.</summary>
+/// <summary>One mesh of a baked subtree, in one material.</summary>
 internal sealed class Chunk(MaterialKey material, MeshData data)
 {
     public MaterialKey Material { get; } = material;
@@ -31,9 +31,9 @@ internal sealed class Chunk(MaterialKey material, MeshData data)
 internal readonly record struct Snapshot(Model3D? Model, int Parts, Vector3 Position, Vector3 Rotation, Vector3 Scale, int Children, bool Geometry);
 
 /// <summary>
-/// A subtree's fixed geometry, merged in the subtree root's own frame into a few meshes per material
-/// and per patch of ground, so a town sector costs a handful of draws and the view can skip the patches
-/// it does not see. Shared by every copy of the same template.
+/// A subtree's fixed geometry, merged in the subtree root's own frame into one mesh per material, so a
+/// town sector costs a handful of draws and the view skips a sector it does not see. Shared by every
+/// copy of the same template.
 /// </summary>
 internal sealed class BakedGeometry
 {
@@ -78,10 +78,8 @@ internal sealed class Bake
 }
 
 /// <summary>Merges the fixed part of a subtree; knows nothing of any scene in particular.</summary>
-internal sealed class StaticBaker(Func<PartKind, Primitive> primitive, float cellSize = 40f)
+internal sealed class StaticBaker(Func<PartKind, Primitive> primitive)
 {
-    public float CellSize { get; } = cellSize;
-
     /// <summary>Objects that moved after a bake: never merged again in this scene.</summary>
     public HashSet<SceneObject> Moving { get; } = new(ReferenceEqualityComparer.Instance);
 
@@ -169,11 +167,17 @@ internal sealed class StaticBaker(Func<PartKind, Primitive> primitive, float cel
         return true;
     }
 
-    /// <summary>Merges every part of the fixed objects, in the root's frame, by material and by cell.</summary>
+    /// <summary>
+    /// Merges every part of the fixed objects, in the root's frame, one mesh per material (more only
+    /// where 16-bit indices run out). Parts keep their scene order inside a mesh, and plain meshes come
+    /// before lamps and pictures, as when each model was drawn on its own: paint lying almost on the
+    /// asphalt still wins the depth test where the two meet.
+    /// </summary>
     public BakedGeometry Build(List<SceneObject> objects, int hash)
     {
-        var cells = new Dictionary<(MaterialKey, int, int), MeshData>();
-        var chunks = new List<Chunk>();
+        var open = new Dictionary<MaterialKey, MeshData>();
+        var made = new List<Chunk>();
+        var datas = new List<(MaterialKey Key, MeshData Data)>();
         var shape = new Snapshot[objects.Count];
         var rel = new Dictionary<SceneObject, Matrix4x4>(ReferenceEqualityComparer.Instance);
         for (var i = 0; i < objects.Count; i++)
@@ -184,20 +188,17 @@ internal sealed class StaticBaker(Func<PartKind, Primitive> primitive, float cel
             var geometry = false;
             if (o.Model is { } model)
             {
-                var origin = Vector3.Transform(Vector3.Zero, m);
-                var cx = (int)MathF.Floor(origin.X / CellSize);
-                var cz = (int)MathF.Floor(origin.Z / CellSize);
                 foreach (var p in model.Parts)
                 {
                     // The lit shader drops pixels this faint; a merged part must not bring them back.
                     if (p.Color.A < 0.4f && p.Texture == null) continue;
                     var prim = primitive(p.Kind);
-                    var key = (MaterialKey.Of(p), cx, cz);
-                    if (!cells.TryGetValue(key, out var data) || !data.Fits(prim))
+                    var key = MaterialKey.Of(p);
+                    if (!open.TryGetValue(key, out var data) || !data.Fits(prim))
                     {
-                        if (data != null) chunks.Add(new Chunk(key.Item1, data));
                         data = new MeshData();
-                        cells[key] = data;
+                        open[key] = data;
+                        datas.Add((key, data));
                     }
                     data.Append(prim, PartTransform(p) * m, MeshData.Pack(p.Color));
                     geometry = true;
@@ -205,8 +206,14 @@ internal sealed class StaticBaker(Func<PartKind, Primitive> primitive, float cel
             }
             shape[i] = SnapshotOf(o, geometry);
         }
-        foreach (var (key, data) in cells) chunks.Add(new Chunk(key.Item1, data));
-        return new BakedGeometry { Chunks = chunks, Shape = shape, Hash = hash };
+        foreach (var shading in new[] { Shading.Plain, Shading.Emissive, Shading.Textured })
+        {
+            foreach (var (key, data) in datas)
+            {
+                if (key.Shading == shading) made.Add(new Chunk(key, data));
+            }
+        }
+        return new BakedGeometry { Chunks = made, Shape = shape, Hash = hash };
     }
 
     private static readonly Matrix4x4 QuadPre = Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateRotationY(MathF.PI);
