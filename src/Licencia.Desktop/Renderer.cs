@@ -248,7 +248,7 @@ internal sealed unsafe class Renderer : IDisposable
         var tex = white;
         if (texture != null && !textures.TryGet(texture, pixels, out tex)) tex = white;
         var e = emissive ? 1f : 0f;
-        if (texture != null) e = lit ? 0f : 0.55f;
+        if (texture != null) e = lit ? 0f : emissive ? 1f : 0.55f;
         Raylib.SetShaderValue(shader, locEmissive, &e, ShaderUniformDataType.Float);
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(color);
@@ -261,6 +261,8 @@ internal sealed unsafe class Renderer : IDisposable
         var l = o.Light!;
         if (l.Intensity <= 0.01f) return;
         var m = o.WorldMatrix;
+        // A light scaled to nothing (an indicator between blinks) shows nothing.
+        if (m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13 < 1e-4f) return;
         var p = new Vector3(m.M41, m.M42, m.M43);
         var k = Math.Clamp(l.Intensity / 20f, 0, 1);
         var c = l.Color;
@@ -283,6 +285,7 @@ internal sealed unsafe class Renderer : IDisposable
         var pos = parentPos + new Vector2(o.Position.X, o.Position.Y);
         if (o.Rect is { } r) DrawRect(o, r, pos, alpha, in ui);
         if (o.Label is { } label) text.Draw(label, pos, Scale, Origin, alpha);
+        if (o.Line is { } line) DrawLine(line, pos, alpha);
         var children = o.Children;
         if (o.ScrollView is { } sv && o.Rect != null)
         {
@@ -353,6 +356,18 @@ internal sealed unsafe class Renderer : IDisposable
                 var t = r.Tint;
                 Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), dst, Vector2.Zero, 0, ToColor(t.WithAlpha(t.A * alpha)));
             }
+        }
+    }
+
+    private void DrawLine(UiLine line, Vector2 pos, float alpha)
+    {
+        var pts = line.Points;
+        var color = ToColor(line.Color.WithAlpha(line.Color.A * alpha));
+        for (var i = 1; i < pts.Count; i++)
+        {
+            var a = Origin + (pos + pts[i - 1]) * Scale;
+            var b = Origin + (pos + pts[i]) * Scale;
+            Raylib.DrawLineEx(a, b, line.Width * Scale, color);
         }
     }
 

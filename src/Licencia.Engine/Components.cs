@@ -102,6 +102,21 @@ public sealed class TextLabel
     }
 }
 
+/// <summary>A polyline on the canvas, its points relative to the owner (charts).</summary>
+public sealed class UiLine
+{
+    public List<Vector2> Points { get; } = [];
+    public Rgba Color = Rgba.Black;
+    public float Width = 3;
+
+    public UiLine Clone()
+    {
+        var c = new UiLine { Color = Color, Width = Width };
+        c.Points.AddRange(Points);
+        return c;
+    }
+}
+
 /// <summary>One handler bound to a button: the controller, the handler's name and the call.</summary>
 public sealed record Binding(Controller Controller, string Handler, Action Invoke)
 {
@@ -145,7 +160,7 @@ public sealed record Part(PartKind Kind, Vector3 Offset, Vector3 Size, Rgba Colo
     public Vector3 Rotation { get; init; }
     /// <summary>Picture on a quad (a sign face).</summary>
     public string? Texture { get; init; }
-    /// <summary>Unlit (lamps, sky-facing paint).</summary>
+    /// <summary>Unlit (lamps, sky-facing paint); on a picture, shown at full brightness.</summary>
     public bool Emissive { get; init; }
     /// <summary>Pixels the picture is rasterised at; a sign seen close up asks for more.</summary>
     public int TexturePixels { get; init; } = 256;

@@ -57,6 +57,9 @@ public sealed class SceneHost
     /// <summary>Raised before an unloaded scene's objects go away.</summary>
     public event Action<Scene>? SceneUnloading;
 
+    /// <summary>Raised after a press went through and its handlers ran (observers read the result).</summary>
+    public event Action<SceneObject>? Pressed;
+
     public void Register(string name, Action<SceneBuilder> build) => registry[name] = build;
 
     public bool HasScene(string name) => registry.ContainsKey(name);
@@ -315,6 +318,7 @@ public sealed class SceneHost
         var hit = HitTest(new Vector2(center.X, center.Y));
         if (hit == null || !IsSelfOrDescendant(hit, button)) return PressResult.Covered;
         RunBindings(button.Button);
+        Pressed?.Invoke(button);
         return PressResult.Pressed;
     }
 

@@ -46,6 +46,7 @@ public sealed class SceneObject
     // Components: at most one of each kind.
     public UiRect? Rect { get; set; }
     public TextLabel? Label { get; set; }
+    public UiLine? Line { get; set; }
     public Button? Button { get; set; }
     public Model3D? Model { get; set; }
     public AnimationPlayer? Animator { get; internal set; }
@@ -160,6 +161,7 @@ public sealed class SceneObject
             SortOrder = SortOrder,
             Rect = Rect?.Clone(),
             Label = Label?.Clone(),
+            Line = Line?.Clone(),
             Model = Model,
             Trigger = Trigger?.Clone(),
             Collider = Collider?.Clone(),

@@ -23,12 +23,12 @@ public sealed class SignCache : IDisposable
         this.workerCount = workerCount;
     }
 
-    /// <summary>Queues every id at <paramref name="pixels"/> (longer side) unless already requested.</summary>
     private int pending;
 
     /// <summary>Items queued or being rasterised.</summary>
     public int Pending => Volatile.Read(ref pending);
 
+    /// <summary>Queues every id at <paramref name="pixels"/> (longer side) unless already requested.</summary>
     public void Prefetch(IEnumerable<string> ids, int pixels)
     {
         ArgumentNullException.ThrowIfNull(ids);
@@ -38,9 +38,6 @@ public sealed class SignCache : IDisposable
         }
     }
 
-    /// <summary>The pixels of <paramref name="id"/> at <paramref name="pixels"/> if they are ready; otherwise
-    /// false, and the item is queued if nobody asked for it yet. A sign that cannot be rasterised (a missing or
-    /// broken file) throws here, since that is a fault of the shipped assets.</summary>
     /// <summary>Drops a finished picture's pixels once the caller keeps its own copy (a GPU texture).</summary>
     public void Forget(string id, int pixels)
     {
@@ -50,6 +47,9 @@ public sealed class SignCache : IDisposable
         }
     }
 
+    /// <summary>The pixels of <paramref name="id"/> at <paramref name="pixels"/> if they are ready; otherwise
+    /// false, and the item is queued if nobody asked for it yet. A sign that cannot be rasterised (a missing or
+    /// broken file) throws here, since that is a fault of the shipped assets.</summary>
     public bool TryGet(string id, int pixels, out RasterImage image)
     {
         if (!entries.TryGetValue(new Key(id, pixels), out var entry))

@@ -56,7 +56,8 @@ public static class Program
         // The driver records addresses instead of opening a browser.
         var platform = new PlatformServices(options.Drive ? null : PlatformServices.SystemOpen, Console.Error.WriteLine);
         var host = new SceneHost(app, settings, platform, options.Seed);
-        SceneCatalog.RegisterAll(host);
+        using var store = progress.ProgressStore.Open(options.DataDir ?? progress.ProgressStore.DefaultDirectory(), Console.Error.WriteLine);
+        SceneCatalog.RegisterAll(host, store);
         var start = options.Scene ?? SceneCatalog.Launch;
 
         if (options.Drive)

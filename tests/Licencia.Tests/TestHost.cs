@@ -87,6 +87,8 @@ internal static class InProcess
 /// <summary>The built app as a child process, with its standard streams redirected.</summary>
 internal static class Child
 {
+    public static readonly string DataHome = Path.Combine(Path.GetTempPath(), "licencia-tests-data-" + Environment.ProcessId);
+
     public static ProcessStartInfo Licencia(params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet")
@@ -96,6 +98,8 @@ internal static class Child
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        // A child that is not given --data still keeps away from the user's own progress.
+        psi.Environment["XDG_DATA_HOME"] = DataHome;
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "licencia.dll"));
         foreach (var a in args) psi.ArgumentList.Add(a);
         return psi;

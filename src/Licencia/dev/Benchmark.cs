@@ -28,6 +28,7 @@ internal static class Benchmark
 {
     private const int EmptyFrames = 300;
     private const int SteadySteps = 3000;
+    private const int HistoryExams = 1000;
 
     internal static int Run(AppSettings app, CliOptions options, long started)
     {
@@ -59,6 +60,7 @@ internal static class Benchmark
                 r.ProcessFirstFrameMs = Stopwatch.GetElapsedTime(started, now).TotalMilliseconds;
                 tour.Run();
                 tour.Steady(SteadySteps);
+                tour.FullHistory(HistoryExams);
             }, SceneCatalog.Launch);
             if (rc != 0) return rc;
         }
@@ -68,6 +70,7 @@ internal static class Benchmark
             tour.Launch(null);
             tour.Run();
             tour.Steady(SteadySteps);
+            tour.FullHistory(HistoryExams);
         }
 
         (r.HeadlessStepsPerS, r.HeadlessExamSteps) = HeadlessExam(app);
@@ -252,6 +255,10 @@ internal static class Benchmark
             Ok(driver.Handle("{\"op\":\"wheel\",\"name\":" + JsonSerializer.Serialize(view, BenchJson.Default.String)
                 + ",\"delta\":" + notches.ToString(CultureInfo.InvariantCulture) + "}"));
 
+        /// <summary>A key through the driver ("Left", "Right", "1" to "4"); true when it pressed a button.</summary>
+        public bool Key(string key) =>
+            Ok(driver.Handle("{\"op\":\"key\",\"key\":" + JsonSerializer.Serialize(key, BenchJson.Default.String) + "}")).GetProperty("pressed").GetBoolean();
+
         /// <summary>Presses the first pressable button of that name; false when none is.</summary>
         public bool PressNamed(string name)
         {
@@ -347,8 +354,10 @@ internal static class Benchmark
         {
             if (Scene == SceneCatalog.Menu) return;
             CloseAd();
-            var volver = Pressable(b => Bound(b, "volver"));
-            if (volver == null && PressNamed("cmdabajo")) volver = Pressable(b => Bound(b, "volver"));
+            var wayBack = SceneTools.For(Scene)?.WayBack;
+            bool Back(SceneObject b) => wayBack != null ? b.Name == wayBack : Bound(b, "volver");
+            var volver = Pressable(Back);
+            if (volver == null && PressNamed("cmdabajo")) volver = Pressable(Back);
             if (volver != null)
             {
                 Press(volver);
@@ -367,6 +376,27 @@ internal static class Benchmark
                 if (list.Count > 0) Press(list[rng.Next(list.Count)]);
                 Step(25);
             }
+        }
+
+        /// <summary>
+        /// The progress page over a long history: the store filled with that many exams, then the page's
+        /// load (build, set-up with its queries, the first frame) against the menu's, each the median of a few.
+        /// </summary>
+        public void FullHistory(int exams)
+        {
+            var store = progress.ProgressStore.Of(host);
+            // The tour's own exam counts towards the history.
+            ProgressTools.Fill(store, Math.Max(0, exams - store.ExamCount), 5);
+            var frame = draw;
+            void Frame()
+            {
+                host.StepFrame();
+                frame?.Invoke();
+            }
+            report.HistoryExams = store.ExamCount;
+            report.HistoryMenuLoadMs = ProgressTools.LoadMs(host, SceneCatalog.Menu, Frame);
+            report.HistoryLoadMs = ProgressTools.LoadMs(host, SceneCatalog.Progress, Frame);
+            host.Load(SceneCatalog.Menu);
         }
 
         /// <summary>The exam's drive, 60 s of steps after a warm-up, with the GC watched around it.</summary>
@@ -413,6 +443,11 @@ internal static class Benchmark
         public double SteadySeconds, SteadyWallSeconds;
         public string SteadyScene = "";
         public double PeakMb;
+        public int HistoryExams;
+        public double HistoryMenuLoadMs = double.NaN, HistoryLoadMs = double.NaN;
+
+        /// <summary>One frame of a 60 Hz display: what the page may take beyond the menu.</summary>
+        public const double FrameMs = 1000.0 / 60;
         public double HeadlessStepsPerS;
         public long HeadlessExamSteps;
 
@@ -441,6 +476,7 @@ internal static class Benchmark
                 sb.AppendLine(ic, $"{s.Name,-14}{s.Loads,6}{F(s.LoadMs, "0.0"),10}{s.Frames.Count,8}{F(Percentile(s.Frames, 0.5), "0.000"),9}{F(p99, "0.000"),9}{F(s.Frames.Count > 0 ? s.Frames.Max() : double.NaN, "0.000"),9}{(Window ? "  " + Ratio(p99, EmptyP99) : "")}");
             }
             sb.AppendLine(ic, $"steady drive in {SteadyScene}: {SteadySeconds:0} s simulated ({SteadyWallSeconds:0.00} s wall): gen0 {SteadyGen0}, gen1 {SteadyGen1}, gen2 {SteadyGen2}, allocated {SteadyAllocated} bytes (target: none)");
+            sb.AppendLine(ic, $"progress page with {HistoryExams} recorded exams: load {F(HistoryLoadMs, "0.0")} ms, menu load {F(HistoryMenuLoadMs, "0.0")} ms (median of 7, each with its first frame)");
             sb.AppendLine(ic, $"peak working set: {PeakMb:0.0} MB{(Window ? $", empty window {F(EmptyPeakMb, "0.0")} MB" : "")}");
             sb.AppendLine(ic, $"headless: {HeadlessStepsPerS:0} steps/s over a whole exam run of {HeadlessExamSteps} steps (target >= 100000)");
             sb.AppendLine("targets:");
@@ -451,6 +487,7 @@ internal static class Benchmark
                 sb.AppendLine(ic, $"  heaviest scene p99 within 2x the empty window's: {heavy?.Name} {Ratio(hp, EmptyP99)} {Verdict(EmptyP99 > 0 && hp <= 2 * EmptyP99!.Value)}");
                 sb.AppendLine(ic, $"  first frame within 1.5x the empty window's: {Ratio(FirstFrameMs, EmptyFirstFrameMs)} {Verdict(FirstFrameMs <= 1.5 * EmptyFirstFrameMs)}");
             }
+            sb.AppendLine(ic, $"  progress page with {HistoryExams} exams within one frame ({FrameMs:0.0} ms) of the menu's load: {Verdict(HistoryLoadMs <= HistoryMenuLoadMs + FrameMs)}");
             sb.AppendLine(ic, $"  no GC and no allocation in the steady stretch: {Verdict(SteadyGen0 + SteadyGen1 + SteadyGen2 == 0 && SteadyAllocated == 0)}");
             sb.AppendLine(ic, $"  at least 100000 headless steps per second: {Verdict(HeadlessStepsPerS >= 100_000)}");
             foreach (var n in Notes) sb.AppendLine("note: " + n);
@@ -486,6 +523,11 @@ internal static class Benchmark
                 w.WriteNumber("gen2", SteadyGen2);
                 w.WriteNumber("allocated_bytes", SteadyAllocated);
                 w.WriteNumber("seconds", Math.Round(SteadySeconds, 3));
+                w.WriteEndObject();
+                w.WriteStartObject("progress_history");
+                w.WriteNumber("exams", HistoryExams);
+                Num(w, "load_ms", HistoryLoadMs);
+                Num(w, "menu_load_ms", HistoryMenuLoadMs);
                 w.WriteEndObject();
                 Num(w, "peak_working_set_mb", PeakMb);
                 Num(w, "empty_peak_working_set_mb", EmptyPeakMb);

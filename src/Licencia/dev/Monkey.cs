@@ -39,6 +39,14 @@ internal sealed class MonkeyRun
     private readonly int seed;
     private readonly Random rng;
     private readonly SettingsStore settings = new();
+    // One store for the whole run, across restarts, as a user's file would be.
+    private readonly progress.ProgressStore store = progress.ProgressStore.InMemory();
+    private int examsFinished;
+    private int examsFinishedInAll;
+    private bool examCounted;
+    // Now and then the monkey sits an exam through to its result, as a learner would, so finished
+    // exams (and their recording) get exercised too.
+    private bool sittingExam;
     private readonly AppTexts texts = new();
     private readonly Dictionary<TextLabel, int> checkedVersion = new(ReferenceEqualityComparer.Instance);
     private readonly List<SceneObject> shown = [];
@@ -80,7 +88,7 @@ internal sealed class MonkeyRun
             stepsBefore += host.Steps;
         }
         host = new SceneHost(app, settings, new PlatformServices(null, _ => { }), unchecked(seed * 7919 + Quits));
-        SceneCatalog.RegisterAll(host);
+        SceneCatalog.RegisterAll(host, store);
         host.SceneBuilt += s => texts.AddScene(s);
         host.Load(SceneCatalog.Launch);
         OnScene();
@@ -92,6 +100,8 @@ internal sealed class MonkeyRun
         sceneSince = Events;
         checkedVersion.Clear();
         sceneCheck = null;
+        examCounted = false;
+        sittingExam = scene?.Name == SceneCatalog.Exam && rng.NextDouble() < 0.3;
         menuHandlers.Clear();
         if (scene == null) return;
         visits[scene.Name] = visits.GetValueOrDefault(scene.Name) + 1;
@@ -143,6 +153,20 @@ internal sealed class MonkeyRun
         var age = e - sceneSince;
         CollectShown();
         var prefer = age > StaleEvents || rng.NextDouble() < PreferShare;
+        if (sittingExam && host.Scene is { } exam && !ExamTools.Finished(exam) && !prefer)
+        {
+            if (host.Ads.CloseButtonShown) return Press(e, sceneName, host.Ads.OverlayRoot.Descendant("anuncio/cerraranuncio")!);
+            var answers = exam.AnswerButtons;
+            if (answers != null && host.Ads.OverlayKind == null)
+            {
+                var pick = answers[rng.Next(answers.Length)];
+                if (pick.ShownInHierarchy && Pressable(pick)) return Press(e, sceneName, pick);
+            }
+            var run = 1 + rng.Next(100);
+            host.StepFrames(run);
+            StepRuns++;
+            return new Ev(e, sceneName, null, run, "sitting the exam");
+        }
         if (prefer && age > ForcedLoadEvents)
         {
             // Nothing reached another scene for very long: go back to the menu the direct way.
@@ -197,6 +221,7 @@ internal sealed class MonkeyRun
         var result = host.Press(b);
         if (result != PressResult.Pressed) return new Ev(e, sceneName, b, 0, "press refused: " + result);
         Presses++;
+        if (BoundTo(b, "borrarsi")) examsFinished = 0;
         if (host.SceneLoads != before) changers.Add(sceneName + "|" + b.Name);
         return new Ev(e, sceneName, b, 0, null);
     }
@@ -290,6 +315,14 @@ internal sealed class MonkeyRun
         var problem = sceneCheck?.Invoke();
         if (problem != null) return problem;
         var s = host.Scene;
+        if (s?.Name == SceneCatalog.Exam && !examCounted && ExamTools.Finished(s))
+        {
+            examCounted = true;
+            examsFinished++;
+            examsFinishedInAll++;
+        }
+        var recorded = store.ExamCount;
+        if (recorded != examsFinished) return $"progress: {recorded} exams recorded for {examsFinished} finished";
         if (s != null)
         {
             foreach (var r in s.Roots)
@@ -351,6 +384,7 @@ internal sealed class MonkeyRun
         {
             sb.AppendLine("  loaded directly (no menu button reached them): " + string.Join(", ", directLoads.Select(kv => $"{kv.Key} {kv.Value}")));
         }
+        sb.AppendLine(CultureInfo.InvariantCulture, $"  exams finished {examsFinishedInAll}, recorded since the last clearing {examsFinished}, sign-quiz games recorded {store.GameCount}, drills {store.DrillCount}");
         sb.Append(CultureInfo.InvariantCulture, $"  known texts {texts.Count}");
         return sb.ToString();
     }

@@ -7,7 +7,8 @@ namespace Licencia.dev;
 /// scene load, run after every event; null text when they hold) and the benchmark's tour through it.
 /// A scene without an entry still gets the generic checks and a wander of random presses.
 /// </summary>
-internal sealed record SceneTool(string Scene, Func<Scene, Func<string?>?>? MonkeyCheck = null, Action<Benchmark.Tour>? Tour = null);
+/// <remarks><paramref name="WayBack"/> names the button that returns to the menu where that is not the one bound to <c>volver</c>.</remarks>
+internal sealed record SceneTool(string Scene, Func<Scene, Func<string?>?>? MonkeyCheck = null, Action<Benchmark.Tour>? Tour = null, string? WayBack = null);
 
 /// <summary>
 /// Every scene's entry. To add one, write a small static class beside these (see <see cref="ExamTools"/>)
@@ -15,7 +16,8 @@ internal sealed record SceneTool(string Scene, Func<Scene, Func<string?>?>? Monk
 /// </summary>
 internal static class SceneTools
 {
-    public static readonly IReadOnlyList<SceneTool> All = [MenuTools.Tool, ExamTools.Tool, SignQuizTools.Tool, TheoryTools.Tool];
+    public static readonly IReadOnlyList<SceneTool> All =
+        [MenuTools.Tool, ExamTools.Tool, SignQuizTools.Tool, PriorityTools.Tool, RoundaboutTools.Tool, TheoryTools.Tool, ProgressTools.Tool];
 
     public static SceneTool? For(string scene)
     {

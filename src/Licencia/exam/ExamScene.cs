@@ -26,9 +26,7 @@ public static class ExamScene
 
     public static void Build(SceneBuilder b)
     {
-        b.Scene.SkyTop = Rgba.FromHex(0x5C9AD8);
-        b.Scene.SkyHorizon = Rgba.FromHex(0xD3E7F5);
-        b.Scene.Ground = Rgba.FromHex(0x86B85E);
+        Town.Daylight(b.Scene);
 
         var car = BuildCar(b, out var c);
         ExamTown.Build(b, c);
@@ -83,7 +81,7 @@ public static class ExamScene
 
     private static void BuildZones(SceneBuilder b)
     {
-        for (var n = 1; n <= QuestionBank.Zonas; n++)
+        for (var n = 1; n <= QuestionBank.Zones; n++)
         {
             var zone = b.Root("trigger" + n.ToString(CultureInfo.InvariantCulture));
             // Under the front half of the car as it stands, so the question comes as it stops.
@@ -114,23 +112,8 @@ public static class ExamScene
         var fondo = Ui.Panel(canvas, "fondopreguntas", 640, 590, 1248, 244, Palette.Paper.WithAlpha(0.96f), 22, shadow: true);
         c.texto = Ui.Label(fondo, "texto", 0, -88, 1190, 52, "", 30, Palette.Ink, bold: true);
 
-        (float X, float Y)[] homes = [(337, 592), (943, 592), (337, 666), (943, 666)];
-        Action[] handlers = [c.boton1, c.boton2, c.boton3, c.boton4];
-        var buttons = new SceneObject[4];
-        var labels = new TextLabel[4];
-        for (var i = 0; i < 4; i++)
-        {
-            var k = (i + 1).ToString(CultureInfo.InvariantCulture);
-            var btn = Ui.Button(canvas, "cmd" + k, homes[i].X, homes[i].Y, 590, 62, "", ButtonStyle.Answer, labelName: "texto" + k, textSize: 26);
-            btn.Button!.Bind(handlers[i]);
-            buttons[i] = btn;
-            labels[i] = btn.Descendant("texto" + k)!.Label!;
-        }
-        c.texto1 = labels[0];
-        c.texto2 = labels[1];
-        c.texto3 = labels[2];
-        c.texto4 = labels[3];
-        b.Scene.AnswerButtons = buttons;
+        var labels = AnswerButtons.Build(b, canvas, [(337, 592), (943, 592), (337, 666), (943, 666)], 590, 62, [c.boton1, c.boton2, c.boton3, c.boton4]);
+        (c.texto1, c.texto2, c.texto3, c.texto4) = (labels[0], labels[1], labels[2], labels[3]);
     }
 
     private static SceneObject Deco(SceneObject o)
@@ -141,7 +124,7 @@ public static class ExamScene
 
     private static void BuildResult(SceneObject canvas, escena1 c)
     {
-        var grey = Rgba.FromHex(0x5A6B7D);
+        var grey = Palette.Faint;
         var card = Ui.Panel(canvas, "imgcarnet", 640, 318, 880, 470, Palette.Paper, 26, shadow: true);
 
         Deco(Ui.Panel(card, "carnetcabecera", 0, -190, 880, 90, Palette.SkyDark, 26));
@@ -192,7 +175,7 @@ public static class ExamScene
         var panel = Ui.Panel(canvas, "panelerrores", 640, 360, 1280, 720, new Rgba(0.04f, 0.08f, 0.14f, 0.6f), 0);
         var card = Ui.Panel(panel, "tarjetaerrores", 0, 0, 1040, 610, Palette.Paper, 24, shadow: true);
         Ui.Label(card, "tituloerrores", 0, -260, 960, 44, "Tus errores", 32, Palette.Ink, bold: true);
-        Ui.Label(card, "subtituloerrores", 0, -224, 960, 30, "Cada línea es una pregunta que respondiste mal.", 20, Rgba.FromHex(0x5A6B7D));
+        Ui.Label(card, "subtituloerrores", 0, -224, 960, 30, "Cada línea es una pregunta que respondiste mal.", 20, Palette.Faint);
 
         var view = Ui.Panel(card, "vistaerrores", 0, 12, 970, 404, Rgba.White, 12);
         view.Rect!.Border = Rgba.FromHex(0xC9D6E3);

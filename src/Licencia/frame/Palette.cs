@@ -14,8 +14,15 @@ public static class Palette
     public static readonly Rgba Wrong = Rgba.FromHex(0xD64541);
     public static readonly Rgba White = Rgba.White;
     public static readonly Rgba Paper = Rgba.FromHex(0xF6F8FB);
+    /// <summary>Second lines on cards: subtitles, details.</summary>
+    public static readonly Rgba Muted = Rgba.FromHex(0x4B5B6B);
+    /// <summary>Small print: captions, hints, countdowns.</summary>
+    public static readonly Rgba Faint = Rgba.FromHex(0x5A6B7D);
 
-    // The town.
+    // The town: the street scenes' daylight, then the pieces.
+    public static readonly Rgba StreetSkyTop = Rgba.FromHex(0x5C9AD8);
+    public static readonly Rgba StreetSkyHorizon = Rgba.FromHex(0xD3E7F5);
+    public static readonly Rgba StreetGround = Rgba.FromHex(0x86B85E);
     public static readonly Rgba Asphalt = Rgba.FromHex(0x4B5058);
     public static readonly Rgba CarParkAsphalt = Rgba.FromHex(0x5A5F66);
     public static readonly Rgba Pavement = Rgba.FromHex(0xCFC8BC);
@@ -44,7 +51,7 @@ public static class Palette
     /// <summary>The engine's widgets in these colours.</summary>
     public static readonly UiTheme Theme = new(
         Text: Ink, Primary: SkyDark, Accent: Yellow, Paper: Paper, Right: Right, Wrong: Wrong, Backdrop: Sky,
-        Muted: Rgba.FromHex(0x5A6B7D), Scrim: Rgba.FromHex(0x10243A, 0.96f), Border: Rgba.FromHex(0xC9D6E3));
+        Muted: Faint, Scrim: Rgba.FromHex(0x10243A, 0.96f), Border: Rgba.FromHex(0xC9D6E3));
 
     /// <summary>The colour scaled by k (below 1 darker, above 1 lighter), clamped.</summary>
     public static Rgba Shade(Rgba c, float k) => new(MathF.Min(1, c.R * k), MathF.Min(1, c.G * k), MathF.Min(1, c.B * k), c.A);

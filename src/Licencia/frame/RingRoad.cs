@@ -207,7 +207,7 @@ public sealed record RingRoad(
         var r = (IslandRadius + 0.1f) * cover;
         m.Add(new Part(PartKind.Disc, Centre + Up * 0.18f, new Vector3(2 * r, 0.36f, 2 * r), Kerb));
         var lawn = (IslandRadius - 0.4f) * cover;
-        m.Add(new Part(PartKind.Disc, Centre + Up * 0.37f, new Vector3(2 * lawn, 0.04f, 2 * lawn), Lawn));
+        m.Add(new Part(PartKind.Disc, Centre + Up * 0.4f, new Vector3(2 * lawn, 0.08f, 2 * lawn), Lawn));
         for (var i = 0; i < 10; i++)
         {
             var a = i * 36f + 18;

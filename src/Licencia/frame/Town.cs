@@ -18,6 +18,15 @@ public static class Town
     /// <summary>Top of the asphalt; paint lies just above it, pavements stand 0.16 high.</summary>
     public const float RoadTop = 0.03f;
 
+    /// <summary>The street scenes' sky and ground.</summary>
+    public static void Daylight(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        scene.SkyTop = Palette.StreetSkyTop;
+        scene.SkyHorizon = Palette.StreetSkyHorizon;
+        scene.Ground = Palette.StreetGround;
+    }
+
     /// <summary>A child object that carries one model of several parts.</summary>
     public static Model3D Piece(SceneObject parent, string name)
     {

@@ -7,6 +7,7 @@ public sealed class CliOptions
 {
     public int? Seed { get; set; }
     public string? SettingsPath { get; set; }
+    public string? DataDir { get; set; }
     public string? Scene { get; set; }
     public bool Drive { get; set; }
     public bool Window { get; set; }
@@ -27,6 +28,7 @@ public static class Cli
           licencia                          open the window at the launch scene
           licencia --seed N                 repeatable random draws
           licencia --settings PATH          settings file to use
+          licencia --data DIR               folder of the progress store (default $XDG_DATA_HOME/licencia)
           licencia --scene NAME             start in that scene (for development)
           licencia --drive [--window]       automation: JSON lines on stdin/stdout; headless unless --window
           licencia --benchmark [--window] [--json PATH]
@@ -35,7 +37,7 @@ public static class Cli
           licencia --contact-sheet PATH     PNG of every sign and icon with its uses, for review
           licencia --help | --version
 
-        scenes: inicio, menu, escenajuego, minijuego, otrasescenas, rotonda, teoria
+        scenes: inicio, menu, escenajuego, minijuego, otrasescenas, rotonda, teoria, progreso
         """;
 
     /// <summary>Parses arguments; returns an error text for a bad command line.</summary>
@@ -60,6 +62,10 @@ public static class Cli
                 case "--settings":
                     options.SettingsPath = Next() ?? "";
                     if (options.SettingsPath.Length == 0) return "--settings needs a path";
+                    break;
+                case "--data":
+                    options.DataDir = Next() ?? "";
+                    if (options.DataDir.Length == 0) return "--data needs a folder";
                     break;
                 case "--scene":
                     options.Scene = Next();

@@ -13,7 +13,9 @@ public static class SceneCatalog
     public const string Roundabouts = "rotonda";
     public const string Theory = "teoria";
 
-    public static readonly string[] Names = [Launch, Menu, Exam, SignQuiz, Priority, Roundabouts, Theory];
+    public const string Progress = progress.ProgressScene.Name;
+
+    public static readonly string[] Names = [Launch, Menu, Exam, SignQuiz, Priority, Roundabouts, Theory, Progress];
 
     /// <summary>The menu's buttons that leave for another scene: the handler each binds and the scene it opens.</summary>
     public static readonly IReadOnlyList<(string Handler, string Scene)> MenuExits =
@@ -23,6 +25,7 @@ public static class SceneCatalog
         (nameof(mainmenu.menu.prioridad), Priority),
         (nameof(mainmenu.menu.rotondas), Roundabouts),
         (nameof(mainmenu.menu.teori), Theory),
+        (nameof(mainmenu.menu.progreso), Progress),
     ];
 
     /// <summary>The scene a menu exit opens.</summary>
@@ -35,10 +38,16 @@ public static class SceneCatalog
         throw new ArgumentException($"no menu exit is bound to '{handler}'", nameof(handler));
     }
 
-    /// <summary>Registers every scene and hands the host the app's look and house ads.</summary>
-    public static void RegisterAll(SceneHost host)
+    /// <summary>
+    /// Registers every scene and hands the host the app's look and house ads. Results go to
+    /// <paramref name="store"/>, or to one kept in memory.
+    /// </summary>
+    public static void RegisterAll(SceneHost host, progress.ProgressStore? store = null)
     {
         ArgumentNullException.ThrowIfNull(host);
+        var progreso = store ?? progress.ProgressStore.InMemory();
+        progress.ProgressStore.Attach(host, progreso);
+        progress.ProgressRecorder.Attach(host, progreso);
         Ui.Theme = Palette.Theme;
         host.Ads.UseHouseAds(frame.HouseAdTexts.All);
         host.Register(Launch, frame.LaunchScene.Build);
@@ -48,5 +57,6 @@ public static class SceneCatalog
         host.Register(Priority, priority.PriorityScene.Build);
         host.Register(Roundabouts, roundabout.RoundaboutScene.Build);
         host.Register(Theory, learning.TheoryScene.Build);
+        host.Register(Progress, progress.ProgressScene.Build);
     }
 }

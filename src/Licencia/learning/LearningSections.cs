@@ -135,6 +135,8 @@ public static class LearningSections
         {
             Texture = asset,
             TexturePixels = 1024,
+            // Shown as a retroreflective face in full daylight, whichever way the sun falls.
+            Emissive = true,
         });
         return m;
     }
@@ -213,15 +215,17 @@ public static class LearningSections
         // Bound after the menu's estacionamiento.
         parts.Buttons["cmdestacionamiento"].Button!.Bind(est.estacionamiento);
 
-        var car = Learner(b.Root("aprendiz"));
+        var glows = new List<SceneObject>();
+        var car = Learner(b.Root("aprendiz"), glows);
         est.clip3 = Clips(car);
         b.Scene.Register(car);
+        foreach (var g in glows) b.Scene.Register(g);
         est.fondo = ParkingSpace(b);
         return est;
     }
 
     /// <summary>The learner's car: the app's car with its front wheels and indicators as parts of their own.</summary>
-    private static SceneObject Learner(SceneObject root)
+    private static SceneObject Learner(SceneObject root, List<SceneObject> glows)
     {
         var car = root.Child("autoaprendiz");
         var body = Town.Car(Palette.SkyDark, school: true);
@@ -240,16 +244,25 @@ public static class LearningSections
             foreach (var p in front.Where(p => MathF.Sign(p.Offset.X) == MathF.Sign(x))) wm.Add(p with { Offset = Vector3.Zero });
             wheel.Model = wm;
         }
-        // The car faces +z, so its right side is -x.
+        // The car faces +z, so its right side is -x. Lamps wrap round the corners and glow, so the
+        // blinking reads from the street-side view, which looks at the car's left.
         foreach (var (name, x) in new[] { ("guinoderecho", -1f), ("guinoizquierdo", 1f) })
         {
             var light = car.Child(name);
             var lm = new Model3D();
-            lm.Add(new Part(PartKind.Box, new Vector3(x * 0.84f, 0.74f, 2.14f), new Vector3(0.22f, 0.16f, 0.05f), Amber) { Emissive = true });
-            lm.Add(new Part(PartKind.Box, new Vector3(x * 0.86f, 0.76f, -2.14f), new Vector3(0.2f, 0.18f, 0.05f), Amber) { Emissive = true });
-            lm.Add(new Part(PartKind.Box, new Vector3(x * 0.97f, 0.72f, 1.65f), new Vector3(0.04f, 0.1f, 0.28f), Amber) { Emissive = true });
+            lm.Add(new Part(PartKind.Box, new Vector3(x * 0.9f, 0.8f, 2.08f), new Vector3(0.34f, 0.24f, 0.24f), Amber) { Emissive = true });
+            lm.Add(new Part(PartKind.Box, new Vector3(x * 0.9f, 0.8f, -2.08f), new Vector3(0.34f, 0.24f, 0.24f), Amber) { Emissive = true });
+            lm.Add(new Part(PartKind.Box, new Vector3(x * 0.96f, 0.75f, 1.2f), new Vector3(0.1f, 0.16f, 0.4f), Amber) { Emissive = true });
             light.Model = lm;
+            // Scaled to nothing while off: the glows then sit at the car's centre, inside the body.
             light.Scale = Vector3.Zero;
+            foreach (var (end, z) in new[] { ("delantero", 2.14f), ("trasero", -2.14f) })
+            {
+                var glow = light.Child(name + end);
+                glow.Position = new Vector3(x * 0.92f, 0.8f, z);
+                glow.AddLight(20).Radius = 0.3f;
+                glows.Add(glow);
+            }
         }
         return car;
     }

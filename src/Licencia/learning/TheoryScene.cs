@@ -19,7 +19,7 @@ public static class TheoryScene
     private const float TopMargin = 30;
 
     private static readonly Rgba Backdrop = Rgba.FromHex(0xDCE9F5);
-    private static readonly Rgba Muted = Rgba.FromHex(0x4B5B6B);
+    private static readonly Rgba Muted = Palette.Muted;
     private static readonly Rgba HeadingInk = Rgba.FromHex(0x245A8F);
 
     public static void Build(SceneBuilder b)

@@ -24,7 +24,7 @@ public static class MenuScene
     private static readonly float[] Columns3 = [250, 640, 1030];
     private static readonly float[] Columns4 = [205, 495, 785, 1075];
 
-    private static readonly Rgba Muted = Rgba.FromHex(0x4B5B6B);
+    private static readonly Rgba Muted = Palette.Muted;
     private static readonly Rgba Card = Rgba.FromHex(0xF6F8FB, 0.94f);
 
     public static void Build(SceneBuilder b)
@@ -64,6 +64,7 @@ public static class MenuScene
         store.Button!.Bind(c.playstore);
         buttons["cmdinstagram"] = insta;
         buttons["cmdplaystore"] = store;
+        buttons["cmdprogreso"] = ProgressTile(primera, c, progress.ProgressStore.Of(b.Host).NotSaving, entrances);
 
         (Action Handler, string Title, string Sub, string Icon, Rgba Accent)[] home =
         [
@@ -178,6 +179,25 @@ public static class MenuScene
         const float tw = right - left;
         Ui.Label(btn, name + "texto", cx, -26, tw, 38, title, 24, Palette.Ink, TextAlign.Left, bold: true, valign: TextVAlign.Bottom);
         Ui.Label(btn, name + "detalle", cx, 24, tw, 56, subtitle, 20, Muted, TextAlign.Left, valign: TextVAlign.Top);
+        return btn;
+    }
+
+    /// <summary>"Mi progreso", in the corner beside the links; it says so when results are not being saved.</summary>
+    private static SceneObject ProgressTile(SceneObject primera, menu c, bool notSaving, List<Entrance> entrances)
+    {
+        var frame = Framed(primera, "marcoprogreso", 1112, HeadY, 0, 2, entrances);
+        const float w = 206, h = 110;
+        var btn = Ui.Button(frame, "cmdprogreso", 0, 0, w, h, null, ButtonStyle.Secondary);
+        btn.Button!.Tooltip = "Mi progreso";
+        btn.Button.Bind(c.progreso);
+        var disc = Ui.Panel(btn, "cmdprogresofondo", -w / 2 + 40, 0, 56, 56, Palette.Yellow, 28);
+        disc.Rect!.Raycast = false;
+        var img = Ui.Image(disc, "cmdprogresoicono", 0, 0, 34, 34, "icons/trofeo");
+        img.Rect!.Raycast = false;
+        img.Rect.Tint = Palette.Ink;
+        Ui.Label(btn, "cmdprogresotexto", 34, -24, 124, 30, "Mi progreso", 22, Palette.Ink, TextAlign.Left, bold: true);
+        Ui.Label(btn, "cmdprogresodetalle", 34, 16, 124, 50, notSaving ? "No se está guardando" : "Tus resultados", 20,
+            notSaving ? Palette.Wrong : Muted, TextAlign.Left, valign: TextVAlign.Top);
         return btn;
     }
 

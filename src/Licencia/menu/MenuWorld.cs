@@ -16,20 +16,20 @@ public static class MenuWorld
     public static readonly Vector3 HomeTarget = new(-3f, 3.2f, 16f);
 
     /// <summary>In front of the spot where a vertical sign (about 2.5 units high) stands at the origin.</summary>
-    public static readonly Vector3 SignEye = new(0f, 1.7f, -6.8f);
-    public static readonly Vector3 SignTarget = new(0f, 1.25f, 0f);
+    public static readonly Vector3 SignEye = new(0f, 1.9f, -5.2f);
+    public static readonly Vector3 SignTarget = new(0f, 1.55f, 0f);
 
     /// <summary>Above the patch of road at the origin where the road markings appear.</summary>
-    public static readonly Vector3 MarkingsEye = new(0f, 10f, -3.4f);
-    public static readonly Vector3 MarkingsTarget = new(0f, 0f, -0.7f);
+    public static readonly Vector3 MarkingsEye = new(0f, 9.2f, -6.2f);
+    public static readonly Vector3 MarkingsTarget = new(0f, 0f, 0.2f);
 
     /// <summary>The parking street: free space between two parked cars at the kerb.</summary>
     public static readonly Vector3 ParkingSpot = new(30f, 0f, -19.3f);
 
     /// <summary>How far the two parked cars stand from the middle of the free space: room for a car and a half.</summary>
     public const float ParkedOffset = 5.2f;
-    public static readonly Vector3 ParkingEye = new(30f, 8.5f, -33f);
-    public static readonly Vector3 ParkingTarget = new(30f, 0f, -20.5f);
+    public static readonly Vector3 ParkingEye = new(30f, 7.5f, -31f);
+    public static readonly Vector3 ParkingTarget = new(30f, 0f, -19.8f);
 
     public static SceneObject Build(SceneBuilder b)
     {

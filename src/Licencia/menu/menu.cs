@@ -46,7 +46,7 @@ public sealed class menu : StripController
     protected override StripRules Rules => StripRules.Menu;
 
     /// <summary>The menu state, for tests and the driver.</summary>
-    public int Teoria => teoria;
+    public int Depth => teoria;
 
     /// <summary>The banner this menu holds, alive or already destroyed.</summary>
     public BannerView? Banner => banner;
@@ -134,6 +134,8 @@ public sealed class menu : StripController
     public void rotondas() => Leave(nameof(rotondas));
 
     public void teori() => Leave(nameof(teori));
+
+    public void progreso() => Leave(nameof(progreso));
 
     // Where each exit leads is kept once, in the catalogue's exits table.
     private void Leave(string handler)

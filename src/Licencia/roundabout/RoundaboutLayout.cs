@@ -73,7 +73,7 @@ internal static class RoundaboutLayout
     public static readonly Pose Lista = new(new Vector3(-2, 30, 44), new Vector3(-13, 0, -2));
 
     /// <summary>The lesson view: high above the south road, the whole ring above the text panel.</summary>
-    public static readonly Pose Leccion = new(new Vector3(0, 54, 40), new Vector3(0, 0, 5));
+    public static readonly Pose Leccion = new(new Vector3(0, 45, 34), new Vector3(0, 0, 5.5f));
 
     public const float CameraMove = 1.6f;
 }

@@ -18,9 +18,7 @@ public static class RoundaboutScene
 
     public static void Build(SceneBuilder b)
     {
-        b.Scene.SkyTop = Rgba.FromHex(0x5C9AD8);
-        b.Scene.SkyHorizon = Rgba.FromHex(0xD3E7F5);
-        b.Scene.Ground = Rgba.FromHex(0x86B85E);
+        Town.Daylight(b.Scene);
 
         var root = b.Root("escena");
         var c = b.Controller(root, new rotond());
@@ -123,6 +121,15 @@ public static class RoundaboutScene
             .Add(new Part(PartKind.Box, new Vector3(-0.9f, 0.8f, -2.08f), new Vector3(0.34f, 0.24f, 0.24f), amber) { Emissive = true })
             .Add(new Part(PartKind.Box, new Vector3(-0.96f, 0.75f, 1.2f), new Vector3(0.1f, 0.16f, 0.4f), amber) { Emissive = true });
         light.Scale = Vector3.Zero;
+        // A glow at each corner, so the blinking reads from the high view too.
+        foreach (var (glowName, z) in new[] { ("delantero", 2.12f), ("trasero", -2.12f) })
+        {
+            var glow = light.Child(glowName + name);
+            glow.Position = new Vector3(-0.92f, 0.8f, z);
+            var l = glow.AddLight(20);
+            l.Radius = 0.32f;
+            b.Scene.Register(glow);
+        }
         var player = car.AddAnimator();
         foreach (var clip in clips) player.AddClip(clip);
         player.Default(parked);
@@ -146,8 +153,8 @@ public static class RoundaboutScene
         icon.Rect!.Tint = Palette.SkyDark;
         icon.Rect.Raycast = false;
         Ui.Label(panel, "titulorotonda", 0, -146, 400, 44, "Rotondas", 34, Palette.Ink, bold: true);
-        Ui.Label(panel, "subtitulorotonda", 0, -110, 400, 30, "Elegí una lección y mirá cómo se circula.", 20, Rgba.FromHex(0x5A6B7D));
-        Ui.Label(panel, "atajosrotonda", 0, 224, 400, 28, "Atajos: teclas 1 a 4", 20, Rgba.FromHex(0x5A6B7D));
+        Ui.Label(panel, "subtitulorotonda", 0, -110, 400, 30, "Elegí una lección y mirá cómo se circula.", 20, Palette.Faint);
+        Ui.Label(panel, "atajosrotonda", 0, 224, 400, 28, "Atajos: teclas 1 a 4", 20, Palette.Faint);
 
         Action[] handlers = [c.maniobrascorrectas, c.maniobrasincorrectas, c.prioridadenrotandas, c.prioridadingresorotonda];
         var buttons = new SceneObject[Lessons.Length];

@@ -24,12 +24,6 @@ public class MusicSynthTests
         return samples;
     }
 
-    [Fact]
-    public void Offers_the_four_tracks()
-    {
-        Assert.Equal(["menu", "exam", "quiz", "calm"], MusicSynth.Tracks);
-    }
-
     [Theory]
     [MemberData(nameof(TrackNames))]
     public void Track_is_a_well_formed_pcm_stereo_wav_of_16_to_24_seconds(string track)

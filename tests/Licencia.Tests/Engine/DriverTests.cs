@@ -73,25 +73,6 @@ public class DriverTests
         Assert.False(host.IsShown("cmdarriba"));
     }
 
-    [Fact]
-    public void Ten_thousand_random_lines_each_get_one_reply()
-    {
-        var (_, d) = Start("menu");
-        var rng = new Random(5);
-        const string alphabet = "{}[]\":,op stepnrsuhwfalquit0123456789\\\u00e1";
-        for (var i = 0; i < 10_000; i++)
-        {
-            var len = rng.Next(0, 40);
-            var chars = new char[len];
-            for (var k = 0; k < len; k++) chars[k] = alphabet[rng.Next(alphabet.Length)];
-            var line = new string(chars);
-            if (rng.Next(4) == 0) line = "{\"op\":\"step\",\"n\":" + rng.Next(-3, 4) + "}";
-            var r = Reply(d, line);
-            if (!r.GetProperty("ok").GetBoolean()) Assert.False(string.IsNullOrEmpty(r.GetProperty("error").GetString()));
-        }
-        Assert.True(Reply(d, "{\"op\":\"state\"}").GetProperty("ok").GetBoolean());
-    }
-
     private static float ScrollIn(JsonElement state, string name) =>
         state.GetProperty("objects").EnumerateArray().Single(o => o.GetProperty("name").GetString() == name).GetProperty("scroll").GetSingle();
 

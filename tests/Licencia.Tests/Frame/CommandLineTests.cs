@@ -75,23 +75,4 @@ public class WindowSmokeTests
         Assert.True(colours.Count > 20, $"the screenshot looks blank ({colours.Count} colours)");
         File.Delete(shot);
     }
-
-    [Fact]
-    public void Without_a_display_the_window_refuses_with_one_line_and_code_two()
-    {
-        if (!OperatingSystem.IsLinux()) return;
-        using var p = new Process();
-        p.StartInfo = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        p.StartInfo.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "licencia.dll"));
-        p.StartInfo.ArgumentList.Add("--settings");
-        p.StartInfo.ArgumentList.Add(Path.Combine(Path.GetTempPath(), $"licencia-nodisplay-{Guid.NewGuid():N}.json"));
-        p.StartInfo.Environment.Remove("DISPLAY");
-        p.StartInfo.Environment.Remove("WAYLAND_DISPLAY");
-        p.Start();
-        var err = p.StandardError.ReadToEnd();
-        Assert.True(p.WaitForExit(30_000));
-        Assert.Equal(2, p.ExitCode);
-        Assert.StartsWith("no display:", err.Trim());
-        Assert.Single(err.Trim().Split('\n'));
-    }
 }

@@ -9,9 +9,13 @@ public class SceneDataTests
 {
     public static TheoryData<string> Scenes => [.. SceneCatalog.Names];
 
+    // What a controller's public fields hold of its scene: looked up at set-up or set by the scene data.
+    private static readonly Type[] SceneDataTypes =
+        [typeof(SceneObject), typeof(TextLabel), typeof(AnimationPlayer), typeof(LightSource), typeof(ScrollBar), typeof(MusicSource)];
+
     [Theory]
     [MemberData(nameof(Scenes))]
-    public void Every_scene_object_field_is_found_at_set_up(string scene)
+    public void Every_scene_data_field_is_set_once_set_up_ran(string scene)
     {
         var host = TestHost.Create();
         host.Load(scene);
@@ -19,10 +23,21 @@ public class SceneDataTests
         {
             foreach (var f in c.GetType().GetFields(BindingFlags.Instance | BindingFlags.Public))
             {
-                if (f.FieldType != typeof(SceneObject)) continue;
-                Assert.True(f.GetValue(c) != null, $"{scene}: {c.ControllerName}.{f.Name} was not found at set-up");
+                if (!SceneDataTypes.Contains(f.FieldType)) continue;
+                Assert.True(f.GetValue(c) != null, $"{scene}: {c.ControllerName}.{f.Name} was not set at set-up");
             }
         }
+    }
+
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void Every_scene_plays_a_track_the_synthesiser_makes(string scene)
+    {
+        var host = TestHost.Create();
+        host.Load(scene);
+        // The launch scene is silent; every other scene's music must exist, or it would play nothing.
+        if (host.Scene!.Music is { } music) Assert.Contains(music.Track, Licencia.Desktop.MusicSynth.Tracks);
+        else Assert.Equal(SceneCatalog.Launch, scene);
     }
 
     [Theory]
@@ -70,6 +85,11 @@ public class SceneDataTests
             {
                 var v = f.GetValue(c);
                 if (f.FieldType == typeof(Template)) Assert.True(v != null, $"{scene}: {c.ControllerName}.{f.Name} has no template");
+                foreach (var t in v as IEnumerable<Template> ?? (v is Template one ? [one] : []))
+                {
+                    // The window prepares the pictures of the templates its scene lists, before they are spawned.
+                    Assert.True(t == null || host.Scene.Templates.Contains(t), $"{scene}: {c.ControllerName}.{f.Name} holds {t}, which its scene does not list");
+                }
                 if (typeof(IEnumerable<Template>).IsAssignableFrom(f.FieldType))
                 {
                     var list = (IEnumerable<Template>?)v;

@@ -17,6 +17,7 @@ public class StripTests
         new StripRow("menu", "", "cmdtarn cmdsalir", AbajoHides: false, ExitFolds: true, NoFolds: true),
         new StripRow("escenajuego", "", "cmdayuda cmdsalir cmdvolver cmdreintentar", AbajoHides: true, ExitFolds: false, NoFolds: true),
         new StripRow("minijuego", "", "cmdvolver cmdsalir", AbajoHides: true, ExitFolds: false, NoFolds: false),
+        new StripRow("otrasescenas", "", "cmdvolver cmdsalir cmdreintentar2", AbajoHides: true, ExitFolds: true, NoFolds: true),
         new StripRow("rotonda", "", "cmdvolver1 cmdsalir", AbajoHides: true, ExitFolds: false, NoFolds: false),
         new StripRow("teoria", "", "cmdvolver cmdsalir", AbajoHides: true, ExitFolds: false, NoFolds: false),
     };

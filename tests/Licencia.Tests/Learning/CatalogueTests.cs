@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json;
 using System.Text.RegularExpressions;
 using Licencia.Engine;
 using Licencia.learning;
@@ -240,5 +241,36 @@ public partial class CatalogueTests
         Assert.Equal(PressResult.Covered, host.PressArrow(true));
         Assert.False(host.Key(NavKey.Right));
         Assert.Equal(0, Controller(host, "demarca").Ocacion);
+    }
+}
+
+/// <summary>A new user's script through the automation driver: into a catalogue, along it by keys and back out.</summary>
+public class CatalogueDriverTests
+{
+    private static JsonElement Reply(Driver d, string line) => JsonDocument.Parse(d.Handle(line)).RootElement.Clone();
+
+    private static string Label(JsonElement state, string name) =>
+        state.GetProperty("objects").EnumerateArray().Single(o => o.GetProperty("name").GetString() == name).GetProperty("text").GetString()!;
+
+    [Fact]
+    public void A_script_pages_through_the_regulatory_signs_by_keys_and_presses()
+    {
+        var host = MenuTests.MenuAfterLaunch();
+        var d = new Driver(host);
+        foreach (var name in new[] { "cmdaprender", "cmdverticales", "cmdreglamentacion" })
+        {
+            Assert.True(Reply(d, $"{{\"op\":\"press\",\"name\":\"{name}\"}}").GetProperty("ok").GetBoolean());
+        }
+        Assert.Equal("Contramano", Label(Reply(d, "{\"op\":\"state\"}"), "textofondo"));
+        Assert.False(Reply(d, "{\"op\":\"key\",\"key\":\"Left\"}").GetProperty("pressed").GetBoolean());
+        Assert.True(Reply(d, "{\"op\":\"key\",\"key\":\"Right\"}").GetProperty("pressed").GetBoolean());
+        Assert.True(Reply(d, "{\"op\":\"press\",\"handler\":\"reglament.siguiente\"}").GetProperty("ok").GetBoolean());
+        var state = Reply(d, "{\"op\":\"state\"}");
+        Assert.Equal("No Avanzar", Label(state, "textofondo"));
+        Assert.Contains(state.GetProperty("objects").EnumerateArray(), o => o.GetProperty("name").GetString() == "3(Clone)");
+        Assert.True(Reply(d, "{\"op\":\"press\",\"name\":\"cmdvolver\"}").GetProperty("ok").GetBoolean());
+        state = Reply(d, "{\"op\":\"state\"}");
+        Assert.Equal("", Label(state, "textofondo"));
+        Assert.DoesNotContain(state.GetProperty("objects").EnumerateArray(), o => o.GetProperty("name").GetString()!.EndsWith("(Clone)", StringComparison.Ordinal));
     }
 }

@@ -384,21 +384,34 @@ public class DriverFuzzTests
         return new string(chars);
     }
 
-    [Fact]
-    public void Ten_thousand_bad_lines_each_get_an_error_and_the_driver_keeps_working()
+    // Characters of the protocol thrown together, with a valid or edge-case step now and then.
+    private static string Noise(Random r)
+    {
+        const string alphabet = "{}[]\":,op stepnrsuhwfalquit0123456789\\\u00e1";
+        var chars = new char[r.Next(0, 40)];
+        for (var k = 0; k < chars.Length; k++) chars[k] = alphabet[r.Next(alphabet.Length)];
+        return r.Next(4) == 0 ? "{\"op\":\"step\",\"n\":" + r.Next(-3, 4) + "}" : new string(chars);
+    }
+
+    [Theory]
+    [InlineData("noise", 5)]
+    [InlineData("bad", 12)]
+    public void Ten_thousand_lines_each_get_one_reply_and_the_driver_keeps_working(string source, int seed)
     {
         var host = TestHost.Create();
         host.Load("menu");
         var driver = new Driver(host);
-        var r = new Random(12);
+        var r = new Random(seed);
         for (var i = 0; i < 10_000; i++)
         {
-            var line = Bad(r);
+            var line = source == "bad" ? Bad(r) : Noise(r);
             var reply = driver.Handle(line);
             Assert.DoesNotContain('\n', reply);
             using var doc = JsonDocument.Parse(reply);
-            Assert.False(doc.RootElement.GetProperty("ok").GetBoolean(), $"line {i} was taken: {line}");
-            Assert.Equal(JsonValueKind.String, doc.RootElement.GetProperty("error").ValueKind);
+            var ok = doc.RootElement.GetProperty("ok").GetBoolean();
+            // Every crafted line is broken; noise is taken only when it happens to be a request.
+            if (source == "bad") Assert.False(ok, $"line {i} was taken: {line}");
+            if (!ok) Assert.False(string.IsNullOrEmpty(doc.RootElement.GetProperty("error").GetString()), $"line {i} was refused without a reason: {line}");
         }
         var before = host.Steps;
         using var step = JsonDocument.Parse(driver.Handle("{\"op\":\"step\",\"n\":3}"));
@@ -422,7 +435,7 @@ public class BenchmarkReportTests
         File.Delete(path);
         var root = doc.RootElement;
         Assert.Equal(
-            ["first_frame_ms", "empty_first_frame_ms", "empty_frame_p50_ms", "empty_frame_p99_ms", "scenes", "steady", "peak_working_set_mb", "empty_peak_working_set_mb", "headless_steps_per_s"],
+            ["first_frame_ms", "empty_first_frame_ms", "empty_frame_p50_ms", "empty_frame_p99_ms", "scenes", "steady", "progress_history", "peak_working_set_mb", "empty_peak_working_set_mb", "headless_steps_per_s"],
             root.EnumerateObject().Select(p => p.Name));
         foreach (var k in new[] { "first_frame_ms", "empty_first_frame_ms", "empty_frame_p50_ms", "empty_frame_p99_ms", "empty_peak_working_set_mb" })
         {
@@ -438,5 +451,8 @@ public class BenchmarkReportTests
         Assert.Equal(["gen0", "gen1", "gen2", "allocated_bytes", "seconds"], root.GetProperty("steady").EnumerateObject().Select(p => p.Name));
         Assert.Equal(60, root.GetProperty("steady").GetProperty("seconds").GetDouble(), 3);
         Assert.True(root.GetProperty("headless_steps_per_s").GetDouble() > 0);
+        var history = root.GetProperty("progress_history");
+        Assert.Equal(1000, history.GetProperty("exams").GetInt32());
+        Assert.True(history.GetProperty("load_ms").GetDouble() > 0);
     }
 }

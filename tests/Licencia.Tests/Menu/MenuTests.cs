@@ -72,7 +72,7 @@ public class MenuTests
         Press(host, presses);
 
         var menu = host.Controller<menu>();
-        Assert.Equal(teoria, menu.Teoria);
+        Assert.Equal(teoria, menu.Depth);
         var expected = shown.Split(' ', StringSplitOptions.RemoveEmptyEntries).Order().ToArray();
         var actual = Watched.Where(host.IsShown).Order().ToArray();
         Assert.Equal(expected, actual);
@@ -110,7 +110,7 @@ public class MenuTests
         var before = Watched.Where(host.IsShown).ToArray();
         var events = host.Ads.Events.Count;
         menu.volver();
-        Assert.Equal(0, menu.Teoria);
+        Assert.Equal(0, menu.Depth);
         Assert.Equal(before, Watched.Where(host.IsShown).ToArray());
         Assert.Equal(events, host.Ads.Events.Count);
         Assert.Equal("camara1", menu.clip1!.State);
@@ -153,7 +153,7 @@ public class MenuTests
     public void At_most_one_banner_lives_whatever_is_pressed()
     {
         var host = MenuAfterLaunch();
-        string[] leaving = ["cmdbotoncomenzar", "cmdtest1", "cmdprioridad", "cmdrotondas", "cmdteori", "cmdsi"];
+        string[] leaving = ["cmdbotoncomenzar", "cmdtest1", "cmdprioridad", "cmdrotondas", "cmdteori", "cmdprogreso", "cmdsi"];
         var random = new Random(7);
         var destroys = 0;
         for (var i = 0; i < 600; i++)
@@ -179,6 +179,7 @@ public class MenuTests
     [InlineData("cmdprioridad", "otrasescenas")]
     [InlineData("cmdrotondas", "rotonda")]
     [InlineData("cmdteori", "teoria")]
+    [InlineData("cmdprogreso", "progreso")]
     public void The_scene_exits_remove_the_banner_and_load_their_scene(string button, string scene)
     {
         var host = MenuAfterLaunch();
@@ -219,18 +220,14 @@ public class MenuTests
     }
 
     [Fact]
-    public void Every_field_is_found_at_set_up_and_section_buttons_run_the_menu_first()
+    public void Every_object_field_holds_the_object_of_its_name_and_section_buttons_run_the_menu_first()
     {
         var host = MenuAfterLaunch();
         var menu = host.Controller<menu>();
         foreach (var f in typeof(menu).GetFields().Where(f => f.FieldType == typeof(SceneObject)))
         {
-            Assert.True(f.GetValue(menu) != null, $"{f.Name} was not found at set-up");
             Assert.Equal(f.Name, ((SceneObject)f.GetValue(menu)!).Name);
         }
-        Assert.NotNull(menu.clip1);
-        Assert.NotNull(menu.clip2);
-        Assert.NotNull(menu.musica);
         foreach (var handler in new[] { "prevencion", "reglamentacion", "informacion", "especial", "demarcaciones", "estacionamiento" })
         {
             var button = host.Scene!.Get("cmd" + handler)!;
@@ -313,6 +310,6 @@ public class MenuBannerLeakTests
         Assert.Equal(1, host.Ads.LiveBanners);
         m.volver();
         Assert.Equal(1, host.Ads.LiveBanners);
-        Assert.Equal(2, m.Teoria);
+        Assert.Equal(2, m.Depth);
     }
 }

@@ -1,0 +1,465 @@
+using System.Runtime.CompilerServices;
+using Licencia.Engine;
+using Microsoft.Data.Sqlite;
+
+namespace Licencia.progress;
+
+/// <summary>One answer of an exam or a drill, as the learner saw it.</summary>
+/// <param name="Zona">The exam zone that asks it (1 to 15).</param>
+public readonly record struct RecordedAnswer(int Zona, string Pregunta, string Respondida, string Correcta, bool Bien);
+
+/// <summary>A question the learner keeps getting wrong.</summary>
+public sealed record MissedQuestion(int Zona, string Pregunta, string Correcta, int Veces, long UltimaVez);
+
+/// <summary>What the progress scene shows.</summary>
+public sealed record ProgressSummary(
+    int Examenes,
+    int Aprobados,
+    int MejorRacha,
+    int Juegos,
+    int Cruces,
+    int CrucesALaPrimera,
+    IReadOnlyList<int> Porcentajes,
+    IReadOnlyList<MissedQuestion> MasFalladas)
+{
+    public bool Empty => Examenes == 0 && Juegos == 0 && Cruces == 0;
+}
+
+/// <summary>
+/// The learner's history in one SQLite file (WAL, one transaction per finished result). A file that
+/// is not ours or is damaged is moved aside; a store that cannot be written keeps the run's results in
+/// memory and says so, and the app goes on.
+/// </summary>
+public sealed class ProgressStore : IDisposable
+{
+    public const string FileName = "progreso.db";
+
+    /// <summary>Marks the file as ours ("LICP").</summary>
+    public const int ApplicationId = 0x4C494350;
+
+    public const int SchemaVersion = 2;
+
+    /// <summary>Right answers out of 15 that pass, as the exam judges.</summary>
+    public const int PassMark = 13;
+
+    /// <summary>The lowest passing percentage the exam shows (13 of 15, truncated).</summary>
+    public const int PassPercent = PassMark * 100 / 15;
+
+    private static readonly ConditionalWeakTable<SceneHost, ProgressStore> ByHost = [];
+
+    private readonly Action<string> report;
+    private readonly Func<DateTimeOffset> clock;
+    private SqliteConnection connection;
+    private bool failureReported;
+
+    private ProgressStore(SqliteConnection connection, string? path, Action<string> report, Func<DateTimeOffset> clock)
+    {
+        this.connection = connection;
+        Path = path;
+        this.report = report;
+        this.clock = clock;
+    }
+
+    /// <summary>The file, or null for a store kept in memory.</summary>
+    public string? Path { get; }
+
+    /// <summary>True once a write could not reach the file: the rest of the run is not saved.</summary>
+    public bool NotSaving { get; private set; }
+
+    /// <summary>The store the host's scenes record into and read from.</summary>
+    public static ProgressStore Of(SceneHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        return ByHost.GetValue(host, _ => InMemory());
+    }
+
+    public static void Attach(SceneHost host, ProgressStore store) => ByHost.AddOrUpdate(host, store);
+
+    /// <summary>$XDG_DATA_HOME/licencia, else ~/.local/share/licencia (%LOCALAPPDATA% on Windows).</summary>
+    public static string DefaultDirectory()
+    {
+        string dir;
+        if (OperatingSystem.IsWindows())
+        {
+            dir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+        }
+        else
+        {
+            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+            dir = !string.IsNullOrEmpty(xdg) && System.IO.Path.IsPathRooted(xdg)
+                ? xdg
+                : System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        }
+        return System.IO.Path.Combine(dir, "licencia");
+    }
+
+    /// <summary>A store that lives only as long as the run (tests, benchmark, monkey).</summary>
+    public static ProgressStore InMemory(Func<DateTimeOffset>? clock = null)
+    {
+        var c = new SqliteConnection("Data Source=:memory:");
+        c.Open();
+        var store = new ProgressStore(c, null, _ => { }, clock ?? (() => DateTimeOffset.UtcNow));
+        store.Migrate();
+        return store;
+    }
+
+    /// <summary>Opens (or creates) the store in a folder. Never throws for a bad or unwritable file.</summary>
+    public static ProgressStore Open(string directory, Action<string> report, Func<DateTimeOffset>? clock = null)
+    {
+        ArgumentNullException.ThrowIfNull(report);
+        var now = clock ?? (() => DateTimeOffset.UtcNow);
+        var path = System.IO.Path.Combine(directory, FileName);
+        try
+        {
+            Directory.CreateDirectory(directory);
+            var store = TryOpen(path, report, now, out var foreign);
+            if (store != null) return store;
+            MoveAside(path, report, foreign);
+            return TryOpen(path, report, now, out _) ?? throw new IOException("a fresh store could not be made");
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            report($"progress: cannot write {path} ({Short(e)}); progress is not being saved in this run");
+            var store = InMemory(now);
+            store.NotSaving = true;
+            store.failureReported = true;
+            return store;
+        }
+    }
+
+    /// <summary>Null when the file is damaged or not ours; throws when it cannot be opened for writing.</summary>
+    private static ProgressStore? TryOpen(string path, Action<string> report, Func<DateTimeOffset> clock, out bool foreign)
+    {
+        foreign = false;
+        var c = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            // Another instance may hold the write lock for a moment; wait for it rather than fail.
+            DefaultTimeout = 10,
+            Pooling = false,
+        }.ToString());
+        try
+        {
+            c.Open();
+            var check = Scalar(c, "PRAGMA quick_check");
+            if (!string.Equals(check as string, "ok", StringComparison.Ordinal))
+            {
+                c.Dispose();
+                return null;
+            }
+            var app = Convert.ToInt32(Scalar(c, "PRAGMA application_id"), System.Globalization.CultureInfo.InvariantCulture);
+            var tables = Convert.ToInt32(Scalar(c, "SELECT count(*) FROM sqlite_master"), System.Globalization.CultureInfo.InvariantCulture);
+            if (app != ApplicationId && (app != 0 || tables > 0))
+            {
+                foreign = true;
+                c.Dispose();
+                return null;
+            }
+            Exec(c, "PRAGMA journal_mode=WAL");
+            Exec(c, "PRAGMA synchronous=NORMAL");
+            Exec(c, "PRAGMA foreign_keys=ON");
+            var store = new ProgressStore(c, path, report, clock);
+            store.Migrate();
+            return store;
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is 11 or 26)
+        {
+            // SQLITE_CORRUPT, SQLITE_NOTADB: not a database we can use.
+            c.Dispose();
+            return null;
+        }
+        catch
+        {
+            c.Dispose();
+            throw;
+        }
+    }
+
+    private static void MoveAside(string path, Action<string> report, bool foreign)
+    {
+        var aside = path + ".bad";
+        File.Move(path, aside, overwrite: true);
+        foreach (var side in new[] { "-wal", "-shm" })
+        {
+            if (File.Exists(path + side)) File.Move(path + side, aside + side, overwrite: true);
+        }
+        report(foreign
+            ? $"progress: {path} is not a Licencia progress file; moved it to {aside} and started a fresh one"
+            : $"progress: {path} is damaged; moved it to {aside} and started a fresh one");
+    }
+
+    private static string Short(Exception e) => e is SqliteException s ? s.Message.Split('\n')[0] : e.Message;
+
+    // Schema
+
+    /// <summary>
+    /// Brings the file up to the current schema, every step in one write transaction: a second instance
+    /// opening the same new file at once waits, then finds it migrated.
+    /// </summary>
+    private void Migrate()
+    {
+        using var tx = connection.BeginTransaction();
+        var version = Convert.ToInt32(Scalar(connection, "PRAGMA user_version", tx), System.Globalization.CultureInfo.InvariantCulture);
+        if (version > SchemaVersion)
+        {
+            throw new IOException($"the file was written by a newer Licencia (schema {version})");
+        }
+        if (version < 1) Exec(connection, """
+            CREATE TABLE examen (id INTEGER PRIMARY KEY, cuando INTEGER NOT NULL, correctas INTEGER NOT NULL);
+            CREATE TABLE respuesta (
+                id INTEGER PRIMARY KEY,
+                examen INTEGER REFERENCES examen(id) ON DELETE CASCADE,
+                cuando INTEGER NOT NULL,
+                zona INTEGER NOT NULL,
+                pregunta TEXT NOT NULL,
+                respondida TEXT NOT NULL,
+                correcta TEXT NOT NULL,
+                bien INTEGER NOT NULL);
+            CREATE TABLE juego (id INTEGER PRIMARY KEY, cuando INTEGER NOT NULL, racha INTEGER NOT NULL, ganado INTEGER NOT NULL);
+            """, tx);
+        if (version < 2) Exec(connection, """
+            CREATE TABLE escenario (id INTEGER PRIMARY KEY, cuando INTEGER NOT NULL, numero INTEGER NOT NULL, primera INTEGER NOT NULL);
+            CREATE TABLE practica (id INTEGER PRIMARY KEY, cuando INTEGER NOT NULL, preguntas INTEGER NOT NULL, correctas INTEGER NOT NULL);
+            ALTER TABLE respuesta ADD COLUMN practica INTEGER REFERENCES practica(id) ON DELETE CASCADE;
+            CREATE INDEX respuesta_fallos ON respuesta(bien, zona, pregunta);
+            CREATE INDEX examen_cuando ON examen(cuando);
+            """, tx);
+        if (version < SchemaVersion) Exec(connection, $"PRAGMA application_id={ApplicationId}; PRAGMA user_version={SchemaVersion};", tx);
+        tx.Commit();
+    }
+
+    public int Version => Convert.ToInt32(Scalar(connection, "PRAGMA user_version"), System.Globalization.CultureInfo.InvariantCulture);
+
+    // Writes: each finished result is one transaction, so a kill loses at most the one being written.
+
+    private long Now() => clock().ToUnixTimeMilliseconds();
+
+    public void RecordExam(ReadOnlySpan<RecordedAnswer> answers)
+    {
+        var right = 0;
+        foreach (var a in answers)
+        {
+            if (a.Bien) right++;
+        }
+        var copy = answers.ToArray();
+        Write(tx =>
+        {
+            var when = Now();
+            var id = Insert(tx, "INSERT INTO examen (cuando, correctas) VALUES ($a, $b) RETURNING id", when, right);
+            InsertAnswers(tx, copy, when, "examen", id);
+        });
+    }
+
+    public void RecordDrill(IReadOnlyList<RecordedAnswer> answers)
+    {
+        ArgumentNullException.ThrowIfNull(answers);
+        var right = answers.Count(a => a.Bien);
+        var copy = answers.ToArray();
+        Write(tx =>
+        {
+            var when = Now();
+            var id = Insert(tx, "INSERT INTO practica (cuando, preguntas, correctas) VALUES ($a, $b, $c) RETURNING id", when, copy.Length, right);
+            InsertAnswers(tx, copy, when, "practica", id);
+        });
+    }
+
+    public void RecordGame(int streak, bool won) =>
+        Write(tx => Insert(tx, "INSERT INTO juego (cuando, racha, ganado) VALUES ($a, $b, $c) RETURNING id", Now(), streak, won ? 1 : 0));
+
+    public void RecordScenario(int scenario, bool firstTry) =>
+        Write(tx => Insert(tx, "INSERT INTO escenario (cuando, numero, primera) VALUES ($a, $b, $c) RETURNING id", Now(), scenario, firstTry ? 1 : 0));
+
+    /// <summary>Forgets everything recorded.</summary>
+    public void Clear() => Write(tx =>
+    {
+        using var cmd = connection.CreateCommand();
+        cmd.Transaction = tx;
+        cmd.CommandText = "DELETE FROM respuesta; DELETE FROM examen; DELETE FROM practica; DELETE FROM juego; DELETE FROM escenario;";
+        cmd.ExecuteNonQuery();
+    });
+
+    private void InsertAnswers(SqliteTransaction tx, RecordedAnswer[] answers, long when, string owner, long id)
+    {
+        using var cmd = connection.CreateCommand();
+        cmd.Transaction = tx;
+        cmd.CommandText = $"INSERT INTO respuesta ({owner}, cuando, zona, pregunta, respondida, correcta, bien) VALUES ($id, $cuando, $zona, $pregunta, $respondida, $correcta, $bien)";
+        var pid = cmd.Parameters.Add("$id", SqliteType.Integer);
+        var pcuando = cmd.Parameters.Add("$cuando", SqliteType.Integer);
+        var pzona = cmd.Parameters.Add("$zona", SqliteType.Integer);
+        var ppregunta = cmd.Parameters.Add("$pregunta", SqliteType.Text);
+        var prespondida = cmd.Parameters.Add("$respondida", SqliteType.Text);
+        var pcorrecta = cmd.Parameters.Add("$correcta", SqliteType.Text);
+        var pbien = cmd.Parameters.Add("$bien", SqliteType.Integer);
+        foreach (var a in answers)
+        {
+            pid.Value = id;
+            pcuando.Value = when;
+            pzona.Value = a.Zona;
+            ppregunta.Value = a.Pregunta;
+            prespondida.Value = a.Respondida;
+            pcorrecta.Value = a.Correcta;
+            pbien.Value = a.Bien ? 1 : 0;
+            cmd.ExecuteNonQuery();
+        }
+    }
+
+    private long Insert(SqliteTransaction tx, string sql, params long[] values)
+    {
+        using var cmd = connection.CreateCommand();
+        cmd.Transaction = tx;
+        cmd.CommandText = sql;
+        var names = new[] { "$a", "$b", "$c" };
+        for (var i = 0; i < values.Length; i++) cmd.Parameters.AddWithValue(names[i], values[i]);
+        return Convert.ToInt64(cmd.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>One transaction; a failure (full disk, read-only file, a lock held too long) is reported once and the app goes on.</summary>
+    private void Write(Action<SqliteTransaction> work)
+    {
+        try
+        {
+            using var tx = connection.BeginTransaction();
+            work(tx);
+            tx.Commit();
+        }
+        catch (Exception e) when (e is SqliteException or IOException or InvalidOperationException)
+        {
+            NotSaving = true;
+            if (!failureReported)
+            {
+                failureReported = true;
+                report($"progress: cannot write {Path ?? "the progress store"} ({Short(e)}); progress is not being saved");
+            }
+        }
+    }
+
+    // Reads
+
+    public int ExamCount => Count("SELECT count(*) FROM examen");
+
+    public int GameCount => Count("SELECT count(*) FROM juego");
+
+    public int ScenarioCount => Count("SELECT count(*) FROM escenario");
+
+    public int DrillCount => Count("SELECT count(*) FROM practica");
+
+    private int Count(string sql) => Read(() => Convert.ToInt32(Scalar(connection, sql), System.Globalization.CultureInfo.InvariantCulture), 0);
+
+    /// <summary>The questions missed most often, the most recently missed first among equals.</summary>
+    public IReadOnlyList<MissedQuestion> MostMissed(int limit) => Read<IReadOnlyList<MissedQuestion>>(() =>
+    {
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = """
+            SELECT zona, pregunta, max(correcta), count(*) AS veces, max(cuando) AS ultima
+            FROM respuesta WHERE bien = 0
+            GROUP BY zona, pregunta
+            ORDER BY veces DESC, ultima DESC, zona
+            LIMIT $n
+            """;
+        cmd.Parameters.AddWithValue("$n", limit);
+        using var r = cmd.ExecuteReader();
+        var list = new List<MissedQuestion>();
+        while (r.Read()) list.Add(new MissedQuestion(r.GetInt32(0), r.GetString(1), r.GetString(2), r.GetInt32(3), r.GetInt64(4)));
+        return list;
+    }, []);
+
+    /// <summary>Percentages of the last exams, oldest first.</summary>
+    public IReadOnlyList<int> LastPercentages(int limit) => Read<IReadOnlyList<int>>(() =>
+    {
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = "SELECT correctas FROM (SELECT id, correctas FROM examen ORDER BY cuando DESC, id DESC LIMIT $n) ORDER BY id";
+        cmd.Parameters.AddWithValue("$n", limit);
+        using var r = cmd.ExecuteReader();
+        var list = new List<int>();
+        // The exam's own percentage: integer division, 13 of 15 gives 86.
+        while (r.Read()) list.Add(r.GetInt32(0) * 100 / 15);
+        return list;
+    }, []);
+
+    public ProgressSummary Summary(int lastExams = 30, int missed = 5)
+    {
+        var passed = Count($"SELECT count(*) FROM examen WHERE correctas >= {PassMark}");
+        var best = Count("SELECT coalesce(max(racha), 0) FROM juego");
+        var first = Count("SELECT count(*) FROM escenario WHERE primera = 1");
+        return new ProgressSummary(ExamCount, passed, best, GameCount, ScenarioCount, first, LastPercentages(lastExams), MostMissed(missed));
+    }
+
+    private T Read<T>(Func<T> read, T fallback)
+    {
+        try
+        {
+            return read();
+        }
+        catch (SqliteException e)
+        {
+            if (!failureReported)
+            {
+                failureReported = true;
+                report($"progress: cannot read {Path ?? "the progress store"} ({Short(e)})");
+            }
+            return fallback;
+        }
+    }
+
+    private static object? Scalar(SqliteConnection c, string sql, SqliteTransaction? tx = null)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.Transaction = tx;
+        cmd.CommandText = sql;
+        return cmd.ExecuteScalar();
+    }
+
+    private static void Exec(SqliteConnection c, string sql, SqliteTransaction? tx = null)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.Transaction = tx;
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    /// <summary>The answers of the last exam recorded, in answer order.</summary>
+    internal IReadOnlyList<RecordedAnswer> LastExamAnswers() => Read<IReadOnlyList<RecordedAnswer>>(() =>
+    {
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = "SELECT zona, pregunta, respondida, correcta, bien FROM respuesta WHERE examen = (SELECT max(id) FROM examen) ORDER BY id";
+        using var r = cmd.ExecuteReader();
+        var list = new List<RecordedAnswer>();
+        while (r.Read()) list.Add(new RecordedAnswer(r.GetInt32(0), r.GetString(1), r.GetString(2), r.GetString(3), r.GetInt32(4) != 0));
+        return list;
+    }, []);
+
+    /// <summary>Every game recorded, oldest first: streak and whether it was won.</summary>
+    internal IReadOnlyList<(int Racha, bool Ganado)> Games() => Read<IReadOnlyList<(int, bool)>>(() =>
+    {
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = "SELECT racha, ganado FROM juego ORDER BY id";
+        using var r = cmd.ExecuteReader();
+        var list = new List<(int, bool)>();
+        while (r.Read()) list.Add((r.GetInt32(0), r.GetInt32(1) != 0));
+        return list;
+    }, []);
+
+    /// <summary>Every priority scenario recorded, oldest first: its number and whether it was solved at the first try.</summary>
+    internal IReadOnlyList<(int Numero, bool Primera)> Scenarios() => Read<IReadOnlyList<(int, bool)>>(() =>
+    {
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = "SELECT numero, primera FROM escenario ORDER BY id";
+        using var r = cmd.ExecuteReader();
+        var list = new List<(int, bool)>();
+        while (r.Read()) list.Add((r.GetInt32(0), r.GetInt32(1) != 0));
+        return list;
+    }, []);
+
+    /// <summary>Caps the file's size, so a test can make the disk "full".</summary>
+    internal void LimitPages(int pages) => Exec(connection, $"PRAGMA max_page_count={pages}");
+
+    /// <summary>Takes the write lock as another instance would, until disposed.</summary>
+    internal IDisposable HoldWriteLock() => connection.BeginTransaction();
+
+    public void Dispose()
+    {
+        connection.Dispose();
+        connection = null!;
+    }
+}

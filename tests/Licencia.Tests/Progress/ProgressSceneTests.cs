@@ -1,0 +1,220 @@
+using System.Numerics;
+using Licencia.Engine;
+using Licencia.exam;
+using Licencia.host;
+using Licencia.progress;
+
+namespace Licencia.Tests.Progress;
+
+/// <summary>A small, hand-made history: exams whose wrong zones are listed, on a clock that moves a minute per result.</summary>
+internal sealed class History
+{
+    private long now = 1_700_000_000_000;
+
+    public History() => Store = ProgressStore.InMemory(() => DateTimeOffset.FromUnixTimeMilliseconds(now));
+
+    public ProgressStore Store { get; }
+
+    /// <summary>The first variant of every zone; the listed zones answered with their second answer.</summary>
+    public static RecordedAnswer[] Exam(params int[] wrongZones)
+    {
+        var answers = new RecordedAnswer[QuestionBank.Zones];
+        for (var z = 1; z <= QuestionBank.Zones; z++)
+        {
+            var f = QuestionBank.OfZone(z)[0];
+            var wrong = wrongZones.Contains(z);
+            answers[z - 1] = new RecordedAnswer(z, f.Question, wrong ? f.Answer2 : f.Right, f.Right, !wrong);
+        }
+        return answers;
+    }
+
+    public History Add(params int[] wrongZones)
+    {
+        now += 60_000;
+        Store.RecordExam(Exam(wrongZones));
+        return this;
+    }
+
+    public History Game(int streak, bool won = false)
+    {
+        now += 60_000;
+        Store.RecordGame(streak, won);
+        return this;
+    }
+
+    public History Scenario(int n, bool firstTry)
+    {
+        now += 60_000;
+        Store.RecordScenario(n, firstTry);
+        return this;
+    }
+
+    public SceneHost Open()
+    {
+        var host = new SceneHost();
+        SceneCatalog.RegisterAll(host, Store);
+        host.Load(ProgressScene.Name);
+        return host;
+    }
+}
+
+public class ProgressSceneTests
+{
+    private static string Text(SceneHost host, string label) => host.Scene!.Get(label)!.Label!.Text;
+
+    [Fact]
+    public void Before_anything_is_recorded_the_page_says_what_to_do_first_and_leads_there()
+    {
+        var host = new History().Open();
+        Assert.True(host.IsShown("vacio"));
+        Assert.False(host.IsShown("contenido"));
+        Assert.False(host.IsShown("aviso"));
+        host.Click("cmdexamen");
+        Assert.Equal("escenajuego", host.Scene!.Name);
+    }
+
+    [Fact]
+    public void The_chart_plots_each_exam_oldest_first_with_the_pass_line_at_thirteen_of_fifteen()
+    {
+        // 15, 11 and 13 right answers: 100 %, 73 % and 86 %.
+        var host = new History().Add().Add(1, 2, 3, 4).Add(7, 12).Game(9).Game(4).Scenario(1, true).Scenario(2, false).Open();
+        var c = host.Controller<progreso>();
+        Assert.False(host.IsShown("vacio"));
+        Assert.Equal("3", Text(host, "textoexamenes"));
+        Assert.Equal("2", Text(host, "textoaprobados"));
+        Assert.Equal("9", Text(host, "textoracha"));
+        Assert.Equal("1/2", Text(host, "textocruces"));
+        Assert.Equal("Último examen: 86%", Text(host, "textoultimo"));
+
+        var size = ProgressScene.ChartSize;
+        int[] expected = [100, 73, 86];
+        Vector2[] at = [new(-size.X / 2, -size.Y / 2), new(0, size.Y / 2 - size.Y * 0.73f), new(size.X / 2, size.Y / 2 - size.Y * 0.86f)];
+        for (var i = 0; i < progreso.Puntos; i++)
+        {
+            var dot = host.Scene!.Get("punto" + (i + 1))!;
+            Assert.Equal(i < expected.Length, dot.ShownInHierarchy);
+            if (i >= expected.Length) continue;
+            Assert.Equal(at[i].X, dot.Position.X, 2);
+            Assert.Equal(at[i].Y, dot.Position.Y, 2);
+            Assert.Equal(expected[i] >= 86 ? Palette.Right : Palette.Wrong, dot.Rect!.Fill);
+        }
+        // The line runs through the dots.
+        Assert.Equal(expected.Length, c.linea!.Points.Count);
+        for (var i = 0; i < expected.Length; i++)
+        {
+            var dot = host.Scene!.Get("punto" + (i + 1))!.Position;
+            Assert.Equal(new Vector2(dot.X, dot.Y), c.linea.Points[i]);
+        }
+        var pass = host.Scene!.Get("lineaaprobado")!.Position.Y;
+        // 86 %, the lowest pass, stands on the pass line.
+        Assert.Equal(host.Scene.Get("punto3")!.Position.Y, pass, 2);
+    }
+
+    [Fact]
+    public void Only_the_last_thirty_exams_are_plotted()
+    {
+        var history = new History();
+        history.Add(1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15).Add(1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14);
+        for (var i = 0; i < 30; i++) history.Add(1 + i % 15);
+        var host = history.Open();
+        Assert.Equal("32", Text(host, "textoexamenes"));
+        Assert.Equal(30, host.Controller<progreso>().linea!.Points.Count);
+        Assert.All(history.Store.LastPercentages(30), p => Assert.Equal(93, p));
+    }
+
+    [Fact]
+    public void The_five_most_missed_questions_come_first_by_count_then_by_the_latest_miss()
+    {
+        // Zone 7 missed three times; 2 and 9 twice, 9 the later; 4, 5 and 6 once, 6 the latest.
+        var host = new History().Add(7, 2, 4).Add(7, 9, 5).Add(7, 2).Add(9, 6).Open();
+        string[] order = [Pregunta(7), Pregunta(9), Pregunta(2), Pregunta(6), Pregunta(5)];
+        for (var i = 0; i < order.Length; i++) Assert.Equal(order[i], Text(host, "textofallada" + (i + 1)));
+        Assert.Equal("Respuesta correcta: El otro · fallada 3 veces", Text(host, "textocorrecta1"));
+        Assert.Equal("Respuesta correcta: " + QuestionBank.OfZone(6)[0].Right + " · fallada 1 vez", Text(host, "textocorrecta4"));
+        Assert.True(host.IsShown("cmdpracticar"));
+        Assert.False(host.IsShown("sinfallos"));
+    }
+
+    private static string Pregunta(int zona) => QuestionBank.OfZone(zona)[0].Question;
+
+    [Fact]
+    public void Without_a_missed_question_there_is_nothing_to_drill()
+    {
+        var host = new History().Add().Open();
+        Assert.False(host.IsShown("cmdpracticar"));
+        Assert.True(host.IsShown("sinfallos"));
+        Assert.False(host.IsShown("fallada1"));
+    }
+
+    [Fact]
+    public void The_drill_asks_the_ten_most_missed_on_the_exam_panel_and_records_its_answers()
+    {
+        var history = new History().Add(1, 2, 3, 4, 5, 6, 8, 9, 10, 11, 13, 14).Add(1);
+        var host = history.Open();
+        host.Click("cmdpracticar");
+        var c = host.Controller<progreso>();
+        Assert.Equal(10, c.Practica.Count);
+        Assert.Equal(1, c.Practica[0].Zone);
+        Assert.Equal(host.Scene!.AnswerButtons, new[] { "cmd1", "cmd2", "cmd3", "cmd4" }.Select(n => host.Scene.Get(n)));
+
+        var homes = new[] { c.posiciona, c.posicionb, c.posicionc, c.posiciond };
+        for (var q = 0; q < 10; q++)
+        {
+            var f = c.Practica[q];
+            Assert.Equal("Pregunta " + (q + 1) + " de 10", Text(host, "textocontador"));
+            Assert.Equal(f.Question, Text(host, "texto"));
+            Assert.Equal(f.Right, Text(host, "texto1"));
+            host.StepFrames(40);
+            var places = new[] { "cmd1", "cmd2", "cmd3", "cmd4" }.Select(n => host.Scene.Get(n)!.Position).ToArray();
+            Assert.Equal(homes.OrderBy(p => p.X).ThenBy(p => p.Y), places.OrderBy(p => p.X).ThenBy(p => p.Y));
+            // Right on the first half, "cmd3" (a wrong answer) on the rest.
+            host.Click(q < 5 ? "cmd1" : "cmd3");
+            Assert.False(host.IsShown("cmd1"));
+            Assert.Contains(f.Right.Trim(), Text(host, "textodevolucion"));
+            host.Click("cmdsiguiente");
+        }
+        Assert.Equal("Acertaste 5 de 10.", Text(host, "textoresultado"));
+        Assert.Equal(1, history.Store.DrillCount);
+        Assert.Equal(2, history.Store.ExamCount);
+
+        // A wrong drill answer counts as one more miss, and the page shows it on return.
+        Assert.Equal(2, history.Store.MostMissed(20).Single(m => m.Pregunta == c.Practica[5].Question && m.Zona == c.Practica[5].Zone).Veces);
+        Assert.Equal(1, history.Store.MostMissed(20).Single(m => m.Zona == c.Practica[4].Zone).Veces);
+        host.Click("cmdcerrarpractica");
+        Assert.False(host.IsShown("panelpractica"));
+        Assert.EndsWith("fallada 2 veces", Text(host, "textocorrecta5"));
+    }
+
+    [Fact]
+    public void Clearing_asks_first_and_only_the_confirmation_empties_the_store()
+    {
+        var history = new History().Add(3).Game(5);
+        var host = history.Open();
+        host.Click("cmdborrar");
+        Assert.True(host.IsShown("panelborrar"));
+        host.Click("cmdborrarno");
+        Assert.False(host.IsShown("panelborrar"));
+        Assert.Equal(1, history.Store.ExamCount);
+
+        host.Click("cmdborrar");
+        host.Click("cmdborrarsi");
+        Assert.Equal(0, history.Store.ExamCount);
+        Assert.Equal(0, history.Store.GameCount);
+        Assert.True(host.IsShown("vacio"));
+        Assert.False(host.IsShown("panelborrar"));
+    }
+
+    [Fact]
+    public void The_menu_card_opens_the_page_and_the_strip_leads_back()
+    {
+        var host = TestHost.Create();
+        host.Load("menu");
+        host.StepFrames(100);
+        host.Click("cmdprogreso");
+        Assert.Equal(ProgressScene.Name, host.Scene!.Name);
+        Assert.Equal(0, host.Ads.LiveBanners);
+        host.Click("cmdabajo");
+        host.Click("cmdvolver");
+        Assert.Equal("menu", host.Scene!.Name);
+    }
+}

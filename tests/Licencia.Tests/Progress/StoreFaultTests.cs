@@ -1,0 +1,301 @@
+using System.Diagnostics;
+using Licencia.Engine;
+using Licencia.host;
+using Licencia.progress;
+using Microsoft.Data.Sqlite;
+
+namespace Licencia.Tests.Progress;
+
+/// <summary>The store's file: migration, damaged and foreign files, unwritable folders, two instances, kills.</summary>
+public sealed class StoreFaultTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "licencia-progreso-" + Guid.NewGuid().ToString("N"));
+
+    public StoreFaultTests() => Directory.CreateDirectory(dir);
+
+    public void Dispose()
+    {
+        SqliteConnection.ClearAllPools();
+        Directory.Delete(dir, recursive: true);
+    }
+
+    private string DbPath => Path.Combine(dir, ProgressStore.FileName);
+
+    private ProgressStore Open(List<string>? lines = null) =>
+        ProgressStore.Open(dir, lines == null ? line => Assert.Fail("unexpected report: " + line) : lines.Add);
+
+    [Fact]
+    public void Results_survive_a_reopen_in_a_wal_file_of_the_current_schema()
+    {
+        using (var store = Open())
+        {
+            store.RecordExam(History.Exam(4, 5));
+            store.RecordGame(12, won: false);
+        }
+        using (var again = Open())
+        {
+            Assert.Equal(ProgressStore.SchemaVersion, again.Version);
+            Assert.Equal([86], again.LastPercentages(30));
+            Assert.Equal(12, again.Summary().MejorRacha);
+        }
+        using var c = new SqliteConnection("Data Source=" + DbPath);
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "PRAGMA journal_mode";
+        Assert.Equal("wal", cmd.ExecuteScalar());
+    }
+
+    [Fact]
+    public void An_empty_file_becomes_a_fresh_store()
+    {
+        File.WriteAllBytes(DbPath, []);
+        using var store = Open();
+        Assert.Equal(ProgressStore.SchemaVersion, store.Version);
+        Assert.Equal(0, store.ExamCount);
+        store.RecordScenario(2, firstTry: true);
+        Assert.Equal(1, store.ScenarioCount);
+    }
+
+    /// <summary>The first schema, as the first release wrote it.</summary>
+    private const string VersionOne = """
+        CREATE TABLE examen (id INTEGER PRIMARY KEY, cuando INTEGER NOT NULL, correctas INTEGER NOT NULL);
+        CREATE TABLE respuesta (id INTEGER PRIMARY KEY, examen INTEGER REFERENCES examen(id) ON DELETE CASCADE, cuando INTEGER NOT NULL,
+            zona INTEGER NOT NULL, pregunta TEXT NOT NULL, respondida TEXT NOT NULL, correcta TEXT NOT NULL, bien INTEGER NOT NULL);
+        CREATE TABLE juego (id INTEGER PRIMARY KEY, cuando INTEGER NOT NULL, racha INTEGER NOT NULL, ganado INTEGER NOT NULL);
+        PRAGMA application_id = 1279869776;
+        PRAGMA user_version = 1;
+        INSERT INTO examen VALUES (1, 1000, 12);
+        INSERT INTO respuesta (examen, cuando, zona, pregunta, respondida, correcta, bien) VALUES
+            (1, 1000, 7, '¿Quién tiene la prioridad de paso?', 'Yo', 'El otro', 0),
+            (1, 1000, 12, '¿Qué tipo de semáforo especial es?', 'Peatonal', 'Ferroviario', 0),
+            (1, 1000, 2, '¿Qué significa semáforo en rojo?', 'Detener', 'Detener', 1);
+        INSERT INTO juego VALUES (1, 1000, 23, 0);
+        """;
+
+    [Fact]
+    public void A_version_one_file_is_migrated_and_keeps_its_results()
+    {
+        using (var c = new SqliteConnection("Data Source=" + DbPath + ";Pooling=False"))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = VersionOne;
+            cmd.ExecuteNonQuery();
+        }
+        using var store = Open();
+        Assert.Equal(2, store.Version);
+        var summary = store.Summary();
+        Assert.Equal(1, summary.Examenes);
+        Assert.Equal([80], summary.Porcentajes);
+        Assert.Equal(23, summary.MejorRacha);
+        Assert.Equal(["¿Quién tiene la prioridad de paso?", "¿Qué tipo de semáforo especial es?"], summary.MasFalladas.Select(m => m.Pregunta));
+        // What the second version adds works on the migrated file.
+        store.RecordScenario(4, firstTry: false);
+        store.RecordDrill([new RecordedAnswer(7, "¿Quién tiene la prioridad de paso?", "Yo", "El otro", false)]);
+        Assert.Equal(1, store.ScenarioCount);
+        Assert.Equal(2, store.MostMissed(1)[0].Veces);
+    }
+
+    public static TheoryData<string> BadFiles => new() { "random bytes", "another app's database", "a torn database" };
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void A_damaged_or_foreign_file_is_moved_aside_with_one_line_and_a_fresh_store_starts(string kind)
+    {
+        byte[] original;
+        if (kind == "random bytes")
+        {
+            original = new byte[64 * 1024];
+            new Random(2).NextBytes(original);
+            File.WriteAllBytes(DbPath, original);
+        }
+        else if (kind == "another app's database")
+        {
+            using (var c = new SqliteConnection("Data Source=" + DbPath + ";Pooling=False"))
+            {
+                c.Open();
+                using var cmd = c.CreateCommand();
+                cmd.CommandText = "CREATE TABLE clientes (nombre TEXT); INSERT INTO clientes VALUES ('Ana');";
+                cmd.ExecuteNonQuery();
+            }
+            original = File.ReadAllBytes(DbPath);
+        }
+        else
+        {
+            using (var s = Open())
+            {
+                for (var i = 0; i < 40; i++) s.RecordExam(History.Exam(i % 15 + 1));
+            }
+            var bytes = File.ReadAllBytes(DbPath);
+            // Keep the header, scramble the pages behind it.
+            new Random(3).NextBytes(bytes.AsSpan(4096));
+            File.WriteAllBytes(DbPath, bytes);
+            original = bytes;
+        }
+
+        var lines = new List<string>();
+        using (var store = Open(lines))
+        {
+            Assert.Single(lines);
+            Assert.Contains("moved it to " + DbPath + ".bad", lines[0]);
+            Assert.False(store.NotSaving);
+            Assert.Equal(0, store.ExamCount);
+            store.RecordExam(History.Exam());
+        }
+        Assert.Equal(original, File.ReadAllBytes(DbPath + ".bad"));
+        using var again = Open();
+        Assert.Equal(1, again.ExamCount);
+    }
+
+    [Fact]
+    public void A_folder_that_cannot_be_written_keeps_the_app_running_and_says_progress_is_not_saved()
+    {
+        // A folder under a plain file can never be made, whoever runs the test.
+        var blocker = Path.Combine(dir, "unarchivo");
+        File.WriteAllText(blocker, "x");
+        var lines = new List<string>();
+        using var store = ProgressStore.Open(Path.Combine(blocker, "licencia"), lines.Add);
+        Assert.True(store.NotSaving);
+        Assert.Single(lines);
+        Assert.StartsWith("progress: cannot write", lines[0]);
+
+        var host = new SceneHost();
+        SceneCatalog.RegisterAll(host, store);
+        host.Load("menu");
+        Assert.Equal("No se está guardando", host.Scene!.Get("cmdprogresodetalle")!.Label!.Text);
+        host.StepFrames(100);
+        host.Click("cmdprogreso");
+        Assert.True(host.IsShown("aviso"));
+        // The run's results are still shown for the run.
+        store.RecordGame(8, won: false);
+        host.Load(ProgressScene.Name);
+        Assert.Equal("8", host.Scene!.Get("textoracha")!.Label!.Text);
+        Assert.Single(lines);
+    }
+
+    [Fact]
+    public void A_full_disk_stops_saving_with_one_line_and_keeps_every_earlier_result()
+    {
+        var lines = new List<string>();
+        using (var store = Open(lines))
+        {
+            store.RecordExam(History.Exam(1));
+            store.LimitPages(4);
+            var answers = History.Exam(2);
+            // Long answers fill the few pages left.
+            for (var i = 0; i < answers.Length; i++) answers[i] = answers[i] with { Respondida = new string('x', 3000) };
+            for (var i = 0; i < 10; i++) store.RecordExam(answers);
+            Assert.True(store.NotSaving);
+            Assert.Single(lines);
+            Assert.Contains("not being saved", lines[0]);
+        }
+        using var again = Open();
+        Assert.True(again.ExamCount >= 1);
+        Assert.Equal(Pregunta(1), again.MostMissed(20).Last().Pregunta);
+    }
+
+    private static string Pregunta(int zona) => Licencia.exam.QuestionBank.OfZone(zona)[0].Question;
+
+    /// <summary>Drives a child app through sign-quiz games lost at once; each acknowledged wrong pick is a finished game.</summary>
+    private sealed class Player : IDisposable
+    {
+        private readonly Process p;
+        private readonly Thread writer;
+        private int acks;
+
+        public Player(string data, int games)
+        {
+            p = Process.Start(Child.Licencia("--drive", "--scene", "minijuego", "--data", data, "--settings", Path.Combine(data, "ajustes.json")))!;
+            p.ErrorDataReceived += (_, _) => { };
+            p.OutputDataReceived += (_, e) =>
+            {
+                if (e.Data != null && e.Data.Contains("wrong", StringComparison.Ordinal)) Interlocked.Increment(ref acks);
+            };
+            p.BeginOutputReadLine();
+            p.BeginErrorReadLine();
+            writer = new Thread(() =>
+            {
+                try
+                {
+                    for (var i = 0; i < games; i++)
+                    {
+                        p.StandardInput.WriteLine("{\"op\":\"until\",\"shown\":\"cmdtodo\",\"max\":200}");
+                        p.StandardInput.WriteLine("{\"op\":\"press\",\"name\":\"cmd2\"}");
+                        // A bad line is answered with its own text: it marks that the press before it was acknowledged.
+                        p.StandardInput.WriteLine("{\"op\":\"wrong\"}");
+                        p.StandardInput.WriteLine("{\"op\":\"press\",\"name\":\"cmdreintentar\"}");
+                    }
+                    p.StandardInput.WriteLine("{\"op\":\"quit\"}");
+                }
+                catch (IOException)
+                {
+                    // The pipe closes under us when the child is killed.
+                }
+            });
+            writer.Start();
+        }
+
+        public int Acks => Volatile.Read(ref acks);
+
+        public void Kill() => p.Kill();
+
+        public bool Wait()
+        {
+            if (!p.WaitForExit(120_000)) return false;
+            // Only the untimed wait also drains the output handlers, so every acknowledgement is counted.
+            p.WaitForExit();
+            return writer.Join(10_000);
+        }
+
+        public void Dispose() => p.Dispose();
+    }
+
+    [Fact]
+    public void Two_instances_at_once_both_run_and_every_finished_game_is_kept()
+    {
+        using var a = new Player(dir, 60);
+        using var b = new Player(dir, 60);
+        Assert.True(a.Wait() && b.Wait());
+        Assert.Equal(60, a.Acks);
+        Assert.Equal(60, b.Acks);
+        using var store = Open();
+        Assert.Equal(120, store.GameCount);
+        Assert.False(File.Exists(DbPath + ".bad"));
+    }
+
+    [Fact]
+    public void Killing_the_app_while_it_records_loses_at_most_the_result_being_written()
+    {
+        var random = new Random(6);
+        var acknowledged = 0;
+        for (var round = 0; round < 6; round++)
+        {
+            using var p = new Player(dir, 2000);
+            var deadline = DateTime.UtcNow.AddSeconds(60);
+            while (p.Acks < 3 && DateTime.UtcNow < deadline) Thread.Sleep(5);
+            Assert.True(p.Acks >= 3, "the driver never recorded a game");
+            Thread.Sleep(random.Next(0, 60));
+            p.Kill();
+            Assert.True(p.Wait());
+            acknowledged += p.Acks;
+            using var store = Open();
+            // Every game acknowledged before the kill is there; at most the one in flight on top.
+            Assert.InRange(store.GameCount, acknowledged, acknowledged + 1);
+            acknowledged = store.GameCount;
+        }
+        Assert.False(File.Exists(DbPath + ".bad"));
+    }
+
+    [Fact]
+    public void Without_data_the_app_keeps_its_progress_under_xdg_data_home()
+    {
+        using var p = Process.Start(Child.Licencia("--drive", "--scene", "minijuego", "--settings", Path.Combine(dir, "ajustes.json")))!;
+        p.StandardInput.WriteLine("{\"op\":\"until\",\"shown\":\"cmdtodo\",\"max\":200}");
+        p.StandardInput.WriteLine("{\"op\":\"press\",\"name\":\"cmd4\"}");
+        p.StandardInput.WriteLine("{\"op\":\"quit\"}");
+        p.StandardOutput.ReadToEnd();
+        Assert.True(p.WaitForExit(60_000));
+        using var store = ProgressStore.Open(Path.Combine(Child.DataHome, "licencia"), line => Assert.Fail(line));
+        Assert.Contains((0, false), store.Games());
+    }
+}
