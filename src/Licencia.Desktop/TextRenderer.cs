@@ -235,6 +235,18 @@ internal sealed unsafe class TextRenderer : IDisposable
         return lines;
     }
 
+    /// <summary>The widest line and the height of a label's text as drawn, in canvas units.</summary>
+    public (float Width, float Height) Extent(TextLabel label)
+    {
+        var l = GetLayout(label);
+        if (l.Page != null) return (0, l.Height);
+        var w = 0f;
+        foreach (var x in l.Widths) w = MathF.Max(w, x);
+        // The leading below the last line is not ink.
+        var h = l.Lines.Count == 0 ? 0 : (l.Lines.Count - 1) * label.FontSize * label.LineSpacing + label.FontSize;
+        return (w, h);
+    }
+
     /// <summary>Height of a label's text in canvas units.</summary>
     public float TextHeight(TextLabel label) => GetLayout(label).Height;
 

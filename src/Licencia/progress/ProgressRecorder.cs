@@ -37,6 +37,7 @@ public sealed class ProgressRecorder
         exam = null;
         quiz = null;
         recorded = false;
+        Array.Clear(answers);
         foreach (var c in scene.Controllers)
         {
             if (c is escena1 e) exam = e;

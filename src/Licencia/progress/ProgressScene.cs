@@ -54,7 +54,7 @@ public static class ProgressScene
     {
         var head = Ui.Panel(canvas, "cabecera", 400, 54, 720, 84, Card, 18, shadow: true);
         Ui.Label(head, "titulo", 0, -16, 660, 44, "Mi progreso", 34, Palette.Ink, TextAlign.Left, bold: true);
-        Ui.Label(head, "subtitulo", 0, 22, 660, 30, "Cómo te fue en los exámenes y en el test de señales.", 20, Muted, TextAlign.Left);
+        Ui.Label(head, "subtitulo", 0, 22, 660, 30, "Cómo te fue en los exámenes, en el test de señales y en los cruces.", 20, Muted, TextAlign.Left);
 
         var aviso = Deco(Ui.Panel(canvas, "aviso", 960, 54, 330, 84, Palette.Yellow, 18, shadow: true));
         c.textoaviso = Ui.Label(aviso, "textoaviso", 0, 0, 300, 76,
