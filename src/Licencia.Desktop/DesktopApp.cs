@@ -8,17 +8,18 @@ namespace Licencia.Desktop;
 /// <summary>The native window: draws the host's scene, turns mouse and keys into presses, plays music.</summary>
 public sealed class DesktopApp : IDisposable
 {
-    private readonly SceneHost host;
-    private readonly SignCache signs = new();
+    private SceneHost host;
+    // Decoding pictures is plain CPU work: a few cores get a scene's signs ready sooner.
+    private readonly SignCache signs = new(Math.Clamp(Environment.ProcessorCount / 2, 2, 4));
     private readonly TextRenderer text = new();
     private readonly TextureCache textures;
     private readonly Renderer renderer;
     private readonly Audio audio;
-    private UiState ui;
-    private SceneObject? lastHover;
-    private SceneObject? dragging;
-    private float dragGrab;
+    private readonly InputHandler handler = new(
+        hover => Raylib.SetMouseCursor(hover ? MouseCursor.PointingHand : MouseCursor.Default),
+        () => Raylib.ToggleBorderlessWindowed());
     private bool open;
+    private IInputSource input = RaylibInput.Instance;
 
     private DesktopApp(SceneHost host)
     {
@@ -28,12 +29,26 @@ public sealed class DesktopApp : IDisposable
         audio = new Audio(Tracks.Wav);
         Tracks.Warm();
         host.SceneLoaded += OnSceneLoaded;
-        host.SceneUnloading += _ =>
-        {
-            text.Clear();
-            renderer.ClearScene();
-            ui = default;
-        };
+        host.SceneUnloading += OnSceneUnloading;
+    }
+
+    private void OnSceneUnloading(Scene _)
+    {
+        text.Clear();
+        renderer.ClearScene();
+        handler.Ui = default;
+    }
+
+    /// <summary>Draws another host from now on (the windowed monkey restarts the app after a quit).</summary>
+    private void Rebind(SceneHost next)
+    {
+        host.SceneLoaded -= OnSceneLoaded;
+        host.SceneUnloading -= OnSceneUnloading;
+        OnSceneUnloading(null!);
+        host = next;
+        host.SceneLoaded += OnSceneLoaded;
+        host.SceneUnloading += OnSceneUnloading;
+        if (host.Scene != null) OnSceneLoaded(host.Scene);
     }
 
     /// <summary>Time from process start to the first presented frame, once there has been one.</summary>
@@ -203,10 +218,93 @@ public sealed class DesktopApp : IDisposable
         return 0;
     }
 
-    private void DrawFrame()
+    /// <summary>The window size the last frame was laid out for.</summary>
+    private (int W, int H) drawnSize;
+
+    /// <summary>
+    /// The windowed monkey: the script gets the window and feeds it input frame by frame.
+    /// Returns the script's exit code, or 2 without a display.
+    /// </summary>
+    public static int RunMonkey(SceneHost host, AppSettings app, Func<IMonkeyWindow, int> script)
     {
+        ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(app);
+        ArgumentNullException.ThrowIfNull(script);
+        using var d = new DesktopApp(host);
+        if (!d.OpenWindow(app, capFps: false, null)) return 2;
+        if (host.Scene != null) d.OnSceneLoaded(host.Scene);
+        var scripted = new ScriptedInput();
+        d.input = scripted;
+        d.DrawFrame();
+        return script(new MonkeyWindow(d, scripted));
+    }
+
+    /// <summary>The real window as the windowed monkey drives and checks it.</summary>
+    private sealed class MonkeyWindow : IMonkeyWindow
+    {
+        private readonly DesktopApp d;
+
+        internal MonkeyWindow(DesktopApp d, ScriptedInput input)
+        {
+            this.d = d;
+            Input = input;
+        }
+
+        public ScriptedInput Input { get; }
+        public int Width => Raylib.GetScreenWidth();
+        public int Height => Raylib.GetScreenHeight();
+        public SceneObject? Focus => d.handler.Ui.Focus;
+
+        public void Attach(SceneHost host) => d.Rebind(host);
+
+        public void Resize(int width, int height) => Raylib.SetWindowSize(width, height);
+
+        /// <summary>The window point of a canvas point, as the last frame laid the canvas out.</summary>
+        public Vector2 ToWindow(Vector2 canvas) => d.renderer.Origin + canvas * d.renderer.Scale;
+
+        public Vector2 ToCanvas(Vector2 window) => d.renderer.ToCanvas(window);
+
+        /// <summary>
+        /// Waits, drawing but not stepping, until the desktop has answered a resize or a full-screen
+        /// toggle, so what follows sees the same window size on every replay.
+        /// </summary>
+        public void Settle()
+        {
+            var last = (Width, Height);
+            var still = 0;
+            for (var i = 0; i < 200 && still < 4; i++)
+            {
+                Thread.Sleep(2);
+                d.DrawFrame();
+                var now = (Width, Height);
+                still = now == last ? still + 1 : 0;
+                last = now;
+            }
+        }
+
+        /// <summary>One frame as the app runs it: input, one fixed step, sound, drawing.</summary>
+        public void Frame()
+        {
+            d.HandleInput();
+            Input.EndFrame();
+            d.host.StepFrame();
+            d.audio.Update(d.host.Scene, d.host.StepDuration);
+            d.DrawFrame();
+        }
+
+        /// <summary>The window checks after an event: null when they hold.</summary>
+        public string? Check() => WindowChecks.Check(d.host, d.renderer.Scale, d.renderer.Origin, d.drawnSize, d.handler.Ui.Focus, d.text.Extent);
+    }
+
+    private void DrawFrame() => DrawFrame(false);
+
+    private void DrawFrame(bool everyPicture)
+    {
+        textures.BeginFrame(everyPicture);
+        handler.ForgetLostFocus(host);
+        drawnSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Raylib.BeginDrawing();
-        renderer.Draw(host, in ui);
+        renderer.Draw(host, in handler.Ui);
         Raylib.EndDrawing();
     }
 
@@ -219,9 +317,10 @@ public sealed class DesktopApp : IDisposable
         // Pictures still rasterising in the background get a moment, so the shot shows them.
         for (var i = 0; i < 100 && signs.Pending > 0; i++) Thread.Sleep(10);
         // One frame to upload what just arrived.
-        DrawFrame();
+        DrawFrame(everyPicture: true);
+        textures.BeginFrame(unlimited: true);
         Raylib.BeginDrawing();
-        renderer.Draw(host, in ui);
+        renderer.Draw(host, in handler.Ui);
         Rlgl.DrawRenderBatchActive();
         var img = Raylib.LoadImageFromScreen();
         Raylib.EndDrawing();
@@ -253,102 +352,7 @@ public sealed class DesktopApp : IDisposable
 
     // Input
 
-    private void HandleInput()
-    {
-        var mouse = renderer.ToCanvas(Raylib.GetMousePosition());
-        var hover = host.ButtonAt(mouse);
-        ui.Hover = hover;
-        if (!ReferenceEquals(hover, lastHover))
-        {
-            Raylib.SetMouseCursor(hover != null ? MouseCursor.PointingHand : MouseCursor.Default);
-            lastHover = hover;
-        }
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
-        {
-            ui.Pressed = hover;
-            ui.Focus = null;
-            if (hover == null) StartDrag(mouse);
-        }
-        if (dragging != null)
-        {
-            if (Raylib.IsMouseButtonDown(MouseButton.Left) && dragging.ShownInHierarchy) Ui.DragThumb(dragging, mouse.Y - dragGrab);
-            else dragging = null;
-        }
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left))
-        {
-            var target = ui.Pressed;
-            ui.Pressed = null;
-            if (target != null && ReferenceEquals(target, hover)) host.Press(target);
-        }
-        var wheel = Raylib.GetMouseWheelMove();
-        if (wheel != 0 && Ui.EnclosingView(host.HitTest(mouse)) is { } wheeled) Ui.Wheel(wheeled, wheel);
-        NavKeys();
-
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-        if (Raylib.IsKeyPressed(KeyboardKey.Tab))
-        {
-            var back = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
-            MoveFocus(back ? -1 : 1);
-        }
-        if ((Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.Space) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) && ui.Focus != null)
-        {
-            var f = ui.Focus;
-            if (f.ShownInHierarchy) host.Press(f);
-        }
-        for (var k = 0; k < 4; k++)
-        {
-            if (Raylib.IsKeyPressed(KeyboardKey.One + k) || Raylib.IsKeyPressed(KeyboardKey.Kp1 + k)) host.PressAnswerAt(k);
-        }
-        if (ui.Focus != null && !ui.Focus.ShownInHierarchy) ui.Focus = null;
-    }
-
-    private void MoveFocus(int dir)
-    {
-        var list = host.PressableButtons();
-        if (list.Count == 0)
-        {
-            ui.Focus = null;
-            return;
-        }
-        var i = ui.Focus == null ? -1 : list.IndexOf(ui.Focus);
-        i = i < 0 ? (dir > 0 ? 0 : list.Count - 1) : (i + dir + list.Count) % list.Count;
-        ui.Focus = list[i];
-    }
-
-    /// <summary>A press on a view's bar grabs the thumb; on the track beside it, the thumb jumps there first.</summary>
-    private void StartDrag(Vector2 mouse)
-    {
-        if (Ui.EnclosingView(host.HitTest(mouse)) is not { } view || Ui.ThumbOf(view) is not { } t) return;
-        if (MathF.Abs(mouse.X - t.X) > Ui.Thumb.GrabHalfWidth || mouse.Y < t.TrackTop || mouse.Y > t.TrackTop + t.TrackHeight) return;
-        if (mouse.Y < t.Top || mouse.Y > t.Top + t.Height)
-        {
-            Ui.DragThumb(view, mouse.Y - t.Height / 2);
-            dragGrab = t.Height / 2;
-        }
-        else
-        {
-            dragGrab = mouse.Y - t.Top;
-        }
-        dragging = view;
-    }
-
-    private static readonly (KeyboardKey Key, NavKey Nav)[] NavMap =
-    [
-        (KeyboardKey.Up, NavKey.Up), (KeyboardKey.Down, NavKey.Down),
-        (KeyboardKey.PageUp, NavKey.PageUp), (KeyboardKey.PageDown, NavKey.PageDown),
-        (KeyboardKey.Home, NavKey.Home), (KeyboardKey.End, NavKey.End),
-        (KeyboardKey.Left, NavKey.Left), (KeyboardKey.Right, NavKey.Right),
-    ];
-
-    private void NavKeys()
-    {
-        foreach (var (key, nav) in NavMap)
-        {
-            // Held arrows and page keys repeat; Back and Next take one press at a time.
-            var repeats = nav is not (NavKey.Left or NavKey.Right or NavKey.Home or NavKey.End);
-            if (Raylib.IsKeyPressed(key) || (repeats && Raylib.IsKeyPressedRepeat(key))) host.Key(nav);
-        }
-    }
+    private void HandleInput() => handler.Handle(host, input, renderer.ToCanvas);
 
     public void Dispose()
     {
@@ -359,6 +363,8 @@ public sealed class DesktopApp : IDisposable
             textures.Dispose();
             renderer.Dispose();
             text.Dispose();
+            // raylib keeps the full-screen state past CloseWindow; the next window in this process starts plain.
+            if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
             Raylib.CloseWindow();
             open = false;
         }

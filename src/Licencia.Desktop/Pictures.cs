@@ -22,6 +22,14 @@ internal sealed class TextureCache : IDisposable
 
     public TextureCache(IPictureSource? source) => this.source = source;
 
+    // Uploading a large picture with its mipmaps costs a software renderer several milliseconds, so a frame
+    // takes only a few; the rest wait a frame or two, drawn meanwhile from a smaller copy or not yet.
+    private const int UploadsPerFrame = 2;
+    private int uploadsLeft = UploadsPerFrame;
+
+    /// <summary>Starts a frame's upload allowance; <paramref name="unlimited"/> for a screenshot.</summary>
+    public void BeginFrame(bool unlimited = false) => uploadsLeft = unlimited ? int.MaxValue : UploadsPerFrame;
+
     /// <summary>Pixel sizes are rounded up to a few buckets so one picture is not rasterised at every size.</summary>
     public static int Bucket(float pixels)
     {
@@ -40,11 +48,12 @@ internal sealed class TextureCache : IDisposable
         {
             if (textures.TryGetValue((id, p), out texture)) fallback = true;
         }
-        if (source == null || missing.Contains((id, px))) return fallback;
+        if (source == null || missing.Contains((id, px)) || uploadsLeft <= 0) return fallback;
         try
         {
             if (source.TryGet(id, px, out var w, out var h, out var rgba))
             {
+                uploadsLeft--;
                 var t = Upload(w, h, rgba);
                 textures[(id, px)] = t;
                 texture = t;

@@ -292,6 +292,7 @@ internal sealed unsafe class Renderer : IDisposable
             var size = o.Rect.Size;
             var (x0, y0, cw, ch) = ClipRect(pos, size, Scale, Origin);
             Raylib.BeginScissorMode(x0, y0, cw, ch);
+            text.Clip(y0, y0 + ch);
             if (children.Count > 0)
             {
                 var content = children[0];
@@ -299,6 +300,7 @@ internal sealed unsafe class Renderer : IDisposable
                 DrawUi(content, pos - new Vector2(0, Ui.ScrollOffset(o)), alpha, in ui);
             }
             Raylib.EndScissorMode();
+            text.Unclip();
             for (var i = 1; i < children.Count; i++) DrawUi(children[i], pos, alpha, in ui);
             DrawScrollThumb(o, pos, size, alpha);
             return;

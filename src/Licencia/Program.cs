@@ -45,7 +45,7 @@ public static class Program
         var app = AppSettings.Load(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), Console.Error.WriteLine);
         if (options.Monkey is long events)
         {
-            return Monkey.Run(app, events, options.Seed ?? 1);
+            return Monkey.Run(app, events, options.Seed ?? 1, options.Window);
         }
         if (options.Benchmark)
         {

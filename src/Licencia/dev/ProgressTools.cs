@@ -29,9 +29,9 @@ internal static class ProgressTools
             if (d.ActiveSelf) dots++;
         }
         if (!c.Resumen.Empty && (dots != plotted || c.linea!.Points.Count != plotted)) return $"progress: {dots} dots and {c.linea!.Points.Count} line points for {plotted} exams";
-        if (c.panelpractica!.ActiveSelf && c.Pregunta < c.Practica.Count && c.texto1!.Text != c.Practica[c.Pregunta].Correcta)
+        if (c.panelpractica!.ActiveSelf && c.Pregunta < c.Practica.Count && c.texto1!.Text != c.Practica[c.Pregunta].Right)
         {
-            return $"progress: the drill shows \"{c.texto1.Text}\" on cmd1 for a question whose right answer is \"{c.Practica[c.Pregunta].Correcta}\"";
+            return $"progress: the drill shows \"{c.texto1.Text}\" on cmd1 for a question whose right answer is \"{c.Practica[c.Pregunta].Right}\"";
         }
         return null;
     }
@@ -54,15 +54,15 @@ internal static class ProgressTools
     public static void Fill(ProgressStore store, int exams, int seed)
     {
         var rng = new Random(seed);
-        var answers = new RecordedAnswer[QuestionBank.Zonas];
+        var answers = new RecordedAnswer[QuestionBank.Zones];
         for (var e = 0; e < exams; e++)
         {
-            for (var z = 1; z <= QuestionBank.Zonas; z++)
+            for (var z = 1; z <= QuestionBank.Zones; z++)
             {
-                var variants = QuestionBank.DeZona(z);
+                var variants = QuestionBank.OfZone(z);
                 var f = variants[rng.Next(variants.Count)];
                 var wrong = rng.NextDouble() < 0.25;
-                answers[z - 1] = new RecordedAnswer(z, f.Pregunta, wrong ? f.Respuesta3 : f.Correcta, f.Correcta, !wrong);
+                answers[z - 1] = new RecordedAnswer(z, f.Question, wrong ? f.Answer3 : f.Right, f.Right, !wrong);
             }
             store.RecordExam(answers);
         }

@@ -21,7 +21,7 @@ internal static class TheoryTools
     private static string? Invariants(teori c)
     {
         var page = c.Ocacion;
-        if (page is < 0 or >= teori.Paginas) return $"theory: page index {page} out of range";
+        if (page is < 0 or >= teori.Pages) return $"theory: page index {page} out of range";
         SceneObject[] pages = [c.texto1, c.texto2, c.texto3, c.texto4, c.texto5];
         for (var i = 0; i < pages.Length; i++)
         {
@@ -36,7 +36,7 @@ internal static class TheoryTools
     /// <summary>Every page wheeled down to its end, then Back to the first page.</summary>
     private static void Tour(Benchmark.Tour t)
     {
-        for (var page = 0; page < teori.Paginas && t.Scene == SceneCatalog.Theory; page++)
+        for (var page = 0; page < teori.Pages && t.Scene == SceneCatalog.Theory; page++)
         {
             for (var i = 0; i < 14; i++)
             {

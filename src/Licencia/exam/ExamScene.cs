@@ -81,7 +81,7 @@ public static class ExamScene
 
     private static void BuildZones(SceneBuilder b)
     {
-        for (var n = 1; n <= QuestionBank.Zonas; n++)
+        for (var n = 1; n <= QuestionBank.Zones; n++)
         {
             var zone = b.Root("trigger" + n.ToString(CultureInfo.InvariantCulture));
             // Under the front half of the car as it stands, so the question comes as it stops.
@@ -112,23 +112,8 @@ public static class ExamScene
         var fondo = Ui.Panel(canvas, "fondopreguntas", 640, 590, 1248, 244, Palette.Paper.WithAlpha(0.96f), 22, shadow: true);
         c.texto = Ui.Label(fondo, "texto", 0, -88, 1190, 52, "", 30, Palette.Ink, bold: true);
 
-        (float X, float Y)[] homes = [(337, 592), (943, 592), (337, 666), (943, 666)];
-        Action[] handlers = [c.boton1, c.boton2, c.boton3, c.boton4];
-        var buttons = new SceneObject[4];
-        var labels = new TextLabel[4];
-        for (var i = 0; i < 4; i++)
-        {
-            var k = (i + 1).ToString(CultureInfo.InvariantCulture);
-            var btn = Ui.Button(canvas, "cmd" + k, homes[i].X, homes[i].Y, 590, 62, "", ButtonStyle.Answer, labelName: "texto" + k, textSize: 26);
-            btn.Button!.Bind(handlers[i]);
-            buttons[i] = btn;
-            labels[i] = btn.Descendant("texto" + k)!.Label!;
-        }
-        c.texto1 = labels[0];
-        c.texto2 = labels[1];
-        c.texto3 = labels[2];
-        c.texto4 = labels[3];
-        b.Scene.AnswerButtons = buttons;
+        var labels = AnswerButtons.Build(b, canvas, [(337, 592), (943, 592), (337, 666), (943, 666)], 590, 62, [c.boton1, c.boton2, c.boton3, c.boton4]);
+        (c.texto1, c.texto2, c.texto3, c.texto4) = (labels[0], labels[1], labels[2], labels[3]);
     }
 
     private static SceneObject Deco(SceneObject o)

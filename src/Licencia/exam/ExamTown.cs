@@ -17,8 +17,8 @@ internal static class ExamTown
     {
         SectorA(b.Root("sectora"));
         SectorB(b.Root("sectorb"));
-        SectorFijo(b.Root("sectorfijo"));
-        PrimeraCiudad(b.Root("primeraciudad"));
+        FixedSector(b.Root("sectorfijo"));
+        FirstTown(b.Root("primeraciudad"));
 
         var sc = b.Template("sectorc");
         SectorC(sc.Prototype);
@@ -27,7 +27,7 @@ internal static class ExamTown
         var se = b.Template("sectore");
         SectorE(se.Prototype);
         var sf = b.Template("sectorfinal");
-        SectorFinal(sf.Prototype);
+        FinalSector(sf.Prototype);
         c.lista = [sc, sd, se, sf];
     }
 
@@ -42,10 +42,10 @@ internal static class ExamTown
         Town.DashesZ(m, 0, -44, 34);
 
         // Car park after the parking sign, where "Auto2" stands.
-        var playa = Town.Piece(s, "playa");
-        playa.Box(new Vector3(13.5f, 0.01f, -35), new Vector3(13, 0.06f, 18), Palette.CarParkAsphalt);
-        for (var z = -43f; z <= -27f; z += 3.2f) Town.Stripe(playa, 9.5f, 17.5f, z - 0.07f, z + 0.07f);
-        playa.Box(new Vector3(20.3f, 0.45f, -35), new Vector3(0.6f, 0.9f, 18), Rgba.FromHex(0x5E8C45));
+        var carPark = Town.Piece(s, "playa");
+        carPark.Box(new Vector3(13.5f, 0.01f, -35), new Vector3(13, 0.06f, 18), Palette.CarParkAsphalt);
+        for (var z = -43f; z <= -27f; z += 3.2f) Town.Stripe(carPark, 9.5f, 17.5f, z - 0.07f, z + 0.07f);
+        carPark.Box(new Vector3(20.3f, 0.45f, -35), new Vector3(0.6f, 0.9f, 18), Rgba.FromHex(0x5E8C45));
         Town.SignPost(s, "cartel1", new Vector3(5.6f, 0, -23), 180, SignManifest.ExamZone(1));
 
         Town.RowZ(s, d, -25, -7.5f, -44, 34, 7, 14);
@@ -140,10 +140,10 @@ internal static class ExamTown
         Town.ZebraZ(m, -120, -47.3f, -44.3f);
 
         // The open corner lets the car from the right be seen while it waits.
-        var plaza = Town.Piece(s, "plaza");
-        plaza.Box(new Vector3(-136, 0.04f, -54.7f), new Vector3(17, 0.1f, 14.6f), Palette.Grass);
-        plaza.Box(new Vector3(-136, 0.06f, -54.7f), new Vector3(3, 0.12f, 14.6f), Palette.Path);
-        plaza.Box(new Vector3(-131, 0.35f, -60), new Vector3(2.2f, 0.5f, 0.6f), Palette.Wood);
+        var square = Town.Piece(s, "plaza");
+        square.Box(new Vector3(-136, 0.04f, -54.7f), new Vector3(17, 0.1f, 14.6f), Palette.Grass);
+        square.Box(new Vector3(-136, 0.06f, -54.7f), new Vector3(3, 0.12f, 14.6f), Palette.Path);
+        square.Box(new Vector3(-131, 0.35f, -60), new Vector3(2.2f, 0.5f, 0.6f), Palette.Wood);
         Town.Tree(s, d, -141, -58, 1.2f);
         Town.Tree(s, d, -142, -51, 1.0f);
 
@@ -175,7 +175,7 @@ internal static class ExamTown
     }
 
     /// <summary>S4 from zone 11 on: the railway of zone 12, the curve sign of zone 14, the bend and S5 with zone 15.</summary>
-    private static void SectorFinal(SceneObject s)
+    private static void FinalSector(SceneObject s)
     {
         var d = new Dice(67);
         var m = Town.Piece(s, "calle");
@@ -189,7 +189,7 @@ internal static class ExamTown
         Town.Stripe(m, 2.6f, 3.1f, 60, 64);
 
         // The bend: road, pavements and centre line as short straight pieces around one centre.
-        var curva = Town.Piece(s, "curva");
+        var bend = Town.Piece(s, "curva");
         var centre = ExamRoute.BendCentre;
         const int pieces = 12;
         for (var i = 0; i < pieces; i++)
@@ -199,10 +199,10 @@ internal static class ExamTown
             var dir = new Vector3(MathF.Sin(rad), 0, MathF.Cos(rad));
             var yaw = new Vector3(0, a - 90, 0);
             float Len(float r) => 2 * r * MathF.Tan(MathF.PI / 4 / pieces) + 0.3f;
-            curva.Box(centre + dir * 30 + new Vector3(0, 0, 0), new Vector3(8, 0.06f, Len(34)), Palette.Asphalt, yaw);
-            curva.Box(centre + dir * 35.5f + new Vector3(0, 0.08f, 0), new Vector3(3, 0.16f, Len(37)), Palette.Pavement, yaw);
-            curva.Box(centre + dir * 24.5f + new Vector3(0, 0.08f, 0), new Vector3(3, 0.16f, Len(26)), Palette.Pavement, yaw);
-            if (i % 2 == 0) curva.Box(centre + dir * 30 + new Vector3(0, 0.04f, 0), new Vector3(0.2f, 0.03f, 3), Palette.Paint, yaw);
+            bend.Box(centre + dir * 30 + new Vector3(0, 0, 0), new Vector3(8, 0.06f, Len(34)), Palette.Asphalt, yaw);
+            bend.Box(centre + dir * 35.5f + new Vector3(0, 0.08f, 0), new Vector3(3, 0.16f, Len(37)), Palette.Pavement, yaw);
+            bend.Box(centre + dir * 24.5f + new Vector3(0, 0.08f, 0), new Vector3(3, 0.16f, Len(26)), Palette.Pavement, yaw);
+            if (i % 2 == 0) bend.Box(centre + dir * 30 + new Vector3(0, 0.04f, 0), new Vector3(0.2f, 0.03f, 3), Palette.Paint, yaw);
         }
         Town.Road(m, 126, 134, 90, 260);
         Town.Pavement(m, 123, 126, 90, 260);
@@ -210,17 +210,17 @@ internal static class ExamTown
         Town.DashesZ(m, 130, 92, 260);
 
         // The railway across S4, with its special light before the crossing.
-        var via = Town.Piece(s, "via");
-        via.Box(new Vector3(10, 0.03f, 170), new Vector3(3.6f, 0.08f, 260), Rgba.FromHex(0x8E857A));
-        via.Box(new Vector3(9.25f, 0.14f, 170), new Vector3(0.12f, 0.14f, 260), Rgba.FromHex(0x9AA3AD));
-        via.Box(new Vector3(10.75f, 0.14f, 170), new Vector3(0.12f, 0.14f, 260), Rgba.FromHex(0x9AA3AD));
+        var railway = Town.Piece(s, "via");
+        railway.Box(new Vector3(10, 0.03f, 170), new Vector3(3.6f, 0.08f, 260), Rgba.FromHex(0x8E857A));
+        railway.Box(new Vector3(9.25f, 0.14f, 170), new Vector3(0.12f, 0.14f, 260), Rgba.FromHex(0x9AA3AD));
+        railway.Box(new Vector3(10.75f, 0.14f, 170), new Vector3(0.12f, 0.14f, 260), Rgba.FromHex(0x9AA3AD));
         for (var z = 41f; z < 130; z += 1.3f)
         {
             if (z > 54 && z < 66) continue;
-            via.Box(new Vector3(10, 0.08f, z), new Vector3(2.7f, 0.08f, 0.36f), Rgba.FromHex(0x6D4C35));
+            railway.Box(new Vector3(10, 0.08f, z), new Vector3(2.7f, 0.08f, 0.36f), Rgba.FromHex(0x6D4C35));
         }
-        via.Box(new Vector3(10, 0.07f, 60), new Vector3(3.4f, 0.08f, 8), Rgba.FromHex(0x77716A));
-        via.Box(new Vector3(10, 0.6f, 40.6f), new Vector3(2.4f, 1.0f, 0.5f), Rgba.FromHex(0xD64541));
+        railway.Box(new Vector3(10, 0.07f, 60), new Vector3(3.4f, 0.08f, 8), Rgba.FromHex(0x77716A));
+        railway.Box(new Vector3(10, 0.6f, 40.6f), new Vector3(2.4f, 1.0f, 0.5f), Rgba.FromHex(0xD64541));
         Town.SignPost(s, "cartel12", new Vector3(5.2f, 0, 65.6f), 90, SignManifest.ExamZone(12), 2.3f);
         Town.SignPost(s, "cartel14", new Vector3(87, 0, 65.6f), 90, SignManifest.ExamZone(14));
 
@@ -240,7 +240,7 @@ internal static class ExamTown
     }
 
     /// <summary>The top of S3 (zone 9 and its sign) and the corner into S4; its tall corner block hides S4.</summary>
-    private static void PrimeraCiudad(SceneObject s)
+    private static void FirstTown(SceneObject s)
     {
         var d = new Dice(79);
         var m = Town.Piece(s, "calle");
@@ -262,19 +262,19 @@ internal static class ExamTown
     }
 
     /// <summary>Landmarks in the middle of the town, seen over the rooftops from S1, S2 and S3.</summary>
-    private static void SectorFijo(SceneObject s)
+    private static void FixedSector(SceneObject s)
     {
-        var iglesia = Town.Piece(s, "iglesia");
-        var crema = Rgba.FromHex(0xEFE3C8);
-        iglesia.Box(new Vector3(-60, 5, -80), new Vector3(14, 10, 22), crema);
-        iglesia.Box(new Vector3(-60, 10.5f, -80), new Vector3(14.6f, 1, 22.6f), Rgba.FromHex(0xB5533C));
-        iglesia.Box(new Vector3(-60, 11, -66), new Vector3(5, 22, 5), crema);
-        iglesia.Box(new Vector3(-60, 18, -66), new Vector3(5.2f, 1.6f, 5.2f), Palette.Glass);
-        iglesia.Add(new Part(PartKind.Cone, new Vector3(-60, 25, -66), new Vector3(5.4f, 6, 5.4f), Rgba.FromHex(0xB5533C)));
+        var church = Town.Piece(s, "iglesia");
+        var cream = Rgba.FromHex(0xEFE3C8);
+        church.Box(new Vector3(-60, 5, -80), new Vector3(14, 10, 22), cream);
+        church.Box(new Vector3(-60, 10.5f, -80), new Vector3(14.6f, 1, 22.6f), Rgba.FromHex(0xB5533C));
+        church.Box(new Vector3(-60, 11, -66), new Vector3(5, 22, 5), cream);
+        church.Box(new Vector3(-60, 18, -66), new Vector3(5.2f, 1.6f, 5.2f), Palette.Glass);
+        church.Add(new Part(PartKind.Cone, new Vector3(-60, 25, -66), new Vector3(5.4f, 6, 5.4f), Rgba.FromHex(0xB5533C)));
 
-        var tanque = Town.Piece(s, "tanque");
-        tanque.Add(new Part(PartKind.Cylinder, new Vector3(-45, 8, 5), new Vector3(2.4f, 16, 2.4f), Rgba.FromHex(0xB8BEC6)));
-        tanque.Add(new Part(PartKind.Cylinder, new Vector3(-45, 18, 5), new Vector3(8, 5, 8), Rgba.FromHex(0x8FB1D9)));
-        tanque.Add(new Part(PartKind.Cone, new Vector3(-45, 21.5f, 5), new Vector3(8.4f, 2, 8.4f), Rgba.FromHex(0x5C6B7A)));
+        var tower = Town.Piece(s, "tanque");
+        tower.Add(new Part(PartKind.Cylinder, new Vector3(-45, 8, 5), new Vector3(2.4f, 16, 2.4f), Rgba.FromHex(0xB8BEC6)));
+        tower.Add(new Part(PartKind.Cylinder, new Vector3(-45, 18, 5), new Vector3(8, 5, 8), Rgba.FromHex(0x8FB1D9)));
+        tower.Add(new Part(PartKind.Cone, new Vector3(-45, 21.5f, 5), new Vector3(8.4f, 2, 8.4f), Rgba.FromHex(0x5C6B7A)));
     }
 }

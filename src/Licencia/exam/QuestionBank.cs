@@ -1,10 +1,10 @@
 namespace Licencia.exam;
 
 /// <summary>One variant of a zone's question: the right answer always goes on <c>texto1</c>.</summary>
-/// <param name="Zona">The trigger zone that asks it (1 to 15).</param>
-/// <param name="Paso">The exam step while it is on screen.</param>
-/// <param name="Sorteo">The draw that picks it; -1 where the zone has a single variant and draws nothing.</param>
-public sealed record PreguntaExamen(int Zona, int Paso, int Sorteo, string Pregunta, string Correcta, string Respuesta2, string Respuesta3, string Respuesta4);
+/// <param name="Zone">The trigger zone that asks it (1 to 15).</param>
+/// <param name="Step">The exam step while it is on screen.</param>
+/// <param name="Draw">The draw that picks it; -1 where the zone has a single variant and draws nothing.</param>
+public sealed record ExamQuestion(int Zone, int Step, int Draw, string Question, string Right, string Answer2, string Answer3, string Answer4);
 
 /// <summary>
 /// The fixed questions of the driving exam, one to three variants per zone. The texts are kept exactly
@@ -12,9 +12,9 @@ public sealed record PreguntaExamen(int Zona, int Paso, int Sorteo, string Pregu
 /// </summary>
 public static class QuestionBank
 {
-    public const int Zonas = 15;
+    public const int Zones = 15;
 
-    public static readonly IReadOnlyList<PreguntaExamen> Filas =
+    public static readonly IReadOnlyList<ExamQuestion> Rows =
     [
         new(1, 0, 0, "¿Qué significa la siguiente señal?", "Estacionamiento", "Escuela", "Hospital", "No estacionar"),
         new(1, 0, 1, "¿Qué tipo de señal vertical es la siguiente?", "Información", "Prevención", "Reglamentación", "Circulación"),
@@ -52,15 +52,15 @@ public static class QuestionBank
     ];
 
     /// <summary>The variants of a zone, in draw order.</summary>
-    public static IReadOnlyList<PreguntaExamen> DeZona(int zona) => [.. Filas.Where(f => f.Zona == zona)];
+    public static IReadOnlyList<ExamQuestion> OfZone(int zone) => [.. Rows.Where(f => f.Zone == zone)];
 
     /// <summary>How many variants a zone has (1, 2 or 3).</summary>
-    public static int Variantes(int zona) => Filas.Count(f => f.Zona == zona);
+    public static int VariantCount(int zone) => Rows.Count(f => f.Zone == zone);
 
     /// <summary>The variant of a zone picked by a draw (ignored where the zone has one variant).</summary>
-    public static PreguntaExamen Elegir(int zona, int sorteo)
+    public static ExamQuestion Pick(int zone, int draw)
     {
-        var variantes = DeZona(zona);
-        return variantes.Count == 1 ? variantes[0] : variantes[sorteo];
+        var variants = OfZone(zone);
+        return variants.Count == 1 ? variants[0] : variants[draw];
     }
 }

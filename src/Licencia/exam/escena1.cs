@@ -15,16 +15,16 @@ namespace Licencia.exam;
 public sealed class escena1 : StripController
 {
     /// <summary>Answers needed to pass, as a product with 100 that must exceed this mark (13 of 15).</summary>
-    private const int MarcaAprobado = 1214;
+    private const int PassMark = 1214;
     public const int Questions = 15;
 
-    public const string TextoDesaprobado =
+    public const string FailedText =
         "DESAPROBADO                                                 No te desanimes, Intentalo nuevamente!             Porcentaje de aciertos: ";
 
-    public const string TextoAprobado =
+    public const string PassedText =
         "APROBADO, FELICIDADES  -                               Porcentaje de aciertos: ";
 
-    public static readonly Rgba VerdeAprobado = new(0, 1, 0, 1);
+    public static readonly Rgba PassedColour = new(0, 1, 0, 1);
 
     public escena1(string rewardid) : base(true) => this.rewardid = rewardid;
 
@@ -163,12 +163,12 @@ public sealed class escena1 : StripController
     {
         var name = other.Name;
         // Every name is compared; the names differ, so at most one branch runs.
-        for (var n = 1; n <= QuestionBank.Zonas; n++)
+        for (var n = 1; n <= QuestionBank.Zones; n++)
         {
             if (name != "trigger" + n.ToString(CultureInfo.InvariantCulture)) continue;
             if (n == 1)
             {
-                EscribirPregunta(1);
+                WriteQuestion(1);
                 aparecer();
                 DestroyNamed("trigger1");
             }
@@ -176,22 +176,22 @@ public sealed class escena1 : StripController
             {
                 ocacion = 2 * n - 2;
                 ocaciones();
-                EscribirPregunta(n);
+                WriteQuestion(n);
             }
         }
     }
 
     /// <summary>Draws one of the zone's variants and writes it on the question panel.</summary>
-    private void EscribirPregunta(int zona)
+    private void WriteQuestion(int zone)
     {
-        var variantes = QuestionBank.Variantes(zona);
-        var sorteo = variantes > 1 ? RandomRange(0, variantes) : 0;
-        var fila = QuestionBank.Elegir(zona, sorteo);
-        texto.SetText(fila.Pregunta);
-        texto1.SetText(fila.Correcta);
-        texto2.SetText(fila.Respuesta2);
-        texto3.SetText(fila.Respuesta3);
-        texto4.SetText(fila.Respuesta4);
+        var variants = QuestionBank.VariantCount(zone);
+        var draw = variants > 1 ? RandomRange(0, variants) : 0;
+        var row = QuestionBank.Pick(zone, draw);
+        texto.SetText(row.Question);
+        texto1.SetText(row.Right);
+        texto2.SetText(row.Answer2);
+        texto3.SetText(row.Answer3);
+        texto4.SetText(row.Answer4);
     }
 
     /// <summary>Carries out the current exam step.</summary>
@@ -200,13 +200,13 @@ public sealed class escena1 : StripController
         switch (ocacion)
         {
             case 1:
-                Seguir();
+                DriveOn();
                 break;
             case 2:
                 aparecer();
                 break;
             case 3:
-                Seguir();
+                DriveOn();
                 DestroyNamed("sectora");
                 SpawnAtOrigin(lista[0]);
                 break;
@@ -214,7 +214,7 @@ public sealed class escena1 : StripController
                 aparecer();
                 break;
             case 5:
-                Seguir();
+                DriveOn();
                 break;
             case 6:
                 aparecer();
@@ -222,20 +222,20 @@ public sealed class escena1 : StripController
                 SpawnAtOrigin(lista[1]);
                 break;
             case 7:
-                Seguir();
+                DriveOn();
                 break;
             case 8:
                 aparecer();
                 break;
             case 9:
-                Seguir();
+                DriveOn();
                 break;
             case 10:
                 aparecer();
                 DestroyNamed("sectorc(Clone)");
                 break;
             case 11:
-                Seguir();
+                DriveOn();
                 SpawnAtOrigin(lista[2]);
                 break;
             case 12:
@@ -244,13 +244,13 @@ public sealed class escena1 : StripController
             case 13:
                 activoauto2 = 1;
                 muerteauto2();
-                Seguir();
+                DriveOn();
                 break;
             case 14:
                 aparecer();
                 break;
             case 15:
-                Seguir();
+                DriveOn();
                 break;
             case 16:
                 aparecer();
@@ -266,7 +266,7 @@ public sealed class escena1 : StripController
                 aparecer();
                 break;
             case 19:
-                Seguir();
+                DriveOn();
                 break;
             case 20:
                 aparecer();
@@ -282,7 +282,7 @@ public sealed class escena1 : StripController
                 aparecer();
                 break;
             case 23:
-                Seguir();
+                DriveOn();
                 break;
             case 24:
                 aparecer();
@@ -298,19 +298,19 @@ public sealed class escena1 : StripController
                 aparecer();
                 break;
             case 27:
-                Seguir();
+                DriveOn();
                 break;
             case 28:
                 aparecer();
                 break;
             case 29:
-                Resultado();
+                ShowResult();
                 break;
         }
     }
 
     /// <summary>Drive on: the panel goes, the next arrangement is due, the car takes its next stretch.</summary>
-    private void Seguir()
+    private void DriveOn()
     {
         desaparecer();
         aleatoridaddetenida = false;
@@ -382,15 +382,15 @@ public sealed class escena1 : StripController
         ocaciones();
     }
 
-    public void boton2() => Incorrecta(texto2);
+    public void boton2() => Wrong(texto2);
 
-    public void boton3() => Incorrecta(texto3);
+    public void boton3() => Wrong(texto3);
 
-    public void boton4() => Incorrecta(texto4);
+    public void boton4() => Wrong(texto4);
 
-    private void Incorrecta(TextLabel respondida)
+    private void Wrong(TextLabel answered)
     {
-        errores = errores + texto.Text + " - Respondiste: " + respondida.Text + " - Respuesta correcta: " + texto1.Text + "\n";
+        errores = errores + texto.Text + " - Respondiste: " + answered.Text + " - Respuesta correcta: " + texto1.Text + "\n";
         incorrectas++;
         numeroclip++;
         ocacion++;
@@ -398,7 +398,7 @@ public sealed class escena1 : StripController
     }
 
     /// <summary>The result, after the fifteenth answer.</summary>
-    private void Resultado()
+    private void ShowResult()
     {
         if (incorrectas >= 1)
         {
@@ -409,17 +409,17 @@ public sealed class escena1 : StripController
         imgcarnet.Show();
         textocorrectas.SetText(correctas.ToString(CultureInfo.InvariantCulture));
         textoincorrectas.SetText(incorrectas.ToString(CultureInfo.InvariantCulture));
-        var porcentaje = correctas * 100 / Questions;
-        var digitos = porcentaje.ToString(CultureInfo.InvariantCulture);
-        if (correctas * 100 <= MarcaAprobado)
+        var percent = correctas * 100 / Questions;
+        var digits = percent.ToString(CultureInfo.InvariantCulture);
+        if (correctas * 100 <= PassMark)
         {
-            textoaprobado.SetText(TextoDesaprobado + digitos + "%");
+            textoaprobado.SetText(FailedText + digits + "%");
         }
         else
         {
             imgbien.Show();
-            textoaprobado.SetText(TextoAprobado + digitos + "%");
-            textoaprobado.SetColor(VerdeAprobado);
+            textoaprobado.SetText(PassedText + digits + "%");
+            textoaprobado.SetColor(PassedColour);
         }
         cmdintentar.Show();
     }

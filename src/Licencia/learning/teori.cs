@@ -12,7 +12,7 @@ namespace Licencia.learning;
 /// </summary>
 public sealed class teori : StripController
 {
-    public const int Paginas = 5;
+    public const int Pages = 5;
 
     public teori() : base(false) { }
 
@@ -69,7 +69,7 @@ public sealed class teori : StripController
     /// <summary>Shows the page for <see cref="ocacion"/>, at its top; any other value changes nothing.</summary>
     private void ocaciones()
     {
-        if (ocacion is < 0 or >= Paginas) return;
+        if (ocacion is < 0 or >= Pages) return;
         // Past the top end: the bar clamps it to 1, so the new page opens at its first line.
         scroll.Value = 1.5f;
         SceneObject[] pages = [texto1, texto2, texto3, texto4, texto5];
@@ -89,7 +89,7 @@ public sealed class teori : StripController
     }
 
     private void Indicator() =>
-        textopagina.SetText((ocacion + 1).ToString(CultureInfo.InvariantCulture) + " / " + Paginas.ToString(CultureInfo.InvariantCulture));
+        textopagina.SetText((ocacion + 1).ToString(CultureInfo.InvariantCulture) + " / " + Pages.ToString(CultureInfo.InvariantCulture));
 
     public void salir() => OpenExitPanel();
 

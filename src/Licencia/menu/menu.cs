@@ -46,7 +46,7 @@ public sealed class menu : StripController
     protected override StripRules Rules => StripRules.Menu;
 
     /// <summary>The menu state, for tests and the driver.</summary>
-    public int Teoria => teoria;
+    public int Depth => teoria;
 
     /// <summary>The banner this menu holds, alive or already destroyed.</summary>
     public BannerView? Banner => banner;

@@ -13,7 +13,7 @@ namespace Licencia.progress;
 public sealed class ProgressRecorder
 {
     private readonly ProgressStore store;
-    private readonly RecordedAnswer[] answers = new RecordedAnswer[QuestionBank.Zonas];
+    private readonly RecordedAnswer[] answers = new RecordedAnswer[QuestionBank.Zones];
     private escena1? exam;
     private minijueg? quiz;
     private bool recorded;
@@ -37,6 +37,7 @@ public sealed class ProgressRecorder
         exam = null;
         quiz = null;
         recorded = false;
+        Array.Clear(answers);
         foreach (var c in scene.Controllers)
         {
             if (c is escena1 e) exam = e;

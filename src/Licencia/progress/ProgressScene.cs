@@ -54,7 +54,7 @@ public static class ProgressScene
     {
         var head = Ui.Panel(canvas, "cabecera", 400, 54, 720, 84, Card, 18, shadow: true);
         Ui.Label(head, "titulo", 0, -16, 660, 44, "Mi progreso", 34, Palette.Ink, TextAlign.Left, bold: true);
-        Ui.Label(head, "subtitulo", 0, 22, 660, 30, "Cómo te fue en los exámenes y en el test de señales.", 20, Muted, TextAlign.Left);
+        Ui.Label(head, "subtitulo", 0, 22, 660, 30, "Cómo te fue en los exámenes, en el test de señales y en los cruces.", 20, Muted, TextAlign.Left);
 
         var aviso = Deco(Ui.Panel(canvas, "aviso", 960, 54, 330, 84, Palette.Yellow, 18, shadow: true));
         c.textoaviso = Ui.Label(aviso, "textoaviso", 0, 0, 300, 76,
@@ -164,23 +164,8 @@ public static class ProgressScene
         var fondo = Deco(Ui.Panel(panel, "fondopreguntas", 0, 20, 1248, 300, Palette.Paper.WithAlpha(0.97f), 22, shadow: true));
         c.texto = Ui.Label(fondo, "texto", 0, -100, 1190, 60, "", 30, Palette.Ink, bold: true);
 
-        (float X, float Y)[] homes = [(-303, 10), (303, 10), (-303, 90), (303, 90)];
-        Action[] handlers = [c.boton1, c.boton2, c.boton3, c.boton4];
-        var buttons = new SceneObject[4];
-        var labels = new TextLabel[4];
-        for (var i = 0; i < 4; i++)
-        {
-            var k = (i + 1).ToString(CultureInfo.InvariantCulture);
-            var btn = Ui.Button(panel, "cmd" + k, homes[i].X, homes[i].Y, 590, 66, "", ButtonStyle.Answer, labelName: "texto" + k, textSize: 26);
-            btn.Button!.Bind(handlers[i]);
-            buttons[i] = btn;
-            labels[i] = btn.Descendant("texto" + k)!.Label!;
-        }
-        c.texto1 = labels[0];
-        c.texto2 = labels[1];
-        c.texto3 = labels[2];
-        c.texto4 = labels[3];
-        b.Scene.AnswerButtons = buttons;
+        var labels = AnswerButtons.Build(b, panel, [(-303, 10), (303, 10), (-303, 90), (303, 90)], 590, 66, [c.boton1, c.boton2, c.boton3, c.boton4]);
+        (c.texto1, c.texto2, c.texto3, c.texto4) = (labels[0], labels[1], labels[2], labels[3]);
 
         var devolucion = Ui.Group(panel, "devolucion", 0, 40);
         c.textodevolucion = Ui.Label(devolucion, "textodevolucion", 0, -20, 1150, 60, "", 30, Palette.Right, bold: true);

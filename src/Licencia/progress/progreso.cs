@@ -18,7 +18,7 @@ public sealed class progreso : StripController
     public const int PreguntasPractica = 10;
 
     private readonly ProgressStore store;
-    private readonly List<PreguntaExamen> practica = [];
+    private readonly List<ExamQuestion> practica = [];
     private readonly List<RecordedAnswer> respuestas = [];
     private ProgressSummary resumen = new(0, 0, 0, 0, 0, 0, [], []);
     private int pregunta;
@@ -78,7 +78,7 @@ public sealed class progreso : StripController
 
     // Read-only views for tests and the developer commands.
     public ProgressSummary Resumen => resumen;
-    public IReadOnlyList<PreguntaExamen> Practica => practica;
+    public IReadOnlyList<ExamQuestion> Practica => practica;
     public int Pregunta => pregunta;
 
     protected override void SetUp()
@@ -199,7 +199,7 @@ public sealed class progreso : StripController
         respuestas.Clear();
         foreach (var m in store.MostMissed(PreguntasPractica))
         {
-            var fila = QuestionBank.Filas.FirstOrDefault(f => f.Zona == m.Zona && f.Pregunta == m.Pregunta);
+            var fila = QuestionBank.Rows.FirstOrDefault(f => f.Zone == m.Zona && f.Question == m.Pregunta);
             if (fila != null) practica.Add(fila);
         }
         if (practica.Count == 0) return;
@@ -214,11 +214,11 @@ public sealed class progreso : StripController
     {
         var f = practica[pregunta];
         textocontador.SetText("Pregunta " + Digits(pregunta + 1) + " de " + Digits(practica.Count));
-        texto.SetText(f.Pregunta);
-        texto1.SetText(f.Correcta);
-        texto2.SetText(f.Respuesta2);
-        texto3.SetText(f.Respuesta3);
-        texto4.SetText(f.Respuesta4);
+        texto.SetText(f.Question);
+        texto1.SetText(f.Right);
+        texto2.SetText(f.Answer2);
+        texto3.SetText(f.Answer3);
+        texto4.SetText(f.Answer4);
         devolucion.Hide();
         cmd1.Show();
         cmd2.Show();
@@ -252,12 +252,12 @@ public sealed class progreso : StripController
         if (pregunta >= practica.Count || !cmd1.ShownInHierarchy) return;
         var f = practica[pregunta];
         var bien = ReferenceEquals(dada, texto1);
-        respuestas.Add(new RecordedAnswer(f.Zona, f.Pregunta, dada.Text, f.Correcta, bien));
+        respuestas.Add(new RecordedAnswer(f.Zone, f.Question, dada.Text, f.Right, bien));
         cmd1.Hide();
         cmd2.Hide();
         cmd3.Hide();
         cmd4.Hide();
-        textodevolucion.SetText(bien ? "¡Bien! Era «" + f.Correcta.Trim() + "»." : "No era esa. La respuesta correcta es «" + f.Correcta.Trim() + "».");
+        textodevolucion.SetText(bien ? "¡Bien! Era «" + f.Right.Trim() + "»." : "No era esa. La respuesta correcta es «" + f.Right.Trim() + "».");
         textodevolucion.SetColor(bien ? Palette.Right : Palette.Wrong);
         devolucion.Show();
     }

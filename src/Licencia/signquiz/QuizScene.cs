@@ -138,21 +138,9 @@ public static class QuizScene
     {
         var tray = Ui.Panel(screen, "cmdtodo", 640, TrayY, 1180, 260, Rgba.FromHex(0xEAF2FA), 28, shadow: true);
         Ui.Label(tray, "pregunta", 0, -102, 900, 36, "¿Cómo se llama esta señal?", 24, Muted, bold: true);
-        float[] xs = [-286, 286, -286, 286];
-        float[] ys = [-22, -22, 72, 72];
-        var buttons = new SceneObject[4];
-        for (var i = 0; i < 4; i++)
-        {
-            var n = (i + 1).ToString(CultureInfo.InvariantCulture);
-            buttons[i] = Ui.Button(tray, "cmd" + n, xs[i], ys[i], AnswerW, AnswerH, "", ButtonStyle.Answer, labelName: "texto" + n, textSize: 26);
-        }
-        buttons[0].Button!.Bind(c.cmdd1);
-        for (var i = 1; i < 4; i++) buttons[i].Button!.Bind(c.cmdd2);
-        c.texto1 = buttons[0].Descendant("texto1")!.Label!;
-        c.texto2 = buttons[1].Descendant("texto2")!.Label!;
-        c.texto3 = buttons[2].Descendant("texto3")!.Label!;
-        c.texto4 = buttons[3].Descendant("texto4")!.Label!;
-        b.Scene.AnswerButtons = buttons;
+        // Only the first name is right: the other three all end the streak.
+        var labels = AnswerButtons.Build(b, tray, [(-286, -22), (286, -22), (-286, 72), (286, 72)], AnswerW, AnswerH, [c.cmdd1, c.cmdd2, c.cmdd2, c.cmdd2]);
+        (c.texto1, c.texto2, c.texto3, c.texto4) = (labels[0], labels[1], labels[2], labels[3]);
     }
 
     private static void LostPanel(SceneObject screen, minijueg c)

@@ -197,24 +197,24 @@ public class ExamStepTests
     [Fact]
     public void The_question_bank_holds_33_rows_with_their_exact_texts()
     {
-        var rows = QuestionBank.Filas;
+        var rows = QuestionBank.Rows;
         Assert.Equal(33, rows.Count);
-        Assert.Equal([2, 3, 2, 3, 2, 2, 1, 3, 2, 3, 3, 1, 3, 1, 2], Enumerable.Range(1, 15).Select(QuestionBank.Variantes));
-        Assert.All(rows, r => Assert.Equal(r.Zona == 1 ? 0 : 2 * r.Zona - 2, r.Paso));
-        Assert.All(rows, r => Assert.Equal(QuestionBank.Variantes(r.Zona) == 1 ? -1 : QuestionBank.DeZona(r.Zona).ToList().IndexOf(r), r.Sorteo));
+        Assert.Equal([2, 3, 2, 3, 2, 2, 1, 3, 2, 3, 3, 1, 3, 1, 2], Enumerable.Range(1, 15).Select(QuestionBank.VariantCount));
+        Assert.All(rows, r => Assert.Equal(r.Zone == 1 ? 0 : 2 * r.Zone - 2, r.Step));
+        Assert.All(rows, r => Assert.Equal(QuestionBank.VariantCount(r.Zone) == 1 ? -1 : QuestionBank.OfZone(r.Zone).ToList().IndexOf(r), r.Draw));
 
-        Assert.Equal(new PreguntaExamen(8, 14, 1, "¿Qué no es prudente hacer frente un hospital? ", "Tocar bocina", "Señas de luces", "Reversa", "Colocar balizas"), rows[16]);
-        Assert.Equal(new PreguntaExamen(10, 18, 0, "¿Qué indica la luz de posición?", "Ancho de vehículo", "Ninguna ", "Donde gira el vehículo", "Auxilio"), rows[20]);
-        Assert.Equal(new PreguntaExamen(11, 20, 0, "¿Cuál de los siguientes es el primero en importancia? ", "Agentes", "Semáforos ", "Señales verticales", "Señal circunstancial"), rows[23]);
-        Assert.Equal(new PreguntaExamen(7, 12, -1, "¿Quién tiene la prioridad de paso?", "El otro", "Yo", "Ningúno", "El más veloz"), rows[14]);
-        Assert.Equal("¿Qué tipo de señal vertical es la siguiente?", rows[1].Pregunta);
-        Assert.Equal("¿Que tipo de señal vertical es la siguiente?", rows[6].Pregunta);
-        Assert.Equal("¿Que tipo de señal vertical es la siguiente?", rows[19].Pregunta);
-        Assert.Equal("Semáforos", rows[15].Respuesta4);
-        Assert.Equal("Ninguna", rows[18].Respuesta4);
-        var trailing = rows.SelectMany(r => new[] { r.Pregunta, r.Correcta, r.Respuesta2, r.Respuesta3, r.Respuesta4 }).Where(t => t.EndsWith(' ')).ToList();
+        Assert.Equal(new ExamQuestion(8, 14, 1, "¿Qué no es prudente hacer frente un hospital? ", "Tocar bocina", "Señas de luces", "Reversa", "Colocar balizas"), rows[16]);
+        Assert.Equal(new ExamQuestion(10, 18, 0, "¿Qué indica la luz de posición?", "Ancho de vehículo", "Ninguna ", "Donde gira el vehículo", "Auxilio"), rows[20]);
+        Assert.Equal(new ExamQuestion(11, 20, 0, "¿Cuál de los siguientes es el primero en importancia? ", "Agentes", "Semáforos ", "Señales verticales", "Señal circunstancial"), rows[23]);
+        Assert.Equal(new ExamQuestion(7, 12, -1, "¿Quién tiene la prioridad de paso?", "El otro", "Yo", "Ningúno", "El más veloz"), rows[14]);
+        Assert.Equal("¿Qué tipo de señal vertical es la siguiente?", rows[1].Question);
+        Assert.Equal("¿Que tipo de señal vertical es la siguiente?", rows[6].Question);
+        Assert.Equal("¿Que tipo de señal vertical es la siguiente?", rows[19].Question);
+        Assert.Equal("Semáforos", rows[15].Answer4);
+        Assert.Equal("Ninguna", rows[18].Answer4);
+        var trailing = rows.SelectMany(r => new[] { r.Question, r.Right, r.Answer2, r.Answer3, r.Answer4 }).Where(t => t.EndsWith(' ')).ToList();
         Assert.Equal(6, trailing.Count);
-        Assert.Equal("¿Cuál de los siguientes no es un elemento que produce el movimiento del motor?", rows[9].Pregunta);
+        Assert.Equal("¿Cuál de los siguientes no es un elemento que produce el movimiento del motor?", rows[9].Question);
     }
 
     [Fact]

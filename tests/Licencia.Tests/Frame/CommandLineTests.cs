@@ -13,6 +13,7 @@ public class CommandLineTests
     [InlineData(new[] { "--seed", "x" }, "integer")]
     [InlineData(new[] { "--drive", "--monkey", "3" }, "choose one")]
     [InlineData(new[] { "--window" }, "goes with")]
+    [InlineData(new[] { "--data" }, "needs a folder")]
     public void A_bad_command_line_is_refused_with_a_reason(string[] args, string reason)
     {
         var error = Cli.Parse(args, out _);
@@ -27,8 +28,9 @@ public class CommandLineTests
     [Fact]
     public void Good_options_parse()
     {
-        Assert.Null(Cli.Parse(["--drive", "--window", "--seed", "7", "--settings", "/tmp/s.json", "--scene", "minijuego"], out var o));
+        Assert.Null(Cli.Parse(["--drive", "--window", "--seed", "7", "--settings", "/tmp/s.json", "--data", "/tmp/datos", "--scene", "minijuego"], out var o));
         Assert.True(o.Drive && o.Window);
+        Assert.Equal("/tmp/datos", o.DataDir);
         Assert.Equal(7, o.Seed);
         Assert.Equal("minijuego", o.Scene);
         var (code, output, _) = InProcess.Run("--version");

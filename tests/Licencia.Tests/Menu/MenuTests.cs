@@ -72,7 +72,7 @@ public class MenuTests
         Press(host, presses);
 
         var menu = host.Controller<menu>();
-        Assert.Equal(teoria, menu.Teoria);
+        Assert.Equal(teoria, menu.Depth);
         var expected = shown.Split(' ', StringSplitOptions.RemoveEmptyEntries).Order().ToArray();
         var actual = Watched.Where(host.IsShown).Order().ToArray();
         Assert.Equal(expected, actual);
@@ -110,7 +110,7 @@ public class MenuTests
         var before = Watched.Where(host.IsShown).ToArray();
         var events = host.Ads.Events.Count;
         menu.volver();
-        Assert.Equal(0, menu.Teoria);
+        Assert.Equal(0, menu.Depth);
         Assert.Equal(before, Watched.Where(host.IsShown).ToArray());
         Assert.Equal(events, host.Ads.Events.Count);
         Assert.Equal("camara1", menu.clip1!.State);
@@ -310,6 +310,6 @@ public class MenuBannerLeakTests
         Assert.Equal(1, host.Ads.LiveBanners);
         m.volver();
         Assert.Equal(1, host.Ads.LiveBanners);
-        Assert.Equal(2, m.Teoria);
+        Assert.Equal(2, m.Depth);
     }
 }

@@ -18,12 +18,12 @@ internal sealed class History
     /// <summary>The first variant of every zone; the listed zones answered with their second answer.</summary>
     public static RecordedAnswer[] Exam(params int[] wrongZones)
     {
-        var answers = new RecordedAnswer[QuestionBank.Zonas];
-        for (var z = 1; z <= QuestionBank.Zonas; z++)
+        var answers = new RecordedAnswer[QuestionBank.Zones];
+        for (var z = 1; z <= QuestionBank.Zones; z++)
         {
-            var f = QuestionBank.DeZona(z)[0];
+            var f = QuestionBank.OfZone(z)[0];
             var wrong = wrongZones.Contains(z);
-            answers[z - 1] = new RecordedAnswer(z, f.Pregunta, wrong ? f.Respuesta2 : f.Correcta, f.Correcta, !wrong);
+            answers[z - 1] = new RecordedAnswer(z, f.Question, wrong ? f.Answer2 : f.Right, f.Right, !wrong);
         }
         return answers;
     }
@@ -130,12 +130,12 @@ public class ProgressSceneTests
         string[] order = [Pregunta(7), Pregunta(9), Pregunta(2), Pregunta(6), Pregunta(5)];
         for (var i = 0; i < order.Length; i++) Assert.Equal(order[i], Text(host, "textofallada" + (i + 1)));
         Assert.Equal("Respuesta correcta: El otro · fallada 3 veces", Text(host, "textocorrecta1"));
-        Assert.Equal("Respuesta correcta: " + QuestionBank.DeZona(6)[0].Correcta + " · fallada 1 vez", Text(host, "textocorrecta4"));
+        Assert.Equal("Respuesta correcta: " + QuestionBank.OfZone(6)[0].Right + " · fallada 1 vez", Text(host, "textocorrecta4"));
         Assert.True(host.IsShown("cmdpracticar"));
         Assert.False(host.IsShown("sinfallos"));
     }
 
-    private static string Pregunta(int zona) => QuestionBank.DeZona(zona)[0].Pregunta;
+    private static string Pregunta(int zona) => QuestionBank.OfZone(zona)[0].Question;
 
     [Fact]
     public void Without_a_missed_question_there_is_nothing_to_drill()
@@ -154,7 +154,7 @@ public class ProgressSceneTests
         host.Click("cmdpracticar");
         var c = host.Controller<progreso>();
         Assert.Equal(10, c.Practica.Count);
-        Assert.Equal(1, c.Practica[0].Zona);
+        Assert.Equal(1, c.Practica[0].Zone);
         Assert.Equal(host.Scene!.AnswerButtons, new[] { "cmd1", "cmd2", "cmd3", "cmd4" }.Select(n => host.Scene.Get(n)));
 
         var homes = new[] { c.posiciona, c.posicionb, c.posicionc, c.posiciond };
@@ -162,15 +162,15 @@ public class ProgressSceneTests
         {
             var f = c.Practica[q];
             Assert.Equal("Pregunta " + (q + 1) + " de 10", Text(host, "textocontador"));
-            Assert.Equal(f.Pregunta, Text(host, "texto"));
-            Assert.Equal(f.Correcta, Text(host, "texto1"));
+            Assert.Equal(f.Question, Text(host, "texto"));
+            Assert.Equal(f.Right, Text(host, "texto1"));
             host.StepFrames(40);
             var places = new[] { "cmd1", "cmd2", "cmd3", "cmd4" }.Select(n => host.Scene.Get(n)!.Position).ToArray();
             Assert.Equal(homes.OrderBy(p => p.X).ThenBy(p => p.Y), places.OrderBy(p => p.X).ThenBy(p => p.Y));
             // Right on the first half, "cmd3" (a wrong answer) on the rest.
             host.Click(q < 5 ? "cmd1" : "cmd3");
             Assert.False(host.IsShown("cmd1"));
-            Assert.Contains(f.Correcta.Trim(), Text(host, "textodevolucion"));
+            Assert.Contains(f.Right.Trim(), Text(host, "textodevolucion"));
             host.Click("cmdsiguiente");
         }
         Assert.Equal("Acertaste 5 de 10.", Text(host, "textoresultado"));
@@ -178,8 +178,8 @@ public class ProgressSceneTests
         Assert.Equal(2, history.Store.ExamCount);
 
         // A wrong drill answer counts as one more miss, and the page shows it on return.
-        Assert.Equal(2, history.Store.MostMissed(20).Single(m => m.Pregunta == c.Practica[5].Pregunta && m.Zona == c.Practica[5].Zona).Veces);
-        Assert.Equal(1, history.Store.MostMissed(20).Single(m => m.Zona == c.Practica[4].Zona).Veces);
+        Assert.Equal(2, history.Store.MostMissed(20).Single(m => m.Pregunta == c.Practica[5].Question && m.Zona == c.Practica[5].Zone).Veces);
+        Assert.Equal(1, history.Store.MostMissed(20).Single(m => m.Zona == c.Practica[4].Zone).Veces);
         host.Click("cmdcerrarpractica");
         Assert.False(host.IsShown("panelpractica"));
         Assert.EndsWith("fallada 2 veces", Text(host, "textocorrecta5"));

@@ -148,6 +148,36 @@ public sealed class StoreFaultTests : IDisposable
     }
 
     [Fact]
+    public void A_file_from_a_newer_version_is_left_alone_and_this_run_is_not_saved()
+    {
+        using (var s = Open())
+        {
+            s.RecordGame(30, won: false);
+        }
+        using (var c = new SqliteConnection("Data Source=" + DbPath + ";Pooling=False"))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "PRAGMA user_version = 9";
+            cmd.ExecuteNonQuery();
+        }
+        var lines = new List<string>();
+        using (var store = Open(lines))
+        {
+            Assert.True(store.NotSaving);
+            Assert.Single(lines);
+            Assert.Contains("newer", lines[0]);
+            store.RecordGame(5, won: false);
+        }
+        Assert.False(File.Exists(DbPath + ".bad"));
+        using var again = new SqliteConnection("Data Source=" + DbPath + ";Pooling=False");
+        again.Open();
+        using var count = again.CreateCommand();
+        count.CommandText = "SELECT group_concat(racha) FROM juego";
+        Assert.Equal("30", count.ExecuteScalar());
+    }
+
+    [Fact]
     public void A_folder_that_cannot_be_written_keeps_the_app_running_and_says_progress_is_not_saved()
     {
         // A folder under a plain file can never be made, whoever runs the test.
@@ -194,7 +224,7 @@ public sealed class StoreFaultTests : IDisposable
         Assert.Equal(Pregunta(1), again.MostMissed(20).Last().Pregunta);
     }
 
-    private static string Pregunta(int zona) => Licencia.exam.QuestionBank.DeZona(zona)[0].Pregunta;
+    private static string Pregunta(int zona) => Licencia.exam.QuestionBank.OfZone(zona)[0].Question;
 
     /// <summary>Drives a child app through sign-quiz games lost at once; each acknowledged wrong pick is a finished game.</summary>
     private sealed class Player : IDisposable
