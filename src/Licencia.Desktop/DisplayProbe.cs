@@ -4,17 +4,30 @@ namespace Licencia.Desktop;
 
 /// <summary>
 /// Whether a window can be opened at all. The bundled raylib talks X11 only, and its window creation
-/// crashes the process on a display that does not open, so the display is opened and closed once here
-/// through the X client library before raylib is asked for a window.
+/// crashes the process on a display that does not open, so the display is opened once here through the
+/// X client library before raylib is asked for a window.
 /// </summary>
+/// <remarks>
+/// The probe's connection stays open until the process ends. An X server whose last client leaves
+/// resets itself (Xvfb and xvfb-run do by default), and a client that connects during the reset is
+/// refused or crashes inside the window layer: closing the probe just before raylib connects, or one
+/// window just before the next (the benchmark), made this process its own last client.
+/// </remarks>
 public static class DisplayProbe
 {
     private const string Advice = "use --drive for headless runs";
+    private static readonly Lock Gate = new();
+    private static nint held;
 
     /// <summary>Null when a window can be opened; otherwise the one line to print.</summary>
-    public static unsafe string? NoDisplayReason()
+    public static string? NoDisplayReason()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        lock (Gate) return held != 0 ? null : Probe();
+    }
+
+    private static unsafe string? Probe()
+    {
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
         if (string.IsNullOrEmpty(display))
@@ -28,11 +41,10 @@ public static class DisplayProbe
             return $"no display: DISPLAY={display} is set but the X11 client library (libX11.so.6) is not installed; {Advice}";
         }
         var open = (delegate* unmanaged<nint, nint>)NativeLibrary.GetExport(x11, "XOpenDisplay");
-        var close = (delegate* unmanaged<nint, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
         var d = open(0);
         if (d == 0) return $"no display: cannot open DISPLAY={display}; {Advice}";
-        close(d);
-        // The library stays loaded: raylib's window layer uses the same one.
+        // The library stays loaded too: raylib's window layer uses the same one.
+        held = d;
         return null;
     }
 }

@@ -47,7 +47,12 @@ public sealed class DisplayFactAttribute : FactAttribute
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
             Skip = "no display: set DISPLAY (CI runs Xvfb) to run the real-window test";
+            return;
         }
+        // The windowed children of parallel tests come and go; a plain Xvfb resets whenever none is left,
+        // and the next child to connect during the reset fails. This process stays a client all run long.
+        // A display that does not open is left for the test itself to report.
+        Licencia.Desktop.DisplayProbe.NoDisplayReason();
     }
 }
 
