@@ -44,10 +44,8 @@ public abstract class StripController : Controller
     public SceneObject cmdsonidooff = null!;
     public SceneObject cmdsalir = null!;
     public SceneObject panelsalir = null!;
-#pragma warning disable CA1051, IDE1006 // scene data sets these by name
     public bool sonidoactivado;
     public MusicSource musica = null!;
-#pragma warning restore CA1051, IDE1006
 
     /// <summary>The names of the scene's own strip buttons, in column order; <see cref="StripBuilder"/> sets them.</summary>
     public IReadOnlyList<string> StripButtonNames { get; internal set; } = [];
