@@ -95,7 +95,7 @@ public static class Crossroads
             // The back of the plate, so it reads as a sign from behind too.
             .Add(new Part(PartKind.Box, post + new Vector3(0, 2.4f, 0) - facing, new Vector3(size * 0.8f, size * 0.8f, 0.03f), Rgba.FromHex(0xA7ADB4)) { Rotation = new Vector3(0, yaw, 0) })
             // Lying on the road, the picture's top towards the crossing, as the driver reads it.
-            .Add(new Part(PartKind.Quad, marking + new Vector3(0, RoadTop + 0.04f, 0), new Vector3(2.6f, 2.6f, 1), Rgba.White) { Texture = asset, Rotation = new Vector3(90, yaw, 0) });
+            .Add(new Part(PartKind.Quad, marking + new Vector3(0, RoadTop + 0.04f, 0), new Vector3(2.9f, 2.9f, 1), Rgba.White) { Texture = asset, Rotation = new Vector3(90, yaw, 0) });
         return m;
     }
 }

@@ -14,7 +14,7 @@ namespace Licencia.priority;
 public static class PriorityScene
 {
     public const string Titulo = "¿Quién pasa primero?";
-    public const string Pista = "Tocá los vehículos en el orden en que pasan. El número sobre cada uno muestra su lugar en la fila.";
+    public const string Pista = "Tocá los vehículos en el orden en que pasan por el cruce. Fijate en las señales y en las luces de giro.";
     public const string MalTitulo = "Ese no es el orden.";
     public const string MalTexto = "Tocá RESTABLECER y volvé a intentarlo.";
 
@@ -190,6 +190,11 @@ public static class PriorityScene
             ? new Vector3(Crossroads.LaneOffset(2) + 4.2f, 1.2f, PriorityLayout.Espera + 6.5f)
             : new Vector3(Crossroads.LaneOffset(2) + 5.6f, 1.2f, PriorityLayout.Espera)));
 
+    /// <summary>Where the place number of a pressed vehicle goes: just over the vehicle, leaving it in view.</summary>
+    public static Vector2 EncimaDelAuto(Vehiculo v) => Proyectar(PriorityLayout.Puesto(v) + new Vector3(0, 1.6f, 0))
+        // Green is seen from behind, its sign painted just ahead of it: its number goes to its side.
+        + (v == Vehiculo.Verde ? new Vector2(64, 22) : new Vector2(0, -46));
+
     /// <summary>A point of the world on the 1280x720 canvas, as the fixed camera sees it in a 16:9 window.</summary>
     public static Vector2 Proyectar(Vector3 p)
     {
@@ -227,12 +232,13 @@ public static class PriorityScene
             dot.Rect.BorderWidth = 1.5f;
             buttons[k] = btn;
 
-            var marca = Ui.Panel(canvas, "img" + n, at.X, at.Y, 70, 70, color, 35, shadow: true);
+            var sobre = EncimaDelAuto(v);
+            var marca = Ui.Panel(canvas, "img" + n, sobre.X, sobre.Y, 60, 60, color, 30, shadow: true);
             marca.Rect!.Border = Rgba.White;
             marca.Rect.BorderWidth = 4;
             marca.Rect.Raycast = false;
             var ink = v is Vehiculo.Amarillo or Vehiculo.Gris ? Palette.Ink : Rgba.White;
-            labels[k] = Ui.Label(marca, "textoimg" + n, 0, 0, 60, 60, "", 38, ink, bold: true);
+            labels[k] = Ui.Label(marca, "textoimg" + n, 0, 0, 52, 52, "", 32, ink, bold: true);
         }
         buttons[0].Button!.Bind(c.verde);
         buttons[1].Button!.Bind(c.gris);

@@ -211,8 +211,9 @@ public class PriorityLayoutTests
             var covers = MathF.Abs(car.X - b.X) < half.X && MathF.Abs(car.Y - b.Y) < half.Y;
             Assert.False(covers, $"{Cars[i].Button} covers its car");
             Assert.True(Vector2.Distance(car, new Vector2(b.X, b.Y)) < 230, $"{Cars[i].Button} is far from its car");
-            // Its marker takes its place.
-            Assert.Equal(b, Ui.CanvasCenter(host.Scene!.Get("img" + Cars[i].Code)!));
+            // Its place number shows right over the car.
+            var marker = Ui.CanvasCenter(host.Scene!.Get("img" + Cars[i].Code)!);
+            Assert.True(Vector2.Distance(car, new Vector2(marker.X, marker.Y)) < 80, $"img{Cars[i].Code} is not over its car");
             for (var j = 0; j < 4; j++)
             {
                 if (j == i) continue;

@@ -224,6 +224,20 @@ public class PriorityTests
     }
 
     [Fact]
+    public void Keys_one_to_four_press_the_car_buttons_in_reading_order()
+    {
+        var (host, p) = At(5);
+        var top = CarButtons.OrderBy(b => Ui.CanvasCenter(host.Scene!.Get(b)!).Y).ToArray();
+        Assert.Equal(PressResult.Pressed, host.PressAnswerAt(3));
+        Assert.False(host.IsShown(top[3]));
+        Assert.Equal(PressResult.Pressed, host.PressAnswerAt(0));
+        Assert.False(host.IsShown(top[0]));
+        // The two left are now places 1 and 2; there is no third.
+        Assert.Equal(PressResult.NotShown, host.PressAnswerAt(2));
+        Assert.Equal(2, p.Contador);
+    }
+
+    [Fact]
     public void Back_to_the_menu_after_the_fifth_scenario_plays_the_menus_return_entrance()
     {
         var (host, _) = At(5);
