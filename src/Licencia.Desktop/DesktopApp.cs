@@ -153,28 +153,68 @@ public sealed class DesktopApp : IDisposable
     }
 
     /// <summary>The interactive app. Returns the process exit code.</summary>
-    public static int Run(SceneHost host, string startScene, AppSettings app, long startedTimestamp)
+    /// <param name="firstFrame">Called once with the Stopwatch timestamp of the first presented frame.</param>
+    public static int Run(SceneHost host, string startScene, AppSettings app, long startedTimestamp, Action<long>? firstFrame = null)
     {
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(app);
+        startedAt = startedTimestamp;
+        onFirstFrame = firstFrame;
         using var d = new DesktopApp(host);
         if (!d.OpenWindow(app, capFps: true, () => host.Load(startScene))) return 2;
-        var first = true;
-        while (!Raylib.WindowShouldClose() && !host.Platform.QuitRequested)
-        {
-            var dt = Raylib.GetFrameTime();
-            d.HandleInput();
-            host.Frame(dt);
-            d.audio.Update(host.Scene, dt);
-            d.DrawFrame();
-            if (first)
-            {
-                first = false;
-                FirstFrameMs = System.Diagnostics.Stopwatch.GetElapsedTime(startedTimestamp).TotalMilliseconds;
-            }
-        }
+        d.Loop(() => true);
         return 0;
     }
+
+    /// <summary>
+    /// The interactive loop. A frame whose picture would equal the last one presented is not drawn:
+    /// the loop only polls input, runs the scene's steps and feeds the music, then sleeps to the next
+    /// tick, so an app at rest costs almost nothing while anything that changes is drawn at once.
+    /// </summary>
+    private void Loop(Func<bool> more)
+    {
+        var clock = System.Diagnostics.Stopwatch.GetTimestamp();
+        var last = 0;
+        var drawn = false;
+        const double tick = 1.0 / 60;
+        while (!Raylib.WindowShouldClose() && !host.Platform.QuitRequested && more())
+        {
+            var now = System.Diagnostics.Stopwatch.GetTimestamp();
+            var dt = (float)System.Diagnostics.Stopwatch.GetElapsedTime(clock, now).TotalSeconds;
+            clock = now;
+            HandleInput();
+            host.Frame(dt);
+            audio.Update(host.Scene, dt);
+            var sig = Signature();
+            if (!drawn || sig != last || loadedScene != null)
+            {
+                DrawFrame();
+                last = sig;
+                drawn = true;
+                if (double.IsNaN(FirstFrameMs))
+                {
+                    var at = System.Diagnostics.Stopwatch.GetTimestamp();
+                    FirstFrameMs = System.Diagnostics.Stopwatch.GetElapsedTime(startedAt, at).TotalMilliseconds;
+                    onFirstFrame?.Invoke(at);
+                }
+                FramesDrawn++;
+                continue;
+            }
+            Raylib.PollInputEvents();
+            var spent = System.Diagnostics.Stopwatch.GetElapsedTime(now).TotalSeconds;
+            if (spent < tick) Thread.Sleep(TimeSpan.FromSeconds(tick - spent));
+        }
+    }
+
+    private int Signature() =>
+        FrameSignature.Of(host, in handler.Ui, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(),
+            HashCode.Combine(signs.Pending, Raylib.IsWindowFocused(), Raylib.IsWindowMinimized(), textures.Count));
+
+    /// <summary>Frames the interactive loop drew (not the ones it skipped).</summary>
+    internal static long FramesDrawn { get; private set; }
+
+    private static long startedAt;
+    private static Action<long>? onFirstFrame;
 
     /// <summary>The automation driver with a real window, for screenshots.</summary>
     public static int RunDriver(SceneHost host, Driver driver, string startScene, AppSettings app)
@@ -214,7 +254,7 @@ public sealed class DesktopApp : IDisposable
             d.DrawFrame();
         };
         driver.Screenshot = d.Screenshot;
-        script(new ScriptedWindow(opening, d.DrawFrame));
+        script(new ScriptedWindow(opening, d.DrawFrame, d.renderer.RunFloor, () => d.renderer.Rebakes));
         return 0;
     }
 
@@ -304,6 +344,18 @@ public sealed class DesktopApp : IDisposable
         handler.ForgetLostFocus(host);
         drawnSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Raylib.BeginDrawing();
+        if (Interlocked.Exchange(ref loadedScene, null) is { } fresh && ReferenceEquals(fresh, host.Scene))
+        {
+            renderer.Layout(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            renderer.Prepare(fresh, prototypes);
+            // A short wait lets most pictures arrive before the scene's first frame; the rest come when ready.
+            var until = System.Diagnostics.Stopwatch.GetTimestamp() + System.Diagnostics.Stopwatch.Frequency / 4;
+            while (signs.Pending > 0 && System.Diagnostics.Stopwatch.GetTimestamp() < until) Thread.Sleep(2);
+            textures.BeginFrame(unlimited: true);
+            renderer.UploadWanted();
+            textures.BeginFrame(everyPicture);
+            renderer.Warm();
+        }
         renderer.Draw(host, in handler.Ui);
         Raylib.EndDrawing();
     }
@@ -329,25 +381,17 @@ public sealed class DesktopApp : IDisposable
         return ok ? null : $"could not write {full}";
     }
 
+    /// <summary>The scene whose meshes the next frame prepares (it may have loaded on a worker while the window opened).</summary>
+    private Scene? loadedScene;
+    private List<SceneObject> prototypes = [];
+
     private void OnSceneLoaded(Scene scene)
     {
-        var ids = new HashSet<(string, int)>();
-        foreach (var o in scene.All()) Collect(o, ids);
-        foreach (var t in scene.Templates) Collect(t.Prototype, ids);
-        foreach (var size in ids.GroupBy(x => x.Item2)) textures.Prefetch(size.Select(x => x.Item1), size.Key);
-    }
-
-    private static void Collect(SceneObject o, HashSet<(string, int)> ids)
-    {
-        if (o.Rect?.Texture is { } t) ids.Add((t, 256));
-        if (o.Model != null)
-        {
-            foreach (var p in o.Model.Parts)
-            {
-                if (p.Texture != null) ids.Add((p.Texture, p.TexturePixels));
-            }
-        }
-        foreach (var c in o.Children) Collect(c, ids);
+        var protos = new List<SceneObject>();
+        foreach (var t in scene.Templates) protos.Add(t.Prototype);
+        foreach (var (id, px) in renderer.PicturesOf(scene, protos)) textures.Prefetch(id, px);
+        prototypes = protos;
+        Volatile.Write(ref loadedScene, scene);
     }
 
     // Input
@@ -375,7 +419,9 @@ public sealed class DesktopApp : IDisposable
 /// <summary>What a scripted window run hands its script.</summary>
 /// <param name="OpeningTimestamp">Stopwatch timestamp taken just before the window opened.</param>
 /// <param name="Present">Draws and presents the host's current frame.</param>
-public sealed record ScriptedWindow(long OpeningTimestamp, Action Present);
+/// <param name="Floor">Draws captured 3D content alone along a camera path; each frame's time in ms.</param>
+/// <param name="Rebakes">Merged subtrees rebuilt in the current scene because something in them changed.</param>
+public sealed record ScriptedWindow(long OpeningTimestamp, Action Present, Func<FloorScene, IReadOnlyList<CameraPose>, double[]> Floor, Func<int> Rebakes);
 
 /// <summary>The sign library as the window's picture source.</summary>
 internal sealed class SignPictures(SignCache cache) : IPictureSource
