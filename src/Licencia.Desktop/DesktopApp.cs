@@ -8,17 +8,18 @@ namespace Licencia.Desktop;
 /// <summary>The native window: draws the host's scene, turns mouse and keys into presses, plays music.</summary>
 public sealed class DesktopApp : IDisposable
 {
-    private readonly SceneHost host;
-    private readonly SignCache signs = new();
+    private SceneHost host;
+    // Decoding pictures is plain CPU work: a few cores get a scene's signs ready sooner.
+    private readonly SignCache signs = new(Math.Clamp(Environment.ProcessorCount / 2, 2, 4));
     private readonly TextRenderer text = new();
     private readonly TextureCache textures;
     private readonly Renderer renderer;
     private readonly Audio audio;
-    private UiState ui;
-    private SceneObject? lastHover;
-    private SceneObject? dragging;
-    private float dragGrab;
+    private readonly InputHandler handler = new(
+        hover => Raylib.SetMouseCursor(hover ? MouseCursor.PointingHand : MouseCursor.Default),
+        () => Raylib.ToggleBorderlessWindowed());
     private bool open;
+    private IInputSource input = RaylibInput.Instance;
 
     private DesktopApp(SceneHost host)
     {
@@ -28,12 +29,26 @@ public sealed class DesktopApp : IDisposable
         audio = new Audio(Tracks.Wav);
         Tracks.Warm();
         host.SceneLoaded += OnSceneLoaded;
-        host.SceneUnloading += _ =>
-        {
-            text.Clear();
-            renderer.ClearScene();
-            ui = default;
-        };
+        host.SceneUnloading += OnSceneUnloading;
+    }
+
+    private void OnSceneUnloading(Scene _)
+    {
+        text.Clear();
+        renderer.ClearScene();
+        handler.Ui = default;
+    }
+
+    /// <summary>Draws another host from now on (the windowed monkey restarts the app after a quit).</summary>
+    private void Rebind(SceneHost next)
+    {
+        host.SceneLoaded -= OnSceneLoaded;
+        host.SceneUnloading -= OnSceneUnloading;
+        OnSceneUnloading(null!);
+        host = next;
+        host.SceneLoaded += OnSceneLoaded;
+        host.SceneUnloading += OnSceneUnloading;
+        if (host.Scene != null) OnSceneLoaded(host.Scene);
     }
 
     /// <summary>Time from process start to the first presented frame, once there has been one.</summary>
@@ -138,28 +153,68 @@ public sealed class DesktopApp : IDisposable
     }
 
     /// <summary>The interactive app. Returns the process exit code.</summary>
-    public static int Run(SceneHost host, string startScene, AppSettings app, long startedTimestamp)
+    /// <param name="firstFrame">Called once with the Stopwatch timestamp of the first presented frame.</param>
+    public static int Run(SceneHost host, string startScene, AppSettings app, long startedTimestamp, Action<long>? firstFrame = null)
     {
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(app);
+        startedAt = startedTimestamp;
+        onFirstFrame = firstFrame;
         using var d = new DesktopApp(host);
         if (!d.OpenWindow(app, capFps: true, () => host.Load(startScene))) return 2;
-        var first = true;
-        while (!Raylib.WindowShouldClose() && !host.Platform.QuitRequested)
-        {
-            var dt = Raylib.GetFrameTime();
-            d.HandleInput();
-            host.Frame(dt);
-            d.audio.Update(host.Scene, dt);
-            d.DrawFrame();
-            if (first)
-            {
-                first = false;
-                FirstFrameMs = System.Diagnostics.Stopwatch.GetElapsedTime(startedTimestamp).TotalMilliseconds;
-            }
-        }
+        d.Loop(() => true);
         return 0;
     }
+
+    /// <summary>
+    /// The interactive loop. A frame whose picture would equal the last one presented is not drawn:
+    /// the loop only polls input, runs the scene's steps and feeds the music, then sleeps to the next
+    /// tick, so an app at rest costs almost nothing while anything that changes is drawn at once.
+    /// </summary>
+    private void Loop(Func<bool> more)
+    {
+        var clock = System.Diagnostics.Stopwatch.GetTimestamp();
+        var last = 0;
+        var drawn = false;
+        const double tick = 1.0 / 60;
+        while (!Raylib.WindowShouldClose() && !host.Platform.QuitRequested && more())
+        {
+            var now = System.Diagnostics.Stopwatch.GetTimestamp();
+            var dt = (float)System.Diagnostics.Stopwatch.GetElapsedTime(clock, now).TotalSeconds;
+            clock = now;
+            HandleInput();
+            host.Frame(dt);
+            audio.Update(host.Scene, dt);
+            var sig = Signature();
+            if (!drawn || sig != last || loadedScene != null)
+            {
+                DrawFrame();
+                last = sig;
+                drawn = true;
+                if (double.IsNaN(FirstFrameMs))
+                {
+                    var at = System.Diagnostics.Stopwatch.GetTimestamp();
+                    FirstFrameMs = System.Diagnostics.Stopwatch.GetElapsedTime(startedAt, at).TotalMilliseconds;
+                    onFirstFrame?.Invoke(at);
+                }
+                FramesDrawn++;
+                continue;
+            }
+            Raylib.PollInputEvents();
+            var spent = System.Diagnostics.Stopwatch.GetElapsedTime(now).TotalSeconds;
+            if (spent < tick) Thread.Sleep(TimeSpan.FromSeconds(tick - spent));
+        }
+    }
+
+    private int Signature() =>
+        FrameSignature.Of(host, in handler.Ui, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(),
+            HashCode.Combine(signs.Pending, Raylib.IsWindowFocused(), Raylib.IsWindowMinimized(), textures.Count));
+
+    /// <summary>Frames the interactive loop drew (not the ones it skipped).</summary>
+    internal static long FramesDrawn { get; private set; }
+
+    private static long startedAt;
+    private static Action<long>? onFirstFrame;
 
     /// <summary>The automation driver with a real window, for screenshots.</summary>
     public static int RunDriver(SceneHost host, Driver driver, string startScene, AppSettings app)
@@ -199,14 +254,109 @@ public sealed class DesktopApp : IDisposable
             d.DrawFrame();
         };
         driver.Screenshot = d.Screenshot;
-        script(new ScriptedWindow(opening, d.DrawFrame));
+        script(new ScriptedWindow(opening, d.DrawFrame, d.renderer.RunFloor, () => d.renderer.Rebakes));
         return 0;
     }
 
-    private void DrawFrame()
+    /// <summary>The window size the last frame was laid out for.</summary>
+    private (int W, int H) drawnSize;
+
+    /// <summary>
+    /// The windowed monkey: the script gets the window and feeds it input frame by frame.
+    /// Returns the script's exit code, or 2 without a display.
+    /// </summary>
+    public static int RunMonkey(SceneHost host, AppSettings app, Func<IMonkeyWindow, int> script)
     {
+        ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(app);
+        ArgumentNullException.ThrowIfNull(script);
+        using var d = new DesktopApp(host);
+        if (!d.OpenWindow(app, capFps: false, null)) return 2;
+        if (host.Scene != null) d.OnSceneLoaded(host.Scene);
+        var scripted = new ScriptedInput();
+        d.input = scripted;
+        d.DrawFrame();
+        return script(new MonkeyWindow(d, scripted));
+    }
+
+    /// <summary>The real window as the windowed monkey drives and checks it.</summary>
+    private sealed class MonkeyWindow : IMonkeyWindow
+    {
+        private readonly DesktopApp d;
+
+        internal MonkeyWindow(DesktopApp d, ScriptedInput input)
+        {
+            this.d = d;
+            Input = input;
+        }
+
+        public ScriptedInput Input { get; }
+        public int Width => Raylib.GetScreenWidth();
+        public int Height => Raylib.GetScreenHeight();
+        public SceneObject? Focus => d.handler.Ui.Focus;
+
+        public void Attach(SceneHost host) => d.Rebind(host);
+
+        public void Resize(int width, int height) => Raylib.SetWindowSize(width, height);
+
+        /// <summary>The window point of a canvas point, as the last frame laid the canvas out.</summary>
+        public Vector2 ToWindow(Vector2 canvas) => d.renderer.Origin + canvas * d.renderer.Scale;
+
+        public Vector2 ToCanvas(Vector2 window) => d.renderer.ToCanvas(window);
+
+        /// <summary>
+        /// Waits, drawing but not stepping, until the desktop has answered a resize or a full-screen
+        /// toggle, so what follows sees the same window size on every replay.
+        /// </summary>
+        public void Settle()
+        {
+            var last = (Width, Height);
+            var still = 0;
+            for (var i = 0; i < 200 && still < 4; i++)
+            {
+                Thread.Sleep(2);
+                d.DrawFrame();
+                var now = (Width, Height);
+                still = now == last ? still + 1 : 0;
+                last = now;
+            }
+        }
+
+        /// <summary>One frame as the app runs it: input, one fixed step, sound, drawing.</summary>
+        public void Frame()
+        {
+            d.HandleInput();
+            Input.EndFrame();
+            d.host.StepFrame();
+            d.audio.Update(d.host.Scene, d.host.StepDuration);
+            d.DrawFrame();
+        }
+
+        /// <summary>The window checks after an event: null when they hold.</summary>
+        public string? Check() => WindowChecks.Check(d.host, d.renderer.Scale, d.renderer.Origin, d.drawnSize, d.handler.Ui.Focus, d.text.Extent);
+    }
+
+    private void DrawFrame() => DrawFrame(false);
+
+    private void DrawFrame(bool everyPicture)
+    {
+        textures.BeginFrame(everyPicture);
+        handler.ForgetLostFocus(host);
+        drawnSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Raylib.BeginDrawing();
-        renderer.Draw(host, in ui);
+        if (Interlocked.Exchange(ref loadedScene, null) is { } fresh && ReferenceEquals(fresh, host.Scene))
+        {
+            renderer.Layout(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            renderer.Prepare(fresh, prototypes);
+            // A short wait lets most pictures arrive before the scene's first frame; the rest come when ready.
+            var until = System.Diagnostics.Stopwatch.GetTimestamp() + System.Diagnostics.Stopwatch.Frequency / 4;
+            while (signs.Pending > 0 && System.Diagnostics.Stopwatch.GetTimestamp() < until) Thread.Sleep(2);
+            textures.BeginFrame(unlimited: true);
+            renderer.UploadWanted();
+            textures.BeginFrame(everyPicture);
+            renderer.Warm();
+        }
+        renderer.Draw(host, in handler.Ui);
         Raylib.EndDrawing();
     }
 
@@ -219,9 +369,10 @@ public sealed class DesktopApp : IDisposable
         // Pictures still rasterising in the background get a moment, so the shot shows them.
         for (var i = 0; i < 100 && signs.Pending > 0; i++) Thread.Sleep(10);
         // One frame to upload what just arrived.
-        DrawFrame();
+        DrawFrame(everyPicture: true);
+        textures.BeginFrame(unlimited: true);
         Raylib.BeginDrawing();
-        renderer.Draw(host, in ui);
+        renderer.Draw(host, in handler.Ui);
         Rlgl.DrawRenderBatchActive();
         var img = Raylib.LoadImageFromScreen();
         Raylib.EndDrawing();
@@ -230,125 +381,22 @@ public sealed class DesktopApp : IDisposable
         return ok ? null : $"could not write {full}";
     }
 
+    /// <summary>The scene whose meshes the next frame prepares (it may have loaded on a worker while the window opened).</summary>
+    private Scene? loadedScene;
+    private List<SceneObject> prototypes = [];
+
     private void OnSceneLoaded(Scene scene)
     {
-        var ids = new HashSet<(string, int)>();
-        foreach (var o in scene.All()) Collect(o, ids);
-        foreach (var t in scene.Templates) Collect(t.Prototype, ids);
-        foreach (var size in ids.GroupBy(x => x.Item2)) textures.Prefetch(size.Select(x => x.Item1), size.Key);
-    }
-
-    private static void Collect(SceneObject o, HashSet<(string, int)> ids)
-    {
-        if (o.Rect?.Texture is { } t) ids.Add((t, 256));
-        if (o.Model != null)
-        {
-            foreach (var p in o.Model.Parts)
-            {
-                if (p.Texture != null) ids.Add((p.Texture, p.TexturePixels));
-            }
-        }
-        foreach (var c in o.Children) Collect(c, ids);
+        var protos = new List<SceneObject>();
+        foreach (var t in scene.Templates) protos.Add(t.Prototype);
+        foreach (var (id, px) in renderer.PicturesOf(scene, protos)) textures.Prefetch(id, px);
+        prototypes = protos;
+        Volatile.Write(ref loadedScene, scene);
     }
 
     // Input
 
-    private void HandleInput()
-    {
-        var mouse = renderer.ToCanvas(Raylib.GetMousePosition());
-        var hover = host.ButtonAt(mouse);
-        ui.Hover = hover;
-        if (!ReferenceEquals(hover, lastHover))
-        {
-            Raylib.SetMouseCursor(hover != null ? MouseCursor.PointingHand : MouseCursor.Default);
-            lastHover = hover;
-        }
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
-        {
-            ui.Pressed = hover;
-            ui.Focus = null;
-            if (hover == null) StartDrag(mouse);
-        }
-        if (dragging != null)
-        {
-            if (Raylib.IsMouseButtonDown(MouseButton.Left) && dragging.ShownInHierarchy) Ui.DragThumb(dragging, mouse.Y - dragGrab);
-            else dragging = null;
-        }
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left))
-        {
-            var target = ui.Pressed;
-            ui.Pressed = null;
-            if (target != null && ReferenceEquals(target, hover)) host.Press(target);
-        }
-        var wheel = Raylib.GetMouseWheelMove();
-        if (wheel != 0 && Ui.EnclosingView(host.HitTest(mouse)) is { } wheeled) Ui.Wheel(wheeled, wheel);
-        NavKeys();
-
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-        if (Raylib.IsKeyPressed(KeyboardKey.Tab))
-        {
-            var back = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
-            MoveFocus(back ? -1 : 1);
-        }
-        if ((Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.Space) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) && ui.Focus != null)
-        {
-            var f = ui.Focus;
-            if (f.ShownInHierarchy) host.Press(f);
-        }
-        for (var k = 0; k < 4; k++)
-        {
-            if (Raylib.IsKeyPressed(KeyboardKey.One + k) || Raylib.IsKeyPressed(KeyboardKey.Kp1 + k)) host.PressAnswerAt(k);
-        }
-        if (ui.Focus != null && !ui.Focus.ShownInHierarchy) ui.Focus = null;
-    }
-
-    private void MoveFocus(int dir)
-    {
-        var list = host.PressableButtons();
-        if (list.Count == 0)
-        {
-            ui.Focus = null;
-            return;
-        }
-        var i = ui.Focus == null ? -1 : list.IndexOf(ui.Focus);
-        i = i < 0 ? (dir > 0 ? 0 : list.Count - 1) : (i + dir + list.Count) % list.Count;
-        ui.Focus = list[i];
-    }
-
-    /// <summary>A press on a view's bar grabs the thumb; on the track beside it, the thumb jumps there first.</summary>
-    private void StartDrag(Vector2 mouse)
-    {
-        if (Ui.EnclosingView(host.HitTest(mouse)) is not { } view || Ui.ThumbOf(view) is not { } t) return;
-        if (MathF.Abs(mouse.X - t.X) > Ui.Thumb.GrabHalfWidth || mouse.Y < t.TrackTop || mouse.Y > t.TrackTop + t.TrackHeight) return;
-        if (mouse.Y < t.Top || mouse.Y > t.Top + t.Height)
-        {
-            Ui.DragThumb(view, mouse.Y - t.Height / 2);
-            dragGrab = t.Height / 2;
-        }
-        else
-        {
-            dragGrab = mouse.Y - t.Top;
-        }
-        dragging = view;
-    }
-
-    private static readonly (KeyboardKey Key, NavKey Nav)[] NavMap =
-    [
-        (KeyboardKey.Up, NavKey.Up), (KeyboardKey.Down, NavKey.Down),
-        (KeyboardKey.PageUp, NavKey.PageUp), (KeyboardKey.PageDown, NavKey.PageDown),
-        (KeyboardKey.Home, NavKey.Home), (KeyboardKey.End, NavKey.End),
-        (KeyboardKey.Left, NavKey.Left), (KeyboardKey.Right, NavKey.Right),
-    ];
-
-    private void NavKeys()
-    {
-        foreach (var (key, nav) in NavMap)
-        {
-            // Held arrows and page keys repeat; Back and Next take one press at a time.
-            var repeats = nav is not (NavKey.Left or NavKey.Right or NavKey.Home or NavKey.End);
-            if (Raylib.IsKeyPressed(key) || (repeats && Raylib.IsKeyPressedRepeat(key))) host.Key(nav);
-        }
-    }
+    private void HandleInput() => handler.Handle(host, input, renderer.ToCanvas);
 
     public void Dispose()
     {
@@ -359,6 +407,8 @@ public sealed class DesktopApp : IDisposable
             textures.Dispose();
             renderer.Dispose();
             text.Dispose();
+            // raylib keeps the full-screen state past CloseWindow; the next window in this process starts plain.
+            if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
             Raylib.CloseWindow();
             open = false;
         }
@@ -369,7 +419,9 @@ public sealed class DesktopApp : IDisposable
 /// <summary>What a scripted window run hands its script.</summary>
 /// <param name="OpeningTimestamp">Stopwatch timestamp taken just before the window opened.</param>
 /// <param name="Present">Draws and presents the host's current frame.</param>
-public sealed record ScriptedWindow(long OpeningTimestamp, Action Present);
+/// <param name="Floor">Draws captured 3D content alone along a camera path; each frame's time in ms.</param>
+/// <param name="Rebakes">Merged subtrees rebuilt in the current scene because something in them changed.</param>
+public sealed record ScriptedWindow(long OpeningTimestamp, Action Present, Func<FloorScene, IReadOnlyList<CameraPose>, double[]> Floor, Func<int> Rebakes);
 
 /// <summary>The sign library as the window's picture source.</summary>
 internal sealed class SignPictures(SignCache cache) : IPictureSource

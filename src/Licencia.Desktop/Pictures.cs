@@ -17,10 +17,74 @@ public interface IPictureSource
 internal sealed class TextureCache : IDisposable
 {
     private readonly IPictureSource? source;
-    private readonly Dictionary<(string, int), Texture2D> textures = [];
+    private readonly Dictionary<(string, int), Entry> textures = [];
     private readonly HashSet<(string, int)> missing = [];
+    private readonly List<KeyValuePair<(string, int), Entry>> scratch = new(64);
+    private long frame;
 
-    public TextureCache(IPictureSource? source) => this.source = source;
+    private sealed class Entry(Texture2D texture, long bytes)
+    {
+        public Texture2D Texture { get; } = texture;
+        public long Bytes { get; } = bytes;
+        public long Used;
+    }
+
+    public TextureCache(IPictureSource? source, long budgetBytes = 48L << 20)
+    {
+        this.source = source;
+        Budget = budgetBytes;
+    }
+
+    /// <summary>Textures uploaded and kept.</summary>
+    public int Count => textures.Count;
+
+    /// <summary>What the kept textures take, mipmaps included.</summary>
+    public long Bytes { get; private set; }
+
+    /// <summary>Above this, pictures not drawn in the last frames are let go (a quiz shows dozens, one at a time).</summary>
+    public long Budget { get; }
+
+    /// <summary>Marks a new frame and lets go of the least recently drawn pictures when over budget.</summary>
+    public void Tick()
+    {
+        frame++;
+        if (Bytes <= Budget) return;
+        scratch.Clear();
+        foreach (var kv in textures)
+        {
+            if (kv.Value.Used < frame - 2) scratch.Add(kv);
+        }
+        scratch.Sort(static (a, b) => a.Value.Used.CompareTo(b.Value.Used));
+        for (var i = 0; i < scratch.Count && Bytes > Budget * 3 / 4; i++) Drop(scratch[i].Key);
+        scratch.Clear();
+    }
+
+    /// <summary>On a scene change: keeps only the pictures the new scene asked for.</summary>
+    public void KeepOnly(IReadOnlySet<(string, int)> keep)
+    {
+        scratch.Clear();
+        foreach (var kv in textures)
+        {
+            if (!keep.Contains(kv.Key)) scratch.Add(kv);
+        }
+        foreach (var kv in scratch) Drop(kv.Key);
+        scratch.Clear();
+    }
+
+    private void Drop((string, int) key)
+    {
+        if (!textures.Remove(key, out var e)) return;
+        Raylib.UnloadTexture(e.Texture);
+        Bytes -= e.Bytes;
+    }
+
+    // Uploading a large picture with its mipmaps costs a software renderer several milliseconds, so a frame
+    // takes only a few; the rest wait a frame or two, drawn meanwhile from a smaller copy or not yet.
+    private const int UploadsPerFrame = 2;
+    private int uploadsLeft = UploadsPerFrame;
+
+    /// <summary>Starts a frame's upload allowance; <paramref name="unlimited"/> for a screenshot.</summary>
+    public void BeginFrame(bool unlimited = false) => uploadsLeft = unlimited ? int.MaxValue : UploadsPerFrame;
 
     /// <summary>Pixel sizes are rounded up to a few buckets so one picture is not rasterised at every size.</summary>
     public static int Bucket(float pixels)
@@ -33,20 +97,34 @@ internal sealed class TextureCache : IDisposable
     public bool TryGet(string id, float displayPixels, out Texture2D texture)
     {
         var px = Bucket(displayPixels);
-        if (textures.TryGetValue((id, px), out texture)) return true;
+        if (textures.TryGetValue((id, px), out var hit))
+        {
+            hit.Used = frame;
+            texture = hit.Texture;
+            return true;
+        }
         // A smaller version already uploaded beats a blank while the sharp one rasterises.
         var fallback = false;
+        texture = default;
         for (var p = px / 2; p >= 64 && !fallback; p /= 2)
         {
-            if (textures.TryGetValue((id, p), out texture)) fallback = true;
+            if (textures.TryGetValue((id, p), out var small))
+            {
+                small.Used = frame;
+                texture = small.Texture;
+                fallback = true;
+            }
         }
-        if (source == null || missing.Contains((id, px))) return fallback;
+        if (source == null || missing.Contains((id, px)) || uploadsLeft <= 0) return fallback;
         try
         {
             if (source.TryGet(id, px, out var w, out var h, out var rgba))
             {
+                uploadsLeft--;
                 var t = Upload(w, h, rgba);
-                textures[(id, px)] = t;
+                var bytes = (long)w * h * 16 / 3;
+                textures[(id, px)] = new Entry(t, bytes) { Used = frame };
+                Bytes += bytes;
                 texture = t;
                 return true;
             }
@@ -59,7 +137,13 @@ internal sealed class TextureCache : IDisposable
         return fallback;
     }
 
-    public void Prefetch(IEnumerable<string> ids, int pixels) => source?.Prefetch(ids, Bucket(pixels));
+    /// <summary>Starts rasterising a picture unless it is already uploaded at that size.</summary>
+    public void Prefetch(string id, int pixels)
+    {
+        var px = Bucket(pixels);
+        if (source == null || textures.ContainsKey((id, px)) || missing.Contains((id, px))) return;
+        source.Prefetch([id], px);
+    }
 
     private static unsafe Texture2D Upload(int w, int h, byte[] rgba)
     {
@@ -88,7 +172,8 @@ internal sealed class TextureCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var t in textures.Values) Raylib.UnloadTexture(t);
+        foreach (var t in textures.Values) Raylib.UnloadTexture(t.Texture);
         textures.Clear();
+        Bytes = 0;
     }
 }

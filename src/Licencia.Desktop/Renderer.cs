@@ -67,50 +67,255 @@ internal sealed unsafe class Renderer : IDisposable
         }
         """;
 
+    // Parts without a picture: the colour comes with the vertex, nothing is dropped, no texture is read.
+    private const string PlainFragmentShader = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec3 fragPos;
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDir;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform float emissive;
+        out vec4 finalColor;
+        void main() {
+            vec3 n = normalize(fragNormal);
+            float sun = max(dot(n, -sunDir), 0.0);
+            float sky = 0.5 + 0.5 * n.y;
+            float light = 0.38 + 0.16 * sky + 0.62 * sun;
+            light = mix(light, 1.0, emissive);
+            vec3 c = fragColor.rgb * colDiffuse.rgb * light;
+            float x = length(viewPos - fragPos) * 0.0085;
+            float fog = clamp(1.0 - exp(-x * x), 0.0, 1.0);
+            c = mix(c, fogColor, fog * (1.0 - emissive * 0.5));
+            finalColor = vec4(c, 1.0);
+        }
+        """;
+
     private readonly TextRenderer text;
     private readonly TextureCache textures;
     private readonly ModelBatches batches;
-    private Shader shader;
-    private Material material;
-    private Mesh cube, cylinder, sphere, cone, quad, disc;
-    private int locSun, locView, locFog, locEmissive;
+    private readonly StaticBaker baker;
+    private readonly Dictionary<SceneObject, Bake> bakes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<int, List<BakedGeometry>> known = [];
+    private readonly List<SceneObject> gone = [];
+    private readonly Dictionary<PartKind, Primitive> primitives = [];
+    private readonly Dictionary<PartKind, Mesh> partMeshes = [];
+    private Shader lit, plain;
+    private Material litMaterial, plainMaterial, haloMaterial;
+    private LitLocations litLoc, plainLoc;
     private Texture2D white;
+    private Frustum frustum;
     private bool ready;
+
+    private struct LitLocations
+    {
+        public int Sun, View, Fog, Emissive;
+    }
 
     public Renderer(TextRenderer text, TextureCache textures)
     {
         this.text = text;
         this.textures = textures;
-        batches = new ModelBatches(MeshFor);
+        batches = new ModelBatches(PrimitiveOf);
+        baker = new StaticBaker(PrimitiveOf);
     }
 
+    /// <summary>Whether the cheaper shading path is in use (false: everything through the general shader).</summary>
+    public bool PlainShaderReady { get; private set; }
+
+    /// <summary>Rebakes since the scene loaded: a figure for the benchmark.</summary>
+    public int Rebakes { get; private set; }
+
     /// <summary>Forgets what belonged to the scene that is going away.</summary>
-    public void ClearScene() => batches.Clear();
+    public void ClearScene()
+    {
+        batches.Clear();
+        foreach (var list in known.Values)
+        {
+            foreach (var g in list)
+            {
+                foreach (var c in g.Chunks)
+                {
+                    if (c.Gpu is Mesh m) Raylib.UnloadMesh(m);
+                    c.Gpu = null;
+                }
+            }
+        }
+        known.Clear();
+        bakes.Clear();
+        baker.Moving.Clear();
+        Rebakes = 0;
+    }
 
     public float Scale { get; private set; } = 1;
     public Vector2 Origin { get; private set; }
 
     public void Load()
     {
-        shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
-        locSun = Raylib.GetShaderLocation(shader, "sunDir");
-        locView = Raylib.GetShaderLocation(shader, "viewPos");
-        locFog = Raylib.GetShaderLocation(shader, "fogColor");
-        locEmissive = Raylib.GetShaderLocation(shader, "emissive");
-        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(shader, "matModel");
-        shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(shader, "matNormal");
-        material = Raylib.LoadMaterialDefault();
-        material.Shader = shader;
+        lit = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
+        litLoc = Locate(lit);
+        plain = Raylib.LoadShaderFromMemory(VertexShader, PlainFragmentShader);
+        PlainShaderReady = plain.Id != 0 && plain.Id != Rlgl.GetShaderIdDefault();
+        if (PlainShaderReady) plainLoc = Locate(plain);
+        else
+        {
+            Console.Error.WriteLine("renderer: this GL did not take the plain-colour shader; every part goes through the general one");
+            plain = lit;
+            plainLoc = litLoc;
+        }
+        litMaterial = Raylib.LoadMaterialDefault();
+        litMaterial.Shader = lit;
+        plainMaterial = Raylib.LoadMaterialDefault();
+        plainMaterial.Shader = plain;
+        haloMaterial = Raylib.LoadMaterialDefault();
         var img = Raylib.GenImageColor(1, 1, Color.White);
         white = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
-        cube = Raylib.GenMeshCube(1, 1, 1);
-        cylinder = Raylib.GenMeshCylinder(0.5f, 1, 14);
-        sphere = Raylib.GenMeshSphere(0.5f, 10, 14);
-        cone = Raylib.GenMeshCone(0.5f, 1, 14);
-        disc = Raylib.GenMeshCylinder(0.5f, 1, 24);
-        quad = Raylib.GenMeshPlane(1, 1, 1, 1);
+        litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
+        plainMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
+        haloMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
+        Generated(PartKind.Box, Raylib.GenMeshCube(1, 1, 1));
+        Generated(PartKind.Cylinder, Raylib.GenMeshCylinder(0.5f, 1, 14));
+        Generated(PartKind.Sphere, Raylib.GenMeshSphere(0.5f, 10, 14));
+        Generated(PartKind.Cone, Raylib.GenMeshCone(0.5f, 1, 14));
+        Generated(PartKind.Disc, Raylib.GenMeshCylinder(0.5f, 1, 24));
+        Generated(PartKind.Quad, Raylib.GenMeshPlane(1, 1, 1, 1));
         ready = true;
+    }
+
+    private static LitLocations Locate(Shader s)
+    {
+        s.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(s, "matModel");
+        s.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(s, "matNormal");
+        return new LitLocations
+        {
+            Sun = Raylib.GetShaderLocation(s, "sunDir"),
+            View = Raylib.GetShaderLocation(s, "viewPos"),
+            Fog = Raylib.GetShaderLocation(s, "fogColor"),
+            Emissive = Raylib.GetShaderLocation(s, "emissive"),
+        };
+    }
+
+    /// <summary>Keeps raylib's shape welded into shared vertices, and drops the generated mesh.</summary>
+    private void Generated(PartKind kind, Mesh generated)
+    {
+        var p = GpuMesh.Read(generated);
+        Raylib.UnloadMesh(generated);
+        primitives[kind] = p;
+        partMeshes[kind] = GpuMesh.Upload(p);
+    }
+
+    private Primitive PrimitiveOf(PartKind kind) => primitives[kind];
+
+    /// <summary>
+    /// Before a scene's first frame: merges every world subtree and every template the scene can spawn,
+    /// uploads the meshes and the pictures they show, and runs each shading path once, so nothing of
+    /// that is left for a frame in the middle of the scene.
+    /// </summary>
+    public void Prepare(Scene scene, IReadOnlyList<SceneObject> prototypes)
+    {
+        if (!ready) return;
+        foreach (var r in scene.Roots)
+        {
+            if (r.Space == Space.World && !bakes.ContainsKey(r)) bakes[r] = Bind(r);
+        }
+        foreach (var p in prototypes)
+        {
+            if (p.Space == Space.World) Bind(p);
+        }
+    }
+
+    /// <summary>
+    /// The pictures a scene shows from its first frame (canvas pictures by their box at the current
+    /// scale) and every 3D picture it or its templates can show, so each is rasterised once, at the
+    /// size it is drawn, while the scene loads. Needs no window.
+    /// </summary>
+    public HashSet<(string Id, int Pixels)> PicturesOf(Scene scene, IReadOnlyList<SceneObject> prototypes)
+    {
+        var set = new HashSet<(string, int)>();
+        foreach (var r in scene.Roots) WantPictures(r, set, true);
+        foreach (var p in prototypes) WantPictures(p, set, false);
+        lock (wanted)
+        {
+            wanted.Clear();
+            wanted.UnionWith(set);
+        }
+        return set;
+    }
+
+    /// <summary>Uploads the scene's pictures that are ready, so frames do not stall on them later.</summary>
+    public void UploadWanted()
+    {
+        lock (wanted)
+        {
+            textures.KeepOnly(wanted);
+            foreach (var (id, px) in wanted) textures.TryGet(id, px, out _);
+            wanted.Clear();
+        }
+    }
+
+    private readonly HashSet<(string, int)> wanted = [];
+
+    /// <summary>Every picture of a subtree, shown or not, at the size it will be drawn.</summary>
+    private void WantPictures(SceneObject o, HashSet<(string, int)> into, bool shown)
+    {
+        shown &= o.ActiveSelf;
+        // Canvas pictures come when first shown: a quiz holds dozens that appear one at a time.
+        if (shown && o.Rect is { Texture: { } t } r)
+        {
+            var inner = r.Size * new Vector2(o.Scale.X, o.Scale.Y) - new Vector2(r.Padding * 2);
+            into.Add((t, TextureCache.Bucket(MathF.Max(inner.X, inner.Y) * Scale)));
+        }
+        if (o.Model != null)
+        {
+            foreach (var p in o.Model.Parts)
+            {
+                if (p.Texture != null) into.Add((p.Texture, p.TexturePixels));
+            }
+        }
+        foreach (var c in o.Children) WantPictures(c, into, shown);
+    }
+
+    private Bake Bind(SceneObject root)
+    {
+        var b = baker.Bind(root, known, out _);
+        foreach (var c in b.Geometry.Chunks) Upload(c);
+        foreach (var l in b.Loose) PrepareModels(l);
+        return b;
+    }
+
+    private static void Upload(Chunk c)
+    {
+        if (c.Gpu != null || c.Data == null) return;
+        c.Gpu = GpuMesh.Upload(c.Data);
+        // The GPU holds the vertices now; keep only the counts and the bounds.
+        c.Data = null;
+    }
+
+    private void PrepareModels(SceneObject o)
+    {
+        if (o.Model != null) batches.Get(o.Model);
+        foreach (var c in o.Children) PrepareModels(c);
+    }
+
+    /// <summary>Draws every shading path once, into the back buffer before it is cleared.</summary>
+    public void Warm()
+    {
+        if (!ready) return;
+        var cam = new Camera3D { Position = new Vector3(0, 0, -3), Target = Vector3.Zero, Up = Vector3.UnitY, FovY = 50, Projection = CameraProjection.Perspective };
+        Raylib.BeginMode3D(cam);
+        var m = Matrix4x4.Transpose(Matrix4x4.CreateScale(0.01f));
+        SetEmissive(plainMaterial, plainLoc, 0);
+        Raylib.DrawMesh(partMeshes[PartKind.Box], plainMaterial, m);
+        SetEmissive(litMaterial, litLoc, 0.55f);
+        Raylib.DrawMesh(partMeshes[PartKind.Quad], litMaterial, m);
+        Raylib.BeginBlendMode(BlendMode.Additive);
+        Raylib.DrawMesh(partMeshes[PartKind.Sphere], haloMaterial, m);
+        Raylib.EndBlendMode();
+        Raylib.EndMode3D();
     }
 
     /// <summary>Fits the 1280x720 canvas into the window, uniformly scaled and centred.</summary>
@@ -134,6 +339,7 @@ internal sealed unsafe class Renderer : IDisposable
         var w = Raylib.GetScreenWidth();
         var h = Raylib.GetScreenHeight();
         Layout(w, h);
+        textures.Tick();
         var scene = host.Scene;
         Raylib.ClearBackground(ToColor(scene?.SkyHorizon ?? Ui.Theme.Backdrop));
         if (scene != null)
@@ -166,6 +372,9 @@ internal sealed unsafe class Renderer : IDisposable
 
     // 3D
 
+    /// <summary>raylib's clip planes for a perspective camera.</summary>
+    internal const float Near = 0.01f, Far = 1000f;
+
     private void Draw3D(Scene scene, int w, int h)
     {
         var camObj = scene.MainCamera!;
@@ -180,23 +389,127 @@ internal sealed unsafe class Renderer : IDisposable
             FovY = camObj.Camera?.Fov ?? 50,
             Projection = CameraProjection.Perspective,
         };
+        frustum = Frustum.ForCamera(cam.Position, cam.Target, cam.Up, cam.FovY, w / (float)Math.Max(1, h), Near, Far);
         var sun = scene.SunDirection;
         var fog = ToVec(scene.SkyHorizon);
-        Raylib.SetShaderValue(shader, locSun, &sun, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locView, &pos, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locFog, &fog, ShaderUniformDataType.Vec3);
+        SetFrame(lit, litLoc, sun, pos, fog);
+        if (PlainShaderReady) SetFrame(plain, plainLoc, sun, pos, fog);
         Raylib.BeginMode3D(cam);
-        // Ground to the horizon.
-        DrawPart(PartKind.Box, Matrix4x4.CreateScale(4000, 0.2f, 4000) * Matrix4x4.CreateTranslation(pos.X, -0.12f, pos.Z), scene.Ground, null, false);
+        // Ground to the horizon first: what lies on it wins the depth test where the two nearly meet.
+        DrawPart(PartKind.Box, Matrix4x4.CreateScale(4000, 0.2f, 4000) * Matrix4x4.CreateTranslation(pos.X, -0.12f, pos.Z), scene.Ground, false);
         var roots = scene.Roots;
         for (var i = 0; i < roots.Count; i++)
         {
             var r = roots[i];
-            if (r.Space == Space.World) DrawWorld(r, Matrix4x4.Identity);
+            if (r.Space == Space.World && r.ActiveSelf) DrawRoot(r);
         }
+        ForgetGone();
         var lights = scene.Lights;
         for (var i = 0; i < lights.Count; i++) DrawGlow(lights[i]);
         Raylib.EndMode3D();
+    }
+
+    private static void SetFrame(Shader s, LitLocations loc, Vector3 sun, Vector3 view, Vector3 fog)
+    {
+        Raylib.SetShaderValue(s, loc.Sun, &sun, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, loc.View, &view, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, loc.Fog, &fog, ShaderUniformDataType.Vec3);
+    }
+
+    private void DrawRoot(SceneObject r)
+    {
+        if (!bakes.TryGetValue(r, out var bake))
+        {
+            bake = Bind(r);
+            bakes[r] = bake;
+        }
+        else if (!bake.StillValid(out var moved))
+        {
+            if (moved != null) baker.Moving.Add(moved);
+            Rebakes++;
+            bake = Bind(r);
+            bakes[r] = bake;
+        }
+        var world = r.LocalMatrix;
+        var identity = world.IsIdentity;
+        var chunks = bake.Geometry.Chunks;
+        for (var i = 0; i < chunks.Count; i++)
+        {
+            var c = chunks[i];
+            var b = identity ? c.Bounds : c.Bounds.Transform(world);
+            if (frustum.Intersects(b)) DrawChunk(c, world);
+        }
+        var loose = bake.Loose;
+        for (var i = 0; i < loose.Length; i++)
+        {
+            var l = loose[i];
+            DrawWorld(l, l.Parent == null ? Matrix4x4.Identity : l.Parent.WorldMatrix);
+        }
+    }
+
+    /// <summary>
+    /// The benchmark's floor: the captured content baked into world-space meshes, drawn along the path
+    /// with the same shaders, with nothing else (no scene walk, no culling, no canvas). Returns each
+    /// frame's time from BeginDrawing to EndDrawing.
+    /// </summary>
+    public double[] RunFloor(FloorScene floor, IReadOnlyList<CameraPose> path)
+    {
+        var pieces = new List<(MaterialKey Material, Mesh Mesh)>();
+        foreach (var (key, data) in floor.Bake(PrimitiveOf)) pieces.Add((key, GpuMesh.Upload(data)));
+        var times = new double[path.Count];
+        var sun = floor.Sun;
+        var fog = ToVec(floor.SkyHorizon);
+        try
+        {
+            for (var i = 0; i < path.Count; i++)
+            {
+                var t = System.Diagnostics.Stopwatch.GetTimestamp();
+                Raylib.BeginDrawing();
+                var w = Raylib.GetScreenWidth();
+                var h = Raylib.GetScreenHeight();
+                Raylib.ClearBackground(ToColor(floor.SkyHorizon));
+                Raylib.DrawRectangleGradientV(0, 0, w, h, ToColor(floor.SkyTop), ToColor(floor.SkyHorizon));
+                var pose = path[i];
+                var pos = pose.Position;
+                SetFrame(lit, litLoc, sun, pos, fog);
+                if (PlainShaderReady) SetFrame(plain, plainLoc, sun, pos, fog);
+                Raylib.BeginMode3D(new Camera3D { Position = pos, Target = pose.Target, Up = Vector3.UnitY, FovY = pose.Fov, Projection = CameraProjection.Perspective });
+                foreach (var (key, mesh) in pieces) DrawMeshAs(key, mesh, Matrix4x4.Identity);
+                DrawPart(PartKind.Box, Matrix4x4.CreateScale(4000, 0.2f, 4000) * Matrix4x4.CreateTranslation(pos.X, -0.12f, pos.Z), floor.Ground, false);
+                Raylib.EndMode3D();
+                Raylib.EndDrawing();
+                times[i] = System.Diagnostics.Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+            }
+        }
+        finally
+        {
+            foreach (var (_, mesh) in pieces) Raylib.UnloadMesh(mesh);
+        }
+        return times;
+    }
+
+    /// <summary>Bakes of roots no longer in the scene; their geometry stays for another copy.</summary>
+    private void ForgetGone()
+    {
+        if (bakes.Count <= 8) return;
+        gone.Clear();
+        foreach (var r in bakes.Keys)
+        {
+            if (r.IsDestroyed) gone.Add(r);
+        }
+        for (var i = 0; i < gone.Count; i++) bakes.Remove(gone[i]);
+    }
+
+    private void DrawChunk(Chunk c, Matrix4x4 world)
+    {
+        if (c.Gpu is Mesh mesh) DrawMeshAs(c.Material, mesh, world);
+    }
+
+    private void SetEmissive(Material mat, LitLocations loc, float e)
+    {
+        // Both shaders keep their own value; only the one about to draw matters.
+        var s = mat.Shader;
+        Raylib.SetShaderValue(s, loc.Emissive, &e, ShaderUniformDataType.Float);
     }
 
     private void DrawWorld(SceneObject o, Matrix4x4 parent)
@@ -205,54 +518,47 @@ internal sealed unsafe class Renderer : IDisposable
         var world = o.LocalMatrix * parent;
         if (o.Model is { } model)
         {
-            var batch = batches.Get(model);
-            if (batch.HasMesh) DrawMerged(batch.Mesh, world);
-            var parts = model.Parts;
-            var loose = batch.Loose;
-            for (var i = 0; i < loose.Length; i++)
+            var pieces = batches.Get(model);
+            for (var i = 0; i < pieces.Length; i++)
             {
-                var p = parts[loose[i]];
-                DrawPart(p.Kind, ModelBatches.PartMatrix(p) * world, p.Color, p.Texture, p.Emissive, p.TexturePixels, p.Lit);
+                ref readonly var p = ref pieces[i];
+                if (!frustum.Intersects(p.Bounds.Transform(world))) continue;
+                DrawPiece(p, world);
             }
         }
         var children = o.Children;
         for (var i = 0; i < children.Count; i++) DrawWorld(children[i], world);
     }
 
-    private static readonly Matrix4x4 QuadPre = Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateRotationY(MathF.PI);
+    private void DrawPiece(in GpuPiece p, Matrix4x4 world) => DrawMeshAs(p.Material, p.Mesh, world);
 
-    /// <summary>The shared mesh of a part kind and the matrix that fits it to a unit box around the origin.</summary>
-    private (Mesh Mesh, Matrix4x4 Pre) MeshFor(PartKind kind) => kind switch
+    /// <summary>A merged mesh (colours in its vertices) in its material.</summary>
+    private void DrawMeshAs(MaterialKey key, Mesh mesh, Matrix4x4 world)
     {
-        PartKind.Cylinder => (cylinder, Matrix4x4.CreateTranslation(0, -0.5f, 0)),
-        PartKind.Disc => (disc, Matrix4x4.CreateTranslation(0, -0.5f, 0)),
-        PartKind.Cone => (cone, Matrix4x4.CreateTranslation(0, -0.5f, 0)),
-        PartKind.Sphere => (sphere, Matrix4x4.Identity),
-        // The plane lies in XZ facing up; stand it up to face -Z, with the picture upright.
-        PartKind.Quad => (quad, QuadPre),
-        _ => (cube, Matrix4x4.Identity),
-    };
-
-    private void DrawMerged(Mesh mesh, Matrix4x4 world)
-    {
-        var e = 0f;
-        Raylib.SetShaderValue(shader, locEmissive, &e, ShaderUniformDataType.Float);
-        material.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
-        Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(world));
+        if (key.Shading == Shading.Textured)
+        {
+            if (!textures.TryGet(key.Texture!, key.Pixels, out var tex)) tex = white;
+            SetEmissive(litMaterial, litLoc, key.Glow);
+            litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
+            litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
+            Raylib.DrawMesh(mesh, litMaterial, Matrix4x4.Transpose(world));
+            return;
+        }
+        SetEmissive(plainMaterial, plainLoc, key.Shading == Shading.Emissive ? 1f : 0f);
+        plainMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
+        plainMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
+        Raylib.DrawMesh(mesh, plainMaterial, Matrix4x4.Transpose(world));
     }
 
-    private void DrawPart(PartKind kind, Matrix4x4 transform, Rgba color, string? texture, bool emissive, int pixels = 256, bool lit = false)
+    /// <summary>One part alone in a flat colour (ground, lamp cores).</summary>
+    private void DrawPart(PartKind kind, Matrix4x4 transform, Rgba color, bool emissive)
     {
-        var (mesh, pre) = MeshFor(kind);
-        var tex = white;
-        if (texture != null && !textures.TryGet(texture, pixels, out tex)) tex = white;
-        var e = emissive ? 1f : 0f;
-        if (texture != null) e = lit ? 0f : emissive ? 1f : 0.55f;
-        Raylib.SetShaderValue(shader, locEmissive, &e, ShaderUniformDataType.Float);
-        material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(color);
-        Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(pre * transform));
+        var mesh = partMeshes[kind];
+        var pre = StaticBaker.PreOf(kind);
+        SetEmissive(plainMaterial, plainLoc, emissive ? 1f : 0f);
+        plainMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
+        plainMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(color);
+        Raylib.DrawMesh(mesh, plainMaterial, Matrix4x4.Transpose(pre * transform));
     }
 
     private void DrawGlow(SceneObject o)
@@ -264,14 +570,19 @@ internal sealed unsafe class Renderer : IDisposable
         // A light scaled to nothing (an indicator between blinks) shows nothing.
         if (m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13 < 1e-4f) return;
         var p = new Vector3(m.M41, m.M42, m.M43);
+        var reach = new Vector3(l.Radius * 3.6f);
+        if (!frustum.Intersects(new Bounds(p - reach, p + reach))) return;
         var k = Math.Clamp(l.Intensity / 20f, 0, 1);
         var c = l.Color;
         var core = new Rgba(1, MathF.Min(1, c.G + 0.3f), MathF.Min(1, c.B + 0.3f));
-        DrawPart(PartKind.Sphere, Matrix4x4.CreateScale(l.Radius * (0.8f + 0.4f * k)) * Matrix4x4.CreateTranslation(p), core, null, true);
+        DrawPart(PartKind.Sphere, Matrix4x4.CreateScale(l.Radius * (0.8f + 0.4f * k)) * Matrix4x4.CreateTranslation(p), core, true);
         // A soft halo of additive spheres.
+        var sphere = partMeshes[PartKind.Sphere];
         Raylib.BeginBlendMode(BlendMode.Additive);
-        Raylib.DrawSphere(p, l.Radius * 2.2f, new Color((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), (byte)(70 * k)));
-        Raylib.DrawSphere(p, l.Radius * 3.6f, new Color((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), (byte)(30 * k)));
+        haloMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = new Color((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), (byte)(70 * k));
+        Raylib.DrawMesh(sphere, haloMaterial, Matrix4x4.Transpose(Matrix4x4.CreateScale(l.Radius * 2.2f * 2) * Matrix4x4.CreateTranslation(p)));
+        haloMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = new Color((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), (byte)(30 * k));
+        Raylib.DrawMesh(sphere, haloMaterial, Matrix4x4.Transpose(Matrix4x4.CreateScale(l.Radius * 3.6f * 2) * Matrix4x4.CreateTranslation(p)));
         Raylib.EndBlendMode();
     }
 
@@ -292,6 +603,7 @@ internal sealed unsafe class Renderer : IDisposable
             var size = o.Rect.Size;
             var (x0, y0, cw, ch) = ClipRect(pos, size, Scale, Origin);
             Raylib.BeginScissorMode(x0, y0, cw, ch);
+            text.Clip(y0, y0 + ch);
             if (children.Count > 0)
             {
                 var content = children[0];
@@ -299,6 +611,7 @@ internal sealed unsafe class Renderer : IDisposable
                 DrawUi(content, pos - new Vector2(0, Ui.ScrollOffset(o)), alpha, in ui);
             }
             Raylib.EndScissorMode();
+            text.Unclip();
             for (var i = 1; i < children.Count; i++) DrawUi(children[i], pos, alpha, in ui);
             DrawScrollThumb(o, pos, size, alpha);
             return;
@@ -402,7 +715,11 @@ internal sealed unsafe class Renderer : IDisposable
     public void Dispose()
     {
         if (!ready) return;
-        Raylib.UnloadShader(shader);
+        ClearScene();
+        foreach (var m in partMeshes.Values) Raylib.UnloadMesh(m);
+        partMeshes.Clear();
+        if (PlainShaderReady) Raylib.UnloadShader(plain);
+        Raylib.UnloadShader(lit);
         Raylib.UnloadTexture(white);
         ready = false;
     }

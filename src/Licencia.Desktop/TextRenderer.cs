@@ -235,6 +235,18 @@ internal sealed unsafe class TextRenderer : IDisposable
         return lines;
     }
 
+    /// <summary>The widest line and the height of a label's text as drawn, in canvas units.</summary>
+    public (float Width, float Height) Extent(TextLabel label)
+    {
+        var l = GetLayout(label);
+        if (l.Page != null) return (0, l.Height);
+        var w = 0f;
+        foreach (var x in l.Widths) w = MathF.Max(w, x);
+        // The leading below the last line is not ink.
+        var h = l.Lines.Count == 0 ? 0 : (l.Lines.Count - 1) * label.FontSize * label.LineSpacing + label.FontSize;
+        return (w, h);
+    }
+
     /// <summary>Height of a label's text in canvas units.</summary>
     public float TextHeight(TextLabel label) => GetLayout(label).Height;
 
@@ -319,6 +331,14 @@ internal sealed unsafe class TextRenderer : IDisposable
     private static Color Ink(Rgba c, float alpha) =>
         new((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), (byte)(Math.Clamp(c.A * alpha, 0, 1) * 255));
 
+    private float clipTop = float.NegativeInfinity;
+    private float clipBottom = float.PositiveInfinity;
+
+    /// <summary>Window rows a scroll view shows: runs wholly outside them are not drawn at all.</summary>
+    public void Clip(float top, float bottom) => (clipTop, clipBottom) = (top, bottom);
+
+    public void Unclip() => (clipTop, clipBottom) = (float.NegativeInfinity, float.PositiveInfinity);
+
     private void DrawRich(Layout l, TextLabel label, Vector2 topLeft, float scale, Vector2 origin, float alpha)
     {
         var page = l.Page!;
@@ -339,6 +359,7 @@ internal sealed unsafe class TextRenderer : IDisposable
                 _ => label.Color,
             };
             var pos = new Vector2(MathF.Round(origin.X + (topLeft.X + r.X) * scale), MathF.Round(origin.Y + (topLeft.Y + r.Y) * scale));
+            if (pos.Y > clipBottom || pos.Y + r.Size * scale * 1.5f < clipTop) continue;
             fixed (byte* p = l.RunBytes[i])
             {
                 Raylib.DrawTextEx(Font(r.Bold), (sbyte*)p, pos, r.Size * scale, 0, Ink(ink, alpha));

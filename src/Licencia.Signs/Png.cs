@@ -53,20 +53,30 @@ public static class Png
         if (width <= 0 || height <= 0 || channels == 0 || (long)width * height > 64L * 1024 * 1024) throw new InvalidDataException($"{name}: no usable image header");
 
         var stride = width * channels;
-        var raw = new byte[(stride + 1) * height];
-        idat.Position = 0;
-        using (var z = new ZLibStream(idat, CompressionMode.Decompress))
-        {
-            z.ReadExactly(raw);
-        }
+        // The inflated rows are scratch: pooled, so decoding many large pictures does not keep the
+        // collector busy (its pauses stop the frame loop too).
+        var rawLength = (stride + 1) * height;
+        var raw = System.Buffers.ArrayPool<byte>.Shared.Rent(rawLength);
         var rows = new byte[stride * height];
-        for (var y = 0; y < height; y++)
+        try
         {
-            var filter = raw[y * (stride + 1)];
-            var src = raw.AsSpan(y * (stride + 1) + 1, stride);
-            var cur = rows.AsSpan(y * stride, stride);
-            var prev = y > 0 ? rows.AsSpan((y - 1) * stride, stride) : default;
-            Unfilter(filter, src, cur, prev, channels, name);
+            idat.Position = 0;
+            using (var z = new ZLibStream(idat, CompressionMode.Decompress))
+            {
+                z.ReadExactly(raw.AsSpan(0, rawLength));
+            }
+            for (var y = 0; y < height; y++)
+            {
+                var filter = raw[y * (stride + 1)];
+                var src = raw.AsSpan(y * (stride + 1) + 1, stride);
+                var cur = rows.AsSpan(y * stride, stride);
+                var prev = y > 0 ? rows.AsSpan((y - 1) * stride, stride) : default;
+                Unfilter(filter, src, cur, prev, channels, name);
+            }
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<byte>.Shared.Return(raw);
         }
         if (channels == 4) return new RasterImage(width, height, rows);
         var rgba = new byte[width * height * 4];
@@ -87,24 +97,37 @@ public static class Png
         return new RasterImage(width, height, rgba);
     }
 
+    // One loop per filter: this runs for every byte of every picture the app shows.
     private static void Unfilter(byte filter, ReadOnlySpan<byte> src, Span<byte> cur, ReadOnlySpan<byte> prev, int bpp, string name)
     {
+        var n = src.Length;
         var hasPrev = !prev.IsEmpty;
-        for (var i = 0; i < src.Length; i++)
+        switch (filter)
         {
-            int a = i >= bpp ? cur[i - bpp] : 0;
-            int b = hasPrev ? prev[i] : 0;
-            int c = hasPrev && i >= bpp ? prev[i - bpp] : 0;
-            var predictor = filter switch
-            {
-                0 => 0,
-                1 => a,
-                2 => b,
-                3 => (a + b) >> 1,
-                4 => Paeth(a, b, c),
-                _ => throw new InvalidDataException($"{name}: bad PNG row filter {filter}"),
-            };
-            cur[i] = (byte)(src[i] + predictor);
+            case 0:
+                src.CopyTo(cur);
+                break;
+            case 1:
+                for (var i = 0; i < n; i++) cur[i] = (byte)(src[i] + (i >= bpp ? cur[i - bpp] : 0));
+                break;
+            case 2:
+                if (!hasPrev) src.CopyTo(cur);
+                else for (var i = 0; i < n; i++) cur[i] = (byte)(src[i] + prev[i]);
+                break;
+            case 3:
+                for (var i = 0; i < n; i++) cur[i] = (byte)(src[i] + (((i >= bpp ? cur[i - bpp] : 0) + (hasPrev ? prev[i] : 0)) >> 1));
+                break;
+            case 4:
+                for (var i = 0; i < n; i++)
+                {
+                    int a = i >= bpp ? cur[i - bpp] : 0;
+                    int b = hasPrev ? prev[i] : 0;
+                    int c = hasPrev && i >= bpp ? prev[i - bpp] : 0;
+                    cur[i] = (byte)(src[i] + Paeth(a, b, c));
+                }
+                break;
+            default:
+                throw new InvalidDataException($"{name}: bad PNG row filter {filter}");
         }
     }
 

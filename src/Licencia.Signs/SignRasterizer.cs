@@ -19,6 +19,12 @@ public static class SignRasterizer
     /// <summary>The baked picture the app reads for <paramref name="assetId"/>.</summary>
     public static string PathOf(string assetId) => Path.Combine(AssetRoot, assetId + ".png");
 
+    /// <summary>The bake's small copy: sizes up to this are scaled from it.</summary>
+    public const int SmallPixels = 256;
+
+    /// <summary>The small copy of <paramref name="assetId"/>, beside the large one.</summary>
+    public static string SmallPathOf(string assetId) => Path.Combine(AssetRoot, assetId + "." + SmallPixels + ".png");
+
     /// <summary>Scales <paramref name="assetId"/> (for example "signs/esp_pare") so that its longer
     /// side is <paramref name="maxPixels"/>, keeping its aspect.</summary>
     public static RasterImage Rasterize(string assetId, int maxPixels)
@@ -29,7 +35,8 @@ public static class SignRasterizer
         {
             throw new FileNotFoundException($"No asset '{assetId}'.", path);
         }
-        return RasterizeFile(path, maxPixels);
+        var small = SmallPathOf(assetId);
+        return RasterizeFile(maxPixels <= SmallPixels && File.Exists(small) ? small : path, maxPixels);
     }
 
     /// <summary>Scales the picture in the PNG file at <paramref name="path"/>; see <see cref="Rasterize"/>.</summary>

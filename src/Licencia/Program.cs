@@ -13,6 +13,7 @@ public static class Program
     {
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         WindowsConsole.AttachIfNeeded();
+        if (BenchmarkProbe.RunIfAsked(started) is int probed) return probed;
         var error = Cli.Parse(args, out var options);
         if (error != null)
         {
@@ -45,7 +46,7 @@ public static class Program
         var app = AppSettings.Load(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), Console.Error.WriteLine);
         if (options.Monkey is long events)
         {
-            return Monkey.Run(app, events, options.Seed ?? 1);
+            return Monkey.Run(app, events, options.Seed ?? 1, options.Window);
         }
         if (options.Benchmark)
         {

@@ -10,6 +10,8 @@ using Svg.Skia;
 //   dotnet run --project tools/SignBake -- --all   bake everything
 
 const int Master = 1024;
+// A small copy too: most pictures are drawn at 256 pixels or less, and scaling from it is 16 times less work.
+const int Small = 256;
 var all = args.Contains("--all");
 var repo = FindRepo();
 var assets = Path.Combine(repo, "assets");
@@ -20,19 +22,22 @@ foreach (var folder in new[] { "signs", "icons" })
     foreach (var svg in Directory.EnumerateFiles(Path.Combine(assets, folder), "*.svg").Order(StringComparer.Ordinal))
     {
         var png = Path.ChangeExtension(svg, ".png");
+        var small = Path.ChangeExtension(svg, $".{Small}.png");
         var hash = Hash(svg);
-        if (!all && File.Exists(png) && StampOf(png) == hash)
+        if (!all && File.Exists(png) && StampOf(png) == hash && File.Exists(small) && StampOf(small) == hash)
         {
             kept++;
             continue;
         }
         WritePng(png, Draw(svg, Master), hash);
+        WritePng(small, Draw(svg, Small), hash);
         baked++;
     }
 }
 foreach (var orphan in new[] { "signs", "icons" }.SelectMany(f => Directory.EnumerateFiles(Path.Combine(assets, f), "*.png")))
 {
-    if (!File.Exists(Path.ChangeExtension(orphan, ".svg")))
+    var stem = Path.GetFileName(orphan).Split('.')[0];
+    if (!File.Exists(Path.Combine(Path.GetDirectoryName(orphan)!, stem + ".svg")))
     {
         File.Delete(orphan);
         Console.WriteLine($"removed {Path.GetRelativePath(repo, orphan)} (its SVG is gone)");

@@ -28,6 +28,8 @@ internal static class Benchmark
 {
     private const int EmptyFrames = 300;
     private const int SteadySteps = 3000;
+    private const int SceneSteadySteps = 500;
+    private const double IdleSettleSeconds = 6, IdleSeconds = 10;
     private const int HistoryExams = 1000;
 
     internal static int Run(AppSettings app, CliOptions options, long started)
@@ -38,7 +40,7 @@ internal static class Benchmark
             var empty = EmptyWindowBench.Run(app, EmptyFrames);
             if (empty == null) return 2;
             r.EmptyFirstFrameMs = empty.FirstFrameMs;
-            r.EmptyProcessFirstFrameMs = Stopwatch.GetElapsedTime(started, empty.FirstFrameTimestamp).TotalMilliseconds;
+            r.InProcessEmptyFirstFrameMs = Stopwatch.GetElapsedTime(started, empty.FirstFrameTimestamp).TotalMilliseconds;
             // The first frames carry the driver's warm-up; the floor is the settled loop.
             var settled = empty.FrameMs.Skip(10).ToArray();
             r.EmptyP50 = Percentile(settled, 0.50);
@@ -57,19 +59,25 @@ internal static class Benchmark
                 tour.Launch(w.Present, loaded: true);
                 var now = Stopwatch.GetTimestamp();
                 r.FirstFrameMs = Stopwatch.GetElapsedTime(w.OpeningTimestamp, now).TotalMilliseconds;
-                r.ProcessFirstFrameMs = Stopwatch.GetElapsedTime(started, now).TotalMilliseconds;
-                tour.Run();
+                r.InProcessFirstFrameMs = Stopwatch.GetElapsedTime(started, now).TotalMilliseconds;
+                tour.Run(w.Rebakes);
                 tour.Steady(SteadySteps);
+                tour.SteadyEveryScene(SceneSteadySteps);
                 tour.FullHistory(HistoryExams);
+                tour.Floor(w.Floor);
             }, SceneCatalog.Launch);
             if (rc != 0) return rc;
+            r.EmptyProcessFirstFrameMs = BenchmarkProbe.FirstFrame("empty");
+            r.ProcessFirstFrameMs = BenchmarkProbe.FirstFrame("app");
+            r.IdleCores = BenchmarkProbe.IdleCores(IdleSettleSeconds, IdleSeconds);
         }
         else
         {
             tour.Hook();
             tour.Launch(null);
-            tour.Run();
+            tour.Run(null);
             tour.Steady(SteadySteps);
+            tour.SteadyEveryScene(SceneSteadySteps);
             tour.FullHistory(HistoryExams);
         }
 
@@ -146,7 +154,13 @@ internal static class Benchmark
         public double LoadMs = double.NaN;
         public int Loads;
         public List<double> Frames { get; } = [];
+        public List<CameraPose> Poses { get; } = [];
+        public List<(int Frame, FloorScene Scene)> Captures { get; } = [];
+        public int RootsHash, CapturedLoad;
+        public SteadyFigure? Steady;
     }
+
+    internal sealed record SteadyFigure(int Steps, int Gen0, int Gen1, int Gen2, long Allocated);
 
     /// <summary>
     /// The scripted tour of every scene, through the driver as an automation client would. A scene's
@@ -161,6 +175,7 @@ internal static class Benchmark
             StringComparer.Ordinal);
 
         private readonly Random rng = new(7);
+        private Func<int>? rebakes;
         private Action? draw;
         private long frameStart;
         private int seenLoads;
@@ -182,6 +197,7 @@ internal static class Benchmark
         {
             var name = host.Scene?.Name ?? "";
             var stat = Stat(name);
+            Follow(stat);
             if (host.SceneLoads != seenLoads)
             {
                 seenLoads = host.SceneLoads;
@@ -191,6 +207,48 @@ internal static class Benchmark
                 return;
             }
             stat.Frames.Add(ms);
+        }
+
+        /// <summary>
+        /// The camera of every frame, and the shown 3D content each time the set of world subtrees
+        /// changes (a sector appears or goes), so the floor can draw what the middle of the tour showed.
+        /// </summary>
+        private void Follow(SceneStat stat)
+        {
+            var scene = host.Scene;
+            if (scene == null || CameraPose.Of(scene) is not { } pose) return;
+            var h = new HashCode();
+            foreach (var root in scene.Roots) h.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(root));
+            var roots = h.ToHashCode();
+            if (stat.Captures.Count == 0 || roots != stat.RootsHash || host.SceneLoads != stat.CapturedLoad)
+            {
+                stat.RootsHash = roots;
+                stat.CapturedLoad = host.SceneLoads;
+                stat.Captures.Add((stat.Poses.Count, FloorScene.Capture(scene)));
+            }
+            stat.Poses.Add(pose);
+        }
+
+        /// <summary>The heaviest 3D scene (by median frame) at the middle of its tour, drawn alone along its camera path.</summary>
+        public void Floor(Func<FloorScene, IReadOnlyList<CameraPose>, double[]> floor)
+        {
+            // By the median: one slow moment should not decide which scene is the heavy one.
+            var heavy = report.Scenes.Where(s => s.Poses.Count > 0 && s.Frames.Count > 0).MaxBy(s => Percentile(s.Frames, 0.5));
+            if (heavy == null) return;
+            var mid = heavy.Poses.Count / 2;
+            var capture = heavy.Captures.Last(c => c.Frame <= mid).Scene;
+            var times = floor(capture, heavy.Poses);
+            // As for the scenes: the first frames carry uploads and warm-up.
+            var settled = times.Skip(10).ToArray();
+            report.FloorScene = heavy.Name;
+            report.FloorModels = capture.ModelCount;
+            report.FloorP50 = Percentile(settled, 0.5);
+            report.FloorP99 = Percentile(settled, 0.99);
+            foreach (var s in report.Scenes)
+            {
+                s.Poses.Clear();
+                s.Captures.Clear();
+            }
         }
 
         private SceneStat Stat(string name)
@@ -290,8 +348,9 @@ internal static class Benchmark
             pendingLoadMs = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
         }
 
-        public void Run()
+        public void Run(Func<int>? rebakes)
         {
+            this.rebakes = rebakes;
             WaitFor(SceneCatalog.Menu, 1000);
             if (Scene != SceneCatalog.Menu) LoadDirect(SceneCatalog.Menu, "the launch scene did not open it");
             ExploreMenu(60);
@@ -302,6 +361,7 @@ internal static class Benchmark
                 if (Scene != scene) continue;
                 if (SceneTools.For(scene)?.Tour is { } tour) tour(this);
                 else Wander(scene, 1500);
+                if (rebakes?.Invoke() is int n && n > 0) Note($"{scene}: {n} merged subtrees rebuilt because something in them moved or changed");
                 BackToMenu();
             }
         }
@@ -378,6 +438,43 @@ internal static class Benchmark
             }
         }
 
+        /// <summary>Every scene the tour reached from the menu, left running on its own, with the GC watched.</summary>
+        public void SteadyEveryScene(int steps)
+        {
+            BackToMenu();
+            Measure(steps);
+            foreach (var (handler, scene) in SceneCatalog.MenuExits)
+            {
+                Open(handler, scene);
+                if (Scene != scene) continue;
+                Measure(steps);
+                BackToMenu();
+            }
+        }
+
+        private void Measure(int steps)
+        {
+            var frame = draw;
+            for (var i = 0; i < 100; i++)
+            {
+                host.StepFrame();
+                frame?.Invoke();
+            }
+            var scene = Scene;
+            var g0 = GC.CollectionCount(0);
+            var g1 = GC.CollectionCount(1);
+            var g2 = GC.CollectionCount(2);
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
+            var i2 = 0;
+            for (; i2 < steps && Scene == scene; i2++)
+            {
+                host.StepFrame();
+                frame?.Invoke();
+            }
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            Stat(scene).Steady = new SteadyFigure(i2, GC.CollectionCount(0) - g0, GC.CollectionCount(1) - g1, GC.CollectionCount(2) - g2, allocated);
+        }
+
         /// <summary>
         /// The progress page over a long history: the store filled with that many exams, then the page's
         /// load (build, set-up with its queries, the first frame) against the menu's, each the median of a few.
@@ -435,7 +532,10 @@ internal static class Benchmark
     internal sealed class Report
     {
         public bool Window;
-        public double? FirstFrameMs, EmptyFirstFrameMs, EmptyP50, EmptyP99, EmptyPeakMb, ProcessFirstFrameMs, EmptyProcessFirstFrameMs;
+        public double? FirstFrameMs, EmptyFirstFrameMs, EmptyP50, EmptyP99, EmptyPeakMb, InProcessFirstFrameMs, InProcessEmptyFirstFrameMs;
+        public double? ProcessFirstFrameMs, EmptyProcessFirstFrameMs, FloorP50, FloorP99, IdleCores;
+        public string? FloorScene;
+        public int FloorModels;
         public List<SceneStat> Scenes { get; } = [];
         public List<string> Notes { get; } = [];
         public long SteadyAllocated;
@@ -465,15 +565,24 @@ internal static class Benchmark
             if (Window)
             {
                 sb.AppendLine(ic, $"first frame, InitWindow to first presented frame: app {F(FirstFrameMs, "0.0")} ms, empty window {F(EmptyFirstFrameMs, "0.0")} ms, ratio {Ratio(FirstFrameMs, EmptyFirstFrameMs)} (target <= 1.5x)");
-                sb.AppendLine(ic, $"process start to first presented frame: empty window {F(EmptyProcessFirstFrameMs, "0.0")} ms (it opens first); app {F(ProcessFirstFrameMs, "0.0")} ms (after the empty loop)");
+                sb.AppendLine(ic, $"process start to first presented frame, in this process: empty window {F(InProcessEmptyFirstFrameMs, "0.0")} ms (it opens first); app {F(InProcessFirstFrameMs, "0.0")} ms (after the empty loop)");
+                sb.AppendLine(ic, $"process start to first presented frame, fresh processes (median of 3): app {F(ProcessFirstFrameMs, "0.0")} ms, empty window {F(EmptyProcessFirstFrameMs, "0.0")} ms, ratio {Ratio(ProcessFirstFrameMs, EmptyProcessFirstFrameMs)} (target <= 2.5x)");
                 sb.AppendLine(ic, $"empty window frame: p50 {F(EmptyP50, "0.000")} ms, p99 {F(EmptyP99, "0.000")} ms");
+                sb.AppendLine(ic, $"floor: {FloorScene}'s {FloorModels} shown models at the middle of its tour, baked to world-space meshes (one per material), drawn along its camera path with the same shaders: p50 {F(FloorP50, "0.000")} ms, p99 {F(FloorP99, "0.000")} ms");
+                sb.AppendLine(ic, $"idle: the menu at rest, {IdleSeconds:0} s after {IdleSettleSeconds:0} s to settle, uses {F(IdleCores, "0.000")} cores (target <= 0.1)");
             }
             sb.AppendLine(Window ? "frame = step + draw (BeginDrawing..EndDrawing, swap and input poll)" : "frame = one fixed step with animation (no drawing)");
-            sb.AppendLine(ic, $"{"scene",-14}{"loads",6}{"load ms",10}{"frames",8}{"p50 ms",9}{"p99 ms",9}{"max ms",9}{(Window ? "  p99/empty p99" : "")}");
+            sb.AppendLine(ic, $"{"scene",-14}{"loads",6}{"load ms",10}{"frames",8}{"p50 ms",9}{"p99 ms",9}{"max ms",9}{"p99/p50",9}{(Window ? "  p99/empty p99" : "")}");
             foreach (var s in Scenes)
             {
                 var p99 = Percentile(s.Frames, 0.99);
-                sb.AppendLine(ic, $"{s.Name,-14}{s.Loads,6}{F(s.LoadMs, "0.0"),10}{s.Frames.Count,8}{F(Percentile(s.Frames, 0.5), "0.000"),9}{F(p99, "0.000"),9}{F(s.Frames.Count > 0 ? s.Frames.Max() : double.NaN, "0.000"),9}{(Window ? "  " + Ratio(p99, EmptyP99) : "")}");
+                var p50 = Percentile(s.Frames, 0.5);
+                sb.AppendLine(ic, $"{s.Name,-14}{s.Loads,6}{F(s.LoadMs, "0.0"),10}{s.Frames.Count,8}{F(p50, "0.000"),9}{F(p99, "0.000"),9}{F(s.Frames.Count > 0 ? s.Frames.Max() : double.NaN, "0.000"),9}{Ratio(p99, p50),9}{(Window ? "  " + Ratio(p99, EmptyP99) : "")}");
+            }
+            foreach (var s in Scenes.Where(x => x.Steady != null))
+            {
+                var st = s.Steady!;
+                sb.AppendLine(ic, $"steady in {s.Name}: {st.Steps} steps left alone: gen0 {st.Gen0}, gen1 {st.Gen1}, gen2 {st.Gen2}, allocated {st.Allocated} bytes");
             }
             sb.AppendLine(ic, $"steady drive in {SteadyScene}: {SteadySeconds:0} s simulated ({SteadyWallSeconds:0.00} s wall): gen0 {SteadyGen0}, gen1 {SteadyGen1}, gen2 {SteadyGen2}, allocated {SteadyAllocated} bytes (target: none)");
             sb.AppendLine(ic, $"progress page with {HistoryExams} recorded exams: load {F(HistoryLoadMs, "0.0")} ms, menu load {F(HistoryMenuLoadMs, "0.0")} ms (median of 7, each with its first frame)");
@@ -486,9 +595,21 @@ internal static class Benchmark
                 var hp = heavy != null ? Percentile(heavy.Frames, 0.99) : double.NaN;
                 sb.AppendLine(ic, $"  heaviest scene p99 within 2x the empty window's: {heavy?.Name} {Ratio(hp, EmptyP99)} {Verdict(EmptyP99 > 0 && hp <= 2 * EmptyP99!.Value)}");
                 sb.AppendLine(ic, $"  first frame within 1.5x the empty window's: {Ratio(FirstFrameMs, EmptyFirstFrameMs)} {Verdict(FirstFrameMs <= 1.5 * EmptyFirstFrameMs)}");
+                var exam = Scenes.FirstOrDefault(x => x.Name == FloorScene);
+                var e50 = exam != null ? Percentile(exam.Frames, 0.5) : double.NaN;
+                var e99 = exam != null ? Percentile(exam.Frames, 0.99) : double.NaN;
+                sb.AppendLine(ic, $"  {FloorScene} p50 within 1.10x the floor's: {Ratio(e50, FloorP50)} {Verdict(e50 <= 1.10 * FloorP50)}");
+                sb.AppendLine(ic, $"  {FloorScene} p99 within 1.15x the floor's: {Ratio(e99, FloorP99)} {Verdict(e99 <= 1.15 * FloorP99)}");
+                var spiky = Scenes.Where(x => x.Frames.Count > 0 && Percentile(x.Frames, 0.99) > 2 * Percentile(x.Frames, 0.5)).Select(x => x.Name).ToList();
+                sb.AppendLine(ic, $"  no scene's p99 above 2x its p50: {(spiky.Count == 0 ? "met" : "MISSED (" + string.Join(", ", spiky) + ")")}");
+                sb.AppendLine(ic, $"  peak working set within 2x the empty window's: {Ratio(PeakMb, EmptyPeakMb)} {Verdict(PeakMb <= 2 * EmptyPeakMb)}");
+                sb.AppendLine(ic, $"  process start to first frame within 2.5x the empty window's: {Ratio(ProcessFirstFrameMs, EmptyProcessFirstFrameMs)} {Verdict(ProcessFirstFrameMs <= 2.5 * EmptyProcessFirstFrameMs)}");
+                sb.AppendLine(ic, $"  menu at rest at most 0.1 core: {Verdict(IdleCores <= 0.1)}");
             }
             sb.AppendLine(ic, $"  progress page with {HistoryExams} exams within one frame ({FrameMs:0.0} ms) of the menu's load: {Verdict(HistoryLoadMs <= HistoryMenuLoadMs + FrameMs)}");
             sb.AppendLine(ic, $"  no GC and no allocation in the steady stretch: {Verdict(SteadyGen0 + SteadyGen1 + SteadyGen2 == 0 && SteadyAllocated == 0)}");
+            var leaky = Scenes.Where(x => x.Steady is { } st && (st.Gen0 + st.Gen1 + st.Gen2 > 0 || st.Allocated > 0)).Select(x => x.Name).ToList();
+            sb.AppendLine(ic, $"  no GC and no allocation in any scene left alone: {(leaky.Count == 0 ? "met" : "MISSED (" + string.Join(", ", leaky) + ")")}");
             sb.AppendLine(ic, $"  at least 100000 headless steps per second: {Verdict(HeadlessStepsPerS >= 100_000)}");
             foreach (var n in Notes) sb.AppendLine("note: " + n);
             return sb.ToString();
@@ -506,6 +627,18 @@ internal static class Benchmark
                 Num(w, "empty_first_frame_ms", EmptyFirstFrameMs);
                 Num(w, "empty_frame_p50_ms", EmptyP50);
                 Num(w, "empty_frame_p99_ms", EmptyP99);
+                Num(w, "process_first_frame_ms", ProcessFirstFrameMs);
+                Num(w, "empty_process_first_frame_ms", EmptyProcessFirstFrameMs);
+                Num(w, "idle_cores", IdleCores);
+                w.WriteStartObject("floor");
+                if (FloorScene != null) w.WriteString("scene", FloorScene);
+                else w.WriteNull("scene");
+                Num(w, "p50_ms", FloorP50);
+                Num(w, "p99_ms", FloorP99);
+                w.WriteEndObject();
+                var fs = Scenes.FirstOrDefault(x => x.Name == FloorScene);
+                Num(w, "floor_ratio_p50", fs != null && FloorP50 > 0 ? Percentile(fs.Frames, 0.5) / FloorP50 : null);
+                Num(w, "floor_ratio_p99", fs != null && FloorP99 > 0 ? Percentile(fs.Frames, 0.99) / FloorP99 : null);
                 w.WriteStartObject("scenes");
                 foreach (var s in Scenes)
                 {
@@ -514,6 +647,16 @@ internal static class Benchmark
                     Num(w, "frame_p50_ms", Percentile(s.Frames, 0.5));
                     Num(w, "frame_p99_ms", Percentile(s.Frames, 0.99));
                     Num(w, "frame_max_ms", s.Frames.Count > 0 ? s.Frames.Max() : double.NaN);
+                    if (s.Steady is { } st)
+                    {
+                        w.WriteStartObject("steady");
+                        w.WriteNumber("steps", st.Steps);
+                        w.WriteNumber("gen0", st.Gen0);
+                        w.WriteNumber("gen1", st.Gen1);
+                        w.WriteNumber("gen2", st.Gen2);
+                        w.WriteNumber("allocated_bytes", st.Allocated);
+                        w.WriteEndObject();
+                    }
                     w.WriteEndObject();
                 }
                 w.WriteEndObject();

@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Licencia.Desktop;
 using Licencia.Engine;
+using Raylib_cs;
 using Licencia.host;
 
 namespace Licencia.dev;
@@ -9,9 +11,19 @@ namespace Licencia.dev;
 /// <summary><c>licencia --monkey N [--seed S]</c>: random presses and steps across every scene, with checks.</summary>
 internal static class Monkey
 {
-    internal static int Run(AppSettings app, long events, int seed)
+    internal static int Run(AppSettings app, long events, int seed, bool window = false)
     {
         var run = new MonkeyRun(app, seed);
+        if (!window) return Report(run, events);
+        return DesktopApp.RunMonkey(run.Host, app, w =>
+        {
+            run.UseWindow(w);
+            return Report(run, events);
+        });
+    }
+
+    private static int Report(MonkeyRun run, long events)
+    {
         var sw = Stopwatch.StartNew();
         var failure = run.Run(events);
         sw.Stop();
@@ -62,12 +74,34 @@ internal sealed class MonkeyRun
     private Func<string?>? sceneCheck;
     private readonly HashSet<string> menuHandlers = new(StringComparer.Ordinal);
 
-    public MonkeyRun(AppSettings app, int seed)
+    private readonly Action<SceneHost> register;
+    private readonly string start;
+    private IMonkeyWindow? window;
+
+    /// <param name="register">Registers the scenes (the app's own unless a test brings its own).</param>
+    public MonkeyRun(AppSettings app, int seed, Action<SceneHost>? register = null, string? start = null)
     {
         this.app = app;
         this.seed = seed;
+        this.register = register ?? (h => SceneCatalog.RegisterAll(h, store));
+        this.start = start ?? SceneCatalog.Launch;
         rng = new Random(seed);
         NewHost();
+    }
+
+    public SceneHost Host => host;
+
+    // FNV-1a over every event as reported: two runs with one seed must agree on it.
+    private ulong digest = 14695981039346656037UL;
+
+    /// <summary>Every event as reported, when set (replay tests compare two runs).</summary>
+    public List<string>? EventLog { get; set; }
+
+    /// <summary>From now on the events are desktop input through this window, every frame drawn.</summary>
+    public void UseWindow(IMonkeyWindow w)
+    {
+        window = w;
+        w.Attach(host);
     }
 
     public long Events { get; private set; }
@@ -88,9 +122,10 @@ internal sealed class MonkeyRun
             stepsBefore += host.Steps;
         }
         host = new SceneHost(app, settings, new PlatformServices(null, _ => { }), unchecked(seed * 7919 + Quits));
-        SceneCatalog.RegisterAll(host, store);
+        register(host);
         host.SceneBuilt += s => texts.AddScene(s);
-        host.Load(SceneCatalog.Launch);
+        host.Load(start);
+        window?.Attach(host);
         OnScene();
     }
 
@@ -123,7 +158,7 @@ internal sealed class MonkeyRun
             Ev ev;
             try
             {
-                ev = Next(e);
+                ev = window != null ? NextInWindow(e, window) : Next(e);
             }
             catch (Exception x) when (x is not OutOfMemoryException)
             {
@@ -131,6 +166,12 @@ internal sealed class MonkeyRun
                 return Failure(e, $"exception: {x}");
             }
             Remember(ev);
+            if (window != null || EventLog != null)
+            {
+                var said = ev.ToString();
+                EventLog?.Add(said);
+                foreach (var c in said) digest = (digest ^ c) * 1099511628211UL;
+            }
             if (host.Platform.QuitRequested)
             {
                 // "Sí, salir" ends the app; the monkey starts it again, as a user would.
@@ -141,8 +182,10 @@ internal sealed class MonkeyRun
             {
                 OnScene();
             }
-            var problem = Check();
+            var problem = Check() ?? window?.Check();
             if (problem != null) return Failure(e, problem);
+            // A windowed run takes long: a line now and then shows it is alive and how far it got.
+            if (window != null && Events % 1000 == 0) Console.Error.WriteLine(F($"monkey: {Events} events, checks held so far"));
         }
         return null;
     }
@@ -214,6 +257,133 @@ internal sealed class MonkeyRun
         StepRuns++;
         return new Ev(e, sceneName, null, n, null);
     }
+
+    // Desktop input
+
+    private static readonly (KeyboardKey Key, string Name)[] WindowKeys =
+    [
+        (KeyboardKey.Tab, "Tab"), (KeyboardKey.Null, "Shift+Tab"), (KeyboardKey.Enter, "Enter"), (KeyboardKey.Space, "Space"),
+        (KeyboardKey.One, "1"), (KeyboardKey.Two, "2"), (KeyboardKey.Three, "3"), (KeyboardKey.Four, "4"),
+        (KeyboardKey.Up, "Up"), (KeyboardKey.Down, "Down"), (KeyboardKey.Left, "Left"), (KeyboardKey.Right, "Right"),
+        (KeyboardKey.PageUp, "PageUp"), (KeyboardKey.PageDown, "PageDown"), (KeyboardKey.Home, "Home"), (KeyboardKey.End, "End"),
+        (KeyboardKey.Escape, "Escape"), (KeyboardKey.F11, "F11"),
+    ];
+
+    private Ev NextInWindow(long e, IMonkeyWindow w)
+    {
+        var sceneName = host.Scene?.Name ?? "";
+        var age = e - sceneSince;
+        CollectShown();
+        var prefer = age > StaleEvents || rng.NextDouble() < PreferShare;
+        if (prefer && age > ForcedLoadEvents)
+        {
+            var target = sceneName == SceneCatalog.Menu ? SceneCatalog.MenuExits[rng.Next(SceneCatalog.MenuExits.Count)].Scene : SceneCatalog.Menu;
+            host.Load(target);
+            directLoads[target] = directLoads.GetValueOrDefault(target) + 1;
+            w.Frame();
+            return new Ev(e, sceneName, null, 0, "stuck: loaded " + target);
+        }
+        var roll = rng.NextDouble();
+        if (prefer || roll < 0.40)
+        {
+            SceneObject? aim = null;
+            if (prefer && sceneName == SceneCatalog.Menu && host.Ads.OverlayKind == null)
+            {
+                aim = PickBound(SceneCatalog.MenuExits[rng.Next(SceneCatalog.MenuExits.Count)].Handler);
+            }
+            else if (prefer)
+            {
+                aim = PickChanger();
+            }
+            if (aim == null && rng.NextDouble() < 0.75) aim = PickAny();
+            var p = aim != null ? PointIn(w, aim) : RandomPoint(w);
+            var before = host.SceneLoads;
+            var under = host.ButtonAt(w.ToCanvas(p));
+            w.Input.Mouse = p;
+            w.Input.LeftDown = true;
+            w.Frame();
+            w.Input.LeftDown = false;
+            w.Frame();
+            if (under != null)
+            {
+                Presses++;
+                if (host.SceneLoads != before) changers.Add(sceneName + "|" + under.Name);
+            }
+            return new Ev(e, sceneName, null, 0, F($"click ({p.X:0}, {p.Y:0})") + (under != null ? " on " + under.Path : ""));
+        }
+        if (roll < 0.46)
+        {
+            var from = RandomPoint(w);
+            var to = RandomPoint(w);
+            var frames = rng.Next(2, 9);
+            w.Input.Mouse = from;
+            w.Input.LeftDown = true;
+            w.Frame();
+            for (var i = 1; i <= frames; i++)
+            {
+                w.Input.Mouse = Vector2.Lerp(from, to, i / (float)frames);
+                w.Frame();
+            }
+            w.Input.LeftDown = false;
+            w.Frame();
+            return new Ev(e, sceneName, null, 0, F($"drag ({from.X:0}, {from.Y:0}) to ({to.X:0}, {to.Y:0}) in {frames} frames"));
+        }
+        if (roll < 0.54)
+        {
+            var notches = rng.Next(1, 7) * (rng.Next(2) == 0 ? -1 : 1);
+            var view = host.KeyboardView();
+            var p = view != null && rng.NextDouble() < 0.6 ? PointIn(w, view) : RandomPoint(w);
+            w.Input.Mouse = p;
+            w.Input.Wheel = notches;
+            w.Frame();
+            return new Ev(e, sceneName, null, 0, F($"wheel {notches} at ({p.X:0}, {p.Y:0})"));
+        }
+        if (roll < 0.76)
+        {
+            var (key, name) = WindowKeys[rng.Next(WindowKeys.Length)];
+            if (key == KeyboardKey.Null)
+            {
+                w.Input.Hold(KeyboardKey.LeftShift, true);
+                w.Input.Tap(KeyboardKey.Tab);
+                w.Frame();
+                w.Input.Hold(KeyboardKey.LeftShift, false);
+            }
+            else
+            {
+                w.Input.Tap(key);
+                w.Frame();
+                if (key == KeyboardKey.F11) w.Settle();
+            }
+            return new Ev(e, sceneName, null, 0, "key " + name);
+        }
+        if (roll < 0.79)
+        {
+            var width = rng.Next(640, 1921);
+            var height = rng.Next(360, 1081);
+            w.Resize(width, height);
+            w.Settle();
+            w.Frame();
+            return new Ev(e, sceneName, null, 0, F($"resize {width}x{height} (now {w.Width}x{w.Height})"));
+        }
+        var n = 1 + (int)(39 * Math.Pow(rng.NextDouble(), 3));
+        for (var i = 0; i < n; i++) w.Frame();
+        StepRuns++;
+        return new Ev(e, sceneName, null, n, null);
+    }
+
+    /// <summary>A point inside the object's box (not its very edge), in window pixels.</summary>
+    private Vector2 PointIn(IMonkeyWindow w, SceneObject o)
+    {
+        var c = Ui.CanvasCenter(o);
+        var size = o.Rect?.Size ?? Vector2.Zero;
+        var q = new Vector2(c.X + (float)(rng.NextDouble() - 0.5) * 0.9f * size.X, c.Y + (float)(rng.NextDouble() - 0.5) * 0.9f * size.Y);
+        return w.ToWindow(q);
+    }
+
+    private Vector2 RandomPoint(IMonkeyWindow w) =>
+        new((float)(rng.NextDouble() * Math.Max(1, w.Width)), (float)(rng.NextDouble() * Math.Max(1, w.Height)));
+
+    private static string F(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
 
     private Ev Press(long e, string sceneName, SceneObject b)
     {
@@ -386,6 +556,7 @@ internal sealed class MonkeyRun
         }
         sb.AppendLine(CultureInfo.InvariantCulture, $"  exams finished {examsFinishedInAll}, recorded since the last clearing {examsFinished}, sign-quiz games recorded {store.GameCount}, drills {store.DrillCount}");
         sb.Append(CultureInfo.InvariantCulture, $"  known texts {texts.Count}");
+        if (window != null) sb.Append(CultureInfo.InvariantCulture, $"\n  window events digest {digest:x16}");
         return sb.ToString();
     }
 

@@ -48,6 +48,9 @@ public sealed record RingRoad(
         return new Vector3(MathF.Cos(a), 0, -MathF.Sin(a));
     }
 
+    /// <summary>Where an approach's asphalt begins, as a distance from the centre.</summary>
+    public float ApproachStart => OuterRadius - 1.5f;
+
     /// <summary>Offset of each approach lane from its centre line.</summary>
     public float ApproachLaneOffset => ApproachWidth / 4;
 
@@ -77,7 +80,8 @@ public sealed record RingRoad(
         {
             var along = Vector3.Dot(d, At(a, 1) - Centre);
             var across = MathF.Abs(Vector3.Dot(d, Across(a)));
-            if (along < 0) continue;
+            // The approach's asphalt starts a little inside the ring, never on the island.
+            if (along < ApproachStart) continue;
             if (along <= OuterRadius + ApproachLength && across <= ApproachWidth / 2) return true;
             // The flare: the turned squares at the mouth's corners.
             if (across <= ApproachWidth / 2 + Flare - MathF.Abs(along - FlareCentre)) return true;
@@ -154,7 +158,7 @@ public sealed record RingRoad(
     private void Approach(Model3D m, float a)
     {
         var rot = new Vector3(0, a, 0);
-        var start = OuterRadius - 1.5f;
+        var start = ApproachStart;
         var end = OuterRadius + ApproachLength;
         m.Box(At(a, (start + end) / 2) + Up * (Top / 2 - 0.02f), new Vector3(ApproachWidth, Top + 0.04f, end - start), Asphalt, rot);
         // The flared mouth, as boxes turned 45 degrees on each side.

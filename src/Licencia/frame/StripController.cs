@@ -26,7 +26,9 @@ public sealed record StripRules(bool AbajoHidesAbajo, bool OpeningExitFolds, boo
 
 /// <summary>
 /// The options strip, sound toggle and exit panel that every scene after the launch scene carries.
-/// Each scene's controller derives from this and adds its own strip buttons and handlers.
+/// Each scene's controller derives from this, does its own set-up in <see cref="SetUp"/>, and names
+/// its strip buttons and their handlers in the <see cref="StripItem"/>s its scene builder passes to
+/// <see cref="StripBuilder.Build"/>.
 /// </summary>
 public abstract class StripController : Controller
 {
@@ -42,10 +44,8 @@ public abstract class StripController : Controller
     public SceneObject cmdsonidooff = null!;
     public SceneObject cmdsalir = null!;
     public SceneObject panelsalir = null!;
-#pragma warning disable CA1051, IDE1006 // scene data sets these by name
     public bool sonidoactivado;
     public MusicSource musica = null!;
-#pragma warning restore CA1051, IDE1006
 
     /// <summary>The names of the scene's own strip buttons, in column order; <see cref="StripBuilder"/> sets them.</summary>
     public IReadOnlyList<string> StripButtonNames { get; internal set; } = [];

@@ -11,7 +11,9 @@ namespace Licencia.frame;
 /// <see cref="TreesZ"/> and their X twins fill a side of a street; <see cref="SignPost"/>,
 /// <see cref="TrafficLight"/> and <see cref="Car(SceneObject, string, Vector3, float, Rgba, bool)"/>
 /// place named objects. A <see cref="Dice"/> seeded per sector keeps the facades and heights the
-/// same on every run. See <c>exam/ExamTown.cs</c> for a whole town built this way.
+/// same on every run; <see cref="Daylight"/> gives a street scene its sky. See <c>exam/ExamTown.cs</c>
+/// for a whole town built this way; <see cref="Crossroads"/> and <see cref="RingRoad"/> are the
+/// larger junctions built from the same colours.
 /// </summary>
 public static class Town
 {

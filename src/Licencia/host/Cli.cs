@@ -33,7 +33,9 @@ public static class Cli
           licencia --drive [--window]       automation: JSON lines on stdin/stdout; headless unless --window
           licencia --benchmark [--window] [--json PATH]
                                             performance report
-          licencia --monkey N [--seed S]    N random presses and steps across every scene, headless, with checks
+          licencia --monkey N [--window] [--seed S]
+                                            N random events across every scene, with checks: presses and
+                                            steps headless, or mouse, keys and resizes in a real window
           licencia --contact-sheet PATH     PNG of every sign and icon with its uses, for review
           licencia --help | --version
 
@@ -97,7 +99,7 @@ public static class Cli
         }
         var modes = (options.Drive ? 1 : 0) + (options.Benchmark ? 1 : 0) + (options.Monkey != null ? 1 : 0) + (options.ContactSheet != null ? 1 : 0);
         if (modes > 1) return "choose one of --drive, --benchmark, --monkey, --contact-sheet";
-        if (options.Window && !options.Drive && !options.Benchmark) return "--window goes with --drive or --benchmark";
+        if (options.Window && !options.Drive && !options.Benchmark && options.Monkey == null) return "--window goes with --drive, --benchmark or --monkey";
         if (options.JsonPath != null && !options.Benchmark) return "--json goes with --benchmark";
         return null;
     }

@@ -13,9 +13,6 @@ public abstract class Catalogo : Controller
     // The copies are found again only by these names: template k of the list is named k+1.
     private const string CopySuffix = "(Clone)";
 
-    /// <summary>The key of this catalogue in the sign library ("demarca", "preven", ...).</summary>
-    public string Key => ControllerName;
-
     /// <summary>The titles by index.</summary>
     public abstract IReadOnlyList<string> Titulos { get; }
 

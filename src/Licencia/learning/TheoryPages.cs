@@ -183,7 +183,7 @@ public static class TheoryPages
 
         ## El celular
 
-        No podés manejar usando auriculares ni sistemas de comunicación que necesiten que los manejes con la mano de forma continua, y eso incluye el **celular en la mano** (art. 48 x). Además, tenés que llevar **las dos manos en el volante**, salvo cuando cambiás de marcha (art. 39).
+        No podés manejar usando auriculares ni sistemas de comunicación que haya que operar con la mano todo el tiempo, y eso incluye el **celular en la mano** (art. 48 x). Además, tenés que llevar **las dos manos en el volante**, salvo cuando cambiás de marcha (art. 39).
 
         La prohibición sigue mientras esperás en un semáforo o en un embotellamiento. Solo podés usarlo con el vehículo bien estacionado, fuera de la circulación y con el motor apagado. Es una **falta grave** (art. 77).
 
@@ -193,13 +193,13 @@ public static class TheoryPages
 
         ## Los chicos
 
-        Los **menores de 10 años** viajan **en el asiento de atrás**, sujetos con un **sistema de retención infantil homologado** (la «sillita») adecuado a su peso y a su tamaño. Lo fijó el Decreto 32/2018, que modificó la reglamentación del artículo 40, y rige en todo el país. Llevar a un chico de esa edad adelante es una falta grave.
+        Los **menores de 10 años** viajan **en el asiento de atrás**, sujetos con un **sistema de retención infantil homologado** (SRI) adecuado a su peso y a su tamaño. Lo fijó el Decreto 32/2018, que modificó la reglamentación del artículo 40, y rige en todo el país. Llevar a un chico de esa edad adelante es una falta grave.
 
         > En la Ciudad de Buenos Aires la regla es más estricta: usan sistema de retención los menores de 12 años o de menos de 1,50 m de altura.
 
         ## Moto y casco
 
-        En moto y en ciclomotor el **casco es obligatorio**. Manejar cuando alguien de los que van en la moto no lleva un casco homologado y bien abrochado es una **falta grave** (Ley 24.449). Las motos tienen que estar provistas de un casco reglamentario antes de salir a circular (art. 29 l).
+        En moto y en ciclomotor el **casco es obligatorio**. Circular en moto cuando alguno de sus ocupantes no lleva un casco homologado y bien abrochado es una **falta grave** (Ley 24.449). Las motos tienen que estar provistas de un casco reglamentario antes de salir a circular (art. 29 l).
 
         En ciclomotor, el acompañante también lleva casco siempre. El casco tiene que mostrar la **patente** del vehículo en letras y números reflectivos, de un color distinto al del casco (Decreto 32/2018).
 
@@ -228,7 +228,7 @@ public static class TheoryPages
         - **c)** avisale al de adelante con un cambio de luces, o con la bocina en zona rural, y poné el guiño izquierdo hasta terminar de salir;
         - **d)** pasalo rápido y volvé a la derecha sin cerrarlo, con el guiño derecho.
 
-        Quien es pasado tiene que mantenerse a la derecha y conservar su velocidad (art. 42 e). Si pone el **guiño izquierdo**, les avisa a los de atrás que no lo pasen (art. 42 f). En caminos angostos, los camiones y la maquinaria especial tienen que correrse a la banquina cada tanto para dejar pasar (art. 42 g).
+        El vehículo que es adelantado tiene que mantenerse a la derecha y conservar su velocidad (art. 42 e). Si pone el **guiño izquierdo**, les avisa a los de atrás que no lo pasen (art. 42 f). En caminos angostos, los camiones y la maquinaria especial tienen que correrse a la banquina cada tanto para dejar pasar (art. 42 g).
 
         Adelantarse **por la derecha** solo se permite cuando el de adelante avisó que va a doblar o a detenerse a su izquierda, o en un embotellamiento en el que el carril izquierdo está parado o va más lento (art. 42 h).
 

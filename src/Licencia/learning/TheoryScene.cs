@@ -29,14 +29,17 @@ public static class TheoryScene
         c.musica = StripBuilder.Music(b, "menu");
 
         var canvas = b.Canvas("pantalla");
-        Ui.Panel(canvas, "fondo", 640, 360, 1280, 720, Backdrop, 0).Rect!.Raycast = false;
+        // The window's own background is the backdrop: one full-screen fill fewer every frame.
+        b.Scene.SkyTop = Backdrop;
+        b.Scene.SkyHorizon = Backdrop;
         var icon = Ui.Image(canvas, "iconoteoria", 62, 46, 44, 44, "icons/libro");
         icon.Rect!.Tint = Palette.SkyDark;
         icon.Rect.Raycast = false;
         Ui.Label(canvas, "tituloteoria", 432, 46, 660, 50, "Teoría para el examen", 30, Palette.Ink, TextAlign.Left, bold: true);
 
         var sheet = Ui.Panel(canvas, "hoja", 640, SheetY, ViewW + 20, ViewH + 20, Rgba.White, 22, shadow: true);
-        var view = Ui.Panel(sheet, "vistateoria", 0, 0, ViewW, ViewH, Rgba.White, 18);
+        // The view only clips and catches the wheel; the sheet under it is its white.
+        var view = Ui.Panel(sheet, "vistateoria", 0, 0, ViewW, ViewH, Rgba.Transparent, 18);
         view.ScrollView = new ScrollView();
         // The view's first child is what scrolls: the five pages, each laid out from the view's top.
         var pages = Ui.Group(view, "paginas");

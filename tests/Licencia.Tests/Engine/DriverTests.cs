@@ -34,6 +34,9 @@ public class DriverTests
     [InlineData("{\"op\":\"until\",\"shown\":\"a\",\"hidden\":\"b\"}")]
     [InlineData("{\"op\":\"screenshot\",\"path\":\"/tmp/x.png\"}")]
     [InlineData("{\"op\":\"step\",\"n\":1")]
+    [InlineData("{\"op\":\"key\"}")]
+    [InlineData("{\"op\":\"key\",\"key\":\"5\"}")]
+    [InlineData("{\"op\":\"key\",\"key\":3}")]
     public void A_bad_line_gets_an_error_and_the_driver_goes_on(string line)
     {
         var (_, d) = Start();
@@ -112,5 +115,19 @@ public class DriverTests
         Assert.False(r.GetProperty("ok").GetBoolean());
         Assert.False(string.IsNullOrEmpty(r.GetProperty("error").GetString()));
         Assert.Equal(1f, host.Scene!.Find("vistateoria")!.ScrollView!.Value);
+    }
+
+    [Fact]
+    public void Keys_press_what_the_window_would_and_say_whether_they_did()
+    {
+        var (host, d) = Start("rotonda");
+        // Nothing to page on the lesson list: not an error, just no press.
+        Assert.False(Reply(d, "{\"op\":\"key\",\"key\":\"Right\"}").GetProperty("pressed").GetBoolean());
+        Assert.True(Reply(d, "{\"op\":\"key\",\"key\":\"2\"}").GetProperty("pressed").GetBoolean());
+        Assert.True(Reply(d, "{\"op\":\"key\",\"key\":\"Right\"}").GetProperty("pressed").GetBoolean());
+        Assert.Equal(2, host.Controller<Licencia.roundabout.rotond>().Ocacion);
+        // The lesson buttons are hidden inside a lesson, so the number keys do nothing there.
+        Assert.False(Reply(d, "{\"op\":\"key\",\"key\":\"1\"}").GetProperty("pressed").GetBoolean());
+        Assert.Equal(2, host.Controller<Licencia.roundabout.rotond>().Pantalla);
     }
 }

@@ -123,6 +123,29 @@ public class AdServiceTests
         Assert.Equal(0, host.Ads.LiveBanners);
         Assert.Single(host.Ads.Events, e => e.Event == "banner.destroy");
     }
+
+    [Fact]
+    public void The_overlay_says_what_its_caller_handed_in_and_a_host_alone_says_nothing()
+    {
+        static string Text(SceneHost h, string path) => h.Ads.OverlayRoot.Descendant(path)!.Label!.Text;
+        var ads = new HouseAds([new HousePromo("Uno", "Primera", "icons/auto"), new HousePromo("Dos", "Segunda", null)],
+            "Aviso", "Tipo intersticial", "Tipo video", "Cerrar", "Cierra", "Gracias", ["cero", "más"]);
+        var host = new SceneHost(seed: 1);
+        Assert.Equal("", Text(host, "anuncio/cerraranuncio/cerraranunciotexto"));
+        host.Ads.UseHouseAds(ads);
+        Assert.Equal("Cerrar", Text(host, "anuncio/cerraranuncio/cerraranunciotexto"));
+        var ad = host.Ads.CreateInterstitial("u");
+        ad.LoadAd(new AdRequest.Builder().Build());
+        host.StepFrames((int)(AdService.LoadDelay / 0.02f) + 2);
+        ad.Show();
+        Assert.Contains(Text(host, "anuncio/anunciotarjeta/anunciotitulo"), new[] { "Uno", "Dos" });
+        Assert.Equal("Tipo intersticial", Text(host, "anuncio/anunciotarjeta/anunciotipo"));
+        // Two seconds to wait, past the end of the two countdown lines: the last one stands for them.
+        Assert.Equal("más", Text(host, "anuncio/anunciotarjeta/anunciocuenta"));
+        host.StepFrames(105);
+        Assert.Equal("Gracias", Text(host, "anuncio/anunciotarjeta/anunciocuenta"));
+        Assert.Throws<ArgumentException>(() => host.Ads.UseHouseAds(ads with { Promos = [] }));
+    }
 }
 
 public class PlatformServicesTests

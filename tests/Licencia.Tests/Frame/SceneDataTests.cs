@@ -167,7 +167,7 @@ public class SetUpFaultTests
     public void A_scene_without_its_strip_fails_at_set_up_and_names_the_missing_object()
     {
         var host = TestHost.Create();
-        host.Register("sinbarra", b => b.Controller(b.Root("escena"), new Licencia.frame.proximamente()));
+        host.Register("sinbarra", b => b.Controller(b.Root("escena"), new Licencia.learning.teori()));
         var e = Assert.Throws<InvalidOperationException>(() => host.Load("sinbarra"));
         Assert.Contains("'cmdabajo'", e.Message, StringComparison.Ordinal);
     }

@@ -99,11 +99,17 @@ public class TheoryPageFaultTests
         p.StandardInput.WriteLine("{\"op\":\"wheel\",\"name\":\"vistateoria\",\"delta\":-1000}");
         p.StandardInput.WriteLine("{\"op\":\"quit\"}");
         p.StandardInput.Close();
-        p.ErrorDataReceived += (_, _) => { };
+        var errors = new System.Text.StringBuilder();
+        p.ErrorDataReceived += (_, e) =>
+        {
+            lock (errors) errors.AppendLine(e.Data);
+        };
         p.BeginErrorReadLine();
         var replies = p.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.True(p.WaitForExit(60_000));
-        Assert.Equal(0, p.ExitCode);
+        // The timed wait does not wait for the error stream's last lines; this one does.
+        p.WaitForExit();
+        lock (errors) Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {errors}");
         return [.. replies.Where(r => r.Contains("\"scroll\"", StringComparison.Ordinal))
             .Select(r => System.Text.Json.JsonDocument.Parse(r).RootElement.GetProperty("scroll").GetRawText())];
     }

@@ -230,7 +230,7 @@ public class EnvironmentFaultTests
     {
         // DISPLAY, WAYLAND_DISPLAY, the mode; a display that does not open once crashed inside the window layer.
         var cases = new TheoryData<string, string, string>();
-        foreach (var mode in new[] { "", "--drive --window", "--benchmark --window" })
+        foreach (var mode in new[] { "", "--drive --window", "--benchmark --window", "--monkey 5 --window" })
         {
             cases.Add("", "", mode);
             cases.Add(":555", "", mode);
@@ -435,17 +435,31 @@ public class BenchmarkReportTests
         File.Delete(path);
         var root = doc.RootElement;
         Assert.Equal(
-            ["first_frame_ms", "empty_first_frame_ms", "empty_frame_p50_ms", "empty_frame_p99_ms", "scenes", "steady", "progress_history", "peak_working_set_mb", "empty_peak_working_set_mb", "headless_steps_per_s"],
+            ["first_frame_ms", "empty_first_frame_ms", "empty_frame_p50_ms", "empty_frame_p99_ms", "process_first_frame_ms", "empty_process_first_frame_ms", "idle_cores",
+             "floor", "floor_ratio_p50", "floor_ratio_p99", "scenes", "steady", "progress_history", "peak_working_set_mb", "empty_peak_working_set_mb", "headless_steps_per_s"],
             root.EnumerateObject().Select(p => p.Name));
-        foreach (var k in new[] { "first_frame_ms", "empty_first_frame_ms", "empty_frame_p50_ms", "empty_frame_p99_ms", "empty_peak_working_set_mb" })
+        foreach (var k in new[] { "first_frame_ms", "empty_first_frame_ms", "empty_frame_p50_ms", "empty_frame_p99_ms", "empty_peak_working_set_mb",
+            "process_first_frame_ms", "empty_process_first_frame_ms", "idle_cores", "floor_ratio_p50", "floor_ratio_p99" })
         {
             Assert.Equal(JsonValueKind.Null, root.GetProperty(k).ValueKind);
         }
+        var floor = root.GetProperty("floor");
+        Assert.Equal(["scene", "p50_ms", "p99_ms"], floor.EnumerateObject().Select(p => p.Name));
+        Assert.All(floor.EnumerateObject(), p => Assert.Equal(JsonValueKind.Null, p.Value.ValueKind));
         var scenes = root.GetProperty("scenes");
         Assert.Equal(Licencia.host.SceneCatalog.Names.Order(), scenes.EnumerateObject().Select(p => p.Name).Order());
         foreach (var s in scenes.EnumerateObject())
         {
-            Assert.Equal(["load_ms", "frame_p50_ms", "frame_p99_ms", "frame_max_ms"], s.Value.EnumerateObject().Select(p => p.Name));
+            // Every scene but the launch one (which leaves by itself) is also left alone with the GC watched.
+            string[] keys = s.Name == Licencia.host.SceneCatalog.Launch
+                ? ["load_ms", "frame_p50_ms", "frame_p99_ms", "frame_max_ms"]
+                : ["load_ms", "frame_p50_ms", "frame_p99_ms", "frame_max_ms", "steady"];
+            Assert.Equal(keys, s.Value.EnumerateObject().Select(p => p.Name));
+            if (s.Value.TryGetProperty("steady", out var st))
+            {
+                Assert.Equal(["steps", "gen0", "gen1", "gen2", "allocated_bytes"], st.EnumerateObject().Select(p => p.Name));
+                Assert.True(st.GetProperty("steps").GetInt32() > 0, s.Name);
+            }
             Assert.True(s.Value.GetProperty("load_ms").GetDouble() > 0, s.Name);
         }
         Assert.Equal(["gen0", "gen1", "gen2", "allocated_bytes", "seconds"], root.GetProperty("steady").EnumerateObject().Select(p => p.Name));

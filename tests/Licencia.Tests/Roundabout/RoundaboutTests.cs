@@ -160,6 +160,20 @@ public class RoundaboutTests
 
     private static AnimationPlayer Player(rotond c, string field) => field == "clipblanco" ? c.clipblanco! : c.cliprojo!;
 
+    /// <summary>The road check itself, on points whose answer is plain from the layout.</summary>
+    [Theory]
+    [InlineData(0, 0, false)] // the island's centre
+    [InlineData(8.5f, 0, false)] // the island, just inside its kerb
+    [InlineData(10.8f, 0, true)] // the inner lane
+    [InlineData(0, -14.4f, true)] // the outer lane
+    [InlineData(13, 13, false)] // the lawn between two approaches, just off the ring
+    [InlineData(2, 40, true)] // an approach's entry lane
+    [InlineData(-3.9f, -60, true)] // an approach, by its edge
+    [InlineData(4.5f, 60, false)] // just past an approach's edge
+    [InlineData(30, 30, false)] // a corner lot
+    public void The_road_is_the_ring_and_the_approaches(float x, float z, bool road) =>
+        Assert.Equal(road, RoundaboutLayout.Ring.OnRoad(new Vector3(x, 0, z)));
+
     [Theory]
     [MemberData(nameof(CarStates))]
     public void The_car_stays_on_the_road_all_through_its_state(string player, string state)

@@ -31,6 +31,7 @@ public class SignAssetTests
         var files = new[] { "signs", "icons" }
             .Where(d => Directory.Exists(Path.Combine(root, d)))
             .SelectMany(d => Directory.EnumerateFiles(Path.Combine(root, d), "*.png", SearchOption.AllDirectories))
+            .Where(f => !f.EndsWith($".{SignRasterizer.SmallPixels}.png", StringComparison.Ordinal))
             .Select(f => Path.ChangeExtension(Path.GetRelativePath(root, f), null).Replace('\\', '/'))
             .ToList();
         Assert.NotEmpty(files);
@@ -98,9 +99,11 @@ public class SignAssetTests
         var stale = new List<string>();
         foreach (var svg in new[] { "signs", "icons" }.SelectMany(d => Directory.EnumerateFiles(Path.Combine(repo.FullName, "assets", d), "*.svg")))
         {
-            var png = Path.ChangeExtension(svg, ".png");
             var hash = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(svg)));
-            if (!File.Exists(png) || Png.SourceStamp(png) != hash) stale.Add(Path.GetFileName(svg));
+            foreach (var png in new[] { Path.ChangeExtension(svg, ".png"), Path.ChangeExtension(svg, $".{SignRasterizer.SmallPixels}.png") })
+            {
+                if (!File.Exists(png) || Png.SourceStamp(png) != hash) stale.Add(Path.GetFileName(png));
+            }
         }
         Assert.True(stale.Count == 0, $"drawn from older art or not at all: {string.Join(", ", stale)}; run dotnet run --project tools/SignBake");
     }

@@ -1,0 +1,127 @@
+using System.Numerics;
+using Licencia.Engine;
+using Raylib_cs;
+
+namespace Licencia.Desktop;
+
+/// <summary>
+/// Turns a frame's mouse and keys into hover, presses, focus, scrolling and drags. It reads input only
+/// through <see cref="IInputSource"/>, so the user's devices and the windowed monkey's script go the
+/// same way; the two desktop effects (cursor shape, full screen) are handed in.
+/// </summary>
+internal sealed class InputHandler(Action<bool> setCursor, Action toggleFullscreen)
+{
+    public UiState Ui;
+    private SceneObject? lastHover;
+    private SceneObject? dragging;
+    private float dragGrab;
+
+    public void Handle(SceneHost host, IInputSource input, Func<Vector2, Vector2> toCanvas)
+    {
+        var mouse = toCanvas(input.Mouse);
+        var hover = host.ButtonAt(mouse);
+        Ui.Hover = hover;
+        if (!ReferenceEquals(hover, lastHover))
+        {
+            setCursor(hover != null);
+            lastHover = hover;
+        }
+        if (input.LeftPressed)
+        {
+            Ui.Pressed = hover;
+            Ui.Focus = null;
+            if (hover == null) StartDrag(host, mouse);
+        }
+        if (dragging != null)
+        {
+            if (input.LeftDown && dragging.ShownInHierarchy) Engine.Ui.DragThumb(dragging, mouse.Y - dragGrab);
+            else dragging = null;
+        }
+        if (input.LeftReleased)
+        {
+            var target = Ui.Pressed;
+            Ui.Pressed = null;
+            if (target != null && ReferenceEquals(target, hover)) host.Press(target);
+        }
+        var wheel = input.Wheel;
+        if (wheel != 0 && Engine.Ui.EnclosingView(host.HitTest(mouse)) is { } wheeled) Engine.Ui.Wheel(wheeled, wheel);
+        NavKeys(host, input);
+
+        if (input.KeyPressed(KeyboardKey.F11)) toggleFullscreen();
+        if (input.KeyPressed(KeyboardKey.Tab))
+        {
+            var back = input.KeyDown(KeyboardKey.LeftShift) || input.KeyDown(KeyboardKey.RightShift);
+            MoveFocus(host, back ? -1 : 1);
+        }
+        if ((input.KeyPressed(KeyboardKey.Enter) || input.KeyPressed(KeyboardKey.Space) || input.KeyPressed(KeyboardKey.KpEnter)) && Ui.Focus != null)
+        {
+            var f = Ui.Focus;
+            if (f.ShownInHierarchy) host.Press(f);
+        }
+        for (var k = 0; k < 4; k++)
+        {
+            if (input.KeyPressed(KeyboardKey.One + k) || input.KeyPressed(KeyboardKey.Kp1 + k)) host.PressAnswerAt(k);
+        }
+        ForgetLostFocus(host);
+    }
+
+    /// <summary>
+    /// A focus that got hidden or covered (a press opened a panel over it, a step moved something on top)
+    /// is dropped before the frame is drawn: no ring on a control the user cannot reach, and Tab starts
+    /// again from what is on top.
+    /// </summary>
+    public void ForgetLostFocus(SceneHost host)
+    {
+        if (Ui.Focus is not { } f) return;
+        var c = Engine.Ui.CanvasCenter(f);
+        if (!f.ShownInHierarchy || !ReferenceEquals(host.ButtonAt(new Vector2(c.X, c.Y)), f)) Ui.Focus = null;
+    }
+
+    private void MoveFocus(SceneHost host, int dir)
+    {
+        var list = host.PressableButtons();
+        if (list.Count == 0)
+        {
+            Ui.Focus = null;
+            return;
+        }
+        var i = Ui.Focus == null ? -1 : list.IndexOf(Ui.Focus);
+        i = i < 0 ? (dir > 0 ? 0 : list.Count - 1) : (i + dir + list.Count) % list.Count;
+        Ui.Focus = list[i];
+    }
+
+    /// <summary>A press on a view's bar grabs the thumb; on the track beside it, the thumb jumps there first.</summary>
+    private void StartDrag(SceneHost host, Vector2 mouse)
+    {
+        if (Engine.Ui.EnclosingView(host.HitTest(mouse)) is not { } view || Engine.Ui.ThumbOf(view) is not { } t) return;
+        if (MathF.Abs(mouse.X - t.X) > Engine.Ui.Thumb.GrabHalfWidth || mouse.Y < t.TrackTop || mouse.Y > t.TrackTop + t.TrackHeight) return;
+        if (mouse.Y < t.Top || mouse.Y > t.Top + t.Height)
+        {
+            Engine.Ui.DragThumb(view, mouse.Y - t.Height / 2);
+            dragGrab = t.Height / 2;
+        }
+        else
+        {
+            dragGrab = mouse.Y - t.Top;
+        }
+        dragging = view;
+    }
+
+    private static readonly (KeyboardKey Key, NavKey Nav)[] NavMap =
+    [
+        (KeyboardKey.Up, NavKey.Up), (KeyboardKey.Down, NavKey.Down),
+        (KeyboardKey.PageUp, NavKey.PageUp), (KeyboardKey.PageDown, NavKey.PageDown),
+        (KeyboardKey.Home, NavKey.Home), (KeyboardKey.End, NavKey.End),
+        (KeyboardKey.Left, NavKey.Left), (KeyboardKey.Right, NavKey.Right),
+    ];
+
+    private static void NavKeys(SceneHost host, IInputSource input)
+    {
+        foreach (var (key, nav) in NavMap)
+        {
+            // Held arrows and page keys repeat; Back and Next take one press at a time.
+            var repeats = nav is not (NavKey.Left or NavKey.Right or NavKey.Home or NavKey.End);
+            if (input.KeyPressed(key) || (repeats && input.KeyRepeated(key))) host.Key(nav);
+        }
+    }
+}

@@ -1,0 +1,81 @@
+using System.Globalization;
+using System.Numerics;
+using Licencia.Engine;
+
+namespace Licencia.Desktop;
+
+/// <summary>
+/// What must hold in the window after every input event (the windowed monkey checks it): the canvas
+/// fits the window at its own aspect, every shown button lies inside the window, the focused control is
+/// shown and not covered, and no label's text spills out of its box unless the box scrolls or wraps.
+/// </summary>
+public static class WindowChecks
+{
+    public static string? Check(SceneHost host, float scale, Vector2 origin, (int W, int H) window, SceneObject? focus, Func<TextLabel, (float Width, float Height)> extent)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(extent);
+        var (w, h) = window;
+        var (fitScale, fitOrigin) = Renderer.Fit(w, h);
+        if (MathF.Abs(scale - fitScale) > 1e-4f || Vector2.Distance(origin, fitOrigin) > 0.5f)
+        {
+            return F($"the canvas is drawn at scale {scale:0.###} from ({origin.X:0.#}, {origin.Y:0.#}) in a {w}x{h} window; fitted it is {fitScale:0.###} from ({fitOrigin.X:0.#}, {fitOrigin.Y:0.#})");
+        }
+        foreach (var b in host.ShownButtons())
+        {
+            if (b.Rect == null || b.Alpha <= 0.01f || Ui.EnclosingView(b) != null || Entering(b)) continue;
+            var c = Ui.CanvasCenter(b);
+            var half = b.Rect.Size * new Vector2(b.Scale.X, b.Scale.Y) / 2;
+            var min = origin + (new Vector2(c.X, c.Y) - half) * scale;
+            var max = origin + (new Vector2(c.X, c.Y) + half) * scale;
+            if (min.X < -1 || min.Y < -1 || max.X > w + 1 || max.Y > h + 1)
+            {
+                return F($"button '{b.Path}' spans ({min.X:0}, {min.Y:0})-({max.X:0}, {max.Y:0}), outside the {w}x{h} window");
+            }
+        }
+        if (focus != null)
+        {
+            if (!focus.ShownInHierarchy) return $"the focused control '{focus.Path}' is not shown";
+            var c = Ui.CanvasCenter(focus);
+            if (!ReferenceEquals(host.ButtonAt(new Vector2(c.X, c.Y)), focus)) return $"the focused control '{focus.Path}' is covered";
+        }
+        if (host.Scene is { } scene)
+        {
+            foreach (var r in scene.UiRoots)
+            {
+                if (Overflow(r, extent) is { } p) return p;
+            }
+        }
+        return Overflow(host.Ads.OverlayRoot, extent);
+    }
+
+    /// <summary>An entrance or exit clip still playing may carry buttons in from beyond the window.</summary>
+    private static bool Entering(SceneObject o)
+    {
+        for (var a = o; a != null; a = a.Parent)
+        {
+            if (a.Animator is { Current: { Loop: false }, Finished: false }) return true;
+        }
+        return false;
+    }
+
+    private static string? Overflow(SceneObject o, Func<TextLabel, (float Width, float Height)> extent)
+    {
+        if (!o.ActiveSelf || o.Alpha <= 0.01f) return null;
+        // What a scroll view holds may be as long as it likes.
+        if (o.ScrollView != null && o.Rect != null) return null;
+        if (o.Label is { Rich: false } l && l.Text.Length > 0 && l.Box.X > 0)
+        {
+            var (tw, th) = extent(l);
+            if (!l.Wrap && tw > l.Box.X + 1) return F($"label '{o.Path}' is {tw:0} wide in a box {l.Box.X:0} wide: \"{l.Text}\"");
+            if (l.Box.Y > 0 && th > l.Box.Y + 1) return F($"label '{o.Path}' is {th:0} high in a box {l.Box.Y:0} high: \"{l.Text}\"");
+        }
+        foreach (var c in o.Children)
+        {
+            if (Overflow(c, extent) is { } p) return p;
+        }
+        return null;
+    }
+
+    private static string F(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
+}

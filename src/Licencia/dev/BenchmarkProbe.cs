@@ -1,0 +1,120 @@
+using System.Diagnostics;
+using System.Globalization;
+using Licencia.Desktop;
+using Licencia.Engine;
+using Licencia.host;
+
+namespace Licencia.dev;
+
+/// <summary>
+/// Figures the benchmark can only take from outside: a fresh process's start to its first frame, and
+/// the CPU an app at rest uses, read as a system monitor reads it. The benchmark starts this same
+/// executable with <see cref="Variable"/> set; the child does one small job and exits.
+/// </summary>
+internal static class BenchmarkProbe
+{
+    public const string Variable = "LICENCIA_BENCHMARK_PROBE";
+
+    /// <summary>In the child: runs the probe the variable asks for, or returns null when there is none.</summary>
+    public static int? RunIfAsked(long started)
+    {
+        var probe = Environment.GetEnvironmentVariable(Variable);
+        if (string.IsNullOrEmpty(probe)) return null;
+        var colon = probe.IndexOf(':', StringComparison.Ordinal);
+        if (colon < 0) return 2;
+        var mode = probe[..colon];
+        var file = probe[(colon + 1)..];
+        var app = AppSettings.Load(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), Console.Error.WriteLine);
+        void Write(long at) => File.WriteAllText(file, at.ToString(CultureInfo.InvariantCulture));
+        switch (mode)
+        {
+            case "empty":
+                var r = EmptyWindowBench.Run(app, 1);
+                if (r == null) return 2;
+                Write(r.FirstFrameTimestamp);
+                return 0;
+            case "app":
+                var host = new SceneHost(app, new SettingsStore(), new PlatformServices(null, _ => { }), 1);
+                SceneCatalog.RegisterAll(host);
+                return DesktopApp.Run(host, SceneCatalog.Launch, app, started, at =>
+                {
+                    Write(at);
+                    host.Platform.Quit();
+                });
+            default:
+                return 2;
+        }
+    }
+
+    private static Process? Start(string? probe, params string[] args)
+    {
+        var exe = Environment.ProcessPath;
+        if (exe == null) return null;
+        var psi = new ProcessStartInfo(exe) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (probe != null) psi.Environment[Variable] = probe;
+        var p = Process.Start(psi);
+        if (p == null) return null;
+        // Drain both streams so the child never blocks on a full pipe.
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        return p;
+    }
+
+    /// <summary>Median over a few fresh processes: start to the first presented frame, in ms.</summary>
+    public static double FirstFrame(string mode, int runs = 3)
+    {
+        var list = new List<double>();
+        for (var i = 0; i < runs; i++)
+        {
+            var file = Path.Combine(Path.GetTempPath(), $"licencia-probe-{Environment.ProcessId}-{mode}-{i}.txt");
+            File.Delete(file);
+            var t0 = Stopwatch.GetTimestamp();
+            using var p = Start(mode + ":" + file);
+            if (p == null) return double.NaN;
+            if (!p.WaitForExit(30_000))
+            {
+                p.Kill(true);
+                continue;
+            }
+            if (File.Exists(file) && long.TryParse(File.ReadAllText(file), NumberStyles.Integer, CultureInfo.InvariantCulture, out var at))
+            {
+                list.Add(Stopwatch.GetElapsedTime(t0, at).TotalMilliseconds);
+            }
+            File.Delete(file);
+        }
+        return list.Count == 0 ? double.NaN : Benchmark.Percentile(list, 0.5);
+    }
+
+    /// <summary>
+    /// The app opened at the menu and left alone: CPU seconds per wall second over the window, after
+    /// it has settled (entrance played, banner loaded).
+    /// </summary>
+    public static double IdleCores(double settleSeconds, double seconds)
+    {
+        var settings = Path.Combine(Path.GetTempPath(), $"licencia-idle-{Environment.ProcessId}.json");
+        using var p = Start(null, "--scene", "menu", "--settings", settings);
+        if (p == null) return double.NaN;
+        try
+        {
+            Thread.Sleep(TimeSpan.FromSeconds(settleSeconds));
+            if (p.HasExited) return double.NaN;
+            p.Refresh();
+            var cpu0 = p.TotalProcessorTime;
+            var t0 = Stopwatch.GetTimestamp();
+            Thread.Sleep(TimeSpan.FromSeconds(seconds));
+            p.Refresh();
+            if (p.HasExited) return double.NaN;
+            var cpu = (p.TotalProcessorTime - cpu0).TotalSeconds;
+            return cpu / Stopwatch.GetElapsedTime(t0).TotalSeconds;
+        }
+        finally
+        {
+            if (!p.HasExited) p.Kill(true);
+            p.WaitForExit(5000);
+            File.Delete(settings);
+        }
+    }
+}
