@@ -125,7 +125,7 @@ public class RecordingTests
         host.Click("cmdsiguiente");
         while (p.Ocacion <= 5)
         {
-            var order = PriorityLayout.Orden(p.Ocacion);
+            var order = PriorityLayout.Order(p.Ocacion);
             if (p.Ocacion is 2 or 5)
             {
                 // A wrong order first, judged, then reset and the right one.
@@ -148,7 +148,7 @@ public class RecordingTests
         host.Click("cmdreintentar");
         p = host.Controller<priori>();
         host.Click("cmdsiguiente");
-        foreach (var code in PriorityLayout.Orden(1)) host.Click(Car(code));
+        foreach (var code in PriorityLayout.Order(1)) host.Click(Car(code));
         host.Click("cmdverificar");
         Assert.Equal((1, true), store.Scenarios()[^1]);
     }
