@@ -13,8 +13,8 @@ namespace Licencia.roundabout;
 /// </summary>
 public static class RoundaboutScene
 {
-    public static readonly Rgba BlancoColor = Rgba.FromHex(0xF4F6F8);
-    public static readonly Rgba RojoColor = Rgba.FromHex(0xD64541);
+    public static readonly Rgba WhiteColour = Rgba.FromHex(0xF4F6F8);
+    public static readonly Rgba RedColour = Rgba.FromHex(0xD64541);
 
     public static void Build(SceneBuilder b)
     {
@@ -25,16 +25,16 @@ public static class RoundaboutScene
         c.musica = StripBuilder.Music(b, "menu");
 
         BuildRoundabout(b);
-        c.clipblanco = BuildCar(b, "autoblanco", BlancoColor, RoundaboutClips.Blanco(), "blancofuera");
-        c.cliprojo = BuildCar(b, "autorojo", RojoColor, RoundaboutClips.Rojo(), "rojofuera");
+        c.clipblanco = BuildCar(b, "autoblanco", WhiteColour, RoundaboutClips.WhiteCar(), "blancofuera");
+        c.cliprojo = BuildCar(b, "autorojo", RedColour, RoundaboutClips.RedCar(), "rojofuera");
 
         var cam = b.Root("camara");
         cam.Camera = new CameraRig { Fov = 50 };
         // The view at load is the list view; no state is played until a lesson opens.
-        cam.Position = Lista.Eye;
-        cam.Rotation = Lista.Angles;
+        cam.Position = ListView.Eye;
+        cam.Rotation = ListView.Angles;
         c.clipcamara = cam.AddAnimator();
-        foreach (var clip in RoundaboutClips.Camara()) c.clipcamara.AddClip(clip);
+        foreach (var clip in RoundaboutClips.CameraMoves()) c.clipcamara.AddClip(clip);
         b.Scene.Register(cam);
         b.Scene.MainCamera = cam;
 
@@ -52,8 +52,8 @@ public static class RoundaboutScene
         var ring = Ring;
         var road = b.Root("rotonda");
         road.Model = ring.Surface();
-        var isla = road.Child("isla");
-        isla.Model = ring.Island();
+        var island = road.Child("isla");
+        island.Model = ring.Island();
         BuildSigns(road);
         BuildSurroundings(b);
     }
