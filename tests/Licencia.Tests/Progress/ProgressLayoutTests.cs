@@ -30,7 +30,7 @@ public class ProgressLayoutTests
         AssertFits(host, "the page");
         host.Click("cmdpracticar");
         var c = host.Controller<progreso>();
-        for (var q = 0; q < c.Practica.Count; q++)
+        for (var q = 0; q < c.Drill.Count; q++)
         {
             host.StepFrames(20);
             AssertFits(host, $"question {q + 1}");
