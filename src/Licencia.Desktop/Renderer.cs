@@ -301,10 +301,15 @@ internal sealed unsafe class Renderer : IDisposable
         foreach (var c in o.Children) PrepareModels(c);
     }
 
-    /// <summary>Draws every shading path once, into the back buffer before it is cleared.</summary>
-    public void Warm()
+    /// <summary>
+    /// Draws every 3D shading path once, into the back buffer before it is cleared: a software renderer
+    /// compiles each path the first time it runs, which would otherwise land in a frame of the scene.
+    /// </summary>
+    public void Warm(Scene scene)
     {
-        if (!ready) return;
+        // A scene without a 3D view needs none of this; the app's very first frame is such a scene.
+        if (!ready || scene.MainCamera == null || warmed) return;
+        warmed = true;
         var cam = new Camera3D { Position = new Vector3(0, 0, -3), Target = Vector3.Zero, Up = Vector3.UnitY, FovY = 50, Projection = CameraProjection.Perspective };
         Raylib.BeginMode3D(cam);
         var m = Matrix4x4.Transpose(Matrix4x4.CreateScale(0.01f));
@@ -317,6 +322,8 @@ internal sealed unsafe class Renderer : IDisposable
         Raylib.EndBlendMode();
         Raylib.EndMode3D();
     }
+
+    private bool warmed;
 
     /// <summary>Fits the 1280x720 canvas into the window, uniformly scaled and centred.</summary>
     public void Layout(int width, int height) => (Scale, Origin) = Fit(width, height);
