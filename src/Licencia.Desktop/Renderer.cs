@@ -237,7 +237,12 @@ internal sealed unsafe class Renderer : IDisposable
     {
         var set = new HashSet<(string, int)>();
         foreach (var r in scene.Roots) WantPictures(r, set, true);
-        foreach (var p in prototypes) WantPictures(p, set, false);
+        // Templates' pictures only when they are few (town sectors with a sign or two); a catalogue of
+        // dozens shows them one at a time, and holding them all would cost far more memory than it saves.
+        var spawned = new HashSet<(string, int)>();
+        foreach (var p in prototypes) WantPictures(p, spawned, false);
+        spawned.ExceptWith(set);
+        if (spawned.Count <= TemplatePictures) set.UnionWith(spawned);
         lock (wanted)
         {
             wanted.Clear();
@@ -246,13 +251,19 @@ internal sealed unsafe class Renderer : IDisposable
         return set;
     }
 
+    private const int TemplatePictures = 16;
+
     /// <summary>Uploads the scene's pictures that are ready, so frames do not stall on them later.</summary>
     public void UploadWanted()
     {
         lock (wanted)
         {
             textures.KeepOnly(wanted);
-            foreach (var (id, px) in wanted) textures.TryGet(id, px, out _);
+            foreach (var (id, px) in wanted)
+            {
+                if (textures.Bytes > textures.Budget) break;
+                textures.TryGet(id, px, out _);
+            }
             wanted.Clear();
         }
     }
