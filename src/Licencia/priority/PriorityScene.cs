@@ -166,7 +166,7 @@ public static class PriorityScene
         var restablecer = Ui.Button(canvas, "cmdrestablecer", ColumnaX, 670, 360, 60, "RESTABLECER", ButtonStyle.Secondary, "icons/reintentar", textSize: 24);
         restablecer.Button!.Bind(c.restablecer);
 
-        var card = Ui.Panel(canvas, "imgfondo", ColumnaX, 398, ColumnaW, 580, Palette.Paper.WithAlpha(0.97f), 24, shadow: true);
+        var card = Ui.Panel(canvas, "imgfondo", ColumnaX, 398, ColumnaW, 580, Palette.Paper, 24, shadow: true);
         card.Rect!.Raycast = true;
         c.textorespuesta = Ui.Label(card, "textorespuesta", 0, 10, ColumnaW - 48, 360, "", 26, Palette.Ink, TextAlign.Left, valign: TextVAlign.Top);
 

@@ -96,9 +96,8 @@ public sealed class priori : StripController
     public int Ocacion => ocacion;
 
     /// <summary>
-    /// Set-up. The strip's own objects (cmdabajo, cmdarriba, cmdsonido, cmdsonidooff, cmdsalir,
-    /// panelsalir and the strip's cmdvolver and cmdreintentar2) are looked up by the strip before
-    /// this runs, and the music setting applies after it.
+    /// Set-up. The strip looks up its own objects (cmdabajo, cmdarriba, cmdsonido, cmdsonidooff,
+    /// cmdsalir, panelsalir) before this runs, and applies the music setting after it.
     /// </summary>
     protected override void SetUp()
     {

@@ -204,6 +204,8 @@ public sealed class progreso : StripController
         }
         if (practica.Count == 0) return;
         arriba();
+        // The page behind would only compete with the question.
+        contenido.Hide();
         pregunta = 0;
         resultado.Hide();
         panelpractica.Show();

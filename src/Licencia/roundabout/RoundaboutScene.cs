@@ -72,10 +72,14 @@ public static class RoundaboutScene
         }
     }
 
-    /// <summary>Pavements, blocks and trees in the four corners between the approaches.</summary>
+    /// <summary>
+    /// Pavements, blocks and trees in the four corners between the approaches. The kit makes each
+    /// block and tree an object of its own; nothing here moves, so they are laid out on a scratch
+    /// object and poured into one model, drawn in one call.
+    /// </summary>
     private static void BuildSurroundings(SceneBuilder b)
     {
-        var town = b.Root("barrio");
+        var town = new SceneObject("barrio");
         var ring = Ring;
         var half = ring.ApproachWidth / 2;
         var m = Town.Piece(town, "veredas");
@@ -104,6 +108,10 @@ public static class RoundaboutScene
             Town.TreesX(town, dice, sz * kerb, sx * StreetTreesFrom, sx * RoadEnd, StreetTreesStep);
             Town.TreesZ(town, dice, sx * kerb, sz * StreetTreesFrom, sz * RoadEnd, StreetTreesStep);
         }
+
+        var merged = new Model3D();
+        foreach (var piece in town.Children) merged.Parts.AddRange(piece.Model!.Parts);
+        b.Root("barrio").Model = merged;
     }
 
     private static AnimationPlayer BuildCar(SceneBuilder b, string name, Rgba colour, IEnumerable<AnimationClip> clips, string parked)

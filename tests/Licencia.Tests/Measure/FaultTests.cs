@@ -230,7 +230,7 @@ public class EnvironmentFaultTests
     {
         // DISPLAY, WAYLAND_DISPLAY, the mode; a display that does not open once crashed inside the window layer.
         var cases = new TheoryData<string, string, string>();
-        foreach (var mode in new[] { "", "--drive --window", "--benchmark --window" })
+        foreach (var mode in new[] { "", "--drive --window", "--benchmark --window", "--monkey 5 --window" })
         {
             cases.Add("", "", mode);
             cases.Add(":555", "", mode);

@@ -119,4 +119,33 @@ public class WindowInputTests
         window.Frame();
         Assert.Contains(window.Focus?.Name, new[] { "cmdsi", "cmdno" });
     }
+
+    [Theory]
+    [InlineData(false, 40, false, "wide in a box")]
+    [InlineData(true, 40, false, "high in a box")]
+    [InlineData(true, 200, false, null)]
+    [InlineData(true, 40, true, null)]
+    public void A_label_spilling_out_of_its_box_is_found_unless_the_box_wraps_wide_enough_or_scrolls(bool wrap, float height, bool inScrollView, string? said)
+    {
+        var host = new SceneHost(seed: 1);
+        host.Register("texto", b =>
+        {
+            var canvas = b.Canvas("ui");
+            var parent = canvas;
+            if (inScrollView)
+            {
+                parent = Ui.Panel(canvas, "vista", 640, 360, 300, 60, Rgba.White);
+                parent.ScrollView = new ScrollView();
+            }
+            var l = Ui.Label(parent, "textolargo", 0, 0, 300, height, "Una frase bastante más larga que la caja que la contiene");
+            l.Wrap = wrap;
+        });
+        host.Load("texto");
+        using var window = new HeadlessMonkeyWindow();
+        window.Attach(host);
+        window.Frame();
+        var problem = window.Check();
+        if (said == null) Assert.Null(problem);
+        else Assert.Contains(said, problem);
+    }
 }

@@ -238,6 +238,23 @@ public class PriorityTests
     }
 
     [Fact]
+    public void The_monkey_check_holds_through_a_pass_and_catches_a_button_shown_with_its_marker()
+    {
+        var (host, p) = Open();
+        var check = Licencia.dev.SceneTools.For("otrasescenas")!.MonkeyCheck!(host.Scene!)!;
+        host.Click("cmdsiguiente");
+        host.Click("cmdamarillo");
+        host.Click("cmdverificar");
+        Assert.Null(check());
+        host.Click("cmdrestablecer");
+        SolveCurrent(host, p);
+        Assert.Null(check());
+        host.Click("cmdsiguiente");
+        host.Scene!.Get("img1")!.Show();
+        Assert.Equal("priority: cmdverde and img1 both shown", check());
+    }
+
+    [Fact]
     public void Back_to_the_menu_after_the_fifth_scenario_plays_the_menus_return_entrance()
     {
         var (host, _) = At(5);

@@ -152,6 +152,7 @@ public class ProgressSceneTests
         var history = new History().Add(1, 2, 3, 4, 5, 6, 8, 9, 10, 11, 13, 14).Add(1);
         var host = history.Open();
         host.Click("cmdpracticar");
+        Assert.False(host.IsShown("contenido"));
         var c = host.Controller<progreso>();
         Assert.Equal(10, c.Practica.Count);
         Assert.Equal(1, c.Practica[0].Zone);
@@ -182,6 +183,7 @@ public class ProgressSceneTests
         Assert.Equal(1, history.Store.MostMissed(20).Single(m => m.Zona == c.Practica[4].Zone).Veces);
         host.Click("cmdcerrarpractica");
         Assert.False(host.IsShown("panelpractica"));
+        Assert.True(host.IsShown("contenido"));
         Assert.EndsWith("fallada 2 veces", Text(host, "textocorrecta5"));
     }
 
