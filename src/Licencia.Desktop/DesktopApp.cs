@@ -348,16 +348,18 @@ public sealed class DesktopApp : IDisposable
         {
             renderer.Layout(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             renderer.Prepare(fresh, prototypes);
-            // A short wait lets most pictures arrive before the scene's first frame; the rest come when ready.
-            var until = System.Diagnostics.Stopwatch.GetTimestamp() + System.Diagnostics.Stopwatch.Frequency / 4;
+            // A short wait lets most pictures arrive before a scene's first frame; the rest come when ready.
+            // The app's first frame does not wait: the window shows at once and its pictures follow.
+            var until = System.Diagnostics.Stopwatch.GetTimestamp() + (presented ? System.Diagnostics.Stopwatch.Frequency / 4 : 0);
             while (signs.Pending > 0 && System.Diagnostics.Stopwatch.GetTimestamp() < until) Thread.Sleep(2);
             textures.BeginFrame(unlimited: true);
             renderer.UploadWanted();
             textures.BeginFrame(everyPicture);
-            renderer.Warm();
+            renderer.Warm(fresh);
         }
         renderer.Draw(host, in handler.Ui);
         Raylib.EndDrawing();
+        presented = true;
     }
 
     private string? Screenshot(string path)
@@ -384,6 +386,7 @@ public sealed class DesktopApp : IDisposable
     /// <summary>The scene whose meshes the next frame prepares (it may have loaded on a worker while the window opened).</summary>
     private Scene? loadedScene;
     private List<SceneObject> prototypes = [];
+    private bool presented;
 
     private void OnSceneLoaded(Scene scene)
     {

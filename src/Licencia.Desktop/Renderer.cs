@@ -237,7 +237,12 @@ internal sealed unsafe class Renderer : IDisposable
     {
         var set = new HashSet<(string, int)>();
         foreach (var r in scene.Roots) WantPictures(r, set, true);
-        foreach (var p in prototypes) WantPictures(p, set, false);
+        // Templates' pictures only when they are few (town sectors with a sign or two); a catalogue of
+        // dozens shows them one at a time, and holding them all would cost far more memory than it saves.
+        var spawned = new HashSet<(string, int)>();
+        foreach (var p in prototypes) WantPictures(p, spawned, false);
+        spawned.ExceptWith(set);
+        if (spawned.Count <= TemplatePictures) set.UnionWith(spawned);
         lock (wanted)
         {
             wanted.Clear();
@@ -246,13 +251,19 @@ internal sealed unsafe class Renderer : IDisposable
         return set;
     }
 
+    private const int TemplatePictures = 16;
+
     /// <summary>Uploads the scene's pictures that are ready, so frames do not stall on them later.</summary>
     public void UploadWanted()
     {
         lock (wanted)
         {
             textures.KeepOnly(wanted);
-            foreach (var (id, px) in wanted) textures.TryGet(id, px, out _);
+            foreach (var (id, px) in wanted)
+            {
+                if (textures.Bytes > textures.Budget) break;
+                textures.TryGet(id, px, out _);
+            }
             wanted.Clear();
         }
     }
@@ -301,10 +312,15 @@ internal sealed unsafe class Renderer : IDisposable
         foreach (var c in o.Children) PrepareModels(c);
     }
 
-    /// <summary>Draws every shading path once, into the back buffer before it is cleared.</summary>
-    public void Warm()
+    /// <summary>
+    /// Draws every 3D shading path once, into the back buffer before it is cleared: a software renderer
+    /// compiles each path the first time it runs, which would otherwise land in a frame of the scene.
+    /// </summary>
+    public void Warm(Scene scene)
     {
-        if (!ready) return;
+        // A scene without a 3D view needs none of this; the app's very first frame is such a scene.
+        if (!ready || scene.MainCamera == null || warmed) return;
+        warmed = true;
         var cam = new Camera3D { Position = new Vector3(0, 0, -3), Target = Vector3.Zero, Up = Vector3.UnitY, FovY = 50, Projection = CameraProjection.Perspective };
         Raylib.BeginMode3D(cam);
         var m = Matrix4x4.Transpose(Matrix4x4.CreateScale(0.01f));
@@ -317,6 +333,8 @@ internal sealed unsafe class Renderer : IDisposable
         Raylib.EndBlendMode();
         Raylib.EndMode3D();
     }
+
+    private bool warmed;
 
     /// <summary>Fits the 1280x720 canvas into the window, uniformly scaled and centred.</summary>
     public void Layout(int width, int height) => (Scale, Origin) = Fit(width, height);

@@ -157,6 +157,7 @@ internal static class Benchmark
         public List<CameraPose> Poses { get; } = [];
         public List<(int Frame, FloorScene Scene)> Captures { get; } = [];
         public int RootsHash, CapturedLoad;
+        public bool CaptureDue;
         public SteadyFigure? Steady;
     }
 
@@ -220,11 +221,22 @@ internal static class Benchmark
             var h = new HashCode();
             foreach (var root in scene.Roots) h.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(root));
             var roots = h.ToHashCode();
-            if (stat.Captures.Count == 0 || roots != stat.RootsHash || host.SceneLoads != stat.CapturedLoad)
+            if (roots != stat.RootsHash || host.SceneLoads != stat.CapturedLoad)
             {
                 stat.RootsHash = roots;
                 stat.CapturedLoad = host.SceneLoads;
+                stat.CaptureDue = true;
+            }
+            // At most one capture a second of frames, and a bounded number kept (every other one goes
+            // when they pile up): a scene that spawns and removes things all the time stays cheap.
+            if (stat.CaptureDue && (stat.Captures.Count == 0 || stat.Poses.Count - stat.Captures[^1].Frame >= 50))
+            {
+                stat.CaptureDue = false;
                 stat.Captures.Add((stat.Poses.Count, FloorScene.Capture(scene)));
+                if (stat.Captures.Count > 32)
+                {
+                    for (var i = stat.Captures.Count - 2; i > 0; i -= 2) stat.Captures.RemoveAt(i);
+                }
             }
             stat.Poses.Add(pose);
         }

@@ -49,7 +49,7 @@ internal static class PriorityTools
         for (var guard = 0; guard < 20 && t.Scene == SceneCatalog.Priority && c.Ocacion is >= 1 and <= 5; guard++)
         {
             t.CloseAd();
-            var order = PriorityLayout.Orden(c.Ocacion);
+            var order = PriorityLayout.Order(c.Ocacion);
             foreach (var ch in order.Reverse()) t.PressNamed(CarButtons[ch - '1']);
             t.PressNamed("cmdverificar");
             t.Step(40);

@@ -22,16 +22,16 @@ internal static class ProgressTools
     // The chart shows one dot per plotted exam and the line runs through them; the drill keeps its right answer on cmd1.
     private static string? Invariants(progreso c)
     {
-        var plotted = c.Resumen.Porcentajes.Count;
+        var plotted = c.Summary.Percentages.Count;
         var dots = 0;
-        foreach (var d in c.puntos)
+        foreach (var d in c.chartDots)
         {
             if (d.ActiveSelf) dots++;
         }
-        if (!c.Resumen.Empty && (dots != plotted || c.linea!.Points.Count != plotted)) return $"progress: {dots} dots and {c.linea!.Points.Count} line points for {plotted} exams";
-        if (c.panelpractica!.ActiveSelf && c.Pregunta < c.Practica.Count && c.texto1!.Text != c.Practica[c.Pregunta].Right)
+        if (!c.Summary.Empty && (dots != plotted || c.chartLine!.Points.Count != plotted)) return $"progress: {dots} dots and {c.chartLine!.Points.Count} line points for {plotted} exams";
+        if (c.panelpractica!.ActiveSelf && c.Current < c.Drill.Count && c.texto1!.Text != c.Drill[c.Current].Right)
         {
-            return $"progress: the drill shows \"{c.texto1.Text}\" on cmd1 for a question whose right answer is \"{c.Practica[c.Pregunta].Right}\"";
+            return $"progress: the drill shows \"{c.texto1.Text}\" on cmd1 for a question whose right answer is \"{c.Drill[c.Current].Right}\"";
         }
         return null;
     }

@@ -134,7 +134,7 @@ public static class LearningSections
         m.Add(new Part(PartKind.Quad, new Vector3(0, SignCentre, 0), new Vector3(SignSize, SignSize, 1), Rgba.White)
         {
             Texture = asset,
-            TexturePixels = 1024,
+            TexturePixels = 512,
             // Shown as a retroreflective face in full daylight, whichever way the sun falls.
             Emissive = true,
         });
@@ -361,7 +361,7 @@ public static class LearningSections
         m.Add(new Part(PartKind.Quad, sign + new Vector3(0, 2.2f, 0), new Vector3(1.1f, 1.1f, 1), Rgba.White)
         {
             Texture = "signs/inf_estacionamiento",
-            TexturePixels = 512,
+            TexturePixels = 256,
         });
         o.Model = m;
         return t;

@@ -7,7 +7,7 @@ namespace Licencia.learning;
 /// </summary>
 public static class TheoryPages
 {
-    public const string Licencia = """
+    public const string LicenceAndPapers = """
         # La licencia y los papeles del auto
 
         Antes de hablar de velocidades o de prioridades, conviene tener claro quién puede manejar, qué licencia necesita y qué tiene que llevar encima. Los artículos que ves entre paréntesis son de la **Ley Nacional de Tránsito 24.449**, salvo que se indique otra norma.
@@ -58,7 +58,7 @@ public static class TheoryPages
         Para manejar un auto tenés que llevar un **matafuego** y **balizas portátiles** de tipo aprobado; las motos quedan afuera de esta regla (art. 40 f). En un auto de hasta 1.500 kg, el matafuego tiene que ser por lo menos de 1 kg y de tipo ABC. El botiquín y la sábana blanca, en cambio, no son obligatorios.
         """;
 
-    public const string Velocidades = """
+    public const string SpeedLimits = """
         # Velocidades máximas y precautoria
 
         Acá están las velocidades máximas que fija la ley. Pero antes de los números está la regla que vale siempre, en cualquier calle o ruta.
@@ -115,7 +115,7 @@ public static class TheoryPages
         > Las provincias pueden tener sus propias normas de tránsito, así que algunos límites cambian según dónde manejes: respetá siempre la señalización del lugar.
         """;
 
-    public const string Prioridad = """
+    public const string RightOfWay = """
         # Prioridad de paso, PARE y rotondas
 
         En cada cruce alguien pasa primero y alguien espera. La ley lo ordena con una regla general y una lista cerrada de excepciones.
@@ -165,7 +165,7 @@ public static class TheoryPages
         > Cada provincia puede tener normas propias y las preguntas del examen cambian según dónde lo rindas: estudiá también el manual oficial de tu jurisdicción.
         """;
 
-    public const string Cuidados = """
+    public const string SafetyRules = """
         # Alcohol, celular, cinturón, casco y luces
 
         Estas reglas protegen tu vida y la de quienes viajan con vos. Varias cambiaron en los últimos años, así que repasalas aunque ya manejes.
@@ -215,7 +215,7 @@ public static class TheoryPages
         - no usar **nunca las altas**, porque su luz rebota en la niebla.
         """;
 
-    public const string Convivencia = """
+    public const string SharingTheRoad = """
         # Adelantarse, distancia, estacionar y señales
 
         La última parte reúne lo que hacés todo el tiempo en la calle: pasar a otro vehículo, guardar distancia, estacionar y leer las señales.
@@ -273,5 +273,5 @@ public static class TheoryPages
         """;
 
     /// <summary>The pages in reading order: texto1 to texto5.</summary>
-    public static readonly string[] All = [Licencia, Velocidades, Prioridad, Cuidados, Convivencia];
+    public static readonly string[] All = [LicenceAndPapers, SpeedLimits, RightOfWay, SafetyRules, SharingTheRoad];
 }

@@ -6,7 +6,7 @@ using Licencia.frame;
 namespace Licencia.priority;
 
 /// <summary>The four vehicles by their code (the number of their button).</summary>
-public enum Vehiculo { Verde = 1, Gris = 2, Rojo = 3, Amarillo = 4 }
+public enum Vehicle { Green = 1, Grey = 2, Red = 3, Yellow = 4 }
 
 /// <summary>
 /// Where the puzzle's vehicles wait and how they cross. Each one waits on its own approach, in the
@@ -20,52 +20,52 @@ public enum Vehiculo { Verde = 1, Gris = 2, Rojo = 3, Amarillo = 4 }
 public static class PriorityLayout
 {
     /// <summary>How far from the centre a vehicle waits, measured along its approach.</summary>
-    public const float Espera = 13f;
+    public const float WaitDistance = 13f;
 
     /// <summary>How far a crossing vehicle drives on, well out of the camera's view.</summary>
-    public const float Lejos = 80f;
+    public const float Far = 80f;
 
-    public const float Arranque = 3f;
-    public const float Crucero = 7f;
+    public const float StartSpeed = 3f;
+    public const float CruiseSpeed = 7f;
 
     /// <summary>Time left between one vehicle leaving the crossing box and the next entering it.</summary>
-    public const float Margen = 0.35f;
+    public const float Gap = 0.35f;
 
     /// <summary>The crossing box: where the two avenues overlap.</summary>
-    public const float Cruce = Crossroads.Half;
+    public const float BoxHalf = Crossroads.Half;
 
-    public static readonly Vector3 Camara = new(-5, 33, 33);
-    public static readonly Vector3 Mira = new(-8.5f, 0, -1.5f);
+    public static readonly Vector3 Camera = new(-5, 33, 33);
+    public static readonly Vector3 Target = new(-8.5f, 0, -1.5f);
     public const float Fov = 46;
 
     /// <summary>Heading of each vehicle on its approach.</summary>
-    public static float Rumbo(Vehiculo v) => v switch
+    public static float Heading(Vehicle v) => v switch
     {
-        Vehiculo.Verde => 180,
-        Vehiculo.Amarillo => 270,
-        Vehiculo.Rojo => 0,
+        Vehicle.Green => 180,
+        Vehicle.Yellow => 270,
+        Vehicle.Red => 0,
         _ => 90,
     };
 
     /// <summary>Half the footprint (width, length) of each vehicle.</summary>
-    public static Vector2 Huella(Vehiculo v) => v == Vehiculo.Gris ? new Vector2(1.0f, 2.4f) : new Vector2(1.0f, 2.15f);
+    public static Vector2 HalfSize(Vehicle v) => v == Vehicle.Grey ? new Vector2(1.0f, 2.4f) : new Vector2(1.0f, 2.15f);
 
     /// <summary>Where a vehicle waits: its kerb lane, before the stop line.</summary>
-    public static Vector3 Puesto(Vehiculo v) => Girar(v, new Vector3(Crossroads.LaneOffset(2), Crossroads.RoadTop, Espera));
+    public static Vector3 WaitingSpot(Vehicle v) => ToApproach(v, new Vector3(Crossroads.LaneOffset(2), Crossroads.RoadTop, WaitDistance));
 
     /// <summary>Behind the camera, where a vehicle that takes no part in a scenario is parked.</summary>
-    public static Vector3 Fuera(Vehiculo v) => new(v == Vehiculo.Rojo ? -8 : 8, 0, 95);
+    public static Vector3 OutOfPlay(Vehicle v) => new(v == Vehicle.Red ? -8 : 8, 0, 95);
 
     /// <summary>The vehicles that change lanes and turn in each scenario (the blinking ones).</summary>
-    public static bool Gira(Vehiculo v, int escenario) => (v, escenario) switch
+    public static bool Turns(Vehicle v, int scenario) => (v, scenario) switch
     {
-        (Vehiculo.Verde, 3 or 5) => true,
-        (Vehiculo.Amarillo, 4 or 5) => true,
+        (Vehicle.Green, 3 or 5) => true,
+        (Vehicle.Yellow, 4 or 5) => true,
         _ => false,
     };
 
     /// <summary>The expected order of each scenario, as the puzzle's codes.</summary>
-    public static string Orden(int escenario) => escenario switch
+    public static string Order(int scenario) => scenario switch
     {
         1 => "412",
         2 => "241",
@@ -74,44 +74,44 @@ public static class PriorityLayout
         _ => "2431",
     };
 
-    public static Vehiculo[] Secuencia(int escenario) =>
-        [.. Orden(escenario).Select(c => (Vehiculo)(c - '0'))];
+    public static Vehicle[] Sequence(int scenario) =>
+        [.. Order(scenario).Select(c => (Vehicle)(c - '0'))];
 
     /// <summary>A point drawn for green's approach, turned to the approach of <paramref name="v"/>.</summary>
-    public static Vector3 Girar(Vehiculo v, Vector3 p) =>
-        Vector3.Transform(p, Matrix4x4.CreateRotationY((Rumbo(v) - 180) * MathF.PI / 180f));
+    public static Vector3 ToApproach(Vehicle v, Vector3 p) =>
+        Vector3.Transform(p, Matrix4x4.CreateRotationY((Heading(v) - 180) * MathF.PI / 180f));
 
     /// <summary>
     /// The path of a vehicle crossing, drawn for green (heading -z from +z) and turned to its
-    /// approach. <paramref name="espera"/> is how long it waits for the ones before it.
+    /// approach. <paramref name="wait"/> is how long it waits for the ones before it.
     /// </summary>
-    public static AnimationClip Paso(Vehiculo v, bool gira, float espera, string nombre)
+    public static AnimationClip Crossing(Vehicle v, bool turns, float wait, string name)
     {
         var o = Crossroads.LaneOffset(2);
         var i = Crossroads.LaneOffset(1);
-        var p = new PathBuilder(Puesto(v), Rumbo(v));
-        if (espera > 0) p.Wait(espera);
+        var p = new PathBuilder(WaitingSpot(v), Heading(v));
+        if (wait > 0) p.Wait(wait);
         var y = Crossroads.RoadTop;
-        var to = (float x, float z, float speed) => p.To(Girar(v, new Vector3(x, y, z)), speed);
-        to(o, Espera - 2, Arranque);
-        if (gira)
+        var to = (float x, float z, float speed) => p.To(ToApproach(v, new Vector3(x, y, z)), speed);
+        to(o, WaitDistance - 2, StartSpeed);
+        if (turns)
         {
             // Into the lane by the centre line, then left across the avenue.
-            p.Curve(Girar(v, new Vector3(o, y, Espera - 3.6f)), Girar(v, new Vector3((o + i) / 2, y, Espera - 4.4f)), Crucero * 0.6f, 8);
-            p.Curve(Girar(v, new Vector3(i, y, Espera - 5.2f)), Girar(v, new Vector3(i, y, Espera - 6.8f)), Crucero * 0.6f, 8);
-            p.Curve(Girar(v, new Vector3(i, y, -i)), Girar(v, new Vector3(-Crossroads.Half, y, -i)), Crucero * 0.7f, 16);
-            to(-Lejos, -i, Crucero);
+            p.Curve(ToApproach(v, new Vector3(o, y, WaitDistance - 3.6f)), ToApproach(v, new Vector3((o + i) / 2, y, WaitDistance - 4.4f)), CruiseSpeed * 0.6f, 8);
+            p.Curve(ToApproach(v, new Vector3(i, y, WaitDistance - 5.2f)), ToApproach(v, new Vector3(i, y, WaitDistance - 6.8f)), CruiseSpeed * 0.6f, 8);
+            p.Curve(ToApproach(v, new Vector3(i, y, -i)), ToApproach(v, new Vector3(-Crossroads.Half, y, -i)), CruiseSpeed * 0.7f, 16);
+            to(-Far, -i, CruiseSpeed);
         }
         else
         {
-            to(o, -Lejos, Crucero);
+            to(o, -Far, CruiseSpeed);
         }
-        return p.Build(nombre);
+        return p.Build(name);
     }
 
     /// <summary>A one-pose state: the vehicle standing still.</summary>
-    public static AnimationClip Quieto(string nombre, Vector3 at, float yaw) =>
-        new(nombre,
+    public static AnimationClip Standing(string name, Vector3 at, float yaw) =>
+        new(name,
             new Track("", TrackProperty.Position, [0f], [at]),
             new Track("", TrackProperty.Rotation, [0f], [new Vector3(0, yaw, 0)]));
 
@@ -119,50 +119,50 @@ public static class PriorityLayout
     /// The solution clips of a scenario: each vehicle starts once the one before it has cleared the
     /// crossing box, so they cross one at a time, in the expected order.
     /// </summary>
-    public static Dictionary<Vehiculo, AnimationClip> Solucion(int escenario)
+    public static Dictionary<Vehicle, AnimationClip> Solution(int scenario)
     {
-        var clips = new Dictionary<Vehiculo, AnimationClip>();
-        var n = escenario.ToString(CultureInfo.InvariantCulture);
-        float libre = 0;
-        foreach (var v in Secuencia(escenario))
+        var clips = new Dictionary<Vehicle, AnimationClip>();
+        var n = scenario.ToString(CultureInfo.InvariantCulture);
+        float clear = 0;
+        foreach (var v in Sequence(scenario))
         {
-            var gira = Gira(v, escenario);
-            var probe = Paso(v, gira, 0, "");
-            var (entra, sale) = EnElCruce(probe, Huella(v));
-            var espera = MathF.Max(0, libre + Margen - entra);
-            clips[v] = Paso(v, gira, espera, Nombre(v, escenario));
-            libre = espera + sale;
+            var turns = Turns(v, scenario);
+            var probe = Crossing(v, turns, 0, "");
+            var (enters, leaves) = InBox(probe, HalfSize(v));
+            var wait = MathF.Max(0, clear + Gap - enters);
+            clips[v] = Crossing(v, turns, wait, StateName(v, scenario));
+            clear = wait + leaves;
         }
         return clips;
     }
 
     /// <summary>The state names: the prefix and the scenario number.</summary>
-    public static string Nombre(Vehiculo v, int escenario) => Prefijo(v) + escenario.ToString(CultureInfo.InvariantCulture);
+    public static string StateName(Vehicle v, int scenario) => Prefix(v) + scenario.ToString(CultureInfo.InvariantCulture);
 
-    public static string Prefijo(Vehiculo v) => v switch
+    public static string Prefix(Vehicle v) => v switch
     {
-        Vehiculo.Verde => "ver",
-        Vehiculo.Gris => "gri",
-        Vehiculo.Rojo => "roj",
+        Vehicle.Green => "ver",
+        Vehicle.Grey => "gri",
+        Vehicle.Red => "roj",
         _ => "amarill",
     };
 
     /// <summary>When the vehicle's footprint first and last overlaps the crossing box along a clip.</summary>
-    private static (float Entra, float Sale) EnElCruce(AnimationClip clip, Vector2 huella)
+    private static (float Enters, float Leaves) InBox(AnimationClip clip, Vector2 halfSize)
     {
         const float dt = 0.02f;
-        float entra = -1, sale = -1;
+        float enters = -1, leaves = -1;
         for (var t = 0f; t <= clip.Duration; t += dt)
         {
             var pos = clip.Tracks[0].Sample(t);
             var yaw = clip.Tracks[1].Sample(t).Y;
-            if (Footprint.Overlaps(pos, yaw, huella, Vector3.Zero, 0, new Vector2(Cruce, Cruce)))
+            if (Footprint.Overlaps(pos, yaw, halfSize, Vector3.Zero, 0, new Vector2(BoxHalf, BoxHalf)))
             {
-                if (entra < 0) entra = t;
-                sale = t;
+                if (enters < 0) enters = t;
+                leaves = t;
             }
         }
-        return (entra, sale);
+        return (enters, leaves);
     }
 }
 

@@ -13,23 +13,23 @@ namespace Licencia.priority;
 /// </summary>
 public static class PriorityScene
 {
-    public const string Titulo = "¿Quién pasa primero?";
-    public const string Pista = "Tocá los vehículos en el orden en que pasan por el cruce. Fijate en las señales y en las luces de giro.";
-    public const string MalTitulo = "Ese no es el orden.";
-    public const string MalTexto = "Tocá RESTABLECER y volvé a intentarlo.";
+    public const string Title = "¿Quién pasa primero?";
+    public const string Hint = "Tocá los vehículos en el orden en que pasan por el cruce. Fijate en las señales y en las luces de giro.";
+    public const string WrongTitle = "Ese no es el orden.";
+    public const string WrongText = "Tocá RESTABLECER y volvé a intentarlo.";
 
-    private const float ColumnaX = 250;
-    private const float ColumnaW = 440;
+    private const float ColumnX = 250;
+    private const float ColumnW = 440;
 
     private static readonly Rgba Muted = Palette.Muted;
 
     /// <summary>The colour, caption, button name, marker number and state prefix of each vehicle.</summary>
-    public static readonly (Vehiculo V, string Boton, string Texto, Rgba Color)[] Vehiculos =
+    public static readonly (Vehicle V, string Button, string Caption, Rgba Color)[] Vehicles =
     [
-        (Vehiculo.Verde, "cmdverde", "Auto verde", Rgba.FromHex(0x2E9E4F)),
-        (Vehiculo.Gris, "cmdgris", "Camioneta blanca", Rgba.FromHex(0xC9CED4)),
-        (Vehiculo.Rojo, "cmdrojo", "Auto rojo", Rgba.FromHex(0xD64541)),
-        (Vehiculo.Amarillo, "cmdamarillo", "Auto amarillo", Rgba.FromHex(0xF7C600)),
+        (Vehicle.Green, "cmdverde", "Auto verde", Rgba.FromHex(0x2E9E4F)),
+        (Vehicle.Grey, "cmdgris", "Camioneta blanca", Rgba.FromHex(0xC9CED4)),
+        (Vehicle.Red, "cmdrojo", "Auto rojo", Rgba.FromHex(0xD64541)),
+        (Vehicle.Yellow, "cmdamarillo", "Auto amarillo", Rgba.FromHex(0xF7C600)),
     ];
 
     public static void Build(SceneBuilder b)
@@ -40,32 +40,32 @@ public static class PriorityScene
         var c = b.Controller(root, new priori());
         c.musica = StripBuilder.Music(b, "calm");
 
-        c.fondo = Fondo(b);
-        c.ceda = Senal(b, "ceda", Vehiculo.Verde, SignManifest.PuzzleYield);
-        c.pare = Senal(b, "pare", Vehiculo.Gris, SignManifest.PuzzleStop);
-        c.pareamarillo = Senal(b, "pareamarillo", Vehiculo.Amarillo, SignManifest.PuzzleStop);
-        c.cedarojo = Senal(b, "cedarojo", Vehiculo.Rojo, SignManifest.PuzzleYield);
-        c.cedaamarillo = Senal(b, "cedaamarillo", Vehiculo.Amarillo, SignManifest.PuzzleYield);
+        c.fondo = Scenery(b);
+        c.ceda = Sign(b, "ceda", Vehicle.Green, SignManifest.PuzzleYield);
+        c.pare = Sign(b, "pare", Vehicle.Grey, SignManifest.PuzzleStop);
+        c.pareamarillo = Sign(b, "pareamarillo", Vehicle.Yellow, SignManifest.PuzzleStop);
+        c.cedarojo = Sign(b, "cedarojo", Vehicle.Red, SignManifest.PuzzleYield);
+        c.cedaamarillo = Sign(b, "cedaamarillo", Vehicle.Yellow, SignManifest.PuzzleYield);
 
-        var soluciones = Enumerable.Range(1, 5).Select(PriorityLayout.Solucion).ToArray();
-        c.clipverde = Auto(b, "autoverde", Vehiculo.Verde, soluciones, out var verde);
-        c.clipgris = Auto(b, "camioneta", Vehiculo.Gris, soluciones, out _);
-        c.cliproj = Auto(b, "autorojo", Vehiculo.Rojo, soluciones, out _);
-        c.clipamarillo = Auto(b, "autoamarillo", Vehiculo.Amarillo, soluciones, out var amarillo);
+        var solutions = Enumerable.Range(1, 5).Select(PriorityLayout.Solution).ToArray();
+        c.clipverde = Car(b, "autoverde", Vehicle.Green, solutions, out var greenCar);
+        c.clipgris = Car(b, "camioneta", Vehicle.Grey, solutions, out _);
+        c.cliproj = Car(b, "autorojo", Vehicle.Red, solutions, out _);
+        c.clipamarillo = Car(b, "autoamarillo", Vehicle.Yellow, solutions, out var yellowCar);
         // Both indicators on the left, where a car that turns left blinks; green shows its rear to
         // the camera, yellow its left side.
-        c.luzverde = Luz(b, verde, "luzverde", new Vector3(0.9f, 0.85f, -2.18f));
-        c.luzamarilla = Luz(b, amarillo, "luzamarilla", new Vector3(0.9f, 0.85f, 2.1f));
+        c.luzverde = Indicator(b, greenCar, "luzverde", new Vector3(0.9f, 0.85f, -2.18f));
+        c.luzamarilla = Indicator(b, yellowCar, "luzamarilla", new Vector3(0.9f, 0.85f, 2.1f));
 
         var cam = b.Root("camara");
         cam.Camera = new CameraRig { Fov = PriorityLayout.Fov };
-        cam.Position = PriorityLayout.Camara;
-        cam.Rotation = CameraRig.LookAngles(PriorityLayout.Camara, PriorityLayout.Mira);
+        cam.Position = PriorityLayout.Camera;
+        cam.Rotation = CameraRig.LookAngles(PriorityLayout.Camera, PriorityLayout.Target);
         b.Scene.MainCamera = cam;
 
         var canvas = b.Canvas("pantalla");
-        Columna(canvas, c);
-        Botones(b, canvas, c);
+        Column(canvas, c);
+        CarButtons(b, canvas, c);
 
         StripBuilder.Build(b, c, false,
             new StripItem("cmdvolver", "Volver al menú", "icons/volver", c.volver),
@@ -74,11 +74,11 @@ public static class PriorityScene
     }
 
     /// <summary>The scenery: the avenues, the corners and what stands on them.</summary>
-    private static Template Fondo(SceneBuilder b)
+    private static Template Scenery(SceneBuilder b)
     {
         var t = b.Template("fondo");
-        var calles = t.Prototype.Child("avenidas");
-        calles.Model = Crossroads.Avenues(120, Grass);
+        var avenues = t.Prototype.Child("avenidas");
+        avenues.Model = Crossroads.Avenues(120, Grass);
         var d = new Dice(41);
         var o = Crossroads.Half + Crossroads.Kerb;
         // Tall blocks on the far corners, low houses and trees on the near ones, so nothing
@@ -98,41 +98,41 @@ public static class PriorityScene
     private static readonly Rgba Grass = Palette.StreetGround;
 
     /// <summary>A sign template: its post on the right of the approach it rules and its paint on the lane.</summary>
-    private static Template Senal(SceneBuilder b, string nombre, Vehiculo v, string asset)
+    private static Template Sign(SceneBuilder b, string name, Vehicle v, string asset)
     {
-        var t = b.Template(nombre);
-        var post = PriorityLayout.Girar(v, new Vector3(Crossroads.Half + 1.2f, 0, Crossroads.StopLine + 0.9f));
-        var marking = PriorityLayout.Girar(v, new Vector3(Crossroads.LaneOffset(2), 0, Crossroads.StopLine + 1.7f));
-        t.Prototype.Child("senal").Model = Crossroads.SignWithMarking(post, PriorityLayout.Rumbo(v), marking, asset);
+        var t = b.Template(name);
+        var post = PriorityLayout.ToApproach(v, new Vector3(Crossroads.Half + 1.2f, 0, Crossroads.StopLine + 0.9f));
+        var marking = PriorityLayout.ToApproach(v, new Vector3(Crossroads.LaneOffset(2), 0, Crossroads.StopLine + 1.7f));
+        t.Prototype.Child("senal").Model = Crossroads.SignWithMarking(post, PriorityLayout.Heading(v), marking, asset);
         return t;
     }
 
-    private static AnimationPlayer Auto(SceneBuilder b, string nombre, Vehiculo v, Dictionary<Vehiculo, AnimationClip>[] soluciones, out SceneObject auto)
+    private static AnimationPlayer Car(SceneBuilder b, string name, Vehicle v, Dictionary<Vehicle, AnimationClip>[] solutions, out SceneObject car)
     {
-        auto = b.Root(nombre);
-        var color = Vehiculos.First(x => x.V == v).Color;
-        auto.Model = v == Vehiculo.Gris ? Pickup.Model(color) : Town.Car(color);
-        var h = PriorityLayout.Huella(v);
-        auto.Collider = new BoxCollider { Size = new Vector3(h.X * 2, 1.6f, h.Y * 2) };
-        var clip = auto.AddAnimator();
-        var prefijo = PriorityLayout.Prefijo(v);
-        clip.AddClip(PriorityLayout.Quieto(prefijo + "neutro", PriorityLayout.Puesto(v), PriorityLayout.Rumbo(v)));
-        if (v is Vehiculo.Rojo or Vehiculo.Amarillo)
+        car = b.Root(name);
+        var color = Vehicles.First(x => x.V == v).Color;
+        car.Model = v == Vehicle.Grey ? Pickup.Model(color) : Town.Car(color);
+        var h = PriorityLayout.HalfSize(v);
+        car.Collider = new BoxCollider { Size = new Vector3(h.X * 2, 1.6f, h.Y * 2) };
+        var clip = car.AddAnimator();
+        var prefix = PriorityLayout.Prefix(v);
+        clip.AddClip(PriorityLayout.Standing(prefix + "neutro", PriorityLayout.WaitingSpot(v), PriorityLayout.Heading(v)));
+        if (v is Vehicle.Red or Vehicle.Yellow)
         {
-            clip.AddClip(PriorityLayout.Quieto(prefijo + "fuera", PriorityLayout.Fuera(v), PriorityLayout.Rumbo(v)));
+            clip.AddClip(PriorityLayout.Standing(prefix + "fuera", PriorityLayout.OutOfPlay(v), PriorityLayout.Heading(v)));
         }
-        foreach (var solucion in soluciones)
+        foreach (var solution in solutions)
         {
-            if (solucion.TryGetValue(v, out var paso)) clip.AddClip(paso);
+            if (solution.TryGetValue(v, out var solved)) clip.AddClip(solved);
         }
-        clip.Default(v == Vehiculo.Rojo ? "rojfuera" : prefijo + "neutro");
-        b.Scene.Register(auto);
+        clip.Default(v == Vehicle.Red ? "rojfuera" : prefix + "neutro");
+        b.Scene.Register(car);
         return clip;
     }
 
-    private static LightSource Luz(SceneBuilder b, SceneObject auto, string nombre, Vector3 at)
+    private static LightSource Indicator(SceneBuilder b, SceneObject car, string name, Vector3 at)
     {
-        var o = auto.Child(nombre);
+        var o = car.Child(name);
         o.Position = at;
         var l = o.AddLight(0);
         l.Radius = 0.32f;
@@ -141,68 +141,68 @@ public static class PriorityScene
     }
 
     /// <summary>The left column: title, hint, the wrong mark, VERIFY and RESET, and the text card over them.</summary>
-    private static void Columna(SceneObject canvas, priori c)
+    private static void Column(SceneObject canvas, priori c)
     {
-        var titulo = Ui.Panel(canvas, "titulo", ColumnaX, 44, ColumnaW, 60, Palette.SkyDark, 22, shadow: true);
-        titulo.Rect!.Raycast = false;
-        Ui.Label(titulo, "titulotexto", 0, 0, ColumnaW - 30, 50, Titulo, 30, Rgba.White, bold: true);
+        var title = Ui.Panel(canvas, "titulo", ColumnX, 44, ColumnW, 60, Palette.SkyDark, 22, shadow: true);
+        title.Rect!.Raycast = false;
+        Ui.Label(title, "titulotexto", 0, 0, ColumnW - 30, 50, Title, 30, Rgba.White, bold: true);
 
-        var pista = Ui.Panel(canvas, "pista", ColumnaX, 160, ColumnaW, 130, Palette.Paper.WithAlpha(0.96f), 20, shadow: true);
-        pista.Rect!.Raycast = false;
-        Ui.Label(pista, "pistatexto", 0, 0, ColumnaW - 40, 110, Pista, 22, Palette.Ink);
+        var hint = Ui.Panel(canvas, "pista", ColumnX, 160, ColumnW, 130, Palette.Paper.WithAlpha(0.96f), 20, shadow: true);
+        hint.Rect!.Raycast = false;
+        Ui.Label(hint, "pistatexto", 0, 0, ColumnW - 40, 110, Hint, 22, Palette.Ink);
 
-        var mal = Ui.Panel(canvas, "imgmal", ColumnaX, 330, ColumnaW, 150, Palette.Paper, 20, shadow: true);
-        mal.Rect!.Border = Palette.Wrong;
-        mal.Rect.BorderWidth = 3;
-        mal.Rect.Raycast = false;
-        var cruz = Ui.Panel(mal, "imgmalmarca", -160, -28, 60, 60, Palette.Wrong, 30);
-        cruz.Rect!.Raycast = false;
-        Ui.Image(cruz, "imgmalicono", 0, 0, 36, 36, "icons/mal").Rect!.Raycast = false;
-        Ui.Label(mal, "imgmaltitulo", 36, -28, 320, 48, MalTitulo, 30, Palette.Wrong, TextAlign.Left, bold: true);
-        Ui.Label(mal, "imgmaltexto", 0, 40, ColumnaW - 40, 50, MalTexto, 22, Muted);
+        var wrong = Ui.Panel(canvas, "imgmal", ColumnX, 330, ColumnW, 150, Palette.Paper, 20, shadow: true);
+        wrong.Rect!.Border = Palette.Wrong;
+        wrong.Rect.BorderWidth = 3;
+        wrong.Rect.Raycast = false;
+        var cross = Ui.Panel(wrong, "imgmalmarca", -160, -28, 60, 60, Palette.Wrong, 30);
+        cross.Rect!.Raycast = false;
+        Ui.Image(cross, "imgmalicono", 0, 0, 36, 36, "icons/mal").Rect!.Raycast = false;
+        Ui.Label(wrong, "imgmaltitulo", 36, -28, 320, 48, WrongTitle, 30, Palette.Wrong, TextAlign.Left, bold: true);
+        Ui.Label(wrong, "imgmaltexto", 0, 40, ColumnW - 40, 50, WrongText, 22, Muted);
 
-        var verificar = Ui.Button(canvas, "cmdverificar", ColumnaX, 592, 360, 66, "VERIFICAR", ButtonStyle.Success, "icons/bien", textSize: 28);
-        verificar.Button!.Bind(c.verifica);
-        var restablecer = Ui.Button(canvas, "cmdrestablecer", ColumnaX, 670, 360, 60, "RESTABLECER", ButtonStyle.Secondary, "icons/reintentar", textSize: 24);
-        restablecer.Button!.Bind(c.restablecer);
+        var verify = Ui.Button(canvas, "cmdverificar", ColumnX, 592, 360, 66, "VERIFICAR", ButtonStyle.Success, "icons/bien", textSize: 28);
+        verify.Button!.Bind(c.verifica);
+        var reset = Ui.Button(canvas, "cmdrestablecer", ColumnX, 670, 360, 60, "RESTABLECER", ButtonStyle.Secondary, "icons/reintentar", textSize: 24);
+        reset.Button!.Bind(c.restablecer);
 
-        var card = Ui.Panel(canvas, "imgfondo", ColumnaX, 398, ColumnaW, 580, Palette.Paper.WithAlpha(0.97f), 24, shadow: true);
+        var card = Ui.Panel(canvas, "imgfondo", ColumnX, 398, ColumnW, 580, Palette.Paper, 24, shadow: true);
         card.Rect!.Raycast = true;
-        c.textorespuesta = Ui.Label(card, "textorespuesta", 0, 10, ColumnaW - 48, 360, "", 26, Palette.Ink, TextAlign.Left, valign: TextVAlign.Top);
+        c.textorespuesta = Ui.Label(card, "textorespuesta", 0, 10, ColumnW - 48, 360, "", 26, Palette.Ink, TextAlign.Left, valign: TextVAlign.Top);
 
-        var bien = Ui.Panel(canvas, "bien", ColumnaX, 164, 300, 70, Palette.Right, 35, shadow: true);
-        bien.Rect!.Raycast = false;
-        Ui.Image(bien, "bienicono", -104, 0, 42, 42, "icons/bien").Rect!.Raycast = false;
-        Ui.Label(bien, "bientexto", 24, 0, 220, 56, "¡Correcto!", 32, Rgba.White, bold: true);
+        var right = Ui.Panel(canvas, "bien", ColumnX, 164, 300, 70, Palette.Right, 35, shadow: true);
+        right.Rect!.Raycast = false;
+        Ui.Image(right, "bienicono", -104, 0, 42, 42, "icons/bien").Rect!.Raycast = false;
+        Ui.Label(right, "bientexto", 24, 0, 220, 56, "¡Correcto!", 32, Rgba.White, bold: true);
 
-        var next = Ui.Button(canvas, "cmdsiguiente", ColumnaX, 628, 340, 66, "Siguiente", ButtonStyle.Primary, "icons/siguiente", textSize: 28);
+        var next = Ui.Button(canvas, "cmdsiguiente", ColumnX, 628, 340, 66, "Siguiente", ButtonStyle.Primary, "icons/siguiente", textSize: 28);
         next.Button!.Bind(c.siguiente);
-        var again = Ui.Button(canvas, "cmdreintentar", ColumnaX, 560, 340, 62, "Jugar de nuevo", ButtonStyle.Success, "icons/reintentar", textSize: 26);
+        var again = Ui.Button(canvas, "cmdreintentar", ColumnX, 560, 340, 62, "Jugar de nuevo", ButtonStyle.Success, "icons/reintentar", textSize: 26);
         again.Button!.Bind(c.reintentar);
-        var back = Ui.Button(canvas, "cmdvolver2", ColumnaX, 634, 340, 62, "Volver al menú", ButtonStyle.Secondary, "icons/volver", textSize: 26);
+        var back = Ui.Button(canvas, "cmdvolver2", ColumnX, 634, 340, 62, "Volver al menú", ButtonStyle.Secondary, "icons/volver", textSize: 26);
         back.Button!.Bind(c.volver);
     }
 
     /// <summary>Where on the canvas a vehicle's button goes: beside it, on its kerb side, so the car stays in view.</summary>
-    public static Vector2 SobreAuto(Vehiculo v) =>
-        Proyectar(PriorityLayout.Girar(v, v == Vehiculo.Rojo
+    public static Vector2 BesideCar(Vehicle v) =>
+        Project(PriorityLayout.ToApproach(v, v == Vehicle.Red
             // Seen from the south, red's kerb side lies over the car itself: its button goes behind it.
-            ? new Vector3(Crossroads.LaneOffset(2) + 4.2f, 1.2f, PriorityLayout.Espera + 6.5f)
-            : new Vector3(Crossroads.LaneOffset(2) + 5.6f, 1.2f, PriorityLayout.Espera)));
+            ? new Vector3(Crossroads.LaneOffset(2) + 4.2f, 1.2f, PriorityLayout.WaitDistance + 6.5f)
+            : new Vector3(Crossroads.LaneOffset(2) + 5.6f, 1.2f, PriorityLayout.WaitDistance)));
 
     /// <summary>Where the place number of a pressed vehicle goes: just over the vehicle, leaving it in view.</summary>
-    public static Vector2 EncimaDelAuto(Vehiculo v) => Proyectar(PriorityLayout.Puesto(v) + new Vector3(0, 1.6f, 0))
+    public static Vector2 AboveCar(Vehicle v) => Project(PriorityLayout.WaitingSpot(v) + new Vector3(0, 1.6f, 0))
         // Green is seen from behind, its sign painted just ahead of it: its number goes to its side.
-        + (v == Vehiculo.Verde ? new Vector2(64, 22) : new Vector2(0, -46));
+        + (v == Vehicle.Green ? new Vector2(64, 22) : new Vector2(0, -46));
 
     /// <summary>A point of the world on the 1280x720 canvas, as the fixed camera sees it in a 16:9 window.</summary>
-    public static Vector2 Proyectar(Vector3 p)
+    public static Vector2 Project(Vector3 p)
     {
-        var rot = CameraRig.LookAngles(PriorityLayout.Camara, PriorityLayout.Mira);
+        var rot = CameraRig.LookAngles(PriorityLayout.Camera, PriorityLayout.Target);
         var f = CameraRig.Forward(rot);
         var r = Vector3.Normalize(Vector3.Cross(f, Vector3.UnitY));
         var u = Vector3.Cross(r, f);
-        var d = p - PriorityLayout.Camara;
+        var d = p - PriorityLayout.Camera;
         var z = Vector3.Dot(d, f);
         var t = MathF.Tan(PriorityLayout.Fov * MathF.PI / 360f);
         var x = Vector3.Dot(d, r) / (z * t * (Ui.CanvasWidth / Ui.CanvasHeight));
@@ -211,34 +211,34 @@ public static class PriorityScene
     }
 
     /// <summary>Each car's button over its car, and its marker in the same place.</summary>
-    private static void Botones(SceneBuilder b, SceneObject canvas, priori c)
+    private static void CarButtons(SceneBuilder b, SceneObject canvas, priori c)
     {
         var buttons = new SceneObject[4];
         var labels = new TextLabel[4];
         for (var k = 0; k < 4; k++)
         {
-            var (v, nombre, texto, color) = Vehiculos[k];
-            var at = SobreAuto(v);
+            var (v, name, caption, color) = Vehicles[k];
+            var at = BesideCar(v);
             var n = ((int)v).ToString(CultureInfo.InvariantCulture);
-            var w = texto.Length > 12 ? 236 : 190;
-            var btn = Ui.Button(canvas, nombre, at.X, at.Y, w, 52, texto, ButtonStyle.Secondary, textSize: 22);
+            var w = caption.Length > 12 ? 236 : 190;
+            var btn = Ui.Button(canvas, name, at.X, at.Y, w, 52, caption, ButtonStyle.Secondary, textSize: 22);
             btn.Rect!.Border = color;
             btn.Rect.BorderWidth = 4;
-            var label = btn.Descendant(nombre + "texto")!;
+            var label = btn.Descendant(name + "texto")!;
             label.Position += new Vector3(12, 0, 0);
-            var dot = Ui.Panel(btn, nombre + "color", -w / 2 + 22, 0, 22, 22, color, 11);
+            var dot = Ui.Panel(btn, name + "color", -w / 2 + 22, 0, 22, 22, color, 11);
             dot.Rect!.Raycast = false;
             dot.Rect.Border = Palette.Ink.WithAlpha(0.35f);
             dot.Rect.BorderWidth = 1.5f;
             buttons[k] = btn;
 
-            var sobre = EncimaDelAuto(v);
-            var marca = Ui.Panel(canvas, "img" + n, sobre.X, sobre.Y, 60, 60, color, 30, shadow: true);
-            marca.Rect!.Border = Rgba.White;
-            marca.Rect.BorderWidth = 4;
-            marca.Rect.Raycast = false;
-            var ink = v is Vehiculo.Amarillo or Vehiculo.Gris ? Palette.Ink : Rgba.White;
-            labels[k] = Ui.Label(marca, "textoimg" + n, 0, 0, 52, 52, "", 32, ink, bold: true);
+            var above = AboveCar(v);
+            var marker = Ui.Panel(canvas, "img" + n, above.X, above.Y, 60, 60, color, 30, shadow: true);
+            marker.Rect!.Border = Rgba.White;
+            marker.Rect.BorderWidth = 4;
+            marker.Rect.Raycast = false;
+            var ink = v is Vehicle.Yellow or Vehicle.Grey ? Palette.Ink : Rgba.White;
+            labels[k] = Ui.Label(marker, "textoimg" + n, 0, 0, 52, 52, "", 32, ink, bold: true);
         }
         buttons[0].Button!.Bind(c.verde);
         buttons[1].Button!.Bind(c.gris);

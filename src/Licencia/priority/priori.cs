@@ -12,11 +12,11 @@ namespace Licencia.priority;
 /// </summary>
 public sealed class priori : StripController
 {
-    public const string Instrucciones =
+    public const string Instructions =
         "Marca la secuencia de prioridad que consideres correcta, presionando los botones de abajo y dale a VERIFICAR para evaluar o RESTABLECER para corregir. ¡Buena Suerte!";
 
     /// <summary>Explanation of each solved scenario, index 1 to 5.</summary>
-    public static readonly string[] Explicaciones =
+    public static readonly string[] Explanations =
     [
         "",
         "Todos los conductores están obligados a cederle el paso a los vehículos que se aproximen por su derecha.",
@@ -96,9 +96,8 @@ public sealed class priori : StripController
     public int Ocacion => ocacion;
 
     /// <summary>
-    /// Set-up. The strip's own objects (cmdabajo, cmdarriba, cmdsonido, cmdsonidooff, cmdsalir,
-    /// panelsalir and the strip's cmdvolver and cmdreintentar2) are looked up by the strip before
-    /// this runs, and the music setting applies after it.
+    /// Set-up. The strip looks up its own objects (cmdabajo, cmdarriba, cmdsonido, cmdsonidooff,
+    /// cmdsalir, panelsalir) before this runs, and applies the music setting after it.
     /// </summary>
     protected override void SetUp()
     {
@@ -139,7 +138,7 @@ public sealed class priori : StripController
         bien.Hide();
         imgmal.Hide();
 
-        textorespuesta.SetText(Instrucciones);
+        textorespuesta.SetText(Instructions);
         ocaciones();
 
         cmdvolver = Require("cmdvolver");
@@ -242,12 +241,12 @@ public sealed class priori : StripController
                 clipamarillo.Play("amarillneutro");
                 clipverde.Play("verneutro");
                 clipgris.Play("grineutro");
-                Poner(cedaamarillo);
-                Poner(ceda);
+                PlaceSign(cedaamarillo);
+                PlaceSign(ceda);
                 break;
             case 3:
-                Quitar("cedaamarillo");
-                Quitar("ceda");
+                RemoveSign("cedaamarillo");
+                RemoveSign("ceda");
                 cmd1.Show();
                 cmd2.Show();
                 cmd3.Show();
@@ -257,7 +256,7 @@ public sealed class priori : StripController
                 clipamarillo.Play("amarillfuera");
                 cmdverificar.Show();
                 cmdrestablecer.Show();
-                Poner(pare);
+                PlaceSign(pare);
                 break;
             case 4:
                 cmd1.Show();
@@ -269,7 +268,7 @@ public sealed class priori : StripController
                 cliproj.Play("rojfuera");
                 cmdverificar.Show();
                 cmdrestablecer.Show();
-                Poner(pareamarillo);
+                PlaceSign(pareamarillo);
                 break;
             case 5:
                 cmd1.Show();
@@ -282,35 +281,35 @@ public sealed class priori : StripController
                 clipamarillo.Play("amarillneutro");
                 cmdverificar.Show();
                 cmdrestablecer.Show();
-                Quitar("pare");
-                Quitar("pareamarillo");
-                Poner(ceda);
-                Poner(cedarojo);
+                RemoveSign("pare");
+                RemoveSign("pareamarillo");
+                PlaceSign(ceda);
+                PlaceSign(cedarojo);
                 break;
         }
     }
 
     /// <summary>Sign templates carry their own placement, so the copy goes at the origin.</summary>
-    private void Poner(Template sign) => SpawnAtOrigin(sign);
+    private void PlaceSign(Template sign) => SpawnAtOrigin(sign);
 
-    private void Quitar(string template) => DestroyNamed(template + "(Clone)");
+    private void RemoveSign(string template) => DestroyNamed(template + "(Clone)");
 
-    public void verde() => Marcar(cmd1, img1, textoimg1, ver);
+    public void verde() => PressCar(cmd1, img1, textoimg1, ver);
 
-    public void gris() => Marcar(cmd2, img2, textoimg2, gri);
+    public void gris() => PressCar(cmd2, img2, textoimg2, gri);
 
-    public void rojo() => Marcar(cmd3, img3, textoimg3, roj);
+    public void rojo() => PressCar(cmd3, img3, textoimg3, roj);
 
-    public void amarillo() => Marcar(cmd4, img4, textoimg4, ama);
+    public void amarillo() => PressCar(cmd4, img4, textoimg4, ama);
 
     /// <summary>The pressed car takes the next place: its button turns into its numbered marker.</summary>
-    private void Marcar(SceneObject boton, SceneObject marca, TextLabel numero, int codigo)
+    private void PressCar(SceneObject button, SceneObject marker, TextLabel placeLabel, int code)
     {
         contador++;
-        boton.Hide();
-        marca.Show();
-        numero.SetText(Digits(contador));
-        comparar += Digits(codigo);
+        button.Hide();
+        marker.Show();
+        placeLabel.SetText(Digits(contador));
+        comparar += Digits(code);
     }
 
     public void verifica()
@@ -320,10 +319,10 @@ public sealed class priori : StripController
         {
             // A wrong answer keeps the sequence: the learner may still add the cars not yet pressed.
             imgmal.Show();
-            OcultarMarcas();
+            HideMarkers();
             return;
         }
-        OcultarMarcas();
+        HideMarkers();
         bien.Show();
         cmdverificar.Hide();
         cmdrestablecer.Hide();
@@ -352,10 +351,10 @@ public sealed class priori : StripController
                 cmdvolver2.Show();
                 break;
         }
-        if (ocacion is >= 1 and <= 5) textorespuesta.SetText(Explicaciones[ocacion]);
+        if (ocacion is >= 1 and <= 5) textorespuesta.SetText(Explanations[ocacion]);
     }
 
-    private void OcultarMarcas()
+    private void HideMarkers()
     {
         img1.Hide();
         img2.Hide();
@@ -367,7 +366,7 @@ public sealed class priori : StripController
     {
         imgmal.Hide();
         if (ocacion is < 1 or > 5) return;
-        OcultarMarcas();
+        HideMarkers();
         cmd1.Show();
         cmd2.Show();
         if (ocacion is 1 or 2 or 4) cmd4.Show();

@@ -31,10 +31,10 @@ public static class ProgressScene
 
         var canvas = b.Canvas("pantalla");
         Header(canvas, c);
-        var contenido = Ui.Group(canvas, "contenido");
-        Chart(contenido, c);
-        Stats(contenido, c);
-        Missed(contenido, c);
+        var content = Ui.Group(canvas, "contenido");
+        Chart(content, c);
+        Stats(content, c);
+        Missed(content, c);
         Empty(canvas, c);
         Drill(b, canvas, c);
         Confirm(canvas, c);
@@ -56,8 +56,8 @@ public static class ProgressScene
         Ui.Label(head, "titulo", 0, -16, 660, 44, "Mi progreso", 34, Palette.Ink, TextAlign.Left, bold: true);
         Ui.Label(head, "subtitulo", 0, 22, 660, 30, "Cómo te fue en los exámenes, en el test de señales y en los cruces.", 20, Muted, TextAlign.Left);
 
-        var aviso = Deco(Ui.Panel(canvas, "aviso", 960, 54, 330, 84, Palette.Yellow, 18, shadow: true));
-        c.textoaviso = Ui.Label(aviso, "textoaviso", 0, 0, 300, 76,
+        var notice = Deco(Ui.Panel(canvas, "aviso", 960, 54, 330, 84, Palette.Yellow, 18, shadow: true));
+        c.textoaviso = Ui.Label(notice, "textoaviso", 0, 0, 300, 76,
             "Tu progreso no se está guardando: no se puede escribir en la carpeta de datos.", 20, Palette.Ink, bold: true);
     }
 
@@ -68,8 +68,8 @@ public static class ProgressScene
         c.textoultimo = Ui.Label(card, "textoultimo", 230, -94, 300, 34, "", 20, Muted, TextAlign.Right);
 
         var area = Ui.Group(card, "grafico", 36, 20);
-        c.grafico = new Vector2(area.Position.X, area.Position.Y);
-        c.tamanografico = ChartSize;
+        c.chartOrigin = new Vector2(area.Position.X, area.Position.Y);
+        c.chartSize = ChartSize;
         var w = ChartSize.X;
         var h = ChartSize.Y;
         foreach (var pct in new[] { 0, 50, 100 })
@@ -85,8 +85,8 @@ public static class ProgressScene
         Ui.Label(area, "textoaprobadolinea", w / 2 - 110, pass - 16, 220, 24, "Aprobás con 13 de 15", 20, Palette.Right, TextAlign.Right, bold: true);
 
         var line = Ui.Group(area, "linea");
-        c.linea = line.Line = new UiLine { Color = Palette.SkyDark, Width = 4 };
-        var dots = new SceneObject[progreso.Puntos];
+        c.chartLine = line.Line = new UiLine { Color = Palette.SkyDark, Width = 4 };
+        var dots = new SceneObject[progreso.ChartPoints];
         for (var i = 0; i < dots.Length; i++)
         {
             var dot = Deco(Ui.Panel(area, "punto" + (i + 1).ToString(CultureInfo.InvariantCulture), 0, 0, 16, 16, Palette.SkyDark, 8));
@@ -94,7 +94,7 @@ public static class ProgressScene
             dot.Rect.BorderWidth = 2;
             dots[i] = dot;
         }
-        c.puntos = dots;
+        c.chartDots = dots;
     }
 
     private static void Stats(SceneObject parent, progreso c)
@@ -104,9 +104,9 @@ public static class ProgressScene
         c.textoaprobados = StatRow(card, "aprobados", -52, "Exámenes aprobados", Palette.Right);
         c.textoracha = StatRow(card, "racha", -14, "Mejor racha en señales", Rgba.FromHex(0xF07A1A));
         c.textocruces = StatRow(card, "cruces", 24, "Cruces a la primera", Palette.Ink);
-        var borrar = Ui.Button(card, "cmdborrar", 0, 84, 320, 50, "Borrar mi progreso", ButtonStyle.Secondary, "icons/mal", textSize: 22);
-        borrar.Button!.Bind(c.borrar);
-        borrar.Descendant("cmdborraricono")!.Rect!.Tint = Palette.Wrong;
+        var clear = Ui.Button(card, "cmdborrar", 0, 84, 320, 50, "Borrar mi progreso", ButtonStyle.Secondary, "icons/mal", textSize: 22);
+        clear.Button!.Bind(c.borrar);
+        clear.Descendant("cmdborraricono")!.Rect!.Tint = Palette.Wrong;
     }
 
     private static TextLabel StatRow(SceneObject card, string name, float y, string caption, Rgba accent)
@@ -119,11 +119,11 @@ public static class ProgressScene
     {
         var card = Deco(Ui.Panel(parent, "tarjetafalladas", 640, 538, 1220, 334, Card, 20, shadow: true));
         Ui.Label(card, "titulofalladas", -250, -140, 680, 36, "Las preguntas que más fallás", 24, Palette.Ink, TextAlign.Left, bold: true);
-        var practicar = Ui.Button(card, "cmdpracticar", 430, -138, 320, 50, "Practicar mis errores", ButtonStyle.Primary, "icons/reintentar", textSize: 22);
-        practicar.Button!.Bind(c.practicar);
-        var questions = new TextLabel[progreso.Falladas];
-        var answers = new TextLabel[progreso.Falladas];
-        var rows = new SceneObject[progreso.Falladas];
+        var drill = Ui.Button(card, "cmdpracticar", 430, -138, 320, 50, "Practicar mis errores", ButtonStyle.Primary, "icons/reintentar", textSize: 22);
+        drill.Button!.Bind(c.practicar);
+        var questions = new TextLabel[progreso.MissedShown];
+        var answers = new TextLabel[progreso.MissedShown];
+        var rows = new SceneObject[progreso.MissedShown];
         for (var i = 0; i < questions.Length; i++)
         {
             var k = (i + 1).ToString(CultureInfo.InvariantCulture);
@@ -134,9 +134,9 @@ public static class ProgressScene
             questions[i] = Ui.Label(row, "textofallada" + k, 0, 0, 1140, 26, "", 20, Palette.Ink, TextAlign.Left, bold: true);
             answers[i] = Ui.Label(row, "textocorrecta" + k, 0, 25, 1140, 26, "", 20, Palette.Right, TextAlign.Left);
         }
-        c.filas = rows;
-        c.textofalladas = questions;
-        c.textocorrectas = answers;
+        c.missedRows = rows;
+        c.missedQuestionLabels = questions;
+        c.missedAnswerLabels = answers;
         Ui.Label(card, "sinfallos", 0, 10, 1000, 60, "Todavía no fallaste ninguna pregunta en un examen. ¡Seguí así!", 24, Muted);
     }
 
@@ -161,25 +161,25 @@ public static class ProgressScene
         Ui.Label(head, "titulopractica", 0, -16, 660, 44, "Practicar mis errores", 32, Palette.Ink, TextAlign.Left, bold: true);
         c.textocontador = Ui.Label(head, "textocontador", 0, 22, 660, 30, "", 22, Muted, TextAlign.Left);
 
-        var fondo = Deco(Ui.Panel(panel, "fondopreguntas", 0, 20, 1248, 300, Palette.Paper.WithAlpha(0.97f), 22, shadow: true));
-        c.texto = Ui.Label(fondo, "texto", 0, -100, 1190, 60, "", 30, Palette.Ink, bold: true);
+        var questionCard = Deco(Ui.Panel(panel, "fondopreguntas", 0, 20, 1248, 300, Palette.Paper.WithAlpha(0.97f), 22, shadow: true));
+        c.texto = Ui.Label(questionCard, "texto", 0, -100, 1190, 60, "", 30, Palette.Ink, bold: true);
 
         var labels = AnswerButtons.Build(b, panel, [(-303, 10), (303, 10), (-303, 90), (303, 90)], 590, 66, [c.boton1, c.boton2, c.boton3, c.boton4]);
         (c.texto1, c.texto2, c.texto3, c.texto4) = (labels[0], labels[1], labels[2], labels[3]);
 
-        var devolucion = Ui.Group(panel, "devolucion", 0, 40);
-        c.textodevolucion = Ui.Label(devolucion, "textodevolucion", 0, -20, 1150, 60, "", 30, Palette.Right, bold: true);
-        Ui.Button(devolucion, "cmdsiguiente", 0, 70, 320, 64, "Siguiente", ButtonStyle.Primary, "icons/siguiente", textSize: 26)
+        var feedback = Ui.Group(panel, "devolucion", 0, 40);
+        c.textodevolucion = Ui.Label(feedback, "textodevolucion", 0, -20, 1150, 60, "", 30, Palette.Right, bold: true);
+        Ui.Button(feedback, "cmdsiguiente", 0, 70, 320, 64, "Siguiente", ButtonStyle.Primary, "icons/siguiente", textSize: 26)
             .Button!.Bind(c.siguiente);
 
-        var resultado = Deco(Ui.Panel(panel, "resultado", 0, 20, 760, 320, Palette.Paper, 26, shadow: true));
-        var disc = Deco(Ui.Panel(resultado, "resultadodisco", 0, -86, 104, 104, Palette.Right, 52));
+        var result = Deco(Ui.Panel(panel, "resultado", 0, 20, 760, 320, Palette.Paper, 26, shadow: true));
+        var disc = Deco(Ui.Panel(result, "resultadodisco", 0, -86, 104, 104, Palette.Right, 52));
         Deco(Ui.Image(disc, "resultadoicono", 0, 0, 60, 60, "icons/bien"));
-        Ui.Label(resultado, "resultadotitulo", 0, 0, 700, 40, "Terminaste la práctica", 30, Palette.Ink, bold: true);
-        c.textoresultado = Ui.Label(resultado, "textoresultado", 0, 44, 700, 36, "", 26, Muted);
-        Ui.Button(resultado, "cmdcerrarpractica", -180, 116, 320, 60, "Ver mi progreso", ButtonStyle.Primary, "icons/atras", textSize: 24)
+        Ui.Label(result, "resultadotitulo", 0, 0, 700, 40, "Terminaste la práctica", 30, Palette.Ink, bold: true);
+        c.textoresultado = Ui.Label(result, "textoresultado", 0, 44, 700, 36, "", 26, Muted);
+        Ui.Button(result, "cmdcerrarpractica", -180, 116, 320, 60, "Ver mi progreso", ButtonStyle.Primary, "icons/atras", textSize: 24)
             .Button!.Bind(c.cerrarpractica);
-        Ui.Button(resultado, "cmdotravez", 180, 116, 320, 60, "Practicar otra vez", ButtonStyle.Secondary, "icons/reintentar", textSize: 24)
+        Ui.Button(result, "cmdotravez", 180, 116, 320, 60, "Practicar otra vez", ButtonStyle.Secondary, "icons/reintentar", textSize: 24)
             .Button!.Bind(c.practicar);
     }
 

@@ -5,24 +5,24 @@ using Microsoft.Data.Sqlite;
 namespace Licencia.progress;
 
 /// <summary>One answer of an exam or a drill, as the learner saw it.</summary>
-/// <param name="Zona">The exam zone that asks it (1 to 15).</param>
-public readonly record struct RecordedAnswer(int Zona, string Pregunta, string Respondida, string Correcta, bool Bien);
+/// <param name="Zone">The exam zone that asks it (1 to 15).</param>
+public readonly record struct RecordedAnswer(int Zone, string Question, string Given, string Right, bool Correct);
 
 /// <summary>A question the learner keeps getting wrong.</summary>
-public sealed record MissedQuestion(int Zona, string Pregunta, string Correcta, int Veces, long UltimaVez);
+public sealed record MissedQuestion(int Zone, string Question, string Right, int Times, long LastMissed);
 
 /// <summary>What the progress scene shows.</summary>
 public sealed record ProgressSummary(
-    int Examenes,
-    int Aprobados,
-    int MejorRacha,
-    int Juegos,
-    int Cruces,
-    int CrucesALaPrimera,
-    IReadOnlyList<int> Porcentajes,
-    IReadOnlyList<MissedQuestion> MasFalladas)
+    int Exams,
+    int Passed,
+    int BestStreak,
+    int Games,
+    int Scenarios,
+    int ScenariosFirstTry,
+    IReadOnlyList<int> Percentages,
+    IReadOnlyList<MissedQuestion> MostMissed)
 {
-    public bool Empty => Examenes == 0 && Juegos == 0 && Cruces == 0;
+    public bool Empty => Exams == 0 && Games == 0 && Scenarios == 0;
 }
 
 /// <summary>
@@ -240,7 +240,7 @@ public sealed class ProgressStore : IDisposable
         var right = 0;
         foreach (var a in answers)
         {
-            if (a.Bien) right++;
+            if (a.Correct) right++;
         }
         var copy = answers.ToArray();
         Write(tx =>
@@ -254,7 +254,7 @@ public sealed class ProgressStore : IDisposable
     public void RecordDrill(IReadOnlyList<RecordedAnswer> answers)
     {
         ArgumentNullException.ThrowIfNull(answers);
-        var right = answers.Count(a => a.Bien);
+        var right = answers.Count(a => a.Correct);
         var copy = answers.ToArray();
         Write(tx =>
         {
@@ -285,21 +285,21 @@ public sealed class ProgressStore : IDisposable
         cmd.Transaction = tx;
         cmd.CommandText = $"INSERT INTO respuesta ({owner}, cuando, zona, pregunta, respondida, correcta, bien) VALUES ($id, $cuando, $zona, $pregunta, $respondida, $correcta, $bien)";
         var pid = cmd.Parameters.Add("$id", SqliteType.Integer);
-        var pcuando = cmd.Parameters.Add("$cuando", SqliteType.Integer);
-        var pzona = cmd.Parameters.Add("$zona", SqliteType.Integer);
-        var ppregunta = cmd.Parameters.Add("$pregunta", SqliteType.Text);
-        var prespondida = cmd.Parameters.Add("$respondida", SqliteType.Text);
-        var pcorrecta = cmd.Parameters.Add("$correcta", SqliteType.Text);
-        var pbien = cmd.Parameters.Add("$bien", SqliteType.Integer);
+        var pWhen = cmd.Parameters.Add("$cuando", SqliteType.Integer);
+        var pZone = cmd.Parameters.Add("$zona", SqliteType.Integer);
+        var pQuestion = cmd.Parameters.Add("$pregunta", SqliteType.Text);
+        var pGiven = cmd.Parameters.Add("$respondida", SqliteType.Text);
+        var pRight = cmd.Parameters.Add("$correcta", SqliteType.Text);
+        var pCorrect = cmd.Parameters.Add("$bien", SqliteType.Integer);
         foreach (var a in answers)
         {
             pid.Value = id;
-            pcuando.Value = when;
-            pzona.Value = a.Zona;
-            ppregunta.Value = a.Pregunta;
-            prespondida.Value = a.Respondida;
-            pcorrecta.Value = a.Correcta;
-            pbien.Value = a.Bien ? 1 : 0;
+            pWhen.Value = when;
+            pZone.Value = a.Zone;
+            pQuestion.Value = a.Question;
+            pGiven.Value = a.Given;
+            pRight.Value = a.Right;
+            pCorrect.Value = a.Correct ? 1 : 0;
             cmd.ExecuteNonQuery();
         }
     }
@@ -430,7 +430,7 @@ public sealed class ProgressStore : IDisposable
     }, []);
 
     /// <summary>Every game recorded, oldest first: streak and whether it was won.</summary>
-    internal IReadOnlyList<(int Racha, bool Ganado)> Games() => Read<IReadOnlyList<(int, bool)>>(() =>
+    internal IReadOnlyList<(int Streak, bool Won)> Games() => Read<IReadOnlyList<(int, bool)>>(() =>
     {
         using var cmd = connection.CreateCommand();
         cmd.CommandText = "SELECT racha, ganado FROM juego ORDER BY id";
@@ -441,7 +441,7 @@ public sealed class ProgressStore : IDisposable
     }, []);
 
     /// <summary>Every priority scenario recorded, oldest first: its number and whether it was solved at the first try.</summary>
-    internal IReadOnlyList<(int Numero, bool Primera)> Scenarios() => Read<IReadOnlyList<(int, bool)>>(() =>
+    internal IReadOnlyList<(int Number, bool FirstTry)> Scenarios() => Read<IReadOnlyList<(int, bool)>>(() =>
     {
         using var cmd = connection.CreateCommand();
         cmd.CommandText = "SELECT numero, primera FROM escenario ORDER BY id";

@@ -13,15 +13,15 @@ namespace Licencia.progress;
 /// </summary>
 public sealed class progreso : StripController
 {
-    public const int Puntos = 30;
-    public const int Falladas = 5;
-    public const int PreguntasPractica = 10;
+    public const int ChartPoints = 30;
+    public const int MissedShown = 5;
+    public const int DrillQuestions = 10;
 
     private readonly ProgressStore store;
-    private readonly List<ExamQuestion> practica = [];
-    private readonly List<RecordedAnswer> respuestas = [];
-    private ProgressSummary resumen = new(0, 0, 0, 0, 0, 0, [], []);
-    private int pregunta;
+    private readonly List<ExamQuestion> drill = [];
+    private readonly List<RecordedAnswer> answers = [];
+    private ProgressSummary summary = new(0, 0, 0, 0, 0, 0, [], []);
+    private int current;
     private bool aleatoridaddetenida = true;
 
     public progreso(ProgressStore store) : base(true) => this.store = store;
@@ -35,13 +35,13 @@ public sealed class progreso : StripController
     public TextLabel textocruces = null!;
     public TextLabel textoaviso = null!;
     public TextLabel textoultimo = null!;
-    public SceneObject[] filas = [];
-    public TextLabel[] textofalladas = [];
-    public TextLabel[] textocorrectas = [];
-    public SceneObject[] puntos = [];
-    public UiLine linea = null!;
-    public Vector2 grafico;
-    public Vector2 tamanografico;
+    public SceneObject[] missedRows = [];
+    public TextLabel[] missedQuestionLabels = [];
+    public TextLabel[] missedAnswerLabels = [];
+    public SceneObject[] chartDots = [];
+    public UiLine chartLine = null!;
+    public Vector2 chartOrigin;
+    public Vector2 chartSize;
     public TextLabel texto = null!;
     public TextLabel texto1 = null!;
     public TextLabel texto2 = null!;
@@ -77,9 +77,9 @@ public sealed class progreso : StripController
     public int aleatoria4;
 
     // Read-only views for tests and the developer commands.
-    public ProgressSummary Resumen => resumen;
-    public IReadOnlyList<ExamQuestion> Practica => practica;
-    public int Pregunta => pregunta;
+    public ProgressSummary Summary => summary;
+    public IReadOnlyList<ExamQuestion> Drill => drill;
+    public int Current => current;
 
     protected override void SetUp()
     {
@@ -109,7 +109,7 @@ public sealed class progreso : StripController
         panelborrar.Hide();
         panelsalir.Hide();
         arriba();
-        Mostrar();
+        ShowPage();
     }
 
     public override void FixedStep()
@@ -118,12 +118,12 @@ public sealed class progreso : StripController
     }
 
     /// <summary>Reads the store and fills the page.</summary>
-    private void Mostrar()
+    private void ShowPage()
     {
-        resumen = store.Summary(Puntos, Falladas);
+        summary = store.Summary(ChartPoints, MissedShown);
         if (store.NotSaving) aviso.Show();
         else aviso.Hide();
-        if (resumen.Empty)
+        if (summary.Empty)
         {
             contenido.Hide();
             vacio.Show();
@@ -131,28 +131,28 @@ public sealed class progreso : StripController
         }
         vacio.Hide();
         contenido.Show();
-        textoexamenes.SetText(Digits(resumen.Examenes));
-        textoaprobados.SetText(Digits(resumen.Aprobados));
-        textoracha.SetText(Digits(resumen.MejorRacha));
-        textocruces.SetText(Digits(resumen.CrucesALaPrimera) + "/" + Digits(resumen.Cruces));
-        var p = resumen.Porcentajes;
+        textoexamenes.SetText(Digits(summary.Exams));
+        textoaprobados.SetText(Digits(summary.Passed));
+        textoracha.SetText(Digits(summary.BestStreak));
+        textocruces.SetText(Digits(summary.ScenariosFirstTry) + "/" + Digits(summary.Scenarios));
+        var p = summary.Percentages;
         textoultimo.SetText(p.Count == 0 ? "Todavía no hiciste ningún examen." : "Último examen: " + Digits(p[^1]) + "%");
-        Grafico(p);
-        for (var i = 0; i < textofalladas.Length; i++)
+        PlotChart(p);
+        for (var i = 0; i < missedQuestionLabels.Length; i++)
         {
-            if (i < resumen.MasFalladas.Count)
+            if (i < summary.MostMissed.Count)
             {
-                var m = resumen.MasFalladas[i];
-                filas[i].Show();
-                textofalladas[i].SetText(m.Pregunta);
-                textocorrectas[i].SetText("Respuesta correcta: " + m.Correcta.Trim() + (m.Veces == 1 ? " · fallada 1 vez" : " · fallada " + Digits(m.Veces) + " veces"));
+                var m = summary.MostMissed[i];
+                missedRows[i].Show();
+                missedQuestionLabels[i].SetText(m.Question);
+                missedAnswerLabels[i].SetText("Respuesta correcta: " + m.Right.Trim() + (m.Times == 1 ? " · fallada 1 vez" : " · fallada " + Digits(m.Times) + " veces"));
             }
             else
             {
-                filas[i].Hide();
+                missedRows[i].Hide();
             }
         }
-        if (resumen.MasFalladas.Count == 0)
+        if (summary.MostMissed.Count == 0)
         {
             sinfallos.Show();
             cmdpracticar.Hide();
@@ -165,28 +165,28 @@ public sealed class progreso : StripController
     }
 
     /// <summary>Where an exam's percentage sits in the chart: spread over the width, oldest on the left.</summary>
-    public static Vector2 Punto(int i, int n, Vector2 size, int porcentaje)
+    public static Vector2 ChartPoint(int i, int n, Vector2 size, int percent)
     {
         var x = n <= 1 ? 0 : -size.X / 2 + size.X * i / (n - 1);
-        var y = size.Y / 2 - size.Y * Math.Clamp(porcentaje, 0, 100) / 100f;
+        var y = size.Y / 2 - size.Y * Math.Clamp(percent, 0, 100) / 100f;
         return new Vector2(x, y);
     }
 
-    private void Grafico(IReadOnlyList<int> p)
+    private void PlotChart(IReadOnlyList<int> p)
     {
-        linea.Points.Clear();
-        for (var i = 0; i < puntos.Length; i++)
+        chartLine.Points.Clear();
+        for (var i = 0; i < chartDots.Length; i++)
         {
             if (i >= p.Count)
             {
-                puntos[i].Hide();
+                chartDots[i].Hide();
                 continue;
             }
-            var at = Punto(i, p.Count, tamanografico, p[i]);
-            puntos[i].Position = new Vector3(at.X, at.Y, 0);
-            puntos[i].Rect!.Fill = p[i] >= ProgressStore.PassPercent ? Palette.Right : Palette.Wrong;
-            puntos[i].Show();
-            linea.Points.Add(at);
+            var at = ChartPoint(i, p.Count, chartSize, p[i]);
+            chartDots[i].Position = new Vector3(at.X, at.Y, 0);
+            chartDots[i].Rect!.Fill = p[i] >= ProgressStore.PassPercent ? Palette.Right : Palette.Wrong;
+            chartDots[i].Show();
+            chartLine.Points.Add(at);
         }
     }
 
@@ -195,25 +195,27 @@ public sealed class progreso : StripController
     /// <summary>Up to ten of the most missed questions, each on the exam's four-answer panel.</summary>
     public void practicar()
     {
-        practica.Clear();
-        respuestas.Clear();
-        foreach (var m in store.MostMissed(PreguntasPractica))
+        drill.Clear();
+        answers.Clear();
+        foreach (var m in store.MostMissed(DrillQuestions))
         {
-            var fila = QuestionBank.Rows.FirstOrDefault(f => f.Zone == m.Zona && f.Question == m.Pregunta);
-            if (fila != null) practica.Add(fila);
+            var row = QuestionBank.Rows.FirstOrDefault(f => f.Zone == m.Zone && f.Question == m.Question);
+            if (row != null) drill.Add(row);
         }
-        if (practica.Count == 0) return;
+        if (drill.Count == 0) return;
         arriba();
-        pregunta = 0;
+        // The page behind would only compete with the question.
+        contenido.Hide();
+        current = 0;
         resultado.Hide();
         panelpractica.Show();
-        Escribir();
+        WriteQuestion();
     }
 
-    private void Escribir()
+    private void WriteQuestion()
     {
-        var f = practica[pregunta];
-        textocontador.SetText("Pregunta " + Digits(pregunta + 1) + " de " + Digits(practica.Count));
+        var f = drill[current];
+        textocontador.SetText("Pregunta " + Digits(current + 1) + " de " + Digits(drill.Count));
         texto.SetText(f.Question);
         texto1.SetText(f.Right);
         texto2.SetText(f.Answer2);
@@ -239,43 +241,43 @@ public sealed class progreso : StripController
         }
     }
 
-    public void boton1() => Responder(texto1);
+    public void boton1() => Answer(texto1);
 
-    public void boton2() => Responder(texto2);
+    public void boton2() => Answer(texto2);
 
-    public void boton3() => Responder(texto3);
+    public void boton3() => Answer(texto3);
 
-    public void boton4() => Responder(texto4);
+    public void boton4() => Answer(texto4);
 
-    private void Responder(TextLabel dada)
+    private void Answer(TextLabel given)
     {
-        if (pregunta >= practica.Count || !cmd1.ShownInHierarchy) return;
-        var f = practica[pregunta];
-        var bien = ReferenceEquals(dada, texto1);
-        respuestas.Add(new RecordedAnswer(f.Zone, f.Question, dada.Text, f.Right, bien));
+        if (current >= drill.Count || !cmd1.ShownInHierarchy) return;
+        var f = drill[current];
+        var right = ReferenceEquals(given, texto1);
+        answers.Add(new RecordedAnswer(f.Zone, f.Question, given.Text, f.Right, right));
         cmd1.Hide();
         cmd2.Hide();
         cmd3.Hide();
         cmd4.Hide();
-        textodevolucion.SetText(bien ? "¡Bien! Era «" + f.Right.Trim() + "»." : "No era esa. La respuesta correcta es «" + f.Right.Trim() + "».");
-        textodevolucion.SetColor(bien ? Palette.Right : Palette.Wrong);
+        textodevolucion.SetText(right ? "¡Bien! Era «" + f.Right.Trim() + "»." : "No era esa. La respuesta correcta es «" + f.Right.Trim() + "».");
+        textodevolucion.SetColor(right ? Palette.Right : Palette.Wrong);
         devolucion.Show();
     }
 
     public void siguiente()
     {
-        if (respuestas.Count <= pregunta) return;
-        pregunta++;
-        if (pregunta < practica.Count)
+        if (answers.Count <= current) return;
+        current++;
+        if (current < drill.Count)
         {
-            Escribir();
+            WriteQuestion();
             return;
         }
-        store.RecordDrill(respuestas);
-        var bien = respuestas.Count(r => r.Bien);
+        store.RecordDrill(answers);
+        var right = answers.Count(r => r.Correct);
         devolucion.Hide();
         fondopreguntas.Hide();
-        textoresultado.SetText("Acertaste " + Digits(bien) + " de " + Digits(respuestas.Count) + ".");
+        textoresultado.SetText("Acertaste " + Digits(right) + " de " + Digits(answers.Count) + ".");
         resultado.Show();
     }
 
@@ -283,7 +285,7 @@ public sealed class progreso : StripController
     public void cerrarpractica()
     {
         panelpractica.Hide();
-        Mostrar();
+        ShowPage();
     }
 
     // Clearing
@@ -298,7 +300,7 @@ public sealed class progreso : StripController
     {
         store.Clear();
         panelborrar.Hide();
-        Mostrar();
+        ShowPage();
     }
 
     public void borrarno() => panelborrar.Hide();

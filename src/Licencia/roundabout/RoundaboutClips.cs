@@ -29,90 +29,90 @@ internal static class RoundaboutClips
     /// <summary>Seconds between an indicator switching on and off.</summary>
     public const float Blink = 0.4f;
 
-    public static IEnumerable<AnimationClip> Blanco()
+    public static IEnumerable<AnimationClip> WhiteCar()
     {
-        yield return Parked("blancofuera", BlancoFuera, BlancoFueraYaw);
-        yield return Correcta1().Build("maniobracorrecta1");
-        yield return Correcta2().Build("maniobracorrecta2");
-        yield return Correcta3().Build("maniobracorrecta3");
-        var (blanco, _) = PrioridadDentro();
-        yield return blanco;
-        var (blanco2, _) = PrioridadIngreso();
-        yield return blanco2;
+        yield return Parked("blancofuera", WhiteParked, WhiteParkedYaw);
+        yield return Correct1().Build("maniobracorrecta1");
+        yield return Correct2().Build("maniobracorrecta2");
+        yield return Correct3().Build("maniobracorrecta3");
+        var (white, _) = PriorityInside();
+        yield return white;
+        var (white2, _) = PriorityEntering();
+        yield return white2;
     }
 
-    public static IEnumerable<AnimationClip> Rojo()
+    public static IEnumerable<AnimationClip> RedCar()
     {
-        yield return Parked("rojofuera", RojoFuera, RojoFueraYaw);
-        yield return Incorrecta1().Build("maniobraincorrecta1");
-        yield return Incorrecta2().Build("maniobraincorrecta2");
-        var (_, rojo) = PrioridadDentro();
-        yield return rojo;
-        var (_, rojo2) = PrioridadIngreso();
-        yield return rojo2;
+        yield return Parked("rojofuera", RedParked, RedParkedYaw);
+        yield return Incorrect1().Build("maniobraincorrecta1");
+        yield return Incorrect2().Build("maniobraincorrecta2");
+        var (_, red) = PriorityInside();
+        yield return red;
+        var (_, red2) = PriorityEntering();
+        yield return red2;
     }
 
-    public static IEnumerable<AnimationClip> Camara()
+    public static IEnumerable<AnimationClip> CameraMoves()
     {
-        yield return CameraMove("camararotonda1", Leccion, Lista);
-        yield return CameraMove("camararotonda2", Lista, Leccion);
+        yield return CameraMove("camararotonda1", LessonView, ListView);
+        yield return CameraMove("camararotonda2", ListView, LessonView);
     }
 
     /// <summary>Half way round on the outer lane, out to the north.</summary>
-    private static Drive Correcta1()
+    private static Drive Correct1()
     {
-        var d = Drive.From(Sur);
-        d.Enter(Exterior, Road);
-        d.RoundTo(Norte - 60, Exterior);
+        var d = Drive.From(South);
+        d.Enter(Outer, Road);
+        d.RoundTo(North - 60, Outer);
         d.SignalOn();
-        d.Leave(Norte);
+        d.Leave(North);
         return d;
     }
 
     /// <summary>Three quarters round on the outer lane, from the east out to the south.</summary>
-    private static Drive Correcta2()
+    private static Drive Correct2()
     {
-        var d = Drive.From(Este);
-        d.Enter(Exterior, Road);
-        d.RoundTo(Este + 270 - 60, Exterior);
+        var d = Drive.From(East);
+        d.Enter(Outer, Road);
+        d.RoundTo(East + 270 - 60, Outer);
         d.SignalOn();
-        d.Leave(Este + 270);
+        d.Leave(East + 270);
         return d;
     }
 
     /// <summary>In on the inner lane, then out to the outer lane bit by bit, with the indicator, before leaving west.</summary>
-    private static Drive Correcta3()
+    private static Drive Correct3()
     {
-        var d = Drive.From(Sur);
-        d.Enter(Interior, Road);
-        d.RoundTo(130, Interior);
+        var d = Drive.From(South);
+        d.Enter(Inner, Road);
+        d.RoundTo(130, Inner);
         d.SignalOn();
-        d.RoundTo(225, Exterior);
-        d.RoundTo(Oeste - 34, Exterior);
-        d.Leave(Oeste);
+        d.RoundTo(225, Outer);
+        d.RoundTo(West - 34, Outer);
+        d.Leave(West);
         return d;
     }
 
     /// <summary>Stays on the inner lane up to the exit and cuts across the outer lane to it.</summary>
-    private static Drive Incorrecta1()
+    private static Drive Incorrect1()
     {
-        var d = Drive.From(Sur);
-        d.Enter(Interior, Road);
-        d.RoundTo(Norte - 22, Interior);
+        var d = Drive.From(South);
+        d.Enter(Inner, Road);
+        d.RoundTo(North - 22, Inner);
         d.SignalOn();
-        d.Leave(Norte, cut: true);
+        d.Leave(North, cut: true);
         return d;
     }
 
     /// <summary>Straight in, across both lanes past the island, and straight out the far side.</summary>
-    private static Drive Incorrecta2()
+    private static Drive Incorrect2()
     {
-        var d = Drive.From(Sur);
+        var d = Drive.From(South);
         var ring = RoundaboutLayout.Ring;
-        var mid = ring.At(Este, ring.IslandRadius + 3.4f);
-        d.Straight(ring.Entry(Sur, ring.OuterRadius - 0.5f), Road);
-        d.Corner(mid, ring.Exit(Norte, ring.OuterRadius - 0.5f), Road);
-        d.Straight(ring.Exit(Norte, Far), Road);
+        var mid = ring.At(East, ring.IslandRadius + 3.4f);
+        d.Straight(ring.Entry(South, ring.OuterRadius - 0.5f), Road);
+        d.Corner(mid, ring.Exit(North, ring.OuterRadius - 0.5f), Road);
+        d.Straight(ring.Exit(North, Far), Road);
         return d;
     }
 
@@ -120,47 +120,47 @@ internal static class RoundaboutClips
     /// The white car comes round on the outer lane from the west; the red one, arriving from the
     /// south, slows and waits at the give-way line until the white car has gone by, then follows it.
     /// </summary>
-    private static (AnimationClip Blanco, AnimationClip Rojo) PrioridadDentro()
+    private static (AnimationClip White, AnimationClip Red) PriorityInside()
     {
-        var blanco = Drive.From(Oeste, 40);
-        blanco.Enter(Exterior, Road);
-        blanco.RoundTo(Oeste + 90 + 60, Exterior);
-        blanco.SignalOn();
-        blanco.Leave(Este + 360);
+        var white = Drive.From(West, 40);
+        white.Enter(Outer, Road);
+        white.RoundTo(West + 90 + 60, Outer);
+        white.SignalOn();
+        white.Leave(East + 360);
 
-        var rojo = Drive.From(Sur, 34);
-        rojo.Straight(rojo.Ring.Entry(Sur, rojo.Ring.GiveWayDistance + 9), Road);
-        rojo.WaitAtGiveWay(Slow);
+        var red = Drive.From(South, 34);
+        red.Straight(red.Ring.Entry(South, red.Ring.GiveWayDistance + 9), Road);
+        red.WaitAtGiveWay(Slow);
         // Off once the white car is a good stretch past the entry.
-        rojo.WaitUntil(blanco.TimeAt(Sur + 360 + 52));
-        rojo.Enter(Exterior, Road, fromStop: true);
-        rojo.RoundTo(Norte - 60, Exterior);
-        rojo.SignalOn();
-        rojo.Leave(Norte);
-        return Drive.Pair(blanco, "prioridadenrotondablanco", rojo, "prioridadenrotonda");
+        red.WaitUntil(white.TimeAt(South + 360 + 52));
+        red.Enter(Outer, Road, fromStop: true);
+        red.RoundTo(North - 60, Outer);
+        red.SignalOn();
+        red.Leave(North);
+        return Drive.Pair(white, "prioridadenrotondablanco", red, "prioridadenrotonda");
     }
 
     /// <summary>
     /// The red car goes round from the south past the east entry; the white car, wanting to come in
     /// from the east, stops at the give-way line, lets it pass and only then enters.
     /// </summary>
-    private static (AnimationClip Blanco, AnimationClip Rojo) PrioridadIngreso()
+    private static (AnimationClip White, AnimationClip Red) PriorityEntering()
     {
-        var rojo = Drive.From(Sur, 40);
-        rojo.Enter(Exterior, Road);
-        rojo.RoundTo(Oeste - 60, Exterior);
-        rojo.SignalOn();
-        rojo.Leave(Oeste);
+        var red = Drive.From(South, 40);
+        red.Enter(Outer, Road);
+        red.RoundTo(West - 60, Outer);
+        red.SignalOn();
+        red.Leave(West);
 
-        var blanco = Drive.From(Este, 36);
-        blanco.Straight(blanco.Ring.Entry(Este, blanco.Ring.GiveWayDistance + 9), Road);
-        blanco.WaitAtGiveWay(Slow);
-        blanco.WaitUntil(rojo.TimeAt(Este + 55));
-        blanco.Enter(Exterior, Road, fromStop: true);
-        blanco.RoundTo(Este + 270 - 60, Exterior);
-        blanco.SignalOn();
-        blanco.Leave(Este + 270);
-        return Drive.Pair(blanco, "prioridadingresoblanco", rojo, "prioridadingresorojo");
+        var white = Drive.From(East, 36);
+        white.Straight(white.Ring.Entry(East, white.Ring.GiveWayDistance + 9), Road);
+        white.WaitAtGiveWay(Slow);
+        white.WaitUntil(red.TimeAt(East + 55));
+        white.Enter(Outer, Road, fromStop: true);
+        white.RoundTo(East + 270 - 60, Outer);
+        white.SignalOn();
+        white.Leave(East + 270);
+        return Drive.Pair(white, "prioridadingresoblanco", red, "prioridadingresorojo");
     }
 
     private static AnimationClip Parked(string name, Vector3 at, float yaw) =>
@@ -333,10 +333,10 @@ internal sealed class Drive
     }
 
     /// <summary>Both cars of a priority lesson loop together, so both clips last as long as the longer drive.</summary>
-    public static (AnimationClip Blanco, AnimationClip Rojo) Pair(Drive blanco, string blancoName, Drive rojo, string rojoName)
+    public static (AnimationClip White, AnimationClip Red) Pair(Drive white, string whiteName, Drive red, string redName)
     {
-        var length = MathF.Max(blanco.Duration, rojo.Duration) + RoundaboutClips.Rest;
-        return (blanco.Build(blancoName, length), rojo.Build(rojoName, length));
+        var length = MathF.Max(white.Duration, red.Duration) + RoundaboutClips.Rest;
+        return (white.Build(whiteName, length), red.Build(redName, length));
     }
 
     private Track IndicatorTrack()

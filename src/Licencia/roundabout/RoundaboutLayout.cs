@@ -8,10 +8,10 @@ namespace Licencia.roundabout;
 internal static class RoundaboutLayout
 {
     /// <summary>Headings of the four approaches from the centre.</summary>
-    public const float Sur = 0;
-    public const float Este = 90;
-    public const float Norte = 180;
-    public const float Oeste = 270;
+    public const float South = 0;
+    public const float East = 90;
+    public const float North = 180;
+    public const float West = 270;
 
     public static readonly RingRoad Ring = new(
         Centre: Vector3.Zero,
@@ -20,17 +20,17 @@ internal static class RoundaboutLayout
         Lanes: 2,
         ApproachWidth: 8f,
         ApproachLength: 110f,
-        Approaches: [Sur, Este, Norte, Oeste]);
+        Approaches: [South, East, North, West]);
 
     /// <summary>Inner and outer lane of the ring.</summary>
-    public const int Interior = 0;
-    public const int Exterior = 1;
+    public const int Inner = 0;
+    public const int Outer = 1;
 
     /// <summary>The "fuera" states park both cars far down the south road, behind either camera.</summary>
-    public static readonly Vector3 BlancoFuera = Ring.Exit(Sur, 96);
-    public const float BlancoFueraYaw = 0;
-    public static readonly Vector3 RojoFuera = Ring.Entry(Sur, 104);
-    public const float RojoFueraYaw = 180;
+    public static readonly Vector3 WhiteParked = Ring.Exit(South, 96);
+    public const float WhiteParkedYaw = 0;
+    public static readonly Vector3 RedParked = Ring.Entry(South, 104);
+    public const float RedParkedYaw = 180;
 
     /// <summary>The four corners between the approaches, as signs of x and z.</summary>
     public static readonly (int X, int Z)[] Corners = [(1, 1), (1, -1), (-1, -1), (-1, 1)];
@@ -70,10 +70,10 @@ internal static class RoundaboutLayout
     }
 
     /// <summary>The list view: the roundabout to the right of the lesson panel, seen from the south-east.</summary>
-    public static readonly Pose Lista = new(new Vector3(-2, 30, 44), new Vector3(-13, 0, -2));
+    public static readonly Pose ListView = new(new Vector3(-2, 30, 44), new Vector3(-13, 0, -2));
 
     /// <summary>The lesson view: high above the south road, the whole ring above the text panel.</summary>
-    public static readonly Pose Leccion = new(new Vector3(0, 45, 34), new Vector3(0, 0, 5.5f));
+    public static readonly Pose LessonView = new(new Vector3(0, 45, 34), new Vector3(0, 0, 5.5f));
 
     public const float CameraMove = 1.6f;
 }

@@ -13,8 +13,8 @@ namespace Licencia.roundabout;
 /// </summary>
 public static class RoundaboutScene
 {
-    public static readonly Rgba BlancoColor = Rgba.FromHex(0xF4F6F8);
-    public static readonly Rgba RojoColor = Rgba.FromHex(0xD64541);
+    public static readonly Rgba WhiteColour = Rgba.FromHex(0xF4F6F8);
+    public static readonly Rgba RedColour = Rgba.FromHex(0xD64541);
 
     public static void Build(SceneBuilder b)
     {
@@ -25,16 +25,16 @@ public static class RoundaboutScene
         c.musica = StripBuilder.Music(b, "menu");
 
         BuildRoundabout(b);
-        c.clipblanco = BuildCar(b, "autoblanco", BlancoColor, RoundaboutClips.Blanco(), "blancofuera");
-        c.cliprojo = BuildCar(b, "autorojo", RojoColor, RoundaboutClips.Rojo(), "rojofuera");
+        c.clipblanco = BuildCar(b, "autoblanco", WhiteColour, RoundaboutClips.WhiteCar(), "blancofuera");
+        c.cliprojo = BuildCar(b, "autorojo", RedColour, RoundaboutClips.RedCar(), "rojofuera");
 
         var cam = b.Root("camara");
         cam.Camera = new CameraRig { Fov = 50 };
         // The view at load is the list view; no state is played until a lesson opens.
-        cam.Position = Lista.Eye;
-        cam.Rotation = Lista.Angles;
+        cam.Position = ListView.Eye;
+        cam.Rotation = ListView.Angles;
         c.clipcamara = cam.AddAnimator();
-        foreach (var clip in RoundaboutClips.Camara()) c.clipcamara.AddClip(clip);
+        foreach (var clip in RoundaboutClips.CameraMoves()) c.clipcamara.AddClip(clip);
         b.Scene.Register(cam);
         b.Scene.MainCamera = cam;
 
@@ -52,8 +52,8 @@ public static class RoundaboutScene
         var ring = Ring;
         var road = b.Root("rotonda");
         road.Model = ring.Surface();
-        var isla = road.Child("isla");
-        isla.Model = ring.Island();
+        var island = road.Child("isla");
+        island.Model = ring.Island();
         BuildSigns(road);
         BuildSurroundings(b);
     }
@@ -72,10 +72,14 @@ public static class RoundaboutScene
         }
     }
 
-    /// <summary>Pavements, blocks and trees in the four corners between the approaches.</summary>
+    /// <summary>
+    /// Pavements, blocks and trees in the four corners between the approaches. The kit makes each
+    /// block and tree an object of its own; nothing here moves, so they are laid out on a scratch
+    /// object and poured into one model, drawn in one call.
+    /// </summary>
     private static void BuildSurroundings(SceneBuilder b)
     {
-        var town = b.Root("barrio");
+        var town = new SceneObject("barrio");
         var ring = Ring;
         var half = ring.ApproachWidth / 2;
         var m = Town.Piece(town, "veredas");
@@ -104,6 +108,10 @@ public static class RoundaboutScene
             Town.TreesX(town, dice, sz * kerb, sx * StreetTreesFrom, sx * RoadEnd, StreetTreesStep);
             Town.TreesZ(town, dice, sx * kerb, sz * StreetTreesFrom, sz * RoadEnd, StreetTreesStep);
         }
+
+        var merged = new Model3D();
+        foreach (var piece in town.Children) merged.Parts.AddRange(piece.Model!.Parts);
+        b.Root("barrio").Model = merged;
     }
 
     private static AnimationPlayer BuildCar(SceneBuilder b, string name, Rgba colour, IEnumerable<AnimationClip> clips, string parked)

@@ -11,12 +11,12 @@ namespace Licencia.roundabout;
 /// </summary>
 public sealed class rotond : StripController
 {
-    public const string TextoCorrecta = "Ingresa por el carril derecho, se mantiene y egresa por el mismo.";
-    public const string TextoCorrecta3 = "Ingresa por el carril interior y paulatinamente cambia al carril exterior para salir.";
-    public const string TextoIncorrecta1 = "Debió posicionarse paulatinamente hacia el carril exterior para su luego egreso.";
-    public const string TextoIncorrecta2 = "Atraviesa en línea recta dificultando el tránsito de los demás vehículos y egresa de la misma manera.";
-    public const string TextoPrioridadDentro = "Si vamos por el carril derecho, los demás vehículos deberán reducir su velocidad si desean incorporarse al mismo";
-    public const string TextoPrioridadIngreso = "Tienen total prioridad aquellos vehículos que circulan por la rotonda frente a aquellos que pretenden incorporarse a la misma.";
+    public const string CorrectText = "Ingresa por el carril derecho, se mantiene y egresa por el mismo.";
+    public const string CorrectText3 = "Ingresa por el carril interior y paulatinamente cambia al carril exterior para salir.";
+    public const string IncorrectText1 = "Debió posicionarse paulatinamente hacia el carril exterior para su luego egreso.";
+    public const string IncorrectText2 = "Atraviesa en línea recta dificultando el tránsito de los demás vehículos y egresa de la misma manera.";
+    public const string PriorityInsideText = "Si vamos por el carril derecho, los demás vehículos deberán reducir su velocidad si desean incorporarse al mismo";
+    public const string PriorityEnteringText = "Tienen total prioridad aquellos vehículos que circulan por la rotonda frente a aquellos que pretenden incorporarse a la misma.";
 
     public rotond() : base(true) { }
 
@@ -62,8 +62,8 @@ public sealed class rotond : StripController
         cmdmancors.Hide();
         cmdanteriormancor.Hide();
         cmdvolver2.Hide();
-        Blanco.Play("blancofuera");
-        Rojo.Play("rojofuera");
+        WhiteCar.Play("blancofuera");
+        RedCar.Play("rojofuera");
         cmdsonidooff.Hide();
         cmdarriba.Hide();
         cmdsonido.Hide();
@@ -72,10 +72,10 @@ public sealed class rotond : StripController
         panelsalir.Hide();
     }
 
-    private TextLabel Texto => textofondo ?? throw Missing(nameof(textofondo));
-    private AnimationPlayer Camara => clipcamara ?? throw Missing(nameof(clipcamara));
-    private AnimationPlayer Blanco => clipblanco ?? throw Missing(nameof(clipblanco));
-    private AnimationPlayer Rojo => cliprojo ?? throw Missing(nameof(cliprojo));
+    private TextLabel Explanation => textofondo ?? throw Missing(nameof(textofondo));
+    private AnimationPlayer CameraPlayer => clipcamara ?? throw Missing(nameof(clipcamara));
+    private AnimationPlayer WhiteCar => clipblanco ?? throw Missing(nameof(clipblanco));
+    private AnimationPlayer RedCar => cliprojo ?? throw Missing(nameof(cliprojo));
 
     private static InvalidOperationException Missing(string field) => new($"rotonda: the scene data did not set {field}");
 
@@ -101,12 +101,12 @@ public sealed class rotond : StripController
 
     public void maniobrascorrectas()
     {
-        Rojo.Play("rojofuera");
-        Camara.Play("camararotonda2");
-        Blanco.Play("maniobracorrecta1");
+        RedCar.Play("rojofuera");
+        CameraPlayer.Play("camararotonda2");
+        WhiteCar.Play("maniobracorrecta1");
         imgfondo.Show();
         cmdmancors.Show();
-        Texto.SetText(TextoCorrecta);
+        Explanation.SetText(CorrectText);
         pantalla = 1;
         desaparecer();
         cmdvolver2.Show();
@@ -114,12 +114,12 @@ public sealed class rotond : StripController
 
     public void maniobrasincorrectas()
     {
-        Camara.Play("camararotonda2");
-        Blanco.Play("blancofuera");
-        Rojo.Play("maniobraincorrecta1");
+        CameraPlayer.Play("camararotonda2");
+        WhiteCar.Play("blancofuera");
+        RedCar.Play("maniobraincorrecta1");
         imgfondo.Show();
         cmdmancors.Show();
-        Texto.SetText(TextoIncorrecta1);
+        Explanation.SetText(IncorrectText1);
         pantalla = 2;
         desaparecer();
         cmdvolver2.Show();
@@ -127,12 +127,12 @@ public sealed class rotond : StripController
 
     public void prioridadenrotandas()
     {
-        Camara.Play("camararotonda2");
-        Blanco.Play("prioridadenrotondablanco");
-        Rojo.Play("prioridadenrotonda");
+        CameraPlayer.Play("camararotonda2");
+        WhiteCar.Play("prioridadenrotondablanco");
+        RedCar.Play("prioridadenrotonda");
         imgfondo.Show();
         cmdmancors.Hide();
-        Texto.SetText(TextoPrioridadDentro);
+        Explanation.SetText(PriorityInsideText);
         pantalla = 3;
         desaparecer();
         cmdvolver2.Show();
@@ -140,12 +140,12 @@ public sealed class rotond : StripController
 
     public void prioridadingresorotonda()
     {
-        Camara.Play("camararotonda2");
-        Blanco.Play("prioridadingresoblanco");
-        Rojo.Play("prioridadingresorojo");
+        CameraPlayer.Play("camararotonda2");
+        WhiteCar.Play("prioridadingresoblanco");
+        RedCar.Play("prioridadingresorojo");
         imgfondo.Show();
         cmdmancors.Hide();
-        Texto.SetText(TextoPrioridadIngreso);
+        Explanation.SetText(PriorityEnteringText);
         pantalla = 4;
         desaparecer();
         cmdvolver2.Show();
@@ -168,34 +168,34 @@ public sealed class rotond : StripController
     {
         if (pantalla == 1 && ocacion == 1)
         {
-            Blanco.Play("maniobracorrecta1");
-            Texto.SetText(TextoCorrecta);
+            WhiteCar.Play("maniobracorrecta1");
+            Explanation.SetText(CorrectText);
             cmdanteriormancor.Hide();
         }
         if (pantalla == 1 && ocacion == 2)
         {
-            Blanco.Play("maniobracorrecta2");
-            Texto.SetText(TextoCorrecta);
+            WhiteCar.Play("maniobracorrecta2");
+            Explanation.SetText(CorrectText);
             cmdanteriormancor.Show();
             cmdmancors.Show();
         }
         if (pantalla == 1 && ocacion == 3)
         {
-            Blanco.Play("maniobracorrecta3");
-            Texto.SetText(TextoCorrecta3);
+            WhiteCar.Play("maniobracorrecta3");
+            Explanation.SetText(CorrectText3);
             cmdmancors.Hide();
         }
         if (pantalla == 2 && ocacion == 1)
         {
-            Rojo.Play("maniobraincorrecta1");
-            Texto.SetText(TextoIncorrecta1);
+            RedCar.Play("maniobraincorrecta1");
+            Explanation.SetText(IncorrectText1);
             cmdanteriormancor.Hide();
             cmdmancors.Show();
         }
         if (pantalla == 2 && ocacion == 2)
         {
-            Rojo.Play("maniobraincorrecta2");
-            Texto.SetText(TextoIncorrecta2);
+            RedCar.Play("maniobraincorrecta2");
+            Explanation.SetText(IncorrectText2);
             cmdanteriormancor.Show();
             cmdmancors.Hide();
         }
@@ -208,9 +208,9 @@ public sealed class rotond : StripController
         imgfondo.Hide();
         cmdmancors.Hide();
         cmdanteriormancor.Hide();
-        Camara.Play("camararotonda1");
-        Blanco.Play("blancofuera");
-        Rojo.Play("rojofuera");
+        CameraPlayer.Play("camararotonda1");
+        WhiteCar.Play("blancofuera");
+        RedCar.Play("rojofuera");
         ocacion = 1;
         pantalla = 0;
         cmdvolver2.Hide();

@@ -30,7 +30,7 @@ public class PriorityLayoutTests
         host.Click("cmdsiguiente");
         while (p.Ocacion < n)
         {
-            foreach (var c in PriorityLayout.Orden(p.Ocacion)) host.Click(Cars[c - '1'].Button);
+            foreach (var c in PriorityLayout.Order(p.Ocacion)) host.Click(Cars[c - '1'].Button);
             host.Click("cmdverificar");
             host.Click("cmdsiguiente");
             host.DismissAd();
@@ -73,9 +73,9 @@ public class PriorityLayoutTests
 
     private static bool InView(Vector3 p)
     {
-        var s = PriorityScene.Proyectar(p);
-        var d = p - PriorityLayout.Camara;
-        var ahead = Vector3.Dot(d, CameraRig.Forward(CameraRig.LookAngles(PriorityLayout.Camara, PriorityLayout.Mira))) > 0;
+        var s = PriorityScene.Project(p);
+        var d = p - PriorityLayout.Camera;
+        var ahead = Vector3.Dot(d, CameraRig.Forward(CameraRig.LookAngles(PriorityLayout.Camera, PriorityLayout.Target))) > 0;
         return ahead && s.X is > 0 and < Ui.CanvasWidth && s.Y is > 0 and < Ui.CanvasHeight;
     }
 
@@ -84,7 +84,7 @@ public class PriorityLayoutTests
     public void The_solution_crosses_one_car_at_a_time_in_the_expected_order_without_touching(int n)
     {
         var (host, p) = At(n);
-        var order = PriorityLayout.Orden(n);
+        var order = PriorityLayout.Order(n);
         for (var i = 0; i < 4; i++)
         {
             var takesPart = order.Contains(Cars[i].Code);
@@ -195,7 +195,7 @@ public class PriorityLayoutTests
             order += free[0].Code;
             left.Remove(free[0]);
         }
-        Assert.Equal(PriorityLayout.Orden(n), order);
+        Assert.Equal(PriorityLayout.Order(n), order);
     }
 
     [Fact]
@@ -205,7 +205,7 @@ public class PriorityLayoutTests
         var buttons = Cars.Select(c => host.ShownButton(c.Button)).ToList();
         for (var i = 0; i < 4; i++)
         {
-            var car = PriorityScene.Proyectar(Car(host, i).Position + new Vector3(0, 0.8f, 0));
+            var car = PriorityScene.Project(Car(host, i).Position + new Vector3(0, 0.8f, 0));
             var b = Ui.CanvasCenter(buttons[i]);
             var half = buttons[i].Rect!.Size / 2;
             var covers = MathF.Abs(car.X - b.X) < half.X && MathF.Abs(car.Y - b.Y) < half.Y;
@@ -217,7 +217,7 @@ public class PriorityLayoutTests
             for (var j = 0; j < 4; j++)
             {
                 if (j == i) continue;
-                var other = PriorityScene.Proyectar(Car(host, j).Position);
+                var other = PriorityScene.Project(Car(host, j).Position);
                 Assert.False(MathF.Abs(other.X - b.X) < half.X && MathF.Abs(other.Y - b.Y) < half.Y, $"{Cars[i].Button} covers {Cars[j].Car}");
             }
         }

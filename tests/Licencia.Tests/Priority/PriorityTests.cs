@@ -28,7 +28,7 @@ public class PriorityTests
 
     private static void SolveCurrent(SceneHost host, priori p)
     {
-        PressCars(host, PriorityLayout.Orden(p.Ocacion));
+        PressCars(host, PriorityLayout.Order(p.Ocacion));
         host.Click("cmdverificar");
     }
 
@@ -65,7 +65,7 @@ public class PriorityTests
     public void The_scene_opens_on_the_instructions_with_only_next_and_the_strip_button()
     {
         var (host, p) = Open();
-        Assert.Equal(priori.Instrucciones, Text(host, "textorespuesta"));
+        Assert.Equal(priori.Instructions, Text(host, "textorespuesta"));
         Assert.True(host.IsShown("imgfondo"));
         var pressable = host.PressableButtons().Select(b => b.Name).Order().ToArray();
         Assert.Equal(["cmdabajo", "cmdsiguiente"], pressable);
@@ -98,7 +98,7 @@ public class PriorityTests
         Assert.Equal(signs, Signs(host));
 
         // Each press turns the button into its marker with the next place number.
-        var order = PriorityLayout.Orden(n);
+        var order = PriorityLayout.Order(n);
         for (var k = 0; k < order.Length; k++)
         {
             host.Click(CarButton(order[k]));
@@ -112,7 +112,7 @@ public class PriorityTests
         host.Click("cmdverificar");
         Assert.True(host.IsShown("bien"));
         Assert.True(host.IsShown("imgfondo"));
-        Assert.Equal(priori.Explicaciones[n], Text(host, "textorespuesta"));
+        Assert.Equal(priori.Explanations[n], Text(host, "textorespuesta"));
         Assert.Equal(solution.Split(' '), States(p).Values.Order());
         Assert.Empty(ShownOf(host, Markers.Concat(CarButtons).Concat(["cmdverificar", "cmdrestablecer", "imgmal"])));
         Assert.Equal((0, ""), (p.Contador, p.Comparar));
@@ -156,7 +156,7 @@ public class PriorityTests
         Assert.Equal((first.Length + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Text(host, "textoimg" + rest[0]));
         host.Click("cmdverificar");
         Assert.True(host.IsShown("bien"));
-        Assert.Equal(priori.Explicaciones[n], Text(host, "textorespuesta"));
+        Assert.Equal(priori.Explanations[n], Text(host, "textorespuesta"));
         // Only RESET hides the wrong mark, and RESET is gone once solved.
         Assert.True(host.IsShown("imgmal"));
         Assert.Equal("", p.Comparar);
@@ -171,7 +171,7 @@ public class PriorityTests
     public void Reset_after_a_wrong_answer_offers_the_scenarios_buttons_and_numbers_restart_at_one(int n, string buttons)
     {
         var (host, p) = At(n);
-        var wrong = new string(PriorityLayout.Orden(n).Reverse().ToArray());
+        var wrong = new string(PriorityLayout.Order(n).Reverse().ToArray());
         PressCars(host, wrong);
         host.Click("cmdverificar");
         host.Click("cmdrestablecer");
@@ -179,10 +179,10 @@ public class PriorityTests
         Assert.Empty(ShownOf(host, Markers));
         Assert.Equal(buttons.Split(' '), ShownOf(host, CarButtons));
         Assert.Equal((0, ""), (p.Contador, p.Comparar));
-        Assert.Equal(PriorityLayout.Orden(n), p.Numeros);
+        Assert.Equal(PriorityLayout.Order(n), p.Numeros);
 
-        host.Click(CarButton(PriorityLayout.Orden(n)[0]));
-        Assert.Equal("1", Text(host, "textoimg" + PriorityLayout.Orden(n)[0]));
+        host.Click(CarButton(PriorityLayout.Order(n)[0]));
+        Assert.Equal("1", Text(host, "textoimg" + PriorityLayout.Order(n)[0]));
     }
 
     [Fact]
@@ -213,7 +213,7 @@ public class PriorityTests
         Assert.Equal("otrasescenas", host.Scene!.Name);
         Assert.Equal(2, host.Ads.Events.Count(e => e.Event == "interstitial.create"));
         Assert.Equal(0, host.Controller<priori>().Ocacion);
-        Assert.Equal(priori.Instrucciones, Text(host, "textorespuesta"));
+        Assert.Equal(priori.Instructions, Text(host, "textorespuesta"));
 
         // The strip's retry reloads as well, from any scenario.
         host.Click("cmdsiguiente");
@@ -235,6 +235,23 @@ public class PriorityTests
         // The two left are now places 1 and 2; there is no third.
         Assert.Equal(PressResult.NotShown, host.PressAnswerAt(2));
         Assert.Equal(2, p.Contador);
+    }
+
+    [Fact]
+    public void The_monkey_check_holds_through_a_pass_and_catches_a_button_shown_with_its_marker()
+    {
+        var (host, p) = Open();
+        var check = Licencia.dev.SceneTools.For("otrasescenas")!.MonkeyCheck!(host.Scene!)!;
+        host.Click("cmdsiguiente");
+        host.Click("cmdamarillo");
+        host.Click("cmdverificar");
+        Assert.Null(check());
+        host.Click("cmdrestablecer");
+        SolveCurrent(host, p);
+        Assert.Null(check());
+        host.Click("cmdsiguiente");
+        host.Scene!.Get("img1")!.Show();
+        Assert.Equal("priority: cmdverde and img1 both shown", check());
     }
 
     [Fact]

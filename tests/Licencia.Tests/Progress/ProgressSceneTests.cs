@@ -89,7 +89,7 @@ public class ProgressSceneTests
         var size = ProgressScene.ChartSize;
         int[] expected = [100, 73, 86];
         Vector2[] at = [new(-size.X / 2, -size.Y / 2), new(0, size.Y / 2 - size.Y * 0.73f), new(size.X / 2, size.Y / 2 - size.Y * 0.86f)];
-        for (var i = 0; i < progreso.Puntos; i++)
+        for (var i = 0; i < progreso.ChartPoints; i++)
         {
             var dot = host.Scene!.Get("punto" + (i + 1))!;
             Assert.Equal(i < expected.Length, dot.ShownInHierarchy);
@@ -99,11 +99,11 @@ public class ProgressSceneTests
             Assert.Equal(expected[i] >= 86 ? Palette.Right : Palette.Wrong, dot.Rect!.Fill);
         }
         // The line runs through the dots.
-        Assert.Equal(expected.Length, c.linea!.Points.Count);
+        Assert.Equal(expected.Length, c.chartLine!.Points.Count);
         for (var i = 0; i < expected.Length; i++)
         {
             var dot = host.Scene!.Get("punto" + (i + 1))!.Position;
-            Assert.Equal(new Vector2(dot.X, dot.Y), c.linea.Points[i]);
+            Assert.Equal(new Vector2(dot.X, dot.Y), c.chartLine.Points[i]);
         }
         var pass = host.Scene!.Get("lineaaprobado")!.Position.Y;
         // 86 %, the lowest pass, stands on the pass line.
@@ -118,7 +118,7 @@ public class ProgressSceneTests
         for (var i = 0; i < 30; i++) history.Add(1 + i % 15);
         var host = history.Open();
         Assert.Equal("32", Text(host, "textoexamenes"));
-        Assert.Equal(30, host.Controller<progreso>().linea!.Points.Count);
+        Assert.Equal(30, host.Controller<progreso>().chartLine!.Points.Count);
         Assert.All(history.Store.LastPercentages(30), p => Assert.Equal(93, p));
     }
 
@@ -127,7 +127,7 @@ public class ProgressSceneTests
     {
         // Zone 7 missed three times; 2 and 9 twice, 9 the later; 4, 5 and 6 once, 6 the latest.
         var host = new History().Add(7, 2, 4).Add(7, 9, 5).Add(7, 2).Add(9, 6).Open();
-        string[] order = [Pregunta(7), Pregunta(9), Pregunta(2), Pregunta(6), Pregunta(5)];
+        string[] order = [Question(7), Question(9), Question(2), Question(6), Question(5)];
         for (var i = 0; i < order.Length; i++) Assert.Equal(order[i], Text(host, "textofallada" + (i + 1)));
         Assert.Equal("Respuesta correcta: El otro · fallada 3 veces", Text(host, "textocorrecta1"));
         Assert.Equal("Respuesta correcta: " + QuestionBank.OfZone(6)[0].Right + " · fallada 1 vez", Text(host, "textocorrecta4"));
@@ -135,7 +135,7 @@ public class ProgressSceneTests
         Assert.False(host.IsShown("sinfallos"));
     }
 
-    private static string Pregunta(int zona) => QuestionBank.OfZone(zona)[0].Question;
+    private static string Question(int zone) => QuestionBank.OfZone(zone)[0].Question;
 
     [Fact]
     public void Without_a_missed_question_there_is_nothing_to_drill()
@@ -152,15 +152,16 @@ public class ProgressSceneTests
         var history = new History().Add(1, 2, 3, 4, 5, 6, 8, 9, 10, 11, 13, 14).Add(1);
         var host = history.Open();
         host.Click("cmdpracticar");
+        Assert.False(host.IsShown("contenido"));
         var c = host.Controller<progreso>();
-        Assert.Equal(10, c.Practica.Count);
-        Assert.Equal(1, c.Practica[0].Zone);
+        Assert.Equal(10, c.Drill.Count);
+        Assert.Equal(1, c.Drill[0].Zone);
         Assert.Equal(host.Scene!.AnswerButtons, new[] { "cmd1", "cmd2", "cmd3", "cmd4" }.Select(n => host.Scene.Get(n)));
 
         var homes = new[] { c.posiciona, c.posicionb, c.posicionc, c.posiciond };
         for (var q = 0; q < 10; q++)
         {
-            var f = c.Practica[q];
+            var f = c.Drill[q];
             Assert.Equal("Pregunta " + (q + 1) + " de 10", Text(host, "textocontador"));
             Assert.Equal(f.Question, Text(host, "texto"));
             Assert.Equal(f.Right, Text(host, "texto1"));
@@ -178,10 +179,11 @@ public class ProgressSceneTests
         Assert.Equal(2, history.Store.ExamCount);
 
         // A wrong drill answer counts as one more miss, and the page shows it on return.
-        Assert.Equal(2, history.Store.MostMissed(20).Single(m => m.Pregunta == c.Practica[5].Question && m.Zona == c.Practica[5].Zone).Veces);
-        Assert.Equal(1, history.Store.MostMissed(20).Single(m => m.Zona == c.Practica[4].Zone).Veces);
+        Assert.Equal(2, history.Store.MostMissed(20).Single(m => m.Question == c.Drill[5].Question && m.Zone == c.Drill[5].Zone).Times);
+        Assert.Equal(1, history.Store.MostMissed(20).Single(m => m.Zone == c.Drill[4].Zone).Times);
         host.Click("cmdcerrarpractica");
         Assert.False(host.IsShown("panelpractica"));
+        Assert.True(host.IsShown("contenido"));
         Assert.EndsWith("fallada 2 veces", Text(host, "textocorrecta5"));
     }
 

@@ -49,8 +49,8 @@ public class RecordingTests
         var h = ExamHarness.Open(seed: 8);
         foreach (var pick in picks) h.Answer(pick);
         var summary = ProgressStore.Of(h.Host).Summary();
-        Assert.Equal([percentage], summary.Porcentajes);
-        Assert.Equal(passed, summary.Aprobados);
+        Assert.Equal([percentage], summary.Percentages);
+        Assert.Equal(passed, summary.Passed);
         Assert.EndsWith(percentage + "%", h.Text("textoaprobado"));
     }
 
@@ -104,7 +104,7 @@ public class RecordingTests
         var host = PlayQuiz(streak);
         var store = ProgressStore.Of(host);
         Assert.Equal([(streak, won)], store.Games());
-        Assert.Equal(streak, store.Summary().MejorRacha);
+        Assert.Equal(streak, store.Summary().BestStreak);
 
         // Playing again records the next game; leaving one unfinished records nothing.
         host.Click(won ? "cmdreintentarganaste" : "cmdreintentar");
@@ -125,7 +125,7 @@ public class RecordingTests
         host.Click("cmdsiguiente");
         while (p.Ocacion <= 5)
         {
-            var order = PriorityLayout.Orden(p.Ocacion);
+            var order = PriorityLayout.Order(p.Ocacion);
             if (p.Ocacion is 2 or 5)
             {
                 // A wrong order first, judged, then reset and the right one.
@@ -142,13 +142,13 @@ public class RecordingTests
         }
         Assert.Equal([(1, true), (2, false), (3, true), (4, true), (5, false)], store.Scenarios());
         var summary = store.Summary();
-        Assert.Equal((5, 3), (summary.Cruces, summary.CrucesALaPrimera));
+        Assert.Equal((5, 3), (summary.Scenarios, summary.ScenariosFirstTry));
 
         // A new run records afresh; its first scenario at the first try again.
         host.Click("cmdreintentar");
         p = host.Controller<priori>();
         host.Click("cmdsiguiente");
-        foreach (var code in PriorityLayout.Orden(1)) host.Click(Car(code));
+        foreach (var code in PriorityLayout.Order(1)) host.Click(Car(code));
         host.Click("cmdverificar");
         Assert.Equal((1, true), store.Scenarios()[^1]);
     }

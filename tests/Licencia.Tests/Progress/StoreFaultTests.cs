@@ -36,7 +36,7 @@ public sealed class StoreFaultTests : IDisposable
         {
             Assert.Equal(ProgressStore.SchemaVersion, again.Version);
             Assert.Equal([86], again.LastPercentages(30));
-            Assert.Equal(12, again.Summary().MejorRacha);
+            Assert.Equal(12, again.Summary().BestStreak);
         }
         using var c = new SqliteConnection("Data Source=" + DbPath);
         c.Open();
@@ -85,15 +85,15 @@ public sealed class StoreFaultTests : IDisposable
         using var store = Open();
         Assert.Equal(2, store.Version);
         var summary = store.Summary();
-        Assert.Equal(1, summary.Examenes);
-        Assert.Equal([80], summary.Porcentajes);
-        Assert.Equal(23, summary.MejorRacha);
-        Assert.Equal(["¿Quién tiene la prioridad de paso?", "¿Qué tipo de semáforo especial es?"], summary.MasFalladas.Select(m => m.Pregunta));
+        Assert.Equal(1, summary.Exams);
+        Assert.Equal([80], summary.Percentages);
+        Assert.Equal(23, summary.BestStreak);
+        Assert.Equal(["¿Quién tiene la prioridad de paso?", "¿Qué tipo de semáforo especial es?"], summary.MostMissed.Select(m => m.Question));
         // What the second version adds works on the migrated file.
         store.RecordScenario(4, firstTry: false);
         store.RecordDrill([new RecordedAnswer(7, "¿Quién tiene la prioridad de paso?", "Yo", "El otro", false)]);
         Assert.Equal(1, store.ScenarioCount);
-        Assert.Equal(2, store.MostMissed(1)[0].Veces);
+        Assert.Equal(2, store.MostMissed(1)[0].Times);
     }
 
     public static TheoryData<string> BadFiles => new() { "random bytes", "another app's database", "a torn database" };
@@ -213,7 +213,7 @@ public sealed class StoreFaultTests : IDisposable
             store.LimitPages(4);
             var answers = History.Exam(2);
             // Long answers fill the few pages left.
-            for (var i = 0; i < answers.Length; i++) answers[i] = answers[i] with { Respondida = new string('x', 3000) };
+            for (var i = 0; i < answers.Length; i++) answers[i] = answers[i] with { Given = new string('x', 3000) };
             for (var i = 0; i < 10; i++) store.RecordExam(answers);
             Assert.True(store.NotSaving);
             Assert.Single(lines);
@@ -221,10 +221,10 @@ public sealed class StoreFaultTests : IDisposable
         }
         using var again = Open();
         Assert.True(again.ExamCount >= 1);
-        Assert.Equal(Pregunta(1), again.MostMissed(20).Last().Pregunta);
+        Assert.Equal(Question(1), again.MostMissed(20).Last().Question);
     }
 
-    private static string Pregunta(int zona) => Licencia.exam.QuestionBank.OfZone(zona)[0].Question;
+    private static string Question(int zone) => Licencia.exam.QuestionBank.OfZone(zone)[0].Question;
 
     /// <summary>Drives a child app through sign-quiz games lost at once; each acknowledged wrong pick is a finished game.</summary>
     private sealed class Player : IDisposable

@@ -21,28 +21,28 @@ public class RoundaboutTests
     public static TheoryData<StateRow> Rows => new()
     {
         new("", 0, 1, null, "blancofuera", "rojofuera", List, null),
-        new("cmdmancor", 1, 1, "camararotonda2", "maniobracorrecta1", "rojofuera", "imgfondo cmdmancors cmdvolver2", rotond.TextoCorrecta),
-        new("cmdmancor cmdmancors", 1, 2, "camararotonda2", "maniobracorrecta2", "rojofuera", "imgfondo cmdmancors cmdanteriormancor cmdvolver2", rotond.TextoCorrecta),
-        new("cmdmancor cmdmancors cmdmancors", 1, 3, "camararotonda2", "maniobracorrecta3", "rojofuera", "imgfondo cmdanteriormancor cmdvolver2", rotond.TextoCorrecta3),
-        new("cmdmancor cmdmancors cmdmancors cmdanteriormancor", 1, 2, "camararotonda2", "maniobracorrecta2", "rojofuera", "imgfondo cmdmancors cmdanteriormancor cmdvolver2", rotond.TextoCorrecta),
-        new("cmdmancor cmdmancors cmdanteriormancor", 1, 1, "camararotonda2", "maniobracorrecta1", "rojofuera", "imgfondo cmdmancors cmdvolver2", rotond.TextoCorrecta),
-        new("cmdmaninc", 2, 1, "camararotonda2", "blancofuera", "maniobraincorrecta1", "imgfondo cmdmancors cmdvolver2", rotond.TextoIncorrecta1),
-        new("cmdmaninc cmdmancors", 2, 2, "camararotonda2", "blancofuera", "maniobraincorrecta2", "imgfondo cmdanteriormancor cmdvolver2", rotond.TextoIncorrecta2),
-        new("cmdmaninc cmdmancors cmdanteriormancor", 2, 1, "camararotonda2", "blancofuera", "maniobraincorrecta1", "imgfondo cmdmancors cmdvolver2", rotond.TextoIncorrecta1),
-        new("cmdden", 3, 1, "camararotonda2", "prioridadenrotondablanco", "prioridadenrotonda", "imgfondo cmdvolver2", rotond.TextoPrioridadDentro),
-        new("cmding", 4, 1, "camararotonda2", "prioridadingresoblanco", "prioridadingresorojo", "imgfondo cmdvolver2", rotond.TextoPrioridadIngreso),
+        new("cmdmancor", 1, 1, "camararotonda2", "maniobracorrecta1", "rojofuera", "imgfondo cmdmancors cmdvolver2", rotond.CorrectText),
+        new("cmdmancor cmdmancors", 1, 2, "camararotonda2", "maniobracorrecta2", "rojofuera", "imgfondo cmdmancors cmdanteriormancor cmdvolver2", rotond.CorrectText),
+        new("cmdmancor cmdmancors cmdmancors", 1, 3, "camararotonda2", "maniobracorrecta3", "rojofuera", "imgfondo cmdanteriormancor cmdvolver2", rotond.CorrectText3),
+        new("cmdmancor cmdmancors cmdmancors cmdanteriormancor", 1, 2, "camararotonda2", "maniobracorrecta2", "rojofuera", "imgfondo cmdmancors cmdanteriormancor cmdvolver2", rotond.CorrectText),
+        new("cmdmancor cmdmancors cmdanteriormancor", 1, 1, "camararotonda2", "maniobracorrecta1", "rojofuera", "imgfondo cmdmancors cmdvolver2", rotond.CorrectText),
+        new("cmdmaninc", 2, 1, "camararotonda2", "blancofuera", "maniobraincorrecta1", "imgfondo cmdmancors cmdvolver2", rotond.IncorrectText1),
+        new("cmdmaninc cmdmancors", 2, 2, "camararotonda2", "blancofuera", "maniobraincorrecta2", "imgfondo cmdanteriormancor cmdvolver2", rotond.IncorrectText2),
+        new("cmdmaninc cmdmancors cmdanteriormancor", 2, 1, "camararotonda2", "blancofuera", "maniobraincorrecta1", "imgfondo cmdmancors cmdvolver2", rotond.IncorrectText1),
+        new("cmdden", 3, 1, "camararotonda2", "prioridadenrotondablanco", "prioridadenrotonda", "imgfondo cmdvolver2", rotond.PriorityInsideText),
+        new("cmding", 4, 1, "camararotonda2", "prioridadingresoblanco", "prioridadingresorojo", "imgfondo cmdvolver2", rotond.PriorityEnteringText),
         new("cmdmancor cmdmancors cmdmancors cmdvolver2", 0, 1, "camararotonda1", "blancofuera", "rojofuera", List, null),
         // Reopening after paging starts again at page 1, with the next button only.
-        new("cmdmancor cmdmancors cmdmancors cmdvolver2 cmdmancor", 1, 1, "camararotonda2", "maniobracorrecta1", "rojofuera", "imgfondo cmdmancors cmdvolver2", rotond.TextoCorrecta),
-        new("cmdmaninc cmdmancors cmdvolver2 cmdmaninc", 2, 1, "camararotonda2", "blancofuera", "maniobraincorrecta1", "imgfondo cmdmancors cmdvolver2", rotond.TextoIncorrecta1),
-        new("cmdmaninc cmdmancors cmdvolver2 cmdmancor cmdmancors", 1, 2, "camararotonda2", "maniobracorrecta2", "rojofuera", "imgfondo cmdmancors cmdanteriormancor cmdvolver2", rotond.TextoCorrecta),
-        new("cmdden cmdvolver2 cmding", 4, 1, "camararotonda2", "prioridadingresoblanco", "prioridadingresorojo", "imgfondo cmdvolver2", rotond.TextoPrioridadIngreso),
+        new("cmdmancor cmdmancors cmdmancors cmdvolver2 cmdmancor", 1, 1, "camararotonda2", "maniobracorrecta1", "rojofuera", "imgfondo cmdmancors cmdvolver2", rotond.CorrectText),
+        new("cmdmaninc cmdmancors cmdvolver2 cmdmaninc", 2, 1, "camararotonda2", "blancofuera", "maniobraincorrecta1", "imgfondo cmdmancors cmdvolver2", rotond.IncorrectText1),
+        new("cmdmaninc cmdmancors cmdvolver2 cmdmancor cmdmancors", 1, 2, "camararotonda2", "maniobracorrecta2", "rojofuera", "imgfondo cmdmancors cmdanteriormancor cmdvolver2", rotond.CorrectText),
+        new("cmdden cmdvolver2 cmding", 4, 1, "camararotonda2", "prioridadingresoblanco", "prioridadingresorojo", "imgfondo cmdvolver2", rotond.PriorityEnteringText),
         // Keys: 1 to 4 open the lessons by their place in the list, Left and Right page.
-        new("k:1 k:Right k:Right", 1, 3, "camararotonda2", "maniobracorrecta3", "rojofuera", "imgfondo cmdanteriormancor cmdvolver2", rotond.TextoCorrecta3),
-        new("k:1 k:Right k:Right k:Right k:Left", 1, 2, "camararotonda2", "maniobracorrecta2", "rojofuera", "imgfondo cmdmancors cmdanteriormancor cmdvolver2", rotond.TextoCorrecta),
-        new("k:2 k:Right k:Left k:Left", 2, 1, "camararotonda2", "blancofuera", "maniobraincorrecta1", "imgfondo cmdmancors cmdvolver2", rotond.TextoIncorrecta1),
-        new("k:3 k:Right k:1", 3, 1, "camararotonda2", "prioridadenrotondablanco", "prioridadenrotonda", "imgfondo cmdvolver2", rotond.TextoPrioridadDentro),
-        new("k:Right k:Left k:4", 4, 1, "camararotonda2", "prioridadingresoblanco", "prioridadingresorojo", "imgfondo cmdvolver2", rotond.TextoPrioridadIngreso),
+        new("k:1 k:Right k:Right", 1, 3, "camararotonda2", "maniobracorrecta3", "rojofuera", "imgfondo cmdanteriormancor cmdvolver2", rotond.CorrectText3),
+        new("k:1 k:Right k:Right k:Right k:Left", 1, 2, "camararotonda2", "maniobracorrecta2", "rojofuera", "imgfondo cmdmancors cmdanteriormancor cmdvolver2", rotond.CorrectText),
+        new("k:2 k:Right k:Left k:Left", 2, 1, "camararotonda2", "blancofuera", "maniobraincorrecta1", "imgfondo cmdmancors cmdvolver2", rotond.IncorrectText1),
+        new("k:3 k:Right k:1", 3, 1, "camararotonda2", "prioridadenrotondablanco", "prioridadenrotonda", "imgfondo cmdvolver2", rotond.PriorityInsideText),
+        new("k:Right k:Left k:4", 4, 1, "camararotonda2", "prioridadingresoblanco", "prioridadingresorojo", "imgfondo cmdvolver2", rotond.PriorityEnteringText),
     };
 
     private static (SceneHost Host, rotond C) Open()
@@ -203,7 +203,7 @@ public class RoundaboutTests
         p.Play(state);
         host.StepFrame();
         var fov = host.Scene!.MainCamera!.Camera!.Fov;
-        foreach (var pose in new[] { RoundaboutLayout.Lista, RoundaboutLayout.Leccion })
+        foreach (var pose in new[] { RoundaboutLayout.ListView, RoundaboutLayout.LessonView })
         {
             foreach (var corner in Corners(p.Owner.Position, p.Owner.Rotation.Y))
             {
