@@ -55,6 +55,9 @@ public sealed class AdService
     public RewardBasedVideoAd Rewarded { get; }
     internal AdOverlay Overlay { get; private set; }
 
+    /// <summary>The loaded scene's name; the host keeps it current.</summary>
+    public string? CurrentScene { get; set; }
+
     /// <summary>"interstitial", "rewarded" or null.</summary>
     public string? OverlayKind { get; private set; }
     public bool CloseButtonShown => Overlay.Close.ActiveSelf && OverlayKind != null;
@@ -296,7 +299,8 @@ public sealed class RewardBasedVideoAd
 }
 
 /// <summary>One house ad: a title, a line under it and an icon.</summary>
-public sealed record HousePromo(string Title, string Text, string? Icon);
+/// <summary>One promotion; <paramref name="Scene"/> is the scene it promotes, never shown inside that scene.</summary>
+public sealed record HousePromo(string Title, string Text, string? Icon, string? Scene = null);
 
 /// <summary>
 /// What the house ads say: the promotions shown in turn and the overlay's fixed texts. The ad service
@@ -395,7 +399,7 @@ internal sealed class AdOverlay
 
     public void Open(string kind, int promo)
     {
-        var p = ads.Promos[promo % ads.Promos.Count];
+        var p = Pick(promo);
         cardTitle.Text = p.Title;
         cardText.Text = p.Text;
         cardIcon.Texture = p.Icon;
@@ -407,6 +411,18 @@ internal sealed class AdOverlay
     }
 
     public void Hide() => Card.ActiveSelf = false;
+
+    /// <summary>The promotion at <paramref name="index"/>, or the next one that is not for the scene on screen.</summary>
+    public HousePromo Pick(int index)
+    {
+        var n = ads.Promos.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var p = ads.Promos[(index + i) % n];
+            if (p.Scene == null || p.Scene != service.CurrentScene) return p;
+        }
+        return ads.Promos[index % n];
+    }
 
     public void Update(double elapsed)
     {
@@ -438,7 +454,7 @@ internal sealed class AdOverlay
         }
         if (!Banner.ActiveSelf)
         {
-            var p = ads.Promos[(promo + banner.Handle) % ads.Promos.Count];
+            var p = Pick(promo + banner.Handle);
             bannerTitle.Text = p.Title;
             bannerText.Text = p.Text;
         }

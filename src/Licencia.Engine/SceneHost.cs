@@ -83,6 +83,7 @@ public sealed class SceneHost
         if (Scene != null) SceneUnloading?.Invoke(Scene);
         var scene = new Scene(name);
         Scene = scene;
+        Ads.CurrentScene = name;
         SceneLoads++;
         var builder = new SceneBuilder(this, scene);
         registry[name](builder);

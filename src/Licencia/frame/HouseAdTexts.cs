@@ -1,4 +1,5 @@
 using Licencia.Engine;
+using Licencia.host;
 
 namespace Licencia.frame;
 
@@ -8,11 +9,11 @@ public static class HouseAdTexts
     public static readonly HouseAds All = new(
         Promos:
         [
-            new HousePromo("Test de señales", "¿Cuántas señales sabés nombrar seguidas?", "icons/senal"),
-            new HousePromo("Examen práctico", "Manejá por la ciudad y respondé 15 preguntas.", "icons/auto"),
-            new HousePromo("Prioridad de paso", "¿Quién pasa primero en cada esquina?", "icons/prioridad"),
-            new HousePromo("Rotondas", "Entrá, circulá y salí bien de una rotonda.", "icons/rotonda"),
-            new HousePromo("Teoría", "Repasá las normas antes de ir a rendir.", "icons/libro"),
+            new HousePromo("Test de señales", "¿Cuántas señales sabés nombrar seguidas?", "icons/senal", SceneCatalog.SignQuiz),
+            new HousePromo("Examen práctico", "Manejá por la ciudad y respondé 15 preguntas.", "icons/auto", SceneCatalog.Exam),
+            new HousePromo("Prioridad de paso", "¿Quién pasa primero en cada esquina?", "icons/prioridad", SceneCatalog.Priority),
+            new HousePromo("Rotondas", "Entrá, circulá y salí bien de una rotonda.", "icons/rotonda", SceneCatalog.Roundabouts),
+            new HousePromo("Teoría", "Repasá las normas antes de ir a rendir.", "icons/libro", SceneCatalog.Theory),
         ],
         Badge: "Anuncio",
         InterstitialKind: "Anuncio · Licencia",
