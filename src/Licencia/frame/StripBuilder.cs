@@ -25,14 +25,30 @@ public static class StripBuilder
     {
         var canvas = b.Canvas("controles", 100);
 
-        var abajo = Ui.Button(canvas, "cmdabajo", AbajoX, AbajoY, 60, 60, null, ButtonStyle.Icon, "icons/abajo");
-        abajo.Button!.Tooltip = "Opciones";
-        abajo.Button.Bind(c.abajo);
-
+        // The fold button comes first, so what hangs from it draws under the drop button.
         var arribaX = abajoStaysShown ? AbajoX - 70 : AbajoX;
         var arriba = Ui.Button(canvas, "cmdarriba", arribaX, AbajoY, 60, 60, null, ButtonStyle.Icon, "icons/arriba");
         arriba.Button!.Tooltip = "Cerrar opciones";
         arriba.Button.Bind(c.arriba);
+
+        // The tray hangs from the fold button, so it shows exactly while the strip is open, and keeps
+        // the screen from showing through between the column's buttons.
+        const float pad = 10;
+        var top = ColumnTop - ItemH / 2 - pad;
+        var bottom = ColumnTop + Gap * items.Length + ItemH / 2 + pad;
+        var tray = Ui.Panel(arriba, "bandejaopciones", ColumnX - arribaX, (top + bottom) / 2 - AbajoY, ItemW + 2 * pad, bottom - top,
+            Palette.Paper.WithAlpha(0.92f), 22, shadow: true);
+        tray.Rect!.Raycast = false;
+        if (abajoStaysShown)
+        {
+            // The drop button stays shown while open: a ring marks it as the pressed one.
+            var ring = Ui.Panel(arriba, "marcaabajo", AbajoX - arribaX, 0, 72, 72, Palette.Paper.WithAlpha(0.92f), 22, shadow: true);
+            ring.Rect!.Raycast = false;
+        }
+
+        var abajo = Ui.Button(canvas, "cmdabajo", AbajoX, AbajoY, 60, 60, null, ButtonStyle.Icon, "icons/abajo");
+        abajo.Button!.Tooltip = "Opciones";
+        abajo.Button.Bind(c.abajo);
 
         var y = ColumnTop;
         var on = Ui.Button(canvas, "cmdsonido", ColumnX, y, ItemW, ItemH, "Música: sí", ButtonStyle.Secondary, "icons/sonido", textSize: 22);

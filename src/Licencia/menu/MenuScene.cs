@@ -139,12 +139,16 @@ public static class MenuScene
 
         Credits(canvas, c, buttons);
 
-        StripBuilder.Build(b, c, abajoStaysShown: true,
+        var strip = StripBuilder.Build(b, c, abajoStaysShown: true,
             new StripItem("cmdtarn", "Créditos", "icons/creditos", c.creditos),
             new StripItem("cmdsalir", "Salir", "icons/salir", c.salir));
+        // Nothing is under way on the menu, so there is nothing to lose.
+        strip.Descendant("panelsalir/tarjetasalir/textosalir2")!.Label!.Text = MenuExitNote;
 
         return new MenuParts(c, owner, canvas, camera, buttons);
     }
+
+    public const string MenuExitNote = "Podés volver a practicar cuando quieras.";
 
     private static void Heading(SceneObject page, string title, string subtitle, List<Entrance> entrances)
     {

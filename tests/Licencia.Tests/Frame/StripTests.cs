@@ -66,6 +66,10 @@ public class StripTests
         host.Click("cmdabajo");
         host.Click("cmdsalir");
         Assert.True(host.IsShown("panelsalir"));
+        // Only the menu has nothing under way to lose.
+        var note = host.Scene!.Find("textosalir2")!.Label!.Text;
+        Assert.Equal(row.Scene == "menu", note == MenuScene.MenuExitNote);
+        Assert.Equal(row.Scene != "menu", note == "Tu progreso de esta pantalla se pierde.");
         Assert.Equal(!row.ExitFolds, host.IsShown("cmdarriba"));
         Assert.Equal(!row.ExitFolds, row.Extras.Split(' ').All(host.IsShown));
 
