@@ -260,7 +260,7 @@ public static class LearningSections
             {
                 var glow = light.Child(name + end);
                 glow.Position = new Vector3(x * 0.92f, 0.8f, z);
-                glow.AddLight(20).Radius = 0.3f;
+                glow.AddLight(20).Radius = 0.1f;
                 glows.Add(glow);
             }
         }
