@@ -12,11 +12,14 @@ public static class TheoryScene
     /// <summary>The sheet and the view inside it; the reading column is narrower than the view.</summary>
     public const float SheetY = 372;
     public const float ViewW = 780;
-    public const float ViewH = 520;
+    public const float SheetH = 540;
+    /// <summary>The view clips inside this margin of the sheet, so a scrolled line never meets its edge.</summary>
+    public const float SheetPad = 28;
+    public const float ViewH = SheetH - 2 * SheetPad;
     /// <summary>About seventy characters of body text a line.</summary>
     public const float ColumnW = 660;
     public const float BodySize = 24;
-    private const float TopMargin = 30;
+    private const float TopMargin = 12;
 
     private static readonly Rgba Backdrop = Rgba.FromHex(0xDCE9F5);
     private static readonly Rgba Muted = Palette.Muted;
@@ -37,9 +40,9 @@ public static class TheoryScene
         icon.Rect.Raycast = false;
         Ui.Label(canvas, "tituloteoria", 432, 46, 660, 50, "Teoría para el examen", 30, Palette.Ink, TextAlign.Left, bold: true);
 
-        var sheet = Ui.Panel(canvas, "hoja", 640, SheetY, ViewW + 20, ViewH + 20, Rgba.White, 22, shadow: true);
+        var sheet = Ui.Panel(canvas, "hoja", 640, SheetY, ViewW + 20, SheetH, Rgba.White, 22, shadow: true);
         // The view only clips and catches the wheel; the sheet under it is its white.
-        var view = Ui.Panel(sheet, "vistateoria", 0, 0, ViewW, ViewH, Rgba.Transparent, 18);
+        var view = Ui.Panel(sheet, "vistateoria", 0, 0, ViewW, ViewH, Rgba.Transparent, 0);
         view.ScrollView = new ScrollView();
         // The view's first child is what scrolls: the five pages, each laid out from the view's top.
         var pages = Ui.Group(view, "paginas");

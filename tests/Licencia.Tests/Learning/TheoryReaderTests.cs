@@ -45,6 +45,17 @@ public class TheoryReaderTests
         }
     }
 
+    [Fact]
+    public void The_view_clips_inside_a_margin_of_the_sheet_so_scrolled_lines_keep_clear_of_its_edges()
+    {
+        var host = Open();
+        var view = View(host);
+        var sheet = host.Scene!.Find("hoja")!;
+        Assert.Same(sheet, view.Parent);
+        var marginY = (sheet.Rect!.Size.Y - view.Rect!.Size.Y) / 2 - MathF.Abs(view.Position.Y);
+        Assert.True(marginY >= 20, $"only {marginY} units between the clip and the sheet's edge");
+    }
+
     [Theory]
     [InlineData("cmdsiguiente", 0)]
     [InlineData("cmdsiguiente", 3)]
