@@ -101,7 +101,8 @@ public static class QuizScene
     private static void Cloud(SceneObject parent, string name, float x, float y, float s)
     {
         var g = Ui.Group(parent, name, x, y);
-        var white = Rgba.FromHex(0xFFFFFF, 0.88f);
+        // Opaque: overlapping see-through puffs would show their seams.
+        var white = Rgba.FromHex(0xF5F9FD);
         Deco(g, name + "a", 0, 10 * s, 220 * s, 56 * s, white, 28 * s);
         Deco(g, name + "b", -36 * s, -8 * s, 92 * s, 72 * s, white, 36 * s);
         Deco(g, name + "c", 30 * s, -18 * s, 110 * s, 88 * s, white, 44 * s);
@@ -143,6 +144,8 @@ public static class QuizScene
         (c.texto1, c.texto2, c.texto3, c.texto4) = (labels[0], labels[1], labels[2], labels[3]);
     }
 
+    public static string RightNameLine(string name) => "Era: " + name;
+
     private static void LostPanel(SceneObject screen, minijueg c)
     {
         // Sits where the answers were, so the missed sign stays in view above it.
@@ -153,7 +156,8 @@ public static class QuizScene
         var cross = Ui.Image(mark, "perdisteicono", 0, 0, 38, 38, "icons/mal");
         cross.Rect!.Raycast = false;
         Ui.Label(lost, "perdistetitulo", 40, -72, 300, 56, "¡Uy! Esa no era.", 40, Palette.Wrong, bold: true);
-        Ui.Label(lost, "perdistetexto", 0, -12, 800, 40, "Tu racha quedó arriba, junto a la llama. ¿La superás?", 24, Muted);
+        Ui.Label(lost, "perdistecorrecta", 0, -22, 800, 36, "", 26, Palette.Ink, bold: true);
+        Ui.Label(lost, "perdistetexto", 0, 14, 800, 32, "Tu racha quedó arriba, junto a la llama. ¿La superás?", 22, Muted);
         var retry = Ui.Button(lost, "cmdreintentar", -190, 72, 340, 70, "Jugar de nuevo", ButtonStyle.Primary, "icons/reintentar", textSize: 26);
         retry.Button!.Bind(c.reintentar);
         var back = Ui.Button(lost, "cmdvolverperdiste", 190, 72, 340, 70, "Volver al menú", ButtonStyle.Secondary, "icons/volver", textSize: 26);

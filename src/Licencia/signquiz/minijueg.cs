@@ -168,6 +168,8 @@ public sealed class minijueg : frame.StripController
 
     public void cmdd2()
     {
+        // The learner should leave knowing which name was the right one.
+        perdiste.Descendant("perdistecorrecta")!.Label!.SetText(QuizScene.RightNameLine(SignNames.Row(traer)[0]));
         perdiste.Show();
         cmdtodo.Hide();
         cmdsiguiente.Hide();

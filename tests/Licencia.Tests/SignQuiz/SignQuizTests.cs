@@ -131,6 +131,8 @@ public class SignQuizTests
         Assert.Equal(streak + 1, quiz.contador);
         AssertSignOnScreen(host, quiz);
         Assert.Equal(missed, quiz.traer);
+        // The lost card names the right answer: the one on the first answer button.
+        Assert.Contains(quiz.texto1.Text, Text(host, "perdistecorrecta"));
 
         // Nothing more happens until the player retries or leaves.
         host.StepFrames(300);
