@@ -124,6 +124,7 @@ public static class ProgressScene
         var questions = new TextLabel[progreso.MissedShown];
         var answers = new TextLabel[progreso.MissedShown];
         var rows = new SceneObject[progreso.MissedShown];
+        var signs = new SceneObject[progreso.MissedShown];
         for (var i = 0; i < questions.Length; i++)
         {
             var k = (i + 1).ToString(CultureInfo.InvariantCulture);
@@ -131,9 +132,15 @@ public static class ProgressScene
             var row = Ui.Group(card, "fallada" + k, 0, y);
             rows[i] = row;
             Deco(Ui.Panel(row, "marcafallada" + k, -580, 12, 8, 40, Palette.Wrong, 4));
-            questions[i] = Ui.Label(row, "textofallada" + k, 0, 0, 1140, 26, "", 20, Palette.Ink, TextAlign.Left, bold: true);
-            answers[i] = Ui.Label(row, "textocorrecta" + k, 0, 25, 1140, 26, "", 20, Palette.Right, TextAlign.Left);
+            // A question about the sign beside its zone shows that sign, or the row could not say which.
+            var sign = Ui.Image(row, "senalfallada" + k, -545, 12, 48, 48, "");
+            sign.Rect!.Raycast = false;
+            sign.Rect.Texture = null;
+            signs[i] = sign;
+            questions[i] = Ui.Label(row, "textofallada" + k, 28, 0, 1084, 26, "", 20, Palette.Ink, TextAlign.Left, bold: true);
+            answers[i] = Ui.Label(row, "textocorrecta" + k, 28, 25, 1084, 26, "", 20, Palette.Right, TextAlign.Left);
         }
+        c.missedSigns = signs;
         c.missedRows = rows;
         c.missedQuestionLabels = questions;
         c.missedAnswerLabels = answers;

@@ -3,6 +3,7 @@ using System.Numerics;
 using Licencia.Engine;
 using Licencia.exam;
 using Licencia.frame;
+using Licencia.Signs;
 
 namespace Licencia.progress;
 
@@ -38,6 +39,7 @@ public sealed class progreso : StripController
     public SceneObject[] missedRows = [];
     public TextLabel[] missedQuestionLabels = [];
     public TextLabel[] missedAnswerLabels = [];
+    public SceneObject[] missedSigns = [];
     public SceneObject[] chartDots = [];
     public UiLine chartLine = null!;
     public Vector2 chartOrigin;
@@ -145,6 +147,15 @@ public sealed class progreso : StripController
                 var m = summary.MostMissed[i];
                 missedRows[i].Show();
                 missedQuestionLabels[i].SetText(m.Question);
+                if (SignManifest.ExamZones.Contains(m.Zone))
+                {
+                    missedSigns[i].Rect!.Texture = SignManifest.ExamZone(m.Zone);
+                    missedSigns[i].Show();
+                }
+                else
+                {
+                    missedSigns[i].Hide();
+                }
                 missedAnswerLabels[i].SetText("Respuesta correcta: " + m.Right.Trim() + (m.Times == 1 ? " · fallada 1 vez" : " · fallada " + Digits(m.Times) + " veces"));
             }
             else

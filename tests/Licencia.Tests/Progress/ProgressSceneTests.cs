@@ -131,6 +131,9 @@ public class ProgressSceneTests
         for (var i = 0; i < order.Length; i++) Assert.Equal(order[i], Text(host, "textofallada" + (i + 1)));
         Assert.Equal("Respuesta correcta: El otro · fallada 3 veces", Text(host, "textocorrecta1"));
         Assert.Equal("Respuesta correcta: " + QuestionBank.OfZone(6)[0].Right + " · fallada 1 vez", Text(host, "textocorrecta4"));
+        // Only zone 9's question is about a sign, and its row shows that sign.
+        Assert.Equal(["senalfallada2"], Enumerable.Range(1, 5).Select(k => "senalfallada" + k).Where(host.IsShown));
+        Assert.Equal("signs/reg_prohibido_estacionar_detener", host.Scene!.Get("senalfallada2")!.Rect!.Texture);
         Assert.True(host.IsShown("cmdpracticar"));
         Assert.False(host.IsShown("sinfallos"));
     }
