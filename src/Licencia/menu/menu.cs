@@ -1,3 +1,4 @@
+using System.Numerics;
 using Licencia.Engine;
 using Licencia.frame;
 using Licencia.host;
@@ -76,6 +77,11 @@ public sealed class menu : StripController
         tarn = Require("tarn");
         cmdvolvertarn = Require("cmdvolvertarn");
         btnmenu = Require("btnmenu");
+        salirHome = cmdsalir.Position;
+        tarnHome = cmdtarn.Position;
+        tray = cmdarriba.Descendant("bandejaopciones")!;
+        trayHome = tray.Position;
+        traySize = tray.Rect!.Size;
 
         segunda.Hide();
         tercera.Hide();
@@ -289,6 +295,18 @@ public sealed class menu : StripController
     // The credits button is offered only on the home and learning pages.
     protected override void AfterAbajo()
     {
-        if (teoria is 2 or 3) cmdtarn.Hide();
+        var noCredits = teoria is 2 or 3;
+        if (noCredits) cmdtarn.Hide();
+        // Without the credits button the exit button takes its slot and the tray closes up.
+        var step = salirHome.Y - tarnHome.Y;
+        cmdsalir.Position = noCredits ? tarnHome : salirHome;
+        tray.Position = noCredits ? trayHome - new Vector3(0, step / 2, 0) : trayHome;
+        tray.Rect!.Size = noCredits ? traySize - new Vector2(0, step) : traySize;
     }
+
+    private Vector3 salirHome;
+    private Vector3 tarnHome;
+    private SceneObject tray = null!;
+    private Vector3 trayHome;
+    private Vector2 traySize;
 }

@@ -84,6 +84,24 @@ public class MenuTests
         Assert.Equal(offersCredits, host.IsShown("cmdtarn"));
         Assert.True(host.IsShown("cmdsalir"));
         Assert.True(host.IsShown("cmdabajo"));
+        AssertColumnClosedUp(host);
+    }
+
+    /// <summary>The open column stacks its shown buttons without a hole, and its tray hugs them evenly.</summary>
+    private static void AssertColumnClosedUp(SceneHost host)
+    {
+        var shown = new[] { "cmdsonido", "cmdsonidooff", "cmdtarn", "cmdsalir" }.Where(host.IsShown)
+            .Select(n => host.Scene!.Find(n)!).OrderBy(o => Ui.CanvasCenter(o).Y).ToList();
+        var ys = shown.Select(o => Ui.CanvasCenter(o).Y).ToList();
+        var steps = ys.Zip(ys.Skip(1), (a, b) => b - a).Distinct().ToList();
+        Assert.Single(steps);
+        // A step that could hold another button is a hole.
+        Assert.True(steps[0] < 1.5f * shown[0].Rect!.Size.Y, $"buttons {steps[0]} apart");
+        var tray = host.Scene!.Find("bandejaopciones")!;
+        var trayY = Ui.CanvasCenter(tray).Y;
+        var above = ys[0] - shown[0].Rect!.Size.Y / 2 - (trayY - tray.Rect!.Size.Y / 2);
+        var below = trayY + tray.Rect.Size.Y / 2 - (ys[^1] + shown[^1].Rect!.Size.Y / 2);
+        Assert.Equal(above, below, 2);
     }
 
     [Theory]
