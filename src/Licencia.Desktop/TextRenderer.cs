@@ -287,7 +287,9 @@ internal sealed unsafe class TextRenderer : IDisposable
         Consider(content, cy);
         if (content.ActiveSelf)
         {
-            foreach (var c in content.Children) Consider(c, cy + c.Position.Y);
+            // By index: foreach over the interface boxes an enumerator on every drawn frame.
+            var children = content.Children;
+            for (var i = 0; i < children.Count; i++) Consider(children[i], cy + children[i].Position.Y);
         }
         return height;
     }

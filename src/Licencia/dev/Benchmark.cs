@@ -241,11 +241,13 @@ internal static class Benchmark
             stat.Poses.Add(pose);
         }
 
-        /// <summary>The heaviest 3D scene (by median frame) at the middle of its tour, drawn alone along its camera path.</summary>
+        /// <summary>The exam (else the heaviest 3D scene by median frame) at the middle of its tour, drawn alone along its camera path.</summary>
         public void Floor(Func<FloorScene, IReadOnlyList<CameraPose>, double[]> floor)
         {
-            // By the median: one slow moment should not decide which scene is the heavy one.
-            var heavy = report.Scenes.Where(s => s.Poses.Count > 0 && s.Frames.Count > 0).MaxBy(s => Percentile(s.Frames, 0.5));
+            // The frame-time targets are the exam's; a tour without it falls back to the heavy scene,
+            // picked by the median so that one slow moment does not decide.
+            var shown = report.Scenes.Where(s => s.Poses.Count > 0 && s.Frames.Count > 0 && s.Captures.Count > 0).ToList();
+            var heavy = shown.FirstOrDefault(s => s.Name == SceneCatalog.Exam) ?? shown.MaxBy(s => Percentile(s.Frames, 0.5));
             if (heavy == null) return;
             var mid = heavy.Poses.Count / 2;
             var capture = heavy.Captures.Last(c => c.Frame <= mid).Scene;
@@ -612,6 +614,11 @@ internal static class Benchmark
                 var e99 = exam != null ? Percentile(exam.Frames, 0.99) : double.NaN;
                 sb.AppendLine(ic, $"  {FloorScene} p50 within 1.10x the floor's: {Ratio(e50, FloorP50)} {Verdict(e50 <= 1.10 * FloorP50)}");
                 sb.AppendLine(ic, $"  {FloorScene} p99 within 1.15x the floor's: {Ratio(e99, FloorP99)} {Verdict(e99 <= 1.15 * FloorP99)}");
+                var heavy3d = Scenes.Where(x => x.Name != FloorScene && x.Frames.Count > 0).MaxBy(x => Percentile(x.Frames, 0.5));
+                if (heavy3d != null && Percentile(heavy3d.Frames, 0.5) > e50)
+                {
+                    sb.AppendLine(ic, $"  (heavier by median: {heavy3d.Name}, p50 {Ratio(Percentile(heavy3d.Frames, 0.5), FloorP50)} and p99 {Ratio(Percentile(heavy3d.Frames, 0.99), FloorP99)} of the {FloorScene} floor)");
+                }
                 var spiky = Scenes.Where(x => x.Frames.Count > 0 && Percentile(x.Frames, 0.99) > 2 * Percentile(x.Frames, 0.5)).Select(x => x.Name).ToList();
                 sb.AppendLine(ic, $"  no scene's p99 above 2x its p50: {(spiky.Count == 0 ? "met" : "MISSED (" + string.Join(", ", spiky) + ")")}");
                 sb.AppendLine(ic, $"  peak working set within 2x the empty window's: {Ratio(PeakMb, EmptyPeakMb)} {Verdict(PeakMb <= 2 * EmptyPeakMb)}");
