@@ -91,6 +91,25 @@ public class SignAssetTests
     }
 
     [Fact]
+    public void Rasterising_again_after_other_pictures_gives_the_same_pixels_at_their_exact_length()
+    {
+        // Scratch buffers are reused between pictures: one left dirty by a larger or another picture must not show.
+        var pare = SignRasterizer.PathOf("signs/esp_pare");
+        var cruce = SignRasterizer.PathOf("signs/prev_cruce");
+        var source = Png.Read(pare);
+        var full = Math.Max(source.Width, source.Height);
+        foreach (var px in new[] { full, 300, 97, full })
+        {
+            var expected = px == full ? source : SignRasterizer.Resample(source, (int)MathF.Round(source.Width * px / (float)full), (int)MathF.Round(source.Height * px / (float)full));
+            SignRasterizer.RasterizeFile(cruce, px + 31);
+            var image = SignRasterizer.RasterizeFile(pare, px);
+            Assert.Equal((expected.Width, expected.Height), (image.Width, image.Height));
+            Assert.Equal(image.Width * image.Height * 4, image.Rgba.Length);
+            Assert.True(expected.Rgba.AsSpan().SequenceEqual(image.Rgba), $"pixels differ at {px}");
+        }
+    }
+
+    [Fact]
     public void Every_svg_in_the_repository_has_its_baked_picture_up_to_date()
     {
         var repo = new DirectoryInfo(AppContext.BaseDirectory);
