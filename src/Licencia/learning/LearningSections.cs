@@ -53,7 +53,7 @@ public static class LearningSections
         var pre = new preven { lista = [Island(b)], lista2 = Signs(b, "preven", Posted) };
         var reg = new reglament { lista = Signs(b, "reglament", Posted), escenario = [Island(b)] };
 
-        (Catalogo C, string Prefix, string Section, Action Open)[] catalogues =
+        (SignCatalogue C, string Prefix, string Section, Action Open)[] catalogues =
         [
             (dem, "dem", "demarcaciones", dem.demarcaciones),
             (esp, "esp", "especial", esp.especials),
@@ -83,7 +83,7 @@ public static class LearningSections
         var volver = buttons["cmdvolver"].Button!;
         foreach (var c in controllers)
         {
-            if (c is Catalogo cat) volver.Bind(cat.volver);
+            if (c is SignCatalogue cat) volver.Bind(cat.volver);
         }
         volver.Bind(est.volver);
 
@@ -95,7 +95,7 @@ public static class LearningSections
         return controllers;
     }
 
-    private static void SetButtons(Catalogo c, SceneObject next, SceneObject back, TextLabel titulo)
+    private static void SetButtons(SignCatalogue c, SceneObject next, SceneObject back, TextLabel titulo)
     {
         switch (c)
         {
