@@ -33,7 +33,7 @@ internal static class MenuTools
     private static string? Invariants(Scene scene, SignCatalogue[] catalogues, estacionamient walkthrough)
     {
         SceneObject? sign = null;
-        int signs = 0, seniales = 0, fondos = 0;
+        int signs = 0, islandCopies = 0, roadCopies = 0;
         var roots = scene.Roots;
         for (var i = 0; i < roots.Count; i++)
         {
@@ -43,11 +43,11 @@ internal static class MenuTools
                 signs++;
                 sign = roots[i];
             }
-            else if (name == "fondoseniales(Clone)") seniales++;
-            else if (name == "fondo(Clone)") fondos++;
+            else if (name == "fondoseniales(Clone)") islandCopies++;
+            else if (name == "fondo(Clone)") roadCopies++;
         }
         if (signs > 1) return $"menu: {signs} sign copies at once";
-        if (seniales > 1 || fondos > 1) return $"menu: background copies fondoseniales {seniales}, fondo {fondos}";
+        if (islandCopies > 1 || roadCopies > 1) return $"menu: background copies fondoseniales {islandCopies}, fondo {roadCopies}";
         SignCatalogue? open = null;
         foreach (var c in catalogues)
         {
@@ -67,18 +67,18 @@ internal static class MenuTools
             }
             var expected = SignCatalogue.CopyName(k + 1);
             if (sign?.Name != expected) return $"{open.ControllerName}: index {k} shows copy {sign?.Name ?? "none"}, not {expected}";
-            if ((open is demarca ? fondos : seniales) != 1) return $"{open.ControllerName}: its background copy is missing";
+            if ((open is demarca ? roadCopies : islandCopies) != 1) return $"{open.ControllerName}: its background copy is missing";
         }
-        else if (signs > 0 || seniales > 0)
+        else if (signs > 0 || islandCopies > 0)
         {
-            return $"menu: copies left with no catalogue open (sign {sign?.Name ?? "none"}, fondoseniales {seniales})";
+            return $"menu: copies left with no catalogue open (sign {sign?.Name ?? "none"}, fondoseniales {islandCopies})";
         }
-        if (fondos > 0 && open is not demarca && !parking) return "menu: fondo(Clone) left with neither the road markings nor the walkthrough open";
+        if (roadCopies > 0 && open is not demarca && !parking) return "menu: fondo(Clone) left with neither the road markings nor the walkthrough open";
         if (parking)
         {
             var n = walkthrough.Contador;
             if (n is < 1 or > 5) return $"estacionamient: step {n}";
-            if (walkthrough.texto.Text != estacionamient.Pasos[n - 1]) return $"estacionamient: step {n} shows another text";
+            if (walkthrough.texto.Text != estacionamient.Steps[n - 1]) return $"estacionamient: step {n} shows another text";
             if (walkthrough.clip3.State != "auto" + n.ToString(CultureInfo.InvariantCulture)) return $"estacionamient: step {n} plays {walkthrough.clip3.State}";
         }
         return null;

@@ -128,7 +128,7 @@ public sealed class demarca : SignCatalogue
 
     public void demarcaciones() => Open();
 
-    public override IReadOnlyList<string> Titles => CatalogueTitles.Demarca;
+    public override IReadOnlyList<string> Titles => CatalogueTitles.RoadMarkings;
     public override string OpeningTitle => "Flechas De Dirección";
     public override string BackgroundCopy => "fondo(Clone)";
     public override int LastSwept => 20;
@@ -153,7 +153,7 @@ public sealed class especiales : SignCatalogue
 
     public void especials() => Open();
 
-    public override IReadOnlyList<string> Titles => CatalogueTitles.Especiales;
+    public override IReadOnlyList<string> Titles => CatalogueTitles.Special;
     public override string OpeningTitle => "Ceda El Paso";
     public override string BackgroundCopy => "fondoseniales(Clone)";
     public override int LastSwept => 20;
@@ -203,7 +203,7 @@ public sealed class preven : SignCatalogue
 
     public void prevencion() => Open();
 
-    public override IReadOnlyList<string> Titles => CatalogueTitles.Preven;
+    public override IReadOnlyList<string> Titles => CatalogueTitles.Warning;
     public override string OpeningTitle => "Inicio Doble Circulación";
     public override string BackgroundCopy => "fondoseniales(Clone)";
     public override int LastSwept => 24;
@@ -228,7 +228,7 @@ public sealed class reglament : SignCatalogue
 
     public void reglamentacion() => Open();
 
-    public override IReadOnlyList<string> Titles => CatalogueTitles.Reglament;
+    public override IReadOnlyList<string> Titles => CatalogueTitles.Regulatory;
     public override string OpeningTitle => "Contramano";
     public override string BackgroundCopy => "fondoseniales(Clone)";
     public override int LastSwept => 20;
