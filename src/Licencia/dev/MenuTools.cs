@@ -12,7 +12,7 @@ internal static class MenuTools
 
     private static Func<string?> Check(Scene scene)
     {
-        Catalogo[] catalogues = [.. scene.Controllers.OfType<Catalogo>()];
+        SignCatalogue[] catalogues = [.. scene.Controllers.OfType<SignCatalogue>()];
         var walkthrough = scene.Controllers.OfType<estacionamient>().Single();
         return () => Invariants(scene, catalogues, walkthrough);
     }
@@ -30,10 +30,10 @@ internal static class MenuTools
 
     // At most one sign copy and one background copy; the open catalogue shows the copy and the title
     // of the index on screen; nothing is left behind once every section is closed.
-    private static string? Invariants(Scene scene, Catalogo[] catalogues, estacionamient walkthrough)
+    private static string? Invariants(Scene scene, SignCatalogue[] catalogues, estacionamient walkthrough)
     {
         SceneObject? sign = null;
-        int signs = 0, seniales = 0, fondos = 0;
+        int signs = 0, islandCopies = 0, roadCopies = 0;
         var roots = scene.Roots;
         for (var i = 0; i < roots.Count; i++)
         {
@@ -43,15 +43,15 @@ internal static class MenuTools
                 signs++;
                 sign = roots[i];
             }
-            else if (name == "fondoseniales(Clone)") seniales++;
-            else if (name == "fondo(Clone)") fondos++;
+            else if (name == "fondoseniales(Clone)") islandCopies++;
+            else if (name == "fondo(Clone)") roadCopies++;
         }
         if (signs > 1) return $"menu: {signs} sign copies at once";
-        if (seniales > 1 || fondos > 1) return $"menu: background copies fondoseniales {seniales}, fondo {fondos}";
-        Catalogo? open = null;
+        if (islandCopies > 1 || roadCopies > 1) return $"menu: background copies fondoseniales {islandCopies}, fondo {roadCopies}";
+        SignCatalogue? open = null;
         foreach (var c in catalogues)
         {
-            if (!c.Abierto) continue;
+            if (!c.IsOpen) continue;
             if (open != null) return $"menu: {open.ControllerName} and {c.ControllerName} open together";
             open = c;
         }
@@ -59,26 +59,26 @@ internal static class MenuTools
         if (open != null)
         {
             var k = open.Ocacion;
-            if (k < 0 || k >= open.Titulos.Count) return $"{open.ControllerName}: index {k} out of its {open.Titulos.Count} titles";
-            var title = open.Rotulo.Text;
-            if (title != open.Titulos[k] && !(k == 0 && title == open.TituloInicial))
+            if (k < 0 || k >= open.Titles.Count) return $"{open.ControllerName}: index {k} out of its {open.Titles.Count} titles";
+            var title = open.TitleLabel.Text;
+            if (title != open.Titles[k] && !(k == 0 && title == open.OpeningTitle))
             {
-                return $"{open.ControllerName}: index {k} shows \"{title}\", not \"{open.Titulos[k]}\"";
+                return $"{open.ControllerName}: index {k} shows \"{title}\", not \"{open.Titles[k]}\"";
             }
-            var expected = Catalogo.CopyName(k + 1);
+            var expected = SignCatalogue.CopyName(k + 1);
             if (sign?.Name != expected) return $"{open.ControllerName}: index {k} shows copy {sign?.Name ?? "none"}, not {expected}";
-            if ((open is demarca ? fondos : seniales) != 1) return $"{open.ControllerName}: its background copy is missing";
+            if ((open is demarca ? roadCopies : islandCopies) != 1) return $"{open.ControllerName}: its background copy is missing";
         }
-        else if (signs > 0 || seniales > 0)
+        else if (signs > 0 || islandCopies > 0)
         {
-            return $"menu: copies left with no catalogue open (sign {sign?.Name ?? "none"}, fondoseniales {seniales})";
+            return $"menu: copies left with no catalogue open (sign {sign?.Name ?? "none"}, fondoseniales {islandCopies})";
         }
-        if (fondos > 0 && open is not demarca && !parking) return "menu: fondo(Clone) left with neither the road markings nor the walkthrough open";
+        if (roadCopies > 0 && open is not demarca && !parking) return "menu: fondo(Clone) left with neither the road markings nor the walkthrough open";
         if (parking)
         {
             var n = walkthrough.Contador;
             if (n is < 1 or > 5) return $"estacionamient: step {n}";
-            if (walkthrough.texto.Text != estacionamient.Pasos[n - 1]) return $"estacionamient: step {n} shows another text";
+            if (walkthrough.texto.Text != estacionamient.Steps[n - 1]) return $"estacionamient: step {n} shows another text";
             if (walkthrough.clip3.State != "auto" + n.ToString(CultureInfo.InvariantCulture)) return $"estacionamient: step {n} plays {walkthrough.clip3.State}";
         }
         return null;

@@ -3,7 +3,7 @@ namespace Licencia.learning;
 /// <summary>The title of each catalogue's signs by index, exactly as the app shows them.</summary>
 public static class CatalogueTitles
 {
-    public static readonly IReadOnlyList<string> Demarca =
+    public static readonly IReadOnlyList<string> RoadMarkings =
     [
         "Flechas De Dirección",
         "Carriles Reservados",
@@ -19,7 +19,7 @@ public static class CatalogueTitles
     ];
 
     // Index 0 is in lower case; the opening shows "Ceda El Paso" instead.
-    public static readonly IReadOnlyList<string> Especiales =
+    public static readonly IReadOnlyList<string> Special =
     [
         "ceda El Paso",
         "Pare",
@@ -52,7 +52,7 @@ public static class CatalogueTitles
         "Estación De Servicio",
     ];
 
-    public static readonly IReadOnlyList<string> Preven =
+    public static readonly IReadOnlyList<string> Warning =
     [
         "Inicio Doble Circulación",
         "Curva Lateral",
@@ -80,7 +80,7 @@ public static class CatalogueTitles
         "Badén",
     ];
 
-    public static readonly IReadOnlyList<string> Reglament =
+    public static readonly IReadOnlyList<string> Regulatory =
     [
         "Contramano",
         "Límite De Longitud",

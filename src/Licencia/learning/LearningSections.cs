@@ -44,29 +44,29 @@ public static class LearningSections
         ArgumentNullException.ThrowIfNull(b);
         ArgumentNullException.ThrowIfNull(parts);
         var buttons = parts.Buttons;
-        var titulo = parts.Canvas.Descendant("imgfondo/textofondo")?.Label
+        var title = parts.Canvas.Descendant("imgfondo/textofondo")?.Label
             ?? throw new InvalidOperationException("the menu has no title label textofondo");
 
-        var dem = new demarca { lista = Signs(b, "demarca", Painted), escenario = [RoadStretch(b)] };
-        var esp = new especiales { lista = Signs(b, "especiales", Posted), escenario = [Island(b)] };
-        var inf = new information { lista = Signs(b, "information", Posted), escenario = [Island(b)] };
-        var pre = new preven { lista = [Island(b)], lista2 = Signs(b, "preven", Posted) };
-        var reg = new reglament { lista = Signs(b, "reglament", Posted), escenario = [Island(b)] };
+        var markings = new demarca { lista = Signs(b, "demarca", Painted), escenario = [RoadStretch(b)] };
+        var special = new especiales { lista = Signs(b, "especiales", Posted), escenario = [Island(b)] };
+        var info = new information { lista = Signs(b, "information", Posted), escenario = [Island(b)] };
+        var warning = new preven { lista = [Island(b)], lista2 = Signs(b, "preven", Posted) };
+        var regulatory = new reglament { lista = Signs(b, "reglament", Posted), escenario = [Island(b)] };
 
-        (Catalogo C, string Prefix, string Section, Action Open)[] catalogues =
+        (SignCatalogue C, string Prefix, string Section, Action Open)[] catalogues =
         [
-            (dem, "dem", "demarcaciones", dem.demarcaciones),
-            (esp, "esp", "especial", esp.especials),
-            (inf, "inf", "informacion", inf.informacion),
-            (pre, "pre", "prevencion", pre.prevencion),
-            (reg, "reg", "reglamentacion", reg.reglamentacion),
+            (markings, "dem", "demarcaciones", markings.demarcaciones),
+            (special, "esp", "especial", special.especials),
+            (info, "inf", "informacion", info.informacion),
+            (warning, "pre", "prevencion", warning.prevencion),
+            (regulatory, "reg", "reglamentacion", regulatory.reglamentacion),
         ];
         var controllers = new List<Controller>();
         foreach (var (c, prefix, section, open) in catalogues)
         {
             var next = buttons["cmd" + prefix + "siguiente"];
             var back = buttons["cmd" + prefix + "atras"];
-            SetButtons(c, next, back, titulo);
+            SetButtons(c, next, back, title);
             // After the menu's own section handler, so the hiding of Back on the first sign stays.
             buttons["cmd" + section].Button!.Bind(open);
             next.Button!.Bind(c.siguiente);
@@ -76,16 +76,16 @@ public static class LearningSections
             controllers.Add(c);
         }
 
-        var est = Walkthrough(b, parts);
-        controllers.Add(est);
+        var walkthrough = Walkthrough(b, parts);
+        controllers.Add(walkthrough);
 
         // The one back button leaves whichever section is open; the others' volver is harmless.
         var volver = buttons["cmdvolver"].Button!;
         foreach (var c in controllers)
         {
-            if (c is Catalogo cat) volver.Bind(cat.volver);
+            if (c is SignCatalogue cat) volver.Bind(cat.volver);
         }
-        volver.Bind(est.volver);
+        volver.Bind(walkthrough.volver);
 
         for (var i = 0; i < controllers.Count; i++)
         {
@@ -95,15 +95,15 @@ public static class LearningSections
         return controllers;
     }
 
-    private static void SetButtons(Catalogo c, SceneObject next, SceneObject back, TextLabel titulo)
+    private static void SetButtons(SignCatalogue c, SceneObject next, SceneObject back, TextLabel title)
     {
         switch (c)
         {
-            case demarca d: d.cmdsiguiente = next; d.cmdatras = back; d.textofondo = titulo; break;
-            case especiales e: e.cmdsiguiente = next; e.cmdatras = back; e.textofondo = titulo; break;
-            case information i: i.cmdsiguiente = next; i.cmdatras = back; i.textofondo = titulo; break;
-            case preven p: p.cmdsiguiente = next; p.cmdatras = back; p.textofondo = titulo; break;
-            case reglament r: r.cmdsiguiente = next; r.cmdatras = back; r.textofondo = titulo; break;
+            case demarca d: d.cmdsiguiente = next; d.cmdatras = back; d.textofondo = title; break;
+            case especiales e: e.cmdsiguiente = next; e.cmdatras = back; e.textofondo = title; break;
+            case information i: i.cmdsiguiente = next; i.cmdatras = back; i.textofondo = title; break;
+            case preven p: p.cmdsiguiente = next; p.cmdatras = back; p.textofondo = title; break;
+            case reglament r: r.cmdsiguiente = next; r.cmdatras = back; r.textofondo = title; break;
         }
     }
 
@@ -203,25 +203,25 @@ public static class LearningSections
 
     private static estacionamient Walkthrough(SceneBuilder b, MenuParts parts)
     {
-        var est = new estacionamient();
+        var walkthrough = new estacionamient();
         var canvas = parts.Canvas;
         var next = parts.Buttons["cmdestsiguiente"];
         // Beside the Next button, clear of it, so it never covers it.
         var panel = Ui.Panel(canvas, "imgestfondo", 575, 590, 890, 132, Card, 20, shadow: true);
         panel.Rect!.Raycast = false;
-        est.texto = Ui.Label(panel, "texto", 0, 0, 850, 112, "", 25, Palette.Ink, TextAlign.Left);
-        next.Button!.Bind(est.siguiente);
+        walkthrough.texto = Ui.Label(panel, "texto", 0, 0, 850, 112, "", 25, Palette.Ink, TextAlign.Left);
+        next.Button!.Bind(walkthrough.siguiente);
         b.Scene.NextButtons.Add(next);
         // Bound after the menu's estacionamiento.
-        parts.Buttons["cmdestacionamiento"].Button!.Bind(est.estacionamiento);
+        parts.Buttons["cmdestacionamiento"].Button!.Bind(walkthrough.estacionamiento);
 
         var glows = new List<SceneObject>();
         var car = Learner(b.Root("aprendiz"), glows);
-        est.clip3 = Clips(car);
+        walkthrough.clip3 = Clips(car);
         b.Scene.Register(car);
         foreach (var g in glows) b.Scene.Register(g);
-        est.fondo = ParkingSpace(b);
-        return est;
+        walkthrough.fondo = ParkingSpace(b);
+        return walkthrough;
     }
 
     /// <summary>The learner's car: the app's car with its front wheels and indicators as parts of their own.</summary>

@@ -6,7 +6,7 @@ namespace Licencia.learning;
 /// <summary>The five-step parallel-parking walkthrough: the car's animation for each step and its text over a panel.</summary>
 public sealed class estacionamient : Controller
 {
-    public static readonly IReadOnlyList<string> Pasos =
+    public static readonly IReadOnlyList<string> Steps =
     [
         "Primer paso: Colocar guiño, para que el resto de los conductores interpreten la maniobra a realizar.",
         "Segundo paso: Colocarse en paralelo al auto delantero del espacio donde desea estacionar.",
@@ -37,7 +37,7 @@ public sealed class estacionamient : Controller
     {
         clip3.Play("auto1");
         imgestfondo.Show();
-        texto.SetText(Pasos[0]);
+        texto.SetText(Steps[0]);
         SpawnAtOrigin(fondo);
     }
 
@@ -46,7 +46,7 @@ public sealed class estacionamient : Controller
         Platform.WriteLog("entro");
         contador++;
         clip3.Play("auto" + contador.ToString(CultureInfo.InvariantCulture));
-        if (contador is >= 2 and <= 5) texto.SetText(Pasos[contador - 1]);
+        if (contador is >= 2 and <= 5) texto.SetText(Steps[contador - 1]);
         if (contador == 5) cmdestsiguiente.Hide();
     }
 

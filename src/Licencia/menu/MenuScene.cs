@@ -127,10 +127,10 @@ public static class MenuScene
         Navigation(canvas, buttons);
 
         // The app's title at the top, over the pages and over the sections alike.
-        var titulo = Ui.Panel(canvas, "btnmenu", 640, 46, 280, 64, Card, 32, shadow: true);
-        titulo.Rect!.Raycast = false;
-        Ui.Image(titulo, "btnmenulogo", -96, 0, 44, 44, "signs/prev_cruce").Rect!.Raycast = false;
-        Ui.Label(titulo, "btnmenutexto", 26, 0, 190, 56, "Licencia", 36, Palette.Ink, bold: true);
+        var appTitle = Ui.Panel(canvas, "btnmenu", 640, 46, 280, 64, Card, 32, shadow: true);
+        appTitle.Rect!.Raycast = false;
+        Ui.Image(appTitle, "btnmenulogo", -96, 0, 44, 44, "signs/prev_cruce").Rect!.Raycast = false;
+        Ui.Label(appTitle, "btnmenutexto", 26, 0, 190, 56, "Licencia", 36, Palette.Ink, bold: true);
 
         // Back: outside "todo", since it must stay reachable in the section views.
         var volver = Ui.Button(canvas, "cmdvolver", 110, 46, 180, 60, "Volver", ButtonStyle.Primary, "icons/atras");
@@ -274,8 +274,8 @@ public static class MenuScene
     /// </summary>
     private static void Navigation(SceneObject canvas, Dictionary<string, SceneObject> buttons)
     {
-        var fondo = Ui.Panel(canvas, "imgfondo", 640, NavY, 760, 100, Card, 20, shadow: true);
-        Ui.Label(fondo, "textofondo", 0, 0, 720, 84, "", 32, Palette.Ink, bold: true);
+        var titlePanel = Ui.Panel(canvas, "imgfondo", 640, NavY, 760, 100, Card, 20, shadow: true);
+        Ui.Label(titlePanel, "textofondo", 0, 0, 720, 84, "", 32, Palette.Ink, bold: true);
         foreach (var prefix in new[] { "pre", "reg", "inf", "esp", "dem" })
         {
             buttons["cmd" + prefix + "atras"] = Ui.Button(canvas, "cmd" + prefix + "atras", 140, NavY, 210, 72, "Anterior", ButtonStyle.Primary, "icons/atras");

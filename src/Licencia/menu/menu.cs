@@ -185,15 +185,15 @@ public sealed class menu : StripController
 
     public void especial() => OpenSignCatalogue(cmdespsiguiente, cmdespatras);
 
-    private void OpenSignCatalogue(SceneObject siguiente, SceneObject atras)
+    private void OpenSignCatalogue(SceneObject next, SceneObject back)
     {
         DestroyBanner();
         teoria = 3;
         HidePages();
         clip1.Play("camara2");
         imgfondo.Show();
-        siguiente.Show();
-        atras.Show();
+        next.Show();
+        back.Show();
         arriba();
     }
 

@@ -96,21 +96,21 @@ public class SceneDataTests
                     Assert.True(list != null && list.Any() && list.All(t => t != null), $"{scene}: {c.ControllerName}.{f.Name} is empty");
                 }
             }
-            if (c is Licencia.learning.Catalogo cat) AssertCatalogueTemplates(scene, cat);
+            if (c is Licencia.learning.SignCatalogue cat) AssertCatalogueTemplates(scene, cat);
         }
     }
 
     // The steps find the copy to remove only by name: template k of the sign list is named k+1,
     // the background list's first template is the background copy's name without the suffix.
-    private static void AssertCatalogueTemplates(string scene, Licencia.learning.Catalogo cat)
+    private static void AssertCatalogueTemplates(string scene, Licencia.learning.SignCatalogue cat)
     {
         var fields = cat.GetType().GetFields(BindingFlags.Instance | BindingFlags.Public)
             .Where(f => f.FieldType == typeof(List<Template>)).Select(f => (List<Template>)f.GetValue(cat)!).ToList();
         var signs = Assert.Single(fields, l => l.Count > 1);
         var background = Assert.Single(fields, l => l.Count == 1);
-        Assert.True(signs.Count >= cat.Titulos.Count, $"{scene}: {cat.ControllerName} has {signs.Count} sign templates for {cat.Titulos.Count} titles");
+        Assert.True(signs.Count >= cat.Titles.Count, $"{scene}: {cat.ControllerName} has {signs.Count} sign templates for {cat.Titles.Count} titles");
         for (var k = 0; k < signs.Count; k++) Assert.Equal((k + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), signs[k].Name);
-        Assert.Equal(cat.CopiaFondo, background[0].Name + "(Clone)");
+        Assert.Equal(cat.BackgroundCopy, background[0].Name + "(Clone)");
     }
 
     [Theory]

@@ -45,8 +45,8 @@ public partial class CatalogueTests
 
     internal static string Title(SceneHost host) => host.Scene!.Get("textofondo")!.Label!.Text;
 
-    private static Catalogo Controller(SceneHost host, string key) =>
-        host.Scene!.Controllers.OfType<Catalogo>().Single(c => c.ControllerName == key);
+    private static SignCatalogue Controller(SceneHost host, string key) =>
+        host.Scene!.Controllers.OfType<SignCatalogue>().Single(c => c.ControllerName == key);
 
     private static string Picture(SceneObject copy) =>
         Assert.Single(copy.Children.SelectMany(c => c.Model?.Parts ?? []), p => p.Texture != null).Texture!;
@@ -55,7 +55,7 @@ public partial class CatalogueTests
     private static void AssertAt(SceneHost host, Case c, int k, string title)
     {
         var copy = Assert.Single(SignCopies(host));
-        Assert.Equal(Catalogo.CopyName(k + 1), copy.Name);
+        Assert.Equal(SignCatalogue.CopyName(k + 1), copy.Name);
         Assert.Equal(Vector3.Zero, copy.Position);
         Assert.Equal(SignManifest.Catalogue(c.Key, k), Picture(copy));
         Assert.Equal(1, Count(host, c.Background));
@@ -82,7 +82,7 @@ public partial class CatalogueTests
     {
         var host = MenuTests.MenuAfterLaunch();
         Press(host, c.Open);
-        var titles = Controller(host, c.Key).Titulos;
+        var titles = Controller(host, c.Key).Titles;
         Assert.Equal(c.Count, titles.Count);
         Assert.Equal(c.First, titles[0]);
         Assert.Equal(c.Last, titles[^1]);
@@ -222,7 +222,7 @@ public partial class CatalogueTests
         Assert.False(host.Key(NavKey.Right));
         Press(host, c.Open);
         Assert.False(host.Key(NavKey.Left));
-        var titles = Controller(host, c.Key).Titulos;
+        var titles = Controller(host, c.Key).Titles;
         for (var k = 1; k < c.Count; k++) Assert.True(host.Key(NavKey.Right));
         AssertAt(host, c, c.Count - 1, titles[^1]);
         Assert.False(host.Key(NavKey.Right));

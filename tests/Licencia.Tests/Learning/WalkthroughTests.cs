@@ -30,9 +30,9 @@ public class WalkthroughTests
     [Fact]
     public void Next_walks_the_five_steps_logging_each_press_and_hides_itself_on_the_last()
     {
-        var (host, est, platform) = Opened();
-        Assert.Equal(1, est.Contador);
-        Assert.Equal("auto1", est.clip3.State);
+        var (host, walkthrough, platform) = Opened();
+        Assert.Equal(1, walkthrough.Contador);
+        Assert.Equal("auto1", walkthrough.clip3.State);
         Assert.Equal(Texts[0], Text(host));
         Assert.True(host.IsShown("imgestfondo"));
         Assert.Equal(1, CatalogueTests.Count(host, "fondo(Clone)"));
@@ -41,8 +41,8 @@ public class WalkthroughTests
         {
             host.StepFrames(20);
             host.Click("cmdestsiguiente");
-            Assert.Equal(step, est.Contador);
-            Assert.Equal("auto" + step, est.clip3.State);
+            Assert.Equal(step, walkthrough.Contador);
+            Assert.Equal("auto" + step, walkthrough.clip3.State);
             Assert.Equal(Texts[step - 1], Text(host));
             Assert.Equal(step < 5, host.IsShown("cmdestsiguiente"));
             Assert.Equal(Enumerable.Repeat("entro", step - 1), platform.Log.Skip(logged));
@@ -57,19 +57,19 @@ public class WalkthroughTests
     [InlineData(5)]
     public void Leaving_at_any_step_resets_and_the_next_visit_starts_at_step_one(int steps)
     {
-        var (host, est, _) = Opened();
+        var (host, walkthrough, _) = Opened();
         for (var i = 1; i < steps; i++) host.Click("cmdestsiguiente");
         host.Click("cmdvolver");
         Assert.Equal("", Text(host));
         Assert.False(host.IsShown("imgestfondo"));
         Assert.False(host.IsShown("cmdestsiguiente"));
         Assert.Equal(0, CatalogueTests.Count(host, "fondo(Clone)"));
-        Assert.Equal(1, est.Contador);
+        Assert.Equal(1, walkthrough.Contador);
         // The car stays where its last state left it.
-        Assert.Equal("auto" + steps, est.clip3.State);
+        Assert.Equal("auto" + steps, walkthrough.clip3.State);
 
         host.Click("cmdestacionamiento");
-        Assert.Equal("auto1", est.clip3.State);
+        Assert.Equal("auto1", walkthrough.clip3.State);
         Assert.Equal(Texts[0], Text(host));
         Assert.True(host.IsShown("cmdestsiguiente"));
     }
@@ -78,25 +78,25 @@ public class WalkthroughTests
     public void Set_up_finds_the_Next_button_the_menu_hides()
     {
         var host = MenuTests.MenuAfterLaunch();
-        var est = host.Controller<estacionamient>();
-        Assert.Same(host.Controller<menu>().cmdestsiguiente, est.cmdestsiguiente);
-        Assert.False(est.cmdestsiguiente.ActiveSelf);
-        Assert.False(est.imgestfondo.ActiveSelf);
+        var walkthrough = host.Controller<estacionamient>();
+        Assert.Same(host.Controller<menu>().cmdestsiguiente, walkthrough.cmdestsiguiente);
+        Assert.False(walkthrough.cmdestsiguiente.ActiveSelf);
+        Assert.False(walkthrough.imgestfondo.ActiveSelf);
     }
 
     [Fact]
     public void Volver_while_closed_blanks_the_text_and_hides_what_is_hidden()
     {
         var host = MenuTests.MenuAfterLaunch();
-        var est = host.Controller<estacionamient>();
+        var walkthrough = host.Controller<estacionamient>();
         var count = host.Scene!.All().Count();
-        host.Run(est.volver);
+        host.Run(walkthrough.volver);
         Assert.Equal("", Text(host));
         Assert.Equal(count, host.Scene!.All().Count());
         Assert.False(host.IsShown("imgestfondo"));
     }
 
-    private static AnimationClip State(estacionamient est, int step) => est.clip3.Clips["auto" + step];
+    private static AnimationClip State(estacionamient walkthrough, int step) => walkthrough.clip3.Clips["auto" + step];
 
     private static Vector3 Sample(AnimationClip clip, string path, TrackProperty property, float t) =>
         clip.Tracks.Single(x => x.Path == path && x.Property == property).Sample(t);
@@ -111,9 +111,9 @@ public class WalkthroughTests
     [InlineData(4)]
     public void Each_state_starts_where_the_previous_one_stopped(int step)
     {
-        var (_, est, _) = Opened();
-        var a = State(est, step);
-        var b = State(est, step + 1);
+        var (_, walkthrough, _) = Opened();
+        var a = State(walkthrough, step);
+        var b = State(walkthrough, step + 1);
         foreach (var (path, prop) in new[] { ("", TrackProperty.Position), ("", TrackProperty.Rotation), ("ruedaizquierda", TrackProperty.Rotation) })
         {
             var end = Sample(a, path, prop, MotionEnd(a));
@@ -152,20 +152,20 @@ public class WalkthroughTests
     [Fact]
     public void The_manoeuvre_never_touches_the_parked_cars_and_ends_straight_in_the_gap()
     {
-        var (host, est, _) = Opened();
+        var (host, walkthrough, _) = Opened();
         var front = host.Scene!.Get("autodelantero")!;
         var rear = host.Scene!.Get("autotrasero")!;
         var parked = new[] { Footprint(front.Position, front.Rotation.Y), Footprint(rear.Position, rear.Rotation.Y) };
         for (var step = 1; step <= 5; step++)
         {
-            var clip = State(est, step);
+            var clip = State(walkthrough, step);
             for (var t = 0f; t <= MotionEnd(clip); t += 0.02f)
             {
                 var car = Footprint(Sample(clip, "", TrackProperty.Position, t), Sample(clip, "", TrackProperty.Rotation, t).Y);
                 Assert.False(parked.Any(p => Overlap(car, p)), $"auto{step} at {t:0.00} s touches a parked car");
             }
         }
-        var last = State(est, 5);
+        var last = State(walkthrough, 5);
         var end = Sample(last, "", TrackProperty.Position, MotionEnd(last));
         var yaw = Sample(last, "", TrackProperty.Rotation, MotionEnd(last)).Y;
         Assert.InRange(((yaw % 360) + 360) % 360, 89.5f, 90.5f);
@@ -181,10 +181,10 @@ public class WalkthroughTests
     [Fact]
     public void The_car_reverses_into_the_gap_in_steps_three_and_four()
     {
-        var (_, est, _) = Opened();
+        var (_, walkthrough, _) = Opened();
         foreach (var step in new[] { 3, 4 })
         {
-            var clip = State(est, step);
+            var clip = State(walkthrough, step);
             var t0 = MotionEnd(clip) * 0.6f;
             var p0 = Sample(clip, "", TrackProperty.Position, t0);
             var p1 = Sample(clip, "", TrackProperty.Position, t0 + 0.1f);
@@ -208,9 +208,9 @@ public class WalkthroughTests
     [MemberData(nameof(Steering))]
     public void The_front_wheels_steer_right_then_left_then_straight(int step, float atEnd, float midway)
     {
-        var (host, est, _) = Opened();
+        var (host, walkthrough, _) = Opened();
         for (var i = 1; i < step; i++) host.Click("cmdestsiguiente");
-        var clip = State(est, step);
+        var clip = State(walkthrough, step);
         var end = MotionEnd(clip);
         host.StepFrames((int)(end / 0.5f / host.StepDuration));
         var wheel = host.Scene!.Get("ruedaizquierda")!;
