@@ -8,19 +8,13 @@ public static class Png
 {
     private static ReadOnlySpan<byte> Signature => [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
 
-    public static RasterImage Read(string path) => Read(path, pooled: false);
-
-    /// <param name="pooled">The pixels come from the shared pool (the array may be longer than the
-    /// picture); the caller returns them once it has scaled them.</param>
-    internal static RasterImage Read(string path, bool pooled)
+    public static RasterImage Read(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
-        return Decode(File.ReadAllBytes(path), Path.GetFileName(path), pooled);
+        return Decode(File.ReadAllBytes(path), Path.GetFileName(path));
     }
 
-    public static RasterImage Decode(ReadOnlySpan<byte> file, string name = "picture") => Decode(file, name, pooled: false);
-
-    private static RasterImage Decode(ReadOnlySpan<byte> file, string name, bool pooled)
+    public static RasterImage Decode(ReadOnlySpan<byte> file, string name = "picture")
     {
         if (file.Length < 8 || !file[..8].SequenceEqual(Signature)) throw new InvalidDataException($"{name} is not a PNG file");
         int width = 0, height = 0, channels = 0;
@@ -63,7 +57,7 @@ public static class Png
         // collector busy (its pauses stop the frame loop too).
         var rawLength = (stride + 1) * height;
         var raw = System.Buffers.ArrayPool<byte>.Shared.Rent(rawLength);
-        var rows = pooled ? System.Buffers.ArrayPool<byte>.Shared.Rent(stride * height) : new byte[stride * height];
+        var rows = new byte[stride * height];
         try
         {
             idat.Position = 0;
@@ -85,7 +79,7 @@ public static class Png
             System.Buffers.ArrayPool<byte>.Shared.Return(raw);
         }
         if (channels == 4) return new RasterImage(width, height, rows);
-        var rgba = pooled ? System.Buffers.ArrayPool<byte>.Shared.Rent(width * height * 4) : new byte[width * height * 4];
+        var rgba = new byte[width * height * 4];
         for (var i = 0; i < width * height; i++)
         {
             var s = i * channels;
@@ -100,7 +94,6 @@ public static class Png
             rgba[i * 4 + 2] = b;
             rgba[i * 4 + 3] = a;
         }
-        if (pooled) System.Buffers.ArrayPool<byte>.Shared.Return(rows);
         return new RasterImage(width, height, rgba);
     }
 

@@ -44,24 +44,11 @@ public static class SignRasterizer
     {
         ArgumentNullException.ThrowIfNull(path);
         ArgumentOutOfRangeException.ThrowIfLessThan(maxPixels, 1);
-        // The decoded file is scratch once scaled: pooled, so browsing a catalogue of large pictures
-        // does not pile up dead multi-megabyte arrays until the next full collection.
-        var source = Png.Read(path, pooled: true);
-        try
-        {
-            var scale = maxPixels / (float)Math.Max(source.Width, source.Height);
-            var width = Math.Max(1, (int)MathF.Round(source.Width * scale));
-            var height = Math.Max(1, (int)MathF.Round(source.Height * scale));
-            if (width == source.Width && height == source.Height)
-            {
-                return new RasterImage(width, height, source.Rgba.AsSpan(0, width * height * 4).ToArray());
-            }
-            return Resample(source, width, height);
-        }
-        finally
-        {
-            System.Buffers.ArrayPool<byte>.Shared.Return(source.Rgba);
-        }
+        var source = Png.Read(path);
+        var scale = maxPixels / (float)Math.Max(source.Width, source.Height);
+        var width = Math.Max(1, (int)MathF.Round(source.Width * scale));
+        var height = Math.Max(1, (int)MathF.Round(source.Height * scale));
+        return Resample(source, width, height);
     }
 
     /// <summary>
@@ -78,60 +65,53 @@ public static class SignRasterizer
         var sh = source.Height;
         var src = source.Rgba;
         // Rows scaled across first: width x sourceHeight, premultiplied floats.
-        var mid = System.Buffers.ArrayPool<float>.Shared.Rent(width * sh * 4);
-        try
+        var mid = new float[width * sh * 4];
+        for (var y = 0; y < sh; y++)
         {
-            for (var y = 0; y < sh; y++)
+            for (var x = 0; x < width; x++)
             {
-                for (var x = 0; x < width; x++)
+                float r = 0, g = 0, b = 0, a = 0;
+                foreach (var (i, w) in xs[x])
                 {
-                    float r = 0, g = 0, b = 0, a = 0;
-                    foreach (var (i, w) in xs[x])
-                    {
-                        var s = (y * sw + i) * 4;
-                        var wa = w * src[s + 3];
-                        r += wa * src[s];
-                        g += wa * src[s + 1];
-                        b += wa * src[s + 2];
-                        a += wa;
-                    }
-                    var m = (y * width + x) * 4;
-                    mid[m] = r;
-                    mid[m + 1] = g;
-                    mid[m + 2] = b;
-                    mid[m + 3] = a;
+                    var s = (y * sw + i) * 4;
+                    var wa = w * src[s + 3];
+                    r += wa * src[s];
+                    g += wa * src[s + 1];
+                    b += wa * src[s + 2];
+                    a += wa;
                 }
+                var m = (y * width + x) * 4;
+                mid[m] = r;
+                mid[m + 1] = g;
+                mid[m + 2] = b;
+                mid[m + 3] = a;
             }
-            var rgba = new byte[width * height * 4];
-            for (var y = 0; y < height; y++)
-            {
-                for (var x = 0; x < width; x++)
-                {
-                    float r = 0, g = 0, b = 0, a = 0;
-                    foreach (var (i, w) in ys[y])
-                    {
-                        var m = (i * width + x) * 4;
-                        r += w * mid[m];
-                        g += w * mid[m + 1];
-                        b += w * mid[m + 2];
-                        a += w * mid[m + 3];
-                    }
-                    var o = (y * width + x) * 4;
-                    if (a > 0.5f)
-                    {
-                        rgba[o] = ToByte(r / a);
-                        rgba[o + 1] = ToByte(g / a);
-                        rgba[o + 2] = ToByte(b / a);
-                    }
-                    rgba[o + 3] = ToByte(a);
-                }
-            }
-            return new RasterImage(width, height, rgba);
         }
-        finally
+        var rgba = new byte[width * height * 4];
+        for (var y = 0; y < height; y++)
         {
-            System.Buffers.ArrayPool<float>.Shared.Return(mid);
+            for (var x = 0; x < width; x++)
+            {
+                float r = 0, g = 0, b = 0, a = 0;
+                foreach (var (i, w) in ys[y])
+                {
+                    var m = (i * width + x) * 4;
+                    r += w * mid[m];
+                    g += w * mid[m + 1];
+                    b += w * mid[m + 2];
+                    a += w * mid[m + 3];
+                }
+                var o = (y * width + x) * 4;
+                if (a > 0.5f)
+                {
+                    rgba[o] = ToByte(r / a);
+                    rgba[o + 1] = ToByte(g / a);
+                    rgba[o + 2] = ToByte(b / a);
+                }
+                rgba[o + 3] = ToByte(a);
+            }
         }
+        return new RasterImage(width, height, rgba);
     }
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v), 0, 255);
