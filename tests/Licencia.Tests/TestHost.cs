@@ -104,4 +104,24 @@ internal static class Child
         foreach (var a in args) psi.ArgumentList.Add(a);
         return psi;
     }
+
+    /// <summary>Runs a driver child over these request lines; it must exit 0. Its replies, one per line.</summary>
+    public static string[] Drive(ProcessStartInfo psi, params string[] lines)
+    {
+        using var p = Process.Start(psi)!;
+        foreach (var line in lines) p.StandardInput.WriteLine(line);
+        p.StandardInput.Close();
+        var errors = new System.Text.StringBuilder();
+        p.ErrorDataReceived += (_, e) =>
+        {
+            lock (errors) errors.AppendLine(e.Data);
+        };
+        p.BeginErrorReadLine();
+        var replies = p.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(p.WaitForExit(60_000));
+        // The timed wait does not wait for the error stream's last lines; this one does.
+        p.WaitForExit();
+        lock (errors) Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {errors}");
+        return replies;
+    }
 }

@@ -70,21 +70,7 @@ public class ResettingDisplayTests
         var psi = Child.Licencia("--drive", "--window", "--settings", Path.Combine(Path.GetTempPath(), $"licencia-reset-{Guid.NewGuid():N}.json"));
         psi.Environment["DISPLAY"] = x.Name;
         psi.Environment.Remove("WAYLAND_DISPLAY");
-        using var p = Process.Start(psi)!;
-        p.StandardInput.WriteLine("{\"op\":\"step\",\"n\":5}");
-        p.StandardInput.WriteLine("{\"op\":\"state\"}");
-        p.StandardInput.WriteLine("{\"op\":\"quit\"}");
-        p.StandardInput.Close();
-        var errors = new System.Text.StringBuilder();
-        p.ErrorDataReceived += (_, e) =>
-        {
-            lock (errors) errors.AppendLine(e.Data);
-        };
-        p.BeginErrorReadLine();
-        var replies = p.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.True(p.WaitForExit(60_000));
-        p.WaitForExit();
-        lock (errors) Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {errors}");
+        var replies = Child.Drive(psi, "{\"op\":\"step\",\"n\":5}", "{\"op\":\"state\"}", "{\"op\":\"quit\"}");
         Assert.Equal(3, replies.Length);
         Assert.StartsWith("{\"ok\":true,\"scene\":\"inicio\"", replies[1], StringComparison.Ordinal);
     }

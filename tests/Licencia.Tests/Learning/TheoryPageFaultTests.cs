@@ -90,26 +90,14 @@ public class TheoryPageFaultTests
     private static string[] Drive(params string[] mode)
     {
         var psi = Child.Licencia([.. mode, "--drive", "--scene", "teoria", "--settings", Path.Combine(Path.GetTempPath(), $"licencia-teoria-{Guid.NewGuid():N}.json")]);
-        using var p = System.Diagnostics.Process.Start(psi)!;
-        p.StandardInput.WriteLine("{\"op\":\"step\",\"n\":3}");
-        p.StandardInput.WriteLine("{\"op\":\"wheel\",\"name\":\"vistateoria\",\"delta\":-1}");
-        p.StandardInput.WriteLine("{\"op\":\"press\",\"name\":\"cmdsiguiente\"}");
-        p.StandardInput.WriteLine("{\"op\":\"step\",\"n\":3}");
-        p.StandardInput.WriteLine("{\"op\":\"wheel\",\"name\":\"texto2\",\"delta\":-2.5}");
-        p.StandardInput.WriteLine("{\"op\":\"wheel\",\"name\":\"vistateoria\",\"delta\":-1000}");
-        p.StandardInput.WriteLine("{\"op\":\"quit\"}");
-        p.StandardInput.Close();
-        var errors = new System.Text.StringBuilder();
-        p.ErrorDataReceived += (_, e) =>
-        {
-            lock (errors) errors.AppendLine(e.Data);
-        };
-        p.BeginErrorReadLine();
-        var replies = p.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.True(p.WaitForExit(60_000));
-        // The timed wait does not wait for the error stream's last lines; this one does.
-        p.WaitForExit();
-        lock (errors) Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {errors}");
+        var replies = Child.Drive(psi,
+            "{\"op\":\"step\",\"n\":3}",
+            "{\"op\":\"wheel\",\"name\":\"vistateoria\",\"delta\":-1}",
+            "{\"op\":\"press\",\"name\":\"cmdsiguiente\"}",
+            "{\"op\":\"step\",\"n\":3}",
+            "{\"op\":\"wheel\",\"name\":\"texto2\",\"delta\":-2.5}",
+            "{\"op\":\"wheel\",\"name\":\"vistateoria\",\"delta\":-1000}",
+            "{\"op\":\"quit\"}");
         return [.. replies.Where(r => r.Contains("\"scroll\"", StringComparison.Ordinal))
             .Select(r => System.Text.Json.JsonDocument.Parse(r).RootElement.GetProperty("scroll").GetRawText())];
     }
