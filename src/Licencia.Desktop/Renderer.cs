@@ -467,20 +467,31 @@ internal sealed unsafe class Renderer : IDisposable
 
     /// <summary>
     /// The benchmark's floor: the captured content baked into world-space meshes, drawn along the path
-    /// with the same shaders, with nothing else (no scene walk, no culling, no canvas). Returns each
-    /// frame's time from BeginDrawing to EndDrawing.
+    /// with the same shaders, with nothing else (no scene walk, no culling, no canvas). Each capture is
+    /// drawn from its frame until the next one, so every frame shows what the scene showed then.
+    /// Returns each frame's time from BeginDrawing to EndDrawing.
     /// </summary>
-    public double[] RunFloor(FloorScene floor, IReadOnlyList<CameraPose> path)
+    public double[] RunFloor(IReadOnlyList<(int Frame, FloorScene Scene)> captures, IReadOnlyList<CameraPose> path)
     {
         var pieces = new List<(MaterialKey Material, Mesh Mesh)>();
-        foreach (var (key, data) in floor.Bake(PrimitiveOf)) pieces.Add((key, GpuMesh.Upload(data)));
         var times = new double[path.Count];
-        var sun = floor.Sun;
-        var fog = ToVec(floor.SkyHorizon);
+        var next = 0;
+        FloorScene? floor = null;
         try
         {
             for (var i = 0; i < path.Count; i++)
             {
+                // A new capture is baked and uploaded between frames, outside the timed part.
+                if (next < captures.Count && (captures[next].Frame <= i || floor == null))
+                {
+                    foreach (var (_, mesh) in pieces) Raylib.UnloadMesh(mesh);
+                    pieces.Clear();
+                    floor = captures[next++].Scene;
+                    foreach (var (key, data) in floor.Bake(PrimitiveOf)) pieces.Add((key, GpuMesh.Upload(data)));
+                }
+                if (floor == null) break;
+                var sun = floor.Sun;
+                var fog = ToVec(floor.SkyHorizon);
                 var t = System.Diagnostics.Stopwatch.GetTimestamp();
                 Raylib.BeginDrawing();
                 var w = Raylib.GetScreenWidth();
