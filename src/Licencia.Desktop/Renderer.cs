@@ -393,20 +393,26 @@ internal sealed unsafe class Renderer : IDisposable
     /// <summary>raylib's clip planes for a perspective camera.</summary>
     internal const float Near = 0.01f, Far = 1000f;
 
-    private void Draw3D(Scene scene, int w, int h)
+    /// <summary>The 3D camera a scene's main camera is drawn with in a window of this size.</summary>
+    public static Camera3D ViewCamera(SceneObject camObj, int w, int h)
     {
-        var camObj = scene.MainCamera!;
         var m = camObj.WorldMatrix;
         var pos = new Vector3(m.M41, m.M42, m.M43);
-        var fwd = CameraRig.Forward(camObj.Rotation);
-        var cam = new Camera3D
+        var aspect = w / (float)Math.Max(1, h);
+        return new Camera3D
         {
             Position = pos,
-            Target = pos + fwd,
+            Target = pos + CameraRig.Forward(camObj.Rotation),
             Up = Vector3.UnitY,
-            FovY = camObj.Camera?.Fov ?? 50,
+            FovY = camObj.Camera?.VerticalFov(aspect) ?? 50,
             Projection = CameraProjection.Perspective,
         };
+    }
+
+    private void Draw3D(Scene scene, int w, int h)
+    {
+        var cam = ViewCamera(scene.MainCamera!, w, h);
+        var pos = cam.Position;
         frustum = Frustum.ForCamera(cam.Position, cam.Target, cam.Up, cam.FovY, w / (float)Math.Max(1, h), Near, Far);
         var sun = scene.SunDirection;
         var fog = ToVec(scene.SkyHorizon);
