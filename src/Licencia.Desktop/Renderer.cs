@@ -67,30 +67,47 @@ internal sealed unsafe class Renderer : IDisposable
         }
         """;
 
-    // Parts without a picture: the colour comes with the vertex, nothing is dropped, no texture is read.
-    private const string PlainFragmentShader = """
+    // Parts without a picture light each vertex: their faces are flat or finely cut, so the light varies
+    // too little across a triangle to need working out for every pixel. Only the fog, which changes
+    // along the large ground and road faces, stays per pixel.
+    private const string PlainVertexShader = """
         #version 330
-        in vec2 fragTexCoord;
-        in vec3 fragNormal;
-        in vec3 fragPos;
-        in vec4 fragColor;
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
         uniform vec4 colDiffuse;
         uniform vec3 sunDir;
+        uniform float emissive;
+        out vec3 fragPos;
+        out vec3 fragColor;
+        void main() {
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            float sun = max(dot(n, -sunDir), 0.0);
+            float sky = 0.5 + 0.5 * n.y;
+            float light = 0.38 + 0.16 * sky + 0.62 * sun;
+            light = mix(light, 1.0, emissive);
+            fragColor = vertexColor.rgb * colDiffuse.rgb * light;
+            fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // The colour comes lit from the vertex, nothing is dropped, no texture is read.
+    private const string PlainFragmentShader = """
+        #version 330
+        in vec3 fragPos;
+        in vec3 fragColor;
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform float emissive;
         out vec4 finalColor;
         void main() {
-            vec3 n = normalize(fragNormal);
-            float sun = max(dot(n, -sunDir), 0.0);
-            float sky = 0.5 + 0.5 * n.y;
-            float light = 0.38 + 0.16 * sky + 0.62 * sun;
-            light = mix(light, 1.0, emissive);
-            vec3 c = fragColor.rgb * colDiffuse.rgb * light;
             float x = length(viewPos - fragPos) * 0.0085;
             float fog = clamp(1.0 - exp(-x * x), 0.0, 1.0);
-            c = mix(c, fogColor, fog * (1.0 - emissive * 0.5));
-            finalColor = vec4(c, 1.0);
+            finalColor = vec4(mix(fragColor, fogColor, fog * (1.0 - emissive * 0.5)), 1.0);
         }
         """;
 
@@ -157,7 +174,7 @@ internal sealed unsafe class Renderer : IDisposable
     {
         lit = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
         litLoc = Locate(lit);
-        plain = Raylib.LoadShaderFromMemory(VertexShader, PlainFragmentShader);
+        plain = Raylib.LoadShaderFromMemory(PlainVertexShader, PlainFragmentShader);
         PlainShaderReady = plain.Id != 0 && plain.Id != Rlgl.GetShaderIdDefault();
         if (PlainShaderReady) plainLoc = Locate(plain);
         else
