@@ -379,8 +379,9 @@ internal sealed unsafe class Renderer : IDisposable
         Raylib.ClearBackground(ToColor(scene?.SkyHorizon ?? Ui.Theme.Backdrop));
         if (scene != null)
         {
-            Raylib.DrawRectangleGradientV(0, 0, w, h, ToColor(scene.SkyTop), ToColor(scene.SkyHorizon));
+            // A 3D view draws its sky behind the world instead, only where nothing else stands.
             if (scene.MainCamera != null && ready) Draw3D(scene, w, h);
+            else Raylib.DrawRectangleGradientV(0, 0, w, h, ToColor(scene.SkyTop), ToColor(scene.SkyHorizon));
             var roots = scene.UiRoots;
             for (var i = 0; i < roots.Count; i++) DrawUi(roots[i], Vector2.Zero, 1f, in ui);
         }
@@ -445,9 +446,44 @@ internal sealed unsafe class Renderer : IDisposable
             if (r.Space == Space.World && r.ActiveSelf) DrawRoot(r);
         }
         ForgetGone();
+        DrawSkyBehind(scene);
         var lights = scene.Lights;
         for (var i = 0; i < lights.Count; i++) DrawGlow(lights[i]);
         Raylib.EndMode3D();
+    }
+
+    /// <summary>
+    /// The sky's gradient over the whole window at the far end of the depth range, after the world:
+    /// it fills only the pixels the world left empty, where a gradient drawn first would be shaded
+    /// under every building and road as well.
+    /// </summary>
+    private static void DrawSkyBehind(Scene scene)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var view = Rlgl.GetMatrixModelview();
+        var projection = Rlgl.GetMatrixProjection();
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        // Just inside the far plane: behind everything drawn, never clipped.
+        const float z = 0.999999f;
+        var top = ToColor(scene.SkyTop);
+        var horizon = ToColor(scene.SkyHorizon);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(top.R, top.G, top.B, 255);
+        Rlgl.Vertex3f(-1, 1, z);
+        Rlgl.Color4ub(horizon.R, horizon.G, horizon.B, 255);
+        Rlgl.Vertex3f(-1, -1, z);
+        Rlgl.Vertex3f(1, -1, z);
+        Rlgl.Color4ub(top.R, top.G, top.B, 255);
+        Rlgl.Vertex3f(1, 1, z);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetMatrixModelView(view);
+        Rlgl.SetMatrixProjection(projection);
     }
 
     private static void SetFrame(Shader s, LitLocations loc, Vector3 sun, Vector3 view, Vector3 fog)
