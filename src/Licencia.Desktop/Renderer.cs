@@ -446,7 +446,7 @@ internal sealed unsafe class Renderer : IDisposable
             if (r.Space == Space.World && r.ActiveSelf) DrawRoot(r);
         }
         ForgetGone();
-        DrawSkyBehind(scene);
+        DrawSkyBehind(scene.SkyTop, scene.SkyHorizon);
         var lights = scene.Lights;
         for (var i = 0; i < lights.Count; i++) DrawGlow(lights[i]);
         Raylib.EndMode3D();
@@ -457,7 +457,7 @@ internal sealed unsafe class Renderer : IDisposable
     /// it fills only the pixels the world left empty, where a gradient drawn first would be shaded
     /// under every building and road as well.
     /// </summary>
-    private static void DrawSkyBehind(Scene scene)
+    private static void DrawSkyBehind(Rgba skyTop, Rgba skyHorizon)
     {
         Rlgl.DrawRenderBatchActive();
         var view = Rlgl.GetMatrixModelview();
@@ -468,8 +468,8 @@ internal sealed unsafe class Renderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         // Just inside the far plane: behind everything drawn, never clipped.
         const float z = 0.999999f;
-        var top = ToColor(scene.SkyTop);
-        var horizon = ToColor(scene.SkyHorizon);
+        var top = ToColor(skyTop);
+        var horizon = ToColor(skyHorizon);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(top.R, top.G, top.B, 255);
         Rlgl.Vertex3f(-1, 1, z);
@@ -553,10 +553,7 @@ internal sealed unsafe class Renderer : IDisposable
                 var fog = ToVec(floor.SkyHorizon);
                 var t = System.Diagnostics.Stopwatch.GetTimestamp();
                 Raylib.BeginDrawing();
-                var w = Raylib.GetScreenWidth();
-                var h = Raylib.GetScreenHeight();
                 Raylib.ClearBackground(ToColor(floor.SkyHorizon));
-                Raylib.DrawRectangleGradientV(0, 0, w, h, ToColor(floor.SkyTop), ToColor(floor.SkyHorizon));
                 var pose = path[i];
                 var pos = pose.Position;
                 SetFrame(lit, litLoc, sun, pos, fog);
@@ -564,6 +561,7 @@ internal sealed unsafe class Renderer : IDisposable
                 Raylib.BeginMode3D(new Camera3D { Position = pos, Target = pose.Target, Up = Vector3.UnitY, FovY = pose.Fov, Projection = CameraProjection.Perspective });
                 foreach (var (key, mesh) in pieces) DrawMeshAs(key, mesh, Matrix4x4.Identity);
                 DrawPart(PartKind.Box, Matrix4x4.CreateScale(4000, 0.2f, 4000) * Matrix4x4.CreateTranslation(pos.X, -0.12f, pos.Z), floor.Ground, false);
+                DrawSkyBehind(floor.SkyTop, floor.SkyHorizon);
                 Raylib.EndMode3D();
                 Raylib.EndDrawing();
                 times[i] = System.Diagnostics.Stopwatch.GetElapsedTime(t).TotalMilliseconds;
