@@ -34,6 +34,7 @@ public sealed class DesktopApp : IDisposable
 
     private void OnSceneUnloading(Scene _)
     {
+        signs.DropAll();
         text.Clear();
         renderer.ClearScene();
         handler.Ui = default;
@@ -431,13 +432,12 @@ internal sealed class SignPictures(SignCache cache) : IPictureSource
 {
     public bool TryGet(string id, int pixels, out int width, out int height, out byte[] rgba)
     {
-        if (cache.TryGet(id, pixels, out var img))
+        // The window uploads it once and keeps the texture; the pixels need not stay in memory too.
+        if (cache.TryTake(id, pixels, out var img))
         {
             width = img.Width;
             height = img.Height;
             rgba = img.Rgba;
-            // The window uploads it once and keeps the texture; the pixels need not stay in memory too.
-            cache.Forget(id, pixels);
             return true;
         }
         width = height = 0;
@@ -446,6 +446,8 @@ internal sealed class SignPictures(SignCache cache) : IPictureSource
     }
 
     public void Prefetch(IEnumerable<string> ids, int pixels) => cache.Prefetch(ids, pixels);
+
+    public void Release(byte[] rgba) => cache.Recycle(rgba);
 }
 
 /// <summary>Music by track name, generated once per track the first time a scene plays it.</summary>
@@ -460,7 +462,8 @@ internal static class Tracks
         if (Interlocked.Exchange(ref warming, 1) == 1) return;
         _ = Task.Run(() =>
         {
-            foreach (var t in MusicSynth.Tracks) Ready[t] = MusicSynth.Wav(t);
+            var scratch = new MusicSynth.Scratch();
+            foreach (var t in MusicSynth.Tracks) Ready[t] = MusicSynth.Wav(t, scratch);
         });
     }
 

@@ -11,6 +11,9 @@ public interface IPictureSource
 
     /// <summary>Starts rasterising in the background what a scene is about to show.</summary>
     void Prefetch(IEnumerable<string> ids, int pixels);
+
+    /// <summary>Hands back the pixels of a picture <see cref="TryGet"/> gave, once they are uploaded.</summary>
+    void Release(byte[] rgba);
 }
 
 /// <summary>GPU textures of pictures, uploaded once each when their pixels are ready.</summary>
@@ -122,6 +125,7 @@ internal sealed class TextureCache : IDisposable
             {
                 uploadsLeft--;
                 var t = Upload(w, h, rgba);
+                source.Release(rgba);
                 var bytes = (long)w * h * 16 / 3;
                 textures[(id, px)] = new Entry(t, bytes) { Used = frame };
                 Bytes += bytes;

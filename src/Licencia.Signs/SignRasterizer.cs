@@ -27,7 +27,8 @@ public static class SignRasterizer
 
     /// <summary>Scales <paramref name="assetId"/> (for example "signs/esp_pare") so that its longer
     /// side is <paramref name="maxPixels"/>, keeping its aspect.</summary>
-    public static RasterImage Rasterize(string assetId, int maxPixels)
+    /// <param name="allocate">Where the result's pixels come from (an array of exactly that length); new by default.</param>
+    public static RasterImage Rasterize(string assetId, int maxPixels, Func<int, byte[]>? allocate = null)
     {
         ArgumentNullException.ThrowIfNull(assetId);
         var path = PathOf(assetId);
@@ -36,12 +37,12 @@ public static class SignRasterizer
             throw new FileNotFoundException($"No asset '{assetId}'.", path);
         }
         var small = SmallPathOf(assetId);
-        return RasterizeFile(maxPixels <= SmallPixels && File.Exists(small) ? small : path, maxPixels);
+        return RasterizeFile(maxPixels <= SmallPixels && File.Exists(small) ? small : path, maxPixels, allocate);
     }
 
     /// <summary>Scales the picture in the PNG file at <paramref name="path"/>; see <see cref="Rasterize"/>.</summary>
     /// <remarks>The file is read a row at a time into the scaler, so only the result is held whole.</remarks>
-    public static RasterImage RasterizeFile(string path, int maxPixels)
+    public static RasterImage RasterizeFile(string path, int maxPixels, Func<int, byte[]>? allocate = null)
     {
         ArgumentNullException.ThrowIfNull(path);
         ArgumentOutOfRangeException.ThrowIfLessThan(maxPixels, 1);
@@ -49,7 +50,8 @@ public static class SignRasterizer
         var scale = maxPixels / (float)Math.Max(rows.Width, rows.Height);
         var width = Math.Max(1, (int)MathF.Round(rows.Width * scale));
         var height = Math.Max(1, (int)MathF.Round(rows.Height * scale));
-        var rgba = new byte[width * height * 4];
+        var rgba = allocate?.Invoke(width * height * 4) ?? new byte[width * height * 4];
+        if (rgba.Length != width * height * 4) throw new ArgumentException("the allocator must give exactly the length asked for", nameof(allocate));
         if (width == rows.Width && height == rows.Height)
         {
             var stride = width * 4;
