@@ -357,6 +357,7 @@ public sealed class DesktopApp : IDisposable
             renderer.UploadWanted();
             textures.BeginFrame(everyPicture);
             renderer.Warm(fresh);
+            NativeHeap.Trim();
         }
         renderer.Draw(host, in handler.Ui);
         Raylib.EndDrawing();

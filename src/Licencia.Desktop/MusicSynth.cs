@@ -17,6 +17,23 @@ public static class MusicSynth
     public static IReadOnlyList<string> Tracks { get; } =
         new ReadOnlyCollection<string>(["menu", "exam", "quiz", "calm"]);
 
+    /// <summary>Each loop's tempo and length in bars.</summary>
+    private static readonly Dictionary<string, (double Bpm, int Bars)> Tempo = new(StringComparer.Ordinal)
+    {
+        ["menu"] = (100, 8),
+        ["exam"] = (90, 8),
+        ["quiz"] = (115, 8),
+        ["calm"] = (84, 8),
+    };
+
+    // A whole number of samples per beat keeps every bar the same length and the loop exact.
+    private static int SamplesPerBeat(double bpm) => (int)Math.Round(SampleRate * 60.0 / bpm);
+
+    private static int LoopSamples(string track) => SamplesPerBeat(Tempo[track].Bpm) * 4 * Tempo[track].Bars;
+
+    /// <summary>The longest loop, so shared buffers are made once at the size every loop fits.</summary>
+    private static readonly int LongestLoop = Tempo.Keys.Max(LoopSamples);
+
     /// <param name="scratch">Buffers to render in, lent from one call to the next (one thread at a time).</param>
     public static byte[] Wav(string track, Scratch? scratch = null)
     {
@@ -36,7 +53,7 @@ public static class MusicSynth
     // D major, I–V–vi–IV, two bars per chord: bright arpeggio, offbeat hats, soft kick.
     private static Render Menu(Scratch scratch)
     {
-        var r = new Render(bpm: 100, bars: 8, seed: 0x3E11u, scratch);
+        var r = new Render("menu", seed: 0x3E11u, scratch);
         int[][] chords = [[62, 66, 69], [61, 64, 69], [62, 66, 71], [62, 67, 71]];
         int[] bass = [38, 45, 47, 43];
         int[] arp = [0, 1, 2, 3, 2, 1, 3, 1];
@@ -70,7 +87,7 @@ public static class MusicSynth
     // C major, vi–IV–I–V, two bars per chord: pulsing eighth bass, quiet arpeggio, soft kick and hats.
     private static Render Exam(Scratch scratch)
     {
-        var r = new Render(bpm: 90, bars: 8, seed: 0xE8A3u, scratch);
+        var r = new Render("exam", seed: 0xE8A3u, scratch);
         int[][] chords = [[57, 60, 64], [57, 60, 65], [55, 60, 64], [55, 59, 62]];
         int[] bass = [45, 41, 48, 43];
         int[] arp = [0, 1, 2, 1];
@@ -101,7 +118,7 @@ public static class MusicSynth
     // C major, I–V–vi–IV, one bar per chord twice: bouncy melody, offbeat stabs, kick, soft snare.
     private static Render Quiz(Scratch scratch)
     {
-        var r = new Render(bpm: 115, bars: 8, seed: 0x9012u, scratch);
+        var r = new Render("quiz", seed: 0x9012u, scratch);
         int[][] chords = [[60, 64, 67], [59, 62, 67], [60, 64, 69], [60, 65, 69]];
         int[] bass = [48, 43, 45, 41];
         for (int bar = 0; bar < 8; bar++)
@@ -150,7 +167,7 @@ public static class MusicSynth
     // F major, Fmaj7–Dm7–Bbmaj7–C, two bars per chord: slow pads, sparse bell notes, long soft bass.
     private static Render Calm(Scratch scratch)
     {
-        var r = new Render(bpm: 84, bars: 8, seed: 0xCA1Du, scratch);
+        var r = new Render("calm", seed: 0xCA1Du, scratch);
         int[][] chords = [[53, 57, 60, 64], [53, 57, 60, 62], [53, 57, 58, 62], [52, 55, 60, 64]];
         int[] bass = [41, 38, 34, 36];
         // (beat within the two bars, chord tone, octaves up): a few bell notes per chord.
@@ -183,7 +200,7 @@ public static class MusicSynth
         /// <summary>The buffer, at least <paramref name="length"/> long, its first <paramref name="length"/> samples silent.</summary>
         internal static float[] Take(ref float[] buffer, int length)
         {
-            if (buffer.Length < length) buffer = new float[length];
+            if (buffer.Length < length) buffer = new float[Math.Max(length, LongestLoop)];
             else Array.Clear(buffer, 0, length);
             return buffer;
         }
@@ -207,13 +224,11 @@ public static class MusicSynth
         private readonly Scratch scratch;
         private uint rng;
 
-        public Render(double bpm, int bars, uint seed, Scratch scratch)
+        public Render(string track, uint seed, Scratch scratch)
         {
             this.scratch = scratch;
-            // A whole number of samples per beat keeps every bar the same length and the loop exact.
-            int spb = (int)Math.Round(SampleRate * 60.0 / bpm);
-            samplesPerBeat = spb;
-            length = spb * 4 * bars;
+            samplesPerBeat = SamplesPerBeat(Tempo[track].Bpm);
+            length = LoopSamples(track);
             left = Scratch.Take(ref scratch.Left, length);
             right = Scratch.Take(ref scratch.Right, length);
             pluckL = Scratch.Take(ref scratch.PluckL, length);

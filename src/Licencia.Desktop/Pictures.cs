@@ -32,7 +32,9 @@ internal sealed class TextureCache : IDisposable
         public long Used;
     }
 
-    public TextureCache(IPictureSource? source, long budgetBytes = 48L << 20)
+    // Without a GPU every texture lives in the process's own memory, so the budget is the memory the
+    // pictures may take: a catalogue's dozen last signs at 512 px, or four road markings at 1024.
+    public TextureCache(IPictureSource? source, long budgetBytes = 16L << 20)
     {
         this.source = source;
         Budget = budgetBytes;
