@@ -16,6 +16,9 @@ internal sealed unsafe class Audio : IDisposable
 
     public Audio(Func<string, byte[]?> tracks) => this.tracks = tracks;
 
+    /// <summary>Whether a sound device opened (after <see cref="Init"/>).</summary>
+    public bool Enabled => enabled;
+
     public void Init()
     {
         // raylib logs to stdout, which is the driver's reply channel; the line below says it instead.

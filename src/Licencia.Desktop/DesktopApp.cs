@@ -27,7 +27,6 @@ public sealed class DesktopApp : IDisposable
         textures = new TextureCache(new SignPictures(signs));
         renderer = new Renderer(text, textures);
         audio = new Audio(Tracks.Wav);
-        Tracks.Warm();
         host.SceneLoaded += OnSceneLoaded;
         host.SceneUnloading += OnSceneUnloading;
     }
@@ -89,6 +88,8 @@ public sealed class DesktopApp : IDisposable
         text.Load(fonts);
         renderer.Load();
         audio.Init();
+        // Music nobody can hear is not worth the cores it would take from the first frames.
+        if (audio.Enabled) Tracks.Warm();
         job?.GetAwaiter().GetResult();
         return true;
     }
@@ -434,9 +435,9 @@ public sealed class DesktopApp : IDisposable
 /// <summary>What a scripted window run hands its script.</summary>
 /// <param name="OpeningTimestamp">Stopwatch timestamp taken just before the window opened.</param>
 /// <param name="Present">Draws and presents the host's current frame.</param>
-/// <param name="Floor">Draws captured 3D content alone along a camera path; each frame's time in ms.</param>
+/// <param name="Floor">Draws captured 3D content alone along a camera path, each capture from its frame on; each frame's time in ms.</param>
 /// <param name="Rebakes">Merged subtrees rebuilt in the current scene because something in them changed.</param>
-public sealed record ScriptedWindow(long OpeningTimestamp, Action Present, Func<FloorScene, IReadOnlyList<CameraPose>, double[]> Floor, Func<int> Rebakes);
+public sealed record ScriptedWindow(long OpeningTimestamp, Action Present, Func<IReadOnlyList<(int Frame, FloorScene Scene)>, IReadOnlyList<CameraPose>, double[]> Floor, Func<int> Rebakes);
 
 /// <summary>The sign library as the window's picture source.</summary>
 internal sealed class SignPictures(SignCache cache) : IPictureSource

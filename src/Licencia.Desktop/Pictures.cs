@@ -153,26 +153,28 @@ internal sealed class TextureCache : IDisposable
 
     private static unsafe Texture2D Upload(int w, int h, byte[] rgba)
     {
-        var handle = GCHandle.Alloc(rgba, GCHandleType.Pinned);
+        // Native scratch: the chain is handed to the GL and dropped at once, never garbage for the GC.
+        var size = MipChain.Size(w, h);
+        var chain = (byte*)NativeMemory.Alloc((nuint)size);
         try
         {
+            MipChain.Fill(rgba, w, h, new Span<byte>(chain, size));
             var img = new Image
             {
-                Data = (void*)handle.AddrOfPinnedObject(),
+                Data = chain,
                 Width = w,
                 Height = h,
-                Mipmaps = 1,
+                Mipmaps = MipChain.Levels(w, h),
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             var tex = Raylib.LoadTextureFromImage(img);
-            Raylib.GenTextureMipmaps(ref tex);
             Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
             Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
             return tex;
         }
         finally
         {
-            handle.Free();
+            NativeMemory.Free(chain);
         }
     }
 

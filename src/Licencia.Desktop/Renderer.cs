@@ -67,30 +67,47 @@ internal sealed unsafe class Renderer : IDisposable
         }
         """;
 
-    // Parts without a picture: the colour comes with the vertex, nothing is dropped, no texture is read.
-    private const string PlainFragmentShader = """
+    // Parts without a picture light each vertex: their faces are flat or finely cut, so the light varies
+    // too little across a triangle to need working out for every pixel. Only the fog, which changes
+    // along the large ground and road faces, stays per pixel.
+    private const string PlainVertexShader = """
         #version 330
-        in vec2 fragTexCoord;
-        in vec3 fragNormal;
-        in vec3 fragPos;
-        in vec4 fragColor;
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
         uniform vec4 colDiffuse;
         uniform vec3 sunDir;
+        uniform float emissive;
+        out vec3 fragPos;
+        out vec3 fragColor;
+        void main() {
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            float sun = max(dot(n, -sunDir), 0.0);
+            float sky = 0.5 + 0.5 * n.y;
+            float light = 0.38 + 0.16 * sky + 0.62 * sun;
+            light = mix(light, 1.0, emissive);
+            fragColor = vertexColor.rgb * colDiffuse.rgb * light;
+            fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // The colour comes lit from the vertex, nothing is dropped, no texture is read.
+    private const string PlainFragmentShader = """
+        #version 330
+        in vec3 fragPos;
+        in vec3 fragColor;
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform float emissive;
         out vec4 finalColor;
         void main() {
-            vec3 n = normalize(fragNormal);
-            float sun = max(dot(n, -sunDir), 0.0);
-            float sky = 0.5 + 0.5 * n.y;
-            float light = 0.38 + 0.16 * sky + 0.62 * sun;
-            light = mix(light, 1.0, emissive);
-            vec3 c = fragColor.rgb * colDiffuse.rgb * light;
             float x = length(viewPos - fragPos) * 0.0085;
             float fog = clamp(1.0 - exp(-x * x), 0.0, 1.0);
-            c = mix(c, fogColor, fog * (1.0 - emissive * 0.5));
-            finalColor = vec4(c, 1.0);
+            finalColor = vec4(mix(fragColor, fogColor, fog * (1.0 - emissive * 0.5)), 1.0);
         }
         """;
 
@@ -157,7 +174,7 @@ internal sealed unsafe class Renderer : IDisposable
     {
         lit = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
         litLoc = Locate(lit);
-        plain = Raylib.LoadShaderFromMemory(VertexShader, PlainFragmentShader);
+        plain = Raylib.LoadShaderFromMemory(PlainVertexShader, PlainFragmentShader);
         PlainShaderReady = plain.Id != 0 && plain.Id != Rlgl.GetShaderIdDefault();
         if (PlainShaderReady) plainLoc = Locate(plain);
         else
@@ -362,8 +379,9 @@ internal sealed unsafe class Renderer : IDisposable
         Raylib.ClearBackground(ToColor(scene?.SkyHorizon ?? Ui.Theme.Backdrop));
         if (scene != null)
         {
-            Raylib.DrawRectangleGradientV(0, 0, w, h, ToColor(scene.SkyTop), ToColor(scene.SkyHorizon));
+            // A 3D view draws its sky behind the world instead, only where nothing else stands.
             if (scene.MainCamera != null && ready) Draw3D(scene, w, h);
+            else Raylib.DrawRectangleGradientV(0, 0, w, h, ToColor(scene.SkyTop), ToColor(scene.SkyHorizon));
             var roots = scene.UiRoots;
             for (var i = 0; i < roots.Count; i++) DrawUi(roots[i], Vector2.Zero, 1f, in ui);
         }
@@ -393,20 +411,26 @@ internal sealed unsafe class Renderer : IDisposable
     /// <summary>raylib's clip planes for a perspective camera.</summary>
     internal const float Near = 0.01f, Far = 1000f;
 
-    private void Draw3D(Scene scene, int w, int h)
+    /// <summary>The 3D camera a scene's main camera is drawn with in a window of this size.</summary>
+    public static Camera3D ViewCamera(SceneObject camObj, int w, int h)
     {
-        var camObj = scene.MainCamera!;
         var m = camObj.WorldMatrix;
         var pos = new Vector3(m.M41, m.M42, m.M43);
-        var fwd = CameraRig.Forward(camObj.Rotation);
-        var cam = new Camera3D
+        var aspect = w / (float)Math.Max(1, h);
+        return new Camera3D
         {
             Position = pos,
-            Target = pos + fwd,
+            Target = pos + CameraRig.Forward(camObj.Rotation),
             Up = Vector3.UnitY,
-            FovY = camObj.Camera?.Fov ?? 50,
+            FovY = camObj.Camera?.VerticalFov(aspect) ?? 50,
             Projection = CameraProjection.Perspective,
         };
+    }
+
+    private void Draw3D(Scene scene, int w, int h)
+    {
+        var cam = ViewCamera(scene.MainCamera!, w, h);
+        var pos = cam.Position;
         frustum = Frustum.ForCamera(cam.Position, cam.Target, cam.Up, cam.FovY, w / (float)Math.Max(1, h), Near, Far);
         var sun = scene.SunDirection;
         var fog = ToVec(scene.SkyHorizon);
@@ -422,9 +446,44 @@ internal sealed unsafe class Renderer : IDisposable
             if (r.Space == Space.World && r.ActiveSelf) DrawRoot(r);
         }
         ForgetGone();
+        DrawSkyBehind(scene);
         var lights = scene.Lights;
         for (var i = 0; i < lights.Count; i++) DrawGlow(lights[i]);
         Raylib.EndMode3D();
+    }
+
+    /// <summary>
+    /// The sky's gradient over the whole window at the far end of the depth range, after the world:
+    /// it fills only the pixels the world left empty, where a gradient drawn first would be shaded
+    /// under every building and road as well.
+    /// </summary>
+    private static void DrawSkyBehind(Scene scene)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var view = Rlgl.GetMatrixModelview();
+        var projection = Rlgl.GetMatrixProjection();
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        // Just inside the far plane: behind everything drawn, never clipped.
+        const float z = 0.999999f;
+        var top = ToColor(scene.SkyTop);
+        var horizon = ToColor(scene.SkyHorizon);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(top.R, top.G, top.B, 255);
+        Rlgl.Vertex3f(-1, 1, z);
+        Rlgl.Color4ub(horizon.R, horizon.G, horizon.B, 255);
+        Rlgl.Vertex3f(-1, -1, z);
+        Rlgl.Vertex3f(1, -1, z);
+        Rlgl.Color4ub(top.R, top.G, top.B, 255);
+        Rlgl.Vertex3f(1, 1, z);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetMatrixModelView(view);
+        Rlgl.SetMatrixProjection(projection);
     }
 
     private static void SetFrame(Shader s, LitLocations loc, Vector3 sun, Vector3 view, Vector3 fog)
@@ -467,20 +526,31 @@ internal sealed unsafe class Renderer : IDisposable
 
     /// <summary>
     /// The benchmark's floor: the captured content baked into world-space meshes, drawn along the path
-    /// with the same shaders, with nothing else (no scene walk, no culling, no canvas). Returns each
-    /// frame's time from BeginDrawing to EndDrawing.
+    /// with the same shaders, with nothing else (no scene walk, no culling, no canvas). Each capture is
+    /// drawn from its frame until the next one, so every frame shows what the scene showed then.
+    /// Returns each frame's time from BeginDrawing to EndDrawing.
     /// </summary>
-    public double[] RunFloor(FloorScene floor, IReadOnlyList<CameraPose> path)
+    public double[] RunFloor(IReadOnlyList<(int Frame, FloorScene Scene)> captures, IReadOnlyList<CameraPose> path)
     {
         var pieces = new List<(MaterialKey Material, Mesh Mesh)>();
-        foreach (var (key, data) in floor.Bake(PrimitiveOf)) pieces.Add((key, GpuMesh.Upload(data)));
         var times = new double[path.Count];
-        var sun = floor.Sun;
-        var fog = ToVec(floor.SkyHorizon);
+        var next = 0;
+        FloorScene? floor = null;
         try
         {
             for (var i = 0; i < path.Count; i++)
             {
+                // A new capture is baked and uploaded between frames, outside the timed part.
+                if (next < captures.Count && (captures[next].Frame <= i || floor == null))
+                {
+                    foreach (var (_, mesh) in pieces) Raylib.UnloadMesh(mesh);
+                    pieces.Clear();
+                    floor = captures[next++].Scene;
+                    foreach (var (key, data) in floor.Bake(PrimitiveOf)) pieces.Add((key, GpuMesh.Upload(data)));
+                }
+                if (floor == null) break;
+                var sun = floor.Sun;
+                var fog = ToVec(floor.SkyHorizon);
                 var t = System.Diagnostics.Stopwatch.GetTimestamp();
                 Raylib.BeginDrawing();
                 var w = Raylib.GetScreenWidth();

@@ -9,6 +9,12 @@ using Licencia.host;
 
 namespace Licencia.dev;
 
+/// <summary>A scene's floor: its own content drawn alone along its camera path, and the scene's figures beside it.</summary>
+internal sealed record FloorFigure(string Scene, int Captures, int Models, double P50, double P99, double AppP50, double AppP99, Stretch? Middle);
+
+/// <summary>App and floor over the same poses.</summary>
+internal readonly record struct Stretch(int From, int To, double AppP50, double AppP99, double FloorP50, double FloorP99);
+
 /// <summary>
 /// <c>licencia --benchmark [--window] [--json PATH]</c>. With the window: first an empty raylib loop as
 /// the floor, then a scripted tour of every scene through the driver with the window drawing each
@@ -28,7 +34,7 @@ internal static class Benchmark
 {
     private const int EmptyFrames = 300;
     private const int SteadySteps = 3000;
-    private const int SceneSteadySteps = 500;
+    private const int SceneSteadySteps = 500, SettleSteps = 400;
     private const double IdleSettleSeconds = 6, IdleSeconds = 10;
     private const int HistoryExams = 1000;
 
@@ -164,6 +170,8 @@ internal static class Benchmark
         public double LoadMs = double.NaN;
         public int Loads;
         public List<double> Frames { get; } = [];
+        /// <summary>The camera pose each of <see cref="Frames"/> was drawn from (load frames have a pose but no frame).</summary>
+        public List<int> FramePoses { get; } = [];
         public List<CameraPose> Poses { get; } = [];
         public List<(int Frame, FloorScene Scene)> Captures { get; } = [];
         public int RootsHash, CapturedLoad;
@@ -218,6 +226,7 @@ internal static class Benchmark
                 return;
             }
             stat.Frames.Add(ms);
+            stat.FramePoses.Add(stat.Poses.Count - 1);
         }
 
         /// <summary>
@@ -243,7 +252,7 @@ internal static class Benchmark
             {
                 stat.CaptureDue = false;
                 stat.Captures.Add((stat.Poses.Count, FloorScene.Capture(scene)));
-                if (stat.Captures.Count > 32)
+                if (stat.Captures.Count > 128)
                 {
                     for (var i = stat.Captures.Count - 2; i > 0; i -= 2) stat.Captures.RemoveAt(i);
                 }
@@ -251,28 +260,54 @@ internal static class Benchmark
             stat.Poses.Add(pose);
         }
 
-        /// <summary>The exam (else the heaviest 3D scene by median frame) at the middle of its tour, drawn alone along its camera path.</summary>
-        public void Floor(Func<FloorScene, IReadOnlyList<CameraPose>, double[]> floor)
+        /// <summary>
+        /// The floors: the exam (else the heaviest 3D scene by median frame), and the heaviest 3D scene
+        /// when that is another one, each drawn alone along its own camera path. Every frame shows the
+        /// content captured when the scene last changed its set of subtrees, so a floor draws the
+        /// geometry its scene drew at that moment, and nothing more.
+        /// </summary>
+        public void Floor(Func<IReadOnlyList<(int Frame, FloorScene Scene)>, IReadOnlyList<CameraPose>, double[]> floor)
         {
-            // The frame-time targets are the exam's; a tour without it falls back to the heavy scene,
-            // picked by the median so that one slow moment does not decide.
             var shown = report.Scenes.Where(s => s.Poses.Count > 0 && s.Frames.Count > 0 && s.Captures.Count > 0).ToList();
-            var heavy = shown.FirstOrDefault(s => s.Name == SceneCatalog.Exam) ?? shown.MaxBy(s => Percentile(s.Frames, 0.5));
-            if (heavy == null) return;
-            var mid = heavy.Poses.Count / 2;
-            var capture = heavy.Captures.Last(c => c.Frame <= mid).Scene;
-            var times = floor(capture, heavy.Poses);
-            // As for the scenes: the first frames carry uploads and warm-up.
-            var settled = times.Skip(10).ToArray();
-            report.FloorScene = heavy.Name;
-            report.FloorModels = capture.ModelCount;
-            report.FloorP50 = Percentile(settled, 0.5);
-            report.FloorP99 = Percentile(settled, 0.99);
+            // The frame-time targets are the exam's; the heaviest is picked by the median so that one slow moment does not decide.
+            var heaviest = shown.MaxBy(s => Percentile(s.Frames, 0.5));
+            var target = shown.FirstOrDefault(s => s.Name == SceneCatalog.Exam) ?? heaviest;
+            if (target != null) report.Floor = FloorOf(target, floor);
+            if (heaviest != null && heaviest != target) report.HeaviestFloor = FloorOf(heaviest, floor);
             foreach (var s in report.Scenes)
             {
                 s.Poses.Clear();
+                s.FramePoses.Clear();
                 s.Captures.Clear();
             }
+        }
+
+        private static FloorFigure FloorOf(SceneStat stat, Func<IReadOnlyList<(int Frame, FloorScene Scene)>, IReadOnlyList<CameraPose>, double[]> floor)
+        {
+            var times = floor(stat.Captures, stat.Poses);
+            // As for the scenes: the first frames carry uploads and warm-up.
+            var settled = times.Skip(10).ToArray();
+            // Like for like: the stretch the middle capture was shown, app and floor over the same poses.
+            var mid = stat.Poses.Count / 2;
+            var at = stat.Captures.FindLastIndex(c => c.Frame <= mid);
+            Stretch? middle = null;
+            if (at >= 0)
+            {
+                var from = stat.Captures[at].Frame;
+                var to = at + 1 < stat.Captures.Count ? stat.Captures[at + 1].Frame : stat.Poses.Count;
+                var app = new List<double>();
+                var flo = new List<double>();
+                for (var i = 0; i < stat.Frames.Count; i++)
+                {
+                    var pose = stat.FramePoses[i];
+                    if (pose < Math.Max(from, 10) || pose >= to) continue;
+                    app.Add(stat.Frames[i]);
+                    flo.Add(times[pose]);
+                }
+                if (app.Count > 0) middle = new Stretch(from, to, Percentile(app, 0.5), Percentile(app, 0.99), Percentile(flo, 0.5), Percentile(flo, 0.99));
+            }
+            return new FloorFigure(stat.Name, stat.Captures.Count, stat.Captures.Max(c => c.Scene.ModelCount),
+                Percentile(settled, 0.5), Percentile(settled, 0.99), Percentile(stat.Frames, 0.5), Percentile(stat.Frames, 0.99), middle);
         }
 
         private SceneStat Stat(string name)
@@ -479,7 +514,9 @@ internal static class Benchmark
         private void Measure(int steps)
         {
             var frame = draw;
-            for (var i = 0; i < 100; i++)
+            // Long enough for a scene's opening to play out (the exam shows its first question, which
+            // lays out its texts once): what is measured is the scene at rest.
+            for (var i = 0; i < SettleSteps; i++)
             {
                 host.StepFrame();
                 frame?.Invoke();
@@ -557,9 +594,8 @@ internal static class Benchmark
     {
         public bool Window;
         public double? FirstFrameMs, EmptyFirstFrameMs, EmptyP50, EmptyP99, EmptyPeakMb, InProcessFirstFrameMs, InProcessEmptyFirstFrameMs;
-        public double? ProcessFirstFrameMs, EmptyProcessFirstFrameMs, FloorP50, FloorP99, IdleCores;
-        public string? FloorScene;
-        public int FloorModels;
+        public double? ProcessFirstFrameMs, EmptyProcessFirstFrameMs, IdleCores;
+        public FloorFigure? Floor, HeaviestFloor;
         public List<SceneStat> Scenes { get; } = [];
         public List<string> Notes { get; } = [];
         public long SteadyAllocated;
@@ -596,7 +632,15 @@ internal static class Benchmark
                 sb.AppendLine(ic, $"process start to first presented frame, in this process: empty window {F(InProcessEmptyFirstFrameMs, "0.0")} ms (it opens first); app {F(InProcessFirstFrameMs, "0.0")} ms (after the empty loop)");
                 sb.AppendLine(ic, $"process start to first presented frame, fresh processes (median of 3): app {F(ProcessFirstFrameMs, "0.0")} ms, empty window {F(EmptyProcessFirstFrameMs, "0.0")} ms, ratio {Ratio(ProcessFirstFrameMs, EmptyProcessFirstFrameMs)} (target <= 2.5x)");
                 sb.AppendLine(ic, $"empty window frame: p50 {F(EmptyP50, "0.000")} ms, p99 {F(EmptyP99, "0.000")} ms");
-                sb.AppendLine(ic, $"floor: {FloorScene}'s {FloorModels} shown models at the middle of its tour, baked to world-space meshes (one per material), drawn along its camera path with the same shaders: p50 {F(FloorP50, "0.000")} ms, p99 {F(FloorP99, "0.000")} ms");
+                foreach (var f in new[] { Floor, HeaviestFloor })
+                {
+                    if (f == null) continue;
+                    sb.AppendLine(ic, $"floor{(f == HeaviestFloor ? " of the heaviest scene" : "")}: {f.Scene}'s shown models ({f.Captures} captures along its tour, up to {f.Models} models each), baked to world-space meshes (one per material), each drawn from its moment along the same camera path with the same shaders: p50 {f.P50:0.000} ms, p99 {f.P99:0.000} ms; {f.Scene}/floor {Ratio(f.AppP50, f.P50)} p50, {Ratio(f.AppP99, f.P99)} p99");
+                    if (f.Middle is { } m)
+                    {
+                        sb.AppendLine(ic, $"  over the middle capture's stretch alone (poses {m.From}-{m.To}): {f.Scene} p50 {m.AppP50:0.000} / p99 {m.AppP99:0.000} ms, floor p50 {m.FloorP50:0.000} / p99 {m.FloorP99:0.000} ms, ratios {Ratio(m.AppP50, m.FloorP50)} / {Ratio(m.AppP99, m.FloorP99)}");
+                    }
+                }
                 sb.AppendLine(ic, $"idle: the menu at rest, {IdleSeconds:0} s after {IdleSettleSeconds:0} s to settle, uses {F(IdleCores, "0.000")} cores (target <= 0.1)");
             }
             sb.AppendLine(Window ? "frame = step + draw (BeginDrawing..EndDrawing, swap and input poll)" : "frame = one fixed step with animation (no drawing)");
@@ -610,7 +654,7 @@ internal static class Benchmark
             foreach (var s in Scenes.Where(x => x.Steady != null))
             {
                 var st = s.Steady!;
-                sb.AppendLine(ic, $"steady in {s.Name}: {st.Steps} steps left alone: gen0 {st.Gen0}, gen1 {st.Gen1}, gen2 {st.Gen2}, allocated {st.Allocated} bytes");
+                sb.AppendLine(ic, $"steady in {s.Name}: {st.Steps} steps left alone after {SettleSteps} to settle: gen0 {st.Gen0}, gen1 {st.Gen1}, gen2 {st.Gen2}, allocated {st.Allocated} bytes");
             }
             sb.AppendLine(ic, $"steady drive in {SteadyScene}: {SteadySeconds:0} s simulated ({SteadyWallSeconds:0.00} s wall): gen0 {SteadyGen0}, gen1 {SteadyGen1}, gen2 {SteadyGen2}, allocated {SteadyAllocated} bytes (target: none)");
             sb.AppendLine(ic, $"progress page with {HistoryExams} recorded exams: load {F(HistoryLoadMs, "0.0")} ms, menu load {F(HistoryMenuLoadMs, "0.0")} ms (median of 7, each with its first frame)");
@@ -624,15 +668,10 @@ internal static class Benchmark
                 var hp = heavy != null ? Percentile(heavy.Frames, 0.99) : double.NaN;
                 sb.AppendLine(ic, $"  heaviest scene p99 within 2x the empty window's: {heavy?.Name} {Ratio(hp, EmptyP99)} {Verdict(EmptyP99 > 0 && hp <= 2 * EmptyP99!.Value)}");
                 sb.AppendLine(ic, $"  first frame within 1.5x the empty window's: {Ratio(FirstFrameMs, EmptyFirstFrameMs)} {Verdict(FirstFrameMs <= 1.5 * EmptyFirstFrameMs)}");
-                var exam = Scenes.FirstOrDefault(x => x.Name == FloorScene);
-                var e50 = exam != null ? Percentile(exam.Frames, 0.5) : double.NaN;
-                var e99 = exam != null ? Percentile(exam.Frames, 0.99) : double.NaN;
-                sb.AppendLine(ic, $"  {FloorScene} p50 within 1.10x the floor's: {Ratio(e50, FloorP50)} {Verdict(e50 <= 1.10 * FloorP50)}");
-                sb.AppendLine(ic, $"  {FloorScene} p99 within 1.15x the floor's: {Ratio(e99, FloorP99)} {Verdict(e99 <= 1.15 * FloorP99)}");
-                var heavy3d = Scenes.Where(x => x.Name != FloorScene && x.Frames.Count > 0).MaxBy(x => Percentile(x.Frames, 0.5));
-                if (heavy3d != null && Percentile(heavy3d.Frames, 0.5) > e50)
+                if (Floor is { } fl)
                 {
-                    sb.AppendLine(ic, $"  (heavier by median: {heavy3d.Name}, p50 {Ratio(Percentile(heavy3d.Frames, 0.5), FloorP50)} and p99 {Ratio(Percentile(heavy3d.Frames, 0.99), FloorP99)} of the {FloorScene} floor)");
+                    sb.AppendLine(ic, $"  {fl.Scene} p50 within 1.10x the floor's: {Ratio(fl.AppP50, fl.P50)} {Verdict(fl.AppP50 <= 1.10 * fl.P50)}");
+                    sb.AppendLine(ic, $"  {fl.Scene} p99 within 1.15x the floor's: {Ratio(fl.AppP99, fl.P99)} {Verdict(fl.AppP99 <= 1.15 * fl.P99)}");
                 }
                 var spiky = Scenes.Where(x => x.Frames.Count > 0 && Percentile(x.Frames, 0.99) > 2 * Percentile(x.Frames, 0.5)).Select(x => x.Name).ToList();
                 sb.AppendLine(ic, $"  no scene's p99 above 2x its p50: {(spiky.Count == 0 ? "met" : "MISSED (" + string.Join(", ", spiky) + ")")}");
@@ -664,15 +703,10 @@ internal static class Benchmark
                 Num(w, "process_first_frame_ms", ProcessFirstFrameMs);
                 Num(w, "empty_process_first_frame_ms", EmptyProcessFirstFrameMs);
                 Num(w, "idle_cores", IdleCores);
-                w.WriteStartObject("floor");
-                if (FloorScene != null) w.WriteString("scene", FloorScene);
-                else w.WriteNull("scene");
-                Num(w, "p50_ms", FloorP50);
-                Num(w, "p99_ms", FloorP99);
-                w.WriteEndObject();
-                var fs = Scenes.FirstOrDefault(x => x.Name == FloorScene);
-                Num(w, "floor_ratio_p50", fs != null && FloorP50 > 0 ? Percentile(fs.Frames, 0.5) / FloorP50 : null);
-                Num(w, "floor_ratio_p99", fs != null && FloorP99 > 0 ? Percentile(fs.Frames, 0.99) / FloorP99 : null);
+                WriteFloor(w, "floor", Floor);
+                WriteFloor(w, "floor_heaviest", HeaviestFloor);
+                Num(w, "floor_ratio_p50", Floor is { } f1 ? f1.AppP50 / f1.P50 : null);
+                Num(w, "floor_ratio_p99", Floor is { } f2 ? f2.AppP99 / f2.P99 : null);
                 w.WriteStartObject("scenes");
                 foreach (var s in Scenes)
                 {
@@ -718,6 +752,37 @@ internal static class Benchmark
                 w.WriteEndObject();
             }
             return ms.ToArray();
+        }
+
+        private static void WriteFloor(Utf8JsonWriter w, string key, FloorFigure? f)
+        {
+            w.WriteStartObject(key);
+            if (f == null)
+            {
+                w.WriteNull("scene");
+                w.WriteNull("p50_ms");
+                w.WriteNull("p99_ms");
+                w.WriteEndObject();
+                return;
+            }
+            w.WriteString("scene", f.Scene);
+            Num(w, "p50_ms", f.P50);
+            Num(w, "p99_ms", f.P99);
+            Num(w, "ratio_p50", f.AppP50 / f.P50);
+            Num(w, "ratio_p99", f.AppP99 / f.P99);
+            w.WriteNumber("captures", f.Captures);
+            if (f.Middle is { } m)
+            {
+                w.WriteStartObject("middle_stretch");
+                w.WriteNumber("from_pose", m.From);
+                w.WriteNumber("to_pose", m.To);
+                Num(w, "app_p50_ms", m.AppP50);
+                Num(w, "app_p99_ms", m.AppP99);
+                Num(w, "floor_p50_ms", m.FloorP50);
+                Num(w, "floor_p99_ms", m.FloorP99);
+                w.WriteEndObject();
+            }
+            w.WriteEndObject();
         }
 
         private static void Num(Utf8JsonWriter w, string key, double? v)

@@ -36,10 +36,11 @@ internal static class ProgressTools
         return null;
     }
 
-    /// <summary>A drill when there is one: right on the first half, wrong after it, then back to the page.</summary>
+    /// <summary>The page a while, then a drill when there is one: right on the first half, wrong after it, then back to the page.</summary>
     private static void Tour(Benchmark.Tour t)
     {
-        t.Step(60);
+        // Long enough on the page for its frame times to mean something (a p99 of a few dozen frames is its worst one).
+        t.Step(300);
         if (!t.PressNamed("cmdpracticar")) return;
         for (var i = 0; i < 400 && t.Scene == SceneCatalog.Progress; i++)
         {

@@ -58,7 +58,8 @@ public static class PriorityScene
         c.luzamarilla = Indicator(b, yellowCar, "luzamarilla", new Vector3(0.9f, 0.85f, 2.1f));
 
         var cam = b.Root("camara");
-        cam.Camera = new CameraRig { Fov = PriorityLayout.Fov };
+        // The car buttons and place numbers are laid out over the cars on the canvas.
+        cam.Camera = new CameraRig { Fov = PriorityLayout.Fov, FramedToCanvas = true };
         cam.Position = PriorityLayout.Camera;
         cam.Rotation = CameraRig.LookAngles(PriorityLayout.Camera, PriorityLayout.Target);
         b.Scene.MainCamera = cam;
@@ -78,7 +79,7 @@ public static class PriorityScene
     {
         var t = b.Template("fondo");
         var avenues = t.Prototype.Child("avenidas");
-        avenues.Model = Crossroads.Avenues(120, Grass);
+        avenues.Model = Crossroads.Avenues(Reach, Grass);
         var d = new Dice(41);
         var o = Crossroads.Half + Crossroads.Kerb;
         // Tall blocks on the far corners, low houses and trees on the near ones, so nothing
@@ -92,10 +93,44 @@ public static class PriorityScene
             Town.TreesX(t.Prototype, d, o + 1.6f, s * (o + 3), s * 60, 7);
             Town.TreesZ(t.Prototype, d, s * (o + 1.6f), o + 6, 40, 8);
         }
+        // A window taller than 16:9 sees further up the avenue ahead: it goes on into the haze between
+        // more blocks, all out of a 16:9 window's sight and in the avenues' model, so the scene keeps
+        // the same objects.
+        FarAvenue(avenues.Model, Reach, 3 * Reach);
+        foreach (var s in new[] { -1f, 1f })
+        {
+            for (var x = o + 0.5f; x < 70; x += 12)
+            {
+                Town.Block(avenues.Model, d, s * x, s * MathF.Min(x + 12, 70), -96, -64, d.Range(8, 18));
+            }
+        }
         return t;
     }
 
     private static readonly Rgba Grass = Palette.StreetGround;
+
+    private const float Reach = 120;
+
+    /// <summary>Adds the avenue ahead (towards -z) from one distance to another: asphalt, its lines and its pavements.</summary>
+    private static void FarAvenue(Model3D m, float from, float to)
+    {
+        var len = to - from;
+        var mid = -(from + to) / 2;
+        const float y = Crossroads.RoadTop;
+        m.Box(new Vector3(0, y / 2, mid), new Vector3(2 * Crossroads.Half, y, len), Palette.Asphalt);
+        foreach (var side in new[] { -1f, 1f })
+        {
+            m.Box(new Vector3(side * 0.12f, y + 0.012f, mid), new Vector3(0.12f, 0.03f, len), Palette.PaintYellow);
+            var top = y + 0.14f;
+            m.Box(new Vector3(side * (Crossroads.Half + Crossroads.Kerb / 2), top / 2, mid), new Vector3(Crossroads.Kerb, top, len), Palette.Pavement);
+            // The crossroads' dashes, every 6 from its stop line, carried on.
+            var d = Crossroads.StopLine + 1 + 6 * MathF.Ceiling((from - Crossroads.StopLine - 1) / 6);
+            for (; d + 2.5f < to; d += 6)
+            {
+                m.Box(new Vector3(side * Crossroads.Lane, y + 0.012f, -(d + 1.25f)), new Vector3(0.15f, 0.03f, 2.5f), Palette.Paint);
+            }
+        }
+    }
 
     /// <summary>A sign template: its post on the right of the approach it rules and its paint on the lane.</summary>
     private static Template Sign(SceneBuilder b, string name, Vehicle v, string asset)
@@ -195,7 +230,7 @@ public static class PriorityScene
         // Green is seen from behind, its sign painted just ahead of it: its number goes to its side.
         + (v == Vehicle.Green ? new Vector2(64, 22) : new Vector2(0, -46));
 
-    /// <summary>A point of the world on the 1280x720 canvas, as the fixed camera sees it in a 16:9 window.</summary>
+    /// <summary>A point of the world on the 1280x720 canvas, as the fixed camera frames it in any window.</summary>
     public static Vector2 Project(Vector3 p)
     {
         var rot = CameraRig.LookAngles(PriorityLayout.Camera, PriorityLayout.Target);

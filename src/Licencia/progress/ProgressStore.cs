@@ -104,7 +104,17 @@ public sealed class ProgressStore : IDisposable
     }
 
     /// <summary>Opens (or creates) the store in a folder. Never throws for a bad or unwritable file.</summary>
-    public static ProgressStore Open(string directory, Action<string> report, Func<DateTimeOffset>? clock = null)
+    public static ProgressStore Open(string directory, Action<string> report, Func<DateTimeOffset>? clock = null) =>
+        Open(directory, report, clock, Refusal.None);
+
+    /// <summary>
+    /// What the system refuses the app on its folder, made to happen for a test whose user file modes
+    /// do not stop: writing is refused the way SQLite meets a write-protected file, reading the way it
+    /// meets one it may not open.
+    /// </summary>
+    internal enum Refusal { None, Writing, Reading }
+
+    internal static ProgressStore Open(string directory, Action<string> report, Func<DateTimeOffset>? clock, Refusal refused)
     {
         ArgumentNullException.ThrowIfNull(report);
         var now = clock ?? (() => DateTimeOffset.UtcNow);
@@ -112,29 +122,95 @@ public sealed class ProgressStore : IDisposable
         try
         {
             Directory.CreateDirectory(directory);
-            var store = TryOpen(path, report, now, out var foreign);
+            var store = TryOpen(path, report, now, refused, out var foreign);
             if (store != null) return store;
             MoveAside(path, report, foreign);
-            return TryOpen(path, report, now, out _) ?? throw new IOException("a fresh store could not be made");
+            return TryOpen(path, report, now, refused, out _) ?? throw new IOException("a fresh store could not be made");
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
-            report($"progress: cannot write {path} ({Short(e)}); progress is not being saved in this run");
-            var store = InMemory(now);
+            // The file's history still shows, read from it and never written to; the run adds to a copy.
+            var copy = ReadOnlyCopy(path, now, refused);
+            report(copy != null
+                ? $"progress: cannot write {path} ({Short(e)}); showing its history read-only, new results are not being saved in this run"
+                : $"progress: cannot write {path} ({Short(e)}); progress is not being saved in this run");
+            var store = copy ?? InMemory(now);
             store.NotSaving = true;
             store.failureReported = true;
             return store;
         }
     }
 
+    /// <summary>
+    /// The file's history copied into memory, for a file that can be read but not written; null when it
+    /// cannot be read or is not a store this version can show. Nothing is written to the file or beside it.
+    /// </summary>
+    private static ProgressStore? ReadOnlyCopy(string path, Func<DateTimeOffset> clock, Refusal refused)
+    {
+        if (refused == Refusal.Reading || !File.Exists(path)) return null;
+        var memory = new SqliteConnection("Data Source=:memory:");
+        try
+        {
+            memory.Open();
+            // Results a crash left in the write-ahead log need the log read through its index; a file
+            // without a log is read as it lies, which needs no lock file beside it (a read-only folder
+            // has no room for one).
+            var log = new FileInfo(path + "-wal");
+            var copied = log.Exists && log.Length > 0 && Copy(ReadOnlySource(path, immutable: false), memory);
+            if (!copied && !Copy(ReadOnlySource(path, immutable: true), memory))
+            {
+                memory.Dispose();
+                return null;
+            }
+            var app = Convert.ToInt32(Scalar(memory, "PRAGMA application_id"), System.Globalization.CultureInfo.InvariantCulture);
+            if (!string.Equals(Scalar(memory, "PRAGMA quick_check") as string, "ok", StringComparison.Ordinal) || app != ApplicationId)
+            {
+                memory.Dispose();
+                return null;
+            }
+            var store = new ProgressStore(memory, null, _ => { }, clock);
+            store.Migrate();
+            return store;
+        }
+        catch (Exception e) when (e is SqliteException or IOException)
+        {
+            memory.Dispose();
+            return null;
+        }
+    }
+
+    private static string ReadOnlySource(string path, bool immutable) => new SqliteConnectionStringBuilder
+    {
+        DataSource = immutable ? new Uri(System.IO.Path.GetFullPath(path)).AbsoluteUri + "?immutable=1" : path,
+        Mode = SqliteOpenMode.ReadOnly,
+        DefaultTimeout = 2,
+        Pooling = false,
+    }.ToString();
+
+    private static bool Copy(string source, SqliteConnection into)
+    {
+        try
+        {
+            using var c = new SqliteConnection(source);
+            c.Open();
+            c.BackupDatabase(into);
+            return true;
+        }
+        catch (SqliteException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>Null when the file is damaged or not ours; throws when it cannot be opened for writing.</summary>
-    private static ProgressStore? TryOpen(string path, Action<string> report, Func<DateTimeOffset> clock, out bool foreign)
+    private static ProgressStore? TryOpen(string path, Action<string> report, Func<DateTimeOffset> clock, Refusal refused, out bool foreign)
     {
         foreign = false;
+        if (refused == Refusal.Reading) throw new SqliteException("unable to open database file", 14);
         var c = new SqliteConnection(new SqliteConnectionStringBuilder
         {
             DataSource = path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
+            Mode = refused == Refusal.Writing ? SqliteOpenMode.ReadOnly : SqliteOpenMode.ReadWriteCreate,
             // Another instance may hold the write lock for a moment; wait for it rather than fail.
             DefaultTimeout = 10,
             Pooling = false,
@@ -142,6 +218,8 @@ public sealed class ProgressStore : IDisposable
         try
         {
             c.Open();
+            // SQLite opens a write-protected file read-only without a word; every write would then fail.
+            if (SQLitePCL.raw.sqlite3_db_readonly(c.Handle, "main") == 1) throw new IOException("the file is read-only");
             var check = Scalar(c, "PRAGMA quick_check");
             if (!string.Equals(check as string, "ok", StringComparison.Ordinal))
             {

@@ -436,7 +436,7 @@ public class BenchmarkReportTests
         var root = doc.RootElement;
         Assert.Equal(
             ["first_frame_ms", "empty_first_frame_ms", "empty_frame_p50_ms", "empty_frame_p99_ms", "process_first_frame_ms", "empty_process_first_frame_ms", "idle_cores",
-             "floor", "floor_ratio_p50", "floor_ratio_p99", "scenes", "steady", "progress_history", "peak_working_set_mb", "empty_peak_working_set_mb",
+             "floor", "floor_heaviest", "floor_ratio_p50", "floor_ratio_p99", "scenes", "steady", "progress_history", "peak_working_set_mb", "empty_peak_working_set_mb",
              "process_peak_working_set_mb", "benchmark_pass_peak_working_set_mb", "headless_steps_per_s"],
             root.EnumerateObject().Select(p => p.Name));
         // The app's peak is the tour's; the whole process, with the benchmark's own passes, is never below it.
@@ -450,9 +450,12 @@ public class BenchmarkReportTests
         {
             Assert.Equal(JsonValueKind.Null, root.GetProperty(k).ValueKind);
         }
-        var floor = root.GetProperty("floor");
-        Assert.Equal(["scene", "p50_ms", "p99_ms"], floor.EnumerateObject().Select(p => p.Name));
-        Assert.All(floor.EnumerateObject(), p => Assert.Equal(JsonValueKind.Null, p.Value.ValueKind));
+        foreach (var key in new[] { "floor", "floor_heaviest" })
+        {
+            var floor = root.GetProperty(key);
+            Assert.Equal(["scene", "p50_ms", "p99_ms"], floor.EnumerateObject().Select(p => p.Name));
+            Assert.All(floor.EnumerateObject(), p => Assert.Equal(JsonValueKind.Null, p.Value.ValueKind));
+        }
         var scenes = root.GetProperty("scenes");
         Assert.Equal(Licencia.host.SceneCatalog.Names.Order(), scenes.EnumerateObject().Select(p => p.Name).Order());
         foreach (var s in scenes.EnumerateObject())

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Licencia.Desktop;
 using Licencia.Engine;
 using Licencia.frame;
 using Licencia.priority;
@@ -220,6 +221,39 @@ public class PriorityLayoutTests
                 var other = PriorityScene.Project(Car(host, j).Position);
                 Assert.False(MathF.Abs(other.X - b.X) < half.X && MathF.Abs(other.Y - b.Y) < half.Y, $"{Cars[i].Button} covers {Cars[j].Car}");
             }
+        }
+    }
+
+    /// <summary>Where a world point shows on the canvas in a window of this size, as the window draws the scene.</summary>
+    private static Vector2 OnCanvas(SceneHost host, Vector3 p, int w, int h)
+    {
+        var cam = Renderer.ViewCamera(host.Scene!.MainCamera!, w, h);
+        var view = Matrix4x4.CreateLookAt(cam.Position, cam.Target, cam.Up);
+        var proj = Matrix4x4.CreatePerspectiveFieldOfView(cam.FovY * MathF.PI / 180, w / (float)h, 0.01f, 1000);
+        var clip = Vector4.Transform(new Vector4(p, 1), view * proj);
+        var screen = new Vector2((clip.X / clip.W + 1) / 2 * w, (1 - clip.Y / clip.W) / 2 * h);
+        var (scale, origin) = Renderer.Fit(w, h);
+        return (screen - origin) / scale;
+    }
+
+    public static TheoryData<int, int> Windows => new()
+    {
+        { 1280, 720 }, { 1280, 1024 }, { 1024, 1024 }, { 640, 480 }, { 800, 1000 }, { 2560, 1080 }, { 640, 360 }, { 1920, 1080 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void Buttons_and_place_numbers_stay_with_their_cars_at_any_window_shape(int w, int h)
+    {
+        var (host, _) = At(5);
+        for (var i = 0; i < 4; i++)
+        {
+            var car = Car(host, i).Position + new Vector3(0, 0.8f, 0);
+            // The layout's projection is what a 16:9 window shows...
+            Assert.True(Vector2.Distance(PriorityScene.Project(car), OnCanvas(host, car, 1280, 720)) < 1, $"{Cars[i].Car} at 1280x720");
+            // ...and the car keeps that place on the canvas, with its button and marker, in this window.
+            var seen = OnCanvas(host, car, w, h);
+            Assert.True(Vector2.Distance(PriorityScene.Project(car), seen) < 1, $"{Cars[i].Car} drifts to {seen} in {w}x{h}");
         }
     }
 }

@@ -16,6 +16,7 @@ public sealed class StoreFaultTests : IDisposable
     public void Dispose()
     {
         SqliteConnection.ClearAllPools();
+        Allow();
         Directory.Delete(dir, recursive: true);
     }
 
@@ -201,6 +202,129 @@ public sealed class StoreFaultTests : IDisposable
         host.Load(ProgressScene.Name);
         Assert.Equal("8", host.Scene!.Get("textoracha")!.Label!.Text);
         Assert.Single(lines);
+    }
+
+    private const string ReadOnlyFolder = "read-only folder", ReadOnlyFile = "read-only file", UnreadableFile = "unreadable file";
+
+    private readonly List<string> immutable = [];
+
+    /// <summary>
+    /// Refuses the app its folder or file: by file modes where they bind this process; where they do
+    /// not (root), by the immutable attribute, which binds root too, where the file system has it;
+    /// failing both, through the store's own seam, which meets the refusal as SQLite reports it.
+    /// </summary>
+    private ProgressStore.Refusal Deny(string kind)
+    {
+        var seam = kind == UnreadableFile ? ProgressStore.Refusal.Reading : ProgressStore.Refusal.Writing;
+        if (OperatingSystem.IsWindows()) return seam;
+        var target = kind == ReadOnlyFolder ? dir : DbPath;
+        const UnixFileMode read = UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead;
+        const UnixFileMode enter = UnixFileMode.UserExecute | UnixFileMode.GroupExecute | UnixFileMode.OtherExecute;
+        File.SetUnixFileMode(target, kind switch
+        {
+            ReadOnlyFolder => read | enter,
+            ReadOnlyFile => read,
+            _ => UnixFileMode.None,
+        });
+        if (Refused(kind)) return ProgressStore.Refusal.None;
+        if (kind != UnreadableFile && Chattr("+i", target))
+        {
+            immutable.Add(target);
+            if (Refused(kind)) return ProgressStore.Refusal.None;
+        }
+        return seam;
+    }
+
+    /// <summary>Whether this process is really refused what the kind says.</summary>
+    private bool Refused(string kind)
+    {
+        try
+        {
+            if (kind == ReadOnlyFolder)
+            {
+                var probe = Path.Combine(dir, "prueba");
+                File.WriteAllBytes(probe, []);
+                File.Delete(probe);
+            }
+            else
+            {
+                using (File.Open(DbPath, FileMode.Open, kind == ReadOnlyFile ? FileAccess.Write : FileAccess.Read)) { }
+            }
+            return false;
+        }
+        catch (Exception e) when (e is UnauthorizedAccessException or IOException)
+        {
+            return true;
+        }
+    }
+
+    private static bool Chattr(string flag, string path)
+    {
+        try
+        {
+            using var p = Process.Start(new ProcessStartInfo("chattr", [flag, path]) { RedirectStandardError = true, UseShellExecute = false })!;
+            p.StandardError.ReadToEnd();
+            p.WaitForExit();
+            return p.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    }
+
+    private void Allow()
+    {
+        foreach (var path in immutable) Chattr("-i", path);
+        immutable.Clear();
+        if (OperatingSystem.IsWindows()) return;
+        File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        if (File.Exists(DbPath)) File.SetUnixFileMode(DbPath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+    }
+
+    private string[] Entries() => [.. Directory.GetFileSystemEntries(dir).Order(StringComparer.Ordinal)];
+
+    /// <summary>Each refusal as the system makes it here, and through the seam alone, which stands in for it where the system cannot.</summary>
+    public static TheoryData<string, bool> Refusals => new()
+    {
+        { ReadOnlyFolder, false }, { ReadOnlyFile, false }, { UnreadableFile, false },
+        { ReadOnlyFolder, true }, { UnreadableFile, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public void A_store_it_cannot_write_shows_the_history_it_can_read_with_the_runs_results_and_is_left_untouched(string kind, bool seamOnly)
+    {
+        using (var s = Open())
+        {
+            s.RecordExam(History.Exam());
+            s.RecordExam(History.Exam(3, 9));
+            s.RecordGame(21, won: false);
+        }
+        var bytes = File.ReadAllBytes(DbPath);
+        var entries = Entries();
+        var refused = seamOnly ? (kind == UnreadableFile ? ProgressStore.Refusal.Reading : ProgressStore.Refusal.Writing) : Deny(kind);
+        var lines = new List<string>();
+        using (var store = ProgressStore.Open(dir, lines.Add, null, refused))
+        {
+            Assert.True(store.NotSaving);
+            Assert.StartsWith("progress: cannot write", Assert.Single(lines));
+            store.RecordExam(History.Exam(1, 2, 3));
+
+            var host = new SceneHost();
+            SceneCatalog.RegisterAll(host, store);
+            host.Load(ProgressScene.Name);
+            Assert.True(host.IsShown("aviso"));
+            // What can be read shows with the run's exam on top; an unreadable file shows the run alone.
+            var readable = kind != UnreadableFile;
+            Assert.Equal(readable ? [100, 86, 80] : [80], store.LastPercentages(30));
+            Assert.Equal(readable ? "3" : "1", host.Scene!.Get("textoexamenes")!.Label!.Text);
+            Assert.Equal(readable ? "21" : "0", host.Scene!.Get("textoracha")!.Label!.Text);
+            Assert.Single(lines);
+        }
+        Allow();
+        Assert.Equal(bytes, File.ReadAllBytes(DbPath));
+        Assert.Equal(entries, Entries());
     }
 
     [Fact]
