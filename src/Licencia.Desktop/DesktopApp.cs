@@ -178,7 +178,6 @@ public sealed class DesktopApp : IDisposable
         var clock = System.Diagnostics.Stopwatch.GetTimestamp();
         var last = 0;
         var drawn = false;
-        var frames = 0;
         const double tick = 1.0 / 60;
         while (!Raylib.WindowShouldClose() && !host.Platform.QuitRequested && more())
         {
@@ -189,11 +188,9 @@ public sealed class DesktopApp : IDisposable
             host.Frame(dt);
             audio.Update(host.Scene, dt);
             var sig = Signature();
-            // The second frame is drawn whatever changed: it brings the pictures the first one held back.
-            if (!drawn || sig != last || loadedScene != null || frames == 1)
+            if (!drawn || sig != last || loadedScene != null)
             {
                 DrawFrame();
-                frames++;
                 last = sig;
                 drawn = true;
                 if (double.IsNaN(FirstFrameMs))
@@ -345,11 +342,7 @@ public sealed class DesktopApp : IDisposable
 
     private void DrawFrame(bool everyPicture)
     {
-        // The app's very first frame uploads no picture: the first upload of a mipmapped texture makes a
-        // software renderer build its mipmap path (some 100 ms), and the window should show at once.
-        // The next frames bring the pictures in.
-        var holdPictures = !presented && !everyPicture;
-        textures.BeginFrame(everyPicture, holdPictures);
+        textures.BeginFrame(everyPicture);
         handler.ForgetLostFocus(host);
         drawnSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Raylib.BeginDrawing();
@@ -361,12 +354,9 @@ public sealed class DesktopApp : IDisposable
             // The app's first frame does not wait: the window shows at once and its pictures follow.
             var until = System.Diagnostics.Stopwatch.GetTimestamp() + (presented ? System.Diagnostics.Stopwatch.Frequency / 4 : 0);
             while (signs.Pending > 0 && System.Diagnostics.Stopwatch.GetTimestamp() < until) Thread.Sleep(2);
-            if (!holdPictures)
-            {
-                textures.BeginFrame(unlimited: true);
-                renderer.UploadWanted();
-                textures.BeginFrame(everyPicture);
-            }
+            textures.BeginFrame(unlimited: true);
+            renderer.UploadWanted();
+            textures.BeginFrame(everyPicture);
             renderer.Warm(fresh);
             NativeHeap.Trim();
         }

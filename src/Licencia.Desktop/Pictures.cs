@@ -88,8 +88,8 @@ internal sealed class TextureCache : IDisposable
     private const int UploadsPerFrame = 2;
     private int uploadsLeft = UploadsPerFrame;
 
-    /// <summary>Starts a frame's upload allowance; <paramref name="unlimited"/> for a screenshot, none with <paramref name="hold"/>.</summary>
-    public void BeginFrame(bool unlimited = false, bool hold = false) => uploadsLeft = hold ? 0 : unlimited ? int.MaxValue : UploadsPerFrame;
+    /// <summary>Starts a frame's upload allowance; <paramref name="unlimited"/> for a screenshot.</summary>
+    public void BeginFrame(bool unlimited = false) => uploadsLeft = unlimited ? int.MaxValue : UploadsPerFrame;
 
     /// <summary>Pixel sizes are rounded up to a few buckets so one picture is not rasterised at every size.</summary>
     public static int Bucket(float pixels)
