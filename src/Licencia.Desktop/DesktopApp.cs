@@ -33,6 +33,7 @@ public sealed class DesktopApp : IDisposable
 
     private void OnSceneUnloading(Scene _)
     {
+        signs.DropAll();
         text.Clear();
         renderer.ClearScene();
         handler.Ui = default;
@@ -357,6 +358,7 @@ public sealed class DesktopApp : IDisposable
             renderer.UploadWanted();
             textures.BeginFrame(everyPicture);
             renderer.Warm(fresh);
+            NativeHeap.Trim();
         }
         renderer.Draw(host, in handler.Ui);
         Raylib.EndDrawing();
@@ -432,13 +434,12 @@ internal sealed class SignPictures(SignCache cache) : IPictureSource
 {
     public bool TryGet(string id, int pixels, out int width, out int height, out byte[] rgba)
     {
-        if (cache.TryGet(id, pixels, out var img))
+        // The window uploads it once and keeps the texture; the pixels need not stay in memory too.
+        if (cache.TryTake(id, pixels, out var img))
         {
             width = img.Width;
             height = img.Height;
             rgba = img.Rgba;
-            // The window uploads it once and keeps the texture; the pixels need not stay in memory too.
-            cache.Forget(id, pixels);
             return true;
         }
         width = height = 0;
@@ -447,6 +448,8 @@ internal sealed class SignPictures(SignCache cache) : IPictureSource
     }
 
     public void Prefetch(IEnumerable<string> ids, int pixels) => cache.Prefetch(ids, pixels);
+
+    public void Release(byte[] rgba) => cache.Recycle(rgba);
 }
 
 /// <summary>Music by track name, generated once per track the first time a scene plays it.</summary>
@@ -461,7 +464,8 @@ internal static class Tracks
         if (Interlocked.Exchange(ref warming, 1) == 1) return;
         _ = Task.Run(() =>
         {
-            foreach (var t in MusicSynth.Tracks) Ready[t] = MusicSynth.Wav(t);
+            var scratch = new MusicSynth.Scratch();
+            foreach (var t in MusicSynth.Tracks) Ready[t] = MusicSynth.Wav(t, scratch);
         });
     }
 

@@ -17,24 +17,43 @@ public static class MusicSynth
     public static IReadOnlyList<string> Tracks { get; } =
         new ReadOnlyCollection<string>(["menu", "exam", "quiz", "calm"]);
 
-    public static byte[] Wav(string track)
+    /// <summary>Each loop's tempo and length in bars.</summary>
+    private static readonly Dictionary<string, (double Bpm, int Bars)> Tempo = new(StringComparer.Ordinal)
+    {
+        ["menu"] = (100, 8),
+        ["exam"] = (90, 8),
+        ["quiz"] = (115, 8),
+        ["calm"] = (84, 8),
+    };
+
+    // A whole number of samples per beat keeps every bar the same length and the loop exact.
+    private static int SamplesPerBeat(double bpm) => (int)Math.Round(SampleRate * 60.0 / bpm);
+
+    private static int LoopSamples(string track) => SamplesPerBeat(Tempo[track].Bpm) * 4 * Tempo[track].Bars;
+
+    /// <summary>The longest loop, so shared buffers are made once at the size every loop fits.</summary>
+    private static readonly int LongestLoop = Tempo.Keys.Max(LoopSamples);
+
+    /// <param name="scratch">Buffers to render in, lent from one call to the next (one thread at a time).</param>
+    public static byte[] Wav(string track, Scratch? scratch = null)
     {
         ArgumentNullException.ThrowIfNull(track);
+        scratch ??= new Scratch();
         Render r = track switch
         {
-            "menu" => Menu(),
-            "exam" => Exam(),
-            "quiz" => Quiz(),
-            "calm" => Calm(),
+            "menu" => Menu(scratch),
+            "exam" => Exam(scratch),
+            "quiz" => Quiz(scratch),
+            "calm" => Calm(scratch),
             _ => throw new ArgumentException($"Unknown music track '{track}'.", nameof(track)),
         };
         return r.ToWav();
     }
 
     // D major, I–V–vi–IV, two bars per chord: bright arpeggio, offbeat hats, soft kick.
-    private static Render Menu()
+    private static Render Menu(Scratch scratch)
     {
-        var r = new Render(bpm: 100, bars: 8, seed: 0x3E11u);
+        var r = new Render("menu", seed: 0x3E11u, scratch);
         int[][] chords = [[62, 66, 69], [61, 64, 69], [62, 66, 71], [62, 67, 71]];
         int[] bass = [38, 45, 47, 43];
         int[] arp = [0, 1, 2, 3, 2, 1, 3, 1];
@@ -66,9 +85,9 @@ public static class MusicSynth
     }
 
     // C major, vi–IV–I–V, two bars per chord: pulsing eighth bass, quiet arpeggio, soft kick and hats.
-    private static Render Exam()
+    private static Render Exam(Scratch scratch)
     {
-        var r = new Render(bpm: 90, bars: 8, seed: 0xE8A3u);
+        var r = new Render("exam", seed: 0xE8A3u, scratch);
         int[][] chords = [[57, 60, 64], [57, 60, 65], [55, 60, 64], [55, 59, 62]];
         int[] bass = [45, 41, 48, 43];
         int[] arp = [0, 1, 2, 1];
@@ -97,9 +116,9 @@ public static class MusicSynth
     }
 
     // C major, I–V–vi–IV, one bar per chord twice: bouncy melody, offbeat stabs, kick, soft snare.
-    private static Render Quiz()
+    private static Render Quiz(Scratch scratch)
     {
-        var r = new Render(bpm: 115, bars: 8, seed: 0x9012u);
+        var r = new Render("quiz", seed: 0x9012u, scratch);
         int[][] chords = [[60, 64, 67], [59, 62, 67], [60, 64, 69], [60, 65, 69]];
         int[] bass = [48, 43, 45, 41];
         for (int bar = 0; bar < 8; bar++)
@@ -146,9 +165,9 @@ public static class MusicSynth
     }
 
     // F major, Fmaj7–Dm7–Bbmaj7–C, two bars per chord: slow pads, sparse bell notes, long soft bass.
-    private static Render Calm()
+    private static Render Calm(Scratch scratch)
     {
-        var r = new Render(bpm: 84, bars: 8, seed: 0xCA1Du);
+        var r = new Render("calm", seed: 0xCA1Du, scratch);
         int[][] chords = [[53, 57, 60, 64], [53, 57, 60, 62], [53, 57, 58, 62], [52, 55, 60, 64]];
         int[] bass = [41, 38, 34, 36];
         // (beat within the two bars, chord tone, octaves up): a few bell notes per chord.
@@ -170,6 +189,23 @@ public static class MusicSynth
         return r;
     }
 
+    /// <summary>
+    /// The mix buses of a render, reused by the next one: generating every loop in a row then leaves
+    /// one set of buffers behind (the longest loop's), not four sets of large, short-lived arrays.
+    /// </summary>
+    public sealed class Scratch
+    {
+        internal float[] Left = [], Right = [], PluckL = [], PluckR = [], Envelope = [];
+
+        /// <summary>The buffer, at least <paramref name="length"/> long, its first <paramref name="length"/> samples silent.</summary>
+        internal static float[] Take(ref float[] buffer, int length)
+        {
+            if (buffer.Length < length) buffer = new float[Math.Max(length, LongestLoop)];
+            else Array.Clear(buffer, 0, length);
+            return buffer;
+        }
+    }
+
     /// <summary>One loop being rendered: a stereo mix bus plus a pluck bus that gets the echo.</summary>
     private sealed class Render
     {
@@ -185,19 +221,18 @@ public static class MusicSynth
         private readonly int length;
         private readonly double samplesPerBeat;
         private const int Block = 32;
-        private float[] envelope = [];
+        private readonly Scratch scratch;
         private uint rng;
 
-        public Render(double bpm, int bars, uint seed)
+        public Render(string track, uint seed, Scratch scratch)
         {
-            // A whole number of samples per beat keeps every bar the same length and the loop exact.
-            int spb = (int)Math.Round(SampleRate * 60.0 / bpm);
-            samplesPerBeat = spb;
-            length = spb * 4 * bars;
-            left = new float[length];
-            right = new float[length];
-            pluckL = new float[length];
-            pluckR = new float[length];
+            this.scratch = scratch;
+            samplesPerBeat = SamplesPerBeat(Tempo[track].Bpm);
+            length = LoopSamples(track);
+            left = Scratch.Take(ref scratch.Left, length);
+            right = Scratch.Take(ref scratch.Right, length);
+            pluckL = Scratch.Take(ref scratch.PluckL, length);
+            pluckR = Scratch.Take(ref scratch.PluckR, length);
             rng = seed;
             for (int i = 0; i <= TableSize; i++)
             {
@@ -259,8 +294,9 @@ public static class MusicSynth
             int att = (int)(attack * SampleRate);
             int total = hold + rel;
             // One envelope for the whole chord; every voice reads it.
-            if (envelope.Length < total) envelope = new float[total];
-            float[] env = envelope;
+            // Every sample below total is written before it is read, so a reused buffer needs no clearing.
+            if (scratch.Envelope.Length < total) scratch.Envelope = new float[total];
+            float[] env = scratch.Envelope;
             float holdLevel = att > hold ? Smooth((double)hold / att) : 1f;
             for (int k = 0; k < total; k++)
                 env[k] = gain * (k < hold ? (k < att ? Smooth((double)k / att) : 1f) : holdLevel * Sq(1f - (float)(k - hold) / rel));

@@ -11,6 +11,9 @@ public interface IPictureSource
 
     /// <summary>Starts rasterising in the background what a scene is about to show.</summary>
     void Prefetch(IEnumerable<string> ids, int pixels);
+
+    /// <summary>Hands back the pixels of a picture <see cref="TryGet"/> gave, once they are uploaded.</summary>
+    void Release(byte[] rgba);
 }
 
 /// <summary>GPU textures of pictures, uploaded once each when their pixels are ready.</summary>
@@ -29,7 +32,9 @@ internal sealed class TextureCache : IDisposable
         public long Used;
     }
 
-    public TextureCache(IPictureSource? source, long budgetBytes = 48L << 20)
+    // Without a GPU every texture lives in the process's own memory, so the budget is the memory the
+    // pictures may take: a catalogue's dozen last signs at 512 px, or four road markings at 1024.
+    public TextureCache(IPictureSource? source, long budgetBytes = 16L << 20)
     {
         this.source = source;
         Budget = budgetBytes;
@@ -122,6 +127,7 @@ internal sealed class TextureCache : IDisposable
             {
                 uploadsLeft--;
                 var t = Upload(w, h, rgba);
+                source.Release(rgba);
                 var bytes = (long)w * h * 16 / 3;
                 textures[(id, px)] = new Entry(t, bytes) { Used = frame };
                 Bytes += bytes;

@@ -6,99 +6,20 @@ namespace Licencia.Signs;
 /// <summary>Reads and writes the plain PNGs the sign bake makes: 8 bits a channel, not interlaced.</summary>
 public static class Png
 {
-    private static ReadOnlySpan<byte> Signature => [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
+    internal static ReadOnlySpan<byte> Signature => [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
 
+    /// <summary>The whole picture as straight-alpha RGBA.</summary>
     public static RasterImage Read(string path)
     {
-        ArgumentNullException.ThrowIfNull(path);
-        return Decode(File.ReadAllBytes(path), Path.GetFileName(path));
-    }
-
-    public static RasterImage Decode(ReadOnlySpan<byte> file, string name = "picture")
-    {
-        if (file.Length < 8 || !file[..8].SequenceEqual(Signature)) throw new InvalidDataException($"{name} is not a PNG file");
-        int width = 0, height = 0, channels = 0;
-        using var idat = new MemoryStream();
-        var at = 8;
-        while (at + 12 <= file.Length)
-        {
-            var length = BinaryPrimitives.ReadInt32BigEndian(file[at..]);
-            if (length < 0 || at + 12 + length > file.Length) break;
-            var type = file.Slice(at + 4, 4);
-            var body = file.Slice(at + 8, length);
-            if (type.SequenceEqual("IHDR"u8))
-            {
-                width = BinaryPrimitives.ReadInt32BigEndian(body);
-                height = BinaryPrimitives.ReadInt32BigEndian(body[4..]);
-                if (body[8] != 8 || body[12] != 0) throw new InvalidDataException($"{name}: only 8-bit, non-interlaced PNGs are read");
-                channels = body[9] switch
-                {
-                    0 => 1,
-                    2 => 3,
-                    4 => 2,
-                    6 => 4,
-                    _ => throw new InvalidDataException($"{name}: PNG colour type {body[9]} is not read"),
-                };
-            }
-            else if (type.SequenceEqual("IDAT"u8))
-            {
-                idat.Write(body);
-            }
-            else if (type.SequenceEqual("IEND"u8))
-            {
-                break;
-            }
-            at += 12 + length;
-        }
-        if (width <= 0 || height <= 0 || channels == 0 || (long)width * height > 64L * 1024 * 1024) throw new InvalidDataException($"{name}: no usable image header");
-
-        var stride = width * channels;
-        // The inflated rows are scratch: pooled, so decoding many large pictures does not keep the
-        // collector busy (its pauses stop the frame loop too).
-        var rawLength = (stride + 1) * height;
-        var raw = System.Buffers.ArrayPool<byte>.Shared.Rent(rawLength);
-        var rows = new byte[stride * height];
-        try
-        {
-            idat.Position = 0;
-            using (var z = new ZLibStream(idat, CompressionMode.Decompress))
-            {
-                z.ReadExactly(raw.AsSpan(0, rawLength));
-            }
-            for (var y = 0; y < height; y++)
-            {
-                var filter = raw[y * (stride + 1)];
-                var src = raw.AsSpan(y * (stride + 1) + 1, stride);
-                var cur = rows.AsSpan(y * stride, stride);
-                var prev = y > 0 ? rows.AsSpan((y - 1) * stride, stride) : default;
-                Unfilter(filter, src, cur, prev, channels, name);
-            }
-        }
-        finally
-        {
-            System.Buffers.ArrayPool<byte>.Shared.Return(raw);
-        }
-        if (channels == 4) return new RasterImage(width, height, rows);
-        var rgba = new byte[width * height * 4];
-        for (var i = 0; i < width * height; i++)
-        {
-            var s = i * channels;
-            var (r, g, b, a) = channels switch
-            {
-                1 => (rows[s], rows[s], rows[s], (byte)255),
-                2 => (rows[s], rows[s], rows[s], rows[s + 1]),
-                _ => (rows[s], rows[s + 1], rows[s + 2], (byte)255),
-            };
-            rgba[i * 4] = r;
-            rgba[i * 4 + 1] = g;
-            rgba[i * 4 + 2] = b;
-            rgba[i * 4 + 3] = a;
-        }
-        return new RasterImage(width, height, rgba);
+        using var rows = PngRows.Open(path);
+        var rgba = new byte[rows.Width * rows.Height * 4];
+        var stride = rows.Width * 4;
+        for (var y = 0; y < rows.Height; y++) rows.Next(rgba.AsSpan(y * stride, stride));
+        return new RasterImage(rows.Width, rows.Height, rgba);
     }
 
     // One loop per filter: this runs for every byte of every picture the app shows.
-    private static void Unfilter(byte filter, ReadOnlySpan<byte> src, Span<byte> cur, ReadOnlySpan<byte> prev, int bpp, string name)
+    internal static void Unfilter(byte filter, ReadOnlySpan<byte> src, Span<byte> cur, ReadOnlySpan<byte> prev, int bpp, string name)
     {
         var n = src.Length;
         var hasPrev = !prev.IsEmpty;

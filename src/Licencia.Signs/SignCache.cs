@@ -14,6 +14,7 @@ public sealed class SignCache : IDisposable
     private readonly BlockingCollection<Entry> queue = new(new ConcurrentQueue<Entry>());
     private readonly Lock startLock = new();
     private readonly int workerCount;
+    private readonly PixelPool pool = new(4L << 20);
     private volatile Thread[]? workers;
     private bool disposed;
 
@@ -38,12 +39,40 @@ public sealed class SignCache : IDisposable
         }
     }
 
-    /// <summary>Drops a finished picture's pixels once the caller keeps its own copy (a GPU texture).</summary>
-    public void Forget(string id, int pixels)
+    /// <summary>
+    /// Like <see cref="TryGet"/>, but the caller takes the picture: the cache lets go of it, and the
+    /// caller hands its pixels back with <see cref="Recycle"/> once it has its own copy (a GPU texture).
+    /// </summary>
+    public bool TryTake(string id, int pixels, out RasterImage image)
     {
-        if (entries.TryGetValue(new Key(id, pixels), out var entry) && entry.Done.Task.IsCompleted)
+        if (!TryGet(id, pixels, out image)) return false;
+        entries.TryRemove(new Key(id, pixels), out _);
+        return true;
+    }
+
+    /// <summary>Pixels of a taken picture that nobody reads any more; the next picture of that size is drawn into them.</summary>
+    public void Recycle(byte[] rgba)
+    {
+        ArgumentNullException.ThrowIfNull(rgba);
+        pool.Return(rgba);
+    }
+
+    /// <summary>
+    /// When a scene goes: lets go of every finished picture nobody took, and skips the queued ones
+    /// not started yet. The next scene asks again for what it shows.
+    /// </summary>
+    public void DropAll()
+    {
+        foreach (var (key, entry) in entries)
         {
-            entries.TryRemove(new Key(id, pixels), out _);
+            if (entry.Done.Task.IsCompleted)
+            {
+                if (entries.TryRemove(new KeyValuePair<Key, Entry>(key, entry)) && entry.Done.Task.IsCompletedSuccessfully) pool.Return(entry.Done.Task.Result.Rgba);
+            }
+            else if (entries.TryRemove(new KeyValuePair<Key, Entry>(key, entry)))
+            {
+                entry.Dropped = true;
+            }
         }
     }
 
@@ -143,7 +172,8 @@ public sealed class SignCache : IDisposable
         {
             try
             {
-                entry.Done.SetResult(SignRasterizer.Rasterize(entry.Key.Id, entry.Key.Pixels));
+                if (entry.Dropped) entry.Done.SetCanceled();
+                else entry.Done.SetResult(SignRasterizer.Rasterize(entry.Key.Id, entry.Key.Pixels, pool.Rent));
             }
 #pragma warning disable CA1031 // the failure is handed to whoever asks for the sign
             catch (Exception e)
@@ -165,5 +195,8 @@ public sealed class SignCache : IDisposable
         public Key Key { get; } = key;
 
         public TaskCompletionSource<RasterImage> Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        /// <summary>Let go of before a worker reached it.</summary>
+        public volatile bool Dropped;
     }
 }

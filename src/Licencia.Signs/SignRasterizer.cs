@@ -27,7 +27,8 @@ public static class SignRasterizer
 
     /// <summary>Scales <paramref name="assetId"/> (for example "signs/esp_pare") so that its longer
     /// side is <paramref name="maxPixels"/>, keeping its aspect.</summary>
-    public static RasterImage Rasterize(string assetId, int maxPixels)
+    /// <param name="allocate">Where the result's pixels come from (an array of exactly that length); new by default.</param>
+    public static RasterImage Rasterize(string assetId, int maxPixels, Func<int, byte[]>? allocate = null)
     {
         ArgumentNullException.ThrowIfNull(assetId);
         var path = PathOf(assetId);
@@ -36,19 +37,31 @@ public static class SignRasterizer
             throw new FileNotFoundException($"No asset '{assetId}'.", path);
         }
         var small = SmallPathOf(assetId);
-        return RasterizeFile(maxPixels <= SmallPixels && File.Exists(small) ? small : path, maxPixels);
+        return RasterizeFile(maxPixels <= SmallPixels && File.Exists(small) ? small : path, maxPixels, allocate);
     }
 
     /// <summary>Scales the picture in the PNG file at <paramref name="path"/>; see <see cref="Rasterize"/>.</summary>
-    public static RasterImage RasterizeFile(string path, int maxPixels)
+    /// <remarks>The file is read a row at a time into the scaler, so only the result is held whole.</remarks>
+    public static RasterImage RasterizeFile(string path, int maxPixels, Func<int, byte[]>? allocate = null)
     {
         ArgumentNullException.ThrowIfNull(path);
         ArgumentOutOfRangeException.ThrowIfLessThan(maxPixels, 1);
-        var source = Png.Read(path);
-        var scale = maxPixels / (float)Math.Max(source.Width, source.Height);
-        var width = Math.Max(1, (int)MathF.Round(source.Width * scale));
-        var height = Math.Max(1, (int)MathF.Round(source.Height * scale));
-        return Resample(source, width, height);
+        using var rows = PngRows.Open(path);
+        var scale = maxPixels / (float)Math.Max(rows.Width, rows.Height);
+        var width = Math.Max(1, (int)MathF.Round(rows.Width * scale));
+        var height = Math.Max(1, (int)MathF.Round(rows.Height * scale));
+        var rgba = allocate?.Invoke(width * height * 4) ?? new byte[width * height * 4];
+        if (rgba.Length != width * height * 4) throw new ArgumentException("the allocator must give exactly the length asked for", nameof(allocate));
+        if (width == rows.Width && height == rows.Height)
+        {
+            var stride = width * 4;
+            for (var y = 0; y < height; y++) rows.Next(rgba.AsSpan(y * stride, stride));
+        }
+        else
+        {
+            Scale(rows.Width, rows.Height, rows.Next, width, height, rgba);
+        }
+        return new RasterImage(width, height, rgba);
     }
 
     /// <summary>
@@ -59,47 +72,53 @@ public static class SignRasterizer
     {
         ArgumentNullException.ThrowIfNull(source);
         if (width == source.Width && height == source.Height) return source;
-        var xs = Weights(source.Width, width);
-        var ys = Weights(source.Height, height);
-        var sw = source.Width;
-        var sh = source.Height;
-        var src = source.Rgba;
-        // Rows scaled across first: width x sourceHeight, premultiplied floats.
-        var mid = new float[width * sh * 4];
-        for (var y = 0; y < sh; y++)
-        {
-            for (var x = 0; x < width; x++)
-            {
-                float r = 0, g = 0, b = 0, a = 0;
-                foreach (var (i, w) in xs[x])
-                {
-                    var s = (y * sw + i) * 4;
-                    var wa = w * src[s + 3];
-                    r += wa * src[s];
-                    g += wa * src[s + 1];
-                    b += wa * src[s + 2];
-                    a += wa;
-                }
-                var m = (y * width + x) * 4;
-                mid[m] = r;
-                mid[m + 1] = g;
-                mid[m + 2] = b;
-                mid[m + 3] = a;
-            }
-        }
+        var stride = source.Width * 4;
+        var y = 0;
         var rgba = new byte[width * height * 4];
+        Scale(source.Width, source.Height, row =>
+        {
+            source.Rgba.AsSpan(y * stride, stride).CopyTo(row);
+            y++;
+        }, width, height, rgba);
+        return new RasterImage(width, height, rgba);
+    }
+
+    /// <summary>Fills the next source row (top to bottom, RGBA).</summary>
+    private delegate void RowReader(Span<byte> row);
+
+    /// <summary>
+    /// The scaling itself. Source rows are read once each, in order, and scaled across as they come;
+    /// an output row sums the few scaled rows it covers, which a small ring keeps, so the memory it
+    /// needs is a handful of rows whatever the picture's size.
+    /// </summary>
+    private static void Scale(int sw, int sh, RowReader next, int width, int height, byte[] rgba)
+    {
+        var xs = Weights(sw, width);
+        var ys = Weights(sh, height);
+        var span = 1;
+        for (var y = 0; y < height; y++) span = Math.Max(span, ys.Last(y) - ys.First(y) + 1);
+        // Rows scaled across: width premultiplied floats each, the last `span` source rows.
+        var ring = new float[span * width * 4];
+        var src = new byte[sw * 4];
+        var loaded = 0;
         for (var y = 0; y < height; y++)
         {
+            for (var last = ys.Last(y); loaded <= last; loaded++)
+            {
+                next(src);
+                Across(src, xs, ring.AsSpan(loaded % span * width * 4, width * 4));
+            }
             for (var x = 0; x < width; x++)
             {
                 float r = 0, g = 0, b = 0, a = 0;
-                foreach (var (i, w) in ys[y])
+                for (var k = ys.Start[y]; k < ys.Start[y + 1]; k++)
                 {
-                    var m = (i * width + x) * 4;
-                    r += w * mid[m];
-                    g += w * mid[m + 1];
-                    b += w * mid[m + 2];
-                    a += w * mid[m + 3];
+                    var w = ys.Weight[k];
+                    var m = (ys.Index[k] % span * width + x) * 4;
+                    r += w * ring[m];
+                    g += w * ring[m + 1];
+                    b += w * ring[m + 2];
+                    a += w * ring[m + 3];
                 }
                 var o = (y * width + x) * 4;
                 if (a > 0.5f)
@@ -111,27 +130,62 @@ public static class SignRasterizer
                 rgba[o + 3] = ToByte(a);
             }
         }
-        return new RasterImage(width, height, rgba);
+    }
+
+    /// <summary>One source row scaled across, premultiplied.</summary>
+    private static void Across(ReadOnlySpan<byte> src, Taps xs, Span<float> into)
+    {
+        var width = into.Length / 4;
+        for (var x = 0; x < width; x++)
+        {
+            float r = 0, g = 0, b = 0, a = 0;
+            for (var k = xs.Start[x]; k < xs.Start[x + 1]; k++)
+            {
+                var s = xs.Index[k] * 4;
+                var wa = xs.Weight[k] * src[s + 3];
+                r += wa * src[s];
+                g += wa * src[s + 1];
+                b += wa * src[s + 2];
+                a += wa;
+            }
+            into[x * 4] = r;
+            into[x * 4 + 1] = g;
+            into[x * 4 + 2] = b;
+            into[x * 4 + 3] = a;
+        }
     }
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v), 0, 255);
 
-    /// <summary>For every output pixel, the source pixels it takes and their weights (summing to 1).</summary>
-    private static (int Index, float Weight)[][] Weights(int from, int to)
+    /// <summary>For every output pixel o, the source pixels Index[Start[o]..Start[o + 1]] and their weights (summing to 1), ascending.</summary>
+    private sealed record Taps(int[] Start, int[] Index, float[] Weight)
     {
-        var result = new (int, float)[to][];
+        public int First(int o) => Index[Start[o]];
+
+        public int Last(int o) => Index[Start[o + 1] - 1];
+    }
+
+    private static Taps Weights(int from, int to)
+    {
+        var start = new int[to + 1];
+        var index = new List<int>(to * 2);
+        var weight = new List<float>(to * 2);
         var scale = from / (float)to;
         for (var o = 0; o < to; o++)
         {
-            var list = new List<(int, float)>();
+            start[o] = index.Count;
             if (scale >= 1)
             {
-                var start = o * scale;
-                var end = start + scale;
-                for (var i = (int)start; i < Math.Min(from, (int)MathF.Ceiling(end)); i++)
+                var begin = o * scale;
+                var end = begin + scale;
+                for (var i = (int)begin; i < Math.Min(from, (int)MathF.Ceiling(end)); i++)
                 {
-                    var cover = MathF.Min(end, i + 1) - MathF.Max(start, i);
-                    if (cover > 0) list.Add((i, cover / scale));
+                    var cover = MathF.Min(end, i + 1) - MathF.Max(begin, i);
+                    if (cover > 0)
+                    {
+                        index.Add(i);
+                        weight.Add(cover / scale);
+                    }
                 }
             }
             else
@@ -139,11 +193,13 @@ public static class SignRasterizer
                 var centre = (o + 0.5f) * scale - 0.5f;
                 var i0 = (int)MathF.Floor(centre);
                 var t = centre - i0;
-                list.Add((Math.Clamp(i0, 0, from - 1), 1 - t));
-                list.Add((Math.Clamp(i0 + 1, 0, from - 1), t));
+                index.Add(Math.Clamp(i0, 0, from - 1));
+                weight.Add(1 - t);
+                index.Add(Math.Clamp(i0 + 1, 0, from - 1));
+                weight.Add(t);
             }
-            result[o] = [.. list];
         }
-        return result;
+        start[to] = index.Count;
+        return new Taps(start, [.. index], [.. weight]);
     }
 }

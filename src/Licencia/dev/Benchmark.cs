@@ -41,6 +41,7 @@ internal static class Benchmark
     internal static int Run(AppSettings app, CliOptions options, long started)
     {
         var r = new Report { Window = options.Window };
+        PeakMemory.Reset();
         if (options.Window)
         {
             var empty = EmptyWindowBench.Run(app, EmptyFrames);
@@ -52,6 +53,7 @@ internal static class Benchmark
             r.EmptyP50 = Percentile(settled, 0.50);
             r.EmptyP99 = Percentile(settled, 0.99);
             r.EmptyPeakMb = empty.PeakWorkingSetBytes / (1024.0 * 1024.0);
+            PeakMemory.Reset();
         }
 
         var host = NewHost(app);
@@ -69,8 +71,11 @@ internal static class Benchmark
                 tour.Run(w.Rebakes);
                 tour.Steady(SteadySteps);
                 tour.SteadyEveryScene(SceneSteadySteps);
+                r.PeakMb = PeakMemory.Take();
                 tour.FullHistory(HistoryExams);
+                r.HistoryPeakMb = PeakMemory.Take();
                 tour.Floor(w.Floor);
+                r.FloorPeakMb = PeakMemory.Take();
             }, SceneCatalog.Launch);
             if (rc != 0) return rc;
             r.EmptyProcessFirstFrameMs = BenchmarkProbe.FirstFrame("empty");
@@ -84,14 +89,19 @@ internal static class Benchmark
             tour.Run(null);
             tour.Steady(SteadySteps);
             tour.SteadyEveryScene(SceneSteadySteps);
+            r.PeakMb = PeakMemory.Take();
             tour.FullHistory(HistoryExams);
+            r.HistoryPeakMb = PeakMemory.Take();
         }
 
         (r.HeadlessStepsPerS, r.HeadlessExamSteps) = HeadlessExam(app);
-        using (var self = Process.GetCurrentProcess())
+        r.HeadlessPeakMb = PeakMemory.Take();
+        r.ProcessPeakMb = PeakMemory.WholeRun(r.EmptyPeakMb, r.PeakMb, r.HistoryPeakMb, r.FloorPeakMb, r.HeadlessPeakMb);
+        if (!PeakMemory.ByPhase)
         {
-            self.Refresh();
-            r.PeakMb = self.PeakWorkingSet64 / (1024.0 * 1024.0);
+            // Without a resettable peak every figure is the whole run's so far; only the whole run's is kept.
+            r.PeakMb = r.ProcessPeakMb;
+            r.HistoryPeakMb = r.FloorPeakMb = r.HeadlessPeakMb = null;
         }
         Console.Out.Write(r.Table());
         if (options.JsonPath != null)
@@ -592,7 +602,11 @@ internal static class Benchmark
         public int SteadyGen0, SteadyGen1, SteadyGen2;
         public double SteadySeconds, SteadyWallSeconds;
         public string SteadyScene = "";
-        public double PeakMb;
+        /// <summary>The app: its window and the whole tour (launch, every scene, the steady stretches).</summary>
+        public double? PeakMb;
+
+        /// <summary>The benchmark's own passes after the tour, each on its own, and the whole process.</summary>
+        public double? HistoryPeakMb, FloorPeakMb, HeadlessPeakMb, ProcessPeakMb;
         public int HistoryExams;
         public double HistoryMenuLoadMs = double.NaN, HistoryLoadMs = double.NaN;
 
@@ -644,7 +658,8 @@ internal static class Benchmark
             }
             sb.AppendLine(ic, $"steady drive in {SteadyScene}: {SteadySeconds:0} s simulated ({SteadyWallSeconds:0.00} s wall): gen0 {SteadyGen0}, gen1 {SteadyGen1}, gen2 {SteadyGen2}, allocated {SteadyAllocated} bytes (target: none)");
             sb.AppendLine(ic, $"progress page with {HistoryExams} recorded exams: load {F(HistoryLoadMs, "0.0")} ms, menu load {F(HistoryMenuLoadMs, "0.0")} ms (median of 7, each with its first frame)");
-            sb.AppendLine(ic, $"peak working set: {PeakMb:0.0} MB{(Window ? $", empty window {F(EmptyPeakMb, "0.0")} MB" : "")}");
+            sb.AppendLine(ic, $"peak working set: app over the tour {F(PeakMb, "0.0")} MB{(Window ? $", empty window {F(EmptyPeakMb, "0.0")} MB, ratio {Ratio(PeakMb, EmptyPeakMb)}" : "")}");
+            sb.AppendLine(ic, $"  whole process {F(ProcessPeakMb, "0.0")} MB; the benchmark's own passes after the tour: {HistoryExams}-exam history {F(HistoryPeakMb, "0.0")} MB{(Window ? $", floor {F(FloorPeakMb, "0.0")} MB" : "")}, headless exams {F(HeadlessPeakMb, "0.0")} MB");
             sb.AppendLine(ic, $"headless: {HeadlessStepsPerS:0} steps/s over a whole exam run of {HeadlessExamSteps} steps (target >= 100000)");
             sb.AppendLine("targets:");
             if (Window)
@@ -660,7 +675,7 @@ internal static class Benchmark
                 }
                 var spiky = Scenes.Where(x => x.Frames.Count > 0 && Percentile(x.Frames, 0.99) > 2 * Percentile(x.Frames, 0.5)).Select(x => x.Name).ToList();
                 sb.AppendLine(ic, $"  no scene's p99 above 2x its p50: {(spiky.Count == 0 ? "met" : "MISSED (" + string.Join(", ", spiky) + ")")}");
-                sb.AppendLine(ic, $"  peak working set within 2x the empty window's: {Ratio(PeakMb, EmptyPeakMb)} {Verdict(PeakMb <= 2 * EmptyPeakMb)}");
+                sb.AppendLine(ic, $"  app's peak working set over the tour within 2x the empty window's: {Ratio(PeakMb, EmptyPeakMb)} {Verdict(PeakMb <= 2 * EmptyPeakMb)}");
                 sb.AppendLine(ic, $"  process start to first frame within 2.5x the empty window's: {Ratio(ProcessFirstFrameMs, EmptyProcessFirstFrameMs)} {Verdict(ProcessFirstFrameMs <= 2.5 * EmptyProcessFirstFrameMs)}");
                 sb.AppendLine(ic, $"  menu at rest at most 0.1 core: {Verdict(IdleCores <= 0.1)}");
             }
@@ -727,6 +742,12 @@ internal static class Benchmark
                 w.WriteEndObject();
                 Num(w, "peak_working_set_mb", PeakMb);
                 Num(w, "empty_peak_working_set_mb", EmptyPeakMb);
+                Num(w, "process_peak_working_set_mb", ProcessPeakMb);
+                w.WriteStartObject("benchmark_pass_peak_working_set_mb");
+                Num(w, "progress_history", HistoryPeakMb);
+                Num(w, "floor", FloorPeakMb);
+                Num(w, "headless_exams", HeadlessPeakMb);
+                w.WriteEndObject();
                 Num(w, "headless_steps_per_s", Math.Round(HeadlessStepsPerS));
                 w.WriteEndObject();
             }

@@ -96,10 +96,11 @@ public class MusicSynthTests
     }
 
     [Fact]
-    public void Every_call_gives_the_same_bytes()
+    public void Every_call_gives_the_same_bytes_also_in_buffers_a_longer_loop_left_dirty()
     {
-        foreach (var t in MusicSynth.Tracks)
-            Assert.Equal(MusicSynth.Wav(t), MusicSynth.Wav(t));
+        var scratch = new MusicSynth.Scratch();
+        foreach (var t in MusicSynth.Tracks.Reverse().Concat(MusicSynth.Tracks))
+            Assert.Equal(MusicSynth.Wav(t), MusicSynth.Wav(t, scratch));
     }
 
     [Theory]

@@ -40,4 +40,32 @@ public class SignCacheTests
         var e = Assert.Throws<InvalidOperationException>(() => cache.TryGet("signs/no_such_sign", 64, out _));
         Assert.IsType<FileNotFoundException>(e.InnerException);
     }
+
+    [Fact]
+    public void Pixels_handed_back_carry_the_next_picture_of_that_size_whole()
+    {
+        using var cache = new SignCache(workerCount: 1);
+        var first = SignManifest.Catalogue("preven", 1);
+        var next = SignManifest.Catalogue("preven", 2);
+        cache.Get(first, 512);
+        Assert.True(cache.TryTake(first, 512, out var taken));
+        cache.Recycle(taken.Rgba);
+        var again = cache.Get(next, 512);
+        Assert.Same(taken.Rgba, again.Rgba);
+        Assert.Equal(SignRasterizer.Rasterize(next, 512).Rgba, again.Rgba);
+        // Taken means gone: asking again draws it anew.
+        Assert.NotSame(taken, cache.Get(first, 512));
+    }
+
+    [Fact]
+    public void Dropping_lets_go_of_what_nobody_took()
+    {
+        using var cache = new SignCache(workerCount: 1);
+        var id = SignManifest.Quiz(1);
+        var before = cache.Get(id, 64);
+        cache.DropAll();
+        var after = cache.Get(id, 64);
+        Assert.NotSame(before, after);
+        Assert.Equal(before.Rgba, after.Rgba);
+    }
 }
