@@ -375,6 +375,7 @@ internal sealed unsafe class Renderer : IDisposable
         var h = Raylib.GetScreenHeight();
         Layout(w, h);
         textures.Tick();
+        overlay = host.Ads.OverlayRoot;
         var scene = host.Scene;
         Raylib.ClearBackground(ToColor(scene?.SkyHorizon ?? Ui.Theme.Backdrop));
         if (scene != null)
@@ -442,6 +443,7 @@ internal sealed unsafe class Renderer : IDisposable
         if (PlainShaderReady) SetFrame(plain, plainLoc, sun, pos, fog);
         Raylib.BeginMode3D(cam);
         UseClipPlanes(cam.FovY, w / (float)Math.Max(1, h));
+        MaskCoveredPixels(scene, w, h);
         var roots = scene.Roots;
         for (var i = 0; i < roots.Count; i++)
         {
@@ -501,6 +503,82 @@ internal sealed unsafe class Renderer : IDisposable
         var right = top * aspect;
         Rlgl.Frustum(-right, right, -top, top, Near, Far);
         Rlgl.MatrixMode(MatrixMode.ModelView);
+    }
+
+    /// <summary>
+    /// Marks in the depth buffer, at the nearest depth, the pixels that opaque canvas panels will cover,
+    /// so the 3D view under them fails the depth test there instead of being shaded for nothing (a
+    /// software renderer pays for every pixel it shades). Nothing changes on screen: the panels are
+    /// drawn over those pixels afterwards.
+    /// </summary>
+    private void MaskCoveredPixels(Scene scene, int w, int h)
+    {
+        covered.Clear();
+        var roots = scene.UiRoots;
+        for (var i = 0; i < roots.Count; i++) CollectCovered(roots[i], Vector2.Zero, 1f);
+        if (overlay != null) CollectCovered(overlay, Vector2.Zero, 1f);
+        if (covered.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        var view = Rlgl.GetMatrixModelview();
+        var projection = Rlgl.GetMatrixProjection();
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin(DrawMode.Quads);
+        for (var i = 0; i < covered.Count; i++)
+        {
+            var r = covered[i];
+            var x0 = r.X / w * 2 - 1;
+            var x1 = (r.X + r.Width) / w * 2 - 1;
+            var y0 = 1 - (r.Y + r.Height) / h * 2;
+            var y1 = 1 - r.Y / h * 2;
+            Rlgl.Vertex3f(x0, y1, -1);
+            Rlgl.Vertex3f(x0, y0, -1);
+            Rlgl.Vertex3f(x1, y0, -1);
+            Rlgl.Vertex3f(x1, y1, -1);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.ColorMask(true, true, true, true);
+        Rlgl.SetMatrixModelView(view);
+        Rlgl.SetMatrixProjection(projection);
+    }
+
+    private readonly List<Rectangle> covered = new(16);
+    private SceneObject? overlay;
+
+    /// <summary>
+    /// Window rectangles surely under an opaque panel, walked as the canvas is drawn: fully opaque fills
+    /// of a fair size, without their rounded corners and a pixel in from each edge. Buttons (drawn
+    /// lower while pressed) and scrolled content (clipped) are left out.
+    /// </summary>
+    private void CollectCovered(SceneObject o, Vector2 parentPos, float parentAlpha)
+    {
+        if (!o.ActiveSelf) return;
+        var alpha = parentAlpha * o.Alpha;
+        // Under a see-through parent everything is see-through.
+        if (alpha < 0.999f) return;
+        var pos = parentPos + new Vector2(o.Position.X, o.Position.Y);
+        if (o.Rect is { } r && o.Button == null && r.Fill.A >= 0.999f)
+        {
+            var size = r.Size * new Vector2(o.Scale.X, o.Scale.Y) * Scale;
+            var rad = MathF.Min(r.Radius * Scale, MathF.Min(size.X, size.Y) / 2);
+            var tl = Origin + pos * Scale - size / 2;
+            const float inset = 1, least = 48;
+            if (size.X - 2 * rad > least && size.Y > least)
+            {
+                covered.Add(new Rectangle(tl.X + rad + inset, tl.Y + inset, size.X - 2 * rad - 2 * inset, size.Y - 2 * inset));
+            }
+            if (rad > inset && size.X > least && size.Y - 2 * rad > least)
+            {
+                covered.Add(new Rectangle(tl.X + inset, tl.Y + rad + inset, size.X - 2 * inset, size.Y - 2 * rad - 2 * inset));
+            }
+        }
+        if (o.ScrollView != null) return;
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++) CollectCovered(children[i], pos, alpha);
     }
 
     private static void SetFrame(Shader s, LitLocations loc, Vector3 sun, Vector3 view, Vector3 fog)
