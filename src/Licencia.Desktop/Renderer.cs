@@ -408,8 +408,12 @@ internal sealed unsafe class Renderer : IDisposable
 
     // 3D
 
-    /// <summary>raylib's clip planes for a perspective camera.</summary>
-    internal const float Near = 0.01f, Far = 1000f;
+    /// <summary>
+    /// The clip planes of the 3D view. raylib's own near plane (1 cm) leaves too little depth
+    /// precision to keep a road 5 cm above the ground apart from it a hundred metres away; at 10 cm
+    /// they stay apart as far as the fog lets anything be seen.
+    /// </summary>
+    internal const float Near = 0.1f, Far = 1000f;
 
     /// <summary>The 3D camera a scene's main camera is drawn with in a window of this size.</summary>
     public static Camera3D ViewCamera(SceneObject camObj, int w, int h)
@@ -437,8 +441,7 @@ internal sealed unsafe class Renderer : IDisposable
         SetFrame(lit, litLoc, sun, pos, fog);
         if (PlainShaderReady) SetFrame(plain, plainLoc, sun, pos, fog);
         Raylib.BeginMode3D(cam);
-        // Ground to the horizon first: what lies on it wins the depth test where the two nearly meet.
-        DrawPart(PartKind.Box, Matrix4x4.CreateScale(4000, 0.2f, 4000) * Matrix4x4.CreateTranslation(pos.X, -0.12f, pos.Z), scene.Ground, false);
+        UseClipPlanes(cam.FovY, w / (float)Math.Max(1, h));
         var roots = scene.Roots;
         for (var i = 0; i < roots.Count; i++)
         {
@@ -446,7 +449,10 @@ internal sealed unsafe class Renderer : IDisposable
             if (r.Space == Space.World && r.ActiveSelf) DrawRoot(r);
         }
         ForgetGone();
-        DrawSkyBehind(scene);
+        // The ground to the horizon after the world: where a road or a building stands, the depth test
+        // drops the ground's pixels before they are shaded.
+        DrawPart(PartKind.Box, Matrix4x4.CreateScale(4000, 0.2f, 4000) * Matrix4x4.CreateTranslation(pos.X, -0.12f, pos.Z), scene.Ground, false);
+        DrawSkyBehind(scene.SkyTop, scene.SkyHorizon);
         var lights = scene.Lights;
         for (var i = 0; i < lights.Count; i++) DrawGlow(lights[i]);
         Raylib.EndMode3D();
@@ -457,7 +463,7 @@ internal sealed unsafe class Renderer : IDisposable
     /// it fills only the pixels the world left empty, where a gradient drawn first would be shaded
     /// under every building and road as well.
     /// </summary>
-    private static void DrawSkyBehind(Scene scene)
+    private static void DrawSkyBehind(Rgba skyTop, Rgba skyHorizon)
     {
         Rlgl.DrawRenderBatchActive();
         var view = Rlgl.GetMatrixModelview();
@@ -468,8 +474,8 @@ internal sealed unsafe class Renderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         // Just inside the far plane: behind everything drawn, never clipped.
         const float z = 0.999999f;
-        var top = ToColor(scene.SkyTop);
-        var horizon = ToColor(scene.SkyHorizon);
+        var top = ToColor(skyTop);
+        var horizon = ToColor(skyHorizon);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(top.R, top.G, top.B, 255);
         Rlgl.Vertex3f(-1, 1, z);
@@ -484,6 +490,17 @@ internal sealed unsafe class Renderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.SetMatrixModelView(view);
         Rlgl.SetMatrixProjection(projection);
+    }
+
+    /// <summary>Replaces the projection BeginMode3D set with one on <see cref="Near"/> and <see cref="Far"/>.</summary>
+    private static void UseClipPlanes(float fovY, float aspect)
+    {
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        var top = Near * Math.Tan(fovY * 0.5 * Math.PI / 180);
+        var right = top * aspect;
+        Rlgl.Frustum(-right, right, -top, top, Near, Far);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
     }
 
     private static void SetFrame(Shader s, LitLocations loc, Vector3 sun, Vector3 view, Vector3 fog)
@@ -553,17 +570,16 @@ internal sealed unsafe class Renderer : IDisposable
                 var fog = ToVec(floor.SkyHorizon);
                 var t = System.Diagnostics.Stopwatch.GetTimestamp();
                 Raylib.BeginDrawing();
-                var w = Raylib.GetScreenWidth();
-                var h = Raylib.GetScreenHeight();
                 Raylib.ClearBackground(ToColor(floor.SkyHorizon));
-                Raylib.DrawRectangleGradientV(0, 0, w, h, ToColor(floor.SkyTop), ToColor(floor.SkyHorizon));
                 var pose = path[i];
                 var pos = pose.Position;
                 SetFrame(lit, litLoc, sun, pos, fog);
                 if (PlainShaderReady) SetFrame(plain, plainLoc, sun, pos, fog);
                 Raylib.BeginMode3D(new Camera3D { Position = pos, Target = pose.Target, Up = Vector3.UnitY, FovY = pose.Fov, Projection = CameraProjection.Perspective });
+                UseClipPlanes(pose.Fov, Raylib.GetScreenWidth() / (float)Math.Max(1, Raylib.GetScreenHeight()));
                 foreach (var (key, mesh) in pieces) DrawMeshAs(key, mesh, Matrix4x4.Identity);
                 DrawPart(PartKind.Box, Matrix4x4.CreateScale(4000, 0.2f, 4000) * Matrix4x4.CreateTranslation(pos.X, -0.12f, pos.Z), floor.Ground, false);
+                DrawSkyBehind(floor.SkyTop, floor.SkyHorizon);
                 Raylib.EndMode3D();
                 Raylib.EndDrawing();
                 times[i] = System.Diagnostics.Stopwatch.GetElapsedTime(t).TotalMilliseconds;
