@@ -69,6 +69,8 @@ public sealed class DesktopApp : IDisposable
         var fonts = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
         text.Prepare(fonts);
         var job = alongside == null ? null : Task.Run(alongside);
+        // Decoded while the window opens: on the main thread it would hold up the first frame.
+        var icon = Task.Run(ReadIcon);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(WindowFlags(capFps));
         Raylib.InitWindow(app.WindowWidth, app.WindowHeight, "Licencia");
@@ -82,7 +84,7 @@ public sealed class DesktopApp : IDisposable
         open = true;
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(640, 360);
-        SetIcon();
+        SetIcon(icon.GetAwaiter().GetResult());
         FitToMonitor(app);
         if (capFps) Raylib.SetTargetFPS(60);
         text.Load(fonts);
@@ -104,12 +106,16 @@ public sealed class DesktopApp : IDisposable
     internal static ConfigFlags WindowFlags(bool capFps) =>
         ConfigFlags.ResizableWindow | (HasGpu() ? ConfigFlags.Msaa4xHint : 0) | (capFps ? ConfigFlags.VSyncHint : 0);
 
-    /// <summary>The window's icon, from the app icon baked beside the sign art.</summary>
-    private static unsafe void SetIcon()
+    /// <summary>The app icon baked beside the sign art, or null where the package lacks it.</summary>
+    private static RasterImage? ReadIcon()
     {
         var path = Path.Combine(SignRasterizer.AssetRoot, "licencia.png");
-        if (!File.Exists(path)) return;
-        var icon = Png.Read(path);
+        return File.Exists(path) ? Png.Read(path) : null;
+    }
+
+    private static unsafe void SetIcon(RasterImage? icon)
+    {
+        if (icon == null) return;
         fixed (byte* px = icon.Rgba)
         {
             Raylib.SetWindowIcon(new Image { Data = px, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });

@@ -50,22 +50,29 @@ internal static class MipChain
     }
 
     /// <summary>Each pixel the mean of the 2x2 block under it (of the one row or column left on a side of 1).</summary>
-    private static void Halve(ReadOnlySpan<byte> src, int sw, int sh, Span<byte> dst, int dw, int dh)
+    private static unsafe void Halve(ReadOnlySpan<byte> src, int sw, int sh, Span<byte> dst, int dw, int dh)
     {
-        for (var y = 0; y < dh; y++)
+        // Pixels as 32-bit words, two channels at a time in 16-bit lanes: the same rounded mean per
+        // channel as adding the bytes one by one, a few times faster on the frame that uploads it.
+        fixed (byte* sp = src)
+        fixed (byte* dp = dst)
         {
-            var y0 = Math.Min(y * 2, sh - 1);
-            var y1 = Math.Min(y * 2 + 1, sh - 1);
-            for (var x = 0; x < dw; x++)
+            var s = (uint*)sp;
+            var d = (uint*)dp;
+            for (var y = 0; y < dh; y++)
             {
-                var x0 = Math.Min(x * 2, sw - 1);
-                var x1 = Math.Min(x * 2 + 1, sw - 1);
-                var a = (y0 * sw + x0) * 4;
-                var b = (y0 * sw + x1) * 4;
-                var c = (y1 * sw + x0) * 4;
-                var d = (y1 * sw + x1) * 4;
-                var o = (y * dw + x) * 4;
-                for (var k = 0; k < 4; k++) dst[o + k] = (byte)((src[a + k] + src[b + k] + src[c + k] + src[d + k] + 2) >> 2);
+                var r0 = s + Math.Min(y * 2, sh - 1) * sw;
+                var r1 = s + Math.Min(y * 2 + 1, sh - 1) * sw;
+                var o = d + y * dw;
+                for (var x = 0; x < dw; x++)
+                {
+                    var x0 = Math.Min(x * 2, sw - 1);
+                    var x1 = Math.Min(x * 2 + 1, sw - 1);
+                    uint a = r0[x0], b = r0[x1], c = r1[x0], e = r1[x1];
+                    var even = (a & 0x00FF00FF) + (b & 0x00FF00FF) + (c & 0x00FF00FF) + (e & 0x00FF00FF) + 0x00020002;
+                    var odd = ((a >> 8) & 0x00FF00FF) + ((b >> 8) & 0x00FF00FF) + ((c >> 8) & 0x00FF00FF) + ((e >> 8) & 0x00FF00FF) + 0x00020002;
+                    o[x] = ((even >> 2) & 0x00FF00FF) | (((odd >> 2) & 0x00FF00FF) << 8);
+                }
             }
         }
     }
