@@ -785,6 +785,7 @@ internal sealed unsafe class Renderer : IDisposable
             var size = o.Rect.Size;
             var (x0, y0, cw, ch) = ClipRect(pos, size, Scale, Origin);
             Raylib.BeginScissorMode(x0, y0, cw, ch);
+            clipDepth++;
             text.Clip(y0, y0 + ch);
             if (children.Count > 0)
             {
@@ -793,6 +794,7 @@ internal sealed unsafe class Renderer : IDisposable
                 DrawUi(content, pos - new Vector2(0, Ui.ScrollOffset(o)), alpha, in ui);
             }
             Raylib.EndScissorMode();
+            clipDepth--;
             text.Unclip();
             for (var i = 1; i < children.Count; i++) DrawUi(children[i], pos, alpha, in ui);
             DrawScrollThumb(o, pos, size, alpha);
@@ -800,6 +802,9 @@ internal sealed unsafe class Renderer : IDisposable
         }
         for (var i = 0; i < children.Count; i++) DrawUi(children[i], pos, alpha, in ui);
     }
+
+    /// <summary>Scroll views being drawn around the current object: their clip must not be replaced.</summary>
+    private int clipDepth;
 
     private void DrawScrollThumb(SceneObject view, Vector2 pos, Vector2 size, float alpha)
     {
@@ -826,7 +831,20 @@ internal sealed unsafe class Renderer : IDisposable
         }
         if (r.Shadow && fill.A > 0.05f)
         {
-            FillRounded(tl + new Vector2(0, 4), size, r.Radius, new Rgba(0.05f, 0.1f, 0.18f, 0.18f * alpha * fill.A));
+            var shadow = new Rgba(0.05f, 0.1f, 0.18f, 0.18f * alpha * fill.A);
+            if (clipDepth == 0 && fill.A * alpha >= 0.999f)
+            {
+                // An opaque panel hides all of its shadow but the band along its bottom edge and corners:
+                // only that band is blended.
+                var bottom = tl.Y + size.Y;
+                var rad = MathF.Min(r.Radius, MathF.Min(size.X, size.Y) / 2);
+                var y0 = (int)MathF.Floor(Origin.Y + (bottom - rad) * Scale) - 1;
+                var y1 = (int)MathF.Ceiling(Origin.Y + (bottom + 4) * Scale) + 1;
+                Raylib.BeginScissorMode(0, y0, Raylib.GetScreenWidth(), y1 - y0);
+                FillRounded(tl + new Vector2(0, 4), size, r.Radius, shadow);
+                Raylib.EndScissorMode();
+            }
+            else FillRounded(tl + new Vector2(0, 4), size, r.Radius, shadow);
         }
         if (fill.A > 0.003f) FillRounded(tl, size, r.Radius, fill.WithAlpha(fill.A * alpha));
         if (r.BorderWidth > 0 && r.Border.A > 0)
