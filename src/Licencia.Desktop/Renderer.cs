@@ -467,13 +467,8 @@ internal sealed unsafe class Renderer : IDisposable
     /// </summary>
     private static void DrawSkyBehind(Rgba skyTop, Rgba skyHorizon)
     {
-        Rlgl.DrawRenderBatchActive();
-        var view = Rlgl.GetMatrixModelview();
-        var projection = Rlgl.GetMatrixProjection();
-        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
-        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        var saved = BeginWindowQuads();
         Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
         // Just inside the far plane: behind everything drawn, never clipped.
         const float z = 0.999999f;
         var top = ToColor(skyTop);
@@ -487,11 +482,31 @@ internal sealed unsafe class Renderer : IDisposable
         Rlgl.Color4ub(top.R, top.G, top.B, 255);
         Rlgl.Vertex3f(1, 1, z);
         Rlgl.End();
+        EndWindowQuads(saved);
+        Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>
+    /// Starts quads given straight in the window's clip space (x, y from -1 to 1, z in the depth range),
+    /// inside a 3D pass: what was batched is drawn first, and the pass's matrices are kept aside.
+    /// </summary>
+    private static (Matrix4x4 View, Matrix4x4 Projection) BeginWindowQuads()
+    {
+        Rlgl.DrawRenderBatchActive();
+        var saved = (Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.DisableBackfaceCulling();
+        return saved;
+    }
+
+    /// <summary>Draws the quads and puts the 3D pass's matrices and culling back.</summary>
+    private static void EndWindowQuads((Matrix4x4 View, Matrix4x4 Projection) saved)
+    {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableDepthMask();
-        Rlgl.SetMatrixModelView(view);
-        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(saved.View);
+        Rlgl.SetMatrixProjection(saved.Projection);
     }
 
     /// <summary>Replaces the projection BeginMode3D set with one on <see cref="Near"/> and <see cref="Far"/>.</summary>
@@ -518,13 +533,8 @@ internal sealed unsafe class Renderer : IDisposable
         for (var i = 0; i < roots.Count; i++) CollectCovered(roots[i], Vector2.Zero, 1f);
         if (overlay != null) CollectCovered(overlay, Vector2.Zero, 1f);
         if (covered.Count == 0) return;
-        Rlgl.DrawRenderBatchActive();
-        var view = Rlgl.GetMatrixModelview();
-        var projection = Rlgl.GetMatrixProjection();
-        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
-        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        var saved = BeginWindowQuads();
         Rlgl.ColorMask(false, false, false, false);
-        Rlgl.DisableBackfaceCulling();
         Rlgl.Begin(DrawMode.Quads);
         for (var i = 0; i < covered.Count; i++)
         {
@@ -539,11 +549,8 @@ internal sealed unsafe class Renderer : IDisposable
             Rlgl.Vertex3f(x1, y1, -1);
         }
         Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
+        EndWindowQuads(saved);
         Rlgl.ColorMask(true, true, true, true);
-        Rlgl.SetMatrixModelView(view);
-        Rlgl.SetMatrixProjection(projection);
     }
 
     private readonly List<Rectangle> covered = new(16);
