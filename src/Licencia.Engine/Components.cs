@@ -198,13 +198,14 @@ public sealed class LightSource
 public sealed class TriggerZone
 {
     public Vector3 Size = new(4, 4, 4);
-    internal bool overlapping;
     public TriggerZone Clone() => new() { Size = Size };
 }
 
 public sealed class BoxCollider
 {
     public Vector3 Size = new(2, 1.5f, 4);
+    /// <summary>The zones this collider overlapped at the last step, so each entry is reported once per collider.</summary>
+    internal readonly HashSet<SceneObject> inside = [];
     public BoxCollider Clone() => new() { Size = Size };
 }
 

@@ -264,7 +264,6 @@ public static class MenuScene
         var player = todo.AddAnimator();
         player.AddClip(new AnimationClip("aparicionlista", [.. lista]));
         player.AddClip(new AnimationClip("aparicionbotones", [.. botones]));
-        todo.Scene?.Register(todo);
         return player;
     }
 
