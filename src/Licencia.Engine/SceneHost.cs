@@ -37,6 +37,9 @@ public sealed class SceneHost
     public RandomSource Random { get; }
     public AdService Ads { get; }
 
+    /// <summary>The app's own services, by type.</summary>
+    public HostServices Services { get; } = new();
+
     public Scene? Scene { get; private set; }
     public float StepDuration => AppSettings.FixedStep;
     /// <summary>Duration of the current step, or of the current frame inside a handler.</summary>
