@@ -43,6 +43,9 @@ public static class Program
             return ContactSheetCommand.Run(options.ContactSheet);
         }
 
+        // Every mode's scenes read the bank, so a broken one stops them all before a window opens.
+        if (Startup.ShippedOrReport(SignRasterizer.AssetRoot, Console.Error.WriteLine) is null) return 2;
+
         var app = AppSettings.Load(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), Console.Error.WriteLine);
         if (options.Monkey is long events)
         {

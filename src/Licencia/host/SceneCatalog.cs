@@ -40,13 +40,15 @@ public static class SceneCatalog
 
     /// <summary>
     /// Registers every scene and hands the host the app's look and house ads. Results go to
-    /// <paramref name="store"/>, or to one kept in memory.
+    /// <paramref name="store"/>, or to one kept in memory; the questions come from <paramref name="bank"/>,
+    /// or from the shipped bank.
     /// </summary>
-    public static void RegisterAll(SceneHost host, progress.ProgressStore? store = null)
+    public static void RegisterAll(SceneHost host, progress.ProgressStore? store = null, questions.Bank? bank = null)
     {
         ArgumentNullException.ThrowIfNull(host);
         var progreso = store ?? progress.ProgressStore.InMemory();
         host.Services.Add(progreso);
+        host.Services.Add(bank ?? Startup.Shipped(Signs.SignRasterizer.AssetRoot));
         progress.ProgressRecorder.Attach(host, progreso);
         Ui.Theme = Palette.Theme;
         host.Ads.UseHouseAds(frame.HouseAdTexts.All);
