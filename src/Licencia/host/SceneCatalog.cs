@@ -14,8 +14,9 @@ public static class SceneCatalog
     public const string Theory = "teoria";
 
     public const string Progress = progress.ProgressScene.Name;
+    public const string Questions = questions.QuestionScene.Name;
 
-    public static readonly string[] Names = [Launch, Menu, Exam, SignQuiz, Priority, Roundabouts, Theory, Progress];
+    public static readonly string[] Names = [Launch, Menu, Exam, SignQuiz, Priority, Roundabouts, Theory, Progress, Questions];
 
     /// <summary>The menu's buttons that leave for another scene: the handler each binds and the scene it opens.</summary>
     public static readonly IReadOnlyList<(string Handler, string Scene)> MenuExits =
@@ -26,6 +27,7 @@ public static class SceneCatalog
         (nameof(mainmenu.menu.rotondas), Roundabouts),
         (nameof(mainmenu.menu.teori), Theory),
         (nameof(mainmenu.menu.progreso), Progress),
+        (nameof(mainmenu.menu.preguntas), Questions),
     ];
 
     /// <summary>The scene a menu exit opens.</summary>
@@ -60,5 +62,6 @@ public static class SceneCatalog
         host.Register(Roundabouts, roundabout.RoundaboutScene.Build);
         host.Register(Theory, learning.TheoryScene.Build);
         host.Register(Progress, progress.ProgressScene.Build);
+        host.Register(Questions, questions.QuestionScene.Build);
     }
 }
