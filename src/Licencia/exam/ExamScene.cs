@@ -37,7 +37,6 @@ public static class ExamScene
         var cam = b.Root("camara");
         cam.Camera = new CameraRig { Fov = 55 };
         cam.Chase = new ChaseCamera { Target = car, Distance = 9.5f, Height = 4.6f, LookAhead = 7, LookHeight = 1.4f };
-        b.Scene.Register(cam);
         b.Scene.MainCamera = cam;
 
         c.musica = StripBuilder.Music(b, "exam");
@@ -72,8 +71,6 @@ public static class ExamScene
         luz.Position = new Vector3(0.88f, 0.78f, -2.18f);
         var light = luz.AddLight(0);
         light.Radius = 0.2f;
-        b.Scene.Register(luz);
-        b.Scene.Register(car);
 
         c = b.Controller(car, new escena1(b.Host.AppSettings.RewardedUnit));
         c.luz = light;
@@ -91,7 +88,6 @@ public static class ExamScene
             zone.Position = ExamRoute.Stops[n] + ahead + new Vector3(0, 1.5f, 0);
             var alongX = MathF.Abs(ahead.X) > 0.5f;
             zone.Trigger = new TriggerZone { Size = alongX ? new Vector3(2, 3, 2.5f) : new Vector3(2.5f, 3, 2) };
-            b.Scene.Register(zone);
         }
     }
 

@@ -32,13 +32,13 @@ public static class StripBuilder
         arriba.Button.Bind(c.arriba);
 
         // The tray hangs from the fold button, so it shows exactly while the strip is open, and keeps
-        // the screen from showing through between the column's buttons.
+        // the screen from showing through between the column's buttons. It catches clicks too: what it
+        // hides cannot be hovered or pressed through it.
         const float pad = 10;
         var top = ColumnTop - ItemH / 2 - pad;
         var bottom = ColumnTop + Gap * items.Length + ItemH / 2 + pad;
         var tray = Ui.Panel(arriba, "bandejaopciones", ColumnX - arribaX, (top + bottom) / 2 - AbajoY, ItemW + 2 * pad, bottom - top,
             Palette.Paper.WithAlpha(0.92f), 22, shadow: true);
-        tray.Rect!.Raycast = false;
         if (abajoStaysShown)
         {
             // The drop button stays shown while open: a ring marks it as the pressed one.
@@ -88,8 +88,6 @@ public static class StripBuilder
     {
         var o = b.Root("musica");
         var music = o.AddMusic(track);
-        // The source is added after the object joined the scene, so the scene must be told of it.
-        b.Scene.Register(o);
         return music;
     }
 

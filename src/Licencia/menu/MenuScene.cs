@@ -64,7 +64,7 @@ public static class MenuScene
         store.Button!.Bind(c.playstore);
         buttons["cmdinstagram"] = insta;
         buttons["cmdplaystore"] = store;
-        buttons["cmdprogreso"] = ProgressTile(primera, c, progress.ProgressStore.Of(b.Host).NotSaving, entrances);
+        buttons["cmdprogreso"] = ProgressTile(primera, c, b.Service<progress.ProgressStore>().NotSaving, entrances);
 
         (Action Handler, string Title, string Sub, string Icon, Rgba Accent)[] home =
         [
@@ -264,7 +264,6 @@ public static class MenuScene
         var player = todo.AddAnimator();
         player.AddClip(new AnimationClip("aparicionlista", [.. lista]));
         player.AddClip(new AnimationClip("aparicionbotones", [.. botones]));
-        todo.Scene?.Register(todo);
         return player;
     }
 

@@ -26,7 +26,7 @@ public static class ProgressScene
         b.Scene.SkyTop = Rgba.FromHex(0x5E9BD6);
         b.Scene.SkyHorizon = Rgba.FromHex(0xDDEEFA);
         var root = b.Root("progresos");
-        var c = b.Controller(root, new progreso(ProgressStore.Of(b.Host)));
+        var c = b.Controller(root, new progreso(b.Service<ProgressStore>()));
         c.musica = StripBuilder.Music(b, "menu");
 
         var canvas = b.Canvas("pantalla");
@@ -80,7 +80,7 @@ public static class ProgressScene
             Ui.Label(area, "eje" + digits, -w / 2 - 40, y, 64, 24, digits + "%", 20, Muted, TextAlign.Right);
         }
         // The pass mark as the exam shows it: 86 %, 13 right answers of 15; every passed exam sits on it or above.
-        var pass = h / 2 - h * ProgressStore.PassPercent / 100f;
+        var pass = h / 2 - h * exam.escena1.PassPercent / 100f;
         Deco(Ui.Panel(area, "lineaaprobado", 0, pass, w, 3, Palette.Right, 0));
         Ui.Label(area, "textoaprobadolinea", w / 2 - 110, pass - 16, 220, 24, "Aprobás con 13 de 15", 20, Palette.Right, TextAlign.Right, bold: true);
 

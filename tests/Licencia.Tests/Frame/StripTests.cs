@@ -179,6 +179,23 @@ public class StripTests
         host.StepUntil(() => host.Scene!.Name == "menu", 1000);
         return host;
     }
+    [Fact]
+    public void The_open_tray_covers_the_menu_button_under_it()
+    {
+        var host = TestHost.Create();
+        host.Load("menu");
+        host.StepFrames(300);
+        host.Click("cmdabajo");
+        // Between the music and the first strip button, the tray shows over "Mi progreso".
+        var gap = new System.Numerics.Vector2(1010, 142);
+        Assert.Same(host.Scene!.Find("bandejaopciones"), host.HitTest(gap));
+        Assert.Null(host.ButtonAt(gap));
+        Assert.Equal(PressResult.Covered, host.Press(host.ShownButton("cmdprogreso"), gap));
+        Assert.Equal("menu", host.Scene!.Name);
+
+        host.Click("cmdarriba");
+        Assert.Same(host.ShownButton("cmdprogreso"), host.ButtonAt(gap));
+    }
 }
 
 /// <summary>How one scene's strip differs: its own strip buttons and its three flags.</summary>
