@@ -102,7 +102,7 @@ public sealed partial class Bank
             if (root.ValueKind != JsonValueKind.Object) throw new BankError(file, fallback, "the file is not one JSON object");
             Unknown(root, TopicFields, file, fallback);
             var topic = Text(root, "topic", file, fallback)!;
-            if (!Slug().IsMatch(topic)) throw new BankError(file, topic, $"topic \"{topic}\" is not lower-case letters, digits and hyphens");
+            if (!IsSlug(topic)) throw new BankError(file, topic, $"topic \"{topic}\" is not lower-case letters, digits and hyphens");
             var title = Text(root, "title", file, topic)!;
             var summary = Text(root, "summary", file, topic)!;
             if (!root.TryGetProperty("questions", out var list)) throw new BankError(file, topic, "missing field \"questions\"");
@@ -124,7 +124,7 @@ public sealed partial class Bank
         var where = $"question {Digits(n)}";
         if (q.ValueKind != JsonValueKind.Object) throw new BankError(file, where, "a question must be a JSON object");
         var id = Text(q, "id", file, where)!;
-        if (!id.StartsWith(topic + "-", StringComparison.Ordinal) || !Number().IsMatch(id.AsSpan(topic.Length + 1)))
+        if (!id.StartsWith(topic + "-", StringComparison.Ordinal) || !IsNumber(id.AsSpan(topic.Length + 1)))
         {
             throw new BankError(file, id, $"the id is not \"{topic}-\" and three digits");
         }
@@ -214,11 +214,21 @@ public sealed partial class Bank
 
     private static string Digits(long n) => n.ToString(CultureInfo.InvariantCulture);
 
-    [GeneratedRegex("^[a-z0-9]+(-[a-z0-9]+)*$")]
-    private static partial Regex Slug();
+    // Plain loops rather than regular expressions: the first regex costs start-up more than a dozen topic files.
 
-    [GeneratedRegex("^[0-9]{3}$")]
-    private static partial Regex Number();
+    /// <summary>Lower-case letters and digits in hyphen-joined runs.</summary>
+    private static bool IsSlug(string s)
+    {
+        if (s.Length == 0 || s[0] == '-' || s[^1] == '-') return false;
+        for (var i = 0; i < s.Length; i++)
+        {
+            var ch = s[i];
+            if (ch == '-' ? s[i - 1] == '-' : !(char.IsAsciiLetterLower(ch) || char.IsAsciiDigit(ch))) return false;
+        }
+        return true;
+    }
+
+    private static bool IsNumber(ReadOnlySpan<char> s) => s.Length == 3 && char.IsAsciiDigit(s[0]) && char.IsAsciiDigit(s[1]) && char.IsAsciiDigit(s[2]);
 
     [GeneratedRegex("\"id\"\\s*:\\s*\"([^\"]*)\"")]
     private static partial Regex IdField();

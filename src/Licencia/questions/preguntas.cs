@@ -107,6 +107,9 @@ public sealed class preguntas : StripController
 
     public IReadOnlyList<Topic> Topics => bank.Topics;
 
+    /// <summary>The store the answers go to (the recorder writes them) and the history is read from.</summary>
+    public ProgressStore Store => store;
+
     protected override void SetUp()
     {
         cmdvolver = Require("cmdvolver");
