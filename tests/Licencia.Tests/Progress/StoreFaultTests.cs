@@ -9,21 +9,21 @@ namespace Licencia.Tests.Progress;
 /// <summary>The store's file: migration, damaged and foreign files, unwritable folders, two instances, kills.</summary>
 public sealed class StoreFaultTests : IDisposable
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "licencia-progreso-" + Guid.NewGuid().ToString("N"));
-
-    public StoreFaultTests() => Directory.CreateDirectory(dir);
+    private readonly Scratch scratch = new("licencia-progreso-");
 
     public void Dispose()
     {
         SqliteConnection.ClearAllPools();
         Allow();
-        Directory.Delete(dir, recursive: true);
+        scratch.Dispose();
     }
 
-    private string DbPath => Path.Combine(dir, ProgressStore.FileName);
+    private string Dir => scratch.Path;
+
+    private string DbPath => Path.Combine(Dir, ProgressStore.FileName);
 
     private ProgressStore Open(List<string>? lines = null) =>
-        ProgressStore.Open(dir, lines == null ? line => Assert.Fail("unexpected report: " + line) : lines.Add);
+        ProgressStore.Open(Dir, lines == null ? line => Assert.Fail("unexpected report: " + line) : lines.Add);
 
     [Fact]
     public void Results_survive_a_reopen_in_a_wal_file_of_the_current_schema()
@@ -182,7 +182,7 @@ public sealed class StoreFaultTests : IDisposable
     public void A_folder_that_cannot_be_written_keeps_the_app_running_and_says_progress_is_not_saved()
     {
         // A folder under a plain file can never be made, whoever runs the test.
-        var blocker = Path.Combine(dir, "unarchivo");
+        var blocker = Path.Combine(Dir, "unarchivo");
         File.WriteAllText(blocker, "x");
         var lines = new List<string>();
         using var store = ProgressStore.Open(Path.Combine(blocker, "licencia"), lines.Add);
@@ -217,7 +217,7 @@ public sealed class StoreFaultTests : IDisposable
     {
         var seam = kind == UnreadableFile ? ProgressStore.Refusal.Reading : ProgressStore.Refusal.Writing;
         if (OperatingSystem.IsWindows()) return seam;
-        var target = kind == ReadOnlyFolder ? dir : DbPath;
+        var target = kind == ReadOnlyFolder ? Dir : DbPath;
         const UnixFileMode read = UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead;
         const UnixFileMode enter = UnixFileMode.UserExecute | UnixFileMode.GroupExecute | UnixFileMode.OtherExecute;
         File.SetUnixFileMode(target, kind switch
@@ -242,7 +242,7 @@ public sealed class StoreFaultTests : IDisposable
         {
             if (kind == ReadOnlyFolder)
             {
-                var probe = Path.Combine(dir, "prueba");
+                var probe = Path.Combine(Dir, "prueba");
                 File.WriteAllBytes(probe, []);
                 File.Delete(probe);
             }
@@ -278,11 +278,11 @@ public sealed class StoreFaultTests : IDisposable
         foreach (var path in immutable) Chattr("-i", path);
         immutable.Clear();
         if (OperatingSystem.IsWindows()) return;
-        File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        File.SetUnixFileMode(Dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         if (File.Exists(DbPath)) File.SetUnixFileMode(DbPath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
     }
 
-    private string[] Entries() => [.. Directory.GetFileSystemEntries(dir).Order(StringComparer.Ordinal)];
+    private string[] Entries() => [.. Directory.GetFileSystemEntries(Dir).Order(StringComparer.Ordinal)];
 
     /// <summary>Each refusal as the system makes it here, and through the seam alone, which stands in for it where the system cannot.</summary>
     public static TheoryData<string, bool> Refusals => new()
@@ -305,7 +305,7 @@ public sealed class StoreFaultTests : IDisposable
         var entries = Entries();
         var refused = seamOnly ? (kind == UnreadableFile ? ProgressStore.Refusal.Reading : ProgressStore.Refusal.Writing) : Deny(kind);
         var lines = new List<string>();
-        using (var store = ProgressStore.Open(dir, lines.Add, null, refused))
+        using (var store = ProgressStore.Open(Dir, lines.Add, null, refused))
         {
             Assert.True(store.NotSaving);
             Assert.StartsWith("progress: cannot write", Assert.Single(lines));
@@ -357,9 +357,9 @@ public sealed class StoreFaultTests : IDisposable
         private readonly Thread writer;
         private int acks;
 
-        public Player(string data, int games)
+        public Player(Scratch scratch, string data, int games)
         {
-            p = Process.Start(Child.Licencia("--drive", "--scene", "minijuego", "--data", data, "--settings", Path.Combine(data, "ajustes.json")))!;
+            p = Process.Start(Child.Licencia(scratch, "--drive", "--scene", "minijuego", "--data", data, "--settings", Path.Combine(data, "ajustes.json")))!;
             p.ErrorDataReceived += (_, _) => { };
             p.OutputDataReceived += (_, e) =>
             {
@@ -407,8 +407,8 @@ public sealed class StoreFaultTests : IDisposable
     [Fact]
     public void Two_instances_at_once_both_run_and_every_finished_game_is_kept()
     {
-        using var a = new Player(dir, 60);
-        using var b = new Player(dir, 60);
+        using var a = new Player(scratch, Dir, 60);
+        using var b = new Player(scratch, Dir, 60);
         Assert.True(a.Wait() && b.Wait());
         Assert.Equal(60, a.Acks);
         Assert.Equal(60, b.Acks);
@@ -424,7 +424,7 @@ public sealed class StoreFaultTests : IDisposable
         var acknowledged = 0;
         for (var round = 0; round < 6; round++)
         {
-            using var p = new Player(dir, 2000);
+            using var p = new Player(scratch, Dir, 2000);
             var deadline = DateTime.UtcNow.AddSeconds(60);
             while (p.Acks < 3 && DateTime.UtcNow < deadline) Thread.Sleep(5);
             Assert.True(p.Acks >= 3, "the driver never recorded a game");
@@ -443,13 +443,13 @@ public sealed class StoreFaultTests : IDisposable
     [Fact]
     public void Without_data_the_app_keeps_its_progress_under_xdg_data_home()
     {
-        using var p = Process.Start(Child.Licencia("--drive", "--scene", "minijuego", "--settings", Path.Combine(dir, "ajustes.json")))!;
+        using var p = Process.Start(Child.Licencia(scratch, "--drive", "--scene", "minijuego", "--settings", Path.Combine(Dir, "ajustes.json")))!;
         p.StandardInput.WriteLine("{\"op\":\"until\",\"shown\":\"cmdtodo\",\"max\":200}");
         p.StandardInput.WriteLine("{\"op\":\"press\",\"name\":\"cmd4\"}");
         p.StandardInput.WriteLine("{\"op\":\"quit\"}");
         p.StandardOutput.ReadToEnd();
         Assert.True(p.WaitForExit(60_000));
-        using var store = ProgressStore.Open(Path.Combine(Child.DataHome, "licencia"), line => Assert.Fail(line));
+        using var store = ProgressStore.Open(Path.Combine(Child.DataHome(scratch), "licencia"), line => Assert.Fail(line));
         Assert.Contains((0, false), store.Games());
     }
 }
