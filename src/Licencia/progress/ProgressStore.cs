@@ -256,12 +256,7 @@ public sealed class ProgressStore : IDisposable
 
     private static void MoveAside(string path, Action<string> report, bool foreign)
     {
-        var aside = path + ".bad";
-        File.Move(path, aside, overwrite: true);
-        foreach (var side in new[] { "-wal", "-shm" })
-        {
-            if (File.Exists(path + side)) File.Move(path + side, aside + side, overwrite: true);
-        }
+        var aside = SetAside.Move(path, "-wal", "-shm");
         report(foreign
             ? $"progress: {path} is not a Licencia progress file; moved it to {aside} and started a fresh one"
             : $"progress: {path} is damaged; moved it to {aside} and started a fresh one");

@@ -149,6 +149,30 @@ public sealed class StoreFaultTests : IDisposable
     }
 
     [Fact]
+    public void A_second_damaged_file_is_moved_aside_beside_the_first_and_the_line_names_which()
+    {
+        var originals = new List<byte[]>();
+        for (var i = 0; i < 3; i++)
+        {
+            var bytes = new byte[8192];
+            new Random(10 + i).NextBytes(bytes);
+            File.WriteAllBytes(DbPath, bytes);
+            originals.Add(bytes);
+            var lines = new List<string>();
+            using (Open(lines))
+            {
+                var aside = i == 0 ? DbPath + ".bad" : DbPath + ".bad." + i;
+                Assert.Contains("moved it to " + aside + " ", Assert.Single(lines));
+            }
+            // A fresh store stands in its place; spoil it again for the next round.
+            SqliteConnection.ClearAllPools();
+        }
+        Assert.Equal(originals[0], File.ReadAllBytes(DbPath + ".bad"));
+        Assert.Equal(originals[1], File.ReadAllBytes(DbPath + ".bad.1"));
+        Assert.Equal(originals[2], File.ReadAllBytes(DbPath + ".bad.2"));
+    }
+
+    [Fact]
     public void A_file_from_a_newer_version_is_left_alone_and_this_run_is_not_saved()
     {
         using (var s = Open())
