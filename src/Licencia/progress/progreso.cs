@@ -123,8 +123,15 @@ public sealed class progreso : StripController
     private void ShowPage()
     {
         summary = store.Summary(ChartPoints, MissedShown);
-        if (store.NotSaving) aviso.Show();
-        else aviso.Hide();
+        if (store.NotSaving)
+        {
+            textoaviso.SetText(Banner(store.Problem));
+            aviso.Show();
+        }
+        else
+        {
+            aviso.Hide();
+        }
         if (summary.Empty)
         {
             contenido.Hide();
@@ -313,6 +320,20 @@ public sealed class progreso : StripController
         panelborrar.Hide();
         ShowPage();
     }
+
+    /// <summary>The page's banner while the store is not saving.</summary>
+    public static string Banner(StoreProblem problem) => "Tu progreso no se está guardando: " + Reason(problem) + ".";
+
+    /// <summary>Why the progress cannot be saved, as the learner is told it.</summary>
+    private static string Reason(StoreProblem problem) => problem switch
+    {
+        StoreProblem.NewerVersion => "lo guardó una versión más nueva de Licencia",
+        StoreProblem.ReadOnlyFolder => "la carpeta de datos es de solo lectura",
+        StoreProblem.ReadOnlyFile => "el archivo de progreso es de solo lectura",
+        StoreProblem.DiskFull => "el disco está lleno",
+        StoreProblem.Unreadable => "no hay permiso para leer el archivo de progreso",
+        _ => "no se puede escribir en la carpeta de datos",
+    };
 
     public void borrarno() => panelborrar.Hide();
 

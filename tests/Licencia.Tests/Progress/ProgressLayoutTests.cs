@@ -16,6 +16,19 @@ public class ProgressLayoutTests
         Assert.True(problem == null, when + ": " + problem);
     }
 
+    [Fact]
+    public void Every_reason_for_not_saving_fits_in_the_banner()
+    {
+        var host = new History().Add(1, 2, 3).Open();
+        var scene = host.Scene!;
+        foreach (var problem in Enum.GetValues<StoreProblem>().Where(p => p != StoreProblem.None))
+        {
+            scene.Get("textoaviso")!.Label!.SetText(progreso.Banner(problem));
+            scene.Get("aviso")!.Show();
+            AssertFits(host, problem + " banner");
+        }
+    }
+
     public static TheoryData<int> Groups => [0, 1, 2, 3, 4, 5, 6];
 
     [Theory]

@@ -186,21 +186,48 @@ public sealed class StoreFaultTests : IDisposable
             cmd.CommandText = "PRAGMA user_version = 9";
             cmd.ExecuteNonQuery();
         }
+        var bytes = File.ReadAllBytes(DbPath);
         var lines = new List<string>();
         using (var store = Open(lines))
         {
             Assert.True(store.NotSaving);
-            Assert.Single(lines);
-            Assert.Contains("newer", lines[0]);
+            Assert.Contains("newer", Assert.Single(lines));
             store.RecordGame(5, won: false);
+            // The learner still sees the history, and is told why nothing new is kept.
+            var host = Page(store);
+            Assert.Equal("30", Text(host, "textoracha"));
+            Assert.Equal(Banners[NewerVersion], Text(host, "textoaviso"));
         }
         Assert.False(File.Exists(DbPath + ".bad"));
+        Assert.Equal(bytes, File.ReadAllBytes(DbPath));
         using var again = new SqliteConnection("Data Source=" + DbPath + ";Pooling=False");
         again.Open();
         using var count = again.CreateCommand();
         count.CommandText = "SELECT group_concat(racha) FROM juego";
         Assert.Equal("30", count.ExecuteScalar());
     }
+
+    private static SceneHost Page(ProgressStore store)
+    {
+        var host = new SceneHost();
+        SceneCatalog.RegisterAll(host, store);
+        host.Load(ProgressScene.Name);
+        return host;
+    }
+
+    private static string Text(SceneHost host, string label) => host.Scene!.Get(label)!.Label!.Text;
+
+    private const string NewerVersion = "newer version", FullDisk = "full disk";
+
+    /// <summary>What the page's banner says for each cause, in the learner's words.</summary>
+    private static readonly Dictionary<string, string> Banners = new()
+    {
+        [NewerVersion] = "Tu progreso no se está guardando: lo guardó una versión más nueva de Licencia.",
+        [ReadOnlyFolder] = "Tu progreso no se está guardando: la carpeta de datos es de solo lectura.",
+        [ReadOnlyFile] = "Tu progreso no se está guardando: el archivo de progreso es de solo lectura.",
+        [UnreadableFile] = "Tu progreso no se está guardando: no hay permiso para leer el archivo de progreso.",
+        [FullDisk] = "Tu progreso no se está guardando: el disco está lleno.",
+    };
 
     [Fact]
     public void A_folder_that_cannot_be_written_keeps_the_app_running_and_says_progress_is_not_saved()
@@ -239,7 +266,7 @@ public sealed class StoreFaultTests : IDisposable
     /// </summary>
     private ProgressStore.Refusal Deny(string kind)
     {
-        var seam = kind == UnreadableFile ? ProgressStore.Refusal.Reading : ProgressStore.Refusal.Writing;
+        var seam = Seam(kind);
         if (OperatingSystem.IsWindows()) return seam;
         var target = kind == ReadOnlyFolder ? Dir : DbPath;
         const UnixFileMode read = UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead;
@@ -312,7 +339,14 @@ public sealed class StoreFaultTests : IDisposable
     public static TheoryData<string, bool> Refusals => new()
     {
         { ReadOnlyFolder, false }, { ReadOnlyFile, false }, { UnreadableFile, false },
-        { ReadOnlyFolder, true }, { UnreadableFile, true },
+        { ReadOnlyFolder, true }, { ReadOnlyFile, true }, { UnreadableFile, true },
+    };
+
+    private static ProgressStore.Refusal Seam(string kind) => kind switch
+    {
+        ReadOnlyFolder => ProgressStore.Refusal.FolderWriting,
+        ReadOnlyFile => ProgressStore.Refusal.Writing,
+        _ => ProgressStore.Refusal.Reading,
     };
 
     [Theory]
@@ -327,7 +361,7 @@ public sealed class StoreFaultTests : IDisposable
         }
         var bytes = File.ReadAllBytes(DbPath);
         var entries = Entries();
-        var refused = seamOnly ? (kind == UnreadableFile ? ProgressStore.Refusal.Reading : ProgressStore.Refusal.Writing) : Deny(kind);
+        var refused = seamOnly ? Seam(kind) : Deny(kind);
         var lines = new List<string>();
         using (var store = ProgressStore.Open(Dir, lines.Add, null, refused))
         {
@@ -344,6 +378,7 @@ public sealed class StoreFaultTests : IDisposable
             Assert.Equal(readable ? [100, 86, 80] : [80], store.LastPercentages(30));
             Assert.Equal(readable ? "3" : "1", host.Scene!.Get("textoexamenes")!.Label!.Text);
             Assert.Equal(readable ? "21" : "0", host.Scene!.Get("textoracha")!.Label!.Text);
+            Assert.Equal(Banners[kind], Text(host, "textoaviso"));
             Assert.Single(lines);
         }
         Allow();
@@ -366,6 +401,7 @@ public sealed class StoreFaultTests : IDisposable
             Assert.True(store.NotSaving);
             Assert.Single(lines);
             Assert.Contains("not being saved", lines[0]);
+            Assert.Equal(Banners[FullDisk], Text(Page(store), "textoaviso"));
         }
         using var again = Open();
         Assert.True(again.ExamCount >= 1);
