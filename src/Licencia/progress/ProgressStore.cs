@@ -36,6 +36,8 @@ public enum StoreProblem
     ReadOnlyFile,
     DiskFull,
 
+    /// <summary>The data folder given is a file (or lies under one).</summary>
+    NotAFolder,
     Unreadable,
 
     /// <summary>Anything else, such as a lock another instance held too long.</summary>
@@ -139,6 +141,13 @@ public sealed class ProgressStore : IDisposable
         ArgumentNullException.ThrowIfNull(report);
         var now = clock ?? (() => DateTimeOffset.UtcNow);
         var path = System.IO.Path.Combine(directory, FileName);
+        if (FileInTheWay(directory) is { } file)
+        {
+            report(file == System.IO.Path.GetFullPath(directory)
+                ? $"progress: {directory} is a file, not a folder; progress is not being saved in this run"
+                : $"progress: {file} is a file, not a folder, so {directory} cannot be made; progress is not being saved in this run");
+            return NotSavingStore(InMemory(now), StoreProblem.NotAFolder);
+        }
         try
         {
             Directory.CreateDirectory(directory);
@@ -165,6 +174,17 @@ public sealed class ProgressStore : IDisposable
         store.Problem = problem;
         store.failureReported = true;
         return store;
+    }
+
+    /// <summary>The path itself or the nearest folder above it when that is a file, else null.</summary>
+    private static string? FileInTheWay(string directory)
+    {
+        for (var d = System.IO.Path.GetFullPath(directory); !string.IsNullOrEmpty(d); d = System.IO.Path.GetDirectoryName(d))
+        {
+            if (File.Exists(d)) return d;
+            if (Directory.Exists(d)) return null;
+        }
+        return null;
     }
 
     /// <summary>What stopped the store from opening for writing, in the terms the learner is told.</summary>

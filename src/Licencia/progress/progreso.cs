@@ -331,6 +331,7 @@ public sealed class progreso : StripController
         StoreProblem.ReadOnlyFolder => "la carpeta de datos es de solo lectura",
         StoreProblem.ReadOnlyFile => "el archivo de progreso es de solo lectura",
         StoreProblem.DiskFull => "el disco está lleno",
+        StoreProblem.NotAFolder => "la carpeta de datos indicada es un archivo",
         StoreProblem.Unreadable => "no hay permiso para leer el archivo de progreso",
         _ => "no se puede escribir en la carpeta de datos",
     };

@@ -217,7 +217,7 @@ public sealed class StoreFaultTests : IDisposable
 
     private static string Text(SceneHost host, string label) => host.Scene!.Get(label)!.Label!.Text;
 
-    private const string NewerVersion = "newer version", FullDisk = "full disk";
+    private const string NewerVersion = "newer version", FullDisk = "full disk", NotAFolder = "not a folder";
 
     /// <summary>What the page's banner says for each cause, in the learner's words.</summary>
     private static readonly Dictionary<string, string> Banners = new()
@@ -227,7 +227,24 @@ public sealed class StoreFaultTests : IDisposable
         [ReadOnlyFile] = "Tu progreso no se está guardando: el archivo de progreso es de solo lectura.",
         [UnreadableFile] = "Tu progreso no se está guardando: no hay permiso para leer el archivo de progreso.",
         [FullDisk] = "Tu progreso no se está guardando: el disco está lleno.",
+        [NotAFolder] = "Tu progreso no se está guardando: la carpeta de datos indicada es un archivo.",
     };
+
+    [Fact]
+    public void Data_given_as_a_file_says_it_is_a_file_and_not_a_folder_without_the_systems_own_text()
+    {
+        var file = Path.Combine(Dir, "unarchivo");
+        File.WriteAllText(file, "x");
+        using var p = Process.Start(Child.Licencia(scratch, "--drive", "--data", file, "--settings", Path.Combine(Dir, "ajustes.json")))!;
+        p.StandardInput.WriteLine("{\"op\":\"quit\"}");
+        p.StandardInput.Close();
+        p.StandardOutput.ReadToEnd();
+        var err = p.StandardError.ReadToEnd();
+        Assert.True(p.WaitForExit(60_000));
+        Assert.Equal(0, p.ExitCode);
+        Assert.Equal($"progress: {file} is a file, not a folder; progress is not being saved in this run", err.Trim());
+        Assert.Equal("x", File.ReadAllText(file));
+    }
 
     [Fact]
     public void A_folder_that_cannot_be_written_keeps_the_app_running_and_says_progress_is_not_saved()
@@ -238,8 +255,7 @@ public sealed class StoreFaultTests : IDisposable
         var lines = new List<string>();
         using var store = ProgressStore.Open(Path.Combine(blocker, "licencia"), lines.Add);
         Assert.True(store.NotSaving);
-        Assert.Single(lines);
-        Assert.StartsWith("progress: cannot write", lines[0]);
+        Assert.Equal($"progress: {blocker} is a file, not a folder, so {Path.Combine(blocker, "licencia")} cannot be made; progress is not being saved in this run", Assert.Single(lines));
 
         var host = new SceneHost();
         SceneCatalog.RegisterAll(host, store);
@@ -248,6 +264,7 @@ public sealed class StoreFaultTests : IDisposable
         host.StepFrames(100);
         host.Click("cmdprogreso");
         Assert.True(host.IsShown("aviso"));
+        Assert.Equal(Banners[NotAFolder], Text(host, "textoaviso"));
         // The run's results are still shown for the run.
         store.RecordGame(8, won: false);
         host.Load(ProgressScene.Name);
