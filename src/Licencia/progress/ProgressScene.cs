@@ -200,5 +200,13 @@ public static class ProgressScene
         Ui.Label(card, "textoborrar", 0, 14, 580, 60, "Se borran tus exámenes, tus rachas y tus errores. No se puede deshacer.", 22, Muted);
         Ui.Button(card, "cmdborrarsi", -140, 106, 250, 60, "Sí, borrar", ButtonStyle.Danger).Button!.Bind(c.borrarsi);
         Ui.Button(card, "cmdborrarno", 140, 106, 250, 60, "No, dejarlo", ButtonStyle.Primary).Button!.Bind(c.borrarno);
+
+        // Shown instead of clearing when the store cannot be written: the file would keep the history.
+        var refused = StripBuilder.ModalCard(canvas, "panelnoborrar", 640, 330);
+        var refusedCard = refused.Descendant("panelnoborrartarjeta")!;
+        Deco(Ui.Image(refusedCard, "icononoborrar", 0, -110, 60, 60, "icons/mal")).Rect!.Tint = Palette.Wrong;
+        Ui.Label(refusedCard, "titulonoborrar", 0, -46, 580, 44, "No se puede borrar tu progreso", 32, Palette.Ink, bold: true);
+        c.textonoborrar = Ui.Label(refusedCard, "textonoborrar", 0, 20, 580, 72, "", 22, Muted);
+        Ui.Button(refusedCard, "cmdnoborrar", 0, 106, 250, 60, "Entendido", ButtonStyle.Primary).Button!.Bind(c.noborrarok);
     }
 }

@@ -430,8 +430,11 @@ public sealed class ProgressStore : IDisposable
     public void RecordScenario(int scenario, bool firstTry) =>
         Write(tx => Insert(tx, "INSERT INTO escenario (cuando, numero, primera) VALUES ($a, $b, $c) RETURNING id", Now(), scenario, firstTry ? 1 : 0));
 
-    /// <summary>Forgets everything recorded.</summary>
-    public void Clear() => Write(tx =>
+    /// <summary>
+    /// Forgets everything recorded; false, with nothing changed, when the store is not saving: the file
+    /// would keep the history and show it again on the next start.
+    /// </summary>
+    public bool Clear() => !NotSaving && Write(tx =>
     {
         using var cmd = connection.CreateCommand();
         cmd.Transaction = tx;

@@ -17,7 +17,7 @@ public class ProgressLayoutTests
     }
 
     [Fact]
-    public void Every_reason_for_not_saving_fits_in_the_banner()
+    public void Every_reason_for_not_saving_fits_in_the_banner_and_in_the_refusal_to_clear()
     {
         var host = new History().Add(1, 2, 3).Open();
         var scene = host.Scene!;
@@ -26,6 +26,10 @@ public class ProgressLayoutTests
             scene.Get("textoaviso")!.Label!.SetText(progreso.Banner(problem));
             scene.Get("aviso")!.Show();
             AssertFits(host, problem + " banner");
+            scene.Get("textonoborrar")!.Label!.SetText(progreso.ClearingRefused(problem));
+            scene.Get("panelnoborrar")!.Show();
+            AssertFits(host, problem + " refusal");
+            scene.Get("panelnoborrar")!.Hide();
         }
     }
 

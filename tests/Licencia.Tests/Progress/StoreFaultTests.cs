@@ -403,6 +403,45 @@ public sealed class StoreFaultTests : IDisposable
         Assert.Equal(entries, Entries());
     }
 
+    [Theory]
+    [InlineData(NewerVersion, "Lo guardó una versión más nueva de Licencia. Tu progreso queda como estaba.")]
+    [InlineData(ReadOnlyFolder, "La carpeta de datos es de solo lectura. Tu progreso queda como estaba.")]
+    [InlineData(ReadOnlyFile, "El archivo de progreso es de solo lectura. Tu progreso queda como estaba.")]
+    public void Clearing_a_store_it_cannot_write_says_why_it_cannot_and_changes_nothing(string kind, string why)
+    {
+        using (var s = Open())
+        {
+            s.RecordExam(History.Exam());
+            s.RecordExam(History.Exam(3, 9));
+        }
+        if (kind == NewerVersion)
+        {
+            using var c = new SqliteConnection("Data Source=" + DbPath + ";Pooling=False");
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "PRAGMA user_version = 9";
+            cmd.ExecuteNonQuery();
+        }
+        var bytes = File.ReadAllBytes(DbPath);
+        var refused = kind == NewerVersion ? ProgressStore.Refusal.None : Deny(kind);
+        using (var store = ProgressStore.Open(Dir, _ => { }, null, refused))
+        {
+            var host = Page(store);
+            host.Click("cmdborrar");
+            Assert.False(host.IsShown("panelborrar"));
+            Assert.True(host.IsShown("panelnoborrar"));
+            Assert.Equal("No se puede borrar tu progreso", Text(host, "titulonoborrar"));
+            Assert.Equal(why, Text(host, "textonoborrar"));
+            host.Click("cmdnoborrar");
+            Assert.False(host.IsShown("panelnoborrar"));
+            Assert.Equal("2", Text(host, "textoexamenes"));
+            Assert.False(store.Clear());
+            Assert.Equal(2, store.ExamCount);
+        }
+        Allow();
+        Assert.Equal(bytes, File.ReadAllBytes(DbPath));
+    }
+
     [Fact]
     public void A_full_disk_stops_saving_with_one_line_and_keeps_every_earlier_result()
     {
