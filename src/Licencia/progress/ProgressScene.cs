@@ -67,7 +67,7 @@ public static class ProgressScene
         Ui.Label(card, "titulografico", -150, -94, 460, 34, "Tus últimos exámenes", 24, Palette.Ink, TextAlign.Left, bold: true);
         c.textoultimo = Ui.Label(card, "textoultimo", 230, -94, 300, 34, "", 20, Muted, TextAlign.Right);
 
-        var area = Ui.Group(card, "grafico", 36, 20);
+        var area = Ui.Group(card, "grafico", 36, 10);
         c.chartOrigin = new Vector2(area.Position.X, area.Position.Y);
         c.chartSize = ChartSize;
         var w = ChartSize.X;
@@ -82,7 +82,8 @@ public static class ProgressScene
         // The pass mark as the exam shows it: 86 %, 13 right answers of 15; every passed exam sits on it or above.
         var pass = h / 2 - h * ProgressStore.PassPercent / 100f;
         Deco(Ui.Panel(area, "lineaaprobado", 0, pass, w, 3, Palette.Right, 0));
-        Ui.Label(area, "textoaprobadolinea", w / 2 - 110, pass - 16, 220, 24, "Aprobás con 13 de 15", 20, Palette.Right, TextAlign.Right, bold: true);
+        // Its caption sits under the plot, where neither the score line nor a dot can reach it.
+        Ui.Label(area, "textoaprobadolinea", w / 2 - 115, h / 2 + 22, 230, 24, "Aprobás con 13 de 15", 20, Palette.Right, TextAlign.Right, bold: true);
 
         var line = Ui.Group(area, "linea");
         c.chartLine = line.Line = new UiLine { Color = Palette.SkyDark, Width = 4 };
