@@ -41,7 +41,7 @@ internal sealed class InputHandler(Action<bool> setCursor, Action toggleFullscre
         {
             var target = Ui.Pressed;
             Ui.Pressed = null;
-            if (target != null && ReferenceEquals(target, hover)) host.Press(target);
+            if (target != null && ReferenceEquals(target, hover)) host.Press(target, mouse);
         }
         var wheel = input.Wheel;
         if (wheel != 0 && Engine.Ui.EnclosingView(host.HitTest(mouse)) is { } wheeled) Engine.Ui.Wheel(wheeled, wheel);
