@@ -123,6 +123,8 @@ internal static class Child
         };
         psi.Environment["XDG_DATA_HOME"] = DataHome(scratch);
         psi.Environment["XDG_CONFIG_HOME"] = scratch["config"];
+        // What a child's libraries put in the temporary folder (the sound client's socket folder) goes with the test.
+        psi.Environment["TMPDIR"] = Directory.CreateDirectory(scratch["tmp"]).FullName;
         // The runtime's debugger pipes and diagnostics socket stay in the temporary folder when a child is killed.
         psi.Environment["DOTNET_EnableDiagnostics"] = "0";
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "licencia.dll"));

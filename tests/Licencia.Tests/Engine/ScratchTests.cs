@@ -12,9 +12,9 @@ public class ScratchTests
         using (var scratch = new Scratch())
         {
             path = scratch.Path;
-            var temp = Directory.CreateDirectory(scratch["tmp"]).FullName;
             var psi = Child.Licencia(scratch, "--drive", "--scene", "minijuego");
-            psi.Environment["TMPDIR"] = temp;
+            var temp = psi.Environment["TMPDIR"]!;
+            Assert.StartsWith(scratch.Path, temp, StringComparison.Ordinal);
             using var p = Process.Start(psi)!;
             p.StandardInput.WriteLine("{\"op\":\"until\",\"shown\":\"cmdtodo\",\"max\":200}");
             // A wrong pick ends the game, which is recorded in the default progress folder.
