@@ -8,6 +8,9 @@ namespace Licencia.Desktop;
 /// <summary>The native window: draws the host's scene, turns mouse and keys into presses, plays music.</summary>
 public sealed class DesktopApp : IDisposable
 {
+    /// <summary>The window's title, which X11 desktops also read as its class (the desktop entry's StartupWMClass).</summary>
+    public const string WindowTitle = "Licencia";
+
     private SceneHost host;
     // Decoding pictures is plain CPU work: a few cores get a scene's signs ready sooner.
     private readonly SignCache signs = new(Math.Clamp(Environment.ProcessorCount / 2, 2, 4));
@@ -73,7 +76,7 @@ public sealed class DesktopApp : IDisposable
         var icon = Task.Run(ReadIcon);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(WindowFlags(capFps));
-        Raylib.InitWindow(app.WindowWidth, app.WindowHeight, "Licencia");
+        Raylib.InitWindow(app.WindowWidth, app.WindowHeight, WindowTitle);
         // raylib must not be called on after a failed window.
         if (!Raylib.IsWindowReady())
         {

@@ -89,7 +89,8 @@ public class TheoryPageFaultTests
     /// <summary>The scroll values a script reads after the same wheel and keys, with and without a window.</summary>
     private static string[] Drive(params string[] mode)
     {
-        var psi = Child.Licencia([.. mode, "--drive", "--scene", "teoria", "--settings", Path.Combine(Path.GetTempPath(), $"licencia-teoria-{Guid.NewGuid():N}.json")]);
+        using var scratch = new Scratch();
+        var psi = Child.Licencia(scratch, [.. mode, "--drive", "--scene", "teoria", "--settings", scratch["settings.json"]]);
         var replies = Child.Drive(psi,
             "{\"op\":\"step\",\"n\":3}",
             "{\"op\":\"wheel\",\"name\":\"vistateoria\",\"delta\":-1}",

@@ -16,6 +16,23 @@ public class ProgressLayoutTests
         Assert.True(problem == null, when + ": " + problem);
     }
 
+    [Fact]
+    public void Every_reason_for_not_saving_fits_in_the_banner_and_in_the_refusal_to_clear()
+    {
+        var host = new History().Add(1, 2, 3).Open();
+        var scene = host.Scene!;
+        foreach (var problem in Enum.GetValues<StoreProblem>().Where(p => p != StoreProblem.None))
+        {
+            scene.Get("textoaviso")!.Label!.SetText(progreso.Banner(problem));
+            scene.Get("aviso")!.Show();
+            AssertFits(host, problem + " banner");
+            scene.Get("textonoborrar")!.Label!.SetText(progreso.ClearingRefused(problem));
+            scene.Get("panelnoborrar")!.Show();
+            AssertFits(host, problem + " refusal");
+            scene.Get("panelnoborrar")!.Hide();
+        }
+    }
+
     public static TheoryData<int> Groups => [0, 1, 2, 3, 4, 5, 6];
 
     [Theory]
