@@ -62,3 +62,29 @@ public sealed class BankAnswerStoreTests : IDisposable
         Assert.True(store.Summary().Empty);
     }
 }
+
+/// <summary>"Mi progreso" lists every topic of the bank with the answers given to it.</summary>
+public sealed class ProgressByTopicTests
+{
+    [Fact]
+    public void The_page_shows_answered_and_right_per_topic_and_says_which_topics_are_untouched()
+    {
+        var store = ProgressStore.InMemory();
+        var host = new Licencia.Engine.SceneHost(new Licencia.Engine.AppSettings(), new Licencia.Engine.SettingsStore(), new Licencia.Engine.PlatformServices(null, _ => { }), 1);
+        Licencia.host.SceneCatalog.RegisterAll(host, store);
+        var bank = host.Services.Get<Licencia.questions.Bank>();
+        var (a, b) = (bank.Topics[0], bank.Topics[1]);
+        store.RecordBankAnswer(a.Id, a.Questions[0].Id, correct: true);
+        store.RecordBankAnswer(a.Id, a.Questions[1].Id, correct: false);
+        store.RecordBankAnswer(a.Id, a.Questions[0].Id, correct: true);
+        host.Load(Licencia.host.SceneCatalog.Progress);
+        // Answers alone make the page show its content, not the empty state.
+        Assert.True(host.IsShown("contenido"));
+        host.Click("cmdportema");
+        var text = host.Scene!.Find("textoportema")!.Label!.Text;
+        Assert.Contains($"## {a.Title}\n3 respuestas · 2 bien", text, StringComparison.Ordinal);
+        Assert.Contains($"## {b.Title}\nTodavía no respondiste preguntas de este tema.", text, StringComparison.Ordinal);
+        host.Click("cmdcerrartemas");
+        Assert.False(host.IsShown("paneltemas"));
+    }
+}
