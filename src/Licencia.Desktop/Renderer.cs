@@ -376,6 +376,7 @@ internal sealed unsafe class Renderer : IDisposable
         Layout(w, h);
         textures.Tick();
         overlay = host.Ads.OverlayRoot;
+        layout = host.Text;
         var scene = host.Scene;
         Raylib.ClearBackground(ToColor(scene?.SkyHorizon ?? Ui.Theme.Backdrop));
         if (scene != null)
@@ -555,6 +556,7 @@ internal sealed unsafe class Renderer : IDisposable
 
     private readonly List<Rectangle> covered = new(16);
     private SceneObject? overlay;
+    private TextLayout? layout;
 
     /// <summary>
     /// Window rectangles surely under an opaque panel, walked as the canvas is drawn: fully opaque fills
@@ -784,7 +786,7 @@ internal sealed unsafe class Renderer : IDisposable
         if (alpha <= 0.003f) return;
         var pos = parentPos + new Vector2(o.Position.X, o.Position.Y);
         if (o.Rect is { } r) DrawRect(o, r, pos, alpha, in ui);
-        if (o.Label is { } label) text.Draw(label, pos, Scale, Origin, alpha);
+        if (o.Label is { } label && layout != null) text.Draw(LabelLook.Of(label), layout.Of(label), pos, Scale, Origin, alpha);
         if (o.Line is { } line) DrawLine(line, pos, alpha);
         var children = o.Children;
         if (o.ScrollView is { } sv && o.Rect != null)
@@ -797,7 +799,6 @@ internal sealed unsafe class Renderer : IDisposable
             if (children.Count > 0)
             {
                 var content = children[0];
-                sv.ContentHeight = text.ContentHeight(o);
                 DrawUi(content, pos - new Vector2(0, Ui.ScrollOffset(o)), alpha, in ui);
             }
             Raylib.EndScissorMode();
