@@ -260,7 +260,7 @@ public sealed class DesktopApp : IDisposable
             d.DrawFrame();
         };
         driver.Screenshot = d.Screenshot;
-        script(new ScriptedWindow(opening, d.DrawFrame, d.renderer.RunFloor, () => d.renderer.Rebakes));
+        script(new ScriptedWindow(opening, d.DrawFrame, new FloorPass(d.renderer.World).Run, () => d.renderer.Rebakes));
         return 0;
     }
 
