@@ -76,7 +76,7 @@ public static class StripBuilder
         var icon = Ui.Image(card, "iconosalir", 0, -96, 64, 64, "icons/salir");
         icon.Rect!.Tint = Palette.Wrong;
         Ui.Label(card, "textosalir", 0, -28, 520, 44, "¿Querés salir de Licencia?", 32, Palette.Ink, bold: true);
-        Ui.Label(card, "textosalir2", 0, 18, 520, 36, "Tu progreso de esta pantalla se pierde.", 22, Palette.Muted);
+        Ui.Label(card, "textosalir2", 0, 18, 520, 36, "Lo que no terminaste en esta pantalla se pierde.", 22, Palette.Muted);
         var si = Ui.Button(card, "cmdsi", -130, 96, 220, 60, "Sí, salir", ButtonStyle.Danger);
         si.Button!.Bind(c.si);
         var no = Ui.Button(card, "cmdno", 130, 96, 220, 60, "No, seguir", ButtonStyle.Primary);

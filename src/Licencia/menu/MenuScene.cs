@@ -68,11 +68,11 @@ public static class MenuScene
 
         (Action Handler, string Title, string Sub, string Icon, Rgba Accent)[] home =
         [
-            (c.botoncomenzar, "Examen práctico", "Manejá por la ciudad y respondé 15 preguntas.", "icons/auto", Palette.SkyDark),
+            (c.botoncomenzar, "Examen en la ciudad", "Recorré la ciudad y respondé 15 preguntas.", "icons/auto", Palette.SkyDark),
             (c.test1, "Test de señales", "¿Cuántas señales podés nombrar seguidas?", "icons/senal", Palette.Yellow),
             (c.prioridad, "Prioridad de paso", "¿Quién pasa primero en cada cruce?", "icons/prioridad", Palette.Right),
             (c.rotondas, "Rotondas", "Cómo entrar, circular y salir bien.", "icons/rotonda", Palette.Sky),
-            (c.teori, "Teoría", "Leé el manual de manejo tema por tema.", "icons/libro", Palette.Ink),
+            (c.teori, "Teoría", "Repasá las normas tema por tema.", "icons/libro", Palette.Ink),
             (c.aprender, "Aprender", "Señales, demarcación y estacionamiento.", "icons/demarcacion", Palette.Wrong),
         ];
         for (var i = 0; i < home.Length; i++)

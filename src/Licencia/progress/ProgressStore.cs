@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Licencia.Engine;
+using Licencia.exam;
 using Microsoft.Data.Sqlite;
 
 namespace Licencia.progress;
@@ -424,13 +425,30 @@ public sealed class ProgressStore : IDisposable
 
     private int Count(string sql) => Read(() => Convert.ToInt32(Scalar(connection, sql), System.Globalization.CultureInfo.InvariantCulture), 0);
 
-    /// <summary>The questions missed most often, the most recently missed first among equals.</summary>
+    /// <summary>
+    /// The questions missed most often, the most recently missed first among equals. An answer stored
+    /// while a mended question had another right answer is judged again against today's.
+    /// </summary>
     public IReadOnlyList<MissedQuestion> MostMissed(int limit) => Read<IReadOnlyList<MissedQuestion>>(() =>
     {
         using var cmd = connection.CreateCommand();
-        cmd.CommandText = """
-            SELECT zona, pregunta, max(correcta), count(*) AS veces, max(cuando) AS ultima
-            FROM respuesta WHERE bien = 0
+        var right = "correcta";
+        var wrong = "bien = 0";
+        for (var i = 0; i < QuestionBank.Mended.Count; i++)
+        {
+            var m = QuestionBank.Mended[i];
+            var k = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var old = $"(zona = $z{k} AND pregunta = $q{k} AND correcta = $w{k})";
+            right = $"CASE WHEN {old} THEN $r{k} ELSE {right} END";
+            wrong = $"CASE WHEN {old} THEN respondida <> $r{k} ELSE {wrong} END";
+            cmd.Parameters.AddWithValue("$z" + k, m.Zone);
+            cmd.Parameters.AddWithValue("$q" + k, m.Question);
+            cmd.Parameters.AddWithValue("$w" + k, m.Was);
+            cmd.Parameters.AddWithValue("$r" + k, m.Now);
+        }
+        cmd.CommandText = $"""
+            SELECT zona, pregunta, max({right}), count(*) AS veces, max(cuando) AS ultima
+            FROM respuesta WHERE {wrong}
             GROUP BY zona, pregunta
             ORDER BY veces DESC, ultima DESC, zona
             LIMIT $n

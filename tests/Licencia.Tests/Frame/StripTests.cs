@@ -69,7 +69,7 @@ public class StripTests
         // Only the menu has nothing under way to lose.
         var note = host.Scene!.Find("textosalir2")!.Label!.Text;
         Assert.Equal(row.Scene == "menu", note == MenuScene.MenuExitNote);
-        Assert.Equal(row.Scene != "menu", note == "Tu progreso de esta pantalla se pierde.");
+        Assert.Equal(row.Scene != "menu", note == "Lo que no terminaste en esta pantalla se pierde.");
         Assert.Equal(!row.ExitFolds, host.IsShown("cmdarriba"));
         Assert.Equal(!row.ExitFolds, row.Extras.Split(' ').All(host.IsShown));
 
