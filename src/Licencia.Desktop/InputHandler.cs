@@ -53,10 +53,15 @@ internal sealed class InputHandler(Action<bool> setCursor, Action toggleFullscre
             var back = input.KeyDown(KeyboardKey.LeftShift) || input.KeyDown(KeyboardKey.RightShift);
             MoveFocus(host, back ? -1 : 1);
         }
-        if ((input.KeyPressed(KeyboardKey.Enter) || input.KeyPressed(KeyboardKey.Space) || input.KeyPressed(KeyboardKey.KpEnter)) && Ui.Focus != null)
+        var enter = input.KeyPressed(KeyboardKey.Enter) || input.KeyPressed(KeyboardKey.KpEnter);
+        if ((enter || input.KeyPressed(KeyboardKey.Space)) && Ui.Focus != null)
         {
             var f = Ui.Focus;
             if (f.ShownInHierarchy) host.Press(f);
+        }
+        else if (enter)
+        {
+            host.PressEnter();
         }
         for (var k = 0; k < 4; k++)
         {

@@ -41,6 +41,7 @@ internal static class Benchmark
     internal static int Run(AppSettings app, CliOptions options, long started)
     {
         var r = new Report { Window = options.Window };
+        BankFigures(r);
         PeakMemory.Reset();
         if (options.Window)
         {
@@ -590,9 +591,32 @@ internal static class Benchmark
         }
     }
 
+    /// <summary>
+    /// The question bank's share of start-up: the load Program made before anything else (cold, with its
+    /// JIT), and a warm reload for the reading and checking alone.
+    /// </summary>
+    private static void BankFigures(Report r)
+    {
+        var bank = Startup.Shipped(Signs.SignRasterizer.AssetRoot);
+        r.BankStartupMs = Startup.LastWaitMs;
+        r.BankColdMs = Startup.LastLoadMs;
+        r.BankQuestions = bank.QuestionCount;
+        r.BankTopics = bank.Topics.Count;
+        var times = new double[5];
+        for (var i = 0; i < times.Length; i++)
+        {
+            var t = Stopwatch.GetTimestamp();
+            questions.Bank.Load(questions.Bank.FolderIn(Signs.SignRasterizer.AssetRoot));
+            times[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+        }
+        r.BankWarmMs = Percentile(times, 0.5);
+    }
+
     internal sealed class Report
     {
         public bool Window;
+        public double BankStartupMs, BankColdMs, BankWarmMs;
+        public int BankQuestions, BankTopics;
         public double? FirstFrameMs, EmptyFirstFrameMs, EmptyP50, EmptyP99, EmptyPeakMb, InProcessFirstFrameMs, InProcessEmptyFirstFrameMs;
         public double? ProcessFirstFrameMs, EmptyProcessFirstFrameMs, IdleCores;
         public FloorFigure? Floor, HeaviestFloor;
@@ -657,6 +681,7 @@ internal static class Benchmark
                 sb.AppendLine(ic, $"steady in {s.Name}: {st.Steps} steps left alone after {SettleSteps} to settle: gen0 {st.Gen0}, gen1 {st.Gen1}, gen2 {st.Gen2}, allocated {st.Allocated} bytes");
             }
             sb.AppendLine(ic, $"steady drive in {SteadyScene}: {SteadySeconds:0} s simulated ({SteadyWallSeconds:0.00} s wall): gen0 {SteadyGen0}, gen1 {SteadyGen1}, gen2 {SteadyGen2}, allocated {SteadyAllocated} bytes (target: none)");
+            sb.AppendLine(ic, $"question bank: {BankQuestions} questions in {BankTopics} topics read and checked on a pool thread in {BankColdMs:0.0} ms cold (warm reload {BankWarmMs:0.0} ms, median of 5); start-up waited {BankStartupMs:0.0} ms for it");
             sb.AppendLine(ic, $"progress page with {HistoryExams} recorded exams: load {F(HistoryLoadMs, "0.0")} ms, menu load {F(HistoryMenuLoadMs, "0.0")} ms (median of 7, each with its first frame)");
             sb.AppendLine(ic, $"peak working set: app over the tour {F(PeakMb, "0.0")} MB{(Window ? $", empty window {F(EmptyPeakMb, "0.0")} MB, ratio {Ratio(PeakMb, EmptyPeakMb)}" : "")}");
             sb.AppendLine(ic, $"  whole process {F(ProcessPeakMb, "0.0")} MB; the benchmark's own passes after the tour: {HistoryExams}-exam history {F(HistoryPeakMb, "0.0")} MB{(Window ? $", floor {F(FloorPeakMb, "0.0")} MB" : "")}, headless exams {F(HeadlessPeakMb, "0.0")} MB");
@@ -679,6 +704,10 @@ internal static class Benchmark
                 sb.AppendLine(ic, $"  process start to first frame within 2.5x the empty window's: {Ratio(ProcessFirstFrameMs, EmptyProcessFirstFrameMs)} {Verdict(ProcessFirstFrameMs <= 2.5 * EmptyProcessFirstFrameMs)}");
                 sb.AppendLine(ic, $"  menu at rest at most 0.1 core: {Verdict(IdleCores <= 0.1)}");
             }
+            sb.AppendLine(ic, $"  question bank adds at most 20 ms to start-up: {BankStartupMs:0.0} ms {Verdict(BankStartupMs <= 20)}");
+            var menuLoad = Scenes.FirstOrDefault(x => x.Name == SceneCatalog.Menu)?.LoadMs;
+            var practiceLoad = Scenes.FirstOrDefault(x => x.Name == SceneCatalog.Questions)?.LoadMs;
+            sb.AppendLine(ic, $"  {SceneCatalog.Questions} loads within one frame ({FrameMs:0.0} ms) of the menu's load: {F(practiceLoad, "0.0")} ms against {F(menuLoad, "0.0")} ms {Verdict(practiceLoad <= menuLoad + FrameMs)}");
             sb.AppendLine(ic, $"  progress page with {HistoryExams} exams within one frame ({FrameMs:0.0} ms) of the menu's load: {Verdict(HistoryLoadMs <= HistoryMenuLoadMs + FrameMs)}");
             sb.AppendLine(ic, $"  no GC and no allocation in the steady stretch: {Verdict(SteadyGen0 + SteadyGen1 + SteadyGen2 == 0 && SteadyAllocated == 0)}");
             var leaky = Scenes.Where(x => x.Steady is { } st && (st.Gen0 + st.Gen1 + st.Gen2 > 0 || st.Allocated > 0)).Select(x => x.Name).ToList();
@@ -734,6 +763,13 @@ internal static class Benchmark
                 w.WriteNumber("gen2", SteadyGen2);
                 w.WriteNumber("allocated_bytes", SteadyAllocated);
                 w.WriteNumber("seconds", Math.Round(SteadySeconds, 3));
+                w.WriteEndObject();
+                w.WriteStartObject("question_bank");
+                w.WriteNumber("questions", BankQuestions);
+                w.WriteNumber("topics", BankTopics);
+                Num(w, "startup_wait_ms", BankStartupMs);
+                Num(w, "cold_ms", BankColdMs);
+                Num(w, "warm_ms", BankWarmMs);
                 w.WriteEndObject();
                 w.WriteStartObject("progress_history");
                 w.WriteNumber("exams", HistoryExams);

@@ -14,8 +14,9 @@ public static class SceneCatalog
     public const string Theory = "teoria";
 
     public const string Progress = progress.ProgressScene.Name;
+    public const string Questions = questions.QuestionScene.Name;
 
-    public static readonly string[] Names = [Launch, Menu, Exam, SignQuiz, Priority, Roundabouts, Theory, Progress];
+    public static readonly string[] Names = [Launch, Menu, Exam, SignQuiz, Priority, Roundabouts, Theory, Progress, Questions];
 
     /// <summary>The menu's buttons that leave for another scene: the handler each binds and the scene it opens.</summary>
     public static readonly IReadOnlyList<(string Handler, string Scene)> MenuExits =
@@ -26,6 +27,7 @@ public static class SceneCatalog
         (nameof(mainmenu.menu.rotondas), Roundabouts),
         (nameof(mainmenu.menu.teori), Theory),
         (nameof(mainmenu.menu.progreso), Progress),
+        (nameof(mainmenu.menu.preguntas), Questions),
     ];
 
     /// <summary>The scene a menu exit opens.</summary>
@@ -40,13 +42,15 @@ public static class SceneCatalog
 
     /// <summary>
     /// Registers every scene and hands the host the app's look and house ads. Results go to
-    /// <paramref name="store"/>, or to one kept in memory.
+    /// <paramref name="store"/>, or to one kept in memory; the questions come from <paramref name="bank"/>,
+    /// or from the shipped bank.
     /// </summary>
-    public static void RegisterAll(SceneHost host, progress.ProgressStore? store = null)
+    public static void RegisterAll(SceneHost host, progress.ProgressStore? store = null, questions.Bank? bank = null)
     {
         ArgumentNullException.ThrowIfNull(host);
         var progreso = store ?? progress.ProgressStore.InMemory();
         host.Services.Add(progreso);
+        host.Services.Add(bank ?? Startup.Shipped(Signs.SignRasterizer.AssetRoot));
         progress.ProgressRecorder.Attach(host, progreso);
         Ui.Theme = Palette.Theme;
         host.Ads.UseHouseAds(frame.HouseAdTexts.All);
@@ -58,5 +62,6 @@ public static class SceneCatalog
         host.Register(Roundabouts, roundabout.RoundaboutScene.Build);
         host.Register(Theory, learning.TheoryScene.Build);
         host.Register(Progress, progress.ProgressScene.Build);
+        host.Register(Questions, questions.QuestionScene.Build);
     }
 }
