@@ -15,7 +15,10 @@ public static class SceneCatalog
 
     public const string Progress = progress.ProgressScene.Name;
 
-    public static readonly string[] Names = [Launch, Menu, Exam, SignQuiz, Priority, Roundabouts, Theory, Progress];
+    /// <summary>Every road situation in turn, for development and review; no menu button leads here.</summary>
+    public const string Situations = situations.SituationScene.Name;
+
+    public static readonly string[] Names = [Launch, Menu, Exam, SignQuiz, Priority, Roundabouts, Theory, Progress, Situations];
 
     /// <summary>The menu's buttons that leave for another scene: the handler each binds and the scene it opens.</summary>
     public static readonly IReadOnlyList<(string Handler, string Scene)> MenuExits =
@@ -47,6 +50,7 @@ public static class SceneCatalog
         ArgumentNullException.ThrowIfNull(host);
         var progreso = store ?? progress.ProgressStore.InMemory();
         host.Services.Add(progreso);
+        host.Services.Add(new situations.SituationCursor());
         progress.ProgressRecorder.Attach(host, progreso);
         Ui.Theme = Palette.Theme;
         host.Ads.UseHouseAds(frame.HouseAdTexts.All);
@@ -58,5 +62,6 @@ public static class SceneCatalog
         host.Register(Roundabouts, roundabout.RoundaboutScene.Build);
         host.Register(Theory, learning.TheoryScene.Build);
         host.Register(Progress, progress.ProgressScene.Build);
+        host.Register(Situations, situations.SituationScene.Build);
     }
 }
