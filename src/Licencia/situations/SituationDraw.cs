@@ -42,13 +42,14 @@ public static class SituationDraw
         var turn = t.Road == Road.Crossroads ? 90 * ((int)(d.Next() * 4) % 4) : 0;
         var mirror = d.Next() < 0.5f;
         var ctx = new Ctx(t, variant, colours, turn, mirror, d);
+        var side = (camera - 1) * 3;
         var (eye, target) = t.Road switch
         {
-            Road.Crossroads when t.Ask == Ask.WhoFirst => (new Vector3((camera - 1) * 12, 30, 33), new Vector3((camera - 1) * 2, 0, 1)),
-            Road.TJunction => (new Vector3((camera - 1) * 12, 28, 31), new Vector3(0, 0, 0)),
-            Road.Crossroads => (Arm(turn, new Vector3(Crossroads.LaneOffset(2) + (camera - 1) * 3, 8, Wait + 14)), Arm(turn, new Vector3(0, 1, -6))),
-            Road.ParkingStreet => (new Vector3((camera - 1) * 3, 9, 30), new Vector3(2, 0, -2)),
-            _ => (new Vector3(Streets.Lane / 2 + (camera - 1) * 3, 8, 28), new Vector3(0, 0, -12)),
+            Road.Crossroads when t.Ask == Ask.WhoFirst => (new Vector3((camera - 1) * 12, 34, 38), new Vector3((camera - 1) * 2, 0, 7)),
+            Road.TJunction => (new Vector3((camera - 1) * 10, 30, 36), new Vector3(0, 0, 6)),
+            Road.Crossroads => (Arm(turn, new Vector3(Crossroads.LaneOffset(2) + side, 11, Wait + 17)), Arm(turn, new Vector3(0, 0, 4))),
+            Road.ParkingStreet => (new Vector3(side, 11, 32), new Vector3(2, 0, 4)),
+            _ => (new Vector3(Streets.Lane / 2 + side, 10, 30), new Vector3(0, 0, -2)),
         };
         switch (t.Road)
         {

@@ -104,7 +104,8 @@ public static class SituationScene
             var o = Crossroads.Half + Crossroads.Kerb + 0.5f;
             Town.RowX(surroundings, dice, -80, -o, -40, -o, 7, 14);
             Town.RowX(surroundings, dice, o, 80, -40, -o, 7, 14);
-            foreach (var s in new[] { -1f, 1f }) Town.TreesZ(surroundings, dice, s * (o - 1.9f), o + 2, 40, 8);
+            // No street trees where the camera looks from behind the learner's car: they would hide the light.
+            if (d.Ask == Ask.WhoFirst) foreach (var s in new[] { -1f, 1f }) Town.TreesZ(surroundings, dice, s * (o - 1.9f), o + 2, 40, 8);
         }
         else if (d.Road == Road.ParkingStreet)
         {
@@ -158,6 +159,15 @@ public static class SituationScene
                 z.Rotation = new Vector3(0, across ? 0 : 90, 0);
                 var h = across ? p.Half : new Vector2(p.Half.Y, p.Half.X);
                 z.Model = Streets.Zebra(-h.X, h.X, -h.Y, h.Y);
+                break;
+            case PlaceKind.ParkingGap:
+                // The bay painted round the gap, so the learner sees which place the question means.
+                var bay = b.Root("lugar");
+                bay.Position = p.At;
+                var m = new Model3D();
+                foreach (var sx in new[] { -1f, 1f }) m.Box(new Vector3(sx * p.Half.X, Crossroads.RoadTop + 0.014f, 0), new Vector3(0.14f, 0.03f, 2 * p.Half.Y), Palette.Paint);
+                foreach (var sz in new[] { -1f, 1f }) m.Box(new Vector3(0, Crossroads.RoadTop + 0.014f, sz * p.Half.Y), new Vector3(2 * p.Half.X, 0.03f, 0.14f), Palette.Paint);
+                bay.Model = m;
                 break;
             case PlaceKind.BusStop:
                 var stop = b.Root("parada");
