@@ -424,6 +424,14 @@ internal static class Benchmark
                 if (rebakes?.Invoke() is int n && n > 0) Note($"{scene}: {n} merged subtrees rebuilt because something in them moved or changed");
                 BackToMenu();
             }
+            // Scenes kept for development, with no menu button, are loaded as the driver would.
+            foreach (var scene in OffMenu)
+            {
+                LoadDirect(scene, "a development scene, off the menu");
+                if (SceneTools.For(scene)?.Tour is { } tour) tour(this);
+                else Wander(scene, 1500);
+                BackToMenu();
+            }
         }
 
         /// <summary>Menu pages: random presses among the buttons that stay in the menu.</summary>
@@ -510,7 +518,16 @@ internal static class Benchmark
                 Measure(steps);
                 BackToMenu();
             }
+            foreach (var scene in OffMenu)
+            {
+                LoadDirect(scene, "a development scene, off the menu");
+                Measure(steps);
+                BackToMenu();
+            }
         }
+
+        private static IEnumerable<string> OffMenu =>
+            SceneCatalog.Names.Except([SceneCatalog.Launch, SceneCatalog.Menu]).Except(SceneCatalog.MenuExits.Select(e => e.Scene));
 
         private void Measure(int steps)
         {

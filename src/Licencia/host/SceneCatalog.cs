@@ -16,7 +16,10 @@ public static class SceneCatalog
     public const string Progress = progress.ProgressScene.Name;
     public const string Questions = questions.QuestionScene.Name;
 
-    public static readonly string[] Names = [Launch, Menu, Exam, SignQuiz, Priority, Roundabouts, Theory, Progress, Questions];
+    /// <summary>Every road situation in turn, for development and review; no menu button leads here.</summary>
+    public const string Situations = situations.SituationScene.Name;
+
+    public static readonly string[] Names = [Launch, Menu, Exam, SignQuiz, Priority, Roundabouts, Theory, Progress, Questions, Situations];
 
     /// <summary>The menu's buttons that leave for another scene: the handler each binds and the scene it opens.</summary>
     public static readonly IReadOnlyList<(string Handler, string Scene)> MenuExits =
@@ -51,6 +54,7 @@ public static class SceneCatalog
         var progreso = store ?? progress.ProgressStore.InMemory();
         host.Services.Add(progreso);
         host.Services.Add(bank ?? Startup.Shipped(Signs.SignRasterizer.AssetRoot));
+        host.Services.Add(new situations.SituationCursor());
         progress.ProgressRecorder.Attach(host, progreso);
         Ui.Theme = Palette.Theme;
         host.Ads.UseHouseAds(frame.HouseAdTexts.All);
@@ -63,5 +67,6 @@ public static class SceneCatalog
         host.Register(Theory, learning.TheoryScene.Build);
         host.Register(Progress, progress.ProgressScene.Build);
         host.Register(Questions, questions.QuestionScene.Build);
+        host.Register(Situations, situations.SituationScene.Build);
     }
 }
