@@ -40,12 +40,16 @@ public sealed class ScriptedInput : IInputSource
     private readonly HashSet<KeyboardKey> pressed = [];
     private readonly HashSet<KeyboardKey> down = [];
     private bool wasDown;
+    private bool clicked;
 
     public Vector2 Mouse { get; set; }
     public bool LeftDown { get; set; }
-    public bool LeftPressed => LeftDown && !wasDown;
-    public bool LeftReleased => !LeftDown && wasDown;
+    public bool LeftPressed => (LeftDown && !wasDown) || clicked;
+    public bool LeftReleased => (!LeftDown && wasDown) || clicked;
     public float Wheel { get; set; }
+
+    /// <summary>A press and its release within this frame's poll, as a quick click or a touchpad tap arrives.</summary>
+    public void Click() => clicked = true;
 
     /// <summary>A key that goes down this frame (and up before the next).</summary>
     public void Tap(KeyboardKey key) => pressed.Add(key);
@@ -65,6 +69,7 @@ public sealed class ScriptedInput : IInputSource
     {
         pressed.Clear();
         wasDown = LeftDown;
+        clicked = false;
         Wheel = 0;
     }
 }

@@ -52,11 +52,25 @@ public class WindowMonkeyTests
         Assert.Equal(1500, first.Events.Count);
         Assert.Equal(first.Events, again.Events);
         // Desktop input of every kind, and clicks that land on buttons.
-        foreach (var kind in new[] { " on ", "drag (", "wheel ", "key Tab", "key Shift+Tab", "key F11", "resize ", "] step " })
+        foreach (var kind in new[] { " on ", "tap (", "drag (", "wheel ", "key Tab", "key Shift+Tab", "key F11", "resize ", "] step " })
         {
             Assert.Contains(first.Events, e => e.Contains(kind, StringComparison.Ordinal));
         }
         Assert.NotEqual(first.Events, Walk(22, 1500).Events);
+    }
+
+    [Fact]
+    public void The_windowed_walk_sits_exams_through_to_the_result_and_counts_them()
+    {
+        // The same picker as the headless walk: some exam visits are sat through, answers clicked in the window.
+        var run = new MonkeyRun(new AppSettings(), 1);
+        using var window = new HeadlessMonkeyWindow();
+        run.UseWindow(window);
+        var failure = run.Run(3000);
+        Assert.True(failure == null, failure);
+        var summary = run.Summary(TimeSpan.Zero);
+        Assert.True(run.ExamsFinished > 0, summary);
+        Assert.Contains($"exams finished {run.ExamsFinished},", summary);
     }
 
     [Fact]
