@@ -30,13 +30,13 @@ internal sealed class InputHandler(Action<bool> setCursor, Action toggleFullscre
         // again: the two are taken in the order that leaves it as it is now.
         if (input.LeftDown)
         {
-            Release(host, input, hover);
+            Release(host, input, hover, mouse);
             Press(host, input, hover, mouse);
         }
         else
         {
             Press(host, input, hover, mouse);
-            Release(host, input, hover);
+            Release(host, input, hover, mouse);
         }
         if (dragging != null)
         {
@@ -74,12 +74,12 @@ internal sealed class InputHandler(Action<bool> setCursor, Action toggleFullscre
         if (hover == null) StartDrag(host, mouse);
     }
 
-    private void Release(SceneHost host, IInputSource input, SceneObject? hover)
+    private void Release(SceneHost host, IInputSource input, SceneObject? hover, Vector2 mouse)
     {
         if (!input.LeftReleased) return;
         var target = Ui.Pressed;
         Ui.Pressed = null;
-        if (target != null && ReferenceEquals(target, hover)) host.Press(target);
+        if (target != null && ReferenceEquals(target, hover)) host.Press(target, mouse);
     }
 
     /// <summary>

@@ -91,6 +91,9 @@ public abstract class Controller
     protected PlatformServices Platform => Host.Platform;
     protected AppSettings AppSettings => Host.AppSettings;
 
+    /// <summary>One of the app's services the host was handed.</summary>
+    protected T Service<T>() where T : class => Host.Services.Get<T>();
+
     private static bool Overrides(Type t, string method)
     {
         var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public, null,

@@ -104,15 +104,20 @@ public sealed class Scene
         if (o.Parent == null && o.Space == Space.Ui) uiRootsDirty = true;
     }
 
-    /// <summary>Components added after the object joined the scene register here.</summary>
-    public void Register(SceneObject o)
+    /// <summary>A component of an object already in the scene was set, replaced or removed.</summary>
+    internal void Swap<T>(List<T> list, T? old, T? value) where T : class
     {
-        if (o.Animator != null && !animators.Contains(o.Animator)) animators.Add(o.Animator);
-        if (o.Trigger != null && !triggers.Contains(o)) triggers.Add(o);
-        if (o.Collider != null && !colliders.Contains(o)) colliders.Add(o);
-        if (o.Light != null && !lights.Contains(o)) lights.Add(o);
-        if (o.Chase != null && !chasers.Contains(o)) chasers.Add(o);
-        if (o.Music != null && !music.Contains(o.Music)) music.Add(o.Music);
+        if (ReferenceEquals(old, value)) return;
+        if (old != null) list.Remove(old);
+        if (value != null) list.Add(value);
+    }
+
+    /// <summary>The same for the lists that hold the owner rather than the component.</summary>
+    internal void Swap(List<SceneObject> list, SceneObject owner, bool had, bool has)
+    {
+        if (had == has) return;
+        if (has) list.Add(owner);
+        else list.Remove(owner);
     }
 
     public T AddController<T>(SceneObject owner, T controller, SceneHost host) where T : Controller

@@ -12,6 +12,9 @@ public sealed class SceneBuilder
     public SceneHost Host { get; }
     public Scene Scene { get; }
 
+    /// <summary>One of the app's services the host was handed.</summary>
+    public T Service<T>() where T : class => Host.Services.Get<T>();
+
     public SceneObject Root(string name, Space space = Space.World) => Scene.Root(name, space);
 
     /// <summary>A root canvas: UI objects under it use canvas units.</summary>

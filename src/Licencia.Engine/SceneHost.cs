@@ -37,6 +37,9 @@ public sealed class SceneHost
     public RandomSource Random { get; }
     public AdService Ads { get; }
 
+    /// <summary>The app's own services, by type.</summary>
+    public HostServices Services { get; } = new();
+
     public Scene? Scene { get; private set; }
     public float StepDuration => AppSettings.FixedStep;
     /// <summary>Duration of the current step, or of the current frame inside a handler.</summary>
@@ -145,23 +148,33 @@ public sealed class SceneHost
         return Scene == scene;
     }
 
+    /// <summary>The longest frame counted: a window dragged or a machine that slept does not come back to a burst of catching up.</summary>
+    private const float LongestFrame = 0.25f;
+
+    /// <summary>
+    /// The most steps one frame runs. When steps cost more than they cover, catching up would make each
+    /// frame slower than the last; past the cap the game runs slow instead and the rest of the time is dropped.
+    /// </summary>
+    private const int MostStepsPerFrame = 8;
+
     /// <summary>A frame of real time: as many fixed steps as fit, then animation.</summary>
     public void Frame(float dt)
     {
         if (dt < 0) dt = 0;
-        if (dt > 0.25f) dt = 0.25f;
+        if (dt > LongestFrame) dt = LongestFrame;
         frameDelta = dt;
         BeginFrame(dt);
         accumulator += dt;
         var step = StepDuration;
         var n = 0;
-        while (accumulator >= step && n < 8)
+        while (accumulator >= step && n < MostStepsPerFrame)
         {
             accumulator -= step;
             RunStep();
             n++;
         }
-        if (n == 8) accumulator = 0;
+        // Only time left over past the cap is dropped; less than a step waits for the next frame.
+        if (accumulator >= step) accumulator = 0;
         EndFrame(dt);
     }
 
@@ -231,15 +244,18 @@ public sealed class SceneHost
             var car = scene.colliders[ci];
             if (!car.ShownInHierarchy) continue;
             var (cmin, cmax) = ColliderBounds(car);
+            var was = car.Collider!.inside;
             for (var i = 0; i < triggerScratch.Count; i++)
             {
                 var zone = triggerScratch[i];
-                if (zone.destroyed) continue;
-                var tz = zone.Trigger!;
-                var inside = zone.ShownInHierarchy && Overlaps(cmin, cmax, zone);
-                if (inside && !tz.overlapping)
+                if (zone.destroyed)
                 {
-                    tz.overlapping = true;
+                    was.Remove(zone);
+                    continue;
+                }
+                var inside = zone.ShownInHierarchy && Overlaps(cmin, cmax, zone);
+                if (inside && was.Add(zone))
+                {
                     var cs = car.controllers;
                     if (cs == null) continue;
                     for (var k = 0; k < cs.Count; k++)
@@ -250,7 +266,7 @@ public sealed class SceneHost
                 }
                 else if (!inside)
                 {
-                    tz.overlapping = false;
+                    was.Remove(zone);
                 }
             }
         }
@@ -308,16 +324,24 @@ public sealed class SceneHost
 
     // Presses
 
-    /// <summary>A click on a button, as the mouse would make it: shown, uncovered, not behind an ad.</summary>
+    /// <summary>A click at the button's centre: shown, uncovered there, not behind an ad (driver, keys, tests).</summary>
     public PressResult Press(SceneObject button)
+    {
+        var center = Ui.CanvasCenter(button);
+        return Press(button, new Vector2(center.X, center.Y));
+    }
+
+    /// <summary>
+    /// A click at a canvas point that should press this button. The point itself is tested, not the
+    /// centre: a button partly covered is pressed where it shows and refused where it does not.
+    /// </summary>
+    public PressResult Press(SceneObject button, Vector2 at)
     {
         if (button.Button == null) throw new ArgumentException($"'{button.Path}' is not a button", nameof(button));
         var overlay = button.Scene == null && IsOverlayObject(button);
         if (!button.ShownInHierarchy || (!overlay && button.Scene != Scene)) return PressResult.NotShown;
         if (Ads.OverlayKind != null && !overlay) return PressResult.Blocked;
-        var center = Ui.CanvasCenter(button);
-        var hit = HitTest(new Vector2(center.X, center.Y));
-        if (hit == null || !IsSelfOrDescendant(hit, button)) return PressResult.Covered;
+        if (!ReferenceEquals(ButtonAt(at), button)) return PressResult.Covered;
         RunBindings(button.Button);
         Pressed?.Invoke(button);
         return PressResult.Pressed;
@@ -368,15 +392,6 @@ public sealed class SceneHost
         var root = o;
         while (root.Parent != null) root = root.Parent;
         return ReferenceEquals(root, Ads.OverlayRoot);
-    }
-
-    private static bool IsSelfOrDescendant(SceneObject o, SceneObject ancestor)
-    {
-        for (var p = o; p != null; p = p.Parent)
-        {
-            if (ReferenceEquals(p, ancestor)) return true;
-        }
-        return false;
     }
 
     /// <summary>
@@ -452,15 +467,11 @@ public sealed class SceneHost
         return null;
     }
 
-    /// <summary>The button that a click at this canvas point would press, if any.</summary>
-    public SceneObject? ButtonAt(Vector2 p)
-    {
-        for (var o = HitTest(p); o != null; o = o.Parent)
-        {
-            if (o.Button != null) return o;
-        }
-        return null;
-    }
+    /// <summary>
+    /// The button that a click at this canvas point would press, if any. A button's own parts (caption,
+    /// icon) catch no clicks, so whatever else catches the click (a tray, a card) covers the buttons under it.
+    /// </summary>
+    public SceneObject? ButtonAt(Vector2 p) => HitTest(p) is { Button: not null } hit ? hit : null;
 
     /// <summary>Every shown button a click can reach (uncovered), in draw order.</summary>
     public List<SceneObject> PressableButtons()
@@ -470,8 +481,7 @@ public sealed class SceneHost
         {
             if (Ads.OverlayKind != null && !IsOverlayObject(b)) continue;
             var c = Ui.CanvasCenter(b);
-            var hit = HitTest(new Vector2(c.X, c.Y));
-            if (hit != null && IsSelfOrDescendant(hit, b)) result.Add(b);
+            if (ReferenceEquals(ButtonAt(new Vector2(c.X, c.Y)), b)) result.Add(b);
         }
         return result;
     }

@@ -43,22 +43,87 @@ public sealed class SceneObject
 
     public bool IsDestroyed => destroyed;
 
-    // Components: at most one of each kind.
+    // Components: at most one of each kind. Those the host runs (animators, lights, triggers,
+    // colliders, chasing cameras, music) join the scene's lists the moment they are set on an object
+    // that is in a scene, whenever that happens, so none is left standing still.
+    private AnimationPlayer? animator;
+    private LightSource? light;
+    private TriggerZone? trigger;
+    private BoxCollider? collider;
+    private ChaseCamera? chase;
+    private MusicSource? music;
+
     public UiRect? Rect { get; set; }
     public TextLabel? Label { get; set; }
     public UiLine? Line { get; set; }
     public Button? Button { get; set; }
     public Model3D? Model { get; set; }
-    public AnimationPlayer? Animator { get; internal set; }
-    public LightSource? Light { get; internal set; }
-    public TriggerZone? Trigger { get; set; }
-    public BoxCollider? Collider { get; set; }
     public CameraRig? Camera { get; set; }
-    public ChaseCamera? Chase { get; set; }
-    public MusicSource? Music { get; internal set; }
     public ScrollView? ScrollView { get; set; }
     public ScrollBar? ScrollBar { get; internal set; }
     internal List<Controller>? controllers;
+
+    public AnimationPlayer? Animator
+    {
+        get => animator;
+        internal set
+        {
+            if (Live) Scene!.Swap(Scene.animators, animator, value);
+            animator = value;
+        }
+    }
+
+    public LightSource? Light
+    {
+        get => light;
+        internal set
+        {
+            if (Live) Scene!.Swap(Scene.lights, this, light != null, value != null);
+            light = value;
+        }
+    }
+
+    public TriggerZone? Trigger
+    {
+        get => trigger;
+        set
+        {
+            if (Live) Scene!.Swap(Scene.triggers, this, trigger != null, value != null);
+            trigger = value;
+        }
+    }
+
+    public BoxCollider? Collider
+    {
+        get => collider;
+        set
+        {
+            if (Live) Scene!.Swap(Scene.colliders, this, collider != null, value != null);
+            collider = value;
+        }
+    }
+
+    public ChaseCamera? Chase
+    {
+        get => chase;
+        set
+        {
+            if (Live) Scene!.Swap(Scene.chasers, this, chase != null, value != null);
+            chase = value;
+        }
+    }
+
+    public MusicSource? Music
+    {
+        get => music;
+        internal set
+        {
+            if (Live) Scene!.Swap(Scene.music, music, value);
+            music = value;
+        }
+    }
+
+    private bool Live => Scene != null && !destroyed;
 
     public bool ShownInHierarchy
     {

@@ -368,7 +368,7 @@ internal sealed class BenchmarkTour(SceneHost host, Driver driver, BenchmarkRepo
     /// </summary>
     public void FullHistory(int exams)
     {
-        var store = progress.ProgressStore.Of(host);
+        var store = host.Services.Get<progress.ProgressStore>();
         // The tour's own exam counts towards the history.
         ProgressTools.Fill(store, Math.Max(0, exams - store.ExamCount), 5);
         var frame = draw;

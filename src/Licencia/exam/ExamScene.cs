@@ -22,7 +22,8 @@ public static class ExamScene
         + "En cada parada aparece una pregunta con cuatro respuestas: tocá la que creas correcta, o usá las teclas 1 a 4.\n\n"
         + "Mirá bien las señales y el tránsito: varias preguntas son sobre lo que ves en la calle. "
         + "Cada respuesta, buena o mala, hace que el auto siga.\n\n"
-        + "Aprobás con 13 respuestas correctas de 15. Al final podés revisar tus errores y volver a intentarlo.";
+        + "Acá aprobás con 13 respuestas correctas de 15; en el examen real, la cantidad de preguntas y el puntaje para aprobar dependen de dónde lo rindas. "
+        + "Al final podés revisar tus errores y volver a intentarlo.";
 
     public static void Build(SceneBuilder b)
     {
@@ -36,7 +37,6 @@ public static class ExamScene
         var cam = b.Root("camara");
         cam.Camera = new CameraRig { Fov = 55 };
         cam.Chase = new ChaseCamera { Target = car, Distance = 9.5f, Height = 4.6f, LookAhead = 7, LookHeight = 1.4f };
-        b.Scene.Register(cam);
         b.Scene.MainCamera = cam;
 
         c.musica = StripBuilder.Music(b, "exam");
@@ -71,8 +71,6 @@ public static class ExamScene
         luz.Position = new Vector3(0.88f, 0.78f, -2.18f);
         var light = luz.AddLight(0);
         light.Radius = 0.2f;
-        b.Scene.Register(luz);
-        b.Scene.Register(car);
 
         c = b.Controller(car, new escena1(b.Host.AppSettings.RewardedUnit));
         c.luz = light;
@@ -90,7 +88,6 @@ public static class ExamScene
             zone.Position = ExamRoute.Stops[n] + ahead + new Vector3(0, 1.5f, 0);
             var alongX = MathF.Abs(ahead.X) > 0.5f;
             zone.Trigger = new TriggerZone { Size = alongX ? new Vector3(2, 3, 2.5f) : new Vector3(2.5f, 3, 2) };
-            b.Scene.Register(zone);
         }
     }
 
@@ -193,16 +190,16 @@ public static class ExamScene
 
     private static void BuildHelp(SceneObject controles, escena1 c)
     {
-        var panel = StripBuilder.ModalCard(controles, "panelayuda", 780, 500);
+        var panel = StripBuilder.ModalCard(controles, "panelayuda", 780, 540);
         var card = panel.Descendant("panelayudatarjeta")!;
         // Help opens over the open strip, so the card keeps clear of the strip's column.
         card.Position = new Vector3(-130, 0, 0);
-        var icon = Ui.Image(card, "iconoayuda", 0, -196, 56, 56, "icons/ayuda");
+        var icon = Ui.Image(card, "iconoayuda", 0, -216, 56, 56, "icons/ayuda");
         icon.Rect!.Tint = Palette.SkyDark;
         icon.Rect.Raycast = false;
-        Ui.Label(card, "tituloayuda", 0, -148, 700, 44, "¿Cómo funciona el examen?", 32, Palette.Ink, bold: true);
-        Ui.Label(card, "textoayuda", 0, 14, 700, 260, HelpText, 22, Rgba.FromHex(0x33404E), TextAlign.Left, valign: TextVAlign.Top);
-        var close = Ui.Button(card, "cmdcerrar", 0, 200, 240, 58, "Entendido", ButtonStyle.Primary);
+        Ui.Label(card, "tituloayuda", 0, -168, 700, 44, "¿Cómo funciona el examen?", 32, Palette.Ink, bold: true);
+        Ui.Label(card, "textoayuda", 0, 14, 700, 300, HelpText, 22, Rgba.FromHex(0x33404E), TextAlign.Left, valign: TextVAlign.Top);
+        var close = Ui.Button(card, "cmdcerrar", 0, 220, 240, 58, "Entendido", ButtonStyle.Primary);
         close.Button!.Bind(c.cerrar);
     }
 }

@@ -6,6 +6,9 @@ namespace Licencia.exam;
 /// <param name="Draw">The draw that picks it; -1 where the zone has a single variant and draws nothing.</param>
 public sealed record ExamQuestion(int Zone, int Step, int Draw, string Question, string Right, string Answer2, string Answer3, string Answer4);
 
+/// <summary>A question whose right answer was <paramref name="Was"/> in results stored before it became <paramref name="Now"/>.</summary>
+public sealed record MendedAnswer(int Zone, string Question, string Was, string Now);
+
 /// <summary>
 /// The fixed questions of the driving exam, one to three variants per zone. The texts are kept exactly
 /// as the learners know them, trailing blanks and old spellings included.
@@ -43,12 +46,22 @@ public static class QuestionBank
         new(11, 20, 1, "¿Cuál es el grado alcoholémico permitido (Córdoba)?", "0.0", "0.2", "0.5", "0.4"),
         new(11, 20, 2, "La señal de Pare ¿Tiene igual alcance que un semáforo en rojo?", "Si", "No", "Más importante semáforo", "Dependiendo la calle"),
         new(12, 22, -1, "¿Qué tipo de semáforo especial es?", "Ferroviario", "Peatonal", "Reversible", "Intermitente"),
-        new(13, 24, 0, "¿Puedo pasar los limites de velocidad para adelantar?", "Solo 20 Km/h", "Solo 10 Km/h", "Nunca", "Solo 30 Km/h"),
+        // No rule lets a driver go over a limit to overtake: "Nunca" is right, the four options stay.
+        new(13, 24, 0, "¿Puedo pasar los limites de velocidad para adelantar?", "Nunca", "Solo 10 Km/h", "Solo 20 Km/h", "Solo 30 Km/h"),
         new(13, 24, 1, "¿Qué debo indicar para adelantar?", "Guiño izquierdo", "Guiño derecho", "Luz alta", "Seña de luces"),
         new(13, 24, 2, "¿Dónde va ubicado el matafuego?", "Habitáculo", "Luneta", "Baúl", "Debajo del asiento"),
         new(14, 26, -1, "¿Qué significa la siguiente señal?", "Curva lateral", "Camino sinuoso", "Curva en S", "Giro obligatorio"),
         new(15, 28, 0, "¿Cuál de los siguientes no forma parte de la seguridad activa?", "Cinturón de seguridad", "Sistema de freno", "Dirección", "Alumbrado"),
         new(15, 28, 1, "¿Cuál de los siguientes no forma parte de la seguridad pasiva?", "Alumbrado", "Cinturón de seguridad", "Bolsas de aire", "Apoyacabezas"),
+    ];
+
+    /// <summary>
+    /// Questions whose right answer changed after learners had answered them: a stored answer that
+    /// was judged against <see cref="MendedAnswer.Was"/> is read as judged against today's answer.
+    /// </summary>
+    public static readonly IReadOnlyList<MendedAnswer> Mended =
+    [
+        new(13, "¿Puedo pasar los limites de velocidad para adelantar?", Was: "Solo 20 Km/h", Now: "Nunca"),
     ];
 
     /// <summary>The variants of a zone, in draw order.</summary>

@@ -14,9 +14,13 @@ namespace Licencia.exam;
 /// </summary>
 public sealed class escena1 : StripController
 {
-    /// <summary>Answers needed to pass, as a product with 100 that must exceed this mark (13 of 15).</summary>
-    private const int PassMark = 1214;
     public const int Questions = 15;
+
+    /// <summary>Right answers out of <see cref="Questions"/> that pass.</summary>
+    public const int PassMark = 13;
+
+    /// <summary>The lowest passing percentage the result shows (integer division: 13 of 15 gives 86).</summary>
+    public const int PassPercent = PassMark * 100 / Questions;
 
     public const string FailedText =
         "DESAPROBADO                                                 No te desanimes, Intentalo nuevamente!             Porcentaje de aciertos: ";
@@ -79,6 +83,7 @@ public sealed class escena1 : StripController
     private float tiempoluz;
     private bool encendida;
     private string errores = "";
+    private readonly List<ExamAnswer> answers = [];
     public TextLabel textoerrores = null!;
     public SceneObject panelerrores = null!;
     public SceneObject imagenvideo = null!;
@@ -99,6 +104,14 @@ public sealed class escena1 : StripController
     public bool Encendida => encendida;
     public string Errores => errores;
     public int Publi => publi;
+
+    /// <summary>Every answer given so far, in the order of the zones.</summary>
+    public IReadOnlyList<ExamAnswer> Answers => answers;
+
+    /// <summary>All fifteen questions are answered: the result card is up.</summary>
+    public bool Finished => correctas + incorrectas == Questions;
+
+    public bool Passed => Finished && correctas >= PassMark;
 
     protected override void SetUp()
     {
@@ -376,6 +389,7 @@ public sealed class escena1 : StripController
 
     public void boton1()
     {
+        Answered(texto1);
         numeroclip++;
         ocacion++;
         correctas++;
@@ -390,12 +404,17 @@ public sealed class escena1 : StripController
 
     private void Wrong(TextLabel answered)
     {
+        Answered(answered);
         errores = errores + texto.Text + " - Respondiste: " + answered.Text + " - Respuesta correcta: " + texto1.Text + "\n";
         incorrectas++;
         numeroclip++;
         ocacion++;
         ocaciones();
     }
+
+    // The labels still hold the question being answered: the next one is written at the next zone.
+    private void Answered(TextLabel given) =>
+        answers.Add(new ExamAnswer(numeroclip + 1, texto.Text, given.Text, texto1.Text, ReferenceEquals(given, texto1)));
 
     /// <summary>The result, after the fifteenth answer.</summary>
     private void ShowResult()
@@ -411,7 +430,7 @@ public sealed class escena1 : StripController
         textoincorrectas.SetText(incorrectas.ToString(CultureInfo.InvariantCulture));
         var percent = correctas * 100 / Questions;
         var digits = percent.ToString(CultureInfo.InvariantCulture);
-        if (correctas * 100 <= PassMark)
+        if (!Passed)
         {
             textoaprobado.SetText(FailedText + digits + "%");
         }
@@ -479,3 +498,6 @@ public sealed class escena1 : StripController
 
     public void volver() => ReturnToMenu();
 }
+
+/// <summary>One answered question of an exam: its zone (1 to 15), the question, the answer given, the right one.</summary>
+public readonly record struct ExamAnswer(int Zone, string Question, string Given, string Right, bool Correct);

@@ -10,7 +10,7 @@ public static class HouseAdTexts
         Promos:
         [
             new HousePromo("Test de señales", "¿Cuántas señales sabés nombrar seguidas?", "icons/senal", SceneCatalog.SignQuiz),
-            new HousePromo("Examen práctico", "Manejá por la ciudad y respondé 15 preguntas.", "icons/auto", SceneCatalog.Exam),
+            new HousePromo("Examen en la ciudad", "Recorré la ciudad y respondé 15 preguntas.", "icons/auto", SceneCatalog.Exam),
             new HousePromo("Prioridad de paso", "¿Quién pasa primero en cada esquina?", "icons/prioridad", SceneCatalog.Priority),
             new HousePromo("Rotondas", "Entrá, circulá y salí bien de una rotonda.", "icons/rotonda", SceneCatalog.Roundabouts),
             new HousePromo("Teoría", "Repasá las normas antes de ir a rendir.", "icons/libro", SceneCatalog.Theory),

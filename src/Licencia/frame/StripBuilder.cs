@@ -32,13 +32,13 @@ public static class StripBuilder
         arriba.Button.Bind(c.arriba);
 
         // The tray hangs from the fold button, so it shows exactly while the strip is open, and keeps
-        // the screen from showing through between the column's buttons.
+        // the screen from showing through between the column's buttons. It catches clicks too: what it
+        // hides cannot be hovered or pressed through it.
         const float pad = 10;
         var top = ColumnTop - ItemH / 2 - pad;
         var bottom = ColumnTop + Gap * items.Length + ItemH / 2 + pad;
         var tray = Ui.Panel(arriba, "bandejaopciones", ColumnX - arribaX, (top + bottom) / 2 - AbajoY, ItemW + 2 * pad, bottom - top,
             Palette.Paper.WithAlpha(0.92f), 22, shadow: true);
-        tray.Rect!.Raycast = false;
         if (abajoStaysShown)
         {
             // The drop button stays shown while open: a ring marks it as the pressed one.
@@ -76,7 +76,7 @@ public static class StripBuilder
         var icon = Ui.Image(card, "iconosalir", 0, -96, 64, 64, "icons/salir");
         icon.Rect!.Tint = Palette.Wrong;
         Ui.Label(card, "textosalir", 0, -28, 520, 44, "¿Querés salir de Licencia?", 32, Palette.Ink, bold: true);
-        Ui.Label(card, "textosalir2", 0, 18, 520, 36, "Tu progreso de esta pantalla se pierde.", 22, Palette.Muted);
+        Ui.Label(card, "textosalir2", 0, 18, 520, 36, "Lo que no terminaste en esta pantalla se pierde.", 22, Palette.Muted);
         var si = Ui.Button(card, "cmdsi", -130, 96, 220, 60, "Sí, salir", ButtonStyle.Danger);
         si.Button!.Bind(c.si);
         var no = Ui.Button(card, "cmdno", 130, 96, 220, 60, "No, seguir", ButtonStyle.Primary);
@@ -88,8 +88,6 @@ public static class StripBuilder
     {
         var o = b.Root("musica");
         var music = o.AddMusic(track);
-        // The source is added after the object joined the scene, so the scene must be told of it.
-        b.Scene.Register(o);
         return music;
     }
 

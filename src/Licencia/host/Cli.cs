@@ -21,7 +21,10 @@ public sealed class CliOptions
 
 public static class Cli
 {
-    public const string Usage = """
+    /// <summary>What --help prints; the scene list comes from the catalogue, so a new scene is listed by registering it.</summary>
+    public static string Usage => UsageHead + "\n\nscenes: " + string.Join(", ", SceneCatalog.Names);
+
+    private const string UsageHead = """
         licencia — estudiá para el examen teórico de manejo
 
         usage:
@@ -38,8 +41,6 @@ public static class Cli
                                             steps headless, or mouse, keys and resizes in a real window
           licencia --contact-sheet PATH     PNG of every sign and icon with its uses, for review
           licencia --help | --version
-
-        scenes: inicio, menu, escenajuego, minijuego, otrasescenas, rotonda, teoria, progreso
         """;
 
     /// <summary>Parses arguments; returns an error text for a bad command line.</summary>

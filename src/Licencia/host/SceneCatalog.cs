@@ -46,7 +46,7 @@ public static class SceneCatalog
     {
         ArgumentNullException.ThrowIfNull(host);
         var progreso = store ?? progress.ProgressStore.InMemory();
-        progress.ProgressStore.Attach(host, progreso);
+        host.Services.Add(progreso);
         progress.ProgressRecorder.Attach(host, progreso);
         Ui.Theme = Palette.Theme;
         host.Ads.UseHouseAds(frame.HouseAdTexts.All);

@@ -218,8 +218,6 @@ public static class LearningSections
         var glows = new List<SceneObject>();
         var car = Learner(b.Root("aprendiz"), glows);
         walkthrough.clip3 = Clips(car);
-        b.Scene.Register(car);
-        foreach (var g in glows) b.Scene.Register(g);
         walkthrough.fondo = ParkingSpace(b);
         return walkthrough;
     }

@@ -10,7 +10,7 @@ public static class TheoryPages
     public const string LicenceAndPapers = """
         # La licencia y los papeles del auto
 
-        Antes de hablar de velocidades o de prioridades, conviene tener claro quién puede manejar, qué licencia necesita y qué tiene que llevar encima. Los artículos que ves entre paréntesis son de la **Ley Nacional de Tránsito 24.449**, salvo que se indique otra norma.
+        Antes de hablar de velocidades o de prioridades, conviene tener claro desde qué edad podés manejar, qué licencia necesitás y qué tenés que llevar encima. Los artículos que ves entre paréntesis son de la **Ley Nacional de Tránsito 24.449**, salvo que se indique otra norma.
 
         ## Edades mínimas
 
@@ -23,9 +23,9 @@ public static class TheoryPages
 
         ## Las clases de licencia
 
-        Cada clase te habilita para un tipo de vehículo (art. 16, con los cambios del Decreto 26/2019):
-        - **Clase A:** ciclomotores y motos. Se divide por cilindrada: la A.1.1 llega a 50 cc (o 4 kW si es eléctrica), la A.1.2 a 150 cc (u 11 kW) y la A.1.3 va de más de 150 a 300 cc; por encima hay otras subclases.
-        - **Clase B1:** autos, utilitarios, camionetas, furgones de uso privado y casas rodantes de hasta 3.500 kg. Se puede sacar desde los 17 años.
+        Cada clase te habilita para un tipo de vehículo (art. 16):
+        - **Clase A:** ciclomotores y motos, divididas en subclases según la cilindrada.
+        - **Clase B1:** autos, utilitarios, camionetas y casas rodantes de hasta 3.500 kg. Se puede sacar desde los 17 años.
         - **Clase B2:** los mismos vehículos con un acoplado de hasta 750 kg o una casa rodante sin motor. Pide haber tenido la B1 durante un año.
         - **Clase C:** camiones sin acoplado; incluye lo que habilita la clase B.
         - **Clase D:** transporte de pasajeros, y también vehículos de emergencia y de seguridad.
@@ -37,25 +37,29 @@ public static class TheoryPages
 
         Durante los primeros **seis meses** manejás como principiante. Tenés que llevar dos carteles verdes de «Principiante», uno abajo en el parabrisas y otro en la luneta, y no podés circular por zonas céntricas de las ciudades, rutas, semiautopistas ni autopistas (Decreto 779/95, anexo 1, art. 13 d).
 
-        > En la Ciudad de Buenos Aires el cartel es una «P» blanca sobre fondo verde de 10 por 15 cm, y la primera licencia dura un año.
+        > En la Ciudad de Buenos Aires el cartel es una «P» blanca sobre fondo verde de 10 por 15 cm.
 
         ## Qué tenés que llevar
 
         En un control te van a pedir, en general:
         - tu **DNI**;
-        - tu **licencia vigente** para ese tipo de vehículo, emitida por la jurisdicción del domicilio que figura en tu DNI;
-        - la **cédula de identificación del automotor** (la cédula verde);
-        - el **comprobante del seguro obligatorio**, que puede ser la credencial o la póliza (no hace falta mostrar que lo pagaste);
+        - tu **licencia** de la clase que corresponde al vehículo; la licencia digital de la app Mi Argentina también vale;
+        - la **cédula de identificación del automotor** (la cédula verde), en papel o en Mi Argentina;
+        - el **comprobante del seguro obligatorio**, que puede ser la credencial o la póliza, en papel o en el celular (no hace falta mostrar que lo pagaste);
         - la **VTV o RTO**, la revisión técnica del vehículo;
         - la **cédula amarilla**, si el auto anda a GNC.
 
-        La cédula verde no vence para quien es titular del auto. Para otra persona vale doce meses; pasado ese plazo, esa persona necesita la **cédula azul**, que la autoriza a manejarlo.
+        Desde 2024 ya no hace falta la **cédula azul** y la **cédula verde no vence**: cualquier persona con una licencia vigente puede manejar el auto si lleva la cédula verde.
+
+        > El domicilio de tu DNI decide dónde tramitás la licencia; no es algo que se revise en un control.
 
         > Algunas provincias, como Buenos Aires, también piden el recibo de la patente.
 
         ## Lo que va en el auto
 
-        Para manejar un auto tenés que llevar un **matafuego** y **balizas portátiles** de tipo aprobado; las motos quedan afuera de esta regla (art. 40 f). En un auto de hasta 1.500 kg, el matafuego tiene que ser por lo menos de 1 kg y de tipo ABC. El botiquín y la sábana blanca, en cambio, no son obligatorios.
+        Para manejar un auto tenés que llevar un **matafuego** y **balizas portátiles** de tipo aprobado; las motos quedan afuera de esta regla (art. 40).
+
+        El matafuego va **en el habitáculo**, bien sujeto con su soporte, a mano y con la carga al día. El botiquín y la sábana blanca, en cambio, no son obligatorios.
         """;
 
     public const string SpeedLimits = """
@@ -106,7 +110,7 @@ public static class TheoryPages
 
         ## No hay «tolerancia»
 
-        Es un mito que puedas pasarte un poco sin que cuente. La ley no da margen: pasarte hasta un 10 % solo hace que la falta sea leve y no grave, pero **sigue siendo una falta** (art. 77 n).
+        Es un mito que puedas pasarte un poco sin que cuente. La ley no da margen: pasarte hasta un 10 % solo hace que la falta sea leve y no grave, pero **sigue siendo una falta** (art. 77).
 
         ## Con niebla
 
@@ -139,7 +143,7 @@ public static class TheoryPages
 
         ## La señal PARE
 
-        Es una señal reglamentaria roja con la palabra «PARE». Te obliga a **detenerte por completo**, aunque no venga nadie por la otra calle: bajar la velocidad sin frenar del todo es una infracción. Frená antes de la línea de detención, de la senda peatonal o del borde del cruce, mirá a los dos lados y arrancá solo cuando el paso esté libre. La palabra PARE pintada en el pavimento también obliga a detenerse (Anexo L, H.10).
+        Es una señal reglamentaria roja con la palabra «PARE». Te obliga a **detenerte por completo**, aunque no venga nadie por la otra calle: bajar la velocidad sin frenar del todo es una infracción. Detenete antes de la línea de detención, de la senda peatonal o del borde del cruce, mirá a los dos lados y arrancá solo cuando el paso esté libre. La palabra PARE pintada en el pavimento también obliga a detenerse (Anexo L).
 
         ## La señal CEDA EL PASO
 
@@ -177,13 +181,15 @@ public static class TheoryPages
         - manejar con alteraciones físicas o psíquicas, o sin la licencia que corresponde;
         - manejar después de tomar drogas o medicamentos que reduzcan tu aptitud para conducir.
 
-        El control se hace con un método aprobado por la autoridad sanitaria. La ley se reglamentó con el Decreto 254/2023, publicado en el Boletín Oficial el 3 de mayo de 2023, y rige en todas las **rutas nacionales**.
+        El control se hace con un método aprobado por la autoridad sanitaria. La ley se promulgó con el Decreto 254/2023, publicado en el Boletín Oficial el 3 de mayo de 2023, y rige en todas las **rutas nacionales**.
 
-        > En los caminos provinciales, el alcohol cero rige si la provincia adhirió a la ley. Antes, el límite nacional era de 0,5 g/l para la mayoría de los vehículos y de 0,2 g/l para motos y ciclomotores.
+        Fuera de las rutas nacionales, lo que rige depende de cada provincia o municipio. Muchos tienen normas propias de alcohol cero: en mayo de 2023 ya las tenían unas 13 provincias y más de 50 municipios.
+
+        > Antes, el límite nacional era de 0,5 g/l para la mayoría de los vehículos y de 0,2 g/l para motos y ciclomotores.
 
         ## El celular
 
-        No podés manejar usando auriculares ni sistemas de comunicación que haya que operar con la mano todo el tiempo, y eso incluye el **celular en la mano** (art. 48 x). Además, tenés que llevar **las dos manos en el volante**, salvo cuando cambiás de marcha (art. 39).
+        No podés manejar usando auriculares ni sistemas de comunicación que haya que operar con la mano todo el tiempo, y eso incluye el **celular en la mano** (art. 48 x). Además, tenés que llevar **las dos manos en el volante**, salvo cuando tenés que usar otro comando, como la palanca de cambios (art. 39).
 
         La prohibición sigue mientras esperás en un semáforo o en un embotellamiento. Solo podés usarlo con el vehículo bien estacionado, fuera de la circulación y con el motor apagado. Es una **falta grave** (art. 77).
 
@@ -199,9 +205,9 @@ public static class TheoryPages
 
         ## Moto y casco
 
-        En moto y en ciclomotor el **casco es obligatorio**. Circular en moto cuando alguno de sus ocupantes no lleva un casco homologado y bien abrochado es una **falta grave** (Ley 24.449). Las motos tienen que estar provistas de un casco reglamentario antes de salir a circular (art. 29 l).
+        En moto y en ciclomotor el **casco es obligatorio**. Circular en moto cuando alguno de sus ocupantes no lleva un casco homologado y bien abrochado es una **falta grave** (Ley 24.449). Las motos tienen que estar provistas de un casco reglamentario antes de salir a circular (art. 29).
 
-        En ciclomotor, el acompañante también lleva casco siempre. El casco tiene que mostrar la **patente** del vehículo en letras y números reflectivos, de un color distinto al del casco (Decreto 32/2018).
+        En ciclomotor, el acompañante también lleva casco siempre. El casco tiene que mostrar la **patente** de la moto en los dos costados, con letras y números reflectivos de un color distinto al del casco (Decreto 171/2017).
 
         > Algunas provincias limitan el viaje de dos personas en moto en ciertas zonas u horarios.
 
@@ -228,19 +234,21 @@ public static class TheoryPages
         - **c)** avisale al de adelante con un cambio de luces, o con la bocina en zona rural, y poné el guiño izquierdo hasta terminar de salir;
         - **d)** pasalo rápido y volvé a la derecha sin cerrarlo, con el guiño derecho.
 
-        El vehículo que es adelantado tiene que mantenerse a la derecha y conservar su velocidad (art. 42 e). Si pone el **guiño izquierdo**, les avisa a los de atrás que no lo pasen (art. 42 f). En caminos angostos, los camiones y la maquinaria especial tienen que correrse a la banquina cada tanto para dejar pasar (art. 42 g).
+        Para adelantarte **nunca** podés pasar la velocidad máxima: la ley no da ningún margen para eso.
+
+        Cuando alguien te adelanta a vos, mantenete a la derecha (art. 42 e). Si el de adelante pone el **guiño izquierdo**, te avisa que no conviene pasarlo (art. 42 f). En caminos angostos, los camiones y la maquinaria especial tienen que correrse a la banquina cada tanto para dejar pasar (art. 42 g).
 
         Adelantarse **por la derecha** solo se permite cuando el de adelante avisó que va a doblar o a detenerse a su izquierda, o en un embotellamiento en el que el carril izquierdo está parado o va más lento (art. 42 h).
 
         ## Distancia con el de adelante
 
-        La ley prohíbe ir más cerca del de adelante de lo que permite una distancia prudente para tu velocidad (art. 48 g). La reglamentación fija al menos **2 segundos** entre vehículos del mismo carril, y más según la velocidad, el pavimento y el clima (Decreto 32/2018, art. 14). A 100 km/h, 2 segundos son unos 54 metros.
+        La ley prohíbe ir más cerca del de adelante de lo que permite una distancia prudente para tu velocidad (art. 48 g). La reglamentación fija al menos **2 segundos** entre vehículos del mismo carril, y más según la velocidad, el pavimento y el clima (Decreto 32/2018, art. 14). A 100 km/h, 2 segundos son unos 56 metros.
 
         Para medirla, elegí un punto fijo: cuando el de adelante lo pasa, contá «mil ciento uno, mil ciento dos» hasta pasarlo vos. Con lluvia o niebla, dejá mucho más.
 
         ## Dónde no estacionar
 
-        No se puede estacionar (art. 49 b):
+        No se puede estacionar (art. 49):
         - donde afectes la seguridad, la visibilidad o la circulación, o tapes señales;
         - en sendas peatonales o para bicicletas, veredas o vías del tren;
         - a menos de **10 metros antes o después de una parada de colectivo**;
@@ -256,7 +264,9 @@ public static class TheoryPages
 
         ## Las señales
 
-        La ley pide un **sistema uniforme** de señales en todo el país, y solo te obligan las reglas que se expresan con ese sistema (art. 22). Las señales se agrupan en cuatro familias:
+        La ley pide un **sistema uniforme** de señales en todo el país, y una señal que no es de ese sistema no te obliga (art. 22). Eso no quiere decir que sin señales no haya reglas: donde no hay ninguna, valen igual las reglas generales de la ley, como la prioridad de la derecha. Las órdenes de un agente de tránsito van antes que las señales, y las señales antes que las reglas generales (art. 36).
+
+        Las señales se agrupan en cuatro familias:
         - **Reglamentarias:** son órdenes, y no cumplirlas se multa. Las de prohibición son un círculo de borde rojo y fondo blanco con una barra roja en diagonal; las de restricción, como las de velocidad máxima, no llevan la barra; las de prioridad son el triángulo invertido (CEDA EL PASO) y el octógono (PARE).
         - **Preventivas:** un rombo amarillo con el dibujo en negro, que avisa lo que viene: una curva, un puente angosto, una escuela.
         - **Informativas:** rectangulares; indican destinos, distancias y servicios.
@@ -268,8 +278,8 @@ public static class TheoryPages
         - Una línea **continua** no se cruza ni se pisa; una **doble continua** refuerza la separación de sentidos.
         - Una línea **discontinua** se puede cruzar.
         - Con una **continua y una discontinua** juntas, cruza solo quien tiene la discontinua de su lado.
-        - La **línea de detención** marca dónde frenar (Anexo L, H.4); sobre la **senda peatonal** no te detenés ni estacionás (Anexo L, H.5).
-        - El **cordón pintado de amarillo** indica que no podés estacionar, aunque sí detenerte (Anexo L, H.15).
+        - La **línea de detención** marca dónde tenés que detenerte; sobre la **senda peatonal** no te detenés ni estacionás (Anexo L).
+        - El **cordón pintado de amarillo** indica que no podés estacionar, aunque sí detenerte (Anexo L). Cada ciudad puede tener sus propios colores de cordón.
         """;
 
     /// <summary>The pages in reading order: texto1 to texto5.</summary>

@@ -64,15 +64,15 @@ public static class MenuScene
         store.Button!.Bind(c.playstore);
         buttons["cmdinstagram"] = insta;
         buttons["cmdplaystore"] = store;
-        buttons["cmdprogreso"] = ProgressTile(primera, c, progress.ProgressStore.Of(b.Host).NotSaving, entrances);
+        buttons["cmdprogreso"] = ProgressTile(primera, c, b.Service<progress.ProgressStore>().NotSaving, entrances);
 
         (Action Handler, string Title, string Sub, string Icon, Rgba Accent)[] home =
         [
-            (c.botoncomenzar, "Examen práctico", "Manejá por la ciudad y respondé 15 preguntas.", "icons/auto", Palette.SkyDark),
+            (c.botoncomenzar, "Examen en la ciudad", "Recorré la ciudad y respondé 15 preguntas.", "icons/auto", Palette.SkyDark),
             (c.test1, "Test de señales", "¿Cuántas señales podés nombrar seguidas?", "icons/senal", Palette.Yellow),
             (c.prioridad, "Prioridad de paso", "¿Quién pasa primero en cada cruce?", "icons/prioridad", Palette.Right),
             (c.rotondas, "Rotondas", "Cómo entrar, circular y salir bien.", "icons/rotonda", Palette.Sky),
-            (c.teori, "Teoría", "Leé el manual de manejo tema por tema.", "icons/libro", Palette.Ink),
+            (c.teori, "Teoría", "Repasá las normas tema por tema.", "icons/libro", Palette.Ink),
             (c.aprender, "Aprender", "Señales, demarcación y estacionamiento.", "icons/demarcacion", Palette.Wrong),
         ];
         for (var i = 0; i < home.Length; i++)
@@ -264,7 +264,6 @@ public static class MenuScene
         var player = todo.AddAnimator();
         player.AddClip(new AnimationClip("aparicionlista", [.. lista]));
         player.AddClip(new AnimationClip("aparicionbotones", [.. botones]));
-        todo.Scene?.Register(todo);
         return player;
     }
 

@@ -181,7 +181,6 @@ public static class MenuWorld
         p.AddClip(Flight("camara3", home, Pose(MarkingsEye, MarkingsTarget), 1.1f));
         p.AddClip(Flight("camara4", home, Pose(ParkingEye, ParkingTarget), 1.4f));
         p.Default("camara1");
-        b.Scene.Register(cam);
         b.Scene.MainCamera = cam;
         return cam;
     }

@@ -161,7 +161,6 @@ public static class PriorityScene
             if (solution.TryGetValue(v, out var solved)) clip.AddClip(solved);
         }
         clip.Default(v == Vehicle.Red ? "rojfuera" : prefix + "neutro");
-        b.Scene.Register(car);
         return clip;
     }
 
@@ -171,7 +170,6 @@ public static class PriorityScene
         o.Position = at;
         var l = o.AddLight(0);
         l.Radius = 0.32f;
-        b.Scene.Register(o);
         return l;
     }
 

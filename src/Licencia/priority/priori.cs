@@ -95,6 +95,17 @@ public sealed class priori : StripController
     public int Contador => contador;
     public int Ocacion => ocacion;
 
+    /// <summary>Scenarios solved so far in this scene; each VERIFY that solves one adds one.</summary>
+    public int Solved { get; private set; }
+
+    /// <summary>The scenario the last solving VERIFY solved.</summary>
+    public int LastSolved { get; private set; }
+
+    /// <summary>Whether that scenario was solved without a wrong VERIFY before.</summary>
+    public bool SolvedFirstTry { get; private set; }
+
+    private int missedScenario;
+
     /// <summary>
     /// Set-up. The strip looks up its own objects (cmdabajo, cmdarriba, cmdsonido, cmdsonidooff,
     /// cmdsalir, panelsalir) before this runs, and applies the music setting after it.
@@ -320,6 +331,7 @@ public sealed class priori : StripController
             // A wrong answer keeps the sequence: the learner may still add the cars not yet pressed.
             imgmal.Show();
             HideMarkers();
+            missedScenario = ocacion;
             return;
         }
         HideMarkers();
@@ -352,6 +364,10 @@ public sealed class priori : StripController
                 break;
         }
         if (ocacion is >= 1 and <= 5) textorespuesta.SetText(Explanations[ocacion]);
+        LastSolved = ocacion;
+        SolvedFirstTry = missedScenario != ocacion;
+        missedScenario = 0;
+        Solved++;
     }
 
     private void HideMarkers()

@@ -26,7 +26,7 @@ public static class ProgressScene
         b.Scene.SkyTop = Rgba.FromHex(0x5E9BD6);
         b.Scene.SkyHorizon = Rgba.FromHex(0xDDEEFA);
         var root = b.Root("progresos");
-        var c = b.Controller(root, new progreso(ProgressStore.Of(b.Host)));
+        var c = b.Controller(root, new progreso(b.Service<ProgressStore>()));
         c.musica = StripBuilder.Music(b, "menu");
 
         var canvas = b.Canvas("pantalla");
@@ -80,7 +80,7 @@ public static class ProgressScene
             Ui.Label(area, "eje" + digits, -w / 2 - 40, y, 64, 24, digits + "%", 20, Muted, TextAlign.Right);
         }
         // The pass mark as the exam shows it: 86 %, 13 right answers of 15; every passed exam sits on it or above.
-        var pass = h / 2 - h * ProgressStore.PassPercent / 100f;
+        var pass = h / 2 - h * exam.escena1.PassPercent / 100f;
         Deco(Ui.Panel(area, "lineaaprobado", 0, pass, w, 3, Palette.Right, 0));
         Ui.Label(area, "textoaprobadolinea", w / 2 - 110, pass - 16, 220, 24, "Aprobás con 13 de 15", 20, Palette.Right, TextAlign.Right, bold: true);
 
@@ -154,7 +154,7 @@ public static class ProgressScene
         Deco(Ui.Image(disc, "vacioicono", 0, 0, 64, 64, "icons/trofeo")).Rect!.Tint = Palette.Yellow;
         Ui.Label(card, "vaciotitulo", 0, -28, 780, 48, "Todavía no hay nada para mostrar", 34, Palette.Ink, bold: true);
         Ui.Label(card, "vaciotexto", 0, 42, 760, 72,
-            "Hacé tu primer examen práctico o jugá al test de señales: cada resultado queda guardado acá y vas a ver cómo mejorás.", 22, Muted);
+            "Hacé tu primer examen en la ciudad o jugá al test de señales: cada resultado queda guardado acá y vas a ver cómo mejorás.", 22, Muted);
         var exam = Ui.Button(card, "cmdexamen", -190, 142, 340, 64, "Hacer un examen", ButtonStyle.Primary, "icons/auto", textSize: 24);
         exam.Button!.Bind(c.examen);
         var quiz = Ui.Button(card, "cmdsenales", 190, 142, 340, 64, "Test de señales", ButtonStyle.Secondary, "icons/senal", textSize: 24);
@@ -197,7 +197,7 @@ public static class ProgressScene
         var icon = Deco(Ui.Image(card, "iconoborrar", 0, -110, 60, 60, "icons/mal"));
         icon.Rect!.Tint = Palette.Wrong;
         Ui.Label(card, "tituloborrar", 0, -46, 580, 44, "¿Borrar todo tu progreso?", 32, Palette.Ink, bold: true);
-        Ui.Label(card, "textoborrar", 0, 14, 580, 60, "Se borran tus exámenes, tus rachas y tus errores. No se puede deshacer.", 22, Muted);
+        Ui.Label(card, "textoborrar", 0, 14, 580, 60, "Se borran tus exámenes, tus rachas, tus errores y tus resultados en los cruces. No se puede deshacer.", 22, Muted);
         Ui.Button(card, "cmdborrarsi", -140, 106, 250, 60, "Sí, borrar", ButtonStyle.Danger).Button!.Bind(c.borrarsi);
         Ui.Button(card, "cmdborrarno", 140, 106, 250, 60, "No, dejarlo", ButtonStyle.Primary).Button!.Bind(c.borrarno);
     }

@@ -1,5 +1,5 @@
-using System.Runtime.CompilerServices;
 using Licencia.Engine;
+using Licencia.exam;
 using Microsoft.Data.Sqlite;
 
 namespace Licencia.progress;
@@ -39,13 +39,6 @@ public sealed class ProgressStore : IDisposable
 
     public const int SchemaVersion = 2;
 
-    /// <summary>Right answers out of 15 that pass, as the exam judges.</summary>
-    public const int PassMark = 13;
-
-    /// <summary>The lowest passing percentage the exam shows (13 of 15, truncated).</summary>
-    public const int PassPercent = PassMark * 100 / 15;
-
-    private static readonly ConditionalWeakTable<SceneHost, ProgressStore> ByHost = [];
 
     private readonly Action<string> report;
     private readonly Func<DateTimeOffset> clock;
@@ -65,15 +58,6 @@ public sealed class ProgressStore : IDisposable
 
     /// <summary>True once a write could not reach the file: the rest of the run is not saved.</summary>
     public bool NotSaving { get; private set; }
-
-    /// <summary>The store the host's scenes record into and read from.</summary>
-    public static ProgressStore Of(SceneHost host)
-    {
-        ArgumentNullException.ThrowIfNull(host);
-        return ByHost.GetValue(host, _ => InMemory());
-    }
-
-    public static void Attach(SceneHost host, ProgressStore store) => ByHost.AddOrUpdate(host, store);
 
     /// <summary>$XDG_DATA_HOME/licencia, else ~/.local/share/licencia (%LOCALAPPDATA% on Windows).</summary>
     public static string DefaultDirectory()
@@ -424,13 +408,30 @@ public sealed class ProgressStore : IDisposable
 
     private int Count(string sql) => Read(() => Convert.ToInt32(Scalar(connection, sql), System.Globalization.CultureInfo.InvariantCulture), 0);
 
-    /// <summary>The questions missed most often, the most recently missed first among equals.</summary>
+    /// <summary>
+    /// The questions missed most often, the most recently missed first among equals. An answer stored
+    /// while a mended question had another right answer is judged again against today's.
+    /// </summary>
     public IReadOnlyList<MissedQuestion> MostMissed(int limit) => Read<IReadOnlyList<MissedQuestion>>(() =>
     {
         using var cmd = connection.CreateCommand();
-        cmd.CommandText = """
-            SELECT zona, pregunta, max(correcta), count(*) AS veces, max(cuando) AS ultima
-            FROM respuesta WHERE bien = 0
+        var right = "correcta";
+        var wrong = "bien = 0";
+        for (var i = 0; i < QuestionBank.Mended.Count; i++)
+        {
+            var m = QuestionBank.Mended[i];
+            var k = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var old = $"(zona = $z{k} AND pregunta = $q{k} AND correcta = $w{k})";
+            right = $"CASE WHEN {old} THEN $r{k} ELSE {right} END";
+            wrong = $"CASE WHEN {old} THEN respondida <> $r{k} ELSE {wrong} END";
+            cmd.Parameters.AddWithValue("$z" + k, m.Zone);
+            cmd.Parameters.AddWithValue("$q" + k, m.Question);
+            cmd.Parameters.AddWithValue("$w" + k, m.Was);
+            cmd.Parameters.AddWithValue("$r" + k, m.Now);
+        }
+        cmd.CommandText = $"""
+            SELECT zona, pregunta, max({right}), count(*) AS veces, max(cuando) AS ultima
+            FROM respuesta WHERE {wrong}
             GROUP BY zona, pregunta
             ORDER BY veces DESC, ultima DESC, zona
             LIMIT $n
@@ -451,13 +452,13 @@ public sealed class ProgressStore : IDisposable
         using var r = cmd.ExecuteReader();
         var list = new List<int>();
         // The exam's own percentage: integer division, 13 of 15 gives 86.
-        while (r.Read()) list.Add(r.GetInt32(0) * 100 / 15);
+        while (r.Read()) list.Add(r.GetInt32(0) * 100 / exam.escena1.Questions);
         return list;
     }, []);
 
     public ProgressSummary Summary(int lastExams = 30, int missed = 5)
     {
-        var passed = Count($"SELECT count(*) FROM examen WHERE correctas >= {PassMark}");
+        var passed = Count($"SELECT count(*) FROM examen WHERE correctas >= {exam.escena1.PassMark}");
         var best = Count("SELECT coalesce(max(racha), 0) FROM juego");
         var first = Count("SELECT count(*) FROM escenario WHERE primera = 1");
         return new ProgressSummary(ExamCount, passed, best, GameCount, ScenarioCount, first, LastPercentages(lastExams), MostMissed(missed));

@@ -195,7 +195,7 @@ public sealed class progreso : StripController
             }
             var at = ChartPoint(i, p.Count, chartSize, p[i]);
             chartDots[i].Position = new Vector3(at.X, at.Y, 0);
-            chartDots[i].Rect!.Fill = p[i] >= ProgressStore.PassPercent ? Palette.Right : Palette.Wrong;
+            chartDots[i].Rect!.Fill = p[i] >= exam.escena1.PassPercent ? Palette.Right : Palette.Wrong;
             chartDots[i].Show();
             chartLine.Points.Add(at);
         }

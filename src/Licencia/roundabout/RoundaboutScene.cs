@@ -35,7 +35,6 @@ public static class RoundaboutScene
         cam.Rotation = ListView.Angles;
         c.clipcamara = cam.AddAnimator();
         foreach (var clip in RoundaboutClips.CameraMoves()) c.clipcamara.AddClip(clip);
-        b.Scene.Register(cam);
         b.Scene.MainCamera = cam;
 
         var canvas = b.Canvas("pantalla");
@@ -136,12 +135,10 @@ public static class RoundaboutScene
             glow.Position = new Vector3(-0.92f, 0.8f, z);
             var l = glow.AddLight(20);
             l.Radius = 0.32f;
-            b.Scene.Register(glow);
         }
         var player = car.AddAnimator();
         foreach (var clip in clips) player.AddClip(clip);
         player.Default(parked);
-        b.Scene.Register(car);
         return player;
     }
 

@@ -57,7 +57,6 @@ public static class QuizScene
         Streak(b, c);
 
         c.clip1 = Clips(screen);
-        b.Scene.Register(screen);
 
         StripBuilder.Build(b, c, false,
             new StripItem("cmdvolver", "Volver al menú", "icons/volver", c.volver),

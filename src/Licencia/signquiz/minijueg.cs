@@ -149,6 +149,15 @@ public sealed class minijueg : frame.StripController
         }
     }
 
+    /// <summary>All 65 signs were named: the game is won.</summary>
+    public bool Won { get; private set; }
+
+    /// <summary>A wrong name ended the game.</summary>
+    public bool Lost { get; private set; }
+
+    /// <summary>Right answers in this game.</summary>
+    public int RightAnswers => contadorpublicidad;
+
     public void cmdd1()
     {
         contadorpublicidad++;
@@ -160,6 +169,7 @@ public sealed class minijueg : frame.StripController
         textocontador.SetText("Racha: " + Digits(contador));
         if (contador == 65)
         {
+            Won = true;
             textocontador.SetText("¡Ganaste!");
             cmdsiguiente.Hide();
             bien.Show();
@@ -168,6 +178,7 @@ public sealed class minijueg : frame.StripController
 
     public void cmdd2()
     {
+        Lost = true;
         // The learner should leave knowing which name was the right one.
         perdiste.Descendant("perdistecorrecta")!.Label!.SetText(QuizScene.RightNameLine(SignNames.Row(traer)[0]));
         perdiste.Show();

@@ -150,7 +150,6 @@ public class SceneHostTests
         {
             box = b.Root("caja");
             var anim = box.AddAnimator();
-            b.Scene.Register(box);
             anim.AddClip(AnimationClip.Of("ir", "", TrackProperty.Position, (0, Vector3.Zero), (0.1f, new Vector3(4, 0, 0))));
             anim.Default("ir");
         });
@@ -173,18 +172,15 @@ public class SceneHostTests
             var car = b.Root("auto");
             car.Collider = new BoxCollider { Size = new Vector3(1, 1, 1) };
             var anim = car.AddAnimator();
-            b.Scene.Register(car);
             // Through the zone, out, and back in.
             anim.AddClip(new PathBuilder(new Vector3(0, 0, -10), 0).To(new Vector3(0, 0, 10), 10).To(new Vector3(0, 0, 0), 10).Build("ida"));
             anim.Default("ida");
             p = b.Controller(car, new Probe());
             var zone = b.Root("zona");
             zone.Trigger = new TriggerZone { Size = new Vector3(4, 4, 4) };
-            b.Scene.Register(zone);
             var origin = b.Root("origen");
             origin.Trigger = new TriggerZone { Size = new Vector3(1, 1, 1) };
             origin.Position = new Vector3(30, 0, 30);
-            b.Scene.Register(origin);
         });
         host.Load("a");
         host.StepFrames(50);
@@ -207,6 +203,70 @@ public class SceneHostTests
         Assert.All(dts, d => Assert.Equal(0.02f, d));
         host.StepFrames(5);
         Assert.Equal(8, steps);
+    }
+
+    [Fact]
+    public void A_second_collider_does_not_make_a_zone_fire_again()
+    {
+        Probe? moving = null;
+        Probe? parked = null;
+        var host = Host(b =>
+        {
+            var car = b.Root("auto");
+            car.Collider = new BoxCollider { Size = new Vector3(1, 1, 1) };
+            car.AddAnimator().AddClip(new PathBuilder(new Vector3(0, 0, -10), 0).To(new Vector3(0, 0, 10), 10).Build("ida"));
+            car.Animator!.Default("ida");
+            moving = b.Controller(car, new Probe());
+            // A second car stands in the zone the whole time.
+            var other = b.Root("estacionado");
+            other.Collider = new BoxCollider { Size = new Vector3(1, 1, 1) };
+            parked = b.Controller(other, new Probe());
+            var zone = b.Root("zona");
+            zone.Trigger = new TriggerZone { Size = new Vector3(4, 4, 4) };
+        });
+        host.Load("a");
+        host.StepFrames(150);
+        Assert.Equal(["zona"], moving!.Entries);
+        Assert.Equal(["zona"], parked!.Entries);
+    }
+
+    [Fact]
+    public void A_frame_of_exactly_eight_steps_keeps_its_remainder()
+    {
+        var steps = 0;
+        var host = Host(b => b.Controller(b.Root("x"), new Probe { OnStep = _ => steps++ }));
+        host.Load("a");
+        // 8.5 steps of time: eight run now, the half step waits for the next frame.
+        host.Frame(0.17f);
+        Assert.Equal(8, steps);
+        host.Frame(0.011f);
+        Assert.Equal(9, steps);
+        // More than eight steps of time: the rest is dropped, so a stall does not run on for frames.
+        host.Frame(0.25f);
+        Assert.Equal(17, steps);
+        host.Frame(0.011f);
+        Assert.Equal(17, steps);
+    }
+
+    [Fact]
+    public void A_click_presses_a_partly_covered_button_where_it_shows()
+    {
+        SceneObject? under = null;
+        var pressed = 0;
+        var host = Host(b =>
+        {
+            var canvas = b.Canvas("ui");
+            under = AddButton(canvas, "debajo", 640, 360);
+            under.Button!.Bind(b.Controller(canvas, new Probe()), "contar", () => pressed++);
+            Ui.Panel(canvas, "tapa", 640, 360, 100, 60, Rgba.White);
+        });
+        host.Load("a");
+        var button = under!;
+        // The centre is covered, the left end is not.
+        Assert.Equal(PressResult.Covered, host.Press(button));
+        Assert.Equal(PressResult.Pressed, host.Press(button, new Vector2(560, 360)));
+        Assert.Equal(PressResult.Covered, host.Press(button, new Vector2(640, 360)));
+        Assert.Equal(1, pressed);
     }
 
     [Fact]

@@ -245,6 +245,35 @@ public class ExamRunTests
         Assert.Equal(23, run.Exam.Ocacion);
     }
 
+    [Fact]
+    public void At_zone_13_going_over_the_limit_to_overtake_is_never_right()
+    {
+        const string question = "¿Puedo pasar los limites de velocidad para adelantar?";
+        foreach (var seed in Enumerable.Range(1, 60))
+        {
+            var run = ExamHarness.Open(seed);
+            run.AnswerRightUntil(12);
+            run.WaitQuestion();
+            if (run.Text("texto") != question) continue;
+
+            // "Nunca" rides on cmd1, the button that counts as right, wherever the shuffle put it.
+            Assert.Equal("Nunca", run.Text("texto1"));
+            var twenty = new[] { 2, 3, 4 }.Single(k => run.Text("texto" + k) == "Solo 20 Km/h");
+            run.Host.Click("cmd" + twenty);
+            Assert.Equal((12, 1), (run.Exam.Correctas, run.Exam.Incorrectas));
+            Assert.Equal(question + " - Respondiste: Solo 20 Km/h - Respuesta correcta: Nunca\n", run.Exam.Errores);
+
+            var again = ExamHarness.Open(seed);
+            again.AnswerRightUntil(12);
+            again.WaitQuestion();
+            Assert.Equal(question, again.Text("texto"));
+            again.Host.Click("cmd1");
+            Assert.Equal((13, 0), (again.Exam.Correctas, again.Exam.Incorrectas));
+            return;
+        }
+        Assert.Fail("no seed brought up the overtaking question at zone 13");
+    }
+
     public static TheoryData<string, int> Retries => new()
     {
         { "cmdreintentar", 3 },

@@ -207,6 +207,8 @@ public class ExamStepTests
         Assert.Equal(new ExamQuestion(10, 18, 0, "¿Qué indica la luz de posición?", "Ancho de vehículo", "Ninguna ", "Donde gira el vehículo", "Auxilio"), rows[20]);
         Assert.Equal(new ExamQuestion(11, 20, 0, "¿Cuál de los siguientes es el primero en importancia? ", "Agentes", "Semáforos ", "Señales verticales", "Señal circunstancial"), rows[23]);
         Assert.Equal(new ExamQuestion(7, 12, -1, "¿Quién tiene la prioridad de paso?", "El otro", "Yo", "Ningúno", "El más veloz"), rows[14]);
+        // No rule lets a driver go over a limit to overtake: of the same four options, "Nunca" is right.
+        Assert.Equal(new ExamQuestion(13, 24, 0, "¿Puedo pasar los limites de velocidad para adelantar?", "Nunca", "Solo 10 Km/h", "Solo 20 Km/h", "Solo 30 Km/h"), rows[27]);
         Assert.Equal("¿Qué tipo de señal vertical es la siguiente?", rows[1].Question);
         Assert.Equal("¿Que tipo de señal vertical es la siguiente?", rows[6].Question);
         Assert.Equal("¿Que tipo de señal vertical es la siguiente?", rows[19].Question);

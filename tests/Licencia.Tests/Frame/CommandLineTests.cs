@@ -4,8 +4,19 @@ using Licencia.Signs;
 
 namespace Licencia.Tests.Frame;
 
+/// <summary>The command line: bad options are refused with a reason, good ones parse, --help names every scene.</summary>
 public class CommandLineTests
 {
+    [Fact]
+    public void Help_names_every_registered_scene_and_each_opens_with_scene()
+    {
+        var (code, output, _) = InProcess.Run("--help");
+        Assert.Equal(0, code);
+        var listed = output.Split('\n').Single(l => l.StartsWith("scenes: ", StringComparison.Ordinal))["scenes: ".Length..].Trim().Split(", ");
+        Assert.Equal(TestHost.Create().SceneNames.Order(), listed.Order());
+        Assert.All(listed, name => Assert.Null(Cli.Parse(["--scene", name], out _)));
+    }
+
     [Theory]
     [InlineData(new[] { "--bogus" }, "unknown option")]
     [InlineData(new[] { "--scene", "nowhere" }, "unknown scene")]

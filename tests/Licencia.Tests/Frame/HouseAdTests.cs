@@ -7,7 +7,7 @@ namespace Licencia.Tests.Frame;
 public class HouseAdTests
 {
     [Theory]
-    [InlineData(SceneCatalog.Exam, "Examen práctico")]
+    [InlineData(SceneCatalog.Exam, "Examen en la ciudad")]
     [InlineData(SceneCatalog.SignQuiz, "Test de señales")]
     [InlineData(SceneCatalog.Theory, "Teoría")]
     public void A_house_ad_never_promotes_the_scene_it_is_shown_in(string scene, string ownTitle)

@@ -3,8 +3,23 @@ using Licencia.frame;
 
 namespace Licencia.Tests.Frame;
 
+/// <summary>The launch scene starts the music and the ads, fills its loading bar and opens the menu after five seconds.</summary>
 public class LaunchSceneTests
 {
+    [Fact]
+    public void The_loading_bar_fills_over_the_wait()
+    {
+        var host = TestHost.Create();
+        host.Load("inicio");
+        var fill = host.Scene!.Find("barrallena")!;
+        Assert.Equal(0.02f, fill.Scale.X, 3);
+        host.StepFrames(125);
+        Assert.Equal(0.5f, fill.Scale.X, 1);
+        host.StepFrames(124);
+        Assert.Equal("inicio", host.Scene.Name);
+        Assert.True(fill.Scale.X > 0.98f);
+    }
+
     [Fact]
     public void The_launch_turns_the_music_on_even_when_the_last_run_stored_off()
     {

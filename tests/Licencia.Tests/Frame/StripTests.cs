@@ -69,7 +69,7 @@ public class StripTests
         // Only the menu has nothing under way to lose.
         var note = host.Scene!.Find("textosalir2")!.Label!.Text;
         Assert.Equal(row.Scene == "menu", note == MenuScene.MenuExitNote);
-        Assert.Equal(row.Scene != "menu", note == "Tu progreso de esta pantalla se pierde.");
+        Assert.Equal(row.Scene != "menu", note == "Lo que no terminaste en esta pantalla se pierde.");
         Assert.Equal(!row.ExitFolds, host.IsShown("cmdarriba"));
         Assert.Equal(!row.ExitFolds, row.Extras.Split(' ').All(host.IsShown));
 
@@ -178,6 +178,23 @@ public class StripTests
         host.Load(SceneCatalog.Launch);
         host.StepUntil(() => host.Scene!.Name == "menu", 1000);
         return host;
+    }
+    [Fact]
+    public void The_open_tray_covers_the_menu_button_under_it()
+    {
+        var host = TestHost.Create();
+        host.Load("menu");
+        host.StepFrames(300);
+        host.Click("cmdabajo");
+        // Between the music and the first strip button, the tray shows over "Mi progreso".
+        var gap = new System.Numerics.Vector2(1010, 142);
+        Assert.Same(host.Scene!.Find("bandejaopciones"), host.HitTest(gap));
+        Assert.Null(host.ButtonAt(gap));
+        Assert.Equal(PressResult.Covered, host.Press(host.ShownButton("cmdprogreso"), gap));
+        Assert.Equal("menu", host.Scene!.Name);
+
+        host.Click("cmdarriba");
+        Assert.Same(host.ShownButton("cmdprogreso"), host.ButtonAt(gap));
     }
 }
 

@@ -13,7 +13,7 @@ public class RecordingTests
     public void A_finished_exam_is_recorded_once_with_its_fifteen_answers_as_the_learner_saw_them()
     {
         var h = ExamHarness.Open(seed: 3);
-        var store = ProgressStore.Of(h.Host);
+        var store = h.Host.Services.Get<ProgressStore>();
         const string picks = "R2R3R4RRRRR2RR4";
         var seen = new List<RecordedAnswer>();
         for (var i = 0; i < picks.Length; i++)
@@ -48,7 +48,7 @@ public class RecordingTests
     {
         var h = ExamHarness.Open(seed: 8);
         foreach (var pick in picks) h.Answer(pick);
-        var summary = ProgressStore.Of(h.Host).Summary();
+        var summary = h.Host.Services.Get<ProgressStore>().Summary();
         Assert.Equal([percentage], summary.Percentages);
         Assert.Equal(passed, summary.Passed);
         Assert.EndsWith(percentage + "%", h.Text("textoaprobado"));
@@ -58,7 +58,7 @@ public class RecordingTests
     public void An_exam_left_half_way_records_nothing_and_a_retry_after_the_result_records_a_second()
     {
         var h = ExamHarness.Open(seed: 5);
-        var store = ProgressStore.Of(h.Host);
+        var store = h.Host.Services.Get<ProgressStore>();
         h.AnswerRightUntil(6);
         h.Host.Click("cmdabajo");
         h.Host.Click("cmdreintentar");
@@ -102,7 +102,7 @@ public class RecordingTests
     public void A_finished_sign_quiz_game_is_recorded_with_its_streak(int streak, bool won)
     {
         var host = PlayQuiz(streak);
-        var store = ProgressStore.Of(host);
+        var store = host.Services.Get<ProgressStore>();
         Assert.Equal([(streak, won)], store.Games());
         Assert.Equal(streak, store.Summary().BestStreak);
 
@@ -121,7 +121,7 @@ public class RecordingTests
         var host = TestHost.Create(seed: 2);
         host.Load("otrasescenas");
         var p = host.Controller<priori>();
-        var store = ProgressStore.Of(host);
+        var store = host.Services.Get<ProgressStore>();
         host.Click("cmdsiguiente");
         while (p.Ocacion <= 5)
         {

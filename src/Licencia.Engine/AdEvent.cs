@@ -1,0 +1,3 @@
+namespace Licencia.Engine;
+
+public sealed record AdEvent(string Event, string? Unit, int Handle);

@@ -1,0 +1,28 @@
+namespace Licencia.Engine;
+
+public sealed class Button
+{
+    internal readonly List<Binding> bindings = [];
+
+    public IReadOnlyList<Binding> Bindings => bindings;
+    public ButtonStyle Style = ButtonStyle.Primary;
+    /// <summary>Short description for the focus ring and tooltips.</summary>
+    public string? Tooltip;
+
+    public Button Bind(Controller controller, string handler, Action call)
+    {
+        bindings.Add(new Binding(controller, handler, call));
+        return this;
+    }
+
+    /// <summary>Binds a controller's handler method, named by the method itself: <c>Bind(c.volver)</c>.</summary>
+    public Button Bind(Action handler)
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        if (handler.Target is not Controller c || handler.Method.Name.Contains('<', StringComparison.Ordinal))
+        {
+            throw new ArgumentException("bind a public method of a controller, not a lambda", nameof(handler));
+        }
+        return Bind(c, handler.Method.Name, handler);
+    }
+}

@@ -1,0 +1,21 @@
+namespace Licencia.Engine;
+
+/// <summary>
+/// The app's own services (its progress store, its recorder), handed to the host once at start-up
+/// and read by scene data and controllers by their type, so no scene reaches them through a static.
+/// </summary>
+public sealed class HostServices
+{
+    private readonly Dictionary<Type, object> byType = [];
+
+    /// <summary>Hands the host a service; a second one of the same type replaces the first.</summary>
+    public void Add<T>(T service) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(service);
+        byType[typeof(T)] = service;
+    }
+
+    /// <summary>The service of that type; a scene that asks for one the app never handed in is a fault of ours.</summary>
+    public T Get<T>() where T : class =>
+        byType.TryGetValue(typeof(T), out var s) ? (T)s : throw new InvalidOperationException($"the host has no {typeof(T).Name}");
+}

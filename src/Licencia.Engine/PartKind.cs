@@ -1,0 +1,3 @@
+namespace Licencia.Engine;
+
+public enum PartKind { Box, Cylinder, Sphere, Cone, Quad, Disc }

@@ -1,0 +1,3 @@
+namespace Licencia.Engine;
+
+public enum TextAlign { Left, Center, Right }

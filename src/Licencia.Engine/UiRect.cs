@@ -1,0 +1,25 @@
+using System.Numerics;
+
+namespace Licencia.Engine;
+
+/// <summary>A rectangle on the canvas: panels, images and the face of buttons.</summary>
+public sealed class UiRect
+{
+    public Vector2 Size;
+    public Rgba Fill = Rgba.White;
+    /// <summary>Corner radius in canvas units.</summary>
+    public float Radius;
+    public Rgba Border = Rgba.Transparent;
+    public float BorderWidth;
+    /// <summary>Asset id of a picture drawn inside the rectangle ("signs/..", "icons/..").</summary>
+    public string? Texture;
+    public Rgba Tint = Rgba.White;
+    /// <summary>Inner margin around the picture.</summary>
+    public float Padding;
+    /// <summary>Whether the rectangle catches clicks (and so covers what lies under it).</summary>
+    public bool Raycast = true;
+    /// <summary>Soft shadow under the rectangle.</summary>
+    public bool Shadow;
+
+    public UiRect Clone() => (UiRect)MemberwiseClone();
+}
