@@ -13,7 +13,6 @@ public static class Program
     {
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         WindowsConsole.AttachIfNeeded();
-        if (BenchmarkProbe.RunIfAsked(started) is int probed) return probed;
         var error = Cli.Parse(args, out var options);
         if (error != null)
         {
@@ -53,6 +52,8 @@ public static class Program
         }
         if (options.Benchmark)
         {
+            // The benchmark starts this executable again for the figures it can only take from outside.
+            if (BenchmarkProbe.RunIfAsked(app, started) is int probed) return probed;
             return Benchmark.Run(app, options, started);
         }
 

@@ -45,7 +45,7 @@ internal static class QuestionTools
     }
 
     /// <summary>The list, a topic's summary scrolled, a whole round (right, then wrong), its end, and back to the list.</summary>
-    private static void Tour(Benchmark.Tour t)
+    private static void Tour(ITour t)
     {
         t.Step(60);
         t.Wheel("vistatemas", -2);

@@ -23,7 +23,7 @@ internal static class SituationTools
     }
 
     /// <summary>Every template once: a wrong answer where there is one, its replay through, then the next.</summary>
-    private static void Tour(Benchmark.Tour t)
+    private static void Tour(ITour t)
     {
         for (var i = 0; i < SituationTemplates.All.Length; i++)
         {
