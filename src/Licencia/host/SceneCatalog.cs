@@ -19,7 +19,9 @@ public static class SceneCatalog
     /// <summary>Every road situation in turn, for development and review; no menu button leads here.</summary>
     public const string Situations = situations.SituationScene.Name;
 
-    public static readonly string[] Names = [Launch, Menu, Exam, SignQuiz, Priority, Roundabouts, Theory, Progress, Questions, Situations];
+    public const string Settings = settings.AjustesScene.Name;
+
+    public static readonly string[] Names = [Launch, Menu, Exam, SignQuiz, Priority, Roundabouts, Theory, Progress, Questions, Situations, Settings];
 
     /// <summary>The menu's buttons that leave for another scene: the handler each binds and the scene it opens.</summary>
     public static readonly IReadOnlyList<(string Handler, string Scene)> MenuExits =
@@ -31,6 +33,7 @@ public static class SceneCatalog
         (nameof(mainmenu.menu.teori), Theory),
         (nameof(mainmenu.menu.progreso), Progress),
         (nameof(mainmenu.menu.preguntas), Questions),
+        (nameof(mainmenu.menu.ajustes), Settings),
     ];
 
     /// <summary>The scene a menu exit opens.</summary>
@@ -55,8 +58,10 @@ public static class SceneCatalog
         host.Services.Add(progreso);
         host.Services.Add(bank ?? Startup.Shipped(Signs.SignRasterizer.AssetRoot));
         host.Services.Add(new situations.SituationCursor());
+        host.Services.Add(new settings.AjustesOrigin());
         progress.ProgressRecorder.Attach(host, progreso);
         Ui.Theme = Palette.Theme;
+        settings.Choices.Apply(host);
         host.Ads.UseHouseAds(frame.HouseAdTexts.All);
         host.Register(Launch, frame.LaunchScene.Build);
         host.Register(Menu, mainmenu.MenuScene.Build);
@@ -68,5 +73,6 @@ public static class SceneCatalog
         host.Register(Progress, progress.ProgressScene.Build);
         host.Register(Questions, questions.QuestionScene.Build);
         host.Register(Situations, situations.SituationScene.Build);
+        host.Register(Settings, settings.AjustesScene.Build);
     }
 }

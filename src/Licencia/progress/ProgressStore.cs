@@ -56,7 +56,7 @@ public enum StoreProblem
 /// is not ours or is damaged is moved aside; a store that cannot be written keeps the run's results in
 /// memory and says so, and the app goes on.
 /// </summary>
-public sealed class ProgressStore : IDisposable
+public sealed partial class ProgressStore : IDisposable
 {
     public const string FileName = "progreso.db";
 
