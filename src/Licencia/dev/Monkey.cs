@@ -88,6 +88,9 @@ internal sealed class MonkeyRun : IDisposable
         this.register = register ?? (h => SceneCatalog.RegisterAll(h, store));
         this.start = start ?? SceneCatalog.Launch;
         rng = new Random(seed);
+        // The seed picks the text size and the theme the run starts in, so seeds in turn cover them all.
+        settings.SetInt(frame.SettingKeys.tamanotexto, Licencia.settings.Choices.TextSizes[(int)((uint)seed % 3)]);
+        settings.SetInt(frame.SettingKeys.tema, (int)((uint)seed / 3 % 2));
         NewHost();
     }
 
