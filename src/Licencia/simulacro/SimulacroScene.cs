@@ -171,43 +171,43 @@ public static class SimulacroScene
     private static void Result(SceneObject canvas, simulacro c)
     {
         var page = Ui.Group(canvas, "resultado");
-        var score = Deco(Ui.Panel(page, "tarjetapuntaje", 236, 360, 432, 640, Card, 22, shadow: true));
-        var disc = Deco(Ui.Panel(score, "discoveredicto", -140, -252, 84, 84, Palette.Right, 42));
+        var score = Deco(Ui.Panel(page, "tarjetapuntaje", 236, 352, 432, 600, Card, 22, shadow: true));
+        var disc = Deco(Ui.Panel(score, "discoveredicto", -140, -232, 84, 84, Palette.Right, 42));
         c.discoveredicto = disc;
         var icon = Deco(Ui.Image(disc, "iconoveredicto", 0, 0, 50, 50, "icons/bien"));
         icon.Rect!.Tint = Rgba.White;
         c.iconoveredicto = icon;
-        c.textoveredicto = Ui.Label(score, "textoveredicto", 54, -270, 280, 44, "", 32, Palette.Right, TextAlign.Left, bold: true);
-        c.textopuntaje = Ui.Label(score, "textopuntaje", 54, -228, 280, 40, "", 30, Palette.Ink, TextAlign.Left, bold: true);
-        c.textotiempo = Ui.Label(score, "textotiempo", 0, -168, 390, 56, "", 20, Palette.Muted, TextAlign.Left);
-        Ui.Label(score, "titulotemas", 0, -118, 390, 34, "Por tema", 24, Palette.Ink, TextAlign.Left, bold: true);
-        const float topicsH = 300;
-        var view = Ui.Panel(score, "vistatemas", 0, 42, 400, topicsH, Rgba.Transparent, 0);
+        c.textoveredicto = Ui.Label(score, "textoveredicto", 54, -250, 280, 44, "", 32, Palette.Right, TextAlign.Left, bold: true);
+        c.textopuntaje = Ui.Label(score, "textopuntaje", 54, -208, 280, 40, "", 30, Palette.Ink, TextAlign.Left, bold: true);
+        c.textotiempo = Ui.Label(score, "textotiempo", 0, -150, 390, 56, "", 20, Palette.Muted, TextAlign.Left);
+        Ui.Label(score, "titulotemas", 0, -104, 390, 34, "Por tema", 24, Palette.Ink, TextAlign.Left, bold: true);
+        const float topicsH = 290;
+        var view = Ui.Panel(score, "vistatemas", 0, 50, 400, topicsH, Rgba.Transparent, 0);
         view.ScrollView = new ScrollView();
         var topics = Ui.Label(Ui.Group(view, "paginatemas"), "textotemas", -6, 0, 370, topicsH, "", 20, Palette.Ink, TextAlign.Left, valign: TextVAlign.Top);
         topics.Rich = true;
         topics.LineSpacing = 1.2f;
         c.textotemas = topics;
         c.scrolltemas = score.Child("barratemas").AddScrollBar(view.ScrollView);
-        Ui.Button(score, "cmdotro", 0, 260, 380, 60, "Otro simulacro", ButtonStyle.Primary, "icons/reintentar").Button!.Bind(c.otro);
+        Ui.Button(score, "cmdotro", 0, 246, 380, 60, "Otro simulacro", ButtonStyle.Primary, "icons/reintentar").Button!.Bind(c.otro);
 
-        const float viewW = 760, viewH = 540;
-        var review = Deco(Ui.Panel(page, "tarjetarevision", 865, 336, 790, 592, Rgba.White, 22, shadow: true));
-        Ui.Label(review, "titulorevision", -20, -266, 720, 40, "Revisá cada pregunta", 26, Palette.Ink, TextAlign.Left, bold: true);
-        var rview = Ui.Panel(review, "vistarevision", 0, 24, viewW, viewH, Rgba.Transparent, 0);
+        const float viewW = 720, viewH = 490;
+        var review = Deco(Ui.Panel(page, "tarjetarevision", 846, 372, 750, 560, Rgba.White, 22, shadow: true));
+        Ui.Label(review, "titulorevision", -10, -246, 700, 40, "Revisá cada pregunta", 26, Palette.Ink, TextAlign.Left, bold: true);
+        var rview = Ui.Panel(review, "vistarevision", 0, 22, viewW, viewH, Rgba.Transparent, 0);
         rview.ScrollView = new ScrollView();
         var content = Deco(Ui.Panel(rview, "contenidorevision", 0, 0, viewW, viewH, Rgba.Transparent, 0));
         c.contenidorevision = content;
         var rows = new ReviewRow[simulacro.MaxQuestions];
-        const float textX = 60, textW = 600;
+        const float textX = 62, textW = 570;
         for (var i = 0; i < rows.Length; i++)
         {
             var k = Digits(i + 1);
             var row = Ui.Group(content, "fila" + k, 0, 0);
-            var num = Deco(Ui.Panel(row, "numerofila" + k, -320, 26, 48, 48, Palette.SkyDark, 24));
+            var num = Deco(Ui.Panel(row, "numerofila" + k, -304, 26, 48, 48, Palette.SkyDark, 24));
             Ui.Label(num, "numerofilatexto" + k, 0, 0, 48, 40, k, 22, Rgba.White, bold: true);
-            var vicon = Deco(Ui.Image(row, "iconofila" + k, -320, 78, 34, 34, "icons/bien"));
-            var verdict = Ui.Label(row, "veredictofila" + k, -320, 122, 110, 50, "", 20, Palette.Right, bold: true);
+            var vicon = Deco(Ui.Image(row, "iconofila" + k, -304, 78, 34, 34, "icons/bien"));
+            var verdict = Ui.Label(row, "veredictofila" + k, -304, 122, 110, 50, "", 20, Palette.Right, bold: true);
             var question = Ui.Label(row, "preguntafila" + k, textX, 0, textW, 30, "", 22, Palette.Ink, TextAlign.Left, bold: true, valign: TextVAlign.Top);
             var gicon = Deco(Ui.Image(row, "iconodada" + k, textX - textW / 2 + 14, 0, 26, 26, "icons/bien"));
             var given = Ui.Label(row, "dadafila" + k, textX + 20, 0, textW - 40, 30, "", 20, Palette.Ink, TextAlign.Left, valign: TextVAlign.Top);
