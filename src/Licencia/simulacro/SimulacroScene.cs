@@ -210,12 +210,17 @@ public static class SimulacroScene
             var verdict = Ui.Label(row, "veredictofila" + k, -304, 122, 110, 50, "", 20, Palette.Right, bold: true);
             var question = Ui.Label(row, "preguntafila" + k, textX, 0, textW, 30, "", 22, Palette.Ink, TextAlign.Left, bold: true, valign: TextVAlign.Top);
             var gicon = Deco(Ui.Image(row, "iconodada" + k, textX - textW / 2 + 14, 0, 26, 26, "icons/bien"));
-            var given = Ui.Label(row, "dadafila" + k, textX + 20, 0, textW - 40, 30, "", 20, Palette.Ink, TextAlign.Left, valign: TextVAlign.Top);
+            // The caption apart from the option, so the option's text stays the bank's own.
+            const float capW = 130, valueW = textW - 40 - capW - 6;
+            const float capX = textX - textW / 2 + 34 + capW / 2, valueX = textX - textW / 2 + 34 + capW + 6 + valueW / 2;
+            var givenCaption = Ui.Label(row, "titulodada" + k, capX, 0, capW, 30, "Tu respuesta:", 20, Palette.Muted, TextAlign.Left, valign: TextVAlign.Top);
+            var given = Ui.Label(row, "dadafila" + k, valueX, 0, valueW, 30, "", 20, Palette.Ink, TextAlign.Left, valign: TextVAlign.Top);
             var ricon = Deco(Ui.Image(row, "iconocorrecta" + k, textX - textW / 2 + 14, 0, 26, 26, "icons/bien"));
             ricon.Rect!.Tint = Palette.Right;
-            var right = Ui.Label(row, "correctafila" + k, textX + 20, 0, textW - 40, 30, "", 20, Palette.Ink, TextAlign.Left, bold: true, valign: TextVAlign.Top);
+            var rightCaption = Ui.Label(row, "titulocorrecta" + k, capX, 0, capW, 30, "Correcta:", 20, Palette.Right, TextAlign.Left, bold: true, valign: TextVAlign.Top);
+            var right = Ui.Label(row, "correctafila" + k, valueX, 0, valueW, 30, "", 20, Palette.Ink, TextAlign.Left, bold: true, valign: TextVAlign.Top);
             var explanation = Ui.Label(row, "explicacionfila" + k, textX, 0, textW, 30, "", 20, Palette.Muted, TextAlign.Left, valign: TextVAlign.Top);
-            rows[i] = new ReviewRow(row, verdict, vicon, question, given, gicon, right, ricon, explanation);
+            rows[i] = new ReviewRow(row, verdict, vicon, question, given, givenCaption, gicon, right, rightCaption, ricon, explanation);
         }
         c.rows = rows;
         c.scrollrevision = review.Child("barrarevision").AddScrollBar(rview.ScrollView);

@@ -525,10 +525,10 @@ public sealed class simulacro : StripController
         row.VerdictIcon.Rect!.Texture = given < 0 ? "icons/ayuda" : ok ? "icons/bien" : "icons/mal";
         row.VerdictIcon.Rect.Tint = given < 0 ? Palette.Muted : ok ? Palette.Right : Palette.Wrong;
         row.Question.SetText(q.Text);
-        row.Given.SetText(given < 0 ? "No respondiste esta pregunta." : "Tu respuesta: " + q.Options[given]);
+        row.Given.SetText(given < 0 ? "No respondiste esta pregunta." : q.Options[given]);
         row.GivenIcon.Rect!.Texture = given < 0 ? "icons/ayuda" : ok ? "icons/bien" : "icons/mal";
         row.GivenIcon.Rect.Tint = given < 0 ? Palette.Muted : ok ? Palette.Right : Palette.Wrong;
-        row.Right.SetText("Respuesta correcta: " + q.RightOption);
+        row.Right.SetText(q.RightOption);
         row.Explanation.SetText(q.Explanation);
     }
 
@@ -542,8 +542,8 @@ public sealed class simulacro : StripController
             var top = y;
             var inner = 0f;
             inner = Place(row.Question, inner) + 10;
-            inner = Place(row.Given, inner, row.GivenIcon) + 6;
-            inner = Place(row.Right, inner, row.RightIcon) + 10;
+            inner = Place(row.Given, inner, row.GivenIcon, row.GivenCaption) + 6;
+            inner = Place(row.Right, inner, row.RightIcon, row.RightCaption) + 10;
             inner = Place(row.Explanation, inner);
             inner = MathF.Max(inner, SimulacroScene.ReviewMinRow);
             row.Row.Position = row.Row.Position with { Y = top };
@@ -559,11 +559,12 @@ public sealed class simulacro : StripController
     }
 
     /// <summary>Puts a label's top at <paramref name="y"/> within its row, an icon beside its first line; returns its bottom.</summary>
-    private float Place(TextLabel l, float y, SceneObject? icon = null)
+    private float Place(TextLabel l, float y, SceneObject? icon = null, TextLabel? caption = null)
     {
         var h = Height(l);
         l.Box = l.Box with { Y = h };
         l.Owner.Position = l.Owner.Position with { Y = y + h / 2 };
+        if (caption != null) caption.Owner.Position = caption.Owner.Position with { Y = y + caption.Box.Y / 2 };
         if (icon != null) icon.Position = icon.Position with { Y = y + l.FontSize * 0.7f };
         return y + h;
     }

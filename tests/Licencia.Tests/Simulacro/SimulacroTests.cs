@@ -47,8 +47,8 @@ public sealed class SimulacroTests
         foreach (var o in host.Scene!.All())
         {
             if (!o.ShownInHierarchy || o.Label is not { } l) continue;
-            Assert.DoesNotContain(l.Text, new[] { "Bien", "Mal", "¡Correcto!", "Incorrecto", "Aprobado", "No aprobado" });
-            Assert.DoesNotContain("Respuesta correcta", l.Text, StringComparison.Ordinal);
+            Assert.DoesNotContain(l.Text, new[] { "Bien", "Mal", "Correcta:", "¡Correcto!", "Incorrecto", "Aprobado", "No aprobado" });
+            
         }
         Assert.False(host.IsShown("resultado"));
     }
@@ -107,8 +107,8 @@ public sealed class SimulacroTests
         Assert.DoesNotContain("tiempo", Text(host, "textotiempo"), StringComparison.OrdinalIgnoreCase);
         var q5 = c.Questions[4];
         Assert.Equal("Mal", Text(host, "veredictofila5"));
-        Assert.Equal("Respuesta correcta: " + q5.RightOption, Text(host, "correctafila5"));
-        Assert.Equal("Tu respuesta: " + q5.Options[c.Answers[4]], Text(host, "dadafila5"));
+        Assert.Equal(q5.RightOption, Text(host, "correctafila5"));
+        Assert.Equal(q5.Options[c.Answers[4]], Text(host, "dadafila5"));
         Assert.Equal(q5.Explanation, Text(host, "explicacionfila5"));
         Assert.Equal("Sin responder", Text(host, "veredictofila30"));
         Assert.Equal("icons/ayuda", host.Scene!.Find("iconofila30")!.Rect!.Texture);
