@@ -153,7 +153,8 @@ internal sealed class MonkeyRun
         sceneCheck = null;
         examCounted = false;
         sittingExam = scene?.Name == SceneCatalog.Exam && rng.NextDouble() < 0.3;
-        waitingOut = scene?.Name == SceneCatalog.Simulacro && (simulacrosTimedOut == 0 || rng.NextDouble() < 0.1);
+        // Headless only: through a window the wait would draw some 135,000 frames.
+        waitingOut = window == null && scene?.Name == SceneCatalog.Simulacro && (simulacrosTimedOut == 0 || rng.NextDouble() < 0.1);
         menuHandlers.Clear();
         if (scene == null) return;
         visits[scene.Name] = visits.GetValueOrDefault(scene.Name) + 1;
@@ -237,7 +238,8 @@ internal sealed class MonkeyRun
             var c = SimulacroTools.Controller(mock);
             if (c.Running && !c.panelsalir.ActiveSelf && !c.panelentregar.ActiveSelf)
             {
-                var ev = StepRun(e, sceneName, 5000, "waiting out the simulacro's clock");
+                // One event for the whole wait, and one step over, so the rest of the walk keeps its pace.
+                var ev = StepRun(e, sceneName, (int)(c.LeftMs / (host.StepDuration * 1000)) + 2, "waiting out the simulacro's clock");
                 if (!c.Running && c.Result is { TimedOut: true })
                 {
                     simulacrosTimedOut++;
