@@ -163,12 +163,15 @@ public sealed class simulacro : StripController
             textoguardado.SetText("Tenés un simulacro sin terminar: " + Digits(answered) + " de " + Digits(saved.Slots.Count)
                 + " respondidas, te quedan " + Clock(saved.LeftMs) + ".");
             cmdcontinuar.Show();
+            cmdempezar.Position = cmdempezar.Position with { X = 200 };
             textoempezar.SetText("Empezar uno nuevo");
         }
         else
         {
             textoguardado.SetText("");
             cmdcontinuar.Hide();
+            // Alone, the way in stands in the middle.
+            cmdempezar.Position = cmdempezar.Position with { X = 0 };
             textoempezar.SetText("Empezar simulacro");
         }
         examen.Hide();
