@@ -48,7 +48,7 @@ public static class SceneCatalog
         var progreso = store ?? progress.ProgressStore.InMemory();
         host.Services.Add(progreso);
         progress.ProgressRecorder.Attach(host, progreso);
-        Ui.Theme = Palette.Theme;
+        host.Services.Add(Palette.Theme);
         host.Ads.UseHouseAds(frame.HouseAdTexts.All);
         host.Register(Launch, frame.LaunchScene.Build);
         host.Register(Menu, mainmenu.MenuScene.Build);
