@@ -17,7 +17,7 @@ public static class LearningSections
     private static readonly Rgba MetalDark = Palette.Shade(Palette.Post, 0.68f);
     private static readonly Rgba Concrete = Palette.Pavement;
     private static readonly Rgba ConcreteDark = Palette.Shade(Palette.Pavement, 0.84f);
-    // Freshly laid: a shade darker than the avenue, so the painted stretch stands out.
+    // Freshly laid: a shade darker than the avenue, the ground colour of the marking pictures.
     private static readonly Rgba Asphalt = Palette.Shade(Palette.Asphalt, 0.8f);
     private static readonly Rgba Hedge = Palette.Leaves[0];
     private static readonly Rgba HedgeLight = Palette.Shade(Palette.Leaves[0], 1.15f);
@@ -46,6 +46,8 @@ public static class LearningSections
         var buttons = parts.Buttons;
         var title = parts.Canvas.Descendant("imgfondo/textofondo")?.Label
             ?? throw new InvalidOperationException("the menu has no title label textofondo");
+        var header = parts.Canvas.Descendant("imgfondo/textoposicion")?.Label
+            ?? throw new InvalidOperationException("the menu has no header label textoposicion");
 
         var markings = new demarca { lista = Signs(b, "demarca", Painted), escenario = [RoadStretch(b)] };
         var special = new especiales { lista = Signs(b, "especiales", Posted), escenario = [Island(b)] };
@@ -67,6 +69,7 @@ public static class LearningSections
             var next = buttons["cmd" + prefix + "siguiente"];
             var back = buttons["cmd" + prefix + "atras"];
             SetButtons(c, next, back, title);
+            c.textoposicion = header;
             // After the menu's own section handler, so the hiding of Back on the first sign stays.
             buttons["cmd" + section].Button!.Bind(open);
             next.Button!.Bind(c.siguiente);
@@ -176,6 +179,12 @@ public static class LearningSections
         return t;
     }
 
+    /// <summary>
+    /// How long the stretch under the paint runs: past both edges of the markings view, so the paint
+    /// ends on asphalt of its own colour and the stretch shows no end of its own.
+    /// </summary>
+    public const float StretchLength = 27f;
+
     /// <summary>"fondo" of the markings: raised kerbs, pavements and bollards along the painted stretch.</summary>
     private static Template RoadStretch(SceneBuilder b)
     {
@@ -183,13 +192,13 @@ public static class LearningSections
         var o = t.Prototype.Child("tramo");
         var m = new Model3D();
         const float half = RoadWidth / 2;
-        // A darker bed under the paint, so the stretch reads as freshly surfaced road.
-        m.Box(new Vector3(0, 0.03f, 0), new Vector3(RoadWidth, 0.02f, RoadLength + 0.6f), Asphalt);
+        // The same asphalt as the paint's own ground, so only the paint itself stands out.
+        m.Box(new Vector3(0, 0.03f, 0), new Vector3(RoadWidth, 0.02f, StretchLength), Asphalt);
         foreach (var side in new[] { -1f, 1f })
         {
-            m.Box(new Vector3(side * (half + 0.12f), 0.1f, 0), new Vector3(0.24f, 0.2f, RoadLength + 0.6f), ConcreteDark);
-            m.Box(new Vector3(side * (half + 1.1f), 0.08f, 0), new Vector3(1.8f, 0.16f, RoadLength + 0.6f), Concrete);
-            for (var z = -RoadLength / 2 + 0.8f; z < RoadLength / 2; z += 2.4f)
+            m.Box(new Vector3(side * (half + 0.12f), 0.1f, 0), new Vector3(0.24f, 0.2f, StretchLength), ConcreteDark);
+            m.Box(new Vector3(side * (half + 1.1f), 0.08f, 0), new Vector3(1.8f, 0.16f, StretchLength), Concrete);
+            for (var z = -StretchLength / 2 + 0.8f; z < StretchLength / 2; z += 2.4f)
             {
                 m.Add(new Part(PartKind.Cylinder, new Vector3(side * (half + 0.55f), 0.45f, z), new Vector3(0.16f, 0.6f, 0.16f), MetalDark));
                 m.Add(new Part(PartKind.Cylinder, new Vector3(side * (half + 0.55f), 0.78f, z), new Vector3(0.18f, 0.06f, 0.18f), Palette.Yellow));
