@@ -215,12 +215,17 @@ public static class LearningSections
         var walkthrough = new estacionamient();
         var canvas = parts.Canvas;
         var next = parts.Buttons["cmdestsiguiente"];
-        // Beside the Next button, clear of it, so it never covers it.
-        var panel = Ui.Panel(canvas, "imgestfondo", 575, 590, 890, 132, Card, 20, shadow: true);
+        var back = parts.Buttons["cmdestatras"];
+        // Between the Back and Next buttons, clear of both, so it never covers them.
+        var panel = Ui.Panel(canvas, "imgestfondo", 640, 575, 760, 150, Card, 20, shadow: true);
         panel.Rect!.Raycast = false;
-        walkthrough.texto = Ui.Label(panel, "texto", 0, 0, 850, 112, "", 25, Palette.Ink, TextAlign.Left);
+        walkthrough.textopaso = Ui.Label(panel, "textopaso", 0, -50, 720, 30, "", 21, Palette.SkyDark, bold: true);
+        walkthrough.texto = Ui.Label(panel, "texto", 0, 16, 720, 100, "", 25, Palette.Ink, TextAlign.Left);
+        walkthrough.cmdestatras = back;
         next.Button!.Bind(walkthrough.siguiente);
+        back.Button!.Bind(walkthrough.atras);
         b.Scene.NextButtons.Add(next);
+        b.Scene.BackButtons.Add(back);
         // Bound after the menu's estacionamiento.
         parts.Buttons["cmdestacionamiento"].Button!.Bind(walkthrough.estacionamiento);
 
@@ -260,6 +265,9 @@ public static class LearningSections
             lm.Add(new Part(PartKind.Box, new Vector3(x * 0.9f, 0.8f, 2.08f), new Vector3(0.34f, 0.24f, 0.24f), Amber) { Emissive = true });
             lm.Add(new Part(PartKind.Box, new Vector3(x * 0.9f, 0.8f, -2.08f), new Vector3(0.34f, 0.24f, 0.24f), Amber) { Emissive = true });
             lm.Add(new Part(PartKind.Box, new Vector3(x * 0.96f, 0.75f, 1.2f), new Vector3(0.1f, 0.16f, 0.4f), Amber) { Emissive = true });
+            // Over the body's top edge at both ends, where the camera above the street sees them.
+            lm.Add(new Part(PartKind.Box, new Vector3(x * 0.8f, 0.975f, 1.98f), new Vector3(0.36f, 0.03f, 0.28f), Amber) { Emissive = true });
+            lm.Add(new Part(PartKind.Box, new Vector3(x * 0.8f, 0.975f, -1.98f), new Vector3(0.36f, 0.03f, 0.28f), Amber) { Emissive = true });
             light.Model = lm;
             // Scaled to nothing while off: the glows then sit at the car's centre, inside the body.
             light.Scale = Vector3.Zero;
@@ -267,7 +275,8 @@ public static class LearningSections
             {
                 var glow = light.Child(name + end);
                 glow.Position = new Vector3(x * 0.92f, 0.8f, z);
-                glow.AddLight(20).Radius = 0.1f;
+                // Large enough to show past the body's corners, on the side away from the camera.
+                glow.AddLight(20).Radius = 0.2f;
                 glows.Add(glow);
             }
         }

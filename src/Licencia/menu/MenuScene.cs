@@ -283,6 +283,7 @@ public static class MenuScene
             buttons["cmd" + prefix + "siguiente"] = Ui.Button(canvas, "cmd" + prefix + "siguiente", 1140, NavY, 210, 72, "Siguiente", ButtonStyle.Primary, "icons/siguiente");
         }
         buttons["cmdestsiguiente"] = Ui.Button(canvas, "cmdestsiguiente", 1140, NavY, 210, 72, "Siguiente", ButtonStyle.Primary, "icons/siguiente");
+        buttons["cmdestatras"] = Ui.Button(canvas, "cmdestatras", 140, NavY, 210, 72, "Anterior", ButtonStyle.Primary, "icons/atras");
     }
 
     private static void Credits(SceneObject canvas, menu c, Dictionary<string, SceneObject> buttons)
