@@ -26,7 +26,7 @@ public static class EmptyWindowBench
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(DesktopApp.WindowFlags(capFps: false));
         var opening = Stopwatch.GetTimestamp();
-        Raylib.InitWindow(app.WindowWidth, app.WindowHeight, "Licencia");
+        Raylib.InitWindow(app.WindowWidth, app.WindowHeight, DesktopApp.WindowTitle);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("no display: the window could not be opened (no X11/Wayland session with OpenGL 3.3); use --drive for headless runs");

@@ -29,6 +29,16 @@ public static class Town
         scene.Ground = Palette.StreetGround;
     }
 
+    /// <summary>The street scenes' sky at dusk: a warm horizon under a deep blue, the sun low.</summary>
+    public static void Dusk(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        scene.SkyTop = Rgba.FromHex(0x2E3F70);
+        scene.SkyHorizon = Rgba.FromHex(0xF2A65E);
+        scene.Ground = Rgba.FromHex(0x5F8446);
+        scene.SunDirection = Vector3.Normalize(new Vector3(0.7f, -0.45f, -0.3f));
+    }
+
     /// <summary>A child object that carries one model of several parts.</summary>
     public static Model3D Piece(SceneObject parent, string name)
     {

@@ -38,6 +38,7 @@ public static class ProgressScene
         Empty(canvas, c);
         Drill(b, canvas, c);
         Confirm(canvas, c);
+        ByTopic(canvas, c);
 
         StripBuilder.Build(b, c, false,
             new StripItem("cmdvolver", "Volver al menú", "icons/volver", c.volver),
@@ -67,7 +68,7 @@ public static class ProgressScene
         Ui.Label(card, "titulografico", -150, -94, 460, 34, "Tus últimos exámenes", 24, Palette.Ink, TextAlign.Left, bold: true);
         c.textoultimo = Ui.Label(card, "textoultimo", 230, -94, 300, 34, "", 20, Muted, TextAlign.Right);
 
-        var area = Ui.Group(card, "grafico", 36, 20);
+        var area = Ui.Group(card, "grafico", 36, 10);
         c.chartOrigin = new Vector2(area.Position.X, area.Position.Y);
         c.chartSize = ChartSize;
         var w = ChartSize.X;
@@ -82,7 +83,8 @@ public static class ProgressScene
         // The pass mark as the exam shows it: 86 %, 13 right answers of 15; every passed exam sits on it or above.
         var pass = h / 2 - h * exam.escena1.PassPercent / 100f;
         Deco(Ui.Panel(area, "lineaaprobado", 0, pass, w, 3, Palette.Right, 0));
-        Ui.Label(area, "textoaprobadolinea", w / 2 - 110, pass - 16, 220, 24, "Aprobás con 13 de 15", 20, Palette.Right, TextAlign.Right, bold: true);
+        // Its caption sits under the plot, where neither the score line nor a dot can reach it.
+        Ui.Label(area, "textoaprobadolinea", w / 2 - 115, h / 2 + 22, 230, 24, "Aprobás con 13 de 15", 20, Palette.Right, TextAlign.Right, bold: true);
 
         var line = Ui.Group(area, "linea");
         c.chartLine = line.Line = new UiLine { Color = Palette.SkyDark, Width = 4 };
@@ -118,7 +120,9 @@ public static class ProgressScene
     private static void Missed(SceneObject parent, progreso c)
     {
         var card = Deco(Ui.Panel(parent, "tarjetafalladas", 640, 538, 1220, 334, Card, 20, shadow: true));
-        Ui.Label(card, "titulofalladas", -250, -140, 680, 36, "Las preguntas que más fallás", 24, Palette.Ink, TextAlign.Left, bold: true);
+        Ui.Label(card, "titulofalladas", -340, -140, 500, 36, "Las preguntas que más fallás", 24, Palette.Ink, TextAlign.Left, bold: true);
+        Ui.Button(card, "cmdportema", 100, -138, 300, 50, "Respuestas por tema", ButtonStyle.Secondary, "icons/ayuda", textSize: 22)
+            .Button!.Bind(c.portema);
         var drill = Ui.Button(card, "cmdpracticar", 430, -138, 320, 50, "Practicar mis errores", ButtonStyle.Primary, "icons/reintentar", textSize: 22);
         drill.Button!.Bind(c.practicar);
         var questions = new TextLabel[progreso.MissedShown];
@@ -190,6 +194,24 @@ public static class ProgressScene
             .Button!.Bind(c.practicar);
     }
 
+    /// <summary>The question bank's answers per topic: how many answered and how many right, in a scroll list.</summary>
+    private static void ByTopic(SceneObject canvas, progreso c)
+    {
+        var panel = StripBuilder.ModalCard(canvas, "paneltemas", 820, 600);
+        var card = panel.Descendant("paneltemastarjeta")!;
+        Ui.Label(card, "titulotemas", 0, -250, 740, 44, "Tus respuestas por tema", 30, Palette.Ink, bold: true);
+        const float viewW = 740, viewH = 400;
+        var view = Ui.Panel(card, "vistaportema", 0, -14, viewW, viewH, Rgba.Transparent, 0);
+        view.ScrollView = new ScrollView();
+        var text = Ui.Label(Ui.Group(view, "paginaportema"), "textoportema", -10, 4, 680, viewH, "", 22, Palette.Ink, TextAlign.Left, valign: TextVAlign.Top);
+        text.Rich = true;
+        text.HeadingColor = Palette.SkyDark;
+        text.NoteColor = Muted;
+        c.textoportema = text;
+        card.Child("barraportema").AddScrollBar(view.ScrollView);
+        Ui.Button(card, "cmdcerrartemas", 0, 246, 260, 60, "Volver", ButtonStyle.Primary, "icons/atras").Button!.Bind(c.cerrartemas);
+    }
+
     private static void Confirm(SceneObject canvas, progreso c)
     {
         var panel = StripBuilder.ModalCard(canvas, "panelborrar", 640, 330);
@@ -200,5 +222,13 @@ public static class ProgressScene
         Ui.Label(card, "textoborrar", 0, 14, 580, 60, "Se borran tus exámenes, tus rachas, tus errores y tus resultados en los cruces. No se puede deshacer.", 22, Muted);
         Ui.Button(card, "cmdborrarsi", -140, 106, 250, 60, "Sí, borrar", ButtonStyle.Danger).Button!.Bind(c.borrarsi);
         Ui.Button(card, "cmdborrarno", 140, 106, 250, 60, "No, dejarlo", ButtonStyle.Primary).Button!.Bind(c.borrarno);
+
+        // Shown instead of clearing when the store cannot be written: the file would keep the history.
+        var refused = StripBuilder.ModalCard(canvas, "panelnoborrar", 640, 330);
+        var refusedCard = refused.Descendant("panelnoborrartarjeta")!;
+        Deco(Ui.Image(refusedCard, "icononoborrar", 0, -110, 60, 60, "icons/mal")).Rect!.Tint = Palette.Wrong;
+        Ui.Label(refusedCard, "titulonoborrar", 0, -46, 580, 44, "No se puede borrar tu progreso", 32, Palette.Ink, bold: true);
+        c.textonoborrar = Ui.Label(refusedCard, "textonoborrar", 0, 20, 580, 72, "", 22, Muted);
+        Ui.Button(refusedCard, "cmdnoborrar", 0, 106, 250, 60, "Entendido", ButtonStyle.Primary).Button!.Bind(c.noborrarok);
     }
 }

@@ -43,10 +43,11 @@ public sealed class SettingsFaultTests : IDisposable
         var path = Path.Combine(dir, "settings.json");
         // An earlier committed value that no write of the run touches.
         File.WriteAllText(path, "{\"traeranimacion\":7,\"traersonido\":1}");
+        using var scratch = new Scratch();
         var random = new Random(4);
         for (var round = 0; round < 15; round++)
         {
-            using var p = Process.Start(Child.Licencia("--drive", "--scene", "teoria", "--settings", path))!;
+            using var p = Process.Start(Child.Licencia(scratch, "--drive", "--scene", "teoria", "--settings", path))!;
             var acks = 0;
             var firstAck = new ManualResetEventSlim();
             p.OutputDataReceived += (_, e) =>
@@ -245,7 +246,8 @@ public class EnvironmentFaultTests
     {
         if (!OperatingSystem.IsLinux()) return;
         var args = mode.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-        var psi = Child.Licencia([.. args, "--settings", Path.Combine(Path.GetTempPath(), $"licencia-nodisplay-{Guid.NewGuid():N}.json")]);
+        using var scratch = new Scratch();
+        var psi = Child.Licencia(scratch, [.. args, "--settings", scratch["settings.json"]]);
         psi.Environment.Remove("DISPLAY");
         psi.Environment.Remove("WAYLAND_DISPLAY");
         if (display.Length > 0) psi.Environment["DISPLAY"] = display;
@@ -267,7 +269,8 @@ public class EnvironmentFaultTests
     [DisplayFact]
     public void Without_an_audio_device_the_window_runs_silent_and_says_so_in_the_only_line()
     {
-        var psi = Child.Licencia("--drive", "--window", "--scene", "menu", "--settings", Path.Combine(Path.GetTempPath(), $"licencia-noaudio-{Guid.NewGuid():N}.json"));
+        using var scratch = new Scratch();
+        var psi = Child.Licencia(scratch, "--drive", "--window", "--scene", "menu", "--settings", scratch["settings.json"]);
         // No sound server and no card: every audio backend fails to open, and ALSA has much to say about it.
         psi.Environment["PULSE_SERVER"] = "unix:/nonexistent/pulse";
         psi.Environment["ALSA_CARD"] = "99";
@@ -427,19 +430,22 @@ public class BenchmarkReportTests
     [Fact]
     public void The_headless_report_has_exactly_the_agreed_keys_and_leaves_the_window_figures_out()
     {
-        var path = Path.Combine(Path.GetTempPath(), $"licencia-bench-{Guid.NewGuid():N}.json");
+        using var scratch = new Scratch();
+        var path = scratch["bench.json"];
         var (code, table, _) = InProcess.Run("--benchmark", "--json", path);
         Assert.Equal(0, code);
         Assert.Contains("headless:", table);
         using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
-        File.Delete(path);
         var root = doc.RootElement;
         Assert.Equal(
             ["first_frame_ms", "empty_first_frame_ms", "empty_frame_p50_ms", "empty_frame_p99_ms", "process_first_frame_ms", "empty_process_first_frame_ms", "idle_cores",
-             "floor", "floor_heaviest", "floor_ratio_p50", "floor_ratio_p99", "scenes", "steady", "progress_history", "peak_working_set_mb", "empty_peak_working_set_mb",
+             "floor", "floor_heaviest", "floor_ratio_p50", "floor_ratio_p99", "scenes", "steady", "question_bank", "progress_history", "peak_working_set_mb", "empty_peak_working_set_mb",
              "process_peak_working_set_mb", "benchmark_pass_peak_working_set_mb", "headless_steps_per_s"],
             root.EnumerateObject().Select(p => p.Name));
         // The app's peak is the tour's; the whole process, with the benchmark's own passes, is never below it.
+        var bank = root.GetProperty("question_bank");
+        Assert.Equal(["questions", "topics", "startup_wait_ms", "cold_ms", "warm_ms"], bank.EnumerateObject().Select(p => p.Name));
+        Assert.True(bank.GetProperty("questions").GetInt32() > 0);
         var passes = root.GetProperty("benchmark_pass_peak_working_set_mb");
         Assert.Equal(["progress_history", "floor", "headless_exams"], passes.EnumerateObject().Select(p => p.Name));
         Assert.Equal(JsonValueKind.Null, passes.GetProperty("floor").ValueKind);

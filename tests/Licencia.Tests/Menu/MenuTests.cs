@@ -171,7 +171,7 @@ public class MenuTests
     public void At_most_one_banner_lives_whatever_is_pressed()
     {
         var host = MenuAfterLaunch();
-        string[] leaving = ["cmdbotoncomenzar", "cmdtest1", "cmdprioridad", "cmdrotondas", "cmdteori", "cmdprogreso", "cmdsi"];
+        string[] leaving = [.. SceneCatalog.MenuExits.Select(e => "cmd" + e.Handler), "cmdsi"];
         var random = new Random(7);
         var destroys = 0;
         for (var i = 0; i < 600; i++)
