@@ -13,7 +13,7 @@ internal static class OnScreen
     /// <summary>A world point in canvas units, seen through the scene's main camera.</summary>
     public static Vector2 Canvas(SceneHost host, Vector3 p, int w = 1280, int h = 720)
     {
-        var cam = Renderer.ViewCamera(host.Scene!.MainCamera!, w, h);
+        var cam = WorldPass.ViewCamera(host.Scene!.MainCamera!, w, h);
         var view = Matrix4x4.CreateLookAt(cam.Position, cam.Target, cam.Up);
         var proj = Matrix4x4.CreatePerspectiveFieldOfView(cam.FovY * MathF.PI / 180, w / (float)h, 0.01f, 1000);
         var clip = Vector4.Transform(new Vector4(p, 1), view * proj);

@@ -57,7 +57,7 @@ public static class PriorityLayout
     public static Vector3 SignPost(Vehicle v) => ToApproach(v, new Vector3(Crossroads.Half + 1.2f, 0, Crossroads.StopLine + 0.9f));
 
     /// <summary>How far a sign may turn from square to its lane and still read as facing it.</summary>
-    public const float SignTurn = 55f;
+    public const float SignTurn = 40f;
 
     /// <summary>
     /// The yaw of a sign's plate: facing its lane, turned within <see cref="SignTurn"/> so that one of
