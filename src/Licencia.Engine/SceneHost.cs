@@ -66,8 +66,6 @@ public sealed class SceneHost
 
     public void Register(string name, Action<SceneBuilder> build) => registry[name] = build;
 
-    public bool HasScene(string name) => registry.ContainsKey(name);
-
     /// <summary>Loads a scene now (start-up, tests). Inside controller calls use <see cref="RequestLoad"/>.</summary>
     public void Load(string name)
     {
