@@ -58,7 +58,7 @@ public static class SceneCatalog
         host.Services.Add(bank ?? Startup.Shipped(Signs.SignRasterizer.AssetRoot));
         host.Services.Add(new situations.SituationCursor());
         progress.ProgressRecorder.Attach(host, progreso);
-        Ui.Theme = Palette.Theme;
+        host.Services.Add(Palette.Theme);
         host.Ads.UseHouseAds(frame.HouseAdTexts.All);
         host.Register(Launch, frame.LaunchScene.Build);
         host.Register(Menu, mainmenu.MenuScene.Build);
