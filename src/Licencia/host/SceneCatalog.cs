@@ -15,13 +15,14 @@ public static class SceneCatalog
 
     public const string Progress = progress.ProgressScene.Name;
     public const string Questions = questions.QuestionScene.Name;
+    public const string Simulacro = mockexam.SimulacroScene.Name;
 
     /// <summary>Every road situation in turn, for development and review; no menu button leads here.</summary>
     public const string Situations = situations.SituationScene.Name;
 
     public const string Settings = settings.AjustesScene.Name;
 
-    public static readonly string[] Names = [Launch, Menu, Exam, SignQuiz, Priority, Roundabouts, Theory, Progress, Questions, Situations, Settings];
+    public static readonly string[] Names = [Launch, Menu, Exam, SignQuiz, Priority, Roundabouts, Theory, Progress, Questions, Simulacro, Situations, Settings];
 
     /// <summary>The menu's buttons that leave for another scene: the handler each binds and the scene it opens.</summary>
     public static readonly IReadOnlyList<(string Handler, string Scene)> MenuExits =
@@ -33,6 +34,7 @@ public static class SceneCatalog
         (nameof(mainmenu.menu.teori), Theory),
         (nameof(mainmenu.menu.progreso), Progress),
         (nameof(mainmenu.menu.preguntas), Questions),
+        (nameof(mainmenu.menu.simulacro), Simulacro),
         (nameof(mainmenu.menu.ajustes), Settings),
     ];
 
@@ -60,7 +62,7 @@ public static class SceneCatalog
         host.Services.Add(new situations.SituationCursor());
         host.Services.Add(new settings.AjustesOrigin());
         progress.ProgressRecorder.Attach(host, progreso);
-        Ui.Theme = Palette.Theme;
+        host.Services.Add(Palette.Theme);
         settings.Choices.Apply(host);
         host.Ads.UseHouseAds(frame.HouseAdTexts.All);
         host.Register(Launch, frame.LaunchScene.Build);
@@ -72,6 +74,7 @@ public static class SceneCatalog
         host.Register(Theory, learning.TheoryScene.Build);
         host.Register(Progress, progress.ProgressScene.Build);
         host.Register(Questions, questions.QuestionScene.Build);
+        host.Register(Simulacro, mockexam.SimulacroScene.Build);
         host.Register(Situations, situations.SituationScene.Build);
         host.Register(Settings, settings.AjustesScene.Build);
     }

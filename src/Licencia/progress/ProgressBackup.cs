@@ -35,6 +35,9 @@ public sealed partial class ProgressStore
         new("juego", ["cuando", "racha", "ganado"]),
         new("escenario", ["cuando", "numero", "primera"]),
         new("respuesta_banco", ["cuando", "tema", "pregunta", "bien"]),
+        new("simulacro", ["cuando", "preguntas", "correctas", "nota", "aprobado", "sin_tiempo"],
+            new BackupChild("simulacro_tema", "simulacro", ["tema", "preguntas", "correctas"])),
+        // The simulacro being sat (simulacro_curso) belongs to the computer it is sat on: not carried.
     ];
 
     /// <summary>The name an export made today takes in <paramref name="folder"/>: the date, and a number if that is taken.</summary>

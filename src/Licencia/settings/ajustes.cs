@@ -65,9 +65,9 @@ public sealed class ajustes(ProgressStore store, AjustesOrigin origin) : StripCo
         {
             var on = i == chosen;
             var o = options[i];
-            o.Rect!.Fill = on ? Ui.Theme.Primary : Ui.Colours(ButtonStyle.Secondary).Fill;
+            o.Rect!.Fill = on ? o.Theme.Primary : Ui.Colours(ButtonStyle.Secondary, o.Theme).Fill;
             var label = o.Children.First(ch => ch.Label != null).Label!;
-            label.Color = on ? Rgba.White : Ui.Theme.Text;
+            label.Color = on ? Rgba.White : o.Theme.Text;
             label.Bold = on;
             var tick = o.Children.First(ch => ch.Label == null && ch.Rect?.Texture != null);
             tick.Rect!.Tint = Rgba.White;
@@ -187,7 +187,7 @@ public sealed class ajustes(ProgressStore store, AjustesOrigin origin) : StripCo
     private void Say(BackupResult r)
     {
         mensaje.SetText(r.Message);
-        mensaje.Color = r.Done ? Ui.Theme.Right : Ui.Theme.Wrong;
+        mensaje.Color = r.Done ? Owner.Theme.Right : Owner.Theme.Wrong;
         Platform.WriteLog((r.Done ? "backup: " : "backup refused: ") + r.Message);
     }
 

@@ -25,6 +25,8 @@ public sealed class BackupTests : IDisposable
         h.Store.RecordBankAnswer("senales", "senales-001", true);
         h.Store.RecordBankAnswer("senales", "senales-001", true);
         h.Store.RecordBankAnswer("velocidades", "velocidades-004", false);
+        h.Store.FinishSimulacro(new FinishedSimulacro(0, 30, 25, 24, true, false, [new SimulacroTopic("senales", 10, 9), new SimulacroTopic("velocidades", 20, 16)]),
+            [("senales", "senales-002", true), ("velocidades", "velocidades-001", false)]);
         return h;
     }
 
@@ -45,6 +47,12 @@ public sealed class BackupTests : IDisposable
                 cmd.CommandText = $"SELECT {string.Join(", ", t.Columns)} FROM {t.Name} ORDER BY id";
                 using var rd = cmd.ExecuteReader();
                 while (rd.Read()) rows.Add(t.Name + ":" + string.Join("|", Enumerable.Range(0, rd.FieldCount).Select(i => rd.GetValue(i))));
+            }
+            using (var st = c.CreateCommand())
+            {
+                st.CommandText = "SELECT (SELECT cuando FROM simulacro s WHERE s.id = t.simulacro), tema, preguntas, correctas FROM simulacro_tema t ORDER BY id";
+                using var sr = st.ExecuteReader();
+                while (sr.Read()) rows.Add("simulacro_tema:" + string.Join("|", Enumerable.Range(0, sr.FieldCount).Select(i => sr.GetValue(i))));
             }
             using var ans = c.CreateCommand();
             ans.CommandText = "SELECT coalesce((SELECT cuando FROM examen e WHERE e.id = r.examen), -1), coalesce((SELECT cuando FROM practica p WHERE p.id = r.practica), -1), cuando, zona, pregunta, respondida, correcta, bien FROM respuesta r ORDER BY id";
