@@ -33,11 +33,11 @@ public static class AjustesScene
         Ui.Label(head, "titulo", 40, -16, 1000, 44, "Ajustes", 32, Palette.Ink, TextAlign.Left, bold: true);
         Ui.Label(head, "subtitulo", 40, 22, 1000, 30, "Cómo se ve y cómo suena Licencia. Cada cambio se guarda al momento.", 20, Palette.Muted, TextAlign.Left);
 
-        var vista = Deco(Ui.Panel(canvas, "tarjetavista", 335, 300, CardW, 340, Palette.Card, 22, shadow: true));
-        Row(vista, "filatamano", -115, "Tamaño del texto",
+        var vista = Deco(Ui.Panel(canvas, "tarjetavista", 335, 245, CardW, 230, Palette.Card, 22, shadow: true));
+        Row(vista, "filatamano", -60, "Tamaño del texto",
             ("cmdtamano100", "100 %", c.tamano100), ("cmdtamano125", "125 %", c.tamano125), ("cmdtamano150", "150 %", c.tamano150));
-        Row(vista, "filatema", -5, "Tema", ("cmdtemaclaro", "Claro", c.temaclaro), ("cmdtemanoche", "Noche", c.temanoche));
-        Row(vista, "filamovimiento", 105, "Menos movimiento", ("cmdmovimientono", "No", c.movimientono), ("cmdmovimientosi", "Sí", c.movimientosi));
+        // "Tema" (claro / noche) joins this card once the scenes draw a night palette; the key is read already.
+        Row(vista, "filamovimiento", 50, "Menos movimiento", ("cmdmovimientono", "No", c.movimientono), ("cmdmovimientosi", "Sí", c.movimientosi));
 
         var sonido = Deco(Ui.Panel(canvas, "tarjetasonido", 945, 300, CardW, 340, Palette.Card, 22, shadow: true));
         Row(sonido, "filamusica", -115, "Música", ("cmdmusicano", "No", c.musicano), ("cmdmusicasi", "Sí", c.musicasi));

@@ -13,7 +13,6 @@ namespace Licencia.settings;
 public sealed class ajustes(ProgressStore store, AjustesOrigin origin) : StripController(true)
 {
     private SceneObject[] tamanos = [];
-    private SceneObject[] temas = [];
     private SceneObject[] movimientos = [];
     private SceneObject[] musicas = [];
     private SceneObject[] completas = [];
@@ -33,7 +32,6 @@ public sealed class ajustes(ProgressStore store, AjustesOrigin origin) : StripCo
     protected override void SetUp()
     {
         tamanos = [Require("cmdtamano100"), Require("cmdtamano125"), Require("cmdtamano150")];
-        temas = [Require("cmdtemaclaro"), Require("cmdtemanoche")];
         movimientos = [Require("cmdmovimientono"), Require("cmdmovimientosi")];
         musicas = [Require("cmdmusicano"), Require("cmdmusicasi")];
         completas = [Require("cmdcompletano"), Require("cmdcompletasi")];
@@ -52,7 +50,6 @@ public sealed class ajustes(ProgressStore store, AjustesOrigin origin) : StripCo
     {
         var a = Current;
         Mark(tamanos, Array.IndexOf(Choices.TextSizes, a.TextSize));
-        Mark(temas, a.Night ? 1 : 0);
         Mark(movimientos, a.LessMotion ? 1 : 0);
         Mark(musicas, Settings.GetInt(SettingKeys.traersonido) == 1 ? 1 : 0);
         Mark(completas, a.Fullscreen ? 1 : 0);
@@ -89,19 +86,6 @@ public sealed class ajustes(ProgressStore store, AjustesOrigin origin) : StripCo
     public void tamano125() => Set(SettingKeys.tamanotexto, 125);
 
     public void tamano150() => Set(SettingKeys.tamanotexto, 150);
-
-    public void temaclaro() => SetTheme(0);
-
-    public void temanoche() => SetTheme(1);
-
-    // Colours are taken when a scene is built: this one is built again in the new theme.
-    private void SetTheme(int value)
-    {
-        if (Settings.GetInt(SettingKeys.tema) == value && Current.Night == (value == 1)) return;
-        Set(SettingKeys.tema, value);
-        origin.Folder = folder;
-        LoadScene(AjustesScene.Name);
-    }
 
     public void movimientono() => Set(SettingKeys.menosmovimiento, 0);
 

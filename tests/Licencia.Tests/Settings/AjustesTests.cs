@@ -84,7 +84,6 @@ public sealed class AjustesTests : IDisposable
         Assert.Equal("80 %", host.Scene!.Get("volumen")!.Label!.Text);
         Assert.Equal(0.8f, host.Scene.Music!.Volume, 3);
         host.Click("cmdcompletasi");
-        host.Click("cmdtemanoche");
 
         var again = Start(SceneCatalog.Theory);
         Assert.Equal(0.8f, again.Scene!.Music!.Volume, 3);
@@ -93,7 +92,6 @@ public sealed class AjustesTests : IDisposable
         Assert.Equal(1, saved["traersonido"]);
         Assert.Equal(80, saved["volumen"]);
         Assert.Equal(1, saved["pantallacompleta"]);
-        Assert.Equal(1, saved["tema"]);
         again.Click("cmdabajo");
         again.Click("cmdsonido");
         Assert.Equal(0, again.Scene.Music.Volume);
