@@ -606,9 +606,9 @@ internal sealed class MonkeyRun : IDisposable
 
     // Folders and files (the settings' field and what export and import say of them) are the
     // learner's and the system's, not the app's.
-    private static readonly System.Text.RegularExpressions.Regex PathRun = new(@"…?(?:[A-Za-z]:\\|/)\S*?(?=[.;]?(?:\s|$))", System.Text.RegularExpressions.RegexOptions.CultureInvariant);
+    private static readonly System.Text.RegularExpressions.Regex PathRun = new(@"(?:…\S*|(?:[A-Za-z]:\\|/)\S*?)(?=[.;]?(?:\s|$))", System.Text.RegularExpressions.RegexOptions.CultureInvariant);
 
-    internal static string WithoutPaths(string text) => text.Contains('/', StringComparison.Ordinal) || text.Contains('\\', StringComparison.Ordinal) ? PathRun.Replace(text, "") : text;
+    internal static string WithoutPaths(string text) => text.Contains('/', StringComparison.Ordinal) || text.Contains('\\', StringComparison.Ordinal) || text.Contains('…', StringComparison.Ordinal) ? PathRun.Replace(text, "") : text;
 
     private string? CheckTexts(SceneObject o)
     {
