@@ -111,7 +111,7 @@ public sealed class ProgressStore : IDisposable
     {
         var c = new SqliteConnection("Data Source=:memory:");
         c.Open();
-        var store = new ProgressStore(c, null, _ => { }, clock ?? (() => DateTimeOffset.UtcNow));
+        var store = new ProgressStore(c, null, _ => { }, clock ?? Clock.SystemNow);
         store.Migrate();
         return store;
     }
@@ -130,7 +130,7 @@ public sealed class ProgressStore : IDisposable
     internal static ProgressStore Open(string directory, Action<string> report, Func<DateTimeOffset>? clock, Refusal refused)
     {
         ArgumentNullException.ThrowIfNull(report);
-        var now = clock ?? (() => DateTimeOffset.UtcNow);
+        var now = clock ?? Clock.SystemNow;
         var path = System.IO.Path.Combine(directory, FileName);
         if (FileInTheWay(directory) is { } file)
         {
