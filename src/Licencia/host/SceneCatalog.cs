@@ -58,6 +58,9 @@ public static class SceneCatalog
         host.Services.Add(progreso);
         host.Services.Add(bank ?? Startup.Shipped(Signs.SignRasterizer.AssetRoot));
         host.Services.Add(new situations.SituationCursor());
+        host.Services.Add(new OpenRequest());
+        // No mock exam is recorded yet: the readiness light reads none until they are.
+        host.Services.Add<review.ISimulacroHistory>(new review.NoSimulacros());
         progress.ProgressRecorder.Attach(host, progreso);
         Ui.Theme = Palette.Theme;
         host.Ads.UseHouseAds(frame.HouseAdTexts.All);

@@ -552,6 +552,46 @@ public sealed class ProgressStore : IDisposable
         return list;
     }, []);
 
+    /// <summary>
+    /// Every bank answer in the order it was written (question id, Unix milliseconds, right): the order
+    /// the spaced review folds them in, whatever days the clock stamped on them.
+    /// </summary>
+    public void EachBankAnswer(Action<string, long, bool> each)
+    {
+        ArgumentNullException.ThrowIfNull(each);
+        Read(() =>
+        {
+            using var cmd = connection.CreateCommand();
+            cmd.CommandText = "SELECT pregunta, cuando, bien FROM respuesta_banco ORDER BY id";
+            using var r = cmd.ExecuteReader();
+            // One string per id, however many answers it has.
+            var ids = new Dictionary<string, string>(StringComparer.Ordinal);
+            while (r.Read())
+            {
+                var id = r.GetString(0);
+                if (!ids.TryGetValue(id, out var kept)) ids[id] = kept = id;
+                each(kept, r.GetInt64(1), r.GetInt32(2) != 0);
+            }
+            return 0;
+        }, 0);
+    }
+
+    /// <summary>Per topic, how many of its last <paramref name="perTopic"/> answers (in the order written) there are and how many are right.</summary>
+    public IReadOnlyList<TopicAnswers> RecentBankTopics(int perTopic) => Read<IReadOnlyList<TopicAnswers>>(() =>
+    {
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = """
+            SELECT tema, count(*), sum(bien) FROM (
+                SELECT tema, bien, row_number() OVER (PARTITION BY tema ORDER BY id DESC) AS n FROM respuesta_banco)
+            WHERE n <= $n GROUP BY tema ORDER BY tema
+            """;
+        cmd.Parameters.AddWithValue("$n", perTopic);
+        using var r = cmd.ExecuteReader();
+        var list = new List<TopicAnswers>();
+        while (r.Read()) list.Add(new TopicAnswers(r.GetString(0), r.GetInt32(1), r.GetInt32(2)));
+        return list;
+    }, []);
+
     private int Count(string sql) => Read(() => Convert.ToInt32(Scalar(connection, sql), System.Globalization.CultureInfo.InvariantCulture), 0);
 
     /// <summary>
