@@ -228,7 +228,7 @@ internal sealed class MonkeyRun
         if (prefer && age > ForcedLoadEvents)
         {
             // Nothing reached another scene for very long: go back to the menu the direct way.
-            var target = sceneName == SceneCatalog.Menu ? SceneCatalog.MenuExits[rng.Next(SceneCatalog.MenuExits.Count)].Scene : SceneCatalog.Menu;
+            var target = sceneName == SceneCatalog.Menu ? PickExit().Scene : SceneCatalog.Menu;
             return Load(e, sceneName, target, "stuck: loaded " + target);
         }
         if (window is { } w && rng.NextDouble() < GestureShare) return Gesture(e, sceneName, w);
@@ -246,7 +246,7 @@ internal sealed class MonkeyRun
         {
             if (prefer && sceneName == SceneCatalog.Menu && host.Ads.OverlayKind == null)
             {
-                var (handler, target) = SceneCatalog.MenuExits[rng.Next(SceneCatalog.MenuExits.Count)];
+                var (handler, target) = PickExit();
                 if (!menuHandlers.Contains("menu." + handler))
                 {
                     // This build's menu has no such button: open the scene directly.
@@ -578,6 +578,20 @@ internal sealed class MonkeyRun
     }
 
     // Reports
+
+    /// <summary>
+    /// A menu exit: a scene first, each as likely as the others, then one of the exits to it, so a
+    /// second way into a scene (the review card into the practice) does not thin the visits to the rest.
+    /// </summary>
+    private (string Handler, string Scene) PickExit()
+    {
+        var scenes = ExitScenes;
+        var scene = scenes[rng.Next(scenes.Length)];
+        var ways = SceneCatalog.MenuExits.Where(x => x.Scene == scene).ToArray();
+        return ways[rng.Next(ways.Length)];
+    }
+
+    private static readonly string[] ExitScenes = [.. SceneCatalog.MenuExits.Select(x => x.Scene).Distinct()];
 
     private void Remember(Ev ev) => history[ev.N % History] = ev;
 

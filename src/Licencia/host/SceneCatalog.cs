@@ -31,6 +31,8 @@ public static class SceneCatalog
         (nameof(mainmenu.menu.teori), Theory),
         (nameof(mainmenu.menu.progreso), Progress),
         (nameof(mainmenu.menu.preguntas), Questions),
+        (nameof(mainmenu.menu.repaso), Questions),
+        (nameof(mainmenu.menu.listo), Progress),
     ];
 
     /// <summary>The scene a menu exit opens.</summary>

@@ -443,6 +443,26 @@ public sealed class ProgressStore : IDisposable
         });
     }
 
+    /// <summary>Bank answers stamped with their own times, in one transaction: fixtures and the benchmark's long history.</summary>
+    internal void AddBankAnswers(IReadOnlyList<(string Topic, string Question, bool Right, long When)> rows) => Write(tx =>
+    {
+        using var cmd = connection.CreateCommand();
+        cmd.Transaction = tx;
+        cmd.CommandText = "INSERT INTO respuesta_banco (cuando, tema, pregunta, bien) VALUES ($cuando, $tema, $pregunta, $bien)";
+        var when = cmd.Parameters.Add("$cuando", SqliteType.Integer);
+        var topic = cmd.Parameters.Add("$tema", SqliteType.Text);
+        var question = cmd.Parameters.Add("$pregunta", SqliteType.Text);
+        var right = cmd.Parameters.Add("$bien", SqliteType.Integer);
+        foreach (var r in rows)
+        {
+            when.Value = r.When;
+            topic.Value = r.Topic;
+            question.Value = r.Question;
+            right.Value = r.Right ? 1 : 0;
+            cmd.ExecuteNonQuery();
+        }
+    });
+
     public void RecordGame(int streak, bool won) =>
         Write(tx => Insert(tx, "INSERT INTO juego (cuando, racha, ganado) VALUES ($a, $b, $c) RETURNING id", Now(), streak, won ? 1 : 0));
 
