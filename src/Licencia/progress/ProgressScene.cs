@@ -83,8 +83,8 @@ public static class ProgressScene
         var card = panel.Descendant("panellistotarjeta")!;
         c.discolistogrande = Deco(Ui.Panel(card, "discolisto", -450, -250, 72, 72, Palette.Muted, 36));
         c.iconolistogrande = Deco(Ui.Image(c.discolistogrande, "iconolisto", 0, 0, 44, 44, "icons/ayuda"));
-        Ui.Label(card, "titulolisto", -90, -268, 640, 44, "¿Estoy listo?", 32, Palette.Ink, TextAlign.Left, bold: true);
-        c.textolistogrande = Ui.Label(card, "textolisto", -90, -230, 640, 34, "", 24, Palette.Ink, TextAlign.Left, bold: true);
+        Ui.Label(card, "titulolisto", -60, -268, 640, 44, "¿Estoy listo?", 32, Palette.Ink, TextAlign.Left, bold: true);
+        c.textolistogrande = Ui.Label(card, "textolisto", -60, -230, 640, 34, "", 24, Palette.Ink, TextAlign.Left, bold: true);
         c.textosimulacros = Ui.Label(card, "textosimulacros", -30, -188, 900, 30, "", 20, Muted, TextAlign.Left);
 
         const float viewW = 470, viewH = 380;

@@ -78,7 +78,7 @@ public sealed partial class progreso
             weakTitles[i].SetText(t.Topic.Title);
             weakDetails[i].SetText(review.Readiness.Word(t.Light) + " · " + (t.Answered == 0
                 ? "sin respuestas todavía"
-                : Num(t.Right) + " de " + Num(t.Answered) + " bien (" + Num(t.Percent) + " %)"));
+                : Num(t.Right) + " de " + Num(t.Answered) + " bien (" + Num(t.Percent) + " %)"));
             weakRows[i].Show();
         }
         textosinflojos.SetText(weakest.Count == 0 ? "Todos tus temas están en verde. ¡Muy bien!" : "");

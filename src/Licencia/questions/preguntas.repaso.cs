@@ -97,7 +97,7 @@ public sealed partial class preguntas
     {
         var box = boxes?.BoxOf(q.Id) ?? 0;
         var title = bank.TopicOf(q.Topic)?.Title ?? "";
-        textotema.SetText((box == 0 ? "Nueva · " : "Caja " + Digits(box) + " · ") + title);
+        textotema.SetText("Repaso · " + (box == 0 ? "nueva · " : "caja " + Digits(box) + " · ") + title);
     }
 
     private void ShowSummaryTitle(string title)

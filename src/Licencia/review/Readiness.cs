@@ -91,9 +91,9 @@ public static class Readiness
 
         Cada tema se mira en tus últimas 20 respuestas:
 
-        - **Listo** (verde, con una tilde): acertaste el 90 % o más.
-        - **Casi** (amarillo, con un rombo de aviso): acertaste entre el 70 % y el 89 %.
-        - **Todavía no** (rojo, con una cruz): acertaste menos del 70 %.
+        - **Listo** (verde, con una tilde): acertaste el 90 % o más.
+        - **Casi** (amarillo, con un rombo de aviso): acertaste entre el 70 % y el 89 %.
+        - **Todavía no** (rojo, con una cruz): acertaste menos del 70 %.
         - **Sin datos** (gris, con un signo de pregunta): respondiste menos de 5 preguntas del tema.
 
         La luz general se pone en **Listo** solo cuando todos los temas están en verde y aprobaste los últimos tres simulacros.
