@@ -64,7 +64,7 @@ public static class SceneCatalog
         // No mock exam is recorded yet: the readiness light reads none until they are.
         host.Services.Add<review.ISimulacroHistory>(new review.NoSimulacros());
         progress.ProgressRecorder.Attach(host, progreso);
-        Ui.Theme = Palette.Theme;
+        host.Services.Add(Palette.Theme);
         host.Ads.UseHouseAds(frame.HouseAdTexts.All);
         host.Register(Launch, frame.LaunchScene.Build);
         host.Register(Menu, mainmenu.MenuScene.Build);

@@ -334,14 +334,17 @@ public static class MenuScene
     /// </summary>
     private static void Navigation(SceneObject canvas, Dictionary<string, SceneObject> buttons)
     {
-        var titlePanel = Ui.Panel(canvas, "imgfondo", 640, NavY, 760, 100, Card, 20, shadow: true);
-        Ui.Label(titlePanel, "textofondo", 0, 0, 720, 84, "", 32, Palette.Ink, bold: true);
+        var titlePanel = Ui.Panel(canvas, "imgfondo", 640, NavY, 760, 116, Card, 20, shadow: true);
+        // Which group is open and where in it the learner is, above the sign's name.
+        Ui.Label(titlePanel, "textoposicion", 0, -32, 720, 32, "", 21, Palette.SkyDark, bold: true);
+        Ui.Label(titlePanel, "textofondo", 0, 14, 720, 64, "", 32, Palette.Ink, bold: true);
         foreach (var prefix in new[] { "pre", "reg", "inf", "esp", "dem" })
         {
             buttons["cmd" + prefix + "atras"] = Ui.Button(canvas, "cmd" + prefix + "atras", 140, NavY, 210, 72, "Anterior", ButtonStyle.Primary, "icons/atras");
             buttons["cmd" + prefix + "siguiente"] = Ui.Button(canvas, "cmd" + prefix + "siguiente", 1140, NavY, 210, 72, "Siguiente", ButtonStyle.Primary, "icons/siguiente");
         }
         buttons["cmdestsiguiente"] = Ui.Button(canvas, "cmdestsiguiente", 1140, NavY, 210, 72, "Siguiente", ButtonStyle.Primary, "icons/siguiente");
+        buttons["cmdestatras"] = Ui.Button(canvas, "cmdestatras", 140, NavY, 210, 72, "Anterior", ButtonStyle.Primary, "icons/atras");
     }
 
     private static void Credits(SceneObject canvas, menu c, Dictionary<string, SceneObject> buttons)

@@ -739,9 +739,6 @@ public sealed class ProgressStore : IDisposable
     /// <summary>Caps the file's size, so a test can make the disk "full".</summary>
     internal void LimitPages(int pages) => Exec(connection, $"PRAGMA max_page_count={pages}");
 
-    /// <summary>Takes the write lock as another instance would, until disposed.</summary>
-    internal IDisposable HoldWriteLock() => connection.BeginTransaction();
-
     public void Dispose()
     {
         connection.Dispose();
