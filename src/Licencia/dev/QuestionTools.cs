@@ -148,9 +148,15 @@ internal static class QuestionTools
     /// </summary>
     public static double AnswerBytes(SceneHost host, int answers)
     {
-        host.Services.Get<OpenRequest>().Ask(Opening.Review);
-        host.Load(SceneCatalog.Questions);
+        // Through the home card, as a learner opens it.
+        host.Load(SceneCatalog.Menu);
+        for (var i = 0; i < 200; i++) host.StepFrame();
+        host.Press(host.Scene!.Find("cmdrepaso")!);
+        // The timed loads before this one opened the menu directly, each with a banner nothing took down.
+        foreach (var banner in host.Ads.Banners) banner.Destroy();
+        for (var i = 0; i < 2; i++) host.StepFrame();
         var c = Controller(host.Scene!);
+        for (var i = 0; i < 30; i++) host.StepFrame();
         host.Press(c.cmdempezar);
         long bytes = 0;
         var counted = 0;

@@ -596,20 +596,29 @@ public sealed class ProgressStore : IDisposable
         }, 0);
     }
 
-    /// <summary>Per topic, how many of its last <paramref name="perTopic"/> answers (in the order written) there are and how many are right.</summary>
-    public IReadOnlyList<TopicAnswers> RecentBankTopics(int perTopic) => Read<IReadOnlyList<TopicAnswers>>(() =>
+    /// <summary>
+    /// Per topic, how many of its last <paramref name="perTopic"/> answers (in the order written) there
+    /// are and how many are right. Reads from the newest answer back and stops once
+    /// <paramref name="topics"/> (when given) all have their fill, so a long history costs little more than a short one.
+    /// </summary>
+    public IReadOnlyList<TopicAnswers> RecentBankTopics(int perTopic, IReadOnlySet<string>? topics = null) => Read<IReadOnlyList<TopicAnswers>>(() =>
     {
         using var cmd = connection.CreateCommand();
-        cmd.CommandText = """
-            SELECT tema, count(*), sum(bien) FROM (
-                SELECT tema, bien, row_number() OVER (PARTITION BY tema ORDER BY id DESC) AS n FROM respuesta_banco)
-            WHERE n <= $n GROUP BY tema ORDER BY tema
-            """;
-        cmd.Parameters.AddWithValue("$n", perTopic);
+        cmd.CommandText = "SELECT tema, bien FROM respuesta_banco ORDER BY id DESC";
         using var r = cmd.ExecuteReader();
-        var list = new List<TopicAnswers>();
-        while (r.Read()) list.Add(new TopicAnswers(r.GetString(0), r.GetInt32(1), r.GetInt32(2)));
-        return list;
+        var counts = new Dictionary<string, (int Answered, int Right)>(StringComparer.Ordinal);
+        var full = 0;
+        while ((topics == null || full < topics.Count) && r.Read())
+        {
+            var topic = r.GetString(0);
+            var (answered, right) = counts.GetValueOrDefault(topic);
+            if (answered >= perTopic) continue;
+            answered++;
+            if (r.GetInt32(1) != 0) right++;
+            counts[topic] = (answered, right);
+            if (answered == perTopic && topics != null && topics.Contains(topic)) full++;
+        }
+        return [.. counts.OrderBy(c => c.Key, StringComparer.Ordinal).Select(c => new TopicAnswers(c.Key, c.Value.Answered, c.Value.Right))];
     }, []);
 
     private int Count(string sql) => Read(() => Convert.ToInt32(Scalar(connection, sql), System.Globalization.CultureInfo.InvariantCulture), 0);

@@ -19,7 +19,8 @@ public sealed record ReadinessReport(IReadOnlyList<TopicLight> Topics, Light Ove
         ArgumentNullException.ThrowIfNull(store);
         ArgumentNullException.ThrowIfNull(simulacros);
         var recent = new Dictionary<string, TopicAnswers>(StringComparer.Ordinal);
-        foreach (var t in store.RecentBankTopics(Readiness.Window)) recent[t.Topic] = t;
+        var ids = new HashSet<string>(bank.Topics.Select(t => t.Id), StringComparer.Ordinal);
+        foreach (var t in store.RecentBankTopics(Readiness.Window, ids)) recent[t.Topic] = t;
         var topics = new List<TopicLight>(bank.Topics.Count);
         var lights = new List<Light>(bank.Topics.Count);
         foreach (var t in bank.Topics)
