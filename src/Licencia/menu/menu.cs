@@ -147,6 +147,24 @@ public sealed class menu : StripController
 
     public void simulacro() => Leave(nameof(simulacro));
 
+    public void repaso()
+    {
+        Service<OpenRequest>().Ask(Opening.Review);
+        Leave(nameof(repaso));
+    }
+
+    public void listo()
+    {
+        Service<OpenRequest>().Ask(Opening.Readiness);
+        Leave(nameof(listo));
+    }
+
+    /// <summary>Questions due today, as the review card says.</summary>
+    public int DueToday { get; set; }
+
+    /// <summary>The readiness light the home page shows.</summary>
+    public review.Light Readiness { get; set; }
+
     // Where each exit leads is kept once, in the catalogue's exits table.
     private void Leave(string handler)
     {

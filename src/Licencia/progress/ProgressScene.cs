@@ -39,6 +39,7 @@ public static class ProgressScene
         Drill(b, canvas, c);
         Confirm(canvas, c);
         ByTopic(canvas, c);
+        Readiness(canvas, c);
 
         StripBuilder.Build(b, c, false,
             new StripItem("cmdvolver", "Volver al menú", "icons/volver", c.volver),
@@ -53,13 +54,73 @@ public static class ProgressScene
 
     private static void Header(SceneObject canvas, progreso c)
     {
-        var head = Ui.Panel(canvas, "cabecera", 400, 54, 720, 84, Card, 18, shadow: true);
-        Ui.Label(head, "titulo", 0, -16, 660, 44, "Mi progreso", 34, Palette.Ink, TextAlign.Left, bold: true);
-        Ui.Label(head, "subtitulo", 0, 22, 660, 30, "Cómo te fue en los exámenes, en el test de señales y en los cruces.", 20, Muted, TextAlign.Left);
+        var head = Ui.Panel(canvas, "cabecera", 330, 54, 580, 84, Card, 18, shadow: true);
+        Ui.Label(head, "titulo", 0, -16, 530, 44, "Mi progreso", 34, Palette.Ink, TextAlign.Left, bold: true);
+        Ui.Label(head, "subtitulo", 0, 22, 530, 30, "Exámenes, test de señales, cruces y preguntas por tema.", 20, Muted, TextAlign.Left);
+        Light(canvas, c);
 
-        var notice = Deco(Ui.Panel(canvas, "aviso", 960, 54, 330, 84, Palette.Yellow, 18, shadow: true));
+        var notice = Deco(Ui.Panel(canvas, "aviso", 1014, 54, 340, 84, Palette.Yellow, 18, shadow: true));
         c.textoaviso = Ui.Label(notice, "textoaviso", 0, 0, 300, 76,
             "Tu progreso no se está guardando: no se puede escribir en la carpeta de datos.", 20, Palette.Ink, bold: true);
+    }
+
+    /// <summary>"¿Estoy listo?" in the header: the light's colour, icon and word; it opens the readiness panel.</summary>
+    private static void Light(SceneObject canvas, progreso c)
+    {
+        var btn = Ui.Button(canvas, "cmdlisto", 732, 54, 200, 84, null, ButtonStyle.Secondary);
+        btn.Button!.Tooltip = "¿Estoy listo?";
+        btn.Button.Bind(c.listo);
+        c.discolisto = Deco(Ui.Panel(btn, "cmdlistofondo", -62, 0, 52, 52, Palette.Muted, 26));
+        c.iconolisto = Deco(Ui.Image(c.discolisto, "cmdlistoicono", 0, 0, 32, 32, "icons/ayuda"));
+        Ui.Label(btn, "cmdlistotexto", 30, -16, 124, 28, "¿Estoy listo?", 20, Palette.Ink, TextAlign.Left, bold: true);
+        c.textolisto = Ui.Label(btn, "cmdlistoestado", 30, 16, 124, 30, "", 22, Palette.Ink, TextAlign.Left, bold: true);
+    }
+
+    /// <summary>The readiness panel: the whole light, the rules, the mock exams' line and the weakest topics, each a way into a round.</summary>
+    private static void Readiness(SceneObject canvas, progreso c)
+    {
+        var panel = StripBuilder.ModalCard(canvas, "panellisto", 1040, 640);
+        var card = panel.Descendant("panellistotarjeta")!;
+        c.discolistogrande = Deco(Ui.Panel(card, "discolisto", -450, -250, 72, 72, Palette.Muted, 36));
+        c.iconolistogrande = Deco(Ui.Image(c.discolistogrande, "iconolisto", 0, 0, 44, 44, "icons/ayuda"));
+        Ui.Label(card, "titulolisto", -60, -268, 640, 44, "¿Estoy listo?", 32, Palette.Ink, TextAlign.Left, bold: true);
+        c.textolistogrande = Ui.Label(card, "textolisto", -60, -230, 640, 34, "", 24, Palette.Ink, TextAlign.Left, bold: true);
+        c.textosimulacros = Ui.Label(card, "textosimulacros", -30, -188, 900, 30, "", 20, Muted, TextAlign.Left);
+
+        const float viewW = 470, viewH = 380;
+        var view = Ui.Panel(card, "vistareglas", -262, 28, viewW, viewH, Rgba.Transparent, 0);
+        view.ScrollView = new ScrollView();
+        var rules = Ui.Label(Ui.Group(view, "paginareglas"), "textoreglas", -10, 4, 430, viewH, review.Readiness.Rules, 20, Palette.Ink, TextAlign.Left, valign: TextVAlign.Top);
+        rules.Rich = true;
+        rules.HeadingColor = Palette.SkyDark;
+        rules.NoteColor = Muted;
+        card.Child("barrareglas").AddScrollBar(view.ScrollView);
+
+        Ui.Label(card, "titulotemasflojos", 250, -140, 480, 32, "Tus temas más flojos", 24, Palette.Ink, TextAlign.Left, bold: true);
+        c.textosinflojos = Ui.Label(card, "textosinflojos", 250, -60, 480, 90, "", 20, Muted, TextAlign.Left, valign: TextVAlign.Top);
+        var rows = new SceneObject[progreso.WeakestShown];
+        var titles = new TextLabel[rows.Length];
+        var details = new TextLabel[rows.Length];
+        var discs = new SceneObject[rows.Length];
+        var icons = new SceneObject[rows.Length];
+        Action[] handlers = [c.flojo1, c.flojo2, c.flojo3, c.flojo4, c.flojo5];
+        for (var i = 0; i < rows.Length; i++)
+        {
+            var k = (i + 1).ToString(CultureInfo.InvariantCulture);
+            var row = Ui.Button(card, "cmdflojo" + k, 250, -82 + i * 70, 480, 62, null, ButtonStyle.Secondary);
+            row.Button!.Bind(handlers[i]);
+            discs[i] = Deco(Ui.Panel(row, "cmdflojo" + k + "fondo", -206, 0, 44, 44, Palette.Muted, 22));
+            icons[i] = Deco(Ui.Image(discs[i], "cmdflojo" + k + "icono", 0, 0, 28, 28, "icons/ayuda"));
+            titles[i] = Ui.Label(row, "cmdflojo" + k + "texto", 30, -13, 400, 28, "", 20, Palette.Ink, TextAlign.Left, bold: true);
+            details[i] = Ui.Label(row, "cmdflojo" + k + "detalle", 30, 14, 400, 26, "", 20, Muted, TextAlign.Left);
+            rows[i] = row;
+        }
+        c.weakRows = rows;
+        c.weakTitles = titles;
+        c.weakDetails = details;
+        c.weakDiscs = discs;
+        c.weakIcons = icons;
+        Ui.Button(card, "cmdcerrarlisto", 0, 270, 260, 60, "Volver", ButtonStyle.Primary, "icons/atras").Button!.Bind(c.cerrarlisto);
     }
 
     private static void Chart(SceneObject parent, progreso c)

@@ -12,7 +12,7 @@ namespace Licencia.progress;
 /// most, an empty state before anything is recorded, the drill of those questions on the exam's
 /// answer panel, and clearing the history behind a confirmation.
 /// </summary>
-public sealed class progreso : StripController
+public sealed partial class progreso : StripController
 {
     public const int ChartPoints = 30;
     public const int MissedShown = 5;
@@ -104,6 +104,7 @@ public sealed class progreso : StripController
         panelborrar = Require("panelborrar");
         paneltemas = Require("paneltemas");
         panelnoborrar = Require("panelnoborrar");
+        panellisto = Require("panellisto");
         posiciona = cmd1.Position;
         posicionb = cmd2.Position;
         posicionc = cmd3.Position;
@@ -115,9 +116,11 @@ public sealed class progreso : StripController
         panelborrar.Hide();
         paneltemas.Hide();
         panelnoborrar.Hide();
+        panellisto.Hide();
         panelsalir.Hide();
         arriba();
         ShowPage();
+        ShowLight(Service<host.OpenRequest>().Take().Page == host.Opening.Readiness);
     }
 
     public override void FixedStep()
@@ -326,6 +329,7 @@ public sealed class progreso : StripController
         panelborrar.Hide();
         if (!store.Clear()) RefuseClearing();
         ShowPage();
+        ShowLight(false);
     }
 
     /// <summary>Nothing is cleared: the file keeps the history and would show it again on the next start.</summary>
