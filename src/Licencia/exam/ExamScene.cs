@@ -189,6 +189,7 @@ public static class ExamScene
     private static void BuildReview(SceneObject canvas, escena1 c)
     {
         var panel = Ui.Panel(canvas, "panelerrores", 640, 360, 1280, 720, new Rgba(0.04f, 0.08f, 0.14f, 0.6f), 0);
+        panel.Rect!.Scrim = true;
         var card = Ui.Panel(panel, "tarjetaerrores", 0, 0, 1040, 610, Palette.Paper, 24, shadow: true);
         Ui.Label(card, "tituloerrores", 0, -266, 960, 44, "Tus errores", 32, Palette.Ink, bold: true);
         Ui.Label(card, "subtituloerrores", 0, -232, 960, 30, "Cada tarjeta es una pregunta que respondiste mal.", 20, Palette.Faint);

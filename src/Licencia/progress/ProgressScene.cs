@@ -37,11 +37,12 @@ public static class ProgressScene
         Missed(content, c);
         Empty(canvas, c);
         Drill(b, canvas, c);
-        Confirm(canvas, c);
 
-        StripBuilder.Build(b, c, false,
+        var strip = StripBuilder.Build(b, c, false,
             new StripItem("cmdvolver", "Volver al menú", "icons/volver", c.volver),
             new StripItem("cmdsalir", "Salir", "icons/salir", c.salir));
+        // Over the strip, as the exit card is: the strip never opens over a question that waits for an answer.
+        Confirm(strip, c);
     }
 
     private static SceneObject Deco(SceneObject o)

@@ -142,6 +142,7 @@ public static class QuizScene
     private static void WinPanel(SceneObject screen, minijueg c)
     {
         var win = Ui.Panel(screen, "ganaste", 640, 360, 1280, 720, new Rgba(0.04f, 0.08f, 0.14f, 0.55f), 0);
+        win.Rect!.Scrim = true;
         Rgba[] confetti = [Palette.Yellow, Palette.Sky, Palette.Right, Palette.Wrong, Rgba.White];
         (float X, float Y, float W, float H)[] bits =
         [
