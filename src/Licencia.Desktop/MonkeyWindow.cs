@@ -32,11 +32,12 @@ public interface IMonkeyWindow
 
 /// <summary>
 /// The window's input handling, layout and checks without a display: what a test can run anywhere.
-/// Nothing is drawn; text is measured with the shipped fonts as the renderer lays it out.
+/// Nothing is drawn; the layout step measures text with the shipped fonts, as in the window.
 /// </summary>
 public sealed class HeadlessMonkeyWindow : IMonkeyWindow, IDisposable
 {
     private readonly TextRenderer text;
+    private readonly TextLayout layout;
     private readonly InputHandler handler;
     private readonly (int W, int H) monitor;
     private (int W, int H) windowed;
@@ -46,6 +47,7 @@ public sealed class HeadlessMonkeyWindow : IMonkeyWindow, IDisposable
     public HeadlessMonkeyWindow(int width = 1280, int height = 720, int monitorWidth = 1920, int monitorHeight = 1080)
     {
         text = TextRenderer.ForMeasuring(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
+        layout = new TextLayout(text);
         (Width, Height) = (width, height);
         monitor = (monitorWidth, monitorHeight);
         handler = new InputHandler(_ => { }, ToggleFullscreen);
@@ -61,6 +63,8 @@ public sealed class HeadlessMonkeyWindow : IMonkeyWindow, IDisposable
     public void Attach(SceneHost next)
     {
         host = next;
+        next.Text = layout;
+        next.Layout();
         handler.Ui = default;
     }
 
@@ -93,7 +97,6 @@ public sealed class HeadlessMonkeyWindow : IMonkeyWindow, IDisposable
         var h = host ?? throw new InvalidOperationException("no host attached");
         var (scale, origin) = Layout;
         handler.Handle(h, Input, p => (p - origin) / scale);
-        Input.EndFrame();
         h.StepFrame();
         handler.ForgetLostFocus(h);
     }
@@ -101,7 +104,7 @@ public sealed class HeadlessMonkeyWindow : IMonkeyWindow, IDisposable
     public string? Check()
     {
         var (scale, origin) = Layout;
-        return WindowChecks.Check(host!, scale, origin, (Width, Height), handler.Ui.Focus, text.Extent);
+        return WindowChecks.Check(host!, scale, origin, (Width, Height), handler.Ui.Focus, layout.Extent);
     }
 
     public Vector2 ToWindow(Vector2 canvas)

@@ -178,7 +178,7 @@ public sealed class Driver
             view = host.Scene!.All().FirstOrDefault(v => ReferenceEquals(v.ScrollView, bar.View) && v.Rect != null);
         }
         if (view == null || !view.ShownInHierarchy) throw new DriverError($"\"{name}\" is not a shown scroll view, its bar or inside one");
-        host.Measure(view);
+        host.Layout();
         Ui.Wheel(view, (float)delta);
         return Ok($",\"scroll\":{Round(view.ScrollView!.Value)}");
     }
@@ -229,8 +229,9 @@ public sealed class Driver
         {
             "Left" => host.Key(NavKey.Left),
             "Right" => host.Key(NavKey.Right),
+            "Enter" => host.PressEnter() == PressResult.Pressed,
             "1" or "2" or "3" or "4" => host.PressAnswerAt(key[0] - '1') == PressResult.Pressed,
-            _ => throw new DriverError($"unknown key \"{key}\"; use Left, Right or 1 to 4"),
+            _ => throw new DriverError($"unknown key \"{key}\"; use Left, Right, Enter or 1 to 4"),
         };
         // A key that does nothing here is not an error: the window ignores it too.
         return Ok(",\"pressed\":" + (result ? "true" : "false"));

@@ -23,9 +23,16 @@ public sealed class Scene
     internal readonly List<Template> templates = [];
     internal readonly List<SceneObject> scrims = [];
 
-    public Scene(string name) => Name = name;
+    public Scene(string name, UiTheme? theme = null)
+    {
+        Name = name;
+        Theme = theme ?? UiTheme.Plain;
+    }
 
     public string Name { get; }
+
+    /// <summary>The colours the scene's widgets are built in; the host's theme when the scene loaded.</summary>
+    public UiTheme Theme { get; }
     public IReadOnlyList<SceneObject> Roots => roots;
     public IReadOnlyList<Controller> Controllers => controllers;
     public IReadOnlyList<SceneObject> Lights => lights;
@@ -54,6 +61,9 @@ public sealed class Scene
 
     /// <summary>The Next buttons that the Right key presses.</summary>
     public List<SceneObject> NextButtons { get; } = [];
+
+    /// <summary>The buttons Enter presses while no control has the focus: the first one a click could press.</summary>
+    public List<SceneObject> EnterButtons { get; } = [];
 
     /// <summary>A scene's one Back button, where it has only one.</summary>
     public SceneObject? BackButton

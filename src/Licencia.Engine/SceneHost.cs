@@ -27,6 +27,7 @@ public sealed class SceneHost
         Platform = platform ?? new PlatformServices(null, _ => { });
         Random = new RandomSource(seed);
         Ads = new AdService();
+        Services.Add(UiTheme.Plain);
         frameDelta = StepDuration;
         DeltaTime = StepDuration;
     }
@@ -37,7 +38,7 @@ public sealed class SceneHost
     public RandomSource Random { get; }
     public AdService Ads { get; }
 
-    /// <summary>The app's own services, by type.</summary>
+    /// <summary>The app's own services, by type; the <see cref="UiTheme"/> scenes are built in is one of them.</summary>
     public HostServices Services { get; } = new();
 
     public Scene? Scene { get; private set; }
@@ -65,8 +66,6 @@ public sealed class SceneHost
 
     public void Register(string name, Action<SceneBuilder> build) => registry[name] = build;
 
-    public bool HasScene(string name) => registry.ContainsKey(name);
-
     /// <summary>Loads a scene now (start-up, tests). Inside controller calls use <see cref="RequestLoad"/>.</summary>
     public void Load(string name)
     {
@@ -84,9 +83,11 @@ public sealed class SceneHost
     {
         pendingLoad = null;
         if (Scene != null) SceneUnloading?.Invoke(Scene);
-        var scene = new Scene(name);
+        var theme = Services.Get<UiTheme>();
+        var scene = new Scene(name, theme);
         Scene = scene;
         Ads.CurrentScene = name;
+        Ads.UseTheme(theme);
         SceneLoads++;
         var builder = new SceneBuilder(this, scene);
         registry[name](builder);
@@ -105,6 +106,7 @@ public sealed class SceneHost
         }
         ApplyPoses(scene);
         UpdateChasers(scene, 0, snap: true);
+        Layout();
         SceneLoaded?.Invoke(scene);
     }
 
@@ -115,6 +117,7 @@ public sealed class SceneHost
         var scene = Scene ?? throw new InvalidOperationException("no scene is loaded");
         DeltaTime = frameDelta;
         Call(scene, call);
+        Layout();
     }
 
     /// <summary>Runs one controller call, then its deferred effects. False when the call replaced the scene.</summary>
@@ -177,6 +180,7 @@ public sealed class SceneHost
         // Only time left over past the cap is dropped; less than a step waits for the next frame.
         if (accumulator >= step) accumulator = 0;
         EndFrame(dt);
+        Layout();
     }
 
     /// <summary>A frame of exactly one fixed step (driver, tests, monkey).</summary>
@@ -187,6 +191,7 @@ public sealed class SceneHost
         BeginFrame(step);
         RunStep();
         EndFrame(step);
+        Layout();
     }
 
     public void StepFrames(int n)
@@ -345,6 +350,7 @@ public sealed class SceneHost
         if (Ads.OverlayKind != null && !overlay) return PressResult.Blocked;
         if (!ReferenceEquals(ButtonAt(at), button)) return PressResult.Covered;
         RunBindings(button.Button);
+        Layout();
         Pressed?.Invoke(button);
         return PressResult.Pressed;
     }
@@ -355,6 +361,19 @@ public sealed class SceneHost
         var scene = Scene;
         if (scene == null) return PressResult.NotShown;
         var list = right ? scene.NextButtons : scene.BackButtons;
+        var result = PressResult.NotShown;
+        for (var i = 0; i < list.Count && result != PressResult.Pressed; i++)
+        {
+            if (list[i].ShownInHierarchy) result = Press(list[i]);
+        }
+        return result;
+    }
+
+    /// <summary>Enter with nothing focused: the first of the scene's Enter buttons that a click could press.</summary>
+    public PressResult PressEnter()
+    {
+        var list = Scene?.EnterButtons;
+        if (list == null) return PressResult.NotShown;
         var result = PressResult.NotShown;
         for (var i = 0; i < list.Count && result != PressResult.Pressed; i++)
         {
@@ -397,15 +416,25 @@ public sealed class SceneHost
     }
 
     /// <summary>
-    /// Measures a scroll view's content where no window draws it (headless), so wheel and keys step
-    /// as they do on screen. The window measures every frame and needs none.
+    /// The text layout the layout step measures with: the font's metrics, handed in by whoever has
+    /// them (the window, or a headless run that loaded the fonts). Without one nothing is measured, and
+    /// scroll views count their content as one view high.
     /// </summary>
-    public Func<SceneObject, float>? ContentMeasure { get; set; }
+    public TextLayout? Text { get; set; }
 
-    /// <summary>Brings a view's content height up to date before it is scrolled.</summary>
-    public void Measure(SceneObject view)
+    /// <summary>
+    /// The layout step: lays out the shown labels and sets the scroll views' content heights. Runs after
+    /// every load, frame, press and handler call, and before a key scrolls.
+    /// </summary>
+    public void Layout()
     {
-        if (ContentMeasure != null && view.ScrollView != null) view.ScrollView.ContentHeight = ContentMeasure(view);
+        if (Text == null) return;
+        if (Scene is { } scene)
+        {
+            var roots = scene.UiRoots;
+            for (var i = 0; i < roots.Count; i++) LayoutPass.Run(Text, roots[i]);
+        }
+        LayoutPass.Run(Text, Ads.OverlayRoot);
     }
 
     /// <summary>
@@ -422,7 +451,7 @@ public sealed class SceneHost
         }
         var view = KeyboardView();
         if (view == null) return false;
-        Measure(view);
+        Layout();
         var sv = view.ScrollView!;
         var before = sv.Value;
         switch (key)

@@ -13,7 +13,6 @@ public static class Program
     {
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         WindowsConsole.AttachIfNeeded();
-        if (BenchmarkProbe.RunIfAsked(started) is int probed) return probed;
         var error = Cli.Parse(args, out var options);
         if (error != null)
         {
@@ -32,6 +31,7 @@ public static class Program
             Console.WriteLine($"licencia {v.Split('+')[0]}");
             return 0;
         }
+        if (options.ContactSheet == null) Startup.BeginShipped(SignRasterizer.AssetRoot);
         var windowed = options.Window || (!options.Drive && !options.Benchmark && options.Monkey == null);
         if ((windowed || options.ContactSheet != null) && InstallCheck.Problem(SignRasterizer.AssetRoot) is { } broken)
         {
@@ -44,12 +44,16 @@ public static class Program
         }
 
         var app = AppSettings.Load(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), Console.Error.WriteLine);
+        // Every mode's scenes read the bank, so a broken one stops them all before a window opens.
+        if (Startup.ShippedOrReport(SignRasterizer.AssetRoot, Console.Error.WriteLine) is null) return 2;
         if (options.Monkey is long events)
         {
             return Monkey.Run(app, events, options.Seed ?? 1, options.Window);
         }
         if (options.Benchmark)
         {
+            // The benchmark starts this executable again for the figures it can only take from outside.
+            if (BenchmarkProbe.RunIfAsked(app, started) is int probed) return probed;
             return Benchmark.Run(app, options, started);
         }
 
@@ -66,7 +70,7 @@ public static class Program
             var driver = new Driver(host);
             if (!options.Window)
             {
-                host.ContentMeasure = DesktopApp.HeadlessMeasure();
+                host.Text = DesktopApp.HeadlessLayout();
                 host.Load(start);
                 driver.Run(Console.In, Console.Out);
                 return 0;

@@ -10,7 +10,7 @@ namespace Licencia.Tests.Exam;
 /// <summary>The error review as a learner reads it: a card a wrong answer, each with its picture beside the question, all of them reachable, nothing of the result peeking out.</summary>
 public class ReviewCardTests
 {
-    private static readonly Lazy<TextRenderer> Metrics = new(() => TextRenderer.ForMeasuring(Path.Combine(AppContext.BaseDirectory, "assets", "fonts")));
+    private static readonly Lazy<TextLayout> Metrics = new(() => new TextLayout(TextRenderer.ForMeasuring(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"))));
 
     private readonly record struct Box(float Left, float Top, float Right, float Bottom)
     {
@@ -28,7 +28,7 @@ public class ReviewCardTests
     private static ExamHarness Reviewed(string picks, int seed = 3)
     {
         var run = ExamHarness.Open(seed);
-        run.Host.ContentMeasure = DesktopApp.HeadlessMeasure();
+        run.Host.Text = Metrics.Value;
         foreach (var pick in picks) run.Answer(pick);
         run.Host.StepFrames(5);
         run.Host.Click("cmdvererrores");

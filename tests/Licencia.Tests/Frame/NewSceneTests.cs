@@ -33,7 +33,7 @@ public class NewSceneTests
             new StripItem("cmdsalir", "Salir", "icons/salir", c.salir));
     }
 
-    private static readonly Lazy<TextRenderer> Metrics = new(() => TextRenderer.ForMeasuring(Path.Combine(AppContext.BaseDirectory, "assets", "fonts")));
+    private static readonly Lazy<TextLayout> Metrics = new(() => new TextLayout(TextRenderer.ForMeasuring(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"))));
 
     [Fact]
     public void A_minimal_scene_opens_with_the_strip_folded_and_no_exit_dialog_and_its_strip_works()

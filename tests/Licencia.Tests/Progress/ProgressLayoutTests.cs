@@ -8,7 +8,7 @@ namespace Licencia.Tests.Progress;
 /// <summary>The page and the drill measured with the shipped fonts: every question of the bank fits its box.</summary>
 public class ProgressLayoutTests
 {
-    private static readonly Lazy<TextRenderer> Metrics = new(() => TextRenderer.ForMeasuring(Path.Combine(AppContext.BaseDirectory, "assets", "fonts")));
+    private static readonly Lazy<TextLayout> Metrics = new(() => new TextLayout(TextRenderer.ForMeasuring(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"))));
 
     private static void AssertFits(SceneHost host, string when)
     {
