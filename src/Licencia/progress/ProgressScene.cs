@@ -37,13 +37,14 @@ public static class ProgressScene
         Missed(content, c);
         Empty(canvas, c);
         Drill(b, canvas, c);
-        Confirm(canvas, c);
         ByTopic(canvas, c);
         Readiness(canvas, c);
 
-        StripBuilder.Build(b, c, false,
+        var strip = StripBuilder.Build(b, c, false,
             new StripItem("cmdvolver", "Volver al menú", "icons/volver", c.volver),
             new StripItem("cmdsalir", "Salir", "icons/salir", c.salir));
+        // Over the strip, as the exit card is: the strip never opens over a question that waits for an answer.
+        Confirm(strip, c);
     }
 
     private static SceneObject Deco(SceneObject o)
@@ -228,20 +229,35 @@ public static class ProgressScene
 
     private static void Drill(SceneBuilder b, SceneObject canvas, progreso c)
     {
-        var panel = Ui.Panel(canvas, "panelpractica", 640, 360, 1280, 720, new Rgba(0.04f, 0.08f, 0.14f, 0.55f), 0);
+        // The sign quiz's countryside under the scene's own sky: it covers the page, and the drill's
+        // board stands in it as the quiz's sign does.
+        var panel = Ui.Panel(canvas, "panelpractica", 640, 360, 1280, 720, Rgba.Transparent, 0);
+        Countryside.Build(panel, -640, -360);
         var head = Deco(Ui.Panel(panel, "cabecerapractica", -240, -306, 720, 84, Palette.Paper, 18, shadow: true));
         Ui.Label(head, "titulopractica", 0, -16, 660, 44, "Practicar mis errores", 32, Palette.Ink, TextAlign.Left, bold: true);
         c.textocontador = Ui.Label(head, "textocontador", 0, 22, 660, 30, "", 22, Muted, TextAlign.Left);
 
-        var questionCard = Deco(Ui.Panel(panel, "fondopreguntas", 0, 20, 1248, 300, Palette.Paper.WithAlpha(0.97f), 22, shadow: true));
-        c.texto = Ui.Label(questionCard, "texto", 0, -100, 1190, 60, "", 30, Palette.Ink, bold: true);
+        var board = Ui.Group(panel, "pizarra", 0, BoardY);
+        Deco(Ui.Panel(board, "postepractica", 0, 110, 22, 140, Rgba.FromHex(0x8C96A3), 6));
+        var boardCard = Deco(Ui.Panel(board, "tarjetapractica", 0, 0, BoardSize, BoardSize, Rgba.White, 28, shadow: true));
+        boardCard.Rect!.Border = Rgba.FromHex(0xD8E3EE);
+        boardCard.Rect.BorderWidth = 2;
+        c.imagenpractica = Deco(Ui.Image(boardCard, "imagenpractica", 0, 0, BoardSize - 24, BoardSize - 24, ""));
+        c.imagenpractica.Rect!.Texture = null;
 
-        var labels = AnswerButtons.Build(b, panel, [(-303, 10), (303, 10), (-303, 90), (303, 90)], 590, 66, [c.boton1, c.boton2, c.boton3, c.boton4]);
+        var questionCard = Deco(Ui.Panel(panel, "fondopreguntas", 0, 112, 1248, 270, Palette.Paper.WithAlpha(0.97f), 22, shadow: true));
+        c.texto = Ui.Label(questionCard, "texto", 0, -94, 1190, 56, "", 30, Palette.Ink, bold: true);
+
+        var labels = AnswerButtons.Build(b, panel, [(-303, 90), (303, 90), (-303, 168), (303, 168)], 590, 66, [c.boton1, c.boton2, c.boton3, c.boton4]);
         (c.texto1, c.texto2, c.texto3, c.texto4) = (labels[0], labels[1], labels[2], labels[3]);
 
-        var feedback = Ui.Group(panel, "devolucion", 0, 40);
-        c.textodevolucion = Ui.Label(feedback, "textodevolucion", 0, -20, 1150, 60, "", 30, Palette.Right, bold: true);
-        Ui.Button(feedback, "cmdsiguiente", 0, 70, 320, 64, "Siguiente", ButtonStyle.Primary, "icons/siguiente", textSize: 26)
+        // After an answer: what was given with its cross when it was wrong, the right one with its tick.
+        var feedback = Ui.Group(panel, "devolucion", 0, 112);
+        c.respondiste = Ui.Group(feedback, "respondiste");
+        c.textorespondiste = ReviewCard.Line(c.respondiste, "textorespondiste", -250, -38, 620, "icons/mal", Palette.Wrong, 28);
+        c.correcta = Ui.Group(feedback, "correcta");
+        c.textodevolucion = ReviewCard.Line(c.correcta, "textodevolucion", -250, 4, 620, "icons/bien", Palette.Right, 28);
+        Ui.Button(feedback, "cmdsiguiente", 0, 78, 320, 64, "Siguiente", ButtonStyle.Primary, "icons/siguiente", textSize: 26)
             .Button!.Bind(c.siguiente);
 
         var result = Deco(Ui.Panel(panel, "resultado", 0, 20, 760, 320, Palette.Paper, 26, shadow: true));
@@ -254,6 +270,10 @@ public static class ProgressScene
         Ui.Button(result, "cmdotravez", 180, 116, 320, 60, "Practicar otra vez", ButtonStyle.Secondary, "icons/reintentar", textSize: 24)
             .Button!.Bind(c.practicar);
     }
+
+    /// <summary>Centre (from the middle of the canvas) and side of the board that shows what a drilled question asks about.</summary>
+    public const float BoardY = -164;
+    public const float BoardSize = 176;
 
     /// <summary>The question bank's answers per topic: how many answered and how many right, in a scroll list.</summary>
     private static void ByTopic(SceneObject canvas, progreso c)
