@@ -268,6 +268,14 @@ internal sealed class MonkeyRun
         }
         if (shown.Count > 0 && (prefer || rng.NextDouble() < PressShare))
         {
+            // Development scenes have no menu button: now and then one is opened as the driver would,
+            // from a scene that holds no banner (the menu's goes only through its own exits).
+            if (prefer && sceneName != SceneCatalog.Menu && sceneName != SceneCatalog.Launch && host.Ads.OverlayKind == null
+                && OffMenu.Length > 0 && !OffMenu.Contains(sceneName) && rng.Next(5 * ExitScenes.Length) == 0)
+            {
+                var dev = OffMenu[rng.Next(OffMenu.Length)];
+                return Load(e, sceneName, dev, $"direct load {dev} (a development scene, off the menu)");
+            }
             if (prefer && sceneName == SceneCatalog.Menu && host.Ads.OverlayKind == null)
             {
                 var (handler, target) = PickExit();
@@ -616,6 +624,9 @@ internal sealed class MonkeyRun
     }
 
     private static readonly string[] ExitScenes = [.. SceneCatalog.MenuExits.Select(x => x.Scene).Distinct()];
+
+    private static readonly string[] OffMenu =
+        [.. SceneCatalog.Names.Except([SceneCatalog.Launch, SceneCatalog.Menu]).Except(ExitScenes)];
 
     private void Remember(Ev ev) => history[ev.N % History] = ev;
 
