@@ -22,4 +22,7 @@ public sealed class HostServices
     /// <summary>The service of that type; a scene that asks for one the app never handed in is a fault of ours.</summary>
     public T Get<T>() where T : class =>
         byType.TryGetValue(typeof(T), out var s) ? (T)s : throw new InvalidOperationException($"the host has no {typeof(T).Name}");
+
+    /// <summary>The service of that type, or null when the app handed in none (the driver's optional ops).</summary>
+    public T? Find<T>() where T : class => byType.TryGetValue(typeof(T), out var s) ? (T)s : null;
 }

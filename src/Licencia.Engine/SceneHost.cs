@@ -92,6 +92,7 @@ public sealed class SceneHost
         SceneLoads++;
         var builder = new SceneBuilder(this, scene);
         registry[name](builder);
+        scene.CollectScrims();
         SceneBuilt?.Invoke(scene);
         ApplyPoses(scene);
 
@@ -214,6 +215,7 @@ public sealed class SceneHost
         for (var i = 0; i < anims.Count; i++) anims[i].Advance(dt);
         ApplyPoses(scene);
         UpdateChasers(scene, dt, snap: false);
+        Ads.Overlay.DimBanner(scene.ScrimShown);
     }
 
     private void RunStep()

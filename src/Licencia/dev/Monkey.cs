@@ -175,7 +175,8 @@ internal sealed class MonkeyRun : IDisposable
         checkedVersion.Clear();
         sceneCheck = null;
         examCounted = false;
-        sittingExam = scene?.Name == SceneCatalog.Exam && rng.NextDouble() < 0.3;
+        // Until one exam is finished every visit is sat through, so the result's checks always run.
+        sittingExam = scene?.Name == SceneCatalog.Exam && (examsFinished == 0 || rng.NextDouble() < 0.3);
         // Headless only: through a window the wait would draw some 135,000 frames.
         waitingOut = window == null && scene?.Name == SceneCatalog.Simulacro && (simulacrosTimedOut == 0 || rng.NextDouble() < 0.1);
         menuHandlers.Clear();
@@ -274,7 +275,7 @@ internal sealed class MonkeyRun : IDisposable
         if (prefer && age > ForcedLoadEvents)
         {
             // Nothing reached another scene for very long: go back to the menu the direct way.
-            var target = sceneName == SceneCatalog.Menu ? SceneCatalog.MenuExits[rng.Next(SceneCatalog.MenuExits.Count)].Scene : SceneCatalog.Menu;
+            var target = sceneName == SceneCatalog.Menu ? PickExit().Scene : SceneCatalog.Menu;
             return Load(e, sceneName, target, "stuck: loaded " + target);
         }
         if (window is { } w && rng.NextDouble() < GestureShare) return Gesture(e, sceneName, w);
@@ -290,9 +291,17 @@ internal sealed class MonkeyRun : IDisposable
         }
         if (shown.Count > 0 && (prefer || rng.NextDouble() < PressShare))
         {
+            // Development scenes have no menu button: now and then one is opened as the driver would,
+            // from a scene that holds no banner (the menu's goes only through its own exits).
+            if (prefer && sceneName != SceneCatalog.Menu && sceneName != SceneCatalog.Launch && host.Ads.OverlayKind == null
+                && OffMenu.Length > 0 && !OffMenu.Contains(sceneName) && rng.Next(5 * ExitScenes.Length) == 0)
+            {
+                var dev = OffMenu[rng.Next(OffMenu.Length)];
+                return Load(e, sceneName, dev, $"direct load {dev} (a development scene, off the menu)");
+            }
             if (prefer && sceneName == SceneCatalog.Menu && host.Ads.OverlayKind == null)
             {
-                var (handler, target) = SceneCatalog.MenuExits[rng.Next(SceneCatalog.MenuExits.Count)];
+                var (handler, target) = PickExit();
                 if (!menuHandlers.Contains("menu." + handler))
                 {
                     // This build's menu has no such button: open the scene directly.
@@ -631,6 +640,23 @@ internal sealed class MonkeyRun : IDisposable
     }
 
     // Reports
+
+    /// <summary>
+    /// A menu exit: a scene first, each as likely as the others, then one of the exits to it, so a
+    /// second way into a scene (the review card into the practice) does not thin the visits to the rest.
+    /// </summary>
+    private (string Handler, string Scene) PickExit()
+    {
+        var scenes = ExitScenes;
+        var scene = scenes[rng.Next(scenes.Length)];
+        var ways = SceneCatalog.MenuExits.Where(x => x.Scene == scene).ToArray();
+        return ways[rng.Next(ways.Length)];
+    }
+
+    private static readonly string[] ExitScenes = [.. SceneCatalog.MenuExits.Select(x => x.Scene).Distinct()];
+
+    private static readonly string[] OffMenu =
+        [.. SceneCatalog.Names.Except([SceneCatalog.Launch, SceneCatalog.Menu]).Except(ExitScenes)];
 
     private void Remember(Ev ev) => history[ev.N % History] = ev;
 

@@ -66,7 +66,7 @@ public class WindowMonkeyTests
         using var run = new MonkeyRun(new AppSettings(), 1);
         using var window = new HeadlessMonkeyWindow();
         run.UseWindow(window);
-        var failure = run.Run(3000);
+        var failure = run.Run(6000);
         Assert.True(failure == null, failure);
         var summary = run.Summary(TimeSpan.Zero);
         Assert.True(run.ExamsFinished > 0, summary);
