@@ -93,6 +93,8 @@ public sealed class DesktopApp : IDisposable
         Raylib.SetWindowMinSize(640, 360);
         SetIcon(icon.GetAwaiter().GetResult());
         FitToMonitor(app);
+        // The learner's "Pantalla completa" setting: the same borderless full screen as F11.
+        if (host.StartFullscreen) Raylib.ToggleBorderlessWindowed();
         if (capFps) Raylib.SetTargetFPS(60);
         text.Load(fonts);
         renderer.Load();

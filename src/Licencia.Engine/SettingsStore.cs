@@ -75,9 +75,10 @@ public sealed class SettingsStore
             report($"settings: cannot read {path} ({e.Message}); starting with defaults and keeping changes in memory for this run");
             return;
         }
-        if (TryParse(bytes, out var parsed))
+        if (TryParse(bytes, out var parsed, out var dropped))
         {
             foreach (var kv in parsed) values[kv.Key] = kv.Value;
+            if (dropped.Count > 0) report($"settings: {path}: {string.Join(", ", dropped)} not a whole number; using the default for {(dropped.Count == 1 ? "it" : "them")}");
             if (IsReadOnly(path))
             {
                 memoryOnly = true;
@@ -110,10 +111,14 @@ public sealed class SettingsStore
         }
     }
 
-    /// <summary>Accepts only a JSON object whose values are all integers.</summary>
-    internal static bool TryParse(byte[] bytes, out Dictionary<string, int> result)
+    /// <summary>
+    /// Accepts only a JSON object. A value that is not a 32-bit integer is left out, so its key reads as
+    /// never written while the others keep theirs; its name goes to <paramref name="dropped"/>.
+    /// </summary>
+    internal static bool TryParse(byte[] bytes, out Dictionary<string, int> result, out List<string> dropped)
     {
         result = new Dictionary<string, int>(StringComparer.Ordinal);
+        dropped = [];
         if (bytes.Length == 0) return false;
         try
         {
@@ -121,7 +126,11 @@ public sealed class SettingsStore
             if (doc.RootElement.ValueKind != JsonValueKind.Object) return false;
             foreach (var p in doc.RootElement.EnumerateObject())
             {
-                if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var v)) return false;
+                if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var v))
+                {
+                    dropped.Add(p.Name);
+                    continue;
+                }
                 result[p.Name] = v;
             }
             return true;

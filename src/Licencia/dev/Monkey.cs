@@ -13,7 +13,7 @@ internal static class Monkey
 {
     internal static int Run(AppSettings app, long events, int seed, bool window = false)
     {
-        var run = new MonkeyRun(app, seed);
+        using var run = new MonkeyRun(app, seed);
         if (!window) return Report(run, events);
         return DesktopApp.RunMonkey(run.Host, app, w =>
         {
@@ -38,7 +38,7 @@ internal static class Monkey
 }
 
 /// <summary>One repeatable monkey run: the same seed gives the same events.</summary>
-internal sealed class MonkeyRun
+internal sealed class MonkeyRun : IDisposable
 {
     private const double PressShare = 0.7;
     private const double PreferShare = 0.03;
@@ -91,6 +91,9 @@ internal sealed class MonkeyRun
         this.register = register ?? (h => SceneCatalog.RegisterAll(h, store));
         this.start = start ?? SceneCatalog.Launch;
         rng = new Random(seed);
+        // The seed picks the text size and the theme the run starts in, so seeds in turn cover them all.
+        settings.SetInt(frame.SettingKeys.tamanotexto, Licencia.settings.Choices.TextSizes[(int)((uint)seed % 3)]);
+        settings.SetInt(frame.SettingKeys.tema, (int)((uint)seed / 3 % 2));
         NewHost();
     }
 
@@ -124,6 +127,22 @@ internal sealed class MonkeyRun
     public IReadOnlyDictionary<string, int> Visits => visits;
     public IReadOnlyDictionary<string, int> DirectLoads => directLoads;
     private long stepsBefore;
+    private int examsAtLastCheck;
+
+    /// <summary>Where the settings' exports go during the run; removed with it.</summary>
+    public string ExportFolder { get; } = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "licencia-monkey-" + Guid.NewGuid().ToString("N")[..12])).FullName;
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(ExportFolder, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A temporary folder left behind harms nothing.
+        }
+    }
 
     private void NewHost()
     {
@@ -134,11 +153,15 @@ internal sealed class MonkeyRun
         }
         host = new SceneHost(app, settings, new PlatformServices(null, _ => { }), unchecked(seed * 7919 + Quits));
         register(host);
+        // Exports go to a folder of the run's own, never the learner's Documents.
+        if (host.Services.TryGet<settings.AjustesOrigin>() is { } ajustes) ajustes.DefaultFolder = ExportFolder;
         host.SceneBuilt += s => texts.AddScene(s);
         // However the press came (a click, a tap, Enter on the focus), clearing the progress clears the count.
         host.Pressed += b =>
         {
             if (BoundTo(b, "borrarsi")) examsFinished = 0;
+            // An import adds the exams of an earlier export that the store no longer has.
+            if (BoundTo(b, "importar")) examsFinished += store.ExamCount - examsAtLastCheck;
         };
         host.Load(start);
         window?.Attach(host);
@@ -308,13 +331,13 @@ internal sealed class MonkeyRun
             var said = Click(w, p);
             if (under == null) return new Ev(e, sceneName, null, 0, said);
             Presses++;
-            if (host.SceneLoads != before) changers.Add(sceneName + "|" + under.Name);
+            if (host.SceneLoads != before && host.Scene?.Name != sceneName) changers.Add(sceneName + "|" + under.Name);
             return new Ev(e, sceneName, null, 0, said + " on " + under.Path);
         }
         var result = host.Press(b);
         if (result != PressResult.Pressed) return new Ev(e, sceneName, b, 0, "press refused: " + result);
         Presses++;
-        if (host.SceneLoads != before) changers.Add(sceneName + "|" + b.Name);
+        if (host.SceneLoads != before && host.Scene?.Name != sceneName) changers.Add(sceneName + "|" + b.Name);
         return new Ev(e, sceneName, b, 0, null);
     }
 
@@ -412,7 +435,7 @@ internal sealed class MonkeyRun
             var said = Click(w, p);
             if (under == null) return new Ev(e, sceneName, null, 0, said);
             Presses++;
-            if (host.SceneLoads != before) changers.Add(sceneName + "|" + under.Name);
+            if (host.SceneLoads != before && host.Scene?.Name != sceneName) changers.Add(sceneName + "|" + under.Name);
             return new Ev(e, sceneName, null, 0, said + " on " + under.Path);
         }
         if (roll < 0.48)
@@ -577,6 +600,7 @@ internal sealed class MonkeyRun
             examsFinishedInAll++;
         }
         var recorded = store.ExamCount;
+        examsAtLastCheck = recorded;
         if (recorded != examsFinished) return $"progress: {recorded} exams recorded for {examsFinished} finished";
         if (s != null)
         {
@@ -589,6 +613,12 @@ internal sealed class MonkeyRun
         return CheckTexts(host.Ads.OverlayRoot);
     }
 
+    // Folders and files (the settings' field and what export and import say of them) are the
+    // learner's and the system's, not the app's.
+    private static readonly System.Text.RegularExpressions.Regex PathRun = new(@"(?:…\S*|(?:[A-Za-z]:\\|/)\S*?)(?=[.;]?(?:\s|$))", System.Text.RegularExpressions.RegexOptions.CultureInvariant);
+
+    internal static string WithoutPaths(string text) => text.Contains('/', StringComparison.Ordinal) || text.Contains('\\', StringComparison.Ordinal) || text.Contains('…', StringComparison.Ordinal) ? PathRun.Replace(text, "") : text;
+
     private string? CheckTexts(SceneObject o)
     {
         if (!o.ActiveSelf) return null;
@@ -596,7 +626,7 @@ internal sealed class MonkeyRun
         {
             if (!checkedVersion.TryGetValue(l, out var v) || v != l.Version)
             {
-                if (!texts.IsKnown(l.Text)) return $"label '{o.Path}' shows a text the app does not define: \"{l.Text}\"";
+                if (!texts.IsKnown(l.Text) && !texts.IsKnown(WithoutPaths(l.Text))) return $"label '{o.Path}' shows a text the app does not define: \"{l.Text}\"";
                 checkedVersion[l] = l.Version;
             }
         }

@@ -27,6 +27,12 @@ public static class StripBuilder
     /// </summary>
     public static SceneObject Build(SceneBuilder b, StripController c, bool abajoStaysShown, params StripItem[] items)
     {
+        ArgumentNullException.ThrowIfNull(b);
+        ArgumentNullException.ThrowIfNull(c);
+        // Every strip leads to the settings, first after the music; the menu has its own gear on the
+        // home page, the settings do not lead to themselves, and the exam keeps its strip as it was:
+        // leaving it mid-way would throw away the exam being sat.
+        if (b.Scene.Name is not (settings.AjustesScene.Name or host.SceneCatalog.Menu or host.SceneCatalog.Exam)) items = [new StripItem("cmdajustes", "Ajustes", "icons/ajustes", c.abrirajustes), .. items];
         var canvas = b.Canvas("controles", 100);
 
         // The fold button comes first, so what hangs from it draws under the drop button.

@@ -20,7 +20,9 @@ public static class SceneCatalog
     /// <summary>Every road situation in turn, for development and review; no menu button leads here.</summary>
     public const string Situations = situations.SituationScene.Name;
 
-    public static readonly string[] Names = [Launch, Menu, Exam, SignQuiz, Priority, Roundabouts, Theory, Progress, Questions, Simulacro, Situations];
+    public const string Settings = settings.AjustesScene.Name;
+
+    public static readonly string[] Names = [Launch, Menu, Exam, SignQuiz, Priority, Roundabouts, Theory, Progress, Questions, Simulacro, Situations, Settings];
 
     /// <summary>The menu's buttons that leave for another scene: the handler each binds and the scene it opens.</summary>
     public static readonly IReadOnlyList<(string Handler, string Scene)> MenuExits =
@@ -35,6 +37,7 @@ public static class SceneCatalog
         (nameof(mainmenu.menu.simulacro), Simulacro),
         (nameof(mainmenu.menu.repaso), Questions),
         (nameof(mainmenu.menu.listo), Progress),
+        (nameof(mainmenu.menu.ajustes), Settings),
     ];
 
     /// <summary>The scene a menu exit opens.</summary>
@@ -65,8 +68,10 @@ public static class SceneCatalog
         host.Services.Add(new OpenRequest());
         // The readiness light reads the simulacros the store recorded.
         host.Services.Add<review.ISimulacroHistory>(progreso);
+        host.Services.Add(new settings.AjustesOrigin());
         progress.ProgressRecorder.Attach(host, progreso);
         host.Services.Add(Palette.Theme);
+        settings.Choices.Apply(host);
         host.Ads.UseHouseAds(frame.HouseAdTexts.All);
         host.Register(Launch, frame.LaunchScene.Build);
         host.Register(Menu, mainmenu.MenuScene.Build);
@@ -79,5 +84,6 @@ public static class SceneCatalog
         host.Register(Questions, questions.QuestionScene.Build);
         host.Register(Simulacro, mockexam.SimulacroScene.Build);
         host.Register(Situations, situations.SituationScene.Build);
+        host.Register(Settings, settings.AjustesScene.Build);
     }
 }

@@ -17,6 +17,9 @@ public static class MenuScene
 {
     // Canvas layout. The bottom 80 units stay free for the banner; the top-right corner for the strip.
     private const float HeadY = 175;
+    // The settings' gear, in the top corner beside the strip's button.
+    private const float GearX = 1086;
+    private const float GearY = 46;
     private const float RowA = 345;
     private const float RowB = 540;
     private const float TallY = 445;
@@ -74,6 +77,11 @@ public static class MenuScene
         buttons["cmdinstagram"] = insta;
         buttons["cmdplaystore"] = store;
         buttons["cmdprogreso"] = ProgressTile(primera, c, b.Service<progress.ProgressStore>().NotSaving, entrances);
+        var gearFrame = Framed(primera, "marcoajustes", GearX, GearY, 0, 3, entrances);
+        var gear = Ui.Button(gearFrame, "cmdajustes", 0, 0, 60, 60, null, ButtonStyle.Icon, "icons/ajustes");
+        gear.Button!.Tooltip = "Ajustes";
+        gear.Button.Bind(c.ajustes);
+        buttons["cmdajustes"] = gear;
 
         var (mockTitle, mockSub) = SimulacroCard(b);
         var bank = b.Service<questions.Bank>();
@@ -342,8 +350,8 @@ public static class MenuScene
             }
         }
         var player = todo.AddAnimator();
-        player.AddClip(new AnimationClip("aparicionlista", [.. lista]));
-        player.AddClip(new AnimationClip("aparicionbotones", [.. botones]));
+        player.AddClip(new AnimationClip("aparicionlista", [.. lista]) { Decorative = true });
+        player.AddClip(new AnimationClip("aparicionbotones", [.. botones]) { Decorative = true });
         return player;
     }
 

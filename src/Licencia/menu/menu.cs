@@ -147,6 +147,8 @@ public sealed class menu : StripController
 
     public void simulacro() => Leave(nameof(simulacro));
 
+    public void ajustes() => Leave(nameof(ajustes));
+
     public void repaso()
     {
         Service<OpenRequest>().Ask(Opening.Review);

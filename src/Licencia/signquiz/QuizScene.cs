@@ -207,8 +207,8 @@ public static class QuizScene
             no.Add(Alpha(path, [0f], [0f]));
         }
         var player = screen.AddAnimator();
-        player.AddClip(new AnimationClip("si", [.. si]));
-        player.AddClip(new AnimationClip("no", [.. no]));
+        player.AddClip(new AnimationClip("si", [.. si]) { Decorative = true });
+        player.AddClip(new AnimationClip("no", [.. no]) { Decorative = true });
         // The first sign comes in the same way as every next one.
         player.Default("no");
         return player;
