@@ -435,22 +435,24 @@ public sealed class simulacro : StripController
         if (examen.ActiveSelf && !panelentregar.ActiveSelf && i < questions.Count) Go(i);
     }
 
+    /// <summary>Always asks first: a learner who marked questions to look at again may not mean to hand them in yet.</summary>
     public void entregar()
     {
         if (!examen.ActiveSelf || panelentregar.ActiveSelf) return;
-        var open = 0;
-        foreach (var a in answers)
-        {
-            if (a < 0) open++;
-        }
-        if (open == 0)
-        {
-            Finish(timedOut: false);
-            return;
-        }
-        textoconfirmar.SetText(open == 1 ? "Te falta responder 1 pregunta. Si entregás ahora, cuenta como mal."
-            : "Te faltan responder " + Digits(open) + " preguntas. Si entregás ahora, cuentan como mal.");
+        var open = answers.Count(a => a < 0);
+        var flagged = marked.Count(m => m);
+        textoconfirmar.SetText(ConfirmLine(open, flagged));
         panelentregar.Show();
+    }
+
+    /// <summary>The hand-in's question: how many are still open and how many are marked to look at again.</summary>
+    public static string ConfirmLine(int open, int flagged)
+    {
+        var marks = flagged == 1 ? "1 marcada para revisar" : Digits(flagged) + " marcadas para revisar";
+        if (open == 0) return flagged == 0 ? "Respondiste todas las preguntas." : "Respondiste todas, pero tenés " + marks + ".";
+        var missing = open == 1 ? "Te falta responder 1 pregunta" : "Te falta responder " + Digits(open) + " preguntas";
+        if (flagged > 0) return missing + (open == 1 ? " (cuenta como mal)" : " (cuentan como mal)") + " y tenés " + marks + ".";
+        return missing + (open == 1 ? ". Si entregás ahora, cuenta como mal." : ". Si entregás ahora, cuentan como mal.");
     }
 
     public void confirmar()

@@ -92,13 +92,13 @@ public sealed class SimulacroTests
         // Two open: the hand-in asks first, and going back keeps the simulacro.
         host.Click("cmdentregar");
         Assert.True(host.IsShown("panelentregar"));
-        Assert.Equal("Te faltan responder 2 preguntas. Si entregás ahora, cuentan como mal.", Text(host, "textoconfirmar"));
+        Assert.Equal("Te falta responder 2 preguntas (cuentan como mal) y tenés 1 marcada para revisar.", Text(host, "textoconfirmar"));
         host.Click("cmdseguir");
         Assert.False(host.IsShown("panelentregar"));
         host.Click("cmdnumero29");
         host.Click(ButtonFor(c, right: true));
         host.Click("cmdentregar");
-        Assert.Equal("Te falta responder 1 pregunta. Si entregás ahora, cuenta como mal.", Text(host, "textoconfirmar"));
+        Assert.Equal("Te falta responder 1 pregunta (cuenta como mal) y tenés 1 marcada para revisar.", Text(host, "textoconfirmar"));
         host.Click("cmdconfirmar");
 
         Assert.True(host.IsShown("resultado"));
@@ -127,6 +127,38 @@ public sealed class SimulacroTests
         Assert.Equal(29, store.BankAnswerCount);
         Assert.Equal(new QuestionHistory(1, false), store.BankHistory()[q5.Id]);
     }
+
+    [Fact]
+    public void Handing_in_with_every_question_answered_still_asks_and_counts_the_marked_ones()
+    {
+        var (host, _) = Open();
+        var c = host.Controller<simulacro>();
+        host.Click("cmdempezar");
+        for (var i = 0; i < c.Questions.Count; i++)
+        {
+            host.Click(ButtonFor(c, right: true));
+            if (i == 3 || i == 7) host.Click("cmdmarcar");
+            host.Key(NavKey.Right);
+        }
+        host.Click("cmdentregar");
+        Assert.True(host.IsShown("panelentregar"));
+        Assert.False(host.IsShown("resultado"));
+        Assert.Equal("Respondiste todas, pero tenés 2 marcadas para revisar.", Text(host, "textoconfirmar"));
+        host.Click("cmdseguir");
+        Assert.True(c.Running);
+        host.Click("cmdentregar");
+        host.Click("cmdconfirmar");
+        Assert.Equal("30 de 30", Text(host, "textopuntaje"));
+    }
+
+    [Theory]
+    [InlineData(0, 0, "Respondiste todas las preguntas.")]
+    [InlineData(0, 1, "Respondiste todas, pero tenés 1 marcada para revisar.")]
+    [InlineData(3, 0, "Te falta responder 3 preguntas. Si entregás ahora, cuentan como mal.")]
+    [InlineData(1, 0, "Te falta responder 1 pregunta. Si entregás ahora, cuenta como mal.")]
+    [InlineData(1, 4, "Te falta responder 1 pregunta (cuenta como mal) y tenés 4 marcadas para revisar.")]
+    public void The_hand_in_question_names_the_open_and_the_marked(int open, int flagged, string line) =>
+        Assert.Equal(line, simulacro.ConfirmLine(open, flagged));
 
     [Fact]
     public void The_clock_counts_down_by_fixed_steps_and_ends_the_simulacro_when_it_runs_out()
