@@ -127,7 +127,9 @@ public static class QuestionScene
         c.scrollresumen = sheet.Child("barraresumen").AddScrollBar(view.ScrollView);
 
         const float navY = 680;
-        Ui.Button(page, "cmdtemas", 330, navY, 300, 58, "Otros temas", ButtonStyle.Secondary, "icons/atras").Button!.Bind(c.temas);
+        var topics = Ui.Button(page, "cmdtemas", 330, navY, 300, 58, "Otros temas", ButtonStyle.Secondary, "icons/atras");
+        topics.Button!.Bind(c.temas);
+        c.textotemas = topics.Descendant("cmdtemastexto")!.Label!;
         var start = Ui.Button(page, "cmdempezar", 950, navY, 300, 58, "Empezar", ButtonStyle.Primary, "icons/siguiente");
         start.Button!.Bind(c.empezar);
         c.cmdempezar = start;

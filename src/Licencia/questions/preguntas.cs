@@ -44,6 +44,7 @@ public sealed partial class preguntas : StripController
     public TextLabel[] topicDetails = [];
     public TextLabel textoresumentitulo = null!;
     public TextLabel textoresumen = null!;
+    public TextLabel textotemas = null!;
     public TextLabel textoresumencantidad = null!;
     public ScrollBar scrollresumen = null!;
     public ScrollBar scrollfalladas = null!;
