@@ -88,6 +88,8 @@ public sealed class simulacro : StripController
     public SceneObject cmd4 = null!;
     public SceneObject imagenpregunta = null!;
     public SceneObject cmdmarcar = null!;
+    public SceneObject cmdanterior = null!;
+    public SceneObject cmdsiguiente = null!;
 
     // Typed results, read by the tests and the developer commands.
 
@@ -134,6 +136,8 @@ public sealed class simulacro : StripController
         cmd4 = Require("cmd4");
         imagenpregunta = Require("imagenpregunta");
         cmdmarcar = Require("cmdmarcar");
+        cmdanterior = Require("cmdanterior");
+        cmdsiguiente = Require("cmdsiguiente");
         var total = Minutes * 60;
         clock = new string[total + 1];
         for (var s = 0; s <= total; s++) clock[s] = Digits(s / 60).PadLeft(2, '0') + ":" + Digits(s % 60).PadLeft(2, '0');
@@ -340,6 +344,11 @@ public sealed class simulacro : StripController
         PaintAnswers();
         PaintMark();
         PaintCell(at);
+        // No way back from the first nor on from the last: a button that does nothing is not shown.
+        if (at > 0) cmdanterior.Show();
+        else cmdanterior.Hide();
+        if (at + 1 < questions.Count) cmdsiguiente.Show();
+        else cmdsiguiente.Hide();
     }
 
     private void PaintAnswers()

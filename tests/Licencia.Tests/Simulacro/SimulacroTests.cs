@@ -134,12 +134,18 @@ public sealed class SimulacroTests
         var (host, _) = Open();
         var c = host.Controller<simulacro>();
         host.Click("cmdempezar");
+        // The first question has no way back, the last no way on.
+        Assert.False(host.IsShown("cmdanterior"));
+        Assert.True(host.IsShown("cmdsiguiente"));
         for (var i = 0; i < c.Questions.Count; i++)
         {
             host.Click(ButtonFor(c, right: true));
             if (i == 3 || i == 7) host.Click("cmdmarcar");
-            host.Key(NavKey.Right);
+            Assert.Equal(i + 1 < c.Questions.Count, host.Key(NavKey.Right));
         }
+        Assert.Equal(29, c.Current);
+        Assert.True(host.IsShown("cmdanterior"));
+        Assert.False(host.IsShown("cmdsiguiente"));
         host.Click("cmdentregar");
         Assert.True(host.IsShown("panelentregar"));
         Assert.False(host.IsShown("resultado"));
