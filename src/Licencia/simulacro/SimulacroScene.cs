@@ -181,8 +181,9 @@ public static class SimulacroScene
         c.textopuntaje = Ui.Label(score, "textopuntaje", 54, -208, 280, 40, "", 30, Palette.Ink, TextAlign.Left, bold: true);
         c.textotiempo = Ui.Label(score, "textotiempo", 0, -150, 390, 56, "", 20, Palette.Muted, TextAlign.Left);
         Ui.Label(score, "titulotemas", 0, -104, 390, 34, "Por tema", 24, Palette.Ink, TextAlign.Left, bold: true);
-        const float topicsH = 290;
-        var view = Ui.Panel(score, "vistatemas", 0, 50, 400, topicsH, Rgba.Transparent, 0);
+        // The list starts under its heading: scrolled lines are cut there, not drawn over it.
+        const float topicsTop = -80, topicsH = 280;
+        var view = Ui.Panel(score, "vistatemas", 0, topicsTop + topicsH / 2, 400, topicsH, Rgba.Transparent, 0);
         view.ScrollView = new ScrollView();
         var topics = Ui.Label(Ui.Group(view, "paginatemas"), "textotemas", -6, 0, 370, topicsH, "", 20, Palette.Ink, TextAlign.Left, valign: TextVAlign.Top);
         topics.Rich = true;

@@ -157,6 +157,20 @@ public sealed class SimulacroTests
         Assert.Equal("30 de 30", Text(host, "textopuntaje"));
     }
 
+    [Fact]
+    public void The_result_s_topic_list_is_cut_below_its_heading_and_above_the_button()
+    {
+        var (host, _) = Open();
+        var heading = host.Scene!.Get("titulotemas")!;
+        var view = host.Scene.Get("vistatemas")!;
+        var button = host.Scene.Get("cmdotro")!;
+        Assert.Same(heading.Parent, view.Parent);
+        var top = view.Position.Y - view.Rect!.Size.Y / 2;
+        var bottom = view.Position.Y + view.Rect.Size.Y / 2;
+        Assert.True(top >= heading.Position.Y + heading.Label!.Box.Y / 2, "the list's top " + top + " reaches into its heading");
+        Assert.True(bottom <= button.Position.Y - button.Rect!.Size.Y / 2, "the list's bottom " + bottom + " reaches into the button");
+    }
+
     [Theory]
     [InlineData(0, 0, "Respondiste todas las preguntas.")]
     [InlineData(0, 1, "Respondiste todas, pero tenés 1 marcada para revisar.")]
