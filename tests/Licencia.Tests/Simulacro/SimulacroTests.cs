@@ -220,6 +220,15 @@ public sealed class SimulacroTests
     [InlineData(7)]
     [InlineData(99)]
     [InlineData(2024)]
+    [InlineData(3)]
+    [InlineData(11)]
+    [InlineData(12)]
+    [InlineData(13)]
+    [InlineData(40)]
+    [InlineData(41)]
+    [InlineData(512)]
+    [InlineData(777)]
+    [InlineData(31337)]
     public void A_draw_takes_every_topic_in_proportion_without_repeats(int seed)
     {
         var bank = Startup.Shipped(global::Licencia.Signs.SignRasterizer.AssetRoot);
@@ -227,6 +236,9 @@ public sealed class SimulacroTests
         var drawn = SimulacroDraw.Draw(bank, 30, rng.Range);
         Assert.Equal(30, drawn.Count);
         Assert.Equal(30, drawn.Select(q => q.Id).Distinct().Count());
+        // Never two questions about one sign.
+        var pictured = drawn.Where(q => q.Picture != null).Select(q => q.Picture).ToList();
+        Assert.Equal(pictured.Count, pictured.Distinct().Count());
         foreach (var t in bank.Topics)
         {
             var n = drawn.Count(q => q.Topic == t.Id);
@@ -235,6 +247,25 @@ public sealed class SimulacroTests
         }
         // The same seed draws the same simulacro.
         Assert.Equal(drawn.Select(q => q.Id), SimulacroDraw.Draw(bank, 30, new RandomSource(seed).Range).Select(q => q.Id));
+    }
+
+    [Fact]
+    public void A_topic_whose_signs_are_all_taken_leaves_its_place_to_the_others()
+    {
+        static Question Q(string topic, int i, string? picture) =>
+            new($"{topic}-{i:000}", topic, "Pregunta " + i, ["Sí", "No"], 0, "Porque sí.", "Ley 24.449", picture);
+        // Every question of "alfa" asks about one sign; "beta" has no pictures.
+        var bank = Bank.Of([
+            new Topic("alfa", "Alfa", "Resumen.", [.. Enumerable.Range(1, 4).Select(i => Q("alfa", i, "signs/reg_pare"))], "alfa.json"),
+            new Topic("beta", "Beta", "Resumen.", [.. Enumerable.Range(1, 4).Select(i => Q("beta", i, null))], "beta.json"),
+        ]);
+        for (var seed = 0; seed < 20; seed++)
+        {
+            var drawn = SimulacroDraw.Draw(bank, 4, new RandomSource(seed).Range);
+            Assert.Equal(4, drawn.Count);
+            Assert.Equal(1, drawn.Count(q => q.Topic == "alfa"));
+            Assert.Equal(4, drawn.Select(q => q.Id).Distinct().Count());
+        }
     }
 
     [Theory]
