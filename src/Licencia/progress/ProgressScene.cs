@@ -127,8 +127,8 @@ public static class ProgressScene
     private static void Chart(SceneObject parent, progreso c)
     {
         var card = Deco(Ui.Panel(parent, "tarjetagrafico", 430, 232, 800, 236, Card, 20, shadow: true));
-        Ui.Label(card, "titulografico", -150, -94, 460, 34, "Tus últimos exámenes", 24, Palette.Ink, TextAlign.Left, bold: true);
-        c.textoultimo = Ui.Label(card, "textoultimo", 230, -94, 300, 34, "", 20, Muted, TextAlign.Right);
+        Ui.Label(card, "titulografico", -230, -94, 300, 34, "Tus últimos exámenes", 24, Palette.Ink, TextAlign.Left, bold: true);
+        c.textoultimo = Ui.Label(card, "textoultimo", 150, -94, 460, 34, "", 20, Muted, TextAlign.Right);
 
         var area = Ui.Group(card, "grafico", 36, 10);
         c.chartOrigin = new Vector2(area.Position.X, area.Position.Y);
