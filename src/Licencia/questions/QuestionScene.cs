@@ -158,8 +158,9 @@ public static class QuestionScene
             // Room on the right for the mark that says right or wrong besides the colour.
             var l = labels[i];
             l.FontSize = 22;
-            l.Box = l.Box with { X = AnswerW - 84 };
-            l.Owner.Position = l.Owner.Position with { X = -24 };
+            l.Box = l.Box with { X = AnswerW - 120 };
+            l.Owner.Position = l.Owner.Position with { X = -6 };
+            AnswerButtons.KeyCap(l.Owner.Parent!, i + 1, -AnswerW / 2 + 26);
             var k = (i + 1).ToString(CultureInfo.InvariantCulture);
             marks[i] = Deco(Ui.Image(l.Owner.Parent!, "marca" + k, AnswerW / 2 - 32, 0, 36, 36, "icons/bien"));
         }

@@ -132,8 +132,9 @@ public static class SimulacroScene
             // A radio ring beside each option; the chosen one is filled, so the choice shows by shape too.
             var l = labels[i];
             l.FontSize = 22;
-            l.Box = l.Box with { X = AnswerW - 96 };
-            l.Owner.Position = l.Owner.Position with { X = 24 };
+            l.Box = l.Box with { X = AnswerW - 134 };
+            l.Owner.Position = l.Owner.Position with { X = 5 };
+            AnswerButtons.KeyCap(l.Owner.Parent!, i + 1, AnswerW / 2 - 26);
             var k = Digits(i + 1);
             var button = l.Owner.Parent!;
             var ring = Deco(Ui.Panel(button, "anillo" + k, -AnswerW / 2 + 34, 0, 30, 30, Palette.SkyDark, 15));
