@@ -201,12 +201,32 @@ public static class QuestionScene
         Ui.Label(missed, "titulofalladas", -20, -240, 720, 40, "Las que fallaste", 26, Palette.Ink, TextAlign.Left, bold: true);
         var view = Ui.Panel(missed, "vistafalladas", 0, 26, viewW, viewH, Rgba.Transparent, 0);
         view.ScrollView = new ScrollView();
-        var text = Ui.Label(Ui.Group(view, "paginafalladas"), "textofalladas", -10, 4, 700, viewH, "", 22, Palette.Ink, TextAlign.Left, valign: TextVAlign.Top);
-        text.Rich = true;
-        text.HeadingColor = HeadingInk;
-        text.NoteColor = Palette.Muted;
-        text.LineSpacing = 1.25f;
-        c.textofalladas = text;
+        var content = Deco(Ui.Panel(view, "paginafalladas", 0, 0, viewW, viewH, Rgba.Transparent, 0));
+        c.contenidofalladas = content;
+        c.textofalladas = Ui.Label(content, "textofalladas", -10, 0, 700, 40, "", 22, Palette.Ink, TextAlign.Left, valign: TextVAlign.Top);
+        // Each missed question beside its sign, with what was answered and what was right, each with its icon.
+        const float picX = -viewW / 2 + 14 + ReviewCard.PictureSize / 2, textLeft = -viewW / 2 + 14 + ReviewCard.PictureSize + 16;
+        const float textW = viewW / 2 - 30 - textLeft, textX = textLeft + textW / 2;
+        var rows = new MissedRow[preguntas.RoundSize];
+        for (var i = 0; i < rows.Length; i++)
+        {
+            var k = (i + 1).ToString(CultureInfo.InvariantCulture);
+            var row = Ui.Group(content, "fallada" + k, 0, 0);
+            var frame = Deco(Ui.Panel(row, "marcofallada" + k, picX, ReviewCard.PictureSize / 2, ReviewCard.PictureSize, ReviewCard.PictureSize, Rgba.FromHex(0xEAF2FA), 14));
+            var pic = Deco(Ui.Image(frame, "imagenfallada" + k, 0, 0, ReviewCard.PictureSize - 8, ReviewCard.PictureSize - 8, ""));
+            pic.Rect!.Texture = null;
+            var question = Ui.Label(row, "preguntafallada" + k, textX, 0, textW, 30, "", 22, HeadingInk, TextAlign.Left, bold: true, valign: TextVAlign.Top);
+            var given = ReviewCard.Line(row, "respondistefallada" + k, textLeft, 0, textW, "icons/mal", Palette.Wrong);
+            var right = ReviewCard.Line(row, "correctafallada" + k, textLeft, 0, textW, "icons/bien", Palette.Right);
+            given.VAlign = TextVAlign.Top;
+            right.VAlign = TextVAlign.Top;
+            var explanation = Ui.Label(row, "explicacionfallada" + k, textX, 0, textW, 30, "", 20, Palette.Ink, TextAlign.Left, valign: TextVAlign.Top);
+            explanation.Rich = true;
+            explanation.NoteColor = Palette.Muted;
+            explanation.LineSpacing = 1.25f;
+            rows[i] = new MissedRow(row, frame, pic, question, given, row.Descendant("respondistefallada" + k + "icono")!, right, row.Descendant("correctafallada" + k + "icono")!, explanation);
+        }
+        c.missedRows = rows;
         c.scrollfalladas = missed.Child("barrafalladas").AddScrollBar(view.ScrollView);
     }
 }
