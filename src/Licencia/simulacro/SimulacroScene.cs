@@ -201,7 +201,8 @@ public static class SimulacroScene
         var content = Deco(Ui.Panel(rview, "contenidorevision", 0, 0, viewW, viewH, Rgba.Transparent, 0));
         c.contenidorevision = content;
         var rows = new ReviewRow[simulacro.MaxQuestions];
-        const float textX = 62, textW = 570;
+        // Between the verdict and the texts, the question's sign: "esta señal" means nothing without it.
+        const float textX = 100, textW = 500, picX = -200, picSize = 80;
         for (var i = 0; i < rows.Length; i++)
         {
             var k = Digits(i + 1);
@@ -222,7 +223,10 @@ public static class SimulacroScene
             var rightCaption = Ui.Label(row, "titulocorrecta" + k, capX, 0, capW, 30, "Correcta:", 20, Palette.Right, TextAlign.Left, bold: true, valign: TextVAlign.Top);
             var right = Ui.Label(row, "correctafila" + k, valueX, 0, valueW, 30, "", 20, Palette.Ink, TextAlign.Left, bold: true, valign: TextVAlign.Top);
             var explanation = Ui.Label(row, "explicacionfila" + k, textX, 0, textW, 30, "", 20, Palette.Muted, TextAlign.Left, valign: TextVAlign.Top);
-            rows[i] = new ReviewRow(row, verdict, vicon, question, given, givenCaption, gicon, right, rightCaption, ricon, explanation);
+            var frame = Deco(Ui.Panel(row, "marcofila" + k, picX, picSize / 2, picSize, picSize, Rgba.FromHex(0xEAF2FA), 14));
+            var picture = Deco(Ui.Image(frame, "imagenfila" + k, 0, 0, picSize - 8, picSize - 8, ""));
+            picture.Rect!.Texture = null;
+            rows[i] = new ReviewRow(row, verdict, vicon, question, given, givenCaption, gicon, right, rightCaption, ricon, explanation, frame, picture);
         }
         c.rows = rows;
         c.scrollrevision = review.Child("barrarevision").AddScrollBar(rview.ScrollView);

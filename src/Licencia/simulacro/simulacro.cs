@@ -544,6 +544,15 @@ public sealed class simulacro : StripController
         row.GivenIcon.Rect.Tint = given < 0 ? Palette.Muted : ok ? Palette.Right : Palette.Wrong;
         row.Right.SetText(q.RightOption);
         row.Explanation.SetText(q.Explanation);
+        if (q.Picture != null)
+        {
+            ReviewCard.ShowPicture(row.Picture, q.Picture);
+            row.Frame.Show();
+        }
+        else
+        {
+            row.Frame.Hide();
+        }
     }
 
     /// <summary>Stacks the review's rows by the height their texts take, measured by the host's text layout where there is one.</summary>

@@ -112,6 +112,15 @@ public sealed class SimulacroTests
         Assert.Equal(q5.Explanation, Text(host, "explicacionfila5"));
         Assert.Equal("Sin responder", Text(host, "veredictofila30"));
         Assert.Equal("icons/ayuda", host.Scene!.Find("iconofila30")!.Rect!.Texture);
+        // Each question's sign stands beside it in the review.
+        for (var i = 0; i < c.Questions.Count; i++)
+        {
+            var q = c.Questions[i];
+            var k = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            Assert.Equal(q.Picture != null, host.IsShown("imagenfila" + k));
+            if (q.Picture != null) Assert.Equal(q.Picture, host.Scene!.Find("imagenfila" + k)!.Rect!.Texture);
+        }
+        Assert.Contains(c.Questions, q => q.Picture != null);
         Assert.Equal("Bien", Text(host, "veredictofila1"));
         Assert.Equal("icons/bien", host.Scene!.Find("iconofila1")!.Rect!.Texture);
         var topic = host.Services.Get<Bank>().TopicOf(q5.Topic)!;
