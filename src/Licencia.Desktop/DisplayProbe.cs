@@ -19,7 +19,7 @@ public static class DisplayProbe
     private static readonly Lock Gate = new();
     private static nint held;
 
-    /// <summary>Null when a window can be opened; otherwise the one line to print.</summary>
+    /// <summary>Null when a window can be opened; otherwise what was tried, the detail of the no-display message.</summary>
     public static string? NoDisplayReason()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
@@ -33,16 +33,16 @@ public static class DisplayProbe
         if (string.IsNullOrEmpty(display))
         {
             return string.IsNullOrEmpty(wayland)
-                ? $"no display: neither DISPLAY nor WAYLAND_DISPLAY is set; {Advice}"
-                : $"no display: only WAYLAND_DISPLAY={wayland} is set and Licencia needs X11 (XWayland sets DISPLAY); {Advice}";
+                ? $"neither DISPLAY nor WAYLAND_DISPLAY is set; {Advice}"
+                : $"only WAYLAND_DISPLAY={wayland} is set and Licencia needs X11 (XWayland sets DISPLAY); {Advice}";
         }
         if (!NativeLibrary.TryLoad("libX11.so.6", out var x11))
         {
-            return $"no display: DISPLAY={display} is set but the X11 client library (libX11.so.6) is not installed; {Advice}";
+            return $"DISPLAY={display} is set but the X11 client library (libX11.so.6) is not installed; {Advice}";
         }
         var open = (delegate* unmanaged<nint, nint>)NativeLibrary.GetExport(x11, "XOpenDisplay");
         var d = open(0);
-        if (d == 0) return $"no display: cannot open DISPLAY={display}; {Advice}";
+        if (d == 0) return $"cannot open DISPLAY={display}; {Advice}";
         // The library stays loaded too: raylib's window layer uses the same one.
         held = d;
         return null;

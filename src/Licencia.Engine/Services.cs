@@ -119,7 +119,7 @@ public sealed class PlatformServices
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
-            Console.Error.WriteLine($"open failed: {e.Message}");
+            Console.Error.WriteLine(Messages.LinkNotOpened.Line($"{address}: {e.Message}"));
         }
     }
 }

@@ -13,13 +13,12 @@ public static class Program
     {
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         WindowsConsole.AttachIfNeeded();
+        WindowsConsole.UseUtf8();
         if (BenchmarkProbe.RunIfAsked(started) is int probed) return probed;
         var error = Cli.Parse(args, out var options);
         if (error != null)
         {
-            Console.Error.WriteLine($"licencia: {error}");
-            Console.Error.WriteLine("try 'licencia --help'");
-            return 2;
+            return WindowsConsole.Fatal(Messages.BadCommandLine, error);
         }
         if (options.Help)
         {
@@ -33,10 +32,11 @@ public static class Program
             return 0;
         }
         var windowed = options.Window || (!options.Drive && !options.Benchmark && options.Monkey == null);
+        // Only a plain run is a learner's: the other modes are scripts and their readers.
+        WindowsConsole.Interactive = windowed && !options.Window && options.ContactSheet == null;
         if ((windowed || options.ContactSheet != null) && InstallCheck.Problem(SignRasterizer.AssetRoot) is { } broken)
         {
-            Console.Error.WriteLine(broken);
-            return 2;
+            return WindowsConsole.Fatal(Messages.BrokenInstall, broken);
         }
         if (options.ContactSheet != null)
         {

@@ -115,9 +115,9 @@ public sealed class ProgressStore : IDisposable
         {
             // The file's history still shows, read from it and never written to; the run adds to a copy.
             var copy = ReadOnlyCopy(path, now, refused);
-            report(copy != null
-                ? $"progress: cannot write {path} ({Short(e)}); showing its history read-only, new results are not being saved in this run"
-                : $"progress: cannot write {path} ({Short(e)}); progress is not being saved in this run");
+            report(Messages.ProgressNotSaved.Line(copy != null
+                ? $"cannot write {path} ({Short(e)}); showing its history read-only, new results are not being saved in this run"
+                : $"cannot write {path} ({Short(e)}); progress is not being saved in this run"));
             var store = copy ?? InMemory(now);
             store.NotSaving = true;
             store.failureReported = true;
@@ -246,9 +246,9 @@ public sealed class ProgressStore : IDisposable
         {
             if (File.Exists(path + side)) File.Move(path + side, aside + side, overwrite: true);
         }
-        report(foreign
-            ? $"progress: {path} is not a Licencia progress file; moved it to {aside} and started a fresh one"
-            : $"progress: {path} is damaged; moved it to {aside} and started a fresh one");
+        report(Messages.ProgressReset.Line(foreign
+            ? $"{path} is not a Licencia progress file; moved it to {aside} and started a fresh one"
+            : $"{path} is damaged; moved it to {aside} and started a fresh one"));
     }
 
     private static string Short(Exception e) => e is SqliteException s ? s.Message.Split('\n')[0] : e.Message;
@@ -391,7 +391,7 @@ public sealed class ProgressStore : IDisposable
             if (!failureReported)
             {
                 failureReported = true;
-                report($"progress: cannot write {Path ?? "the progress store"} ({Short(e)}); progress is not being saved");
+                report(Messages.ProgressNotSaved.Line($"cannot write {Path ?? "the progress store"} ({Short(e)}); progress is not being saved"));
             }
         }
     }
@@ -475,7 +475,7 @@ public sealed class ProgressStore : IDisposable
             if (!failureReported)
             {
                 failureReported = true;
-                report($"progress: cannot read {Path ?? "the progress store"} ({Short(e)})");
+                report(Messages.ProgressNotRead.Line($"cannot read {Path ?? "the progress store"} ({Short(e)})"));
             }
             return fallback;
         }

@@ -188,7 +188,7 @@ public sealed class StoreFaultTests : IDisposable
         using var store = ProgressStore.Open(Path.Combine(blocker, "licencia"), lines.Add);
         Assert.True(store.NotSaving);
         Assert.Single(lines);
-        Assert.StartsWith("progress: cannot write", lines[0]);
+        Assert.StartsWith(Messages.ProgressNotSaved.Spanish + " [progress: cannot write", lines[0]);
 
         var host = new SceneHost();
         SceneCatalog.RegisterAll(host, store);
@@ -308,7 +308,7 @@ public sealed class StoreFaultTests : IDisposable
         using (var store = ProgressStore.Open(dir, lines.Add, null, refused))
         {
             Assert.True(store.NotSaving);
-            Assert.StartsWith("progress: cannot write", Assert.Single(lines));
+            Assert.StartsWith(Messages.ProgressNotSaved.Spanish + " [progress: cannot write", Assert.Single(lines));
             store.RecordExam(History.Exam(1, 2, 3));
 
             var host = new SceneHost();
