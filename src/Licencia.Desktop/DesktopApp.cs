@@ -8,10 +8,14 @@ namespace Licencia.Desktop;
 /// <summary>The native window: draws the host's scene, turns mouse and keys into presses, plays music.</summary>
 public sealed class DesktopApp : IDisposable
 {
+    /// <summary>The window's title, which X11 desktops also read as its class (the desktop entry's StartupWMClass).</summary>
+    public const string WindowTitle = "Licencia";
+
     private SceneHost host;
     // Decoding pictures is plain CPU work: a few cores get a scene's signs ready sooner.
     private readonly SignCache signs = new(Math.Clamp(Environment.ProcessorCount / 2, 2, 4));
     private readonly TextRenderer text = new();
+    private readonly TextLayout layout;
     private readonly TextureCache textures;
     private readonly Renderer renderer;
     private readonly Audio audio;
@@ -24,6 +28,7 @@ public sealed class DesktopApp : IDisposable
     private DesktopApp(SceneHost host)
     {
         this.host = host;
+        layout = new TextLayout(text);
         textures = new TextureCache(new SignPictures(signs));
         renderer = new Renderer(text, textures);
         audio = new Audio(Tracks.Wav);
@@ -34,7 +39,7 @@ public sealed class DesktopApp : IDisposable
     private void OnSceneUnloading(Scene _)
     {
         signs.DropAll();
-        text.Clear();
+        layout.Clear();
         renderer.ClearScene();
         handler.Ui = default;
     }
@@ -46,6 +51,8 @@ public sealed class DesktopApp : IDisposable
         host.SceneUnloading -= OnSceneUnloading;
         OnSceneUnloading(null!);
         host = next;
+        host.Text = layout;
+        host.Layout();
         host.SceneLoaded += OnSceneLoaded;
         host.SceneUnloading += OnSceneUnloading;
         if (host.Scene != null) OnSceneLoaded(host.Scene);
@@ -76,7 +83,7 @@ public sealed class DesktopApp : IDisposable
         var icon = Task.Run(ReadIcon);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(WindowFlags(capFps));
-        Raylib.InitWindow(app.WindowWidth, app.WindowHeight, "Licencia");
+        Raylib.InitWindow(app.WindowWidth, app.WindowHeight, WindowTitle);
         // raylib must not be called on after a failed window.
         if (!Raylib.IsWindowReady())
         {
@@ -96,6 +103,9 @@ public sealed class DesktopApp : IDisposable
         // Music nobody can hear is not worth the cores it would take from the first frames.
         if (audio.Enabled) Tracks.Warm();
         job?.GetAwaiter().GetResult();
+        // Measured with the fonts just loaded: from here on the host lays out before every drawn frame.
+        host.Text = layout;
+        host.Layout();
         return true;
     }
 
@@ -138,29 +148,20 @@ public sealed class DesktopApp : IDisposable
     }
 
     /// <summary>
-    /// Content heights for a headless run, from the shipped fonts' metrics, so a script scrolls by the
-    /// same steps as in the window. The fonts load on first use; without them nothing is measured.
+    /// The text layout for a headless run, from the shipped fonts' metrics, so a script scrolls by the
+    /// same steps as in the window. Null, with one line saying so, where the fonts cannot be read.
     /// </summary>
-    public static Func<SceneObject, float> HeadlessMeasure()
+    public static TextLayout? HeadlessLayout()
     {
-        TextRenderer? metrics = null;
-        var failed = false;
-        return view =>
+        try
         {
-            if (metrics == null && !failed)
-            {
-                try
-                {
-                    metrics = TextRenderer.ForMeasuring(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
-                }
-                catch (Exception e) when (e is DllNotFoundException or BadImageFormatException or EntryPointNotFoundException)
-                {
-                    failed = true;
-                    Console.Error.WriteLine($"text: no font metrics headless ({e.GetType().Name}); scroll steps count one view per page");
-                }
-            }
-            return metrics?.ContentHeight(view) ?? view.ScrollView?.ContentHeight ?? 0;
-        };
+            return new TextLayout(TextRenderer.ForMeasuring(Path.Combine(AppContext.BaseDirectory, "assets", "fonts")));
+        }
+        catch (Exception e) when (e is DllNotFoundException or BadImageFormatException or EntryPointNotFoundException)
+        {
+            Console.Error.WriteLine($"text: no font metrics headless ({e.GetType().Name}); scroll steps count one view per page");
+            return null;
+        }
     }
 
     /// <summary>The interactive app. Returns the process exit code.</summary>
@@ -265,7 +266,7 @@ public sealed class DesktopApp : IDisposable
             d.DrawFrame();
         };
         driver.Screenshot = d.Screenshot;
-        script(new ScriptedWindow(opening, d.DrawFrame, d.renderer.RunFloor, () => d.renderer.Rebakes));
+        script(new ScriptedWindow(opening, d.DrawFrame, new FloorPass(d.renderer.World).Run, () => d.renderer.Rebakes));
         return 0;
     }
 
@@ -344,7 +345,7 @@ public sealed class DesktopApp : IDisposable
         }
 
         /// <summary>The window checks after an event: null when they hold.</summary>
-        public string? Check() => WindowChecks.Check(d.host, d.renderer.Scale, d.renderer.Origin, d.drawnSize, d.handler.Ui.Focus, d.text.Extent);
+        public string? Check() => WindowChecks.Check(d.host, d.renderer.Scale, d.renderer.Origin, d.drawnSize, d.handler.Ui.Focus, d.layout.Extent);
     }
 
     private void DrawFrame() => DrawFrame(false);

@@ -26,7 +26,7 @@ public static class EmptyWindowBench
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(DesktopApp.WindowFlags(capFps: false));
         var opening = Stopwatch.GetTimestamp();
-        Raylib.InitWindow(app.WindowWidth, app.WindowHeight, "Licencia");
+        Raylib.InitWindow(app.WindowWidth, app.WindowHeight, DesktopApp.WindowTitle);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine(Messages.NoDisplay.Line(DesktopApp.WindowNotOpened));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Licencia.Engine;
+using Raylib_cs;
 
 namespace Licencia.Desktop;
 
@@ -53,24 +54,62 @@ public sealed class FloorScene
     /// <summary>Every part in world space, one mesh per material (split only where 16-bit indices end).</summary>
     internal List<(MaterialKey Material, MeshData Data)> Bake(Func<PartKind, Primitive> primitive)
     {
-        var list = new List<(MaterialKey, MeshData)>();
-        var open = new Dictionary<MaterialKey, MeshData>();
+        var merge = new MaterialMerge(primitive);
         foreach (var (model, world) in Models)
         {
-            foreach (var p in model.Parts)
+            foreach (var p in model.Parts) merge.Add(p, world);
+        }
+        return merge.Meshes;
+    }
+}
+
+/// <summary>
+/// The benchmark's floor: captured content baked into world-space meshes and drawn along a camera path
+/// through the 3D pass's shaders, with nothing else (no scene walk, no culling, no canvas). It is no
+/// part of how the app draws.
+/// </summary>
+internal sealed class FloorPass(WorldPass world)
+{
+    /// <summary>
+    /// Each capture is drawn from its frame until the next one, so every frame shows what the scene
+    /// showed then. Returns each frame's time from BeginDrawing to EndDrawing.
+    /// </summary>
+    public double[] Run(IReadOnlyList<(int Frame, FloorScene Scene)> captures, IReadOnlyList<CameraPose> path)
+    {
+        var pieces = new List<(MaterialKey Material, Mesh Mesh)>();
+        var times = new double[path.Count];
+        var next = 0;
+        FloorScene? floor = null;
+        try
+        {
+            for (var i = 0; i < path.Count; i++)
             {
-                if (p.Color.A < 0.4f && p.Texture == null) continue;
-                var prim = primitive(p.Kind);
-                var key = MaterialKey.Of(p);
-                if (!open.TryGetValue(key, out var d) || !d.Fits(prim))
+                // A new capture is baked and uploaded between frames, outside the timed part.
+                if (next < captures.Count && (captures[next].Frame <= i || floor == null))
                 {
-                    d = new MeshData();
-                    open[key] = d;
-                    list.Add((key, d));
+                    foreach (var (_, mesh) in pieces) Raylib.UnloadMesh(mesh);
+                    pieces.Clear();
+                    floor = captures[next++].Scene;
+                    foreach (var (key, data) in floor.Bake(world.PrimitiveOf)) pieces.Add((key, GpuMesh.Upload(data)));
                 }
-                d.Append(prim, StaticBaker.PartTransform(p) * world, MeshData.Pack(p.Color));
+                if (floor == null) break;
+                var t = System.Diagnostics.Stopwatch.GetTimestamp();
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Renderer.ToColor(floor.SkyHorizon));
+                var pose = path[i];
+                var cam = new Camera3D { Position = pose.Position, Target = pose.Target, Up = Vector3.UnitY, FovY = pose.Fov, Projection = CameraProjection.Perspective };
+                world.BeginView(cam, Raylib.GetScreenWidth() / (float)Math.Max(1, Raylib.GetScreenHeight()), floor.Sun, floor.SkyHorizon);
+                foreach (var (key, mesh) in pieces) world.DrawMeshAs(key, mesh, Matrix4x4.Identity);
+                world.DrawGroundAndSky(pose.Position, floor.Ground, floor.SkyTop, floor.SkyHorizon);
+                Raylib.EndMode3D();
+                Raylib.EndDrawing();
+                times[i] = System.Diagnostics.Stopwatch.GetElapsedTime(t).TotalMilliseconds;
             }
         }
-        return list;
+        finally
+        {
+            foreach (var (_, mesh) in pieces) Raylib.UnloadMesh(mesh);
+        }
+        return times;
     }
 }

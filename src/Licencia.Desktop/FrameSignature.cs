@@ -47,42 +47,22 @@ internal static class FrameSignature
         h.Add(o.Alpha);
         h.Add(Id(o.Model));
         if (o.Model != null) h.Add(o.Model.Parts.Count);
-        if (o.Rect is { } r)
-        {
-            h.Add(r.Size);
-            h.Add(r.Fill);
-            h.Add(r.Radius);
-            h.Add(r.Border);
-            h.Add(r.BorderWidth);
-            h.Add(r.Texture);
-            h.Add(r.Tint);
-            h.Add(r.Padding);
-        }
-        if (o.Label is { } l)
-        {
-            h.Add(l.Version);
-            h.Add(l.Color);
-            h.Add(l.FontSize);
-            h.Add(l.Bold);
-            h.Add(l.Box);
-            h.Add(l.Align);
-            h.Add(l.Rich);
-            h.Add(l.HeadingColor);
-        }
+        // The looks are what drawing reads; hashing them whole keeps the two lists one.
+        if (o.Rect is { } r) h.Add(RectLook.Of(r));
+        if (o.Label is { } l) h.Add(LabelLook.Of(l));
         if (o.Line is { } line)
         {
-            h.Add(line.Color);
-            h.Add(line.Width);
+            h.Add(LineLook.Of(line));
             var pts = line.Points;
             h.Add(pts.Count);
             for (var i = 0; i < pts.Count; i++) h.Add(pts[i]);
         }
-        if (o.ScrollView is { } sv) h.Add(sv.Value);
-        if (o.Light is { } light)
+        if (o.ScrollView is { } sv)
         {
-            h.Add(light.Intensity);
-            h.Add(light.Color);
+            h.Add(sv.Value);
+            h.Add(sv.ContentHeight);
         }
+        if (o.Light is { } light) h.Add(LightLook.Of(light));
         var children = o.Children;
         h.Add(children.Count);
         for (var i = 0; i < children.Count; i++) Add(ref h, children[i]);

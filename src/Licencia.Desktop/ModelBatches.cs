@@ -1,3 +1,4 @@
+using System.Numerics;
 using Licencia.Engine;
 using Raylib_cs;
 
@@ -25,22 +26,9 @@ internal sealed class ModelBatches(Func<PartKind, Primitive> primitive) : IDispo
     /// <summary>The model's parts by material, in the model's frame (pure: no GPU).</summary>
     public static List<(MaterialKey Material, MeshData Data)> Merge(Model3D model, Func<PartKind, Primitive> primitive)
     {
-        var list = new List<(MaterialKey, MeshData)>();
-        var open = new Dictionary<MaterialKey, MeshData>();
-        foreach (var p in model.Parts)
-        {
-            if (p.Color.A < 0.4f && p.Texture == null) continue;
-            var prim = primitive(p.Kind);
-            var key = MaterialKey.Of(p);
-            if (!open.TryGetValue(key, out var d) || !d.Fits(prim))
-            {
-                d = new MeshData();
-                open[key] = d;
-                list.Add((key, d));
-            }
-            d.Append(prim, StaticBaker.PartTransform(p), MeshData.Pack(p.Color));
-        }
-        return list;
+        var merge = new MaterialMerge(primitive);
+        foreach (var p in model.Parts) merge.Add(p, Matrix4x4.Identity);
+        return merge.Meshes;
     }
 
     /// <summary>Frees the meshes of a scene that went away.</summary>

@@ -37,6 +37,7 @@ public interface IMonkeyWindow
 public sealed class HeadlessMonkeyWindow : IMonkeyWindow, IDisposable
 {
     private readonly TextRenderer text;
+    private readonly TextLayout layout;
     private readonly InputHandler handler;
     private readonly (int W, int H) monitor;
     private (int W, int H) windowed;
@@ -46,6 +47,7 @@ public sealed class HeadlessMonkeyWindow : IMonkeyWindow, IDisposable
     public HeadlessMonkeyWindow(int width = 1280, int height = 720, int monitorWidth = 1920, int monitorHeight = 1080)
     {
         text = TextRenderer.ForMeasuring(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
+        layout = new TextLayout(text);
         (Width, Height) = (width, height);
         monitor = (monitorWidth, monitorHeight);
         handler = new InputHandler(_ => { }, ToggleFullscreen);
@@ -61,6 +63,8 @@ public sealed class HeadlessMonkeyWindow : IMonkeyWindow, IDisposable
     public void Attach(SceneHost next)
     {
         host = next;
+        next.Text = layout;
+        next.Layout();
         handler.Ui = default;
     }
 
@@ -101,7 +105,7 @@ public sealed class HeadlessMonkeyWindow : IMonkeyWindow, IDisposable
     public string? Check()
     {
         var (scale, origin) = Layout;
-        return WindowChecks.Check(host!, scale, origin, (Width, Height), handler.Ui.Focus, text.Extent);
+        return WindowChecks.Check(host!, scale, origin, (Width, Height), handler.Ui.Focus, layout.Extent);
     }
 
     public Vector2 ToWindow(Vector2 canvas)

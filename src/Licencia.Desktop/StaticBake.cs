@@ -175,9 +175,8 @@ internal sealed class StaticBaker(Func<PartKind, Primitive> primitive)
     /// </summary>
     public BakedGeometry Build(List<SceneObject> objects, int hash)
     {
-        var open = new Dictionary<MaterialKey, MeshData>();
+        var merge = new MaterialMerge(primitive);
         var made = new List<Chunk>();
-        var datas = new List<(MaterialKey Key, MeshData Data)>();
         var shape = new Snapshot[objects.Count];
         var rel = new Dictionary<SceneObject, Matrix4x4>(ReferenceEqualityComparer.Instance);
         for (var i = 0; i < objects.Count; i++)
@@ -188,27 +187,13 @@ internal sealed class StaticBaker(Func<PartKind, Primitive> primitive)
             var geometry = false;
             if (o.Model is { } model)
             {
-                foreach (var p in model.Parts)
-                {
-                    // The lit shader drops pixels this faint; a merged part must not bring them back.
-                    if (p.Color.A < 0.4f && p.Texture == null) continue;
-                    var prim = primitive(p.Kind);
-                    var key = MaterialKey.Of(p);
-                    if (!open.TryGetValue(key, out var data) || !data.Fits(prim))
-                    {
-                        data = new MeshData();
-                        open[key] = data;
-                        datas.Add((key, data));
-                    }
-                    data.Append(prim, PartTransform(p) * m, MeshData.Pack(p.Color));
-                    geometry = true;
-                }
+                foreach (var p in model.Parts) geometry |= merge.Add(p, m);
             }
             shape[i] = SnapshotOf(o, geometry);
         }
         foreach (var shading in new[] { Shading.Plain, Shading.Emissive, Shading.Textured })
         {
-            foreach (var (key, data) in datas)
+            foreach (var (key, data) in merge.Meshes)
             {
                 if (key.Shading == shading) made.Add(new Chunk(key, data));
             }

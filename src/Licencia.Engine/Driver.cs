@@ -178,7 +178,7 @@ public sealed class Driver
             view = host.Scene!.All().FirstOrDefault(v => ReferenceEquals(v.ScrollView, bar.View) && v.Rect != null);
         }
         if (view == null || !view.ShownInHierarchy) throw new DriverError($"\"{name}\" is not a shown scroll view, its bar or inside one");
-        host.Measure(view);
+        host.Layout();
         Ui.Wheel(view, (float)delta);
         return Ok($",\"scroll\":{Round(view.ScrollView!.Value)}");
     }

@@ -42,11 +42,17 @@ public static class Messages
     public static readonly LearnerMessage ProgressNotSaved = new("progress", 0,
         "Tu progreso no se está guardando: lo que hagas ahora se pierde al cerrar Licencia.");
 
+    public static readonly LearnerMessage ProgressNewer = new("progress", 0,
+        "Tu progreso lo guardó una versión más nueva de Licencia: lo que hagas ahora no se guarda.");
+
     public static readonly LearnerMessage ProgressReset = new("progress", 0,
         "Tu archivo de progreso estaba dañado: quedó guardado aparte y empieza uno nuevo.");
 
     public static readonly LearnerMessage ProgressNotRead = new("progress", 0,
         "No se pudo leer tu progreso guardado.");
+
+    public static readonly LearnerMessage InstallSettings = new("appsettings", 0,
+        "Un archivo de la instalación de Licencia está dañado: sigue con los valores de fábrica.");
 
     public static readonly LearnerMessage LinkNotOpened = new("open", 0,
         "No se pudo abrir el enlace.");
@@ -58,7 +64,7 @@ public static class Messages
     [
         NoDisplay, BrokenInstall, BadCommandLine, NoSound,
         SettingsNotSaved, SettingsNotRead, SettingsReset,
-        ProgressNotSaved, ProgressReset, ProgressNotRead,
-        LinkNotOpened, PictureNotLoaded,
+        ProgressNotSaved, ProgressNewer, ProgressReset, ProgressNotRead,
+        InstallSettings, LinkNotOpened, PictureNotLoaded,
     ];
 }

@@ -104,6 +104,7 @@ public sealed class SceneHost
         }
         ApplyPoses(scene);
         UpdateChasers(scene, 0, snap: true);
+        Layout();
         SceneLoaded?.Invoke(scene);
     }
 
@@ -114,6 +115,7 @@ public sealed class SceneHost
         var scene = Scene ?? throw new InvalidOperationException("no scene is loaded");
         DeltaTime = frameDelta;
         Call(scene, call);
+        Layout();
     }
 
     /// <summary>Runs one controller call, then its deferred effects. False when the call replaced the scene.</summary>
@@ -176,6 +178,7 @@ public sealed class SceneHost
         // Only time left over past the cap is dropped; less than a step waits for the next frame.
         if (accumulator >= step) accumulator = 0;
         EndFrame(dt);
+        Layout();
     }
 
     /// <summary>A frame of exactly one fixed step (driver, tests, monkey).</summary>
@@ -186,6 +189,7 @@ public sealed class SceneHost
         BeginFrame(step);
         RunStep();
         EndFrame(step);
+        Layout();
     }
 
     public void StepFrames(int n)
@@ -343,6 +347,7 @@ public sealed class SceneHost
         if (Ads.OverlayKind != null && !overlay) return PressResult.Blocked;
         if (!ReferenceEquals(ButtonAt(at), button)) return PressResult.Covered;
         RunBindings(button.Button);
+        Layout();
         Pressed?.Invoke(button);
         return PressResult.Pressed;
     }
@@ -395,15 +400,25 @@ public sealed class SceneHost
     }
 
     /// <summary>
-    /// Measures a scroll view's content where no window draws it (headless), so wheel and keys step
-    /// as they do on screen. The window measures every frame and needs none.
+    /// The text layout the layout step measures with: the font's metrics, handed in by whoever has
+    /// them (the window, or a headless run that loaded the fonts). Without one nothing is measured, and
+    /// scroll views count their content as one view high.
     /// </summary>
-    public Func<SceneObject, float>? ContentMeasure { get; set; }
+    public TextLayout? Text { get; set; }
 
-    /// <summary>Brings a view's content height up to date before it is scrolled.</summary>
-    public void Measure(SceneObject view)
+    /// <summary>
+    /// The layout step: lays out the shown labels and sets the scroll views' content heights. Runs after
+    /// every load, frame, press and handler call, and before a key scrolls.
+    /// </summary>
+    public void Layout()
     {
-        if (ContentMeasure != null && view.ScrollView != null) view.ScrollView.ContentHeight = ContentMeasure(view);
+        if (Text == null) return;
+        if (Scene is { } scene)
+        {
+            var roots = scene.UiRoots;
+            for (var i = 0; i < roots.Count; i++) LayoutPass.Run(Text, roots[i]);
+        }
+        LayoutPass.Run(Text, Ads.OverlayRoot);
     }
 
     /// <summary>
@@ -420,7 +435,7 @@ public sealed class SceneHost
         }
         var view = KeyboardView();
         if (view == null) return false;
-        Measure(view);
+        Layout();
         var sv = view.ScrollView!;
         var before = sv.Value;
         switch (key)

@@ -36,14 +36,14 @@ public sealed class AppSettings
             if (s == null) return new AppSettings();
             if (!(s.FixedStep > 0.001f && s.FixedStep <= 0.1f))
             {
-                report($"appsettings: FixedStep {s.FixedStep} out of range; using 0.02");
+                report(Messages.InstallSettings.Line($"FixedStep {s.FixedStep} out of range; using 0.02"));
                 s.FixedStep = 0.02f;
             }
             return s;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {
-            report($"appsettings: cannot read {path} ({e.Message}); using built-in values");
+            report(Messages.InstallSettings.Line($"cannot read {path} ({e.Message}); using built-in values"));
             return new AppSettings();
         }
     }

@@ -85,10 +85,9 @@ public sealed class SettingsStore
             }
             return;
         }
-        var aside = path + ".bad";
         try
         {
-            File.Move(path, aside, overwrite: true);
+            var aside = SetAside.Move(path);
             report(Messages.SettingsReset.Line($"{path} is not a valid settings file; moved it to {aside} and started with defaults"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -175,3 +174,36 @@ public sealed class SettingsStore
 
 [System.Text.Json.Serialization.JsonSerializable(typeof(Dictionary<string, int>))]
 internal sealed partial class SettingsJson : System.Text.Json.Serialization.JsonSerializerContext;
+
+/// <summary>
+/// Moves a damaged file aside under the first free name of file.bad, file.bad.1, file.bad.2, …, so an
+/// older damaged file is never lost under a newer one.
+/// </summary>
+public static class SetAside
+{
+    /// <summary>The name the file takes; the files with these suffixes beside it (a database's log) follow it.</summary>
+    public static string Move(string path, params string[] sides)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        ArgumentNullException.ThrowIfNull(sides);
+        for (var n = 0; ; n++)
+        {
+            var aside = n == 0 ? path + ".bad" : path + ".bad." + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (File.Exists(aside) || Directory.Exists(aside) || sides.Any(side => File.Exists(aside + side))) continue;
+            try
+            {
+                File.Move(path, aside, overwrite: false);
+            }
+            catch (IOException) when (File.Exists(aside))
+            {
+                // Another instance took this name a moment ago.
+                continue;
+            }
+            foreach (var side in sides)
+            {
+                if (File.Exists(path + side)) File.Move(path + side, aside + side, overwrite: true);
+            }
+            return aside;
+        }
+    }
+}

@@ -27,8 +27,8 @@ public static class Ui
     public const float LineStep = 44;
 
     /// <summary>
-    /// The distance a view's value runs over from 1 to 0. Content the window never measured (a headless
-    /// run) counts as one view height, so steps still move the value in even amounts.
+    /// The distance a view's value runs over from 1 to 0. Content nobody measured (a host without text
+    /// metrics) counts as one view height, so steps still move the value in even amounts.
     /// </summary>
     public static float ScrollRange(SceneObject view)
     {

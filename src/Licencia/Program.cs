@@ -66,7 +66,7 @@ public static class Program
             var driver = new Driver(host);
             if (!options.Window)
             {
-                host.ContentMeasure = DesktopApp.HeadlessMeasure();
+                host.Text = DesktopApp.HeadlessLayout();
                 host.Load(start);
                 driver.Run(Console.In, Console.Out);
                 return 0;

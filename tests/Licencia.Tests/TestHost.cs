@@ -84,13 +84,36 @@ internal static class InProcess
     }
 }
 
+/// <summary>A folder of its own under the temporary folder, removed with all it holds when disposed.</summary>
+internal sealed class Scratch : IDisposable
+{
+    public Scratch(string prefix = "licencia-tests-")
+    {
+        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), prefix + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path);
+    }
+
+    public string Path { get; }
+
+    /// <summary>A path inside the folder.</summary>
+    public string this[string name] => System.IO.Path.Combine(Path, name);
+
+    public void Dispose()
+    {
+        if (Directory.Exists(Path)) Directory.Delete(Path, recursive: true);
+    }
+}
+
 /// <summary>The built app as a child process, with its standard streams redirected.</summary>
 internal static class Child
 {
-    public static readonly string DataHome = Path.Combine(Path.GetTempPath(), "licencia-tests-data-" + Environment.ProcessId);
-
-    public static ProcessStartInfo Licencia(params string[] args)
+    /// <summary>
+    /// The app run with its progress and settings defaults inside the test's scratch folder, so a child
+    /// that is not given --data or --settings keeps away from the user's own files and leaves nothing behind.
+    /// </summary>
+    public static ProcessStartInfo Licencia(Scratch scratch, params string[] args)
     {
+        ArgumentNullException.ThrowIfNull(scratch);
         var psi = new ProcessStartInfo("dotnet")
         {
             RedirectStandardInput = true,
@@ -98,12 +121,19 @@ internal static class Child
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        // A child that is not given --data still keeps away from the user's own progress.
-        psi.Environment["XDG_DATA_HOME"] = DataHome;
+        psi.Environment["XDG_DATA_HOME"] = DataHome(scratch);
+        psi.Environment["XDG_CONFIG_HOME"] = scratch["config"];
+        // What a child's libraries put in the temporary folder (the sound client's socket folder) goes with the test.
+        psi.Environment["TMPDIR"] = Directory.CreateDirectory(scratch["tmp"]).FullName;
+        // The runtime's debugger pipes and diagnostics socket stay in the temporary folder when a child is killed.
+        psi.Environment["DOTNET_EnableDiagnostics"] = "0";
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "licencia.dll"));
         foreach (var a in args) psi.ArgumentList.Add(a);
         return psi;
     }
+
+    /// <summary>Where a child of that scratch folder keeps its progress by default.</summary>
+    public static string DataHome(Scratch scratch) => scratch["data"];
 
     /// <summary>Runs a driver child over these request lines; it must exit 0. Its replies, one per line.</summary>
     public static string[] Drive(ProcessStartInfo psi, params string[] lines)

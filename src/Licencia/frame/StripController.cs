@@ -52,7 +52,9 @@ public abstract class StripController : Controller
 
     /// <summary>
     /// Set-up: the strip's objects are looked up here, for every scene, then the scene's own
-    /// <see cref="SetUp"/> runs, then the stored music setting applies.
+    /// <see cref="SetUp"/> runs (its look-ups find the strip's buttons still shown), then the scene
+    /// opens with the exit panel hidden and the strip folded, as the scene data does not build them,
+    /// and the stored music setting applies.
     /// </summary>
     public sealed override void Start()
     {
@@ -64,6 +66,8 @@ public abstract class StripController : Controller
         panelsalir = Require("panelsalir");
         stripExtras = [.. StripButtonNames.Select(Require)];
         SetUp();
+        panelsalir.Hide();
+        arriba();
         ApplyMusicSetting();
     }
 

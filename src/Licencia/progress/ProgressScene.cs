@@ -67,7 +67,7 @@ public static class ProgressScene
         Ui.Label(card, "titulografico", -150, -94, 460, 34, "Tus últimos exámenes", 24, Palette.Ink, TextAlign.Left, bold: true);
         c.textoultimo = Ui.Label(card, "textoultimo", 230, -94, 300, 34, "", 20, Muted, TextAlign.Right);
 
-        var area = Ui.Group(card, "grafico", 36, 20);
+        var area = Ui.Group(card, "grafico", 36, 10);
         c.chartOrigin = new Vector2(area.Position.X, area.Position.Y);
         c.chartSize = ChartSize;
         var w = ChartSize.X;
@@ -82,7 +82,8 @@ public static class ProgressScene
         // The pass mark as the exam shows it: 86 %, 13 right answers of 15; every passed exam sits on it or above.
         var pass = h / 2 - h * exam.escena1.PassPercent / 100f;
         Deco(Ui.Panel(area, "lineaaprobado", 0, pass, w, 3, Palette.Right, 0));
-        Ui.Label(area, "textoaprobadolinea", w / 2 - 110, pass - 16, 220, 24, "Aprobás con 13 de 15", 20, Palette.Right, TextAlign.Right, bold: true);
+        // Its caption sits under the plot, where neither the score line nor a dot can reach it.
+        Ui.Label(area, "textoaprobadolinea", w / 2 - 115, h / 2 + 22, 230, 24, "Aprobás con 13 de 15", 20, Palette.Right, TextAlign.Right, bold: true);
 
         var line = Ui.Group(area, "linea");
         c.chartLine = line.Line = new UiLine { Color = Palette.SkyDark, Width = 4 };
@@ -200,5 +201,13 @@ public static class ProgressScene
         Ui.Label(card, "textoborrar", 0, 14, 580, 60, "Se borran tus exámenes, tus rachas, tus errores y tus resultados en los cruces. No se puede deshacer.", 22, Muted);
         Ui.Button(card, "cmdborrarsi", -140, 106, 250, 60, "Sí, borrar", ButtonStyle.Danger).Button!.Bind(c.borrarsi);
         Ui.Button(card, "cmdborrarno", 140, 106, 250, 60, "No, dejarlo", ButtonStyle.Primary).Button!.Bind(c.borrarno);
+
+        // Shown instead of clearing when the store cannot be written: the file would keep the history.
+        var refused = StripBuilder.ModalCard(canvas, "panelnoborrar", 640, 330);
+        var refusedCard = refused.Descendant("panelnoborrartarjeta")!;
+        Deco(Ui.Image(refusedCard, "icononoborrar", 0, -110, 60, 60, "icons/mal")).Rect!.Tint = Palette.Wrong;
+        Ui.Label(refusedCard, "titulonoborrar", 0, -46, 580, 44, "No se puede borrar tu progreso", 32, Palette.Ink, bold: true);
+        c.textonoborrar = Ui.Label(refusedCard, "textonoborrar", 0, 20, 580, 72, "", 22, Muted);
+        Ui.Button(refusedCard, "cmdnoborrar", 0, 106, 250, 60, "Entendido", ButtonStyle.Primary).Button!.Bind(c.noborrarok);
     }
 }

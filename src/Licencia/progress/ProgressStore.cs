@@ -25,6 +25,25 @@ public sealed record ProgressSummary(
     public bool Empty => Exams == 0 && Games == 0 && Scenarios == 0;
 }
 
+/// <summary>Why the store is not saving: each is told to the learner in its own words.</summary>
+public enum StoreProblem
+{
+    None,
+
+    /// <summary>The file was written by a newer Licencia; its history still shows.</summary>
+    NewerVersion,
+    ReadOnlyFolder,
+    ReadOnlyFile,
+    DiskFull,
+
+    /// <summary>The data folder given is a file (or lies under one).</summary>
+    NotAFolder,
+    Unreadable,
+
+    /// <summary>Anything else, such as a lock another instance held too long.</summary>
+    Other,
+}
+
 /// <summary>
 /// The learner's history in one SQLite file (WAL, one transaction per finished result). A file that
 /// is not ours or is damaged is moved aside; a store that cannot be written keeps the run's results in
@@ -57,7 +76,10 @@ public sealed class ProgressStore : IDisposable
     public string? Path { get; }
 
     /// <summary>True once a write could not reach the file: the rest of the run is not saved.</summary>
-    public bool NotSaving { get; private set; }
+    public bool NotSaving => Problem != StoreProblem.None;
+
+    /// <summary>Why the store is not saving, or None.</summary>
+    public StoreProblem Problem { get; private set; }
 
     /// <summary>$XDG_DATA_HOME/licencia, else ~/.local/share/licencia (%LOCALAPPDATA% on Windows).</summary>
     public static string DefaultDirectory()
@@ -96,13 +118,20 @@ public sealed class ProgressStore : IDisposable
     /// do not stop: writing is refused the way SQLite meets a write-protected file, reading the way it
     /// meets one it may not open.
     /// </summary>
-    internal enum Refusal { None, Writing, Reading }
+    internal enum Refusal { None, Writing, Reading, FolderWriting }
 
     internal static ProgressStore Open(string directory, Action<string> report, Func<DateTimeOffset>? clock, Refusal refused)
     {
         ArgumentNullException.ThrowIfNull(report);
         var now = clock ?? (() => DateTimeOffset.UtcNow);
         var path = System.IO.Path.Combine(directory, FileName);
+        if (FileInTheWay(directory) is { } file)
+        {
+            report(Messages.ProgressNotSaved.Line(file == System.IO.Path.GetFullPath(directory)
+                ? $"{directory} is a file, not a folder; progress is not being saved in this run"
+                : $"{file} is a file, not a folder, so {directory} cannot be made; progress is not being saved in this run"));
+            return NotSavingStore(InMemory(now), StoreProblem.NotAFolder);
+        }
         try
         {
             Directory.CreateDirectory(directory);
@@ -114,16 +143,70 @@ public sealed class ProgressStore : IDisposable
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
             // The file's history still shows, read from it and never written to; the run adds to a copy.
+            var problem = Classify(e, path, refused);
             var copy = ReadOnlyCopy(path, now, refused);
-            report(Messages.ProgressNotSaved.Line(copy != null
-                ? $"cannot write {path} ({Short(e)}); showing its history read-only, new results are not being saved in this run"
-                : $"cannot write {path} ({Short(e)}); progress is not being saved in this run"));
-            var store = copy ?? InMemory(now);
-            store.NotSaving = true;
-            store.failureReported = true;
-            return store;
+            var shown = copy != null ? "showing its history read-only, new results are not being saved in this run" : "progress is not being saved in this run";
+            report(e is NewerVersionException
+                ? Messages.ProgressNewer.Line($"{path} was written by a newer Licencia ({Short(e)}); {shown}")
+                : Messages.ProgressNotSaved.Line($"cannot write {path} ({Short(e)}); {shown}"));
+            return NotSavingStore(copy ?? InMemory(now), problem);
         }
     }
+
+    private static ProgressStore NotSavingStore(ProgressStore store, StoreProblem problem)
+    {
+        store.Problem = problem;
+        store.failureReported = true;
+        return store;
+    }
+
+    /// <summary>The path itself or the nearest folder above it when that is a file, else null.</summary>
+    private static string? FileInTheWay(string directory)
+    {
+        for (var d = System.IO.Path.GetFullPath(directory); !string.IsNullOrEmpty(d); d = System.IO.Path.GetDirectoryName(d))
+        {
+            if (File.Exists(d)) return d;
+            if (Directory.Exists(d)) return null;
+        }
+        return null;
+    }
+
+    /// <summary>What stopped the store from opening for writing, in the terms the learner is told.</summary>
+    private static StoreProblem Classify(Exception e, string path, Refusal refused)
+    {
+        if (e is NewerVersionException) return StoreProblem.NewerVersion;
+        if (IsDiskFull(e)) return StoreProblem.DiskFull;
+        if (e is ReadOnlyFileException) return StoreProblem.ReadOnlyFile;
+        if (refused == Refusal.Reading || (File.Exists(path) && !Readable(path))) return StoreProblem.Unreadable;
+        // The file opens, but its folder takes neither the log beside it nor a new file.
+        if (e is UnauthorizedAccessException or SqliteException { SqliteErrorCode: 8 or 14 }) return StoreProblem.ReadOnlyFolder;
+        return StoreProblem.Other;
+    }
+
+    /// <summary>SQLITE_FULL, or the system's "no space left" (ENOSPC, or ERROR_DISK_FULL / ERROR_HANDLE_DISK_FULL on Windows).</summary>
+    private static bool IsDiskFull(Exception e) =>
+        e is SqliteException { SqliteErrorCode: 13 } ||
+        (e is IOException && !OperatingSystem.IsWindows() && e.HResult == 28) ||
+        (e is IOException && OperatingSystem.IsWindows() && (e.HResult & 0xFFFF) is 0x70 or 0x27);
+
+    private static bool Readable(string path)
+    {
+        try
+        {
+            using (File.OpenRead(path)) { }
+            return true;
+        }
+        catch (Exception e) when (e is UnauthorizedAccessException or IOException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>The file's schema is newer than this version knows.</summary>
+    private sealed class NewerVersionException(int version) : IOException($"schema {version}");
+
+    /// <summary>SQLite opened the file read-only: it may not be written.</summary>
+    private sealed class ReadOnlyFileException() : IOException("the file is read-only");
 
     /// <summary>
     /// The file's history copied into memory, for a file that can be read but not written; null when it
@@ -153,7 +236,8 @@ public sealed class ProgressStore : IDisposable
                 return null;
             }
             var store = new ProgressStore(memory, null, _ => { }, clock);
-            store.Migrate();
+            // A newer file is shown as it stands: what this version reads of it is what it knows.
+            if (store.Version <= SchemaVersion) store.Migrate();
             return store;
         }
         catch (Exception e) when (e is SqliteException or IOException)
@@ -190,7 +274,7 @@ public sealed class ProgressStore : IDisposable
     private static ProgressStore? TryOpen(string path, Action<string> report, Func<DateTimeOffset> clock, Refusal refused, out bool foreign)
     {
         foreign = false;
-        if (refused == Refusal.Reading) throw new SqliteException("unable to open database file", 14);
+        if (refused is Refusal.Reading or Refusal.FolderWriting) throw new SqliteException("unable to open database file", 14);
         var c = new SqliteConnection(new SqliteConnectionStringBuilder
         {
             DataSource = path,
@@ -203,7 +287,7 @@ public sealed class ProgressStore : IDisposable
         {
             c.Open();
             // SQLite opens a write-protected file read-only without a word; every write would then fail.
-            if (SQLitePCL.raw.sqlite3_db_readonly(c.Handle, "main") == 1) throw new IOException("the file is read-only");
+            if (SQLitePCL.raw.sqlite3_db_readonly(c.Handle, "main") == 1) throw new ReadOnlyFileException();
             var check = Scalar(c, "PRAGMA quick_check");
             if (!string.Equals(check as string, "ok", StringComparison.Ordinal))
             {
@@ -218,6 +302,9 @@ public sealed class ProgressStore : IDisposable
                 c.Dispose();
                 return null;
             }
+            // A newer file is left exactly as it is, not even switched to this version's log.
+            var version = Convert.ToInt32(Scalar(c, "PRAGMA user_version"), System.Globalization.CultureInfo.InvariantCulture);
+            if (version > SchemaVersion) throw new NewerVersionException(version);
             Exec(c, "PRAGMA journal_mode=WAL");
             Exec(c, "PRAGMA synchronous=NORMAL");
             Exec(c, "PRAGMA foreign_keys=ON");
@@ -240,12 +327,7 @@ public sealed class ProgressStore : IDisposable
 
     private static void MoveAside(string path, Action<string> report, bool foreign)
     {
-        var aside = path + ".bad";
-        File.Move(path, aside, overwrite: true);
-        foreach (var side in new[] { "-wal", "-shm" })
-        {
-            if (File.Exists(path + side)) File.Move(path + side, aside + side, overwrite: true);
-        }
+        var aside = SetAside.Move(path, "-wal", "-shm");
         report(Messages.ProgressReset.Line(foreign
             ? $"{path} is not a Licencia progress file; moved it to {aside} and started a fresh one"
             : $"{path} is damaged; moved it to {aside} and started a fresh one"));
@@ -265,7 +347,7 @@ public sealed class ProgressStore : IDisposable
         var version = Convert.ToInt32(Scalar(connection, "PRAGMA user_version", tx), System.Globalization.CultureInfo.InvariantCulture);
         if (version > SchemaVersion)
         {
-            throw new IOException($"the file was written by a newer Licencia (schema {version})");
+            throw new NewerVersionException(version);
         }
         if (version < 1) Exec(connection, """
             CREATE TABLE examen (id INTEGER PRIMARY KEY, cuando INTEGER NOT NULL, correctas INTEGER NOT NULL);
@@ -332,8 +414,11 @@ public sealed class ProgressStore : IDisposable
     public void RecordScenario(int scenario, bool firstTry) =>
         Write(tx => Insert(tx, "INSERT INTO escenario (cuando, numero, primera) VALUES ($a, $b, $c) RETURNING id", Now(), scenario, firstTry ? 1 : 0));
 
-    /// <summary>Forgets everything recorded.</summary>
-    public void Clear() => Write(tx =>
+    /// <summary>
+    /// Forgets everything recorded; false, with nothing changed, when the store is not saving: the file
+    /// would keep the history and show it again on the next start.
+    /// </summary>
+    public bool Clear() => !NotSaving && Write(tx =>
     {
         using var cmd = connection.CreateCommand();
         cmd.Transaction = tx;
@@ -377,22 +462,24 @@ public sealed class ProgressStore : IDisposable
     }
 
     /// <summary>One transaction; a failure (full disk, read-only file, a lock held too long) is reported once and the app goes on.</summary>
-    private void Write(Action<SqliteTransaction> work)
+    private bool Write(Action<SqliteTransaction> work)
     {
         try
         {
             using var tx = connection.BeginTransaction();
             work(tx);
             tx.Commit();
+            return true;
         }
         catch (Exception e) when (e is SqliteException or IOException or InvalidOperationException)
         {
-            NotSaving = true;
+            if (Problem == StoreProblem.None) Problem = IsDiskFull(e) ? StoreProblem.DiskFull : e is SqliteException { SqliteErrorCode: 8 } ? StoreProblem.ReadOnlyFile : StoreProblem.Other;
             if (!failureReported)
             {
                 failureReported = true;
                 report(Messages.ProgressNotSaved.Line($"cannot write {Path ?? "the progress store"} ({Short(e)}); progress is not being saved"));
             }
+            return false;
         }
     }
 

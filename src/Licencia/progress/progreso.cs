@@ -52,6 +52,7 @@ public sealed class progreso : StripController
     public TextLabel textocontador = null!;
     public TextLabel textodevolucion = null!;
     public TextLabel textoresultado = null!;
+    public TextLabel textonoborrar = null!;
 
     // Looked up at set-up.
     public SceneObject contenido = null!;
@@ -68,6 +69,7 @@ public sealed class progreso : StripController
     public SceneObject devolucion = null!;
     public SceneObject resultado = null!;
     public SceneObject panelborrar = null!;
+    public SceneObject panelnoborrar = null!;
     public SceneObject cmdvolver = null!;
     public Vector3 posiciona;
     public Vector3 posicionb;
@@ -100,6 +102,7 @@ public sealed class progreso : StripController
         devolucion = Require("devolucion");
         resultado = Require("resultado");
         panelborrar = Require("panelborrar");
+        panelnoborrar = Require("panelnoborrar");
         posiciona = cmd1.Position;
         posicionb = cmd2.Position;
         posicionc = cmd3.Position;
@@ -109,6 +112,7 @@ public sealed class progreso : StripController
         devolucion.Hide();
         resultado.Hide();
         panelborrar.Hide();
+        panelnoborrar.Hide();
         panelsalir.Hide();
         arriba();
         ShowPage();
@@ -123,8 +127,15 @@ public sealed class progreso : StripController
     private void ShowPage()
     {
         summary = store.Summary(ChartPoints, MissedShown);
-        if (store.NotSaving) aviso.Show();
-        else aviso.Hide();
+        if (store.NotSaving)
+        {
+            textoaviso.SetText(Banner(store.Problem));
+            aviso.Show();
+        }
+        else
+        {
+            aviso.Hide();
+        }
         if (summary.Empty)
         {
             contenido.Hide();
@@ -304,15 +315,47 @@ public sealed class progreso : StripController
     public void borrar()
     {
         arriba();
-        panelborrar.Show();
+        if (store.NotSaving) RefuseClearing();
+        else panelborrar.Show();
     }
 
     public void borrarsi()
     {
-        store.Clear();
         panelborrar.Hide();
+        if (!store.Clear()) RefuseClearing();
         ShowPage();
     }
+
+    /// <summary>Nothing is cleared: the file keeps the history and would show it again on the next start.</summary>
+    private void RefuseClearing()
+    {
+        textonoborrar.SetText(ClearingRefused(store.Problem));
+        panelnoborrar.Show();
+    }
+
+    public void noborrarok() => panelnoborrar.Hide();
+
+    /// <summary>The page's banner while the store is not saving.</summary>
+    public static string Banner(StoreProblem problem) => "Tu progreso no se está guardando: " + Reason(problem) + ".";
+
+    /// <summary>Why "Borrar mi progreso" changed nothing.</summary>
+    public static string ClearingRefused(StoreProblem problem)
+    {
+        var reason = Reason(problem);
+        return char.ToUpperInvariant(reason[0]) + reason[1..] + ". Tu progreso queda como estaba.";
+    }
+
+    /// <summary>Why the progress cannot be saved, as the learner is told it.</summary>
+    private static string Reason(StoreProblem problem) => problem switch
+    {
+        StoreProblem.NewerVersion => "lo guardó una versión más nueva de Licencia",
+        StoreProblem.ReadOnlyFolder => "la carpeta de datos es de solo lectura",
+        StoreProblem.ReadOnlyFile => "el archivo de progreso es de solo lectura",
+        StoreProblem.DiskFull => "el disco está lleno",
+        StoreProblem.NotAFolder => "la carpeta de datos indicada es un archivo",
+        StoreProblem.Unreadable => "no hay permiso para leer el archivo de progreso",
+        _ => "no se puede escribir en la carpeta de datos",
+    };
 
     public void borrarno() => panelborrar.Hide();
 

@@ -3,6 +3,7 @@ using Licencia.Engine;
 
 namespace Licencia.Tests.Desktop;
 
+/// <summary>The window's frame signature changes with everything a frame draws, and stays put while nothing changes.</summary>
 public class FrameSignatureTests
 {
     private static int Sig(SceneHost host, UiState ui = default) => FrameSignature.Of(host, in ui, 1280, 720, 0);
@@ -53,6 +54,35 @@ public class FrameSignatureTests
         var rest = Sig(host);
         host.Press(host.PressableButtons().First(b => b.Button!.Bindings.Any(x => x.Handler == "aprender")));
         host.StepFrame();
+        Assert.NotEqual(rest, Sig(host));
+    }
+
+    /// <summary>One drawn property of a panel or a label, changed as a scene could change it.</summary>
+    public static TheoryData<string> DrawnChanges => ["shadow", "fill", "valign", "linespacing", "wrap", "notecolor", "align"];
+
+    private static void Change(SceneObject panel, TextLabel label, string what)
+    {
+        switch (what)
+        {
+            case "shadow": panel.Rect!.Shadow = !panel.Rect.Shadow; break;
+            case "fill": panel.Rect!.Fill = new Rgba(0.3f, 0.2f, 0.1f); break;
+            case "valign": label.VAlign = label.VAlign == TextVAlign.Top ? TextVAlign.Bottom : TextVAlign.Top; break;
+            case "linespacing": label.LineSpacing *= 1.5f; break;
+            case "wrap": label.Wrap = !label.Wrap; break;
+            case "notecolor": label.NoteColor = new Rgba(0.9f, 0.1f, 0.1f); break;
+            case "align": label.Align = label.Align == TextAlign.Left ? TextAlign.Right : TextAlign.Left; break;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(DrawnChanges))]
+    public void Every_drawn_property_of_a_panel_or_a_label_changes_the_signature(string what)
+    {
+        var host = RestingMenu();
+        var panel = host.Scene!.All().First(o => o.Rect != null && o.Button == null && o.ShownInHierarchy);
+        var label = host.Scene.All().First(o => o.Label != null && o.ShownInHierarchy).Label!;
+        var rest = Sig(host);
+        Change(panel, label, what);
         Assert.NotEqual(rest, Sig(host));
     }
 }

@@ -41,6 +41,21 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void Each_bad_file_keeps_its_own_aside_name_and_the_line_names_it()
+    {
+        var path = Path.Combine(dir, "settings.json");
+        for (var i = 0; i < 3; i++)
+        {
+            File.WriteAllText(path, "torcido " + i);
+            var lines = new List<string>();
+            _ = new SettingsStore(path, lines.Add);
+            var aside = i == 0 ? path + ".bad" : path + ".bad." + i;
+            Assert.Contains("moved it to " + aside + " ", Assert.Single(lines));
+        }
+        for (var i = 0; i < 3; i++) Assert.Equal("torcido " + i, File.ReadAllText(i == 0 ? path + ".bad" : path + ".bad." + i));
+    }
+
+    [Fact]
     public void Values_survive_a_new_store_and_writes_leave_no_temp_files()
     {
         var path = Path.Combine(dir, "sub", "settings.json");

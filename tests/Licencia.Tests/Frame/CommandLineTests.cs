@@ -70,14 +70,12 @@ public sealed class DisplayFactAttribute : FactAttribute
 
 public class WindowSmokeTests
 {
-    private static Process Licencia(params string[] args) => Process.Start(Child.Licencia(args))!;
-
     [DisplayFact]
     public void The_launch_scene_renders_in_a_real_window()
     {
-        var shot = Path.Combine(Path.GetTempPath(), $"licencia-smoke-{Guid.NewGuid():N}.png");
-        var settings = Path.Combine(Path.GetTempPath(), $"licencia-smoke-{Guid.NewGuid():N}.json");
-        using var p = Licencia("--drive", "--window", "--settings", settings);
+        using var scratch = new Scratch();
+        var shot = scratch["smoke.png"];
+        using var p = Process.Start(Child.Licencia(scratch, "--drive", "--window", "--settings", scratch["settings.json"]))!;
         p.StandardInput.WriteLine("{\"op\":\"step\",\"n\":20}");
         p.StandardInput.WriteLine($"{{\"op\":\"screenshot\",\"path\":\"{shot}\"}}");
         p.StandardInput.WriteLine("{\"op\":\"quit\"}");
@@ -92,6 +90,5 @@ public class WindowSmokeTests
             for (var x = 0; x < bmp.Width; x += 7) colours.Add(BitConverter.ToUInt32(bmp.Rgba, (y * bmp.Width + x) * 4));
         }
         Assert.True(colours.Count > 20, $"the screenshot looks blank ({colours.Count} colours)");
-        File.Delete(shot);
     }
 }

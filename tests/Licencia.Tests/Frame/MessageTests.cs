@@ -49,7 +49,8 @@ public partial class MessageTests
     public async Task Driver_replies_and_messages_are_UTF8_under_a_Latin1_locale()
     {
         if (!OperatingSystem.IsLinux()) return;
-        var psi = Child.Licencia("--drive", "--scene", "menu", "--settings", Path.Combine(Path.GetTempPath(), $"licencia-utf8-{Guid.NewGuid():N}", "settings.json"), "--data", "/dev/null/licencia");
+        using var scratch = new Scratch();
+        var psi = Child.Licencia(scratch, "--drive", "--scene", "menu", "--data", "/dev/null/licencia");
         // The locale would otherwise pick the encoding: "¿" came out as the single byte 0xBF.
         psi.Environment["LC_ALL"] = "en_US.ISO-8859-1";
         psi.Environment["LANG"] = "en_US.ISO-8859-1";

@@ -67,7 +67,8 @@ public class ResettingDisplayTests
         // A server that resets (any plain Xvfb) or ends (this one) when its last client leaves: a window
         // that connects just after the app let go of its own probe connection met a reset and crashed.
         using var x = PrivateDisplay.Start("-terminate");
-        var psi = Child.Licencia("--drive", "--window", "--settings", Path.Combine(Path.GetTempPath(), $"licencia-reset-{Guid.NewGuid():N}.json"));
+        using var scratch = new Scratch();
+        var psi = Child.Licencia(scratch, "--drive", "--window", "--settings", scratch["settings.json"]);
         psi.Environment["DISPLAY"] = x.Name;
         psi.Environment.Remove("WAYLAND_DISPLAY");
         var replies = Child.Drive(psi, "{\"op\":\"step\",\"n\":5}", "{\"op\":\"state\"}", "{\"op\":\"quit\"}");

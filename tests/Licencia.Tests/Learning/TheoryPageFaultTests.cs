@@ -11,12 +11,14 @@ namespace Licencia.Tests.Learning;
 public class TheoryPageFaultTests
 {
     private static readonly string Fonts = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
-    private static readonly Lazy<TextRenderer> Metrics = new(() => TextRenderer.ForMeasuring(Fonts));
+    private static readonly Lazy<TextRenderer> Font = new(() => TextRenderer.ForMeasuring(Fonts));
+    private static TextLayout NewLayout() => new(Font.Value);
 
     /// <summary>Each page in turn, reached with Next, with its view and label.</summary>
     private static IEnumerable<(SceneHost Host, SceneObject View, TextLabel Page)> EachPage()
     {
         var host = TestHost.Create();
+        host.Text = NewLayout();
         host.Load("teoria");
         for (var i = 1; i <= 5; i++)
         {
@@ -33,12 +35,10 @@ public class TheoryPageFaultTests
         var (scale, origin) = Renderer.Fit(width, height);
         foreach (var (host, view, page) in EachPage())
         {
-            var text = Metrics.Value;
-            // What the window does every frame before it draws the view.
-            view.ScrollView!.ContentHeight = text.ContentHeight(view);
+            var text = host.Text!;
             var center = Ui.CanvasCenter(view);
             var clip = Renderer.ClipRect(new(center.X, center.Y), view.Rect!.Size, scale, origin);
-            var lines = text.RichLayout(page)!.Lines;
+            var lines = text.Of(page).Page!.Lines;
             float Px(float canvasY) => origin.Y + canvasY * scale;
             float Top() => text.TextTop(page, Ui.CanvasCenter(page.Owner).Y);
 
@@ -55,13 +55,12 @@ public class TheoryPageFaultTests
     [Fact]
     public void Every_run_stays_inside_the_column_and_no_markup_is_left_to_draw()
     {
-        var text = Metrics.Value;
-        foreach (var (_, _, page) in EachPage())
+        foreach (var (host, _, page) in EachPage())
         {
-            var layout = text.RichLayout(page)!;
+            var layout = host.Text!.Of(page).Page!;
             foreach (var run in layout.Runs)
             {
-                var right = run.X + text.Measure(run.Text, run.Size, run.Bold);
+                var right = run.X + Font.Value.Measure(run.Text, run.Size, run.Bold);
                 Assert.True(right <= page.Box.X + 0.5f, $"{page.Owner.Name}: \"{run.Text}\" ends at {right} of {page.Box.X}");
                 Assert.DoesNotContain("**", run.Text, StringComparison.Ordinal);
                 Assert.DoesNotMatch(@"^(#{1,2}|-|>) ", run.Text);
@@ -89,7 +88,8 @@ public class TheoryPageFaultTests
     /// <summary>The scroll values a script reads after the same wheel and keys, with and without a window.</summary>
     private static string[] Drive(params string[] mode)
     {
-        var psi = Child.Licencia([.. mode, "--drive", "--scene", "teoria", "--settings", Path.Combine(Path.GetTempPath(), $"licencia-teoria-{Guid.NewGuid():N}.json")]);
+        using var scratch = new Scratch();
+        var psi = Child.Licencia(scratch, [.. mode, "--drive", "--scene", "teoria", "--settings", scratch["settings.json"]]);
         var replies = Child.Drive(psi,
             "{\"op\":\"step\",\"n\":3}",
             "{\"op\":\"wheel\",\"name\":\"vistateoria\",\"delta\":-1}",

@@ -43,10 +43,11 @@ public sealed class SettingsFaultTests : IDisposable
         var path = Path.Combine(dir, "settings.json");
         // An earlier committed value that no write of the run touches.
         File.WriteAllText(path, "{\"traeranimacion\":7,\"traersonido\":1}");
+        using var scratch = new Scratch();
         var random = new Random(4);
         for (var round = 0; round < 15; round++)
         {
-            using var p = Process.Start(Child.Licencia("--drive", "--scene", "teoria", "--settings", path))!;
+            using var p = Process.Start(Child.Licencia(scratch, "--drive", "--scene", "teoria", "--settings", path))!;
             var acks = 0;
             var firstAck = new ManualResetEventSlim();
             p.OutputDataReceived += (_, e) =>
@@ -245,7 +246,8 @@ public class EnvironmentFaultTests
     {
         if (!OperatingSystem.IsLinux()) return;
         var args = mode.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-        var psi = Child.Licencia([.. args, "--settings", Path.Combine(Path.GetTempPath(), $"licencia-nodisplay-{Guid.NewGuid():N}.json")]);
+        using var scratch = new Scratch();
+        var psi = Child.Licencia(scratch, [.. args, "--settings", scratch["settings.json"]]);
         psi.Environment.Remove("DISPLAY");
         psi.Environment.Remove("WAYLAND_DISPLAY");
         if (display.Length > 0) psi.Environment["DISPLAY"] = display;
@@ -267,7 +269,8 @@ public class EnvironmentFaultTests
     [DisplayFact]
     public void Without_an_audio_device_the_window_runs_silent_and_says_so_in_the_only_line()
     {
-        var psi = Child.Licencia("--drive", "--window", "--scene", "menu", "--settings", Path.Combine(Path.GetTempPath(), $"licencia-noaudio-{Guid.NewGuid():N}.json"));
+        using var scratch = new Scratch();
+        var psi = Child.Licencia(scratch, "--drive", "--window", "--scene", "menu", "--settings", scratch["settings.json"]);
         // No sound server and no card: every audio backend fails to open, and ALSA has much to say about it.
         psi.Environment["PULSE_SERVER"] = "unix:/nonexistent/pulse";
         psi.Environment["ALSA_CARD"] = "99";
@@ -427,12 +430,12 @@ public class BenchmarkReportTests
     [Fact]
     public void The_headless_report_has_exactly_the_agreed_keys_and_leaves_the_window_figures_out()
     {
-        var path = Path.Combine(Path.GetTempPath(), $"licencia-bench-{Guid.NewGuid():N}.json");
+        using var scratch = new Scratch();
+        var path = scratch["bench.json"];
         var (code, table, _) = InProcess.Run("--benchmark", "--json", path);
         Assert.Equal(0, code);
         Assert.Contains("headless:", table);
         using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
-        File.Delete(path);
         var root = doc.RootElement;
         Assert.Equal(
             ["first_frame_ms", "empty_first_frame_ms", "empty_frame_p50_ms", "empty_frame_p99_ms", "process_first_frame_ms", "empty_process_first_frame_ms", "idle_cores",

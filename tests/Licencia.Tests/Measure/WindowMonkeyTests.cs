@@ -80,7 +80,8 @@ public class WindowMonkeyTests
     {
         string Run()
         {
-            var psi = Child.Licencia("--monkey", "60", "--window", "--seed", "8");
+            using var scratch = new Scratch();
+            var psi = Child.Licencia(scratch, "--monkey", "60", "--window", "--seed", "8");
             using var p = Process.Start(psi)!;
             p.StandardInput.Close();
             p.ErrorDataReceived += (_, _) => { };

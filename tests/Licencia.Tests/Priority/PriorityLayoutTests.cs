@@ -227,7 +227,7 @@ public class PriorityLayoutTests
     /// <summary>Where a world point shows on the canvas in a window of this size, as the window draws the scene.</summary>
     private static Vector2 OnCanvas(SceneHost host, Vector3 p, int w, int h)
     {
-        var cam = Renderer.ViewCamera(host.Scene!.MainCamera!, w, h);
+        var cam = WorldPass.ViewCamera(host.Scene!.MainCamera!, w, h);
         var view = Matrix4x4.CreateLookAt(cam.Position, cam.Target, cam.Up);
         var proj = Matrix4x4.CreatePerspectiveFieldOfView(cam.FovY * MathF.PI / 180, w / (float)h, 0.01f, 1000);
         var clip = Vector4.Transform(new Vector4(p, 1), view * proj);

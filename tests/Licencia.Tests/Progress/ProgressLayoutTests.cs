@@ -8,12 +8,29 @@ namespace Licencia.Tests.Progress;
 /// <summary>The page and the drill measured with the shipped fonts: every question of the bank fits its box.</summary>
 public class ProgressLayoutTests
 {
-    private static readonly Lazy<TextRenderer> Metrics = new(() => TextRenderer.ForMeasuring(Path.Combine(AppContext.BaseDirectory, "assets", "fonts")));
+    private static readonly Lazy<TextLayout> Metrics = new(() => new TextLayout(TextRenderer.ForMeasuring(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"))));
 
     private static void AssertFits(SceneHost host, string when)
     {
         var problem = WindowChecks.Check(host, 1, System.Numerics.Vector2.Zero, (1280, 720), null, Metrics.Value.Extent);
         Assert.True(problem == null, when + ": " + problem);
+    }
+
+    [Fact]
+    public void Every_reason_for_not_saving_fits_in_the_banner_and_in_the_refusal_to_clear()
+    {
+        var host = new History().Add(1, 2, 3).Open();
+        var scene = host.Scene!;
+        foreach (var problem in Enum.GetValues<StoreProblem>().Where(p => p != StoreProblem.None))
+        {
+            scene.Get("textoaviso")!.Label!.SetText(progreso.Banner(problem));
+            scene.Get("aviso")!.Show();
+            AssertFits(host, problem + " banner");
+            scene.Get("textonoborrar")!.Label!.SetText(progreso.ClearingRefused(problem));
+            scene.Get("panelnoborrar")!.Show();
+            AssertFits(host, problem + " refusal");
+            scene.Get("panelnoborrar")!.Hide();
+        }
     }
 
     public static TheoryData<int> Groups => [0, 1, 2, 3, 4, 5, 6];

@@ -110,6 +110,53 @@ public class ProgressSceneTests
         Assert.Equal(host.Scene.Get("punto3")!.Position.Y, pass, 2);
     }
 
+    public static TheoryData<string> Trends => new() { "recent exams above the line", "all perfect", "all zero", "up and down" };
+
+    [Theory]
+    [MemberData(nameof(Trends))]
+    public void The_pass_lines_caption_is_crossed_by_neither_the_score_line_nor_a_dot_and_stays_in_its_card(string trend)
+    {
+        var history = new History();
+        for (var i = 0; i < progreso.ChartPoints; i++)
+        {
+            int[] wrong = trend switch
+            {
+                "recent exams above the line" => i < 20 ? [1, 2, 3, 4, 5] : i % 2 == 0 ? [] : [1],
+                "all perfect" => [],
+                "all zero" => [.. Enumerable.Range(1, 15)],
+                _ => i % 2 == 0 ? [] : [.. Enumerable.Range(1, 15)],
+            };
+            history.Add(wrong);
+        }
+        var host = history.Open();
+        var c = host.Controller<progreso>();
+        var caption = host.Scene!.Get("textoaprobadolinea")!;
+        var box = caption.Label!.Box;
+        var low = new Vector2(caption.Position.X, caption.Position.Y) - box / 2;
+        var high = low + box;
+        // The score line is 4 wide and a dot 16 across: keep clear of both.
+        bool Hits(Vector2 p, float r) => p.X + r > low.X && p.X - r < high.X && p.Y + r > low.Y && p.Y - r < high.Y;
+        var points = c.chartLine.Points;
+        Assert.Equal(progreso.ChartPoints, points.Count);
+        for (var i = 0; i < points.Count; i++)
+        {
+            Assert.False(Hits(points[i], 8), $"dot {i + 1} at {points[i]} covers the caption");
+            if (i == 0) continue;
+            for (var t = 0f; t <= 1f; t += 0.01f)
+            {
+                var p = Vector2.Lerp(points[i - 1], points[i], t);
+                Assert.False(Hits(p, 2), $"the line between dots {i} and {i + 1} crosses the caption at {p}");
+            }
+        }
+        // Inside its card, in the card's own coordinates.
+        var area = caption.Parent!.Position;
+        var card = caption.Parent!.Parent!.Rect!.Size;
+        Assert.InRange(low.X + area.X, -card.X / 2, card.X / 2);
+        Assert.InRange(high.X + area.X, -card.X / 2, card.X / 2);
+        Assert.InRange(low.Y + area.Y, -card.Y / 2, card.Y / 2);
+        Assert.InRange(high.Y + area.Y, -card.Y / 2, card.Y / 2);
+    }
+
     [Fact]
     public void Only_the_last_thirty_exams_are_plotted()
     {

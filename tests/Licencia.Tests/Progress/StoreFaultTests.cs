@@ -9,21 +9,21 @@ namespace Licencia.Tests.Progress;
 /// <summary>The store's file: migration, damaged and foreign files, unwritable folders, two instances, kills.</summary>
 public sealed class StoreFaultTests : IDisposable
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "licencia-progreso-" + Guid.NewGuid().ToString("N"));
-
-    public StoreFaultTests() => Directory.CreateDirectory(dir);
+    private readonly Scratch scratch = new("licencia-progreso-");
 
     public void Dispose()
     {
         SqliteConnection.ClearAllPools();
         Allow();
-        Directory.Delete(dir, recursive: true);
+        scratch.Dispose();
     }
 
-    private string DbPath => Path.Combine(dir, ProgressStore.FileName);
+    private string Dir => scratch.Path;
+
+    private string DbPath => Path.Combine(Dir, ProgressStore.FileName);
 
     private ProgressStore Open(List<string>? lines = null) =>
-        ProgressStore.Open(dir, lines == null ? line => Assert.Fail("unexpected report: " + line) : lines.Add);
+        ProgressStore.Open(Dir, lines == null ? line => Assert.Fail("unexpected report: " + line) : lines.Add);
 
     [Fact]
     public void Results_survive_a_reopen_in_a_wal_file_of_the_current_schema()
@@ -149,6 +149,30 @@ public sealed class StoreFaultTests : IDisposable
     }
 
     [Fact]
+    public void A_second_damaged_file_is_moved_aside_beside_the_first_and_the_line_names_which()
+    {
+        var originals = new List<byte[]>();
+        for (var i = 0; i < 3; i++)
+        {
+            var bytes = new byte[8192];
+            new Random(10 + i).NextBytes(bytes);
+            File.WriteAllBytes(DbPath, bytes);
+            originals.Add(bytes);
+            var lines = new List<string>();
+            using (Open(lines))
+            {
+                var aside = i == 0 ? DbPath + ".bad" : DbPath + ".bad." + i;
+                Assert.Contains("moved it to " + aside + " ", Assert.Single(lines));
+            }
+            // A fresh store stands in its place; spoil it again for the next round.
+            SqliteConnection.ClearAllPools();
+        }
+        Assert.Equal(originals[0], File.ReadAllBytes(DbPath + ".bad"));
+        Assert.Equal(originals[1], File.ReadAllBytes(DbPath + ".bad.1"));
+        Assert.Equal(originals[2], File.ReadAllBytes(DbPath + ".bad.2"));
+    }
+
+    [Fact]
     public void A_file_from_a_newer_version_is_left_alone_and_this_run_is_not_saved()
     {
         using (var s = Open())
@@ -162,15 +186,20 @@ public sealed class StoreFaultTests : IDisposable
             cmd.CommandText = "PRAGMA user_version = 9";
             cmd.ExecuteNonQuery();
         }
+        var bytes = File.ReadAllBytes(DbPath);
         var lines = new List<string>();
         using (var store = Open(lines))
         {
             Assert.True(store.NotSaving);
-            Assert.Single(lines);
-            Assert.Contains("newer", lines[0]);
+            Assert.Contains("newer", Assert.Single(lines));
             store.RecordGame(5, won: false);
+            // The learner still sees the history, and is told why nothing new is kept.
+            var host = Page(store);
+            Assert.Equal("30", Text(host, "textoracha"));
+            Assert.Equal(Banners[NewerVersion], Text(host, "textoaviso"));
         }
         Assert.False(File.Exists(DbPath + ".bad"));
+        Assert.Equal(bytes, File.ReadAllBytes(DbPath));
         using var again = new SqliteConnection("Data Source=" + DbPath + ";Pooling=False");
         again.Open();
         using var count = again.CreateCommand();
@@ -178,17 +207,55 @@ public sealed class StoreFaultTests : IDisposable
         Assert.Equal("30", count.ExecuteScalar());
     }
 
+    private static SceneHost Page(ProgressStore store)
+    {
+        var host = new SceneHost();
+        SceneCatalog.RegisterAll(host, store);
+        host.Load(ProgressScene.Name);
+        return host;
+    }
+
+    private static string Text(SceneHost host, string label) => host.Scene!.Get(label)!.Label!.Text;
+
+    private const string NewerVersion = "newer version", FullDisk = "full disk", NotAFolder = "not a folder";
+
+    /// <summary>What the page's banner says for each cause, in the learner's words.</summary>
+    private static readonly Dictionary<string, string> Banners = new()
+    {
+        [NewerVersion] = "Tu progreso no se está guardando: lo guardó una versión más nueva de Licencia.",
+        [ReadOnlyFolder] = "Tu progreso no se está guardando: la carpeta de datos es de solo lectura.",
+        [ReadOnlyFile] = "Tu progreso no se está guardando: el archivo de progreso es de solo lectura.",
+        [UnreadableFile] = "Tu progreso no se está guardando: no hay permiso para leer el archivo de progreso.",
+        [FullDisk] = "Tu progreso no se está guardando: el disco está lleno.",
+        [NotAFolder] = "Tu progreso no se está guardando: la carpeta de datos indicada es un archivo.",
+    };
+
+    [Fact]
+    public void Data_given_as_a_file_says_it_is_a_file_and_not_a_folder_without_the_systems_own_text()
+    {
+        var file = Path.Combine(Dir, "unarchivo");
+        File.WriteAllText(file, "x");
+        using var p = Process.Start(Child.Licencia(scratch, "--drive", "--data", file, "--settings", Path.Combine(Dir, "ajustes.json")))!;
+        p.StandardInput.WriteLine("{\"op\":\"quit\"}");
+        p.StandardInput.Close();
+        p.StandardOutput.ReadToEnd();
+        var err = p.StandardError.ReadToEnd();
+        Assert.True(p.WaitForExit(60_000));
+        Assert.Equal(0, p.ExitCode);
+        Assert.Equal(Messages.ProgressNotSaved.Line($"{file} is a file, not a folder; progress is not being saved in this run"), err.Trim());
+        Assert.Equal("x", File.ReadAllText(file));
+    }
+
     [Fact]
     public void A_folder_that_cannot_be_written_keeps_the_app_running_and_says_progress_is_not_saved()
     {
         // A folder under a plain file can never be made, whoever runs the test.
-        var blocker = Path.Combine(dir, "unarchivo");
+        var blocker = Path.Combine(Dir, "unarchivo");
         File.WriteAllText(blocker, "x");
         var lines = new List<string>();
         using var store = ProgressStore.Open(Path.Combine(blocker, "licencia"), lines.Add);
         Assert.True(store.NotSaving);
-        Assert.Single(lines);
-        Assert.StartsWith(Messages.ProgressNotSaved.Spanish + " [progress: cannot write", lines[0]);
+        Assert.Equal(Messages.ProgressNotSaved.Line($"{blocker} is a file, not a folder, so {Path.Combine(blocker, "licencia")} cannot be made; progress is not being saved in this run"), Assert.Single(lines));
 
         var host = new SceneHost();
         SceneCatalog.RegisterAll(host, store);
@@ -197,6 +264,7 @@ public sealed class StoreFaultTests : IDisposable
         host.StepFrames(100);
         host.Click("cmdprogreso");
         Assert.True(host.IsShown("aviso"));
+        Assert.Equal(Banners[NotAFolder], Text(host, "textoaviso"));
         // The run's results are still shown for the run.
         store.RecordGame(8, won: false);
         host.Load(ProgressScene.Name);
@@ -215,9 +283,9 @@ public sealed class StoreFaultTests : IDisposable
     /// </summary>
     private ProgressStore.Refusal Deny(string kind)
     {
-        var seam = kind == UnreadableFile ? ProgressStore.Refusal.Reading : ProgressStore.Refusal.Writing;
+        var seam = Seam(kind);
         if (OperatingSystem.IsWindows()) return seam;
-        var target = kind == ReadOnlyFolder ? dir : DbPath;
+        var target = kind == ReadOnlyFolder ? Dir : DbPath;
         const UnixFileMode read = UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead;
         const UnixFileMode enter = UnixFileMode.UserExecute | UnixFileMode.GroupExecute | UnixFileMode.OtherExecute;
         File.SetUnixFileMode(target, kind switch
@@ -242,7 +310,7 @@ public sealed class StoreFaultTests : IDisposable
         {
             if (kind == ReadOnlyFolder)
             {
-                var probe = Path.Combine(dir, "prueba");
+                var probe = Path.Combine(Dir, "prueba");
                 File.WriteAllBytes(probe, []);
                 File.Delete(probe);
             }
@@ -278,17 +346,24 @@ public sealed class StoreFaultTests : IDisposable
         foreach (var path in immutable) Chattr("-i", path);
         immutable.Clear();
         if (OperatingSystem.IsWindows()) return;
-        File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        File.SetUnixFileMode(Dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         if (File.Exists(DbPath)) File.SetUnixFileMode(DbPath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
     }
 
-    private string[] Entries() => [.. Directory.GetFileSystemEntries(dir).Order(StringComparer.Ordinal)];
+    private string[] Entries() => [.. Directory.GetFileSystemEntries(Dir).Order(StringComparer.Ordinal)];
 
     /// <summary>Each refusal as the system makes it here, and through the seam alone, which stands in for it where the system cannot.</summary>
     public static TheoryData<string, bool> Refusals => new()
     {
         { ReadOnlyFolder, false }, { ReadOnlyFile, false }, { UnreadableFile, false },
-        { ReadOnlyFolder, true }, { UnreadableFile, true },
+        { ReadOnlyFolder, true }, { ReadOnlyFile, true }, { UnreadableFile, true },
+    };
+
+    private static ProgressStore.Refusal Seam(string kind) => kind switch
+    {
+        ReadOnlyFolder => ProgressStore.Refusal.FolderWriting,
+        ReadOnlyFile => ProgressStore.Refusal.Writing,
+        _ => ProgressStore.Refusal.Reading,
     };
 
     [Theory]
@@ -303,9 +378,9 @@ public sealed class StoreFaultTests : IDisposable
         }
         var bytes = File.ReadAllBytes(DbPath);
         var entries = Entries();
-        var refused = seamOnly ? (kind == UnreadableFile ? ProgressStore.Refusal.Reading : ProgressStore.Refusal.Writing) : Deny(kind);
+        var refused = seamOnly ? Seam(kind) : Deny(kind);
         var lines = new List<string>();
-        using (var store = ProgressStore.Open(dir, lines.Add, null, refused))
+        using (var store = ProgressStore.Open(Dir, lines.Add, null, refused))
         {
             Assert.True(store.NotSaving);
             Assert.StartsWith(Messages.ProgressNotSaved.Spanish + " [progress: cannot write", Assert.Single(lines));
@@ -320,11 +395,51 @@ public sealed class StoreFaultTests : IDisposable
             Assert.Equal(readable ? [100, 86, 80] : [80], store.LastPercentages(30));
             Assert.Equal(readable ? "3" : "1", host.Scene!.Get("textoexamenes")!.Label!.Text);
             Assert.Equal(readable ? "21" : "0", host.Scene!.Get("textoracha")!.Label!.Text);
+            Assert.Equal(Banners[kind], Text(host, "textoaviso"));
             Assert.Single(lines);
         }
         Allow();
         Assert.Equal(bytes, File.ReadAllBytes(DbPath));
         Assert.Equal(entries, Entries());
+    }
+
+    [Theory]
+    [InlineData(NewerVersion, "Lo guardó una versión más nueva de Licencia. Tu progreso queda como estaba.")]
+    [InlineData(ReadOnlyFolder, "La carpeta de datos es de solo lectura. Tu progreso queda como estaba.")]
+    [InlineData(ReadOnlyFile, "El archivo de progreso es de solo lectura. Tu progreso queda como estaba.")]
+    public void Clearing_a_store_it_cannot_write_says_why_it_cannot_and_changes_nothing(string kind, string why)
+    {
+        using (var s = Open())
+        {
+            s.RecordExam(History.Exam());
+            s.RecordExam(History.Exam(3, 9));
+        }
+        if (kind == NewerVersion)
+        {
+            using var c = new SqliteConnection("Data Source=" + DbPath + ";Pooling=False");
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "PRAGMA user_version = 9";
+            cmd.ExecuteNonQuery();
+        }
+        var bytes = File.ReadAllBytes(DbPath);
+        var refused = kind == NewerVersion ? ProgressStore.Refusal.None : Deny(kind);
+        using (var store = ProgressStore.Open(Dir, _ => { }, null, refused))
+        {
+            var host = Page(store);
+            host.Click("cmdborrar");
+            Assert.False(host.IsShown("panelborrar"));
+            Assert.True(host.IsShown("panelnoborrar"));
+            Assert.Equal("No se puede borrar tu progreso", Text(host, "titulonoborrar"));
+            Assert.Equal(why, Text(host, "textonoborrar"));
+            host.Click("cmdnoborrar");
+            Assert.False(host.IsShown("panelnoborrar"));
+            Assert.Equal("2", Text(host, "textoexamenes"));
+            Assert.False(store.Clear());
+            Assert.Equal(2, store.ExamCount);
+        }
+        Allow();
+        Assert.Equal(bytes, File.ReadAllBytes(DbPath));
     }
 
     [Fact]
@@ -342,6 +457,7 @@ public sealed class StoreFaultTests : IDisposable
             Assert.True(store.NotSaving);
             Assert.Single(lines);
             Assert.Contains("not being saved", lines[0]);
+            Assert.Equal(Banners[FullDisk], Text(Page(store), "textoaviso"));
         }
         using var again = Open();
         Assert.True(again.ExamCount >= 1);
@@ -357,9 +473,9 @@ public sealed class StoreFaultTests : IDisposable
         private readonly Thread writer;
         private int acks;
 
-        public Player(string data, int games)
+        public Player(Scratch scratch, string data, int games)
         {
-            p = Process.Start(Child.Licencia("--drive", "--scene", "minijuego", "--data", data, "--settings", Path.Combine(data, "ajustes.json")))!;
+            p = Process.Start(Child.Licencia(scratch, "--drive", "--scene", "minijuego", "--data", data, "--settings", Path.Combine(data, "ajustes.json")))!;
             p.ErrorDataReceived += (_, _) => { };
             p.OutputDataReceived += (_, e) =>
             {
@@ -407,8 +523,8 @@ public sealed class StoreFaultTests : IDisposable
     [Fact]
     public void Two_instances_at_once_both_run_and_every_finished_game_is_kept()
     {
-        using var a = new Player(dir, 60);
-        using var b = new Player(dir, 60);
+        using var a = new Player(scratch, Dir, 60);
+        using var b = new Player(scratch, Dir, 60);
         Assert.True(a.Wait() && b.Wait());
         Assert.Equal(60, a.Acks);
         Assert.Equal(60, b.Acks);
@@ -424,7 +540,7 @@ public sealed class StoreFaultTests : IDisposable
         var acknowledged = 0;
         for (var round = 0; round < 6; round++)
         {
-            using var p = new Player(dir, 2000);
+            using var p = new Player(scratch, Dir, 2000);
             var deadline = DateTime.UtcNow.AddSeconds(60);
             while (p.Acks < 3 && DateTime.UtcNow < deadline) Thread.Sleep(5);
             Assert.True(p.Acks >= 3, "the driver never recorded a game");
@@ -443,13 +559,13 @@ public sealed class StoreFaultTests : IDisposable
     [Fact]
     public void Without_data_the_app_keeps_its_progress_under_xdg_data_home()
     {
-        using var p = Process.Start(Child.Licencia("--drive", "--scene", "minijuego", "--settings", Path.Combine(dir, "ajustes.json")))!;
+        using var p = Process.Start(Child.Licencia(scratch, "--drive", "--scene", "minijuego", "--settings", Path.Combine(Dir, "ajustes.json")))!;
         p.StandardInput.WriteLine("{\"op\":\"until\",\"shown\":\"cmdtodo\",\"max\":200}");
         p.StandardInput.WriteLine("{\"op\":\"press\",\"name\":\"cmd4\"}");
         p.StandardInput.WriteLine("{\"op\":\"quit\"}");
         p.StandardOutput.ReadToEnd();
         Assert.True(p.WaitForExit(60_000));
-        using var store = ProgressStore.Open(Path.Combine(Child.DataHome, "licencia"), line => Assert.Fail(line));
+        using var store = ProgressStore.Open(Path.Combine(Child.DataHome(scratch), "licencia"), line => Assert.Fail(line));
         Assert.Contains((0, false), store.Games());
     }
 }

@@ -1,13 +1,13 @@
 using System.Text;
 
-namespace Licencia.Desktop;
+namespace Licencia.Engine;
 
 /// <summary>
 /// The reading layout of a text with markup: "# " a title, "## " a heading, "- " a bullet, "> " a
 /// note, **bold** inside any line, and a blank line between paragraphs. Positions are canvas units
 /// from the top left of the label's box; a run's y is where its glyphs are drawn from.
 /// </summary>
-internal sealed class RichText
+public sealed class RichText
 {
     public enum RunKind { Body, Title, Heading, Bullet, Note }
     public enum MarkKind { Rule, Bar }
