@@ -174,6 +174,7 @@ public sealed class DesktopApp : IDisposable
         onFirstFrame = firstFrame;
         using var d = new DesktopApp(host);
         if (!d.OpenWindow(app, capFps: true, () => host.Load(startScene))) return 2;
+        ButtonEvents.Prepare();
         d.Loop(() => true);
         return 0;
     }
@@ -338,7 +339,6 @@ public sealed class DesktopApp : IDisposable
         public void Frame()
         {
             d.HandleInput();
-            Input.EndFrame();
             d.host.StepFrame();
             d.audio.Update(d.host.Scene, d.host.StepDuration);
             d.DrawFrame();

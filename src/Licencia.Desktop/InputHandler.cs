@@ -26,22 +26,22 @@ internal sealed class InputHandler(Action<bool> setCursor, Action toggleFullscre
             setCursor(hover != null);
             lastHover = hover;
         }
-        if (input.LeftPressed)
+        // Within one poll the button may go down and up again (a quick click, a tap) or up and down
+        // again: the two are taken in the order that leaves it as it is now.
+        if (input.LeftDown)
         {
-            Ui.Pressed = hover;
-            Ui.Focus = null;
-            if (hover == null) StartDrag(host, mouse);
+            Release(host, input, hover, mouse);
+            Press(host, input, hover, mouse);
+        }
+        else
+        {
+            Press(host, input, hover, mouse);
+            Release(host, input, hover, mouse);
         }
         if (dragging != null)
         {
             if (input.LeftDown && dragging.ShownInHierarchy) Engine.Ui.DragThumb(dragging, mouse.Y - dragGrab);
             else dragging = null;
-        }
-        if (input.LeftReleased)
-        {
-            var target = Ui.Pressed;
-            Ui.Pressed = null;
-            if (target != null && ReferenceEquals(target, hover)) host.Press(target, mouse);
         }
         var wheel = input.Wheel;
         if (wheel != 0 && Engine.Ui.EnclosingView(host.HitTest(mouse)) is { } wheeled) Engine.Ui.Wheel(wheeled, wheel);
@@ -53,16 +53,38 @@ internal sealed class InputHandler(Action<bool> setCursor, Action toggleFullscre
             var back = input.KeyDown(KeyboardKey.LeftShift) || input.KeyDown(KeyboardKey.RightShift);
             MoveFocus(host, back ? -1 : 1);
         }
-        if ((input.KeyPressed(KeyboardKey.Enter) || input.KeyPressed(KeyboardKey.Space) || input.KeyPressed(KeyboardKey.KpEnter)) && Ui.Focus != null)
+        var enter = input.KeyPressed(KeyboardKey.Enter) || input.KeyPressed(KeyboardKey.KpEnter);
+        if ((enter || input.KeyPressed(KeyboardKey.Space)) && Ui.Focus != null)
         {
             var f = Ui.Focus;
             if (f.ShownInHierarchy) host.Press(f);
+        }
+        else if (enter)
+        {
+            host.PressEnter();
         }
         for (var k = 0; k < 4; k++)
         {
             if (input.KeyPressed(KeyboardKey.One + k) || input.KeyPressed(KeyboardKey.Kp1 + k)) host.PressAnswerAt(k);
         }
         ForgetLostFocus(host);
+        input.EndFrame();
+    }
+
+    private void Press(SceneHost host, IInputSource input, SceneObject? hover, Vector2 mouse)
+    {
+        if (!input.LeftPressed) return;
+        Ui.Pressed = hover;
+        Ui.Focus = null;
+        if (hover == null) StartDrag(host, mouse);
+    }
+
+    private void Release(SceneHost host, IInputSource input, SceneObject? hover, Vector2 mouse)
+    {
+        if (!input.LeftReleased) return;
+        var target = Ui.Pressed;
+        Ui.Pressed = null;
+        if (target != null && ReferenceEquals(target, hover)) host.Press(target, mouse);
     }
 
     /// <summary>

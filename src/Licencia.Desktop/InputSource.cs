@@ -7,13 +7,22 @@ namespace Licencia.Desktop;
 internal interface IInputSource
 {
     Vector2 Mouse { get; }
+
+    /// <summary>The left button went down during the last poll (it may be up again already).</summary>
     bool LeftPressed { get; }
+
+    /// <summary>The button's state after the last poll.</summary>
     bool LeftDown { get; }
+
+    /// <summary>The left button went up during the last poll (it may be down again already).</summary>
     bool LeftReleased { get; }
     float Wheel { get; }
     bool KeyPressed(KeyboardKey key);
     bool KeyRepeated(KeyboardKey key);
     bool KeyDown(KeyboardKey key);
+
+    /// <summary>Called once the frame has read its input: what happened in the poll becomes history.</summary>
+    void EndFrame();
 }
 
 /// <summary>The user's mouse and keyboard.</summary>
@@ -22,13 +31,22 @@ internal sealed class RaylibInput : IInputSource
     public static readonly RaylibInput Instance = new();
 
     public Vector2 Mouse => Raylib.GetMousePosition();
-    public bool LeftPressed => Raylib.IsMouseButtonPressed(MouseButton.Left);
+
+    // Raylib compares the button's state from poll to poll; the counted events also see a press
+    // released within one poll.
+    public bool LeftPressed => Raylib.IsMouseButtonPressed(MouseButton.Left) || ButtonEvents.Presses > 0;
     public bool LeftDown => Raylib.IsMouseButtonDown(MouseButton.Left);
-    public bool LeftReleased => Raylib.IsMouseButtonReleased(MouseButton.Left);
+    public bool LeftReleased => Raylib.IsMouseButtonReleased(MouseButton.Left) || ButtonEvents.Releases > 0;
     public float Wheel => Raylib.GetMouseWheelMove();
     public bool KeyPressed(KeyboardKey key) => Raylib.IsKeyPressed(key);
     public bool KeyRepeated(KeyboardKey key) => Raylib.IsKeyPressedRepeat(key);
     public bool KeyDown(KeyboardKey key) => Raylib.IsKeyDown(key);
+
+    public void EndFrame()
+    {
+        ButtonEvents.Reset();
+        ButtonEvents.InstallWhenReady();
+    }
 }
 
 /// <summary>
@@ -40,12 +58,16 @@ public sealed class ScriptedInput : IInputSource
     private readonly HashSet<KeyboardKey> pressed = [];
     private readonly HashSet<KeyboardKey> down = [];
     private bool wasDown;
+    private bool clicked;
 
     public Vector2 Mouse { get; set; }
     public bool LeftDown { get; set; }
-    public bool LeftPressed => LeftDown && !wasDown;
-    public bool LeftReleased => !LeftDown && wasDown;
+    public bool LeftPressed => (LeftDown && !wasDown) || clicked;
+    public bool LeftReleased => (!LeftDown && wasDown) || clicked;
     public float Wheel { get; set; }
+
+    /// <summary>A press and its release within this frame's poll, as a quick click or a touchpad tap arrives.</summary>
+    public void Click() => clicked = true;
 
     /// <summary>A key that goes down this frame (and up before the next).</summary>
     public void Tap(KeyboardKey key) => pressed.Add(key);
@@ -60,11 +82,11 @@ public sealed class ScriptedInput : IInputSource
     public bool KeyRepeated(KeyboardKey key) => false;
     public bool KeyDown(KeyboardKey key) => down.Contains(key) || pressed.Contains(key);
 
-    /// <summary>Called once the frame has read its input: presses become history.</summary>
-    internal void EndFrame()
+    public void EndFrame()
     {
         pressed.Clear();
         wasDown = LeftDown;
+        clicked = false;
         Wheel = 0;
     }
 }

@@ -97,7 +97,6 @@ public sealed class HeadlessMonkeyWindow : IMonkeyWindow, IDisposable
         var h = host ?? throw new InvalidOperationException("no host attached");
         var (scale, origin) = Layout;
         handler.Handle(h, Input, p => (p - origin) / scale);
-        Input.EndFrame();
         h.StepFrame();
         handler.ForgetLostFocus(h);
     }

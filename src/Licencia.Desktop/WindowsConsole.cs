@@ -36,6 +36,18 @@ public static class WindowsConsole
         return message.ExitCode;
     }
 
+    /// <summary><see cref="Fatal"/> for a line already made with <paramref name="message"/>'s <see cref="LearnerMessage.Line"/>.</summary>
+    public static int FatalLine(LearnerMessage message, string line)
+    {
+        ArgumentNullException.ThrowIfNull(message);
+        ArgumentNullException.ThrowIfNull(line);
+        var head = message.Spanish + " [";
+        var detail = line.StartsWith(head, StringComparison.Ordinal) && line.EndsWith(']') ? line[head.Length..^1] : line;
+        Console.Error.WriteLine(line);
+        if (Interactive && !HasOutput && OperatingSystem.IsWindows()) ShowBox(message.Spanish + "\n\n" + detail);
+        return message.ExitCode;
+    }
+
     private static unsafe void ShowBox(string text)
     {
         const uint iconError = 0x10;

@@ -229,8 +229,9 @@ public sealed class Driver
         {
             "Left" => host.Key(NavKey.Left),
             "Right" => host.Key(NavKey.Right),
+            "Enter" => host.PressEnter() == PressResult.Pressed,
             "1" or "2" or "3" or "4" => host.PressAnswerAt(key[0] - '1') == PressResult.Pressed,
-            _ => throw new DriverError($"unknown key \"{key}\"; use Left, Right or 1 to 4"),
+            _ => throw new DriverError($"unknown key \"{key}\"; use Left, Right, Enter or 1 to 4"),
         };
         // A key that does nothing here is not an error: the window ignores it too.
         return Ok(",\"pressed\":" + (result ? "true" : "false"));

@@ -54,6 +54,9 @@ public sealed class Scene
     /// <summary>The Next buttons that the Right key presses.</summary>
     public List<SceneObject> NextButtons { get; } = [];
 
+    /// <summary>The buttons Enter presses while no control has the focus: the first one a click could press.</summary>
+    public List<SceneObject> EnterButtons { get; } = [];
+
     /// <summary>A scene's one Back button, where it has only one.</summary>
     public SceneObject? BackButton
     {

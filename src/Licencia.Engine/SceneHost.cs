@@ -366,6 +366,19 @@ public sealed class SceneHost
         return result;
     }
 
+    /// <summary>Enter with nothing focused: the first of the scene's Enter buttons that a click could press.</summary>
+    public PressResult PressEnter()
+    {
+        var list = Scene?.EnterButtons;
+        if (list == null) return PressResult.NotShown;
+        var result = PressResult.NotShown;
+        for (var i = 0; i < list.Count && result != PressResult.Pressed; i++)
+        {
+            if (list[i].ShownInHierarchy) result = Press(list[i]);
+        }
+        return result;
+    }
+
     /// <summary>Keys 1 to 4: the answer button standing at that place on screen (0 to 3), in reading order.</summary>
     public PressResult PressAnswerAt(int place)
     {

@@ -1,7 +1,10 @@
-using System.Runtime.InteropServices;
-using Raylib_cs;
-
 namespace Licencia.Signs;
+
+/// <summary>One glyph as a CPU font rasteriser gives it: its coverage (a byte a pixel) and its placement.</summary>
+public sealed record Glyph(int Codepoint, int OffsetX, int OffsetY, int Advance, int Width, int Height, byte[] Coverage);
+
+/// <summary>Rasterises these characters of a TrueType font at a pixel size.</summary>
+public delegate IReadOnlyList<Glyph> GlyphRasteriser(byte[] ttf, int size, int[] codepoints);
 
 /// <summary>A review picture: every asset in a grid, each with the manifest uses that show it.</summary>
 public static class ContactSheet
@@ -21,16 +24,18 @@ public static class ContactSheet
     private static readonly Rgb Grid = new(0xC8, 0xC8, 0xC8);
 
     /// <summary>Writes the sheet as a PNG to <paramref name="pngPath"/>. Assets that are missing or do not
-    /// load get a red placeholder, so one bad file does not hide the others.</summary>
-    public static void Write(string pngPath)
+    /// load get a red placeholder, so one bad file does not hide the others. The lettering is the shipped
+    /// font's, rasterised by <paramref name="rasterise"/>.</summary>
+    public static void Write(string pngPath, GlyphRasteriser rasterise)
     {
         ArgumentNullException.ThrowIfNull(pngPath);
+        ArgumentNullException.ThrowIfNull(rasterise);
         var uses = SignManifest.AllUses();
         var assets = SignManifest.AllAssets();
 
-        using var label = new Lettering(FontPath("NotoSans-Regular.ttf"), LabelSize);
-        using var bold = new Lettering(FontPath("NotoSans-Bold.ttf"), LabelSize);
-        using var titleFont = new Lettering(FontPath("NotoSans-Bold.ttf"), 22);
+        var label = new Lettering(rasterise, FontPath("NotoSans-Regular.ttf"), LabelSize);
+        var bold = new Lettering(rasterise, FontPath("NotoSans-Bold.ttf"), LabelSize);
+        var titleFont = new Lettering(rasterise, FontPath("NotoSans-Bold.ttf"), 22);
 
         var cells = new List<(string Asset, List<string> Lines, RasterImage? Image)>();
         var missing = 0;
@@ -208,36 +213,28 @@ public static class ContactSheet
         }
     }
 
-    /// <summary>Glyphs of one font at one size, rasterised on the CPU by raylib (no window needed).</summary>
-    private sealed unsafe class Lettering : IDisposable
+    /// <summary>Glyphs of one font at one size.</summary>
+    private sealed class Lettering
     {
-        private readonly GlyphInfo* glyphs;
-        private readonly int count;
-        private readonly Dictionary<int, int> index = [];
+        private readonly Dictionary<int, Glyph> index = [];
 
-        public Lettering(string ttf, int size)
+        public Lettering(GlyphRasteriser rasterise, string ttf, int size)
         {
-            var data = File.ReadAllBytes(ttf);
             var codepoints = Enumerable.Range(32, 224).Append('·').Append('–').Append('—').Append('“').Append('”').ToArray();
-            fixed (byte* d = data)
-            fixed (int* cp = codepoints)
-            {
-                glyphs = Raylib.LoadFontData(d, data.Length, size, cp, codepoints.Length, FontType.Default);
-            }
-            if (glyphs == null) throw new InvalidDataException($"Cannot read font '{ttf}'.");
-            count = codepoints.Length;
-            for (var i = 0; i < count; i++) index[glyphs[i].Value] = i;
+            foreach (var g in rasterise(File.ReadAllBytes(ttf), size, codepoints)) index[g.Codepoint] = g;
+            if (index.Count == 0) throw new InvalidDataException($"Cannot read font '{ttf}'.");
         }
 
-        private GlyphInfo* Glyph(char ch) => index.TryGetValue(ch, out var i) ? glyphs + i : index.TryGetValue('?', out var q) ? glyphs + q : null;
+        private Glyph? Of(char ch) => index.TryGetValue(ch, out var g) ? g : index.GetValueOrDefault('?');
+
+        private static int Advance(Glyph g) => g.Advance > 0 ? g.Advance : g.Width;
 
         public int Measure(string text)
         {
             var w = 0;
             foreach (var ch in text)
             {
-                var g = Glyph(ch);
-                if (g != null) w += g->AdvanceX > 0 ? g->AdvanceX : g->Image.Width;
+                if (Of(ch) is { } g) w += Advance(g);
             }
             return w;
         }
@@ -249,21 +246,16 @@ public static class ContactSheet
             var pen = 0f;
             foreach (var ch in text)
             {
-                var g = Glyph(ch);
-                if (g == null) continue;
-                var img = g->Image;
-                var px = (byte*)img.Data;
-                for (var j = 0; j < img.Height; j++)
+                if (Of(ch) is not { } g) continue;
+                for (var j = 0; j < g.Height; j++)
                 {
-                    for (var i = 0; i < img.Width; i++)
+                    for (var i = 0; i < g.Width; i++)
                     {
-                        canvas.Blend(left + (int)((pen + g->OffsetX + i) * squeeze), top + g->OffsetY + j, colour, px[j * img.Width + i]);
+                        canvas.Blend(left + (int)((pen + g.OffsetX + i) * squeeze), top + g.OffsetY + j, colour, g.Coverage[j * g.Width + i]);
                     }
                 }
-                pen += g->AdvanceX > 0 ? g->AdvanceX : img.Width;
+                pen += Advance(g);
             }
         }
-
-        public void Dispose() => Raylib.UnloadFontData(glyphs, count);
     }
 }

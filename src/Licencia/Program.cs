@@ -14,7 +14,6 @@ public static class Program
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         WindowsConsole.AttachIfNeeded();
         WindowsConsole.UseUtf8();
-        if (BenchmarkProbe.RunIfAsked(started) is int probed) return probed;
         var error = Cli.Parse(args, out var options);
         if (error != null)
         {
@@ -31,6 +30,7 @@ public static class Program
             Console.WriteLine($"licencia {v.Split('+')[0]}");
             return 0;
         }
+        if (options.ContactSheet == null) Startup.BeginShipped(SignRasterizer.AssetRoot);
         var windowed = options.Window || (!options.Drive && !options.Benchmark && options.Monkey == null);
         // Only a plain run is a learner's: the other modes are scripts and their readers.
         WindowsConsole.Interactive = windowed && !options.Window && options.ContactSheet == null;
@@ -44,12 +44,20 @@ public static class Program
         }
 
         var app = AppSettings.Load(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), Console.Error.WriteLine);
+        // Every mode's scenes read the bank, so a broken one stops them all before a window opens.
+        string? bankFault = null;
+        if (Startup.ShippedOrReport(SignRasterizer.AssetRoot, line => bankFault = line) is null)
+        {
+            return WindowsConsole.FatalLine(Messages.BrokenInstall, bankFault ?? "");
+        }
         if (options.Monkey is long events)
         {
             return Monkey.Run(app, events, options.Seed ?? 1, options.Window);
         }
         if (options.Benchmark)
         {
+            // The benchmark starts this executable again for the figures it can only take from outside.
+            if (BenchmarkProbe.RunIfAsked(app, started) is int probed) return probed;
             return Benchmark.Run(app, options, started);
         }
 

@@ -2,6 +2,9 @@ using System.Collections;
 using System.Reflection;
 using System.Reflection.Emit;
 using Licencia.Engine;
+using Licencia.host;
+using Licencia.questions;
+using Licencia.Signs;
 
 namespace Licencia.dev;
 
@@ -40,6 +43,25 @@ internal sealed class AppTexts
                     }
                     Visit(v, 0);
                 }
+            }
+        }
+        // The question bank is data beside the program, not literals in it.
+        AddBank(Startup.Shipped(SignRasterizer.AssetRoot));
+    }
+
+    /// <summary>Takes in every text of a question bank: titles, summaries, questions, options, explanations and sources.</summary>
+    public void AddBank(Bank bank)
+    {
+        foreach (var t in bank.Topics)
+        {
+            Add(t.Title);
+            Add(t.Summary);
+            foreach (var q in t.Questions)
+            {
+                Add(q.Text);
+                Add(q.Explanation);
+                Add(q.Source);
+                foreach (var o in q.Options) Add(o);
             }
         }
     }

@@ -9,14 +9,15 @@ namespace Licencia.dev;
 /// <summary>
 /// Figures the benchmark can only take from outside: a fresh process's start to its first frame, and
 /// the CPU an app at rest uses, read as a system monitor reads it. The benchmark starts this same
-/// executable with <see cref="Variable"/> set; the child does one small job and exits.
+/// executable with <c>--benchmark</c> and <see cref="Variable"/> set; the child does one small job and
+/// exits. Other runs never read the variable.
 /// </summary>
 internal static class BenchmarkProbe
 {
     public const string Variable = "LICENCIA_BENCHMARK_PROBE";
 
     /// <summary>In the child: runs the probe the variable asks for, or returns null when there is none.</summary>
-    public static int? RunIfAsked(long started)
+    public static int? RunIfAsked(AppSettings app, long started)
     {
         var probe = Environment.GetEnvironmentVariable(Variable);
         if (string.IsNullOrEmpty(probe)) return null;
@@ -24,7 +25,6 @@ internal static class BenchmarkProbe
         if (colon < 0) return 2;
         var mode = probe[..colon];
         var file = probe[(colon + 1)..];
-        var app = AppSettings.Load(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), Console.Error.WriteLine);
         void Write(long at) => File.WriteAllText(file, at.ToString(CultureInfo.InvariantCulture));
         switch (mode)
         {
@@ -51,8 +51,12 @@ internal static class BenchmarkProbe
         var exe = Environment.ProcessPath;
         if (exe == null) return null;
         var psi = new ProcessStartInfo(exe) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        if (probe != null)
+        {
+            psi.ArgumentList.Add("--benchmark");
+            psi.Environment[Variable] = probe;
+        }
         foreach (var a in args) psi.ArgumentList.Add(a);
-        if (probe != null) psi.Environment[Variable] = probe;
         var p = Process.Start(psi);
         if (p == null) return null;
         // Drain both streams so the child never blocks on a full pipe.

@@ -1,3 +1,4 @@
+using Licencia.Desktop;
 using Licencia.Signs;
 
 namespace Licencia.dev;
@@ -9,7 +10,7 @@ internal static class ContactSheetCommand
     {
         try
         {
-            ContactSheet.Write(Path.GetFullPath(path));
+            ContactSheet.Write(Path.GetFullPath(path), CpuGlyphs.Rasterise);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
         {

@@ -34,7 +34,7 @@ internal static class ExamTools
     }
 
     /// <summary>A whole exam: "cmd1" whenever it shows, ads closed, until the result screen.</summary>
-    private static void Tour(Benchmark.Tour t)
+    private static void Tour(ITour t)
     {
         for (var steps = 0; steps < 40_000 && t.Scene == SceneCatalog.Exam; steps++)
         {

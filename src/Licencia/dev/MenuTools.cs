@@ -85,7 +85,7 @@ internal static class MenuTools
     }
 
     /// <summary>Every sign of every catalogue at a reading pace, and the five parking steps in full.</summary>
-    private static void Tour(Benchmark.Tour t)
+    private static void Tour(ITour t)
     {
         (string Path, string Next)[] sections =
         [
@@ -121,7 +121,7 @@ internal static class MenuTools
     }
 
     /// <summary>Back presses until the home page shows.</summary>
-    private static void HomePage(Benchmark.Tour t)
+    private static void HomePage(ITour t)
     {
         for (var i = 0; i < 4 && t.Host.Scene?.Find("primera") == null; i++)
         {

@@ -43,6 +43,8 @@ internal sealed class MonkeyRun
     private const double PressShare = 0.7;
     private const double PreferShare = 0.03;
     private const double KeyShare = 0.08;
+    // Through a window, this share of events are desktop gestures the headless host has no form for.
+    private const double GestureShare = 0.3;
     private const long StaleEvents = 4000;
     private const long ForcedLoadEvents = 20000;
     private const int History = 20;
@@ -110,6 +112,9 @@ internal sealed class MonkeyRun
     public long Steps => stepsBefore + host.Steps;
     public int SceneLoads => loadsBefore + host.SceneLoads;
     public int Quits { get; private set; }
+
+    /// <summary>Exams sat through to the result card, over the whole run.</summary>
+    public int ExamsFinished => examsFinishedInAll;
     public IReadOnlyDictionary<string, int> Visits => visits;
     public IReadOnlyDictionary<string, int> DirectLoads => directLoads;
     private long stepsBefore;
@@ -124,6 +129,11 @@ internal sealed class MonkeyRun
         host = new SceneHost(app, settings, new PlatformServices(null, _ => { }), unchecked(seed * 7919 + Quits));
         register(host);
         host.SceneBuilt += s => texts.AddScene(s);
+        // However the press came (a click, a tap, Enter on the focus), clearing the progress clears the count.
+        host.Pressed += b =>
+        {
+            if (BoundTo(b, "borrarsi")) examsFinished = 0;
+        };
         host.Load(start);
         window?.Attach(host);
         OnScene();
@@ -158,7 +168,7 @@ internal sealed class MonkeyRun
             Ev ev;
             try
             {
-                ev = window != null ? NextInWindow(e, window) : Next(e);
+                ev = Next(e);
             }
             catch (Exception x) when (x is not OutOfMemoryException)
             {
@@ -190,6 +200,13 @@ internal sealed class MonkeyRun
         return null;
     }
 
+    /// <summary>
+    /// The one event picker of both monkeys. It decides what the user does next (press this button,
+    /// let this many steps run, page with this key); <see cref="Deliver"/> and its kin decide how that
+    /// reaches the app: straight into the host, or as mouse and keys through the window. Only the
+    /// desktop gestures that have no headless form (a click beside the buttons, a drag, a resize,
+    /// focus keys) are window-only, drawn from a share of their own.
+    /// </summary>
     private Ev Next(long e)
     {
         var sceneName = host.Scene?.Name ?? "";
@@ -206,31 +223,24 @@ internal sealed class MonkeyRun
                 if (pick.ShownInHierarchy && Pressable(pick)) return Press(e, sceneName, pick);
             }
             var run = 1 + rng.Next(100);
-            host.StepFrames(run);
-            StepRuns++;
-            return new Ev(e, sceneName, null, run, "sitting the exam");
+            return StepRun(e, sceneName, run, "sitting the exam");
         }
         if (prefer && age > ForcedLoadEvents)
         {
             // Nothing reached another scene for very long: go back to the menu the direct way.
             var target = sceneName == SceneCatalog.Menu ? SceneCatalog.MenuExits[rng.Next(SceneCatalog.MenuExits.Count)].Scene : SceneCatalog.Menu;
-            host.Load(target);
-            directLoads[target] = directLoads.GetValueOrDefault(target) + 1;
-            return new Ev(e, sceneName, null, 0, "stuck: loaded " + target);
+            return Load(e, sceneName, target, "stuck: loaded " + target);
         }
+        if (window is { } w && rng.NextDouble() < GestureShare) return Gesture(e, sceneName, w);
         if (!prefer && rng.NextDouble() < KeyShare && host.Ads.OverlayKind == null && host.Scene is { } sc
             && (sc.NextButton != null || host.KeyboardView() != null))
         {
             // Navigation keys and the wheel, as a user paging and scrolling would.
             if (rng.NextDouble() < 0.3 && host.KeyboardView() is { } view)
             {
-                var notches = rng.Next(-6, 7);
-                Ui.Wheel(view, notches);
-                return new Ev(e, sceneName, null, 0, "wheel " + notches.ToString(CultureInfo.InvariantCulture));
+                return Wheel(e, sceneName, view, rng.Next(-6, 7));
             }
-            var key = (NavKey)rng.Next(8);
-            host.Key(key);
-            return new Ev(e, sceneName, null, 0, "key " + key);
+            return Key(e, sceneName, (NavKey)rng.Next(8));
         }
         if (shown.Count > 0 && (prefer || rng.NextDouble() < PressShare))
         {
@@ -240,9 +250,7 @@ internal sealed class MonkeyRun
                 if (!menuHandlers.Contains("menu." + handler))
                 {
                     // This build's menu has no such button: open the scene directly.
-                    host.Load(target);
-                    directLoads[target] = directLoads.GetValueOrDefault(target) + 1;
-                    return new Ev(e, sceneName, null, 0, $"direct load {target} (no button for menu.{handler})");
+                    return Load(e, sceneName, target, $"direct load {target} (no button for menu.{handler})");
                 }
                 if (PickBound(handler) is { } exit) return Press(e, sceneName, exit);
             }
@@ -253,65 +261,129 @@ internal sealed class MonkeyRun
             if (PickAny() is { } b) return Press(e, sceneName, b);
         }
         var n = 1 + (int)(199 * Math.Pow(rng.NextDouble(), 3));
-        host.StepFrames(n);
-        StepRuns++;
-        return new Ev(e, sceneName, null, n, null);
+        return StepRun(e, sceneName, n, null);
     }
 
-    // Desktop input
+    // Delivery: the same event, into the host or through the window
+
+    private Ev Press(long e, string sceneName, SceneObject b)
+    {
+        var before = host.SceneLoads;
+        if (window is { } w)
+        {
+            var p = PointIn(w, b);
+            var under = host.ButtonAt(w.ToCanvas(p));
+            var said = Click(w, p);
+            if (under == null) return new Ev(e, sceneName, null, 0, said);
+            Presses++;
+            if (host.SceneLoads != before) changers.Add(sceneName + "|" + under.Name);
+            return new Ev(e, sceneName, null, 0, said + " on " + under.Path);
+        }
+        var result = host.Press(b);
+        if (result != PressResult.Pressed) return new Ev(e, sceneName, b, 0, "press refused: " + result);
+        Presses++;
+        if (host.SceneLoads != before) changers.Add(sceneName + "|" + b.Name);
+        return new Ev(e, sceneName, b, 0, null);
+    }
+
+    /// <summary>
+    /// A click at a window point: half the time held over two frames, half the time pressed and
+    /// released within one poll, as a touchpad tap or a quick click arrives.
+    /// </summary>
+    private string Click(IMonkeyWindow w, Vector2 p)
+    {
+        w.Input.Mouse = p;
+        if (rng.Next(2) == 0)
+        {
+            w.Input.Click();
+            w.Frame();
+            return F($"tap ({p.X:0}, {p.Y:0})");
+        }
+        w.Input.LeftDown = true;
+        w.Frame();
+        w.Input.LeftDown = false;
+        w.Frame();
+        return F($"click ({p.X:0}, {p.Y:0})");
+    }
+
+    private Ev StepRun(long e, string sceneName, int n, string? note)
+    {
+        if (window is { } w)
+        {
+            for (var i = 0; i < n; i++) w.Frame();
+        }
+        else
+        {
+            host.StepFrames(n);
+        }
+        StepRuns++;
+        return new Ev(e, sceneName, null, n, note);
+    }
+
+    private Ev Load(long e, string sceneName, string target, string note)
+    {
+        host.Load(target);
+        directLoads[target] = directLoads.GetValueOrDefault(target) + 1;
+        window?.Frame();
+        return new Ev(e, sceneName, null, 0, note);
+    }
+
+    private static readonly KeyboardKey[] NavKeys =
+        [KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.PageUp, KeyboardKey.PageDown, KeyboardKey.Home, KeyboardKey.End, KeyboardKey.Left, KeyboardKey.Right];
+
+    private Ev Key(long e, string sceneName, NavKey key)
+    {
+        if (window is { } w)
+        {
+            w.Input.Tap(NavKeys[(int)key]);
+            w.Frame();
+        }
+        else
+        {
+            host.Key(key);
+        }
+        return new Ev(e, sceneName, null, 0, "key " + key);
+    }
+
+    private Ev Wheel(long e, string sceneName, SceneObject view, int notches)
+    {
+        if (window is not { } w)
+        {
+            Ui.Wheel(view, notches);
+            return new Ev(e, sceneName, null, 0, "wheel " + notches.ToString(CultureInfo.InvariantCulture));
+        }
+        var p = PointIn(w, view);
+        w.Input.Mouse = p;
+        w.Input.Wheel = notches;
+        w.Frame();
+        return new Ev(e, sceneName, null, 0, F($"wheel {notches} at ({p.X:0}, {p.Y:0})"));
+    }
+
+    // Desktop gestures with no headless form
 
     private static readonly (KeyboardKey Key, string Name)[] WindowKeys =
     [
         (KeyboardKey.Tab, "Tab"), (KeyboardKey.Null, "Shift+Tab"), (KeyboardKey.Enter, "Enter"), (KeyboardKey.Space, "Space"),
         (KeyboardKey.One, "1"), (KeyboardKey.Two, "2"), (KeyboardKey.Three, "3"), (KeyboardKey.Four, "4"),
-        (KeyboardKey.Up, "Up"), (KeyboardKey.Down, "Down"), (KeyboardKey.Left, "Left"), (KeyboardKey.Right, "Right"),
-        (KeyboardKey.PageUp, "PageUp"), (KeyboardKey.PageDown, "PageDown"), (KeyboardKey.Home, "Home"), (KeyboardKey.End, "End"),
         (KeyboardKey.Escape, "Escape"), (KeyboardKey.F11, "F11"),
     ];
 
-    private Ev NextInWindow(long e, IMonkeyWindow w)
+    private Ev Gesture(long e, string sceneName, IMonkeyWindow w)
     {
-        var sceneName = host.Scene?.Name ?? "";
-        var age = e - sceneSince;
-        CollectShown();
-        var prefer = age > StaleEvents || rng.NextDouble() < PreferShare;
-        if (prefer && age > ForcedLoadEvents)
-        {
-            var target = sceneName == SceneCatalog.Menu ? SceneCatalog.MenuExits[rng.Next(SceneCatalog.MenuExits.Count)].Scene : SceneCatalog.Menu;
-            host.Load(target);
-            directLoads[target] = directLoads.GetValueOrDefault(target) + 1;
-            w.Frame();
-            return new Ev(e, sceneName, null, 0, "stuck: loaded " + target);
-        }
         var roll = rng.NextDouble();
-        if (prefer || roll < 0.40)
+        if (roll < 0.30)
         {
-            SceneObject? aim = null;
-            if (prefer && sceneName == SceneCatalog.Menu && host.Ads.OverlayKind == null)
-            {
-                aim = PickBound(SceneCatalog.MenuExits[rng.Next(SceneCatalog.MenuExits.Count)].Handler);
-            }
-            else if (prefer)
-            {
-                aim = PickChanger();
-            }
-            if (aim == null && rng.NextDouble() < 0.75) aim = PickAny();
-            var p = aim != null ? PointIn(w, aim) : RandomPoint(w);
+            // Beside the buttons as often as on them.
+            var p = RandomPoint(w);
             var before = host.SceneLoads;
             var under = host.ButtonAt(w.ToCanvas(p));
-            w.Input.Mouse = p;
-            w.Input.LeftDown = true;
-            w.Frame();
-            w.Input.LeftDown = false;
-            w.Frame();
-            if (under != null)
-            {
-                Presses++;
-                if (host.SceneLoads != before) changers.Add(sceneName + "|" + under.Name);
-            }
-            return new Ev(e, sceneName, null, 0, F($"click ({p.X:0}, {p.Y:0})") + (under != null ? " on " + under.Path : ""));
+            var said = Click(w, p);
+            if (under == null) return new Ev(e, sceneName, null, 0, said);
+            Presses++;
+            if (host.SceneLoads != before) changers.Add(sceneName + "|" + under.Name);
+            return new Ev(e, sceneName, null, 0, said + " on " + under.Path);
         }
-        if (roll < 0.46)
+        if (roll < 0.48)
         {
             var from = RandomPoint(w);
             var to = RandomPoint(w);
@@ -328,17 +400,16 @@ internal sealed class MonkeyRun
             w.Frame();
             return new Ev(e, sceneName, null, 0, F($"drag ({from.X:0}, {from.Y:0}) to ({to.X:0}, {to.Y:0}) in {frames} frames"));
         }
-        if (roll < 0.54)
+        if (roll < 0.56)
         {
             var notches = rng.Next(1, 7) * (rng.Next(2) == 0 ? -1 : 1);
-            var view = host.KeyboardView();
-            var p = view != null && rng.NextDouble() < 0.6 ? PointIn(w, view) : RandomPoint(w);
+            var p = RandomPoint(w);
             w.Input.Mouse = p;
             w.Input.Wheel = notches;
             w.Frame();
             return new Ev(e, sceneName, null, 0, F($"wheel {notches} at ({p.X:0}, {p.Y:0})"));
         }
-        if (roll < 0.76)
+        if (roll < 0.92)
         {
             var (key, name) = WindowKeys[rng.Next(WindowKeys.Length)];
             if (key == KeyboardKey.Null)
@@ -356,19 +427,12 @@ internal sealed class MonkeyRun
             }
             return new Ev(e, sceneName, null, 0, "key " + name);
         }
-        if (roll < 0.79)
-        {
-            var width = rng.Next(640, 1921);
-            var height = rng.Next(360, 1081);
-            w.Resize(width, height);
-            w.Settle();
-            w.Frame();
-            return new Ev(e, sceneName, null, 0, F($"resize {width}x{height} (now {w.Width}x{w.Height})"));
-        }
-        var n = 1 + (int)(39 * Math.Pow(rng.NextDouble(), 3));
-        for (var i = 0; i < n; i++) w.Frame();
-        StepRuns++;
-        return new Ev(e, sceneName, null, n, null);
+        var width = rng.Next(640, 1921);
+        var height = rng.Next(360, 1081);
+        w.Resize(width, height);
+        w.Settle();
+        w.Frame();
+        return new Ev(e, sceneName, null, 0, F($"resize {width}x{height} (now {w.Width}x{w.Height})"));
     }
 
     /// <summary>A point inside the object's box (not its very edge), in window pixels.</summary>
@@ -384,17 +448,6 @@ internal sealed class MonkeyRun
         new((float)(rng.NextDouble() * Math.Max(1, w.Width)), (float)(rng.NextDouble() * Math.Max(1, w.Height)));
 
     private static string F(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
-
-    private Ev Press(long e, string sceneName, SceneObject b)
-    {
-        var before = host.SceneLoads;
-        var result = host.Press(b);
-        if (result != PressResult.Pressed) return new Ev(e, sceneName, b, 0, "press refused: " + result);
-        Presses++;
-        if (BoundTo(b, "borrarsi")) examsFinished = 0;
-        if (host.SceneLoads != before) changers.Add(sceneName + "|" + b.Name);
-        return new Ev(e, sceneName, b, 0, null);
-    }
 
     /// <summary>Shown buttons of the scene and the ad overlay, without allocating per call.</summary>
     private void CollectShown()

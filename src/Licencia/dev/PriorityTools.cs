@@ -41,7 +41,7 @@ internal static class PriorityTools
     }
 
     /// <summary>A whole pass: in each scenario a wrong order and RESET first, then the right one and its solution.</summary>
-    private static void Tour(Benchmark.Tour t)
+    private static void Tour(ITour t)
     {
         var c = Controller(t.Host.Scene!);
         t.Step(60);

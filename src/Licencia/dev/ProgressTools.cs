@@ -37,7 +37,7 @@ internal static class ProgressTools
     }
 
     /// <summary>The page a while, then a drill when there is one: right on the first half, wrong after it, then back to the page.</summary>
-    private static void Tour(Benchmark.Tour t)
+    private static void Tour(ITour t)
     {
         // Long enough on the page for its frame times to mean something (a p99 of a few dozen frames is its worst one).
         t.Step(300);

@@ -41,7 +41,7 @@ internal static class RoundaboutTools
     }
 
     /// <summary>Every lesson from its key, each example watched for a while, the manoeuvres paged to the end and back.</summary>
-    private static void Tour(Benchmark.Tour t)
+    private static void Tour(ITour t)
     {
         foreach (var key in new[] { "1", "2", "3", "4" })
         {

@@ -8,7 +8,7 @@ namespace Licencia.dev;
 /// A scene without an entry still gets the generic checks and a wander of random presses.
 /// </summary>
 /// <remarks><paramref name="WayBack"/> names the button that returns to the menu where that is not the one bound to <c>volver</c>.</remarks>
-internal sealed record SceneTool(string Scene, Func<Scene, Func<string?>?>? MonkeyCheck = null, Action<Benchmark.Tour>? Tour = null, string? WayBack = null);
+internal sealed record SceneTool(string Scene, Func<Scene, Func<string?>?>? MonkeyCheck = null, Action<ITour>? Tour = null, string? WayBack = null);
 
 /// <summary>
 /// Every scene's entry. To add one, write a small static class beside these (see <see cref="ExamTools"/>)
@@ -17,7 +17,7 @@ internal sealed record SceneTool(string Scene, Func<Scene, Func<string?>?>? Monk
 internal static class SceneTools
 {
     public static readonly IReadOnlyList<SceneTool> All =
-        [MenuTools.Tool, ExamTools.Tool, SignQuizTools.Tool, PriorityTools.Tool, RoundaboutTools.Tool, TheoryTools.Tool, ProgressTools.Tool];
+        [MenuTools.Tool, ExamTools.Tool, SignQuizTools.Tool, PriorityTools.Tool, RoundaboutTools.Tool, TheoryTools.Tool, ProgressTools.Tool, QuestionTools.Tool, SituationTools.Tool];
 
     public static SceneTool? For(string scene)
     {

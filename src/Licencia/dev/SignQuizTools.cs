@@ -34,7 +34,7 @@ internal static class SignQuizTools
     }
 
     /// <summary>A whole game: the right name ("cmd1") each time, "cmdsiguiente" after it, ads closed.</summary>
-    private static void Tour(Benchmark.Tour t)
+    private static void Tour(ITour t)
     {
         var c = Controller(t.Host.Scene!);
         for (var steps = 0; steps < 40_000 && t.Scene == SceneCatalog.SignQuiz; steps++)

@@ -34,7 +34,7 @@ internal static class TheoryTools
     }
 
     /// <summary>Every page wheeled down to its end, then Back to the first page.</summary>
-    private static void Tour(Benchmark.Tour t)
+    private static void Tour(ITour t)
     {
         for (var page = 0; page < teori.Pages && t.Scene == SceneCatalog.Theory; page++)
         {

@@ -14,8 +14,12 @@ public static class SceneCatalog
     public const string Theory = "teoria";
 
     public const string Progress = progress.ProgressScene.Name;
+    public const string Questions = questions.QuestionScene.Name;
 
-    public static readonly string[] Names = [Launch, Menu, Exam, SignQuiz, Priority, Roundabouts, Theory, Progress];
+    /// <summary>Every road situation in turn, for development and review; no menu button leads here.</summary>
+    public const string Situations = situations.SituationScene.Name;
+
+    public static readonly string[] Names = [Launch, Menu, Exam, SignQuiz, Priority, Roundabouts, Theory, Progress, Questions, Situations];
 
     /// <summary>The menu's buttons that leave for another scene: the handler each binds and the scene it opens.</summary>
     public static readonly IReadOnlyList<(string Handler, string Scene)> MenuExits =
@@ -26,6 +30,7 @@ public static class SceneCatalog
         (nameof(mainmenu.menu.rotondas), Roundabouts),
         (nameof(mainmenu.menu.teori), Theory),
         (nameof(mainmenu.menu.progreso), Progress),
+        (nameof(mainmenu.menu.preguntas), Questions),
     ];
 
     /// <summary>The scene a menu exit opens.</summary>
@@ -40,13 +45,16 @@ public static class SceneCatalog
 
     /// <summary>
     /// Registers every scene and hands the host the app's look and house ads. Results go to
-    /// <paramref name="store"/>, or to one kept in memory.
+    /// <paramref name="store"/>, or to one kept in memory; the questions come from <paramref name="bank"/>,
+    /// or from the shipped bank.
     /// </summary>
-    public static void RegisterAll(SceneHost host, progress.ProgressStore? store = null)
+    public static void RegisterAll(SceneHost host, progress.ProgressStore? store = null, questions.Bank? bank = null)
     {
         ArgumentNullException.ThrowIfNull(host);
         var progreso = store ?? progress.ProgressStore.InMemory();
         host.Services.Add(progreso);
+        host.Services.Add(bank ?? Startup.Shipped(Signs.SignRasterizer.AssetRoot));
+        host.Services.Add(new situations.SituationCursor());
         progress.ProgressRecorder.Attach(host, progreso);
         Ui.Theme = Palette.Theme;
         host.Ads.UseHouseAds(frame.HouseAdTexts.All);
@@ -58,5 +66,7 @@ public static class SceneCatalog
         host.Register(Roundabouts, roundabout.RoundaboutScene.Build);
         host.Register(Theory, learning.TheoryScene.Build);
         host.Register(Progress, progress.ProgressScene.Build);
+        host.Register(Questions, questions.QuestionScene.Build);
+        host.Register(Situations, situations.SituationScene.Build);
     }
 }

@@ -17,15 +17,19 @@ public static class MenuScene
 {
     // Canvas layout. The bottom 80 units stay free for the banner; the top-right corner for the strip.
     private const float HeadY = 175;
-    private const float RowA = 355;
-    private const float RowB = 535;
+    private const float RowA = 345;
+    private const float RowB = 540;
     private const float TallY = 445;
     private const float NavY = 560;
     private static readonly float[] Columns3 = [250, 640, 1030];
     private static readonly float[] Columns4 = [205, 495, 785, 1075];
+    // The home page's seven cards: four over three, the lower row centred under the upper one.
+    private static readonly float[] HomeColumnsA = [190, 490, 790, 1090];
+    private static readonly float[] HomeColumnsB = [340, 640, 940];
 
     private static readonly Rgba Muted = Palette.Muted;
     private static readonly Rgba Card = Rgba.FromHex(0xF6F8FB, 0.94f);
+    private static readonly Rgba QuestionsAccent = Rgba.FromHex(0xF07A1A);
 
     public static void Build(SceneBuilder b)
     {
@@ -69,6 +73,7 @@ public static class MenuScene
         (Action Handler, string Title, string Sub, string Icon, Rgba Accent)[] home =
         [
             (c.botoncomenzar, "Examen en la ciudad", "Recorré la ciudad y respondé 15 preguntas.", "icons/auto", Palette.SkyDark),
+            (c.preguntas, "Preguntas por tema", "Practicá con la explicación de cada respuesta.", "icons/ayuda", QuestionsAccent),
             (c.test1, "Test de señales", "¿Cuántas señales podés nombrar seguidas?", "icons/senal", Palette.Yellow),
             (c.prioridad, "Prioridad de paso", "¿Quién pasa primero en cada cruce?", "icons/prioridad", Palette.Right),
             (c.rotondas, "Rotondas", "Cómo entrar, circular y salir bien.", "icons/rotonda", Palette.Sky),
@@ -78,8 +83,10 @@ public static class MenuScene
         for (var i = 0; i < home.Length; i++)
         {
             var t = home[i];
-            var row = i / 3;
-            var frame = Framed(primera, "marco" + t.Handler.Method.Name, Columns3[i % 3], row == 0 ? RowA : RowB, row + 1, i % 3, entrances);
+            var row = i < HomeColumnsA.Length ? 0 : 1;
+            var col = row == 0 ? i : i - HomeColumnsA.Length;
+            var x = row == 0 ? HomeColumnsA[col] : HomeColumnsB[col];
+            var frame = Framed(primera, "marco" + t.Handler.Method.Name, x, row == 0 ? RowA : RowB, row + 1, col, entrances);
             var btn = WideTile(frame, "cmd" + t.Handler.Method.Name, t.Title, t.Sub, t.Icon, t.Accent);
             btn.Button!.Bind(t.Handler);
             buttons[btn.Name] = btn;
@@ -166,23 +173,21 @@ public static class MenuScene
         return frame;
     }
 
-    /// <summary>A wide home tile: a coloured disc with an icon, a title and a short line under it.</summary>
+    /// <summary>A home card: a coloured disc with an icon at the top, the title under it and a short line under that.</summary>
     private static SceneObject WideTile(SceneObject frame, string name, string title, string subtitle, string icon, Rgba accent)
     {
-        const float w = 370, h = 160;
+        const float w = 284, h = 180;
         var btn = Ui.Button(frame, name, 0, 0, w, h, null, ButtonStyle.Secondary);
         btn.Button!.Tooltip = title;
-        var disc = Ui.Panel(btn, name + "fondo", -w / 2 + 18 + 36, 0, 72, 72, accent, 36);
+        const float pad = 16;
+        var disc = Ui.Panel(btn, name + "fondo", -w / 2 + pad + 30, -h / 2 + pad + 30, 60, 60, accent, 30);
         disc.Rect!.Raycast = false;
-        var img = Ui.Image(disc, name + "icono", 0, 0, 44, 44, icon);
+        var img = Ui.Image(disc, name + "icono", 0, 0, 38, 38, icon);
         img.Rect!.Raycast = false;
         img.Rect.Tint = accent == Palette.Yellow ? Palette.Ink : Rgba.White;
-        const float left = -w / 2 + 18 + 72 + 16;
-        const float right = w / 2 - 16;
-        const float cx = (left + right) / 2;
-        const float tw = right - left;
-        Ui.Label(btn, name + "texto", cx, -26, tw, 38, title, 24, Palette.Ink, TextAlign.Left, bold: true, valign: TextVAlign.Bottom);
-        Ui.Label(btn, name + "detalle", cx, 24, tw, 56, subtitle, 20, Muted, TextAlign.Left, valign: TextVAlign.Top);
+        const float tw = w - 2 * pad;
+        Ui.Label(btn, name + "texto", 0, 8, tw, 34, title, 23, Palette.Ink, TextAlign.Left, bold: true);
+        Ui.Label(btn, name + "detalle", 0, 54, tw, 52, subtitle, 20, Muted, TextAlign.Left, valign: TextVAlign.Top);
         return btn;
     }
 
@@ -273,14 +278,17 @@ public static class MenuScene
     /// </summary>
     private static void Navigation(SceneObject canvas, Dictionary<string, SceneObject> buttons)
     {
-        var titlePanel = Ui.Panel(canvas, "imgfondo", 640, NavY, 760, 100, Card, 20, shadow: true);
-        Ui.Label(titlePanel, "textofondo", 0, 0, 720, 84, "", 32, Palette.Ink, bold: true);
+        var titlePanel = Ui.Panel(canvas, "imgfondo", 640, NavY, 760, 116, Card, 20, shadow: true);
+        // Which group is open and where in it the learner is, above the sign's name.
+        Ui.Label(titlePanel, "textoposicion", 0, -32, 720, 32, "", 21, Palette.SkyDark, bold: true);
+        Ui.Label(titlePanel, "textofondo", 0, 14, 720, 64, "", 32, Palette.Ink, bold: true);
         foreach (var prefix in new[] { "pre", "reg", "inf", "esp", "dem" })
         {
             buttons["cmd" + prefix + "atras"] = Ui.Button(canvas, "cmd" + prefix + "atras", 140, NavY, 210, 72, "Anterior", ButtonStyle.Primary, "icons/atras");
             buttons["cmd" + prefix + "siguiente"] = Ui.Button(canvas, "cmd" + prefix + "siguiente", 1140, NavY, 210, 72, "Siguiente", ButtonStyle.Primary, "icons/siguiente");
         }
         buttons["cmdestsiguiente"] = Ui.Button(canvas, "cmdestsiguiente", 1140, NavY, 210, 72, "Siguiente", ButtonStyle.Primary, "icons/siguiente");
+        buttons["cmdestatras"] = Ui.Button(canvas, "cmdestatras", 140, NavY, 210, 72, "Anterior", ButtonStyle.Primary, "icons/atras");
     }
 
     private static void Credits(SceneObject canvas, menu c, Dictionary<string, SceneObject> buttons)

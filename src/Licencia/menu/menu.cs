@@ -143,6 +143,8 @@ public sealed class menu : StripController
 
     public void progreso() => Leave(nameof(progreso));
 
+    public void preguntas() => Leave(nameof(preguntas));
+
     // Where each exit leads is kept once, in the catalogue's exits table.
     private void Leave(string handler)
     {

@@ -335,6 +335,8 @@ public sealed class priori : StripController
             return;
         }
         HideMarkers();
+        // The wrong mark judged an earlier try; the right verdict replaces it.
+        imgmal.Hide();
         bien.Show();
         cmdverificar.Hide();
         cmdrestablecer.Hide();
@@ -398,7 +400,9 @@ public sealed class priori : StripController
 
     public void siguiente()
     {
+        // A new scenario opens with no verdict of any try shown.
         bien.Hide();
+        imgmal.Hide();
         imgfondo.Hide();
         textorespuesta.SetText("");
         cmdsiguiente.Hide();

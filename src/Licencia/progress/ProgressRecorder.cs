@@ -1,12 +1,13 @@
 using Licencia.Engine;
 using Licencia.exam;
 using Licencia.priority;
+using Licencia.questions;
 using Licencia.signquiz;
 
 namespace Licencia.progress;
 
 /// <summary>
-/// Watches the exam, the sign quiz and the priority puzzle from the host's side and writes each
+/// Watches the exam, the sign quiz, the priority puzzle and the topic practice from the host's side and writes each
 /// finished result to the progress store. After every press it reads the results the controllers
 /// keep as typed members (finished, won, lost, solved); the controllers know nothing of it.
 /// </summary>
@@ -17,6 +18,8 @@ public sealed class ProgressRecorder
     private escena1? exam;
     private minijueg? quiz;
     private priori? puzzle;
+    private preguntas? practice;
+    private int answersRecorded;
     private bool recorded;
     private int solvedRecorded;
 
@@ -36,6 +39,8 @@ public sealed class ProgressRecorder
         exam = null;
         quiz = null;
         puzzle = null;
+        practice = null;
+        answersRecorded = 0;
         recorded = false;
         solvedRecorded = 0;
         foreach (var c in scene.Controllers)
@@ -43,6 +48,7 @@ public sealed class ProgressRecorder
             if (c is escena1 e) exam = e;
             else if (c is minijueg q) quiz = q;
             else if (c is priori p) puzzle = p;
+            else if (c is preguntas t) practice = t;
         }
     }
 
@@ -62,6 +68,11 @@ public sealed class ProgressRecorder
         {
             recorded = true;
             store.RecordGame(q.RightAnswers, won: q.Won);
+        }
+        else if (practice is { LastAnswer: { } answer } t && t.AnswersGiven > answersRecorded)
+        {
+            answersRecorded = t.AnswersGiven;
+            store.RecordBankAnswer(answer.Question.Topic, answer.Question.Id, answer.Correct);
         }
         else if (puzzle is { } p && p.Solved > solvedRecorded)
         {

@@ -38,6 +38,7 @@ public static class ProgressScene
         Empty(canvas, c);
         Drill(b, canvas, c);
         Confirm(canvas, c);
+        ByTopic(canvas, c);
 
         StripBuilder.Build(b, c, false,
             new StripItem("cmdvolver", "Volver al menú", "icons/volver", c.volver),
@@ -119,7 +120,9 @@ public static class ProgressScene
     private static void Missed(SceneObject parent, progreso c)
     {
         var card = Deco(Ui.Panel(parent, "tarjetafalladas", 640, 538, 1220, 334, Card, 20, shadow: true));
-        Ui.Label(card, "titulofalladas", -250, -140, 680, 36, "Las preguntas que más fallás", 24, Palette.Ink, TextAlign.Left, bold: true);
+        Ui.Label(card, "titulofalladas", -340, -140, 500, 36, "Las preguntas que más fallás", 24, Palette.Ink, TextAlign.Left, bold: true);
+        Ui.Button(card, "cmdportema", 100, -138, 300, 50, "Respuestas por tema", ButtonStyle.Secondary, "icons/ayuda", textSize: 22)
+            .Button!.Bind(c.portema);
         var drill = Ui.Button(card, "cmdpracticar", 430, -138, 320, 50, "Practicar mis errores", ButtonStyle.Primary, "icons/reintentar", textSize: 22);
         drill.Button!.Bind(c.practicar);
         var questions = new TextLabel[progreso.MissedShown];
@@ -189,6 +192,24 @@ public static class ProgressScene
             .Button!.Bind(c.cerrarpractica);
         Ui.Button(result, "cmdotravez", 180, 116, 320, 60, "Practicar otra vez", ButtonStyle.Secondary, "icons/reintentar", textSize: 24)
             .Button!.Bind(c.practicar);
+    }
+
+    /// <summary>The question bank's answers per topic: how many answered and how many right, in a scroll list.</summary>
+    private static void ByTopic(SceneObject canvas, progreso c)
+    {
+        var panel = StripBuilder.ModalCard(canvas, "paneltemas", 820, 600);
+        var card = panel.Descendant("paneltemastarjeta")!;
+        Ui.Label(card, "titulotemas", 0, -250, 740, 44, "Tus respuestas por tema", 30, Palette.Ink, bold: true);
+        const float viewW = 740, viewH = 400;
+        var view = Ui.Panel(card, "vistaportema", 0, -14, viewW, viewH, Rgba.Transparent, 0);
+        view.ScrollView = new ScrollView();
+        var text = Ui.Label(Ui.Group(view, "paginaportema"), "textoportema", -10, 4, 680, viewH, "", 22, Palette.Ink, TextAlign.Left, valign: TextVAlign.Top);
+        text.Rich = true;
+        text.HeadingColor = Palette.SkyDark;
+        text.NoteColor = Muted;
+        c.textoportema = text;
+        card.Child("barraportema").AddScrollBar(view.ScrollView);
+        Ui.Button(card, "cmdcerrartemas", 0, 246, 260, 60, "Volver", ButtonStyle.Primary, "icons/atras").Button!.Bind(c.cerrartemas);
     }
 
     private static void Confirm(SceneObject canvas, progreso c)

@@ -20,10 +20,17 @@ public sealed record ProgressSummary(
     int Scenarios,
     int ScenariosFirstTry,
     IReadOnlyList<int> Percentages,
-    IReadOnlyList<MissedQuestion> MostMissed)
+    IReadOnlyList<MissedQuestion> MostMissed,
+    int BankAnswers = 0)
 {
-    public bool Empty => Exams == 0 && Games == 0 && Scenarios == 0;
+    public bool Empty => Exams == 0 && Games == 0 && Scenarios == 0 && BankAnswers == 0;
 }
+
+/// <summary>How often a question of the bank was answered, and whether it was ever answered right.</summary>
+public readonly record struct QuestionHistory(int Seen, bool RightOnce);
+
+/// <summary>The answers given to one topic of the bank: how many, and how many of them right.</summary>
+public sealed record TopicAnswers(string Topic, int Answered, int Right);
 
 /// <summary>Why the store is not saving: each is told to the learner in its own words.</summary>
 public enum StoreProblem
@@ -56,7 +63,7 @@ public sealed class ProgressStore : IDisposable
     /// <summary>Marks the file as ours ("LICP").</summary>
     public const int ApplicationId = 0x4C494350;
 
-    public const int SchemaVersion = 2;
+    public const int SchemaVersion = 3;
 
 
     private readonly Action<string> report;
@@ -369,6 +376,16 @@ public sealed class ProgressStore : IDisposable
             CREATE INDEX respuesta_fallos ON respuesta(bien, zona, pregunta);
             CREATE INDEX examen_cuando ON examen(cuando);
             """, tx);
+        // The question bank's answers, keyed by the question's stable id.
+        if (version < 3) Exec(connection, """
+            CREATE TABLE respuesta_banco (
+                id INTEGER PRIMARY KEY,
+                cuando INTEGER NOT NULL,
+                tema TEXT NOT NULL,
+                pregunta TEXT NOT NULL,
+                bien INTEGER NOT NULL);
+            CREATE INDEX respuesta_banco_pregunta ON respuesta_banco(pregunta);
+            """, tx);
         if (version < SchemaVersion) Exec(connection, $"PRAGMA application_id={ApplicationId}; PRAGMA user_version={SchemaVersion};", tx);
         tx.Commit();
     }
@@ -408,6 +425,24 @@ public sealed class ProgressStore : IDisposable
         });
     }
 
+    /// <summary>One answer of a topic round, written as it is given: a round left halfway keeps what it answered.</summary>
+    public void RecordBankAnswer(string topic, string question, bool correct)
+    {
+        ArgumentNullException.ThrowIfNull(topic);
+        ArgumentNullException.ThrowIfNull(question);
+        Write(tx =>
+        {
+            using var cmd = connection.CreateCommand();
+            cmd.Transaction = tx;
+            cmd.CommandText = "INSERT INTO respuesta_banco (cuando, tema, pregunta, bien) VALUES ($cuando, $tema, $pregunta, $bien)";
+            cmd.Parameters.AddWithValue("$cuando", Now());
+            cmd.Parameters.AddWithValue("$tema", topic);
+            cmd.Parameters.AddWithValue("$pregunta", question);
+            cmd.Parameters.AddWithValue("$bien", correct ? 1 : 0);
+            cmd.ExecuteNonQuery();
+        });
+    }
+
     public void RecordGame(int streak, bool won) =>
         Write(tx => Insert(tx, "INSERT INTO juego (cuando, racha, ganado) VALUES ($a, $b, $c) RETURNING id", Now(), streak, won ? 1 : 0));
 
@@ -422,7 +457,7 @@ public sealed class ProgressStore : IDisposable
     {
         using var cmd = connection.CreateCommand();
         cmd.Transaction = tx;
-        cmd.CommandText = "DELETE FROM respuesta; DELETE FROM examen; DELETE FROM practica; DELETE FROM juego; DELETE FROM escenario;";
+        cmd.CommandText = "DELETE FROM respuesta; DELETE FROM examen; DELETE FROM practica; DELETE FROM juego; DELETE FROM escenario; DELETE FROM respuesta_banco;";
         cmd.ExecuteNonQuery();
     });
 
@@ -493,6 +528,30 @@ public sealed class ProgressStore : IDisposable
 
     public int DrillCount => Count("SELECT count(*) FROM practica");
 
+    public int BankAnswerCount => Count("SELECT count(*) FROM respuesta_banco");
+
+    /// <summary>Every bank question answered so far, by id.</summary>
+    public IReadOnlyDictionary<string, QuestionHistory> BankHistory() => Read<IReadOnlyDictionary<string, QuestionHistory>>(() =>
+    {
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = "SELECT pregunta, count(*), max(bien) FROM respuesta_banco GROUP BY pregunta";
+        using var r = cmd.ExecuteReader();
+        var map = new Dictionary<string, QuestionHistory>(StringComparer.Ordinal);
+        while (r.Read()) map[r.GetString(0)] = new QuestionHistory(r.GetInt32(1), r.GetInt32(2) != 0);
+        return map;
+    }, new Dictionary<string, QuestionHistory>());
+
+    /// <summary>The answers per topic, in topic order as stored (the page orders them as the bank does).</summary>
+    public IReadOnlyList<TopicAnswers> BankTopics() => Read<IReadOnlyList<TopicAnswers>>(() =>
+    {
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = "SELECT tema, count(*), sum(bien) FROM respuesta_banco GROUP BY tema ORDER BY tema";
+        using var r = cmd.ExecuteReader();
+        var list = new List<TopicAnswers>();
+        while (r.Read()) list.Add(new TopicAnswers(r.GetString(0), r.GetInt32(1), r.GetInt32(2)));
+        return list;
+    }, []);
+
     private int Count(string sql) => Read(() => Convert.ToInt32(Scalar(connection, sql), System.Globalization.CultureInfo.InvariantCulture), 0);
 
     /// <summary>
@@ -548,7 +607,7 @@ public sealed class ProgressStore : IDisposable
         var passed = Count($"SELECT count(*) FROM examen WHERE correctas >= {exam.escena1.PassMark}");
         var best = Count("SELECT coalesce(max(racha), 0) FROM juego");
         var first = Count("SELECT count(*) FROM escenario WHERE primera = 1");
-        return new ProgressSummary(ExamCount, passed, best, GameCount, ScenarioCount, first, LastPercentages(lastExams), MostMissed(missed));
+        return new ProgressSummary(ExamCount, passed, best, GameCount, ScenarioCount, first, LastPercentages(lastExams), MostMissed(missed), BankAnswerCount);
     }
 
     private T Read<T>(Func<T> read, T fallback)

@@ -102,6 +102,7 @@ public sealed class progreso : StripController
         devolucion = Require("devolucion");
         resultado = Require("resultado");
         panelborrar = Require("panelborrar");
+        paneltemas = Require("paneltemas");
         panelnoborrar = Require("panelnoborrar");
         posiciona = cmd1.Position;
         posicionb = cmd2.Position;
@@ -112,6 +113,7 @@ public sealed class progreso : StripController
         devolucion.Hide();
         resultado.Hide();
         panelborrar.Hide();
+        paneltemas.Hide();
         panelnoborrar.Hide();
         panelsalir.Hide();
         arriba();
@@ -358,6 +360,31 @@ public sealed class progreso : StripController
     };
 
     public void borrarno() => panelborrar.Hide();
+
+    // The question bank, per topic
+
+    public SceneObject paneltemas = null!;
+    public TextLabel textoportema = null!;
+
+    /// <summary>Every topic of the bank with the answers given to it: how many, and how many right.</summary>
+    public void portema()
+    {
+        arriba();
+        var given = store.BankTopics().ToDictionary(t => t.Topic, StringComparer.Ordinal);
+        var sb = new System.Text.StringBuilder();
+        foreach (var t in Service<questions.Bank>().Topics)
+        {
+            if (sb.Length > 0) sb.Append("\n\n");
+            sb.Append("## ").Append(t.Title).Append('\n');
+            sb.Append(given.TryGetValue(t.Id, out var a)
+                ? Digits(a.Answered) + (a.Answered == 1 ? " respuesta · " : " respuestas · ") + Digits(a.Right) + " bien"
+                : "Todavía no respondiste preguntas de este tema.");
+        }
+        textoportema.SetText(sb.ToString());
+        paneltemas.Show();
+    }
+
+    public void cerrartemas() => paneltemas.Hide();
 
     // Ways out
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Licencia.Engine;
 using Licencia.exam;
+using Licencia.frame;
 
 namespace Licencia.Tests.Exam;
 
@@ -239,5 +240,30 @@ public class ExamStepTests
             var face = sign.Model!.Parts.Single(p => p.Kind == PartKind.Quad);
             Assert.Equal(Licencia.Signs.SignManifest.ExamZone(zone), face.Texture);
         }
+    }
+
+    [Fact]
+    public void The_lights_at_zone_two_show_the_colour_its_question_asks_about()
+    {
+        var colours = new Dictionary<string, Town.Lamp> { ["verde"] = Town.Lamp.Green, ["amarillo"] = Town.Lamp.Amber, ["rojo"] = Town.Lamp.Red };
+        var seen = new HashSet<Town.Lamp>();
+        for (var seed = 1; seed <= 40 && seen.Count < 3; seed++)
+        {
+            var run = ExamHarness.Open(seed);
+            run.Answer('R');
+            run.WaitQuestion();
+            Assert.Equal(2, run.Exam.Ocacion);
+            var question = run.Text("texto");
+            var asked = colours.Single(c => question.Contains("semáforo en " + c.Key, StringComparison.Ordinal)).Value;
+            seen.Add(asked);
+            var lights = run.Host.Scene!.FindAll("semaforo").ToList();
+            Assert.Equal(2, lights.Count);
+            foreach (var light in lights)
+            {
+                var lit = Enum.GetValues<Town.Lamp>().Where(l => light.Descendant(Town.LampName(l))!.ShownInHierarchy).ToArray();
+                Assert.Equal([asked], lit);
+            }
+        }
+        Assert.Equal(3, seen.Count);
     }
 }

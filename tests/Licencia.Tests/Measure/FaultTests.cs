@@ -439,10 +439,13 @@ public class BenchmarkReportTests
         var root = doc.RootElement;
         Assert.Equal(
             ["first_frame_ms", "empty_first_frame_ms", "empty_frame_p50_ms", "empty_frame_p99_ms", "process_first_frame_ms", "empty_process_first_frame_ms", "idle_cores",
-             "floor", "floor_heaviest", "floor_ratio_p50", "floor_ratio_p99", "scenes", "steady", "progress_history", "peak_working_set_mb", "empty_peak_working_set_mb",
+             "floor", "floor_heaviest", "floor_ratio_p50", "floor_ratio_p99", "scenes", "steady", "question_bank", "progress_history", "peak_working_set_mb", "empty_peak_working_set_mb",
              "process_peak_working_set_mb", "benchmark_pass_peak_working_set_mb", "headless_steps_per_s"],
             root.EnumerateObject().Select(p => p.Name));
         // The app's peak is the tour's; the whole process, with the benchmark's own passes, is never below it.
+        var bank = root.GetProperty("question_bank");
+        Assert.Equal(["questions", "topics", "startup_wait_ms", "cold_ms", "warm_ms"], bank.EnumerateObject().Select(p => p.Name));
+        Assert.True(bank.GetProperty("questions").GetInt32() > 0);
         var passes = root.GetProperty("benchmark_pass_peak_working_set_mb");
         Assert.Equal(["progress_history", "floor", "headless_exams"], passes.EnumerateObject().Select(p => p.Name));
         Assert.Equal(JsonValueKind.Null, passes.GetProperty("floor").ValueKind);

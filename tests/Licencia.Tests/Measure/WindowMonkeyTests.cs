@@ -52,11 +52,25 @@ public class WindowMonkeyTests
         Assert.Equal(1500, first.Events.Count);
         Assert.Equal(first.Events, again.Events);
         // Desktop input of every kind, and clicks that land on buttons.
-        foreach (var kind in new[] { " on ", "drag (", "wheel ", "key Tab", "key Shift+Tab", "key F11", "resize ", "] step " })
+        foreach (var kind in new[] { " on ", "tap (", "drag (", "wheel ", "key Tab", "key Shift+Tab", "key F11", "resize ", "] step " })
         {
             Assert.Contains(first.Events, e => e.Contains(kind, StringComparison.Ordinal));
         }
         Assert.NotEqual(first.Events, Walk(22, 1500).Events);
+    }
+
+    [Fact]
+    public void The_windowed_walk_sits_exams_through_to_the_result_and_counts_them()
+    {
+        // The same picker as the headless walk: some exam visits are sat through, answers clicked in the window.
+        var run = new MonkeyRun(new AppSettings(), 1);
+        using var window = new HeadlessMonkeyWindow();
+        run.UseWindow(window);
+        var failure = run.Run(3000);
+        Assert.True(failure == null, failure);
+        var summary = run.Summary(TimeSpan.Zero);
+        Assert.True(run.ExamsFinished > 0, summary);
+        Assert.Contains($"exams finished {run.ExamsFinished},", summary);
     }
 
     [Fact]
@@ -119,6 +133,51 @@ public class WindowInputTests
         window.Input.Tap(Raylib_cs.KeyboardKey.Tab);
         window.Frame();
         Assert.Contains(window.Focus?.Name, new[] { "cmdsi", "cmdno" });
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_click_on_a_menu_card_opens_it_also_when_press_and_release_arrive_in_one_poll(bool onePoll)
+    {
+        var host = TestHost.Create();
+        host.Load(Licencia.host.SceneCatalog.Menu);
+        var handler = "menu." + Licencia.host.SceneCatalog.MenuExits.Single(x => x.Scene == Licencia.host.SceneCatalog.Theory).Handler;
+        var card = host.Scene!.All().Single(o => o.Button != null && o.Button.Bindings.Any(b => b.Qualified == handler));
+        host.StepUntil(() =>
+        {
+            var c = Ui.CanvasCenter(card);
+            return ReferenceEquals(host.ButtonAt(new Vector2(c.X, c.Y)), card);
+        });
+        using var window = new HeadlessMonkeyWindow();
+        window.Attach(host);
+        var centre = Ui.CanvasCenter(card);
+        window.Input.Mouse = window.ToWindow(new Vector2(centre.X, centre.Y));
+        if (onePoll)
+        {
+            // A quick click or a touchpad tap: the button is up again before the frame reads it.
+            window.Input.Click();
+            window.Frame();
+        }
+        else
+        {
+            window.Input.LeftDown = true;
+            window.Frame();
+            window.Input.LeftDown = false;
+            window.Frame();
+        }
+        Assert.Equal(Licencia.host.SceneCatalog.Theory, host.Scene!.Name);
+    }
+
+    [Fact]
+    public void The_shipped_raylib_keeps_the_functions_the_button_counter_wraps()
+    {
+        // Without them a click inside one poll is lost again, silently: the counter just stays off.
+        if (!OperatingSystem.IsLinux()) return;
+        var found = ButtonEvents.Symbols(File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "libraylib.so")), "InitWindow", "glfwSetMouseButtonCallback", "glfwGetCurrentContext", "NoSuchFunction");
+        Assert.NotNull(found);
+        Assert.All(found[..3], v => Assert.NotEqual(0UL, v));
+        Assert.Equal(0UL, found[3]);
     }
 
     [Theory]

@@ -171,7 +171,7 @@ public class MenuTests
     public void At_most_one_banner_lives_whatever_is_pressed()
     {
         var host = MenuAfterLaunch();
-        string[] leaving = ["cmdbotoncomenzar", "cmdtest1", "cmdprioridad", "cmdrotondas", "cmdteori", "cmdprogreso", "cmdsi"];
+        string[] leaving = [.. SceneCatalog.MenuExits.Select(e => "cmd" + e.Handler), "cmdsi"];
         var random = new Random(7);
         var destroys = 0;
         for (var i = 0; i < 600; i++)
@@ -284,7 +284,8 @@ public class MenuTests
         var (eye3, fwd3) = View("camara3");
         Assert.InRange(eye3.Y, 8, 14);
         Assert.True(fwd3.Y < -0.8f);
-        Assert.True(Miss(eye3, fwd3, Vector3.Zero) < 1.5f);
+        // Aimed short of the origin, so the marking stands above the title panel (checked on screen elsewhere).
+        Assert.True(Miss(eye3, fwd3, Vector3.Zero) < 2.5f);
         // Parking: a street well away from the origin.
         var (eye4, fwd4) = View("camara4");
         Assert.True(new Vector2(eye4.X, eye4.Z).Length() > 15);

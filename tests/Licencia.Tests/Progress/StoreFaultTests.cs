@@ -84,7 +84,7 @@ public sealed class StoreFaultTests : IDisposable
             cmd.ExecuteNonQuery();
         }
         using var store = Open();
-        Assert.Equal(2, store.Version);
+        Assert.Equal(ProgressStore.SchemaVersion, store.Version);
         var summary = store.Summary();
         Assert.Equal(1, summary.Exams);
         Assert.Equal([80], summary.Percentages);

@@ -1,3 +1,4 @@
+using Licencia.Desktop;
 using Licencia.Signs;
 
 namespace Licencia.Tests.Signs;
@@ -10,7 +11,7 @@ public class ContactSheetTests
         var path = Path.Combine(Path.GetTempPath(), $"signs-{Guid.NewGuid():N}.png");
         try
         {
-            ContactSheet.Write(path);
+            ContactSheet.Write(path, CpuGlyphs.Rasterise);
             var bitmap = Png.Read(path);
             Assert.Equal(8 * 160, bitmap.Width);
             var rows = (SignManifest.AllAssets().Count + 7) / 8;

@@ -1,0 +1,69 @@
+using Licencia.Engine;
+using Licencia.host;
+using Licencia.questions;
+
+namespace Licencia.dev;
+
+/// <summary>The topic practice for the developer commands: its monkey invariants and its benchmark tour.</summary>
+internal static class QuestionTools
+{
+    public static readonly SceneTool Tool = new(SceneCatalog.Questions, Check, Tour);
+
+    private static preguntas Controller(Scene scene) => scene.Controllers.OfType<preguntas>().Single();
+
+    private static Func<string?> Check(Scene scene)
+    {
+        var c = Controller(scene);
+        var before = c.Store.BankAnswerCount;
+        return () => Invariants(c, before);
+    }
+
+    // One page at a time; the buttons show the question's options, each once; feedback exactly once
+    // answered, with the right option marked; the store holds every answer given here.
+    private static string? Invariants(preguntas c, int before)
+    {
+        var pages = (c.lista.ActiveSelf ? 1 : 0) + (c.resumen.ActiveSelf ? 1 : 0) + (c.ronda.ActiveSelf ? 1 : 0) + (c.final.ActiveSelf ? 1 : 0);
+        if (pages != 1) return $"preguntas: {pages} pages shown at once";
+        var recorded = c.Store.BankAnswerCount - before;
+        if (!c.Store.NotSaving && recorded != c.AnswersGiven) return $"preguntas: {c.AnswersGiven} answers given, {recorded} in the store";
+        if (!c.ronda.ActiveSelf) return null;
+        var q = c.Round[c.Current];
+        TextLabel[] labels = [c.texto1, c.texto2, c.texto3, c.texto4];
+        var seen = new bool[q.Options.Count];
+        for (var b = 0; b < 4; b++)
+        {
+            var o = c.ShownOptions[b];
+            if (o < 0) continue;
+            if (seen[o]) return $"preguntas: option {o} of {q.Id} on two buttons";
+            seen[o] = true;
+            if (labels[b].Text != q.Options[o]) return $"preguntas: cmd{b + 1} shows \"{labels[b].Text}\" for option {o} of {q.Id}";
+            if (c.Answered && o == q.Answer && !c.marks[b].ActiveSelf) return $"preguntas: the right option of {q.Id} is not marked";
+        }
+        if (seen.Contains(false)) return $"preguntas: an option of {q.Id} is on no button";
+        if (c.devolucion.ActiveSelf != c.Answered) return $"preguntas: feedback {(c.devolucion.ActiveSelf ? "shown" : "hidden")} with the question {(c.Answered ? "answered" : "open")}";
+        return null;
+    }
+
+    /// <summary>The list, a topic's summary scrolled, a whole round (right, then wrong), its end, and back to the list.</summary>
+    private static void Tour(ITour t)
+    {
+        t.Step(60);
+        t.Wheel("vistatemas", -2);
+        t.Step(20);
+        t.Wheel("vistatemas", 2);
+        if (!t.PressNamed("cmdtema1")) return;
+        for (var i = 0; i < 6; i++)
+        {
+            t.Wheel("vistaresumen", -1);
+            t.Step(6);
+        }
+        if (!t.PressNamed("cmdempezar")) return;
+        for (var i = 0; i < 40 && t.Scene == SceneCatalog.Questions; i++)
+        {
+            if (t.PressNamed("cmdvolvertemas")) break;
+            t.Step(8);
+            if (t.PressNamed("cmdsiguiente") || t.Key(i % 4 < 2 ? "1" : "2")) continue;
+        }
+        t.Step(60);
+    }
+}

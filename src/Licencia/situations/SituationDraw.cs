@@ -1,0 +1,281 @@
+using System.Numerics;
+using Licencia.Engine;
+using Licencia.frame;
+
+namespace Licencia.situations;
+
+/// <summary>
+/// Draws a template with a seed: which variant, which arms (the crossroads turned a quarter at a time,
+/// the arms mirrored), the colours, the camera and daylight or dusk. Places come from the town kit's
+/// measures; every route is a path like the priority puzzle's.
+/// </summary>
+public static class SituationDraw
+{
+    public const float Far = 90;
+    public const float Wait = 13;
+    private const float Top = Crossroads.RoadTop;
+
+    /// <summary>The cars' colours: the name that makes their object and caption, and the paint.</summary>
+    public static readonly (string Name, string Word, Rgba Colour)[] Colours =
+    [
+        ("rojo", "rojo", Rgba.FromHex(0xD64541)), ("azul", "azul", Rgba.FromHex(0x3A6FB0)), ("verde", "verde", Rgba.FromHex(0x2E9E4F)),
+        ("amarillo", "amarillo", Rgba.FromHex(0xF7C600)), ("blanco", "blanco", Rgba.FromHex(0xF4F6F8)), ("naranja", "naranja", Rgba.FromHex(0xE67E22)),
+        ("violeta", "violeta", Rgba.FromHex(0x8E5BB5)), ("negro", "negro", Rgba.FromHex(0x2B2F36)),
+    ];
+
+    /// <summary>The emergency services: object name, caption, the stripe and beacon colour (art. 32: green ambulances, blue police, red fire brigade).</summary>
+    public static readonly (string Name, string Caption, Rgba Colour)[] Services =
+    [
+        ("ambulancia", "La ambulancia", Rgba.FromHex(0x2E9E4F)),
+        ("patrullero", "El patrullero", Rgba.FromHex(0x2F6BD8)),
+        ("bomberos", "La camioneta de bomberos", Rgba.FromHex(0xD64541)),
+    ];
+
+    public static Drawn Draw(SituationTemplate t, int seed)
+    {
+        ArgumentNullException.ThrowIfNull(t);
+        var d = new Dice((uint)(seed * 2654435761u) ^ (uint)t.Name.GetHashCode(StringComparison.Ordinal) | 1u);
+        var variant = t.Variants[(int)(d.Next() * t.Variants.Length) % t.Variants.Length];
+        var colours = Colours.OrderBy(_ => d.Next()).ToArray();
+        var camera = (int)(d.Next() * 3) % 3;
+        var dusk = d.Next() < 0.35f;
+        var turn = t.Road == Road.Crossroads ? 90 * ((int)(d.Next() * 4) % 4) : 0;
+        var mirror = d.Next() < 0.5f;
+        var ctx = new Ctx(t, variant, colours, turn, mirror, d);
+        var side = (camera - 1) * 3;
+        var (eye, target) = t.Road switch
+        {
+            Road.Crossroads when t.Ask == Ask.WhoFirst => (new Vector3((camera - 1) * 12, 34, 38), new Vector3((camera - 1) * 2, 0, 7)),
+            Road.TJunction => (new Vector3((camera - 1) * 10, 30, 36), new Vector3(0, 0, 6)),
+            Road.Crossroads => (Arm(turn, new Vector3(Crossroads.LaneOffset(2) + side, 11, Wait + 17)), Arm(turn, new Vector3(0, 0, 4))),
+            Road.ParkingStreet => (new Vector3(side, 11, 32), new Vector3(2, 0, 4)),
+            _ => (new Vector3(Streets.Lane / 2 + side, 10, 30), new Vector3(0, 0, -2)),
+        };
+        switch (t.Road)
+        {
+            case Road.Crossroads:
+            case Road.TJunction:
+                Junction(ctx);
+                break;
+            case Road.RuralRoad:
+                Rural(ctx);
+                break;
+            case Road.ParkingStreet:
+                Parking(ctx);
+                break;
+            default:
+                Level(ctx);
+                break;
+        }
+        return new Drawn(t, seed, variant, [.. ctx.Actors], [.. ctx.Signs], [.. ctx.Places], eye, target, dusk);
+    }
+
+    private sealed class Ctx(SituationTemplate t, Variant v, (string Name, string Word, Rgba Colour)[] colours, int turn, bool mirror, Dice dice)
+    {
+        public readonly SituationTemplate T = t;
+        public readonly Variant V = v;
+        public readonly int Turn = turn;
+        public readonly bool Mirror = mirror;
+        public readonly Dice Dice = dice;
+        public readonly List<Actor> Actors = [];
+        public readonly List<Sign> Signs = [];
+        public readonly List<Place> Places = [];
+        private int next;
+
+        public (string Name, string Caption, Rgba Colour) NextCar()
+        {
+            var c = colours[next++ % colours.Length];
+            return ("auto" + c.Name, "El auto " + c.Word, c.Colour);
+        }
+    }
+
+    /// <summary>A point drawn for the arm at +z, turned to the arm at that angle.</summary>
+    public static Vector3 Arm(float arm, Vector3 p) => Vector3.Transform(p, Matrix4x4.CreateRotationY(arm * MathF.PI / 180f));
+
+    private static Vector2 ArmHalf(float arm, Vector2 h) => ((int)MathF.Round(arm / 90) % 2 == 0) ? h : new Vector2(h.Y, h.X);
+
+    private static float Norm(float a) => ((a % 360) + 360) % 360;
+
+    // Crossroads and the T junction.
+
+    private static void Junction(Ctx c)
+    {
+        var t = c.T;
+        var wait = t.Actors.Any(a => a.Kind == Kind.Pedestrian) ? 16 : Wait;
+        foreach (var row in t.Actors)
+        {
+            var local = c.Mirror ? Norm(360 - row.Arm) : row.Arm;
+            var arm = Norm(local + c.Turn);
+            var move = t.Road == Road.TJunction && local == 0 ? c.V.StemMove : row.Move;
+            var sign = t.Road == Road.TJunction && local == 0 ? c.V.StemSign : row.Sign;
+            var lane = move == Move.Left ? 1 : 2;
+            var x = Crossroads.LaneOffset(lane);
+            var yaw = Norm(arm + 180);
+            if (row.Kind == Kind.Pedestrian)
+            {
+                var at = Arm(arm, new Vector3(x - 1.0f, Top, 9.7f));
+                var shirt = c.Dice.Pick(Palette.Facades);
+                var walk = new PathBuilder(at, Norm(arm + 270));
+                walk.Wait(0.01f).To(Arm(arm, new Vector3(-Crossroads.Half - 1.8f, Top, 9.7f)), 1.4f);
+                c.Actors.Add(new Actor("peaton", Kind.Pedestrian, "El peatón", shirt, at, Norm(arm + 270), Blinker.None, false, walk.Build("")));
+                c.Places.Add(new Place(PlaceKind.Zebra, Arm(arm, new Vector3(0, 0, 9.7f)), ArmHalf(arm, new Vector2(Crossroads.Half, 1.5f))));
+                continue;
+            }
+            var start = Arm(arm, new Vector3(x, Top, wait));
+            var route = Route(arm, x, wait, move);
+            var blinker = move switch { Move.Left => Blinker.Left, Move.Right => Blinker.Right, _ => Blinker.None };
+            string name, caption;
+            Rgba colour;
+            var beacon = false;
+            if (row.Kind == Kind.Emergency)
+            {
+                (name, caption, colour) = c.Dice.Pick(Services);
+                beacon = true;
+            }
+            else if (t.Ask == Ask.WhatToDo && local == 0)
+            {
+                (name, caption, colour) = (Actor.You, "Vos", c.NextCar().Colour);
+            }
+            else
+            {
+                (name, caption, colour) = c.NextCar();
+            }
+            c.Actors.Add(new Actor(name, row.Kind, caption, colour, start, yaw, blinker, beacon, route));
+            if (sign is { } s)
+            {
+                c.Signs.Add(new Sign(s, Arm(arm, new Vector3(Crossroads.Half + 1.2f, 0, Crossroads.StopLine + 0.9f)), yaw,
+                    Arm(arm, new Vector3(x, 0, Crossroads.StopLine + 1.7f))));
+            }
+        }
+    }
+
+    /// <summary>A junction route drawn for the arm at +z (heading -z) and turned to its arm.</summary>
+    public static AnimationClip Route(float arm, float x, float wait, Move move, float speed = 7)
+    {
+        var h = Crossroads.Half;
+        var i = Crossroads.LaneOffset(1);
+        var o = Crossroads.LaneOffset(2);
+        var p = new PathBuilder(Arm(arm, new Vector3(x, Top, wait)), Norm(arm + 180));
+        void To(float px, float pz, float v) => p.To(Arm(arm, new Vector3(px, Top, pz)), v);
+        void Curve(float cx, float cz, float ex, float ez, float v) => p.Curve(Arm(arm, new Vector3(cx, Top, cz)), Arm(arm, new Vector3(ex, Top, ez)), v, 12);
+        To(x, wait - 2, 3);
+        switch (move)
+        {
+            case Move.Left:
+                To(x, h + 0.5f, 5);
+                Curve(x, -i, -h, -i, 5);
+                To(-Far - 15, -i, speed);
+                break;
+            case Move.Right:
+                To(x, h + 0.5f, 4);
+                Curve(x, o, h + 0.5f, o, 4);
+                To(Far + 15, o, speed);
+                break;
+            default:
+                To(x, -Far, speed);
+                break;
+        }
+        return p.Build("");
+    }
+
+    // The rural road: the learner behind a slower vehicle.
+
+    private static void Rural(Ctx c)
+    {
+        var v = c.V;
+        var lane = Streets.Lane / 2;
+        var you = new Vector3(lane, Top, 10);
+        var (slowName, slowCaption, slowKind) = v.Ahead == Kind.Cyclist ? ("ciclista", "El ciclista", Kind.Cyclist) : ("camion", "El camión", Kind.Truck);
+        var slowX = v.Ahead == Kind.Cyclist ? Streets.Lane - 0.9f : lane;
+        var slowZ = v.Ahead == Kind.Cyclist ? 1f : -2f;
+        var slowSpeed = v.Ahead == Kind.Cyclist ? 4.5f : 6f;
+        var slowAt = new Vector3(slowX, Top, slowZ);
+        var slow = new PathBuilder(slowAt, 180).To(new Vector3(slowX, Top, -Far - 60), slowSpeed).Build("");
+        var colour = c.NextCar().Colour;
+        var follow = new PathBuilder(you, 180).To(new Vector3(lane, Top, -Far - 50), slowSpeed).Build("");
+        var pass = new PathBuilder(you, 180)
+            .To(new Vector3(lane, Top, 7), 11)
+            .Curve(new Vector3(-lane, Top, 2), new Vector3(-lane, Top, -5), 11, 12)
+            .To(new Vector3(-lane, Top, -48), 13)
+            .Curve(new Vector3(-lane, Top, -56), new Vector3(lane, Top, -62), 13, 12)
+            .To(new Vector3(lane, Top, -Far - 300), 13).Build("");
+        c.Actors.Add(new Actor(Actor.You, Kind.Car, "Vos", colour, you, 180, Blinker.None, false, follow, pass));
+        c.Actors.Add(new Actor(slowName, slowKind, slowCaption, c.Dice.Pick(new[] { Rgba.FromHex(0x2F6BD8), Rgba.FromHex(0xD64541), Rgba.FromHex(0x2E9E4F) }), slowAt, 180, Blinker.None, false, slow));
+        if (v.Oncoming)
+        {
+            var (name, caption, col) = c.NextCar();
+            var at = new Vector3(-lane, Top, -62);
+            c.Actors.Add(new Actor(name, Kind.Car, caption, col, at, 0, Blinker.None, false,
+                new PathBuilder(at, 0).To(new Vector3(-lane, Top, Far), 12).Build("")));
+        }
+        if (v.SideRoad is { } z) c.Places.Add(new Place(PlaceKind.SideRoad, new Vector3(0, 0, z), new Vector2(60, Streets.Lane)));
+    }
+
+    // The street with parked cars: the learner next to a gap by the kerb.
+
+    public const float GapZ = -2;
+    public const float GapHalf = 3.75f;
+    public static readonly float ParkedX = Crossroads.Lane + Streets.ParkingLane / 2;
+
+    private static void Parking(Ctx c)
+    {
+        var lane = Crossroads.Lane / 2;
+        var you = new Vector3(lane, Top, 14);
+        var f = GapZ + (c.V.Feature ?? 0);
+        var feature = c.T.Name switch
+        {
+            "estacionar-senda" => new Place(PlaceKind.Zebra, new Vector3(0, 0, f), new Vector2(Streets.StreetHalf, 1.5f)),
+            "estacionar-parada" => new Place(PlaceKind.BusStop, new Vector3(Streets.StreetHalf + 1.6f, 0, f), new Vector2(0.8f, 1.7f)),
+            _ => new Place(PlaceKind.Hospital, new Vector3(Streets.StreetHalf + Crossroads.Kerb + 0.6f, 0, f), new Vector2(1f, 1f)),
+        };
+        var gap = new Place(PlaceKind.ParkingGap, new Vector3(ParkedX, 0, GapZ), new Vector2(Streets.ParkingLane / 2, GapHalf));
+        c.Places.Add(gap);
+        c.Places.Add(feature);
+        var colour = c.NextCar().Colour;
+        var drive = new PathBuilder(you, 180).To(new Vector3(lane, Top, -Far), 6).Build("");
+        var park = new PathBuilder(you, 180)
+            .To(new Vector3(lane, Top, GapZ + 8), 5)
+            .Curve(new Vector3(lane + 0.3f, Top, GapZ + 3), new Vector3(ParkedX, Top, GapZ - 0.4f), 3, 12)
+            .To(new Vector3(ParkedX, Top, GapZ - 1.2f), 1.5f).Build("");
+        c.Actors.Add(new Actor(Actor.You, Kind.Car, "Vos", colour, you, 180, Blinker.None, false, drive, park));
+        var n = 0;
+        foreach (var z in new[] { 6.5f, 12.5f, 18.5f, 24.5f, -6.5f, -12.5f, -18.5f, -24.5f, -30.5f })
+        {
+            var at = new Vector3(ParkedX, Top, GapZ + z);
+            var clear = feature.Kind == PlaceKind.Zebra
+                ? MathF.Abs(at.Z - feature.At.Z) > 2.15f + feature.Half.Y + 1
+                : MathF.Abs(at.Z - feature.At.Z) > 10 + 2.15f;
+            if (!clear) continue;
+            var (_, _, col) = c.NextCar();
+            n++;
+            c.Actors.Add(new Actor("estacionado" + n.ToString(System.Globalization.CultureInfo.InvariantCulture), Kind.Car, "", col, at, 180, Blinker.None, false, null));
+        }
+    }
+
+    // The level crossing: the learner coming up to the tracks.
+
+    public const float TrainStart = -48;
+
+    private static void Level(Ctx c)
+    {
+        var v = c.V;
+        var lane = Streets.Lane / 2;
+        var you = new Vector3(lane, Top, 14);
+        var colour = c.NextCar().Colour;
+        c.Actors.Add(new Actor(Actor.You, Kind.Car, "Vos", colour, you, 180, Blinker.None, false,
+            new PathBuilder(you, 180).To(new Vector3(lane, Top, -Far), 6).Build(""),
+            new PathBuilder(you, 180).To(new Vector3(lane, Top, -Far), 12).Build("")));
+        c.Places.Add(new Place(PlaceKind.Tracks, Vector3.Zero, new Vector2(60, 2.6f)));
+        if (v.Train)
+        {
+            var at = new Vector3(TrainStart, Top, 0);
+            c.Actors.Add(new Actor("tren", Kind.Train, "El tren", c.Dice.Pick(new[] { Rgba.FromHex(0x2F6BD8), Rgba.FromHex(0xD64541) }), at, 90, Blinker.None, false,
+                new PathBuilder(at, 90).To(new Vector3(200, Top, 0), 14).Build("")));
+        }
+        if (v.ExitBlocked)
+        {
+            var (name, caption, col) = c.NextCar();
+            c.Actors.Add(new Actor(name, Kind.Car, caption, col, new Vector3(lane, Top, -6.2f), 180, Blinker.None, false, null));
+        }
+    }
+}

@@ -1,0 +1,293 @@
+using System.Globalization;
+using System.Numerics;
+using Licencia.Engine;
+using Licencia.frame;
+using Licencia.Signs;
+
+namespace Licencia.situations;
+
+/// <summary>
+/// The scene "situaciones": one situation drawn with the host's seed and shown in 3D over the whole
+/// window, its question on top, its options below, the rule in one line once answered, "Ver de nuevo",
+/// the previous and next template, and the shared strip.
+/// </summary>
+public static class SituationScene
+{
+    public const string Name = "situaciones";
+    public const string Again = "Ver de nuevo";
+
+    private static readonly (float X, float Y)[] OptionPlaces = [(335, 612), (945, 612), (335, 680), (945, 680)];
+
+    public static void Build(SceneBuilder b)
+    {
+        ArgumentNullException.ThrowIfNull(b);
+        var cursor = b.Service<SituationCursor>();
+        var staged = Situations.Stage(cursor.Current.Name, b.Host.Random.Range(1, 1_000_000));
+        Build(b, staged);
+    }
+
+    public static void Build(SceneBuilder b, Staged staged)
+    {
+        ArgumentNullException.ThrowIfNull(b);
+        ArgumentNullException.ThrowIfNull(staged);
+        var d = staged.Drawn;
+        if (d.Dusk) Town.Dusk(b.Scene);
+        else Town.Daylight(b.Scene);
+
+        var root = b.Root("situacion");
+        var c = b.Controller(root, new situac());
+        c.musica = StripBuilder.Music(b, "calm");
+        c.Staged = staged;
+
+        Roads(b, d);
+        foreach (var a in d.Actors) c.Players[a.Name] = ActorObject(b, c, staged, a);
+
+        var cam = b.Root("camara");
+        cam.Camera = new CameraRig { Fov = 46 };
+        cam.Position = d.Eye;
+        cam.Rotation = CameraRig.LookAngles(d.Eye, d.Target);
+        b.Scene.MainCamera = cam;
+
+        var canvas = b.Canvas("pantalla");
+        var q = Ui.Panel(canvas, "pregunta", 440, 46, 820, 64, Palette.SkyDark, 22, shadow: true);
+        q.Rect!.Raycast = false;
+        Ui.Label(q, "textopregunta", 0, 0, 790, 54, d.Template.Question, 30, Rgba.White, bold: true);
+        var rule = Ui.Panel(canvas, "regla", 640, 540, 1080, 74, Palette.Paper.WithAlpha(0.97f), 20, shadow: true);
+        rule.Rect!.Raycast = false;
+        c.textoregla = Ui.Label(rule, "textoregla", 0, 0, 1040, 66, "", 22, Palette.Ink);
+
+        var buttons = new List<SceneObject>();
+        Action[] handlers = [c.opcion1, c.opcion2, c.opcion3, c.opcion4];
+        for (var k = 0; k < staged.Options.Length; k++)
+        {
+            var n = (k + 1).ToString(CultureInfo.InvariantCulture);
+            var (x, y) = OptionPlaces[k];
+            var btn = Ui.Button(canvas, "cmdopcion" + n, x, y, 590, 58, staged.Options[k], ButtonStyle.Answer, labelName: "textoopcion" + n, textSize: 21);
+            btn.Button!.Bind(handlers[k]);
+            buttons.Add(btn);
+        }
+        b.Scene.AnswerButtons = [.. buttons];
+
+        var again = Ui.Button(canvas, "cmdvernuevo", 1000, 46, 200, 58, Again, ButtonStyle.Secondary, "icons/reintentar", textSize: 21);
+        again.Button!.Bind(c.vernuevo);
+        var prev = Ui.Button(canvas, "cmdanterior", 46, 360, 72, 72, null, ButtonStyle.Icon, "icons/atras");
+        prev.Button!.Tooltip = "Situación anterior";
+        prev.Button.Bind(c.anterior);
+        var next = Ui.Button(canvas, "cmdsiguiente", 1234, 360, 72, 72, null, ButtonStyle.Icon, "icons/siguiente");
+        next.Button!.Tooltip = "Situación siguiente";
+        next.Button.Bind(c.siguiente);
+        b.Scene.BackButton = prev;
+        b.Scene.NextButton = next;
+
+        StripBuilder.Build(b, c, false,
+            new StripItem("cmdvolver", "Volver al menú", "icons/volver", c.volver),
+            new StripItem("cmdsalir", "Salir", "icons/salir", c.salir));
+    }
+
+    /// <summary>The road, what stands by it and the places marked on it.</summary>
+    private static void Roads(SceneBuilder b, Drawn d)
+    {
+        var road = b.Root("calle");
+        var v = d.Variant;
+        road.Model = d.Road switch
+        {
+            Road.Crossroads => Crossroads.Avenues(120, Palette.StreetGround),
+            Road.TJunction => Streets.TJunction(120),
+            Road.ParkingStreet => Streets.ParkingStreet(120),
+            Road.RuralRoad => Streets.RuralRoad(220, v.Line, v.SideRoad),
+            _ => Streets.LevelCrossing(220),
+        };
+        var dice = new Dice(7);
+        var surroundings = new SceneObject("alrededores");
+        if (d.Road is Road.Crossroads or Road.TJunction)
+        {
+            var o = Crossroads.Half + Crossroads.Kerb + 0.5f;
+            Town.RowX(surroundings, dice, -80, -o, -40, -o, 7, 14);
+            Town.RowX(surroundings, dice, o, 80, -40, -o, 7, 14);
+            // No street trees where the camera looks from behind the learner's car: they would hide the light.
+            if (d.Ask == Ask.WhoFirst) foreach (var s in new[] { -1f, 1f }) Town.TreesZ(surroundings, dice, s * (o - 1.9f), o + 2, 40, 8);
+        }
+        else if (d.Road == Road.ParkingStreet)
+        {
+            var o = Streets.StreetHalf + Crossroads.Kerb;
+            var skip = d.Places.Where(p => p.Kind == PlaceKind.Hospital).Select(p => (p.At.Z - 7, p.At.Z + 7)).ToArray();
+            Town.RowZ(surroundings, dice, -o - 10, -o, -80, 40, 6, 12);
+            foreach (var (from, to) in Spans(-80, 40, skip)) Town.RowZ(surroundings, dice, o, o + 10, from, to, 6, 12);
+        }
+        else
+        {
+            foreach (var s in new[] { -1f, 1f })
+            {
+                for (var z = -160f; z < 40; z += 14) Town.Tree(surroundings, dice, s * (Streets.Lane + Streets.Shoulder + 6 + dice.Range(0, 10)), z + dice.Range(-3, 3));
+            }
+        }
+        var merged = new Model3D();
+        foreach (var piece in surroundings.Children) merged.Parts.AddRange(piece.Model!.Parts);
+        b.Root("alrededores").Model = merged;
+
+        var n = 0;
+        foreach (var s in d.Signs)
+        {
+            n++;
+            var asset = s.Kind == SignKind.Pare ? SignManifest.PuzzleStop : SignManifest.PuzzleYield;
+            b.Root("senal" + n.ToString(CultureInfo.InvariantCulture)).Model = Crossroads.SignWithMarking(s.At, s.Yaw, s.Marking, asset);
+        }
+        foreach (var p in d.Places) Place(b, p);
+        if (d.Variant.Light is { } lamp) TrafficLight(b, d, lamp);
+        if (d.Road == Road.LevelCrossing) Barriers(b, d.Variant.Barrier);
+    }
+
+    private static IEnumerable<(float From, float To)> Spans(float from, float to, (float From, float To)[] skip)
+    {
+        var at = from;
+        foreach (var (a, z) in skip.OrderBy(s => s.From))
+        {
+            if (a > at) yield return (at, a);
+            at = MathF.Max(at, z);
+        }
+        if (to > at) yield return (at, to);
+    }
+
+    private static void Place(SceneBuilder b, Place p)
+    {
+        switch (p.Kind)
+        {
+            case PlaceKind.Zebra:
+                var z = b.Root("sendapeatonal");
+                z.Position = p.At;
+                var across = p.Half.X >= p.Half.Y;
+                z.Rotation = new Vector3(0, across ? 0 : 90, 0);
+                var h = across ? p.Half : new Vector2(p.Half.Y, p.Half.X);
+                z.Model = Streets.Zebra(-h.X, h.X, -h.Y, h.Y);
+                break;
+            case PlaceKind.ParkingGap:
+                // The bay painted round the gap, so the learner sees which place the question means.
+                var bay = b.Root("lugar");
+                bay.Position = p.At;
+                var m = new Model3D();
+                foreach (var sx in new[] { -1f, 1f }) m.Box(new Vector3(sx * p.Half.X, Crossroads.RoadTop + 0.014f, 0), new Vector3(0.14f, 0.03f, 2 * p.Half.Y), Palette.Paint);
+                foreach (var sz in new[] { -1f, 1f }) m.Box(new Vector3(0, Crossroads.RoadTop + 0.014f, sz * p.Half.Y), new Vector3(2 * p.Half.X, 0.03f, 0.14f), Palette.Paint);
+                bay.Model = m;
+                break;
+            case PlaceKind.BusStop:
+                var stop = b.Root("parada");
+                stop.Position = p.At with { Y = Crossroads.RoadTop + 0.14f };
+                stop.Model = Figures.BusShelter();
+                break;
+            case PlaceKind.Hospital:
+                var building = b.Root("hospital");
+                building.Position = p.At + new Vector3(4.5f, 0, 0);
+                building.Rotation = new Vector3(0, -90, 0);
+                building.Model = Town.Shopfront(new Vector3(10, 9, 8), Rgba.FromHex(0xF4F1EA));
+                Town.SignPost(b.Root("senales"), "senalhospital", new Vector3(Streets.StreetHalf + 0.6f, Crossroads.RoadTop, p.At.Z - 1.2f), 180, "signs/inf_hospital", 1.4f);
+                break;
+        }
+    }
+
+    private static void TrafficLight(SceneBuilder b, Drawn d, Lamp lamp)
+    {
+        var you = d.Actors.First(a => a.Name == Actor.You);
+        var arm = you.Yaw - 180;
+        var post = b.Root("semaforo");
+        post.Position = SituationDraw.Arm(arm, new Vector3(Crossroads.Half + 1.0f, Crossroads.RoadTop, Crossroads.StopLine + 0.3f));
+        post.Rotation = new Vector3(0, you.Yaw, 0);
+        post.Model = Figures.TrafficLightBody();
+        var lit = lamp is Lamp.Red or Lamp.FlashingRed ? "luzroja" : "luzamarilla";
+        foreach (var (name, at, on, off) in Figures.Lamps)
+        {
+            var o = post.Child(name);
+            o.Position = at;
+            o.Model = Figures.Lamp(name == lit ? on : off);
+            if (name != lit) continue;
+            var l = o.AddLight(20);
+            l.Color = on;
+            l.Radius = 0.5f;
+        }
+    }
+
+    /// <summary>A barrier each side of the tracks, on the kerb side of its lane, and the Cruz de San Andrés before it.</summary>
+    private static void Barriers(SceneBuilder b, Barrier state)
+    {
+        if (state == Barrier.None)
+        {
+            foreach (var (name, at, yaw) in new[] { ("cruz1", new Vector3(Streets.Lane + 1.4f, Crossroads.RoadTop, 4.6f), 180f), ("cruz2", new Vector3(-Streets.Lane - 1.4f, Crossroads.RoadTop, -4.6f), 0f) })
+            {
+                var cross = b.Root(name);
+                cross.Position = at;
+                cross.Rotation = new Vector3(0, yaw, 0);
+                cross.Model = Figures.SanAndres();
+            }
+            return;
+        }
+        var k = 0;
+        foreach (var (at, yaw) in new[] { (new Vector3(Streets.Lane + 0.9f, Crossroads.RoadTop, 4.2f), 180f), (new Vector3(-Streets.Lane - 0.9f, Crossroads.RoadTop, -4.2f), 0f) })
+        {
+            k++;
+            var post = b.Root("barrera" + k.ToString(CultureInfo.InvariantCulture));
+            post.Position = at;
+            post.Rotation = new Vector3(0, yaw, 0);
+            post.Model = Figures.BarrierPost();
+            var arm = post.Child("brazo");
+            arm.Position = new Vector3(0, 1.05f, 0);
+            arm.Model = Figures.BarrierArm(Streets.Lane + 0.4f);
+            arm.Rotation = new Vector3(0, 0, state == Barrier.Up ? 80 : state == Barrier.Down ? 0 : 45);
+            if (state == Barrier.Lowering)
+            {
+                var player = arm.AddAnimator();
+                player.AddClip(AnimationClip.Of("bajando", "", TrackProperty.Rotation, (0, new Vector3(0, 0, 45)), (9, new Vector3(0, 0, 0))));
+                player.Default("bajando");
+            }
+        }
+    }
+
+    private static Model3D Model(Actor a) => a.Kind switch
+    {
+        Kind.Truck => Figures.Truck(a.Colour),
+        Kind.Emergency => Figures.Emergency(a.Colour),
+        Kind.Pedestrian => Figures.Pedestrian(a.Colour),
+        Kind.Cyclist => Figures.Cyclist(a.Colour),
+        Kind.Train => Figures.Train(a.Colour),
+        _ => Town.Car(a.Colour),
+    };
+
+    private static AnimationPlayer ActorObject(SceneBuilder b, situac c, Staged s, Actor a)
+    {
+        var o = b.Root(a.Name);
+        o.Model = Model(a);
+        o.Position = a.At;
+        o.Rotation = new Vector3(0, a.Yaw, 0);
+        var player = o.AddAnimator();
+        player.AddClip(priority.PriorityLayout.Standing("quieto", a.At, a.Yaw));
+        player.AddClip(s.Right[a.Name]);
+        foreach (var w in s.Wrong.Values) player.AddClip(w[a.Name]);
+        player.Default("quieto");
+        if (a.Blinker != Blinker.None)
+        {
+            var x = a.Blinker == Blinker.Left ? 0.9f : -0.9f;
+            var name = a.Blinker == Blinker.Left ? "guinoizquierdo" : "guinoderecho";
+            foreach (var (end, z) in new[] { ("trasero", -2.18f), ("delantero", 2.18f) })
+            {
+                var g = o.Child(name + end);
+                g.Position = new Vector3(x, 0.85f, z);
+                var l = g.AddLight(0);
+                l.Radius = 0.34f;
+                c.Blinkers.Add(l);
+            }
+        }
+        if (a.Beacon)
+        {
+            var k = 0;
+            foreach (var at in Figures.Beacons)
+            {
+                k++;
+                var g = o.Child("baliza" + k.ToString(CultureInfo.InvariantCulture));
+                g.Position = at;
+                var l = g.AddLight(0);
+                l.Color = a.Colour;
+                l.Radius = 0.45f;
+                c.Beacons.Add(l);
+            }
+        }
+        return player;
+    }
+}

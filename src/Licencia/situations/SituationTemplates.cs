@@ -1,0 +1,59 @@
+using Licencia.frame;
+
+namespace Licencia.situations;
+
+/// <summary>
+/// Every situation as a table: the road, the question, the road users on their arms (0 is the arm nearest
+/// the camera, 90 the one on its right as the camera sees it) and what the seed may vary besides colours,
+/// camera and daylight. No answer stands here: the rules work it out from the drawn scene.
+/// </summary>
+public static class SituationTemplates
+{
+    public const string WhoFirst = "¿Quién pasa primero?";
+    public const string MayOvertake = "¿Podés adelantar acá?";
+    public const string MayPark = "¿Podés estacionar acá?";
+    public const string WhatToDo = "¿Qué tenés que hacer?";
+
+    private static readonly Variant[] Plain = [new()];
+
+    public static readonly SituationTemplate[] All =
+    [
+        new("cruce-derecha", Road.Crossroads, Ask.WhoFirst, WhoFirst,
+            [new(Kind.Car, 0), new(Kind.Car, 90)], Plain),
+        new("cruce-tres", Road.Crossroads, Ask.WhoFirst, WhoFirst,
+            [new(Kind.Car, 0), new(Kind.Car, 90), new(Kind.Car, 270)], Plain),
+        new("cruce-pare", Road.Crossroads, Ask.WhoFirst, WhoFirst,
+            [new(Kind.Car, 0), new(Kind.Car, 90, Sign: SignKind.Pare)], Plain),
+        new("cruce-ceda", Road.Crossroads, Ask.WhoFirst, WhoFirst,
+            [new(Kind.Car, 0, Sign: SignKind.Ceda), new(Kind.Car, 270), new(Kind.Car, 180, Move.Left, SignKind.Ceda)], Plain),
+        new("cruce-giro", Road.Crossroads, Ask.WhoFirst, WhoFirst,
+            [new(Kind.Car, 0, Move.Left), new(Kind.Car, 180)], Plain),
+        new("cruce-peaton", Road.Crossroads, Ask.WhoFirst, WhoFirst,
+            [new(Kind.Car, 0), new(Kind.Pedestrian, 0), new(Kind.Car, 180, Move.Left)], Plain),
+        new("cruce-emergencia", Road.Crossroads, Ask.WhoFirst, WhoFirst,
+            [new(Kind.Car, 0), new(Kind.Emergency, 270), new(Kind.Car, 90)], Plain),
+        new("t-senal", Road.TJunction, Ask.WhoFirst, WhoFirst,
+            [new(Kind.Car, 0), new(Kind.Car, 90)],
+            [new(StemSign: SignKind.Pare, StemMove: Move.Left), new(StemSign: SignKind.Pare, StemMove: Move.Right),
+             new(StemSign: SignKind.Ceda, StemMove: Move.Left), new(StemSign: SignKind.Ceda, StemMove: Move.Right)]),
+        new("semaforo", Road.Crossroads, Ask.WhatToDo, WhatToDo,
+            [new(Kind.Car, 0), new(Kind.Car, 90)],
+            [new(Light: Lamp.Red), new(Light: Lamp.Amber), new(Light: Lamp.FlashingRed), new(Light: Lamp.FlashingAmber)]),
+        new("ruta-adelantar", Road.RuralRoad, Ask.Overtake, MayOvertake, [],
+            [new(CentreLine.Broken), new(CentreLine.Solid), new(CentreLine.Broken, Oncoming: true), new(CentreLine.Solid, Oncoming: true),
+             new(CentreLine.Broken, Ahead: Kind.Cyclist), new(CentreLine.Solid, Ahead: Kind.Cyclist), new(CentreLine.Broken, Oncoming: true, Ahead: Kind.Cyclist)]),
+        new("ruta-cruce", Road.RuralRoad, Ask.Overtake, MayOvertake, [],
+            [new(SideRoad: -36), new(SideRoad: 34), new(SideRoad: -52, Ahead: Kind.Cyclist), new(SideRoad: 30, Ahead: Kind.Cyclist)]),
+        new("estacionar-senda", Road.ParkingStreet, Ask.Park, MayPark, [],
+            [new(Feature: 0), new(Feature: -22), new(Feature: 0.5f), new(Feature: 26)]),
+        new("estacionar-parada", Road.ParkingStreet, Ask.Park, MayPark, [],
+            [new(Feature: 7), new(Feature: -8), new(Feature: -22), new(Feature: 24)]),
+        new("estacionar-hospital", Road.ParkingStreet, Ask.Park, MayPark, [],
+            [new(Feature: 5), new(Feature: -7), new(Feature: -23), new(Feature: 22)]),
+        new("paso-nivel", Road.LevelCrossing, Ask.WhatToDo, WhatToDo, [],
+            [new(Barrier: Barrier.Down, Train: true), new(Barrier: Barrier.Lowering), new(Barrier: Barrier.Up),
+             new(Barrier: Barrier.None), new(Barrier: Barrier.Up, ExitBlocked: true), new(Barrier: Barrier.None, Train: true)]),
+    ];
+
+    public static SituationTemplate? Find(string name) => All.FirstOrDefault(t => t.Name == name);
+}

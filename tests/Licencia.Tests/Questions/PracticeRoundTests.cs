@@ -1,0 +1,120 @@
+using Licencia.Engine;
+using Licencia.host;
+using Licencia.progress;
+using Licencia.questions;
+
+namespace Licencia.Tests.Questions;
+
+/// <summary>A round played through the headless host shows each verdict with the explanation and source, records every answer by id, and asks the least-seen questions first.</summary>
+public sealed class PracticeRoundTests
+{
+    private static (SceneHost Host, ProgressStore Store) Open(int seed = 4, ProgressStore? store = null)
+    {
+        store ??= ProgressStore.InMemory();
+        var host = new SceneHost(new AppSettings(), new SettingsStore(), new PlatformServices(null, _ => { }), seed);
+        SceneCatalog.RegisterAll(host, store);
+        host.Load(SceneCatalog.Menu);
+        host.Click("cmdpreguntas");
+        Assert.Equal(QuestionScene.Name, host.Scene!.Name);
+        return (host, store);
+    }
+
+    private static string Text(SceneHost host, string name) => host.Scene!.Find(name)!.Label!.Text;
+
+    /// <summary>The button place (1 to 4, reading order) that shows the right option, or a wrong one.</summary>
+    private static string KeyFor(preguntas c, bool right)
+    {
+        var q = c.Round[c.Current];
+        for (var b = 0; b < 4; b++)
+        {
+            if (c.ShownOptions[b] >= 0 && (c.ShownOptions[b] == q.Answer) == right) return "cmd" + (b + 1);
+        }
+        throw new InvalidOperationException("no such option");
+    }
+
+    [Fact]
+    public void A_round_shows_every_verdict_and_explanation_records_each_answer_and_ends_with_the_missed_ones()
+    {
+        var (host, store) = Open();
+        var c = host.Controller<preguntas>();
+        var topic = c.Topics[0];
+        host.Click("cmdtema1");
+        Assert.Equal("Repasá el tema", Text(host, "tituloresumen"));
+        Assert.Equal(topic.Summary, Text(host, "textoresumen"));
+        Assert.Equal(PressResult.Pressed, host.PressEnter());
+
+        for (var i = 0; i < preguntas.RoundSize; i++)
+        {
+            var q = c.Round[i];
+            Assert.Equal(q.Text, Text(host, "textopregunta"));
+            Assert.Equal($"Pregunta {i + 1} de {preguntas.RoundSize}", Text(host, "textocontador"));
+            // Every option is on screen once, shuffled.
+            var shown = new[] { "texto1", "texto2", "texto3", "texto4" }.Select(n => host.Scene!.Find(n)?.Label!.Text).Where(t => t != null);
+            Assert.Equal(q.Options.OrderBy(o => o, StringComparer.Ordinal), shown.OrderBy(o => o, StringComparer.Ordinal));
+            Assert.False(host.IsShown("devolucion"));
+            var right = i % 3 != 0;
+            host.Click(KeyFor(c, right));
+            Assert.Equal(right ? "¡Correcto!" : "Incorrecto", Text(host, "textoveredicto"));
+            Assert.Equal(q.Explanation, Text(host, "textoexplicacion"));
+            Assert.Equal("Fuente: " + q.Source, Text(host, "textofuente"));
+            // The right option is marked whatever was answered.
+            Assert.True(host.IsShown("marca" + KeyFor(c, true)[3..]));
+            Assert.Equal(new QuestionHistory(1, right), store.BankHistory()[q.Id]);
+            // A second answer to the same question changes nothing.
+            host.Click(KeyFor(c, !right));
+            Assert.Equal(i + 1, store.BankAnswerCount);
+            Assert.Equal(PressResult.Pressed, host.PressEnter());
+        }
+
+        Assert.True(c.RoundOver);
+        Assert.Equal("6 de 10", Text(host, "textopuntaje"));
+        var missed = Text(host, "textofalladas");
+        foreach (var i in new[] { 0, 3, 6, 9 })
+        {
+            Assert.Contains(c.Round[i].Text, missed, StringComparison.Ordinal);
+            Assert.Contains(c.Round[i].Explanation, missed, StringComparison.Ordinal);
+        }
+        Assert.DoesNotContain(c.Round[1].Text, missed, StringComparison.Ordinal);
+        Assert.Equal([new TopicAnswers(topic.Id, 10, 6)], store.BankTopics());
+
+        host.Click("cmdvolvertemas");
+        Assert.Equal($"{topic.Questions.Count} preguntas · 6 acertadas", Text(host, "cmdtema1detalle"));
+    }
+
+    [Fact]
+    public void The_next_round_asks_the_questions_not_yet_seen_first()
+    {
+        var (host, store) = Open(seed: 9);
+        var c = host.Controller<preguntas>();
+        var topic = c.Topics[1];
+        Assert.True(topic.Questions.Count >= 2 * preguntas.RoundSize, "the test needs a topic of at least 20 questions");
+        host.Click("cmdtema2");
+        host.Click("cmdempezar");
+        var first = c.Round.Select(q => q.Id).ToList();
+        for (var i = 0; i < preguntas.RoundSize; i++)
+        {
+            host.Click("cmd1");
+            host.Click("cmdsiguiente");
+        }
+        host.Click("cmdrepetir");
+        var second = c.Round.Select(q => q.Id).ToList();
+        Assert.Empty(first.Intersect(second));
+        Assert.Equal(preguntas.RoundSize, second.Distinct().Count());
+        Assert.Equal(10, store.BankAnswerCount);
+    }
+
+    [Fact]
+    public void The_same_seed_asks_the_same_round_in_the_same_order_with_the_same_options()
+    {
+        string Play(int seed)
+        {
+            var (host, _) = Open(seed);
+            host.Click("cmdtema3");
+            host.Click("cmdempezar");
+            var c = host.Controller<preguntas>();
+            return string.Join(";", c.Round.Select(q => q.Id)) + "|" + string.Join(",", c.ShownOptions);
+        }
+        Assert.Equal(Play(5), Play(5));
+        Assert.NotEqual(Play(5), Play(6));
+    }
+}
