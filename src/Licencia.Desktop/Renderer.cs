@@ -129,7 +129,7 @@ internal sealed class Renderer : IDisposable
         textures.Tick();
         Canvas.Begin(host.Text, Scale, Origin);
         var scene = host.Scene;
-        Raylib.ClearBackground(ToColor(scene?.SkyHorizon ?? Ui.Theme.Backdrop));
+        Raylib.ClearBackground(ToColor(scene?.SkyHorizon ?? host.Services.Get<UiTheme>().Backdrop));
         if (scene != null)
         {
             // A 3D view draws its sky behind the world instead, only where nothing else stands.

@@ -70,6 +70,7 @@ public sealed class Driver
                     "until" => Until(root),
                     "wheel" => Wheel(root),
                     "screenshot" => Shot(root),
+                    "today" => Today(root),
                     "quit" => Quit(),
                     var other => Error($"unknown op \"{other}\""),
                 };
@@ -104,6 +105,18 @@ public sealed class Driver
         if (el.ValueKind != JsonValueKind.Number || !el.TryGetInt32(out var v)) throw new DriverError($"\"{name}\" must be an integer");
         if (v < min || v > max) throw new DriverError($"\"{name}\" must be between {min} and {max}");
         return v;
+    }
+
+    /// <summary>Sets the clock's day (<c>"date":"YYYY-MM-DD"</c>) or only reads it; scenes read it when they next ask.</summary>
+    private string Today(JsonElement root)
+    {
+        var clock = host.Services.Find<Clock>() ?? throw new DriverError("this host has no clock");
+        if (OptString(root, "date") is { } date)
+        {
+            if (!Clock.TryParseDay(date, out var day)) throw new DriverError($"\"date\" must be a day written YYYY-MM-DD, not \"{date}\"");
+            clock.SetToday(day);
+        }
+        return "{\"ok\":true,\"today\":\"" + Clock.Format(clock.Today) + "\"}";
     }
 
     private string Quit()

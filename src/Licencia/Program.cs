@@ -65,8 +65,10 @@ public static class Program
         // The driver records addresses instead of opening a browser.
         var platform = new PlatformServices(options.Drive ? null : PlatformServices.SystemOpen, Console.Error.WriteLine);
         var host = new SceneHost(app, settings, platform, options.Seed);
-        using var store = progress.ProgressStore.Open(options.DataDir ?? progress.ProgressStore.DefaultDirectory(), Console.Error.WriteLine);
-        SceneCatalog.RegisterAll(host, store);
+        var clock = new Clock();
+        if (options.Today is { } today) clock.SetToday(today);
+        using var store = progress.ProgressStore.Open(options.DataDir ?? progress.ProgressStore.DefaultDirectory(), Console.Error.WriteLine, () => clock.Now);
+        SceneCatalog.RegisterAll(host, store, clock: clock);
         var start = options.Scene ?? SceneCatalog.Launch;
 
         if (options.Drive)

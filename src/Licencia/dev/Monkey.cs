@@ -61,6 +61,9 @@ internal sealed class MonkeyRun
     // Now and then the monkey sits an exam through to its result, as a learner would, so finished
     // exams (and their recording) get exercised too.
     private bool sittingExam;
+    // And now and then it leaves a simulacro alone until its clock runs out (always the first one of a run).
+    private bool waitingOut;
+    private int simulacrosTimedOut;
     private readonly AppTexts texts = new();
     private readonly Dictionary<TextLabel, int> checkedVersion = new(ReferenceEqualityComparer.Instance);
     private readonly List<SceneObject> shown = [];
@@ -113,6 +116,9 @@ internal sealed class MonkeyRun
     public int SceneLoads => loadsBefore + host.SceneLoads;
     public int Quits { get; private set; }
 
+    /// <summary>Simulacros left alone until their clock ran out, over the whole run.</summary>
+    public int SimulacrosTimedOut => simulacrosTimedOut;
+
     /// <summary>Exams sat through to the result card, over the whole run.</summary>
     public int ExamsFinished => examsFinishedInAll;
     public IReadOnlyDictionary<string, int> Visits => visits;
@@ -146,7 +152,10 @@ internal sealed class MonkeyRun
         checkedVersion.Clear();
         sceneCheck = null;
         examCounted = false;
-        sittingExam = scene?.Name == SceneCatalog.Exam && rng.NextDouble() < 0.3;
+        // Until one exam is finished every visit is sat through, so the result's checks always run.
+        sittingExam = scene?.Name == SceneCatalog.Exam && (examsFinished == 0 || rng.NextDouble() < 0.3);
+        // Headless only: through a window the wait would draw some 135,000 frames.
+        waitingOut = window == null && scene?.Name == SceneCatalog.Simulacro && (simulacrosTimedOut == 0 || rng.NextDouble() < 0.1);
         menuHandlers.Clear();
         if (scene == null) return;
         visits[scene.Name] = visits.GetValueOrDefault(scene.Name) + 1;
@@ -225,10 +234,25 @@ internal sealed class MonkeyRun
             var run = 1 + rng.Next(100);
             return StepRun(e, sceneName, run, "sitting the exam");
         }
+        if (waitingOut && host.Scene is { } mock && host.Ads.OverlayKind == null)
+        {
+            var c = SimulacroTools.Controller(mock);
+            if (c.Running && !c.panelsalir.ActiveSelf && !c.panelentregar.ActiveSelf)
+            {
+                // One event for the whole wait, and one step over, so the rest of the walk keeps its pace.
+                var ev = StepRun(e, sceneName, (int)(c.LeftMs / (host.StepDuration * 1000)) + 2, "waiting out the simulacro's clock");
+                if (!c.Running && c.Result is { TimedOut: true })
+                {
+                    simulacrosTimedOut++;
+                    waitingOut = false;
+                }
+                return ev;
+            }
+        }
         if (prefer && age > ForcedLoadEvents)
         {
             // Nothing reached another scene for very long: go back to the menu the direct way.
-            var target = sceneName == SceneCatalog.Menu ? SceneCatalog.MenuExits[rng.Next(SceneCatalog.MenuExits.Count)].Scene : SceneCatalog.Menu;
+            var target = sceneName == SceneCatalog.Menu ? PickExit().Scene : SceneCatalog.Menu;
             return Load(e, sceneName, target, "stuck: loaded " + target);
         }
         if (window is { } w && rng.NextDouble() < GestureShare) return Gesture(e, sceneName, w);
@@ -244,9 +268,17 @@ internal sealed class MonkeyRun
         }
         if (shown.Count > 0 && (prefer || rng.NextDouble() < PressShare))
         {
+            // Development scenes have no menu button: now and then one is opened as the driver would,
+            // from a scene that holds no banner (the menu's goes only through its own exits).
+            if (prefer && sceneName != SceneCatalog.Menu && sceneName != SceneCatalog.Launch && host.Ads.OverlayKind == null
+                && OffMenu.Length > 0 && !OffMenu.Contains(sceneName) && rng.Next(5 * ExitScenes.Length) == 0)
+            {
+                var dev = OffMenu[rng.Next(OffMenu.Length)];
+                return Load(e, sceneName, dev, $"direct load {dev} (a development scene, off the menu)");
+            }
             if (prefer && sceneName == SceneCatalog.Menu && host.Ads.OverlayKind == null)
             {
-                var (handler, target) = SceneCatalog.MenuExits[rng.Next(SceneCatalog.MenuExits.Count)];
+                var (handler, target) = PickExit();
                 if (!menuHandlers.Contains("menu." + handler))
                 {
                     // This build's menu has no such button: open the scene directly.
@@ -579,6 +611,23 @@ internal sealed class MonkeyRun
 
     // Reports
 
+    /// <summary>
+    /// A menu exit: a scene first, each as likely as the others, then one of the exits to it, so a
+    /// second way into a scene (the review card into the practice) does not thin the visits to the rest.
+    /// </summary>
+    private (string Handler, string Scene) PickExit()
+    {
+        var scenes = ExitScenes;
+        var scene = scenes[rng.Next(scenes.Length)];
+        var ways = SceneCatalog.MenuExits.Where(x => x.Scene == scene).ToArray();
+        return ways[rng.Next(ways.Length)];
+    }
+
+    private static readonly string[] ExitScenes = [.. SceneCatalog.MenuExits.Select(x => x.Scene).Distinct()];
+
+    private static readonly string[] OffMenu =
+        [.. SceneCatalog.Names.Except([SceneCatalog.Launch, SceneCatalog.Menu]).Except(ExitScenes)];
+
     private void Remember(Ev ev) => history[ev.N % History] = ev;
 
     private string Failure(long e, string problem)
@@ -607,7 +656,7 @@ internal sealed class MonkeyRun
         {
             sb.AppendLine("  loaded directly (no menu button reached them): " + string.Join(", ", directLoads.Select(kv => $"{kv.Key} {kv.Value}")));
         }
-        sb.AppendLine(CultureInfo.InvariantCulture, $"  exams finished {examsFinishedInAll}, recorded since the last clearing {examsFinished}, sign-quiz games recorded {store.GameCount}, drills {store.DrillCount}");
+        sb.AppendLine(CultureInfo.InvariantCulture, $"  exams finished {examsFinishedInAll}, recorded since the last clearing {examsFinished}, sign-quiz games recorded {store.GameCount}, drills {store.DrillCount}, simulacros finished {store.SimulacroCount} ({simulacrosTimedOut} ran out of time)");
         sb.Append(CultureInfo.InvariantCulture, $"  known texts {texts.Count}");
         if (window != null) sb.Append(CultureInfo.InvariantCulture, $"\n  window events digest {digest:x16}");
         return sb.ToString();

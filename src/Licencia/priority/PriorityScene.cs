@@ -54,8 +54,8 @@ public static class PriorityScene
         c.clipamarillo = Car(b, "autoamarillo", Vehicle.Yellow, solutions, out var yellowCar);
         // Both indicators on the left, where a car that turns left blinks; green shows its rear to
         // the camera, yellow its left side.
-        c.luzverde = Indicator(b, greenCar, "luzverde", new Vector3(0.9f, 0.85f, -2.18f));
-        c.luzamarilla = Indicator(b, yellowCar, "luzamarilla", new Vector3(0.9f, 0.85f, 2.1f));
+        c.luzverde = Indicator(greenCar, "luzverde", new Vector3(0.9f, 0.85f, -2.18f));
+        c.luzamarilla = Indicator(yellowCar, "luzamarilla", new Vector3(0.9f, 0.85f, 2.1f));
 
         var cam = b.Root("camara");
         // The car buttons and place numbers are laid out over the cars on the canvas.
@@ -162,7 +162,7 @@ public static class PriorityScene
         return clip;
     }
 
-    private static LightSource Indicator(SceneBuilder b, SceneObject car, string name, Vector3 at)
+    private static LightSource Indicator(SceneObject car, string name, Vector3 at)
     {
         var o = car.Child(name);
         o.Position = at;

@@ -74,6 +74,9 @@ public static class QuestionScene
     {
         var page = Ui.Group(canvas, "lista");
         Header(page, "lista", "Preguntas por tema", "Elegí un tema: primero repasás lo principal y después respondés 10 preguntas.", out _);
+        // The mock exam draws from every topic; its way in stands beside the list's title.
+        var mock = Ui.Button(page.Descendant("cabeceralista")!, "cmdsimulacro", 420, 0, 230, 56, "Simulacro oficial", ButtonStyle.Primary, textSize: 22);
+        mock.Button!.Bind(c.simulacro);
 
         var sheet = Deco(Ui.Panel(page, "hojatemas", 640, 392, ListViewW + 40, ListViewH + 28, Rgba.White, 22, shadow: true));
         var view = Ui.Panel(sheet, "vistatemas", 0, 0, ListViewW, ListViewH, Rgba.Transparent, 0);
@@ -109,6 +112,7 @@ public static class QuestionScene
     {
         var page = Ui.Group(canvas, "resumen");
         Header(page, "resumen", "Repasá el tema", "", out c.textoresumentitulo);
+        c.tituloresumen = page.Descendant("cabeceraresumen/tituloresumen")!.Label!;
 
         const float viewW = 780, viewH = 484;
         var sheet = Deco(Ui.Panel(page, "hojaresumen", 640, 372, viewW + 20, viewH + 56, Rgba.White, 22, shadow: true));
@@ -126,6 +130,7 @@ public static class QuestionScene
         Ui.Button(page, "cmdtemas", 330, navY, 300, 58, "Otros temas", ButtonStyle.Secondary, "icons/atras").Button!.Bind(c.temas);
         var start = Ui.Button(page, "cmdempezar", 950, navY, 300, 58, "Empezar", ButtonStyle.Primary, "icons/siguiente");
         start.Button!.Bind(c.empezar);
+        c.cmdempezar = start;
         c.textoresumencantidad = Ui.Label(page, "textoresumencantidad", 640, navY, 300, 50, "", 22, Palette.Muted, bold: true);
         b.Scene.EnterButtons.Add(start);
     }
@@ -183,7 +188,9 @@ public static class QuestionScene
         Ui.Label(score, "titulopuntaje", 0, -78, 380, 36, "Acertaste", 24, Palette.Muted, bold: true);
         c.textopuntaje = Ui.Label(score, "textopuntaje", 0, -26, 380, 64, "", 52, Palette.Ink, bold: true);
         c.textomensaje = Ui.Label(score, "textomensaje", 0, 48, 360, 70, "", 22, Palette.Muted);
-        Ui.Button(score, "cmdrepetir", 0, 146, 360, 60, "Repetir el tema", ButtonStyle.Primary, "icons/reintentar").Button!.Bind(c.repetir);
+        var again = Ui.Button(score, "cmdrepetir", 0, 146, 360, 60, "Repetir el tema", ButtonStyle.Primary, "icons/reintentar");
+        again.Button!.Bind(c.repetir);
+        c.textorepetir = again.Descendant("cmdrepetirtexto")!.Label!;
         Ui.Button(score, "cmdvolvertemas", 0, 220, 360, 60, "Volver a los temas", ButtonStyle.Secondary, "icons/atras").Button!.Bind(c.temas);
 
         const float viewW = 760, viewH = 456;

@@ -14,7 +14,7 @@ public readonly record struct RoundAnswer(Question Question, int Given, bool Cor
 /// by one with the explanation after each, and the round's end with the questions missed. Answers
 /// are kept as typed results (<see cref="Answers"/>); the progress recorder stores them.
 /// </summary>
-public sealed class preguntas : StripController
+public sealed partial class preguntas : StripController
 {
     public const int RoundSize = 10;
 
@@ -132,6 +132,7 @@ public sealed class preguntas : StripController
         panelsalir.Hide();
         arriba();
         ShowList();
+        OpenAsked();
     }
 
     // The list
@@ -139,6 +140,7 @@ public sealed class preguntas : StripController
     private void ShowList()
     {
         topic = null;
+        reviewing = false;
         var history = store.BankHistory();
         for (var i = 0; i < topicRows.Length; i++)
         {
@@ -168,6 +170,7 @@ public sealed class preguntas : StripController
     private void ShowSummary()
     {
         var t = topic!;
+        ShowSummaryTitle("Repasá el tema");
         textoresumentitulo.SetText(t.Title);
         textoresumen.SetText(t.Summary);
         textoresumencantidad.SetText(Digits(t.Questions.Count) + " preguntas en este tema");
@@ -183,6 +186,11 @@ public sealed class preguntas : StripController
 
     public void empezar()
     {
+        if (reviewing && resumen.ActiveSelf)
+        {
+            StartReview();
+            return;
+        }
         if (topic == null || !resumen.ActiveSelf) return;
         StartRound();
     }
@@ -212,6 +220,7 @@ public sealed class preguntas : StripController
     private void WriteQuestion()
     {
         var q = round[current];
+        if (reviewing) WriteReviewHeader(q);
         textocontador.SetText("Pregunta " + Digits(current + 1) + " de " + Digits(round.Count));
         textopregunta.SetText(q.Text);
         if (q.Picture != null)
@@ -311,7 +320,8 @@ public sealed class preguntas : StripController
     {
         var right = answers.Count(a => a.Correct);
         ronda.Hide();
-        textofinaltema.SetText(topic!.Title);
+        textofinaltema.SetText(reviewing ? ReviewTitle : topic!.Title);
+        EndButtons();
         textopuntaje.SetText(Digits(right) + " de " + Digits(answers.Count));
         textomensaje.SetText(right == answers.Count ? "¡Todas bien! Sabés este tema."
             : right * 10 >= answers.Count * 7 ? "¡Muy bien! Repasá las que fallaste."
@@ -339,6 +349,11 @@ public sealed class preguntas : StripController
 
     public void repetir()
     {
+        if (reviewing && final.ActiveSelf)
+        {
+            ShowReview();
+            return;
+        }
         if (topic == null || !final.ActiveSelf) return;
         StartRound();
     }
@@ -348,6 +363,9 @@ public sealed class preguntas : StripController
     // Ways out
 
     public void volver() => ReturnToMenu();
+
+    /// <summary>The simulacro, from the topic list.</summary>
+    public void simulacro() => LoadScene(host.SceneCatalog.Simulacro);
 
     public void salir() => OpenExitPanel();
 
