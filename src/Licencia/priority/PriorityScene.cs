@@ -34,7 +34,7 @@ public static class PriorityScene
 
     public static void Build(SceneBuilder b)
     {
-        Town.Daylight(b.Scene);
+        Town.Light(b.Scene);
 
         var root = b.Root("prioridad");
         var c = b.Controller(root, new priori());
