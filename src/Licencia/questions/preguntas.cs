@@ -248,8 +248,8 @@ public sealed partial class preguntas : StripController
         for (var b = 0; b < 4; b++)
         {
             marks[b].Hide();
-            buttons[b].Rect!.Fill = QuestionScene.AnswerFill;
-            buttons[b].Rect!.Border = QuestionScene.AnswerBorder;
+            buttons[b].Rect!.Fill = QuestionScene.AnswerFillOf(buttons[b].Theme);
+            buttons[b].Rect!.Border = QuestionScene.AnswerBorderOf(buttons[b].Theme);
             if (b < order.Length)
             {
                 shown[b] = order[b];
@@ -291,7 +291,7 @@ public sealed partial class preguntas : StripController
             else if (b == button) Mark(b, buttons[b], false);
         }
         textoveredicto.SetText(right ? "¡Correcto!" : "Incorrecto");
-        textoveredicto.SetColor(right ? Palette.Right : Palette.Wrong);
+        textoveredicto.SetColor(right ? Owner.Theme.Right : Owner.Theme.Wrong);
         discoveredicto.Rect!.Fill = right ? Palette.Right : Palette.Wrong;
         iconoveredicto.Rect!.Texture = right ? "icons/bien" : "icons/mal";
         textoexplicacion.SetText(q.Explanation);
@@ -301,10 +301,10 @@ public sealed partial class preguntas : StripController
 
     private void Mark(int b, SceneObject button, bool right)
     {
-        button.Rect!.Fill = right ? QuestionScene.RightFill : QuestionScene.WrongFill;
-        button.Rect.Border = right ? Palette.Right : Palette.Wrong;
+        button.Rect!.Fill = QuestionScene.MarkFillOf(button.Theme, right);
+        button.Rect.Border = right ? button.Theme.Right : button.Theme.Wrong;
         marks[b].Rect!.Texture = right ? "icons/bien" : "icons/mal";
-        marks[b].Rect!.Tint = right ? Palette.Right : Palette.Wrong;
+        marks[b].Rect!.Tint = right ? button.Theme.Right : button.Theme.Wrong;
         marks[b].Show();
     }
 

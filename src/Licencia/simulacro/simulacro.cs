@@ -355,7 +355,7 @@ public sealed class simulacro : StripController
     private void PaintAnswer(SceneObject button, int b, int[] order, int given)
     {
         var chosen = b < order.Length && order[b] == given;
-        button.Rect!.Fill = chosen ? SimulacroScene.ChosenFill : QuestionScene.AnswerFill;
+        button.Rect!.Fill = chosen ? SimulacroScene.ChosenFill : QuestionScene.AnswerFillOf(button.Theme);
         button.Rect.Border = chosen ? Palette.SkyDark : QuestionScene.AnswerBorder;
         button.Rect.BorderWidth = chosen ? 4 : 2;
         if (chosen) answerDots[b].Show();
