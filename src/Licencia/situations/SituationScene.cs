@@ -105,7 +105,7 @@ public static class SituationScene
             Town.RowX(surroundings, dice, -80, -o, -40, -o, 7, 14);
             Town.RowX(surroundings, dice, o, 80, -40, -o, 7, 14);
             // No street trees where the camera looks from behind the learner's car: they would hide the light.
-            if (d.Ask == Ask.WhoFirst) foreach (var s in new[] { -1f, 1f }) Town.TreesZ(surroundings, dice, s * (o - 1.9f), o + 2, 40, 8);
+            if (d.Ask.IsOrder()) foreach (var s in new[] { -1f, 1f }) Town.TreesZ(surroundings, dice, s * (o - 1.9f), o + 2, 40, 8);
         }
         else if (d.Road == Road.ParkingStreet)
         {
@@ -263,9 +263,9 @@ public static class SituationScene
         player.Default("quieto");
         if (a.Blinker != Blinker.None)
         {
-            var x = a.Blinker == Blinker.Left ? 0.9f : -0.9f;
+            var x = (a.Blinker == Blinker.Left ? 1 : -1) * (a.Half.X - 0.1f);
             var name = a.Blinker == Blinker.Left ? "guinoizquierdo" : "guinoderecho";
-            foreach (var (end, z) in new[] { ("trasero", -2.18f), ("delantero", 2.18f) })
+            foreach (var (end, z) in new[] { ("trasero", -a.Half.Y - 0.03f), ("delantero", a.Half.Y + 0.03f) })
             {
                 var g = o.Child(name + end);
                 g.Position = new Vector3(x, 0.85f, z);

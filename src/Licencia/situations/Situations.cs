@@ -37,6 +37,15 @@ public static class Situations
     /// </summary>
     public static string? Validate(string name) => Validate(SituationTemplates.Find(name), name, CheckedSeeds);
 
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> Checked = new(StringComparer.Ordinal);
+
+    /// <summary><see cref="Validate(string)"/>, once per template and process: many questions share one.</summary>
+    public static string? Check(string name)
+    {
+        var r = Checked.GetOrAdd(name, n => Validate(n) ?? "");
+        return r.Length == 0 ? null : r;
+    }
+
     public static string? Validate(SituationTemplate? t, string name, int seeds)
     {
         if (t == null) return $"situation '{name}' does not exist";
