@@ -25,6 +25,7 @@ public static class SituationPhrases
         ["El que no tiene a nadie a su derecha"] = v => One(v, (a, m) => Vehicle(a) && m.Any(b => Crossing(a, b)) && !m.Any(b => RightOf(b, a))),
         ["El que no tiene a nadie a su izquierda"] = v => One(v, (a, m) => Vehicle(a) && m.Any(b => Crossing(a, b)) && !m.Any(b => RightOf(a, b))),
         ["El que tiene a otro a su derecha y a otro a su izquierda"] = v => One(v, (a, m) => Vehicle(a) && m.Any(b => RightOf(b, a)) && m.Any(b => RightOf(a, b))),
+        ["El auto que tiene al otro auto a su derecha"] = v => One(v, (a, m) => a.Kind == Kind.Car && m.Any(b => b.Kind == Kind.Car && RightOf(b, a))),
         ["El que tiene el cartel de PARE"] = v => One(v, (a, _) => SituationRules.SignFacing(v, a) == SignKind.Pare),
         ["El que tiene el cartel de CEDA EL PASO"] = v => One(v, (a, _) => SituationRules.SignFacing(v, a) == SignKind.Ceda),
         ["El que no tiene cartel"] = v => One(v, (a, _) => Vehicle(a) && SituationRules.SignFacing(v, a) == null),
@@ -112,11 +113,10 @@ public static class SituationPhrases
             var d = SituationDraw.Draw(t, seed);
             var v = SituationRules.Decide(d.View());
             if (v == null) return $"situation '{template}' (seed {Digits(seed)}): the rules cannot decide an answer";
+            if (Option(d, options[answer]) != v.Answer) return $"situation '{template}' (seed {Digits(seed)}): the rules do not give the stored answer \"{options[answer]}\"";
             for (var k = 0; k < options.Count; k++)
             {
-                var named = Option(d, options[k]);
-                if (k == answer && named != v.Answer) return $"situation '{template}' (seed {Digits(seed)}): the rules do not give the stored answer \"{options[k]}\"";
-                if (k != answer && named == v.Answer) return $"situation '{template}' (seed {Digits(seed)}): the rules give option {Digits(k + 1)} \"{options[k]}\", not the stored answer";
+                if (k != answer && Option(d, options[k]) == v.Answer) return $"situation '{template}' (seed {Digits(seed)}): the rules give option {Digits(k + 1)} \"{options[k]}\", not the stored answer";
             }
         }
         return null;

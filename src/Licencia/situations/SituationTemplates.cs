@@ -73,6 +73,8 @@ public static class SituationTemplates
         new("ruta-discontinua", Road.RuralRoad, Ask.Overtake, MayOvertake, [], [new(CentreLine.Broken)]),
         new("ruta-continua", Road.RuralRoad, Ask.Overtake, MayOvertake, [], [new(CentreLine.Solid), new(CentreLine.Solid, Oncoming: true)]),
         new("ruta-contramano", Road.RuralRoad, Ask.Overtake, MayOvertake, [], [new(CentreLine.Broken, Oncoming: true)]),
+        new("ruta-cruce-adelante", Road.RuralRoad, Ask.Overtake, MayOvertake, [],
+            [new(SideRoad: -36), new(SideRoad: -52, Ahead: Kind.Cyclist), new(SideRoad: -44), new(SideRoad: -30, Oncoming: false, Ahead: Kind.Cyclist)]),
         new("ruta-guino", Road.RuralRoad, Ask.Overtake, MayOvertake, [], [new(CentreLine.Broken, AheadBlinker: Blinker.Left)]),
         new("ruta-ciclista", Road.RuralRoad, Ask.Overtake, MayOvertake, [], [new(CentreLine.Broken, Ahead: Kind.Cyclist)]),
         new("estacionar-senda-encima", Road.ParkingStreet, Ask.Park, MayPark, [], [new(Feature: 0), new(Feature: 0.5f), new(Feature: -0.5f)]),
