@@ -222,7 +222,7 @@ internal sealed class CanvasPass(TextRenderer text, TextureCache textures)
         var size = o.Rect.Size + new Vector2(10, 10);
         var tl = new Vector2(c.X, c.Y) - size / 2;
         var rect = new Rectangle(origin.X + tl.X * scale, origin.Y + tl.Y * scale, size.X * scale, size.Y * scale);
-        Raylib.DrawRectangleRoundedLinesEx(rect, Roundness(o.Rect.Radius + 5, size), 8, 3 * scale, Renderer.ToColor(Ui.Theme.Accent));
+        Raylib.DrawRectangleRoundedLinesEx(rect, Roundness(o.Rect.Radius + 5, size), 8, 3 * scale, Renderer.ToColor(o.Theme.Accent));
     }
 
     private void FillRounded(Vector2 tl, Vector2 size, float radius, Rgba color)

@@ -136,7 +136,7 @@ internal sealed class Renderer : IDisposable
         Canvas.Begin(host.Text, Scale, Origin);
         var scene = host.Scene;
         viewScene = scene;
-        Raylib.ClearBackground(ToColor(scene?.SkyHorizon ?? Ui.Theme.Backdrop));
+        Raylib.ClearBackground(ToColor(scene?.SkyHorizon ?? host.Services.Get<UiTheme>().Backdrop));
         if (scene != null)
         {
             // A 3D view draws its sky behind the world instead, only where nothing else stands.

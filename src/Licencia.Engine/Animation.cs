@@ -186,9 +186,6 @@ public sealed class PathBuilder
     /// <summary>A straight stretch at the given speed (units per second).</summary>
     public PathBuilder To(Vector3 p, float speed) => Leg(p, speed, false);
 
-    /// <summary>A straight stretch in reverse: the nose points away from the way it moves.</summary>
-    public PathBuilder BackTo(Vector3 p, float speed) => Leg(p, speed, true);
-
     private PathBuilder Leg(Vector3 p, float speed, bool reverse)
     {
         var from = points[^1];

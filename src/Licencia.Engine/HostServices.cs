@@ -1,8 +1,9 @@
 namespace Licencia.Engine;
 
 /// <summary>
-/// The app's own services (its progress store, its recorder), handed to the host once at start-up
-/// and read by scene data and controllers by their type, so no scene reaches them through a static.
+/// The app's own services (its progress store, its recorder, the theme its scenes are built in), handed
+/// to the host at start-up and read by scene data and controllers by their type, so no scene reaches
+/// them through a static.
 /// </summary>
 public sealed class HostServices
 {

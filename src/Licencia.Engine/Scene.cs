@@ -22,9 +22,16 @@ public sealed class Scene
     internal readonly List<MusicSource> music = [];
     internal readonly List<Template> templates = [];
 
-    public Scene(string name) => Name = name;
+    public Scene(string name, UiTheme? theme = null)
+    {
+        Name = name;
+        Theme = theme ?? UiTheme.Plain;
+    }
 
     public string Name { get; }
+
+    /// <summary>The colours the scene's widgets are built in; the host's theme when the scene loaded.</summary>
+    public UiTheme Theme { get; }
     public IReadOnlyList<SceneObject> Roots => roots;
     public IReadOnlyList<Controller> Controllers => controllers;
     public IReadOnlyList<SceneObject> Lights => lights;

@@ -27,6 +27,7 @@ public sealed class SceneHost
         Platform = platform ?? new PlatformServices(null, _ => { });
         Random = new RandomSource(seed);
         Ads = new AdService();
+        Services.Add(UiTheme.Plain);
         frameDelta = StepDuration;
         DeltaTime = StepDuration;
     }
@@ -37,7 +38,7 @@ public sealed class SceneHost
     public RandomSource Random { get; }
     public AdService Ads { get; }
 
-    /// <summary>The app's own services, by type.</summary>
+    /// <summary>The app's own services, by type; the <see cref="UiTheme"/> scenes are built in is one of them.</summary>
     public HostServices Services { get; } = new();
 
     public Scene? Scene { get; private set; }
@@ -65,8 +66,6 @@ public sealed class SceneHost
 
     public void Register(string name, Action<SceneBuilder> build) => registry[name] = build;
 
-    public bool HasScene(string name) => registry.ContainsKey(name);
-
     /// <summary>Loads a scene now (start-up, tests). Inside controller calls use <see cref="RequestLoad"/>.</summary>
     public void Load(string name)
     {
@@ -84,9 +83,11 @@ public sealed class SceneHost
     {
         pendingLoad = null;
         if (Scene != null) SceneUnloading?.Invoke(Scene);
-        var scene = new Scene(name);
+        var theme = Services.Get<UiTheme>();
+        var scene = new Scene(name, theme);
         Scene = scene;
         Ads.CurrentScene = name;
+        Ads.UseTheme(theme);
         SceneLoads++;
         var builder = new SceneBuilder(this, scene);
         registry[name](builder);

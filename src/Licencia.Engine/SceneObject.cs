@@ -11,6 +11,8 @@ public sealed class SceneObject
     internal readonly List<SceneObject> children = [];
     internal bool destroyed;
     internal int order;
+    /// <summary>On the root of a tree outside any scene (a template, the ad overlay): the theme its widgets are built in.</summary>
+    internal UiTheme? theme;
 
     public SceneObject(string name, Space space = Space.World)
     {
@@ -42,6 +44,21 @@ public sealed class SceneObject
     public int SortOrder { get; set; }
 
     public bool IsDestroyed => destroyed;
+
+    /// <summary>
+    /// The theme widgets built under this object take: its scene's, or the one the root of a tree kept
+    /// outside the scene was made with; plain where neither is known.
+    /// </summary>
+    public UiTheme Theme
+    {
+        get
+        {
+            if (Scene != null) return Scene.Theme;
+            var root = this;
+            while (root.Parent != null) root = root.Parent;
+            return root.Scene?.Theme ?? root.theme ?? UiTheme.Plain;
+        }
+    }
 
     // Components: at most one of each kind. Those the host runs (animators, lights, triggers,
     // colliders, chasing cameras, music) join the scene's lists the moment they are set on an object

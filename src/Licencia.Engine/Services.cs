@@ -27,6 +27,11 @@ public sealed class AppSettings
     public int WindowWidth { get; set; } = 1280;
     public int WindowHeight { get; set; } = 720;
 
+    /// <summary>The simulacro: how many questions, how many minutes, and how many right answers pass.</summary>
+    public int SimulacroQuestions { get; set; } = 30;
+    public int SimulacroMinutes { get; set; } = 45;
+    public int SimulacroPassMark { get; set; } = 26;
+
     public static AppSettings Load(string path, Action<string> report)
     {
         try
@@ -38,6 +43,11 @@ public sealed class AppSettings
             {
                 report($"appsettings: FixedStep {s.FixedStep} out of range; using 0.02");
                 s.FixedStep = 0.02f;
+            }
+            if (s.SimulacroQuestions is < 1 or > 200 || s.SimulacroMinutes is < 1 or > 600 || s.SimulacroPassMark < 1 || s.SimulacroPassMark > s.SimulacroQuestions)
+            {
+                report($"appsettings: simulacro of {s.SimulacroQuestions} questions, {s.SimulacroMinutes} minutes, pass mark {s.SimulacroPassMark} out of range; using 30, 45 and 26");
+                (s.SimulacroQuestions, s.SimulacroMinutes, s.SimulacroPassMark) = (30, 45, 26);
             }
             return s;
         }

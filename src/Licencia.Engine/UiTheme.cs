@@ -2,7 +2,9 @@ namespace Licencia.Engine;
 
 /// <summary>
 /// The colours of the engine's own widgets (buttons, labels, the focus ring, the ad overlay). The app
-/// hands its palette in through <see cref="Ui.Theme"/>; until then everything is plain grey and black.
+/// hands its palette to the host as a service; each scene is built in the theme the host holds when it
+/// loads, so a new theme shows from the next scene on. Until the app hands one in, everything is plain
+/// grey and black.
 /// </summary>
 public sealed record UiTheme(Rgba Text, Rgba Primary, Rgba Accent, Rgba Paper, Rgba Right, Rgba Wrong, Rgba Backdrop, Rgba Muted, Rgba Scrim, Rgba Border)
 {

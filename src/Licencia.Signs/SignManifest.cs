@@ -207,8 +207,6 @@ public static partial class SignManifest
 
     public static IReadOnlyList<string> IconNames => IconNameList;
 
-    public const int QuizCount = 65;
-
     /// <summary>The asset of the quiz sign whose right name is row <paramref name="selector"/> (0 to 64).</summary>
     public static string Quiz(int selector)
     {

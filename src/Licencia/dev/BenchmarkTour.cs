@@ -400,6 +400,48 @@ internal sealed class BenchmarkTour(SceneHost host, Driver driver, BenchmarkRepo
         host.Load(SceneCatalog.Menu);
     }
 
+    /// <summary>
+    /// The simulacro over a long answer log: the store filled with that many bank answers and a simulacro
+    /// under way, then the scene's load against the menu's; then answers given on the open simulacro,
+    /// after a warm-up, with the allocations counted by the scene's handlers alone and through the host's press.
+    /// </summary>
+    public void SimulacroHistory(int answers)
+    {
+        var store = host.Services.Get<progress.ProgressStore>();
+        var bank = host.Services.Get<questions.Bank>();
+        SimulacroTools.FillAnswers(store, bank, Math.Max(0, answers - store.BankAnswerCount), 11);
+        var frame = draw;
+        void Frame()
+        {
+            host.StepFrame();
+            frame?.Invoke();
+        }
+        host.Load(SceneCatalog.Simulacro);
+        host.Press(host.Scene!.Find("cmdempezar")!);
+        report.SimulacroAnswers = store.BankAnswerCount;
+        report.SimulacroMenuLoadMs = ProgressTools.LoadMs(host, SceneCatalog.Menu, Frame);
+        report.SimulacroLoadMs = ProgressTools.LoadMs(host, SceneCatalog.Simulacro, Frame);
+        host.Press(host.Scene!.Find("cmdcontinuar")!);
+        var c = SimulacroTools.Controller(host.Scene!);
+        Action[] handlers = [c.boton1, c.boton2, c.boton3];
+        SceneObject[] buttons = [host.Scene!.Find("cmd1")!, host.Scene!.Find("cmd2")!, host.Scene!.Find("cmd3")!];
+        const int presses = 300;
+        for (var i = 0; i < presses; i++)
+        {
+            handlers[i % 3]();
+            host.Press(buttons[i % 3]);
+            Frame();
+        }
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < presses; i++) handlers[i % 3]();
+        report.SimulacroHandlerBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        bytes = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < presses; i++) host.Press(buttons[i % 3]);
+        report.SimulacroPressBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        report.SimulacroPresses = presses;
+        host.Load(SceneCatalog.Menu);
+    }
+
     /// <summary>The exam's drive, 60 s of steps after a warm-up, with the GC watched around it.</summary>
     public void Steady(int steps)
     {

@@ -61,6 +61,9 @@ internal sealed class MonkeyRun
     // Now and then the monkey sits an exam through to its result, as a learner would, so finished
     // exams (and their recording) get exercised too.
     private bool sittingExam;
+    // And now and then it leaves a simulacro alone until its clock runs out (always the first one of a run).
+    private bool waitingOut;
+    private int simulacrosTimedOut;
     private readonly AppTexts texts = new();
     private readonly Dictionary<TextLabel, int> checkedVersion = new(ReferenceEqualityComparer.Instance);
     private readonly List<SceneObject> shown = [];
@@ -113,6 +116,9 @@ internal sealed class MonkeyRun
     public int SceneLoads => loadsBefore + host.SceneLoads;
     public int Quits { get; private set; }
 
+    /// <summary>Simulacros left alone until their clock ran out, over the whole run.</summary>
+    public int SimulacrosTimedOut => simulacrosTimedOut;
+
     /// <summary>Exams sat through to the result card, over the whole run.</summary>
     public int ExamsFinished => examsFinishedInAll;
     public IReadOnlyDictionary<string, int> Visits => visits;
@@ -147,6 +153,8 @@ internal sealed class MonkeyRun
         sceneCheck = null;
         examCounted = false;
         sittingExam = scene?.Name == SceneCatalog.Exam && rng.NextDouble() < 0.3;
+        // Headless only: through a window the wait would draw some 135,000 frames.
+        waitingOut = window == null && scene?.Name == SceneCatalog.Simulacro && (simulacrosTimedOut == 0 || rng.NextDouble() < 0.1);
         menuHandlers.Clear();
         if (scene == null) return;
         visits[scene.Name] = visits.GetValueOrDefault(scene.Name) + 1;
@@ -224,6 +232,21 @@ internal sealed class MonkeyRun
             }
             var run = 1 + rng.Next(100);
             return StepRun(e, sceneName, run, "sitting the exam");
+        }
+        if (waitingOut && host.Scene is { } mock && host.Ads.OverlayKind == null)
+        {
+            var c = SimulacroTools.Controller(mock);
+            if (c.Running && !c.panelsalir.ActiveSelf && !c.panelentregar.ActiveSelf)
+            {
+                // One event for the whole wait, and one step over, so the rest of the walk keeps its pace.
+                var ev = StepRun(e, sceneName, (int)(c.LeftMs / (host.StepDuration * 1000)) + 2, "waiting out the simulacro's clock");
+                if (!c.Running && c.Result is { TimedOut: true })
+                {
+                    simulacrosTimedOut++;
+                    waitingOut = false;
+                }
+                return ev;
+            }
         }
         if (prefer && age > ForcedLoadEvents)
         {
@@ -607,7 +630,7 @@ internal sealed class MonkeyRun
         {
             sb.AppendLine("  loaded directly (no menu button reached them): " + string.Join(", ", directLoads.Select(kv => $"{kv.Key} {kv.Value}")));
         }
-        sb.AppendLine(CultureInfo.InvariantCulture, $"  exams finished {examsFinishedInAll}, recorded since the last clearing {examsFinished}, sign-quiz games recorded {store.GameCount}, drills {store.DrillCount}");
+        sb.AppendLine(CultureInfo.InvariantCulture, $"  exams finished {examsFinishedInAll}, recorded since the last clearing {examsFinished}, sign-quiz games recorded {store.GameCount}, drills {store.DrillCount}, simulacros finished {store.SimulacroCount} ({simulacrosTimedOut} ran out of time)");
         sb.Append(CultureInfo.InvariantCulture, $"  known texts {texts.Count}");
         if (window != null) sb.Append(CultureInfo.InvariantCulture, $"\n  window events digest {digest:x16}");
         return sb.ToString();

@@ -80,6 +80,8 @@ public sealed class escena1 : StripController
     public TextLabel textoincorrectas = null!;
     public TextLabel textoaprobado = null!;
     public LightSource luz = null!;
+    /// <summary>The traffic lights at zone 2's crossing, lit as its question asks.</summary>
+    public List<SceneObject> semaforos = [];
     private float tiempoluz;
     private bool encendida;
     private string errores = "";
@@ -205,7 +207,14 @@ public sealed class escena1 : StripController
         texto2.SetText(row.Answer2);
         texto3.SetText(row.Answer3);
         texto4.SetText(row.Answer4);
+        if (zone == 2)
+        {
+            foreach (var light in semaforos) Town.SetLamp(light, ZoneTwoLamps[draw]);
+        }
     }
+
+    // Zone 2 asks about green, amber and red, in the order of its variants.
+    private static readonly Town.Lamp[] ZoneTwoLamps = [Town.Lamp.Green, Town.Lamp.Amber, Town.Lamp.Red];
 
     /// <summary>Carries out the current exam step.</summary>
     public void ocaciones()

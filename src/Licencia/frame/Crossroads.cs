@@ -80,6 +80,25 @@ public static class Crossroads
     }
 
     /// <summary>
+    /// A road sign standing on its post, its face turned to the cars that read it (heading
+    /// <paramref name="yaw"/>). A camera high above the crossing sees some plates from behind, so the
+    /// back carries the picture too, the right way round; the post beside its lane says which lane
+    /// it rules.
+    /// </summary>
+    public static Model3D UprightSign(Vector3 post, float yaw, string asset, float size = 2.8f)
+    {
+        var r = Matrix4x4.CreateRotationY(yaw * MathF.PI / 180f);
+        var centre = post + new Vector3(0, FaceHeight, 0);
+        var top = FaceHeight + size / 2;
+        var facing = Vector3.Transform(new Vector3(0, 0, -0.03f), r);
+        return new Model3D()
+            .Add(new Part(PartKind.Cylinder, post + new Vector3(0, top / 2, 0), new Vector3(0.14f, top, 0.14f), Palette.Post))
+            .Add(new Part(PartKind.Quad, centre + facing, new Vector3(size, size, 1), Rgba.White) { Texture = asset, Rotation = new Vector3(0, yaw, 0), Emissive = true })
+            .Add(new Part(PartKind.Box, centre, new Vector3(size * 0.82f, size * 0.82f, 0.03f), Rgba.FromHex(0xA7ADB4)) { Rotation = new Vector3(0, yaw, 0) })
+            .Add(new Part(PartKind.Quad, centre - facing, new Vector3(size, size, 1), Rgba.White) { Texture = asset, Rotation = new Vector3(0, yaw + 180, 0), Emissive = true });
+    }
+
+    /// <summary>
     /// A road sign on a post with, on the lanes it rules, the same picture painted flat: from above
     /// a post sign shows only its edge or its back, the paint shows what it says.
     /// <paramref name="yaw"/> is the heading of the cars that read it.
@@ -98,6 +117,9 @@ public static class Crossroads
             .Add(new Part(PartKind.Quad, marking + new Vector3(0, RoadTop + 0.04f, 0), new Vector3(2.9f, 2.9f, 1), Rgba.White) { Texture = asset, Rotation = new Vector3(90, yaw, 0) });
         return m;
     }
+
+    /// <summary>Height of the centre of a crossing sign's face above the pavement.</summary>
+    public const float FaceHeight = 3.0f;
 }
 
 /// <summary>The pickup the puzzle calls "la camioneta blanca": a cab and an open bed, facing +z.</summary>

@@ -229,13 +229,53 @@ public static class Town
         var o = parent.Child(name);
         o.Position = at;
         o.Rotation = new Vector3(0, yaw, 0);
-        o.Model = new Model3D()
+        var m = new Model3D()
             .Add(new Part(PartKind.Cylinder, new Vector3(0, 1.6f, 0), new Vector3(0.16f, 3.2f, 0.16f), Rgba.FromHex(0x3A3F45)))
-            .Box(new Vector3(0, 3.75f, 0), new Vector3(0.55f, 1.5f, 0.4f), Rgba.FromHex(0x22262B))
-            .Add(new Part(PartKind.Sphere, new Vector3(0, 4.22f, -0.18f), new Vector3(0.34f, 0.34f, 0.2f), Rgba.FromHex(0xFF3B30)) { Emissive = true })
-            .Add(new Part(PartKind.Sphere, new Vector3(0, 3.75f, -0.18f), new Vector3(0.34f, 0.34f, 0.2f), Rgba.FromHex(0x5E5124)))
-            .Add(new Part(PartKind.Sphere, new Vector3(0, 3.28f, -0.18f), new Vector3(0.34f, 0.34f, 0.2f), Rgba.FromHex(0x1F4A2C)));
+            .Box(new Vector3(0, 3.75f, 0), new Vector3(0.55f, 1.5f, 0.4f), Rgba.FromHex(0x22262B));
+        // Each lamp dark in the housing, with its lit face an object of its own in front of it.
+        foreach (var (lamp, dark, lit) in Lamps)
+        {
+            var y = LampHeight(lamp);
+            m.Add(new Part(PartKind.Sphere, new Vector3(0, y, -0.18f), new Vector3(0.34f, 0.34f, 0.2f), dark));
+            var face = o.Child(LampName(lamp));
+            face.Model = new Model3D().Add(new Part(PartKind.Sphere, new Vector3(0, y, -0.2f), new Vector3(0.35f, 0.35f, 0.2f), lit) { Emissive = true });
+            if (lamp != Lamp.Red) face.Hide();
+        }
+        o.Model = m;
         return o;
+    }
+
+    /// <summary>The three lamps of a traffic light, top to bottom.</summary>
+    public enum Lamp { Red, Amber, Green }
+
+    private static readonly (Lamp Lamp, Rgba Dark, Rgba Lit)[] Lamps =
+    [
+        (Lamp.Red, Rgba.FromHex(0x4A1C1A), Rgba.FromHex(0xFF3B30)),
+        (Lamp.Amber, Rgba.FromHex(0x5E5124), Rgba.FromHex(0xFFC21A)),
+        (Lamp.Green, Rgba.FromHex(0x1F4A2C), Rgba.FromHex(0x2EE06A)),
+    ];
+
+    private static float LampHeight(Lamp lamp) => 4.22f - 0.47f * (int)lamp;
+
+    /// <summary>The name of a lamp's lit face under its traffic light.</summary>
+    public static string LampName(Lamp lamp) => lamp switch
+    {
+        Lamp.Red => "luzroja",
+        Lamp.Amber => "luzamarilla",
+        _ => "luzverde",
+    };
+
+    /// <summary>Lights one lamp of a traffic light built by <see cref="TrafficLight"/> and darkens the others.</summary>
+    public static void SetLamp(SceneObject trafficLight, Lamp lit)
+    {
+        ArgumentNullException.ThrowIfNull(trafficLight);
+        foreach (var (lamp, _, _) in Lamps)
+        {
+            var face = trafficLight.Descendant(LampName(lamp))
+                ?? throw new InvalidOperationException(trafficLight.Name + " is not a traffic light");
+            if (lamp == lit) face.Show();
+            else face.Hide();
+        }
     }
 
     /// <summary>The car every scene draws, facing +z: body, glass, roof, lights and four wheels; a school car wears a roof sign.</summary>

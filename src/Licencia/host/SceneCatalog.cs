@@ -15,11 +15,12 @@ public static class SceneCatalog
 
     public const string Progress = progress.ProgressScene.Name;
     public const string Questions = questions.QuestionScene.Name;
+    public const string Simulacro = mockexam.SimulacroScene.Name;
 
     /// <summary>Every road situation in turn, for development and review; no menu button leads here.</summary>
     public const string Situations = situations.SituationScene.Name;
 
-    public static readonly string[] Names = [Launch, Menu, Exam, SignQuiz, Priority, Roundabouts, Theory, Progress, Questions, Situations];
+    public static readonly string[] Names = [Launch, Menu, Exam, SignQuiz, Priority, Roundabouts, Theory, Progress, Questions, Simulacro, Situations];
 
     /// <summary>The menu's buttons that leave for another scene: the handler each binds and the scene it opens.</summary>
     public static readonly IReadOnlyList<(string Handler, string Scene)> MenuExits =
@@ -31,6 +32,7 @@ public static class SceneCatalog
         (nameof(mainmenu.menu.teori), Theory),
         (nameof(mainmenu.menu.progreso), Progress),
         (nameof(mainmenu.menu.preguntas), Questions),
+        (nameof(mainmenu.menu.simulacro), Simulacro),
     ];
 
     /// <summary>The scene a menu exit opens.</summary>
@@ -56,7 +58,7 @@ public static class SceneCatalog
         host.Services.Add(bank ?? Startup.Shipped(Signs.SignRasterizer.AssetRoot));
         host.Services.Add(new situations.SituationCursor());
         progress.ProgressRecorder.Attach(host, progreso);
-        Ui.Theme = Palette.Theme;
+        host.Services.Add(Palette.Theme);
         host.Ads.UseHouseAds(frame.HouseAdTexts.All);
         host.Register(Launch, frame.LaunchScene.Build);
         host.Register(Menu, mainmenu.MenuScene.Build);
@@ -67,6 +69,7 @@ public static class SceneCatalog
         host.Register(Theory, learning.TheoryScene.Build);
         host.Register(Progress, progress.ProgressScene.Build);
         host.Register(Questions, questions.QuestionScene.Build);
+        host.Register(Simulacro, mockexam.SimulacroScene.Build);
         host.Register(Situations, situations.SituationScene.Build);
     }
 }

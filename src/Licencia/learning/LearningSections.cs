@@ -17,7 +17,7 @@ public static class LearningSections
     private static readonly Rgba MetalDark = Palette.Shade(Palette.Post, 0.68f);
     private static readonly Rgba Concrete = Palette.Pavement;
     private static readonly Rgba ConcreteDark = Palette.Shade(Palette.Pavement, 0.84f);
-    // Freshly laid: a shade darker than the avenue, so the painted stretch stands out.
+    // Freshly laid: a shade darker than the avenue, the ground colour of the marking pictures.
     private static readonly Rgba Asphalt = Palette.Shade(Palette.Asphalt, 0.8f);
     private static readonly Rgba Hedge = Palette.Leaves[0];
     private static readonly Rgba HedgeLight = Palette.Shade(Palette.Leaves[0], 1.15f);
@@ -46,6 +46,8 @@ public static class LearningSections
         var buttons = parts.Buttons;
         var title = parts.Canvas.Descendant("imgfondo/textofondo")?.Label
             ?? throw new InvalidOperationException("the menu has no title label textofondo");
+        var header = parts.Canvas.Descendant("imgfondo/textoposicion")?.Label
+            ?? throw new InvalidOperationException("the menu has no header label textoposicion");
 
         var markings = new demarca { lista = Signs(b, "demarca", Painted), escenario = [RoadStretch(b)] };
         var special = new especiales { lista = Signs(b, "especiales", Posted), escenario = [Island(b)] };
@@ -67,6 +69,7 @@ public static class LearningSections
             var next = buttons["cmd" + prefix + "siguiente"];
             var back = buttons["cmd" + prefix + "atras"];
             SetButtons(c, next, back, title);
+            c.textoposicion = header;
             // After the menu's own section handler, so the hiding of Back on the first sign stays.
             buttons["cmd" + section].Button!.Bind(open);
             next.Button!.Bind(c.siguiente);
@@ -176,6 +179,12 @@ public static class LearningSections
         return t;
     }
 
+    /// <summary>
+    /// How long the stretch under the paint runs: past both edges of the markings view, so the paint
+    /// ends on asphalt of its own colour and the stretch shows no end of its own.
+    /// </summary>
+    public const float StretchLength = 27f;
+
     /// <summary>"fondo" of the markings: raised kerbs, pavements and bollards along the painted stretch.</summary>
     private static Template RoadStretch(SceneBuilder b)
     {
@@ -183,13 +192,13 @@ public static class LearningSections
         var o = t.Prototype.Child("tramo");
         var m = new Model3D();
         const float half = RoadWidth / 2;
-        // A darker bed under the paint, so the stretch reads as freshly surfaced road.
-        m.Box(new Vector3(0, 0.03f, 0), new Vector3(RoadWidth, 0.02f, RoadLength + 0.6f), Asphalt);
+        // The same asphalt as the paint's own ground, so only the paint itself stands out.
+        m.Box(new Vector3(0, 0.03f, 0), new Vector3(RoadWidth, 0.02f, StretchLength), Asphalt);
         foreach (var side in new[] { -1f, 1f })
         {
-            m.Box(new Vector3(side * (half + 0.12f), 0.1f, 0), new Vector3(0.24f, 0.2f, RoadLength + 0.6f), ConcreteDark);
-            m.Box(new Vector3(side * (half + 1.1f), 0.08f, 0), new Vector3(1.8f, 0.16f, RoadLength + 0.6f), Concrete);
-            for (var z = -RoadLength / 2 + 0.8f; z < RoadLength / 2; z += 2.4f)
+            m.Box(new Vector3(side * (half + 0.12f), 0.1f, 0), new Vector3(0.24f, 0.2f, StretchLength), ConcreteDark);
+            m.Box(new Vector3(side * (half + 1.1f), 0.08f, 0), new Vector3(1.8f, 0.16f, StretchLength), Concrete);
+            for (var z = -StretchLength / 2 + 0.8f; z < StretchLength / 2; z += 2.4f)
             {
                 m.Add(new Part(PartKind.Cylinder, new Vector3(side * (half + 0.55f), 0.45f, z), new Vector3(0.16f, 0.6f, 0.16f), MetalDark));
                 m.Add(new Part(PartKind.Cylinder, new Vector3(side * (half + 0.55f), 0.78f, z), new Vector3(0.18f, 0.06f, 0.18f), Palette.Yellow));
@@ -206,12 +215,17 @@ public static class LearningSections
         var walkthrough = new estacionamient();
         var canvas = parts.Canvas;
         var next = parts.Buttons["cmdestsiguiente"];
-        // Beside the Next button, clear of it, so it never covers it.
-        var panel = Ui.Panel(canvas, "imgestfondo", 575, 590, 890, 132, Card, 20, shadow: true);
+        var back = parts.Buttons["cmdestatras"];
+        // Between the Back and Next buttons, clear of both, so it never covers them.
+        var panel = Ui.Panel(canvas, "imgestfondo", 640, 575, 760, 150, Card, 20, shadow: true);
         panel.Rect!.Raycast = false;
-        walkthrough.texto = Ui.Label(panel, "texto", 0, 0, 850, 112, "", 25, Palette.Ink, TextAlign.Left);
+        walkthrough.textopaso = Ui.Label(panel, "textopaso", 0, -50, 720, 30, "", 21, Palette.SkyDark, bold: true);
+        walkthrough.texto = Ui.Label(panel, "texto", 0, 16, 720, 100, "", 25, Palette.Ink, TextAlign.Left);
+        walkthrough.cmdestatras = back;
         next.Button!.Bind(walkthrough.siguiente);
+        back.Button!.Bind(walkthrough.atras);
         b.Scene.NextButtons.Add(next);
+        b.Scene.BackButtons.Add(back);
         // Bound after the menu's estacionamiento.
         parts.Buttons["cmdestacionamiento"].Button!.Bind(walkthrough.estacionamiento);
 
@@ -251,6 +265,9 @@ public static class LearningSections
             lm.Add(new Part(PartKind.Box, new Vector3(x * 0.9f, 0.8f, 2.08f), new Vector3(0.34f, 0.24f, 0.24f), Amber) { Emissive = true });
             lm.Add(new Part(PartKind.Box, new Vector3(x * 0.9f, 0.8f, -2.08f), new Vector3(0.34f, 0.24f, 0.24f), Amber) { Emissive = true });
             lm.Add(new Part(PartKind.Box, new Vector3(x * 0.96f, 0.75f, 1.2f), new Vector3(0.1f, 0.16f, 0.4f), Amber) { Emissive = true });
+            // Over the body's top edge at both ends, where the camera above the street sees them.
+            lm.Add(new Part(PartKind.Box, new Vector3(x * 0.8f, 0.975f, 1.98f), new Vector3(0.36f, 0.03f, 0.28f), Amber) { Emissive = true });
+            lm.Add(new Part(PartKind.Box, new Vector3(x * 0.8f, 0.975f, -1.98f), new Vector3(0.36f, 0.03f, 0.28f), Amber) { Emissive = true });
             light.Model = lm;
             // Scaled to nothing while off: the glows then sit at the car's centre, inside the body.
             light.Scale = Vector3.Zero;
@@ -258,7 +275,8 @@ public static class LearningSections
             {
                 var glow = light.Child(name + end);
                 glow.Position = new Vector3(x * 0.92f, 0.8f, z);
-                glow.AddLight(20).Radius = 0.1f;
+                // Large enough to show past the body's corners, on the side away from the camera.
+                glow.AddLight(20).Radius = 0.2f;
                 glows.Add(glow);
             }
         }

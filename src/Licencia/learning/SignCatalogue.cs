@@ -13,6 +13,16 @@ public abstract class SignCatalogue : Controller
     // The copies are found again only by these names: template k of the list is named k+1.
     private const string CopySuffix = "(Clone)";
 
+    /// <summary>The header above the title: the group and the place in it, as "Preventivas · 3 / 24".</summary>
+    public TextLabel textoposicion = null!;
+
+    /// <summary>The group's name in the header.</summary>
+    public abstract string GroupName { get; }
+
+    /// <summary>The header for the sign at this index.</summary>
+    public string Position(int index) =>
+        string.Create(CultureInfo.InvariantCulture, $"{GroupName} · {index + 1} / {Titles.Count}");
+
     /// <summary>The titles by index.</summary>
     public abstract IReadOnlyList<string> Titles { get; }
 
@@ -55,6 +65,7 @@ public abstract class SignCatalogue : Controller
         SpawnAtOrigin(BackgroundTemplates[0]);
         SpawnAtOrigin(SignTemplates[0]);
         Caption.SetText(OpeningTitle);
+        textoposicion.SetText(Position(0));
         BackControl.Hide();
     }
 
@@ -92,6 +103,7 @@ public abstract class SignCatalogue : Controller
     {
         SetOcacion(Ocacion + 1);
         ocaciones();
+        textoposicion.SetText(Position(Ocacion));
         ocacionessubir();
         SpawnAtOrigin(SignTemplates[Ocacion]);
     }
@@ -100,6 +112,7 @@ public abstract class SignCatalogue : Controller
     {
         SetOcacion(Ocacion - 1);
         ocaciones();
+        textoposicion.SetText(Position(Ocacion));
         ocacionbajar();
         SpawnAtOrigin(SignTemplates[Ocacion]);
     }
@@ -112,6 +125,7 @@ public abstract class SignCatalogue : Controller
         ocacionbajar();
         ocacionessubir();
         Caption.SetText("");
+        textoposicion.SetText("");
         for (var n = 1; n <= LastSwept; n++) DestroyNamed(CopyName(n));
     }
 }
@@ -128,6 +142,7 @@ public sealed class demarca : SignCatalogue
 
     public void demarcaciones() => Open();
 
+    public override string GroupName => "Demarcación horizontal";
     public override IReadOnlyList<string> Titles => CatalogueTitles.RoadMarkings;
     public override string OpeningTitle => "Flechas De Dirección";
     public override string BackgroundCopy => "fondo(Clone)";
@@ -153,6 +168,7 @@ public sealed class especiales : SignCatalogue
 
     public void especials() => Open();
 
+    public override string GroupName => "Especiales";
     public override IReadOnlyList<string> Titles => CatalogueTitles.Special;
     public override string OpeningTitle => "Ceda El Paso";
     public override string BackgroundCopy => "fondoseniales(Clone)";
@@ -178,6 +194,7 @@ public sealed class information : SignCatalogue
 
     public void informacion() => Open();
 
+    public override string GroupName => "Informativas";
     public override IReadOnlyList<string> Titles => CatalogueTitles.Information;
     public override string OpeningTitle => "Balneario";
     public override string BackgroundCopy => "fondoseniales(Clone)";
@@ -203,6 +220,7 @@ public sealed class preven : SignCatalogue
 
     public void prevencion() => Open();
 
+    public override string GroupName => "Preventivas";
     public override IReadOnlyList<string> Titles => CatalogueTitles.Warning;
     public override string OpeningTitle => "Inicio Doble Circulación";
     public override string BackgroundCopy => "fondoseniales(Clone)";
@@ -228,6 +246,7 @@ public sealed class reglament : SignCatalogue
 
     public void reglamentacion() => Open();
 
+    public override string GroupName => "Reglamentarias";
     public override IReadOnlyList<string> Titles => CatalogueTitles.Regulatory;
     public override string OpeningTitle => "Contramano";
     public override string BackgroundCopy => "fondoseniales(Clone)";

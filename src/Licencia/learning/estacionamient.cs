@@ -21,6 +21,13 @@ public sealed class estacionamient : Controller
     public SceneObject cmdestsiguiente = null!;
     private int contador = 1;
     public TextLabel texto = null!;
+    /// <summary>The step counter above the text, and the Back button (scene data).</summary>
+    public TextLabel textopaso = null!;
+    public SceneObject cmdestatras = null!;
+
+    /// <summary>The counter's text for a step.</summary>
+    public static string StepCounter(int step) =>
+        "Paso " + step.ToString(CultureInfo.InvariantCulture) + " de " + Steps.Count.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The step on screen, 1 to 5.</summary>
     public int Contador => contador;
@@ -31,6 +38,7 @@ public sealed class estacionamient : Controller
         imgestfondo = Require("imgestfondo");
         cmdestsiguiente = Require("cmdestsiguiente");
         imgestfondo.Hide();
+        cmdestatras.Hide();
     }
 
     public void estacionamiento()
@@ -38,6 +46,8 @@ public sealed class estacionamient : Controller
         clip3.Play("auto1");
         imgestfondo.Show();
         texto.SetText(Steps[0]);
+        textopaso.SetText(StepCounter(1));
+        cmdestatras.Hide();
         SpawnAtOrigin(fondo);
     }
 
@@ -48,6 +58,20 @@ public sealed class estacionamient : Controller
         clip3.Play("auto" + contador.ToString(CultureInfo.InvariantCulture));
         if (contador is >= 2 and <= 5) texto.SetText(Steps[contador - 1]);
         if (contador == 5) cmdestsiguiente.Hide();
+        textopaso.SetText(StepCounter(contador));
+        cmdestatras.Show();
+    }
+
+    /// <summary>Back one step: its motion again from its start, its text and the counter.</summary>
+    public void atras()
+    {
+        if (contador <= 1) return;
+        contador--;
+        clip3.Play("auto" + contador.ToString(CultureInfo.InvariantCulture));
+        texto.SetText(Steps[contador - 1]);
+        textopaso.SetText(StepCounter(contador));
+        cmdestsiguiente.Show();
+        if (contador == 1) cmdestatras.Hide();
     }
 
     public void volver()
@@ -55,6 +79,8 @@ public sealed class estacionamient : Controller
         texto.SetText("");
         imgestfondo.Hide();
         cmdestsiguiente.Hide();
+        cmdestatras.Hide();
+        textopaso.SetText("");
         DestroyNamed("fondo(Clone)");
         contador = 1;
     }

@@ -23,13 +23,13 @@ public static class MenuScene
     private const float NavY = 560;
     private static readonly float[] Columns3 = [250, 640, 1030];
     private static readonly float[] Columns4 = [205, 495, 785, 1075];
-    // The home page's seven cards: four over three, the lower row centred under the upper one.
-    private static readonly float[] HomeColumnsA = [190, 490, 790, 1090];
-    private static readonly float[] HomeColumnsB = [340, 640, 940];
+    // The home page's eight cards: four over four.
+    private static readonly float[] HomeColumns = [190, 490, 790, 1090];
 
     private static readonly Rgba Muted = Palette.Muted;
     private static readonly Rgba Card = Rgba.FromHex(0xF6F8FB, 0.94f);
     private static readonly Rgba QuestionsAccent = Rgba.FromHex(0xF07A1A);
+    private static readonly Rgba MockAccent = Rgba.FromHex(0x7A4FB5);
 
     public static void Build(SceneBuilder b)
     {
@@ -70,10 +70,12 @@ public static class MenuScene
         buttons["cmdplaystore"] = store;
         buttons["cmdprogreso"] = ProgressTile(primera, c, b.Service<progress.ProgressStore>().NotSaving, entrances);
 
+        var (mockTitle, mockSub) = SimulacroCard(b);
         (Action Handler, string Title, string Sub, string Icon, Rgba Accent)[] home =
         [
             (c.botoncomenzar, "Examen en la ciudad", "Recorré la ciudad y respondé 15 preguntas.", "icons/auto", Palette.SkyDark),
             (c.preguntas, "Preguntas por tema", "Practicá con la explicación de cada respuesta.", "icons/ayuda", QuestionsAccent),
+            (c.simulacro, mockTitle, mockSub, "icons/trofeo", MockAccent),
             (c.test1, "Test de señales", "¿Cuántas señales podés nombrar seguidas?", "icons/senal", Palette.Yellow),
             (c.prioridad, "Prioridad de paso", "¿Quién pasa primero en cada cruce?", "icons/prioridad", Palette.Right),
             (c.rotondas, "Rotondas", "Cómo entrar, circular y salir bien.", "icons/rotonda", Palette.Sky),
@@ -83,9 +85,9 @@ public static class MenuScene
         for (var i = 0; i < home.Length; i++)
         {
             var t = home[i];
-            var row = i < HomeColumnsA.Length ? 0 : 1;
-            var col = row == 0 ? i : i - HomeColumnsA.Length;
-            var x = row == 0 ? HomeColumnsA[col] : HomeColumnsB[col];
+            var row = i / HomeColumns.Length;
+            var col = i % HomeColumns.Length;
+            var x = HomeColumns[col];
             var frame = Framed(primera, "marco" + t.Handler.Method.Name, x, row == 0 ? RowA : RowB, row + 1, col, entrances);
             var btn = WideTile(frame, "cmd" + t.Handler.Method.Name, t.Title, t.Sub, t.Icon, t.Accent);
             btn.Button!.Bind(t.Handler);
@@ -153,6 +155,22 @@ public static class MenuScene
         strip.Descendant("panelsalir/tarjetasalir/textosalir2")!.Label!.Text = MenuExitNote;
 
         return new MenuParts(c, owner, canvas, camera, buttons);
+    }
+
+    /// <summary>The simulacro's card: "Continuar simulacro" with what is left when one is under way and still in the bank.</summary>
+    private static (string Title, string Sub) SimulacroCard(SceneBuilder b)
+    {
+        var app = b.Host.AppSettings;
+        var bank = b.Service<questions.Bank>();
+        if (b.Service<progress.ProgressStore>().SimulacroUnderWay() is { } saved && mockexam.simulacro.Restorable(bank, saved))
+        {
+            var answered = saved.Slots.Count(s => s.Answer >= 0);
+            return ("Continuar simulacro", "Te quedan " + mockexam.simulacro.Clock(saved.LeftMs) + " · "
+                + answered.ToString(System.Globalization.CultureInfo.InvariantCulture) + " de "
+                + saved.Slots.Count.ToString(System.Globalization.CultureInfo.InvariantCulture) + " respondidas.");
+        }
+        return ("Simulacro oficial", app.SimulacroQuestions.ToString(System.Globalization.CultureInfo.InvariantCulture) + " preguntas en "
+            + app.SimulacroMinutes.ToString(System.Globalization.CultureInfo.InvariantCulture) + " minutos, como el examen.");
     }
 
     public const string MenuExitNote = "Podés volver a practicar cuando quieras.";
@@ -278,14 +296,17 @@ public static class MenuScene
     /// </summary>
     private static void Navigation(SceneObject canvas, Dictionary<string, SceneObject> buttons)
     {
-        var titlePanel = Ui.Panel(canvas, "imgfondo", 640, NavY, 760, 100, Card, 20, shadow: true);
-        Ui.Label(titlePanel, "textofondo", 0, 0, 720, 84, "", 32, Palette.Ink, bold: true);
+        var titlePanel = Ui.Panel(canvas, "imgfondo", 640, NavY, 760, 116, Card, 20, shadow: true);
+        // Which group is open and where in it the learner is, above the sign's name.
+        Ui.Label(titlePanel, "textoposicion", 0, -32, 720, 32, "", 21, Palette.SkyDark, bold: true);
+        Ui.Label(titlePanel, "textofondo", 0, 14, 720, 64, "", 32, Palette.Ink, bold: true);
         foreach (var prefix in new[] { "pre", "reg", "inf", "esp", "dem" })
         {
             buttons["cmd" + prefix + "atras"] = Ui.Button(canvas, "cmd" + prefix + "atras", 140, NavY, 210, 72, "Anterior", ButtonStyle.Primary, "icons/atras");
             buttons["cmd" + prefix + "siguiente"] = Ui.Button(canvas, "cmd" + prefix + "siguiente", 1140, NavY, 210, 72, "Siguiente", ButtonStyle.Primary, "icons/siguiente");
         }
         buttons["cmdestsiguiente"] = Ui.Button(canvas, "cmdestsiguiente", 1140, NavY, 210, 72, "Siguiente", ButtonStyle.Primary, "icons/siguiente");
+        buttons["cmdestatras"] = Ui.Button(canvas, "cmdestatras", 140, NavY, 210, 72, "Anterior", ButtonStyle.Primary, "icons/atras");
     }
 
     private static void Credits(SceneObject canvas, menu c, Dictionary<string, SceneObject> buttons)

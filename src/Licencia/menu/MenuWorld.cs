@@ -19,9 +19,12 @@ public static class MenuWorld
     public static readonly Vector3 SignEye = new(0f, 1.9f, -5.2f);
     public static readonly Vector3 SignTarget = new(0f, 1.55f, 0f);
 
-    /// <summary>Above the patch of road at the origin where the road markings appear.</summary>
-    public static readonly Vector3 MarkingsEye = new(0f, 9.2f, -6.2f);
-    public static readonly Vector3 MarkingsTarget = new(0f, 0f, 0.2f);
+    /// <summary>
+    /// Above the patch of road at the origin where the road markings appear, aimed short of it so the
+    /// whole marking shows above the title panel and the banner.
+    /// </summary>
+    public static readonly Vector3 MarkingsEye = new(0f, 12.4f, -8.6f);
+    public static readonly Vector3 MarkingsTarget = new(0f, 0f, -2.3f);
 
     /// <summary>The parking street: free space between two parked cars at the kerb.</summary>
     public static readonly Vector3 ParkingSpot = new(30f, 0f, -19.3f);
@@ -168,7 +171,8 @@ public static class MenuWorld
     private static SceneObject Camera(SceneBuilder b)
     {
         var cam = b.Root("camara");
-        cam.Camera = new CameraRig { Fov = 50 };
+        // Framed to the canvas, so the title panel sits below the marking at every window shape.
+        cam.Camera = new CameraRig { Fov = 50, FramedToCanvas = true };
         var home = Pose(HomeEye, HomeTarget);
         cam.Position = home.Position;
         cam.Rotation = home.Rotation;

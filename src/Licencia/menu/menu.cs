@@ -145,6 +145,8 @@ public sealed class menu : StripController
 
     public void preguntas() => Leave(nameof(preguntas));
 
+    public void simulacro() => Leave(nameof(simulacro));
+
     // Where each exit leads is kept once, in the catalogue's exits table.
     private void Leave(string handler)
     {

@@ -53,6 +53,33 @@ public static class PriorityLayout
     /// <summary>Where a vehicle waits: its kerb lane, before the stop line.</summary>
     public static Vector3 WaitingSpot(Vehicle v) => ToApproach(v, new Vector3(Crossroads.LaneOffset(2), Crossroads.RoadTop, WaitDistance));
 
+    /// <summary>Where the post of the sign that rules a vehicle's approach stands: on the pavement at its right, by the stop line.</summary>
+    public static Vector3 SignPost(Vehicle v) => ToApproach(v, new Vector3(Crossroads.Half + 1.2f, 0, Crossroads.StopLine + 0.9f));
+
+    /// <summary>How far a sign may turn from square to its lane and still read as facing it.</summary>
+    public const float SignTurn = 40f;
+
+    /// <summary>
+    /// The yaw of a sign's plate: facing its lane, turned within <see cref="SignTurn"/> so that one of
+    /// its two faces stands as square to the camera as it can.
+    /// </summary>
+    public static float SignYaw(Vehicle v)
+    {
+        var post = SignPost(v);
+        var toCamera = Vector2.Normalize(new Vector2(Camera.X - post.X, Camera.Z - post.Z));
+        float best = Heading(v), square = -1;
+        for (var turn = -SignTurn; turn <= SignTurn; turn += 1)
+        {
+            var yaw = Heading(v) + turn;
+            var r = yaw * MathF.PI / 180f;
+            // The plate's normal: the front looks back along the heading.
+            var n = new Vector2(-MathF.Sin(r), -MathF.Cos(r));
+            var d = MathF.Abs(Vector2.Dot(n, toCamera));
+            if (d > square) (best, square) = (yaw, d);
+        }
+        return best;
+    }
+
     /// <summary>Behind the camera, where a vehicle that takes no part in a scenario is parked.</summary>
     public static Vector3 OutOfPlay(Vehicle v) => new(v == Vehicle.Red ? -8 : 8, 0, 95);
 

@@ -54,8 +54,8 @@ public static class PriorityScene
         c.clipamarillo = Car(b, "autoamarillo", Vehicle.Yellow, solutions, out var yellowCar);
         // Both indicators on the left, where a car that turns left blinks; green shows its rear to
         // the camera, yellow its left side.
-        c.luzverde = Indicator(b, greenCar, "luzverde", new Vector3(0.9f, 0.85f, -2.18f));
-        c.luzamarilla = Indicator(b, yellowCar, "luzamarilla", new Vector3(0.9f, 0.85f, 2.1f));
+        c.luzverde = Indicator(greenCar, "luzverde", new Vector3(0.9f, 0.85f, -2.18f));
+        c.luzamarilla = Indicator(yellowCar, "luzamarilla", new Vector3(0.9f, 0.85f, 2.1f));
 
         var cam = b.Root("camara");
         // The car buttons and place numbers are laid out over the cars on the canvas.
@@ -132,13 +132,11 @@ public static class PriorityScene
         }
     }
 
-    /// <summary>A sign template: its post on the right of the approach it rules and its paint on the lane.</summary>
+    /// <summary>A sign template: upright on its post on the right of the approach it rules, facing it.</summary>
     private static Template Sign(SceneBuilder b, string name, Vehicle v, string asset)
     {
         var t = b.Template(name);
-        var post = PriorityLayout.ToApproach(v, new Vector3(Crossroads.Half + 1.2f, 0, Crossroads.StopLine + 0.9f));
-        var marking = PriorityLayout.ToApproach(v, new Vector3(Crossroads.LaneOffset(2), 0, Crossroads.StopLine + 1.7f));
-        t.Prototype.Child("senal").Model = Crossroads.SignWithMarking(post, PriorityLayout.Heading(v), marking, asset);
+        t.Prototype.Child("senal").Model = Crossroads.UprightSign(PriorityLayout.SignPost(v), PriorityLayout.SignYaw(v), asset);
         return t;
     }
 
@@ -164,7 +162,7 @@ public static class PriorityScene
         return clip;
     }
 
-    private static LightSource Indicator(SceneBuilder b, SceneObject car, string name, Vector3 at)
+    private static LightSource Indicator(SceneObject car, string name, Vector3 at)
     {
         var o = car.Child(name);
         o.Position = at;
@@ -221,7 +219,8 @@ public static class PriorityScene
         Project(PriorityLayout.ToApproach(v, v == Vehicle.Red
             // Seen from the south, red's kerb side lies over the car itself: its button goes behind it.
             ? new Vector3(Crossroads.LaneOffset(2) + 4.2f, 1.2f, PriorityLayout.WaitDistance + 6.5f)
-            : new Vector3(Crossroads.LaneOffset(2) + 5.6f, 1.2f, PriorityLayout.WaitDistance)));
+            // Yellow's sign rises into the view above its kerb: its button stands further back along the street.
+            : new Vector3(Crossroads.LaneOffset(2) + 5.6f, 1.2f, PriorityLayout.WaitDistance + (v == Vehicle.Yellow ? 4.5f : 0))));
 
     /// <summary>Where the place number of a pressed vehicle goes: just over the vehicle, leaving it in view.</summary>
     public static Vector2 AboveCar(Vehicle v) => Project(PriorityLayout.WaitingSpot(v) + new Vector3(0, 1.6f, 0))

@@ -86,10 +86,6 @@ public sealed class priori : StripController
 
     // Read-only views for the tests and the developer commands.
     public InterstitialAd Interstitial => interstitial;
-    public float Tiempoluzverde => tiempoluzverde;
-    public float Tiempoluzamarilla => tiempoluzamarilla;
-    public bool Encendidaverde => encendidaverde;
-    public bool Encendidaamarilla => encendidaamarilla;
     public string Numeros => numeros;
     public string Comparar => comparar;
     public int Contador => contador;
@@ -335,6 +331,8 @@ public sealed class priori : StripController
             return;
         }
         HideMarkers();
+        // The wrong mark judged an earlier try; the right verdict replaces it.
+        imgmal.Hide();
         bien.Show();
         cmdverificar.Hide();
         cmdrestablecer.Hide();
@@ -398,7 +396,9 @@ public sealed class priori : StripController
 
     public void siguiente()
     {
+        // A new scenario opens with no verdict of any try shown.
         bien.Hide();
+        imgmal.Hide();
         imgfondo.Hide();
         textorespuesta.SetText("");
         cmdsiguiente.Hide();

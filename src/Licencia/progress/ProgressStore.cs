@@ -56,15 +56,14 @@ public enum StoreProblem
 /// is not ours or is damaged is moved aside; a store that cannot be written keeps the run's results in
 /// memory and says so, and the app goes on.
 /// </summary>
-public sealed class ProgressStore : IDisposable
+public sealed partial class ProgressStore : IDisposable
 {
     public const string FileName = "progreso.db";
 
     /// <summary>Marks the file as ours ("LICP").</summary>
     public const int ApplicationId = 0x4C494350;
 
-    public const int SchemaVersion = 3;
-
+    public const int SchemaVersion = 4;
 
     private readonly Action<string> report;
     private readonly Func<DateTimeOffset> clock;
@@ -386,6 +385,35 @@ public sealed class ProgressStore : IDisposable
                 bien INTEGER NOT NULL);
             CREATE INDEX respuesta_banco_pregunta ON respuesta_banco(pregunta);
             """, tx);
+        // The simulacro under way (at most one, rewritten on every answer) and the finished ones.
+        if (version < 4) Exec(connection, """
+            CREATE TABLE simulacro_curso (
+                id INTEGER PRIMARY KEY CHECK (id = 1),
+                empezado INTEGER NOT NULL,
+                total INTEGER NOT NULL,
+                restante INTEGER NOT NULL,
+                actual INTEGER NOT NULL);
+            CREATE TABLE simulacro_curso_pregunta (
+                orden INTEGER PRIMARY KEY,
+                pregunta TEXT NOT NULL,
+                opciones TEXT NOT NULL,
+                respuesta INTEGER NOT NULL,
+                marcada INTEGER NOT NULL);
+            CREATE TABLE simulacro (
+                id INTEGER PRIMARY KEY,
+                cuando INTEGER NOT NULL,
+                preguntas INTEGER NOT NULL,
+                correctas INTEGER NOT NULL,
+                nota INTEGER NOT NULL,
+                aprobado INTEGER NOT NULL,
+                sin_tiempo INTEGER NOT NULL);
+            CREATE TABLE simulacro_tema (
+                id INTEGER PRIMARY KEY,
+                simulacro INTEGER NOT NULL REFERENCES simulacro(id) ON DELETE CASCADE,
+                tema TEXT NOT NULL,
+                preguntas INTEGER NOT NULL,
+                correctas INTEGER NOT NULL);
+            """, tx);
         if (version < SchemaVersion) Exec(connection, $"PRAGMA application_id={ApplicationId}; PRAGMA user_version={SchemaVersion};", tx);
         tx.Commit();
     }
@@ -457,7 +485,8 @@ public sealed class ProgressStore : IDisposable
     {
         using var cmd = connection.CreateCommand();
         cmd.Transaction = tx;
-        cmd.CommandText = "DELETE FROM respuesta; DELETE FROM examen; DELETE FROM practica; DELETE FROM juego; DELETE FROM escenario; DELETE FROM respuesta_banco;";
+        cmd.CommandText = "DELETE FROM respuesta; DELETE FROM examen; DELETE FROM practica; DELETE FROM juego; DELETE FROM escenario; DELETE FROM respuesta_banco; " +
+            "DELETE FROM simulacro_tema; DELETE FROM simulacro; DELETE FROM simulacro_curso_pregunta; DELETE FROM simulacro_curso;";
         cmd.ExecuteNonQuery();
     });
 
@@ -508,13 +537,18 @@ public sealed class ProgressStore : IDisposable
         }
         catch (Exception e) when (e is SqliteException or IOException or InvalidOperationException)
         {
-            if (Problem == StoreProblem.None) Problem = IsDiskFull(e) ? StoreProblem.DiskFull : e is SqliteException { SqliteErrorCode: 8 } ? StoreProblem.ReadOnlyFile : StoreProblem.Other;
-            if (!failureReported)
-            {
-                failureReported = true;
-                report($"progress: cannot write {Path ?? "the progress store"} ({Short(e)}); progress is not being saved");
-            }
+            WriteFailed(e);
             return false;
+        }
+    }
+
+    private void WriteFailed(Exception e)
+    {
+        if (Problem == StoreProblem.None) Problem = IsDiskFull(e) ? StoreProblem.DiskFull : e is SqliteException { SqliteErrorCode: 8 } ? StoreProblem.ReadOnlyFile : StoreProblem.Other;
+        if (!failureReported)
+        {
+            failureReported = true;
+            report($"progress: cannot write {Path ?? "the progress store"} ({Short(e)}); progress is not being saved");
         }
     }
 
@@ -679,11 +713,9 @@ public sealed class ProgressStore : IDisposable
     /// <summary>Caps the file's size, so a test can make the disk "full".</summary>
     internal void LimitPages(int pages) => Exec(connection, $"PRAGMA max_page_count={pages}");
 
-    /// <summary>Takes the write lock as another instance would, until disposed.</summary>
-    internal IDisposable HoldWriteLock() => connection.BeginTransaction();
-
     public void Dispose()
     {
+        simulacroWrites?.Dispose();
         connection.Dispose();
         connection = null!;
     }

@@ -75,6 +75,9 @@ public static class QuestionScene
     {
         var page = Ui.Group(canvas, "lista");
         Header(page, "lista", "Preguntas por tema", "Elegí un tema: primero repasás lo principal y después respondés 10 preguntas.", out _);
+        // The mock exam draws from every topic; its way in stands beside the list's title.
+        var mock = Ui.Button(page.Descendant("cabeceralista")!, "cmdsimulacro", 420, 0, 230, 56, "Simulacro oficial", ButtonStyle.Primary, textSize: 22);
+        mock.Button!.Bind(c.simulacro);
 
         var sheet = Deco(Ui.Panel(page, "hojatemas", 640, 392, ListViewW + 40, ListViewH + 28, Rgba.White, 22, shadow: true));
         var view = Ui.Panel(sheet, "vistatemas", 0, 0, ListViewW, ListViewH, Rgba.Transparent, 0);

@@ -395,6 +395,9 @@ public sealed class preguntas : StripController
 
     public void volver() => ReturnToMenu();
 
+    /// <summary>The simulacro, from the topic list.</summary>
+    public void simulacro() => LoadScene(host.SceneCatalog.Simulacro);
+
     public void salir() => OpenExitPanel();
 
     // One handler per row of the list: a binding names its handler, so each row needs its own.

@@ -31,10 +31,18 @@ public static class SituationDraw
         ("bomberos", "La camioneta de bomberos", Rgba.FromHex(0xD64541)),
     ];
 
+    // string.GetHashCode changes from process to process; a draw must repeat under the same --seed.
+    private static uint StableHash(string text)
+    {
+        var h = 2166136261u;
+        foreach (var c in text) h = (h ^ c) * 16777619u;
+        return h;
+    }
+
     public static Drawn Draw(SituationTemplate t, int seed)
     {
         ArgumentNullException.ThrowIfNull(t);
-        var d = new Dice((uint)(seed * 2654435761u) ^ Hash(t.Name) | 1u);
+        var d = new Dice((uint)(seed * 2654435761u) ^ StableHash(t.Name) | 1u);
         var variant = t.Variants[(int)(d.Next() * t.Variants.Length) % t.Variants.Length];
         var colours = Colours.OrderBy(_ => d.Next()).ToArray();
         var camera = (int)(d.Next() * 3) % 3;
@@ -68,14 +76,6 @@ public static class SituationDraw
                 break;
         }
         return new Drawn(t, seed, variant, [.. ctx.Actors], [.. ctx.Signs], [.. ctx.Places], eye, target, dusk);
-    }
-
-    /// <summary>A hash of the name that is the same in every run (string.GetHashCode changes per process), so a seed draws the same picture each time.</summary>
-    private static uint Hash(string s)
-    {
-        var h = 2166136261u;
-        foreach (var ch in s) h = (h ^ ch) * 16777619u;
-        return h;
     }
 
     private sealed class Ctx(SituationTemplate t, Variant v, (string Name, string Word, Rgba Colour)[] colours, int turn, bool mirror, Dice dice)

@@ -259,4 +259,40 @@ public class WalkthroughTests
             Assert.Equal(0, host.Ads.LiveBanners);
         }
     }
+
+    private static string Counter(SceneHost host) => host.Scene!.Get("textopaso")!.Label!.Text;
+
+    [Fact]
+    public void Back_and_the_arrow_keys_page_both_ways_with_the_step_counter_following()
+    {
+        var (host, walkthrough, _) = Opened();
+        Assert.Equal("Paso 1 de 5", Counter(host));
+        Assert.False(host.IsShown("cmdestatras"));
+        Assert.Equal(PressResult.NotShown, host.PressArrow(false));
+        for (var step = 2; step <= 5; step++)
+        {
+            Assert.Equal(PressResult.Pressed, host.PressArrow(true));
+            Assert.Equal(("Paso " + step + " de 5", Texts[step - 1]), (Counter(host), Text(host)));
+            Assert.True(host.IsShown("cmdestatras"));
+        }
+        Assert.False(host.IsShown("cmdestsiguiente"));
+        host.Click("cmdestatras");
+        Assert.Equal((4, "auto4", "Paso 4 de 5", Texts[3]), (walkthrough.Contador, walkthrough.clip3.State, Counter(host), Text(host)));
+        Assert.True(host.IsShown("cmdestsiguiente"));
+        for (var step = 3; step >= 1; step--)
+        {
+            Assert.Equal(PressResult.Pressed, host.PressArrow(false));
+            Assert.Equal((step, "auto" + step, Texts[step - 1]), (walkthrough.Contador, walkthrough.clip3.State, Text(host)));
+        }
+        Assert.False(host.IsShown("cmdestatras"));
+        Assert.True(host.IsShown("cmdestsiguiente"));
+
+        host.Click("cmdestsiguiente");
+        host.Click("cmdvolver");
+        Assert.False(host.IsShown("cmdestatras"));
+        Assert.Equal("", Counter(host));
+        host.StepFrames(100);
+        CatalogueTests.Press(host, "cmdestacionamiento");
+        Assert.Equal(("Paso 1 de 5", false), (Counter(host), host.IsShown("cmdestatras")));
+    }
 }

@@ -439,7 +439,7 @@ public class BenchmarkReportTests
         var root = doc.RootElement;
         Assert.Equal(
             ["first_frame_ms", "empty_first_frame_ms", "empty_frame_p50_ms", "empty_frame_p99_ms", "process_first_frame_ms", "empty_process_first_frame_ms", "idle_cores",
-             "floor", "floor_heaviest", "floor_ratio_p50", "floor_ratio_p99", "scenes", "steady", "question_bank", "progress_history", "peak_working_set_mb", "empty_peak_working_set_mb",
+             "floor", "floor_heaviest", "floor_ratio_p50", "floor_ratio_p99", "scenes", "steady", "question_bank", "progress_history", "simulacro_history", "peak_working_set_mb", "empty_peak_working_set_mb",
              "process_peak_working_set_mb", "benchmark_pass_peak_working_set_mb", "headless_steps_per_s"],
             root.EnumerateObject().Select(p => p.Name));
         // The app's peak is the tour's; the whole process, with the benchmark's own passes, is never below it.
@@ -484,5 +484,9 @@ public class BenchmarkReportTests
         var history = root.GetProperty("progress_history");
         Assert.Equal(1000, history.GetProperty("exams").GetInt32());
         Assert.True(history.GetProperty("load_ms").GetDouble() > 0);
+        var mock = root.GetProperty("simulacro_history");
+        Assert.Equal(["answers", "load_ms", "menu_load_ms", "answer_presses", "answer_handler_bytes", "answer_press_bytes"], mock.EnumerateObject().Select(p => p.Name));
+        Assert.True(mock.GetProperty("answers").GetInt32() >= 10_000);
+        Assert.True(mock.GetProperty("load_ms").GetDouble() > 0);
     }
 }

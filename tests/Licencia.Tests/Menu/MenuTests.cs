@@ -284,7 +284,8 @@ public class MenuTests
         var (eye3, fwd3) = View("camara3");
         Assert.InRange(eye3.Y, 8, 14);
         Assert.True(fwd3.Y < -0.8f);
-        Assert.True(Miss(eye3, fwd3, Vector3.Zero) < 1.5f);
+        // Aimed short of the origin, so the marking stands above the title panel (checked on screen elsewhere).
+        Assert.True(Miss(eye3, fwd3, Vector3.Zero) < 2.5f);
         // Parking: a street well away from the origin.
         var (eye4, fwd4) = View("camara4");
         Assert.True(new Vector2(eye4.X, eye4.Z).Length() > 15);

@@ -141,7 +141,7 @@ public class PriorityLayoutTests
     {
         var markings = host.Scene!.Roots.Where(r => r.Name.EndsWith("(Clone)", StringComparison.Ordinal))
             .SelectMany(r => r.Descendant("senal")?.Model?.Parts ?? [])
-            .Where(part => part.Texture is SignManifest.PuzzleStop or SignManifest.PuzzleYield && part.Rotation.X == 90)
+            .Where(part => part.Texture is SignManifest.PuzzleStop or SignManifest.PuzzleYield)
             .Select(part => part.Offset).ToList();
         var lit = new bool[4];
         for (var s = 0; s < 80; s++)
@@ -256,4 +256,50 @@ public class PriorityLayoutTests
             Assert.True(Vector2.Distance(PriorityScene.Project(car), seen) < 1, $"{Cars[i].Car} drifts to {seen} in {w}x{h}");
         }
     }
+
+    [Theory]
+    [MemberData(nameof(Scenarios))]
+    public void Every_sign_stands_upright_facing_its_lane_readable_and_clear_of_every_label(int n)
+    {
+        var (host, _) = At(n);
+        var heads = new Dictionary<string, Vehicle>
+        {
+            ["ceda(Clone)"] = Vehicle.Green, ["pare(Clone)"] = Vehicle.Grey, ["pareamarillo(Clone)"] = Vehicle.Yellow,
+            ["cedarojo(Clone)"] = Vehicle.Red, ["cedaamarillo(Clone)"] = Vehicle.Yellow,
+        };
+        var signs = host.Scene!.Roots.Where(r => heads.ContainsKey(r.Name)).ToList();
+        Assert.Equal(n switch { 1 => 0, 2 => 2, 3 => 1, 4 => 2, _ => 2 }, signs.Count);
+        var canvas = host.Scene.Get("pantalla")!;
+        var covers = host.Scene.All().Where(o => o != canvas && o.ShownInHierarchy && o.Rect != null && o.Path.StartsWith(canvas.Path + "/", StringComparison.Ordinal)).ToList();
+        foreach (var sign in signs)
+        {
+            var v = heads[sign.Name];
+            var faces = sign.Descendant("senal")!.Model!.Parts.Where(p => p.Texture != null).ToList();
+            Assert.All(faces, f => Assert.Equal(0, f.Rotation.X));
+            // The front looks back along the lane, at the cars coming to the stop line.
+            var toLane = -Flat3(PriorityLayout.Heading(v));
+            var front = faces.Single(f => Vector3.Dot(-Flat3(f.Rotation.Y), toLane) > 0);
+            Assert.True(Vector3.Dot(-Flat3(front.Rotation.Y), toLane) > MathF.Cos(60 * MathF.PI / 180), $"{sign.Name} is turned away from its lane");
+            var post = PriorityLayout.SignPost(v);
+            // One of its faces stands square enough to the camera to read.
+            var toCamera = Vector3.Normalize((PriorityLayout.Camera - post) with { Y = 0 });
+            Assert.True(MathF.Abs(Vector3.Dot(Flat3(front.Rotation.Y), toCamera)) > 0.6f, $"{sign.Name} is seen edge-on");
+            Assert.True(Vector2.Distance(new(front.Offset.X, front.Offset.Z), new(post.X, post.Z)) < 0.2f, $"{sign.Name} is off its post");
+            var toCar = PriorityLayout.WaitingSpot(v) - post;
+            Assert.True(Vector3.Dot(Vector3.Normalize(toCar with { Y = 0 }), -Flat3(PriorityLayout.Heading(v))) > 0.5f, $"{sign.Name} is not beside its lane");
+            // Readable: tall enough on screen, and no panel or button of the canvas over it or its post.
+            var top = PriorityScene.Project(front.Offset + new Vector3(0, front.Size.Y / 2, 0));
+            var bottom = PriorityScene.Project(front.Offset - new Vector3(0, front.Size.Y / 2, 0));
+            Assert.True(bottom.Y - top.Y > 36, $"{sign.Name} is {bottom.Y - top.Y} px tall");
+            foreach (var point in new[] { top, bottom, PriorityScene.Project(front.Offset), PriorityScene.Project(post + new Vector3(0, 0.8f, 0)) })
+            {
+                var over = covers.FirstOrDefault(o => Inside(OnScreen.Rect(o), point));
+                Assert.True(over == null, $"{over?.Name} covers {sign.Name} at {point}");
+            }
+        }
+    }
+
+    private static Vector3 Flat3(float yaw) => new(MathF.Sin(yaw * MathF.PI / 180), 0, MathF.Cos(yaw * MathF.PI / 180));
+
+    private static bool Inside((float L, float T, float R, float B) r, Vector2 p) => p.X > r.L && p.X < r.R && p.Y > r.T && p.Y < r.B;
 }

@@ -157,9 +157,30 @@ public class PriorityTests
         host.Click("cmdverificar");
         Assert.True(host.IsShown("bien"));
         Assert.Equal(priori.Explanations[n], Text(host, "textorespuesta"));
-        // Only RESET hides the wrong mark, and RESET is gone once solved.
-        Assert.True(host.IsShown("imgmal"));
+        // The right verdict replaces the wrong one: the two marks never stand together.
+        Assert.False(host.IsShown("imgmal"));
         Assert.Equal("", p.Comparar);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void After_a_wrong_try_and_then_the_right_order_the_next_scenario_opens_with_no_mark(int n)
+    {
+        var (host, p) = At(n);
+        var order = PriorityLayout.Order(n);
+        PressCars(host, order[..1]);
+        host.Click("cmdverificar");
+        Assert.True(host.IsShown("imgmal"));
+        PressCars(host, order[1..]);
+        host.Click("cmdverificar");
+        host.Click("cmdsiguiente");
+        host.DismissAd();
+        Assert.Equal(n + 1, p.Ocacion);
+        Assert.Empty(ShownOf(host, Markers.Concat(["bien", "imgmal"])));
+        Assert.True(host.IsShown("cmdverificar"));
     }
 
     [Theory]

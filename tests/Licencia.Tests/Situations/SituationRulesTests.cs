@@ -250,10 +250,12 @@ public class SituationRulesTests
             host.Click("cmdsiguiente");
             host.DismissAd();
         }
+        // Each sign's front face (its first picture) stands turned a little towards the camera; the
+        // nearest right angle is the heading of the lane it faces.
         var signs = host.Scene!.Roots.Where(r => r.Name.EndsWith("(Clone)", StringComparison.Ordinal))
-            .SelectMany(r => r.Descendant("senal")?.Model?.Parts ?? [])
-            .Where(part => part.Texture is SignManifest.PuzzleStop or SignManifest.PuzzleYield && part.Rotation.X == 90)
-            .Select(part => new Sign(part.Texture == SignManifest.PuzzleStop ? SignKind.Pare : SignKind.Ceda, part.Offset, part.Rotation.Y, part.Offset)).ToArray();
+            .Select(r => r.Descendant("senal")?.Model?.Parts.FirstOrDefault(part => part.Texture is SignManifest.PuzzleStop or SignManifest.PuzzleYield))
+            .OfType<Part>()
+            .Select(part => new Sign(part.Texture == SignManifest.PuzzleStop ? SignKind.Pare : SignKind.Ceda, part.Offset, MathF.Round(part.Rotation.Y / 90) * 90, part.Offset)).ToArray();
         var lit = new bool[4];
         for (var s = 0; s < 80; s++)
         {
