@@ -383,6 +383,8 @@ internal sealed class BenchmarkTour(SceneHost host, Driver driver, BenchmarkRepo
     /// The progress page over a long history: the store filled with that many exams, then the page's
     /// load (build, set-up with its queries, the first frame) against the menu's, each the median of a few.
     /// </summary>
+    public const int ReviewAnswers = 10_000;
+
     public void FullHistory(int exams)
     {
         var store = host.Services.Get<progress.ProgressStore>();
@@ -397,6 +399,14 @@ internal sealed class BenchmarkTour(SceneHost host, Driver driver, BenchmarkRepo
         report.HistoryExams = store.ExamCount;
         report.HistoryMenuLoadMs = ProgressTools.LoadMs(host, SceneCatalog.Menu, Frame);
         report.HistoryLoadMs = ProgressTools.LoadMs(host, SceneCatalog.Progress, Frame);
+
+        // The day's review over a long answer log: the menu reads it for its card, the review for its round.
+        var bank = host.Services.Get<questions.Bank>();
+        QuestionTools.FillBank(store, bank, host.Services.Get<Clock>(), Math.Max(0, ReviewAnswers - store.BankAnswerCount), 7);
+        report.ReviewAnswers = store.BankAnswerCount;
+        report.ReviewMenuLoadMs = ProgressTools.LoadMs(host, SceneCatalog.Menu, Frame);
+        report.ReviewLoadMs = QuestionTools.ReviewLoadMs(host, Frame);
+        report.ReviewAnswerBytes = QuestionTools.AnswerBytes(host, 10);
         host.Load(SceneCatalog.Menu);
     }
 

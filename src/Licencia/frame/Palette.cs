@@ -16,6 +16,10 @@ public static class Palette
     public static readonly Rgba Paper = Rgba.FromHex(0xF6F8FB);
     /// <summary>Second lines on cards: subtitles, details.</summary>
     public static readonly Rgba Muted = Rgba.FromHex(0x4B5B6B);
+    /// <summary>The pale blue behind the flat scenes' cards.</summary>
+    public static readonly Rgba Backdrop = Rgba.FromHex(0xDCE9F5);
+    /// <summary>A card over the backdrop.</summary>
+    public static readonly Rgba Card = Rgba.FromHex(0xF6F8FB, 0.96f);
     /// <summary>Small print: captions, hints, countdowns.</summary>
     public static readonly Rgba Faint = Rgba.FromHex(0x5A6B7D);
 

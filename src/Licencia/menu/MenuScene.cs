@@ -17,19 +17,27 @@ public static class MenuScene
 {
     // Canvas layout. The bottom 80 units stay free for the banner; the top-right corner for the strip.
     private const float HeadY = 175;
+    // The settings' gear, in the top corner beside the strip's button.
+    private const float GearX = 1086;
+    private const float GearY = 46;
     private const float RowA = 345;
     private const float RowB = 540;
     private const float TallY = 445;
     private const float NavY = 560;
     private static readonly float[] Columns3 = [250, 640, 1030];
     private static readonly float[] Columns4 = [205, 495, 785, 1075];
-    // The home page's eight cards: four over four.
-    private static readonly float[] HomeColumns = [190, 490, 790, 1090];
+    // The home page's cards: at most 284 wide, in a row at most 1240 wide.
+    private const float HomeCardW = 284;
+    private const float HomeRowW = 1240;
+    private const float HomeGap = 16;
+    // The home page's heading is narrower than the other pages' to leave room for the readiness light.
+    private const float HomeHeadW = 540;
 
     private static readonly Rgba Muted = Palette.Muted;
     private static readonly Rgba Card = Rgba.FromHex(0xF6F8FB, 0.94f);
     private static readonly Rgba QuestionsAccent = Rgba.FromHex(0xF07A1A);
     private static readonly Rgba MockAccent = Rgba.FromHex(0x7A4FB5);
+    private static readonly Rgba ReviewAccent = Rgba.FromHex(0x7A4FC4);
 
     public static void Build(SceneBuilder b)
     {
@@ -59,40 +67,61 @@ public static class MenuScene
 
         // Home page.
         var primera = Ui.Group(todo, "primera");
-        Heading(primera, "¿Qué querés practicar hoy?", "Estudiá para el examen teórico de manejo a tu ritmo.", entrances);
-        var redes = Framed(primera, "marcoredes", 885, HeadY, 0, 1, entrances);
-        Ui.Panel(redes, "redes", 0, 0, 220, 110, Card, 18, shadow: true);
-        var insta = Ui.Button(redes, "cmdinstagram", 0, -27, 196, 44, "Instagram", ButtonStyle.Primary, "icons/instagram", textSize: 22);
+        Heading(primera, "¿Qué querés practicar hoy?", "Estudiá para el examen teórico a tu ritmo.", entrances, HomeHeadW);
+        var redes = Framed(primera, "marcoredes", 900, HeadY, 0, 2, entrances);
+        Ui.Panel(redes, "redes", 0, 0, 200, 110, Card, 18, shadow: true);
+        var insta = Ui.Button(redes, "cmdinstagram", 0, -27, 180, 44, "Instagram", ButtonStyle.Primary, "icons/instagram", textSize: 22);
         insta.Button!.Bind(c.instagram);
-        var store = Ui.Button(redes, "cmdplaystore", 0, 27, 196, 44, "Más apps", ButtonStyle.Primary, "icons/tienda", textSize: 22);
+        var store = Ui.Button(redes, "cmdplaystore", 0, 27, 180, 44, "Más apps", ButtonStyle.Primary, "icons/tienda", textSize: 22);
         store.Button!.Bind(c.playstore);
         buttons["cmdinstagram"] = insta;
         buttons["cmdplaystore"] = store;
         buttons["cmdprogreso"] = ProgressTile(primera, c, b.Service<progress.ProgressStore>().NotSaving, entrances);
+        var gearFrame = Framed(primera, "marcoajustes", GearX, GearY, 0, 3, entrances);
+        var gear = Ui.Button(gearFrame, "cmdajustes", 0, 0, 60, 60, null, ButtonStyle.Icon, "icons/ajustes");
+        gear.Button!.Tooltip = "Ajustes";
+        gear.Button.Bind(c.ajustes);
+        buttons["cmdajustes"] = gear;
 
         var (mockTitle, mockSub) = SimulacroCard(b);
+        var bank = b.Service<questions.Bank>();
+        var progress = b.Service<progress.ProgressStore>();
+        var clock = b.Service<Clock>();
+        var boxes = review.ReviewRound.Boxes(progress, clock, bank.QuestionCount);
+        var due = review.ReviewRound.DueCount(boxes, bank, clock.Today);
+        c.DueToday = due;
+        var ready = review.ReadinessReport.Read(bank, progress, b.Service<review.ISimulacroHistory>());
+        c.Readiness = ready.Overall;
+        buttons["cmdlisto"] = ReadinessTile(primera, c, ready.Overall, entrances);
+
         (Action Handler, string Title, string Sub, string Icon, Rgba Accent)[] home =
         [
             (c.botoncomenzar, "Examen en la ciudad", "Recorré la ciudad y respondé 15 preguntas.", "icons/auto", Palette.SkyDark),
             (c.preguntas, "Preguntas por tema", "Practicá con la explicación de cada respuesta.", "icons/ayuda", QuestionsAccent),
             (c.simulacro, mockTitle, mockSub, "icons/trofeo", MockAccent),
+            (c.repaso, "Repaso del día", DueLine(due), "icons/reintentar", ReviewAccent),
             (c.test1, "Test de señales", "¿Cuántas señales podés nombrar seguidas?", "icons/senal", Palette.Yellow),
             (c.prioridad, "Prioridad de paso", "¿Quién pasa primero en cada cruce?", "icons/prioridad", Palette.Right),
             (c.rotondas, "Rotondas", "Cómo entrar, circular y salir bien.", "icons/rotonda", Palette.Sky),
             (c.teori, "Teoría", "Repasá las normas tema por tema.", "icons/libro", Palette.Ink),
             (c.aprender, "Aprender", "Señales, demarcación y estacionamiento.", "icons/demarcacion", Palette.Wrong),
         ];
+        // Two rows, the upper one holding the odd card, each row centred; the cards narrow when a row holds more than four.
+        var perRow = (home.Length + 1) / 2;
+        var cardW = Math.Min(HomeCardW, (HomeRowW - (perRow - 1) * HomeGap) / perRow);
         for (var i = 0; i < home.Length; i++)
         {
             var t = home[i];
-            var row = i / HomeColumns.Length;
-            var col = i % HomeColumns.Length;
-            var x = HomeColumns[col];
+            var row = i < perRow ? 0 : 1;
+            var col = row == 0 ? i : i - perRow;
+            var inRow = row == 0 ? perRow : home.Length - perRow;
+            var x = 640 + (col - (inRow - 1) / 2f) * (cardW + HomeGap);
             var frame = Framed(primera, "marco" + t.Handler.Method.Name, x, row == 0 ? RowA : RowB, row + 1, col, entrances);
-            var btn = WideTile(frame, "cmd" + t.Handler.Method.Name, t.Title, t.Sub, t.Icon, t.Accent);
+            var btn = WideTile(frame, "cmd" + t.Handler.Method.Name, cardW, t.Title, t.Sub, t.Icon, t.Accent);
             btn.Button!.Bind(t.Handler);
             buttons[btn.Name] = btn;
         }
+        DueBadge(buttons["cmdrepaso"], cardW, due);
 
         // Learning page.
         var segunda = Ui.Group(todo, "segunda");
@@ -175,12 +204,13 @@ public static class MenuScene
 
     public const string MenuExitNote = "Podés volver a practicar cuando quieras.";
 
-    private static void Heading(SceneObject page, string title, string subtitle, List<Entrance> entrances)
+    private static void Heading(SceneObject page, string title, string subtitle, List<Entrance> entrances, float w = 720)
     {
-        var frame = Framed(page, "marcocabecera" + page.Name, 400, HeadY, 0, 0, entrances);
-        var panel = Ui.Panel(frame, "cabecera" + page.Name, 0, 0, 720, 110, Card, 18, shadow: true);
-        Ui.Label(panel, "titulo" + page.Name, 0, -20, 660, 48, title, 36, Palette.Ink, TextAlign.Left, bold: true);
-        Ui.Label(panel, "subtitulo" + page.Name, 0, 26, 660, 34, subtitle, 22, Muted, TextAlign.Left);
+        // The left edge stays at 40 whatever the width.
+        var frame = Framed(page, "marcocabecera" + page.Name, 40 + w / 2, HeadY, 0, 0, entrances);
+        var panel = Ui.Panel(frame, "cabecera" + page.Name, 0, 0, w, 110, Card, 18, shadow: true);
+        Ui.Label(panel, "titulo" + page.Name, 0, -20, w - 60, 48, title, w < 720 ? 32 : 36, Palette.Ink, TextAlign.Left, bold: true);
+        Ui.Label(panel, "subtitulo" + page.Name, 0, 26, w - 60, 34, subtitle, 22, Muted, TextAlign.Left);
     }
 
     /// <summary>An empty group that carries one entry's entrance, so the button inside keeps its own opacity.</summary>
@@ -192,9 +222,9 @@ public static class MenuScene
     }
 
     /// <summary>A home card: a coloured disc with an icon at the top, the title under it and a short line under that.</summary>
-    private static SceneObject WideTile(SceneObject frame, string name, string title, string subtitle, string icon, Rgba accent)
+    private static SceneObject WideTile(SceneObject frame, string name, float w, string title, string subtitle, string icon, Rgba accent)
     {
-        const float w = 284, h = 180;
+        const float h = 180;
         var btn = Ui.Button(frame, name, 0, 0, w, h, null, ButtonStyle.Secondary);
         btn.Button!.Tooltip = title;
         const float pad = 16;
@@ -203,16 +233,51 @@ public static class MenuScene
         var img = Ui.Image(disc, name + "icono", 0, 0, 38, 38, icon);
         img.Rect!.Raycast = false;
         img.Rect.Tint = accent == Palette.Yellow ? Palette.Ink : Rgba.White;
-        const float tw = w - 2 * pad;
-        Ui.Label(btn, name + "texto", 0, 8, tw, 34, title, 23, Palette.Ink, TextAlign.Left, bold: true);
+        var tw = w - 2 * pad;
+        Ui.Label(btn, name + "texto", 0, 8, tw, 34, title, w < HomeCardW ? 21 : 23, Palette.Ink, TextAlign.Left, bold: true);
         Ui.Label(btn, name + "detalle", 0, 54, tw, 52, subtitle, 20, Muted, TextAlign.Left, valign: TextVAlign.Top);
+        return btn;
+    }
+
+    /// <summary>The review card's line: how many questions are due today.</summary>
+    public static string DueLine(int due) => due switch
+    {
+        0 => "Hoy no te toca ninguna: sumá preguntas nuevas.",
+        1 => "Hoy te toca repasar 1 pregunta.",
+        _ => "Hoy te toca repasar " + due.ToString(System.Globalization.CultureInfo.InvariantCulture) + " preguntas.",
+    };
+
+    /// <summary>The count due today on a disc in the review card's corner, as a badge reads; none when nothing is due.</summary>
+    private static void DueBadge(SceneObject card, float w, int due)
+    {
+        if (due == 0) return;
+        var badge = Ui.Panel(card, "cmdrepasocantidad", w / 2 - 34, -180 / 2 + 34, 48, 48, Palette.Yellow, 24);
+        badge.Rect!.Raycast = false;
+        Ui.Label(badge, "cmdrepasonumero", 0, 0, 48, 40, due > 99 ? "99+" : due.ToString(System.Globalization.CultureInfo.InvariantCulture), due > 99 ? 18 : 22, Palette.Ink, bold: true);
+    }
+
+    /// <summary>"¿Estoy listo?": the readiness light, its colour, icon and word; it opens the rules and the weakest topics on "Mi progreso".</summary>
+    private static SceneObject ReadinessTile(SceneObject primera, menu c, review.Light light, List<Entrance> entrances)
+    {
+        var frame = Framed(primera, "marcolisto", 695, HeadY, 0, 1, entrances);
+        const float w = 200, h = 110;
+        var btn = Ui.Button(frame, "cmdlisto", 0, 0, w, h, null, ButtonStyle.Secondary);
+        btn.Button!.Tooltip = "¿Estoy listo?";
+        btn.Button.Bind(c.listo);
+        var disc = Ui.Panel(btn, "cmdlistofondo", -w / 2 + 38, 0, 56, 56, review.Readiness.Colour(light), 28);
+        disc.Rect!.Raycast = false;
+        var img = Ui.Image(disc, "cmdlistoicono", 0, 0, 34, 34, review.Readiness.Icon(light));
+        img.Rect!.Raycast = false;
+        img.Rect.Tint = review.Readiness.InkOn(light);
+        Ui.Label(btn, "cmdlistotexto", 32, -22, 124, 30, "¿Estoy listo?", 20, Palette.Ink, TextAlign.Left, bold: true);
+        Ui.Label(btn, "cmdlistoestado", 32, 16, 124, 34, review.Readiness.Word(light), 22, Palette.Ink, TextAlign.Left, bold: true);
         return btn;
     }
 
     /// <summary>"Mi progreso", in the corner beside the links; it says so when results are not being saved.</summary>
     private static SceneObject ProgressTile(SceneObject primera, menu c, bool notSaving, List<Entrance> entrances)
     {
-        var frame = Framed(primera, "marcoprogreso", 1112, HeadY, 0, 2, entrances);
+        var frame = Framed(primera, "marcoprogreso", 1112, HeadY, 0, 3, entrances);
         const float w = 206, h = 110;
         var btn = Ui.Button(frame, "cmdprogreso", 0, 0, w, h, null, ButtonStyle.Secondary);
         btn.Button!.Tooltip = "Mi progreso";
@@ -285,8 +350,8 @@ public static class MenuScene
             }
         }
         var player = todo.AddAnimator();
-        player.AddClip(new AnimationClip("aparicionlista", [.. lista]));
-        player.AddClip(new AnimationClip("aparicionbotones", [.. botones]));
+        player.AddClip(new AnimationClip("aparicionlista", [.. lista]) { Decorative = true });
+        player.AddClip(new AnimationClip("aparicionbotones", [.. botones]) { Decorative = true });
         return player;
     }
 

@@ -212,6 +212,6 @@ public static class MenuWorld
         }
         return new AnimationClip(name,
             new Track("", TrackProperty.Position, times, pos),
-            new Track("", TrackProperty.Rotation, times, rot));
+            new Track("", TrackProperty.Rotation, times, rot)) { Decorative = true };
     }
 }

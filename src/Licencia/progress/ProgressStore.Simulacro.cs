@@ -6,7 +6,7 @@ namespace Licencia.progress;
 
 // The simulacro's tables: the one under way, written on every answer so a kill loses at most that
 // answer, and the finished ones with their results per topic.
-public sealed partial class ProgressStore
+public sealed partial class ProgressStore : review.ISimulacroHistory
 {
     private SimulacroWrites? simulacroWrites;
 
@@ -183,6 +183,8 @@ public sealed partial class ProgressStore
     }
 
     public int SimulacroCount => Count("SELECT count(*) FROM simulacro");
+
+    IReadOnlyList<bool> review.ISimulacroHistory.LastPassed(int n) => LastSimulacrosPassed(n);
 
     /// <summary>Whether each of the last <paramref name="n"/> finished simulacros passed, the latest first.</summary>
     public IReadOnlyList<bool> LastSimulacrosPassed(int n) => Read<IReadOnlyList<bool>>(() =>

@@ -110,7 +110,7 @@ public sealed partial class ProgressStore : IDisposable
     {
         var c = new SqliteConnection("Data Source=:memory:");
         c.Open();
-        var store = new ProgressStore(c, null, _ => { }, clock ?? (() => DateTimeOffset.UtcNow));
+        var store = new ProgressStore(c, null, _ => { }, clock ?? Clock.SystemNow);
         store.Migrate();
         return store;
     }
@@ -129,13 +129,13 @@ public sealed partial class ProgressStore : IDisposable
     internal static ProgressStore Open(string directory, Action<string> report, Func<DateTimeOffset>? clock, Refusal refused)
     {
         ArgumentNullException.ThrowIfNull(report);
-        var now = clock ?? (() => DateTimeOffset.UtcNow);
+        var now = clock ?? Clock.SystemNow;
         var path = System.IO.Path.Combine(directory, FileName);
         if (FileInTheWay(directory) is { } file)
         {
-            report(file == System.IO.Path.GetFullPath(directory)
-                ? $"progress: {directory} is a file, not a folder; progress is not being saved in this run"
-                : $"progress: {file} is a file, not a folder, so {directory} cannot be made; progress is not being saved in this run");
+            report(Messages.ProgressNotSaved.Line(file == System.IO.Path.GetFullPath(directory)
+                ? $"{directory} is a file, not a folder; progress is not being saved in this run"
+                : $"{file} is a file, not a folder, so {directory} cannot be made; progress is not being saved in this run"));
             return NotSavingStore(InMemory(now), StoreProblem.NotAFolder);
         }
         try
@@ -153,8 +153,8 @@ public sealed partial class ProgressStore : IDisposable
             var copy = ReadOnlyCopy(path, now, refused);
             var shown = copy != null ? "showing its history read-only, new results are not being saved in this run" : "progress is not being saved in this run";
             report(e is NewerVersionException
-                ? $"progress: {path} was written by a newer Licencia ({Short(e)}); {shown}"
-                : $"progress: cannot write {path} ({Short(e)}); {shown}");
+                ? Messages.ProgressNewer.Line($"{path} was written by a newer Licencia ({Short(e)}); {shown}")
+                : Messages.ProgressNotSaved.Line($"cannot write {path} ({Short(e)}); {shown}"));
             return NotSavingStore(copy ?? InMemory(now), problem);
         }
     }
@@ -334,9 +334,9 @@ public sealed partial class ProgressStore : IDisposable
     private static void MoveAside(string path, Action<string> report, bool foreign)
     {
         var aside = SetAside.Move(path, "-wal", "-shm");
-        report(foreign
-            ? $"progress: {path} is not a Licencia progress file; moved it to {aside} and started a fresh one"
-            : $"progress: {path} is damaged; moved it to {aside} and started a fresh one");
+        report(Messages.ProgressReset.Line(foreign
+            ? $"{path} is not a Licencia progress file; moved it to {aside} and started a fresh one"
+            : $"{path} is damaged; moved it to {aside} and started a fresh one"));
     }
 
     private static string Short(Exception e) => e is SqliteException s ? s.Message.Split('\n')[0] : e.Message;
@@ -471,6 +471,26 @@ public sealed partial class ProgressStore : IDisposable
         });
     }
 
+    /// <summary>Bank answers stamped with their own times, in one transaction: fixtures and the benchmark's long history.</summary>
+    internal void AddBankAnswers(IReadOnlyList<(string Topic, string Question, bool Right, long When)> rows) => Write(tx =>
+    {
+        using var cmd = connection.CreateCommand();
+        cmd.Transaction = tx;
+        cmd.CommandText = "INSERT INTO respuesta_banco (cuando, tema, pregunta, bien) VALUES ($cuando, $tema, $pregunta, $bien)";
+        var when = cmd.Parameters.Add("$cuando", SqliteType.Integer);
+        var topic = cmd.Parameters.Add("$tema", SqliteType.Text);
+        var question = cmd.Parameters.Add("$pregunta", SqliteType.Text);
+        var right = cmd.Parameters.Add("$bien", SqliteType.Integer);
+        foreach (var r in rows)
+        {
+            when.Value = r.When;
+            topic.Value = r.Topic;
+            question.Value = r.Question;
+            right.Value = r.Right ? 1 : 0;
+            cmd.ExecuteNonQuery();
+        }
+    });
+
     public void RecordGame(int streak, bool won) =>
         Write(tx => Insert(tx, "INSERT INTO juego (cuando, racha, ganado) VALUES ($a, $b, $c) RETURNING id", Now(), streak, won ? 1 : 0));
 
@@ -548,7 +568,7 @@ public sealed partial class ProgressStore : IDisposable
         if (!failureReported)
         {
             failureReported = true;
-            report($"progress: cannot write {Path ?? "the progress store"} ({Short(e)}); progress is not being saved");
+            report(Messages.ProgressNotSaved.Line($"cannot write {Path ?? "the progress store"} ({Short(e)}); progress is not being saved"));
         }
     }
 
@@ -584,6 +604,55 @@ public sealed partial class ProgressStore : IDisposable
         var list = new List<TopicAnswers>();
         while (r.Read()) list.Add(new TopicAnswers(r.GetString(0), r.GetInt32(1), r.GetInt32(2)));
         return list;
+    }, []);
+
+    /// <summary>
+    /// Every bank answer in the order it was written (question id, Unix milliseconds, right): the order
+    /// the spaced review folds them in, whatever days the clock stamped on them.
+    /// </summary>
+    public void EachBankAnswer(Action<string, long, bool> each)
+    {
+        ArgumentNullException.ThrowIfNull(each);
+        Read(() =>
+        {
+            using var cmd = connection.CreateCommand();
+            cmd.CommandText = "SELECT pregunta, cuando, bien FROM respuesta_banco ORDER BY id";
+            using var r = cmd.ExecuteReader();
+            // One string per id, however many answers it has.
+            var ids = new Dictionary<string, string>(StringComparer.Ordinal);
+            while (r.Read())
+            {
+                var id = r.GetString(0);
+                if (!ids.TryGetValue(id, out var kept)) ids[id] = kept = id;
+                each(kept, r.GetInt64(1), r.GetInt32(2) != 0);
+            }
+            return 0;
+        }, 0);
+    }
+
+    /// <summary>
+    /// Per topic, how many of its last <paramref name="perTopic"/> answers (in the order written) there
+    /// are and how many are right. Reads from the newest answer back and stops once
+    /// <paramref name="topics"/> (when given) all have their fill, so a long history costs little more than a short one.
+    /// </summary>
+    public IReadOnlyList<TopicAnswers> RecentBankTopics(int perTopic, IReadOnlySet<string>? topics = null) => Read<IReadOnlyList<TopicAnswers>>(() =>
+    {
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = "SELECT tema, bien FROM respuesta_banco ORDER BY id DESC";
+        using var r = cmd.ExecuteReader();
+        var counts = new Dictionary<string, (int Answered, int Right)>(StringComparer.Ordinal);
+        var full = 0;
+        while ((topics == null || full < topics.Count) && r.Read())
+        {
+            var topic = r.GetString(0);
+            var (answered, right) = counts.GetValueOrDefault(topic);
+            if (answered >= perTopic) continue;
+            answered++;
+            if (r.GetInt32(1) != 0) right++;
+            counts[topic] = (answered, right);
+            if (answered == perTopic && topics != null && topics.Contains(topic)) full++;
+        }
+        return [.. counts.OrderBy(c => c.Key, StringComparer.Ordinal).Select(c => new TopicAnswers(c.Key, c.Value.Answered, c.Value.Right))];
     }, []);
 
     private int Count(string sql) => Read(() => Convert.ToInt32(Scalar(connection, sql), System.Globalization.CultureInfo.InvariantCulture), 0);
@@ -655,7 +724,7 @@ public sealed partial class ProgressStore : IDisposable
             if (!failureReported)
             {
                 failureReported = true;
-                report($"progress: cannot read {Path ?? "the progress store"} ({Short(e)})");
+                report(Messages.ProgressNotRead.Line($"cannot read {Path ?? "the progress store"} ({Short(e)})"));
             }
             return fallback;
         }

@@ -113,6 +113,7 @@ public static class QuestionScene
     {
         var page = Ui.Group(canvas, "resumen");
         Header(page, "resumen", "Repasá el tema", "", out c.textoresumentitulo);
+        c.tituloresumen = page.Descendant("cabeceraresumen/tituloresumen")!.Label!;
 
         const float viewW = 780, viewH = 484;
         var sheet = Deco(Ui.Panel(page, "hojaresumen", 640, 372, viewW + 20, viewH + 56, Rgba.White, 22, shadow: true));
@@ -130,6 +131,7 @@ public static class QuestionScene
         Ui.Button(page, "cmdtemas", 330, navY, 300, 58, "Otros temas", ButtonStyle.Secondary, "icons/atras").Button!.Bind(c.temas);
         var start = Ui.Button(page, "cmdempezar", 950, navY, 300, 58, "Empezar", ButtonStyle.Primary, "icons/siguiente");
         start.Button!.Bind(c.empezar);
+        c.cmdempezar = start;
         c.textoresumencantidad = Ui.Label(page, "textoresumencantidad", 640, navY, 300, 50, "", 22, Palette.Muted, bold: true);
         b.Scene.EnterButtons.Add(start);
     }
@@ -233,7 +235,9 @@ public static class QuestionScene
         Ui.Label(score, "titulopuntaje", 0, -78, 380, 36, "Acertaste", 24, Palette.Muted, bold: true);
         c.textopuntaje = Ui.Label(score, "textopuntaje", 0, -26, 380, 64, "", 52, Palette.Ink, bold: true);
         c.textomensaje = Ui.Label(score, "textomensaje", 0, 48, 360, 70, "", 22, Palette.Muted);
-        Ui.Button(score, "cmdrepetir", 0, 146, 360, 60, "Repetir el tema", ButtonStyle.Primary, "icons/reintentar").Button!.Bind(c.repetir);
+        var again = Ui.Button(score, "cmdrepetir", 0, 146, 360, 60, "Repetir el tema", ButtonStyle.Primary, "icons/reintentar");
+        again.Button!.Bind(c.repetir);
+        c.textorepetir = again.Descendant("cmdrepetirtexto")!.Label!;
         Ui.Button(score, "cmdvolvertemas", 0, 220, 360, 60, "Volver a los temas", ButtonStyle.Secondary, "icons/atras").Button!.Bind(c.temas);
 
         const float viewW = 760, viewH = 456;

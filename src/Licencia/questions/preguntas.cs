@@ -15,7 +15,7 @@ public readonly record struct RoundAnswer(Question Question, int Given, bool Cor
 /// by one with the explanation after each, and the round's end with the questions missed. Answers
 /// are kept as typed results (<see cref="Answers"/>); the progress recorder stores them.
 /// </summary>
-public sealed class preguntas : StripController
+public sealed partial class preguntas : StripController
 {
     public const int RoundSize = 10;
 
@@ -147,6 +147,7 @@ public sealed class preguntas : StripController
         panelsalir.Hide();
         arriba();
         ShowList();
+        OpenAsked();
     }
 
     // The list
@@ -154,6 +155,7 @@ public sealed class preguntas : StripController
     private void ShowList()
     {
         topic = null;
+        reviewing = false;
         var history = store.BankHistory();
         for (var i = 0; i < topicRows.Length; i++)
         {
@@ -183,6 +185,7 @@ public sealed class preguntas : StripController
     private void ShowSummary()
     {
         var t = topic!;
+        ShowSummaryTitle("Repasá el tema");
         textoresumentitulo.SetText(t.Title);
         textoresumen.SetText(t.Summary);
         textoresumencantidad.SetText(Digits(t.Questions.Count) + " preguntas en este tema");
@@ -198,6 +201,11 @@ public sealed class preguntas : StripController
 
     public void empezar()
     {
+        if (reviewing && resumen.ActiveSelf)
+        {
+            StartReview();
+            return;
+        }
         if (topic == null || !resumen.ActiveSelf) return;
         StartRound();
     }
@@ -227,6 +235,7 @@ public sealed class preguntas : StripController
     private void WriteQuestion()
     {
         var q = round[current];
+        if (reviewing) WriteReviewHeader(q);
         textocontador.SetText("Pregunta " + Digits(current + 1) + " de " + Digits(round.Count));
         textopregunta.SetText(q.Text);
         ShowPicture(q);
@@ -357,7 +366,8 @@ public sealed class preguntas : StripController
         Situation = null;
         var right = answers.Count(a => a.Correct);
         ronda.Hide();
-        textofinaltema.SetText(topic!.Title);
+        textofinaltema.SetText(reviewing ? ReviewTitle : topic!.Title);
+        EndButtons();
         textopuntaje.SetText(Digits(right) + " de " + Digits(answers.Count));
         textomensaje.SetText(right == answers.Count ? "¡Todas bien! Sabés este tema."
             : right * 10 >= answers.Count * 7 ? "¡Muy bien! Repasá las que fallaste."
@@ -385,6 +395,11 @@ public sealed class preguntas : StripController
 
     public void repetir()
     {
+        if (reviewing && final.ActiveSelf)
+        {
+            ShowReview();
+            return;
+        }
         if (topic == null || !final.ActiveSelf) return;
         StartRound();
     }

@@ -1,3 +1,4 @@
+using Licencia.Engine;
 using Licencia.host;
 using Licencia.questions;
 
@@ -36,7 +37,7 @@ public sealed class BankLoadTests
         Assert.Null(bank);
         var line = Assert.Single(lines);
         var file = Path.Combine(Fixture(folder), "prueba.json");
-        Assert.StartsWith($"broken install: {file}: {id}: {what}", line, StringComparison.Ordinal);
+        Assert.StartsWith(Messages.BrokenInstall.Spanish + $" [broken install: {file}: {id}: {what}", line, StringComparison.Ordinal);
         Assert.DoesNotContain('\n', line);
     }
 
@@ -45,7 +46,7 @@ public sealed class BankLoadTests
     {
         var lines = new List<string>();
         Assert.Null(Startup.LoadBank(Fixture("no-existe"), lines.Add));
-        Assert.StartsWith("broken install: ", Assert.Single(lines), StringComparison.Ordinal);
+        Assert.StartsWith(Messages.BrokenInstall.Spanish + " [broken install: ", Assert.Single(lines), StringComparison.Ordinal);
     }
 
     [Fact]
