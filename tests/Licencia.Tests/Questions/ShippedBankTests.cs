@@ -21,12 +21,13 @@ public sealed partial class ShippedBankTests
         var topics = Shipped.Topics;
         var questions = topics.SelectMany(t => t.Questions).ToList();
         var small = topics.Where(t => t.Questions.Count < 15).Select(t => $"{t.Id} ({t.Questions.Count})").ToList();
-        var pictured = questions.Count(q => q.Picture != null);
+        // Situations are drawn live and teach the rules, not the signs; only the sign library counts here.
+        var pictured = questions.Count(q => q.Picture != null && q.Picture.StartsWith("signs/", StringComparison.Ordinal));
         var faults = new List<string>();
         if (questions.Count < 400) faults.Add($"{questions.Count} questions, at least 400 wanted");
         if (topics.Count < 16) faults.Add($"{topics.Count} topics, at least 16 wanted");
         if (small.Count > 0) faults.Add("topics with fewer than 15 questions: " + string.Join(", ", small));
-        if (pictured * 10 < questions.Count * 3) faults.Add($"{pictured} of {questions.Count} questions carry a picture, at least 30 % wanted");
+        if (pictured * 10 < questions.Count * 3) faults.Add($"{pictured} of {questions.Count} questions carry a picture from the sign library (signs/...), at least 30 % wanted; situations do not count");
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
