@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Licencia.Engine;
 using Licencia.frame;
 using Licencia.progress;
@@ -156,8 +157,17 @@ public static class QuestionScene
         picture.Rect!.Texture = null;
         c.textopregunta = Ui.Label(card, "textopregunta", 0, 0, TextWidthAlone, 136, "", 26, card.Theme.Text, TextAlign.Left, bold: true);
 
-        var places = new (float X, float Y)[] { (640 - AnswerW / 2 - 6, 306), (640 + AnswerW / 2 + 6, 306), (640 - AnswerW / 2 - 6, 398), (640 + AnswerW / 2 + 6, 398) };
-        var labels = AnswerButtons.Build(b, page, places, AnswerW, AnswerH, [c.boton1, c.boton2, c.boton3, c.boton4]);
+        // A situation is drawn in 3D at the left, beside a narrower question and a column of answers.
+        var view = Ui.Panel(page, "vistasituacion", SituationView.X, SituationView.Y, SituationView.W, SituationView.H, Palette.SkyDark, 0, shadow: true);
+        view.Rect!.Raycast = false;
+        view.View = new WorldView();
+        c.vista = view.View;
+        var rule = Deco(Ui.Panel(view, "reglasituacion", 0, SituationView.H / 2 - 30, SituationView.W, 60, Palette.Paper.WithAlpha(0.94f), 0));
+        c.textoregla = Ui.Label(rule, "textoregla", 0, 0, SituationView.W - 24, 56, "", 19, Palette.Ink, bold: true);
+        var again = Ui.Button(view, "cmdvernuevo", SituationView.W / 2 - 100, -SituationView.H / 2 + 32, 184, 48, "Ver de nuevo", ButtonStyle.Secondary, "icons/reintentar", textSize: 19);
+        again.Button!.Bind(c.vernuevo);
+
+        var labels = AnswerButtons.Build(b, page, PlainPlaces, AnswerW, AnswerH, [c.boton1, c.boton2, c.boton3, c.boton4]);
         var marks = new SceneObject[4];
         for (var i = 0; i < 4; i++)
         {
@@ -183,6 +193,43 @@ public static class QuestionScene
         var next = Ui.Button(feedback, "cmdsiguiente", 480, 88, 240, 60, "Siguiente", ButtonStyle.Primary, "icons/siguiente");
         next.Button!.Bind(c.siguiente);
         b.Scene.EnterButtons.Add(next);
+    }
+
+    /// <summary>Where the 3D view of a situation question stands: centre and size, in canvas units (16:9).</summary>
+    public static readonly (float X, float Y, float W, float H) SituationView = (318, 262, 576, 324);
+
+    private static readonly (float X, float Y)[] PlainPlaces =
+        [(640 - AnswerW / 2 - 6, 306), (640 + AnswerW / 2 + 6, 306), (640 - AnswerW / 2 - 6, 398), (640 + AnswerW / 2 + 6, 398)];
+
+    private const float SideX = 942, SideW = 636, SideAnswerH = 50;
+
+    /// <summary>
+    /// Lays the round's page out for a question: the plain one (picture beside the question, answers two
+    /// by two), or the situation one (the 3D view at the left, the question and a column of answers at
+    /// its right). The feedback below stays where it is.
+    /// </summary>
+    public static void Arrange(preguntas c, bool situation, bool picture)
+    {
+        ArgumentNullException.ThrowIfNull(c);
+        var card = c.fondopregunta;
+        card.Position = situation ? new Vector3(SideX, 152, 0) : new Vector3(640, 180, 0);
+        card.Rect!.Size = situation ? new Vector2(SideW, 104) : new Vector2(1240, 150);
+        var text = c.textopregunta;
+        text.FontSize = situation ? 22 : 26;
+        text.Owner.Position = text.Owner.Position with { X = picture && !situation ? TextBesidePicture : 0 };
+        text.Box = situation ? new Vector2(SideW - 36, 96) : new Vector2(picture ? TextWidthBeside : TextWidthAlone, 136);
+        SceneObject[] buttons = [c.cmd1, c.cmd2, c.cmd3, c.cmd4];
+        TextLabel[] labels = [c.texto1, c.texto2, c.texto3, c.texto4];
+        for (var i = 0; i < 4; i++)
+        {
+            var w = situation ? SideW : AnswerW;
+            buttons[i].Position = situation ? new Vector3(SideX, 240 + i * (SideAnswerH + 6), 0) : new Vector3(PlainPlaces[i].X, PlainPlaces[i].Y, 0);
+            buttons[i].Rect!.Size = new Vector2(w, situation ? SideAnswerH : AnswerH);
+            labels[i].FontSize = situation ? 19 : 22;
+            labels[i].Box = new Vector2(w - 84, situation ? SideAnswerH - 4 : labels[i].Box.Y);
+            c.marks[i].Position = c.marks[i].Position with { X = w / 2 - 32 };
+        }
+        c.vistasituacion.ActiveSelf = situation;
     }
 
     private static void End(SceneObject canvas, preguntas c)
