@@ -55,6 +55,51 @@ public sealed class NightThemeTests : IDisposable
         }
     }
 
+    /// <summary>Each scene's cards at night, and a text on each: the card dark, the text on it readable.</summary>
+    public static TheoryData<string, string, string> NightCards() => new()
+    {
+        { SceneCatalog.Launch, "franja", "titulo" },
+        { SceneCatalog.Launch, "franja", "subtitulo" },
+        { SceneCatalog.SignQuiz, "cmdtodo", "pregunta" },
+        { SceneCatalog.SignQuiz, "pistafondo", "pistatexto" },
+        { SceneCatalog.SignQuiz, "racha", "textocontador" },
+        { SceneCatalog.SignQuiz, "perdiste", "perdistecorrecta" },
+        { SceneCatalog.SignQuiz, "perdiste", "perdistetexto" },
+        { SceneCatalog.SignQuiz, "perdiste", "perdistetitulo" },
+        { SceneCatalog.SignQuiz, "tarjetaganaste", "ganastetitulo" },
+        { SceneCatalog.SignQuiz, "tarjetaganaste", "ganastetexto" },
+        { SceneCatalog.SignQuiz, "tarjetasenal", "" },
+        { SceneCatalog.Priority, "pista", "pistatexto" },
+        { SceneCatalog.Priority, "imgmal", "imgmaltitulo" },
+        { SceneCatalog.Priority, "imgmal", "imgmaltexto" },
+        { SceneCatalog.Priority, "imgfondo", "textorespuesta" },
+        { SceneCatalog.Roundabouts, "imgpanel", "titulorotonda" },
+        { SceneCatalog.Roundabouts, "imgpanel", "subtitulorotonda" },
+        { SceneCatalog.Roundabouts, "imgfondo", "textofondo" },
+        { SceneCatalog.Theory, "hoja", "texto1" },
+        { SceneCatalog.Theory, "hoja", "texto1#heading" },
+        { SceneCatalog.Theory, "hoja", "texto1#note" },
+        { SceneCatalog.Menu, "imgestfondo", "textopaso" },
+        { SceneCatalog.Menu, "imgestfondo", "texto" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NightCards))]
+    public void At_night_the_scenes_cards_are_dark_and_their_text_reads_on_them(string scene, string cardName, string labelName)
+    {
+        File.WriteAllText(scratch["settings.json"], "{\"tema\":1}");
+        var s = Start(scene).Scene!;
+        var card = s.Get(cardName)?.Rect ?? throw new InvalidOperationException($"{scene} has no card {cardName}");
+        var under = Over(card.Fill, Palette.Night.Backdrop);
+        Assert.True(Luminance(under) < 0.05, $"{scene}: {cardName} stays light at night ({Luminance(under):F2})");
+        if (labelName.Length == 0) return;
+        var parts = labelName.Split('#');
+        var label = s.Get(parts[0])?.Label ?? throw new InvalidOperationException($"{scene} has no label {parts[0]}");
+        var ink = parts.Length == 1 ? label.Color : parts[1] == "heading" ? label.HeadingColor : label.NoteColor;
+        var ratio = Contrast(ink, under);
+        Assert.True(ratio >= 4.5, $"{scene}: {labelName} on {cardName} has a contrast of {ratio:F2}:1 at night");
+    }
+
     private SceneHost Start(string scene)
     {
         var host = TestHost.Create(settings: new SettingsStore(scratch["settings.json"], _ => { }));
