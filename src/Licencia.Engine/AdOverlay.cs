@@ -25,7 +25,7 @@ internal sealed class AdOverlay
 
         Banner = Root.Child("banner");
         Banner.Position = new Vector3(640, 720 - 34, 0);
-        Banner.Rect = new UiRect { Size = new Vector2(640, 60), Fill = Rgba.White, Radius = 10, Border = theme.Accent, BorderWidth = 3, Shadow = true };
+        Banner.Rect = new UiRect { Size = new Vector2(640, 60), Fill = theme.Face, Radius = 10, Border = theme.Accent, BorderWidth = 3, Shadow = true };
         var badge = Banner.Child("bannerinsignia");
         badge.Position = new Vector3(-262, 0, 0);
         badge.Rect = new UiRect { Size = new Vector2(92, 30), Fill = theme.Accent, Radius = 6, Raycast = false };
@@ -68,7 +68,7 @@ internal sealed class AdOverlay
 
         Close = Card.Child("cerraranuncio");
         Close.Position = new Vector3(1280 / 2f - 120, -720 / 2f + 50, 0);
-        Close.Rect = new UiRect { Size = new Vector2(200, 56), Fill = Rgba.White, Radius = 28 };
+        Close.Rect = new UiRect { Size = new Vector2(200, 56), Fill = theme.Face, Radius = 28 };
         Close.Button = new Button { Style = ButtonStyle.Secondary, Tooltip = ads.CloseTooltip };
         var closeText = Close.Child("cerraranunciotexto");
         closeText.Label = new TextLabel(closeText, theme) { Text = ads.Close, FontSize = 24, Bold = true, Box = new Vector2(190, 50) };

@@ -62,7 +62,7 @@ public sealed class SettingsStore
             if (Directory.Exists(path))
             {
                 memoryOnly = true;
-                report($"settings: {path} is a folder, not a file; keeping settings in memory for this run");
+                report(Messages.SettingsNotSaved.Line($"{path} is a folder, not a file; keeping settings in memory for this run"));
                 return;
             }
             if (!File.Exists(path)) return;
@@ -72,7 +72,7 @@ public sealed class SettingsStore
         {
             // Not ours to overwrite: it may be fine for whoever can read it.
             memoryOnly = true;
-            report($"settings: cannot read {path} ({e.Message}); starting with defaults and keeping changes in memory for this run");
+            report(Messages.SettingsNotRead.Line($"cannot read {path} ({e.Message}); starting with defaults and keeping changes in memory for this run"));
             return;
         }
         if (TryParse(bytes, out var parsed, out var dropped))
@@ -82,18 +82,18 @@ public sealed class SettingsStore
             if (IsReadOnly(path))
             {
                 memoryOnly = true;
-                report($"settings: {path} is read-only; keeping changes in memory for this run");
+                report(Messages.SettingsNotSaved.Line($"{path} is read-only; keeping changes in memory for this run"));
             }
             return;
         }
         try
         {
             var aside = SetAside.Move(path);
-            report($"settings: {path} is not a valid settings file; moved it to {aside} and started with defaults");
+            report(Messages.SettingsReset.Line($"{path} is not a valid settings file; moved it to {aside} and started with defaults"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            report($"settings: {path} is not a valid settings file and could not be moved aside ({e.Message}); starting with defaults");
+            report(Messages.SettingsReset.Line($"{path} is not a valid settings file and could not be moved aside ({e.Message}); starting with defaults"));
         }
     }
 
@@ -163,7 +163,7 @@ public sealed class SettingsStore
             if (!writeFailedReported)
             {
                 writeFailedReported = true;
-                report($"settings: cannot write {Path} ({e.Message}); keeping settings in memory for this run");
+                report(Messages.SettingsNotSaved.Line($"cannot write {Path} ({e.Message}); keeping settings in memory for this run"));
             }
         }
     }

@@ -45,6 +45,11 @@ internal static class QuestionTools
         }
         if (seen.Contains(false)) return $"preguntas: an option of {q.Id} is on no button";
         if (c.devolucion.ActiveSelf != c.Answered) return $"preguntas: feedback {(c.devolucion.ActiveSelf ? "shown" : "hidden")} with the question {(c.Answered ? "answered" : "open")}";
+        // A situation is drawn in the card's view; once answered it replays, under the rules' own line.
+        var situation = q.Picture?.StartsWith(Bank.SituationPrefix, StringComparison.Ordinal) == true;
+        if (situation != (c.Situation != null) || situation != c.vistasituacion.ActiveSelf) return $"preguntas: {q.Id} {(situation ? "has" : "has no")} situation but the card's view is {(c.vistasituacion.ActiveSelf ? "shown" : "hidden")}";
+        if (c.Situation is { } s && c.Answered != s.Answered) return $"preguntas: {q.Id} answered {c.Answered}, its situation {s.Answered}";
+        if (c.Situation is { Answered: true } p && c.textoregla.Text != p.Staged.Verdict.Reason) return $"preguntas: {q.Id} shows the rule '{c.textoregla.Text}'";
         return null;
     }
 
@@ -87,6 +92,18 @@ internal static class QuestionTools
         {
             if (t.PressNamed("cmdvolvertemas")) break;
             t.Step(8);
+            if (t.PressNamed("cmdsiguiente") || t.Key(i % 4 < 2 ? "1" : "2")) continue;
+        }
+        t.Step(60);
+        // Right of way, the topic with the most situation questions: each drawn in the card's 3D view,
+        // the emergency vehicle's beacons and a three-car replay the heaviest of them.
+        t.Wheel("vistatemas", -3);
+        t.Step(10);
+        if (!t.PressNamed("cmdtema9") || !t.PressNamed("cmdempezar")) return;
+        for (var i = 0; i < 40 && t.Scene == SceneCatalog.Questions; i++)
+        {
+            if (t.PressNamed("cmdvolvertemas")) break;
+            t.Step(i % 4 == 1 ? 160 : 20);
             if (t.PressNamed("cmdsiguiente") || t.Key(i % 4 < 2 ? "1" : "2")) continue;
         }
         t.Step(60);

@@ -52,7 +52,7 @@ public static class StripBuilder
         if (abajoStaysShown)
         {
             // The drop button stays shown while open: a ring marks it as the pressed one.
-            var ring = Ui.Panel(arriba, "marcaabajo", AbajoX - arribaX, 0, 72, 72, Palette.Paper.WithAlpha(0.92f), 22, shadow: true);
+            var ring = Ui.Panel(arriba, "marcaabajo", AbajoX - arribaX, 0, 72, 72, arriba.Theme.Paper.WithAlpha(0.92f), 22, shadow: true);
             ring.Rect!.Raycast = false;
         }
 
@@ -86,11 +86,11 @@ public static class StripBuilder
     {
         var panel = Ui.Panel(canvas, "panelsalir", 640, 360, 1280, 720, new Rgba(0.04f, 0.08f, 0.14f, 0.6f), 0);
         panel.Rect!.Scrim = true;
-        var card = Ui.Panel(panel, "tarjetasalir", 0, 0, 580, 300, Palette.Paper, 24, shadow: true);
+        var card = Ui.Panel(panel, "tarjetasalir", 0, 0, 580, 300, panel.Theme.Paper, 24, shadow: true);
         var icon = Ui.Image(card, "iconosalir", 0, -96, 64, 64, "icons/salir");
         icon.Rect!.Tint = Palette.Wrong;
-        Ui.Label(card, "textosalir", 0, -28, 520, 44, "¿Querés salir de Licencia?", 32, Palette.Ink, bold: true);
-        Ui.Label(card, "textosalir2", 0, 18, 520, 36, "Lo que no terminaste en esta pantalla se pierde.", 22, Palette.Muted);
+        Ui.Label(card, "textosalir", 0, -28, 520, 44, "¿Querés salir de Licencia?", 32, card.Theme.Text, bold: true);
+        Ui.Label(card, "textosalir2", 0, 18, 520, 36, "Lo que no terminaste en esta pantalla se pierde.", 22, Palette.MutedOf(card.Theme, Palette.Muted));
         var si = Ui.Button(card, "cmdsi", -130, 96, 220, 60, "Sí, salir", ButtonStyle.Danger);
         si.Button!.Bind(c.si);
         var no = Ui.Button(card, "cmdno", 130, 96, 220, 60, "No, seguir", ButtonStyle.Primary);
@@ -110,7 +110,7 @@ public static class StripBuilder
     {
         var panel = Ui.Panel(canvas, name, 640, 360, 1280, 720, new Rgba(0.04f, 0.08f, 0.14f, 0.6f), 0);
         panel.Rect!.Scrim = true;
-        Ui.Panel(panel, name + "tarjeta", 0, 0, w, h, Palette.Paper, 24, shadow: true);
+        Ui.Panel(panel, name + "tarjeta", 0, 0, w, h, panel.Theme.Paper, 24, shadow: true);
         return panel;
     }
 }

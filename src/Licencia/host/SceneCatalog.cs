@@ -70,7 +70,7 @@ public static class SceneCatalog
         host.Services.Add<review.ISimulacroHistory>(progreso);
         host.Services.Add(new settings.AjustesOrigin());
         progress.ProgressRecorder.Attach(host, progreso);
-        host.Services.Add(Palette.Theme);
+        // The theme too comes from the settings.
         settings.Choices.Apply(host);
         host.Ads.UseHouseAds(frame.HouseAdTexts.All);
         host.Register(Launch, frame.LaunchScene.Build);

@@ -69,7 +69,7 @@ public static class MenuScene
         var primera = Ui.Group(todo, "primera");
         Heading(primera, "¿Qué querés practicar hoy?", "Estudiá para el examen teórico a tu ritmo.", entrances, HomeHeadW);
         var redes = Framed(primera, "marcoredes", 900, HeadY, 0, 2, entrances);
-        Ui.Panel(redes, "redes", 0, 0, 200, 110, Card, 18, shadow: true);
+        Ui.Panel(redes, "redes", 0, 0, 200, 110, Palette.CardOf(redes.Theme, Card), 18, shadow: true);
         var insta = Ui.Button(redes, "cmdinstagram", 0, -27, 180, 44, "Instagram", ButtonStyle.Primary, "icons/instagram", textSize: 22);
         insta.Button!.Bind(c.instagram);
         var store = Ui.Button(redes, "cmdplaystore", 0, 27, 180, 44, "Más apps", ButtonStyle.Primary, "icons/tienda", textSize: 22);
@@ -165,10 +165,10 @@ public static class MenuScene
         Navigation(canvas, buttons);
 
         // The app's title at the top, over the pages and over the sections alike.
-        var appTitle = Ui.Panel(canvas, "btnmenu", 640, 46, 280, 64, Card, 32, shadow: true);
+        var appTitle = Ui.Panel(canvas, "btnmenu", 640, 46, 280, 64, Palette.CardOf(canvas.Theme, Card), 32, shadow: true);
         appTitle.Rect!.Raycast = false;
         Ui.Image(appTitle, "btnmenulogo", -96, 0, 44, 44, "signs/prev_cruce").Rect!.Raycast = false;
-        Ui.Label(appTitle, "btnmenutexto", 26, 0, 190, 56, "Licencia", 36, Palette.Ink, bold: true);
+        Ui.Label(appTitle, "btnmenutexto", 26, 0, 190, 56, "Licencia", 36, appTitle.Theme.Text, bold: true);
 
         // Back: outside "todo", since it must stay reachable in the section views.
         var volver = Ui.Button(canvas, "cmdvolver", 110, 46, 180, 60, "Volver", ButtonStyle.Primary, "icons/atras");
@@ -208,9 +208,9 @@ public static class MenuScene
     {
         // The left edge stays at 40 whatever the width.
         var frame = Framed(page, "marcocabecera" + page.Name, 40 + w / 2, HeadY, 0, 0, entrances);
-        var panel = Ui.Panel(frame, "cabecera" + page.Name, 0, 0, w, 110, Card, 18, shadow: true);
-        Ui.Label(panel, "titulo" + page.Name, 0, -20, w - 60, 48, title, w < 720 ? 32 : 36, Palette.Ink, TextAlign.Left, bold: true);
-        Ui.Label(panel, "subtitulo" + page.Name, 0, 26, w - 60, 34, subtitle, 22, Muted, TextAlign.Left);
+        var panel = Ui.Panel(frame, "cabecera" + page.Name, 0, 0, w, 110, Palette.CardOf(frame.Theme, Card), 18, shadow: true);
+        Ui.Label(panel, "titulo" + page.Name, 0, -20, w - 60, 48, title, w < 720 ? 32 : 36, panel.Theme.Text, TextAlign.Left, bold: true);
+        Ui.Label(panel, "subtitulo" + page.Name, 0, 26, w - 60, 34, subtitle, 22, Palette.MutedOf(panel.Theme, Muted), TextAlign.Left);
     }
 
     /// <summary>An empty group that carries one entry's entrance, so the button inside keeps its own opacity.</summary>
@@ -234,8 +234,8 @@ public static class MenuScene
         img.Rect!.Raycast = false;
         img.Rect.Tint = accent == Palette.Yellow ? Palette.Ink : Rgba.White;
         var tw = w - 2 * pad;
-        Ui.Label(btn, name + "texto", 0, 8, tw, 34, title, w < HomeCardW ? 21 : 23, Palette.Ink, TextAlign.Left, bold: true);
-        Ui.Label(btn, name + "detalle", 0, 54, tw, 52, subtitle, 20, Muted, TextAlign.Left, valign: TextVAlign.Top);
+        Ui.Label(btn, name + "texto", 0, 8, tw, 34, title, w < HomeCardW ? 21 : 23, btn.Theme.Text, TextAlign.Left, bold: true);
+        Ui.Label(btn, name + "detalle", 0, 54, tw, 52, subtitle, 20, Palette.MutedOf(btn.Theme, Muted), TextAlign.Left, valign: TextVAlign.Top);
         return btn;
     }
 
@@ -269,8 +269,8 @@ public static class MenuScene
         var img = Ui.Image(disc, "cmdlistoicono", 0, 0, 34, 34, review.Readiness.Icon(light));
         img.Rect!.Raycast = false;
         img.Rect.Tint = review.Readiness.InkOn(light);
-        Ui.Label(btn, "cmdlistotexto", 32, -22, 124, 30, "¿Estoy listo?", 20, Palette.Ink, TextAlign.Left, bold: true);
-        Ui.Label(btn, "cmdlistoestado", 32, 16, 124, 34, review.Readiness.Word(light), 22, Palette.Ink, TextAlign.Left, bold: true);
+        Ui.Label(btn, "cmdlistotexto", 32, -22, 124, 30, "¿Estoy listo?", 20, btn.Theme.Text, TextAlign.Left, bold: true);
+        Ui.Label(btn, "cmdlistoestado", 32, 16, 124, 34, review.Readiness.Word(light), 22, btn.Theme.Text, TextAlign.Left, bold: true);
         return btn;
     }
 
@@ -287,9 +287,9 @@ public static class MenuScene
         var img = Ui.Image(disc, "cmdprogresoicono", 0, 0, 34, 34, "icons/trofeo");
         img.Rect!.Raycast = false;
         img.Rect.Tint = Palette.Ink;
-        Ui.Label(btn, "cmdprogresotexto", 34, -24, 124, 30, "Mi progreso", 22, Palette.Ink, TextAlign.Left, bold: true);
+        Ui.Label(btn, "cmdprogresotexto", 34, -24, 124, 30, "Mi progreso", 22, btn.Theme.Text, TextAlign.Left, bold: true);
         Ui.Label(btn, "cmdprogresodetalle", 34, 16, 124, 50, notSaving ? "No se está guardando" : "Tus resultados", 20,
-            notSaving ? Palette.Wrong : Muted, TextAlign.Left, valign: TextVAlign.Top);
+            notSaving ? btn.Theme.Wrong : Palette.MutedOf(btn.Theme, Muted), TextAlign.Left, valign: TextVAlign.Top);
         return btn;
     }
 
@@ -311,8 +311,8 @@ public static class MenuScene
         {
             Ui.Image(btn, name + "icono", 0, -50, 124, 124, sign!).Rect!.Raycast = false;
         }
-        Ui.Label(btn, name + "texto", 0, 42, w - 30, 40, title, 26, Palette.Ink, bold: true);
-        Ui.Label(btn, name + "detalle", 0, 96, w - 40, 60, subtitle, 20, Muted, valign: TextVAlign.Top);
+        Ui.Label(btn, name + "texto", 0, 42, w - 30, 40, title, 26, btn.Theme.Text, bold: true);
+        Ui.Label(btn, name + "detalle", 0, 96, w - 40, 60, subtitle, 20, Palette.MutedOf(btn.Theme, Muted), valign: TextVAlign.Top);
         return btn;
     }
 
@@ -361,10 +361,10 @@ public static class MenuScene
     /// </summary>
     private static void Navigation(SceneObject canvas, Dictionary<string, SceneObject> buttons)
     {
-        var titlePanel = Ui.Panel(canvas, "imgfondo", 640, NavY, 760, 116, Card, 20, shadow: true);
+        var titlePanel = Ui.Panel(canvas, "imgfondo", 640, NavY, 760, 116, Palette.CardOf(canvas.Theme, Card), 20, shadow: true);
         // Which group is open and where in it the learner is, above the sign's name.
         Ui.Label(titlePanel, "textoposicion", 0, -32, 720, 32, "", 21, Palette.SkyDark, bold: true);
-        Ui.Label(titlePanel, "textofondo", 0, 14, 720, 64, "", 32, Palette.Ink, bold: true);
+        Ui.Label(titlePanel, "textofondo", 0, 14, 720, 64, "", 32, titlePanel.Theme.Text, bold: true);
         foreach (var prefix in new[] { "pre", "reg", "inf", "esp", "dem" })
         {
             buttons["cmd" + prefix + "atras"] = Ui.Button(canvas, "cmd" + prefix + "atras", 140, NavY, 210, 72, "Anterior", ButtonStyle.Primary, "icons/atras");
@@ -378,7 +378,7 @@ public static class MenuScene
     {
         var tarn = StripBuilder.ModalCard(canvas, "tarn", 700, 540);
         var card = tarn.Descendant("tarntarjeta")!;
-        Ui.Label(card, "tarntitulo", 0, -220, 640, 52, "Créditos", 40, Palette.Ink, bold: true);
+        Ui.Label(card, "tarntitulo", 0, -220, 640, 52, "Créditos", 40, card.Theme.Text, bold: true);
         Ui.Label(card, "tarnapp", 0, -150, 640, 64,
             "Licencia es una app gratuita para que practiques la parte teórica del examen de manejo en Argentina.", 22, Palette.Ink);
         Ui.Label(card, "tarnfuente", 0, -78, 640, 60,
@@ -393,7 +393,7 @@ public static class MenuScene
         Ui.Panel(flag, "tarnfranja2", 0, 0, 60, 14, Rgba.White, 0).Rect!.Raycast = false;
         Ui.Panel(flag, "tarnfranja3", 0, 14, 60, 14, Palette.Sky, 0).Rect!.Raycast = false;
         Ui.Panel(flag, "tarnsol", 0, 0, 11, 11, Palette.Yellow, 5.5f).Rect!.Raycast = false;
-        Ui.Label(card, "tarnhecho", 75, 136, 300, 44, "Hecho en Argentina", 26, Palette.Ink, TextAlign.Left, bold: true);
+        Ui.Label(card, "tarnhecho", 75, 136, 300, 44, "Hecho en Argentina", 26, card.Theme.Text, TextAlign.Left, bold: true);
         var back = Ui.Button(card, "cmdvolvertarn", 0, 214, 240, 60, "Volver", ButtonStyle.Primary, "icons/atras");
         back.Button!.Bind(c.cmdvolvertarng);
         buttons["cmdvolvertarn"] = back;

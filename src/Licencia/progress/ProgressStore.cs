@@ -133,9 +133,9 @@ public sealed partial class ProgressStore : IDisposable
         var path = System.IO.Path.Combine(directory, FileName);
         if (FileInTheWay(directory) is { } file)
         {
-            report(file == System.IO.Path.GetFullPath(directory)
-                ? $"progress: {directory} is a file, not a folder; progress is not being saved in this run"
-                : $"progress: {file} is a file, not a folder, so {directory} cannot be made; progress is not being saved in this run");
+            report(Messages.ProgressNotSaved.Line(file == System.IO.Path.GetFullPath(directory)
+                ? $"{directory} is a file, not a folder; progress is not being saved in this run"
+                : $"{file} is a file, not a folder, so {directory} cannot be made; progress is not being saved in this run"));
             return NotSavingStore(InMemory(now), StoreProblem.NotAFolder);
         }
         try
@@ -153,8 +153,8 @@ public sealed partial class ProgressStore : IDisposable
             var copy = ReadOnlyCopy(path, now, refused);
             var shown = copy != null ? "showing its history read-only, new results are not being saved in this run" : "progress is not being saved in this run";
             report(e is NewerVersionException
-                ? $"progress: {path} was written by a newer Licencia ({Short(e)}); {shown}"
-                : $"progress: cannot write {path} ({Short(e)}); {shown}");
+                ? Messages.ProgressNewer.Line($"{path} was written by a newer Licencia ({Short(e)}); {shown}")
+                : Messages.ProgressNotSaved.Line($"cannot write {path} ({Short(e)}); {shown}"));
             return NotSavingStore(copy ?? InMemory(now), problem);
         }
     }
@@ -334,9 +334,9 @@ public sealed partial class ProgressStore : IDisposable
     private static void MoveAside(string path, Action<string> report, bool foreign)
     {
         var aside = SetAside.Move(path, "-wal", "-shm");
-        report(foreign
-            ? $"progress: {path} is not a Licencia progress file; moved it to {aside} and started a fresh one"
-            : $"progress: {path} is damaged; moved it to {aside} and started a fresh one");
+        report(Messages.ProgressReset.Line(foreign
+            ? $"{path} is not a Licencia progress file; moved it to {aside} and started a fresh one"
+            : $"{path} is damaged; moved it to {aside} and started a fresh one"));
     }
 
     private static string Short(Exception e) => e is SqliteException s ? s.Message.Split('\n')[0] : e.Message;
@@ -568,7 +568,7 @@ public sealed partial class ProgressStore : IDisposable
         if (!failureReported)
         {
             failureReported = true;
-            report($"progress: cannot write {Path ?? "the progress store"} ({Short(e)}); progress is not being saved");
+            report(Messages.ProgressNotSaved.Line($"cannot write {Path ?? "the progress store"} ({Short(e)}); progress is not being saved"));
         }
     }
 
@@ -727,7 +727,7 @@ public sealed partial class ProgressStore : IDisposable
             if (!failureReported)
             {
                 failureReported = true;
-                report($"progress: cannot read {Path ?? "the progress store"} ({Short(e)})");
+                report(Messages.ProgressNotRead.Line($"cannot read {Path ?? "the progress store"} ({Short(e)})"));
             }
             return fallback;
         }

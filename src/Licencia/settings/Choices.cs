@@ -28,12 +28,13 @@ public sealed record Choices(int TextSize, bool Night, bool LessMotion, int Volu
             Or(SettingKeys.pantallacompleta, 0, Flag) == 1);
     }
 
-    /// <summary>What the host itself carries out: text size, less motion, full screen at start.</summary>
+    /// <summary>What the host itself carries out: text size, the theme the next scene is built in, less motion, full screen at start.</summary>
     public static void Apply(SceneHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
         var a = Read(host.Settings);
         host.TextScale = a.TextSize / 100f;
+        host.Services.Add(Palette.For(a.Night));
         host.ReducedMotion = a.LessMotion;
         host.StartFullscreen = a.Fullscreen;
     }

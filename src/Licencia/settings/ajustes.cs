@@ -13,6 +13,7 @@ namespace Licencia.settings;
 public sealed class ajustes(ProgressStore store, AjustesOrigin origin) : StripController(true)
 {
     private SceneObject[] tamanos = [];
+    private SceneObject[] temas = [];
     private SceneObject[] movimientos = [];
     private SceneObject[] musicas = [];
     private SceneObject[] completas = [];
@@ -32,6 +33,7 @@ public sealed class ajustes(ProgressStore store, AjustesOrigin origin) : StripCo
     protected override void SetUp()
     {
         tamanos = [Require("cmdtamano100"), Require("cmdtamano125"), Require("cmdtamano150")];
+        temas = [Require("cmdtemaclaro"), Require("cmdtemanoche")];
         movimientos = [Require("cmdmovimientono"), Require("cmdmovimientosi")];
         musicas = [Require("cmdmusicano"), Require("cmdmusicasi")];
         completas = [Require("cmdcompletano"), Require("cmdcompletasi")];
@@ -50,6 +52,7 @@ public sealed class ajustes(ProgressStore store, AjustesOrigin origin) : StripCo
     {
         var a = Current;
         Mark(tamanos, Array.IndexOf(Choices.TextSizes, a.TextSize));
+        Mark(temas, a.Night ? 1 : 0);
         Mark(movimientos, a.LessMotion ? 1 : 0);
         Mark(musicas, Settings.GetInt(SettingKeys.traersonido) == 1 ? 1 : 0);
         Mark(completas, a.Fullscreen ? 1 : 0);
@@ -86,6 +89,20 @@ public sealed class ajustes(ProgressStore store, AjustesOrigin origin) : StripCo
     public void tamano125() => Set(SettingKeys.tamanotexto, 125);
 
     public void tamano150() => Set(SettingKeys.tamanotexto, 150);
+
+    public void temaclaro() => SetTheme(0);
+
+    public void temanoche() => SetTheme(1);
+
+    /// <summary>A new theme shows from the next scene built: this page is built again in it at once.</summary>
+    private void SetTheme(int value)
+    {
+        var was = Current.Night;
+        Set(SettingKeys.tema, value);
+        if (Current.Night == was) return;
+        origin.Folder = folder;
+        LoadScene(AjustesScene.Name);
+    }
 
     public void movimientono() => Set(SettingKeys.menosmovimiento, 0);
 

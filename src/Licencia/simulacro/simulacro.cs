@@ -316,7 +316,9 @@ public sealed class simulacro : StripController
         var q = questions[at];
         textocontador.SetText(counters[Math.Min(at, counters.Length - 1)]);
         textopregunta.SetText(q.Text);
-        if (q.Picture != null)
+        // A situation is drawn in 3D by the practice card; here it is not drawn yet, so it is no sign to look up.
+        var sign = q.Picture != null && !q.Picture.StartsWith(Bank.SituationPrefix, StringComparison.Ordinal);
+        if (sign)
         {
             imagenpregunta.Rect!.Texture = q.Picture;
             imagenpregunta.Show();
@@ -325,8 +327,8 @@ public sealed class simulacro : StripController
         {
             imagenpregunta.Hide();
         }
-        textopregunta.Owner.Position = textopregunta.Owner.Position with { X = q.Picture != null ? QuestionScene.TextBesidePicture : 0 };
-        textopregunta.Box = textopregunta.Box with { X = q.Picture != null ? QuestionScene.TextWidthBeside : QuestionScene.TextWidthAlone };
+        textopregunta.Owner.Position = textopregunta.Owner.Position with { X = sign ? QuestionScene.TextBesidePicture : 0 };
+        textopregunta.Box = textopregunta.Box with { X = sign ? QuestionScene.TextWidthBeside : QuestionScene.TextWidthAlone };
         var order = orders[at];
         SceneObject[] buttons = [cmd1, cmd2, cmd3, cmd4];
         for (var b = 0; b < 4; b++)
@@ -364,7 +366,7 @@ public sealed class simulacro : StripController
     private void PaintAnswer(SceneObject button, int b, int[] order, int given)
     {
         var chosen = b < order.Length && order[b] == given;
-        button.Rect!.Fill = chosen ? SimulacroScene.ChosenFill : QuestionScene.AnswerFill;
+        button.Rect!.Fill = chosen ? SimulacroScene.ChosenFill : QuestionScene.AnswerFillOf(button.Theme);
         button.Rect.Border = chosen ? Palette.SkyDark : QuestionScene.AnswerBorder;
         button.Rect.BorderWidth = chosen ? 4 : 2;
         if (chosen) answerDots[b].Show();

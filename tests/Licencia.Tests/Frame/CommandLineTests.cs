@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Licencia.Engine;
 using Licencia.host;
 using Licencia.Signs;
 
@@ -37,7 +38,7 @@ public class CommandLineTests
         var (code, output, err) = InProcess.Run(args);
         Assert.Equal(2, code);
         Assert.Equal("", output);
-        Assert.StartsWith($"licencia: {error}", err);
+        Assert.Equal(Messages.BadCommandLine.Line(error), err.Trim());
     }
 
     [Fact]

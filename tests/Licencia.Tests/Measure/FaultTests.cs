@@ -153,7 +153,7 @@ public sealed class SettingsFaultTests : IDisposable
         Assert.Equal(0, store.GetInt("traersonido"));
         Assert.Equal(1, store.GetInt("traeranimacion"));
         Assert.Single(lines);
-        Assert.StartsWith("settings: cannot write", lines[0]);
+        Assert.StartsWith(Messages.SettingsNotSaved.Spanish + " [settings: cannot write", lines[0]);
         if (enforced)
         {
             Assert.Equal(1, Parse(path)!["traersonido"]);
@@ -260,7 +260,7 @@ public class EnvironmentFaultTests
         Assert.Equal(2, p.ExitCode);
         Assert.Equal("", output);
         var line = Assert.Single(err.Trim().Split('\n'));
-        Assert.StartsWith("no display: ", line);
+        Assert.StartsWith(Messages.NoDisplay.Spanish + " [no display: ", line);
         // The line names what was tried.
         if (display.Length > 0) Assert.Contains(display, line);
         if (wayland.Length > 0) Assert.Contains(wayland, line);
@@ -294,7 +294,7 @@ public class EnvironmentFaultTests
         Assert.True(p.ExitCode == 0, err);
         Assert.Equal(4, replies.Length);
         Assert.All(replies, r => Assert.Contains("\"ok\":true", r));
-        Assert.Equal("audio: no audio device; running silent", err.Trim());
+        Assert.Equal(Messages.NoSound.Line("no audio device; running silent"), err.Trim());
     }
 }
 
@@ -336,7 +336,7 @@ public sealed class BrokenInstallTests : IDisposable
         Assert.True(p.WaitForExit(30_000));
         Assert.Equal(2, p.ExitCode);
         var line = Assert.Single(err.Trim().Split('\n'));
-        Assert.StartsWith("broken install: ", line);
+        Assert.StartsWith(Messages.BrokenInstall.Spanish + " [broken install: ", line);
         Assert.Contains(Path.Combine(dir, "assets"), line);
         Assert.Contains(named, line);
     }
