@@ -118,6 +118,7 @@ internal sealed class CanvasPass(TextRenderer text, TextureCache textures)
                 var content = children[0];
                 DrawUi(content, pos - new Vector2(0, Ui.ScrollOffset(o)), alpha, in ui);
             }
+            DrawEdgeFade(o, pos, size, alpha);
             Raylib.EndScissorMode();
             clipDepth--;
             text.Unclip();
@@ -130,6 +131,29 @@ internal sealed class CanvasPass(TextRenderer text, TextureCache textures)
 
     /// <summary>Scroll views being drawn around the current object: their clip must not be replaced.</summary>
     private int clipDepth;
+
+    /// <summary>Bands at the view's edges that blend the content beyond them into what lies behind.</summary>
+    private void DrawEdgeFade(SceneObject view, Vector2 pos, Vector2 size, float alpha)
+    {
+        var (top, bottom) = Ui.EdgeFade(view);
+        if (top <= 0 && bottom <= 0) return;
+        var sv = view.ScrollView!;
+        var band = sv.FadeBand * scale;
+        var clear = Renderer.ToColor(sv.FadeColor.WithAlpha(0));
+        var x = (int)MathF.Floor(origin.X + (pos.X - size.X / 2) * scale);
+        var w = (int)MathF.Ceiling(size.X * scale) + 1;
+        if (top > 0)
+        {
+            var y = (int)MathF.Floor(origin.Y + (pos.Y - size.Y / 2) * scale);
+            Raylib.DrawRectangleGradientV(x, y, w, (int)MathF.Ceiling(band), Renderer.ToColor(sv.FadeColor.WithAlpha(top * alpha)), clear);
+        }
+        if (bottom > 0)
+        {
+            var y1 = origin.Y + (pos.Y + size.Y / 2) * scale;
+            var y = (int)MathF.Floor(y1 - band);
+            Raylib.DrawRectangleGradientV(x, y, w, (int)MathF.Ceiling(y1) - y, clear, Renderer.ToColor(sv.FadeColor.WithAlpha(bottom * alpha)));
+        }
+    }
 
     private void DrawScrollThumb(SceneObject view, Vector2 pos, Vector2 size, float alpha)
     {

@@ -17,6 +17,21 @@ public static class Ui
         return (1 - Math.Clamp(sv.Value, 0, 1)) * range;
     }
 
+    /// <summary>
+    /// How fully each edge of a view fades its content: 0 where the content ends inside the view, and
+    /// 1 as soon as a few units of it lie beyond, so a cut line is faded while the fade still eases in
+    /// and out at either end of the scroll.
+    /// </summary>
+    public static (float Top, float Bottom) EdgeFade(SceneObject view)
+    {
+        var sv = view.ScrollView!;
+        if (sv.FadeBand <= 0) return (0, 0);
+        var range = MathF.Max(0, sv.ContentHeight - (view.Rect?.Size.Y ?? 0));
+        var above = ScrollOffset(view);
+        const float ease = 8;
+        return (Math.Clamp(above / ease, 0, 1), Math.Clamp((range - above) / ease, 0, 1));
+    }
+
     /// <summary>Canvas units one wheel notch scrolls.</summary>
     public const float WheelStep = 60;
 
