@@ -45,9 +45,10 @@ internal sealed class CanvasPass(TextRenderer text, TextureCache textures)
         }
         DrawUi(host.Ads.OverlayRoot, Vector2.Zero, 1f, in ui);
         if (ui.Focus is { } f && f.ShownInHierarchy) DrawFocus(f);
-        // Without a 3D view, bars outside the canvas keep its edges clean on odd window shapes.
-        var ox = (int)origin.X;
-        var oy = (int)origin.Y;
+        // Without a 3D view, bars beyond the shapes the canvas is laid out for keep its edges clean.
+        var (vl, vt, _, _) = Ui.Visible(w, h);
+        var ox = (int)(origin.X + vl * scale);
+        var oy = (int)(origin.Y + vt * scale);
         if ((ox > 0 || oy > 0) && scene?.MainCamera == null)
         {
             var bar = new Color(16, 30, 46, 255);
@@ -75,10 +76,10 @@ internal sealed class CanvasPass(TextRenderer text, TextureCache textures)
         var alpha = parentAlpha * o.Alpha;
         // Under a see-through parent everything is see-through.
         if (alpha < 0.999f) return;
-        var pos = parentPos + new Vector2(o.Position.X, o.Position.Y);
+        var pos = parentPos + new Vector2(o.Position.X, o.Position.Y) + o.LayoutOffset;
         if (o.Rect is { } r && o.Button == null && r.Fill.A >= 0.999f)
         {
-            var size = r.Size * new Vector2(o.Scale.X, o.Scale.Y) * scale;
+            var size = r.LaidSize * new Vector2(o.Scale.X, o.Scale.Y) * scale;
             var rad = MathF.Min(r.Radius * scale, MathF.Min(size.X, size.Y) / 2);
             var tl = origin + pos * scale - size / 2;
             const float inset = 1, least = 48;
@@ -101,7 +102,7 @@ internal sealed class CanvasPass(TextRenderer text, TextureCache textures)
         if (!o.ActiveSelf) return;
         var alpha = parentAlpha * o.Alpha;
         if (alpha <= 0.003f) return;
-        var pos = parentPos + new Vector2(o.Position.X, o.Position.Y);
+        var pos = parentPos + new Vector2(o.Position.X, o.Position.Y) + o.LayoutOffset;
         if (o.Rect is { } r) DrawRect(o, RectLook.Of(r), pos, alpha, in ui);
         if (o.Label is { } label && layout != null) text.Draw(LabelLook.Of(label), layout.Of(label), pos, scale, origin, alpha);
         if (o.Line is { } line) DrawLine(LineLook.Of(line), line.Points, pos, alpha);

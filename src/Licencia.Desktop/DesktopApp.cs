@@ -352,6 +352,12 @@ public sealed class DesktopApp : IDisposable
         textures.BeginFrame(everyPicture);
         handler.ForgetLostFocus(host);
         drawnSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // A window that changed shape since the frame's layout step is laid out again before drawing.
+        if (host.Window != drawnSize)
+        {
+            host.Window = drawnSize;
+            host.Layout();
+        }
         Raylib.BeginDrawing();
         if (Interlocked.Exchange(ref loadedScene, null) is { } fresh && ReferenceEquals(fresh, host.Scene))
         {
@@ -409,7 +415,11 @@ public sealed class DesktopApp : IDisposable
 
     // Input
 
-    private void HandleInput() => handler.Handle(host, input, renderer.ToCanvas);
+    private void HandleInput()
+    {
+        host.Window = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        handler.Handle(host, input, renderer.ToCanvas);
+    }
 
     public void Dispose()
     {

@@ -426,14 +426,25 @@ public sealed class SceneHost
     /// </summary>
     public void Layout()
     {
-        if (Text == null) return;
+        var visible = Ui.Visible(Window.Width, Window.Height);
         if (Scene is { } scene)
         {
             var roots = scene.UiRoots;
-            for (var i = 0; i < roots.Count; i++) LayoutPass.Run(Text, roots[i]);
+            for (var i = 0; i < roots.Count; i++) LayoutPass.Anchor(roots[i], visible);
+            if (Text != null)
+            {
+                for (var i = 0; i < roots.Count; i++) LayoutPass.Run(Text, roots[i]);
+            }
         }
-        LayoutPass.Run(Text, Ads.OverlayRoot);
+        LayoutPass.Anchor(Ads.OverlayRoot, visible);
+        if (Text != null) LayoutPass.Run(Text, Ads.OverlayRoot);
     }
+
+    /// <summary>
+    /// The size of the window the canvas is laid out for, in pixels; a headless host lays out for a
+    /// window of the canvas's own shape unless told otherwise.
+    /// </summary>
+    public (int Width, int Height) Window { get; set; } = ((int)Ui.CanvasWidth, (int)Ui.CanvasHeight);
 
     /// <summary>
     /// A navigation key: the arrows and page keys scroll the topmost uncovered scroll view, Left and
