@@ -114,15 +114,17 @@ internal static class LayoutPass
         var (min, max) = Box(o, parentAt);
         if (min.X > max.X) return (0, 0);
         var panel = o.Rect != null;
-        return (Edge(min.X, max.X, Ui.CanvasWidth, panel), Edge(min.Y, max.Y, Ui.CanvasHeight, panel));
+        // A label's box runs well past its words: it is placed by its edges whatever its width.
+        var label = !panel && o.Label != null;
+        return (Edge(min.X, max.X, Ui.CanvasWidth, panel, label), Edge(min.Y, max.Y, Ui.CanvasHeight, panel, label));
     }
 
     /// <summary>-1 or 1 to follow the low or high edge, 2 to fill the axis, 0 to keep to the middle.</summary>
-    private static sbyte Edge(float lo, float hi, float span, bool panel)
+    private static sbyte Edge(float lo, float hi, float span, bool panel, bool label)
     {
         if (lo <= 1 && hi >= span - 1) return (sbyte)(panel ? 2 : 0);
         // Something as large as half the canvas is the canvas's content, not a bar along its edge.
-        if (hi - lo > span / 2) return 0;
+        if (hi - lo > span / 2 && !label) return 0;
         var low = lo < Near;
         var high = hi > span - Near;
         return low == high ? (sbyte)0 : low ? (sbyte)-1 : (sbyte)1;

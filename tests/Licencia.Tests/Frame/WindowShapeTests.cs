@@ -126,6 +126,17 @@ public class WindowShapeTests
         static (float, float, float) Sides((float L, float T, float R, float B) x) => (x.L, x.B, x.R);
     }
 
+    [Theory]
+    [MemberData(nameof(OnScreen.Shapes), MemberType = typeof(OnScreen))]
+    public void The_theory_readers_title_stays_beside_its_icon(int w, int h)
+    {
+        var host = Open(SceneCatalog.Theory, "", w, h);
+        var (_, _, iconRight, _) = OnScreen.Rect(host.Scene!.Find("iconoteoria")!);
+        var title = host.Scene.Find("tituloteoria")!;
+        var left = Ui.CanvasCenter(title).X - title.Label!.Box.X / 2;
+        Assert.Equal(18, left - iconRight, 0.5f);
+    }
+
     private static Vector2 Offset(SceneHost host, string name)
     {
         var card = OnScreen.Rect(host.Scene!.Find("imgfondo")!);
