@@ -16,6 +16,9 @@ internal sealed class CanvasPass(TextRenderer text, TextureCache textures)
     private Vector2 origin;
     private readonly List<Rectangle> covered = new(16);
 
+    /// <summary>Draws a 3D view into a window rectangle, in its place in the canvas order (set by the renderer).</summary>
+    public Action<WorldView, Rectangle>? DrawView { get; set; }
+
     /// <summary>Takes the frame's canvas placement and the host's text layout, before anything else of the frame.</summary>
     public void Begin(TextLayout? layout, float scale, Vector2 origin)
     {
@@ -104,6 +107,12 @@ internal sealed class CanvasPass(TextRenderer text, TextureCache textures)
         if (alpha <= 0.003f) return;
         var pos = parentPos + new Vector2(o.Position.X, o.Position.Y) + o.LayoutOffset;
         if (o.Rect is { } r) DrawRect(o, RectLook.Of(r), pos, alpha, in ui);
+        if (o.View is { } view && o.Rect is { } vr && DrawView != null && alpha >= 0.999f)
+        {
+            var size = vr.Size * new Vector2(o.Scale.X, o.Scale.Y) - new Vector2(vr.Padding * 2);
+            var tl = origin + (pos - size / 2) * scale;
+            DrawView(view, new Rectangle(MathF.Round(tl.X), MathF.Round(tl.Y), MathF.Round(size.X * scale), MathF.Round(size.Y * scale)));
+        }
         if (o.Label is { } label && layout != null) text.Draw(LabelLook.Of(label), layout.Of(label), pos, scale, origin, alpha);
         if (o.Line is { } line) DrawLine(LineLook.Of(line), line.Points, pos, alpha);
         var children = o.Children;

@@ -25,7 +25,7 @@ internal sealed class AdOverlay
 
         Banner = Root.Child("banner");
         Banner.Position = new Vector3(640, 720 - 34, 0);
-        Banner.Rect = new UiRect { Size = new Vector2(640, 60), Fill = Rgba.White, Radius = 10, Border = theme.Accent, BorderWidth = 3, Shadow = true };
+        Banner.Rect = new UiRect { Size = new Vector2(640, 60), Fill = theme.Face, Radius = 10, Border = theme.Accent, BorderWidth = 3, Shadow = true };
         var badge = Banner.Child("bannerinsignia");
         badge.Position = new Vector3(-262, 0, 0);
         badge.Rect = new UiRect { Size = new Vector2(92, 30), Fill = theme.Accent, Radius = 6, Raycast = false };
@@ -37,6 +37,10 @@ internal sealed class AdOverlay
         var bx = Banner.Child("bannertexto");
         bx.Position = new Vector3(54, 13, 0);
         bannerText = bx.Label = new TextLabel(bx, theme) { FontSize = 20, Box = new Vector2(500, 26), Align = TextAlign.Left, Wrap = false };
+        // The scene's screen dim reaches over the banner too: a card that covers the screen covers it all.
+        BannerDim = Banner.Child("bannervelo");
+        BannerDim.Rect = new UiRect { Size = new Vector2(640, 60), Fill = DimColour, Radius = 10 };
+        BannerDim.ActiveSelf = false;
         Banner.ActiveSelf = false;
 
         Card = Root.Child("anuncio");
@@ -64,7 +68,7 @@ internal sealed class AdOverlay
 
         Close = Card.Child("cerraranuncio");
         Close.Position = new Vector3(1280 / 2f - 120, -720 / 2f + 50, 0);
-        Close.Rect = new UiRect { Size = new Vector2(200, 56), Fill = Rgba.White, Radius = 28 };
+        Close.Rect = new UiRect { Size = new Vector2(200, 56), Fill = theme.Face, Radius = 28 };
         Close.Button = new Button { Style = ButtonStyle.Secondary, Tooltip = ads.CloseTooltip };
         var closeText = Close.Child("cerraranunciotexto");
         closeText.Label = new TextLabel(closeText, theme) { Text = ads.Close, FontSize = 24, Bold = true, Box = new Vector2(190, 50) };
@@ -73,10 +77,14 @@ internal sealed class AdOverlay
         Card.ActiveSelf = false;
     }
 
+    /// <summary>The colour of the scene's own screen dims, which the banner's matches.</summary>
+    public static readonly Rgba DimColour = new(0.04f, 0.08f, 0.14f, 0.6f);
+
     public HouseAds Ads => ads;
     public UiTheme Theme { get; }
     public SceneObject Root { get; }
     public SceneObject Banner { get; }
+    public SceneObject BannerDim { get; }
     public SceneObject Card { get; }
     public SceneObject Close { get; }
     public AdCloser Closer { get; }
@@ -95,6 +103,11 @@ internal sealed class AdOverlay
     }
 
     public void Hide() => Card.ActiveSelf = false;
+
+    public void DimBanner(bool dim)
+    {
+        if (BannerDim.ActiveSelf != dim) BannerDim.ActiveSelf = dim;
+    }
 
     /// <summary>The promotion at <paramref name="index"/>, or the next one that is not for the scene on screen.</summary>
     public HousePromo Pick(int index)

@@ -21,6 +21,7 @@ public sealed class Scene
     internal readonly List<SceneObject> chasers = [];
     internal readonly List<MusicSource> music = [];
     internal readonly List<Template> templates = [];
+    internal readonly List<SceneObject> scrims = [];
 
     public Scene(string name, UiTheme? theme = null)
     {
@@ -266,6 +267,29 @@ public sealed class Scene
     }
 
     /// <summary>UI roots in draw order (by sort order, then scene order).</summary>
+    /// <summary>Notes the screen dims the scene data built; called once the scene is built.</summary>
+    internal void CollectScrims()
+    {
+        scrims.Clear();
+        foreach (var o in All())
+        {
+            if (o.Rect is { Scrim: true }) scrims.Add(o);
+        }
+    }
+
+    /// <summary>Whether one of the scene's screen dims is up.</summary>
+    public bool ScrimShown
+    {
+        get
+        {
+            for (var i = 0; i < scrims.Count; i++)
+            {
+                if (!scrims[i].destroyed && scrims[i].ShownInHierarchy && scrims[i].Alpha > 0.01f) return true;
+            }
+            return false;
+        }
+    }
+
     public IReadOnlyList<SceneObject> UiRoots
     {
         get

@@ -89,6 +89,12 @@ public sealed class SceneObject
     public Model3D? Model { get; set; }
     public CameraRig? Camera { get; set; }
     public ScrollView? ScrollView { get; set; }
+
+    /// <summary>A 3D view drawn inside this object's canvas rectangle.</summary>
+    public WorldView? View { get; set; }
+
+    /// <summary>A world root drawn only through a <see cref="WorldView"/>, never by the scene's own 3D view.</summary>
+    public bool ViewOnly { get; set; }
     public ScrollBar? ScrollBar { get; internal set; }
     internal List<Controller>? controllers;
 

@@ -250,8 +250,8 @@ public static class Ui
     public static (Rgba Fill, Rgba Ink) Colours(ButtonStyle style, UiTheme theme) => style switch
     {
         ButtonStyle.Primary => (theme.Primary, Rgba.White),
-        ButtonStyle.Secondary => (Rgba.White, theme.Text),
-        ButtonStyle.Answer => (Rgba.White, theme.Text),
+        ButtonStyle.Secondary => (theme.Face, theme.Text),
+        ButtonStyle.Answer => (theme.Face, theme.Text),
         ButtonStyle.Icon => (theme.Primary, Rgba.White),
         ButtonStyle.Danger => (theme.Wrong, Rgba.White),
         ButtonStyle.Success => (theme.Right, Rgba.White),

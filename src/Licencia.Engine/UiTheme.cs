@@ -11,4 +11,7 @@ public sealed record UiTheme(Rgba Text, Rgba Primary, Rgba Accent, Rgba Paper, R
     public static UiTheme Plain { get; } = new(
         Rgba.Black, Rgba.FromHex(0x555555), Rgba.FromHex(0x999999), Rgba.White, Rgba.FromHex(0x555555), Rgba.FromHex(0x555555),
         Rgba.FromHex(0xCCCCCC), Rgba.FromHex(0x777777), new Rgba(0, 0, 0, 0.9f), Rgba.FromHex(0xBBBBBB));
+
+    /// <summary>The face of plain and answer buttons, drawn in <see cref="Text"/>: white by day, a dark one at night.</summary>
+    public Rgba Face { get; init; } = Rgba.White;
 }

@@ -195,7 +195,7 @@ public static partial class SignManifest
     [
         "sonido", "sonidooff", "abajo", "arriba", "salir", "ayuda", "volver", "reintentar", "bien", "mal",
         "video", "siguiente", "atras", "instagram", "tienda", "creditos", "libro", "auto", "trofeo", "senal",
-        "rotonda", "prioridad", "estacionar", "demarcacion", "racha",
+        "rotonda", "prioridad", "estacionar", "demarcacion", "racha", "ajustes",
     ];
 
     /// <summary>The five catalogue keys, in the menu's order of sections.</summary>

@@ -34,7 +34,7 @@ public static class PriorityScene
 
     public static void Build(SceneBuilder b)
     {
-        Town.Daylight(b.Scene);
+        Town.Light(b.Scene);
 
         var root = b.Root("prioridad");
         var c = b.Controller(root, new priori());
@@ -49,8 +49,8 @@ public static class PriorityScene
 
         var solutions = Enumerable.Range(1, 5).Select(PriorityLayout.Solution).ToArray();
         c.clipverde = Car(b, "autoverde", Vehicle.Green, solutions, out var greenCar);
-        c.clipgris = Car(b, "camioneta", Vehicle.Grey, solutions, out _);
-        c.cliproj = Car(b, "autorojo", Vehicle.Red, solutions, out _);
+        c.clipgris = Car(b, "camioneta", Vehicle.Grey, solutions, out var greyCar);
+        c.cliproj = Car(b, "autorojo", Vehicle.Red, solutions, out var redCar);
         c.clipamarillo = Car(b, "autoamarillo", Vehicle.Yellow, solutions, out var yellowCar);
         // Both indicators on the left, where a car that turns left blinks; green shows its rear to
         // the camera, yellow its left side.
@@ -65,6 +65,7 @@ public static class PriorityScene
         b.Scene.MainCamera = cam;
 
         var canvas = b.Canvas("pantalla");
+        CarTagsOn(b, canvas, [greenCar, greyCar, redCar, yellowCar]);
         Column(canvas, c);
         CarButtons(b, canvas, c);
 
@@ -240,6 +241,26 @@ public static class PriorityScene
         var x = Vector3.Dot(d, r) / (z * t * (Ui.CanvasWidth / Ui.CanvasHeight));
         var y = Vector3.Dot(d, u) / (z * t);
         return new Vector2(Ui.CanvasWidth / 2 * (1 + x), Ui.CanvasHeight / 2 * (1 - y));
+    }
+
+    /// <summary>The colour word of a vehicle, as its tag on the car shows it: the caption's last word.</summary>
+    public static string ColourWord(Vehicle v) => Vehicles.First(x => x.V == v).Caption.Split(' ')[^1];
+
+    /// <summary>Each car's colour word on a small tag over its body, under the column and the buttons.</summary>
+    private static void CarTagsOn(SceneBuilder b, SceneObject canvas, SceneObject[] cars)
+    {
+        var tags = b.Controller(b.Root("etiquetasautos"), new CarTags());
+        for (var k = 0; k < 4; k++)
+        {
+            var (v, name, _, color) = Vehicles[k];
+            var word = ColourWord(v);
+            var tag = Ui.Panel(canvas, "etiqueta" + name[3..], 0, 0, 24 + 13 * word.Length, 30, Palette.Ink.WithAlpha(0.82f), 15);
+            tag.Rect!.Raycast = false;
+            tag.Rect.Border = color;
+            tag.Rect.BorderWidth = 2;
+            Ui.Label(tag, "etiqueta" + name[3..] + "texto", 0, 0, 12 + 13 * word.Length, 26, word, 18, Rgba.White, bold: true);
+            tags.Add(cars[k], tag);
+        }
     }
 
     /// <summary>Each car's button over its car, and its marker in the same place.</summary>

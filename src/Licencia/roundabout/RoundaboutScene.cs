@@ -18,7 +18,7 @@ public static class RoundaboutScene
 
     public static void Build(SceneBuilder b)
     {
-        Town.Daylight(b.Scene);
+        Town.Light(b.Scene);
 
         var root = b.Root("escena");
         var c = b.Controller(root, new rotond());

@@ -70,41 +70,17 @@ public static class QuizScene
         return p;
     }
 
-    /// <summary>Sky with sun and clouds, hills, a field, a road, and the card the sign stands on.</summary>
+    /// <summary>The countryside, and the card the sign stands on.</summary>
     private static void Landscape(SceneBuilder b)
     {
         var bg = b.Canvas("fondo", -20);
-        Deco(bg, "sol", 1056, 92, 92, 92, Rgba.FromHex(0xFFE27A), 46);
-        Cloud(bg, "nube1", 170, 190, 1f);
-        Cloud(bg, "nube2", 1010, 190, 0.8f);
-        Cloud(bg, "nube3", 330, 262, 0.6f);
-        Cloud(bg, "nube4", 950, 276, 0.55f);
-        Deco(bg, "colina1", 120, 800, 1000, 1000, Rgba.FromHex(0xA7D38A), 500);
-        Deco(bg, "colina2", 1180, 830, 1060, 1060, Rgba.FromHex(0x94C774), 530);
-        Deco(bg, "colina3", 640, 900, 1100, 1100, Rgba.FromHex(0x86BD66), 550);
-        Deco(bg, "campo", 640, 560, 1280, 200, Rgba.FromHex(0x7DB35A), 0);
-        Deco(bg, "banquina", 640, 644, 1280, 10, Rgba.FromHex(0xC9C3B8), 0);
-        Deco(bg, "ruta", 640, 684, 1280, 72, Rgba.FromHex(0x565E69), 0);
-        for (var i = 0; i < 9; i++)
-        {
-            Deco(bg, "linea" + (i + 1).ToString(CultureInfo.InvariantCulture), 60 + i * 145, 684, 76, 8, Rgba.FromHex(0xF2D04B), 4);
-        }
+        Countryside.Build(bg, 0, 0);
 
         // The sign's card: a pole under it, then the white board.
         Deco(bg, "poste", SignCentre.X, 380, 22, 200, Rgba.FromHex(0x8C96A3), 6);
         var card = Deco(bg, "tarjetasenal", SignCentre.X, SignCentre.Y, CardSize, CardSize, Rgba.White, 36, shadow: true);
         card.Rect!.Border = Rgba.FromHex(0xD8E3EE);
         card.Rect.BorderWidth = 2;
-    }
-
-    private static void Cloud(SceneObject parent, string name, float x, float y, float s)
-    {
-        var g = Ui.Group(parent, name, x, y);
-        // Opaque: overlapping see-through puffs would show their seams.
-        var white = Rgba.FromHex(0xF5F9FD);
-        Deco(g, name + "a", 0, 10 * s, 220 * s, 56 * s, white, 28 * s);
-        Deco(g, name + "b", -36 * s, -8 * s, 92 * s, 72 * s, white, 36 * s);
-        Deco(g, name + "c", 30 * s, -18 * s, 110 * s, 88 * s, white, 44 * s);
     }
 
     /// <summary>What clip1 animates: the veil over a new sign, the hint while it waits, the reward badge.</summary>
@@ -166,6 +142,7 @@ public static class QuizScene
     private static void WinPanel(SceneObject screen, minijueg c)
     {
         var win = Ui.Panel(screen, "ganaste", 640, 360, 1280, 720, new Rgba(0.04f, 0.08f, 0.14f, 0.55f), 0);
+        win.Rect!.Scrim = true;
         Rgba[] confetti = [Palette.Yellow, Palette.Sky, Palette.Right, Palette.Wrong, Rgba.White];
         (float X, float Y, float W, float H)[] bits =
         [
@@ -230,8 +207,8 @@ public static class QuizScene
             no.Add(Alpha(path, [0f], [0f]));
         }
         var player = screen.AddAnimator();
-        player.AddClip(new AnimationClip("si", [.. si]));
-        player.AddClip(new AnimationClip("no", [.. no]));
+        player.AddClip(new AnimationClip("si", [.. si]) { Decorative = true });
+        player.AddClip(new AnimationClip("no", [.. no]) { Decorative = true });
         // The first sign comes in the same way as every next one.
         player.Default("no");
         return player;

@@ -18,6 +18,8 @@ public class WindowShapeTests
             (SceneCatalog.Roundabouts, "cmdmancor cmdmancors"), (SceneCatalog.Theory, ""), (SceneCatalog.Progress, ""), (SceneCatalog.Questions, ""),
             (SceneCatalog.Situations, ""), (SceneCatalog.Theory, "cmdabajo"), (SceneCatalog.Theory, "cmdabajo cmdsalir"),
         ];
+        // Every other scene as it opens.
+        screens = [.. screens, .. SceneCatalog.Names.Where(n => !screens.Any(s => s.Scene == n)).Select(n => (n, ""))];
         foreach (var (scene, presses) in screens)
         {
             foreach (var (w, h) in new[] { (1280, 720), (1280, 800), (1024, 768), (2560, 1080) }) rows.Add(scene, presses, w, h);

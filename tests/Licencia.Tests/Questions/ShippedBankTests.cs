@@ -51,7 +51,9 @@ public sealed partial class ShippedBankTests
                 if (q.Answer < 0 || q.Answer >= q.Options.Count) faults.Add($"{q.Id}: answer {q.Answer} out of range");
                 if (q.Options.Select(Plain).Distinct(StringComparer.Ordinal).Count() != q.Options.Count) faults.Add($"{q.Id}: a repeated option");
                 if (q.Options.Any(o => AllOrNone().IsMatch(o))) faults.Add($"{q.Id}: an option points at the others (todas/ninguna de las anteriores)");
-                if (q.Picture != null && !File.Exists(SignRasterizer.PathOf(q.Picture))) faults.Add($"{q.Id}: picture {q.Picture} has no baked file");
+                // A situation is drawn live; the loader has checked it against the rules.
+                var sign = q.Picture != null && !q.Picture.StartsWith(Bank.SituationPrefix, StringComparison.Ordinal);
+                if (sign && !File.Exists(SignRasterizer.PathOf(q.Picture!))) faults.Add($"{q.Id}: picture {q.Picture} has no baked file");
                 if (q.Explanation.Length > LongestExplanation) faults.Add($"{q.Id}: explanation of {q.Explanation.Length} characters (at most {LongestExplanation})");
                 var key = Plain(q.Text);
                 if (texts.TryGetValue(key, out var other)) faults.Add($"{q.Id}: asks what {other} asks, in the same words");
