@@ -52,6 +52,7 @@ public sealed class DesktopApp : IDisposable
         OnSceneUnloading(null!);
         host = next;
         host.Text = layout;
+        host.Window = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         host.Layout();
         host.SceneLoaded += OnSceneLoaded;
         host.SceneUnloading += OnSceneUnloading;
@@ -107,6 +108,7 @@ public sealed class DesktopApp : IDisposable
         job?.GetAwaiter().GetResult();
         // Measured with the fonts just loaded: from here on the host lays out before every drawn frame.
         host.Text = layout;
+        host.Window = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         host.Layout();
         return true;
     }
