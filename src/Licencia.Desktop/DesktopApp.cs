@@ -264,7 +264,7 @@ public sealed class DesktopApp : IDisposable
             d.DrawFrame();
         };
         driver.Screenshot = d.Screenshot;
-        script(new ScriptedWindow(opening, d.DrawFrame, new FloorPass(d.renderer.World).Run, () => d.renderer.Rebakes));
+        script(new ScriptedWindow(opening, d.DrawFrame, new FloorPass(d.renderer.World).Run, () => d.renderer.Rebakes, () => d.renderer.LastCovered));
         return 0;
     }
 
@@ -465,9 +465,13 @@ public sealed class DesktopApp : IDisposable
 /// <summary>What a scripted window run hands its script.</summary>
 /// <param name="OpeningTimestamp">Stopwatch timestamp taken just before the window opened.</param>
 /// <param name="Present">Draws and presents the host's current frame.</param>
-/// <param name="Floor">Draws captured 3D content alone along a camera path, each capture from its frame on; each frame's time in ms.</param>
+/// <param name="Floor">The benchmark's floor (see <see cref="FloorRun"/>).</param>
 /// <param name="Rebakes">Merged subtrees rebuilt in the current scene because something in them changed.</param>
-public sealed record ScriptedWindow(long OpeningTimestamp, Action Present, Func<IReadOnlyList<(int Frame, FloorScene Scene)>, IReadOnlyList<CameraPose>, double[]> Floor, Func<int> Rebakes);
+/// <param name="Covered">The window rectangles opaque panels covered in the last 3D frame (a list the next frame reuses).</param>
+public sealed record ScriptedWindow(long OpeningTimestamp, Action Present, FloorRun Floor, Func<int> Rebakes, Func<List<Rectangle>> Covered);
+
+/// <summary>Draws captured 3D content alone along a camera path, each capture from its frame on, with the panels' rectangles per frame; each frame's time in ms.</summary>
+public delegate double[] FloorRun(IReadOnlyList<(int Frame, FloorScene Scene)> captures, IReadOnlyList<CameraPose> path, IReadOnlyList<List<Rectangle>> covered);
 
 /// <summary>The sign library as the window's picture source.</summary>
 internal sealed class SignPictures(SignCache cache) : IPictureSource
