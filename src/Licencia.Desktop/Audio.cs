@@ -27,7 +27,7 @@ internal sealed unsafe class Audio : IDisposable
         Raylib.InitAudioDevice();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         enabled = Raylib.IsAudioDeviceReady();
-        if (!enabled) Console.Error.WriteLine("audio: no audio device; running silent");
+        if (!enabled) Console.Error.WriteLine(Messages.NoSound.Line("no audio device; running silent"));
     }
 
     /// <summary>

@@ -16,6 +16,9 @@ internal sealed class CanvasPass(TextRenderer text, TextureCache textures)
     private Vector2 origin;
     private readonly List<Rectangle> covered = new(16);
 
+    /// <summary>Draws a 3D view into a window rectangle, in its place in the canvas order (set by the renderer).</summary>
+    public Action<WorldView, Rectangle>? DrawView { get; set; }
+
     /// <summary>Takes the frame's canvas placement and the host's text layout, before anything else of the frame.</summary>
     public void Begin(TextLayout? layout, float scale, Vector2 origin)
     {
@@ -103,6 +106,12 @@ internal sealed class CanvasPass(TextRenderer text, TextureCache textures)
         if (alpha <= 0.003f) return;
         var pos = parentPos + new Vector2(o.Position.X, o.Position.Y);
         if (o.Rect is { } r) DrawRect(o, RectLook.Of(r), pos, alpha, in ui);
+        if (o.View is { } view && o.Rect is { } vr && DrawView != null && alpha >= 0.999f)
+        {
+            var size = vr.Size * new Vector2(o.Scale.X, o.Scale.Y) - new Vector2(vr.Padding * 2);
+            var tl = origin + (pos - size / 2) * scale;
+            DrawView(view, new Rectangle(MathF.Round(tl.X), MathF.Round(tl.Y), MathF.Round(size.X * scale), MathF.Round(size.Y * scale)));
+        }
         if (o.Label is { } label && layout != null) text.Draw(LabelLook.Of(label), layout.Of(label), pos, scale, origin, alpha);
         if (o.Line is { } line) DrawLine(LineLook.Of(line), line.Points, pos, alpha);
         var children = o.Children;
@@ -213,7 +222,7 @@ internal sealed class CanvasPass(TextRenderer text, TextureCache textures)
         var size = o.Rect.Size + new Vector2(10, 10);
         var tl = new Vector2(c.X, c.Y) - size / 2;
         var rect = new Rectangle(origin.X + tl.X * scale, origin.Y + tl.Y * scale, size.X * scale, size.Y * scale);
-        Raylib.DrawRectangleRoundedLinesEx(rect, Roundness(o.Rect.Radius + 5, size), 8, 3 * scale, Renderer.ToColor(Ui.Theme.Accent));
+        Raylib.DrawRectangleRoundedLinesEx(rect, Roundness(o.Rect.Radius + 5, size), 8, 3 * scale, Renderer.ToColor(o.Theme.Accent));
     }
 
     private void FillRounded(Vector2 tl, Vector2 size, float radius, Rgba color)

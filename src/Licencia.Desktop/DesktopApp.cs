@@ -61,7 +61,10 @@ public sealed class DesktopApp : IDisposable
     /// <summary>Time from process start to the first presented frame, once there has been one.</summary>
     public static double FirstFrameMs { get; private set; } = double.NaN;
 
-    /// <summary>One clear line when there is no display to open a window on.</summary>
+    /// <summary>The detail when raylib could not make a window on a display that opened.</summary>
+    internal const string WindowNotOpened = "the window could not be opened (no X11/Wayland session with OpenGL 3.3); use --drive for headless runs";
+
+    /// <summary>What was tried, when there is no display to open a window on.</summary>
     public static string? NoDisplayReason() => DisplayProbe.NoDisplayReason();
 
     /// <param name="alongside">Work that needs no window (building the first scene), run while the window opens.</param>
@@ -70,7 +73,7 @@ public sealed class DesktopApp : IDisposable
         var reason = NoDisplayReason();
         if (reason != null)
         {
-            Console.Error.WriteLine(reason);
+            WindowsConsole.Fatal(Messages.NoDisplay, reason);
             return false;
         }
         var fonts = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
@@ -85,7 +88,7 @@ public sealed class DesktopApp : IDisposable
         if (!Raylib.IsWindowReady())
         {
             job?.Wait();
-            Console.Error.WriteLine("no display: the window could not be opened (no X11/Wayland session with OpenGL 3.3); use --drive for headless runs");
+            WindowsConsole.Fatal(Messages.NoDisplay, WindowNotOpened);
             return false;
         }
         open = true;
@@ -93,6 +96,8 @@ public sealed class DesktopApp : IDisposable
         Raylib.SetWindowMinSize(640, 360);
         SetIcon(icon.GetAwaiter().GetResult());
         FitToMonitor(app);
+        // The learner's "Pantalla completa" setting: the same borderless full screen as F11.
+        if (host.StartFullscreen) Raylib.ToggleBorderlessWindowed();
         if (capFps) Raylib.SetTargetFPS(60);
         text.Load(fonts);
         renderer.Load();

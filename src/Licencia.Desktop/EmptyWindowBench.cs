@@ -20,7 +20,7 @@ public static class EmptyWindowBench
         var reason = DesktopApp.NoDisplayReason();
         if (reason != null)
         {
-            Console.Error.WriteLine(reason);
+            Console.Error.WriteLine(Messages.NoDisplay.Line(reason));
             return null;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -29,7 +29,7 @@ public static class EmptyWindowBench
         Raylib.InitWindow(app.WindowWidth, app.WindowHeight, DesktopApp.WindowTitle);
         if (!Raylib.IsWindowReady())
         {
-            Console.Error.WriteLine("no display: the window could not be opened (no X11/Wayland session with OpenGL 3.3); use --drive for headless runs");
+            Console.Error.WriteLine(Messages.NoDisplay.Line(DesktopApp.WindowNotOpened));
             return null;
         }
         var times = new double[frames];

@@ -38,7 +38,7 @@ public sealed class FloorScene
         var f = new FloorScene { Scene = scene.Name, SkyTop = scene.SkyTop, SkyHorizon = scene.SkyHorizon, Ground = scene.Ground, Sun = scene.SunDirection };
         foreach (var r in scene.Roots)
         {
-            if (r.Space == Space.World) f.Visit(r, Matrix4x4.Identity);
+            if (r.Space == Space.World && !r.ViewOnly) f.Visit(r, Matrix4x4.Identity);
         }
         return f;
     }

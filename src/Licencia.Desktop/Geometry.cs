@@ -133,8 +133,6 @@ internal readonly record struct Bounds(Vector3 Min, Vector3 Max)
 
     public Bounds Grow(Vector3 p) => new(Vector3.Min(Min, p), Vector3.Max(Max, p));
 
-    public Bounds Union(Bounds o) => new(Vector3.Min(Min, o.Min), Vector3.Max(Max, o.Max));
-
     /// <summary>The box around this box carried by a matrix.</summary>
     public Bounds Transform(Matrix4x4 m)
     {

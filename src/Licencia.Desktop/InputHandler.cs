@@ -45,7 +45,19 @@ internal sealed class InputHandler(Action<bool> setCursor, Action toggleFullscre
         }
         var wheel = input.Wheel;
         if (wheel != 0 && Engine.Ui.EnclosingView(host.HitTest(mouse)) is { } wheeled) Engine.Ui.Wheel(wheeled, wheel);
-        NavKeys(host, input);
+        // While a field is typed into, the keys that would press buttons type: only Tab, Enter and F11 act.
+        var typing = host.Typing != null;
+        if (typing)
+        {
+            var chars = input.Typed();
+            if (chars.Length > 0) host.Type(chars);
+            if (input.KeyPressed(KeyboardKey.Backspace) || input.KeyRepeated(KeyboardKey.Backspace)) host.Backspace();
+            if (input.KeyPressed(KeyboardKey.Escape)) host.Typing = null;
+        }
+        else
+        {
+            NavKeys(host, input);
+        }
 
         if (input.KeyPressed(KeyboardKey.F11)) toggleFullscreen();
         if (input.KeyPressed(KeyboardKey.Tab))
@@ -54,7 +66,11 @@ internal sealed class InputHandler(Action<bool> setCursor, Action toggleFullscre
             MoveFocus(host, back ? -1 : 1);
         }
         var enter = input.KeyPressed(KeyboardKey.Enter) || input.KeyPressed(KeyboardKey.KpEnter);
-        if ((enter || input.KeyPressed(KeyboardKey.Space)) && Ui.Focus != null)
+        if (enter && typing)
+        {
+            host.Typing = null;
+        }
+        else if ((enter || (!typing && input.KeyPressed(KeyboardKey.Space))) && Ui.Focus != null)
         {
             var f = Ui.Focus;
             if (f.ShownInHierarchy) host.Press(f);
@@ -63,7 +79,7 @@ internal sealed class InputHandler(Action<bool> setCursor, Action toggleFullscre
         {
             host.PressEnter();
         }
-        for (var k = 0; k < 4; k++)
+        for (var k = 0; k < 4 && !typing; k++)
         {
             if (input.KeyPressed(KeyboardKey.One + k) || input.KeyPressed(KeyboardKey.Kp1 + k)) host.PressAnswerAt(k);
         }

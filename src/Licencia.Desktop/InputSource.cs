@@ -21,6 +21,9 @@ internal interface IInputSource
     bool KeyRepeated(KeyboardKey key);
     bool KeyDown(KeyboardKey key);
 
+    /// <summary>The characters typed since the last poll, in order.</summary>
+    string Typed();
+
     /// <summary>Called once the frame has read its input: what happened in the poll becomes history.</summary>
     void EndFrame();
 }
@@ -41,6 +44,15 @@ internal sealed class RaylibInput : IInputSource
     public bool KeyPressed(KeyboardKey key) => Raylib.IsKeyPressed(key);
     public bool KeyRepeated(KeyboardKey key) => Raylib.IsKeyPressedRepeat(key);
     public bool KeyDown(KeyboardKey key) => Raylib.IsKeyDown(key);
+
+    public string Typed()
+    {
+        var c = Raylib.GetCharPressed();
+        if (c == 0) return "";
+        var sb = new System.Text.StringBuilder();
+        for (; c != 0; c = Raylib.GetCharPressed()) sb.Append(char.ConvertFromUtf32(c));
+        return sb.ToString();
+    }
 
     public void EndFrame()
     {
@@ -82,9 +94,15 @@ public sealed class ScriptedInput : IInputSource
     public bool KeyRepeated(KeyboardKey key) => false;
     public bool KeyDown(KeyboardKey key) => down.Contains(key) || pressed.Contains(key);
 
+    /// <summary>Characters to type this frame.</summary>
+    public string Chars { get; set; } = "";
+
+    public string Typed() => Chars;
+
     public void EndFrame()
     {
         pressed.Clear();
+        Chars = "";
         wasDown = LeftDown;
         clicked = false;
         Wheel = 0;

@@ -14,9 +14,11 @@ internal readonly record struct RectLook(Vector2 Size, Rgba Fill, float Radius, 
 }
 
 /// <summary>What a label draws from: its layout's key (which shapes the lines) and how the lines are placed and inked.</summary>
-internal readonly record struct LabelLook(TextLayoutKey Layout, float BoxHeight, TextAlign Align, TextVAlign VAlign, Rgba Color, Rgba HeadingColor, Rgba NoteColor)
+internal readonly record struct LabelLook(TextLayoutKey Layout, float BoxHeight, TextAlign Align, TextVAlign VAlign, Rgba Color, Rgba HeadingColor, Rgba NoteColor,
+    Rgba RuleColor, Rgba MarkColor)
 {
-    public static LabelLook Of(TextLabel l) => new(TextLayoutKey.Of(l), l.Box.Y, l.Align, l.VAlign, l.Color, l.HeadingColor, l.NoteColor);
+    public static LabelLook Of(TextLabel l) =>
+        new(TextLayoutKey.Of(l), l.Box.Y, l.Align, l.VAlign, l.Color, l.HeadingColor, l.NoteColor, l.RuleColor, l.MarkColor);
 
     public Vector2 Box => new(Layout.BoxWidth, BoxHeight);
 }

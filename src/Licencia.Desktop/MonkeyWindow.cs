@@ -38,7 +38,7 @@ public interface IMonkeyWindow
 
 /// <summary>
 /// The window's input handling, layout and checks without a display: what a test can run anywhere.
-/// Nothing is drawn; text is measured with the shipped fonts as the renderer lays it out.
+/// Nothing is drawn; the layout step measures text with the shipped fonts, as in the window.
 /// </summary>
 public sealed class HeadlessMonkeyWindow : IMonkeyWindow, IDisposable
 {

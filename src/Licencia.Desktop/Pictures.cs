@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Licencia.Engine;
 using Raylib_cs;
 
 namespace Licencia.Desktop;
@@ -138,7 +139,7 @@ internal sealed class TextureCache : IDisposable
         catch (Exception e) when (e is IOException or ArgumentException or InvalidOperationException or KeyNotFoundException)
         {
             missing.Add((id, px));
-            Console.Error.WriteLine($"picture {id}: {e.Message}");
+            Console.Error.WriteLine(Messages.PictureNotLoaded.Line($"{id}: {e.Message}"));
         }
         return fallback;
     }

@@ -24,7 +24,13 @@ internal sealed class Renderer : IDisposable
         this.textures = textures;
         World = new WorldPass(textures);
         Canvas = new CanvasPass(text, textures);
+        Canvas.DrawView = (view, rect) =>
+        {
+            if (World.Ready && viewScene != null) World.DrawView(viewScene, view, rect);
+        };
     }
+
+    private Scene? viewScene;
 
     public WorldPass World { get; }
     public CanvasPass Canvas { get; }
@@ -133,7 +139,8 @@ internal sealed class Renderer : IDisposable
         textures.Tick();
         Canvas.Begin(host.Text, Scale, Origin);
         var scene = host.Scene;
-        Raylib.ClearBackground(ToColor(scene?.SkyHorizon ?? Ui.Theme.Backdrop));
+        viewScene = scene;
+        Raylib.ClearBackground(ToColor(scene?.SkyHorizon ?? host.Services.Get<UiTheme>().Backdrop));
         if (scene != null)
         {
             // A 3D view draws its sky behind the world instead, only where nothing else stands.

@@ -96,17 +96,17 @@ internal sealed class StaticBaker(Func<PartKind, Primitive> primitive)
         var objects = new List<SceneObject>();
         var loose = new List<SceneObject>();
         if (Loose(root, true)) loose.Add(root);
-        else Visit(root, true, objects, loose);
+        else Visit(root, objects, loose);
         return (objects, loose);
     }
 
-    private void Visit(SceneObject o, bool isRoot, List<SceneObject> objects, List<SceneObject> loose)
+    private void Visit(SceneObject o, List<SceneObject> objects, List<SceneObject> loose)
     {
         objects.Add(o);
         foreach (var c in o.Children)
         {
             if (Loose(c, false)) loose.Add(c);
-            else Visit(c, false, objects, loose);
+            else Visit(c, objects, loose);
         }
     }
 

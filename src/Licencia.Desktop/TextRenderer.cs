@@ -201,7 +201,7 @@ internal sealed unsafe class TextRenderer : ITextMeasure, IDisposable
     {
         foreach (var m in page.Marks)
         {
-            var colour = m.Kind == RichText.MarkKind.Rule ? Ui.Theme.Accent : Ui.Theme.Primary.WithAlpha(0.7f);
+            var colour = m.Kind == RichText.MarkKind.Rule ? look.RuleColor : look.MarkColor.WithAlpha(0.7f);
             var rect = new Rectangle(origin.X + (topLeft.X + m.X) * scale, origin.Y + (topLeft.Y + m.Y) * scale, m.W * scale, m.H * scale);
             Raylib.DrawRectangleRounded(rect, 1, 6, Ink(colour, alpha));
         }
@@ -212,7 +212,7 @@ internal sealed unsafe class TextRenderer : ITextMeasure, IDisposable
             {
                 RichText.RunKind.Heading => look.HeadingColor,
                 RichText.RunKind.Note => look.NoteColor,
-                RichText.RunKind.Bullet => Ui.Theme.Primary,
+                RichText.RunKind.Bullet => look.MarkColor,
                 _ => look.Color,
             };
             var pos = new Vector2(MathF.Round(origin.X + (topLeft.X + r.X) * scale), MathF.Round(origin.Y + (topLeft.Y + r.Y) * scale));

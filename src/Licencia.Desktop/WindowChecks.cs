@@ -49,6 +49,20 @@ public static class WindowChecks
         return Overflow(host.Ads.OverlayRoot, extent);
     }
 
+    /// <summary>Every shown label whose text spills out of its box, one line each (the scene's, then the overlay's).</summary>
+    public static List<string> Overflows(SceneHost host, Func<TextLabel, (float Width, float Height)> extent)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(extent);
+        var found = new List<string>();
+        if (host.Scene is { } scene)
+        {
+            foreach (var r in scene.UiRoots) Overflow(r, extent, found);
+        }
+        Overflow(host.Ads.OverlayRoot, extent, found);
+        return found;
+    }
+
     /// <summary>An entrance or exit clip still playing may carry buttons in from beyond the window.</summary>
     private static bool Entering(SceneObject o)
     {
@@ -61,20 +75,23 @@ public static class WindowChecks
 
     private static string? Overflow(SceneObject o, Func<TextLabel, (float Width, float Height)> extent)
     {
-        if (!o.ActiveSelf || o.Alpha <= 0.01f) return null;
+        var found = new List<string>(1);
+        Overflow(o, extent, found, 1);
+        return found.Count > 0 ? found[0] : null;
+    }
+
+    private static void Overflow(SceneObject o, Func<TextLabel, (float Width, float Height)> extent, List<string> found, int max = int.MaxValue)
+    {
+        if (found.Count >= max || !o.ActiveSelf || o.Alpha <= 0.01f) return;
         // What a scroll view holds may be as long as it likes.
-        if (o.ScrollView != null && o.Rect != null) return null;
+        if (o.ScrollView != null && o.Rect != null) return;
         if (o.Label is { Rich: false } l && l.Text.Length > 0 && l.Box.X > 0)
         {
             var (tw, th) = extent(l);
-            if (!l.Wrap && tw > l.Box.X + 1) return F($"label '{o.Path}' is {tw:0} wide in a box {l.Box.X:0} wide: \"{l.Text}\"");
-            if (l.Box.Y > 0 && th > l.Box.Y + 1) return F($"label '{o.Path}' is {th:0} high in a box {l.Box.Y:0} high: \"{l.Text}\"");
+            if (!l.Wrap && tw > l.Box.X + 1) found.Add(F($"label '{o.Path}' is {tw:0} wide in a box {l.Box.X:0} wide: \"{l.Text}\""));
+            else if (l.Box.Y > 0 && th > l.Box.Y + 1) found.Add(F($"label '{o.Path}' is {th:0} high in a box {l.Box.Y:0} high: \"{l.Text}\""));
         }
-        foreach (var c in o.Children)
-        {
-            if (Overflow(c, extent) is { } p) return p;
-        }
-        return null;
+        foreach (var c in o.Children) Overflow(c, extent, found, max);
     }
 
     private static string F(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);

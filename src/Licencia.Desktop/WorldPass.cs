@@ -225,13 +225,63 @@ internal sealed unsafe class WorldPass : IDisposable
         for (var i = 0; i < roots.Count; i++)
         {
             var r = roots[i];
-            if (r.Space == Space.World && r.ActiveSelf) DrawRoot(r);
+            if (r.Space == Space.World && r.ActiveSelf && !r.ViewOnly) DrawRoot(r);
         }
         ForgetGone();
         DrawGroundAndSky(cam.Position, scene.Ground, scene.SkyTop, scene.SkyHorizon);
         var lights = scene.Lights;
-        for (var i = 0; i < lights.Count; i++) DrawGlow(lights[i]);
+        for (var i = 0; i < lights.Count; i++)
+        {
+            if (!RootOf(lights[i]).ViewOnly) DrawGlow(lights[i]);
+        }
         Raylib.EndMode3D();
+    }
+
+    private static SceneObject RootOf(SceneObject o)
+    {
+        while (o.Parent != null) o = o.Parent;
+        return o;
+    }
+
+    /// <summary>
+    /// A 3D view inside a canvas rectangle (window pixels): its roots (or, with none, the scene's world)
+    /// through its camera, with its own sky and ground, cleared and clipped to the rectangle. The
+    /// canvas goes on drawing over the window afterwards.
+    /// </summary>
+    public void DrawView(Scene scene, WorldView view, Rectangle rect)
+    {
+        if (view.Camera == null || rect.Width < 2 || rect.Height < 2) return;
+        Rlgl.DrawRenderBatchActive();
+        var w = Raylib.GetScreenWidth();
+        var h = Raylib.GetScreenHeight();
+        // The viewport is in framebuffer pixels, which a high-density display makes larger than window ones.
+        var fx = Raylib.GetRenderWidth() / (float)Math.Max(1, w);
+        var fy = Raylib.GetRenderHeight() / (float)Math.Max(1, h);
+        var (x, y, vw, vh) = ((int)rect.X, (int)rect.Y, (int)rect.Width, (int)rect.Height);
+        Raylib.BeginScissorMode(x, y, vw, vh);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.Viewport((int)(x * fx), (int)((h - y - vh) * fy), (int)(vw * fx), (int)(vh * fy));
+        var cam = ViewCamera(view.Camera, vw, vh);
+        var aspect = vw / (float)vh;
+        frustum = Frustum.ForCamera(cam.Position, cam.Target, cam.Up, cam.FovY, aspect, Near, Far);
+        BeginView(cam, aspect, view.Sun, view.SkyHorizon);
+        var own = view.Roots.Count > 0;
+        var roots = own ? view.Roots : scene.Roots;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            var r = roots[i];
+            if (r.Space == Space.World && r.ActiveSelf && !r.IsDestroyed && (own || !r.ViewOnly)) DrawRoot(r);
+        }
+        DrawGroundAndSky(cam.Position, view.Ground, view.SkyTop, view.SkyHorizon);
+        var lights = scene.Lights;
+        for (var i = 0; i < lights.Count; i++)
+        {
+            var root = RootOf(lights[i]);
+            if (own ? view.Roots.Contains(root) : !root.ViewOnly) DrawGlow(lights[i]);
+        }
+        Raylib.EndMode3D();
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Raylib.EndScissorMode();
     }
 
     /// <summary>Starts the 3D view from a camera: the shaders' sun, eye and fog, and the clip planes.</summary>

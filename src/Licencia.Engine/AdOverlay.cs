@@ -16,27 +16,31 @@ internal sealed class AdOverlay
     private readonly UiRect cardIcon;
     private int lastShownSecond = -1;
 
-    public AdOverlay(AdService service, HouseAds ads)
+    public AdOverlay(AdService service, HouseAds ads, UiTheme theme)
     {
         this.service = service;
         this.ads = ads;
-        var theme = Ui.Theme;
-        Root = new SceneObject("anuncios", Space.Ui) { SortOrder = 1000 };
+        Theme = theme;
+        Root = new SceneObject("anuncios", Space.Ui) { SortOrder = 1000, theme = theme };
 
         Banner = Root.Child("banner");
         Banner.Position = new Vector3(640, 720 - 34, 0);
-        Banner.Rect = new UiRect { Size = new Vector2(640, 60), Fill = Rgba.White, Radius = 10, Border = theme.Accent, BorderWidth = 3, Shadow = true };
+        Banner.Rect = new UiRect { Size = new Vector2(640, 60), Fill = theme.Face, Radius = 10, Border = theme.Accent, BorderWidth = 3, Shadow = true };
         var badge = Banner.Child("bannerinsignia");
         badge.Position = new Vector3(-262, 0, 0);
         badge.Rect = new UiRect { Size = new Vector2(92, 30), Fill = theme.Accent, Radius = 6, Raycast = false };
         var badgeText = badge.Child("bannerinsigniatexto");
-        badgeText.Label = new TextLabel(badgeText) { Text = ads.Badge, FontSize = 20, Bold = true, Box = new Vector2(90, 28) };
+        badgeText.Label = new TextLabel(badgeText, theme) { Text = ads.Badge, FontSize = 20, Bold = true, Box = new Vector2(90, 28) };
         var bt = Banner.Child("bannertitulo");
         bt.Position = new Vector3(54, -13, 0);
-        bannerTitle = bt.Label = new TextLabel(bt) { FontSize = 20, Bold = true, Box = new Vector2(500, 26), Align = TextAlign.Left };
+        bannerTitle = bt.Label = new TextLabel(bt, theme) { FontSize = 20, Bold = true, Box = new Vector2(500, 26), Align = TextAlign.Left };
         var bx = Banner.Child("bannertexto");
         bx.Position = new Vector3(54, 13, 0);
-        bannerText = bx.Label = new TextLabel(bx) { FontSize = 20, Box = new Vector2(500, 26), Align = TextAlign.Left, Wrap = false };
+        bannerText = bx.Label = new TextLabel(bx, theme) { FontSize = 20, Box = new Vector2(500, 26), Align = TextAlign.Left, Wrap = false };
+        // The scene's screen dim reaches over the banner too: a card that covers the screen covers it all.
+        BannerDim = Banner.Child("bannervelo");
+        BannerDim.Rect = new UiRect { Size = new Vector2(640, 60), Fill = DimColour, Radius = 10 };
+        BannerDim.ActiveSelf = false;
         Banner.ActiveSelf = false;
 
         Card = Root.Child("anuncio");
@@ -46,7 +50,7 @@ internal sealed class AdOverlay
         panel.Rect = new UiRect { Size = new Vector2(760, 420), Fill = theme.Paper, Radius = 24, Shadow = true, Raycast = false };
         var kind = panel.Child("anunciotipo");
         kind.Position = new Vector3(0, -176, 0);
-        kindLabel = kind.Label = new TextLabel(kind) { FontSize = 20, Bold = true, Color = theme.Primary, Box = new Vector2(700, 28) };
+        kindLabel = kind.Label = new TextLabel(kind, theme) { FontSize = 20, Bold = true, Color = theme.Primary, Box = new Vector2(700, 28) };
         var disc = panel.Child("anunciocirculo");
         disc.Position = new Vector3(0, -100, 0);
         disc.Rect = new UiRect { Size = new Vector2(104, 104), Fill = theme.Primary, Radius = 52, Raycast = false };
@@ -54,27 +58,33 @@ internal sealed class AdOverlay
         ic.Rect = cardIcon = new UiRect { Size = new Vector2(64, 64), Fill = Rgba.Transparent, Raycast = false };
         var ct = panel.Child("anunciotitulo");
         ct.Position = new Vector3(0, -4, 0);
-        cardTitle = ct.Label = new TextLabel(ct) { FontSize = 40, Bold = true, Box = new Vector2(700, 56) };
+        cardTitle = ct.Label = new TextLabel(ct, theme) { FontSize = 40, Bold = true, Box = new Vector2(700, 56) };
         var cx = panel.Child("anunciotexto");
         cx.Position = new Vector3(0, 66, 0);
-        cardText = cx.Label = new TextLabel(cx) { FontSize = 26, Box = new Vector2(640, 80) };
+        cardText = cx.Label = new TextLabel(cx, theme) { FontSize = 26, Box = new Vector2(640, 80) };
         var cd = panel.Child("anunciocuenta");
         cd.Position = new Vector3(0, 150, 0);
-        countdown = cd.Label = new TextLabel(cd) { FontSize = 22, Color = theme.Muted, Box = new Vector2(700, 30) };
+        countdown = cd.Label = new TextLabel(cd, theme) { FontSize = 22, Color = theme.Muted, Box = new Vector2(700, 30) };
 
         Close = Card.Child("cerraranuncio");
         Close.Position = new Vector3(1280 / 2f - 120, -720 / 2f + 50, 0);
-        Close.Rect = new UiRect { Size = new Vector2(200, 56), Fill = Rgba.White, Radius = 28 };
+        Close.Rect = new UiRect { Size = new Vector2(200, 56), Fill = theme.Face, Radius = 28 };
         Close.Button = new Button { Style = ButtonStyle.Secondary, Tooltip = ads.CloseTooltip };
         var closeText = Close.Child("cerraranunciotexto");
-        closeText.Label = new TextLabel(closeText) { Text = ads.Close, FontSize = 24, Bold = true, Box = new Vector2(190, 50) };
+        closeText.Label = new TextLabel(closeText, theme) { Text = ads.Close, FontSize = 24, Bold = true, Box = new Vector2(190, 50) };
         Closer = new AdCloser(service);
         Close.Button.Bind(Closer, nameof(AdCloser.cerrar), Closer.cerrar);
         Card.ActiveSelf = false;
     }
 
+    /// <summary>The colour of the scene's own screen dims, which the banner's matches.</summary>
+    public static readonly Rgba DimColour = new(0.04f, 0.08f, 0.14f, 0.6f);
+
+    public HouseAds Ads => ads;
+    public UiTheme Theme { get; }
     public SceneObject Root { get; }
     public SceneObject Banner { get; }
+    public SceneObject BannerDim { get; }
     public SceneObject Card { get; }
     public SceneObject Close { get; }
     public AdCloser Closer { get; }
@@ -93,6 +103,11 @@ internal sealed class AdOverlay
     }
 
     public void Hide() => Card.ActiveSelf = false;
+
+    public void DimBanner(bool dim)
+    {
+        if (BannerDim.ActiveSelf != dim) BannerDim.ActiveSelf = dim;
+    }
 
     /// <summary>The promotion at <paramref name="index"/>, or the next one that is not for the scene on screen.</summary>
     public HousePromo Pick(int index)

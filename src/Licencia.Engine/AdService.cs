@@ -22,15 +22,26 @@ public sealed class AdService
     public AdService()
     {
         Rewarded = new RewardBasedVideoAd(this);
-        Overlay = new AdOverlay(this, HouseAds.Blank);
+        Overlay = new AdOverlay(this, HouseAds.Blank, UiTheme.Plain);
     }
 
-    /// <summary>The app's own promotions and texts, in the colours of <see cref="Ui.Theme"/>; call it before the first scene loads.</summary>
+    /// <summary>The app's own promotions and texts; call it before the first scene loads.</summary>
     public void UseHouseAds(HouseAds ads)
     {
         ArgumentNullException.ThrowIfNull(ads);
         if (ads.Promos.Count == 0 || ads.Countdown.Count == 0) throw new ArgumentException("house ads need a promotion and a countdown line", nameof(ads));
-        Overlay = new AdOverlay(this, ads);
+        Overlay = new AdOverlay(this, ads, Overlay.Theme);
+    }
+
+    /// <summary>
+    /// The host hands in its theme as each scene loads. The overlay is built again in a new one, unless a
+    /// full-screen ad is showing; then it changes at a later load.
+    /// </summary>
+    internal void UseTheme(UiTheme theme)
+    {
+        if (theme == Overlay.Theme || OverlayKind != null) return;
+        Overlay = new AdOverlay(this, Overlay.Ads, theme);
+        RefreshBanner();
     }
 
     public IReadOnlyList<AdEvent> Events => events;

@@ -60,6 +60,12 @@ public sealed class AnimationClip
     public float Duration { get; }
     public bool Loop { get; init; }
 
+    /// <summary>Motion for looks, not for teaching: with less motion it stands at its end (a loop at its start).</summary>
+    public bool Decorative { get; init; }
+
+    /// <summary>The same clip, marked decorative.</summary>
+    public AnimationClip AsDecorative() => new(Name, Tracks) { Loop = Loop, Decorative = true };
+
     /// <summary>Shorthand for a clip of one track.</summary>
     public static AnimationClip Of(string name, string path, TrackProperty property, params (float Time, Vector3 Value)[] keys) =>
         new(name, new Track(path, property, keys.Select(k => k.Time).ToArray(), keys.Select(k => k.Value).ToArray()));
@@ -123,11 +129,12 @@ public sealed class AnimationPlayer
     }
 
     /// <summary>Writes the current pose; a finished clip keeps writing its last pose.</summary>
-    internal void Apply()
+    internal void Apply(bool calm = false)
     {
         var clip = Current;
         var objs = currentTargets;
         if (clip == null || objs == null) return;
+        if (calm && clip.Decorative) Time = clip.Loop ? 0 : clip.Duration;
         var t = Time;
         var tracks = clip.Tracks;
         for (var i = 0; i < tracks.Length; i++)
@@ -185,9 +192,6 @@ public sealed class PathBuilder
 
     /// <summary>A straight stretch at the given speed (units per second).</summary>
     public PathBuilder To(Vector3 p, float speed) => Leg(p, speed, false);
-
-    /// <summary>A straight stretch in reverse: the nose points away from the way it moves.</summary>
-    public PathBuilder BackTo(Vector3 p, float speed) => Leg(p, speed, true);
 
     private PathBuilder Leg(Vector3 p, float speed, bool reverse)
     {

@@ -9,7 +9,11 @@ public sealed class Button
     /// <summary>Short description for the focus ring and tooltips.</summary>
     public string? Tooltip;
 
-    public Button Bind(Controller controller, string handler, Action call)
+    /// <summary>
+    /// Binds a call under a name of the caller's choosing: the engine's own overlay and test scaffolds.
+    /// Scene data binds the handler method itself, so the name a button reports is the method it runs.
+    /// </summary>
+    internal Button Bind(Controller controller, string handler, Action call)
     {
         bindings.Add(new Binding(controller, handler, call));
         return this;

@@ -66,10 +66,12 @@ public sealed class Driver
                     "state" => State(),
                     "press" => Press(root),
                     "key" => Key(root),
+                    "type" => TypeText(root),
                     "step" => Step(root),
                     "until" => Until(root),
                     "wheel" => Wheel(root),
                     "screenshot" => Shot(root),
+                    "today" => Today(root),
                     "quit" => Quit(),
                     var other => Error($"unknown op \"{other}\""),
                 };
@@ -106,10 +108,28 @@ public sealed class Driver
         return v;
     }
 
+    /// <summary>Sets the clock's day (<c>"date":"YYYY-MM-DD"</c>) or only reads it; scenes read it when they next ask.</summary>
+    private string Today(JsonElement root)
+    {
+        var clock = host.Services.Find<Clock>() ?? throw new DriverError("this host has no clock");
+        if (OptString(root, "date") is { } date)
+        {
+            if (!Clock.TryParseDay(date, out var day)) throw new DriverError($"\"date\" must be a day written YYYY-MM-DD, not \"{date}\"");
+            clock.SetToday(day);
+        }
+        return "{\"ok\":true,\"today\":\"" + Clock.Format(clock.Today) + "\"}";
+    }
+
     private string Quit()
     {
         Finished = true;
         return "{\"ok\":true}";
+    }
+
+    private bool EndTyping()
+    {
+        host.Typing = null;
+        return true;
     }
 
     private string Step(JsonElement root)
@@ -222,6 +242,20 @@ public sealed class Driver
     }
 
     /// <summary>A key as the window reads it: "Left" and "Right" press the scene's Back and Next buttons, "1" to "4" the answer at that place.</summary>
+    /// <summary>Types into the field being edited, as the keyboard would; "\b" in the text is a backspace.</summary>
+    private string TypeText(JsonElement root)
+    {
+        var text = OptString(root, "text") ?? throw new DriverError("type needs \"text\"");
+        if (host.Typing == null) throw new DriverError("no field is being typed into; press it first");
+        var pieces = text.Split('\b');
+        for (var i = 0; i < pieces.Length; i++)
+        {
+            if (i > 0) host.Backspace();
+            if (pieces[i].Length > 0) host.Type(pieces[i]);
+        }
+        return Ok();
+    }
+
     private string Key(JsonElement root)
     {
         var key = OptString(root, "key") ?? throw new DriverError("key needs \"key\"");
@@ -229,6 +263,7 @@ public sealed class Driver
         {
             "Left" => host.Key(NavKey.Left),
             "Right" => host.Key(NavKey.Right),
+            "Enter" when host.Typing != null => EndTyping(),
             "Enter" => host.PressEnter() == PressResult.Pressed,
             "1" or "2" or "3" or "4" => host.PressAnswerAt(key[0] - '1') == PressResult.Pressed,
             _ => throw new DriverError($"unknown key \"{key}\"; use Left, Right, Enter or 1 to 4"),
@@ -274,6 +309,26 @@ public sealed class Driver
             foreach (var a in scene.Animators) w.WriteString(a.Owner.Name, a.State);
         }
         w.WriteEndObject();
+        // How far each clip has played, and whether it stands at its end: less motion shows here.
+        w.WriteStartObject("clips");
+        if (scene != null)
+        {
+            foreach (var a in scene.Animators)
+            {
+                if (a.Current == null) continue;
+                w.WriteStartObject(a.Owner.Name);
+                w.WriteNumber("time", Math.Round(a.Time, 3));
+                w.WriteNumber("duration", Math.Round(a.Current.Duration, 3));
+                w.WriteBoolean("finished", a.Finished);
+                w.WriteBoolean("decorative", a.Current.Decorative);
+                w.WriteEndObject();
+            }
+        }
+        w.WriteEndObject();
+        w.WriteNumber("textscale", Math.Round(host.TextScale, 3));
+        w.WriteBoolean("reducedmotion", host.ReducedMotion);
+        if (host.Typing != null) w.WriteString("typing", host.Typing.Text);
+        else w.WriteNull("typing");
         w.WriteStartObject("lights");
         if (scene != null)
         {
@@ -309,13 +364,13 @@ public sealed class Driver
         w.WriteEndObject();
     }
 
-    private static void WriteTree(Utf8JsonWriter w, SceneObject o)
+    private void WriteTree(Utf8JsonWriter w, SceneObject o)
     {
         WriteObject(w, o);
         foreach (var c in o.Children) WriteTree(w, c);
     }
 
-    private static void WriteObject(Utf8JsonWriter w, SceneObject o)
+    private void WriteObject(Utf8JsonWriter w, SceneObject o)
     {
         w.WriteStartObject();
         w.WriteString("name", o.Name);
@@ -334,6 +389,20 @@ public sealed class Driver
             w.WriteNumberValue(Math.Round(l.Color.G, 3));
             w.WriteNumberValue(Math.Round(l.Color.B, 3));
             w.WriteNumberValue(Math.Round(l.Color.A, 3));
+            w.WriteEndArray();
+            w.WriteNumber("fontsize", Math.Round(host.DrawnSize(l), 2));
+        }
+        if (o.Rect is { } r)
+        {
+            w.WriteStartArray("size");
+            w.WriteNumberValue(Math.Round(r.Size.X, 2));
+            w.WriteNumberValue(Math.Round(r.Size.Y, 2));
+            w.WriteEndArray();
+            w.WriteStartArray("fill");
+            w.WriteNumberValue(Math.Round(r.Fill.R, 3));
+            w.WriteNumberValue(Math.Round(r.Fill.G, 3));
+            w.WriteNumberValue(Math.Round(r.Fill.B, 3));
+            w.WriteNumberValue(Math.Round(r.Fill.A, 3));
             w.WriteEndArray();
         }
         if (o.ScrollView is { } sv) w.WriteNumber("scroll", Math.Round(sv.Value, 4));

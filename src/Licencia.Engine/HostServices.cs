@@ -1,8 +1,9 @@
 namespace Licencia.Engine;
 
 /// <summary>
-/// The app's own services (its progress store, its recorder), handed to the host once at start-up
-/// and read by scene data and controllers by their type, so no scene reaches them through a static.
+/// The app's own services (its progress store, its recorder, the theme its scenes are built in), handed
+/// to the host at start-up and read by scene data and controllers by their type, so no scene reaches
+/// them through a static.
 /// </summary>
 public sealed class HostServices
 {
@@ -15,7 +16,13 @@ public sealed class HostServices
         byType[typeof(T)] = service;
     }
 
+    /// <summary>The service of that type, or null where the app handed none in.</summary>
+    public T? TryGet<T>() where T : class => byType.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
     /// <summary>The service of that type; a scene that asks for one the app never handed in is a fault of ours.</summary>
     public T Get<T>() where T : class =>
         byType.TryGetValue(typeof(T), out var s) ? (T)s : throw new InvalidOperationException($"the host has no {typeof(T).Name}");
+
+    /// <summary>The service of that type, or null when the app handed in none (the driver's optional ops).</summary>
+    public T? Find<T>() where T : class => byType.TryGetValue(typeof(T), out var s) ? (T)s : null;
 }

@@ -21,10 +21,18 @@ public sealed class Scene
     internal readonly List<SceneObject> chasers = [];
     internal readonly List<MusicSource> music = [];
     internal readonly List<Template> templates = [];
+    internal readonly List<SceneObject> scrims = [];
 
-    public Scene(string name) => Name = name;
+    public Scene(string name, UiTheme? theme = null)
+    {
+        Name = name;
+        Theme = theme ?? UiTheme.Plain;
+    }
 
     public string Name { get; }
+
+    /// <summary>The colours the scene's widgets are built in; the host's theme when the scene loaded.</summary>
+    public UiTheme Theme { get; }
     public IReadOnlyList<SceneObject> Roots => roots;
     public IReadOnlyList<Controller> Controllers => controllers;
     public IReadOnlyList<SceneObject> Lights => lights;
@@ -259,6 +267,29 @@ public sealed class Scene
     }
 
     /// <summary>UI roots in draw order (by sort order, then scene order).</summary>
+    /// <summary>Notes the screen dims the scene data built; called once the scene is built.</summary>
+    internal void CollectScrims()
+    {
+        scrims.Clear();
+        foreach (var o in All())
+        {
+            if (o.Rect is { Scrim: true }) scrims.Add(o);
+        }
+    }
+
+    /// <summary>Whether one of the scene's screen dims is up.</summary>
+    public bool ScrimShown
+    {
+        get
+        {
+            for (var i = 0; i < scrims.Count; i++)
+            {
+                if (!scrims[i].destroyed && scrims[i].ShownInHierarchy && scrims[i].Alpha > 0.01f) return true;
+            }
+            return false;
+        }
+    }
+
     public IReadOnlyList<SceneObject> UiRoots
     {
         get

@@ -15,6 +15,9 @@ public sealed class SceneBuilder
     /// <summary>One of the app's services the host was handed.</summary>
     public T Service<T>() where T : class => Host.Services.Get<T>();
 
+    /// <summary>The colours this scene's widgets are built in.</summary>
+    public UiTheme Theme => Scene.Theme;
+
     public SceneObject Root(string name, Space space = Space.World) => Scene.Root(name, space);
 
     /// <summary>A root canvas: UI objects under it use canvas units.</summary>
@@ -29,7 +32,7 @@ public sealed class SceneBuilder
     /// <summary>A template: a subtree kept outside the scene, copied by controllers; the scene lists it.</summary>
     public Template Template(string name, Space space = Space.World)
     {
-        var t = new Template(new SceneObject(name, space));
+        var t = new Template(new SceneObject(name, space) { theme = Scene.Theme });
         Scene.templates.Add(t);
         return t;
     }

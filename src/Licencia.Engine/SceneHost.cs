@@ -27,6 +27,7 @@ public sealed class SceneHost
         Platform = platform ?? new PlatformServices(null, _ => { });
         Random = new RandomSource(seed);
         Ads = new AdService();
+        Services.Add(UiTheme.Plain);
         frameDelta = StepDuration;
         DeltaTime = StepDuration;
     }
@@ -37,7 +38,7 @@ public sealed class SceneHost
     public RandomSource Random { get; }
     public AdService Ads { get; }
 
-    /// <summary>The app's own services, by type.</summary>
+    /// <summary>The app's own services, by type; the <see cref="UiTheme"/> scenes are built in is one of them.</summary>
     public HostServices Services { get; } = new();
 
     public Scene? Scene { get; private set; }
@@ -65,8 +66,6 @@ public sealed class SceneHost
 
     public void Register(string name, Action<SceneBuilder> build) => registry[name] = build;
 
-    public bool HasScene(string name) => registry.ContainsKey(name);
-
     /// <summary>Loads a scene now (start-up, tests). Inside controller calls use <see cref="RequestLoad"/>.</summary>
     public void Load(string name)
     {
@@ -83,13 +82,17 @@ public sealed class SceneHost
     private void DoLoad(string name)
     {
         pendingLoad = null;
+        Typing = null;
         if (Scene != null) SceneUnloading?.Invoke(Scene);
-        var scene = new Scene(name);
+        var theme = Services.Get<UiTheme>();
+        var scene = new Scene(name, theme);
         Scene = scene;
         Ads.CurrentScene = name;
+        Ads.UseTheme(theme);
         SceneLoads++;
         var builder = new SceneBuilder(this, scene);
         registry[name](builder);
+        scene.CollectScrims();
         SceneBuilt?.Invoke(scene);
         ApplyPoses(scene);
 
@@ -212,6 +215,7 @@ public sealed class SceneHost
         for (var i = 0; i < anims.Count; i++) anims[i].Advance(dt);
         ApplyPoses(scene);
         UpdateChasers(scene, dt, snap: false);
+        Ads.Overlay.DimBanner(scene.ScrimShown);
     }
 
     private void RunStep()
@@ -232,10 +236,11 @@ public sealed class SceneHost
         DeltaTime = frameDelta;
     }
 
-    private static void ApplyPoses(Scene scene)
+    private void ApplyPoses(Scene scene)
     {
         var anims = scene.animators;
-        for (var i = 0; i < anims.Count; i++) anims[i].Apply();
+        var calm = ReducedMotion;
+        for (var i = 0; i < anims.Count; i++) anims[i].Apply(calm);
     }
 
     private void DetectTriggers(Scene scene)
@@ -419,13 +424,58 @@ public sealed class SceneHost
     /// </summary>
     public TextLayout? Text { get; set; }
 
+    /// <summary>The window opens full screen (read once, when it opens).</summary>
+    public bool StartFullscreen { get; set; }
+
+    /// <summary>The field being typed into, or null; a scene load ends it.</summary>
+    public TextEntry? Typing { get; set; }
+
+    /// <summary>Characters typed on the keyboard: to the field being typed into, if any.</summary>
+    public bool Type(string chars)
+    {
+        if (Typing == null || Ads.OverlayKind != null) return false;
+        Typing.Type(chars);
+        Layout();
+        return true;
+    }
+
+    /// <summary>The backspace key: the last character of the field being typed into goes.</summary>
+    public bool Backspace()
+    {
+        if (Typing == null || Ads.OverlayKind != null) return false;
+        Typing.Backspace();
+        Layout();
+        return true;
+    }
+
+    /// <summary>The learner's text size (1 = as built); the layout step hands it to <see cref="Text"/>.</summary>
+    public float TextScale { get; set; } = 1;
+
+    /// <summary>
+    /// Less motion: clips marked decorative (entrances, camera sweeps, floating and blinking decorations)
+    /// stand at their end pose, a looping one at its first, from the moment they play.
+    /// </summary>
+    public bool ReducedMotion { get; set; }
+
+    /// <summary>The size a label is drawn at: its own, times the text size, as far as its box lets it grow.</summary>
+    public float DrawnSize(TextLabel label)
+    {
+        ArgumentNullException.ThrowIfNull(label);
+        if (Text == null) return label.FontSize * TextScale;
+        Text.TextScale = TextScale;
+        return Text.Of(label).Size;
+    }
+
     /// <summary>
     /// The layout step: lays out the shown labels and sets the scroll views' content heights. Runs after
     /// every load, frame, press and handler call, and before a key scrolls.
     /// </summary>
     public void Layout()
     {
+        // A decorative clip played by a handler stands at its end before anyone looks.
+        if (ReducedMotion && Scene != null) ApplyPoses(Scene);
         if (Text == null) return;
+        Text.TextScale = TextScale;
         if (Scene is { } scene)
         {
             var roots = scene.UiRoots;

@@ -11,6 +11,8 @@ public sealed class SceneObject
     internal readonly List<SceneObject> children = [];
     internal bool destroyed;
     internal int order;
+    /// <summary>On the root of a tree outside any scene (a template, the ad overlay): the theme its widgets are built in.</summary>
+    internal UiTheme? theme;
 
     public SceneObject(string name, Space space = Space.World)
     {
@@ -43,6 +45,21 @@ public sealed class SceneObject
 
     public bool IsDestroyed => destroyed;
 
+    /// <summary>
+    /// The theme widgets built under this object take: its scene's, or the one the root of a tree kept
+    /// outside the scene was made with; plain where neither is known.
+    /// </summary>
+    public UiTheme Theme
+    {
+        get
+        {
+            if (Scene != null) return Scene.Theme;
+            var root = this;
+            while (root.Parent != null) root = root.Parent;
+            return root.Scene?.Theme ?? root.theme ?? UiTheme.Plain;
+        }
+    }
+
     // Components: at most one of each kind. Those the host runs (animators, lights, triggers,
     // colliders, chasing cameras, music) join the scene's lists the moment they are set on an object
     // that is in a scene, whenever that happens, so none is left standing still.
@@ -60,6 +77,12 @@ public sealed class SceneObject
     public Model3D? Model { get; set; }
     public CameraRig? Camera { get; set; }
     public ScrollView? ScrollView { get; set; }
+
+    /// <summary>A 3D view drawn inside this object's canvas rectangle.</summary>
+    public WorldView? View { get; set; }
+
+    /// <summary>A world root drawn only through a <see cref="WorldView"/>, never by the scene's own 3D view.</summary>
+    public bool ViewOnly { get; set; }
     public ScrollBar? ScrollBar { get; internal set; }
     internal List<Controller>? controllers;
 

@@ -3,7 +3,7 @@ namespace Licencia.Engine;
 /// <summary>A clipped viewport over its first child (the content), scrolled by a scroll bar.</summary>
 public sealed class ScrollView
 {
-    /// <summary>Height of the content in canvas units; the renderer measures text and updates it.</summary>
+    /// <summary>Height of the content in canvas units; the host's layout step measures it, the renderer only reads it.</summary>
     public float ContentHeight;
     /// <summary>0 = bottom, 1 = top, like the bar.</summary>
     public float Value = 1f;

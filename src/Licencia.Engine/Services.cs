@@ -27,6 +27,11 @@ public sealed class AppSettings
     public int WindowWidth { get; set; } = 1280;
     public int WindowHeight { get; set; } = 720;
 
+    /// <summary>The simulacro: how many questions, how many minutes, and how many right answers pass.</summary>
+    public int SimulacroQuestions { get; set; } = 30;
+    public int SimulacroMinutes { get; set; } = 45;
+    public int SimulacroPassMark { get; set; } = 26;
+
     public static AppSettings Load(string path, Action<string> report)
     {
         try
@@ -36,14 +41,19 @@ public sealed class AppSettings
             if (s == null) return new AppSettings();
             if (!(s.FixedStep > 0.001f && s.FixedStep <= 0.1f))
             {
-                report($"appsettings: FixedStep {s.FixedStep} out of range; using 0.02");
+                report(Messages.InstallSettings.Line($"FixedStep {s.FixedStep} out of range; using 0.02"));
                 s.FixedStep = 0.02f;
+            }
+            if (s.SimulacroQuestions is < 1 or > 200 || s.SimulacroMinutes is < 1 or > 600 || s.SimulacroPassMark < 1 || s.SimulacroPassMark > s.SimulacroQuestions)
+            {
+                report(Messages.InstallSettings.Line($"simulacro of {s.SimulacroQuestions} questions, {s.SimulacroMinutes} minutes, pass mark {s.SimulacroPassMark} out of range; using 30, 45 and 26"));
+                (s.SimulacroQuestions, s.SimulacroMinutes, s.SimulacroPassMark) = (30, 45, 26);
             }
             return s;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {
-            report($"appsettings: cannot read {path} ({e.Message}); using built-in values");
+            report(Messages.InstallSettings.Line($"cannot read {path} ({e.Message}); using built-in values"));
             return new AppSettings();
         }
     }
@@ -119,7 +129,7 @@ public sealed class PlatformServices
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
-            Console.Error.WriteLine($"open failed: {e.Message}");
+            Console.Error.WriteLine(Messages.LinkNotOpened.Line($"{address}: {e.Message}"));
         }
     }
 }

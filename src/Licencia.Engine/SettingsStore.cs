@@ -62,7 +62,7 @@ public sealed class SettingsStore
             if (Directory.Exists(path))
             {
                 memoryOnly = true;
-                report($"settings: {path} is a folder, not a file; keeping settings in memory for this run");
+                report(Messages.SettingsNotSaved.Line($"{path} is a folder, not a file; keeping settings in memory for this run"));
                 return;
             }
             if (!File.Exists(path)) return;
@@ -72,27 +72,28 @@ public sealed class SettingsStore
         {
             // Not ours to overwrite: it may be fine for whoever can read it.
             memoryOnly = true;
-            report($"settings: cannot read {path} ({e.Message}); starting with defaults and keeping changes in memory for this run");
+            report(Messages.SettingsNotRead.Line($"cannot read {path} ({e.Message}); starting with defaults and keeping changes in memory for this run"));
             return;
         }
-        if (TryParse(bytes, out var parsed))
+        if (TryParse(bytes, out var parsed, out var dropped))
         {
             foreach (var kv in parsed) values[kv.Key] = kv.Value;
+            if (dropped.Count > 0) report($"settings: {path}: {string.Join(", ", dropped)} not a whole number; using the default for {(dropped.Count == 1 ? "it" : "them")}");
             if (IsReadOnly(path))
             {
                 memoryOnly = true;
-                report($"settings: {path} is read-only; keeping changes in memory for this run");
+                report(Messages.SettingsNotSaved.Line($"{path} is read-only; keeping changes in memory for this run"));
             }
             return;
         }
         try
         {
             var aside = SetAside.Move(path);
-            report($"settings: {path} is not a valid settings file; moved it to {aside} and started with defaults");
+            report(Messages.SettingsReset.Line($"{path} is not a valid settings file; moved it to {aside} and started with defaults"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            report($"settings: {path} is not a valid settings file and could not be moved aside ({e.Message}); starting with defaults");
+            report(Messages.SettingsReset.Line($"{path} is not a valid settings file and could not be moved aside ({e.Message}); starting with defaults"));
         }
     }
 
@@ -110,10 +111,14 @@ public sealed class SettingsStore
         }
     }
 
-    /// <summary>Accepts only a JSON object whose values are all integers.</summary>
-    internal static bool TryParse(byte[] bytes, out Dictionary<string, int> result)
+    /// <summary>
+    /// Accepts only a JSON object. A value that is not a 32-bit integer is left out, so its key reads as
+    /// never written while the others keep theirs; its name goes to <paramref name="dropped"/>.
+    /// </summary>
+    internal static bool TryParse(byte[] bytes, out Dictionary<string, int> result, out List<string> dropped)
     {
         result = new Dictionary<string, int>(StringComparer.Ordinal);
+        dropped = [];
         if (bytes.Length == 0) return false;
         try
         {
@@ -121,7 +126,11 @@ public sealed class SettingsStore
             if (doc.RootElement.ValueKind != JsonValueKind.Object) return false;
             foreach (var p in doc.RootElement.EnumerateObject())
             {
-                if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var v)) return false;
+                if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var v))
+                {
+                    dropped.Add(p.Name);
+                    continue;
+                }
                 result[p.Name] = v;
             }
             return true;
@@ -154,7 +163,7 @@ public sealed class SettingsStore
             if (!writeFailedReported)
             {
                 writeFailedReported = true;
-                report($"settings: cannot write {Path} ({e.Message}); keeping settings in memory for this run");
+                report(Messages.SettingsNotSaved.Line($"cannot write {Path} ({e.Message}); keeping settings in memory for this run"));
             }
         }
     }

@@ -6,7 +6,17 @@ public sealed class TextLabel
 {
     private string text = "";
 
-    public TextLabel(SceneObject owner) => Owner = owner;
+    /// <summary>A label inked in the theme of the tree it is built in.</summary>
+    public TextLabel(SceneObject owner, UiTheme theme)
+    {
+        ArgumentNullException.ThrowIfNull(theme);
+        Owner = owner;
+        Color = theme.Text;
+        HeadingColor = theme.Text;
+        NoteColor = theme.Muted;
+        RuleColor = theme.Accent;
+        MarkColor = theme.Primary;
+    }
 
     public SceneObject Owner { get; internal set; }
 
@@ -21,7 +31,7 @@ public sealed class TextLabel
         }
     }
 
-    public Rgba Color = Ui.Theme.Text;
+    public Rgba Color;
     public float FontSize = 24;
     public bool Bold;
     public TextAlign Align = TextAlign.Center;
@@ -37,8 +47,11 @@ public sealed class TextLabel
     /// </summary>
     public bool Rich;
     /// <summary>With markup: the colour of headings and of notes.</summary>
-    public Rgba HeadingColor = Ui.Theme.Text;
-    public Rgba NoteColor = Ui.Theme.Muted;
+    public Rgba HeadingColor;
+    public Rgba NoteColor;
+    /// <summary>With markup: the rule under a title, and the bullets and the bar beside a note.</summary>
+    public Rgba RuleColor;
+    public Rgba MarkColor;
 
     /// <summary>Grows with every change of the text, so renderers can cache layout.</summary>
     public int Version { get; private set; }

@@ -89,16 +89,40 @@ public sealed class TextLayout(ITextMeasure measure)
         l.Empty = label.Text.Length == 0;
         l.lines.Clear();
         l.widths.Clear();
-        var size = label.FontSize * TextScale;
-        l.Size = size;
-        l.LineHeight = size * label.LineSpacing;
         if (label.Rich)
         {
+            var size = label.FontSize * TextScale;
+            l.Size = size;
+            l.LineHeight = size * label.LineSpacing;
             l.Page = RichText.Lay(label.Text, label.Box.X, size, label.LineSpacing, measureRun);
             l.Height = l.Page.Height;
             return;
         }
         l.Page = null;
+        // A larger text size grows a label as far as its box lets it, never below the size it was built
+        // at: a box sized for its text at 100 % stays whole at every size. In a scroll view only the
+        // width binds, since the view scrolls to what grows downwards.
+        var scale = TextScale;
+        LayLines(l, label, scale);
+        if (scale <= 1 || label.Box.X <= 0) return;
+        var heightBinds = label.Box.Y > 0 && Ui.EnclosingView(label.Owner) == null;
+        while (scale > 1 && !Fits(l, label, heightBinds))
+        {
+            scale = MathF.Max(1, scale - FitStep);
+            LayLines(l, label, scale);
+        }
+    }
+
+    /// <summary>How much a label's scale drops at a time while its text does not fit its box.</summary>
+    public const float FitStep = 0.05f;
+
+    private void LayLines(LaidText l, TextLabel label, float scale)
+    {
+        l.lines.Clear();
+        l.widths.Clear();
+        var size = label.FontSize * scale;
+        l.Size = size;
+        l.LineHeight = size * label.LineSpacing;
         var bold = label.Bold;
         foreach (var line in Wrap(label.Text, label.Box.X, label.Wrap, s => Metrics.Measure(s, size, bold)))
         {
@@ -107,6 +131,21 @@ public sealed class TextLayout(ITextMeasure measure)
         }
         l.Height = l.lines.Count * size * label.LineSpacing;
     }
+
+    private static bool Fits(LaidText l, TextLabel label, bool heightBinds)
+    {
+        if (!label.Wrap)
+        {
+            foreach (var w in l.widths)
+            {
+                if (w > label.Box.X + 1) return false;
+            }
+        }
+        return !heightBinds || InkHeight(l) <= label.Box.Y + 1;
+    }
+
+    // The leading below the last line is not ink.
+    private static float InkHeight(LaidText l) => l.lines.Count == 0 ? 0 : (l.lines.Count - 1) * l.Size * l.Key.LineSpacing + l.Size;
 
     /// <summary>
     /// Greedy word wrap. Blanks between words are kept as written; at a break the run of blanks
@@ -165,9 +204,7 @@ public sealed class TextLayout(ITextMeasure measure)
         if (l.Page != null) return (0, l.Height);
         var w = 0f;
         foreach (var x in l.widths) w = MathF.Max(w, x);
-        // The leading below the last line is not ink.
-        var h = l.lines.Count == 0 ? 0 : (l.lines.Count - 1) * l.Size * l.Key.LineSpacing + l.Size;
-        return (w, h);
+        return (w, InkHeight(l));
     }
 
     /// <summary>Canvas y of the top of a label's text, its box centred at <paramref name="centerY"/>.</summary>

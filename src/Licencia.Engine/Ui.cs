@@ -8,9 +8,6 @@ public static class Ui
     public const float CanvasWidth = 1280;
     public const float CanvasHeight = 720;
 
-    /// <summary>The colours widgets are built with; the app sets its own before it builds a scene.</summary>
-    public static UiTheme Theme { get; set; } = UiTheme.Plain;
-
     /// <summary>How far a scroll view's content is moved up, in canvas units.</summary>
     public static float ScrollOffset(SceneObject view)
     {
@@ -142,7 +139,8 @@ public static class Ui
     private static (Vector2 Min, Vector2 Max) Intersect((Vector2 Min, Vector2 Max)? a, (Vector2 Min, Vector2 Max) b) =>
         a is { } x ? (Vector2.Max(x.Min, b.Min), Vector2.Min(x.Max, b.Max)) : b;
 
-    // Builders. Positions are canvas units of the centre, relative to the parent.
+    // Builders. Positions are canvas units of the centre, relative to the parent. Colours left to the
+    // builder come from the parent's theme (SceneObject.Theme), so a scene is built in the theme it loaded with.
 
     public static SceneObject Group(SceneObject parent, string name, float x = 0, float y = 0)
     {
@@ -169,11 +167,11 @@ public static class Ui
         float size = 24, Rgba? color = null, TextAlign align = TextAlign.Center, bool bold = false, TextVAlign valign = TextVAlign.Middle)
     {
         var o = Group(parent, name, x, y);
-        var l = new TextLabel(o)
+        var l = new TextLabel(o, parent.Theme)
         {
             Text = text,
             FontSize = size,
-            Color = color ?? Theme.Text,
+            Color = color ?? parent.Theme.Text,
             Align = align,
             VAlign = valign,
             Bold = bold,
@@ -188,9 +186,10 @@ public static class Ui
         ButtonStyle style = ButtonStyle.Primary, string? icon = null, string? labelName = null, float textSize = 24)
     {
         var o = Group(parent, name, x, y);
-        var (fill, ink) = Colours(style);
+        var theme = parent.Theme;
+        var (fill, ink) = Colours(style, theme);
         o.Rect = new UiRect { Size = new Vector2(w, h), Fill = fill, Radius = MathF.Min(h / 2, 18), Shadow = style != ButtonStyle.Ghost };
-        if (style == ButtonStyle.Answer) o.Rect.Border = Theme.Border;
+        if (style == ButtonStyle.Answer) o.Rect.Border = theme.Border;
         if (style == ButtonStyle.Answer) o.Rect.BorderWidth = 2;
         o.Button = new Button { Style = style, Tooltip = text };
         var textX = 0f;
@@ -215,15 +214,16 @@ public static class Ui
         return o;
     }
 
-    public static (Rgba Fill, Rgba Ink) Colours(ButtonStyle style) => style switch
+    /// <summary>A button style's face and caption colours in a theme.</summary>
+    public static (Rgba Fill, Rgba Ink) Colours(ButtonStyle style, UiTheme theme) => style switch
     {
-        ButtonStyle.Primary => (Theme.Primary, Rgba.White),
-        ButtonStyle.Secondary => (Rgba.White, Theme.Text),
-        ButtonStyle.Answer => (Rgba.White, Theme.Text),
-        ButtonStyle.Icon => (Theme.Primary, Rgba.White),
-        ButtonStyle.Danger => (Theme.Wrong, Rgba.White),
-        ButtonStyle.Success => (Theme.Right, Rgba.White),
+        ButtonStyle.Primary => (theme.Primary, Rgba.White),
+        ButtonStyle.Secondary => (theme.Face, theme.Text),
+        ButtonStyle.Answer => (theme.Face, theme.Text),
+        ButtonStyle.Icon => (theme.Primary, Rgba.White),
+        ButtonStyle.Danger => (theme.Wrong, Rgba.White),
+        ButtonStyle.Success => (theme.Right, Rgba.White),
         ButtonStyle.Ghost => (Rgba.Transparent, Rgba.White),
-        _ => (Theme.Primary, Rgba.White),
+        _ => (theme.Primary, Rgba.White),
     };
 }

@@ -20,6 +20,11 @@ public sealed class UiRect
     public bool Raycast = true;
     /// <summary>Soft shadow under the rectangle.</summary>
     public bool Shadow;
+    /// <summary>
+    /// A dim laid over the whole screen under a card that asks for the learner's attention: while one
+    /// is shown, the host dims its banner with it, so nothing but the card stands out.
+    /// </summary>
+    public bool Scrim;
 
     public UiRect Clone() => (UiRect)MemberwiseClone();
 }

@@ -2,11 +2,16 @@ namespace Licencia.Engine;
 
 /// <summary>
 /// The colours of the engine's own widgets (buttons, labels, the focus ring, the ad overlay). The app
-/// hands its palette in through <see cref="Ui.Theme"/>; until then everything is plain grey and black.
+/// hands its palette to the host as a service; each scene is built in the theme the host holds when it
+/// loads, so a new theme shows from the next scene on. Until the app hands one in, everything is plain
+/// grey and black.
 /// </summary>
 public sealed record UiTheme(Rgba Text, Rgba Primary, Rgba Accent, Rgba Paper, Rgba Right, Rgba Wrong, Rgba Backdrop, Rgba Muted, Rgba Scrim, Rgba Border)
 {
     public static UiTheme Plain { get; } = new(
         Rgba.Black, Rgba.FromHex(0x555555), Rgba.FromHex(0x999999), Rgba.White, Rgba.FromHex(0x555555), Rgba.FromHex(0x555555),
         Rgba.FromHex(0xCCCCCC), Rgba.FromHex(0x777777), new Rgba(0, 0, 0, 0.9f), Rgba.FromHex(0xBBBBBB));
+
+    /// <summary>The face of plain and answer buttons, drawn in <see cref="Text"/>: white by day, a dark one at night.</summary>
+    public Rgba Face { get; init; } = Rgba.White;
 }

@@ -195,7 +195,7 @@ public static partial class SignManifest
     [
         "sonido", "sonidooff", "abajo", "arriba", "salir", "ayuda", "volver", "reintentar", "bien", "mal",
         "video", "siguiente", "atras", "instagram", "tienda", "creditos", "libro", "auto", "trofeo", "senal",
-        "rotonda", "prioridad", "estacionar", "demarcacion", "racha",
+        "rotonda", "prioridad", "estacionar", "demarcacion", "racha", "ajustes",
     ];
 
     /// <summary>The five catalogue keys, in the menu's order of sections.</summary>
@@ -206,8 +206,6 @@ public static partial class SignManifest
     public static IReadOnlyList<int> ExamZones { get; } = [.. ExamZoneSigns.Select(z => z.Zone)];
 
     public static IReadOnlyList<string> IconNames => IconNameList;
-
-    public const int QuizCount = 65;
 
     /// <summary>The asset of the quiz sign whose right name is row <paramref name="selector"/> (0 to 64).</summary>
     public static string Quiz(int selector)

@@ -13,12 +13,11 @@ public static class Program
     {
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         WindowsConsole.AttachIfNeeded();
+        WindowsConsole.UseUtf8();
         var error = Cli.Parse(args, out var options);
         if (error != null)
         {
-            Console.Error.WriteLine($"licencia: {error}");
-            Console.Error.WriteLine("try 'licencia --help'");
-            return 2;
+            return WindowsConsole.Fatal(Messages.BadCommandLine, error);
         }
         if (options.Help)
         {
@@ -33,10 +32,11 @@ public static class Program
         }
         if (options.ContactSheet == null) Startup.BeginShipped(SignRasterizer.AssetRoot);
         var windowed = options.Window || (!options.Drive && !options.Benchmark && options.Monkey == null);
+        // Only a plain run is a learner's: the other modes are scripts and their readers.
+        WindowsConsole.Interactive = windowed && !options.Window && options.ContactSheet == null;
         if ((windowed || options.ContactSheet != null) && InstallCheck.Problem(SignRasterizer.AssetRoot) is { } broken)
         {
-            Console.Error.WriteLine(broken);
-            return 2;
+            return WindowsConsole.Fatal(Messages.BrokenInstall, broken);
         }
         if (options.ContactSheet != null)
         {
@@ -45,7 +45,11 @@ public static class Program
 
         var app = AppSettings.Load(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), Console.Error.WriteLine);
         // Every mode's scenes read the bank, so a broken one stops them all before a window opens.
-        if (Startup.ShippedOrReport(SignRasterizer.AssetRoot, Console.Error.WriteLine) is null) return 2;
+        string? bankFault = null;
+        if (Startup.ShippedOrReport(SignRasterizer.AssetRoot, line => bankFault = line) is null)
+        {
+            return WindowsConsole.FatalLine(Messages.BrokenInstall, bankFault ?? "");
+        }
         if (options.Monkey is long events)
         {
             return Monkey.Run(app, events, options.Seed ?? 1, options.Window);
@@ -61,8 +65,10 @@ public static class Program
         // The driver records addresses instead of opening a browser.
         var platform = new PlatformServices(options.Drive ? null : PlatformServices.SystemOpen, Console.Error.WriteLine);
         var host = new SceneHost(app, settings, platform, options.Seed);
-        using var store = progress.ProgressStore.Open(options.DataDir ?? progress.ProgressStore.DefaultDirectory(), Console.Error.WriteLine);
-        SceneCatalog.RegisterAll(host, store);
+        var clock = new Clock();
+        if (options.Today is { } today) clock.SetToday(today);
+        using var store = progress.ProgressStore.Open(options.DataDir ?? progress.ProgressStore.DefaultDirectory(), Console.Error.WriteLine, () => clock.Now);
+        SceneCatalog.RegisterAll(host, store, clock: clock);
         var start = options.Scene ?? SceneCatalog.Launch;
 
         if (options.Drive)

@@ -28,6 +28,7 @@ internal static class Benchmark
     internal const int SettleSteps = 400;
     internal const double IdleSettleSeconds = 6, IdleSeconds = 10;
     private const int HistoryExams = 1000;
+    private const int SimulacroAnswers = 10_000;
 
     internal static int Run(AppSettings app, CliOptions options, long started)
     {
@@ -65,6 +66,7 @@ internal static class Benchmark
                 tour.SteadyEveryScene(SceneSteadySteps);
                 r.PeakMb = PeakMemory.Take();
                 tour.FullHistory(HistoryExams);
+                tour.SimulacroHistory(SimulacroAnswers);
                 r.HistoryPeakMb = PeakMemory.Take();
                 tour.Floor(w.Floor);
                 r.FloorPeakMb = PeakMemory.Take();
@@ -85,6 +87,7 @@ internal static class Benchmark
             tour.SteadyEveryScene(SceneSteadySteps);
             r.PeakMb = PeakMemory.Take();
             tour.FullHistory(HistoryExams);
+            tour.SimulacroHistory(SimulacroAnswers);
             r.HistoryPeakMb = PeakMemory.Take();
         }
 

@@ -57,6 +57,11 @@ internal sealed class BenchmarkReport
     public double? HistoryPeakMb, FloorPeakMb, HeadlessPeakMb, ProcessPeakMb;
     public int HistoryExams;
     public double HistoryMenuLoadMs = double.NaN, HistoryLoadMs = double.NaN;
+    public int SimulacroAnswers, SimulacroPresses;
+    public double SimulacroMenuLoadMs = double.NaN, SimulacroLoadMs = double.NaN;
+    public long SimulacroHandlerBytes = -1, SimulacroPressBytes = -1;
+    public int ReviewAnswers;
+    public double ReviewMenuLoadMs = double.NaN, ReviewLoadMs = double.NaN, ReviewAnswerBytes = double.NaN;
 
     /// <summary>One frame of a 60 Hz display: what the page may take beyond the menu.</summary>
     public const double FrameMs = 1000.0 / 60;
@@ -87,7 +92,7 @@ internal sealed class BenchmarkReport
             foreach (var f in new[] { Floor, HeaviestFloor })
             {
                 if (f == null) continue;
-                sb.AppendLine(ic, $"floor{(f == HeaviestFloor ? " of the heaviest scene" : "")}: {f.Scene}'s shown models ({f.Captures} captures along its tour, up to {f.Models} models each), baked to world-space meshes (one per material), each drawn from its moment along the same camera path with the same shaders: p50 {f.P50:0.000} ms, p99 {f.P99:0.000} ms; {f.Scene}/floor {Ratio(f.AppP50, f.P50)} p50, {Ratio(f.AppP99, f.P99)} p99");
+                sb.AppendLine(ic, $"floor{(f == HeaviestFloor ? " of the heaviest scene" : "")}: {f.Scene}'s shown models ({f.Captures} captures along its tour, up to {f.Models} models each), baked to world-space meshes (one per material in each 40 m cell, cells out of view skipped, the app's opaque panels masked), each drawn from its moment along the same camera path with the same shaders: p50 {f.P50:0.000} ms, p99 {f.P99:0.000} ms; {f.Scene}/floor {Ratio(f.AppP50, f.P50)} p50, {Ratio(f.AppP99, f.P99)} p99");
                 if (f.Middle is { } m)
                 {
                     sb.AppendLine(ic, $"  over the middle capture's stretch alone (poses {m.From}-{m.To}): {f.Scene} p50 {m.AppP50:0.000} / p99 {m.AppP99:0.000} ms, floor p50 {m.FloorP50:0.000} / p99 {m.FloorP99:0.000} ms, ratios {Ratio(m.AppP50, m.FloorP50)} / {Ratio(m.AppP99, m.FloorP99)}");
@@ -125,6 +130,9 @@ internal sealed class BenchmarkReport
         sb.AppendLine(ic, $"steady drive in {SteadyScene}: {SteadySeconds:0} s simulated ({SteadyWallSeconds:0.00} s wall): gen0 {SteadyGen0}, gen1 {SteadyGen1}, gen2 {SteadyGen2}, allocated {SteadyAllocated} bytes (target: none)");
         sb.AppendLine(ic, $"question bank: {BankQuestions} questions in {BankTopics} topics read and checked on a pool thread in {BankColdMs:0.0} ms cold (warm reload {BankWarmMs:0.0} ms, median of 5); start-up waited {BankStartupMs:0.0} ms for it");
         sb.AppendLine(ic, $"progress page with {HistoryExams} recorded exams: load {F(HistoryLoadMs, "0.0")} ms, menu load {F(HistoryMenuLoadMs, "0.0")} ms (median of 7, each with its first frame)");
+        sb.AppendLine(ic, $"simulacro with {SimulacroAnswers} recorded answers and one under way: load {F(SimulacroLoadMs, "0.0")} ms, menu load {F(SimulacroMenuLoadMs, "0.0")} ms (median of 7, each with its first frame)");
+        sb.AppendLine(ic, $"simulacro answering, {SimulacroPresses} answers after a warm-up, each written to the store: {SimulacroHandlerBytes} bytes allocated by the scene and the store, {SimulacroPressBytes} bytes through the host's press (target: none)");
+        sb.AppendLine(ic, $"review of the day with {ReviewAnswers} recorded answers: load {F(ReviewLoadMs, "0.0")} ms, menu load {F(ReviewMenuLoadMs, "0.0")} ms (median of 7, each with its first frame); {F(ReviewAnswerBytes, "0")} bytes allocated per answer, the store's write included");
         sb.AppendLine(ic, $"peak working set: app over the tour {F(PeakMb, "0.0")} MB{(Window ? $", empty window {F(EmptyPeakMb, "0.0")} MB, ratio {Ratio(PeakMb, EmptyPeakMb)}" : "")}");
         sb.AppendLine(ic, $"  whole process {F(ProcessPeakMb, "0.0")} MB; the benchmark's own passes after the tour: {HistoryExams}-exam history {F(HistoryPeakMb, "0.0")} MB{(Window ? $", floor {F(FloorPeakMb, "0.0")} MB" : "")}, headless exams {F(HeadlessPeakMb, "0.0")} MB");
         sb.AppendLine(ic, $"headless: {HeadlessStepsPerS:0} steps/s over a whole exam run of {HeadlessExamSteps} steps (target >= 100000)");
@@ -161,6 +169,9 @@ internal sealed class BenchmarkReport
         var practiceLoad = Scenes.FirstOrDefault(x => x.Name == SceneCatalog.Questions)?.LoadMs;
         sb.AppendLine(ic, $"  {SceneCatalog.Questions} loads within one frame ({FrameMs:0.0} ms) of the menu's load: {F(practiceLoad, "0.0")} ms against {F(menuLoad, "0.0")} ms {Verdict(practiceLoad <= menuLoad + FrameMs)}");
         sb.AppendLine(ic, $"  progress page with {HistoryExams} exams within one frame ({FrameMs:0.0} ms) of the menu's load: {Verdict(HistoryLoadMs <= HistoryMenuLoadMs + FrameMs)}");
+        sb.AppendLine(ic, $"  simulacro with {SimulacroAnswers} answers within one frame ({FrameMs:0.0} ms) of the menu's load: {Verdict(SimulacroLoadMs <= SimulacroMenuLoadMs + FrameMs)}");
+        sb.AppendLine(ic, $"  answering in the simulacro allocates nothing: {Verdict(SimulacroHandlerBytes == 0)}");
+        sb.AppendLine(ic, $"  review of the day with {ReviewAnswers} answers within one frame ({FrameMs:0.0} ms) of the menu's load: {Verdict(ReviewLoadMs <= ReviewMenuLoadMs + FrameMs)}");
         sb.AppendLine(ic, $"  no GC and no allocation in the steady stretch: {Verdict(SteadyGen0 + SteadyGen1 + SteadyGen2 == 0 && SteadyAllocated == 0)}");
         var leaky = Scenes.Where(x => x.Steady is { } st && (st.Gen0 + st.Gen1 + st.Gen2 > 0 || st.Allocated > 0)).Select(x => x.Name).ToList();
         sb.AppendLine(ic, $"  no GC and no allocation in any scene left alone: {(leaky.Count == 0 ? "met" : "MISSED (" + string.Join(", ", leaky) + ")")}");
@@ -210,6 +221,20 @@ internal sealed class BenchmarkReport
             w.WriteNumber("exams", HistoryExams);
             Num(w, "load_ms", HistoryLoadMs);
             Num(w, "menu_load_ms", HistoryMenuLoadMs);
+            w.WriteEndObject();
+            w.WriteStartObject("simulacro_history");
+            w.WriteNumber("answers", SimulacroAnswers);
+            Num(w, "load_ms", SimulacroLoadMs);
+            Num(w, "menu_load_ms", SimulacroMenuLoadMs);
+            w.WriteNumber("answer_presses", SimulacroPresses);
+            w.WriteNumber("answer_handler_bytes", SimulacroHandlerBytes);
+            w.WriteNumber("answer_press_bytes", SimulacroPressBytes);
+            w.WriteEndObject();
+            w.WriteStartObject("review_history");
+            w.WriteNumber("answers", ReviewAnswers);
+            Num(w, "load_ms", ReviewLoadMs);
+            Num(w, "menu_load_ms", ReviewMenuLoadMs);
+            Num(w, "answer_allocated_bytes", ReviewAnswerBytes);
             w.WriteEndObject();
             Num(w, "peak_working_set_mb", PeakMb);
             Num(w, "empty_peak_working_set_mb", EmptyPeakMb);

@@ -391,6 +391,8 @@ internal sealed class BenchmarkTour(SceneHost host, Driver driver, BenchmarkRepo
     /// The progress page over a long history: the store filled with that many exams, then the page's
     /// load (build, set-up with its queries, the first frame) against the menu's, each the median of a few.
     /// </summary>
+    public const int ReviewAnswers = 10_000;
+
     public void FullHistory(int exams)
     {
         var store = host.Services.Get<progress.ProgressStore>();
@@ -405,6 +407,56 @@ internal sealed class BenchmarkTour(SceneHost host, Driver driver, BenchmarkRepo
         report.HistoryExams = store.ExamCount;
         report.HistoryMenuLoadMs = ProgressTools.LoadMs(host, SceneCatalog.Menu, Frame);
         report.HistoryLoadMs = ProgressTools.LoadMs(host, SceneCatalog.Progress, Frame);
+
+        // The day's review over a long answer log: the menu reads it for its card, the review for its round.
+        var bank = host.Services.Get<questions.Bank>();
+        QuestionTools.FillBank(store, bank, host.Services.Get<Clock>(), Math.Max(0, ReviewAnswers - store.BankAnswerCount), 7);
+        report.ReviewAnswers = store.BankAnswerCount;
+        report.ReviewMenuLoadMs = ProgressTools.LoadMs(host, SceneCatalog.Menu, Frame);
+        report.ReviewLoadMs = QuestionTools.ReviewLoadMs(host, Frame);
+        report.ReviewAnswerBytes = QuestionTools.AnswerBytes(host, 10);
+        host.Load(SceneCatalog.Menu);
+    }
+
+    /// <summary>
+    /// The simulacro over a long answer log: the store filled with that many bank answers and a simulacro
+    /// under way, then the scene's load against the menu's; then answers given on the open simulacro,
+    /// after a warm-up, with the allocations counted by the scene's handlers alone and through the host's press.
+    /// </summary>
+    public void SimulacroHistory(int answers)
+    {
+        var store = host.Services.Get<progress.ProgressStore>();
+        var bank = host.Services.Get<questions.Bank>();
+        SimulacroTools.FillAnswers(store, bank, Math.Max(0, answers - store.BankAnswerCount), 11);
+        var frame = draw;
+        void Frame()
+        {
+            host.StepFrame();
+            frame?.Invoke();
+        }
+        host.Load(SceneCatalog.Simulacro);
+        host.Press(host.Scene!.Find("cmdempezar")!);
+        report.SimulacroAnswers = store.BankAnswerCount;
+        report.SimulacroMenuLoadMs = ProgressTools.LoadMs(host, SceneCatalog.Menu, Frame);
+        report.SimulacroLoadMs = ProgressTools.LoadMs(host, SceneCatalog.Simulacro, Frame);
+        host.Press(host.Scene!.Find("cmdcontinuar")!);
+        var c = SimulacroTools.Controller(host.Scene!);
+        Action[] handlers = [c.boton1, c.boton2, c.boton3];
+        SceneObject[] buttons = [host.Scene!.Find("cmd1")!, host.Scene!.Find("cmd2")!, host.Scene!.Find("cmd3")!];
+        const int presses = 300;
+        for (var i = 0; i < presses; i++)
+        {
+            handlers[i % 3]();
+            host.Press(buttons[i % 3]);
+            Frame();
+        }
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < presses; i++) handlers[i % 3]();
+        report.SimulacroHandlerBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        bytes = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < presses; i++) host.Press(buttons[i % 3]);
+        report.SimulacroPressBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        report.SimulacroPresses = presses;
         host.Load(SceneCatalog.Menu);
     }
 

@@ -13,7 +13,7 @@ internal static class Monkey
 {
     internal static int Run(AppSettings app, long events, int seed, bool window = false)
     {
-        var run = new MonkeyRun(app, seed);
+        using var run = new MonkeyRun(app, seed);
         if (!window) return Report(run, events);
         return DesktopApp.RunMonkey(run.Host, app, w =>
         {
@@ -38,7 +38,7 @@ internal static class Monkey
 }
 
 /// <summary>One repeatable monkey run: the same seed gives the same events.</summary>
-internal sealed class MonkeyRun
+internal sealed class MonkeyRun : IDisposable
 {
     private const double PressShare = 0.7;
     private const double PreferShare = 0.03;
@@ -61,6 +61,9 @@ internal sealed class MonkeyRun
     // Now and then the monkey sits an exam through to its result, as a learner would, so finished
     // exams (and their recording) get exercised too.
     private bool sittingExam;
+    // And now and then it leaves a simulacro alone until its clock runs out (always the first one of a run).
+    private bool waitingOut;
+    private int simulacrosTimedOut;
     private readonly AppTexts texts = new();
     private readonly Dictionary<TextLabel, int> checkedVersion = new(ReferenceEqualityComparer.Instance);
     private readonly List<SceneObject> shown = [];
@@ -88,6 +91,9 @@ internal sealed class MonkeyRun
         this.register = register ?? (h => SceneCatalog.RegisterAll(h, store));
         this.start = start ?? SceneCatalog.Launch;
         rng = new Random(seed);
+        // The seed picks the text size and the theme the run starts in, so seeds in turn cover them all.
+        settings.SetInt(frame.SettingKeys.tamanotexto, Licencia.settings.Choices.TextSizes[(int)((uint)seed % 3)]);
+        settings.SetInt(frame.SettingKeys.tema, (int)((uint)seed / 3 % 2));
         NewHost();
     }
 
@@ -113,11 +119,30 @@ internal sealed class MonkeyRun
     public int SceneLoads => loadsBefore + host.SceneLoads;
     public int Quits { get; private set; }
 
+    /// <summary>Simulacros left alone until their clock ran out, over the whole run.</summary>
+    public int SimulacrosTimedOut => simulacrosTimedOut;
+
     /// <summary>Exams sat through to the result card, over the whole run.</summary>
     public int ExamsFinished => examsFinishedInAll;
     public IReadOnlyDictionary<string, int> Visits => visits;
     public IReadOnlyDictionary<string, int> DirectLoads => directLoads;
     private long stepsBefore;
+    private int examsAtLastCheck;
+
+    /// <summary>Where the settings' exports go during the run; removed with it.</summary>
+    public string ExportFolder { get; } = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "licencia-monkey-" + Guid.NewGuid().ToString("N")[..12])).FullName;
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(ExportFolder, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A temporary folder left behind harms nothing.
+        }
+    }
 
     private void NewHost()
     {
@@ -128,11 +153,15 @@ internal sealed class MonkeyRun
         }
         host = new SceneHost(app, settings, new PlatformServices(null, _ => { }), unchecked(seed * 7919 + Quits));
         register(host);
+        // Exports go to a folder of the run's own, never the learner's Documents.
+        if (host.Services.TryGet<settings.AjustesOrigin>() is { } ajustes) ajustes.DefaultFolder = ExportFolder;
         host.SceneBuilt += s => texts.AddScene(s);
         // However the press came (a click, a tap, Enter on the focus), clearing the progress clears the count.
         host.Pressed += b =>
         {
             if (BoundTo(b, "borrarsi")) examsFinished = 0;
+            // An import adds the exams of an earlier export that the store no longer has.
+            if (BoundTo(b, "importar")) examsFinished += store.ExamCount - examsAtLastCheck;
         };
         host.Load(start);
         window?.Attach(host);
@@ -146,7 +175,10 @@ internal sealed class MonkeyRun
         checkedVersion.Clear();
         sceneCheck = null;
         examCounted = false;
-        sittingExam = scene?.Name == SceneCatalog.Exam && rng.NextDouble() < 0.3;
+        // Until one exam is finished every visit is sat through, so the result's checks always run.
+        sittingExam = scene?.Name == SceneCatalog.Exam && (examsFinished == 0 || rng.NextDouble() < 0.3);
+        // Headless only: through a window the wait would draw some 135,000 frames.
+        waitingOut = window == null && scene?.Name == SceneCatalog.Simulacro && (simulacrosTimedOut == 0 || rng.NextDouble() < 0.1);
         menuHandlers.Clear();
         if (scene == null) return;
         visits[scene.Name] = visits.GetValueOrDefault(scene.Name) + 1;
@@ -226,10 +258,25 @@ internal sealed class MonkeyRun
             var run = 1 + rng.Next(100);
             return StepRun(e, sceneName, run, "sitting the exam");
         }
+        if (waitingOut && host.Scene is { } mock && host.Ads.OverlayKind == null)
+        {
+            var c = SimulacroTools.Controller(mock);
+            if (c.Running && !c.panelsalir.ActiveSelf && !c.panelentregar.ActiveSelf)
+            {
+                // One event for the whole wait, and one step over, so the rest of the walk keeps its pace.
+                var ev = StepRun(e, sceneName, (int)(c.LeftMs / (host.StepDuration * 1000)) + 2, "waiting out the simulacro's clock");
+                if (!c.Running && c.Result is { TimedOut: true })
+                {
+                    simulacrosTimedOut++;
+                    waitingOut = false;
+                }
+                return ev;
+            }
+        }
         if (prefer && age > ForcedLoadEvents)
         {
             // Nothing reached another scene for very long: go back to the menu the direct way.
-            var target = sceneName == SceneCatalog.Menu ? SceneCatalog.MenuExits[rng.Next(SceneCatalog.MenuExits.Count)].Scene : SceneCatalog.Menu;
+            var target = sceneName == SceneCatalog.Menu ? PickExit().Scene : SceneCatalog.Menu;
             return Load(e, sceneName, target, "stuck: loaded " + target);
         }
         if (window is { } w && rng.NextDouble() < GestureShare) return Gesture(e, sceneName, w);
@@ -245,9 +292,17 @@ internal sealed class MonkeyRun
         }
         if (shown.Count > 0 && (prefer || rng.NextDouble() < PressShare))
         {
+            // Development scenes have no menu button: now and then one is opened as the driver would,
+            // from a scene that holds no banner (the menu's goes only through its own exits).
+            if (prefer && sceneName != SceneCatalog.Menu && sceneName != SceneCatalog.Launch && host.Ads.OverlayKind == null
+                && OffMenu.Length > 0 && !OffMenu.Contains(sceneName) && rng.Next(5 * ExitScenes.Length) == 0)
+            {
+                var dev = OffMenu[rng.Next(OffMenu.Length)];
+                return Load(e, sceneName, dev, $"direct load {dev} (a development scene, off the menu)");
+            }
             if (prefer && sceneName == SceneCatalog.Menu && host.Ads.OverlayKind == null)
             {
-                var (handler, target) = SceneCatalog.MenuExits[rng.Next(SceneCatalog.MenuExits.Count)];
+                var (handler, target) = PickExit();
                 if (!menuHandlers.Contains("menu." + handler))
                 {
                     // This build's menu has no such button: open the scene directly.
@@ -277,13 +332,13 @@ internal sealed class MonkeyRun
             var said = Click(w, p);
             if (under == null) return new Ev(e, sceneName, null, 0, said);
             Presses++;
-            if (host.SceneLoads != before) changers.Add(sceneName + "|" + under.Name);
+            if (host.SceneLoads != before && host.Scene?.Name != sceneName) changers.Add(sceneName + "|" + under.Name);
             return new Ev(e, sceneName, null, 0, said + " on " + under.Path);
         }
         var result = host.Press(b);
         if (result != PressResult.Pressed) return new Ev(e, sceneName, b, 0, "press refused: " + result);
         Presses++;
-        if (host.SceneLoads != before) changers.Add(sceneName + "|" + b.Name);
+        if (host.SceneLoads != before && host.Scene?.Name != sceneName) changers.Add(sceneName + "|" + b.Name);
         return new Ev(e, sceneName, b, 0, null);
     }
 
@@ -381,7 +436,7 @@ internal sealed class MonkeyRun
             var said = Click(w, p);
             if (under == null) return new Ev(e, sceneName, null, 0, said);
             Presses++;
-            if (host.SceneLoads != before) changers.Add(sceneName + "|" + under.Name);
+            if (host.SceneLoads != before && host.Scene?.Name != sceneName) changers.Add(sceneName + "|" + under.Name);
             return new Ev(e, sceneName, null, 0, said + " on " + under.Path);
         }
         if (roll < 0.48)
@@ -546,6 +601,7 @@ internal sealed class MonkeyRun
             examsFinishedInAll++;
         }
         var recorded = store.ExamCount;
+        examsAtLastCheck = recorded;
         if (recorded != examsFinished) return $"progress: {recorded} exams recorded for {examsFinished} finished";
         if (s != null)
         {
@@ -558,6 +614,12 @@ internal sealed class MonkeyRun
         return CheckTexts(host.Ads.OverlayRoot);
     }
 
+    // Folders and files (the settings' field and what export and import say of them) are the
+    // learner's and the system's, not the app's.
+    private static readonly System.Text.RegularExpressions.Regex PathRun = new(@"(?:…\S*|(?:[A-Za-z]:\\|/)\S*?)(?=[.;]?(?:\s|$))", System.Text.RegularExpressions.RegexOptions.CultureInvariant);
+
+    internal static string WithoutPaths(string text) => text.Contains('/', StringComparison.Ordinal) || text.Contains('\\', StringComparison.Ordinal) || text.Contains('…', StringComparison.Ordinal) ? PathRun.Replace(text, "") : text;
+
     private string? CheckTexts(SceneObject o)
     {
         if (!o.ActiveSelf) return null;
@@ -565,7 +627,7 @@ internal sealed class MonkeyRun
         {
             if (!checkedVersion.TryGetValue(l, out var v) || v != l.Version)
             {
-                if (!texts.IsKnown(l.Text)) return $"label '{o.Path}' shows a text the app does not define: \"{l.Text}\"";
+                if (!texts.IsKnown(l.Text) && !texts.IsKnown(WithoutPaths(l.Text))) return $"label '{o.Path}' shows a text the app does not define: \"{l.Text}\"";
                 checkedVersion[l] = l.Version;
             }
         }
@@ -579,6 +641,23 @@ internal sealed class MonkeyRun
     }
 
     // Reports
+
+    /// <summary>
+    /// A menu exit: a scene first, each as likely as the others, then one of the exits to it, so a
+    /// second way into a scene (the review card into the practice) does not thin the visits to the rest.
+    /// </summary>
+    private (string Handler, string Scene) PickExit()
+    {
+        var scenes = ExitScenes;
+        var scene = scenes[rng.Next(scenes.Length)];
+        var ways = SceneCatalog.MenuExits.Where(x => x.Scene == scene).ToArray();
+        return ways[rng.Next(ways.Length)];
+    }
+
+    private static readonly string[] ExitScenes = [.. SceneCatalog.MenuExits.Select(x => x.Scene).Distinct()];
+
+    private static readonly string[] OffMenu =
+        [.. SceneCatalog.Names.Except([SceneCatalog.Launch, SceneCatalog.Menu]).Except(ExitScenes)];
 
     private void Remember(Ev ev) => history[ev.N % History] = ev;
 
@@ -608,7 +687,7 @@ internal sealed class MonkeyRun
         {
             sb.AppendLine("  loaded directly (no menu button reached them): " + string.Join(", ", directLoads.Select(kv => $"{kv.Key} {kv.Value}")));
         }
-        sb.AppendLine(CultureInfo.InvariantCulture, $"  exams finished {examsFinishedInAll}, recorded since the last clearing {examsFinished}, sign-quiz games recorded {store.GameCount}, drills {store.DrillCount}");
+        sb.AppendLine(CultureInfo.InvariantCulture, $"  exams finished {examsFinishedInAll}, recorded since the last clearing {examsFinished}, sign-quiz games recorded {store.GameCount}, drills {store.DrillCount}, simulacros finished {store.SimulacroCount} ({simulacrosTimedOut} ran out of time)");
         sb.Append(CultureInfo.InvariantCulture, $"  known texts {texts.Count}");
         if (window != null) sb.Append(CultureInfo.InvariantCulture, $"\n  window events digest {digest:x16}");
         return sb.ToString();

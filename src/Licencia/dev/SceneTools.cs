@@ -17,7 +17,7 @@ internal sealed record SceneTool(string Scene, Func<Scene, Func<string?>?>? Monk
 internal static class SceneTools
 {
     public static readonly IReadOnlyList<SceneTool> All =
-        [MenuTools.Tool, ExamTools.Tool, SignQuizTools.Tool, PriorityTools.Tool, RoundaboutTools.Tool, TheoryTools.Tool, ProgressTools.Tool, QuestionTools.Tool, SituationTools.Tool];
+        [MenuTools.Tool, ExamTools.Tool, SignQuizTools.Tool, PriorityTools.Tool, RoundaboutTools.Tool, TheoryTools.Tool, ProgressTools.Tool, QuestionTools.Tool, SimulacroTools.Tool, SituationTools.Tool];
 
     public static SceneTool? For(string scene)
     {

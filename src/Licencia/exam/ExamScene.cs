@@ -27,7 +27,7 @@ public static class ExamScene
 
     public static void Build(SceneBuilder b)
     {
-        Town.Daylight(b.Scene);
+        Town.Light(b.Scene);
 
         var car = BuildCar(b, out var c);
         ExamTown.Build(b, c);
@@ -106,8 +106,8 @@ public static class ExamScene
 
     private static void BuildQuestionPanel(SceneBuilder b, SceneObject canvas, escena1 c)
     {
-        var fondo = Ui.Panel(canvas, "fondopreguntas", 640, 590, 1248, 244, Palette.Paper.WithAlpha(0.96f), 22, shadow: true);
-        c.texto = Ui.Label(fondo, "texto", 0, -88, 1190, 52, "", 30, Palette.Ink, bold: true);
+        var fondo = Ui.Panel(canvas, "fondopreguntas", 640, 590, 1248, 244, canvas.Theme.Paper.WithAlpha(0.96f), 22, shadow: true);
+        c.texto = Ui.Label(fondo, "texto", 0, -88, 1190, 52, "", 30, fondo.Theme.Text, bold: true);
 
         var labels = AnswerButtons.Build(b, canvas, [(337, 592), (943, 592), (337, 666), (943, 666)], 590, 62, [c.boton1, c.boton2, c.boton3, c.boton4]);
         (c.texto1, c.texto2, c.texto3, c.texto4) = (labels[0], labels[1], labels[2], labels[3]);
@@ -122,7 +122,7 @@ public static class ExamScene
     private static void BuildResult(SceneObject canvas, escena1 c)
     {
         var grey = Palette.Faint;
-        var card = Ui.Panel(canvas, "imgcarnet", 640, 318, 880, 470, Palette.Paper, 26, shadow: true);
+        var card = Ui.Panel(canvas, "imgcarnet", 640, 318, 880, 470, canvas.Theme.Paper, 26, shadow: true);
 
         Deco(Ui.Panel(card, "carnetcabecera", 0, -190, 880, 90, Palette.SkyDark, 26));
         Deco(Ui.Panel(card, "carnetcabecera2", 0, -160, 880, 30, Palette.SkyDark, 0));
@@ -136,11 +136,11 @@ public static class ExamScene
         Deco(Ui.Panel(foto, "carnethombros", 0, 62, 136, 76, Rgba.FromHex(0x9FB3C8), 38));
 
         Ui.Label(card, "carnetnombret", -90, -116, 230, 26, "Apellido y nombre", 20, grey, TextAlign.Left);
-        Ui.Label(card, "carnetnombre", -40, -88, 330, 32, "ASPIRANTE A CONDUCTOR", 24, Palette.Ink, TextAlign.Left, bold: true);
+        Ui.Label(card, "carnetnombre", -40, -88, 330, 32, "ASPIRANTE A CONDUCTOR", 24, card.Theme.Text, TextAlign.Left, bold: true);
         Ui.Label(card, "carnetclaset", -90, -50, 230, 26, "Clase", 20, grey, TextAlign.Left);
-        Ui.Label(card, "carnetclase", -90, -22, 230, 32, "B1 · Automóviles", 24, Palette.Ink, TextAlign.Left, bold: true);
+        Ui.Label(card, "carnetclase", -90, -22, 230, 32, "B1 · Automóviles", 24, card.Theme.Text, TextAlign.Left, bold: true);
         Ui.Label(card, "carnetexament", 150, -50, 200, 26, "Examen", 20, grey, TextAlign.Left);
-        Ui.Label(card, "carnetexamen", 150, -22, 200, 32, "Teórico", 24, Palette.Ink, TextAlign.Left, bold: true);
+        Ui.Label(card, "carnetexamen", 150, -22, 200, 32, "Teórico", 24, card.Theme.Text, TextAlign.Left, bold: true);
 
         Ui.Label(card, "textocorrectast", -90, 16, 230, 26, "Correctas", 20, grey, TextAlign.Left);
         c.textocorrectas = Ui.Label(card, "textocorrectas", -90, 52, 230, 48, "", 42, Palette.Right, TextAlign.Left, bold: true);
@@ -151,40 +151,73 @@ public static class ExamScene
         Deco(Ui.Panel(card, "carnetveredicto2", 0, 129, 880, 40, Palette.Ink, 0));
         c.textoaprobado = Ui.Label(card, "textoaprobado", 0, 172, VerdictWidth, 120, "", VerdictSize, Rgba.FromHex(0xFF9A8F));
 
-        var bien = Deco(Ui.Image(card, "imgbien", 350, -40, 118, 118, "icons/bien", 24));
+        // The badge: a tick on a pass, a cross on a fail, over the score against the pass mark.
+        var bien = Deco(Ui.Image(card, "imgbien", BadgeX, -74, 104, 104, "icons/bien", 22));
         bien.Rect!.Fill = Palette.Right;
-        bien.Rect.Radius = 59;
+        bien.Rect.Radius = 52;
         bien.Rect.Shadow = true;
+        var mal = Deco(Ui.Image(card, "imgmal", BadgeX, -74, 104, 104, "icons/mal", 22));
+        mal.Rect!.Fill = Palette.Wrong;
+        mal.Rect.Radius = 52;
+        mal.Rect.Shadow = true;
+        mal.Rect.Tint = Rgba.White;
+        c.textopuntaje = Ui.Label(card, "textopuntaje", BadgeX, 10, 190, 40, "", 30, card.Theme.Text, bold: true);
+        Ui.Label(card, "textonecesitas", BadgeX, 44, 190, 28, "necesitás " + escena1.PassMark.ToString(CultureInfo.InvariantCulture), 20, grey);
 
-        var intentar = Ui.Button(canvas, "cmdintentar", 640, 602, 340, 62, "Intentar de nuevo", ButtonStyle.Primary, "icons/reintentar");
+        // Side by side under the card, so the error review covers both while it is open.
+        var intentar = Ui.Button(canvas, "cmdintentar", RetryX, ActionsY, 340, 62, "Intentar de nuevo", ButtonStyle.Primary, "icons/reintentar");
         intentar.Button!.Bind(c.intentar);
-        var errores = Ui.Button(canvas, "cmdvererrores", 640, 674, 340, 58, "Ver errores", ButtonStyle.Secondary, "icons/mal");
+        var errores = Ui.Button(canvas, "cmdvererrores", ReviewX, ActionsY, 340, 62, "Ver errores", ButtonStyle.Secondary, "icons/mal");
         errores.Button!.Bind(c.vererrores);
         errores.Descendant("cmdvererroresicono")!.Rect!.Tint = Palette.Wrong;
-        var video = Deco(Ui.Image(canvas, "imagenvideo", 842, 674, 52, 52, "icons/video", 12));
+        var video = Deco(Ui.Image(canvas, "imagenvideo", ReviewX + 202, ActionsY, 52, 52, "icons/video", 12));
         video.Rect!.Fill = Palette.Yellow;
         video.Rect.Radius = 26;
         video.Rect.Tint = Palette.Ink;
     }
 
+    private const float BadgeX = 350;
+    public const float ActionsY = 604;
+    public const float RetryX = 460;
+    public const float ReviewX = 820;
+
+    /// <summary>The review's list: one card a wrong answer, at most one a question.</summary>
+    public const float ReviewViewHeight = 440;
+    public const float ReviewPitch = ReviewCard.Height + 12;
+    public const float ReviewPad = 12;
+
     private static void BuildReview(SceneObject canvas, escena1 c)
     {
         var panel = Ui.Panel(canvas, "panelerrores", 640, 360, 1280, 720, new Rgba(0.04f, 0.08f, 0.14f, 0.6f), 0);
-        var card = Ui.Panel(panel, "tarjetaerrores", 0, 0, 1040, 610, Palette.Paper, 24, shadow: true);
-        Ui.Label(card, "tituloerrores", 0, -260, 960, 44, "Tus errores", 32, Palette.Ink, bold: true);
-        Ui.Label(card, "subtituloerrores", 0, -224, 960, 30, "Cada línea es una pregunta que respondiste mal.", 20, Palette.Faint);
+        panel.Rect!.Scrim = true;
+        var card = Ui.Panel(panel, "tarjetaerrores", 0, 0, 1040, 610, panel.Theme.Paper, 24, shadow: true);
+        Ui.Label(card, "tituloerrores", 0, -266, 960, 44, "Tus errores", 32, card.Theme.Text, bold: true);
+        Ui.Label(card, "subtituloerrores", 0, -232, 960, 30, "Cada tarjeta es una pregunta que respondiste mal.", 20, card.Theme.Muted);
 
-        var view = Ui.Panel(card, "vistaerrores", 0, 12, 970, 404, Rgba.White, 12);
+        var view = Ui.Panel(card, "vistaerrores", 0, 14, 970, ReviewViewHeight, Rgba.FromHex(0xEEF3F8), 12);
         view.Rect!.Border = Rgba.FromHex(0xC9D6E3);
         view.Rect.BorderWidth = 2;
         view.ScrollView = new ScrollView();
-        // The content is the view's first child; its box starts at the top of the view.
-        c.textoerrores = Ui.Label(view, "textoerrores", 0, 10, 920, 404, "", 22, Palette.Ink, TextAlign.Left, valign: TextVAlign.Top);
+        // The content is the view's first child, its box from the top of the view; the controller
+        // sizes it to the cards it fills.
+        var list = Ui.Panel(view, "listaerrores", 0, 0, 940, ReviewViewHeight, Rgba.Transparent, 0);
+        list.Rect!.Raycast = false;
+        c.listaerrores = list;
+        var cards = new ReviewCard[escena1.Questions];
+        for (var i = 0; i < cards.Length; i++)
+        {
+            cards[i] = ReviewCard.Build(list, "error" + (i + 1).ToString(CultureInfo.InvariantCulture), -10, 0, 920);
+        }
+        c.tarjetas = cards;
         var bar = card.Child("barraerrores");
-        bar.Position = new Vector3(479, 12, 0);
+        bar.Position = new Vector3(479, 14, 0);
         bar.AddScrollBar(view.ScrollView);
 
-        var close = Ui.Button(card, "cmdvolver4", 0, 262, 260, 58, "Cerrar", ButtonStyle.Primary);
+        // The record itself, line by line as the exam wrote it; the cards above are what the learner reads.
+        c.textoerrores = Ui.Label(card, "textoerrores", 0, 14, 920, ReviewViewHeight, "", 22, card.Theme.Text, TextAlign.Left, valign: TextVAlign.Top);
+        c.textoerrores.Owner.Alpha = 0;
+
+        var close = Ui.Button(card, "cmdvolver4", 0, 270, 260, 58, "Cerrar", ButtonStyle.Primary);
         close.Button!.Bind(c.volver4);
     }
 
@@ -197,7 +230,7 @@ public static class ExamScene
         var icon = Ui.Image(card, "iconoayuda", 0, -216, 56, 56, "icons/ayuda");
         icon.Rect!.Tint = Palette.SkyDark;
         icon.Rect.Raycast = false;
-        Ui.Label(card, "tituloayuda", 0, -168, 700, 44, "¿Cómo funciona el examen?", 32, Palette.Ink, bold: true);
+        Ui.Label(card, "tituloayuda", 0, -168, 700, 44, "¿Cómo funciona el examen?", 32, card.Theme.Text, bold: true);
         Ui.Label(card, "textoayuda", 0, 14, 700, 300, HelpText, 22, Rgba.FromHex(0x33404E), TextAlign.Left, valign: TextVAlign.Top);
         var close = Ui.Button(card, "cmdcerrar", 0, 220, 240, 58, "Entendido", ButtonStyle.Primary);
         close.Button!.Bind(c.cerrar);

@@ -91,6 +91,12 @@ public sealed class escena1 : StripController
     public SceneObject imagenvideo = null!;
     private int publi;
 
+    // The result's badge and the review's cards, beside the Part's own objects.
+    public SceneObject imgmal = null!;
+    public TextLabel textopuntaje = null!;
+    public SceneObject listaerrores = null!;
+    public ReviewCard[] tarjetas = [];
+
     // Read-only views for the driver and the tests.
     public string RewardId => rewardid;
     public InterstitialAd? Interstitial => interstitial;
@@ -131,11 +137,13 @@ public sealed class escena1 : StripController
         auto2 = Require("autoderecha");
         imgcarnet = Require("imgcarnet");
         imgbien = Require("imgbien");
+        imgmal = Require("imgmal");
         cmdintentar = Require("cmdintentar");
         cmdvolver = Require("cmdvolver");
 
         imgcarnet.Hide();
         imgbien.Hide();
+        imgmal.Hide();
         cmdintentar.Hide();
 
         posiciona = cmd1.Position;
@@ -435,6 +443,11 @@ public sealed class escena1 : StripController
         }
         desaparecer();
         imgcarnet.Show();
+        textopuntaje.SetText(correctas.ToString(CultureInfo.InvariantCulture) + " de " + Questions.ToString(CultureInfo.InvariantCulture));
+        if (!Passed) imgmal.Show();
+        // Alone, the retry button takes the middle; beside "Ver errores" it takes the left.
+        var retry = cmdintentar.Position;
+        cmdintentar.Position = new Vector3(incorrectas >= 1 ? ExamScene.RetryX : 640, retry.Y, retry.Z);
         textocorrectas.SetText(correctas.ToString(CultureInfo.InvariantCulture));
         textoincorrectas.SetText(incorrectas.ToString(CultureInfo.InvariantCulture));
         var percent = correctas * 100 / Questions;
@@ -457,6 +470,7 @@ public sealed class escena1 : StripController
         panelerrores.Show();
         errores += "\n";
         textoerrores.SetText(errores);
+        FillReview();
         if (publi == 0)
         {
             reward!.Show();
@@ -464,6 +478,43 @@ public sealed class escena1 : StripController
             imagenvideo.Hide();
         }
     }
+
+    /// <summary>One card a wrong answer, in the order they were given, with the picture of what it asked about.</summary>
+    private void FillReview()
+    {
+        var n = 0;
+        foreach (var a in answers)
+        {
+            if (a.Correct || n >= tarjetas.Length) continue;
+            var card = tarjetas[n];
+            card.Fill(QuestionPicture.For(a.Zone), a.Question, a.Given, a.Right);
+            card.Root.Position = new Vector3(card.Root.Position.X, ReviewRowY(n, CountWrong()), 0);
+            card.Root.Show();
+            n++;
+        }
+        for (var i = n; i < tarjetas.Length; i++) tarjetas[i].Root.Hide();
+        var h = ReviewContentHeight(n);
+        listaerrores.Rect!.Size = new Vector2(listaerrores.Rect.Size.X, h);
+        listaerrores.Position = new Vector3(0, -ExamScene.ReviewViewHeight / 2 + h / 2, 0);
+        var view = listaerrores.Parent!;
+        view.ScrollView!.ContentHeight = h;
+        view.ScrollView.Value = 1;
+    }
+
+    private int CountWrong()
+    {
+        var n = 0;
+        foreach (var a in answers) if (!a.Correct) n++;
+        return Math.Min(n, tarjetas.Length);
+    }
+
+    /// <summary>The height of the review's content holding <paramref name="cards"/> cards: at least the view's.</summary>
+    public static float ReviewContentHeight(int cards) =>
+        MathF.Max(ExamScene.ReviewViewHeight, 2 * ExamScene.ReviewPad + cards * ExamScene.ReviewPitch - (cards > 0 ? 12 : 0));
+
+    /// <summary>The centre of card <paramref name="i"/> inside content sized for <paramref name="cards"/> cards.</summary>
+    private static float ReviewRowY(int i, int cards) =>
+        -ReviewContentHeight(cards) / 2 + ExamScene.ReviewPad + i * ExamScene.ReviewPitch + ReviewCard.Height / 2;
 
     public void volver4() => panelerrores.Hide();
 

@@ -40,15 +40,16 @@ public static class LaunchScene
         b.Controller(root, new icon());
         b.Controller(root, new iniciopubli());
 
+        var t = b.Theme;
         var canvas = b.Canvas("portada");
-        Ui.Panel(canvas, "fondoportada", 640, 360, 1280, 720, Palette.Sky, 0).Rect!.Raycast = false;
-        var band = Ui.Panel(canvas, "franja", 640, 360, 1280, 240, Rgba.White, 0);
+        Ui.Panel(canvas, "fondoportada", 640, 360, 1280, 720, Palette.IsNight(t) ? t.Backdrop : Palette.Sky, 0).Rect!.Raycast = false;
+        var band = Ui.Panel(canvas, "franja", 640, 360, 1280, 240, Palette.CardOf(t, Rgba.White), 0);
         band.Rect!.Raycast = false;
         var card = Ui.Group(canvas, "tarjeta", 640, 330);
         var logo = Ui.Image(card, "logo", -300, 0, 170, 170, "signs/prev_cruce");
         logo.Rect!.Raycast = false;
-        Ui.Label(card, "titulo", 90, -28, 560, 96, "Licencia", 88, Palette.Ink, TextAlign.Left, bold: true);
-        Ui.Label(card, "subtitulo", 90, 50, 560, 40, "Preparate para el examen teórico de manejo", 26, Rgba.FromHex(0x3A4B5C), TextAlign.Left);
+        Ui.Label(card, "titulo", 90, -28, 560, 96, "Licencia", 88, t.Text, TextAlign.Left, bold: true);
+        Ui.Label(card, "subtitulo", 90, 50, 560, 40, "Preparate para el examen teórico de manejo", 26, Palette.MutedOf(t, Rgba.FromHex(0x3A4B5C)), TextAlign.Left);
 
         var bar = Ui.Panel(canvas, "barracarga", 640, 560, 420, 14, Rgba.FromHex(0xFFFFFF, 0.45f), 7);
         bar.Rect!.Raycast = false;

@@ -16,6 +16,10 @@ public static class Palette
     public static readonly Rgba Paper = Rgba.FromHex(0xF6F8FB);
     /// <summary>Second lines on cards: subtitles, details.</summary>
     public static readonly Rgba Muted = Rgba.FromHex(0x4B5B6B);
+    /// <summary>The pale blue behind the flat scenes' cards.</summary>
+    public static readonly Rgba Backdrop = Rgba.FromHex(0xDCE9F5);
+    /// <summary>A card over the backdrop.</summary>
+    public static readonly Rgba Card = Rgba.FromHex(0xF6F8FB, 0.96f);
     /// <summary>Small print: captions, hints, countdowns.</summary>
     public static readonly Rgba Faint = Rgba.FromHex(0x5A6B7D);
 
@@ -52,6 +56,32 @@ public static class Palette
     public static readonly UiTheme Theme = new(
         Text: Ink, Primary: SkyDark, Accent: Yellow, Paper: Paper, Right: Right, Wrong: Wrong, Backdrop: Sky,
         Muted: Faint, Scrim: Rgba.FromHex(0x10243A, 0.96f), Border: Rgba.FromHex(0xC9D6E3));
+
+    /// <summary>
+    /// The night theme: dark panels and cards, light text, the same hues for right and wrong made
+    /// lighter so they read on the dark cards.
+    /// </summary>
+    public static readonly UiTheme Night = new(
+        Text: Rgba.FromHex(0xE8EEF4), Primary: Rgba.FromHex(0x2F5F93), Accent: Yellow, Paper: Rgba.FromHex(0x1C2735),
+        Right: Rgba.FromHex(0x46B86C), Wrong: Rgba.FromHex(0xE8706B), Backdrop: Rgba.FromHex(0x0D1622),
+        Muted: Rgba.FromHex(0xA9B7C6), Scrim: Rgba.FromHex(0x05090E, 0.96f), Border: Rgba.FromHex(0x44566C))
+    {
+        Face = Rgba.FromHex(0x26354A),
+    };
+
+    /// <summary>The theme of the <c>tema</c> setting: 0 = claro, 1 = noche.</summary>
+    public static UiTheme For(bool night) => night ? Night : Theme;
+
+    public static bool IsNight(UiTheme t) => t == Night;
+
+    /// <summary>A card or panel: the given day colour, or the night paper at the same opacity.</summary>
+    public static Rgba CardOf(UiTheme t, Rgba day) => IsNight(t) ? Night.Paper.WithAlpha(day.A) : day;
+
+    /// <summary>Second lines: the given day grey, or the night's light grey.</summary>
+    public static Rgba MutedOf(UiTheme t, Rgba day) => IsNight(t) ? Night.Muted : day;
+
+    /// <summary>Behind the flat scenes' cards: the pale blue by day, the night's deep blue.</summary>
+    public static Rgba BackdropOf(UiTheme t) => IsNight(t) ? Night.Backdrop : Backdrop;
 
     /// <summary>The colour scaled by k (below 1 darker, above 1 lighter), clamped.</summary>
     public static Rgba Shade(Rgba c, float k) => new(MathF.Min(1, c.R * k), MathF.Min(1, c.G * k), MathF.Min(1, c.B * k), c.A);

@@ -15,6 +15,10 @@ public static class StripBuilder
     private const float ItemW = 250;
     private const float ItemH = 52;
     private const float Gap = 60;
+    private const string ExitName = "cmdsalir";
+
+    /// <summary>Where the exit button stands in every scene's open strip.</summary>
+    public const float ExitY = ColumnTop + Gap;
 
     /// <summary>
     /// Builds the "controles" canvas, drawn above the scene's own UI. <paramref name="items"/> are the
@@ -23,6 +27,12 @@ public static class StripBuilder
     /// </summary>
     public static SceneObject Build(SceneBuilder b, StripController c, bool abajoStaysShown, params StripItem[] items)
     {
+        ArgumentNullException.ThrowIfNull(b);
+        ArgumentNullException.ThrowIfNull(c);
+        // Every strip leads to the settings, first after the music; the menu has its own gear on the
+        // home page, the settings do not lead to themselves, and the exam keeps its strip as it was:
+        // leaving it mid-way would throw away the exam being sat.
+        if (b.Scene.Name is not (settings.AjustesScene.Name or host.SceneCatalog.Menu or host.SceneCatalog.Exam)) items = [new StripItem("cmdajustes", "Ajustes", "icons/ajustes", c.abrirajustes), .. items];
         var canvas = b.Canvas("controles", 100);
 
         // The fold button comes first, so what hangs from it draws under the drop button.
@@ -42,7 +52,7 @@ public static class StripBuilder
         if (abajoStaysShown)
         {
             // The drop button stays shown while open: a ring marks it as the pressed one.
-            var ring = Ui.Panel(arriba, "marcaabajo", AbajoX - arribaX, 0, 72, 72, Palette.Paper.WithAlpha(0.92f), 22, shadow: true);
+            var ring = Ui.Panel(arriba, "marcaabajo", AbajoX - arribaX, 0, 72, 72, arriba.Theme.Paper.WithAlpha(0.92f), 22, shadow: true);
             ring.Rect!.Raycast = false;
         }
 
@@ -56,10 +66,13 @@ public static class StripBuilder
         var off = Ui.Button(canvas, "cmdsonidooff", ColumnX, y, ItemW, ItemH, "Música: no", ButtonStyle.Secondary, "icons/sonidooff", textSize: 22);
         off.Button!.Bind(c.sonidooff);
 
+        // The exit button takes the slot under the sound toggle in every scene, so it is always found
+        // in one place, and a button the scene hides for a while only shortens the column below it.
+        items = [.. items.Where(i => i.Name == ExitName), .. items.Where(i => i.Name != ExitName)];
         foreach (var item in items)
         {
             y += Gap;
-            var style = item.Name == "cmdsalir" ? ButtonStyle.Danger : ButtonStyle.Secondary;
+            var style = item.Name == ExitName ? ButtonStyle.Danger : ButtonStyle.Secondary;
             var btn = Ui.Button(canvas, item.Name, ColumnX, y, ItemW, ItemH, item.Caption, style, item.Icon, textSize: 22);
             btn.Button!.Bind(item.Handler);
         }
@@ -72,11 +85,12 @@ public static class StripBuilder
     private static void BuildExitPanel(SceneObject canvas, StripController c)
     {
         var panel = Ui.Panel(canvas, "panelsalir", 640, 360, 1280, 720, new Rgba(0.04f, 0.08f, 0.14f, 0.6f), 0);
-        var card = Ui.Panel(panel, "tarjetasalir", 0, 0, 580, 300, Palette.Paper, 24, shadow: true);
+        panel.Rect!.Scrim = true;
+        var card = Ui.Panel(panel, "tarjetasalir", 0, 0, 580, 300, panel.Theme.Paper, 24, shadow: true);
         var icon = Ui.Image(card, "iconosalir", 0, -96, 64, 64, "icons/salir");
         icon.Rect!.Tint = Palette.Wrong;
-        Ui.Label(card, "textosalir", 0, -28, 520, 44, "¿Querés salir de Licencia?", 32, Palette.Ink, bold: true);
-        Ui.Label(card, "textosalir2", 0, 18, 520, 36, "Lo que no terminaste en esta pantalla se pierde.", 22, Palette.Muted);
+        Ui.Label(card, "textosalir", 0, -28, 520, 44, "¿Querés salir de Licencia?", 32, card.Theme.Text, bold: true);
+        Ui.Label(card, "textosalir2", 0, 18, 520, 36, "Lo que no terminaste en esta pantalla se pierde.", 22, Palette.MutedOf(card.Theme, Palette.Muted));
         var si = Ui.Button(card, "cmdsi", -130, 96, 220, 60, "Sí, salir", ButtonStyle.Danger);
         si.Button!.Bind(c.si);
         var no = Ui.Button(card, "cmdno", 130, 96, 220, 60, "No, seguir", ButtonStyle.Primary);
@@ -95,7 +109,8 @@ public static class StripBuilder
     public static SceneObject ModalCard(SceneObject canvas, string name, float w, float h)
     {
         var panel = Ui.Panel(canvas, name, 640, 360, 1280, 720, new Rgba(0.04f, 0.08f, 0.14f, 0.6f), 0);
-        Ui.Panel(panel, name + "tarjeta", 0, 0, w, h, Palette.Paper, 24, shadow: true);
+        panel.Rect!.Scrim = true;
+        Ui.Panel(panel, name + "tarjeta", 0, 0, w, h, panel.Theme.Paper, 24, shadow: true);
         return panel;
     }
 }

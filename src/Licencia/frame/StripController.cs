@@ -3,9 +3,24 @@ using Licencia.host;
 
 namespace Licencia.frame;
 
-/// <summary>The two persisted settings.</summary>
+/// <summary>The persisted settings: the two the scenes began with, and the learner's own beside them.</summary>
 public static class SettingKeys
 {
+    /// <summary>Text size in per cent: 100, 125 or 150.</summary>
+    public const string tamanotexto = "tamanotexto";
+
+    /// <summary>0 = claro, 1 = noche.</summary>
+    public const string tema = "tema";
+
+    /// <summary>1 = less motion: decorative clips stand at their end.</summary>
+    public const string menosmovimiento = "menosmovimiento";
+
+    /// <summary>Music volume in per cent, 0 to 100, in steps of 10.</summary>
+    public const string volumen = "volumen";
+
+    /// <summary>1 = the window opens full screen.</summary>
+    public const string pantallacompleta = "pantallacompleta";
+
     /// <summary>1 = music on, anything else = off.</summary>
     public const string traersonido = "traersonido";
 
@@ -78,7 +93,7 @@ public abstract class StripController : Controller
     private void ApplyMusicSetting()
     {
         sonidoactivado = Settings.GetInt(SettingKeys.traersonido) == 1;
-        musica.SetVolume(sonidoactivado ? 1 : 0);
+        musica.SetVolume(sonidoactivado ? settings.Choices.MusicVolume(Settings) : 0);
     }
 
     public void abajo()
@@ -131,7 +146,7 @@ public abstract class StripController : Controller
     {
         if (sonidoactivado)
         {
-            musica.SetVolume(1);
+            musica.SetVolume(settings.Choices.MusicVolume(Settings));
             Settings.SetInt(SettingKeys.traersonido, 1);
         }
         else
@@ -154,6 +169,13 @@ public abstract class StripController : Controller
     {
         panelsalir.Hide();
         if (Rules.NoFolds) arriba();
+    }
+
+    /// <summary>The strip's gear: the settings, which come back here.</summary>
+    public void abrirajustes()
+    {
+        Service<settings.AjustesOrigin>().Scene = Host.Scene?.Name;
+        LoadScene(settings.AjustesScene.Name);
     }
 
     /// <summary>Back to the main menu, which then plays its return entrance.</summary>

@@ -29,6 +29,14 @@ public static class Town
         scene.Ground = Palette.StreetGround;
     }
 
+    /// <summary>The street scenes' light in the theme the scene is built in: daylight, or dusk at night.</summary>
+    public static void Light(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        if (Palette.IsNight(scene.Theme)) Dusk(scene);
+        else Daylight(scene);
+    }
+
     /// <summary>The street scenes' sky at dusk: a warm horizon under a deep blue, the sun low.</summary>
     public static void Dusk(Scene scene)
     {

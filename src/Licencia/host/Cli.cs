@@ -9,6 +9,8 @@ public sealed class CliOptions
     public string? SettingsPath { get; set; }
     public string? DataDir { get; set; }
     public string? Scene { get; set; }
+    /// <summary>The day the clock runs on, instead of the system's.</summary>
+    public DateOnly? Today { get; set; }
     public bool Drive { get; set; }
     public bool Window { get; set; }
     public bool Benchmark { get; set; }
@@ -33,6 +35,7 @@ public static class Cli
           licencia --settings PATH          settings file to use
           licencia --data DIR               folder of the progress store (default $XDG_DATA_HOME/licencia)
           licencia --scene NAME             start in that scene (for development)
+          licencia --today YYYY-MM-DD       run on that day (spaced review, recorded answers)
           licencia --drive [--window]       automation: JSON lines on stdin/stdout; headless unless --window
           licencia --benchmark [--window] [--json PATH]
                                             performance report
@@ -77,6 +80,14 @@ public static class Cli
                     {
                         return $"unknown scene '{options.Scene}'; scenes: {string.Join(", ", SceneCatalog.Names)}";
                     }
+                    break;
+                case "--today":
+                    var day = Next();
+                    if (!Engine.Clock.TryParseDay(day, out var today))
+                    {
+                        return day == null ? "--today needs a day written YYYY-MM-DD" : $"--today needs a day written YYYY-MM-DD, such as 2025-03-14; '{day}' is not one";
+                    }
+                    options.Today = today;
                     break;
                 case "--drive": options.Drive = true; break;
                 case "--window": options.Window = true; break;

@@ -10,16 +10,16 @@ internal static class InstallCheck
 {
     internal static readonly string[] Fonts = ["fonts/NotoSans-Regular.ttf", "fonts/NotoSans-Bold.ttf"];
 
-    /// <summary>Null when the assets folder under <paramref name="root"/> is whole; otherwise the one line to print.</summary>
+    /// <summary>Null when the assets folder under <paramref name="root"/> is whole; otherwise what is missing, the detail of the broken-install message.</summary>
     public static string? Problem(string root)
     {
-        if (!Directory.Exists(root)) return $"broken install: the assets folder {root} is missing; reinstall Licencia";
+        if (!Directory.Exists(root)) return $"the assets folder {root} is missing; reinstall Licencia";
         var missing = Fonts
             .Concat(SignManifest.AllAssets().Select(a => a + ".png"))
             .Where(f => !File.Exists(Path.Combine(root, f)))
             .ToList();
         if (missing.Count == 0) return null;
         var more = missing.Count > 1 ? $" and {missing.Count - 1} more" : "";
-        return $"broken install: the assets folder {root} lacks {missing[0]}{more}; reinstall Licencia";
+        return $"the assets folder {root} lacks {missing[0]}{more}; reinstall Licencia";
     }
 }

@@ -15,11 +15,14 @@ public static class SceneCatalog
 
     public const string Progress = progress.ProgressScene.Name;
     public const string Questions = questions.QuestionScene.Name;
+    public const string Simulacro = mockexam.SimulacroScene.Name;
 
     /// <summary>Every road situation in turn, for development and review; no menu button leads here.</summary>
     public const string Situations = situations.SituationScene.Name;
 
-    public static readonly string[] Names = [Launch, Menu, Exam, SignQuiz, Priority, Roundabouts, Theory, Progress, Questions, Situations];
+    public const string Settings = settings.AjustesScene.Name;
+
+    public static readonly string[] Names = [Launch, Menu, Exam, SignQuiz, Priority, Roundabouts, Theory, Progress, Questions, Simulacro, Situations, Settings];
 
     /// <summary>The menu's buttons that leave for another scene: the handler each binds and the scene it opens.</summary>
     public static readonly IReadOnlyList<(string Handler, string Scene)> MenuExits =
@@ -31,6 +34,10 @@ public static class SceneCatalog
         (nameof(mainmenu.menu.teori), Theory),
         (nameof(mainmenu.menu.progreso), Progress),
         (nameof(mainmenu.menu.preguntas), Questions),
+        (nameof(mainmenu.menu.simulacro), Simulacro),
+        (nameof(mainmenu.menu.repaso), Questions),
+        (nameof(mainmenu.menu.listo), Progress),
+        (nameof(mainmenu.menu.ajustes), Settings),
     ];
 
     /// <summary>The scene a menu exit opens.</summary>
@@ -46,17 +53,25 @@ public static class SceneCatalog
     /// <summary>
     /// Registers every scene and hands the host the app's look and house ads. Results go to
     /// <paramref name="store"/>, or to one kept in memory; the questions come from <paramref name="bank"/>,
-    /// or from the shipped bank.
+    /// or from the shipped bank; "today" from <paramref name="clock"/>, or from the system's clock (the
+    /// store given should run on the same one).
     /// </summary>
-    public static void RegisterAll(SceneHost host, progress.ProgressStore? store = null, questions.Bank? bank = null)
+    public static void RegisterAll(SceneHost host, progress.ProgressStore? store = null, questions.Bank? bank = null, Clock? clock = null)
     {
         ArgumentNullException.ThrowIfNull(host);
-        var progreso = store ?? progress.ProgressStore.InMemory();
+        var time = clock ?? new Clock();
+        var progreso = store ?? progress.ProgressStore.InMemory(() => time.Now);
+        host.Services.Add(time);
         host.Services.Add(progreso);
         host.Services.Add(bank ?? Startup.Shipped(Signs.SignRasterizer.AssetRoot));
         host.Services.Add(new situations.SituationCursor());
+        host.Services.Add(new OpenRequest());
+        // The readiness light reads the simulacros the store recorded.
+        host.Services.Add<review.ISimulacroHistory>(progreso);
+        host.Services.Add(new settings.AjustesOrigin());
         progress.ProgressRecorder.Attach(host, progreso);
-        Ui.Theme = Palette.Theme;
+        // The theme too comes from the settings.
+        settings.Choices.Apply(host);
         host.Ads.UseHouseAds(frame.HouseAdTexts.All);
         host.Register(Launch, frame.LaunchScene.Build);
         host.Register(Menu, mainmenu.MenuScene.Build);
@@ -67,6 +82,8 @@ public static class SceneCatalog
         host.Register(Theory, learning.TheoryScene.Build);
         host.Register(Progress, progress.ProgressScene.Build);
         host.Register(Questions, questions.QuestionScene.Build);
+        host.Register(Simulacro, mockexam.SimulacroScene.Build);
         host.Register(Situations, situations.SituationScene.Build);
+        host.Register(Settings, settings.AjustesScene.Build);
     }
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Licencia.Engine;
 using Licencia.questions;
 
 namespace Licencia.host;
@@ -52,7 +53,7 @@ public static class Startup
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            error($"broken install: {folder}: -: cannot be read ({e.Message})");
+            error(Messages.BrokenInstall.Line($"{folder}: -: cannot be read ({e.Message})"));
             return null;
         }
     }

@@ -217,10 +217,11 @@ public static class LearningSections
         var next = parts.Buttons["cmdestsiguiente"];
         var back = parts.Buttons["cmdestatras"];
         // Between the Back and Next buttons, clear of both, so it never covers them.
-        var panel = Ui.Panel(canvas, "imgestfondo", 640, 575, 760, 150, Card, 20, shadow: true);
+        var t = canvas.Theme;
+        var panel = Ui.Panel(canvas, "imgestfondo", 640, 575, 760, 150, Palette.CardOf(t, Card), 20, shadow: true);
         panel.Rect!.Raycast = false;
-        walkthrough.textopaso = Ui.Label(panel, "textopaso", 0, -50, 720, 30, "", 21, Palette.SkyDark, bold: true);
-        walkthrough.texto = Ui.Label(panel, "texto", 0, 16, 720, 100, "", 25, Palette.Ink, TextAlign.Left);
+        walkthrough.textopaso = Ui.Label(panel, "textopaso", 0, -50, 720, 30, "", 21, Palette.IsNight(t) ? Palette.Sky : Palette.SkyDark, bold: true);
+        walkthrough.texto = Ui.Label(panel, "texto", 0, 16, 720, 100, "", 25, t.Text, TextAlign.Left);
         walkthrough.cmdestatras = back;
         next.Button!.Bind(walkthrough.siguiente);
         back.Button!.Bind(walkthrough.atras);

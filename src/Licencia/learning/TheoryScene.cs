@@ -33,14 +33,17 @@ public static class TheoryScene
 
         var canvas = b.Canvas("pantalla");
         // The window's own background is the backdrop: one full-screen fill fewer every frame.
-        b.Scene.SkyTop = Backdrop;
-        b.Scene.SkyHorizon = Backdrop;
+        var t = b.Theme;
+        var night = Palette.IsNight(t);
+        var backdrop = night ? Palette.BackdropOf(t) : Backdrop;
+        b.Scene.SkyTop = backdrop;
+        b.Scene.SkyHorizon = backdrop;
         var icon = Ui.Image(canvas, "iconoteoria", 62, 46, 44, 44, "icons/libro");
-        icon.Rect!.Tint = Palette.SkyDark;
+        icon.Rect!.Tint = night ? Palette.Sky : Palette.SkyDark;
         icon.Rect.Raycast = false;
-        Ui.Label(canvas, "tituloteoria", 432, 46, 660, 50, "Teoría para el examen", 30, Palette.Ink, TextAlign.Left, bold: true);
+        Ui.Label(canvas, "tituloteoria", 432, 46, 660, 50, "Teoría para el examen", 30, t.Text, TextAlign.Left, bold: true);
 
-        var sheet = Ui.Panel(canvas, "hoja", 640, SheetY, ViewW + 20, SheetH, Rgba.White, 22, shadow: true);
+        var sheet = Ui.Panel(canvas, "hoja", 640, SheetY, ViewW + 20, SheetH, Palette.CardOf(t, Rgba.White), 22, shadow: true);
         // The view only clips and catches the wheel; the sheet under it is its white.
         var view = Ui.Panel(sheet, "vistateoria", 0, 0, ViewW, ViewH, Rgba.Transparent, 0);
         view.ScrollView = new ScrollView();
@@ -49,11 +52,11 @@ public static class TheoryScene
         var texts = TheoryPages.All;
         for (var i = 0; i < texts.Length; i++)
         {
-            var page = Ui.Label(pages, "texto" + (i + 1), -10, TopMargin, ColumnW, ViewH, texts[i], BodySize, Palette.Ink,
+            var page = Ui.Label(pages, "texto" + (i + 1), -10, TopMargin, ColumnW, ViewH, texts[i], BodySize, t.Text,
                 TextAlign.Left, valign: TextVAlign.Top);
             page.Rich = true;
-            page.HeadingColor = HeadingInk;
-            page.NoteColor = Muted;
+            page.HeadingColor = night ? Palette.Sky : HeadingInk;
+            page.NoteColor = Palette.MutedOf(t, Muted);
             page.LineSpacing = 1.32f;
         }
         var bar = sheet.Child("barrateoria");
@@ -64,7 +67,7 @@ public static class TheoryScene
         back.Button!.Bind(c.atras);
         var next = Ui.Button(canvas, "cmdsiguiente", 900, navY, 250, 58, "Siguiente", ButtonStyle.Primary, "icons/siguiente");
         next.Button!.Bind(c.siguiente);
-        c.textopagina = Ui.Label(canvas, "textopagina", 640, navY, 200, 50, "1 / 5", 26, Muted, bold: true);
+        c.textopagina = Ui.Label(canvas, "textopagina", 640, navY, 200, 50, "1 / 5", 26, Palette.MutedOf(t, Muted), bold: true);
         b.Scene.BackButton = back;
         b.Scene.NextButton = next;
 

@@ -17,19 +17,27 @@ public static class MenuScene
 {
     // Canvas layout. The bottom 80 units stay free for the banner; the top-right corner for the strip.
     private const float HeadY = 175;
+    // The settings' gear, in the top corner beside the strip's button.
+    private const float GearX = 1086;
+    private const float GearY = 46;
     private const float RowA = 345;
     private const float RowB = 540;
     private const float TallY = 445;
     private const float NavY = 560;
     private static readonly float[] Columns3 = [250, 640, 1030];
     private static readonly float[] Columns4 = [205, 495, 785, 1075];
-    // The home page's seven cards: four over three, the lower row centred under the upper one.
-    private static readonly float[] HomeColumnsA = [190, 490, 790, 1090];
-    private static readonly float[] HomeColumnsB = [340, 640, 940];
+    // The home page's cards: at most 284 wide, in a row at most 1240 wide.
+    private const float HomeCardW = 284;
+    private const float HomeRowW = 1240;
+    private const float HomeGap = 16;
+    // The home page's heading is narrower than the other pages' to leave room for the readiness light.
+    private const float HomeHeadW = 540;
 
     private static readonly Rgba Muted = Palette.Muted;
     private static readonly Rgba Card = Rgba.FromHex(0xF6F8FB, 0.94f);
     private static readonly Rgba QuestionsAccent = Rgba.FromHex(0xF07A1A);
+    private static readonly Rgba MockAccent = Rgba.FromHex(0x7A4FB5);
+    private static readonly Rgba ReviewAccent = Rgba.FromHex(0x7A4FC4);
 
     public static void Build(SceneBuilder b)
     {
@@ -59,38 +67,61 @@ public static class MenuScene
 
         // Home page.
         var primera = Ui.Group(todo, "primera");
-        Heading(primera, "¿Qué querés practicar hoy?", "Estudiá para el examen teórico de manejo a tu ritmo.", entrances);
-        var redes = Framed(primera, "marcoredes", 885, HeadY, 0, 1, entrances);
-        Ui.Panel(redes, "redes", 0, 0, 220, 110, Card, 18, shadow: true);
-        var insta = Ui.Button(redes, "cmdinstagram", 0, -27, 196, 44, "Instagram", ButtonStyle.Primary, "icons/instagram", textSize: 22);
+        Heading(primera, "¿Qué querés practicar hoy?", "Estudiá para el examen teórico a tu ritmo.", entrances, HomeHeadW);
+        var redes = Framed(primera, "marcoredes", 900, HeadY, 0, 2, entrances);
+        Ui.Panel(redes, "redes", 0, 0, 200, 110, Palette.CardOf(redes.Theme, Card), 18, shadow: true);
+        var insta = Ui.Button(redes, "cmdinstagram", 0, -27, 180, 44, "Instagram", ButtonStyle.Primary, "icons/instagram", textSize: 22);
         insta.Button!.Bind(c.instagram);
-        var store = Ui.Button(redes, "cmdplaystore", 0, 27, 196, 44, "Más apps", ButtonStyle.Primary, "icons/tienda", textSize: 22);
+        var store = Ui.Button(redes, "cmdplaystore", 0, 27, 180, 44, "Más apps", ButtonStyle.Primary, "icons/tienda", textSize: 22);
         store.Button!.Bind(c.playstore);
         buttons["cmdinstagram"] = insta;
         buttons["cmdplaystore"] = store;
         buttons["cmdprogreso"] = ProgressTile(primera, c, b.Service<progress.ProgressStore>().NotSaving, entrances);
+        var gearFrame = Framed(primera, "marcoajustes", GearX, GearY, 0, 3, entrances);
+        var gear = Ui.Button(gearFrame, "cmdajustes", 0, 0, 60, 60, null, ButtonStyle.Icon, "icons/ajustes");
+        gear.Button!.Tooltip = "Ajustes";
+        gear.Button.Bind(c.ajustes);
+        buttons["cmdajustes"] = gear;
+
+        var (mockTitle, mockSub) = SimulacroCard(b);
+        var bank = b.Service<questions.Bank>();
+        var progress = b.Service<progress.ProgressStore>();
+        var clock = b.Service<Clock>();
+        var boxes = review.ReviewRound.Boxes(progress, clock, bank.QuestionCount);
+        var due = review.ReviewRound.DueCount(boxes, bank, clock.Today);
+        c.DueToday = due;
+        var ready = review.ReadinessReport.Read(bank, progress, b.Service<review.ISimulacroHistory>());
+        c.Readiness = ready.Overall;
+        buttons["cmdlisto"] = ReadinessTile(primera, c, ready.Overall, entrances);
 
         (Action Handler, string Title, string Sub, string Icon, Rgba Accent)[] home =
         [
             (c.botoncomenzar, "Examen en la ciudad", "Recorré la ciudad y respondé 15 preguntas.", "icons/auto", Palette.SkyDark),
             (c.preguntas, "Preguntas por tema", "Practicá con la explicación de cada respuesta.", "icons/ayuda", QuestionsAccent),
+            (c.simulacro, mockTitle, mockSub, "icons/trofeo", MockAccent),
+            (c.repaso, "Repaso del día", DueLine(due), "icons/reintentar", ReviewAccent),
             (c.test1, "Test de señales", "¿Cuántas señales podés nombrar seguidas?", "icons/senal", Palette.Yellow),
             (c.prioridad, "Prioridad de paso", "¿Quién pasa primero en cada cruce?", "icons/prioridad", Palette.Right),
             (c.rotondas, "Rotondas", "Cómo entrar, circular y salir bien.", "icons/rotonda", Palette.Sky),
             (c.teori, "Teoría", "Repasá las normas tema por tema.", "icons/libro", Palette.Ink),
             (c.aprender, "Aprender", "Señales, demarcación y estacionamiento.", "icons/demarcacion", Palette.Wrong),
         ];
+        // Two rows, the upper one holding the odd card, each row centred; the cards narrow when a row holds more than four.
+        var perRow = (home.Length + 1) / 2;
+        var cardW = Math.Min(HomeCardW, (HomeRowW - (perRow - 1) * HomeGap) / perRow);
         for (var i = 0; i < home.Length; i++)
         {
             var t = home[i];
-            var row = i < HomeColumnsA.Length ? 0 : 1;
-            var col = row == 0 ? i : i - HomeColumnsA.Length;
-            var x = row == 0 ? HomeColumnsA[col] : HomeColumnsB[col];
+            var row = i < perRow ? 0 : 1;
+            var col = row == 0 ? i : i - perRow;
+            var inRow = row == 0 ? perRow : home.Length - perRow;
+            var x = 640 + (col - (inRow - 1) / 2f) * (cardW + HomeGap);
             var frame = Framed(primera, "marco" + t.Handler.Method.Name, x, row == 0 ? RowA : RowB, row + 1, col, entrances);
-            var btn = WideTile(frame, "cmd" + t.Handler.Method.Name, t.Title, t.Sub, t.Icon, t.Accent);
+            var btn = WideTile(frame, "cmd" + t.Handler.Method.Name, cardW, t.Title, t.Sub, t.Icon, t.Accent);
             btn.Button!.Bind(t.Handler);
             buttons[btn.Name] = btn;
         }
+        DueBadge(buttons["cmdrepaso"], cardW, due);
 
         // Learning page.
         var segunda = Ui.Group(todo, "segunda");
@@ -134,10 +165,10 @@ public static class MenuScene
         Navigation(canvas, buttons);
 
         // The app's title at the top, over the pages and over the sections alike.
-        var appTitle = Ui.Panel(canvas, "btnmenu", 640, 46, 280, 64, Card, 32, shadow: true);
+        var appTitle = Ui.Panel(canvas, "btnmenu", 640, 46, 280, 64, Palette.CardOf(canvas.Theme, Card), 32, shadow: true);
         appTitle.Rect!.Raycast = false;
         Ui.Image(appTitle, "btnmenulogo", -96, 0, 44, 44, "signs/prev_cruce").Rect!.Raycast = false;
-        Ui.Label(appTitle, "btnmenutexto", 26, 0, 190, 56, "Licencia", 36, Palette.Ink, bold: true);
+        Ui.Label(appTitle, "btnmenutexto", 26, 0, 190, 56, "Licencia", 36, appTitle.Theme.Text, bold: true);
 
         // Back: outside "todo", since it must stay reachable in the section views.
         var volver = Ui.Button(canvas, "cmdvolver", 110, 46, 180, 60, "Volver", ButtonStyle.Primary, "icons/atras");
@@ -155,14 +186,31 @@ public static class MenuScene
         return new MenuParts(c, owner, canvas, camera, buttons);
     }
 
+    /// <summary>The simulacro's card: "Continuar simulacro" with what is left when one is under way and still in the bank.</summary>
+    private static (string Title, string Sub) SimulacroCard(SceneBuilder b)
+    {
+        var app = b.Host.AppSettings;
+        var bank = b.Service<questions.Bank>();
+        if (b.Service<progress.ProgressStore>().SimulacroUnderWay() is { } saved && mockexam.simulacro.Restorable(bank, saved))
+        {
+            var answered = saved.Slots.Count(s => s.Answer >= 0);
+            return ("Continuar simulacro", "Te quedan " + mockexam.simulacro.Clock(saved.LeftMs) + " · "
+                + answered.ToString(System.Globalization.CultureInfo.InvariantCulture) + " de "
+                + saved.Slots.Count.ToString(System.Globalization.CultureInfo.InvariantCulture) + " respondidas.");
+        }
+        return ("Simulacro oficial", app.SimulacroQuestions.ToString(System.Globalization.CultureInfo.InvariantCulture) + " preguntas en "
+            + app.SimulacroMinutes.ToString(System.Globalization.CultureInfo.InvariantCulture) + " minutos, como el examen.");
+    }
+
     public const string MenuExitNote = "Podés volver a practicar cuando quieras.";
 
-    private static void Heading(SceneObject page, string title, string subtitle, List<Entrance> entrances)
+    private static void Heading(SceneObject page, string title, string subtitle, List<Entrance> entrances, float w = 720)
     {
-        var frame = Framed(page, "marcocabecera" + page.Name, 400, HeadY, 0, 0, entrances);
-        var panel = Ui.Panel(frame, "cabecera" + page.Name, 0, 0, 720, 110, Card, 18, shadow: true);
-        Ui.Label(panel, "titulo" + page.Name, 0, -20, 660, 48, title, 36, Palette.Ink, TextAlign.Left, bold: true);
-        Ui.Label(panel, "subtitulo" + page.Name, 0, 26, 660, 34, subtitle, 22, Muted, TextAlign.Left);
+        // The left edge stays at 40 whatever the width.
+        var frame = Framed(page, "marcocabecera" + page.Name, 40 + w / 2, HeadY, 0, 0, entrances);
+        var panel = Ui.Panel(frame, "cabecera" + page.Name, 0, 0, w, 110, Palette.CardOf(frame.Theme, Card), 18, shadow: true);
+        Ui.Label(panel, "titulo" + page.Name, 0, -20, w - 60, 48, title, w < 720 ? 32 : 36, panel.Theme.Text, TextAlign.Left, bold: true);
+        Ui.Label(panel, "subtitulo" + page.Name, 0, 26, w - 60, 34, subtitle, 22, Palette.MutedOf(panel.Theme, Muted), TextAlign.Left);
     }
 
     /// <summary>An empty group that carries one entry's entrance, so the button inside keeps its own opacity.</summary>
@@ -174,9 +222,9 @@ public static class MenuScene
     }
 
     /// <summary>A home card: a coloured disc with an icon at the top, the title under it and a short line under that.</summary>
-    private static SceneObject WideTile(SceneObject frame, string name, string title, string subtitle, string icon, Rgba accent)
+    private static SceneObject WideTile(SceneObject frame, string name, float w, string title, string subtitle, string icon, Rgba accent)
     {
-        const float w = 284, h = 180;
+        const float h = 180;
         var btn = Ui.Button(frame, name, 0, 0, w, h, null, ButtonStyle.Secondary);
         btn.Button!.Tooltip = title;
         const float pad = 16;
@@ -185,16 +233,51 @@ public static class MenuScene
         var img = Ui.Image(disc, name + "icono", 0, 0, 38, 38, icon);
         img.Rect!.Raycast = false;
         img.Rect.Tint = accent == Palette.Yellow ? Palette.Ink : Rgba.White;
-        const float tw = w - 2 * pad;
-        Ui.Label(btn, name + "texto", 0, 8, tw, 34, title, 23, Palette.Ink, TextAlign.Left, bold: true);
-        Ui.Label(btn, name + "detalle", 0, 54, tw, 52, subtitle, 20, Muted, TextAlign.Left, valign: TextVAlign.Top);
+        var tw = w - 2 * pad;
+        Ui.Label(btn, name + "texto", 0, 8, tw, 34, title, w < HomeCardW ? 21 : 23, btn.Theme.Text, TextAlign.Left, bold: true);
+        Ui.Label(btn, name + "detalle", 0, 54, tw, 52, subtitle, 20, Palette.MutedOf(btn.Theme, Muted), TextAlign.Left, valign: TextVAlign.Top);
+        return btn;
+    }
+
+    /// <summary>The review card's line: how many questions are due today.</summary>
+    public static string DueLine(int due) => due switch
+    {
+        0 => "Hoy no te toca ninguna: sumá preguntas nuevas.",
+        1 => "Hoy te toca repasar 1 pregunta.",
+        _ => "Hoy te toca repasar " + due.ToString(System.Globalization.CultureInfo.InvariantCulture) + " preguntas.",
+    };
+
+    /// <summary>The count due today on a disc in the review card's corner, as a badge reads; none when nothing is due.</summary>
+    private static void DueBadge(SceneObject card, float w, int due)
+    {
+        if (due == 0) return;
+        var badge = Ui.Panel(card, "cmdrepasocantidad", w / 2 - 34, -180 / 2 + 34, 48, 48, Palette.Yellow, 24);
+        badge.Rect!.Raycast = false;
+        Ui.Label(badge, "cmdrepasonumero", 0, 0, 48, 40, due > 99 ? "99+" : due.ToString(System.Globalization.CultureInfo.InvariantCulture), due > 99 ? 18 : 22, Palette.Ink, bold: true);
+    }
+
+    /// <summary>"¿Estoy listo?": the readiness light, its colour, icon and word; it opens the rules and the weakest topics on "Mi progreso".</summary>
+    private static SceneObject ReadinessTile(SceneObject primera, menu c, review.Light light, List<Entrance> entrances)
+    {
+        var frame = Framed(primera, "marcolisto", 695, HeadY, 0, 1, entrances);
+        const float w = 200, h = 110;
+        var btn = Ui.Button(frame, "cmdlisto", 0, 0, w, h, null, ButtonStyle.Secondary);
+        btn.Button!.Tooltip = "¿Estoy listo?";
+        btn.Button.Bind(c.listo);
+        var disc = Ui.Panel(btn, "cmdlistofondo", -w / 2 + 38, 0, 56, 56, review.Readiness.Colour(light), 28);
+        disc.Rect!.Raycast = false;
+        var img = Ui.Image(disc, "cmdlistoicono", 0, 0, 34, 34, review.Readiness.Icon(light));
+        img.Rect!.Raycast = false;
+        img.Rect.Tint = review.Readiness.InkOn(light);
+        Ui.Label(btn, "cmdlistotexto", 32, -22, 124, 30, "¿Estoy listo?", 20, btn.Theme.Text, TextAlign.Left, bold: true);
+        Ui.Label(btn, "cmdlistoestado", 32, 16, 124, 34, review.Readiness.Word(light), 22, btn.Theme.Text, TextAlign.Left, bold: true);
         return btn;
     }
 
     /// <summary>"Mi progreso", in the corner beside the links; it says so when results are not being saved.</summary>
     private static SceneObject ProgressTile(SceneObject primera, menu c, bool notSaving, List<Entrance> entrances)
     {
-        var frame = Framed(primera, "marcoprogreso", 1112, HeadY, 0, 2, entrances);
+        var frame = Framed(primera, "marcoprogreso", 1112, HeadY, 0, 3, entrances);
         const float w = 206, h = 110;
         var btn = Ui.Button(frame, "cmdprogreso", 0, 0, w, h, null, ButtonStyle.Secondary);
         btn.Button!.Tooltip = "Mi progreso";
@@ -204,9 +287,9 @@ public static class MenuScene
         var img = Ui.Image(disc, "cmdprogresoicono", 0, 0, 34, 34, "icons/trofeo");
         img.Rect!.Raycast = false;
         img.Rect.Tint = Palette.Ink;
-        Ui.Label(btn, "cmdprogresotexto", 34, -24, 124, 30, "Mi progreso", 22, Palette.Ink, TextAlign.Left, bold: true);
+        Ui.Label(btn, "cmdprogresotexto", 34, -24, 124, 30, "Mi progreso", 22, btn.Theme.Text, TextAlign.Left, bold: true);
         Ui.Label(btn, "cmdprogresodetalle", 34, 16, 124, 50, notSaving ? "No se está guardando" : "Tus resultados", 20,
-            notSaving ? Palette.Wrong : Muted, TextAlign.Left, valign: TextVAlign.Top);
+            notSaving ? btn.Theme.Wrong : Palette.MutedOf(btn.Theme, Muted), TextAlign.Left, valign: TextVAlign.Top);
         return btn;
     }
 
@@ -228,8 +311,8 @@ public static class MenuScene
         {
             Ui.Image(btn, name + "icono", 0, -50, 124, 124, sign!).Rect!.Raycast = false;
         }
-        Ui.Label(btn, name + "texto", 0, 42, w - 30, 40, title, 26, Palette.Ink, bold: true);
-        Ui.Label(btn, name + "detalle", 0, 96, w - 40, 60, subtitle, 20, Muted, valign: TextVAlign.Top);
+        Ui.Label(btn, name + "texto", 0, 42, w - 30, 40, title, 26, btn.Theme.Text, bold: true);
+        Ui.Label(btn, name + "detalle", 0, 96, w - 40, 60, subtitle, 20, Palette.MutedOf(btn.Theme, Muted), valign: TextVAlign.Top);
         return btn;
     }
 
@@ -267,8 +350,8 @@ public static class MenuScene
             }
         }
         var player = todo.AddAnimator();
-        player.AddClip(new AnimationClip("aparicionlista", [.. lista]));
-        player.AddClip(new AnimationClip("aparicionbotones", [.. botones]));
+        player.AddClip(new AnimationClip("aparicionlista", [.. lista]) { Decorative = true });
+        player.AddClip(new AnimationClip("aparicionbotones", [.. botones]) { Decorative = true });
         return player;
     }
 
@@ -278,10 +361,10 @@ public static class MenuScene
     /// </summary>
     private static void Navigation(SceneObject canvas, Dictionary<string, SceneObject> buttons)
     {
-        var titlePanel = Ui.Panel(canvas, "imgfondo", 640, NavY, 760, 116, Card, 20, shadow: true);
+        var titlePanel = Ui.Panel(canvas, "imgfondo", 640, NavY, 760, 116, Palette.CardOf(canvas.Theme, Card), 20, shadow: true);
         // Which group is open and where in it the learner is, above the sign's name.
         Ui.Label(titlePanel, "textoposicion", 0, -32, 720, 32, "", 21, Palette.SkyDark, bold: true);
-        Ui.Label(titlePanel, "textofondo", 0, 14, 720, 64, "", 32, Palette.Ink, bold: true);
+        Ui.Label(titlePanel, "textofondo", 0, 14, 720, 64, "", 32, titlePanel.Theme.Text, bold: true);
         foreach (var prefix in new[] { "pre", "reg", "inf", "esp", "dem" })
         {
             buttons["cmd" + prefix + "atras"] = Ui.Button(canvas, "cmd" + prefix + "atras", 140, NavY, 210, 72, "Anterior", ButtonStyle.Primary, "icons/atras");
@@ -295,7 +378,7 @@ public static class MenuScene
     {
         var tarn = StripBuilder.ModalCard(canvas, "tarn", 700, 540);
         var card = tarn.Descendant("tarntarjeta")!;
-        Ui.Label(card, "tarntitulo", 0, -220, 640, 52, "Créditos", 40, Palette.Ink, bold: true);
+        Ui.Label(card, "tarntitulo", 0, -220, 640, 52, "Créditos", 40, card.Theme.Text, bold: true);
         Ui.Label(card, "tarnapp", 0, -150, 640, 64,
             "Licencia es una app gratuita para que practiques la parte teórica del examen de manejo en Argentina.", 22, Palette.Ink);
         Ui.Label(card, "tarnfuente", 0, -78, 640, 60,
@@ -310,7 +393,7 @@ public static class MenuScene
         Ui.Panel(flag, "tarnfranja2", 0, 0, 60, 14, Rgba.White, 0).Rect!.Raycast = false;
         Ui.Panel(flag, "tarnfranja3", 0, 14, 60, 14, Palette.Sky, 0).Rect!.Raycast = false;
         Ui.Panel(flag, "tarnsol", 0, 0, 11, 11, Palette.Yellow, 5.5f).Rect!.Raycast = false;
-        Ui.Label(card, "tarnhecho", 75, 136, 300, 44, "Hecho en Argentina", 26, Palette.Ink, TextAlign.Left, bold: true);
+        Ui.Label(card, "tarnhecho", 75, 136, 300, 44, "Hecho en Argentina", 26, card.Theme.Text, TextAlign.Left, bold: true);
         var back = Ui.Button(card, "cmdvolvertarn", 0, 214, 240, 60, "Volver", ButtonStyle.Primary, "icons/atras");
         back.Button!.Bind(c.cmdvolvertarng);
         buttons["cmdvolvertarn"] = back;

@@ -40,6 +40,7 @@ public static class MenuWorld
         b.Scene.SkyTop = Rgba.FromHex(0x4F8FD3);
         b.Scene.SkyHorizon = Rgba.FromHex(0xD8ECFA);
         b.Scene.Ground = Rgba.FromHex(0x7DB35A);
+        if (Palette.IsNight(b.Theme)) Town.Dusk(b.Scene);
 
         var town = b.Root("ciudad");
         Roads(town);
@@ -212,6 +213,6 @@ public static class MenuWorld
         }
         return new AnimationClip(name,
             new Track("", TrackProperty.Position, times, pos),
-            new Track("", TrackProperty.Rotation, times, rot));
+            new Track("", TrackProperty.Rotation, times, rot)) { Decorative = true };
     }
 }

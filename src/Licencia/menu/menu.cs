@@ -145,6 +145,28 @@ public sealed class menu : StripController
 
     public void preguntas() => Leave(nameof(preguntas));
 
+    public void simulacro() => Leave(nameof(simulacro));
+
+    public void ajustes() => Leave(nameof(ajustes));
+
+    public void repaso()
+    {
+        Service<OpenRequest>().Ask(Opening.Review);
+        Leave(nameof(repaso));
+    }
+
+    public void listo()
+    {
+        Service<OpenRequest>().Ask(Opening.Readiness);
+        Leave(nameof(listo));
+    }
+
+    /// <summary>Questions due today, as the review card says.</summary>
+    public int DueToday { get; set; }
+
+    /// <summary>The readiness light the home page shows.</summary>
+    public review.Light Readiness { get; set; }
+
     // Where each exit leads is kept once, in the catalogue's exits table.
     private void Leave(string handler)
     {
@@ -299,9 +321,8 @@ public sealed class menu : StripController
     {
         var noCredits = teoria is 2 or 3;
         if (noCredits) cmdtarn.Hide();
-        // Without the credits button the exit button takes its slot and the tray closes up.
-        var step = salirHome.Y - tarnHome.Y;
-        cmdsalir.Position = noCredits ? tarnHome : salirHome;
+        // Without the credits button, the last of the column, the tray closes up under the exit button.
+        var step = tarnHome.Y - salirHome.Y;
         tray.Position = noCredits ? trayHome - new Vector3(0, step / 2, 0) : trayHome;
         tray.Rect!.Size = noCredits ? traySize - new Vector2(0, step) : traySize;
     }

@@ -34,7 +34,7 @@ public static class PriorityScene
 
     public static void Build(SceneBuilder b)
     {
-        Town.Daylight(b.Scene);
+        Town.Light(b.Scene);
 
         var root = b.Root("prioridad");
         var c = b.Controller(root, new priori());
@@ -49,13 +49,13 @@ public static class PriorityScene
 
         var solutions = Enumerable.Range(1, 5).Select(PriorityLayout.Solution).ToArray();
         c.clipverde = Car(b, "autoverde", Vehicle.Green, solutions, out var greenCar);
-        c.clipgris = Car(b, "camioneta", Vehicle.Grey, solutions, out _);
-        c.cliproj = Car(b, "autorojo", Vehicle.Red, solutions, out _);
+        c.clipgris = Car(b, "camioneta", Vehicle.Grey, solutions, out var greyCar);
+        c.cliproj = Car(b, "autorojo", Vehicle.Red, solutions, out var redCar);
         c.clipamarillo = Car(b, "autoamarillo", Vehicle.Yellow, solutions, out var yellowCar);
         // Both indicators on the left, where a car that turns left blinks; green shows its rear to
         // the camera, yellow its left side.
-        c.luzverde = Indicator(b, greenCar, "luzverde", new Vector3(0.9f, 0.85f, -2.18f));
-        c.luzamarilla = Indicator(b, yellowCar, "luzamarilla", new Vector3(0.9f, 0.85f, 2.1f));
+        c.luzverde = Indicator(greenCar, "luzverde", new Vector3(0.9f, 0.85f, -2.18f));
+        c.luzamarilla = Indicator(yellowCar, "luzamarilla", new Vector3(0.9f, 0.85f, 2.1f));
 
         var cam = b.Root("camara");
         // The car buttons and place numbers are laid out over the cars on the canvas.
@@ -65,6 +65,7 @@ public static class PriorityScene
         b.Scene.MainCamera = cam;
 
         var canvas = b.Canvas("pantalla");
+        CarTagsOn(b, canvas, [greenCar, greyCar, redCar, yellowCar]);
         Column(canvas, c);
         CarButtons(b, canvas, c);
 
@@ -162,7 +163,7 @@ public static class PriorityScene
         return clip;
     }
 
-    private static LightSource Indicator(SceneBuilder b, SceneObject car, string name, Vector3 at)
+    private static LightSource Indicator(SceneObject car, string name, Vector3 at)
     {
         var o = car.Child(name);
         o.Position = at;
@@ -174,32 +175,33 @@ public static class PriorityScene
     /// <summary>The left column: title, hint, the wrong mark, VERIFY and RESET, and the text card over them.</summary>
     private static void Column(SceneObject canvas, priori c)
     {
-        var title = Ui.Panel(canvas, "titulo", ColumnX, 44, ColumnW, 60, Palette.SkyDark, 22, shadow: true);
+        var t = canvas.Theme;
+        var title = Ui.Panel(canvas, "titulo", ColumnX, 44, ColumnW, 60, Palette.IsNight(t) ? t.Primary : Palette.SkyDark, 22, shadow: true);
         title.Rect!.Raycast = false;
         Ui.Label(title, "titulotexto", 0, 0, ColumnW - 30, 50, Title, 30, Rgba.White, bold: true);
 
-        var hint = Ui.Panel(canvas, "pista", ColumnX, 160, ColumnW, 130, Palette.Paper.WithAlpha(0.96f), 20, shadow: true);
+        var hint = Ui.Panel(canvas, "pista", ColumnX, 160, ColumnW, 130, Palette.CardOf(t, Palette.Paper.WithAlpha(0.96f)), 20, shadow: true);
         hint.Rect!.Raycast = false;
-        Ui.Label(hint, "pistatexto", 0, 0, ColumnW - 40, 110, Hint, 22, Palette.Ink);
+        Ui.Label(hint, "pistatexto", 0, 0, ColumnW - 40, 110, Hint, 22, t.Text);
 
-        var wrong = Ui.Panel(canvas, "imgmal", ColumnX, 330, ColumnW, 150, Palette.Paper, 20, shadow: true);
-        wrong.Rect!.Border = Palette.Wrong;
+        var wrong = Ui.Panel(canvas, "imgmal", ColumnX, 330, ColumnW, 150, Palette.CardOf(t, Palette.Paper), 20, shadow: true);
+        wrong.Rect!.Border = t.Wrong;
         wrong.Rect.BorderWidth = 3;
         wrong.Rect.Raycast = false;
         var cross = Ui.Panel(wrong, "imgmalmarca", -160, -28, 60, 60, Palette.Wrong, 30);
         cross.Rect!.Raycast = false;
         Ui.Image(cross, "imgmalicono", 0, 0, 36, 36, "icons/mal").Rect!.Raycast = false;
-        Ui.Label(wrong, "imgmaltitulo", 36, -28, 320, 48, WrongTitle, 30, Palette.Wrong, TextAlign.Left, bold: true);
-        Ui.Label(wrong, "imgmaltexto", 0, 40, ColumnW - 40, 50, WrongText, 22, Muted);
+        Ui.Label(wrong, "imgmaltitulo", 36, -28, 320, 48, WrongTitle, 30, t.Wrong, TextAlign.Left, bold: true);
+        Ui.Label(wrong, "imgmaltexto", 0, 40, ColumnW - 40, 50, WrongText, 22, Palette.MutedOf(t, Muted));
 
         var verify = Ui.Button(canvas, "cmdverificar", ColumnX, 592, 360, 66, "VERIFICAR", ButtonStyle.Success, "icons/bien", textSize: 28);
         verify.Button!.Bind(c.verifica);
         var reset = Ui.Button(canvas, "cmdrestablecer", ColumnX, 670, 360, 60, "RESTABLECER", ButtonStyle.Secondary, "icons/reintentar", textSize: 24);
         reset.Button!.Bind(c.restablecer);
 
-        var card = Ui.Panel(canvas, "imgfondo", ColumnX, 398, ColumnW, 580, Palette.Paper, 24, shadow: true);
+        var card = Ui.Panel(canvas, "imgfondo", ColumnX, 398, ColumnW, 580, Palette.CardOf(t, Palette.Paper), 24, shadow: true);
         card.Rect!.Raycast = true;
-        c.textorespuesta = Ui.Label(card, "textorespuesta", 0, 10, ColumnW - 48, 360, "", 26, Palette.Ink, TextAlign.Left, valign: TextVAlign.Top);
+        c.textorespuesta = Ui.Label(card, "textorespuesta", 0, 10, ColumnW - 48, 360, "", 26, t.Text, TextAlign.Left, valign: TextVAlign.Top);
 
         var right = Ui.Panel(canvas, "bien", ColumnX, 164, 300, 70, Palette.Right, 35, shadow: true);
         right.Rect!.Raycast = false;
@@ -240,6 +242,26 @@ public static class PriorityScene
         var x = Vector3.Dot(d, r) / (z * t * (Ui.CanvasWidth / Ui.CanvasHeight));
         var y = Vector3.Dot(d, u) / (z * t);
         return new Vector2(Ui.CanvasWidth / 2 * (1 + x), Ui.CanvasHeight / 2 * (1 - y));
+    }
+
+    /// <summary>The colour word of a vehicle, as its tag on the car shows it: the caption's last word.</summary>
+    public static string ColourWord(Vehicle v) => Vehicles.First(x => x.V == v).Caption.Split(' ')[^1];
+
+    /// <summary>Each car's colour word on a small tag over its body, under the column and the buttons.</summary>
+    private static void CarTagsOn(SceneBuilder b, SceneObject canvas, SceneObject[] cars)
+    {
+        var tags = b.Controller(b.Root("etiquetasautos"), new CarTags());
+        for (var k = 0; k < 4; k++)
+        {
+            var (v, name, _, color) = Vehicles[k];
+            var word = ColourWord(v);
+            var tag = Ui.Panel(canvas, "etiqueta" + name[3..], 0, 0, 24 + 13 * word.Length, 30, Palette.Ink.WithAlpha(0.82f), 15);
+            tag.Rect!.Raycast = false;
+            tag.Rect.Border = color;
+            tag.Rect.BorderWidth = 2;
+            Ui.Label(tag, "etiqueta" + name[3..] + "texto", 0, 0, 12 + 13 * word.Length, 26, word, 18, Rgba.White, bold: true);
+            tags.Add(cars[k], tag);
+        }
     }
 
     /// <summary>Each car's button over its car, and its marker in the same place.</summary>

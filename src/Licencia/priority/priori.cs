@@ -86,10 +86,6 @@ public sealed class priori : StripController
 
     // Read-only views for the tests and the developer commands.
     public InterstitialAd Interstitial => interstitial;
-    public float Tiempoluzverde => tiempoluzverde;
-    public float Tiempoluzamarilla => tiempoluzamarilla;
-    public bool Encendidaverde => encendidaverde;
-    public bool Encendidaamarilla => encendidaamarilla;
     public string Numeros => numeros;
     public string Comparar => comparar;
     public int Contador => contador;

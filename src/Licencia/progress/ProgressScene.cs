@@ -37,12 +37,14 @@ public static class ProgressScene
         Missed(content, c);
         Empty(canvas, c);
         Drill(b, canvas, c);
-        Confirm(canvas, c);
         ByTopic(canvas, c);
+        Readiness(canvas, c);
 
-        StripBuilder.Build(b, c, false,
+        var strip = StripBuilder.Build(b, c, false,
             new StripItem("cmdvolver", "Volver al menú", "icons/volver", c.volver),
             new StripItem("cmdsalir", "Salir", "icons/salir", c.salir));
+        // Over the strip, as the exit card is: the strip never opens over a question that waits for an answer.
+        Confirm(strip, c);
     }
 
     private static SceneObject Deco(SceneObject o)
@@ -53,13 +55,73 @@ public static class ProgressScene
 
     private static void Header(SceneObject canvas, progreso c)
     {
-        var head = Ui.Panel(canvas, "cabecera", 400, 54, 720, 84, Card, 18, shadow: true);
-        Ui.Label(head, "titulo", 0, -16, 660, 44, "Mi progreso", 34, Palette.Ink, TextAlign.Left, bold: true);
-        Ui.Label(head, "subtitulo", 0, 22, 660, 30, "Cómo te fue en los exámenes, en el test de señales y en los cruces.", 20, Muted, TextAlign.Left);
+        var head = Ui.Panel(canvas, "cabecera", 330, 54, 580, 84, Card, 18, shadow: true);
+        Ui.Label(head, "titulo", 0, -16, 530, 44, "Mi progreso", 34, Palette.Ink, TextAlign.Left, bold: true);
+        Ui.Label(head, "subtitulo", 0, 22, 530, 30, "Exámenes, test de señales, cruces y preguntas por tema.", 20, Muted, TextAlign.Left);
+        Light(canvas, c);
 
-        var notice = Deco(Ui.Panel(canvas, "aviso", 960, 54, 330, 84, Palette.Yellow, 18, shadow: true));
+        var notice = Deco(Ui.Panel(canvas, "aviso", 1014, 54, 340, 84, Palette.Yellow, 18, shadow: true));
         c.textoaviso = Ui.Label(notice, "textoaviso", 0, 0, 300, 76,
             "Tu progreso no se está guardando: no se puede escribir en la carpeta de datos.", 20, Palette.Ink, bold: true);
+    }
+
+    /// <summary>"¿Estoy listo?" in the header: the light's colour, icon and word; it opens the readiness panel.</summary>
+    private static void Light(SceneObject canvas, progreso c)
+    {
+        var btn = Ui.Button(canvas, "cmdlisto", 732, 54, 200, 84, null, ButtonStyle.Secondary);
+        btn.Button!.Tooltip = "¿Estoy listo?";
+        btn.Button.Bind(c.listo);
+        c.discolisto = Deco(Ui.Panel(btn, "cmdlistofondo", -62, 0, 52, 52, Palette.Muted, 26));
+        c.iconolisto = Deco(Ui.Image(c.discolisto, "cmdlistoicono", 0, 0, 32, 32, "icons/ayuda"));
+        Ui.Label(btn, "cmdlistotexto", 30, -16, 124, 28, "¿Estoy listo?", 20, Palette.Ink, TextAlign.Left, bold: true);
+        c.textolisto = Ui.Label(btn, "cmdlistoestado", 30, 16, 124, 30, "", 22, Palette.Ink, TextAlign.Left, bold: true);
+    }
+
+    /// <summary>The readiness panel: the whole light, the rules, the mock exams' line and the weakest topics, each a way into a round.</summary>
+    private static void Readiness(SceneObject canvas, progreso c)
+    {
+        var panel = StripBuilder.ModalCard(canvas, "panellisto", 1040, 640);
+        var card = panel.Descendant("panellistotarjeta")!;
+        c.discolistogrande = Deco(Ui.Panel(card, "discolisto", -450, -250, 72, 72, Palette.Muted, 36));
+        c.iconolistogrande = Deco(Ui.Image(c.discolistogrande, "iconolisto", 0, 0, 44, 44, "icons/ayuda"));
+        Ui.Label(card, "titulolisto", -60, -268, 640, 44, "¿Estoy listo?", 32, Palette.Ink, TextAlign.Left, bold: true);
+        c.textolistogrande = Ui.Label(card, "textolisto", -60, -230, 640, 34, "", 24, Palette.Ink, TextAlign.Left, bold: true);
+        c.textosimulacros = Ui.Label(card, "textosimulacros", -30, -188, 900, 30, "", 20, Muted, TextAlign.Left);
+
+        const float viewW = 470, viewH = 380;
+        var view = Ui.Panel(card, "vistareglas", -262, 28, viewW, viewH, Rgba.Transparent, 0);
+        view.ScrollView = new ScrollView();
+        var rules = Ui.Label(Ui.Group(view, "paginareglas"), "textoreglas", -10, 4, 430, viewH, review.Readiness.Rules, 20, Palette.Ink, TextAlign.Left, valign: TextVAlign.Top);
+        rules.Rich = true;
+        rules.HeadingColor = Palette.SkyDark;
+        rules.NoteColor = Muted;
+        card.Child("barrareglas").AddScrollBar(view.ScrollView);
+
+        Ui.Label(card, "titulotemasflojos", 250, -140, 480, 32, "Tus temas más flojos", 24, Palette.Ink, TextAlign.Left, bold: true);
+        c.textosinflojos = Ui.Label(card, "textosinflojos", 250, -60, 480, 90, "", 20, Muted, TextAlign.Left, valign: TextVAlign.Top);
+        var rows = new SceneObject[progreso.WeakestShown];
+        var titles = new TextLabel[rows.Length];
+        var details = new TextLabel[rows.Length];
+        var discs = new SceneObject[rows.Length];
+        var icons = new SceneObject[rows.Length];
+        Action[] handlers = [c.flojo1, c.flojo2, c.flojo3, c.flojo4, c.flojo5];
+        for (var i = 0; i < rows.Length; i++)
+        {
+            var k = (i + 1).ToString(CultureInfo.InvariantCulture);
+            var row = Ui.Button(card, "cmdflojo" + k, 250, -82 + i * 70, 480, 62, null, ButtonStyle.Secondary);
+            row.Button!.Bind(handlers[i]);
+            discs[i] = Deco(Ui.Panel(row, "cmdflojo" + k + "fondo", -206, 0, 44, 44, Palette.Muted, 22));
+            icons[i] = Deco(Ui.Image(discs[i], "cmdflojo" + k + "icono", 0, 0, 28, 28, "icons/ayuda"));
+            titles[i] = Ui.Label(row, "cmdflojo" + k + "texto", 30, -13, 400, 28, "", 20, Palette.Ink, TextAlign.Left, bold: true);
+            details[i] = Ui.Label(row, "cmdflojo" + k + "detalle", 30, 14, 400, 26, "", 20, Muted, TextAlign.Left);
+            rows[i] = row;
+        }
+        c.weakRows = rows;
+        c.weakTitles = titles;
+        c.weakDetails = details;
+        c.weakDiscs = discs;
+        c.weakIcons = icons;
+        Ui.Button(card, "cmdcerrarlisto", 0, 270, 260, 60, "Volver", ButtonStyle.Primary, "icons/atras").Button!.Bind(c.cerrarlisto);
     }
 
     private static void Chart(SceneObject parent, progreso c)
@@ -167,20 +229,35 @@ public static class ProgressScene
 
     private static void Drill(SceneBuilder b, SceneObject canvas, progreso c)
     {
-        var panel = Ui.Panel(canvas, "panelpractica", 640, 360, 1280, 720, new Rgba(0.04f, 0.08f, 0.14f, 0.55f), 0);
+        // The sign quiz's countryside under the scene's own sky: it covers the page, and the drill's
+        // board stands in it as the quiz's sign does.
+        var panel = Ui.Panel(canvas, "panelpractica", 640, 360, 1280, 720, Rgba.Transparent, 0);
+        Countryside.Build(panel, -640, -360);
         var head = Deco(Ui.Panel(panel, "cabecerapractica", -240, -306, 720, 84, Palette.Paper, 18, shadow: true));
         Ui.Label(head, "titulopractica", 0, -16, 660, 44, "Practicar mis errores", 32, Palette.Ink, TextAlign.Left, bold: true);
         c.textocontador = Ui.Label(head, "textocontador", 0, 22, 660, 30, "", 22, Muted, TextAlign.Left);
 
-        var questionCard = Deco(Ui.Panel(panel, "fondopreguntas", 0, 20, 1248, 300, Palette.Paper.WithAlpha(0.97f), 22, shadow: true));
-        c.texto = Ui.Label(questionCard, "texto", 0, -100, 1190, 60, "", 30, Palette.Ink, bold: true);
+        var board = Ui.Group(panel, "pizarra", 0, BoardY);
+        Deco(Ui.Panel(board, "postepractica", 0, 110, 22, 140, Rgba.FromHex(0x8C96A3), 6));
+        var boardCard = Deco(Ui.Panel(board, "tarjetapractica", 0, 0, BoardSize, BoardSize, Rgba.White, 28, shadow: true));
+        boardCard.Rect!.Border = Rgba.FromHex(0xD8E3EE);
+        boardCard.Rect.BorderWidth = 2;
+        c.imagenpractica = Deco(Ui.Image(boardCard, "imagenpractica", 0, 0, BoardSize - 24, BoardSize - 24, ""));
+        c.imagenpractica.Rect!.Texture = null;
 
-        var labels = AnswerButtons.Build(b, panel, [(-303, 10), (303, 10), (-303, 90), (303, 90)], 590, 66, [c.boton1, c.boton2, c.boton3, c.boton4]);
+        var questionCard = Deco(Ui.Panel(panel, "fondopreguntas", 0, 112, 1248, 270, Palette.Paper.WithAlpha(0.97f), 22, shadow: true));
+        c.texto = Ui.Label(questionCard, "texto", 0, -94, 1190, 56, "", 30, Palette.Ink, bold: true);
+
+        var labels = AnswerButtons.Build(b, panel, [(-303, 90), (303, 90), (-303, 168), (303, 168)], 590, 66, [c.boton1, c.boton2, c.boton3, c.boton4]);
         (c.texto1, c.texto2, c.texto3, c.texto4) = (labels[0], labels[1], labels[2], labels[3]);
 
-        var feedback = Ui.Group(panel, "devolucion", 0, 40);
-        c.textodevolucion = Ui.Label(feedback, "textodevolucion", 0, -20, 1150, 60, "", 30, Palette.Right, bold: true);
-        Ui.Button(feedback, "cmdsiguiente", 0, 70, 320, 64, "Siguiente", ButtonStyle.Primary, "icons/siguiente", textSize: 26)
+        // After an answer: what was given with its cross when it was wrong, the right one with its tick.
+        var feedback = Ui.Group(panel, "devolucion", 0, 112);
+        c.respondiste = Ui.Group(feedback, "respondiste");
+        c.textorespondiste = ReviewCard.Line(c.respondiste, "textorespondiste", -250, -38, 620, "icons/mal", Palette.Wrong, 28);
+        c.correcta = Ui.Group(feedback, "correcta");
+        c.textodevolucion = ReviewCard.Line(c.correcta, "textodevolucion", -250, 4, 620, "icons/bien", Palette.Right, 28);
+        Ui.Button(feedback, "cmdsiguiente", 0, 78, 320, 64, "Siguiente", ButtonStyle.Primary, "icons/siguiente", textSize: 26)
             .Button!.Bind(c.siguiente);
 
         var result = Deco(Ui.Panel(panel, "resultado", 0, 20, 760, 320, Palette.Paper, 26, shadow: true));
@@ -193,6 +270,10 @@ public static class ProgressScene
         Ui.Button(result, "cmdotravez", 180, 116, 320, 60, "Practicar otra vez", ButtonStyle.Secondary, "icons/reintentar", textSize: 24)
             .Button!.Bind(c.practicar);
     }
+
+    /// <summary>Centre (from the middle of the canvas) and side of the board that shows what a drilled question asks about.</summary>
+    public const float BoardY = -164;
+    public const float BoardSize = 176;
 
     /// <summary>The question bank's answers per topic: how many answered and how many right, in a scroll list.</summary>
     private static void ByTopic(SceneObject canvas, progreso c)

@@ -56,15 +56,14 @@ public enum StoreProblem
 /// is not ours or is damaged is moved aside; a store that cannot be written keeps the run's results in
 /// memory and says so, and the app goes on.
 /// </summary>
-public sealed class ProgressStore : IDisposable
+public sealed partial class ProgressStore : IDisposable
 {
     public const string FileName = "progreso.db";
 
     /// <summary>Marks the file as ours ("LICP").</summary>
     public const int ApplicationId = 0x4C494350;
 
-    public const int SchemaVersion = 3;
-
+    public const int SchemaVersion = 4;
 
     private readonly Action<string> report;
     private readonly Func<DateTimeOffset> clock;
@@ -111,7 +110,7 @@ public sealed class ProgressStore : IDisposable
     {
         var c = new SqliteConnection("Data Source=:memory:");
         c.Open();
-        var store = new ProgressStore(c, null, _ => { }, clock ?? (() => DateTimeOffset.UtcNow));
+        var store = new ProgressStore(c, null, _ => { }, clock ?? Clock.SystemNow);
         store.Migrate();
         return store;
     }
@@ -130,13 +129,13 @@ public sealed class ProgressStore : IDisposable
     internal static ProgressStore Open(string directory, Action<string> report, Func<DateTimeOffset>? clock, Refusal refused)
     {
         ArgumentNullException.ThrowIfNull(report);
-        var now = clock ?? (() => DateTimeOffset.UtcNow);
+        var now = clock ?? Clock.SystemNow;
         var path = System.IO.Path.Combine(directory, FileName);
         if (FileInTheWay(directory) is { } file)
         {
-            report(file == System.IO.Path.GetFullPath(directory)
-                ? $"progress: {directory} is a file, not a folder; progress is not being saved in this run"
-                : $"progress: {file} is a file, not a folder, so {directory} cannot be made; progress is not being saved in this run");
+            report(Messages.ProgressNotSaved.Line(file == System.IO.Path.GetFullPath(directory)
+                ? $"{directory} is a file, not a folder; progress is not being saved in this run"
+                : $"{file} is a file, not a folder, so {directory} cannot be made; progress is not being saved in this run"));
             return NotSavingStore(InMemory(now), StoreProblem.NotAFolder);
         }
         try
@@ -154,8 +153,8 @@ public sealed class ProgressStore : IDisposable
             var copy = ReadOnlyCopy(path, now, refused);
             var shown = copy != null ? "showing its history read-only, new results are not being saved in this run" : "progress is not being saved in this run";
             report(e is NewerVersionException
-                ? $"progress: {path} was written by a newer Licencia ({Short(e)}); {shown}"
-                : $"progress: cannot write {path} ({Short(e)}); {shown}");
+                ? Messages.ProgressNewer.Line($"{path} was written by a newer Licencia ({Short(e)}); {shown}")
+                : Messages.ProgressNotSaved.Line($"cannot write {path} ({Short(e)}); {shown}"));
             return NotSavingStore(copy ?? InMemory(now), problem);
         }
     }
@@ -335,9 +334,9 @@ public sealed class ProgressStore : IDisposable
     private static void MoveAside(string path, Action<string> report, bool foreign)
     {
         var aside = SetAside.Move(path, "-wal", "-shm");
-        report(foreign
-            ? $"progress: {path} is not a Licencia progress file; moved it to {aside} and started a fresh one"
-            : $"progress: {path} is damaged; moved it to {aside} and started a fresh one");
+        report(Messages.ProgressReset.Line(foreign
+            ? $"{path} is not a Licencia progress file; moved it to {aside} and started a fresh one"
+            : $"{path} is damaged; moved it to {aside} and started a fresh one"));
     }
 
     private static string Short(Exception e) => e is SqliteException s ? s.Message.Split('\n')[0] : e.Message;
@@ -385,6 +384,35 @@ public sealed class ProgressStore : IDisposable
                 pregunta TEXT NOT NULL,
                 bien INTEGER NOT NULL);
             CREATE INDEX respuesta_banco_pregunta ON respuesta_banco(pregunta);
+            """, tx);
+        // The simulacro under way (at most one, rewritten on every answer) and the finished ones.
+        if (version < 4) Exec(connection, """
+            CREATE TABLE simulacro_curso (
+                id INTEGER PRIMARY KEY CHECK (id = 1),
+                empezado INTEGER NOT NULL,
+                total INTEGER NOT NULL,
+                restante INTEGER NOT NULL,
+                actual INTEGER NOT NULL);
+            CREATE TABLE simulacro_curso_pregunta (
+                orden INTEGER PRIMARY KEY,
+                pregunta TEXT NOT NULL,
+                opciones TEXT NOT NULL,
+                respuesta INTEGER NOT NULL,
+                marcada INTEGER NOT NULL);
+            CREATE TABLE simulacro (
+                id INTEGER PRIMARY KEY,
+                cuando INTEGER NOT NULL,
+                preguntas INTEGER NOT NULL,
+                correctas INTEGER NOT NULL,
+                nota INTEGER NOT NULL,
+                aprobado INTEGER NOT NULL,
+                sin_tiempo INTEGER NOT NULL);
+            CREATE TABLE simulacro_tema (
+                id INTEGER PRIMARY KEY,
+                simulacro INTEGER NOT NULL REFERENCES simulacro(id) ON DELETE CASCADE,
+                tema TEXT NOT NULL,
+                preguntas INTEGER NOT NULL,
+                correctas INTEGER NOT NULL);
             """, tx);
         if (version < SchemaVersion) Exec(connection, $"PRAGMA application_id={ApplicationId}; PRAGMA user_version={SchemaVersion};", tx);
         tx.Commit();
@@ -443,6 +471,26 @@ public sealed class ProgressStore : IDisposable
         });
     }
 
+    /// <summary>Bank answers stamped with their own times, in one transaction: fixtures and the benchmark's long history.</summary>
+    internal void AddBankAnswers(IReadOnlyList<(string Topic, string Question, bool Right, long When)> rows) => Write(tx =>
+    {
+        using var cmd = connection.CreateCommand();
+        cmd.Transaction = tx;
+        cmd.CommandText = "INSERT INTO respuesta_banco (cuando, tema, pregunta, bien) VALUES ($cuando, $tema, $pregunta, $bien)";
+        var when = cmd.Parameters.Add("$cuando", SqliteType.Integer);
+        var topic = cmd.Parameters.Add("$tema", SqliteType.Text);
+        var question = cmd.Parameters.Add("$pregunta", SqliteType.Text);
+        var right = cmd.Parameters.Add("$bien", SqliteType.Integer);
+        foreach (var r in rows)
+        {
+            when.Value = r.When;
+            topic.Value = r.Topic;
+            question.Value = r.Question;
+            right.Value = r.Right ? 1 : 0;
+            cmd.ExecuteNonQuery();
+        }
+    });
+
     public void RecordGame(int streak, bool won) =>
         Write(tx => Insert(tx, "INSERT INTO juego (cuando, racha, ganado) VALUES ($a, $b, $c) RETURNING id", Now(), streak, won ? 1 : 0));
 
@@ -457,7 +505,8 @@ public sealed class ProgressStore : IDisposable
     {
         using var cmd = connection.CreateCommand();
         cmd.Transaction = tx;
-        cmd.CommandText = "DELETE FROM respuesta; DELETE FROM examen; DELETE FROM practica; DELETE FROM juego; DELETE FROM escenario; DELETE FROM respuesta_banco;";
+        cmd.CommandText = "DELETE FROM respuesta; DELETE FROM examen; DELETE FROM practica; DELETE FROM juego; DELETE FROM escenario; DELETE FROM respuesta_banco; " +
+            "DELETE FROM simulacro_tema; DELETE FROM simulacro; DELETE FROM simulacro_curso_pregunta; DELETE FROM simulacro_curso;";
         cmd.ExecuteNonQuery();
     });
 
@@ -508,13 +557,18 @@ public sealed class ProgressStore : IDisposable
         }
         catch (Exception e) when (e is SqliteException or IOException or InvalidOperationException)
         {
-            if (Problem == StoreProblem.None) Problem = IsDiskFull(e) ? StoreProblem.DiskFull : e is SqliteException { SqliteErrorCode: 8 } ? StoreProblem.ReadOnlyFile : StoreProblem.Other;
-            if (!failureReported)
-            {
-                failureReported = true;
-                report($"progress: cannot write {Path ?? "the progress store"} ({Short(e)}); progress is not being saved");
-            }
+            WriteFailed(e);
             return false;
+        }
+    }
+
+    private void WriteFailed(Exception e)
+    {
+        if (Problem == StoreProblem.None) Problem = IsDiskFull(e) ? StoreProblem.DiskFull : e is SqliteException { SqliteErrorCode: 8 } ? StoreProblem.ReadOnlyFile : StoreProblem.Other;
+        if (!failureReported)
+        {
+            failureReported = true;
+            report(Messages.ProgressNotSaved.Line($"cannot write {Path ?? "the progress store"} ({Short(e)}); progress is not being saved"));
         }
     }
 
@@ -550,6 +604,55 @@ public sealed class ProgressStore : IDisposable
         var list = new List<TopicAnswers>();
         while (r.Read()) list.Add(new TopicAnswers(r.GetString(0), r.GetInt32(1), r.GetInt32(2)));
         return list;
+    }, []);
+
+    /// <summary>
+    /// Every bank answer in the order it was written (question id, Unix milliseconds, right): the order
+    /// the spaced review folds them in, whatever days the clock stamped on them.
+    /// </summary>
+    public void EachBankAnswer(Action<string, long, bool> each)
+    {
+        ArgumentNullException.ThrowIfNull(each);
+        Read(() =>
+        {
+            using var cmd = connection.CreateCommand();
+            cmd.CommandText = "SELECT pregunta, cuando, bien FROM respuesta_banco ORDER BY id";
+            using var r = cmd.ExecuteReader();
+            // One string per id, however many answers it has.
+            var ids = new Dictionary<string, string>(StringComparer.Ordinal);
+            while (r.Read())
+            {
+                var id = r.GetString(0);
+                if (!ids.TryGetValue(id, out var kept)) ids[id] = kept = id;
+                each(kept, r.GetInt64(1), r.GetInt32(2) != 0);
+            }
+            return 0;
+        }, 0);
+    }
+
+    /// <summary>
+    /// Per topic, how many of its last <paramref name="perTopic"/> answers (in the order written) there
+    /// are and how many are right. Reads from the newest answer back and stops once
+    /// <paramref name="topics"/> (when given) all have their fill, so a long history costs little more than a short one.
+    /// </summary>
+    public IReadOnlyList<TopicAnswers> RecentBankTopics(int perTopic, IReadOnlySet<string>? topics = null) => Read<IReadOnlyList<TopicAnswers>>(() =>
+    {
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = "SELECT tema, bien FROM respuesta_banco ORDER BY id DESC";
+        using var r = cmd.ExecuteReader();
+        var counts = new Dictionary<string, (int Answered, int Right)>(StringComparer.Ordinal);
+        var full = 0;
+        while ((topics == null || full < topics.Count) && r.Read())
+        {
+            var topic = r.GetString(0);
+            var (answered, right) = counts.GetValueOrDefault(topic);
+            if (answered >= perTopic) continue;
+            answered++;
+            if (r.GetInt32(1) != 0) right++;
+            counts[topic] = (answered, right);
+            if (answered == perTopic && topics != null && topics.Contains(topic)) full++;
+        }
+        return [.. counts.OrderBy(c => c.Key, StringComparer.Ordinal).Select(c => new TopicAnswers(c.Key, c.Value.Answered, c.Value.Right))];
     }, []);
 
     private int Count(string sql) => Read(() => Convert.ToInt32(Scalar(connection, sql), System.Globalization.CultureInfo.InvariantCulture), 0);
@@ -621,7 +724,7 @@ public sealed class ProgressStore : IDisposable
             if (!failureReported)
             {
                 failureReported = true;
-                report($"progress: cannot read {Path ?? "the progress store"} ({Short(e)})");
+                report(Messages.ProgressNotRead.Line($"cannot read {Path ?? "the progress store"} ({Short(e)})"));
             }
             return fallback;
         }
@@ -679,11 +782,9 @@ public sealed class ProgressStore : IDisposable
     /// <summary>Caps the file's size, so a test can make the disk "full".</summary>
     internal void LimitPages(int pages) => Exec(connection, $"PRAGMA max_page_count={pages}");
 
-    /// <summary>Takes the write lock as another instance would, until disposed.</summary>
-    internal IDisposable HoldWriteLock() => connection.BeginTransaction();
-
     public void Dispose()
     {
+        simulacroWrites?.Dispose();
         connection.Dispose();
         connection = null!;
     }

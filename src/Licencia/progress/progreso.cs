@@ -12,7 +12,7 @@ namespace Licencia.progress;
 /// most, an empty state before anything is recorded, the drill of those questions on the exam's
 /// answer panel, and clearing the history behind a confirmation.
 /// </summary>
-public sealed class progreso : StripController
+public sealed partial class progreso : StripController
 {
     public const int ChartPoints = 30;
     public const int MissedShown = 5;
@@ -53,6 +53,10 @@ public sealed class progreso : StripController
     public TextLabel textodevolucion = null!;
     public TextLabel textoresultado = null!;
     public TextLabel textonoborrar = null!;
+    public SceneObject imagenpractica = null!;
+    public SceneObject respondiste = null!;
+    public SceneObject correcta = null!;
+    public TextLabel textorespondiste = null!;
 
     // Looked up at set-up.
     public SceneObject contenido = null!;
@@ -68,6 +72,7 @@ public sealed class progreso : StripController
     public SceneObject fondopreguntas = null!;
     public SceneObject devolucion = null!;
     public SceneObject resultado = null!;
+    public SceneObject pizarra = null!;
     public SceneObject panelborrar = null!;
     public SceneObject panelnoborrar = null!;
     public SceneObject cmdvolver = null!;
@@ -101,9 +106,11 @@ public sealed class progreso : StripController
         fondopreguntas = Require("fondopreguntas");
         devolucion = Require("devolucion");
         resultado = Require("resultado");
+        pizarra = Require("pizarra");
         panelborrar = Require("panelborrar");
         paneltemas = Require("paneltemas");
         panelnoborrar = Require("panelnoborrar");
+        panellisto = Require("panellisto");
         posiciona = cmd1.Position;
         posicionb = cmd2.Position;
         posicionc = cmd3.Position;
@@ -115,9 +122,11 @@ public sealed class progreso : StripController
         panelborrar.Hide();
         paneltemas.Hide();
         panelnoborrar.Hide();
+        panellisto.Hide();
         panelsalir.Hide();
         arriba();
         ShowPage();
+        ShowLight(Service<host.OpenRequest>().Take().Page == host.Opening.Readiness);
     }
 
     public override void FixedStep()
@@ -245,6 +254,8 @@ public sealed class progreso : StripController
         texto2.SetText(f.Answer2);
         texto3.SetText(f.Answer3);
         texto4.SetText(f.Answer4);
+        ReviewCard.ShowPicture(imagenpractica, QuestionPicture.For(f.Zone));
+        pizarra.Show();
         devolucion.Hide();
         cmd1.Show();
         cmd2.Show();
@@ -283,8 +294,12 @@ public sealed class progreso : StripController
         cmd2.Hide();
         cmd3.Hide();
         cmd4.Hide();
-        textodevolucion.SetText(right ? "¡Bien! Era «" + f.Right.Trim() + "»." : "No era esa. La respuesta correcta es «" + f.Right.Trim() + "».");
-        textodevolucion.SetColor(right ? Palette.Right : Palette.Wrong);
+        textodevolucion.SetText(right ? "¡Bien! Era «" + f.Right.Trim() + "»." : "Correcta: " + f.Right.Trim());
+        textorespondiste.SetText("Respondiste: " + given.Text.Trim());
+        // A right answer needs one line, which takes the middle of the two.
+        if (right) respondiste.Hide();
+        else respondiste.Show();
+        correcta.Position = new Vector3(0, right ? -21 : 0, 0);
         devolucion.Show();
     }
 
@@ -301,6 +316,7 @@ public sealed class progreso : StripController
         var right = answers.Count(r => r.Correct);
         devolucion.Hide();
         fondopreguntas.Hide();
+        pizarra.Hide();
         textoresultado.SetText("Acertaste " + Digits(right) + " de " + Digits(answers.Count) + ".");
         resultado.Show();
     }
@@ -326,6 +342,7 @@ public sealed class progreso : StripController
         panelborrar.Hide();
         if (!store.Clear()) RefuseClearing();
         ShowPage();
+        ShowLight(false);
     }
 
     /// <summary>Nothing is cleared: the file keeps the history and would show it again on the next start.</summary>

@@ -159,9 +159,13 @@ public sealed partial class Bank
         {
             if (picture.StartsWith(SituationPrefix, StringComparison.Ordinal))
             {
-                throw new BankError(file, id, $"unknown situation \"{picture[SituationPrefix.Length..]}\"");
+                // The rules decide the answer on every draw: a template they cannot lay out or decide, or
+                // a stored answer they would not give, would teach something the replay contradicts.
+                var name = picture[SituationPrefix.Length..];
+                var problem = situations.Situations.Check(name) ?? situations.SituationPhrases.Agrees(name, options, answer);
+                if (problem != null) throw new BankError(file, id, problem);
             }
-            if (!signs.Contains(picture)) throw new BankError(file, id, $"picture \"{picture}\" is not a sign of the sign library");
+            else if (!signs.Contains(picture)) throw new BankError(file, id, $"picture \"{picture}\" is not a sign of the sign library");
         }
         return new Question(id, topic, text, options, answer, explanation, source, picture);
     }

@@ -1,3 +1,5 @@
+using Licencia.Engine;
+
 namespace Licencia.questions;
 
 /// <summary>A fault of a shipped topic file: the file, the question it is in (or the topic) and what is wrong.</summary>
@@ -21,5 +23,5 @@ public sealed class BankError : Exception
     public string What { get; } = "";
 
     /// <summary>The one line a broken install prints.</summary>
-    public string Line => "broken install: " + Message;
+    public string Line => Messages.BrokenInstall.Line(Message);
 }

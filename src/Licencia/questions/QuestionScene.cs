@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Licencia.Engine;
 using Licencia.frame;
 using Licencia.progress;
@@ -23,6 +24,14 @@ public static class QuestionScene
     public static readonly Rgba RightFill = Rgba.FromHex(0xE3F4E8);
     public static readonly Rgba WrongFill = Rgba.FromHex(0xFBE4E3);
 
+    /// <summary>An answer's face in a theme: as it waits, and marked right or wrong.</summary>
+    public static Rgba AnswerFillOf(UiTheme t) => Palette.IsNight(t) ? t.Face : AnswerFill;
+
+    public static Rgba AnswerBorderOf(UiTheme t) => Palette.IsNight(t) ? t.Border : AnswerBorder;
+
+    public static Rgba MarkFillOf(UiTheme t, bool right) =>
+        Palette.IsNight(t) ? Rgba.FromHex(right ? 0x1D3B29u : 0x45232Au) : right ? RightFill : WrongFill;
+
     private const float RowH = 66;
     private const float RowGap = 10;
     private const float ListViewW = 1160;
@@ -37,8 +46,8 @@ public static class QuestionScene
     public static void Build(SceneBuilder b)
     {
         ArgumentNullException.ThrowIfNull(b);
-        b.Scene.SkyTop = Backdrop;
-        b.Scene.SkyHorizon = Backdrop;
+        b.Scene.SkyTop = Palette.IsNight(b.Theme) ? Palette.BackdropOf(b.Theme) : Backdrop;
+        b.Scene.SkyHorizon = Palette.IsNight(b.Theme) ? Palette.BackdropOf(b.Theme) : Backdrop;
         var bank = b.Service<Bank>();
         var root = b.Root("preguntastema");
         var c = b.Controller(root, new preguntas(bank, b.Service<ProgressStore>()));
@@ -63,19 +72,22 @@ public static class QuestionScene
 
     private static void Header(SceneObject page, string name, string title, string subtitle, out TextLabel sub)
     {
-        var head = Deco(Ui.Panel(page, "cabecera" + name, 590, 56, 1100, 84, Card, 18, shadow: true));
+        var head = Deco(Ui.Panel(page, "cabecera" + name, 590, 56, 1100, 84, Palette.CardOf(page.Theme, Card), 18, shadow: true));
         var icon = Deco(Ui.Image(head, "icono" + name, -510, 0, 48, 48, "icons/ayuda"));
         icon.Rect!.Tint = Palette.SkyDark;
-        Ui.Label(head, "titulo" + name, 40, -16, 1000, 44, title, 32, Palette.Ink, TextAlign.Left, bold: true);
-        sub = Ui.Label(head, "subtitulo" + name, 40, 22, 1000, 30, subtitle, 20, Palette.Muted, TextAlign.Left);
+        Ui.Label(head, "titulo" + name, 40, -16, 1000, 44, title, 32, head.Theme.Text, TextAlign.Left, bold: true);
+        sub = Ui.Label(head, "subtitulo" + name, 40, 22, 1000, 30, subtitle, 20, Palette.MutedOf(head.Theme, Palette.Muted), TextAlign.Left);
     }
 
     private static void List(SceneObject canvas, preguntas c, Bank bank)
     {
         var page = Ui.Group(canvas, "lista");
         Header(page, "lista", "Preguntas por tema", "Elegí un tema: primero repasás lo principal y después respondés 10 preguntas.", out _);
+        // The mock exam draws from every topic; its way in stands beside the list's title.
+        var mock = Ui.Button(page.Descendant("cabeceralista")!, "cmdsimulacro", 420, 0, 230, 56, "Simulacro oficial", ButtonStyle.Primary, textSize: 22);
+        mock.Button!.Bind(c.simulacro);
 
-        var sheet = Deco(Ui.Panel(page, "hojatemas", 640, 392, ListViewW + 40, ListViewH + 28, Rgba.White, 22, shadow: true));
+        var sheet = Deco(Ui.Panel(page, "hojatemas", 640, 392, ListViewW + 40, ListViewH + 28, Palette.CardOf(page.Theme, Rgba.White), 22, shadow: true));
         var view = Ui.Panel(sheet, "vistatemas", 0, 0, ListViewW, ListViewH, Rgba.Transparent, 0);
         view.ScrollView = new ScrollView();
         var rows = Math.Min(bank.Topics.Count, preguntas.MaxTopics);
@@ -95,8 +107,8 @@ public static class QuestionScene
             row.Button.Bind(handlers[i]);
             var disc = Deco(Ui.Panel(row, "cmdtema" + k + "fondo", -(ListViewW - 44) / 2 + 36, 0, 44, 44, Palette.SkyDark, 22));
             Ui.Label(disc, "cmdtema" + k + "numero", 0, 0, 44, 40, k, 22, Rgba.White, bold: true);
-            titles[i] = Ui.Label(row, "cmdtema" + k + "texto", -120, 0, 720, 56, bank.Topics[i].Title, 24, Palette.Ink, TextAlign.Left, bold: true);
-            details[i] = Ui.Label(row, "cmdtema" + k + "detalle", 380, 0, 300, 56, "", 20, Palette.Muted, TextAlign.Right);
+            titles[i] = Ui.Label(row, "cmdtema" + k + "texto", -120, 0, 720, 56, bank.Topics[i].Title, 24, row.Theme.Text, TextAlign.Left, bold: true);
+            details[i] = Ui.Label(row, "cmdtema" + k + "detalle", 380, 0, 300, 56, "", 20, Palette.MutedOf(row.Theme, Palette.Muted), TextAlign.Right);
             buttons[i] = row;
         }
         c.topicRows = buttons;
@@ -109,9 +121,10 @@ public static class QuestionScene
     {
         var page = Ui.Group(canvas, "resumen");
         Header(page, "resumen", "Repasá el tema", "", out c.textoresumentitulo);
+        c.tituloresumen = page.Descendant("cabeceraresumen/tituloresumen")!.Label!;
 
         const float viewW = 780, viewH = 484;
-        var sheet = Deco(Ui.Panel(page, "hojaresumen", 640, 372, viewW + 20, viewH + 56, Rgba.White, 22, shadow: true));
+        var sheet = Deco(Ui.Panel(page, "hojaresumen", 640, 372, viewW + 20, viewH + 56, Palette.CardOf(page.Theme, Rgba.White), 22, shadow: true));
         var view = Ui.Panel(sheet, "vistaresumen", 0, 0, viewW, viewH, Rgba.Transparent, 0);
         view.ScrollView = new ScrollView();
         var text = Ui.Label(Ui.Group(view, "paginaresumen"), "textoresumen", -10, 12, 660, viewH, "", 24, Palette.Ink, TextAlign.Left, valign: TextVAlign.Top);
@@ -126,25 +139,35 @@ public static class QuestionScene
         Ui.Button(page, "cmdtemas", 330, navY, 300, 58, "Otros temas", ButtonStyle.Secondary, "icons/atras").Button!.Bind(c.temas);
         var start = Ui.Button(page, "cmdempezar", 950, navY, 300, 58, "Empezar", ButtonStyle.Primary, "icons/siguiente");
         start.Button!.Bind(c.empezar);
-        c.textoresumencantidad = Ui.Label(page, "textoresumencantidad", 640, navY, 300, 50, "", 22, Palette.Muted, bold: true);
+        c.cmdempezar = start;
+        c.textoresumencantidad = Ui.Label(page, "textoresumencantidad", 640, navY, 300, 50, "", 22, Palette.MutedOf(page.Theme, Palette.Muted), bold: true);
         b.Scene.EnterButtons.Add(start);
     }
 
     private static void Round(SceneBuilder b, SceneObject canvas, preguntas c)
     {
         var page = Ui.Group(canvas, "ronda");
-        var head = Deco(Ui.Panel(page, "cabeceraronda", 590, 50, 1100, 72, Card, 18, shadow: true));
-        c.textotema = Ui.Label(head, "textotema", -150, 0, 760, 56, "", 26, Palette.Ink, TextAlign.Left, bold: true);
-        c.textocontador = Ui.Label(head, "textocontador", 390, 0, 280, 56, "", 22, Palette.Muted, TextAlign.Right, bold: true);
+        var head = Deco(Ui.Panel(page, "cabeceraronda", 590, 50, 1100, 72, Palette.CardOf(page.Theme, Card), 18, shadow: true));
+        c.textotema = Ui.Label(head, "textotema", -150, 0, 760, 56, "", 26, head.Theme.Text, TextAlign.Left, bold: true);
+        c.textocontador = Ui.Label(head, "textocontador", 390, 0, 280, 56, "", 22, Palette.MutedOf(head.Theme, Palette.Muted), TextAlign.Right, bold: true);
 
-        var card = Deco(Ui.Panel(page, "fondopregunta", 640, 180, 1240, 150, Palette.Paper.WithAlpha(0.97f), 22, shadow: true));
+        var card = Deco(Ui.Panel(page, "fondopregunta", 640, 180, 1240, 150, page.Theme.Paper.WithAlpha(0.97f), 22, shadow: true));
         // The sign quiz draws its pictures the same way: the baked sign on a transparent box.
         var picture = Deco(Ui.Image(card, "imagenpregunta", -540, 0, 130, 130, "signs/esp_pare"));
         picture.Rect!.Texture = null;
-        c.textopregunta = Ui.Label(card, "textopregunta", 0, 0, TextWidthAlone, 136, "", 26, Palette.Ink, TextAlign.Left, bold: true);
+        c.textopregunta = Ui.Label(card, "textopregunta", 0, 0, TextWidthAlone, 136, "", 26, card.Theme.Text, TextAlign.Left, bold: true);
 
-        var places = new (float X, float Y)[] { (640 - AnswerW / 2 - 6, 306), (640 + AnswerW / 2 + 6, 306), (640 - AnswerW / 2 - 6, 398), (640 + AnswerW / 2 + 6, 398) };
-        var labels = AnswerButtons.Build(b, page, places, AnswerW, AnswerH, [c.boton1, c.boton2, c.boton3, c.boton4]);
+        // A situation is drawn in 3D at the left, beside a narrower question and a column of answers.
+        var view = Ui.Panel(page, "vistasituacion", SituationView.X, SituationView.Y, SituationView.W, SituationView.H, Palette.SkyDark, 0, shadow: true);
+        view.Rect!.Raycast = false;
+        view.View = new WorldView();
+        c.vista = view.View;
+        var rule = Deco(Ui.Panel(view, "reglasituacion", 0, SituationView.H / 2 - 30, SituationView.W, 60, Palette.Paper.WithAlpha(0.94f), 0));
+        c.textoregla = Ui.Label(rule, "textoregla", 0, 0, SituationView.W - 24, 56, "", 19, Palette.Ink, bold: true);
+        var again = Ui.Button(view, "cmdvernuevo", SituationView.W / 2 - 100, -SituationView.H / 2 + 32, 184, 48, "Ver de nuevo", ButtonStyle.Secondary, "icons/reintentar", textSize: 19);
+        again.Button!.Bind(c.vernuevo);
+
+        var labels = AnswerButtons.Build(b, page, PlainPlaces, AnswerW, AnswerH, [c.boton1, c.boton2, c.boton3, c.boton4]);
         var marks = new SceneObject[4];
         for (var i = 0; i < 4; i++)
         {
@@ -159,17 +182,54 @@ public static class QuestionScene
         (c.texto1, c.texto2, c.texto3, c.texto4) = (labels[0], labels[1], labels[2], labels[3]);
         c.marks = marks;
 
-        var feedback = Deco(Ui.Panel(page, "devolucion", 640, 572, 1240, 252, Palette.Paper.WithAlpha(0.98f), 22, shadow: true));
+        var feedback = Deco(Ui.Panel(page, "devolucion", 640, 572, 1240, 252, page.Theme.Paper.WithAlpha(0.98f), 22, shadow: true));
         var disc = Deco(Ui.Panel(feedback, "discoveredicto", -572, -88, 52, 52, Palette.Right, 26));
         var icon = Deco(Ui.Image(disc, "iconoveredicto", 0, 0, 34, 34, "icons/bien"));
         icon.Rect!.Tint = Rgba.White;
         c.textoveredicto = Ui.Label(feedback, "textoveredicto", -236, -88, 580, 48, "", 30, Palette.Right, TextAlign.Left, bold: true);
-        c.textoexplicacion = Ui.Label(feedback, "textoexplicacion", 0, 0, 1180, 112, "", 22, Palette.Ink, TextAlign.Left, valign: TextVAlign.Top);
+        c.textoexplicacion = Ui.Label(feedback, "textoexplicacion", 0, 0, 1180, 112, "", 22, feedback.Theme.Text, TextAlign.Left, valign: TextVAlign.Top);
         c.textoexplicacion.Owner.Position = c.textoexplicacion.Owner.Position with { Y = -2 };
-        c.textofuente = Ui.Label(feedback, "textofuente", -160, 90, 860, 40, "", 20, Palette.Muted, TextAlign.Left);
+        c.textofuente = Ui.Label(feedback, "textofuente", -160, 90, 860, 40, "", 20, Palette.MutedOf(feedback.Theme, Palette.Muted), TextAlign.Left);
         var next = Ui.Button(feedback, "cmdsiguiente", 480, 88, 240, 60, "Siguiente", ButtonStyle.Primary, "icons/siguiente");
         next.Button!.Bind(c.siguiente);
         b.Scene.EnterButtons.Add(next);
+    }
+
+    /// <summary>Where the 3D view of a situation question stands: centre and size, in canvas units (16:9).</summary>
+    public static readonly (float X, float Y, float W, float H) SituationView = (318, 262, 576, 324);
+
+    private static readonly (float X, float Y)[] PlainPlaces =
+        [(640 - AnswerW / 2 - 6, 306), (640 + AnswerW / 2 + 6, 306), (640 - AnswerW / 2 - 6, 398), (640 + AnswerW / 2 + 6, 398)];
+
+    private const float SideX = 942, SideW = 636, SideAnswerH = 50;
+
+    /// <summary>
+    /// Lays the round's page out for a question: the plain one (picture beside the question, answers two
+    /// by two), or the situation one (the 3D view at the left, the question and a column of answers at
+    /// its right). The feedback below stays where it is.
+    /// </summary>
+    public static void Arrange(preguntas c, bool situation, bool picture)
+    {
+        ArgumentNullException.ThrowIfNull(c);
+        var card = c.fondopregunta;
+        card.Position = situation ? new Vector3(SideX, 152, 0) : new Vector3(640, 180, 0);
+        card.Rect!.Size = situation ? new Vector2(SideW, 104) : new Vector2(1240, 150);
+        var text = c.textopregunta;
+        text.FontSize = situation ? 22 : 26;
+        text.Owner.Position = text.Owner.Position with { X = picture && !situation ? TextBesidePicture : 0 };
+        text.Box = situation ? new Vector2(SideW - 36, 96) : new Vector2(picture ? TextWidthBeside : TextWidthAlone, 136);
+        SceneObject[] buttons = [c.cmd1, c.cmd2, c.cmd3, c.cmd4];
+        TextLabel[] labels = [c.texto1, c.texto2, c.texto3, c.texto4];
+        for (var i = 0; i < 4; i++)
+        {
+            var w = situation ? SideW : AnswerW;
+            buttons[i].Position = situation ? new Vector3(SideX, 240 + i * (SideAnswerH + 6), 0) : new Vector3(PlainPlaces[i].X, PlainPlaces[i].Y, 0);
+            buttons[i].Rect!.Size = new Vector2(w, situation ? SideAnswerH : AnswerH);
+            labels[i].FontSize = situation ? 19 : 22;
+            labels[i].Box = new Vector2(w - 84, situation ? SideAnswerH - 4 : labels[i].Box.Y);
+            c.marks[i].Position = c.marks[i].Position with { X = w / 2 - 32 };
+        }
+        c.vistasituacion.ActiveSelf = situation;
     }
 
     private static void End(SceneObject canvas, preguntas c)
@@ -177,18 +237,20 @@ public static class QuestionScene
         var page = Ui.Group(canvas, "final");
         Header(page, "final", "Terminaste la ronda", "", out c.textofinaltema);
 
-        var score = Deco(Ui.Panel(page, "tarjetapuntaje", 240, 400, 420, 540, Card, 22, shadow: true));
+        var score = Deco(Ui.Panel(page, "tarjetapuntaje", 240, 400, 420, 540, Palette.CardOf(page.Theme, Card), 22, shadow: true));
         var disc = Deco(Ui.Panel(score, "discopuntaje", 0, -170, 112, 112, Palette.SkyDark, 56));
         Deco(Ui.Image(disc, "iconopuntaje", 0, 0, 64, 64, "icons/trofeo")).Rect!.Tint = Palette.Yellow;
-        Ui.Label(score, "titulopuntaje", 0, -78, 380, 36, "Acertaste", 24, Palette.Muted, bold: true);
-        c.textopuntaje = Ui.Label(score, "textopuntaje", 0, -26, 380, 64, "", 52, Palette.Ink, bold: true);
-        c.textomensaje = Ui.Label(score, "textomensaje", 0, 48, 360, 70, "", 22, Palette.Muted);
-        Ui.Button(score, "cmdrepetir", 0, 146, 360, 60, "Repetir el tema", ButtonStyle.Primary, "icons/reintentar").Button!.Bind(c.repetir);
+        Ui.Label(score, "titulopuntaje", 0, -78, 380, 36, "Acertaste", 24, Palette.MutedOf(score.Theme, Palette.Muted), bold: true);
+        c.textopuntaje = Ui.Label(score, "textopuntaje", 0, -26, 380, 64, "", 52, score.Theme.Text, bold: true);
+        c.textomensaje = Ui.Label(score, "textomensaje", 0, 48, 360, 70, "", 22, Palette.MutedOf(score.Theme, Palette.Muted));
+        var again = Ui.Button(score, "cmdrepetir", 0, 146, 360, 60, "Repetir el tema", ButtonStyle.Primary, "icons/reintentar");
+        again.Button!.Bind(c.repetir);
+        c.textorepetir = again.Descendant("cmdrepetirtexto")!.Label!;
         Ui.Button(score, "cmdvolvertemas", 0, 220, 360, 60, "Volver a los temas", ButtonStyle.Secondary, "icons/atras").Button!.Bind(c.temas);
 
         const float viewW = 760, viewH = 456;
-        var missed = Deco(Ui.Panel(page, "tarjetafalladas", 865, 400, 790, 540, Rgba.White, 22, shadow: true));
-        Ui.Label(missed, "titulofalladas", -20, -240, 720, 40, "Las que fallaste", 26, Palette.Ink, TextAlign.Left, bold: true);
+        var missed = Deco(Ui.Panel(page, "tarjetafalladas", 865, 400, 790, 540, Palette.CardOf(page.Theme, Rgba.White), 22, shadow: true));
+        Ui.Label(missed, "titulofalladas", -20, -240, 720, 40, "Las que fallaste", 26, missed.Theme.Text, TextAlign.Left, bold: true);
         var view = Ui.Panel(missed, "vistafalladas", 0, 26, viewW, viewH, Rgba.Transparent, 0);
         view.ScrollView = new ScrollView();
         var text = Ui.Label(Ui.Group(view, "paginafalladas"), "textofalladas", -10, 4, 700, viewH, "", 22, Palette.Ink, TextAlign.Left, valign: TextVAlign.Top);

@@ -3,6 +3,7 @@ using System.Text;
 using Licencia.Engine;
 using Licencia.frame;
 using Licencia.progress;
+using Licencia.situations;
 
 namespace Licencia.questions;
 
@@ -14,7 +15,7 @@ public readonly record struct RoundAnswer(Question Question, int Given, bool Cor
 /// by one with the explanation after each, and the round's end with the questions missed. Answers
 /// are kept as typed results (<see cref="Answers"/>); the progress recorder stores them.
 /// </summary>
-public sealed class preguntas : StripController
+public sealed partial class preguntas : StripController
 {
     public const int RoundSize = 10;
 
@@ -62,6 +63,8 @@ public sealed class preguntas : StripController
     public TextLabel textopuntaje = null!;
     public TextLabel textomensaje = null!;
     public TextLabel textofalladas = null!;
+    public WorldView vista = null!;
+    public TextLabel textoregla = null!;
 
     // Looked up at set-up.
     public SceneObject lista = null!;
@@ -77,6 +80,13 @@ public sealed class preguntas : StripController
     public SceneObject discoveredicto = null!;
     public SceneObject iconoveredicto = null!;
     public SceneObject cmdvolver = null!;
+    public SceneObject fondopregunta = null!;
+    public SceneObject vistasituacion = null!;
+    public SceneObject cmdvernuevo = null!;
+    public SceneObject reglasituacion = null!;
+
+    /// <summary>The situation the question on screen shows in 3D, or null.</summary>
+    public SituationPlay? Situation { get; private set; }
 
     // Typed results, read by the recorder, the tests and the developer commands.
 
@@ -125,6 +135,11 @@ public sealed class preguntas : StripController
         devolucion = Require("devolucion");
         discoveredicto = Require("discoveredicto");
         iconoveredicto = Require("iconoveredicto");
+        fondopregunta = Require("fondopregunta");
+        vistasituacion = Require("vistasituacion");
+        cmdvernuevo = Require("cmdvernuevo");
+        reglasituacion = Require("reglasituacion");
+        vistasituacion.Hide();
         foreach (var m in marks) m.Hide();
         resumen.Hide();
         ronda.Hide();
@@ -132,6 +147,7 @@ public sealed class preguntas : StripController
         panelsalir.Hide();
         arriba();
         ShowList();
+        OpenAsked();
     }
 
     // The list
@@ -139,6 +155,7 @@ public sealed class preguntas : StripController
     private void ShowList()
     {
         topic = null;
+        reviewing = false;
         var history = store.BankHistory();
         for (var i = 0; i < topicRows.Length; i++)
         {
@@ -168,6 +185,7 @@ public sealed class preguntas : StripController
     private void ShowSummary()
     {
         var t = topic!;
+        ShowSummaryTitle("Repasá el tema");
         textoresumentitulo.SetText(t.Title);
         textoresumen.SetText(t.Summary);
         textoresumencantidad.SetText(Digits(t.Questions.Count) + " preguntas en este tema");
@@ -183,6 +201,11 @@ public sealed class preguntas : StripController
 
     public void empezar()
     {
+        if (reviewing && resumen.ActiveSelf)
+        {
+            StartReview();
+            return;
+        }
         if (topic == null || !resumen.ActiveSelf) return;
         StartRound();
     }
@@ -212,20 +235,10 @@ public sealed class preguntas : StripController
     private void WriteQuestion()
     {
         var q = round[current];
+        if (reviewing) WriteReviewHeader(q);
         textocontador.SetText("Pregunta " + Digits(current + 1) + " de " + Digits(round.Count));
         textopregunta.SetText(q.Text);
-        if (q.Picture != null)
-        {
-            imagenpregunta.Rect!.Texture = q.Picture;
-            imagenpregunta.Show();
-        }
-        else
-        {
-            imagenpregunta.Hide();
-        }
-        // The question takes the picture's room when there is none.
-        textopregunta.Owner.Position = textopregunta.Owner.Position with { X = q.Picture != null ? QuestionScene.TextBesidePicture : 0 };
-        textopregunta.Box = textopregunta.Box with { X = q.Picture != null ? QuestionScene.TextWidthBeside : QuestionScene.TextWidthAlone };
+        ShowPicture(q);
 
         var order = new int[q.Options.Count];
         for (var i = 0; i < order.Length; i++) order[i] = i;
@@ -239,8 +252,8 @@ public sealed class preguntas : StripController
         for (var b = 0; b < 4; b++)
         {
             marks[b].Hide();
-            buttons[b].Rect!.Fill = QuestionScene.AnswerFill;
-            buttons[b].Rect!.Border = QuestionScene.AnswerBorder;
+            buttons[b].Rect!.Fill = QuestionScene.AnswerFillOf(buttons[b].Theme);
+            buttons[b].Rect!.Border = QuestionScene.AnswerBorderOf(buttons[b].Theme);
             if (b < order.Length)
             {
                 shown[b] = order[b];
@@ -255,6 +268,45 @@ public sealed class preguntas : StripController
         }
         devolucion.Hide();
     }
+
+    /// <summary>The question's picture: a sign beside the text, or a situation drawn in 3D with a new seed.</summary>
+    private void ShowPicture(Question q)
+    {
+        var situation = q.Picture != null && q.Picture.StartsWith(Bank.SituationPrefix, StringComparison.Ordinal);
+        if (situation)
+        {
+            imagenpregunta.Hide();
+            var staged = Situations.Stage(q.Picture![Bank.SituationPrefix.Length..], RandomRange(1, 1_000_000));
+            Situation = SituationScene.Show(Host.Scene!, vista, staged);
+            textoregla.SetText("");
+            reglasituacion.Hide();
+            cmdvernuevo.Hide();
+        }
+        else
+        {
+            if (Situation != null) SituationScene.Clear(Host.Scene!, vista);
+            Situation = null;
+            imagenpregunta.Rect!.Texture = q.Picture;
+            imagenpregunta.ActiveSelf = q.Picture != null;
+        }
+        // The question takes the picture's room when there is none.
+        QuestionScene.Arrange(this, situation, q.Picture != null);
+    }
+
+    /// <summary>After an answer, the situation plays what it leads to, with the rule in one line.</summary>
+    private void PlaySituation(Question q, int given, bool right)
+    {
+        if (Situation is not { } s) return;
+        s.Answer(right ? s.Staged.Verdict.Answer : SituationPhrases.Option(s.Staged.Drawn, q.Options[given]), right);
+        textoregla.SetText(s.Staged.Verdict.Reason);
+        textoregla.SetColor(right ? Palette.Right : Palette.Wrong);
+        reglasituacion.Show();
+        cmdvernuevo.Show();
+    }
+
+    public void vernuevo() => Situation?.Replay();
+
+    public override void FixedStep() => Situation?.Step(DeltaTime);
 
     public void boton1() => Answer(0);
 
@@ -282,20 +334,21 @@ public sealed class preguntas : StripController
             else if (b == button) Mark(b, buttons[b], false);
         }
         textoveredicto.SetText(right ? "¡Correcto!" : "Incorrecto");
-        textoveredicto.SetColor(right ? Palette.Right : Palette.Wrong);
+        textoveredicto.SetColor(right ? Owner.Theme.Right : Owner.Theme.Wrong);
         discoveredicto.Rect!.Fill = right ? Palette.Right : Palette.Wrong;
         iconoveredicto.Rect!.Texture = right ? "icons/bien" : "icons/mal";
         textoexplicacion.SetText(q.Explanation);
         textofuente.SetText("Fuente: " + q.Source);
         devolucion.Show();
+        PlaySituation(q, given, right);
     }
 
     private void Mark(int b, SceneObject button, bool right)
     {
-        button.Rect!.Fill = right ? QuestionScene.RightFill : QuestionScene.WrongFill;
-        button.Rect.Border = right ? Palette.Right : Palette.Wrong;
+        button.Rect!.Fill = QuestionScene.MarkFillOf(button.Theme, right);
+        button.Rect.Border = right ? button.Theme.Right : button.Theme.Wrong;
         marks[b].Rect!.Texture = right ? "icons/bien" : "icons/mal";
-        marks[b].Rect!.Tint = right ? Palette.Right : Palette.Wrong;
+        marks[b].Rect!.Tint = right ? button.Theme.Right : button.Theme.Wrong;
         marks[b].Show();
     }
 
@@ -309,9 +362,12 @@ public sealed class preguntas : StripController
 
     private void ShowEnd()
     {
+        if (Situation != null) SituationScene.Clear(Host.Scene!, vista);
+        Situation = null;
         var right = answers.Count(a => a.Correct);
         ronda.Hide();
-        textofinaltema.SetText(topic!.Title);
+        textofinaltema.SetText(reviewing ? ReviewTitle : topic!.Title);
+        EndButtons();
         textopuntaje.SetText(Digits(right) + " de " + Digits(answers.Count));
         textomensaje.SetText(right == answers.Count ? "¡Todas bien! Sabés este tema."
             : right * 10 >= answers.Count * 7 ? "¡Muy bien! Repasá las que fallaste."
@@ -339,6 +395,11 @@ public sealed class preguntas : StripController
 
     public void repetir()
     {
+        if (reviewing && final.ActiveSelf)
+        {
+            ShowReview();
+            return;
+        }
         if (topic == null || !final.ActiveSelf) return;
         StartRound();
     }
@@ -348,6 +409,9 @@ public sealed class preguntas : StripController
     // Ways out
 
     public void volver() => ReturnToMenu();
+
+    /// <summary>The simulacro, from the topic list.</summary>
+    public void simulacro() => LoadScene(host.SceneCatalog.Simulacro);
 
     public void salir() => OpenExitPanel();
 

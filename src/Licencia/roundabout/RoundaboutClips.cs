@@ -54,8 +54,8 @@ internal static class RoundaboutClips
 
     public static IEnumerable<AnimationClip> CameraMoves()
     {
-        yield return CameraMove("camararotonda1", LessonView, ListView);
-        yield return CameraMove("camararotonda2", ListView, LessonView);
+        yield return CameraMove("camararotonda1", LessonView, ListView).AsDecorative();
+        yield return CameraMove("camararotonda2", ListView, LessonView).AsDecorative();
     }
 
     /// <summary>Half way round on the outer lane, out to the north.</summary>

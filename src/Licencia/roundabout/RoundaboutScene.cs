@@ -18,7 +18,7 @@ public static class RoundaboutScene
 
     public static void Build(SceneBuilder b)
     {
-        Town.Daylight(b.Scene);
+        Town.Light(b.Scene);
 
         var root = b.Root("escena");
         var c = b.Controller(root, new rotond());
@@ -153,13 +153,16 @@ public static class RoundaboutScene
     private static void BuildList(SceneBuilder b, SceneObject canvas, rotond c)
     {
         const float x = 262;
-        var panel = Ui.Panel(canvas, "imgpanel", x, 384, 448, 508, Palette.Paper.WithAlpha(0.97f), 24, shadow: true);
+        var t = b.Theme;
+        // A blue that stands out from the card: the dark one by day, the light one at night.
+        var blue = Palette.IsNight(t) ? Palette.Sky : Palette.SkyDark;
+        var panel = Ui.Panel(canvas, "imgpanel", x, 384, 448, 508, Palette.CardOf(t, Palette.Paper.WithAlpha(0.97f)), 24, shadow: true);
         var icon = Ui.Image(panel, "iconorotonda", 0, -198, 60, 60, "icons/rotonda");
-        icon.Rect!.Tint = Palette.SkyDark;
+        icon.Rect!.Tint = blue;
         icon.Rect.Raycast = false;
-        Ui.Label(panel, "titulorotonda", 0, -146, 400, 44, "Rotondas", 34, Palette.Ink, bold: true);
-        Ui.Label(panel, "subtitulorotonda", 0, -110, 400, 30, "Elegí una lección y mirá cómo se circula.", 20, Palette.Faint);
-        Ui.Label(panel, "atajosrotonda", 0, 224, 400, 28, "Atajos: teclas 1 a 4", 20, Palette.Faint);
+        Ui.Label(panel, "titulorotonda", 0, -146, 400, 44, "Rotondas", 34, t.Text, bold: true);
+        Ui.Label(panel, "subtitulorotonda", 0, -110, 400, 30, "Elegí una lección y mirá cómo se circula.", 20, Palette.MutedOf(t, Palette.Faint));
+        Ui.Label(panel, "atajosrotonda", 0, 224, 400, 28, "Atajos: teclas 1 a 4", 20, Palette.MutedOf(t, Palette.Faint));
 
         Action[] handlers = [c.maniobrascorrectas, c.maniobrasincorrectas, c.prioridadenrotandas, c.prioridadingresorotonda];
         var buttons = new SceneObject[Lessons.Length];
@@ -168,7 +171,7 @@ public static class RoundaboutScene
             var (name, caption, ico) = Lessons[i];
             var btn = Ui.Button(canvas, name, x, 322 + i * 76, 396, 62, caption, ButtonStyle.Secondary, ico, textSize: 22);
             btn.Button!.Bind(handlers[i]);
-            btn.Descendant(name + "icono")!.Rect!.Tint = i == 1 ? Palette.Wrong : i == 0 ? Palette.Right : Palette.SkyDark;
+            btn.Descendant(name + "icono")!.Rect!.Tint = i == 1 ? t.Wrong : i == 0 ? t.Right : blue;
             buttons[i] = btn;
         }
         b.Scene.AnswerButtons = buttons;
@@ -176,8 +179,9 @@ public static class RoundaboutScene
 
     private static void BuildLesson(SceneBuilder b, SceneObject canvas, rotond c)
     {
-        var fondo = Ui.Panel(canvas, "imgfondo", 640, 640, 940, 118, Palette.Paper.WithAlpha(0.96f), 22, shadow: true);
-        c.textofondo = Ui.Label(fondo, "textofondo", 0, 0, 880, 104, "", 26, Palette.Ink);
+        var t = b.Theme;
+        var fondo = Ui.Panel(canvas, "imgfondo", 640, 640, 940, 118, Palette.CardOf(t, Palette.Paper.WithAlpha(0.96f)), 22, shadow: true);
+        c.textofondo = Ui.Label(fondo, "textofondo", 0, 0, 880, 104, "", 26, t.Text);
 
         var prev = Ui.Button(canvas, "cmdanteriormancor", 98, 640, 84, 84, null, ButtonStyle.Icon, "icons/atras");
         prev.Button!.Tooltip = "Ejemplo anterior";

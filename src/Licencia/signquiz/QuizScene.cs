@@ -31,8 +31,12 @@ public static class QuizScene
         var c = b.Controller(root, new minijueg());
         c.musica = StripBuilder.Music(b, "quiz");
 
-        b.Scene.SkyTop = Rgba.FromHex(0x5E9BD6);
-        b.Scene.SkyHorizon = Rgba.FromHex(0xDDEEFA);
+        if (Palette.IsNight(b.Theme)) Town.Dusk(b.Scene);
+        else
+        {
+            b.Scene.SkyTop = Rgba.FromHex(0x5E9BD6);
+            b.Scene.SkyHorizon = Rgba.FromHex(0xDDEEFA);
+        }
         Landscape(b);
 
         for (var k = 0; k < SignNames.Count; k++)
@@ -70,49 +74,26 @@ public static class QuizScene
         return p;
     }
 
-    /// <summary>Sky with sun and clouds, hills, a field, a road, and the card the sign stands on.</summary>
+    /// <summary>The countryside, and the card the sign stands on.</summary>
     private static void Landscape(SceneBuilder b)
     {
         var bg = b.Canvas("fondo", -20);
-        Deco(bg, "sol", 1056, 92, 92, 92, Rgba.FromHex(0xFFE27A), 46);
-        Cloud(bg, "nube1", 170, 190, 1f);
-        Cloud(bg, "nube2", 1010, 190, 0.8f);
-        Cloud(bg, "nube3", 330, 262, 0.6f);
-        Cloud(bg, "nube4", 950, 276, 0.55f);
-        Deco(bg, "colina1", 120, 800, 1000, 1000, Rgba.FromHex(0xA7D38A), 500);
-        Deco(bg, "colina2", 1180, 830, 1060, 1060, Rgba.FromHex(0x94C774), 530);
-        Deco(bg, "colina3", 640, 900, 1100, 1100, Rgba.FromHex(0x86BD66), 550);
-        Deco(bg, "campo", 640, 560, 1280, 200, Rgba.FromHex(0x7DB35A), 0);
-        Deco(bg, "banquina", 640, 644, 1280, 10, Rgba.FromHex(0xC9C3B8), 0);
-        Deco(bg, "ruta", 640, 684, 1280, 72, Rgba.FromHex(0x565E69), 0);
-        for (var i = 0; i < 9; i++)
-        {
-            Deco(bg, "linea" + (i + 1).ToString(CultureInfo.InvariantCulture), 60 + i * 145, 684, 76, 8, Rgba.FromHex(0xF2D04B), 4);
-        }
+        Countryside.Build(bg, 0, 0);
 
         // The sign's card: a pole under it, then the white board.
         Deco(bg, "poste", SignCentre.X, 380, 22, 200, Rgba.FromHex(0x8C96A3), 6);
-        var card = Deco(bg, "tarjetasenal", SignCentre.X, SignCentre.Y, CardSize, CardSize, Rgba.White, 36, shadow: true);
-        card.Rect!.Border = Rgba.FromHex(0xD8E3EE);
+        var card = Deco(bg, "tarjetasenal", SignCentre.X, SignCentre.Y, CardSize, CardSize, Palette.CardOf(bg.Theme, Rgba.White), 36, shadow: true);
+        card.Rect!.Border = Palette.IsNight(bg.Theme) ? bg.Theme.Border : Rgba.FromHex(0xD8E3EE);
         card.Rect.BorderWidth = 2;
-    }
-
-    private static void Cloud(SceneObject parent, string name, float x, float y, float s)
-    {
-        var g = Ui.Group(parent, name, x, y);
-        // Opaque: overlapping see-through puffs would show their seams.
-        var white = Rgba.FromHex(0xF5F9FD);
-        Deco(g, name + "a", 0, 10 * s, 220 * s, 56 * s, white, 28 * s);
-        Deco(g, name + "b", -36 * s, -8 * s, 92 * s, 72 * s, white, 36 * s);
-        Deco(g, name + "c", 30 * s, -18 * s, 110 * s, 88 * s, white, 44 * s);
     }
 
     /// <summary>What clip1 animates: the veil over a new sign, the hint while it waits, the reward badge.</summary>
     private static void Decorations(SceneObject screen)
     {
+        var t = screen.Theme;
         var pista = Ui.Group(screen, "pista", 640, 470);
-        Deco(pista, "pistafondo", 0, 0, 460, 64, Rgba.White, 32, shadow: true);
-        Ui.Label(pista, "pistatexto", 0, 0, 430, 50, "Mirá bien la señal…", 26, Palette.Ink, bold: true);
+        Deco(pista, "pistafondo", 0, 0, 460, 64, Palette.CardOf(t, Rgba.White), 32, shadow: true);
+        Ui.Label(pista, "pistatexto", 0, 0, 430, 50, "Mirá bien la señal…", 26, t.Text, bold: true);
 
         // The sparks start behind the badge and fly out from under it.
         var colours = new[] { Palette.Yellow, Rgba.White, Palette.Yellow, Palette.Sky, Palette.Yellow, Rgba.White };
@@ -128,7 +109,7 @@ public static class QuizScene
         Ui.Label(badge, "insigniatexto", 26, 0, 240, 60, "¡Correcto!", 34, Rgba.White, bold: true);
 
         // Covers the card while a new sign fades in.
-        Deco(screen, "velo", SignCentre.X, SignCentre.Y, CardSize - 4, CardSize - 4, Rgba.White, 34);
+        Deco(screen, "velo", SignCentre.X, SignCentre.Y, CardSize - 4, CardSize - 4, Palette.CardOf(t, Rgba.White), 34);
     }
 
     /// <summary>Where the reward sparks fly to, relative to the badge.</summary>
@@ -136,8 +117,9 @@ public static class QuizScene
 
     private static void AnswerTray(SceneBuilder b, SceneObject screen, minijueg c)
     {
-        var tray = Ui.Panel(screen, "cmdtodo", 640, TrayY, 1180, 260, Rgba.FromHex(0xEAF2FA), 28, shadow: true);
-        Ui.Label(tray, "pregunta", 0, -102, 900, 36, "¿Cómo se llama esta señal?", 24, Muted, bold: true);
+        var t = screen.Theme;
+        var tray = Ui.Panel(screen, "cmdtodo", 640, TrayY, 1180, 260, Palette.CardOf(t, Rgba.FromHex(0xEAF2FA)), 28, shadow: true);
+        Ui.Label(tray, "pregunta", 0, -102, 900, 36, "¿Cómo se llama esta señal?", 24, Palette.MutedOf(t, Muted), bold: true);
         // Only the first name is right: the other three all end the streak.
         var labels = AnswerButtons.Build(b, tray, [(-286, -22), (286, -22), (-286, 72), (286, 72)], AnswerW, AnswerH, [c.cmdd1, c.cmdd2, c.cmdd2, c.cmdd2]);
         (c.texto1, c.texto2, c.texto3, c.texto4) = (labels[0], labels[1], labels[2], labels[3]);
@@ -148,15 +130,16 @@ public static class QuizScene
     private static void LostPanel(SceneObject screen, minijueg c)
     {
         // Sits where the answers were, so the missed sign stays in view above it.
-        var lost = Ui.Panel(screen, "perdiste", 640, TrayY, 860, 260, Palette.Paper, 28, shadow: true);
-        lost.Rect!.Border = Palette.Wrong;
+        var t = screen.Theme;
+        var lost = Ui.Panel(screen, "perdiste", 640, TrayY, 860, 260, Palette.CardOf(t, Palette.Paper), 28, shadow: true);
+        lost.Rect!.Border = t.Wrong;
         lost.Rect.BorderWidth = 3;
         var mark = Deco(lost, "perdistemarca", -117, -72, 64, 64, Palette.Wrong, 32);
         var cross = Ui.Image(mark, "perdisteicono", 0, 0, 38, 38, "icons/mal");
         cross.Rect!.Raycast = false;
-        Ui.Label(lost, "perdistetitulo", 40, -72, 300, 56, "¡Uy! Esa no era.", 40, Palette.Wrong, bold: true);
-        Ui.Label(lost, "perdistecorrecta", 0, -22, 800, 36, "", 26, Palette.Ink, bold: true);
-        Ui.Label(lost, "perdistetexto", 0, 14, 800, 32, "Tu racha quedó arriba, junto a la llama. ¿La superás?", 22, Muted);
+        Ui.Label(lost, "perdistetitulo", 40, -72, 300, 56, "¡Uy! Esa no era.", 40, t.Wrong, bold: true);
+        Ui.Label(lost, "perdistecorrecta", 0, -22, 800, 36, "", 26, t.Text, bold: true);
+        Ui.Label(lost, "perdistetexto", 0, 14, 800, 32, "Tu racha quedó arriba, junto a la llama. ¿La superás?", 22, Palette.MutedOf(t, Muted));
         var retry = Ui.Button(lost, "cmdreintentar", -190, 72, 340, 70, "Jugar de nuevo", ButtonStyle.Primary, "icons/reintentar", textSize: 26);
         retry.Button!.Bind(c.reintentar);
         var back = Ui.Button(lost, "cmdvolverperdiste", 190, 72, 340, 70, "Volver al menú", ButtonStyle.Secondary, "icons/volver", textSize: 26);
@@ -166,6 +149,7 @@ public static class QuizScene
     private static void WinPanel(SceneObject screen, minijueg c)
     {
         var win = Ui.Panel(screen, "ganaste", 640, 360, 1280, 720, new Rgba(0.04f, 0.08f, 0.14f, 0.55f), 0);
+        win.Rect!.Scrim = true;
         Rgba[] confetti = [Palette.Yellow, Palette.Sky, Palette.Right, Palette.Wrong, Rgba.White];
         (float X, float Y, float W, float H)[] bits =
         [
@@ -178,15 +162,16 @@ public static class QuizScene
             var (x, y, w, h) = bits[i];
             Deco(win, "confeti" + (i + 1).ToString(CultureInfo.InvariantCulture), x, y, w, h, confetti[i % confetti.Length], 4);
         }
-        var card = Ui.Panel(win, "tarjetaganaste", 0, 20, 720, 430, Palette.Paper, 32, shadow: true);
+        var t = screen.Theme;
+        var card = Ui.Panel(win, "tarjetaganaste", 0, 20, 720, 430, Palette.CardOf(t, Palette.Paper), 32, shadow: true);
         card.Rect!.Border = Palette.Yellow;
         card.Rect.BorderWidth = 4;
         var medal = Deco(card, "medalla", 0, -128, 132, 132, Palette.SkyDark, 66);
         var cup = Ui.Image(medal, "trofeo", 0, 0, 84, 84, "icons/trofeo");
         cup.Rect!.Raycast = false;
         cup.Rect.Tint = Palette.Yellow;
-        Ui.Label(card, "ganastetitulo", 0, -16, 680, 56, "¡Completaste las 65 señales!", 40, Palette.Ink, bold: true);
-        Ui.Label(card, "ganastetexto", 0, 40, 660, 40, "Las nombraste todas sin un solo error. ¡Felicitaciones!", 24, Muted);
+        Ui.Label(card, "ganastetitulo", 0, -16, 680, 56, "¡Completaste las 65 señales!", 40, t.Text, bold: true);
+        Ui.Label(card, "ganastetexto", 0, 40, 660, 40, "Las nombraste todas sin un solo error. ¡Felicitaciones!", 24, Palette.MutedOf(t, Muted));
         var retry = Ui.Button(card, "cmdreintentarganaste", -170, 138, 310, 70, "Jugar de nuevo", ButtonStyle.Success, "icons/reintentar", textSize: 26);
         retry.Button!.Bind(c.reintentar);
         var back = Ui.Button(card, "cmdvolverganaste", 170, 138, 310, 70, "Volver al menú", ButtonStyle.Secondary, "icons/volver", textSize: 26);
@@ -197,11 +182,12 @@ public static class QuizScene
     private static void Streak(SceneBuilder b, minijueg c)
     {
         var top = b.Canvas("marcador", 10);
-        var pill = Deco(top, "racha", 178, 52, 300, 78, Rgba.FromHex(0xFFFFFF, 0.95f), 39, shadow: true);
+        var t = b.Theme;
+        var pill = Deco(top, "racha", 178, 52, 300, 78, Palette.CardOf(t, Rgba.FromHex(0xFFFFFF, 0.95f)), 39, shadow: true);
         var flame = Ui.Image(pill, "llama", -108, 0, 52, 52, "icons/racha");
         flame.Rect!.Raycast = false;
         flame.Rect.Tint = Flame;
-        c.textocontador = Ui.Label(pill, "textocontador", 34, 0, 210, 64, "Racha: 0", 36, Palette.Ink, TextAlign.Left, bold: true);
+        c.textocontador = Ui.Label(pill, "textocontador", 34, 0, 210, 64, "Racha: 0", 36, t.Text, TextAlign.Left, bold: true);
     }
 
     /// <summary>"si": the reward badge pops in with sparks; "no": the next sign fades in under the veil.</summary>
@@ -230,8 +216,8 @@ public static class QuizScene
             no.Add(Alpha(path, [0f], [0f]));
         }
         var player = screen.AddAnimator();
-        player.AddClip(new AnimationClip("si", [.. si]));
-        player.AddClip(new AnimationClip("no", [.. no]));
+        player.AddClip(new AnimationClip("si", [.. si]) { Decorative = true });
+        player.AddClip(new AnimationClip("no", [.. no]) { Decorative = true });
         // The first sign comes in the same way as every next one.
         player.Default("no");
         return player;

@@ -213,7 +213,7 @@ public sealed class minijueg : frame.StripController
 
     public void reintentar() => LoadScene(SceneCatalog.SignQuiz);
 
-    /// <summary>Hides the answers and the next button; kept for the scene data, the game never calls it.</summary>
+    /// <summary>Hides the answers and the next button. One of the controller's handlers, though nothing in the game runs it.</summary>
     public void ganaste()
     {
         cmdtodo.Hide();

@@ -4,7 +4,13 @@ using Licencia.frame;
 
 namespace Licencia.situations;
 
-public enum Ask { WhoFirst, Overtake, Park, WhatToDo }
+public enum Ask { WhoFirst, WhoLast, Overtake, Park, WhatToDo }
+
+public static class AskExtensions
+{
+    /// <summary>Whether the question asks for a place in the order of right of way.</summary>
+    public static bool IsOrder(this Ask a) => a is Ask.WhoFirst or Ask.WhoLast;
+}
 
 public enum Road { Crossroads, TJunction, RuralRoad, ParkingStreet, LevelCrossing }
 
@@ -28,7 +34,7 @@ public sealed record ActorRow(Kind Kind, float Arm, Move Move = Move.Straight, S
 /// <summary>
 /// What a seed may choose in a template besides colours, camera and daylight: the centre line, an
 /// oncoming car, the slow vehicle ahead, a side road, a feature by the kerb, a light, the barriers, a
-/// train, a blocked exit, the sign on the T junction's stem.
+/// train, a blocked exit, the sign on the T junction's stem, the indicator of the slow vehicle ahead.
 /// </summary>
 public sealed record Variant(
     CentreLine Line = CentreLine.Broken,
@@ -41,7 +47,8 @@ public sealed record Variant(
     bool Train = false,
     bool ExitBlocked = false,
     SignKind? StemSign = null,
-    Move StemMove = Move.Left);
+    Move StemMove = Move.Left,
+    Blinker AheadBlinker = Blinker.None);
 
 /// <summary>One situation as a table: its road, its question, its road users and what the seed varies.</summary>
 public sealed record SituationTemplate(string Name, Road Road, Ask Ask, string Question, ActorRow[] Actors, Variant[] Variants);

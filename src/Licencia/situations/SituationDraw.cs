@@ -31,10 +31,18 @@ public static class SituationDraw
         ("bomberos", "La camioneta de bomberos", Rgba.FromHex(0xD64541)),
     ];
 
+    // string.GetHashCode changes from process to process; a draw must repeat under the same --seed.
+    private static uint StableHash(string text)
+    {
+        var h = 2166136261u;
+        foreach (var c in text) h = (h ^ c) * 16777619u;
+        return h;
+    }
+
     public static Drawn Draw(SituationTemplate t, int seed)
     {
         ArgumentNullException.ThrowIfNull(t);
-        var d = new Dice((uint)(seed * 2654435761u) ^ (uint)t.Name.GetHashCode(StringComparison.Ordinal) | 1u);
+        var d = new Dice((uint)(seed * 2654435761u) ^ StableHash(t.Name) | 1u);
         var variant = t.Variants[(int)(d.Next() * t.Variants.Length) % t.Variants.Length];
         var colours = Colours.OrderBy(_ => d.Next()).ToArray();
         var camera = (int)(d.Next() * 3) % 3;
@@ -45,7 +53,7 @@ public static class SituationDraw
         var side = (camera - 1) * 3;
         var (eye, target) = t.Road switch
         {
-            Road.Crossroads when t.Ask == Ask.WhoFirst => (new Vector3((camera - 1) * 12, 34, 38), new Vector3((camera - 1) * 2, 0, 7)),
+            Road.Crossroads when t.Ask.IsOrder() => (new Vector3((camera - 1) * 12, 34, 38), new Vector3((camera - 1) * 2, 0, 7)),
             Road.TJunction => (new Vector3((camera - 1) * 10, 30, 36), new Vector3(0, 0, 6)),
             Road.Crossroads => (Arm(turn, new Vector3(Crossroads.LaneOffset(2) + side, 11, Wait + 17)), Arm(turn, new Vector3(0, 0, 4))),
             Road.ParkingStreet => (new Vector3(side, 11, 32), new Vector3(2, 0, 4)),
@@ -200,7 +208,7 @@ public static class SituationDraw
             .Curve(new Vector3(-lane, Top, -56), new Vector3(lane, Top, -62), 13, 12)
             .To(new Vector3(lane, Top, -Far - 300), 13).Build("");
         c.Actors.Add(new Actor(Actor.You, Kind.Car, "Vos", colour, you, 180, Blinker.None, false, follow, pass));
-        c.Actors.Add(new Actor(slowName, slowKind, slowCaption, c.Dice.Pick(new[] { Rgba.FromHex(0x2F6BD8), Rgba.FromHex(0xD64541), Rgba.FromHex(0x2E9E4F) }), slowAt, 180, Blinker.None, false, slow));
+        c.Actors.Add(new Actor(slowName, slowKind, slowCaption, c.Dice.Pick(new[] { Rgba.FromHex(0x2F6BD8), Rgba.FromHex(0xD64541), Rgba.FromHex(0x2E9E4F) }), slowAt, 180, v.AheadBlinker, false, slow));
         if (v.Oncoming)
         {
             var (name, caption, col) = c.NextCar();
@@ -224,8 +232,8 @@ public static class SituationDraw
         var f = GapZ + (c.V.Feature ?? 0);
         var feature = c.T.Name switch
         {
-            "estacionar-senda" => new Place(PlaceKind.Zebra, new Vector3(0, 0, f), new Vector2(Streets.StreetHalf, 1.5f)),
-            "estacionar-parada" => new Place(PlaceKind.BusStop, new Vector3(Streets.StreetHalf + 1.6f, 0, f), new Vector2(0.8f, 1.7f)),
+            _ when c.T.Name.StartsWith("estacionar-senda", StringComparison.Ordinal) => new Place(PlaceKind.Zebra, new Vector3(0, 0, f), new Vector2(Streets.StreetHalf, 1.5f)),
+            _ when c.T.Name.StartsWith("estacionar-parada", StringComparison.Ordinal) => new Place(PlaceKind.BusStop, new Vector3(Streets.StreetHalf + 1.6f, 0, f), new Vector2(0.8f, 1.7f)),
             _ => new Place(PlaceKind.Hospital, new Vector3(Streets.StreetHalf + Crossroads.Kerb + 0.6f, 0, f), new Vector2(1f, 1f)),
         };
         var gap = new Place(PlaceKind.ParkingGap, new Vector3(ParkedX, 0, GapZ), new Vector2(Streets.ParkingLane / 2, GapHalf));

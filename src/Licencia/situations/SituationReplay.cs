@@ -43,7 +43,7 @@ public static class SituationReplay
     {
         ArgumentNullException.ThrowIfNull(d);
         var movers = d.Actors.Where(a => a.Moves).ToList();
-        if (d.Ask == Ask.WhoFirst)
+        if (d.Ask.IsOrder())
         {
             if (right) return [.. v.Order.Select(n => movers.First(m => m.Name == n)).Select(a => new Motion(a, a.Go, 0))];
             // The one chosen and the one who was first both set off; the rest wait.

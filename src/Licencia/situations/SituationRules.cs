@@ -38,7 +38,7 @@ public static class SituationRules
         ArgumentNullException.ThrowIfNull(captions);
         return v.Ask switch
         {
-            Ask.WhoFirst => [.. v.Actors.Where(a => a.TakesPart).Select(a => captions[a.Name])],
+            Ask.WhoFirst or Ask.WhoLast => [.. v.Actors.Where(a => a.TakesPart).Select(a => captions[a.Name])],
             Ask.Overtake or Ask.Park => [Yes, No],
             _ => v.Light != null ? LightOptions : CrossingOptions,
         };
@@ -50,7 +50,7 @@ public static class SituationRules
         ArgumentNullException.ThrowIfNull(v);
         return v.Ask switch
         {
-            Ask.WhoFirst => RightOfWay(v),
+            Ask.WhoFirst or Ask.WhoLast => RightOfWay(v),
             Ask.Overtake => Overtaking(v),
             Ask.Park => Parking(v),
             _ => v.Light is { } l ? Light(l) : LevelCrossing(v),
@@ -78,7 +78,8 @@ public static class SituationRules
             order.Add(free[0].Name);
             left.Remove(free[0]);
         }
-        return new Verdict(movers.FindIndex(m => m.Name == order[0]), reason!, [.. order]);
+        var asked = v.Ask == Ask.WhoLast ? order[^1] : order[0];
+        return new Verdict(movers.FindIndex(m => m.Name == asked), reason!, [.. order]);
     }
 
     public const string SignPare = "Con PARE te detenés y cedés el paso a los demás (art. 41 a).";

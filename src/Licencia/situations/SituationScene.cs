@@ -37,16 +37,8 @@ public static class SituationScene
         var root = b.Root("situacion");
         var c = b.Controller(root, new situac());
         c.musica = StripBuilder.Music(b, "calm");
-        c.Staged = staged;
-
-        Roads(b, d);
-        foreach (var a in d.Actors) c.Players[a.Name] = ActorObject(b, c, staged, a);
-
-        var cam = b.Root("camara");
-        cam.Camera = new CameraRig { Fov = 46 };
-        cam.Position = d.Eye;
-        cam.Rotation = CameraRig.LookAngles(d.Eye, d.Target);
-        b.Scene.MainCamera = cam;
+        c.Play = World(b.Scene, staged, null);
+        b.Scene.MainCamera = c.Play.Camera;
 
         var canvas = b.Canvas("pantalla");
         var q = Ui.Panel(canvas, "pregunta", 440, 46, 820, 64, Palette.SkyDark, 22, shadow: true);
@@ -84,8 +76,63 @@ public static class SituationScene
             new StripItem("cmdsalir", "Salir", "icons/salir", c.salir));
     }
 
+    /// <summary>
+    /// The situation's 3D content: the road and what stands by it, the road users with their replays,
+    /// the lamps, and a camera. With a view, every root goes into it (a picture inside a card) and the
+    /// view takes the draw's daylight or dusk; without, they are the scene's own world.
+    /// </summary>
+    public static SituationPlay World(Scene b, Staged staged, WorldView? view)
+    {
+        ArgumentNullException.ThrowIfNull(b);
+        ArgumentNullException.ThrowIfNull(staged);
+        var d = staged.Drawn;
+        var w = new Roots(b, view);
+        var play = new SituationPlay(staged);
+        Roads(w, d, play);
+        foreach (var a in d.Actors) play.Players[a.Name] = ActorObject(w, play, staged, a);
+        var cam = w.Root("camara");
+        cam.Camera = new CameraRig { Fov = 46 };
+        cam.Position = d.Eye;
+        cam.Rotation = CameraRig.LookAngles(d.Eye, d.Target);
+        play.Camera = cam;
+        if (view != null)
+        {
+            view.Camera = cam;
+            var look = new Scene("luz");
+            if (d.Dusk) Town.Dusk(look);
+            else Town.Daylight(look);
+            view.LightLike(look);
+        }
+        return play;
+    }
+
+    /// <summary>Puts a staged situation into a card's view in place of the one it showed.</summary>
+    public static SituationPlay Show(Scene scene, WorldView view, Staged staged)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(view);
+        Clear(scene, view);
+        return World(scene, staged, view);
+    }
+
+    /// <summary>Takes a card's situation away.</summary>
+    public static void Clear(Scene scene, WorldView view)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(view);
+        foreach (var r in view.Roots) scene.Destroy(r);
+        view.Roots.Clear();
+        view.Camera = null;
+    }
+
+    /// <summary>Where the situation's roots go: the scene, or a view inside a card.</summary>
+    private sealed class Roots(Scene b, WorldView? view)
+    {
+        public SceneObject Root(string name) => view != null ? view.Add(b.Root(name)) : b.Root(name);
+    }
+
     /// <summary>The road, what stands by it and the places marked on it.</summary>
-    private static void Roads(SceneBuilder b, Drawn d)
+    private static void Roads(Roots b, Drawn d, SituationPlay play)
     {
         var road = b.Root("calle");
         var v = d.Variant;
@@ -105,7 +152,7 @@ public static class SituationScene
             Town.RowX(surroundings, dice, -80, -o, -40, -o, 7, 14);
             Town.RowX(surroundings, dice, o, 80, -40, -o, 7, 14);
             // No street trees where the camera looks from behind the learner's car: they would hide the light.
-            if (d.Ask == Ask.WhoFirst) foreach (var s in new[] { -1f, 1f }) Town.TreesZ(surroundings, dice, s * (o - 1.9f), o + 2, 40, 8);
+            if (d.Ask.IsOrder()) foreach (var s in new[] { -1f, 1f }) Town.TreesZ(surroundings, dice, s * (o - 1.9f), o + 2, 40, 8);
         }
         else if (d.Road == Road.ParkingStreet)
         {
@@ -133,7 +180,7 @@ public static class SituationScene
             b.Root("senal" + n.ToString(CultureInfo.InvariantCulture)).Model = Crossroads.SignWithMarking(s.At, s.Yaw, s.Marking, asset);
         }
         foreach (var p in d.Places) Place(b, p);
-        if (d.Variant.Light is { } lamp) TrafficLight(b, d, lamp);
+        if (d.Variant.Light is { } lamp) play.Flashing = TrafficLight(b, d, lamp);
         if (d.Road == Road.LevelCrossing) Barriers(b, d.Variant.Barrier);
     }
 
@@ -148,7 +195,7 @@ public static class SituationScene
         if (to > at) yield return (at, to);
     }
 
-    private static void Place(SceneBuilder b, Place p)
+    private static void Place(Roots b, Place p)
     {
         switch (p.Kind)
         {
@@ -184,7 +231,7 @@ public static class SituationScene
         }
     }
 
-    private static void TrafficLight(SceneBuilder b, Drawn d, Lamp lamp)
+    private static LightSource? TrafficLight(Roots b, Drawn d, Lamp lamp)
     {
         var you = d.Actors.First(a => a.Name == Actor.You);
         var arm = you.Yaw - 180;
@@ -193,6 +240,7 @@ public static class SituationScene
         post.Rotation = new Vector3(0, you.Yaw, 0);
         post.Model = Figures.TrafficLightBody();
         var lit = lamp is Lamp.Red or Lamp.FlashingRed ? "luzroja" : "luzamarilla";
+        LightSource? flashing = null;
         foreach (var (name, at, on, off) in Figures.Lamps)
         {
             var o = post.Child(name);
@@ -202,11 +250,13 @@ public static class SituationScene
             var l = o.AddLight(20);
             l.Color = on;
             l.Radius = 0.5f;
+            if (lamp is Lamp.FlashingRed or Lamp.FlashingAmber) flashing = l;
         }
+        return flashing;
     }
 
     /// <summary>A barrier each side of the tracks, on the kerb side of its lane, and the Cruz de San Andrés before it.</summary>
-    private static void Barriers(SceneBuilder b, Barrier state)
+    private static void Barriers(Roots b, Barrier state)
     {
         if (state == Barrier.None)
         {
@@ -250,7 +300,7 @@ public static class SituationScene
         _ => Town.Car(a.Colour),
     };
 
-    private static AnimationPlayer ActorObject(SceneBuilder b, situac c, Staged s, Actor a)
+    private static AnimationPlayer ActorObject(Roots b, SituationPlay c, Staged s, Actor a)
     {
         var o = b.Root(a.Name);
         o.Model = Model(a);
@@ -263,9 +313,9 @@ public static class SituationScene
         player.Default("quieto");
         if (a.Blinker != Blinker.None)
         {
-            var x = a.Blinker == Blinker.Left ? 0.9f : -0.9f;
+            var x = (a.Blinker == Blinker.Left ? 1 : -1) * (a.Half.X - 0.1f);
             var name = a.Blinker == Blinker.Left ? "guinoizquierdo" : "guinoderecho";
-            foreach (var (end, z) in new[] { ("trasero", -2.18f), ("delantero", 2.18f) })
+            foreach (var (end, z) in new[] { ("trasero", -a.Half.Y - 0.03f), ("delantero", a.Half.Y + 0.03f) })
             {
                 var g = o.Child(name + end);
                 g.Position = new Vector3(x, 0.85f, z);

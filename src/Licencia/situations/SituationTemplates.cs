@@ -13,6 +13,7 @@ public static class SituationTemplates
     public const string MayOvertake = "¿Podés adelantar acá?";
     public const string MayPark = "¿Podés estacionar acá?";
     public const string WhatToDo = "¿Qué tenés que hacer?";
+    public const string WhoLast = "¿Quién pasa último?";
 
     private static readonly Variant[] Plain = [new()];
 
@@ -53,6 +54,41 @@ public static class SituationTemplates
         new("paso-nivel", Road.LevelCrossing, Ask.WhatToDo, WhatToDo, [],
             [new(Barrier: Barrier.Down, Train: true), new(Barrier: Barrier.Lowering), new(Barrier: Barrier.Up),
              new(Barrier: Barrier.None), new(Barrier: Barrier.Up, ExitBlocked: true), new(Barrier: Barrier.None, Train: true)]),
+
+        // One answer whatever the seed draws: the bank's questions name these, so a stored answer holds on every draw.
+        new("cruce-tres-ultimo", Road.Crossroads, Ask.WhoLast, WhoLast,
+            [new(Kind.Car, 0), new(Kind.Car, 90), new(Kind.Car, 270)], Plain),
+        new("cruce-ceda-ultimo", Road.Crossroads, Ask.WhoLast, WhoLast,
+            [new(Kind.Car, 0, Sign: SignKind.Ceda), new(Kind.Car, 270), new(Kind.Car, 180, Move.Left, SignKind.Ceda)], Plain),
+        new("cruce-emergencia-ultimo", Road.Crossroads, Ask.WhoLast, WhoLast,
+            [new(Kind.Car, 0), new(Kind.Emergency, 270), new(Kind.Car, 90)], Plain),
+        new("cruce-peaton-ultimo", Road.Crossroads, Ask.WhoLast, WhoLast,
+            [new(Kind.Car, 0), new(Kind.Pedestrian, 0), new(Kind.Car, 180, Move.Left)], Plain),
+        new("cruce-pare-tres-ultimo", Road.Crossroads, Ask.WhoLast, WhoLast,
+            [new(Kind.Car, 0), new(Kind.Car, 90, Sign: SignKind.Pare), new(Kind.Car, 270)], Plain),
+        new("semaforo-rojo", Road.Crossroads, Ask.WhatToDo, WhatToDo, [new(Kind.Car, 0), new(Kind.Car, 90)], [new(Light: Lamp.Red)]),
+        new("semaforo-amarillo", Road.Crossroads, Ask.WhatToDo, WhatToDo, [new(Kind.Car, 0), new(Kind.Car, 90)], [new(Light: Lamp.Amber)]),
+        new("semaforo-rojo-intermitente", Road.Crossroads, Ask.WhatToDo, WhatToDo, [new(Kind.Car, 0), new(Kind.Car, 90)], [new(Light: Lamp.FlashingRed)]),
+        new("semaforo-amarillo-intermitente", Road.Crossroads, Ask.WhatToDo, WhatToDo, [new(Kind.Car, 0), new(Kind.Car, 90)], [new(Light: Lamp.FlashingAmber)]),
+        new("ruta-discontinua", Road.RuralRoad, Ask.Overtake, MayOvertake, [], [new(CentreLine.Broken)]),
+        new("ruta-continua", Road.RuralRoad, Ask.Overtake, MayOvertake, [], [new(CentreLine.Solid), new(CentreLine.Solid, Oncoming: true)]),
+        new("ruta-contramano", Road.RuralRoad, Ask.Overtake, MayOvertake, [], [new(CentreLine.Broken, Oncoming: true)]),
+        new("ruta-cruce-adelante", Road.RuralRoad, Ask.Overtake, MayOvertake, [],
+            [new(SideRoad: -36), new(SideRoad: -52, Ahead: Kind.Cyclist), new(SideRoad: -44), new(SideRoad: -30, Oncoming: false, Ahead: Kind.Cyclist)]),
+        new("ruta-guino", Road.RuralRoad, Ask.Overtake, MayOvertake, [], [new(CentreLine.Broken, AheadBlinker: Blinker.Left)]),
+        new("ruta-ciclista", Road.RuralRoad, Ask.Overtake, MayOvertake, [], [new(CentreLine.Broken, Ahead: Kind.Cyclist)]),
+        new("estacionar-senda-encima", Road.ParkingStreet, Ask.Park, MayPark, [], [new(Feature: 0), new(Feature: 0.5f), new(Feature: -0.5f)]),
+        new("estacionar-senda-lejos", Road.ParkingStreet, Ask.Park, MayPark, [], [new(Feature: -22), new(Feature: 26)]),
+        new("estacionar-parada-cerca", Road.ParkingStreet, Ask.Park, MayPark, [], [new(Feature: 7), new(Feature: -8)]),
+        new("estacionar-parada-lejos", Road.ParkingStreet, Ask.Park, MayPark, [], [new(Feature: -22), new(Feature: 24)]),
+        new("estacionar-hospital-frente", Road.ParkingStreet, Ask.Park, MayPark, [], [new(Feature: 5), new(Feature: -7)]),
+        new("estacionar-hospital-lejos", Road.ParkingStreet, Ask.Park, MayPark, [], [new(Feature: -23), new(Feature: 22)]),
+        new("paso-nivel-tren", Road.LevelCrossing, Ask.WhatToDo, WhatToDo, [], [new(Barrier: Barrier.None, Train: true)]),
+        new("paso-nivel-barrera-baja", Road.LevelCrossing, Ask.WhatToDo, WhatToDo, [], [new(Barrier: Barrier.Down)]),
+        new("paso-nivel-barrera-bajando", Road.LevelCrossing, Ask.WhatToDo, WhatToDo, [], [new(Barrier: Barrier.Lowering)]),
+        new("paso-nivel-sin-barreras", Road.LevelCrossing, Ask.WhatToDo, WhatToDo, [], [new(Barrier: Barrier.None)]),
+        new("paso-nivel-barreras-arriba", Road.LevelCrossing, Ask.WhatToDo, WhatToDo, [], [new(Barrier: Barrier.Up)]),
+        new("paso-nivel-salida-ocupada", Road.LevelCrossing, Ask.WhatToDo, WhatToDo, [], [new(Barrier: Barrier.Up, ExitBlocked: true)]),
     ];
 
     public static SituationTemplate? Find(string name) => All.FirstOrDefault(t => t.Name == name);

@@ -37,6 +37,28 @@ public static class Situations
     /// </summary>
     public static string? Validate(string name) => Validate(SituationTemplates.Find(name), name, CheckedSeeds);
 
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> Checked = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// The bank's load-time check, once per template and process (many questions share one): every
+    /// checked seed lays out (on the road, nobody overlapping) and the rules decide it. The replays are
+    /// not sampled here, which would cost start-up far more; the tests sample them for every template.
+    /// </summary>
+    public static string? Check(string name)
+    {
+        var r = Checked.GetOrAdd(name, n =>
+        {
+            var t = SituationTemplates.Find(n);
+            if (t == null) return $"situation '{n}' does not exist";
+            for (var seed = 1; seed <= CheckedSeeds; seed++)
+            {
+                if (Layout(t, seed, out _) is { } problem) return problem;
+            }
+            return "";
+        });
+        return r.Length == 0 ? null : r;
+    }
+
     public static string? Validate(SituationTemplate? t, string name, int seeds)
     {
         if (t == null) return $"situation '{name}' does not exist";
@@ -51,7 +73,29 @@ public static class Situations
     private static string? Stage(SituationTemplate t, int seed, out Staged? staged)
     {
         staged = null;
-        var d = SituationDraw.Draw(t, seed);
+        if (Layout(t, seed, out var d) is { } laid) return laid;
+        var at = string.Create(CultureInfo.InvariantCulture, $"situation '{t.Name}' (seed {seed})");
+        var verdict = SituationRules.Decide(d.View())!;
+        var options = d.Options();
+        if (options.Length is < 2 or > 4) return $"{at}: {options.Length} options";
+        var right = SituationReplay.Right(d, verdict, "bien");
+        var wrong = new Dictionary<int, Dictionary<string, AnimationClip>>();
+        for (var k = 0; k < options.Length; k++)
+        {
+            if (SituationReplay.Wrong(d, verdict, k, "mal" + (k + 1).ToString(CultureInfo.InvariantCulture)) is { } w) wrong[k] = w;
+        }
+        foreach (var (label, clips) in wrong.Select(w => ("wrong " + w.Key, w.Value)).Prepend(("right", right)))
+        {
+            if (FirstTouch(d, clips) is { } touch) return $"{at}: in the {label} replay {touch}";
+        }
+        staged = new Staged(d, verdict, options, right, wrong);
+        return null;
+    }
+
+    /// <summary>Draws a seed and checks what the kit and the rules must give: everyone on the road, nobody overlapping, an answer decided.</summary>
+    private static string? Layout(SituationTemplate t, int seed, out Drawn d)
+    {
+        d = SituationDraw.Draw(t, seed);
         var at = string.Create(CultureInfo.InvariantCulture, $"situation '{t.Name}' (seed {seed})");
         foreach (var a in d.Actors)
         {
@@ -76,19 +120,6 @@ public static class Situations
         }
         var verdict = SituationRules.Decide(d.View());
         if (verdict == null) return $"{at}: the rules cannot decide an answer";
-        var options = d.Options();
-        if (options.Length is < 2 or > 4) return $"{at}: {options.Length} options";
-        var right = SituationReplay.Right(d, verdict, "bien");
-        var wrong = new Dictionary<int, Dictionary<string, AnimationClip>>();
-        for (var k = 0; k < options.Length; k++)
-        {
-            if (SituationReplay.Wrong(d, verdict, k, "mal" + (k + 1).ToString(CultureInfo.InvariantCulture)) is { } w) wrong[k] = w;
-        }
-        foreach (var (label, clips) in wrong.Select(w => ("wrong " + w.Key, w.Value)).Prepend(("right", right)))
-        {
-            if (FirstTouch(d, clips) is { } touch) return $"{at}: in the {label} replay {touch}";
-        }
-        staged = new Staged(d, verdict, options, right, wrong);
         return null;
     }
 

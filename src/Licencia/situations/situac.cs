@@ -18,21 +18,18 @@ public sealed class situac : StripController
 
     protected override StripRules Rules => StripRules.Roundabout;
 
-    public Staged Staged { get; set; } = null!;
-    public Dictionary<string, AnimationPlayer> Players { get; } = [];
-    public List<LightSource> Blinkers { get; } = [];
-    public List<LightSource> Beacons { get; } = [];
+    public SituationPlay Play { get; set; } = null!;
+    public Staged Staged => Play.Staged;
+    public Dictionary<string, AnimationPlayer> Players => Play.Players;
     public TextLabel textoregla = null!;
     private SceneObject regla = null!;
     private SceneObject vernuevoboton = null!;
-    private LightSource? flashing;
-    private float clock;
 
     /// <summary>The option last chosen, from 0, or -1 before any.</summary>
-    public int Chosen { get; private set; } = -1;
+    public int Chosen => Play.Answered ? Play.Chosen : -1;
 
     /// <summary>The state the road users are playing: "quieto", "bien" or "mal1" to "mal4".</summary>
-    public string Playing { get; private set; } = "quieto";
+    public string Playing => Play.Playing;
 
     protected override void SetUp()
     {
@@ -40,10 +37,6 @@ public sealed class situac : StripController
         vernuevoboton = Require("cmdvernuevo");
         regla.Hide();
         vernuevoboton.Hide();
-        if (Staged.Drawn.Variant.Light is Lamp.FlashingRed or Lamp.FlashingAmber)
-        {
-            flashing = Host.Scene!.Lights.Select(o => o.Light!).FirstOrDefault(l => l.Owner.Name is "luzroja" or "luzamarilla");
-        }
         cmdarriba.Hide();
         cmdsonido.Hide();
         cmdsonidooff.Hide();
@@ -52,34 +45,17 @@ public sealed class situac : StripController
         panelsalir.Hide();
     }
 
-    public override void FixedStep()
-    {
-        clock += DeltaTime;
-        var on = clock % 1f < 0.5f;
-        foreach (var l in Blinkers) l.SetIntensity(on ? 20 : 0);
-        for (var i = 0; i < Beacons.Count; i++) Beacons[i].SetIntensity((clock % 0.6f < 0.3f) == (i % 2 == 0) ? 24 : 0);
-        flashing?.SetIntensity(on ? 20 : 0);
-        if (Playing.StartsWith("mal", StringComparison.Ordinal) && Players.Values.All(p => p.Finished)) Play("bien");
-    }
+    public override void FixedStep() => Play.Step(DeltaTime);
 
     private void Answer(int k)
     {
         if (k >= Staged.Options.Length) return;
-        Chosen = k;
         var right = k == Staged.Verdict.Answer;
         textoregla.SetText((right ? Right : Wrong) + Staged.Verdict.Reason);
         textoregla.Color = right ? Palette.Right : Palette.Wrong;
         regla.Show();
         vernuevoboton.Show();
-        Replay();
-    }
-
-    private void Replay() => Play(Chosen == Staged.Verdict.Answer || !Staged.Wrong.ContainsKey(Chosen) ? "bien" : "mal" + (Chosen + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
-
-    private void Play(string state)
-    {
-        Playing = state;
-        foreach (var p in Players.Values) p.Play(state);
+        Play.Answer(k, right);
     }
 
     public void opcion1() => Answer(0);
@@ -92,7 +68,7 @@ public sealed class situac : StripController
 
     public void vernuevo()
     {
-        if (Chosen >= 0) Replay();
+        Play.Replay();
     }
 
     public void anterior() => Page(-1);

@@ -284,6 +284,37 @@ public class SceneHostTests
         Assert.Equal(["start uno", "start dos"], order);
     }
 
+    private sealed class Caja : Controller
+    {
+        public readonly List<string> Calls = [];
+        public override string ControllerName => "caja";
+        public void uno() => Calls.Add("uno");
+        public void dos() => Calls.Add("dos");
+    }
+
+    [Fact]
+    public void A_button_bound_to_a_method_is_listed_and_pressed_by_that_methods_name()
+    {
+        Caja? caja = null;
+        var host = Host(b =>
+        {
+            caja = b.Controller(b.Root("caja"), new Caja());
+            var canvas = b.Canvas("ui");
+            AddButton(canvas, "cmduno", 300, 300).Button!.Bind(caja.uno);
+            AddButton(canvas, "cmddos", 700, 300).Button!.Bind(caja.dos);
+        });
+        host.Load("a");
+        var driver = new Driver(host);
+        var state = System.Text.Json.JsonDocument.Parse(driver.Handle("{\"op\":\"state\"}")).RootElement;
+        var listed = state.GetProperty("objects").EnumerateArray().Where(o => o.TryGetProperty("handlers", out _))
+            .ToDictionary(o => o.GetProperty("name").GetString()!, o => o.GetProperty("handlers")[0].GetString());
+        Assert.Equal("caja.uno", listed["cmduno"]);
+        Assert.Equal("caja.dos", listed["cmddos"]);
+        driver.Handle("{\"op\":\"press\",\"handler\":\"caja.dos\"}");
+        driver.Handle("{\"op\":\"press\",\"handler\":\"caja.uno\"}");
+        Assert.Equal(["dos", "uno"], caja!.Calls);
+    }
+
     [Fact]
     public void A_button_runs_its_handlers_in_binding_order()
     {

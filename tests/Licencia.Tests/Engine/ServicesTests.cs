@@ -17,9 +17,6 @@ public sealed class SettingsStoreTests : IDisposable
         { "empty", [] },
         { "not json", Encoding.UTF8.GetBytes("traersonido=1") },
         { "array", Encoding.UTF8.GetBytes("[1,2]") },
-        { "string value", Encoding.UTF8.GetBytes("{\"traersonido\":\"1\"}") },
-        { "fraction", Encoding.UTF8.GetBytes("{\"traersonido\":1.5}") },
-        { "too big", Encoding.UTF8.GetBytes("{\"traersonido\":99999999999}") },
         { "binary", [0xFF, 0xFE, 0x00, 0x01, 0x7B, 0x80] },
         { "torn", Encoding.UTF8.GetBytes("{\"traersonido\":1,\"traer") },
     };
@@ -38,6 +35,26 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Single(lines);
         store.SetInt("traersonido", 1);
         Assert.Equal(1, new SettingsStore(path, _ => { }).GetInt("traersonido"));
+    }
+
+    [Theory]
+    [InlineData("\"1\"")]
+    [InlineData("1.5")]
+    [InlineData("99999999999")]
+    [InlineData("null")]
+    [InlineData("{\"a\":1}")]
+    public void A_value_that_is_not_an_integer_reads_as_never_written_and_the_other_keys_stay(string value)
+    {
+        var path = Path.Combine(dir, "settings.json");
+        File.WriteAllText(path, "{\"traersonido\":1,\"tamanotexto\":" + value + ",\"tema\":1}");
+        var lines = new List<string>();
+        var store = new SettingsStore(path, lines.Add);
+        Assert.Equal(0, store.GetInt("tamanotexto"));
+        Assert.False(store.Values.ContainsKey("tamanotexto"));
+        Assert.Equal(1, store.GetInt("traersonido"));
+        Assert.Equal(1, store.GetInt("tema"));
+        Assert.False(File.Exists(path + ".bad"));
+        Assert.Contains("tamanotexto", Assert.Single(lines));
     }
 
     [Fact]

@@ -51,7 +51,8 @@ public class ExamRunTests
             Assert.Equal(n == 1 ? 0 : 2 * n - 2, exam.Ocacion);
             Assert.Equal(n - 1, exam.Numeroclip);
             var labels = run.Labels();
-            Assert.Contains(QuestionBank.OfZone(n), r => new[] { r.Question, r.Right, r.Answer2, r.Answer3, r.Answer4 }.SequenceEqual(labels));
+            // The labels hold one of the zone's rows as written, and that row is the one for this step.
+            Assert.Contains(QuestionBank.OfZone(n), r => r.Step == exam.Ocacion && new[] { r.Question, r.Right, r.Answer2, r.Answer3, r.Answer4 }.SequenceEqual(labels));
             var placed = new[] { exam.cmd1!, exam.cmd2!, exam.cmd3!, exam.cmd4! }.Select(b => b.Position).ToArray();
             Assert.Equal(homes.OrderBy(p => p.X).ThenBy(p => p.Y), placed.OrderBy(p => p.X).ThenBy(p => p.Y));
 

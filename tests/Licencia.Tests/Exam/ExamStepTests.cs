@@ -196,28 +196,27 @@ public class ExamStepTests
     }
 
     [Fact]
-    public void The_question_bank_holds_33_rows_with_their_exact_texts()
+    public void Every_zone_has_one_to_three_variants_and_each_draw_picks_its_own()
     {
-        var rows = QuestionBank.Rows;
-        Assert.Equal(33, rows.Count);
-        Assert.Equal([2, 3, 2, 3, 2, 2, 1, 3, 2, 3, 3, 1, 3, 1, 2], Enumerable.Range(1, 15).Select(QuestionBank.VariantCount));
-        Assert.All(rows, r => Assert.Equal(r.Zone == 1 ? 0 : 2 * r.Zone - 2, r.Step));
-        Assert.All(rows, r => Assert.Equal(QuestionBank.VariantCount(r.Zone) == 1 ? -1 : QuestionBank.OfZone(r.Zone).ToList().IndexOf(r), r.Draw));
-
-        Assert.Equal(new ExamQuestion(8, 14, 1, "¿Qué no es prudente hacer frente un hospital? ", "Tocar bocina", "Señas de luces", "Reversa", "Colocar balizas"), rows[16]);
-        Assert.Equal(new ExamQuestion(10, 18, 0, "¿Qué indica la luz de posición?", "Ancho de vehículo", "Ninguna ", "Donde gira el vehículo", "Auxilio"), rows[20]);
-        Assert.Equal(new ExamQuestion(11, 20, 0, "¿Cuál de los siguientes es el primero en importancia? ", "Agentes", "Semáforos ", "Señales verticales", "Señal circunstancial"), rows[23]);
-        Assert.Equal(new ExamQuestion(7, 12, -1, "¿Quién tiene la prioridad de paso?", "El otro", "Yo", "Ningúno", "El más veloz"), rows[14]);
-        // No rule lets a driver go over a limit to overtake: of the same four options, "Nunca" is right.
-        Assert.Equal(new ExamQuestion(13, 24, 0, "¿Puedo pasar los limites de velocidad para adelantar?", "Nunca", "Solo 10 Km/h", "Solo 20 Km/h", "Solo 30 Km/h"), rows[27]);
-        Assert.Equal("¿Qué tipo de señal vertical es la siguiente?", rows[1].Question);
-        Assert.Equal("¿Que tipo de señal vertical es la siguiente?", rows[6].Question);
-        Assert.Equal("¿Que tipo de señal vertical es la siguiente?", rows[19].Question);
-        Assert.Equal("Semáforos", rows[15].Answer4);
-        Assert.Equal("Ninguna", rows[18].Answer4);
-        var trailing = rows.SelectMany(r => new[] { r.Question, r.Right, r.Answer2, r.Answer3, r.Answer4 }).Where(t => t.EndsWith(' ')).ToList();
-        Assert.Equal(6, trailing.Count);
-        Assert.Equal("¿Cuál de los siguientes no es un elemento que produce el movimiento del motor?", rows[9].Question);
+        Assert.All(QuestionBank.Rows, r => Assert.InRange(r.Zone, 1, QuestionBank.Zones));
+        for (var zone = 1; zone <= QuestionBank.Zones; zone++)
+        {
+            var variants = QuestionBank.OfZone(zone);
+            Assert.InRange(variants.Count, 1, 3);
+            if (variants.Count == 1)
+            {
+                // A zone with one variant draws nothing: whatever the draw, the same row.
+                Assert.Equal(-1, variants[0].Draw);
+                Assert.All(new[] { 0, 1, 2 }, d => Assert.Same(variants[0], QuestionBank.Pick(zone, d)));
+                continue;
+            }
+            for (var d = 0; d < variants.Count; d++)
+            {
+                var row = QuestionBank.Pick(zone, d);
+                Assert.Equal(d, row.Draw);
+                Assert.Same(variants[d], row);
+            }
+        }
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Licencia.Engine;
 using Licencia.host;
 using Licencia.Signs;
 
@@ -25,6 +26,10 @@ public class CommandLineTests
     [InlineData(new[] { "--drive", "--monkey", "3" }, "choose one")]
     [InlineData(new[] { "--window" }, "goes with")]
     [InlineData(new[] { "--data" }, "needs a folder")]
+    [InlineData(new[] { "--today" }, "--today needs a day written YYYY-MM-DD")]
+    [InlineData(new[] { "--today", "2025-02-30" }, "'2025-02-30' is not one")]
+    [InlineData(new[] { "--today", "14/03/2025" }, "'14/03/2025' is not one")]
+    [InlineData(new[] { "--today", "2025-3-4" }, "'2025-3-4' is not one")]
     public void A_bad_command_line_is_refused_with_a_reason(string[] args, string reason)
     {
         var error = Cli.Parse(args, out _);
@@ -33,7 +38,7 @@ public class CommandLineTests
         var (code, output, err) = InProcess.Run(args);
         Assert.Equal(2, code);
         Assert.Equal("", output);
-        Assert.StartsWith($"licencia: {error}", err);
+        Assert.Equal(Messages.BadCommandLine.Line(error), err.Trim());
     }
 
     [Fact]
@@ -44,6 +49,10 @@ public class CommandLineTests
         Assert.Equal("/tmp/datos", o.DataDir);
         Assert.Equal(7, o.Seed);
         Assert.Equal("minijuego", o.Scene);
+        Assert.Null(o.Today);
+        Assert.Null(Cli.Parse(["--today", "2024-02-29", "--drive"], out var dated));
+        Assert.Equal(new DateOnly(2024, 2, 29), dated.Today);
+        Assert.Contains("--today YYYY-MM-DD", Cli.Usage);
         var (code, output, _) = InProcess.Run("--version");
         Assert.Equal(0, code);
         Assert.Matches(@"^licencia \d+\.\d+\.\d+\s*$", output);

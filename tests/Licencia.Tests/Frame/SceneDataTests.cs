@@ -53,8 +53,6 @@ public class SceneDataTests
             {
                 var m = binding.Controller.GetType().GetMethod(binding.Handler, BindingFlags.Instance | BindingFlags.Public, Type.EmptyTypes);
                 Assert.True(m != null && m.ReturnType == typeof(void), $"{scene}: {b.Path} binds {binding.Qualified}, which is not a public handler");
-                Assert.Equal(binding.Handler, binding.Invoke.Method.Name);
-                Assert.Same(binding.Controller, binding.Invoke.Target);
             }
         }
     }

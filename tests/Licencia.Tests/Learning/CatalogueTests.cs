@@ -177,20 +177,36 @@ public partial class CatalogueTests
         Assert.Equal(0, preven.Ocacion);
     }
 
-    [Fact]
-    public void Preven_keeps_its_own_field_names_and_order()
+    /// <summary>A catalogue's fields by what they hold; preven keeps its background first and its signs second.</summary>
+    private static (List<Template> Signs, List<Template> Background, SceneObject Back, SceneObject Next, TextLabel Caption) Fields(SignCatalogue c) => c switch
     {
-        string[] Names(Type t) => [.. t.GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly)
-            .OrderBy(f => f.MetadataToken).Select(f => f.Name)];
-        Assert.Equal(["lista", "lista2", "cmdatras", "cmdsiguiente", "textofondo", "ocacion"], Names(typeof(preven)));
-        foreach (var t in new[] { typeof(demarca), typeof(especiales), typeof(information), typeof(reglament) })
-        {
-            Assert.Equal(["lista", "escenario", "cmdsiguiente", "cmdatras", "textofondo", "ocacion"], Names(t));
-        }
+        preven p => (p.lista2, p.lista, p.cmdatras, p.cmdsiguiente, p.textofondo),
+        demarca d => (d.lista, d.escenario, d.cmdatras, d.cmdsiguiente, d.textofondo),
+        especiales e => (e.lista, e.escenario, e.cmdatras, e.cmdsiguiente, e.textofondo),
+        information i => (i.lista, i.escenario, i.cmdatras, i.cmdsiguiente, i.textofondo),
+        reglament r => (r.lista, r.escenario, r.cmdatras, r.cmdsiguiente, r.textofondo),
+        _ => throw new ArgumentException(c.ControllerName),
+    };
+
+    [Theory]
+    [MemberData(nameof(All))]
+    public void Each_catalogue_field_holds_the_part_its_name_says(Case c)
+    {
         var host = MenuTests.MenuAfterLaunch();
-        var p = (preven)Controller(host, "preven");
-        Assert.Equal("fondoseniales", Assert.Single(p.lista).Name);
-        Assert.Equal("1", p.lista2[0].Name);
+        var cat = Controller(host, c.Key);
+        var (signs, background, back, next, caption) = Fields(cat);
+        Assert.Equal(c.Background, Assert.Single(background).Name + "(Clone)");
+        Assert.Equal(SignCatalogue.CopyName(1), signs[0].Name + "(Clone)");
+        Assert.Equal(("cmd" + c.Prefix + "atras", "cmd" + c.Prefix + "siguiente"), (back.Name, next.Name));
+        Assert.Same(host.Scene!.Get("textofondo")!.Label, caption);
+
+        // Opened and paged once, the copies come from those lists and the title goes on that label.
+        Press(host, c.Open);
+        host.Press(next);
+        Assert.Equal([SignCatalogue.CopyName(2)], SignCopies(host).Select(o => o.Name));
+        Assert.Equal(1, Count(host, background[0].Name + "(Clone)"));
+        Assert.Equal(cat.Titles[1], caption.Text);
+        Assert.True(back.ShownInHierarchy);
     }
 
     public static TheoryData<string, string, string> SectionButtons => new()

@@ -154,7 +154,7 @@ public sealed class SettingsFaultTests : IDisposable
         Assert.Equal(0, store.GetInt("traersonido"));
         Assert.Equal(1, store.GetInt("traeranimacion"));
         Assert.Single(lines);
-        Assert.StartsWith("settings: cannot write", lines[0]);
+        Assert.StartsWith(Messages.SettingsNotSaved.Spanish + " [settings: cannot write", lines[0]);
         if (enforced)
         {
             Assert.Equal(1, Parse(path)!["traersonido"]);
@@ -261,7 +261,7 @@ public class EnvironmentFaultTests
         Assert.Equal(2, p.ExitCode);
         Assert.Equal("", output);
         var line = Assert.Single(err.Trim().Split('\n'));
-        Assert.StartsWith("no display: ", line);
+        Assert.StartsWith(Messages.NoDisplay.Spanish + " [no display: ", line);
         // The line names what was tried.
         if (display.Length > 0) Assert.Contains(display, line);
         if (wayland.Length > 0) Assert.Contains(wayland, line);
@@ -295,7 +295,7 @@ public class EnvironmentFaultTests
         Assert.True(p.ExitCode == 0, err);
         Assert.Equal(4, replies.Length);
         Assert.All(replies, r => Assert.Contains("\"ok\":true", r));
-        Assert.Equal("audio: no audio device; running silent", err.Trim());
+        Assert.Equal(Messages.NoSound.Line("no audio device; running silent"), err.Trim());
     }
 }
 
@@ -337,7 +337,7 @@ public sealed class BrokenInstallTests : IDisposable
         Assert.True(p.WaitForExit(30_000));
         Assert.Equal(2, p.ExitCode);
         var line = Assert.Single(err.Trim().Split('\n'));
-        Assert.StartsWith("broken install: ", line);
+        Assert.StartsWith(Messages.BrokenInstall.Spanish + " [broken install: ", line);
         Assert.Contains(Path.Combine(dir, "assets"), line);
         Assert.Contains(named, line);
     }
@@ -472,7 +472,8 @@ public class BenchmarkReportTests
         using var child = JsonDocument.Parse(WindowReport(null).Json());
         var r = WindowReport(child.RootElement.Clone());
         r.BankStartupMs = 1;
-        r.HistoryLoadMs = r.HistoryMenuLoadMs = 10;
+        r.HistoryLoadMs = r.HistoryMenuLoadMs = r.SimulacroLoadMs = r.SimulacroMenuLoadMs = r.ReviewLoadMs = r.ReviewMenuLoadMs = 10;
+        r.SimulacroHandlerBytes = 0;
         r.HeadlessStepsPerS = 1e6;
         r.Scenes.Add(new SceneStat(Licencia.host.SceneCatalog.Questions) { LoadMs = 20 });
         r.Scenes.Add(new SceneStat(Licencia.host.SceneCatalog.Menu) { LoadMs = 20 });
@@ -496,7 +497,7 @@ public class BenchmarkReportTests
         var root = doc.RootElement;
         Assert.Equal(
             ["first_frame_ms", "empty_first_frame_ms", "empty_frame_p50_ms", "empty_frame_p99_ms", "process_first_frame_ms", "empty_process_first_frame_ms", "idle_cores",
-             "floor", "floor_heaviest", "floor_ratio_p50", "floor_ratio_p99", "scenes", "steady", "question_bank", "progress_history", "peak_working_set_mb", "empty_peak_working_set_mb",
+             "floor", "floor_heaviest", "floor_ratio_p50", "floor_ratio_p99", "scenes", "steady", "question_bank", "progress_history", "simulacro_history", "review_history", "peak_working_set_mb", "empty_peak_working_set_mb",
              "process_peak_working_set_mb", "benchmark_pass_peak_working_set_mb", "headless_steps_per_s", "threads4"],
             root.EnumerateObject().Select(p => p.Name));
         // The app's peak is the tour's; the whole process, with the benchmark's own passes, is never below it.
@@ -541,5 +542,9 @@ public class BenchmarkReportTests
         var history = root.GetProperty("progress_history");
         Assert.Equal(1000, history.GetProperty("exams").GetInt32());
         Assert.True(history.GetProperty("load_ms").GetDouble() > 0);
+        var mock = root.GetProperty("simulacro_history");
+        Assert.Equal(["answers", "load_ms", "menu_load_ms", "answer_presses", "answer_handler_bytes", "answer_press_bytes"], mock.EnumerateObject().Select(p => p.Name));
+        Assert.True(mock.GetProperty("answers").GetInt32() >= 10_000);
+        Assert.True(mock.GetProperty("load_ms").GetDouble() > 0);
     }
 }

@@ -12,7 +12,7 @@ public class MonkeyTests
     [InlineData(2024)]
     public void A_few_thousand_random_events_hold_every_check(int seed)
     {
-        var run = new MonkeyRun(new AppSettings(), seed);
+        using var run = new MonkeyRun(new AppSettings(), seed);
         var failure = run.Run(3000);
         Assert.True(failure == null, failure);
         Assert.Equal(3000, run.Events);
@@ -36,7 +36,7 @@ public class MonkeyTests
     [Fact]
     public void Quitting_starts_the_app_again_instead_of_ending_the_run()
     {
-        var run = new MonkeyRun(new AppSettings(), 3);
+        using var run = new MonkeyRun(new AppSettings(), 3);
         Assert.Null(run.Run(5000));
         Assert.True(run.Quits > 0, run.Summary(TimeSpan.Zero));
         Assert.True(run.Visits[SceneCatalog.Launch] > run.Quits, "every restart opens the launch scene");

@@ -37,7 +37,7 @@ public class WindowMonkeyTests
     /// <summary>The windowed walk through the window's own input handling and checks, with nothing drawn.</summary>
     private static (string? Failure, List<string> Events) Walk(int seed, long events, Action<SceneHost>? register = null, string? start = null)
     {
-        var run = new MonkeyRun(new AppSettings(), seed, register, start) { EventLog = [] };
+        using var run = new MonkeyRun(new AppSettings(), seed, register, start) { EventLog = [] };
         using var window = new HeadlessMonkeyWindow();
         run.UseWindow(window);
         return (run.Run(events), run.EventLog!);
@@ -63,10 +63,10 @@ public class WindowMonkeyTests
     public void The_windowed_walk_sits_exams_through_to_the_result_and_counts_them()
     {
         // The same picker as the headless walk: some exam visits are sat through, answers clicked in the window.
-        var run = new MonkeyRun(new AppSettings(), 1);
+        using var run = new MonkeyRun(new AppSettings(), 1);
         using var window = new HeadlessMonkeyWindow();
         run.UseWindow(window);
-        var failure = run.Run(3000);
+        var failure = run.Run(6000);
         Assert.True(failure == null, failure);
         var summary = run.Summary(TimeSpan.Zero);
         Assert.True(run.ExamsFinished > 0, summary);

@@ -242,7 +242,7 @@ public sealed class StoreFaultTests : IDisposable
         var err = p.StandardError.ReadToEnd();
         Assert.True(p.WaitForExit(60_000));
         Assert.Equal(0, p.ExitCode);
-        Assert.Equal($"progress: {file} is a file, not a folder; progress is not being saved in this run", err.Trim());
+        Assert.Equal(Messages.ProgressNotSaved.Line($"{file} is a file, not a folder; progress is not being saved in this run"), err.Trim());
         Assert.Equal("x", File.ReadAllText(file));
     }
 
@@ -255,7 +255,7 @@ public sealed class StoreFaultTests : IDisposable
         var lines = new List<string>();
         using var store = ProgressStore.Open(Path.Combine(blocker, "licencia"), lines.Add);
         Assert.True(store.NotSaving);
-        Assert.Equal($"progress: {blocker} is a file, not a folder, so {Path.Combine(blocker, "licencia")} cannot be made; progress is not being saved in this run", Assert.Single(lines));
+        Assert.Equal(Messages.ProgressNotSaved.Line($"{blocker} is a file, not a folder, so {Path.Combine(blocker, "licencia")} cannot be made; progress is not being saved in this run"), Assert.Single(lines));
 
         var host = new SceneHost();
         SceneCatalog.RegisterAll(host, store);
@@ -383,7 +383,7 @@ public sealed class StoreFaultTests : IDisposable
         using (var store = ProgressStore.Open(Dir, lines.Add, null, refused))
         {
             Assert.True(store.NotSaving);
-            Assert.StartsWith("progress: cannot write", Assert.Single(lines));
+            Assert.StartsWith(Messages.ProgressNotSaved.Spanish + " [progress: cannot write", Assert.Single(lines));
             store.RecordExam(History.Exam(1, 2, 3));
 
             var host = new SceneHost();

@@ -1,3 +1,4 @@
+using Licencia.Engine;
 using Licencia.host;
 using Licencia.questions;
 
@@ -15,7 +16,13 @@ public sealed class BankLoadTests
         { "id-repetido", "prueba-002", "duplicate id" },
         { "respuesta-fuera", "prueba-002", "answer 3 is out of range for 3 options" },
         { "senal-inexistente", "prueba-001", "picture \"signs/prev_no_existe\" is not a sign of the sign library" },
-        { "situacion", "prueba-002", "unknown situation \"cruce_sin_semaforo\"" },
+        { "situacion", "prueba-002", "situation 'cruce_sin_semaforo' does not exist" },
+        // The rules name the car on the right on every draw; the stored answer names the other one.
+        { "situacion-respuesta", "prueba-002", "situation 'cruce-derecha' (seed 1): the rules do not give the stored answer \"El que viene por la izquierda\"" },
+        // A colour names a different car on another draw: only roles and actions are read.
+        { "situacion-frase", "prueba-002", "option 1 \"El auto rojo\" is not a phrase the rules read for situation 'cruce-derecha'" },
+        // Another option names the same car as the stored answer: two right answers.
+        { "situacion-distractor", "prueba-002", "situation 'cruce-derecha' (seed 1): the rules give option 2 \"El que no tiene a nadie a su derecha\", not the stored answer" },
         { "pocas-opciones", "prueba-001", "2 options; a question has 3 or 4" },
         { "muchas-opciones", "prueba-001", "5 options; a question has 3 or 4" },
         { "opcion-repetida", "prueba-001", "option 3 repeats option 1" },
@@ -30,7 +37,7 @@ public sealed class BankLoadTests
         Assert.Null(bank);
         var line = Assert.Single(lines);
         var file = Path.Combine(Fixture(folder), "prueba.json");
-        Assert.StartsWith($"broken install: {file}: {id}: {what}", line, StringComparison.Ordinal);
+        Assert.StartsWith(Messages.BrokenInstall.Spanish + $" [broken install: {file}: {id}: {what}", line, StringComparison.Ordinal);
         Assert.DoesNotContain('\n', line);
     }
 
@@ -39,7 +46,7 @@ public sealed class BankLoadTests
     {
         var lines = new List<string>();
         Assert.Null(Startup.LoadBank(Fixture("no-existe"), lines.Add));
-        Assert.StartsWith("broken install: ", Assert.Single(lines), StringComparison.Ordinal);
+        Assert.StartsWith(Messages.BrokenInstall.Spanish + " [broken install: ", Assert.Single(lines), StringComparison.Ordinal);
     }
 
     [Fact]

@@ -21,12 +21,13 @@ public sealed partial class ShippedBankTests
         var topics = Shipped.Topics;
         var questions = topics.SelectMany(t => t.Questions).ToList();
         var small = topics.Where(t => t.Questions.Count < 15).Select(t => $"{t.Id} ({t.Questions.Count})").ToList();
-        var pictured = questions.Count(q => q.Picture != null);
+        // Situations are drawn live and teach the rules, not the signs; only the sign library counts here.
+        var pictured = questions.Count(q => q.Picture != null && q.Picture.StartsWith("signs/", StringComparison.Ordinal));
         var faults = new List<string>();
         if (questions.Count < 400) faults.Add($"{questions.Count} questions, at least 400 wanted");
         if (topics.Count < 16) faults.Add($"{topics.Count} topics, at least 16 wanted");
         if (small.Count > 0) faults.Add("topics with fewer than 15 questions: " + string.Join(", ", small));
-        if (pictured * 10 < questions.Count * 3) faults.Add($"{pictured} of {questions.Count} questions carry a picture, at least 30 % wanted");
+        if (pictured * 10 < questions.Count * 3) faults.Add($"{pictured} of {questions.Count} questions carry a picture from the sign library (signs/...), at least 30 % wanted; situations do not count");
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
@@ -51,7 +52,9 @@ public sealed partial class ShippedBankTests
                 if (q.Answer < 0 || q.Answer >= q.Options.Count) faults.Add($"{q.Id}: answer {q.Answer} out of range");
                 if (q.Options.Select(Plain).Distinct(StringComparer.Ordinal).Count() != q.Options.Count) faults.Add($"{q.Id}: a repeated option");
                 if (q.Options.Any(o => AllOrNone().IsMatch(o))) faults.Add($"{q.Id}: an option points at the others (todas/ninguna de las anteriores)");
-                if (q.Picture != null && !File.Exists(SignRasterizer.PathOf(q.Picture))) faults.Add($"{q.Id}: picture {q.Picture} has no baked file");
+                // A situation is drawn live; the loader has checked it against the rules.
+                var sign = q.Picture != null && !q.Picture.StartsWith(Bank.SituationPrefix, StringComparison.Ordinal);
+                if (sign && !File.Exists(SignRasterizer.PathOf(q.Picture!))) faults.Add($"{q.Id}: picture {q.Picture} has no baked file");
                 if (q.Explanation.Length > LongestExplanation) faults.Add($"{q.Id}: explanation of {q.Explanation.Length} characters (at most {LongestExplanation})");
                 var key = Plain(q.Text);
                 if (texts.TryGetValue(key, out var other)) faults.Add($"{q.Id}: asks what {other} asks, in the same words");

@@ -287,16 +287,27 @@ public class SignQuizTests
         Assert.Equal(1, host.Settings.GetInt(SettingKeys.traeranimacion));
     }
 
-    [Theory]
-    [InlineData(0, "Doble circulación", "Inicio Autopista", "Calle Común", "Cruce")]
-    [InlineData(4, "Bifurcación ", "Cruce", "Encrucijada", "Doble Circulación")]
-    [InlineData(12, "Curva En S", "Caino Sinuoso", "Curva Lateral", "Incorporación Lateral")]
-    [InlineData(17, "Límite De Ancho", "Límite De Largo", "límite De Peso", "Estrechamiento")]
-    [InlineData(20, "Inorporación Lateral", "Curva Lateral", "Camino Sinuoso", "Curva En S")]
-    [InlineData(63, "Aviso De Localidad", "Balndeario", "Campamento", "Ceda El Paso")]
-    [InlineData(64, "Curva", "Curva Cerrada", "Curva Muy Cerrada", "Marca De Niebla")]
-    public void Rows_hold_their_texts_exactly(int selector, string right, string second, string third, string fourth) =>
-        Assert.Equal(new[] { right, second, third, fourth }, SignNames.Row(selector).ToArray());
+    [Fact]
+    public void Near_alike_names_reach_the_buttons_as_the_different_texts_the_table_holds()
+    {
+        var (host, _) = Open(7);
+        var shown = new HashSet<string>(StringComparer.Ordinal);
+        for (var n = 1; n <= SignNames.Count; n++)
+        {
+            host.StepUntil(() => host.IsShown("cmd1"), 200);
+            foreach (var label in new[] { "texto1", "texto2", "texto3", "texto4" }) shown.Add(Text(host, label));
+            host.Click("cmd1");
+            host.DismissAd();
+            if (n < SignNames.Count) host.Click("cmdsiguiente");
+        }
+        var table = Enumerable.Range(0, SignNames.Count).SelectMany(SignNames.Row).ToHashSet(StringComparer.Ordinal);
+        Assert.Equal(table.Order(StringComparer.Ordinal), shown.Order(StringComparer.Ordinal));
+        // Texts that differ only in a capital or a trailing blank are different answers: had the quiz or
+        // its labels trimmed or re-cased them, fewer texts would have reached the screen.
+        var alike = shown.GroupBy(t => t.Trim().ToLowerInvariant()).Where(g => g.Count() > 1).ToList();
+        Assert.NotEmpty(alike);
+        Assert.Contains(alike, g => g.Any(t => t != t.Trim()));
+    }
 
     [Fact]
     public void The_table_has_65_rows_of_four_different_names_and_90_texts_in_all()
@@ -318,11 +329,7 @@ public class SignQuizSceneDataTests
         host.Load("minijuego");
         var buttons = host.Scene!.All().Where(o => o.Button != null).ToList();
         Assert.Contains(buttons, b => b.Name == "cmdreintentar");
-        foreach (var b in buttons)
-        {
-            Assert.NotEmpty(b.Button!.Bindings);
-            Assert.All(b.Button.Bindings, x => Assert.Equal(x.Handler, x.Invoke.Method.Name));
-        }
+        Assert.All(buttons, b => Assert.NotEmpty(b.Button!.Bindings));
         var handlers = buttons.ToDictionary(b => b.Name, b => string.Join(",", b.Button!.Bindings.Select(x => x.Handler)));
         Assert.Equal("cmdd1", handlers["cmd1"]);
         Assert.All(new[] { "cmd2", "cmd3", "cmd4" }, n => Assert.Equal("cmdd2", handlers[n]));

@@ -106,7 +106,7 @@ public class SignManifestTests
         var expected = 65 + 11 + 13 + 12 + 24 + 20 + SignManifest.ExamZones.Count + 2 + 2 + SignManifest.IconNames.Count;
         Assert.Equal(expected, uses.Count);
         Assert.Equal([1, 3, 9, 12, 14], SignManifest.ExamZones);
-        Assert.Equal(25, SignManifest.IconNames.Count);
+        Assert.Equal(26, SignManifest.IconNames.Count);
         Assert.All(SignManifest.IconNames, n => Assert.Equal("icons/" + n, ByUse["icon " + n]));
     }
 }

@@ -1,0 +1,113 @@
+using System.Globalization;
+using Licencia.Engine;
+using Licencia.host;
+using Licencia.review;
+
+namespace Licencia.progress;
+
+/// <summary>
+/// "¿Estoy listo?" on the progress page: the light in the header and its panel with the rules, the
+/// mock exams' line and the weakest topics, each of which opens a practice round of that topic.
+/// </summary>
+public sealed partial class progreso
+{
+    public const int WeakestShown = 5;
+
+    // Set by the scene data.
+    public SceneObject discolisto = null!;
+    public SceneObject iconolisto = null!;
+    public TextLabel textolisto = null!;
+    public SceneObject discolistogrande = null!;
+    public SceneObject iconolistogrande = null!;
+    public TextLabel textolistogrande = null!;
+    public TextLabel textosimulacros = null!;
+    public TextLabel textosinflojos = null!;
+    public SceneObject[] weakRows = [];
+    public TextLabel[] weakTitles = [];
+    public TextLabel[] weakDetails = [];
+    public SceneObject[] weakDiscs = [];
+    public SceneObject[] weakIcons = [];
+
+    // Looked up at set-up.
+    public SceneObject panellisto = null!;
+
+    private ReadinessReport? readiness;
+    private IReadOnlyList<TopicLight> weakest = [];
+
+    /// <summary>The light and topics as the page last read them.</summary>
+    public ReadinessReport? Readiness => readiness;
+
+    /// <summary>The topics the panel lists, weakest first.</summary>
+    public IReadOnlyList<TopicLight> Weakest => weakest;
+
+    /// <summary>Reads the light and paints the header's; opens the panel when the home page's light asked for it.</summary>
+    private void ShowLight(bool asked)
+    {
+        readiness = ReadinessReport.Read(Service<questions.Bank>(), store, Service<ISimulacroHistory>());
+        Paint(discolisto, iconolisto, readiness.Overall);
+        textolisto.SetText(review.Readiness.Word(readiness.Overall));
+        if (asked) listo();
+    }
+
+    private static void Paint(SceneObject disc, SceneObject icon, Light light)
+    {
+        disc.Rect!.Fill = review.Readiness.Colour(light);
+        icon.Rect!.Texture = review.Readiness.Icon(light);
+        icon.Rect.Tint = review.Readiness.InkOn(light);
+    }
+
+    public void listo()
+    {
+        arriba();
+        var r = readiness!;
+        Paint(discolistogrande, iconolistogrande, r.Overall);
+        textolistogrande.SetText(review.Readiness.Word(r.Overall) + ": " + Verdict(r));
+        textosimulacros.SetText(r.SimulacrosPassed
+            ? "Aprobaste los últimos tres simulacros."
+            : "Para el verde también tenés que aprobar los últimos tres simulacros.");
+        weakest = r.Weakest(WeakestShown);
+        for (var i = 0; i < weakRows.Length; i++)
+        {
+            if (i >= weakest.Count)
+            {
+                weakRows[i].Hide();
+                continue;
+            }
+            var t = weakest[i];
+            Paint(weakDiscs[i], weakIcons[i], t.Light);
+            weakTitles[i].SetText(t.Topic.Title);
+            weakDetails[i].SetText(review.Readiness.Word(t.Light) + " · " + (t.Answered == 0
+                ? "sin respuestas todavía"
+                : Num(t.Right) + " de " + Num(t.Answered) + " bien (" + Num(t.Percent) + " %)"));
+            weakRows[i].Show();
+        }
+        textosinflojos.SetText(weakest.Count == 0 ? "Todos tus temas están en verde. ¡Muy bien!" : "");
+        panellisto.Show();
+    }
+
+    private static string Verdict(ReadinessReport r) => r.Overall switch
+    {
+        Light.Green => "todos los temas en verde y tres simulacros aprobados.",
+        Light.Amber => r.Topics.All(t => t.Light == Light.Green) ? "todos los temas en verde; faltan los simulacros." : "ningún tema en rojo, algunos en amarillo.",
+        Light.Red => "hay temas con menos del 70 % bien.",
+        _ => "te faltan respuestas en algunos temas.",
+    };
+
+    public void cerrarlisto() => panellisto.Hide();
+
+    // One handler per row: a binding names its handler.
+    public void flojo1() => PracticeWeak(0);
+    public void flojo2() => PracticeWeak(1);
+    public void flojo3() => PracticeWeak(2);
+    public void flojo4() => PracticeWeak(3);
+    public void flojo5() => PracticeWeak(4);
+
+    private void PracticeWeak(int row)
+    {
+        if (!panellisto.ActiveSelf || row >= weakest.Count) return;
+        Service<OpenRequest>().Ask(Opening.Topic, weakest[row].Topic.Id);
+        LoadScene(questions.QuestionScene.Name);
+    }
+
+    private static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
+}

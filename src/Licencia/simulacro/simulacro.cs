@@ -1,0 +1,661 @@
+using System.Globalization;
+using System.Text;
+using Licencia.Engine;
+using Licencia.frame;
+using Licencia.progress;
+using Licencia.questions;
+
+namespace Licencia.mockexam;
+
+/// <summary>
+/// "Simulacro oficial": questions of every topic against a countdown, answered in any order and
+/// changeable until handed in, with nothing judged before the end; then the score, the verdict at the
+/// pass mark, the result per topic and a review of every question. The simulacro under way is written
+/// to the store at every answer and mark (and its clock every few seconds), so it survives a kill.
+/// </summary>
+public sealed class simulacro : StripController
+{
+    /// <summary>Cells the number strip and the review are built with; a longer simulacro is cut to it.</summary>
+    public const int MaxQuestions = 40;
+
+    /// <summary>Exam time between two writes of the clock alone.</summary>
+    public const long ClockSaveMs = 5000;
+
+    private readonly Bank bank;
+    private readonly ProgressStore store;
+    private readonly List<Question> questions = [];
+    private readonly List<int[]> orders = [];
+    private int[] answers = [];
+    private bool[] marked = [];
+    private int current;
+    private long leftMs;
+    private long lastSavedMs;
+    private int shownSecond = -1;
+    private string[] clock = [];
+    private string[] counters = [];
+
+    public simulacro(Bank bank, ProgressStore store, int count, int minutes, int passMark) : base(false)
+    {
+        this.bank = bank;
+        this.store = store;
+        Count = Math.Clamp(count, 1, MaxQuestions);
+        Minutes = minutes;
+        PassMark = Math.Clamp(passMark, 1, Count);
+    }
+
+    protected override StripRules Rules => StripRules.Theory;
+
+    public int Count { get; }
+    public int Minutes { get; }
+    public int PassMark { get; }
+
+    // Set by the scene data.
+    public TextLabel textoreloj = null!;
+    public TextLabel textocontador = null!;
+    public TextLabel textopregunta = null!;
+    public TextLabel textomarcar = null!;
+    public TextLabel[] answerTexts = [];
+    public SceneObject[] answerDots = [];
+    public SceneObject[] cells = [];
+    public TextLabel[] cellTexts = [];
+    public SceneObject[] cellBars = [];
+    public SceneObject[] cellFlags = [];
+    public TextLabel textoguardado = null!;
+    public TextLabel textoaviso = null!;
+    public TextLabel textoempezar = null!;
+    public TextLabel textoconfirmar = null!;
+    public TextLabel textoveredicto = null!;
+    public TextLabel textopuntaje = null!;
+    public TextLabel textotiempo = null!;
+    public TextLabel textotemas = null!;
+    public SceneObject iconoveredicto = null!;
+    public SceneObject discoveredicto = null!;
+    public ScrollBar scrollrevision = null!;
+    public ScrollBar scrolltemas = null!;
+    public SceneObject contenidorevision = null!;
+    public ReviewRow[] rows = [];
+
+    // Looked up at set-up.
+    public SceneObject inicio = null!;
+    public SceneObject examen = null!;
+    public SceneObject resultado = null!;
+    public SceneObject panelentregar = null!;
+    public SceneObject cmdcontinuar = null!;
+    public SceneObject cmdempezar = null!;
+    public SceneObject cmd1 = null!;
+    public SceneObject cmd2 = null!;
+    public SceneObject cmd3 = null!;
+    public SceneObject cmd4 = null!;
+    public SceneObject imagenpregunta = null!;
+    public SceneObject cmdmarcar = null!;
+
+    // Typed results, read by the tests and the developer commands.
+
+    /// <summary>The simulacro's questions, in the order asked.</summary>
+    public IReadOnlyList<Question> Questions => questions;
+
+    /// <summary>Per question, the bank's index of each option in the order the buttons show them.</summary>
+    public IReadOnlyList<int[]> Orders => orders;
+
+    /// <summary>Per question, the bank's index of the option chosen, or -1.</summary>
+    public IReadOnlyList<int> Answers => answers;
+
+    public IReadOnlyList<bool> Marked => marked;
+
+    public int Current => current;
+
+    public long LeftMs => leftMs;
+
+    /// <summary>A simulacro is on screen and its clock runs.</summary>
+    public bool Running => examen.ActiveSelf;
+
+    /// <summary>The last result shown, or null before one.</summary>
+    public FinishedSimulacro? Result { get; private set; }
+
+    /// <summary>Why a saved simulacro was closed at set-up, or null.</summary>
+    public string? Closed { get; private set; }
+
+    public ProgressStore Store => store;
+
+    public const string ClosedLine = "Tu simulacro sin terminar se cerró: algunas de sus preguntas ya no están en el banco.";
+    public const string WhereLine = "La cantidad de preguntas, el tiempo y el puntaje para aprobar del examen real dependen de dónde lo rindas.";
+
+    protected override void SetUp()
+    {
+        inicio = Require("inicio");
+        examen = Require("examen");
+        resultado = Require("resultado");
+        panelentregar = Require("panelentregar");
+        cmdcontinuar = Require("cmdcontinuar");
+        cmdempezar = Require("cmdempezar");
+        cmd1 = Require("cmd1");
+        cmd2 = Require("cmd2");
+        cmd3 = Require("cmd3");
+        cmd4 = Require("cmd4");
+        imagenpregunta = Require("imagenpregunta");
+        cmdmarcar = Require("cmdmarcar");
+        var total = Minutes * 60;
+        clock = new string[total + 1];
+        for (var s = 0; s <= total; s++) clock[s] = Digits(s / 60).PadLeft(2, '0') + ":" + Digits(s % 60).PadLeft(2, '0');
+        counters = new string[Count];
+        for (var i = 0; i < Count; i++) counters[i] = "Pregunta " + Digits(i + 1) + " de " + Digits(Count);
+        panelentregar.Hide();
+        examen.Hide();
+        resultado.Hide();
+        ShowStart();
+    }
+
+    // The start page
+
+    private void ShowStart()
+    {
+        var saved = store.SimulacroUnderWay();
+        if (saved != null && !Restorable(saved))
+        {
+            store.DropSimulacro();
+            Closed = ClosedLine;
+            saved = null;
+        }
+        textoaviso.SetText(Closed ?? "");
+        if (saved != null)
+        {
+            var answered = saved.Slots.Count(s => s.Answer >= 0);
+            textoguardado.SetText("Tenés un simulacro sin terminar: " + Digits(answered) + " de " + Digits(saved.Slots.Count)
+                + " respondidas, te quedan " + Clock(saved.LeftMs) + ".");
+            cmdcontinuar.Show();
+            cmdempezar.Position = cmdempezar.Position with { X = 200 };
+            textoempezar.SetText("Empezar uno nuevo");
+        }
+        else
+        {
+            textoguardado.SetText("");
+            cmdcontinuar.Hide();
+            // Alone, the way in stands in the middle.
+            cmdempezar.Position = cmdempezar.Position with { X = 0 };
+            textoempezar.SetText("Empezar simulacro");
+        }
+        examen.Hide();
+        resultado.Hide();
+        panelentregar.Hide();
+        inicio.Show();
+    }
+
+    private bool Restorable(SavedSimulacro saved) => Restorable(bank, saved);
+
+    /// <summary>Every saved question is still in the bank with the options it was shown with.</summary>
+    public static bool Restorable(Bank bank, SavedSimulacro saved)
+    {
+        ArgumentNullException.ThrowIfNull(bank);
+        ArgumentNullException.ThrowIfNull(saved);
+        if (saved.Slots.Count == 0 || saved.Slots.Count > MaxQuestions) return false;
+        foreach (var s in saved.Slots)
+        {
+            if (bank.Find(s.Question) is not { } q || s.Order.Length != q.Options.Count || s.Answer >= q.Options.Count) return false;
+            var seen = new bool[q.Options.Count];
+            foreach (var o in s.Order)
+            {
+                if (o < 0 || o >= seen.Length || seen[o]) return false;
+                seen[o] = true;
+            }
+        }
+        return true;
+    }
+
+    public void empezar()
+    {
+        if (!inicio.ActiveSelf && !resultado.ActiveSelf) return;
+        questions.Clear();
+        orders.Clear();
+        questions.AddRange(SimulacroDraw.Draw(bank, Count, RandomRange));
+        var list = new List<(string, int[])>(questions.Count);
+        foreach (var q in questions)
+        {
+            var order = SimulacroDraw.OptionOrder(q, RandomRange);
+            orders.Add(order);
+            list.Add((q.Id, order));
+        }
+        answers = new int[questions.Count];
+        Array.Fill(answers, -1);
+        marked = new bool[questions.Count];
+        leftMs = Minutes * 60_000L;
+        store.BeginSimulacro(list, leftMs);
+        Open(0);
+    }
+
+    public void continuar()
+    {
+        if (!inicio.ActiveSelf || store.SimulacroUnderWay() is not { } saved || !Restorable(saved)) return;
+        questions.Clear();
+        orders.Clear();
+        answers = new int[saved.Slots.Count];
+        marked = new bool[saved.Slots.Count];
+        for (var i = 0; i < saved.Slots.Count; i++)
+        {
+            var s = saved.Slots[i];
+            questions.Add(bank.Find(s.Question)!);
+            orders.Add(s.Order);
+            answers[i] = s.Answer;
+            marked[i] = s.Marked;
+        }
+        leftMs = Math.Max(0, saved.LeftMs);
+        Open(Math.Clamp(saved.Current, 0, questions.Count - 1));
+        if (leftMs == 0) Finish(timedOut: true);
+    }
+
+    private void Open(int at)
+    {
+        lastSavedMs = leftMs;
+        shownSecond = -1;
+        for (var i = 0; i < cells.Length; i++)
+        {
+            if (i < questions.Count)
+            {
+                cellTexts[i].SetText(Digits(i + 1));
+                cells[i].Show();
+            }
+            else
+            {
+                cells[i].Hide();
+            }
+        }
+        inicio.Hide();
+        resultado.Hide();
+        panelentregar.Hide();
+        examen.Show();
+        ShowClock();
+        Go(at);
+        for (var i = 0; i < questions.Count; i++) PaintCell(i);
+    }
+
+    // The exam
+
+    public override void FixedStep()
+    {
+        if (!examen.ActiveSelf || panelsalir.ActiveSelf) return;
+        leftMs -= (long)MathF.Round(DeltaTime * 1000);
+        if (leftMs <= 0)
+        {
+            leftMs = 0;
+            Finish(timedOut: true);
+            return;
+        }
+        ShowClock();
+        if (lastSavedMs - leftMs >= ClockSaveMs)
+        {
+            lastSavedMs = leftMs;
+            store.SaveSimulacroTime(leftMs, current);
+        }
+    }
+
+    private void ShowClock()
+    {
+        var s = (int)((leftMs + 999) / 1000);
+        if (s == shownSecond) return;
+        shownSecond = s;
+        textoreloj.SetText(clock[Math.Clamp(s, 0, clock.Length - 1)]);
+        // The last five minutes in the warning colour, and the word says it too.
+        textoreloj.SetColor(s <= 300 ? Palette.Wrong : Palette.Ink);
+    }
+
+    /// <summary>Minutes and seconds, the seconds rounded up: "45:00".</summary>
+    public static string Clock(long ms)
+    {
+        var s = (int)((Math.Max(0, ms) + 999) / 1000);
+        return Digits(s / 60).PadLeft(2, '0') + ":" + Digits(s % 60).PadLeft(2, '0');
+    }
+
+    private void Go(int at)
+    {
+        var before = current;
+        current = at;
+        if (before < questions.Count && before != at) PaintCell(before);
+        var q = questions[at];
+        textocontador.SetText(counters[Math.Min(at, counters.Length - 1)]);
+        textopregunta.SetText(q.Text);
+        // A situation is drawn in 3D by the practice card; here it is not drawn yet, so it is no sign to look up.
+        var sign = q.Picture != null && !q.Picture.StartsWith(Bank.SituationPrefix, StringComparison.Ordinal);
+        if (sign)
+        {
+            imagenpregunta.Rect!.Texture = q.Picture;
+            imagenpregunta.Show();
+        }
+        else
+        {
+            imagenpregunta.Hide();
+        }
+        textopregunta.Owner.Position = textopregunta.Owner.Position with { X = sign ? QuestionScene.TextBesidePicture : 0 };
+        textopregunta.Box = textopregunta.Box with { X = sign ? QuestionScene.TextWidthBeside : QuestionScene.TextWidthAlone };
+        var order = orders[at];
+        SceneObject[] buttons = [cmd1, cmd2, cmd3, cmd4];
+        for (var b = 0; b < 4; b++)
+        {
+            if (b < order.Length)
+            {
+                answerTexts[b].SetText(q.Options[order[b]]);
+                buttons[b].Show();
+            }
+            else
+            {
+                buttons[b].Hide();
+            }
+        }
+        PaintAnswers();
+        PaintMark();
+        PaintCell(at);
+    }
+
+    private void PaintAnswers()
+    {
+        var order = orders[current];
+        var given = answers[current];
+        PaintAnswer(cmd1, 0, order, given);
+        PaintAnswer(cmd2, 1, order, given);
+        PaintAnswer(cmd3, 2, order, given);
+        PaintAnswer(cmd4, 3, order, given);
+    }
+
+    private void PaintAnswer(SceneObject button, int b, int[] order, int given)
+    {
+        var chosen = b < order.Length && order[b] == given;
+        button.Rect!.Fill = chosen ? SimulacroScene.ChosenFill : QuestionScene.AnswerFillOf(button.Theme);
+        button.Rect.Border = chosen ? Palette.SkyDark : QuestionScene.AnswerBorder;
+        button.Rect.BorderWidth = chosen ? 4 : 2;
+        if (chosen) answerDots[b].Show();
+        else answerDots[b].Hide();
+    }
+
+    private void PaintMark()
+    {
+        var m = marked[current];
+        textomarcar.SetText(m ? "Marcada para revisar" : "Marcar para revisar");
+        cmdmarcar.Rect!.Fill = m ? Palette.Yellow : Rgba.White;
+    }
+
+    /// <summary>A strip cell: filled with a bar when answered, a question-mark badge when marked, a thick ring on the one shown.</summary>
+    private void PaintCell(int i)
+    {
+        if (i >= cells.Length) return;
+        var answered = answers[i] >= 0;
+        var cell = cells[i].Rect!;
+        cell.Fill = answered ? Palette.SkyDark : Rgba.White;
+        cell.Border = i == current ? Palette.Ink : QuestionScene.AnswerBorder;
+        cell.BorderWidth = i == current ? 4 : 2;
+        cellTexts[i].SetColor(answered ? Rgba.White : Palette.Ink);
+        if (answered) cellBars[i].Show();
+        else cellBars[i].Hide();
+        if (marked[i]) cellFlags[i].Show();
+        else cellFlags[i].Hide();
+    }
+
+    public void boton1() => Answer(0);
+
+    public void boton2() => Answer(1);
+
+    public void boton3() => Answer(2);
+
+    public void boton4() => Answer(3);
+
+    /// <summary>Chooses (or changes) the answer of the question shown; nothing says whether it is right.</summary>
+    private void Answer(int button)
+    {
+        if (!examen.ActiveSelf || panelentregar.ActiveSelf) return;
+        var order = orders[current];
+        if (button >= order.Length) return;
+        answers[current] = order[button];
+        PaintAnswers();
+        PaintCell(current);
+        Save();
+    }
+
+    public void marcar()
+    {
+        if (!examen.ActiveSelf || panelentregar.ActiveSelf) return;
+        marked[current] = !marked[current];
+        PaintMark();
+        PaintCell(current);
+        Save();
+    }
+
+    private void Save()
+    {
+        lastSavedMs = leftMs;
+        store.SaveSimulacroSlot(current, answers[current], marked[current], leftMs, current);
+    }
+
+    public void anterior()
+    {
+        if (examen.ActiveSelf && !panelentregar.ActiveSelf && current > 0) Go(current - 1);
+    }
+
+    public void siguiente()
+    {
+        if (examen.ActiveSelf && !panelentregar.ActiveSelf && current + 1 < questions.Count) Go(current + 1);
+    }
+
+    private void Number(int i)
+    {
+        if (examen.ActiveSelf && !panelentregar.ActiveSelf && i < questions.Count) Go(i);
+    }
+
+    public void entregar()
+    {
+        if (!examen.ActiveSelf || panelentregar.ActiveSelf) return;
+        var open = 0;
+        foreach (var a in answers)
+        {
+            if (a < 0) open++;
+        }
+        if (open == 0)
+        {
+            Finish(timedOut: false);
+            return;
+        }
+        textoconfirmar.SetText(open == 1 ? "Te falta responder 1 pregunta. Si entregás ahora, cuenta como mal."
+            : "Te faltan responder " + Digits(open) + " preguntas. Si entregás ahora, cuentan como mal.");
+        panelentregar.Show();
+    }
+
+    public void confirmar()
+    {
+        if (panelentregar.ActiveSelf) Finish(timedOut: false);
+    }
+
+    public void seguir() => panelentregar.Hide();
+
+    // The end
+
+    private void Finish(bool timedOut)
+    {
+        var right = 0;
+        var log = new List<(string, string, bool)>(questions.Count);
+        var perTopic = new Dictionary<string, (int N, int R)>(StringComparer.Ordinal);
+        for (var i = 0; i < questions.Count; i++)
+        {
+            var q = questions[i];
+            var ok = answers[i] == q.Answer;
+            if (ok) right++;
+            if (answers[i] >= 0) log.Add((q.Topic, q.Id, ok));
+            var t = perTopic.GetValueOrDefault(q.Topic);
+            perTopic[q.Topic] = (t.N + 1, t.R + (ok ? 1 : 0));
+        }
+        var topics = new List<SimulacroTopic>();
+        foreach (var t in bank.Topics)
+        {
+            if (perTopic.TryGetValue(t.Id, out var r)) topics.Add(new SimulacroTopic(t.Id, r.N, r.R));
+        }
+        var result = new FinishedSimulacro(0, questions.Count, right, PassMark, right >= PassMark, timedOut, topics);
+        store.FinishSimulacro(result, log);
+        Result = result;
+        ShowResult(result);
+    }
+
+    private void ShowResult(FinishedSimulacro r)
+    {
+        textoveredicto.SetText(r.Passed ? "Aprobado" : "No aprobado");
+        textoveredicto.SetColor(r.Passed ? Palette.Right : Palette.Wrong);
+        discoveredicto.Rect!.Fill = r.Passed ? Palette.Right : Palette.Wrong;
+        iconoveredicto.Rect!.Texture = r.Passed ? "icons/bien" : "icons/mal";
+        textopuntaje.SetText(Digits(r.Right) + " de " + Digits(r.Questions));
+        textotiempo.SetText((r.TimedOut ? "Se terminó el tiempo. " : "") + "Para aprobar hacían falta " + Digits(r.PassMark) + " bien.");
+        var sb = new StringBuilder();
+        foreach (var t in r.Topics)
+        {
+            if (sb.Length > 0) sb.Append('\n');
+            var title = bank.TopicOf(t.Topic)?.Title ?? t.Topic;
+            sb.Append("- ").Append(title).Append(": **").Append(Digits(t.Right)).Append(" de ").Append(Digits(t.Questions)).Append("**");
+        }
+        textotemas.SetText(sb.ToString());
+        for (var i = 0; i < rows.Length; i++)
+        {
+            if (i < questions.Count) Review(rows[i], i);
+            else rows[i].Row.Hide();
+        }
+        examen.Hide();
+        panelentregar.Hide();
+        inicio.Hide();
+        resultado.Show();
+        Arrange();
+        scrollrevision.Value = 1.5f;
+        scrolltemas.Value = 1.5f;
+    }
+
+    private void Review(ReviewRow row, int i)
+    {
+        var q = questions[i];
+        var given = answers[i];
+        var ok = given == q.Answer;
+        row.Row.Show();
+        row.Verdict.SetText(given < 0 ? "Sin responder" : ok ? "Bien" : "Mal");
+        row.Verdict.SetColor(given < 0 ? Palette.Muted : ok ? Palette.Right : Palette.Wrong);
+        row.VerdictIcon.Rect!.Texture = given < 0 ? "icons/ayuda" : ok ? "icons/bien" : "icons/mal";
+        row.VerdictIcon.Rect.Tint = given < 0 ? Palette.Muted : ok ? Palette.Right : Palette.Wrong;
+        row.Question.SetText(q.Text);
+        row.Given.SetText(given < 0 ? "No respondiste esta pregunta." : q.Options[given]);
+        row.GivenIcon.Rect!.Texture = given < 0 ? "icons/ayuda" : ok ? "icons/bien" : "icons/mal";
+        row.GivenIcon.Rect.Tint = given < 0 ? Palette.Muted : ok ? Palette.Right : Palette.Wrong;
+        row.Right.SetText(q.RightOption);
+        row.Explanation.SetText(q.Explanation);
+    }
+
+    /// <summary>Stacks the review's rows by the height their texts take, measured by the host's text layout where there is one.</summary>
+    private void Arrange()
+    {
+        var y = 0f;
+        foreach (var row in rows)
+        {
+            if (!row.Row.ActiveSelf) continue;
+            var top = y;
+            var inner = 0f;
+            inner = Place(row.Question, inner) + 10;
+            inner = Place(row.Given, inner, row.GivenIcon, row.GivenCaption) + 6;
+            inner = Place(row.Right, inner, row.RightIcon, row.RightCaption) + 10;
+            inner = Place(row.Explanation, inner);
+            inner = MathF.Max(inner, SimulacroScene.ReviewMinRow);
+            row.Row.Position = row.Row.Position with { Y = top };
+            y = top + inner + SimulacroScene.ReviewGap;
+        }
+        var view = contenidorevision.Parent!;
+        var viewH = view.Rect!.Size.Y;
+        contenidorevision.Rect!.Size = contenidorevision.Rect.Size with { Y = MathF.Max(y, viewH) };
+        contenidorevision.Position = contenidorevision.Position with { Y = (MathF.Max(y, viewH) - viewH) / 2 };
+        // Rows hang from the content's top.
+        var half = MathF.Max(y, viewH) / 2;
+        foreach (var row in rows) row.Row.Position = row.Row.Position with { Y = row.Row.Position.Y - half };
+    }
+
+    /// <summary>Puts a label's top at <paramref name="y"/> within its row, an icon beside its first line; returns its bottom.</summary>
+    private float Place(TextLabel l, float y, SceneObject? icon = null, TextLabel? caption = null)
+    {
+        var h = Height(l);
+        l.Box = l.Box with { Y = h };
+        l.Owner.Position = l.Owner.Position with { Y = y + h / 2 };
+        if (caption != null) caption.Owner.Position = caption.Owner.Position with { Y = y + caption.Box.Y / 2 };
+        if (icon != null) icon.Position = icon.Position with { Y = y + l.FontSize * 0.7f };
+        return y + h;
+    }
+
+    private float Height(TextLabel l)
+    {
+        if (Host.Text is { } text)
+        {
+            l.Box = l.Box with { Y = 10_000 };
+            return text.Of(l).Height;
+        }
+        // Without the font's metrics: about half an em a character.
+        var perLine = MathF.Max(1, l.Box.X / (l.FontSize * 0.52f));
+        var lines = MathF.Ceiling(l.Text.Length / perLine);
+        return MathF.Max(1, lines) * l.FontSize * l.LineSpacing;
+    }
+
+    public void otro()
+    {
+        if (resultado.ActiveSelf) empezar();
+    }
+
+    // Ways out: a simulacro under way stays saved, with the time it had left.
+
+    public void volver()
+    {
+        if (examen.ActiveSelf) store.SaveSimulacroTime(leftMs, current);
+        ReturnToMenu();
+    }
+
+    public void salir()
+    {
+        if (examen.ActiveSelf) store.SaveSimulacroTime(leftMs, current);
+        OpenExitPanel();
+    }
+
+    // One handler per cell of the number strip: a binding names its handler.
+    public void numero1() => Number(0);
+    public void numero2() => Number(1);
+    public void numero3() => Number(2);
+    public void numero4() => Number(3);
+    public void numero5() => Number(4);
+    public void numero6() => Number(5);
+    public void numero7() => Number(6);
+    public void numero8() => Number(7);
+    public void numero9() => Number(8);
+    public void numero10() => Number(9);
+    public void numero11() => Number(10);
+    public void numero12() => Number(11);
+    public void numero13() => Number(12);
+    public void numero14() => Number(13);
+    public void numero15() => Number(14);
+    public void numero16() => Number(15);
+    public void numero17() => Number(16);
+    public void numero18() => Number(17);
+    public void numero19() => Number(18);
+    public void numero20() => Number(19);
+    public void numero21() => Number(20);
+    public void numero22() => Number(21);
+    public void numero23() => Number(22);
+    public void numero24() => Number(23);
+    public void numero25() => Number(24);
+    public void numero26() => Number(25);
+    public void numero27() => Number(26);
+    public void numero28() => Number(27);
+    public void numero29() => Number(28);
+    public void numero30() => Number(29);
+    public void numero31() => Number(30);
+    public void numero32() => Number(31);
+    public void numero33() => Number(32);
+    public void numero34() => Number(33);
+    public void numero35() => Number(34);
+    public void numero36() => Number(35);
+    public void numero37() => Number(36);
+    public void numero38() => Number(37);
+    public void numero39() => Number(38);
+    public void numero40() => Number(39);
+
+    /// <summary>The cell handlers in order, for the scene data.</summary>
+    public Action[] NumberHandlers =>
+    [
+        numero1, numero2, numero3, numero4, numero5, numero6, numero7, numero8, numero9, numero10,
+        numero11, numero12, numero13, numero14, numero15, numero16, numero17, numero18, numero19, numero20,
+        numero21, numero22, numero23, numero24, numero25, numero26, numero27, numero28, numero29, numero30,
+        numero31, numero32, numero33, numero34, numero35, numero36, numero37, numero38, numero39, numero40,
+    ];
+
+    private static string Digits(int n) => n.ToString(CultureInfo.InvariantCulture);
+}

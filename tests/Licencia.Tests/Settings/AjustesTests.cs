@@ -1,0 +1,172 @@
+using Licencia.Desktop;
+using Licencia.Engine;
+using Licencia.frame;
+using Licencia.host;
+using Licencia.settings;
+
+namespace Licencia.Tests.Settings;
+
+/// <summary>Each choice of the settings scene changes what the scenes draw, is written beside the old keys and survives a restart; bad values read as defaults; text fits its boxes at 150 % in every scene.</summary>
+public sealed class AjustesTests : IDisposable
+{
+    private readonly Scratch scratch = new();
+
+    public void Dispose() => scratch.Dispose();
+
+    private SceneHost Start(string scene)
+    {
+        var host = TestHost.Create(settings: new SettingsStore(scratch["settings.json"], _ => { }));
+        host.Text = DesktopApp.HeadlessLayout();
+        host.Load(scene);
+        return host;
+    }
+
+    private static float Size(SceneHost host, string label) => host.DrawnSize(host.Scene!.Get(label)!.Label!);
+
+    [Fact]
+    public void Text_size_grows_every_scene_s_labels_and_survives_a_restart()
+    {
+        var host = Start(AjustesScene.Name);
+        Assert.Equal(24, Size(host, "titulocopia"));
+        host.Click("cmdtamano150");
+        Assert.Equal(36, Size(host, "titulocopia"));
+        Assert.Equal(Palette.Theme.Primary, host.Scene!.Get("cmdtamano150")!.Rect!.Fill);
+        Assert.True(host.IsShown("cmdtamano150icono"));
+        Assert.False(host.IsShown("cmdtamano100icono"));
+
+        var again = Start(SceneCatalog.Questions);
+        Assert.Equal(1.5f, again.TextScale);
+        Assert.Equal(150, again.Settings.GetInt("tamanotexto"));
+        // A row of the topic list, in a scroll view: it grows the whole way.
+        var row = again.Scene!.All().First(o => o.Label is { } l && l.Text == "Señales" || o.Label?.Text.StartsWith("Señales", StringComparison.Ordinal) == true).Label!;
+        Assert.Equal(row.FontSize * 1.5f, again.DrawnSize(row), 2);
+        // A title in a tight box grows as far as the box lets it, never smaller than as built.
+        var title = again.Scene.Get("titulolista")!.Label!;
+        Assert.InRange(again.DrawnSize(title), title.FontSize * 1.05f, title.FontSize * 1.5f);
+    }
+
+    [Fact]
+    public void Less_motion_sets_the_menu_s_entrance_and_the_camera_sweeps_at_their_end_and_the_lessons_still_play()
+    {
+        var host = Start(AjustesScene.Name);
+        host.Click("cmdmovimientosi");
+        var menu = Start(SceneCatalog.Launch);
+        menu.StepUntil(() => menu.Scene!.Name == SceneCatalog.Menu);
+        var entrance = menu.Scene!.Animators.Single(a => a.State == "aparicionbotones");
+        Assert.True(entrance.Finished);
+        menu.Click("cmdaprender");
+        menu.Click("cmddemarcaciones");
+        var camera = menu.Scene.Animators.Single(a => a.State == "camara3");
+        Assert.True(camera.Finished);
+        Assert.True(menu.ReducedMotion);
+
+        // The parking walkthrough's car is a lesson: it drives as before.
+        var calm = Start(SceneCatalog.Menu);
+        calm.Click("cmdaprender");
+        calm.Click("cmdestacionamiento");
+        calm.StepFrames(2);
+        var car = calm.Scene!.Animators.Single(a => a.State == "auto1");
+        Assert.False(car.Finished);
+        Assert.InRange(car.Time, 0.01f, 0.2f);
+
+        var plain = TestHost.Create();
+        plain.Load(SceneCatalog.Menu);
+        Assert.False(plain.Scene!.Animators.Single(a => a.State is "aparicionbotones" or "aparicionlista").Finished);
+    }
+
+    [Fact]
+    public void Volume_music_and_full_screen_are_written_and_read_again_after_a_restart()
+    {
+        var host = Start(AjustesScene.Name);
+        host.Click("cmdmusicasi");
+        host.Click("cmdvolumenmenos");
+        host.Click("cmdvolumenmenos");
+        Assert.Equal("80 %", host.Scene!.Get("volumen")!.Label!.Text);
+        Assert.Equal(0.8f, host.Scene.Music!.Volume, 3);
+        host.Click("cmdcompletasi");
+
+        var again = Start(SceneCatalog.Theory);
+        Assert.Equal(0.8f, again.Scene!.Music!.Volume, 3);
+        Assert.True(again.StartFullscreen);
+        var saved = again.Settings.Values;
+        Assert.Equal(1, saved["traersonido"]);
+        Assert.Equal(80, saved["volumen"]);
+        Assert.Equal(1, saved["pantallacompleta"]);
+        again.Click("cmdabajo");
+        again.Click("cmdsonido");
+        Assert.Equal(0, again.Scene.Music.Volume);
+        again.Click("cmdsonidooff");
+        Assert.Equal(0.8f, again.Scene.Music.Volume, 3);
+    }
+
+    [Fact]
+    public void Out_of_range_values_read_as_their_defaults_and_the_other_keys_keep_theirs()
+    {
+        File.WriteAllText(scratch["settings.json"], """{"traersonido":1,"traeranimacion":1,"tamanotexto":130,"tema":1,"menosmovimiento":2,"volumen":55,"pantallacompleta":1,"otra":9}""");
+        var c = Choices.Read(new SettingsStore(scratch["settings.json"], _ => { }));
+        Assert.Equal(new Choices(100, true, false, 100, true), c);
+        var old = new SettingsStore(null, _ => { });
+        old.SetInt("traersonido", 1);
+        Assert.Equal(Choices.Defaults, Choices.Read(old));
+    }
+
+    [Fact]
+    public void The_strip_s_gear_opens_the_settings_and_volver_goes_back_where_it_came_from()
+    {
+        var host = Start(SceneCatalog.Theory);
+        host.Click("cmdabajo");
+        host.Click("cmdajustes");
+        Assert.Equal(AjustesScene.Name, host.Scene!.Name);
+        host.Click("cmdabajo");
+        host.Click("cmdvolver");
+        Assert.Equal(SceneCatalog.Theory, host.Scene!.Name);
+        host.Load(SceneCatalog.Menu);
+        host.Click("cmdajustes");
+        host.Click("cmdabajo");
+        host.Click("cmdvolver");
+        Assert.Equal(SceneCatalog.Menu, host.Scene!.Name);
+        Assert.Equal(1, host.Settings.GetInt("traeranimacion"));
+    }
+
+    public static TheoryData<string, int, int> Walks()
+    {
+        var d = new TheoryData<string, int, int>();
+        foreach (var scene in SceneCatalog.Names)
+        {
+            d.Add(scene, 1280, 720);
+            d.Add(scene, 960, 540);
+        }
+        return d;
+    }
+
+    /// <summary>Every scene at 150 %, at two window sizes: the states a seeded walk of presses reaches, each checked.</summary>
+    [Theory]
+    [MemberData(nameof(Walks))]
+    public void Text_fits_at_150_percent_in_every_state_a_walk_reaches(string scene, int w, int h)
+    {
+        var settings = new SettingsStore();
+        settings.SetInt(SettingKeys.tamanotexto, 150);
+        var host = TestHost.Create(seed: 4, settings: settings);
+        host.Services.Get<AjustesOrigin>().DefaultFolder = scratch.Path;
+        using var window = new HeadlessMonkeyWindow(w, h);
+        host.Load(scene);
+        window.Attach(host);
+        var rng = new Random(scene.Length * 31 + w);
+        var seen = new HashSet<string>();
+        for (var i = 0; i < 160; i++)
+        {
+            host.StepFrames(1 + rng.Next(40));
+            host.DismissAd();
+            window.Frame();
+            var problems = WindowChecks.Overflows(host, host.Text!.Extent);
+            Assert.True(problems.Count == 0, $"{host.Scene!.Name} after {i} presses: {string.Join("; ", problems)}");
+            if (host.Scene!.Name != scene && host.Scene.Name != AjustesScene.Name) host.Load(scene);
+            var buttons = host.PressableButtons().Where(b => b.Name is not ("cmdsi" or "cmdexportar" or "cmdimportar")).ToList();
+            if (buttons.Count == 0) continue;
+            var b = buttons[rng.Next(buttons.Count)];
+            seen.Add(b.Name);
+            host.Press(b);
+        }
+        if (scene != SceneCatalog.Launch) Assert.True(seen.Count >= 3, $"{scene}: the walk pressed only {string.Join(", ", seen)}");
+    }
+}

@@ -1,0 +1,158 @@
+using System.Text.Json;
+using Licencia.Engine;
+using Licencia.frame;
+using Licencia.host;
+using Licencia.questions;
+using Licencia.settings;
+
+namespace Licencia.Tests.Settings;
+
+/// <summary>The "tema" setting builds the scenes in the night theme, which keeps body text readable (WCAG AA) on its panels and survives a restart.</summary>
+public sealed class NightThemeTests : IDisposable
+{
+    private readonly Scratch scratch = new();
+
+    public void Dispose() => scratch.Dispose();
+
+    private static double Luminance(Rgba c)
+    {
+        static double Lin(float v) => v <= 0.04045 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
+        return 0.2126 * Lin(c.R) + 0.7152 * Lin(c.G) + 0.0722 * Lin(c.B);
+    }
+
+    private static double Contrast(Rgba a, Rgba b)
+    {
+        var (x, y) = (Luminance(a), Luminance(b));
+        return (Math.Max(x, y) + 0.05) / (Math.Min(x, y) + 0.05);
+    }
+
+    /// <summary>A see-through card as it shows over what lies behind it.</summary>
+    private static Rgba Over(Rgba top, Rgba under) =>
+        new(top.R * top.A + under.R * (1 - top.A), top.G * top.A + under.G * (1 - top.A), top.B * top.A + under.B * (1 - top.A));
+
+    public static TheoryData<string> Themes() => ["claro", "noche"];
+
+    [Theory]
+    [MemberData(nameof(Themes))]
+    public void Body_text_keeps_a_contrast_of_at_least_4_5_to_1_on_every_panel_of_the_theme(string name)
+    {
+        var t = Palette.For(name == "noche");
+        var card = Over(Palette.CardOf(t, Palette.Card), Palette.BackdropOf(t));
+        (string Pair, Rgba Ink, Rgba Under)[] pairs =
+        [
+            ("text on paper", t.Text, t.Paper),
+            ("text on a button", t.Text, t.Face),
+            ("text on a card", t.Text, card),
+            ("second line on paper", t.Muted, t.Paper),
+            ("second line on a card", Palette.MutedOf(t, Palette.Muted), card),
+            ("an answer marked right", t.Text, QuestionScene.MarkFillOf(t, true)),
+            ("an answer marked wrong", t.Text, QuestionScene.MarkFillOf(t, false)),
+        ];
+        foreach (var (pair, ink, under) in pairs)
+        {
+            var ratio = Contrast(ink, under);
+            Assert.True(ratio >= 4.5, $"{name}: {pair} has a contrast of {ratio:F2}:1");
+        }
+    }
+
+    /// <summary>Each scene's cards at night, and a text on each: the card dark, the text on it readable.</summary>
+    public static TheoryData<string, string, string> NightCards() => new()
+    {
+        { SceneCatalog.Launch, "franja", "titulo" },
+        { SceneCatalog.Launch, "franja", "subtitulo" },
+        { SceneCatalog.SignQuiz, "cmdtodo", "pregunta" },
+        { SceneCatalog.SignQuiz, "pistafondo", "pistatexto" },
+        { SceneCatalog.SignQuiz, "racha", "textocontador" },
+        { SceneCatalog.SignQuiz, "perdiste", "perdistecorrecta" },
+        { SceneCatalog.SignQuiz, "perdiste", "perdistetexto" },
+        { SceneCatalog.SignQuiz, "perdiste", "perdistetitulo" },
+        { SceneCatalog.SignQuiz, "tarjetaganaste", "ganastetitulo" },
+        { SceneCatalog.SignQuiz, "tarjetaganaste", "ganastetexto" },
+        { SceneCatalog.SignQuiz, "tarjetasenal", "" },
+        { SceneCatalog.Priority, "pista", "pistatexto" },
+        { SceneCatalog.Priority, "imgmal", "imgmaltitulo" },
+        { SceneCatalog.Priority, "imgmal", "imgmaltexto" },
+        { SceneCatalog.Priority, "imgfondo", "textorespuesta" },
+        { SceneCatalog.Roundabouts, "imgpanel", "titulorotonda" },
+        { SceneCatalog.Roundabouts, "imgpanel", "subtitulorotonda" },
+        { SceneCatalog.Roundabouts, "imgfondo", "textofondo" },
+        { SceneCatalog.Theory, "hoja", "texto1" },
+        { SceneCatalog.Theory, "hoja", "texto1#heading" },
+        { SceneCatalog.Theory, "hoja", "texto1#note" },
+        { SceneCatalog.Menu, "imgestfondo", "textopaso" },
+        { SceneCatalog.Menu, "imgestfondo", "texto" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NightCards))]
+    public void At_night_the_scenes_cards_are_dark_and_their_text_reads_on_them(string scene, string cardName, string labelName)
+    {
+        File.WriteAllText(scratch["settings.json"], "{\"tema\":1}");
+        var s = Start(scene).Scene!;
+        var card = s.Get(cardName)?.Rect ?? throw new InvalidOperationException($"{scene} has no card {cardName}");
+        var under = Over(card.Fill, Palette.Night.Backdrop);
+        Assert.True(Luminance(under) < 0.05, $"{scene}: {cardName} stays light at night ({Luminance(under):F2})");
+        if (labelName.Length == 0) return;
+        var parts = labelName.Split('#');
+        var label = s.Get(parts[0])?.Label ?? throw new InvalidOperationException($"{scene} has no label {parts[0]}");
+        var ink = parts.Length == 1 ? label.Color : parts[1] == "heading" ? label.HeadingColor : label.NoteColor;
+        var ratio = Contrast(ink, under);
+        Assert.True(ratio >= 4.5, $"{scene}: {labelName} on {cardName} has a contrast of {ratio:F2}:1 at night");
+    }
+
+    private SceneHost Start(string scene)
+    {
+        var host = TestHost.Create(settings: new SettingsStore(scratch["settings.json"], _ => { }));
+        host.Load(scene);
+        return host;
+    }
+
+    /// <summary>Every object's label colour and face, by path, as the driver's state reports them.</summary>
+    private static Dictionary<string, string> Colours(SceneHost host)
+    {
+        using var doc = JsonDocument.Parse(new Driver(host).Handle("{\"op\":\"state\"}"));
+        var d = new Dictionary<string, string>();
+        foreach (var o in doc.RootElement.GetProperty("objects").EnumerateArray())
+        {
+            var path = o.GetProperty("path").GetString()!;
+            if (o.TryGetProperty("color", out var c)) d[path + "#color"] = c.GetRawText();
+            if (o.TryGetProperty("fill", out var f)) d[path + "#fill"] = f.GetRawText();
+        }
+        return d;
+    }
+
+    [Fact]
+    public void Chosen_on_the_settings_page_the_night_builds_every_scene_in_it_and_survives_a_restart()
+    {
+        var day = SceneCatalog.Names.ToDictionary(n => n, n => Colours(Start(n)));
+        var settings = Start(AjustesScene.Name);
+        Assert.True(settings.IsShown("cmdtemaclaroicono"));
+        settings.Click("cmdtemanoche");
+        // The page is built again at once in the night.
+        Assert.Equal(Palette.Night, settings.Scene!.Theme);
+        Assert.True(settings.IsShown("cmdtemanocheicono"));
+        Assert.False(settings.IsShown("cmdtemaclaroicono"));
+        Assert.Equal(Palette.Night.Text, settings.Scene.Get("titulo")!.Label!.Color);
+
+        foreach (var name in SceneCatalog.Names)
+        {
+            // A new host reading the same file: a restart.
+            var host = Start(name);
+            Assert.Equal(1, host.Settings.GetInt(SettingKeys.tema));
+            Assert.Equal(Palette.Night, host.Scene!.Theme);
+            var night = Colours(host);
+            var changed = night.Count(kv => day[name].TryGetValue(kv.Key, out var v) && v != kv.Value);
+            Assert.True(changed >= 3, $"{name}: only {changed} colours differ at night");
+        }
+
+        (string Scene, string Label)[] texts = [(SceneCatalog.Menu, "btnmenutexto"), (SceneCatalog.Questions, "textotema"), (SceneCatalog.Exam, "texto")];
+        foreach (var (scene, label) in texts) Assert.Equal(Palette.Night.Text, Start(scene).Scene!.Get(label)!.Label!.Color);
+        // The town at dusk.
+        Assert.NotEqual(Palette.StreetSkyTop, Start(SceneCatalog.Exam).Scene!.SkyTop);
+
+        Start(AjustesScene.Name).Click("cmdtemaclaro");
+        var exam = Start(SceneCatalog.Exam);
+        Assert.Equal(Palette.Theme, exam.Scene!.Theme);
+        Assert.Equal(Palette.StreetSkyTop, exam.Scene.SkyTop);
+    }
+}

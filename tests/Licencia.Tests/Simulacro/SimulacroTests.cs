@@ -1,0 +1,297 @@
+using System.Diagnostics;
+using Licencia.Engine;
+using Licencia.host;
+using Licencia.mockexam;
+using Licencia.progress;
+using Licencia.questions;
+using Microsoft.Data.Sqlite;
+
+namespace Licencia.Tests.Simulacro;
+
+/// <summary>A simulacro played through the headless host judges nothing before the end, keeps every answer and mark in the store as it goes, ends by hand-in or by the clock, and resumes after a kill.</summary>
+public sealed class SimulacroTests
+{
+    private static (SceneHost Host, ProgressStore Store) Open(ProgressStore? store = null, AppSettings? app = null, int seed = 3)
+    {
+        store ??= ProgressStore.InMemory();
+        var host = new SceneHost(app ?? new AppSettings(), new SettingsStore(), new PlatformServices(null, _ => { }), seed);
+        SceneCatalog.RegisterAll(host, store);
+        host.Load(SceneCatalog.Menu);
+        host.Click("cmdsimulacro");
+        Assert.Equal(SimulacroScene.Name, host.Scene!.Name);
+        return (host, store);
+    }
+
+    private static void Steps(SceneHost host, int n)
+    {
+        for (var i = 0; i < n; i++) host.StepFrame();
+    }
+
+    private static string Text(SceneHost host, string name) => host.Scene!.Find(name)!.Label!.Text;
+
+    /// <summary>The answer button that shows the right option of the question on screen, or a wrong one.</summary>
+    private static string ButtonFor(simulacro c, bool right)
+    {
+        var q = c.Questions[c.Current];
+        var order = c.Orders[c.Current];
+        for (var b = 0; b < order.Length; b++)
+        {
+            if ((order[b] == q.Answer) == right) return "cmd" + (b + 1);
+        }
+        throw new InvalidOperationException("no such option");
+    }
+
+    /// <summary>Texts a learner could read as a verdict before the end.</summary>
+    private static void NothingJudged(SceneHost host)
+    {
+        foreach (var o in host.Scene!.All())
+        {
+            if (!o.ShownInHierarchy || o.Label is not { } l) continue;
+            Assert.DoesNotContain(l.Text, new[] { "Bien", "Mal", "Correcta:", "¡Correcto!", "Incorrecto", "Aprobado", "No aprobado" });
+            
+        }
+        Assert.False(host.IsShown("resultado"));
+    }
+
+    [Fact]
+    public void A_whole_simulacro_answered_marked_changed_and_handed_in_shows_the_score_topics_and_review()
+    {
+        var (host, store) = Open();
+        var c = host.Controller<simulacro>();
+        Assert.True(host.IsShown("textodondeinicio"));
+        host.Click("cmdempezar");
+        Assert.Equal(30, c.Questions.Count);
+        Assert.Equal("45:00", Text(host, "textoreloj"));
+        Assert.Equal("Pregunta 1 de 30", Text(host, "textocontador"));
+        // 28 right, then the last two left open.
+        for (var i = 0; i < 28; i++)
+        {
+            host.Click(ButtonFor(c, right: true));
+            NothingJudged(host);
+            Assert.True(host.Key(NavKey.Right));
+        }
+        Assert.Equal(28, c.Current);
+        Assert.Equal("Pregunta 29 de 30", Text(host, "textocontador"));
+        // Marked on the strip, then changed to a wrong answer from its cell.
+        host.Click("cmdnumero5");
+        host.Click("cmdmarcar");
+        Assert.Equal("Marcada para revisar", Text(host, "textomarcar"));
+        Assert.True(host.Scene!.Find("marca5") != null);
+        host.Click(ButtonFor(c, right: false));
+        Assert.True(host.Key(NavKey.Left));
+        Assert.Equal(3, c.Current);
+        host.Click("cmdmarcar");
+        host.Click("cmdmarcar");
+        Assert.Equal("Marcar para revisar", Text(host, "textomarcar"));
+        // Every answer and mark is in the store already.
+        var saved = store.SimulacroUnderWay()!;
+        Assert.Equal(28, saved.Slots.Count(s => s.Answer >= 0));
+        Assert.Equal([true], saved.Slots.Where(s => s.Marked).Select(s => s.Question == c.Questions[4].Id));
+        Assert.Equal(c.Answers[4], saved.Slots[4].Answer);
+
+        // Two open: the hand-in asks first, and going back keeps the simulacro.
+        host.Click("cmdentregar");
+        Assert.True(host.IsShown("panelentregar"));
+        Assert.Equal("Te faltan responder 2 preguntas. Si entregás ahora, cuentan como mal.", Text(host, "textoconfirmar"));
+        host.Click("cmdseguir");
+        Assert.False(host.IsShown("panelentregar"));
+        host.Click("cmdnumero29");
+        host.Click(ButtonFor(c, right: true));
+        host.Click("cmdentregar");
+        Assert.Equal("Te falta responder 1 pregunta. Si entregás ahora, cuenta como mal.", Text(host, "textoconfirmar"));
+        host.Click("cmdconfirmar");
+
+        Assert.True(host.IsShown("resultado"));
+        Assert.Equal("28 de 30", Text(host, "textopuntaje"));
+        Assert.Equal("Aprobado", Text(host, "textoveredicto"));
+        Assert.DoesNotContain("tiempo", Text(host, "textotiempo"), StringComparison.OrdinalIgnoreCase);
+        var q5 = c.Questions[4];
+        Assert.Equal("Mal", Text(host, "veredictofila5"));
+        Assert.Equal(q5.RightOption, Text(host, "correctafila5"));
+        Assert.Equal(q5.Options[c.Answers[4]], Text(host, "dadafila5"));
+        Assert.Equal(q5.Explanation, Text(host, "explicacionfila5"));
+        Assert.Equal("Sin responder", Text(host, "veredictofila30"));
+        Assert.Equal("icons/ayuda", host.Scene!.Find("iconofila30")!.Rect!.Texture);
+        Assert.Equal("Bien", Text(host, "veredictofila1"));
+        Assert.Equal("icons/bien", host.Scene!.Find("iconofila1")!.Rect!.Texture);
+        var topic = host.Services.Get<Bank>().TopicOf(q5.Topic)!;
+        Assert.Contains("- " + topic.Title + ": **", Text(host, "textotemas"), StringComparison.Ordinal);
+
+        Assert.Null(store.SimulacroUnderWay());
+        Assert.Equal([true], store.LastSimulacrosPassed(3));
+        var done = store.Simulacros(1).Single();
+        Assert.Equal((30, 28, 26, false), (done.Questions, done.Right, done.PassMark, done.TimedOut));
+        Assert.Equal(30, done.Topics.Sum(t => t.Questions));
+        Assert.Equal(20, done.Topics.Count);
+        // Every answer given, the changed one as it stood at the end, is in the bank's log.
+        Assert.Equal(29, store.BankAnswerCount);
+        Assert.Equal(new QuestionHistory(1, false), store.BankHistory()[q5.Id]);
+    }
+
+    [Fact]
+    public void The_clock_counts_down_by_fixed_steps_and_ends_the_simulacro_when_it_runs_out()
+    {
+        var app = new AppSettings { SimulacroQuestions = 20, SimulacroMinutes = 1, SimulacroPassMark = 15 };
+        var (host, store) = Open(app: app);
+        var c = host.Controller<simulacro>();
+        host.Click("cmdempezar");
+        Assert.Equal(20, c.Questions.Count);
+        Assert.True(host.IsShown("cmdnumero20"));
+        Assert.False(host.IsShown("cmdnumero21"));
+        Assert.Equal("01:00", Text(host, "textoreloj"));
+        host.Click(ButtonFor(c, right: true));
+        Steps(host, 50);
+        Assert.Equal("00:59", Text(host, "textoreloj"));
+        // The clock stops while the exit panel is open.
+        host.Click("cmdabajo");
+        host.Click("cmdsalir");
+        Steps(host, 500);
+        Assert.Equal("00:59", Text(host, "textoreloj"));
+        host.Click("cmdno");
+        Steps(host, 50 * 59 - 1);
+        Assert.True(host.IsShown("examen"));
+        Steps(host, 1);
+        Assert.True(host.IsShown("resultado"));
+        Assert.Equal("No aprobado", Text(host, "textoveredicto"));
+        Assert.Equal("icons/mal", host.Scene!.Find("iconoveredicto")!.Rect!.Texture);
+        Assert.Equal("1 de 20", Text(host, "textopuntaje"));
+        Assert.StartsWith("Se terminó el tiempo.", Text(host, "textotiempo"), StringComparison.Ordinal);
+        Assert.Equal("Para aprobar hacían falta 15 bien.", Text(host, "textotiempo")["Se terminó el tiempo. ".Length..]);
+        var done = store.Simulacros(1).Single();
+        Assert.True(done.TimedOut);
+        Assert.Equal([false], store.LastSimulacrosPassed(3));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(7)]
+    [InlineData(99)]
+    [InlineData(2024)]
+    public void A_draw_takes_every_topic_in_proportion_without_repeats(int seed)
+    {
+        var bank = Startup.Shipped(global::Licencia.Signs.SignRasterizer.AssetRoot);
+        var rng = new RandomSource(seed);
+        var drawn = SimulacroDraw.Draw(bank, 30, rng.Range);
+        Assert.Equal(30, drawn.Count);
+        Assert.Equal(30, drawn.Select(q => q.Id).Distinct().Count());
+        foreach (var t in bank.Topics)
+        {
+            var n = drawn.Count(q => q.Topic == t.Id);
+            var quota = 30.0 * t.Questions.Count / bank.QuestionCount;
+            Assert.InRange(n, Math.Max(1, Math.Floor(quota)), Math.Ceiling(quota));
+        }
+        // The same seed draws the same simulacro.
+        Assert.Equal(drawn.Select(q => q.Id), SimulacroDraw.Draw(bank, 30, new RandomSource(seed).Range).Select(q => q.Id));
+    }
+
+    [Theory]
+    [InlineData(new[] { 10, 10, 10 }, 30, new[] { 10, 10, 10 })]
+    [InlineData(new[] { 1, 99 }, 10, new[] { 1, 9 })]
+    [InlineData(new[] { 2, 2, 96 }, 10, new[] { 1, 1, 8 })]
+    [InlineData(new[] { 30, 10, 10 }, 5, new[] { 3, 1, 1 })]
+    [InlineData(new[] { 3, 3 }, 30, new[] { 3, 3 })]
+    public void Shares_follow_the_largest_remainder_with_every_topic_at_least_once(int[] sizes, int count, int[] expected) =>
+        Assert.Equal(expected, SimulacroDraw.Shares(sizes, count));
+
+    [Fact]
+    public void A_saved_simulacro_whose_questions_left_the_bank_is_closed_with_a_line()
+    {
+        var store = ProgressStore.InMemory();
+        var bank = Startup.Shipped(global::Licencia.Signs.SignRasterizer.AssetRoot);
+        var real = bank.Topics[0].Questions[0];
+        store.BeginSimulacro([(real.Id, [0, 1, 2]), ("tema-retirado-001", [1, 0, 2])], 60_000);
+        var (host, _) = Open(store);
+        Assert.Equal(simulacro.ClosedLine, Text(host, "textoaviso"));
+        Assert.False(host.IsShown("cmdcontinuar"));
+        Assert.Null(store.SimulacroUnderWay());
+        host.Click("cmdempezar");
+        Assert.Equal(30, host.Controller<simulacro>().Questions.Count);
+    }
+
+    [Fact]
+    public void A_simulacro_killed_mid_exam_resumes_with_its_answers_marks_and_time()
+    {
+        using var scratch = new Scratch();
+        var data = scratch["data"];
+        using (var p = Process.Start(Child.Licencia(scratch, "--drive", "--scene", "simulacro", "--data", data, "--settings", scratch["s.json"], "--seed", "5"))!)
+        {
+            p.ErrorDataReceived += (_, _) => { };
+            p.BeginErrorReadLine();
+            string[] lines =
+            [
+                "{\"op\":\"press\",\"name\":\"cmdempezar\"}",
+                "{\"op\":\"key\",\"key\":\"1\"}",
+                "{\"op\":\"key\",\"key\":\"Right\"}",
+                "{\"op\":\"step\",\"n\":600}",
+                "{\"op\":\"key\",\"key\":\"3\"}",
+                "{\"op\":\"press\",\"name\":\"cmdmarcar\"}",
+                "{\"op\":\"key\",\"key\":\"Right\"}",
+                "{\"op\":\"step\",\"n\":50}",
+            ];
+            foreach (var line in lines)
+            {
+                p.StandardInput.WriteLine(line);
+                var reply = p.StandardOutput.ReadLine();
+                Assert.Contains("\"ok\":true", reply, StringComparison.Ordinal);
+            }
+            // Killed with the simulacro on screen, never told to quit.
+            p.Kill();
+            p.WaitForExit();
+        }
+        SqliteConnection.ClearAllPools();
+        using var store = ProgressStore.Open(data, line => Assert.Fail(line));
+        var saved = store.SimulacroUnderWay()!;
+        Assert.Equal(2, saved.Slots.Count(s => s.Answer >= 0));
+        Assert.Equal([false, true], saved.Slots.Take(2).Select(s => s.Marked));
+        // The answer and mark after 12 s of exam time carried the clock with them.
+        Assert.Equal(45 * 60_000 - 600 * 20, saved.LeftMs);
+
+        var host = new SceneHost(new AppSettings(), new SettingsStore(), new PlatformServices(null, _ => { }), 1);
+        SceneCatalog.RegisterAll(host, store);
+        host.Load(SceneCatalog.Menu);
+        Assert.Equal("Continuar simulacro", Text(host, "cmdsimulacrotexto"));
+        Assert.Equal("Te quedan 44:48 · 2 de 30 respondidas.", Text(host, "cmdsimulacrodetalle"));
+        host.Click("cmdsimulacro");
+        Assert.Equal("Tenés un simulacro sin terminar: 2 de 30 respondidas, te quedan 44:48.", Text(host, "textoguardado"));
+        host.Click("cmdcontinuar");
+        var c = host.Controller<simulacro>();
+        Assert.Equal(saved.Slots.Select(s => s.Question), c.Questions.Select(q => q.Id));
+        Assert.Equal(saved.Slots.Select(s => s.Answer), c.Answers);
+        Assert.Equal("44:48", Text(host, "textoreloj"));
+        Assert.True(host.IsShown("marca2"));
+        Assert.Equal(1, c.Current);
+        // The option chosen before the kill is the one shown as chosen.
+        var chosen = Array.IndexOf(c.Orders[1], c.Answers[1]);
+        Assert.True(host.IsShown("elegida" + (chosen + 1)));
+    }
+
+    [Fact]
+    public void A_store_of_the_previous_schema_keeps_its_answers_and_clearing_forgets_the_simulacros()
+    {
+        using var scratch = new Scratch();
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "Progress", "Fixtures", "progreso-v3.db"), scratch[ProgressStore.FileName]);
+        using (var store = ProgressStore.Open(scratch.Path, line => Assert.Fail(line)))
+        {
+            Assert.Equal(4, store.Version);
+            // Written by the previous version: two practice answers, both wrong.
+            Assert.Equal(2, store.BankAnswerCount);
+            Assert.Equal(new QuestionHistory(1, false), store.BankHistory()["adelantamiento-y-giros-007"]);
+            Assert.Empty(store.LastSimulacrosPassed(3));
+            store.BeginSimulacro([("adelantamiento-y-giros-007", [2, 0, 1])], 1000);
+            store.SaveSimulacroSlot(0, 2, true, 900, 0);
+            store.FinishSimulacro(new FinishedSimulacro(0, 1, 0, 1, false, false, [new SimulacroTopic("adelantamiento-y-giros", 1, 0)]),
+                [("adelantamiento-y-giros", "adelantamiento-y-giros-007", false)]);
+            store.BeginSimulacro([("adelantamiento-y-giros-012", [0, 1, 2])], 1000);
+        }
+        SqliteConnection.ClearAllPools();
+        using var again = ProgressStore.Open(scratch.Path, line => Assert.Fail(line));
+        Assert.Equal([false], again.LastSimulacrosPassed(3));
+        Assert.Equal(3, again.BankAnswerCount);
+        Assert.NotNull(again.SimulacroUnderWay());
+        Assert.True(again.Clear());
+        Assert.Equal(0, again.SimulacroCount);
+        Assert.Null(again.SimulacroUnderWay());
+        Assert.Equal(0, again.BankAnswerCount);
+    }
+}
