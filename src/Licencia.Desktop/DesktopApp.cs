@@ -271,7 +271,7 @@ public sealed class DesktopApp : IDisposable
             d.DrawFrame();
         };
         driver.Screenshot = d.Screenshot;
-        script(new ScriptedWindow(opening, d.DrawFrame, new FloorPass(d.renderer.World).Run, () => d.renderer.Rebakes));
+        script(new ScriptedWindow(opening, d.DrawFrame, new FloorPass(d.renderer.World).Run, () => d.renderer.Rebakes, () => d.renderer.LastCovered));
         return 0;
     }
 
@@ -292,6 +292,7 @@ public sealed class DesktopApp : IDisposable
         if (host.Scene != null) d.OnSceneLoaded(host.Scene);
         var scripted = new ScriptedInput();
         d.input = scripted;
+        d.waitForPictures = false;
         d.DrawFrame();
         return script(new MonkeyWindow(d, scripted));
     }
@@ -314,7 +315,16 @@ public sealed class DesktopApp : IDisposable
 
         public void Attach(SceneHost host) => d.Rebind(host);
 
-        public void Resize(int width, int height) => Raylib.SetWindowSize(width, height);
+        public void Resize(int width, int height)
+        {
+            Raylib.SetWindowSize(width, height);
+            asked = (width, height);
+        }
+
+        // The size last asked for, until the window has it; null after a full-screen toggle, whose size the desktop picks.
+        private (int W, int H)? asked;
+        private int lastSignature;
+        private bool drawn;
 
         /// <summary>The window point of a canvas point, as the last frame laid the canvas out.</summary>
         public Vector2 ToWindow(Vector2 canvas) => d.renderer.Origin + canvas * d.renderer.Scale;
@@ -322,30 +332,51 @@ public sealed class DesktopApp : IDisposable
         public Vector2 ToCanvas(Vector2 window) => d.renderer.ToCanvas(window);
 
         /// <summary>
-        /// Waits, drawing but not stepping, until the desktop has answered a resize or a full-screen
-        /// toggle, so what follows sees the same window size on every replay.
+        /// Waits, polling the desktop but neither stepping nor drawing, until it has answered a resize or
+        /// a full-screen toggle, so what follows sees the same window size on every replay: a resize is
+        /// done once the window has the size asked for (or kept one size a while, where the desktop
+        /// clamps it), a toggle once the size has held still a while.
         /// </summary>
         public void Settle()
         {
+            var target = asked;
+            asked = null;
             var last = (Width, Height);
             var still = 0;
-            for (var i = 0; i < 200 && still < 4; i++)
+            for (var i = 0; i < 500 && still < 20; i++)
             {
-                Thread.Sleep(2);
-                d.DrawFrame();
+                Raylib.PollInputEvents();
                 var now = (Width, Height);
+                if (target == now) break;
                 still = now == last ? still + 1 : 0;
                 last = now;
+                Thread.Sleep(1);
             }
+            // The canvas follows the new size before the next frame reads the pointer against it.
+            d.renderer.Layout(Width, Height);
         }
 
-        /// <summary>One frame as the app runs it: input, one fixed step, sound, drawing.</summary>
+        /// <summary>One frame as the app runs it: input, one fixed step, sound; drawn by <see cref="Present"/>.</summary>
         public void Frame()
         {
             d.HandleInput();
             d.host.StepFrame();
             d.audio.Update(d.host.Scene, d.host.StepDuration);
+            // As a drawn frame would, so the next frame's keys find the focus the app would have.
+            d.handler.ForgetLostFocus(d.host);
+        }
+
+        public void Present()
+        {
+            var sig = d.Signature();
+            if (drawn && sig == lastSignature && Volatile.Read(ref d.loadedScene) == null)
+            {
+                Raylib.PollInputEvents();
+                return;
+            }
             d.DrawFrame();
+            lastSignature = sig;
+            drawn = true;
         }
 
         /// <summary>The window checks after an event: null when they hold.</summary>
@@ -372,7 +403,8 @@ public sealed class DesktopApp : IDisposable
             renderer.Prepare(fresh, prototypes);
             // A short wait lets most pictures arrive before a scene's first frame; the rest come when ready.
             // The app's first frame does not wait: the window shows at once and its pictures follow.
-            var until = System.Diagnostics.Stopwatch.GetTimestamp() + (presented ? System.Diagnostics.Stopwatch.Frequency / 4 : 0);
+            // Nor does the monkey, which checks what a scene does, not how soon its pictures show.
+            var until = System.Diagnostics.Stopwatch.GetTimestamp() + (presented && waitForPictures ? System.Diagnostics.Stopwatch.Frequency / 4 : 0);
             while (signs.Pending > 0 && System.Diagnostics.Stopwatch.GetTimestamp() < until) Thread.Sleep(2);
             textures.BeginFrame(unlimited: true);
             renderer.UploadWanted();
@@ -410,6 +442,7 @@ public sealed class DesktopApp : IDisposable
     private Scene? loadedScene;
     private List<SceneObject> prototypes = [];
     private bool presented;
+    private bool waitForPictures = true;
 
     private void OnSceneLoaded(Scene scene)
     {
@@ -449,9 +482,13 @@ public sealed class DesktopApp : IDisposable
 /// <summary>What a scripted window run hands its script.</summary>
 /// <param name="OpeningTimestamp">Stopwatch timestamp taken just before the window opened.</param>
 /// <param name="Present">Draws and presents the host's current frame.</param>
-/// <param name="Floor">Draws captured 3D content alone along a camera path, each capture from its frame on; each frame's time in ms.</param>
+/// <param name="Floor">The benchmark's floor (see <see cref="FloorRun"/>).</param>
 /// <param name="Rebakes">Merged subtrees rebuilt in the current scene because something in them changed.</param>
-public sealed record ScriptedWindow(long OpeningTimestamp, Action Present, Func<IReadOnlyList<(int Frame, FloorScene Scene)>, IReadOnlyList<CameraPose>, double[]> Floor, Func<int> Rebakes);
+/// <param name="Covered">The window rectangles opaque panels covered in the last 3D frame (a list the next frame reuses).</param>
+public sealed record ScriptedWindow(long OpeningTimestamp, Action Present, FloorRun Floor, Func<int> Rebakes, Func<List<Rectangle>> Covered);
+
+/// <summary>Draws captured 3D content alone along a camera path, each capture from its frame on, with the panels' rectangles per frame; each frame's time in ms.</summary>
+public delegate double[] FloorRun(IReadOnlyList<(int Frame, FloorScene Scene)> captures, IReadOnlyList<CameraPose> path, IReadOnlyList<List<Rectangle>> covered);
 
 /// <summary>The sign library as the window's picture source.</summary>
 internal sealed class SignPictures(SignCache cache) : IPictureSource

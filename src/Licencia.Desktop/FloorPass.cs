@@ -51,32 +51,59 @@ public sealed class FloorScene
         foreach (var c in o.Children) Visit(c, world);
     }
 
-    /// <summary>Every part in world space, one mesh per material (split only where 16-bit indices end).</summary>
+    /// <summary>Side of the square cells of the ground the floor merges by, in metres: about a town sector's.</summary>
+    internal const float Cell = 40;
+
+    /// <summary>
+    /// Every part in world space, one mesh per material in each cell of the ground (split further only
+    /// where 16-bit indices end), plain meshes first, then lamps, then pictures, as the app orders a
+    /// merged subtree: the view then skips the cells it does not see, as the app skips sectors.
+    /// </summary>
     internal List<(MaterialKey Material, MeshData Data)> Bake(Func<PartKind, Primitive> primitive)
     {
-        var merge = new MaterialMerge(primitive);
+        var cells = new Dictionary<(int, int), MaterialMerge>();
         foreach (var (model, world) in Models)
         {
-            foreach (var p in model.Parts) merge.Add(p, world);
+            foreach (var p in model.Parts)
+            {
+                var at = Vector3.Transform(p.Offset, world);
+                var cell = ((int)MathF.Floor(at.X / Cell), (int)MathF.Floor(at.Z / Cell));
+                if (!cells.TryGetValue(cell, out var merge)) cells[cell] = merge = new MaterialMerge(primitive);
+                merge.Add(p, world);
+            }
         }
-        return merge.Meshes;
+        var meshes = new List<(MaterialKey, MeshData)>();
+        foreach (var shading in new[] { Shading.Plain, Shading.Emissive, Shading.Textured })
+        {
+            foreach (var merge in cells.Values)
+            {
+                foreach (var (key, data) in merge.Meshes)
+                {
+                    if (key.Shading == shading) meshes.Add((key, data));
+                }
+            }
+        }
+        return meshes;
     }
 }
 
 /// <summary>
-/// The benchmark's floor: captured content baked into world-space meshes and drawn along a camera path
-/// through the 3D pass's shaders, with nothing else (no scene walk, no culling, no canvas). It is no
-/// part of how the app draws.
+/// The benchmark's floor: captured content baked into world-space meshes per material and per cell of
+/// the ground, drawn along a camera path through the 3D pass's shaders, the cells outside the view
+/// skipped as the app skips what it does not see, and the depth under the app's opaque panels marked
+/// as the app marks it. Nothing else: no scene walk, no canvas, no glow of lights, no sky gradient
+/// for scenes without a 3D view. It is no part of how the app draws.
 /// </summary>
 internal sealed class FloorPass(WorldPass world)
 {
     /// <summary>
     /// Each capture is drawn from its frame until the next one, so every frame shows what the scene
-    /// showed then. Returns each frame's time from BeginDrawing to EndDrawing.
+    /// showed then; <paramref name="covered"/> holds, per frame, the window rectangles the app's opaque
+    /// panels covered. Returns each frame's time from BeginDrawing to EndDrawing.
     /// </summary>
-    public double[] Run(IReadOnlyList<(int Frame, FloorScene Scene)> captures, IReadOnlyList<CameraPose> path)
+    public double[] Run(IReadOnlyList<(int Frame, FloorScene Scene)> captures, IReadOnlyList<CameraPose> path, IReadOnlyList<List<Rectangle>> covered)
     {
-        var pieces = new List<(MaterialKey Material, Mesh Mesh)>();
+        var pieces = new List<(MaterialKey Material, Mesh Mesh, Bounds Bounds)>();
         var times = new double[path.Count];
         var next = 0;
         FloorScene? floor = null;
@@ -87,19 +114,27 @@ internal sealed class FloorPass(WorldPass world)
                 // A new capture is baked and uploaded between frames, outside the timed part.
                 if (next < captures.Count && (captures[next].Frame <= i || floor == null))
                 {
-                    foreach (var (_, mesh) in pieces) Raylib.UnloadMesh(mesh);
+                    foreach (var (_, mesh, _) in pieces) Raylib.UnloadMesh(mesh);
                     pieces.Clear();
                     floor = captures[next++].Scene;
-                    foreach (var (key, data) in floor.Bake(world.PrimitiveOf)) pieces.Add((key, GpuMesh.Upload(data)));
+                    foreach (var (key, data) in floor.Bake(world.PrimitiveOf)) pieces.Add((key, GpuMesh.Upload(data), data.Bounds));
                 }
                 if (floor == null) break;
                 var t = System.Diagnostics.Stopwatch.GetTimestamp();
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Renderer.ToColor(floor.SkyHorizon));
                 var pose = path[i];
+                var w = Raylib.GetScreenWidth();
+                var h = Raylib.GetScreenHeight();
+                var aspect = w / (float)Math.Max(1, h);
                 var cam = new Camera3D { Position = pose.Position, Target = pose.Target, Up = Vector3.UnitY, FovY = pose.Fov, Projection = CameraProjection.Perspective };
-                world.BeginView(cam, Raylib.GetScreenWidth() / (float)Math.Max(1, Raylib.GetScreenHeight()), floor.Sun, floor.SkyHorizon);
-                foreach (var (key, mesh) in pieces) world.DrawMeshAs(key, mesh, Matrix4x4.Identity);
+                var view = Frustum.ForCamera(cam.Position, cam.Target, cam.Up, cam.FovY, aspect, WorldPass.Near, WorldPass.Far);
+                world.BeginView(cam, aspect, floor.Sun, floor.SkyHorizon);
+                if (i < covered.Count) WorldPass.MaskCoveredPixels(covered[i], w, h);
+                foreach (var (key, mesh, bounds) in pieces)
+                {
+                    if (view.Intersects(bounds)) world.DrawMeshAs(key, mesh, Matrix4x4.Identity);
+                }
                 world.DrawGroundAndSky(pose.Position, floor.Ground, floor.SkyTop, floor.SkyHorizon);
                 Raylib.EndMode3D();
                 Raylib.EndDrawing();
@@ -108,7 +143,7 @@ internal sealed class FloorPass(WorldPass world)
         }
         finally
         {
-            foreach (var (_, mesh) in pieces) Raylib.UnloadMesh(mesh);
+            foreach (var (_, mesh, _) in pieces) Raylib.UnloadMesh(mesh);
         }
         return times;
     }

@@ -18,8 +18,14 @@ public interface IMonkeyWindow
     /// <summary>Waits, without stepping, until the window has taken its new size.</summary>
     void Settle();
 
-    /// <summary>One frame as the app runs it: input, one fixed step, drawing.</summary>
+    /// <summary>One frame as the app runs it: input and one fixed step; what it shows is drawn by <see cref="Present"/>.</summary>
     void Frame();
+
+    /// <summary>
+    /// Draws the event's final frame, as the app would after its last step: not at all when the frame
+    /// signature says the picture equals the one last presented.
+    /// </summary>
+    void Present();
 
     /// <summary>The window checks after an event: null when they hold.</summary>
     string? Check();
@@ -76,6 +82,10 @@ public sealed class HeadlessMonkeyWindow : IMonkeyWindow, IDisposable
     }
 
     public void Settle()
+    {
+    }
+
+    public void Present()
     {
     }
 

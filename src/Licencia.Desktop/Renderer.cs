@@ -127,6 +127,10 @@ internal sealed class Renderer : IDisposable
         ((int)(origin.X + (center.X - size.X / 2) * scale), (int)(origin.Y + (center.Y - size.Y / 2) * scale), (int)(size.X * scale), (int)(size.Y * scale));
 
     public Vector2 ToCanvas(Vector2 screen) => (screen - Origin) / Scale;
+
+    /// <summary>The window rectangles the last 3D frame left to opaque panels (the benchmark's floor marks the same).</summary>
+    public List<Rectangle> LastCovered { get; private set; } = [];
+
     public void Draw(SceneHost host, in UiState ui)
     {
         var w = Raylib.GetScreenWidth();
@@ -140,7 +144,7 @@ internal sealed class Renderer : IDisposable
         if (scene != null)
         {
             // A 3D view draws its sky behind the world instead, only where nothing else stands.
-            if (scene.MainCamera != null && World.Ready) World.Draw(scene, w, h, Canvas.Covered(scene, host.Ads.OverlayRoot));
+            if (scene.MainCamera != null && World.Ready) World.Draw(scene, w, h, LastCovered = Canvas.Covered(scene, host.Ads.OverlayRoot));
             else Raylib.DrawRectangleGradientV(0, 0, w, h, ToColor(scene.SkyTop), ToColor(scene.SkyHorizon));
         }
         Canvas.Draw(host, in ui, w, h);

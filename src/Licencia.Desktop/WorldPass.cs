@@ -371,7 +371,7 @@ internal sealed unsafe class WorldPass : IDisposable
     /// software renderer pays for every pixel it shades). Nothing changes on screen: the panels are
     /// drawn over those pixels afterwards.
     /// </summary>
-    private static void MaskCoveredPixels(List<Rectangle> covered, int w, int h)
+    internal static void MaskCoveredPixels(List<Rectangle> covered, int w, int h)
     {
         if (covered.Count == 0) return;
         var saved = BeginWindowQuads();

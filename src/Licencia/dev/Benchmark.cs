@@ -61,7 +61,7 @@ internal static class Benchmark
                 var now = Stopwatch.GetTimestamp();
                 r.FirstFrameMs = Stopwatch.GetElapsedTime(w.OpeningTimestamp, now).TotalMilliseconds;
                 r.InProcessFirstFrameMs = Stopwatch.GetElapsedTime(started, now).TotalMilliseconds;
-                tour.Run(w.Rebakes);
+                tour.Run(w.Rebakes, w.Covered);
                 tour.Steady(SteadySteps);
                 tour.SteadyEveryScene(SceneSteadySteps);
                 r.PeakMb = PeakMemory.Take();
@@ -75,6 +75,8 @@ internal static class Benchmark
             r.EmptyProcessFirstFrameMs = BenchmarkProbe.FirstFrame("empty");
             r.ProcessFirstFrameMs = BenchmarkProbe.FirstFrame("app");
             r.IdleCores = BenchmarkProbe.IdleCores(IdleSettleSeconds, IdleSeconds);
+            r.Threads4 = BenchmarkProbe.TourWithThreads(4);
+            if (r.Threads4 == null) r.Notes.Add("threads4: the four-thread tour did not finish");
         }
         else
         {
@@ -111,6 +113,28 @@ internal static class Benchmark
                 return 1;
             }
         }
+        return 0;
+    }
+
+    /// <summary>
+    /// The window tour and the floors alone, its report written to a file: the child process the
+    /// four-thread rows come from.
+    /// </summary>
+    internal static int TourOnly(AppSettings app, string file)
+    {
+        var r = new BenchmarkReport { Window = true };
+        var host = NewHost(app);
+        var driver = new Driver(host);
+        var tour = new BenchmarkTour(host, driver, r);
+        var rc = DesktopApp.RunScripted(host, driver, app, w =>
+        {
+            tour.Hook();
+            tour.Launch(w.Present, loaded: true);
+            tour.Run(w.Rebakes, w.Covered);
+            tour.Floor(w.Floor);
+        }, SceneCatalog.Launch);
+        if (rc != 0) return rc;
+        File.WriteAllBytes(file, r.Json());
         return 0;
     }
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Text.Json;
 using Licencia.Desktop;
 using Licencia.Engine;
 using Licencia.host;
@@ -8,7 +9,7 @@ namespace Licencia.dev;
 
 /// <summary>
 /// Figures the benchmark can only take from outside: a fresh process's start to its first frame, and
-/// the CPU an app at rest uses, read as a system monitor reads it. The benchmark starts this same
+/// the CPU an app at rest uses, read as a system monitor reads it, and the tour drawn with fewer threads. The benchmark starts this same
 /// executable with <c>--benchmark</c> and <see cref="Variable"/> set; the child does one small job and
 /// exits. Other runs never read the variable.
 /// </summary>
@@ -41,12 +42,16 @@ internal static class BenchmarkProbe
                     Write(at);
                     host.Platform.Quit();
                 });
+            case "tour":
+                return Benchmark.TourOnly(app, file);
             default:
                 return 2;
         }
     }
 
-    private static Process? Start(string? probe, params string[] args)
+    private static Process? Start(string? probe, params string[] args) => Start(probe, null, args);
+
+    private static Process? Start(string? probe, (string Name, string Value)? env, params string[] args)
     {
         var exe = Environment.ProcessPath;
         if (exe == null) return null;
@@ -56,6 +61,7 @@ internal static class BenchmarkProbe
             psi.ArgumentList.Add("--benchmark");
             psi.Environment[Variable] = probe;
         }
+        if (env is { } e) psi.Environment[e.Name] = e.Value;
         foreach (var a in args) psi.ArgumentList.Add(a);
         var p = Process.Start(psi);
         if (p == null) return null;
@@ -90,6 +96,33 @@ internal static class BenchmarkProbe
             File.Delete(file);
         }
         return list.Count == 0 ? double.NaN : Benchmark.Percentile(list, 0.5);
+    }
+
+    /// <summary>
+    /// The window tour and its floor again in a fresh process whose software renderer draws with that
+    /// many threads (Mesa's llvmpipe reads the count once, at start): the child's report, or null.
+    /// </summary>
+    public static JsonElement? TourWithThreads(int threads)
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"licencia-probe-{Environment.ProcessId}-tour-{threads}.json");
+        File.Delete(file);
+        using var p = Start("tour:" + file, ("LP_NUM_THREADS", threads.ToString(CultureInfo.InvariantCulture)));
+        if (p == null) return null;
+        try
+        {
+            if (!p.WaitForExit(TimeSpan.FromMinutes(30)))
+            {
+                p.Kill(true);
+                return null;
+            }
+            if (p.ExitCode != 0 || !File.Exists(file)) return null;
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(file));
+            return doc.RootElement.Clone();
+        }
+        finally
+        {
+            File.Delete(file);
+        }
     }
 
     /// <summary>

@@ -22,6 +22,8 @@ internal sealed class SceneStat(string name)
     /// <summary>The camera pose each of <see cref="Frames"/> was drawn from (load frames have a pose but no frame).</summary>
     public List<int> FramePoses { get; } = [];
     public List<CameraPose> Poses { get; } = [];
+    /// <summary>Per pose, the window rectangles the app's opaque panels covered (equal neighbours share one list).</summary>
+    public List<List<Raylib_cs.Rectangle>> Covered { get; } = [];
     public List<(int Frame, FloorScene Scene)> Captures { get; } = [];
     public int RootsHash, CapturedLoad;
     public bool CaptureDue;
@@ -39,6 +41,9 @@ internal sealed class BenchmarkReport
     public double? FirstFrameMs, EmptyFirstFrameMs, EmptyP50, EmptyP99, EmptyPeakMb, InProcessFirstFrameMs, InProcessEmptyFirstFrameMs;
     public double? ProcessFirstFrameMs, EmptyProcessFirstFrameMs, IdleCores;
     public FloorFigure? Floor, HeaviestFloor;
+
+    /// <summary>The tour and floor drawn again with four render threads, as a child process reported them.</summary>
+    public JsonElement? Threads4;
     public List<SceneStat> Scenes { get; } = [];
     public List<string> Notes { get; } = [];
     public long SteadyAllocated;
@@ -78,12 +83,16 @@ internal sealed class BenchmarkReport
         {
             sb.AppendLine(ic, $"first frame, InitWindow to first presented frame: app {F(FirstFrameMs, "0.0")} ms, empty window {F(EmptyFirstFrameMs, "0.0")} ms, ratio {Ratio(FirstFrameMs, EmptyFirstFrameMs)} (target <= 1.5x)");
             sb.AppendLine(ic, $"process start to first presented frame, in this process: empty window {F(InProcessEmptyFirstFrameMs, "0.0")} ms (it opens first); app {F(InProcessFirstFrameMs, "0.0")} ms (after the empty loop)");
-            sb.AppendLine(ic, $"process start to first presented frame, fresh processes (median of 3): app {F(ProcessFirstFrameMs, "0.0")} ms, empty window {F(EmptyProcessFirstFrameMs, "0.0")} ms, ratio {Ratio(ProcessFirstFrameMs, EmptyProcessFirstFrameMs)} (target <= 2.5x)");
+            sb.AppendLine(ic, $"process start to first presented frame, fresh processes (median of 3): app {F(ProcessFirstFrameMs, "0.0")} ms, empty window {F(EmptyProcessFirstFrameMs, "0.0")} ms, ratio {Ratio(ProcessFirstFrameMs, EmptyProcessFirstFrameMs)} (target <= 1.3x)");
             sb.AppendLine(ic, $"empty window frame: p50 {F(EmptyP50, "0.000")} ms, p99 {F(EmptyP99, "0.000")} ms");
+            var heavy = Heaviest;
+            var hp = heavy != null ? Benchmark.Percentile(heavy.Frames, 0.99) : double.NaN;
+            // Once a target, retired for the floor ratios: a scene's cost against its own content says more than against an empty window.
+            sb.AppendLine(ic, $"heaviest scene by p99, for information (no target): {heavy?.Name} p99 {F(hp, "0.000")} ms, {Ratio(hp, EmptyP99)} the empty window's");
             foreach (var f in new[] { Floor, HeaviestFloor })
             {
                 if (f == null) continue;
-                sb.AppendLine(ic, $"floor{(f == HeaviestFloor ? " of the heaviest scene" : "")}: {f.Scene}'s shown models ({f.Captures} captures along its tour, up to {f.Models} models each), baked to world-space meshes (one per material), each drawn from its moment along the same camera path with the same shaders: p50 {f.P50:0.000} ms, p99 {f.P99:0.000} ms; {f.Scene}/floor {Ratio(f.AppP50, f.P50)} p50, {Ratio(f.AppP99, f.P99)} p99");
+                sb.AppendLine(ic, $"floor{(f == HeaviestFloor ? " of the heaviest scene" : "")}: {f.Scene}'s shown models ({f.Captures} captures along its tour, up to {f.Models} models each), baked to world-space meshes (one per material in each 40 m cell, cells out of view skipped, the app's opaque panels masked), each drawn from its moment along the same camera path with the same shaders: p50 {f.P50:0.000} ms, p99 {f.P99:0.000} ms; {f.Scene}/floor {Ratio(f.AppP50, f.P50)} p50, {Ratio(f.AppP99, f.P99)} p99");
                 if (f.Middle is { } m)
                 {
                     sb.AppendLine(ic, $"  over the middle capture's stretch alone (poses {m.From}-{m.To}): {f.Scene} p50 {m.AppP50:0.000} / p99 {m.AppP99:0.000} ms, floor p50 {m.FloorP50:0.000} / p99 {m.FloorP99:0.000} ms, ratios {Ratio(m.AppP50, m.FloorP50)} / {Ratio(m.AppP99, m.FloorP99)}");
@@ -98,6 +107,20 @@ internal sealed class BenchmarkReport
             var p99 = Benchmark.Percentile(s.Frames, 0.99);
             var p50 = Benchmark.Percentile(s.Frames, 0.5);
             sb.AppendLine(ic, $"{s.Name,-14}{s.Loads,6}{F(s.LoadMs, "0.0"),10}{s.Frames.Count,8}{F(p50, "0.000"),9}{F(p99, "0.000"),9}{F(s.Frames.Count > 0 ? s.Frames.Max() : double.NaN, "0.000"),9}{Ratio(p99, p50),9}{(Window ? "  " + Ratio(p99, EmptyP99) : "")}");
+        }
+        if (Threads4 is { } t4)
+        {
+            sb.AppendLine("with LP_NUM_THREADS=4 (the tour and the floor again in a fresh process):");
+            foreach (var sc in t4.GetProperty("scenes").EnumerateObject())
+            {
+                var v = sc.Value;
+                sb.AppendLine(ic, $"{sc.Name,-14}{"",6}{F(Read(v, "load_ms"), "0.0"),10}{"",8}{F(Read(v, "frame_p50_ms"), "0.000"),9}{F(Read(v, "frame_p99_ms"), "0.000"),9}{F(Read(v, "frame_max_ms"), "0.000"),9}{Ratio(Read(v, "frame_p99_ms"), Read(v, "frame_p50_ms")),9}");
+            }
+            var fl4 = t4.GetProperty("floor");
+            if (Read(fl4, "p50_ms") is double f50)
+            {
+                sb.AppendLine(ic, $"floor with 4 threads: {fl4.GetProperty("scene").GetString()} p50 {f50:0.000} ms, p99 {F(Read(fl4, "p99_ms"), "0.000")} ms; ratios {F(Read(fl4, "ratio_p50"))}x p50, {F(Read(fl4, "ratio_p99"))}x p99");
+            }
         }
         foreach (var s in Scenes.Where(x => x.Steady != null))
         {
@@ -116,9 +139,6 @@ internal sealed class BenchmarkReport
         sb.AppendLine("targets:");
         if (Window)
         {
-            var heavy = Heaviest;
-            var hp = heavy != null ? Benchmark.Percentile(heavy.Frames, 0.99) : double.NaN;
-            sb.AppendLine(ic, $"  heaviest scene p99 within 2x the empty window's: {heavy?.Name} {Ratio(hp, EmptyP99)} {Verdict(EmptyP99 > 0 && hp <= 2 * EmptyP99!.Value)}");
             sb.AppendLine(ic, $"  first frame within 1.5x the empty window's: {Ratio(FirstFrameMs, EmptyFirstFrameMs)} {Verdict(FirstFrameMs <= 1.5 * EmptyFirstFrameMs)}");
             if (Floor is { } fl)
             {
@@ -127,9 +147,22 @@ internal sealed class BenchmarkReport
             }
             var spiky = Scenes.Where(x => x.Frames.Count > 0 && Benchmark.Percentile(x.Frames, 0.99) > 2 * Benchmark.Percentile(x.Frames, 0.5)).Select(x => x.Name).ToList();
             sb.AppendLine(ic, $"  no scene's p99 above 2x its p50: {(spiky.Count == 0 ? "met" : "MISSED (" + string.Join(", ", spiky) + ")")}");
-            sb.AppendLine(ic, $"  app's peak working set over the tour within 2x the empty window's: {Ratio(PeakMb, EmptyPeakMb)} {Verdict(PeakMb <= 2 * EmptyPeakMb)}");
-            sb.AppendLine(ic, $"  process start to first frame within 2.5x the empty window's: {Ratio(ProcessFirstFrameMs, EmptyProcessFirstFrameMs)} {Verdict(ProcessFirstFrameMs <= 2.5 * EmptyProcessFirstFrameMs)}");
+            sb.AppendLine(ic, $"  app's peak working set over the tour within 1.5x the empty window's: {Ratio(PeakMb, EmptyPeakMb)} {Verdict(PeakMb <= 1.5 * EmptyPeakMb)}");
+            sb.AppendLine(ic, $"  process start to first frame within 1.3x the empty window's: {Ratio(ProcessFirstFrameMs, EmptyProcessFirstFrameMs)} {Verdict(ProcessFirstFrameMs <= 1.3 * EmptyProcessFirstFrameMs)}");
             sb.AppendLine(ic, $"  menu at rest at most 0.1 core: {Verdict(IdleCores <= 0.1)}");
+            if (Threads4 is { } t)
+            {
+                var slow = t.GetProperty("scenes").EnumerateObject().Where(x => !(Read(x.Value, "frame_p99_ms") <= FrameMs)).Select(x => x.Name).ToList();
+                sb.AppendLine(ic, $"  with 4 threads, every scene's p99 within {FrameMs:0.0} ms: {(slow.Count == 0 ? "met" : "MISSED (" + string.Join(", ", slow) + ")")}");
+                var f4 = t.GetProperty("floor");
+                var name = f4.GetProperty("scene").GetString();
+                sb.AppendLine(ic, $"  with 4 threads, {name} p50 within 1.10x the floor's: {F(Read(f4, "ratio_p50"))}x {Verdict(Read(f4, "ratio_p50") <= 1.10)}");
+                sb.AppendLine(ic, $"  with 4 threads, {name} p99 within 1.15x the floor's: {F(Read(f4, "ratio_p99"))}x {Verdict(Read(f4, "ratio_p99") <= 1.15)}");
+            }
+            else
+            {
+                sb.AppendLine("  with 4 threads: MISSED (no figures)");
+            }
         }
         sb.AppendLine(ic, $"  question bank adds at most 20 ms to start-up: {BankStartupMs:0.0} ms {Verdict(BankStartupMs <= 20)}");
         var menuLoad = Scenes.FirstOrDefault(x => x.Name == SceneCatalog.Menu)?.LoadMs;
@@ -149,6 +182,9 @@ internal sealed class BenchmarkReport
 
     private static string Verdict(bool met) => met ? "met" : "MISSED";
 
+    private static double? Read(JsonElement o, string key) =>
+        o.ValueKind == JsonValueKind.Object && o.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.Number ? v.GetDouble() : null;
+
     public byte[] Json()
     {
         using var ms = new MemoryStream();
@@ -166,27 +202,7 @@ internal sealed class BenchmarkReport
             WriteFloor(w, "floor_heaviest", HeaviestFloor);
             Num(w, "floor_ratio_p50", Floor is { } f1 ? f1.AppP50 / f1.P50 : null);
             Num(w, "floor_ratio_p99", Floor is { } f2 ? f2.AppP99 / f2.P99 : null);
-            w.WriteStartObject("scenes");
-            foreach (var s in Scenes)
-            {
-                w.WriteStartObject(s.Name);
-                Num(w, "load_ms", s.LoadMs);
-                Num(w, "frame_p50_ms", Benchmark.Percentile(s.Frames, 0.5));
-                Num(w, "frame_p99_ms", Benchmark.Percentile(s.Frames, 0.99));
-                Num(w, "frame_max_ms", s.Frames.Count > 0 ? s.Frames.Max() : double.NaN);
-                if (s.Steady is { } st)
-                {
-                    w.WriteStartObject("steady");
-                    w.WriteNumber("steps", st.Steps);
-                    w.WriteNumber("gen0", st.Gen0);
-                    w.WriteNumber("gen1", st.Gen1);
-                    w.WriteNumber("gen2", st.Gen2);
-                    w.WriteNumber("allocated_bytes", st.Allocated);
-                    w.WriteEndObject();
-                }
-                w.WriteEndObject();
-            }
-            w.WriteEndObject();
+            WriteScenes(w);
             w.WriteStartObject("steady");
             w.WriteNumber("gen0", SteadyGen0);
             w.WriteNumber("gen1", SteadyGen1);
@@ -229,9 +245,51 @@ internal sealed class BenchmarkReport
             Num(w, "headless_exams", HeadlessPeakMb);
             w.WriteEndObject();
             Num(w, "headless_steps_per_s", Math.Round(HeadlessStepsPerS));
+            // The child's own rows, key for key as above: its scenes (without the steady stretches, which it does not run) and its floor.
+            if (Threads4 is { } t4)
+            {
+                w.WriteStartObject("threads4");
+                w.WriteNumber("threads", 4);
+                foreach (var key in new[] { "scenes", "floor", "floor_ratio_p50", "floor_ratio_p99" })
+                {
+                    w.WritePropertyName(key);
+                    if (t4.TryGetProperty(key, out var v)) v.WriteTo(w);
+                    else w.WriteNullValue();
+                }
+                w.WriteEndObject();
+            }
+            else
+            {
+                w.WriteNull("threads4");
+            }
             w.WriteEndObject();
         }
         return ms.ToArray();
+    }
+
+    private void WriteScenes(Utf8JsonWriter w)
+    {
+        w.WriteStartObject("scenes");
+        foreach (var s in Scenes)
+        {
+            w.WriteStartObject(s.Name);
+            Num(w, "load_ms", s.LoadMs);
+            Num(w, "frame_p50_ms", Benchmark.Percentile(s.Frames, 0.5));
+            Num(w, "frame_p99_ms", Benchmark.Percentile(s.Frames, 0.99));
+            Num(w, "frame_max_ms", s.Frames.Count > 0 ? s.Frames.Max() : double.NaN);
+            if (s.Steady is { } st)
+            {
+                w.WriteStartObject("steady");
+                w.WriteNumber("steps", st.Steps);
+                w.WriteNumber("gen0", st.Gen0);
+                w.WriteNumber("gen1", st.Gen1);
+                w.WriteNumber("gen2", st.Gen2);
+                w.WriteNumber("allocated_bytes", st.Allocated);
+                w.WriteEndObject();
+            }
+            w.WriteEndObject();
+        }
+        w.WriteEndObject();
     }
 
     private static void WriteFloor(Utf8JsonWriter w, string key, FloorFigure? f)

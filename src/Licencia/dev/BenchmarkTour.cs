@@ -21,6 +21,8 @@ internal sealed class BenchmarkTour(SceneHost host, Driver driver, BenchmarkRepo
 
     private readonly Random rng = new(7);
     private Func<int>? rebakes;
+    private Func<List<Raylib_cs.Rectangle>>? covered;
+    private static readonly List<Raylib_cs.Rectangle> NoneCovered = [];
     private Action? draw;
     private long frameStart;
     private int seenLoads;
@@ -84,6 +86,9 @@ internal sealed class BenchmarkTour(SceneHost host, Driver driver, BenchmarkRepo
             }
         }
         stat.Poses.Add(pose);
+        var now = covered?.Invoke() ?? NoneCovered;
+        if (stat.Covered.Count > 0 && stat.Covered[^1].SequenceEqual(now)) stat.Covered.Add(stat.Covered[^1]);
+        else stat.Covered.Add(now.Count == 0 ? NoneCovered : [.. now]);
     }
 
     /// <summary>
@@ -92,7 +97,7 @@ internal sealed class BenchmarkTour(SceneHost host, Driver driver, BenchmarkRepo
     /// content captured when the scene last changed its set of subtrees, so a floor draws the
     /// geometry its scene drew at that moment, and nothing more.
     /// </summary>
-    public void Floor(Func<IReadOnlyList<(int Frame, FloorScene Scene)>, IReadOnlyList<CameraPose>, double[]> floor)
+    public void Floor(FloorRun floor)
     {
         var shown = report.Scenes.Where(s => s.Poses.Count > 0 && s.Frames.Count > 0 && s.Captures.Count > 0).ToList();
         // The frame-time targets are the exam's; the heaviest is picked by the median so that one slow moment does not decide.
@@ -103,14 +108,15 @@ internal sealed class BenchmarkTour(SceneHost host, Driver driver, BenchmarkRepo
         foreach (var s in report.Scenes)
         {
             s.Poses.Clear();
+            s.Covered.Clear();
             s.FramePoses.Clear();
             s.Captures.Clear();
         }
     }
 
-    private static FloorFigure FloorOf(SceneStat stat, Func<IReadOnlyList<(int Frame, FloorScene Scene)>, IReadOnlyList<CameraPose>, double[]> floor)
+    private static FloorFigure FloorOf(SceneStat stat, FloorRun floor)
     {
-        var times = floor(stat.Captures, stat.Poses);
+        var times = floor(stat.Captures, stat.Poses, stat.Covered);
         // As for the scenes: the first frames carry uploads and warm-up.
         var settled = times.Skip(10).ToArray();
         // Like for like: the stretch the middle capture was shown, app and floor over the same poses.
@@ -233,9 +239,11 @@ internal sealed class BenchmarkTour(SceneHost host, Driver driver, BenchmarkRepo
         pendingLoadMs = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
     }
 
-    public void Run(Func<int>? rebakes)
+    /// <param name="covered">The window rectangles the last 3D frame left to opaque panels (null headless).</param>
+    public void Run(Func<int>? rebakes, Func<List<Raylib_cs.Rectangle>>? covered = null)
     {
         this.rebakes = rebakes;
+        this.covered = covered;
         WaitFor(SceneCatalog.Menu, 1000);
         if (Scene != SceneCatalog.Menu) LoadDirect(SceneCatalog.Menu, "the launch scene did not open it");
         ExploreMenu(60);

@@ -105,7 +105,7 @@ internal sealed class MonkeyRun : IDisposable
     /// <summary>Every event as reported, when set (replay tests compare two runs).</summary>
     public List<string>? EventLog { get; set; }
 
-    /// <summary>From now on the events are desktop input through this window, every frame drawn.</summary>
+    /// <summary>From now on the events are desktop input through this window, each event's last frame drawn.</summary>
     public void UseWindow(IMonkeyWindow w)
     {
         window = w;
@@ -224,6 +224,7 @@ internal sealed class MonkeyRun : IDisposable
             {
                 OnScene();
             }
+            window?.Present();
             var problem = Check() ?? window?.Check();
             if (problem != null) return Failure(e, problem);
             // A windowed run takes long: a line now and then shows it is alive and how far it got.

@@ -1,3 +1,4 @@
+using Licencia.dev;
 using System.Diagnostics;
 using System.Text;
 using System.Text.Json;
@@ -427,6 +428,63 @@ public class DriverFuzzTests
 
 public class BenchmarkReportTests
 {
+    /// <summary>A window report as a run would leave it: two scenes with frames, the exam's floor, and the given four-thread rows.</summary>
+    private static BenchmarkReport WindowReport(JsonElement? threads4)
+    {
+        var r = new BenchmarkReport { Window = true, EmptyP50 = 1, EmptyP99 = 2, FirstFrameMs = 100, EmptyFirstFrameMs = 90, PeakMb = 100, EmptyPeakMb = 90, ProcessFirstFrameMs = 100, EmptyProcessFirstFrameMs = 90, IdleCores = 0.01 };
+        foreach (var (name, ms) in new[] { ("inicio", 3.0), (Licencia.host.SceneCatalog.Exam, 12.0) })
+        {
+            var s = new SceneStat(name) { LoadMs = 20, Loads = 1 };
+            s.Frames.AddRange(Enumerable.Repeat(ms, 100));
+            if (name != "inicio") s.Steady = new SteadyFigure(500, 0, 0, 0, 0);
+            r.Scenes.Add(s);
+        }
+        r.Floor = new FloorFigure(Licencia.host.SceneCatalog.Exam, 3, 40, 11.5, 12.5, 12, 12, null);
+        r.Threads4 = threads4;
+        return r;
+    }
+
+    private static IEnumerable<string> Keys(JsonElement o) => o.EnumerateObject().Select(p => p.Name);
+
+    [Fact]
+    public void The_four_thread_rows_carry_the_default_rows_keys_scene_for_scene_and_the_floor_key_for_key()
+    {
+        // The child process writes a report of its own; the parent carries its rows over.
+        using var child = JsonDocument.Parse(WindowReport(null).Json());
+        using var doc = JsonDocument.Parse(WindowReport(child.RootElement.Clone()).Json());
+        var root = doc.RootElement;
+        var t4 = root.GetProperty("threads4");
+        Assert.Equal(["threads", "scenes", "floor", "floor_ratio_p50", "floor_ratio_p99"], Keys(t4));
+        Assert.Equal(4, t4.GetProperty("threads").GetInt32());
+        Assert.Equal(Keys(root.GetProperty("scenes")), Keys(t4.GetProperty("scenes")));
+        foreach (var s in root.GetProperty("scenes").EnumerateObject())
+        {
+            Assert.Equal(Keys(s.Value), Keys(t4.GetProperty("scenes").GetProperty(s.Name)));
+        }
+        Assert.Equal(Keys(root.GetProperty("floor")), Keys(t4.GetProperty("floor")));
+        Assert.Equal(JsonValueKind.Number, t4.GetProperty("floor_ratio_p99").ValueKind);
+    }
+
+    [Fact]
+    public void A_healthy_window_run_reads_healthy_with_the_retired_target_as_information()
+    {
+        // The exam's p99 is six times the empty window's: once a target, now only a figure.
+        using var child = JsonDocument.Parse(WindowReport(null).Json());
+        var r = WindowReport(child.RootElement.Clone());
+        r.BankStartupMs = 1;
+        r.HistoryLoadMs = r.HistoryMenuLoadMs = r.SimulacroLoadMs = r.SimulacroMenuLoadMs = r.ReviewLoadMs = r.ReviewMenuLoadMs = 10;
+        r.SimulacroHandlerBytes = 0;
+        r.HeadlessStepsPerS = 1e6;
+        r.Scenes.Add(new SceneStat(Licencia.host.SceneCatalog.Questions) { LoadMs = 20 });
+        r.Scenes.Add(new SceneStat(Licencia.host.SceneCatalog.Menu) { LoadMs = 20 });
+        var table = r.Table();
+        Assert.DoesNotContain("MISSED", table);
+        Assert.Contains("for information (no target): escenajuego p99 12.000 ms, 6.00x", table);
+        Assert.Contains("with 4 threads, every scene's p99 within 16.7 ms: met", table);
+        // Without the four-thread figures the run is not healthy.
+        Assert.Contains("with 4 threads: MISSED", WindowReport(null).Table());
+    }
+
     [Fact]
     public void The_headless_report_has_exactly_the_agreed_keys_and_leaves_the_window_figures_out()
     {
@@ -440,7 +498,7 @@ public class BenchmarkReportTests
         Assert.Equal(
             ["first_frame_ms", "empty_first_frame_ms", "empty_frame_p50_ms", "empty_frame_p99_ms", "process_first_frame_ms", "empty_process_first_frame_ms", "idle_cores",
              "floor", "floor_heaviest", "floor_ratio_p50", "floor_ratio_p99", "scenes", "steady", "question_bank", "progress_history", "simulacro_history", "review_history", "peak_working_set_mb", "empty_peak_working_set_mb",
-             "process_peak_working_set_mb", "benchmark_pass_peak_working_set_mb", "headless_steps_per_s"],
+             "process_peak_working_set_mb", "benchmark_pass_peak_working_set_mb", "headless_steps_per_s", "threads4"],
             root.EnumerateObject().Select(p => p.Name));
         // The app's peak is the tour's; the whole process, with the benchmark's own passes, is never below it.
         var bank = root.GetProperty("question_bank");
@@ -452,7 +510,7 @@ public class BenchmarkReportTests
         var app = root.GetProperty("peak_working_set_mb").GetDouble();
         Assert.InRange(app, 1, root.GetProperty("process_peak_working_set_mb").GetDouble());
         foreach (var k in new[] { "first_frame_ms", "empty_first_frame_ms", "empty_frame_p50_ms", "empty_frame_p99_ms", "empty_peak_working_set_mb",
-            "process_first_frame_ms", "empty_process_first_frame_ms", "idle_cores", "floor_ratio_p50", "floor_ratio_p99" })
+            "process_first_frame_ms", "empty_process_first_frame_ms", "idle_cores", "floor_ratio_p50", "floor_ratio_p99", "threads4" })
         {
             Assert.Equal(JsonValueKind.Null, root.GetProperty(k).ValueKind);
         }

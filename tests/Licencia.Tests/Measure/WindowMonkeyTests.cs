@@ -73,6 +73,49 @@ public class WindowMonkeyTests
         Assert.Contains($"exams finished {run.ExamsFinished},", summary);
     }
 
+    /// <summary>The headless window, noting how often it was asked to step and to present.</summary>
+    private sealed class CountingWindow : IMonkeyWindow, IDisposable
+    {
+        private readonly HeadlessMonkeyWindow inner = new();
+        public int Frames, Presents, FramesSincePresent;
+        public ScriptedInput Input => inner.Input;
+        public int Width => inner.Width;
+        public int Height => inner.Height;
+        public void Attach(SceneHost host) => inner.Attach(host);
+        public void Resize(int width, int height) => inner.Resize(width, height);
+        public void Settle() => inner.Settle();
+
+        public void Frame()
+        {
+            Frames++;
+            FramesSincePresent++;
+            inner.Frame();
+        }
+
+        public void Present()
+        {
+            Presents++;
+            FramesSincePresent = 0;
+        }
+
+        public string? Check() => FramesSincePresent == 0 ? inner.Check() : "checked before the event's last frame was presented";
+        public Vector2 ToWindow(Vector2 canvas) => inner.ToWindow(canvas);
+        public Vector2 ToCanvas(Vector2 window) => inner.ToCanvas(window);
+        public void Dispose() => inner.Dispose();
+    }
+
+    [Fact]
+    public void Every_event_presents_its_last_frame_once_before_the_checks_and_runs_of_steps_present_only_that_one()
+    {
+        var run = new MonkeyRun(new AppSettings(), 5);
+        using var window = new CountingWindow();
+        run.UseWindow(window);
+        var failure = run.Run(400);
+        Assert.True(failure == null, failure);
+        Assert.Equal(400, window.Presents);
+        Assert.True(window.Frames > 10 * window.Presents, $"{window.Frames} frames for {window.Presents} presents");
+    }
+
     [Fact]
     public void A_button_moved_off_the_canvas_is_reported_at_the_event_that_moved_it()
     {
