@@ -153,20 +153,7 @@ public sealed partial class ProgressStore : review.ISimulacroHistory
                     cmd.ExecuteNonQuery();
                 }
             }
-            using (var cmd = connection.CreateCommand())
-            {
-                cmd.Transaction = tx;
-                cmd.CommandText = "INSERT INTO respuesta_banco (cuando, tema, pregunta, bien) VALUES ($w, $t, $q, $b)";
-                var w = cmd.Parameters.Add("$w", SqliteType.Integer);
-                var t = cmd.Parameters.Add("$t", SqliteType.Text);
-                var q = cmd.Parameters.Add("$q", SqliteType.Text);
-                var b = cmd.Parameters.Add("$b", SqliteType.Integer);
-                foreach (var a in answers)
-                {
-                    (w.Value, t.Value, q.Value, b.Value) = (when, a.Topic, a.Question, a.Correct ? 1 : 0);
-                    cmd.ExecuteNonQuery();
-                }
-            }
+            InsertBankAnswers(tx, answers.Select(a => (a.Topic, a.Question, a.Correct, when)));
             DeleteSimulacroUnderWay(tx);
         });
     }

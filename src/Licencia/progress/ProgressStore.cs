@@ -458,21 +458,15 @@ public sealed partial class ProgressStore : IDisposable
     {
         ArgumentNullException.ThrowIfNull(topic);
         ArgumentNullException.ThrowIfNull(question);
-        Write(tx =>
-        {
-            using var cmd = connection.CreateCommand();
-            cmd.Transaction = tx;
-            cmd.CommandText = "INSERT INTO respuesta_banco (cuando, tema, pregunta, bien) VALUES ($cuando, $tema, $pregunta, $bien)";
-            cmd.Parameters.AddWithValue("$cuando", Now());
-            cmd.Parameters.AddWithValue("$tema", topic);
-            cmd.Parameters.AddWithValue("$pregunta", question);
-            cmd.Parameters.AddWithValue("$bien", correct ? 1 : 0);
-            cmd.ExecuteNonQuery();
-        });
+        Write(tx => InsertBankAnswers(tx, [(topic, question, correct, Now())]));
     }
 
     /// <summary>Bank answers stamped with their own times, in one transaction: fixtures and the benchmark's long history.</summary>
-    internal void AddBankAnswers(IReadOnlyList<(string Topic, string Question, bool Right, long When)> rows) => Write(tx =>
+    internal void AddBankAnswers(IReadOnlyList<(string Topic, string Question, bool Right, long When)> rows) =>
+        Write(tx => InsertBankAnswers(tx, rows));
+
+    /// <summary>The one way a row gets into the bank's answer log, inside the caller's transaction.</summary>
+    private void InsertBankAnswers(SqliteTransaction tx, IEnumerable<(string Topic, string Question, bool Right, long When)> rows)
     {
         using var cmd = connection.CreateCommand();
         cmd.Transaction = tx;
@@ -483,13 +477,10 @@ public sealed partial class ProgressStore : IDisposable
         var right = cmd.Parameters.Add("$bien", SqliteType.Integer);
         foreach (var r in rows)
         {
-            when.Value = r.When;
-            topic.Value = r.Topic;
-            question.Value = r.Question;
-            right.Value = r.Right ? 1 : 0;
+            (when.Value, topic.Value, question.Value, right.Value) = (r.When, r.Topic, r.Question, r.Right ? 1 : 0);
             cmd.ExecuteNonQuery();
         }
-    });
+    }
 
     public void RecordGame(int streak, bool won) =>
         Write(tx => Insert(tx, "INSERT INTO juego (cuando, racha, ganado) VALUES ($a, $b, $c) RETURNING id", Now(), streak, won ? 1 : 0));
