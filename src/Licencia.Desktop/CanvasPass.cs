@@ -48,9 +48,10 @@ internal sealed class CanvasPass(TextRenderer text, TextureCache textures)
         }
         DrawUi(host.Ads.OverlayRoot, Vector2.Zero, 1f, in ui);
         if (ui.Focus is { } f && f.ShownInHierarchy) DrawFocus(f);
-        // Without a 3D view, bars outside the canvas keep its edges clean on odd window shapes.
-        var ox = (int)origin.X;
-        var oy = (int)origin.Y;
+        // Without a 3D view, bars beyond the shapes the canvas is laid out for keep its edges clean.
+        var (vl, vt, _, _) = Ui.Visible(w, h);
+        var ox = (int)(origin.X + vl * scale);
+        var oy = (int)(origin.Y + vt * scale);
         if ((ox > 0 || oy > 0) && scene?.MainCamera == null)
         {
             var bar = new Color(16, 30, 46, 255);
@@ -78,10 +79,10 @@ internal sealed class CanvasPass(TextRenderer text, TextureCache textures)
         var alpha = parentAlpha * o.Alpha;
         // Under a see-through parent everything is see-through.
         if (alpha < 0.999f) return;
-        var pos = parentPos + new Vector2(o.Position.X, o.Position.Y);
+        var pos = parentPos + new Vector2(o.Position.X, o.Position.Y) + o.LayoutOffset;
         if (o.Rect is { } r && o.Button == null && r.Fill.A >= 0.999f)
         {
-            var size = r.Size * new Vector2(o.Scale.X, o.Scale.Y) * scale;
+            var size = r.LaidSize * new Vector2(o.Scale.X, o.Scale.Y) * scale;
             var rad = MathF.Min(r.Radius * scale, MathF.Min(size.X, size.Y) / 2);
             var tl = origin + pos * scale - size / 2;
             const float inset = 1, least = 48;
@@ -104,7 +105,7 @@ internal sealed class CanvasPass(TextRenderer text, TextureCache textures)
         if (!o.ActiveSelf) return;
         var alpha = parentAlpha * o.Alpha;
         if (alpha <= 0.003f) return;
-        var pos = parentPos + new Vector2(o.Position.X, o.Position.Y);
+        var pos = parentPos + new Vector2(o.Position.X, o.Position.Y) + o.LayoutOffset;
         if (o.Rect is { } r) DrawRect(o, RectLook.Of(r), pos, alpha, in ui);
         if (o.View is { } view && o.Rect is { } vr && DrawView != null && alpha >= 0.999f)
         {
@@ -127,6 +128,7 @@ internal sealed class CanvasPass(TextRenderer text, TextureCache textures)
                 var content = children[0];
                 DrawUi(content, pos - new Vector2(0, Ui.ScrollOffset(o)), alpha, in ui);
             }
+            DrawEdgeFade(o, pos, size, alpha);
             Raylib.EndScissorMode();
             clipDepth--;
             text.Unclip();
@@ -139,6 +141,29 @@ internal sealed class CanvasPass(TextRenderer text, TextureCache textures)
 
     /// <summary>Scroll views being drawn around the current object: their clip must not be replaced.</summary>
     private int clipDepth;
+
+    /// <summary>Bands at the view's edges that blend the content beyond them into what lies behind.</summary>
+    private void DrawEdgeFade(SceneObject view, Vector2 pos, Vector2 size, float alpha)
+    {
+        var (top, bottom) = Ui.EdgeFade(view);
+        if (top <= 0 && bottom <= 0) return;
+        var sv = view.ScrollView!;
+        var band = sv.FadeBand * scale;
+        var clear = Renderer.ToColor(sv.FadeColor.WithAlpha(0));
+        var x = (int)MathF.Floor(origin.X + (pos.X - size.X / 2) * scale);
+        var w = (int)MathF.Ceiling(size.X * scale) + 1;
+        if (top > 0)
+        {
+            var y = (int)MathF.Floor(origin.Y + (pos.Y - size.Y / 2) * scale);
+            Raylib.DrawRectangleGradientV(x, y, w, (int)MathF.Ceiling(band), Renderer.ToColor(sv.FadeColor.WithAlpha(top * alpha)), clear);
+        }
+        if (bottom > 0)
+        {
+            var y1 = origin.Y + (pos.Y + size.Y / 2) * scale;
+            var y = (int)MathF.Floor(y1 - band);
+            Raylib.DrawRectangleGradientV(x, y, w, (int)MathF.Ceiling(y1) - y, clear, Renderer.ToColor(sv.FadeColor.WithAlpha(bottom * alpha)));
+        }
+    }
 
     private void DrawScrollThumb(SceneObject view, Vector2 pos, Vector2 size, float alpha)
     {

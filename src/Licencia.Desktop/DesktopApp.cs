@@ -52,6 +52,7 @@ public sealed class DesktopApp : IDisposable
         OnSceneUnloading(null!);
         host = next;
         host.Text = layout;
+        host.Window = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         host.Layout();
         host.SceneLoaded += OnSceneLoaded;
         host.SceneUnloading += OnSceneUnloading;
@@ -107,6 +108,7 @@ public sealed class DesktopApp : IDisposable
         job?.GetAwaiter().GetResult();
         // Measured with the fonts just loaded: from here on the host lays out before every drawn frame.
         host.Text = layout;
+        host.Window = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         host.Layout();
         return true;
     }
@@ -388,6 +390,12 @@ public sealed class DesktopApp : IDisposable
         textures.BeginFrame(everyPicture);
         handler.ForgetLostFocus(host);
         drawnSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // A window that changed shape since the frame's layout step is laid out again before drawing.
+        if (host.Window != drawnSize)
+        {
+            host.Window = drawnSize;
+            host.Layout();
+        }
         Raylib.BeginDrawing();
         if (Interlocked.Exchange(ref loadedScene, null) is { } fresh && ReferenceEquals(fresh, host.Scene))
         {
@@ -447,7 +455,11 @@ public sealed class DesktopApp : IDisposable
 
     // Input
 
-    private void HandleInput() => handler.Handle(host, input, renderer.ToCanvas);
+    private void HandleInput()
+    {
+        host.Window = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        handler.Handle(host, input, renderer.ToCanvas);
+    }
 
     public void Dispose()
     {

@@ -10,7 +10,7 @@ namespace Licencia.Desktop;
 /// <summary>What a panel, image or button face draws from.</summary>
 internal readonly record struct RectLook(Vector2 Size, Rgba Fill, float Radius, Rgba Border, float BorderWidth, string? Texture, Rgba Tint, float Padding, bool Shadow)
 {
-    public static RectLook Of(UiRect r) => new(r.Size, r.Fill, r.Radius, r.Border, r.BorderWidth, r.Texture, r.Tint, r.Padding, r.Shadow);
+    public static RectLook Of(UiRect r) => new(r.LaidSize, r.Fill, r.Radius, r.Border, r.BorderWidth, r.Texture, r.Tint, r.Padding, r.Shadow);
 }
 
 /// <summary>What a label draws from: its layout's key (which shapes the lines) and how the lines are placed and inked.</summary>

@@ -70,6 +70,7 @@ public sealed class HeadlessMonkeyWindow : IMonkeyWindow, IDisposable
     {
         host = next;
         next.Text = layout;
+        next.Window = (Width, Height);
         next.Layout();
         handler.Ui = default;
     }
@@ -106,6 +107,7 @@ public sealed class HeadlessMonkeyWindow : IMonkeyWindow, IDisposable
     {
         var h = host ?? throw new InvalidOperationException("no host attached");
         var (scale, origin) = Layout;
+        h.Window = (Width, Height);
         handler.Handle(h, Input, p => (p - origin) / scale);
         h.StepFrame();
         handler.ForgetLostFocus(h);
@@ -114,6 +116,11 @@ public sealed class HeadlessMonkeyWindow : IMonkeyWindow, IDisposable
     public string? Check()
     {
         var (scale, origin) = Layout;
+        if (host!.Window != (Width, Height))
+        {
+            host.Window = (Width, Height);
+            host.Layout();
+        }
         return WindowChecks.Check(host!, scale, origin, (Width, Height), handler.Ui.Focus, layout.Extent);
     }
 

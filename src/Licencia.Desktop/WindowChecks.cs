@@ -6,7 +6,7 @@ namespace Licencia.Desktop;
 
 /// <summary>
 /// What must hold in the window after every input event (the windowed monkey checks it): the canvas
-/// fits the window at its own aspect, every shown button lies inside the window, the focused control is
+/// fits the window at its own aspect and is laid out for the window's shape, every shown button lies inside the window, the focused control is
 /// shown and not covered, and no label's text spills out of its box unless the box scrolls or wraps.
 /// </summary>
 public static class WindowChecks
@@ -21,6 +21,7 @@ public static class WindowChecks
         {
             return F($"the canvas is drawn at scale {scale:0.###} from ({origin.X:0.#}, {origin.Y:0.#}) in a {w}x{h} window; fitted it is {fitScale:0.###} from ({fitOrigin.X:0.#}, {fitOrigin.Y:0.#})");
         }
+        if (host.Window != window) return F($"the canvas is laid out for a {host.Window.Width}x{host.Window.Height} window in a {w}x{h} one");
         foreach (var b in host.ShownButtons())
         {
             if (b.Rect == null || b.Alpha <= 0.01f || Ui.EnclosingView(b) != null || Entering(b)) continue;

@@ -1,9 +1,12 @@
+using System.Numerics;
+
 namespace Licencia.Engine;
 
 /// <summary>
-/// The step between a frame's logic and its drawing: lays out every shown label and sets every scroll
-/// view's content height from that layout. The host runs it, windowed or not, so a headless run scrolls
-/// by the same steps as the window, and drawing only reads what it wrote.
+/// The step between a frame's logic and its drawing: places the canvas's elements for the window's
+/// shape, lays out every shown label and sets every scroll view's content height from that layout.
+/// The host runs it, windowed or not, so a headless run scrolls and hits by the same geometry as the
+/// window, and drawing only reads what it wrote.
 /// </summary>
 internal static class LayoutPass
 {
@@ -15,5 +18,131 @@ internal static class LayoutPass
         var children = root.Children;
         for (var i = 0; i < children.Count; i++) Run(text, children[i]);
         if (root.ScrollView is { } sv && root.Rect != null) sv.ContentHeight = text.ContentHeight(root);
+    }
+
+    /// <summary>Within this distance of a canvas edge an element follows that edge.</summary>
+    private const float Near = 130;
+
+    /// <summary>
+    /// Moves each element of a canvas root towards the edges it sits near, by the room the window's
+    /// shape adds beyond the canvas on that side, and grows a panel that spans the canvas to span the
+    /// window. The canvas's middle stays the window's middle, and with it whatever points at the 3D view.
+    /// An element is a child of a root that is a plain group (or the root itself); everything inside an
+    /// element moves with it, so nothing within one can come apart or overlap.
+    /// </summary>
+    public static void Anchor(SceneObject root, (float Left, float Top, float Right, float Bottom) visible)
+    {
+        var room = new Vector2(visible.Right - visible.Left - Ui.CanvasWidth, visible.Bottom - visible.Top - Ui.CanvasHeight) / 2;
+        if (root.Rect != null || root.Label != null)
+        {
+            Place(root, Vector2.Zero, room);
+            return;
+        }
+        var at = new Vector2(root.Position.X, root.Position.Y);
+        var children = root.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var c = children[i];
+            if (c.anchorEdges == null && c.Anchor != UiAnchor.View) c.anchorEdges = Inherited(c, children, at) ?? Edges(c, at);
+            Place(c, at, room);
+        }
+    }
+
+    /// <summary>
+    /// An element drawn (mostly) on a sibling panel (a hint on its card, a button at its foot) follows
+    /// that panel, so it is never left behind on the card's edge; a panel covering the canvas holds everything
+    /// and counts for none, nor does scenery reaching past the canvas.
+    /// </summary>
+    private static (sbyte, sbyte)? Inherited(SceneObject o, IReadOnlyList<SceneObject> siblings, Vector2 at)
+    {
+        var (min, max) = Box(o, at);
+        if (min.X > max.X) return null;
+        for (var i = 0; i < siblings.Count; i++)
+        {
+            var s = siblings[i];
+            if (ReferenceEquals(s, o) || s.Rect == null || s.Anchor == UiAnchor.View) continue;
+            var (smin, smax) = Box(s, at);
+            // A card lies wholly on the canvas; scenery reaching past its edges (a hill, a field) holds nothing.
+            if (smin.X < -1 || smin.Y < -1 || smax.X > Ui.CanvasWidth + 1 || smax.Y > Ui.CanvasHeight + 1) continue;
+            // Mostly on the panel: a hint card overlapping the top of its panel belongs with it.
+            var over = Vector2.Max(Vector2.Zero, Vector2.Min(max, smax) - Vector2.Max(min, smin));
+            var size = max - min;
+            if (over.X * over.Y < 0.75f * size.X * size.Y) continue;
+            // One of the same size is a twin standing in the same place (a button and its other state), not a card.
+            if (smax.X - smin.X <= max.X - min.X + 1 && smax.Y - smin.Y <= max.Y - min.Y + 1) continue;
+            var (ex, ey) = s.anchorEdges ??= Edges(s, at);
+            if (ex == 2 && ey == 2) continue;
+            return ((sbyte)(ex == 2 ? 0 : ex), (sbyte)(ey == 2 ? 0 : ey));
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// The canvas box an element is placed by: its own panel or label box (a tray hanging from a button
+    /// goes where the button goes), or, for a plain group, everything in it.
+    /// </summary>
+    private static (Vector2 Min, Vector2 Max) Box(SceneObject o, Vector2 at)
+    {
+        var own = o.Rect != null ? o.Rect.Size * new Vector2(o.Scale.X, o.Scale.Y) : o.Label?.Box ?? Vector2.Zero;
+        if (own.X > 0 && own.Y > 0)
+        {
+            var c = at + new Vector2(o.Position.X, o.Position.Y);
+            return (c - own / 2, c + own / 2);
+        }
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        Bounds(o, at, ref min, ref max);
+        return (min, max);
+    }
+
+    private static void Place(SceneObject o, Vector2 parentAt, Vector2 room)
+    {
+        if (o.Anchor == UiAnchor.View)
+        {
+            o.LayoutOffset = Vector2.Zero;
+            if (o.Rect != null) o.Rect.Grow = Vector2.Zero;
+            return;
+        }
+        // Decided once, where the element first stands, so a clip carrying it in does not re-anchor it.
+        var (ex, ey) = o.anchorEdges ??= Edges(o, parentAt);
+        o.LayoutOffset = new Vector2(ex is 2 ? 0 : ex * room.X, ey is 2 ? 0 : ey * room.Y);
+        if (o.Rect != null) o.Rect.Grow = new Vector2(ex is 2 ? room.X * 2 : 0, ey is 2 ? room.Y * 2 : 0);
+    }
+
+    private static (sbyte, sbyte) Edges(SceneObject o, Vector2 parentAt)
+    {
+        var (min, max) = Box(o, parentAt);
+        if (min.X > max.X) return (0, 0);
+        var panel = o.Rect != null;
+        // A label's box runs well past its words: it is placed by its edges whatever its width.
+        var label = !panel && o.Label != null;
+        return (Edge(min.X, max.X, Ui.CanvasWidth, panel, label), Edge(min.Y, max.Y, Ui.CanvasHeight, panel, label));
+    }
+
+    /// <summary>-1 or 1 to follow the low or high edge, 2 to fill the axis, 0 to keep to the middle.</summary>
+    private static sbyte Edge(float lo, float hi, float span, bool panel, bool label)
+    {
+        if (lo <= 1 && hi >= span - 1) return (sbyte)(panel ? 2 : 0);
+        // Something as large as half the canvas is the canvas's content, not a bar along its edge.
+        if (hi - lo > span / 2 && !label) return 0;
+        var low = lo < Near;
+        var high = hi > span - Near;
+        return low == high ? (sbyte)0 : low ? (sbyte)-1 : (sbyte)1;
+    }
+
+    /// <summary>The canvas box of an object and everything in it, shown or not.</summary>
+    private static void Bounds(SceneObject o, Vector2 parentAt, ref Vector2 min, ref Vector2 max)
+    {
+        var at = parentAt + new Vector2(o.Position.X, o.Position.Y);
+        var size = o.Rect != null ? o.Rect.Size * new Vector2(o.Scale.X, o.Scale.Y) : o.Label?.Box ?? Vector2.Zero;
+        if (size.X > 0 && size.Y > 0)
+        {
+            min = Vector2.Min(min, at - size / 2);
+            max = Vector2.Max(max, at + size / 2);
+        }
+        // A scroll view's content runs past its box by design.
+        if (o.ScrollView != null && o.Rect != null) return;
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++) Bounds(children[i], at, ref min, ref max);
     }
 }

@@ -467,22 +467,34 @@ public sealed class SceneHost
     }
 
     /// <summary>
-    /// The layout step: lays out the shown labels and sets the scroll views' content heights. Runs after
+    /// The layout step: places the canvas's elements for the window's shape, lays out the shown labels
+    /// and sets the scroll views' content heights. Runs after
     /// every load, frame, press and handler call, and before a key scrolls.
     /// </summary>
     public void Layout()
     {
         // A decorative clip played by a handler stands at its end before anyone looks.
         if (ReducedMotion && Scene != null) ApplyPoses(Scene);
-        if (Text == null) return;
-        Text.TextScale = TextScale;
+        if (Text != null) Text.TextScale = TextScale;
+        var visible = Ui.Visible(Window.Width, Window.Height);
         if (Scene is { } scene)
         {
             var roots = scene.UiRoots;
-            for (var i = 0; i < roots.Count; i++) LayoutPass.Run(Text, roots[i]);
+            for (var i = 0; i < roots.Count; i++) LayoutPass.Anchor(roots[i], visible);
+            if (Text != null)
+            {
+                for (var i = 0; i < roots.Count; i++) LayoutPass.Run(Text, roots[i]);
+            }
         }
-        LayoutPass.Run(Text, Ads.OverlayRoot);
+        LayoutPass.Anchor(Ads.OverlayRoot, visible);
+        if (Text != null) LayoutPass.Run(Text, Ads.OverlayRoot);
     }
+
+    /// <summary>
+    /// The size of the window the canvas is laid out for, in pixels; a headless host lays out for a
+    /// window of the canvas's own shape unless told otherwise.
+    /// </summary>
+    public (int Width, int Height) Window { get; set; } = ((int)Ui.CanvasWidth, (int)Ui.CanvasHeight);
 
     /// <summary>
     /// A navigation key: the arrows and page keys scroll the topmost uncovered scroll view, Left and

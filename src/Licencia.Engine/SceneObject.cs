@@ -71,6 +71,18 @@ public sealed class SceneObject
     private MusicSource? music;
 
     public UiRect? Rect { get; set; }
+
+    /// <summary>How the layout step places this canvas element in a window of another shape than the canvas.</summary>
+    public UiAnchor Anchor { get; set; }
+
+    /// <summary>
+    /// Where the layout step moved this element from its canvas position for the window's shape:
+    /// towards the edge it is anchored to. Drawing, hit tests and <see cref="Ui.CanvasCenter"/> add it.
+    /// </summary>
+    public Vector2 LayoutOffset { get; internal set; }
+
+    /// <summary>The edges the element follows (-1, 0 or 1 per axis, 2 to fill it), decided once on first layout.</summary>
+    internal (sbyte X, sbyte Y)? anchorEdges;
     public TextLabel? Label { get; set; }
     public UiLine? Line { get; set; }
     public Button? Button { get; set; }

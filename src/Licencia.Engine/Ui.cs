@@ -8,6 +8,23 @@ public static class Ui
     public const float CanvasWidth = 1280;
     public const float CanvasHeight = 720;
 
+    /// <summary>The narrowest and widest window shapes the canvas is laid out for; beyond them it is letterboxed.</summary>
+    public const float MinAspect = 4f / 3, MaxAspect = 21f / 9;
+
+    /// <summary>
+    /// The part of canvas space a window of this size shows: the canvas, centred and scaled uniformly,
+    /// widened or heightened to the window's shape (4:3 to 21:9), in canvas units. The window's input
+    /// and drawing map through the same uniform fit, so this is also what the pointer can reach.
+    /// </summary>
+    public static (float Left, float Top, float Right, float Bottom) Visible(int width, int height)
+    {
+        var aspect = width > 0 && height > 0 ? width / (float)height : CanvasWidth / CanvasHeight;
+        aspect = Math.Clamp(aspect, MinAspect, MaxAspect);
+        var w = MathF.Max(CanvasWidth, CanvasHeight * aspect);
+        var h = MathF.Max(CanvasHeight, CanvasWidth / aspect);
+        return ((CanvasWidth - w) / 2, (CanvasHeight - h) / 2, (CanvasWidth + w) / 2, (CanvasHeight + h) / 2);
+    }
+
     /// <summary>How far a scroll view's content is moved up, in canvas units.</summary>
     public static float ScrollOffset(SceneObject view)
     {
@@ -15,6 +32,21 @@ public static class Ui
         var viewH = view.Rect?.Size.Y ?? 0;
         var range = MathF.Max(0, sv.ContentHeight - viewH);
         return (1 - Math.Clamp(sv.Value, 0, 1)) * range;
+    }
+
+    /// <summary>
+    /// How fully each edge of a view fades its content: 0 where the content ends inside the view, and
+    /// 1 as soon as a few units of it lie beyond, so a cut line is faded while the fade still eases in
+    /// and out at either end of the scroll.
+    /// </summary>
+    public static (float Top, float Bottom) EdgeFade(SceneObject view)
+    {
+        var sv = view.ScrollView!;
+        if (sv.FadeBand <= 0) return (0, 0);
+        var range = MathF.Max(0, sv.ContentHeight - (view.Rect?.Size.Y ?? 0));
+        var above = ScrollOffset(view);
+        const float ease = 8;
+        return (Math.Clamp(above / ease, 0, 1), Math.Clamp((range - above) / ease, 0, 1));
     }
 
     /// <summary>Canvas units one wheel notch scrolls.</summary>
@@ -90,11 +122,11 @@ public static class Ui
     /// <summary>The centre of a UI object on the canvas, with its ancestors' offsets and scrolling.</summary>
     public static Vector3 CanvasCenter(SceneObject o)
     {
-        var p = o.Position;
+        var p = o.Position + new Vector3(o.LayoutOffset, 0);
         var child = o;
         for (var a = o.Parent; a != null; a = a.Parent)
         {
-            p += a.Position;
+            p += a.Position + new Vector3(a.LayoutOffset, 0);
             if (a.ScrollView != null && a.children.Count > 0 && ReferenceEquals(a.children[0], child)) p.Y -= ScrollOffset(a);
             child = a;
         }
@@ -107,13 +139,13 @@ public static class Ui
     private static SceneObject? Hit(SceneObject o, Vector2 point, float ox, float oy, (Vector2 Min, Vector2 Max)? clip)
     {
         if (!o.ActiveSelf || o.destroyed) return null;
-        var cx = ox + o.Position.X;
-        var cy = oy + o.Position.Y;
+        var cx = ox + o.Position.X + o.LayoutOffset.X;
+        var cy = oy + o.Position.Y + o.LayoutOffset.Y;
         var childClip = clip;
         float childOy = cy;
         if (o.ScrollView != null && o.Rect != null)
         {
-            var half = o.Rect.Size / 2;
+            var half = o.Rect.LaidSize / 2;
             childClip = Intersect(clip, (new Vector2(cx - half.X, cy - half.Y), new Vector2(cx + half.X, cy + half.Y)));
         }
         for (var i = o.children.Count - 1; i >= 0; i--)
@@ -126,7 +158,7 @@ public static class Ui
         }
         if (o.Rect is { Raycast: true } r && o.Alpha > 0.01f)
         {
-            var half = r.Size / 2;
+            var half = r.LaidSize / 2;
             if (point.X >= cx - half.X && point.X <= cx + half.X && point.Y >= cy - half.Y && point.Y <= cy + half.Y)
             {
                 if (clip is { } cl && (point.X < cl.Min.X || point.X > cl.Max.X || point.Y < cl.Min.Y || point.Y > cl.Max.Y)) return null;

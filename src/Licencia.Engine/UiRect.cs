@@ -6,6 +6,10 @@ namespace Licencia.Engine;
 public sealed class UiRect
 {
     public Vector2 Size;
+    /// <summary>What the layout step adds to the size of a panel that fills the window along an axis.</summary>
+    public Vector2 Grow { get; internal set; }
+    /// <summary>The size as laid out for the window: drawn and hit at this size.</summary>
+    public Vector2 LaidSize => Size + Grow;
     public Rgba Fill = Rgba.White;
     /// <summary>Corner radius in canvas units.</summary>
     public float Radius;

@@ -7,8 +7,8 @@ namespace Licencia.Tests;
 /// <summary>Where world points and canvas rectangles show in a window of a given size, as the window draws them.</summary>
 internal static class OnScreen
 {
-    /// <summary>The window shapes a learner's screen may have: 16:9, 16:10 and 4:3.</summary>
-    public static TheoryData<int, int> Shapes => new() { { 1280, 720 }, { 1280, 800 }, { 1024, 768 } };
+    /// <summary>The window shapes a learner's screen may have: 16:9, 16:10, 4:3 and 21:9.</summary>
+    public static TheoryData<int, int> Shapes => new() { { 1280, 720 }, { 1280, 800 }, { 1024, 768 }, { 2560, 1080 } };
 
     /// <summary>A world point in canvas units, seen through the scene's main camera.</summary>
     public static Vector2 Canvas(SceneHost host, Vector3 p, int w = 1280, int h = 720)
@@ -22,11 +22,11 @@ internal static class OnScreen
         return (screen - origin) / scale;
     }
 
-    /// <summary>The canvas rectangle (left, top, right, bottom) a shown UI object covers.</summary>
+    /// <summary>The canvas rectangle (left, top, right, bottom) a shown UI object covers, as laid out for the host's window.</summary>
     public static (float L, float T, float R, float B) Rect(SceneObject o)
     {
         var c = Ui.CanvasCenter(o);
-        var half = o.Rect!.Size / 2;
+        var half = o.Rect!.LaidSize / 2;
         return (c.X - half.X, c.Y - half.Y, c.X + half.X, c.Y + half.Y);
     }
 }

@@ -483,13 +483,16 @@ internal sealed class MonkeyRun : IDisposable
             }
             return new Ev(e, sceneName, null, 0, "key " + name);
         }
-        var width = rng.Next(640, 1921);
-        var height = rng.Next(360, 1081);
+        // Half the resizes go to the shapes learners' screens have (16:9, 16:10, 4:3, 21:9), the rest anywhere.
+        var (width, height) = rng.Next(2) == 0 ? Shapes[rng.Next(Shapes.Length)] : (rng.Next(640, 1921), rng.Next(360, 1081));
         w.Resize(width, height);
         w.Settle();
         w.Frame();
         return new Ev(e, sceneName, null, 0, F($"resize {width}x{height} (now {w.Width}x{w.Height})"));
     }
+
+    private static readonly (int W, int H)[] Shapes =
+        [(1280, 720), (1920, 1080), (1280, 800), (1728, 1080), (1024, 768), (1440, 1080), (1680, 720), (1920, 823)];
 
     /// <summary>A point inside the object's box (not its very edge), in window pixels.</summary>
     private Vector2 PointIn(IMonkeyWindow w, SceneObject o)

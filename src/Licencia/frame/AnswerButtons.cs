@@ -29,4 +29,20 @@ public static class AnswerButtons
         b.Scene.AnswerButtons = buttons;
         return labels;
     }
+
+    /// <summary>
+    /// A small key cap with the button's number at <paramref name="x"/> of the button: the keys 1 to 4
+    /// press the answers, and nothing else on screen says so.
+    /// </summary>
+    public static SceneObject KeyCap(SceneObject button, int n, float x)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        var k = n.ToString(CultureInfo.InvariantCulture);
+        var cap = Ui.Panel(button, "tecla" + k, x, 0, 28, 28, Palette.Paper, 7);
+        cap.Rect!.Raycast = false;
+        cap.Rect.Border = Rgba.FromHex(0xC9D6E3);
+        cap.Rect.BorderWidth = 2;
+        Ui.Label(cap, "teclatexto" + k, 0, 0, 28, 26, k, 16, Palette.Muted, bold: true);
+        return cap;
+    }
 }

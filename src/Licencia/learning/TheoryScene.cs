@@ -21,6 +21,9 @@ public static class TheoryScene
     public const float BodySize = 24;
     private const float TopMargin = 12;
 
+    /// <summary>About one and a half lines of body text.</summary>
+    public const float FadeBand = 48;
+
     private static readonly Rgba Backdrop = Rgba.FromHex(0xDCE9F5);
     private static readonly Rgba Muted = Palette.Muted;
     private static readonly Rgba HeadingInk = Rgba.FromHex(0x245A8F);
@@ -46,7 +49,8 @@ public static class TheoryScene
         var sheet = Ui.Panel(canvas, "hoja", 640, SheetY, ViewW + 20, SheetH, Palette.CardOf(t, Rgba.White), 22, shadow: true);
         // The view only clips and catches the wheel; the sheet under it is its white.
         var view = Ui.Panel(sheet, "vistateoria", 0, 0, ViewW, ViewH, Rgba.Transparent, 0);
-        view.ScrollView = new ScrollView();
+        // A line more in the band than out of it can still be read; one the edge crosses fades into the sheet.
+        view.ScrollView = new ScrollView { FadeBand = FadeBand, FadeColor = Rgba.White };
         // The view's first child is what scrolls: the five pages, each laid out from the view's top.
         var pages = Ui.Group(view, "paginas");
         var texts = TheoryPages.All;

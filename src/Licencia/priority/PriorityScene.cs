@@ -278,6 +278,8 @@ public static class PriorityScene
             var btn = Ui.Button(canvas, name, at.X, at.Y, w, 52, caption, ButtonStyle.Secondary, textSize: 22);
             btn.Rect!.Border = color;
             btn.Rect.BorderWidth = 4;
+            // It stands over its car in the 3D view, wherever the window's edges are.
+            btn.Anchor = UiAnchor.View;
             var label = btn.Descendant(name + "texto")!;
             label.Position += new Vector3(12, 0, 0);
             var dot = Ui.Panel(btn, name + "color", -w / 2 + 22, 0, 22, 22, color, 11);
@@ -288,6 +290,7 @@ public static class PriorityScene
 
             var above = AboveCar(v);
             var marker = Ui.Panel(canvas, "img" + n, above.X, above.Y, 60, 60, color, 30, shadow: true);
+            marker.Anchor = UiAnchor.View;
             marker.Rect!.Border = Rgba.White;
             marker.Rect.BorderWidth = 4;
             marker.Rect.Raycast = false;

@@ -127,8 +127,8 @@ public static class ProgressScene
     private static void Chart(SceneObject parent, progreso c)
     {
         var card = Deco(Ui.Panel(parent, "tarjetagrafico", 430, 232, 800, 236, Card, 20, shadow: true));
-        Ui.Label(card, "titulografico", -150, -94, 460, 34, "Tus últimos exámenes", 24, Palette.Ink, TextAlign.Left, bold: true);
-        c.textoultimo = Ui.Label(card, "textoultimo", 230, -94, 300, 34, "", 20, Muted, TextAlign.Right);
+        Ui.Label(card, "titulografico", -230, -94, 300, 34, "Tus últimos exámenes", 24, Palette.Ink, TextAlign.Left, bold: true);
+        c.textoultimo = Ui.Label(card, "textoultimo", 150, -94, 460, 34, "", 20, Muted, TextAlign.Right);
 
         var area = Ui.Group(card, "grafico", 36, 10);
         c.chartOrigin = new Vector2(area.Position.X, area.Position.Y);
@@ -164,19 +164,21 @@ public static class ProgressScene
     private static void Stats(SceneObject parent, progreso c)
     {
         var card = Deco(Ui.Panel(parent, "tarjetadatos", 1040, 232, 400, 236, Card, 20, shadow: true));
-        c.textoexamenes = StatRow(card, "examenes", -90, "Exámenes hechos", Palette.SkyDark);
-        c.textoaprobados = StatRow(card, "aprobados", -52, "Exámenes aprobados", Palette.Right);
-        c.textoracha = StatRow(card, "racha", -14, "Mejor racha en señales", Rgba.FromHex(0xF07A1A));
-        c.textocruces = StatRow(card, "cruces", 24, "Cruces a la primera", Palette.Ink);
-        var clear = Ui.Button(card, "cmdborrar", 0, 84, 320, 50, "Borrar mi progreso", ButtonStyle.Secondary, "icons/mal", textSize: 22);
+        c.textoexamenes = StatRow(card, "examenes", -100, "Exámenes en la ciudad", Palette.SkyDark);
+        c.textoaprobados = StatRow(card, "aprobados", -72, "Aprobados en la ciudad", Palette.Right);
+        c.textoracha = StatRow(card, "racha", -44, "Mejor racha en señales", Rgba.FromHex(0xF07A1A));
+        c.textocruces = StatRow(card, "cruces", -16, "Cruces a la primera", Palette.Ink);
+        c.textosimulacrosaprobados = StatRow(card, "simulacrosaprobados", 12, "Simulacros aprobados", Palette.Right);
+        c.textoultimosimulacro = Ui.Label(card, "textoultimosimulacro", 0, 42, 360, 26, "", 18, Muted, TextAlign.Left);
+        var clear = Ui.Button(card, "cmdborrar", 0, 90, 320, 44, "Borrar mi progreso", ButtonStyle.Secondary, "icons/mal", textSize: 22);
         clear.Button!.Bind(c.borrar);
         clear.Descendant("cmdborraricono")!.Rect!.Tint = Palette.Wrong;
     }
 
     private static TextLabel StatRow(SceneObject card, string name, float y, string caption, Rgba accent)
     {
-        Ui.Label(card, "titulo" + name, -50, y, 260, 36, caption, 22, Palette.Ink, TextAlign.Left);
-        return Ui.Label(card, "texto" + name, 130, y, 110, 38, "0", 30, accent, TextAlign.Right, bold: true);
+        Ui.Label(card, "titulo" + name, -50, y, 260, 28, caption, 20, Palette.Ink, TextAlign.Left);
+        return Ui.Label(card, "texto" + name, 130, y, 110, 30, "0", 26, accent, TextAlign.Right, bold: true);
     }
 
     private static void Missed(SceneObject parent, progreso c)
@@ -210,7 +212,7 @@ public static class ProgressScene
         c.missedRows = rows;
         c.missedQuestionLabels = questions;
         c.missedAnswerLabels = answers;
-        Ui.Label(card, "sinfallos", 0, 10, 1000, 60, "Todavía no fallaste ninguna pregunta en un examen. ¡Seguí así!", 24, Muted);
+        Ui.Label(card, "sinfallos", 0, 10, 1000, 60, progreso.NoMissesLine, 24, Muted);
     }
 
     private static void Empty(SceneObject canvas, progreso c)

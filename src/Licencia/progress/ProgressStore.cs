@@ -584,6 +584,9 @@ public sealed partial class ProgressStore : IDisposable
 
     public int BankAnswerCount => Count("SELECT count(*) FROM respuesta_banco");
 
+    /// <summary>Wrong answers to bank questions, in practice and in simulacros.</summary>
+    public int BankMissCount => Count("SELECT count(*) FROM respuesta_banco WHERE bien = 0");
+
     /// <summary>Every bank question answered so far, by id.</summary>
     public IReadOnlyDictionary<string, QuestionHistory> BankHistory() => Read<IReadOnlyDictionary<string, QuestionHistory>>(() =>
     {

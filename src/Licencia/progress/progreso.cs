@@ -25,6 +25,9 @@ public sealed partial class progreso : StripController
     private int current;
     private bool aleatoridaddetenida = true;
 
+    public const string NoMissesLine = "Todavía no fallaste ninguna pregunta en el examen en la ciudad. ¡Seguí así!";
+    public const string NoCityMissesLine = "En el examen en la ciudad todavía no fallaste ninguna pregunta.";
+
     public progreso(ProgressStore store) : base(true) => this.store = store;
 
     protected override StripRules Rules => StripRules.Theory;
@@ -36,6 +39,8 @@ public sealed partial class progreso : StripController
     public TextLabel textocruces = null!;
     public TextLabel textoaviso = null!;
     public TextLabel textoultimo = null!;
+    public TextLabel textosimulacrosaprobados = null!;
+    public TextLabel textoultimosimulacro = null!;
     public SceneObject[] missedRows = [];
     public TextLabel[] missedQuestionLabels = [];
     public TextLabel[] missedAnswerLabels = [];
@@ -160,7 +165,8 @@ public sealed partial class progreso : StripController
         textoracha.SetText(Digits(summary.BestStreak));
         textocruces.SetText(Digits(summary.ScenariosFirstTry) + "/" + Digits(summary.Scenarios));
         var p = summary.Percentages;
-        textoultimo.SetText(p.Count == 0 ? "Todavía no hiciste ningún examen." : "Último examen: " + Digits(p[^1]) + "%");
+        textoultimo.SetText(p.Count == 0 ? "Todavía no hiciste ningún examen en la ciudad." : "Último examen: " + Digits(p[^1]) + "%");
+        ShowSimulacros();
         PlotChart(p);
         for (var i = 0; i < missedQuestionLabels.Length; i++)
         {
@@ -187,6 +193,8 @@ public sealed partial class progreso : StripController
         }
         if (summary.MostMissed.Count == 0)
         {
+            // Praise only when nothing anywhere was missed: practice and simulacros count too.
+            sinfallos.Label!.SetText(store.BankMissCount > 0 ? NoCityMissesLine : NoMissesLine);
             sinfallos.Show();
             cmdpracticar.Hide();
         }
@@ -194,6 +202,24 @@ public sealed partial class progreso : StripController
         {
             sinfallos.Hide();
             cmdpracticar.Show();
+        }
+    }
+
+    /// <summary>The simulacros handed in: how many passed, and the last one's date, score and verdict.</summary>
+    private void ShowSimulacros()
+    {
+        var done = store.SimulacroCount;
+        var passed = store.LastSimulacrosPassed(Math.Max(done, 1)).Count(x => x);
+        textosimulacrosaprobados.SetText(Digits(passed) + "/" + Digits(done));
+        if (store.Simulacros(1) is [var last])
+        {
+            var day = DateTimeOffset.FromUnixTimeMilliseconds(last.When).ToLocalTime().ToString("dd/MM/yyyy", CultureInfo.InvariantCulture);
+            textoultimosimulacro.SetText("Último simulacro: " + day + ", " + Digits(last.Right) + " de " + Digits(last.Questions)
+                + (last.Passed ? ", aprobado" : ", no aprobado"));
+        }
+        else
+        {
+            textoultimosimulacro.SetText("Todavía no hiciste ningún simulacro.");
         }
     }
 

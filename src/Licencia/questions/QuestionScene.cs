@@ -136,7 +136,9 @@ public static class QuestionScene
         c.scrollresumen = sheet.Child("barraresumen").AddScrollBar(view.ScrollView);
 
         const float navY = 680;
-        Ui.Button(page, "cmdtemas", 330, navY, 300, 58, "Otros temas", ButtonStyle.Secondary, "icons/atras").Button!.Bind(c.temas);
+        var topics = Ui.Button(page, "cmdtemas", 330, navY, 300, 58, "Otros temas", ButtonStyle.Secondary, "icons/atras");
+        topics.Button!.Bind(c.temas);
+        c.textotemas = topics.Descendant("cmdtemastexto")!.Label!;
         var start = Ui.Button(page, "cmdempezar", 950, navY, 300, 58, "Empezar", ButtonStyle.Primary, "icons/siguiente");
         start.Button!.Bind(c.empezar);
         c.cmdempezar = start;
@@ -174,8 +176,9 @@ public static class QuestionScene
             // Room on the right for the mark that says right or wrong besides the colour.
             var l = labels[i];
             l.FontSize = 22;
-            l.Box = l.Box with { X = AnswerW - 84 };
-            l.Owner.Position = l.Owner.Position with { X = -24 };
+            l.Box = l.Box with { X = AnswerW - 120 };
+            l.Owner.Position = l.Owner.Position with { X = -6 };
+            AnswerButtons.KeyCap(l.Owner.Parent!, i + 1, -AnswerW / 2 + 26);
             var k = (i + 1).ToString(CultureInfo.InvariantCulture);
             marks[i] = Deco(Ui.Image(l.Owner.Parent!, "marca" + k, AnswerW / 2 - 32, 0, 36, 36, "icons/bien"));
         }
@@ -253,12 +256,32 @@ public static class QuestionScene
         Ui.Label(missed, "titulofalladas", -20, -240, 720, 40, "Las que fallaste", 26, missed.Theme.Text, TextAlign.Left, bold: true);
         var view = Ui.Panel(missed, "vistafalladas", 0, 26, viewW, viewH, Rgba.Transparent, 0);
         view.ScrollView = new ScrollView();
-        var text = Ui.Label(Ui.Group(view, "paginafalladas"), "textofalladas", -10, 4, 700, viewH, "", 22, Palette.Ink, TextAlign.Left, valign: TextVAlign.Top);
-        text.Rich = true;
-        text.HeadingColor = HeadingInk;
-        text.NoteColor = Palette.Muted;
-        text.LineSpacing = 1.25f;
-        c.textofalladas = text;
+        var content = Deco(Ui.Panel(view, "paginafalladas", 0, 0, viewW, viewH, Rgba.Transparent, 0));
+        c.contenidofalladas = content;
+        c.textofalladas = Ui.Label(content, "textofalladas", -10, 0, 700, 40, "", 22, Palette.Ink, TextAlign.Left, valign: TextVAlign.Top);
+        // Each missed question beside its sign, with what was answered and what was right, each with its icon.
+        const float picX = -viewW / 2 + 14 + ReviewCard.PictureSize / 2, textLeft = -viewW / 2 + 14 + ReviewCard.PictureSize + 16;
+        const float textW = viewW / 2 - 30 - textLeft, textX = textLeft + textW / 2;
+        var rows = new MissedRow[preguntas.RoundSize];
+        for (var i = 0; i < rows.Length; i++)
+        {
+            var k = (i + 1).ToString(CultureInfo.InvariantCulture);
+            var row = Ui.Group(content, "fallada" + k, 0, 0);
+            var frame = Deco(Ui.Panel(row, "marcofallada" + k, picX, ReviewCard.PictureSize / 2, ReviewCard.PictureSize, ReviewCard.PictureSize, Rgba.FromHex(0xEAF2FA), 14));
+            var pic = Deco(Ui.Image(frame, "imagenfallada" + k, 0, 0, ReviewCard.PictureSize - 8, ReviewCard.PictureSize - 8, ""));
+            pic.Rect!.Texture = null;
+            var question = Ui.Label(row, "preguntafallada" + k, textX, 0, textW, 30, "", 22, HeadingInk, TextAlign.Left, bold: true, valign: TextVAlign.Top);
+            var given = ReviewCard.Line(row, "respondistefallada" + k, textLeft, 0, textW, "icons/mal", Palette.Wrong);
+            var right = ReviewCard.Line(row, "correctafallada" + k, textLeft, 0, textW, "icons/bien", Palette.Right);
+            given.VAlign = TextVAlign.Top;
+            right.VAlign = TextVAlign.Top;
+            var explanation = Ui.Label(row, "explicacionfallada" + k, textX, 0, textW, 30, "", 20, Palette.Ink, TextAlign.Left, valign: TextVAlign.Top);
+            explanation.Rich = true;
+            explanation.NoteColor = Palette.Muted;
+            explanation.LineSpacing = 1.25f;
+            rows[i] = new MissedRow(row, frame, pic, question, given, row.Descendant("respondistefallada" + k + "icono")!, right, row.Descendant("correctafallada" + k + "icono")!, explanation);
+        }
+        c.missedRows = rows;
         c.scrollfalladas = missed.Child("barrafalladas").AddScrollBar(view.ScrollView);
     }
 }

@@ -45,6 +45,7 @@ public sealed partial class preguntas : StripController
     public TextLabel[] topicDetails = [];
     public TextLabel textoresumentitulo = null!;
     public TextLabel textoresumen = null!;
+    public TextLabel textotemas = null!;
     public TextLabel textoresumencantidad = null!;
     public ScrollBar scrollresumen = null!;
     public ScrollBar scrollfalladas = null!;
@@ -372,25 +373,9 @@ public sealed partial class preguntas : StripController
         textomensaje.SetText(right == answers.Count ? "¡Todas bien! Sabés este tema."
             : right * 10 >= answers.Count * 7 ? "¡Muy bien! Repasá las que fallaste."
             : "Repasá el tema y volvé a intentarlo.");
-        textofalladas.SetText(Missed());
+        ShowMissed();
         scrollfalladas.Value = 1.5f;
         final.Show();
-    }
-
-    /// <summary>The missed questions with their right answers and explanations, in the reader's markup.</summary>
-    private string Missed()
-    {
-        var sb = new StringBuilder();
-        foreach (var a in answers)
-        {
-            if (a.Correct) continue;
-            if (sb.Length > 0) sb.Append("\n\n");
-            sb.Append("## ").Append(a.Question.Text).Append("\n\n");
-            sb.Append("**Respuesta correcta:** ").Append(a.Question.RightOption).Append("\n\n");
-            sb.Append(a.Question.Explanation).Append("\n\n");
-            sb.Append("> Fuente: ").Append(a.Question.Source);
-        }
-        return sb.Length == 0 ? "No fallaste ninguna pregunta de esta ronda. ¡Excelente!" : sb.ToString();
     }
 
     public void repetir()

@@ -78,7 +78,8 @@ public sealed partial class preguntas
         var dueText = due == 0 ? "Hoy no te toca repasar ninguna pregunta"
             : due == 1 ? "Hoy te toca repasar **1** pregunta"
             : "Hoy te toca repasar **" + Digits(due) + "** preguntas";
-        var freshText = fresh == 0 ? "" : fresh == 1 ? " y sigue **1** que todavía no viste" : " y siguen **" + Digits(fresh) + "** que todavía no viste";
+        var freshText = fresh == 0 ? ""
+            : (due == 0 ? ", pero hay **" : " y después **") + Digits(fresh) + "** que todavía no viste";
         return "## Hoy\n\n" + dueText + freshText + ": una ronda de " + Digits(due + fresh) + (due + fresh == 1 ? " pregunta." : " preguntas.");
     }
 
@@ -103,6 +104,8 @@ public sealed partial class preguntas
     private void ShowSummaryTitle(string title)
     {
         tituloresumen.SetText(title);
+        // From the day's review the button leads to the topic list, not to another topic.
+        textotemas.SetText(reviewing ? "Ver los temas" : "Otros temas");
         // A topic's summary always has its round; only an empty review hides the way on.
         if (!reviewing) cmdempezar.Show();
     }

@@ -6,7 +6,10 @@ namespace Licencia.review;
 /// <summary>One topic's light from its last answers.</summary>
 public sealed record TopicLight(Topic Topic, int Answered, int Right, Light Light)
 {
-    public int Percent => Answered == 0 ? 0 : Right * 100 / Answered;
+    /// <summary>The share right, rounded to the nearest for the eye; the light is judged on the exact fraction.</summary>
+    public int Percent => Answered == 0 ? 0 : (Right * 200 + Answered) / (2 * Answered);
+
+    public double Share => Answered == 0 ? 0 : (double)Right / Answered;
 }
 
 /// <summary>Every topic's light, the whole light, and whether the last mock exams passed.</summary>
@@ -40,7 +43,7 @@ public sealed record ReadinessReport(IReadOnlyList<TopicLight> Topics, Light Ove
         static int Rank(Light l) => l switch { Light.Red => 0, Light.Amber => 1, _ => 2 };
         return [.. Topics.Where(t => t.Light != Light.Green)
             .OrderBy(t => Rank(t.Light))
-            .ThenBy(t => t.Light == Light.Grey ? t.Answered : t.Percent)
+            .ThenBy(t => t.Light == Light.Grey ? t.Answered : t.Share)
             .Take(n)];
     }
 }

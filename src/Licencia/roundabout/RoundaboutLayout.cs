@@ -72,8 +72,12 @@ internal static class RoundaboutLayout
     /// <summary>The list view: the roundabout to the right of the lesson panel, seen from the south-east.</summary>
     public static readonly Pose ListView = new(new Vector3(-2, 30, 44), new Vector3(-13, 0, -2));
 
-    /// <summary>The lesson view: high above the south road, the whole ring above the text panel.</summary>
-    public static readonly Pose LessonView = new(new Vector3(0, 45, 34), new Vector3(0, 0, 5.5f));
+    /// <summary>
+    /// The lesson view: steeply above the south road, the ring filling the height under the caption,
+    /// which lies over the north road (no lesson enters from there), and a car waiting at the south
+    /// give-way line still whole at the bottom.
+    /// </summary>
+    public static readonly Pose LessonView = new(new Vector3(0, 44, 24), new Vector3(0, 0, 2));
 
     public const float CameraMove = 1.6f;
 }

@@ -29,7 +29,8 @@ public static class RoundaboutScene
         c.cliprojo = BuildCar(b, "autorojo", RedColour, RoundaboutClips.RedCar(), "rojofuera");
 
         var cam = b.Root("camara");
-        cam.Camera = new CameraRig { Fov = 50 };
+        // Framed to the canvas: a taller window shows more above and below instead of cutting the ring's sides.
+        cam.Camera = new CameraRig { Fov = 50, FramedToCanvas = true };
         // The view at load is the list view; no state is played until a lesson opens.
         cam.Position = ListView.Eye;
         cam.Rotation = ListView.Angles;
@@ -177,11 +178,14 @@ public static class RoundaboutScene
         b.Scene.AnswerButtons = buttons;
     }
 
+    public const float CaptionX = 722, CaptionY = 52, CaptionW = 912, CaptionH = 88;
+
     private static void BuildLesson(SceneBuilder b, SceneObject canvas, rotond c)
     {
         var t = b.Theme;
-        var fondo = Ui.Panel(canvas, "imgfondo", 640, 640, 940, 118, Palette.CardOf(t, Palette.Paper.WithAlpha(0.96f)), 22, shadow: true);
-        c.textofondo = Ui.Label(fondo, "textofondo", 0, 0, 880, 104, "", 26, t.Text);
+        // Along the top between "Lecciones" and the strip: over the north road, where cars only leave.
+        var fondo = Ui.Panel(canvas, "imgfondo", CaptionX, CaptionY, CaptionW, CaptionH, Palette.CardOf(t, Palette.Paper.WithAlpha(0.96f)), 22, shadow: true);
+        c.textofondo = Ui.Label(fondo, "textofondo", 0, 0, CaptionW - 40, CaptionH - 8, "", 24, t.Text);
 
         var prev = Ui.Button(canvas, "cmdanteriormancor", 98, 640, 84, 84, null, ButtonStyle.Icon, "icons/atras");
         prev.Button!.Tooltip = "Ejemplo anterior";

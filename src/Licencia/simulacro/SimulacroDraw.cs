@@ -4,7 +4,7 @@ namespace Licencia.mockexam;
 
 /// <summary>
 /// Which questions a simulacro asks: each topic in proportion to its size (largest remainder), every
-/// topic at least once, no question twice, the whole in a random order.
+/// topic at least once, no question twice nor two about one sign, the whole in a random order.
 /// </summary>
 public static class SimulacroDraw
 {
@@ -53,23 +53,29 @@ public static class SimulacroDraw
         return best;
     }
 
-    /// <summary>The questions of one simulacro; <paramref name="range"/> gives a uniform integer in [min, max).</summary>
+    /// <summary>
+    /// The questions of one simulacro; <paramref name="range"/> gives a uniform integer in [min, max).
+    /// At most one question per picture: two about the same sign would give each other away.
+    /// </summary>
     public static List<Question> Draw(Bank bank, int count, Func<int, int, int> range)
     {
         ArgumentNullException.ThrowIfNull(bank);
         ArgumentNullException.ThrowIfNull(range);
         var shares = Shares([.. bank.Topics.Select(t => t.Questions.Count)], count);
         var drawn = new List<Question>(count);
+        var pictures = new HashSet<string>(StringComparer.Ordinal);
+        var pools = new List<(Question[] Pool, int Taken, int Left)>(bank.Topics.Count);
         for (var t = 0; t < bank.Topics.Count; t++)
         {
             var pool = bank.Topics[t].Questions.ToArray();
-            // A partial shuffle: the first shares[t] places end up a uniform pick without repeats.
-            for (var i = 0; i < shares[t]; i++)
-            {
-                var j = range(i, pool.Length);
-                (pool[i], pool[j]) = (pool[j], pool[i]);
-                drawn.Add(pool[i]);
-            }
+            var (taken, left) = Take(pool, 0, pool.Length, shares[t], pictures, drawn, range);
+            pools.Add((pool, taken, left));
+        }
+        // A topic whose questions' signs were all taken leaves a gap: the other topics fill it, in order.
+        for (var t = 0; t < pools.Count && drawn.Count < Math.Min(count, bank.QuestionCount); t++)
+        {
+            var (pool, taken, left) = pools[t];
+            Take(pool, taken, left, Math.Min(count, bank.QuestionCount) - drawn.Count, pictures, drawn, range);
         }
         for (var i = drawn.Count - 1; i > 0; i--)
         {
@@ -77,6 +83,30 @@ public static class SimulacroDraw
             (drawn[i], drawn[j]) = (drawn[j], drawn[i]);
         }
         return drawn;
+    }
+
+    /// <summary>
+    /// A partial shuffle of pool[taken..left): up to <paramref name="want"/> uniform picks without repeats,
+    /// a question whose picture is already drawn put past <c>left</c> and never offered again.
+    /// </summary>
+    private static (int Taken, int Left) Take(Question[] pool, int taken, int left, int want, HashSet<string> pictures, List<Question> drawn, Func<int, int, int> range)
+    {
+        var goal = taken + want;
+        while (taken < goal && taken < left)
+        {
+            var j = range(taken, left);
+            (pool[taken], pool[j]) = (pool[j], pool[taken]);
+            var q = pool[taken];
+            if (q.Picture != null && !pictures.Add(q.Picture))
+            {
+                left--;
+                (pool[taken], pool[left]) = (pool[left], pool[taken]);
+                continue;
+            }
+            drawn.Add(q);
+            taken++;
+        }
+        return (taken, left);
     }
 
     /// <summary>The order a question's options show in: a shuffle of the bank's indexes.</summary>

@@ -132,8 +132,9 @@ public static class SimulacroScene
             // A radio ring beside each option; the chosen one is filled, so the choice shows by shape too.
             var l = labels[i];
             l.FontSize = 22;
-            l.Box = l.Box with { X = AnswerW - 96 };
-            l.Owner.Position = l.Owner.Position with { X = 24 };
+            l.Box = l.Box with { X = AnswerW - 134 };
+            l.Owner.Position = l.Owner.Position with { X = 5 };
+            AnswerButtons.KeyCap(l.Owner.Parent!, i + 1, AnswerW / 2 - 26);
             var k = Digits(i + 1);
             var button = l.Owner.Parent!;
             var ring = Deco(Ui.Panel(button, "anillo" + k, -AnswerW / 2 + 34, 0, 30, 30, Palette.SkyDark, 15));
@@ -181,8 +182,9 @@ public static class SimulacroScene
         c.textopuntaje = Ui.Label(score, "textopuntaje", 54, -208, 280, 40, "", 30, Palette.Ink, TextAlign.Left, bold: true);
         c.textotiempo = Ui.Label(score, "textotiempo", 0, -150, 390, 56, "", 20, Palette.Muted, TextAlign.Left);
         Ui.Label(score, "titulotemas", 0, -104, 390, 34, "Por tema", 24, Palette.Ink, TextAlign.Left, bold: true);
-        const float topicsH = 290;
-        var view = Ui.Panel(score, "vistatemas", 0, 50, 400, topicsH, Rgba.Transparent, 0);
+        // The list starts under its heading: scrolled lines are cut there, not drawn over it.
+        const float topicsTop = -80, topicsH = 280;
+        var view = Ui.Panel(score, "vistatemas", 0, topicsTop + topicsH / 2, 400, topicsH, Rgba.Transparent, 0);
         view.ScrollView = new ScrollView();
         var topics = Ui.Label(Ui.Group(view, "paginatemas"), "textotemas", -6, 0, 370, topicsH, "", 20, Palette.Ink, TextAlign.Left, valign: TextVAlign.Top);
         topics.Rich = true;
@@ -199,7 +201,8 @@ public static class SimulacroScene
         var content = Deco(Ui.Panel(rview, "contenidorevision", 0, 0, viewW, viewH, Rgba.Transparent, 0));
         c.contenidorevision = content;
         var rows = new ReviewRow[simulacro.MaxQuestions];
-        const float textX = 62, textW = 570;
+        // Between the verdict and the texts, the question's sign: "esta señal" means nothing without it.
+        const float textX = 100, textW = 500, picX = -200, picSize = 80;
         for (var i = 0; i < rows.Length; i++)
         {
             var k = Digits(i + 1);
@@ -220,7 +223,10 @@ public static class SimulacroScene
             var rightCaption = Ui.Label(row, "titulocorrecta" + k, capX, 0, capW, 30, "Correcta:", 20, Palette.Right, TextAlign.Left, bold: true, valign: TextVAlign.Top);
             var right = Ui.Label(row, "correctafila" + k, valueX, 0, valueW, 30, "", 20, Palette.Ink, TextAlign.Left, bold: true, valign: TextVAlign.Top);
             var explanation = Ui.Label(row, "explicacionfila" + k, textX, 0, textW, 30, "", 20, Palette.Muted, TextAlign.Left, valign: TextVAlign.Top);
-            rows[i] = new ReviewRow(row, verdict, vicon, question, given, givenCaption, gicon, right, rightCaption, ricon, explanation);
+            var frame = Deco(Ui.Panel(row, "marcofila" + k, picX, picSize / 2, picSize, picSize, Rgba.FromHex(0xEAF2FA), 14));
+            var picture = Deco(Ui.Image(frame, "imagenfila" + k, 0, 0, picSize - 8, picSize - 8, ""));
+            picture.Rect!.Texture = null;
+            rows[i] = new ReviewRow(row, verdict, vicon, question, given, givenCaption, gicon, right, rightCaption, ricon, explanation, frame, picture);
         }
         c.rows = rows;
         c.scrollrevision = review.Child("barrarevision").AddScrollBar(rview.ScrollView);

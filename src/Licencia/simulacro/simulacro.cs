@@ -88,6 +88,8 @@ public sealed class simulacro : StripController
     public SceneObject cmd4 = null!;
     public SceneObject imagenpregunta = null!;
     public SceneObject cmdmarcar = null!;
+    public SceneObject cmdanterior = null!;
+    public SceneObject cmdsiguiente = null!;
 
     // Typed results, read by the tests and the developer commands.
 
@@ -134,6 +136,8 @@ public sealed class simulacro : StripController
         cmd4 = Require("cmd4");
         imagenpregunta = Require("imagenpregunta");
         cmdmarcar = Require("cmdmarcar");
+        cmdanterior = Require("cmdanterior");
+        cmdsiguiente = Require("cmdsiguiente");
         var total = Minutes * 60;
         clock = new string[total + 1];
         for (var s = 0; s <= total; s++) clock[s] = Digits(s / 60).PadLeft(2, '0') + ":" + Digits(s % 60).PadLeft(2, '0');
@@ -342,6 +346,11 @@ public sealed class simulacro : StripController
         PaintAnswers();
         PaintMark();
         PaintCell(at);
+        // No way back from the first nor on from the last: a button that does nothing is not shown.
+        if (at > 0) cmdanterior.Show();
+        else cmdanterior.Hide();
+        if (at + 1 < questions.Count) cmdsiguiente.Show();
+        else cmdsiguiente.Hide();
     }
 
     private void PaintAnswers()
@@ -437,22 +446,24 @@ public sealed class simulacro : StripController
         if (examen.ActiveSelf && !panelentregar.ActiveSelf && i < questions.Count) Go(i);
     }
 
+    /// <summary>Always asks first: a learner who marked questions to look at again may not mean to hand them in yet.</summary>
     public void entregar()
     {
         if (!examen.ActiveSelf || panelentregar.ActiveSelf) return;
-        var open = 0;
-        foreach (var a in answers)
-        {
-            if (a < 0) open++;
-        }
-        if (open == 0)
-        {
-            Finish(timedOut: false);
-            return;
-        }
-        textoconfirmar.SetText(open == 1 ? "Te falta responder 1 pregunta. Si entregás ahora, cuenta como mal."
-            : "Te faltan responder " + Digits(open) + " preguntas. Si entregás ahora, cuentan como mal.");
+        var open = answers.Count(a => a < 0);
+        var flagged = marked.Count(m => m);
+        textoconfirmar.SetText(ConfirmLine(open, flagged));
         panelentregar.Show();
+    }
+
+    /// <summary>The hand-in's question: how many are still open and how many are marked to look at again.</summary>
+    public static string ConfirmLine(int open, int flagged)
+    {
+        var marks = flagged == 1 ? "1 marcada para revisar" : Digits(flagged) + " marcadas para revisar";
+        if (open == 0) return flagged == 0 ? "Respondiste todas las preguntas." : "Respondiste todas, pero tenés " + marks + ".";
+        var missing = open == 1 ? "Te falta responder 1 pregunta" : "Te falta responder " + Digits(open) + " preguntas";
+        if (flagged > 0) return missing + (open == 1 ? " (cuenta como mal)" : " (cuentan como mal)") + " y tenés " + marks + ".";
+        return missing + (open == 1 ? ". Si entregás ahora, cuenta como mal." : ". Si entregás ahora, cuentan como mal.");
     }
 
     public void confirmar()
@@ -535,6 +546,15 @@ public sealed class simulacro : StripController
         row.GivenIcon.Rect.Tint = given < 0 ? Palette.Muted : ok ? Palette.Right : Palette.Wrong;
         row.Right.SetText(q.RightOption);
         row.Explanation.SetText(q.Explanation);
+        if (q.Picture != null)
+        {
+            ReviewCard.ShowPicture(row.Picture, q.Picture);
+            row.Frame.Show();
+        }
+        else
+        {
+            row.Frame.Hide();
+        }
     }
 
     /// <summary>Stacks the review's rows by the height their texts take, measured by the host's text layout where there is one.</summary>

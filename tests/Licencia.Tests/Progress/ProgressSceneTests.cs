@@ -49,6 +49,15 @@ internal sealed class History
         return this;
     }
 
+    public History Simulacro(int right, bool passed, params (string Topic, string Id, bool Right)[] log)
+    {
+        now += 60_000;
+        Store.FinishSimulacro(new FinishedSimulacro(0, 30, right, 26, passed, false, []), log);
+        return this;
+    }
+
+    public long Now => now;
+
     public SceneHost Open()
     {
         var host = new SceneHost();
@@ -186,6 +195,30 @@ public class ProgressSceneTests
     }
 
     private static string Question(int zone) => QuestionBank.OfZone(zone)[0].Question;
+
+    [Fact]
+    public void Handed_in_simulacros_show_on_the_page_and_their_misses_stop_the_praise()
+    {
+        var h = new History().Add().Simulacro(28, true).Simulacro(20, false, ("senales", "x1", false)).Simulacro(27, true);
+        var host = h.Open();
+        Assert.Equal("2/3", Text(host, "textosimulacrosaprobados"));
+        var day = DateTimeOffset.FromUnixTimeMilliseconds(h.Now).ToLocalTime().ToString("dd/MM/yyyy", System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal("Último simulacro: " + day + ", 27 de 30, aprobado", Text(host, "textoultimosimulacro"));
+        // No miss in the city exam, but one in a simulacro: no praise.
+        Assert.True(host.IsShown("sinfallos"));
+        Assert.Equal(progreso.NoCityMissesLine, Text(host, "sinfallos"));
+        Assert.DoesNotContain("Seguí así", Text(host, "sinfallos"), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Without_simulacros_or_any_miss_the_page_says_so_about_the_city_exam()
+    {
+        var host = new History().Add().Open();
+        Assert.Equal("0/0", Text(host, "textosimulacrosaprobados"));
+        Assert.Equal("Todavía no hiciste ningún simulacro.", Text(host, "textoultimosimulacro"));
+        Assert.Equal(progreso.NoMissesLine, Text(host, "sinfallos"));
+        Assert.Contains("en la ciudad", Text(host, "sinfallos"), StringComparison.Ordinal);
+    }
 
     [Fact]
     public void Without_a_missed_question_there_is_nothing_to_drill()

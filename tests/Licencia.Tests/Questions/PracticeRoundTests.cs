@@ -68,17 +68,51 @@ public sealed class PracticeRoundTests
 
         Assert.True(c.RoundOver);
         Assert.Equal("6 de 10", Text(host, "textopuntaje"));
-        var missed = Text(host, "textofalladas");
-        foreach (var i in new[] { 0, 3, 6, 9 })
+        // The missed ones in order, each with the answer given and the right one.
+        var missedAt = new[] { 0, 3, 6, 9 };
+        for (var m = 0; m < missedAt.Length; m++)
         {
-            Assert.Contains(c.Round[i].Text, missed, StringComparison.Ordinal);
-            Assert.Contains(c.Round[i].Explanation, missed, StringComparison.Ordinal);
+            var k = m + 1;
+            var a = c.Answers[missedAt[m]];
+            Assert.Equal(a.Question.Text, Text(host, "preguntafallada" + k));
+            Assert.Equal("Respondiste: " + a.Question.Options[a.Given].Trim(), Text(host, "respondistefallada" + k));
+            Assert.Equal("Correcta: " + a.Question.RightOption.Trim(), Text(host, "correctafallada" + k));
+            Assert.True(host.IsShown("respondistefallada" + k + "icono"));
+            Assert.Equal("icons/mal", host.Scene!.Find("respondistefallada" + k + "icono")!.Rect!.Texture);
+            Assert.Contains(a.Question.Explanation, Text(host, "explicacionfallada" + k), StringComparison.Ordinal);
         }
-        Assert.DoesNotContain(c.Round[1].Text, missed, StringComparison.Ordinal);
+        Assert.False(host.IsShown("fallada5"));
+        Assert.Equal("", Text(host, "textofalladas"));
         Assert.Equal([new TopicAnswers(topic.Id, 10, 6)], store.BankTopics());
 
         host.Click("cmdvolvertemas");
         Assert.Equal($"{topic.Questions.Count} preguntas · 6 acertadas", Text(host, "cmdtema1detalle"));
+    }
+
+    [Fact]
+    public void The_missed_questions_at_the_end_show_their_signs()
+    {
+        var (host, _) = Open();
+        var c = host.Controller<preguntas>();
+        // The first topic on the list where most questions carry a sign.
+        var at = c.Topics.ToList().FindIndex(t => t.Questions.Count(q => q.Picture != null) * 2 > t.Questions.Count);
+        host.Click("cmdtema" + (at + 1));
+        host.PressEnter();
+        while (c.ronda.ActiveSelf)
+        {
+            host.Click(KeyFor(c, right: false));
+            host.PressEnter();
+        }
+        Assert.True(c.RoundOver);
+        for (var i = 0; i < preguntas.RoundSize; i++)
+        {
+            var q = c.Answers[i].Question;
+            var k = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            Assert.Equal(q.Text, Text(host, "preguntafallada" + k));
+            Assert.Equal(q.Picture != null, host.IsShown("imagenfallada" + k));
+            if (q.Picture != null) Assert.Equal(q.Picture, host.Scene!.Find("imagenfallada" + k)!.Rect!.Texture);
+        }
+        Assert.Contains(c.Answers, a => a.Question.Picture != null);
     }
 
     [Fact]

@@ -31,6 +31,15 @@ public sealed partial class ShippedBankTests
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
+    /// <summary>Questions taken out of the bank: their ids stay unused, so an old answer log never counts for a new question.</summary>
+    private static readonly string[] Withdrawn = ["senales-preventivas-032"];
+
+    [Fact]
+    public void A_withdrawn_question_s_id_is_never_used_again()
+    {
+        foreach (var id in Withdrawn) Assert.Null(Shipped.Find(id));
+    }
+
     [Fact]
     public void Every_question_and_summary_keeps_the_rules_of_the_bank()
     {

@@ -156,4 +156,16 @@ public sealed class ReadinessTests
         Assert.False(host.IsShown("panellisto"));
         Assert.Equal("Todavía no", Text(host, "cmdlistoestado"));
     }
+
+    [Fact]
+    public void The_share_shown_is_rounded_to_the_nearest_while_the_colour_keeps_the_exact_fraction()
+    {
+        using var store = ProgressStore.InMemory();
+        var topics = Shipped.Topics;
+        foreach (var t in topics.Skip(1)) Log(store, t, Runs((20, 'R')));
+        Log(store, topics[0], Runs((4, 'W'), (8, 'R')));   // 66.7 %
+        var host = Host(store);
+        host.Click("cmdlisto");
+        Assert.Equal("Todavía no · 8 de 12 bien (67\u00A0%)", Text(host, "cmdflojo1detalle"));
+    }
 }

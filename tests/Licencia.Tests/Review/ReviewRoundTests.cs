@@ -118,6 +118,19 @@ public sealed class ReviewRoundTests
     }
 
     [Fact]
+    public void The_day_s_page_names_its_way_to_the_topic_list_and_says_how_many_new_ones_follow()
+    {
+        using var store = ProgressStore.InMemory();
+        var (host, _) = Open(store, new Clock(() => new DateTimeOffset(2025, 6, 10, 15, 0, 0, TimeSpan.Zero), TimeZoneInfo.Utc));
+        OpenReview(host);
+        Assert.Contains("Hoy no te toca repasar ninguna pregunta, pero hay **10** que todavía no viste: una ronda de 10 preguntas.", Text(host, "textoresumen"), StringComparison.Ordinal);
+        Assert.Equal("Ver los temas", Text(host, "cmdtemastexto"));
+        host.Click("cmdtemas");
+        host.Click("cmdtema1");
+        Assert.Equal("Otros temas", Text(host, "cmdtemastexto"));
+    }
+
+    [Fact]
     public void A_clock_put_back_finds_nothing_due_and_no_box_below_one()
     {
         var clock = new Clock(() => new DateTimeOffset(2025, 6, 10, 15, 0, 0, TimeSpan.Zero), TimeZoneInfo.Utc);

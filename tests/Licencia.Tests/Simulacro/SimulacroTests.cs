@@ -92,13 +92,13 @@ public sealed class SimulacroTests
         // Two open: the hand-in asks first, and going back keeps the simulacro.
         host.Click("cmdentregar");
         Assert.True(host.IsShown("panelentregar"));
-        Assert.Equal("Te faltan responder 2 preguntas. Si entregás ahora, cuentan como mal.", Text(host, "textoconfirmar"));
+        Assert.Equal("Te falta responder 2 preguntas (cuentan como mal) y tenés 1 marcada para revisar.", Text(host, "textoconfirmar"));
         host.Click("cmdseguir");
         Assert.False(host.IsShown("panelentregar"));
         host.Click("cmdnumero29");
         host.Click(ButtonFor(c, right: true));
         host.Click("cmdentregar");
-        Assert.Equal("Te falta responder 1 pregunta. Si entregás ahora, cuenta como mal.", Text(host, "textoconfirmar"));
+        Assert.Equal("Te falta responder 1 pregunta (cuenta como mal) y tenés 1 marcada para revisar.", Text(host, "textoconfirmar"));
         host.Click("cmdconfirmar");
 
         Assert.True(host.IsShown("resultado"));
@@ -112,6 +112,15 @@ public sealed class SimulacroTests
         Assert.Equal(q5.Explanation, Text(host, "explicacionfila5"));
         Assert.Equal("Sin responder", Text(host, "veredictofila30"));
         Assert.Equal("icons/ayuda", host.Scene!.Find("iconofila30")!.Rect!.Texture);
+        // Each question's sign stands beside it in the review.
+        for (var i = 0; i < c.Questions.Count; i++)
+        {
+            var q = c.Questions[i];
+            var k = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            Assert.Equal(q.Picture != null, host.IsShown("imagenfila" + k));
+            if (q.Picture != null) Assert.Equal(q.Picture, host.Scene!.Find("imagenfila" + k)!.Rect!.Texture);
+        }
+        Assert.Contains(c.Questions, q => q.Picture != null);
         Assert.Equal("Bien", Text(host, "veredictofila1"));
         Assert.Equal("icons/bien", host.Scene!.Find("iconofila1")!.Rect!.Texture);
         var topic = host.Services.Get<Bank>().TopicOf(q5.Topic)!;
@@ -127,6 +136,58 @@ public sealed class SimulacroTests
         Assert.Equal(29, store.BankAnswerCount);
         Assert.Equal(new QuestionHistory(1, false), store.BankHistory()[q5.Id]);
     }
+
+    [Fact]
+    public void Handing_in_with_every_question_answered_still_asks_and_counts_the_marked_ones()
+    {
+        var (host, _) = Open();
+        var c = host.Controller<simulacro>();
+        host.Click("cmdempezar");
+        // The first question has no way back, the last no way on.
+        Assert.False(host.IsShown("cmdanterior"));
+        Assert.True(host.IsShown("cmdsiguiente"));
+        for (var i = 0; i < c.Questions.Count; i++)
+        {
+            host.Click(ButtonFor(c, right: true));
+            if (i == 3 || i == 7) host.Click("cmdmarcar");
+            Assert.Equal(i + 1 < c.Questions.Count, host.Key(NavKey.Right));
+        }
+        Assert.Equal(29, c.Current);
+        Assert.True(host.IsShown("cmdanterior"));
+        Assert.False(host.IsShown("cmdsiguiente"));
+        host.Click("cmdentregar");
+        Assert.True(host.IsShown("panelentregar"));
+        Assert.False(host.IsShown("resultado"));
+        Assert.Equal("Respondiste todas, pero tenés 2 marcadas para revisar.", Text(host, "textoconfirmar"));
+        host.Click("cmdseguir");
+        Assert.True(c.Running);
+        host.Click("cmdentregar");
+        host.Click("cmdconfirmar");
+        Assert.Equal("30 de 30", Text(host, "textopuntaje"));
+    }
+
+    [Fact]
+    public void The_result_s_topic_list_is_cut_below_its_heading_and_above_the_button()
+    {
+        var (host, _) = Open();
+        var heading = host.Scene!.Get("titulotemas")!;
+        var view = host.Scene.Get("vistatemas")!;
+        var button = host.Scene.Get("cmdotro")!;
+        Assert.Same(heading.Parent, view.Parent);
+        var top = view.Position.Y - view.Rect!.Size.Y / 2;
+        var bottom = view.Position.Y + view.Rect.Size.Y / 2;
+        Assert.True(top >= heading.Position.Y + heading.Label!.Box.Y / 2, "the list's top " + top + " reaches into its heading");
+        Assert.True(bottom <= button.Position.Y - button.Rect!.Size.Y / 2, "the list's bottom " + bottom + " reaches into the button");
+    }
+
+    [Theory]
+    [InlineData(0, 0, "Respondiste todas las preguntas.")]
+    [InlineData(0, 1, "Respondiste todas, pero tenés 1 marcada para revisar.")]
+    [InlineData(3, 0, "Te falta responder 3 preguntas. Si entregás ahora, cuentan como mal.")]
+    [InlineData(1, 0, "Te falta responder 1 pregunta. Si entregás ahora, cuenta como mal.")]
+    [InlineData(1, 4, "Te falta responder 1 pregunta (cuenta como mal) y tenés 4 marcadas para revisar.")]
+    public void The_hand_in_question_names_the_open_and_the_marked(int open, int flagged, string line) =>
+        Assert.Equal(line, simulacro.ConfirmLine(open, flagged));
 
     [Fact]
     public void The_clock_counts_down_by_fixed_steps_and_ends_the_simulacro_when_it_runs_out()
@@ -168,6 +229,15 @@ public sealed class SimulacroTests
     [InlineData(7)]
     [InlineData(99)]
     [InlineData(2024)]
+    [InlineData(3)]
+    [InlineData(11)]
+    [InlineData(12)]
+    [InlineData(13)]
+    [InlineData(40)]
+    [InlineData(41)]
+    [InlineData(512)]
+    [InlineData(777)]
+    [InlineData(31337)]
     public void A_draw_takes_every_topic_in_proportion_without_repeats(int seed)
     {
         var bank = Startup.Shipped(global::Licencia.Signs.SignRasterizer.AssetRoot);
@@ -175,6 +245,9 @@ public sealed class SimulacroTests
         var drawn = SimulacroDraw.Draw(bank, 30, rng.Range);
         Assert.Equal(30, drawn.Count);
         Assert.Equal(30, drawn.Select(q => q.Id).Distinct().Count());
+        // Never two questions about one sign.
+        var pictured = drawn.Where(q => q.Picture != null).Select(q => q.Picture).ToList();
+        Assert.Equal(pictured.Count, pictured.Distinct().Count());
         foreach (var t in bank.Topics)
         {
             var n = drawn.Count(q => q.Topic == t.Id);
@@ -183,6 +256,25 @@ public sealed class SimulacroTests
         }
         // The same seed draws the same simulacro.
         Assert.Equal(drawn.Select(q => q.Id), SimulacroDraw.Draw(bank, 30, new RandomSource(seed).Range).Select(q => q.Id));
+    }
+
+    [Fact]
+    public void A_topic_whose_signs_are_all_taken_leaves_its_place_to_the_others()
+    {
+        static Question Q(string topic, int i, string? picture) =>
+            new($"{topic}-{i:000}", topic, "Pregunta " + i, ["Sí", "No"], 0, "Porque sí.", "Ley 24.449", picture);
+        // Every question of "alfa" asks about one sign; "beta" has no pictures.
+        var bank = Bank.Of([
+            new Topic("alfa", "Alfa", "Resumen.", [.. Enumerable.Range(1, 4).Select(i => Q("alfa", i, "signs/reg_pare"))], "alfa.json"),
+            new Topic("beta", "Beta", "Resumen.", [.. Enumerable.Range(1, 4).Select(i => Q("beta", i, null))], "beta.json"),
+        ]);
+        for (var seed = 0; seed < 20; seed++)
+        {
+            var drawn = SimulacroDraw.Draw(bank, 4, new RandomSource(seed).Range);
+            Assert.Equal(4, drawn.Count);
+            Assert.Equal(1, drawn.Count(q => q.Topic == "alfa"));
+            Assert.Equal(4, drawn.Select(q => q.Id).Distinct().Count());
+        }
     }
 
     [Theory]

@@ -1,0 +1,11 @@
+namespace Licencia.Engine;
+
+/// <summary>How a canvas element follows the window when the window's shape differs from the canvas's.</summary>
+public enum UiAnchor
+{
+    /// <summary>By where it sits: near an edge it follows that edge, spanning the canvas it fills it, else it keeps to the middle.</summary>
+    Edges,
+
+    /// <summary>Stays where the canvas puts it, with the middle of the window: for what points at the 3D view.</summary>
+    View,
+}

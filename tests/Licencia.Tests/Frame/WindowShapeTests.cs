@@ -1,0 +1,161 @@
+using System.Numerics;
+using Licencia.Engine;
+using Licencia.host;
+
+namespace Licencia.Tests.Frame;
+
+/// <summary>At every window shape from 4:3 to 21:9 each scene's canvas is laid out to the window: nothing cut or overlapping, the strip in the window's corner, covering panels over the whole window, the 3D-pointing buttons where the 16:9 canvas puts them.</summary>
+public class WindowShapeTests
+{
+    public static TheoryData<string, string, int, int> Screens()
+    {
+        var rows = new TheoryData<string, string, int, int>();
+        (string Scene, string Presses)[] screens =
+        [
+            (SceneCatalog.Launch, ""), (SceneCatalog.Menu, ""), (SceneCatalog.Menu, "cmdaprender"),
+            (SceneCatalog.Menu, "cmdaprender cmdverticales cmdprevencion"), (SceneCatalog.Menu, "cmdaprender cmdestacionamiento"),
+            (SceneCatalog.Exam, "question"), (SceneCatalog.SignQuiz, ""), (SceneCatalog.Priority, ""), (SceneCatalog.Roundabouts, ""),
+            (SceneCatalog.Roundabouts, "cmdmancor cmdmancors"), (SceneCatalog.Theory, ""), (SceneCatalog.Progress, ""), (SceneCatalog.Questions, ""),
+            (SceneCatalog.Situations, ""), (SceneCatalog.Theory, "cmdabajo"), (SceneCatalog.Theory, "cmdabajo cmdsalir"),
+        ];
+        // Every other scene as it opens.
+        screens = [.. screens, .. SceneCatalog.Names.Where(n => !screens.Any(s => s.Scene == n)).Select(n => (n, ""))];
+        foreach (var (scene, presses) in screens)
+        {
+            foreach (var (w, h) in new[] { (1280, 720), (1280, 800), (1024, 768), (2560, 1080) }) rows.Add(scene, presses, w, h);
+        }
+        return rows;
+    }
+
+    private static SceneHost Open(string scene, string presses, int w, int h)
+    {
+        var host = TestHost.Create();
+        host.Window = (w, h);
+        host.Load(scene);
+        host.StepFrames(300);
+        foreach (var p in presses.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (p == "question") host.StepUntil(() => host.IsShown("cmd1"));
+            else host.Click(p);
+            host.StepFrames(120);
+        }
+        host.Layout();
+        return host;
+    }
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void Every_button_is_whole_in_the_window_and_none_overlaps_another(string scene, string presses, int w, int h)
+    {
+        var host = Open(scene, presses, w, h);
+        var (l, t, r, b) = Ui.Visible(w, h);
+        var buttons = host.ShownButtons().Where(x => x.Rect != null && x.Alpha > 0.01f && Ui.EnclosingView(x) == null && host.ButtonAt(Center(x)) == x).ToList();
+        Assert.NotEmpty(buttons);
+        foreach (var x in buttons)
+        {
+            var (bl, bt, br, bb) = OnScreen.Rect(x);
+            Assert.True(bl >= l - 0.5f && bt >= t - 0.5f && br <= r + 0.5f && bb <= b + 0.5f,
+                $"{scene} {presses} at {w}x{h}: '{x.Path}' spans ({bl:0}, {bt:0})-({br:0}, {bb:0}), cut by the window ({l:0}, {t:0})-({r:0}, {b:0})");
+            foreach (var y in buttons)
+            {
+                if (ReferenceEquals(x, y) || Related(x, y)) continue;
+                var (yl, yt, yr, yb) = OnScreen.Rect(y);
+                Assert.False(bl < yr - 1 && yl < br - 1 && bt < yb - 1 && yt < bb - 1, $"{scene} {presses} at {w}x{h}: '{x.Path}' overlaps '{y.Path}'");
+            }
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void The_strip_keeps_its_corner_and_covering_panels_cover_the_window(string scene, string presses, int w, int h)
+    {
+        var host = Open(scene, presses, w, h);
+        var (l, t, r, b) = Ui.Visible(w, h);
+        if (host.Scene!.Find("cmdabajo") is { } strip)
+        {
+            var (_, st, sr, _) = OnScreen.Rect(strip);
+            // At 16:9 the strip's button stands 24 units in from the right and 16 down from the top.
+            Assert.Equal(24, r - sr, 0.5f);
+            Assert.Equal(16, st - t, 0.5f);
+        }
+        foreach (var name in new[] { "panelsalir", "tarn", "panelerrores" })
+        {
+            if (host.Scene.Find(name) is not { } panel) continue;
+            Assert.Equal((l, t, r, b), OnScreen.Rect(panel));
+            // Its dimming catches a click in the window's very corner, beyond the 16:9 canvas.
+            Assert.Same(panel, host.HitTest(new Vector2(l + 2, t + 2)));
+        }
+    }
+
+    [Theory]
+    [InlineData(1280, 800)]
+    [InlineData(1024, 768)]
+    [InlineData(2560, 1080)]
+    public void The_priority_puzzles_car_buttons_stay_over_their_cars(int w, int h)
+    {
+        var at16by9 = Open(SceneCatalog.Priority, "cmdsiguiente", 1280, 720);
+        var host = Open(SceneCatalog.Priority, "cmdsiguiente", w, h);
+        foreach (var name in new[] { "cmdverde", "cmdgris", "cmdrojo", "cmdamarillo", "img1", "img2", "img3", "img4" })
+        {
+            if (host.Scene!.Find(name) is not { } o) continue;
+            Assert.Equal(Ui.CanvasCenter(at16by9.Scene!.Find(name)!), Ui.CanvasCenter(o));
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(OnScreen.Shapes), MemberType = typeof(OnScreen))]
+    public void What_stands_on_a_card_stays_on_it(int w, int h)
+    {
+        // The hint overlaps the card's top and the button stands at its foot: both keep their place on it.
+        var host = Open(SceneCatalog.Priority, "", w, h);
+        var at16by9 = Open(SceneCatalog.Priority, "", 1280, 720);
+        foreach (var name in new[] { "pista", "cmdsiguiente" })
+        {
+            Assert.Equal(Offset(at16by9, name), Offset(host, name));
+        }
+        var card = OnScreen.Rect(host.Scene!.Find("imgfondo")!);
+        var (_, _, _, tb) = OnScreen.Rect(host.Scene.Find("titulo")!);
+        Assert.True(tb <= card.T, $"at {w}x{h} the title reaches into the card");
+    }
+
+    [Theory]
+    [MemberData(nameof(OnScreen.Shapes), MemberType = typeof(OnScreen))]
+    public void The_sign_quizs_road_runs_along_the_windows_foot_from_side_to_side(int w, int h)
+    {
+        var host = Open(SceneCatalog.SignQuiz, "", w, h);
+        var (l, _, r, b) = Ui.Visible(w, h);
+        Assert.Equal((l, b, r), Sides(OnScreen.Rect(host.Scene!.Find("ruta")!)));
+        static (float, float, float) Sides((float L, float T, float R, float B) x) => (x.L, x.B, x.R);
+    }
+
+    [Theory]
+    [MemberData(nameof(OnScreen.Shapes), MemberType = typeof(OnScreen))]
+    public void The_theory_readers_title_stays_beside_its_icon(int w, int h)
+    {
+        var host = Open(SceneCatalog.Theory, "", w, h);
+        var (_, _, iconRight, _) = OnScreen.Rect(host.Scene!.Find("iconoteoria")!);
+        var title = host.Scene.Find("tituloteoria")!;
+        var left = Ui.CanvasCenter(title).X - title.Label!.Box.X / 2;
+        Assert.Equal(18, left - iconRight, 0.5f);
+    }
+
+    private static Vector2 Offset(SceneHost host, string name)
+    {
+        var card = OnScreen.Rect(host.Scene!.Find("imgfondo")!);
+        var (l, t, _, _) = OnScreen.Rect(host.Scene.Find(name)!);
+        return new Vector2(l - card.L, t - card.T);
+    }
+
+    private static Vector2 Center(SceneObject o)
+    {
+        var c = Ui.CanvasCenter(o);
+        return new Vector2(c.X, c.Y);
+    }
+
+    private static bool Related(SceneObject a, SceneObject b)
+    {
+        for (var p = a.Parent; p != null; p = p.Parent) if (ReferenceEquals(p, b)) return true;
+        for (var p = b.Parent; p != null; p = p.Parent) if (ReferenceEquals(p, a)) return true;
+        return false;
+    }
+}
