@@ -30,6 +30,11 @@ public static class Program
             Console.WriteLine($"licencia {v.Split('+')[0]}");
             return 0;
         }
+        if (options.Benchmark && BenchmarkProbe.AsksForEmptyWindow)
+        {
+            // The floor of the app's start: an empty window reads no question bank and checks no install.
+            return BenchmarkProbe.RunIfAsked(AppSettings.Load(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), Console.Error.WriteLine), started) ?? 2;
+        }
         if (options.ContactSheet == null) Startup.BeginShipped(SignRasterizer.AssetRoot);
         var windowed = options.Window || (!options.Drive && !options.Benchmark && options.Monkey == null);
         // Only a plain run is a learner's: the other modes are scripts and their readers.

@@ -17,6 +17,9 @@ internal static class BenchmarkProbe
 {
     public const string Variable = "LICENCIA_BENCHMARK_PROBE";
 
+    /// <summary>In the child: whether the probe is the empty window's, which starts before anything of the app.</summary>
+    public static bool AsksForEmptyWindow => Environment.GetEnvironmentVariable(Variable)?.StartsWith("empty:", StringComparison.Ordinal) == true;
+
     /// <summary>In the child: runs the probe the variable asks for, or returns null when there is none.</summary>
     public static int? RunIfAsked(AppSettings app, long started)
     {
