@@ -52,13 +52,21 @@ internal static class BenchmarkProbe
         }
     }
 
-    private static Process? Start(string? probe, params string[] args) => Start(probe, null, args);
+    private static Process? Start(string? probe, params string[] args) => Start(probe, null, null, args);
 
-    private static Process? Start(string? probe, (string Name, string Value)? env, params string[] args)
+    /// <param name="cores">When set, the child runs on only that many of this process's cores (through taskset, where there is one).</param>
+    private static Process? Start(string? probe, (string Name, string Value)? env, int? cores, params string[] args)
     {
         var exe = Environment.ProcessPath;
         if (exe == null) return null;
         var psi = new ProcessStartInfo(exe) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        if (cores is int n && CoreList(n) is { } list)
+        {
+            psi = new ProcessStartInfo("taskset") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            psi.ArgumentList.Add("-c");
+            psi.ArgumentList.Add(list);
+            psi.ArgumentList.Add(exe);
+        }
         if (probe != null)
         {
             psi.ArgumentList.Add("--benchmark");
@@ -74,6 +82,20 @@ internal static class BenchmarkProbe
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
         return p;
+    }
+
+    /// <summary>The first <paramref name="n"/> cores this process may run on, as taskset reads them; null without taskset or with no more cores than that.</summary>
+    private static string? CoreList(int n)
+    {
+        if (!OperatingSystem.IsLinux() || !File.Exists("/usr/bin/taskset")) return null;
+        using var self = Process.GetCurrentProcess();
+        var mask = (long)self.ProcessorAffinity;
+        var cores = new List<int>();
+        for (var c = 0; c < 64 && cores.Count < n; c++)
+        {
+            if ((mask & (1L << c)) != 0) cores.Add(c);
+        }
+        return cores.Count < n || System.Numerics.BitOperations.PopCount((ulong)mask) <= n ? null : string.Join(',', cores);
     }
 
     /// <summary>Median over a few fresh processes: start to the first presented frame, in ms.</summary>
@@ -109,7 +131,9 @@ internal static class BenchmarkProbe
     {
         var file = Path.Combine(Path.GetTempPath(), $"licencia-probe-{Environment.ProcessId}-tour-{threads}.json");
         File.Delete(file);
-        using var p = Start("tour:" + file, ("LP_NUM_THREADS", threads.ToString(CultureInfo.InvariantCulture)));
+        // Four render threads on four cores, as on a four-core laptop: with more cores free the
+        // process's own threads (the main loop, the GC, the JIT) would not compete with the renderer's.
+        using var p = Start("tour:" + file, ("LP_NUM_THREADS", threads.ToString(CultureInfo.InvariantCulture)), threads);
         if (p == null) return null;
         try
         {
