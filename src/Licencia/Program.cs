@@ -49,9 +49,14 @@ public static class Program
         }
 
         var app = AppSettings.Load(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), Console.Error.WriteLine);
-        // Every mode's scenes read the bank, so a broken one stops them all before a window opens.
+        // Every mode's scenes read the bank, so a broken one stops them all. The learner's window opens on
+        // the launch scene, which reads none, while the bank is still being read and checked: it is
+        // joined after the first frame (a broken one then closes the window with the same line). The
+        // other modes wait for it here, before anything opens.
+        var start = options.Scene ?? SceneCatalog.Launch;
+        var deferBank = start == SceneCatalog.Launch && (windowed && !options.Window || options.Benchmark && BenchmarkProbe.AsksForApp);
         string? bankFault = null;
-        if (Startup.ShippedOrReport(SignRasterizer.AssetRoot, line => bankFault = line) is null)
+        if (!deferBank && Startup.ShippedOrReport(SignRasterizer.AssetRoot, line => bankFault = line) is null)
         {
             return WindowsConsole.FatalLine(Messages.BrokenInstall, bankFault ?? "");
         }
@@ -74,7 +79,6 @@ public static class Program
         if (options.Today is { } today) clock.SetToday(today);
         using var store = progress.ProgressStore.Open(options.DataDir ?? progress.ProgressStore.DefaultDirectory(), Console.Error.WriteLine, () => clock.Now);
         SceneCatalog.RegisterAll(host, store, clock: clock);
-        var start = options.Scene ?? SceneCatalog.Launch;
 
         if (options.Drive)
         {
@@ -88,6 +92,16 @@ public static class Program
             }
             return DesktopApp.RunDriver(host, driver, start, app);
         }
-        return DesktopApp.Run(host, start, app, started);
+        var rc = DesktopApp.Run(host, start, app, started, deferBank ? _ => JoinBank(host, line => bankFault = line) : null);
+        return bankFault != null ? WindowsConsole.FatalLine(Messages.BrokenInstall, bankFault) : rc;
+    }
+
+    /// <summary>
+    /// Waits for the bank the window opened without (it has been loading since the process started,
+    /// and is mostly there by the first frame); a broken one ends the loop after one line to <paramref name="fault"/>.
+    /// </summary>
+    internal static void JoinBank(SceneHost host, Action<string> fault)
+    {
+        if (Startup.ShippedOrReport(SignRasterizer.AssetRoot, fault) is null) host.Platform.Quit();
     }
 }

@@ -72,8 +72,8 @@ internal static class Benchmark
                 r.FloorPeakMb = PeakMemory.Take();
             }, SceneCatalog.Launch);
             if (rc != 0) return rc;
-            r.EmptyProcessFirstFrameMs = BenchmarkProbe.FirstFrame("empty");
-            r.ProcessFirstFrameMs = BenchmarkProbe.FirstFrame("app");
+            r.EmptyProcessFirstFrameMs = BenchmarkProbe.FirstFrame("empty").FirstFrameMs;
+            (r.ProcessFirstFrameMs, r.BankStartupMs) = BenchmarkProbe.FirstFrame("app");
             r.IdleCores = BenchmarkProbe.IdleCores(IdleSettleSeconds, IdleSeconds);
             r.Threads4 = BenchmarkProbe.TourWithThreads(4);
             if (r.Threads4 == null) r.Notes.Add("threads4: the four-thread tour did not finish");

@@ -20,6 +20,9 @@ internal static class BenchmarkProbe
     /// <summary>In the child: whether the probe is the empty window's, which starts before anything of the app.</summary>
     public static bool AsksForEmptyWindow => Environment.GetEnvironmentVariable(Variable)?.StartsWith("empty:", StringComparison.Ordinal) == true;
 
+    /// <summary>In the child: whether the probe is the app's start, which opens its window before the bank is joined as a learner's run does.</summary>
+    public static bool AsksForApp => Environment.GetEnvironmentVariable(Variable)?.StartsWith("app:", StringComparison.Ordinal) == true;
+
     /// <summary>In the child: runs the probe the variable asks for, or returns null when there is none.</summary>
     public static int? RunIfAsked(AppSettings app, long started)
     {
@@ -40,11 +43,15 @@ internal static class BenchmarkProbe
             case "app":
                 var host = new SceneHost(app, new SettingsStore(), new PlatformServices(null, _ => { }), 1);
                 SceneCatalog.RegisterAll(host);
-                return DesktopApp.Run(host, SceneCatalog.Launch, app, started, at =>
+                string? fault = null;
+                var rc = DesktopApp.Run(host, SceneCatalog.Launch, app, started, at =>
                 {
-                    Write(at);
+                    // As the learner's run: the bank joined after the first frame, the wait written beside it.
+                    Program.JoinBank(host, line => fault = line);
+                    File.WriteAllText(file, string.Create(CultureInfo.InvariantCulture, $"{at} {Startup.LastWaitMs}"));
                     host.Platform.Quit();
                 });
+                return fault != null ? 2 : rc;
             case "tour":
                 return Benchmark.TourOnly(app, file);
             default:
@@ -98,29 +105,35 @@ internal static class BenchmarkProbe
         return cores.Count < n || System.Numerics.BitOperations.PopCount((ulong)mask) <= n ? null : string.Join(',', cores);
     }
 
-    /// <summary>Median over a few fresh processes: start to the first presented frame, in ms.</summary>
-    public static double FirstFrame(string mode, int runs = 3)
+    /// <summary>
+    /// Medians over a few fresh processes: start to the first presented frame, in ms, and (the app's
+    /// probe only) how long its main thread then waited for the question bank.
+    /// </summary>
+    public static (double FirstFrameMs, double BankWaitMs) FirstFrame(string mode, int runs = 3)
     {
-        var list = new List<double>();
+        var frames = new List<double>();
+        var waits = new List<double>();
         for (var i = 0; i < runs; i++)
         {
             var file = Path.Combine(Path.GetTempPath(), $"licencia-probe-{Environment.ProcessId}-{mode}-{i}.txt");
             File.Delete(file);
             var t0 = Stopwatch.GetTimestamp();
             using var p = Start(mode + ":" + file);
-            if (p == null) return double.NaN;
+            if (p == null) return (double.NaN, double.NaN);
             if (!p.WaitForExit(30_000))
             {
                 p.Kill(true);
                 continue;
             }
-            if (File.Exists(file) && long.TryParse(File.ReadAllText(file), NumberStyles.Integer, CultureInfo.InvariantCulture, out var at))
+            var parts = File.Exists(file) ? File.ReadAllText(file).Split(' ') : [];
+            if (parts.Length > 0 && long.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var at))
             {
-                list.Add(Stopwatch.GetElapsedTime(t0, at).TotalMilliseconds);
+                frames.Add(Stopwatch.GetElapsedTime(t0, at).TotalMilliseconds);
             }
+            if (parts.Length > 1 && double.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var wait)) waits.Add(wait);
             File.Delete(file);
         }
-        return list.Count == 0 ? double.NaN : Benchmark.Percentile(list, 0.5);
+        return (frames.Count == 0 ? double.NaN : Benchmark.Percentile(frames, 0.5), waits.Count == 0 ? double.NaN : Benchmark.Percentile(waits, 0.5));
     }
 
     /// <summary>

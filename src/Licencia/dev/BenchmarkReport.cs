@@ -128,7 +128,10 @@ internal sealed class BenchmarkReport
             sb.AppendLine(ic, $"steady in {s.Name}: {st.Steps} steps left alone after {Benchmark.SettleSteps} to settle: gen0 {st.Gen0}, gen1 {st.Gen1}, gen2 {st.Gen2}, allocated {st.Allocated} bytes");
         }
         sb.AppendLine(ic, $"steady drive in {SteadyScene}: {SteadySeconds:0} s simulated ({SteadyWallSeconds:0.00} s wall): gen0 {SteadyGen0}, gen1 {SteadyGen1}, gen2 {SteadyGen2}, allocated {SteadyAllocated} bytes (target: none)");
-        sb.AppendLine(ic, $"question bank: {BankQuestions} questions in {BankTopics} topics read and checked on a pool thread in {BankColdMs:0.0} ms cold (warm reload {BankWarmMs:0.0} ms, median of 5); start-up waited {BankStartupMs:0.0} ms for it");
+        var waited = Window
+            ? string.Create(ic, $"the app's start (fresh processes, median of 3), which joins it after the first frame, waited {BankStartupMs:0.0} ms for it")
+            : string.Create(ic, $"this run, which waits for it before anything opens, waited {BankStartupMs:0.0} ms");
+        sb.AppendLine(ic, $"question bank: {BankQuestions} questions in {BankTopics} topics read and checked on a pool thread from process start in {BankColdMs:0.0} ms cold (warm reload {BankWarmMs:0.0} ms, median of 5); {waited}");
         sb.AppendLine(ic, $"progress page with {HistoryExams} recorded exams: load {F(HistoryLoadMs, "0.0")} ms, menu load {F(HistoryMenuLoadMs, "0.0")} ms (median of 7, each with its first frame)");
         sb.AppendLine(ic, $"simulacro with {SimulacroAnswers} recorded answers and one under way: load {F(SimulacroLoadMs, "0.0")} ms, menu load {F(SimulacroMenuLoadMs, "0.0")} ms (median of 7, each with its first frame)");
         sb.AppendLine(ic, $"simulacro answering, {SimulacroPresses} answers after a warm-up, each written to the store: {SimulacroHandlerBytes} bytes allocated by the scene and the store, {SimulacroPressBytes} bytes through the host's press (target: none)");
@@ -164,7 +167,7 @@ internal sealed class BenchmarkReport
                 sb.AppendLine("  with 4 threads: MISSED (no figures)");
             }
         }
-        sb.AppendLine(ic, $"  question bank adds at most 20 ms to start-up: {BankStartupMs:0.0} ms {Verdict(BankStartupMs <= 20)}");
+        if (Window) sb.AppendLine(ic, $"  the app's start waits at most 20 ms for the question bank: {BankStartupMs:0.0} ms {Verdict(BankStartupMs <= 20)}");
         var menuLoad = Scenes.FirstOrDefault(x => x.Name == SceneCatalog.Menu)?.LoadMs;
         var practiceLoad = Scenes.FirstOrDefault(x => x.Name == SceneCatalog.Questions)?.LoadMs;
         sb.AppendLine(ic, $"  {SceneCatalog.Questions} loads within one frame ({FrameMs:0.0} ms) of the menu's load: {F(practiceLoad, "0.0")} ms against {F(menuLoad, "0.0")} ms {Verdict(practiceLoad <= menuLoad + FrameMs)}");

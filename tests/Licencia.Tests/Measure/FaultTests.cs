@@ -341,6 +341,43 @@ public sealed class BrokenInstallTests : IDisposable
         Assert.Contains(Path.Combine(dir, "assets"), line);
         Assert.Contains(named, line);
     }
+
+    [DisplayFact]
+    public void The_learners_window_opens_before_the_bank_is_checked_and_a_broken_situation_still_stops_it_with_its_name()
+    {
+        // An installed copy whose bank names a situation the kit does not have.
+        Copy(AppContext.BaseDirectory, dir, p => !Path.GetFileName(p).StartsWith("Licencia.Tests", StringComparison.Ordinal));
+        var file = Directory.GetFiles(Path.Combine(dir, "assets", "questions"), "*.json").First(f => File.ReadAllText(f).Contains("\"situation:", StringComparison.Ordinal));
+        var text = File.ReadAllText(file);
+        var at = text.IndexOf("\"situation:", StringComparison.Ordinal) + "\"situation:".Length;
+        File.WriteAllText(file, text[..at] + "no-hay-tal" + text[text.IndexOf('"', at)..]);
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, RedirectStandardInput = true, UseShellExecute = false };
+        psi.ArgumentList.Add(Path.Combine(dir, "licencia.dll"));
+        psi.ArgumentList.Add("--settings");
+        psi.ArgumentList.Add(Path.Combine(dir, "settings.json"));
+        psi.Environment["XDG_DATA_HOME"] = Path.Combine(dir, "data");
+        using var p = Process.Start(psi)!;
+        p.StandardInput.Close();
+        var errors = new StringBuilder();
+        p.ErrorDataReceived += (_, e) =>
+        {
+            lock (errors) errors.AppendLine(e.Data);
+        };
+        p.OutputDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        p.BeginOutputReadLine();
+        // Left unchecked, the app would run on to its menu and never exit by itself.
+        var exited = p.WaitForExit(30_000);
+        if (!exited) p.Kill(true);
+        p.WaitForExit();
+        Assert.True(exited, "the app ran on with a broken bank");
+        Assert.Equal(2, p.ExitCode);
+        string err;
+        lock (errors) err = errors.ToString();
+        var line = Assert.Single(err.Trim().Split('\n'), l => l.StartsWith(Messages.BrokenInstall.Spanish, StringComparison.Ordinal));
+        Assert.Contains(Path.GetFileName(file), line);
+        Assert.Contains("situation 'no-hay-tal' does not exist", line);
+    }
 }
 
 public class DriverFuzzTests
