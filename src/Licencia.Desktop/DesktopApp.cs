@@ -97,8 +97,6 @@ public sealed class DesktopApp : IDisposable
         Raylib.SetWindowMinSize(640, 360);
         SetIcon(icon.GetAwaiter().GetResult());
         FitToMonitor(app);
-        // The learner's "Pantalla completa" setting: the same borderless full screen as F11.
-        if (host.StartFullscreen) Raylib.ToggleBorderlessWindowed();
         if (capFps) Raylib.SetTargetFPS(60);
         text.Load(fonts);
         renderer.Load();
@@ -106,6 +104,8 @@ public sealed class DesktopApp : IDisposable
         // Music nobody can hear is not worth the cores it would take from the first frames.
         if (audio.Enabled) Tracks.Warm();
         job?.GetAwaiter().GetResult();
+        // The learner's "Pantalla completa" setting (read with the scenes): the same borderless full screen as F11.
+        if (host.StartFullscreen) Raylib.ToggleBorderlessWindowed();
         // Measured with the fonts just loaded: from here on the host lays out before every drawn frame.
         host.Text = layout;
         host.Window = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -170,14 +170,22 @@ public sealed class DesktopApp : IDisposable
 
     /// <summary>The interactive app. Returns the process exit code.</summary>
     /// <param name="firstFrame">Called once with the Stopwatch timestamp of the first presented frame.</param>
-    public static int Run(SceneHost host, string startScene, AppSettings app, long startedTimestamp, Action<long>? firstFrame = null)
+    /// <param name="alongside">Work that must come before the first scene is built (registering the scenes), run beside the window's opening.</param>
+    public static int Run(SceneHost host, string startScene, AppSettings app, long startedTimestamp, Action<long>? firstFrame = null, Action? alongside = null)
     {
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(app);
         startedAt = startedTimestamp;
         onFirstFrame = firstFrame;
         using var d = new DesktopApp(host);
-        if (!d.OpenWindow(app, capFps: true, () => host.Load(startScene))) return 2;
+        if (!d.OpenWindow(app, capFps: true, () =>
+        {
+            alongside?.Invoke();
+            host.Load(startScene);
+        }))
+        {
+            return 2;
+        }
         ButtonEvents.Prepare();
         d.Loop(() => true);
         return 0;

@@ -77,11 +77,12 @@ public static class Program
         var host = new SceneHost(app, settings, platform, options.Seed);
         var clock = new Clock();
         if (options.Today is { } today) clock.SetToday(today);
-        using var store = progress.ProgressStore.Open(options.DataDir ?? progress.ProgressStore.DefaultDirectory(), Console.Error.WriteLine, () => clock.Now);
-        SceneCatalog.RegisterAll(host, store, clock: clock);
+        progress.ProgressStore OpenStore() => progress.ProgressStore.Open(options.DataDir ?? progress.ProgressStore.DefaultDirectory(), Console.Error.WriteLine, () => clock.Now);
 
         if (options.Drive)
         {
+            using var store = OpenStore();
+            SceneCatalog.RegisterAll(host, store, clock: clock);
             var driver = new Driver(host);
             if (!options.Window)
             {
@@ -92,8 +93,22 @@ public static class Program
             }
             return DesktopApp.RunDriver(host, driver, start, app);
         }
-        var rc = DesktopApp.Run(host, start, app, started, deferBank ? _ => JoinBank(host, line => bankFault = line) : null);
-        return bankFault != null ? WindowsConsole.FatalLine(Messages.BrokenInstall, bankFault) : rc;
+        // The progress store (the database engine's first use) and the scenes are made while the window
+        // opens, beside it: neither needs the window, and the window needs neither before its first frame.
+        progress.ProgressStore? opened = null;
+        try
+        {
+            var rc = DesktopApp.Run(host, start, app, started, deferBank ? _ => JoinBank(host, line => bankFault = line) : null, () =>
+            {
+                opened = OpenStore();
+                SceneCatalog.RegisterAll(host, opened, clock: clock);
+            });
+            return bankFault != null ? WindowsConsole.FatalLine(Messages.BrokenInstall, bankFault) : rc;
+        }
+        finally
+        {
+            opened?.Dispose();
+        }
     }
 
     /// <summary>

@@ -42,15 +42,14 @@ internal static class BenchmarkProbe
                 return 0;
             case "app":
                 var host = new SceneHost(app, new SettingsStore(), new PlatformServices(null, _ => { }), 1);
-                SceneCatalog.RegisterAll(host);
                 string? fault = null;
+                // As the learner's run: the scenes made while the window opens, the bank joined after the first frame, the wait written beside it.
                 var rc = DesktopApp.Run(host, SceneCatalog.Launch, app, started, at =>
                 {
-                    // As the learner's run: the bank joined after the first frame, the wait written beside it.
                     Program.JoinBank(host, line => fault = line);
                     File.WriteAllText(file, string.Create(CultureInfo.InvariantCulture, $"{at} {Startup.LastWaitMs}"));
                     host.Platform.Quit();
-                });
+                }, () => SceneCatalog.RegisterAll(host));
                 return fault != null ? 2 : rc;
             case "tour":
                 return Benchmark.TourOnly(app, file);
