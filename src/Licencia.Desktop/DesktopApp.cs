@@ -82,6 +82,8 @@ public sealed class DesktopApp : IDisposable
         var job = alongside == null ? null : Task.Run(alongside);
         // Decoded while the window opens: on the main thread it would hold up the first frame.
         var icon = Task.Run(ReadIcon);
+        // The sound device (a sound server to reach, or none) opens beside the window; they share nothing.
+        var sound = Task.Run(audio.Init);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(WindowFlags(capFps));
         Raylib.InitWindow(app.WindowWidth, app.WindowHeight, WindowTitle);
@@ -89,6 +91,8 @@ public sealed class DesktopApp : IDisposable
         if (!Raylib.IsWindowReady())
         {
             job?.Wait();
+            sound.Wait();
+            audio.Dispose();
             WindowsConsole.Fatal(Messages.NoDisplay, WindowNotOpened);
             return false;
         }
@@ -99,8 +103,7 @@ public sealed class DesktopApp : IDisposable
         FitToMonitor(app);
         if (capFps) Raylib.SetTargetFPS(60);
         text.Load(fonts);
-        renderer.Load();
-        audio.Init();
+        sound.GetAwaiter().GetResult();
         // Music nobody can hear is not worth the cores it would take from the first frames.
         if (audio.Enabled) Tracks.Warm();
         job?.GetAwaiter().GetResult();
@@ -405,6 +408,9 @@ public sealed class DesktopApp : IDisposable
             host.Layout();
         }
         Raylib.BeginDrawing();
+        // The 3D pass's shaders and shapes are made for the first scene with a 3D view, or after the
+        // first frame: the launch scene has none, and its frame comes sooner without them.
+        if (!renderer.World.Ready && (presented || host.Scene?.MainCamera != null)) renderer.Load();
         if (Interlocked.Exchange(ref loadedScene, null) is { } fresh && ReferenceEquals(fresh, host.Scene))
         {
             renderer.Layout(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());

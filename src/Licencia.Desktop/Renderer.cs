@@ -26,7 +26,9 @@ internal sealed class Renderer : IDisposable
         Canvas = new CanvasPass(text, textures);
         Canvas.DrawView = (view, rect) =>
         {
-            if (World.Ready && viewScene != null) World.DrawView(viewScene, view, rect);
+            if (viewScene == null) return;
+            if (!World.Ready) World.Load();
+            World.DrawView(viewScene, view, rect);
         };
     }
 

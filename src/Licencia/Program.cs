@@ -39,16 +39,18 @@ public static class Program
         var windowed = options.Window || (!options.Drive && !options.Benchmark && options.Monkey == null);
         // Only a plain run is a learner's: the other modes are scripts and their readers.
         WindowsConsole.Interactive = windowed && !options.Window && options.ContactSheet == null;
-        if ((windowed || options.ContactSheet != null) && InstallCheck.Problem(SignRasterizer.AssetRoot) is { } broken)
-        {
-            return WindowsConsole.Fatal(Messages.BrokenInstall, broken);
-        }
+        // The install is checked on a pool thread while the app's settings are read; nothing opens before both are done.
+        var install = windowed || options.ContactSheet != null ? Task.Run(() => InstallCheck.Problem(SignRasterizer.AssetRoot)) : null;
         if (options.ContactSheet != null)
         {
-            return ContactSheetCommand.Run(options.ContactSheet);
+            return install!.Result is { } missing ? WindowsConsole.Fatal(Messages.BrokenInstall, missing) : ContactSheetCommand.Run(options.ContactSheet);
         }
 
         var app = AppSettings.Load(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), Console.Error.WriteLine);
+        if (install?.Result is { } broken)
+        {
+            return WindowsConsole.Fatal(Messages.BrokenInstall, broken);
+        }
         // Every mode's scenes read the bank, so a broken one stops them all. The learner's window opens on
         // the launch scene, which reads none, while the bank is still being read and checked: it is
         // joined after the first frame (a broken one then closes the window with the same line). The
