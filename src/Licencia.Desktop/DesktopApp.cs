@@ -282,7 +282,7 @@ public sealed class DesktopApp : IDisposable
             d.DrawFrame();
         };
         driver.Screenshot = d.Screenshot;
-        script(new ScriptedWindow(opening, d.DrawFrame, new FloorPass(d.renderer.World).Run, () => d.renderer.Rebakes, () => d.renderer.LastCovered));
+        script(new ScriptedWindow(opening, d.DrawFrame, new FloorPass(d.renderer.World).Run, () => d.renderer.Rebakes, () => d.renderer.LastCovered, () => d.renderer.World.LastView));
         return 0;
     }
 
@@ -499,7 +499,8 @@ public sealed class DesktopApp : IDisposable
 /// <param name="Floor">The benchmark's floor (see <see cref="FloorRun"/>).</param>
 /// <param name="Rebakes">Merged subtrees rebuilt in the current scene because something in them changed.</param>
 /// <param name="Covered">The window rectangles opaque panels covered in the last 3D frame (a list the next frame reuses).</param>
-public sealed record ScriptedWindow(long OpeningTimestamp, Action Present, FloorRun Floor, Func<int> Rebakes, Func<List<Rectangle>> Covered);
+/// <param name="View">The canvas 3D view the last frame drew, and its window rectangle, if any.</param>
+public sealed record ScriptedWindow(long OpeningTimestamp, Action Present, FloorRun Floor, Func<int> Rebakes, Func<List<Rectangle>> Covered, Func<(WorldView View, Rectangle Rect)?> View);
 
 /// <summary>Draws captured 3D content alone along a camera path, each capture from its frame on, with the panels' rectangles per frame; each frame's time in ms.</summary>
 public delegate double[] FloorRun(IReadOnlyList<(int Frame, FloorScene Scene)> captures, IReadOnlyList<CameraPose> path, IReadOnlyList<List<Rectangle>> covered);

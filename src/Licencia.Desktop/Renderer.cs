@@ -138,6 +138,7 @@ internal sealed class Renderer : IDisposable
         var w = Raylib.GetScreenWidth();
         var h = Raylib.GetScreenHeight();
         Layout(w, h);
+        World.LastView = null;
         textures.Tick();
         Canvas.Begin(host.Text, Scale, Origin);
         var scene = host.Scene;

@@ -61,7 +61,7 @@ internal static class Benchmark
                 var now = Stopwatch.GetTimestamp();
                 r.FirstFrameMs = Stopwatch.GetElapsedTime(w.OpeningTimestamp, now).TotalMilliseconds;
                 r.InProcessFirstFrameMs = Stopwatch.GetElapsedTime(started, now).TotalMilliseconds;
-                tour.Run(w.Rebakes, w.Covered);
+                tour.Run(w.Rebakes, w.Covered, w.View);
                 tour.Steady(SteadySteps);
                 tour.SteadyEveryScene(SceneSteadySteps);
                 r.PeakMb = PeakMemory.Take();
@@ -130,7 +130,7 @@ internal static class Benchmark
         {
             tour.Hook();
             tour.Launch(w.Present, loaded: true);
-            tour.Run(w.Rebakes, w.Covered);
+            tour.Run(w.Rebakes, w.Covered, w.View);
             tour.Floor(w.Floor);
         }, SceneCatalog.Launch);
         if (rc != 0) return rc;
