@@ -142,6 +142,7 @@ public static class SituationScene
             Road.TJunction => Streets.TJunction(120),
             Road.ParkingStreet => Streets.ParkingStreet(120),
             Road.RuralRoad => Streets.RuralRoad(220, v.Line, v.SideRoad),
+            Road.Roundabout => RingModel(),
             _ => Streets.LevelCrossing(220),
         };
         var dice = new Dice(7);
@@ -153,6 +154,25 @@ public static class SituationScene
             Town.RowX(surroundings, dice, o, 80, -40, -o, 7, 14);
             // No street trees where the camera looks from behind the learner's car: they would hide the light.
             if (d.Ask.IsOrder()) foreach (var s in new[] { -1f, 1f }) Town.TreesZ(surroundings, dice, s * (o - 1.9f), o + 2, 40, 8);
+        }
+        else if (d.Road == Road.Roundabout)
+        {
+            // Blocks along each approach, off its pavement, and trees on the corners between them.
+            foreach (var a in SituationDraw.Ring.Approaches)
+            {
+                foreach (var side in new[] { -1f, 1f })
+                {
+                    var (n0, n1) = (side * 9, side * 18);
+                    if (a % 180 == 0) Town.RowZ(surroundings, dice, MathF.Min(n0, n1), MathF.Max(n0, n1), a == 0 ? 28 : -64, a == 0 ? 64 : -28, 6, 12);
+                    else Town.RowX(surroundings, dice, a == 90 ? 28 : -64, a == 90 ? 64 : -28, MathF.Min(n0, n1), MathF.Max(n0, n1), 6, 12);
+                }
+            }
+            foreach (var (x, z) in new[] { (1f, 1f), (1f, -1f), (-1f, -1f), (-1f, 1f) })
+            {
+                Town.Tree(surroundings, dice, x * 19, z * 19, 1.2f);
+                Town.Tree(surroundings, dice, x * 24, z * 15, 1f);
+                Town.Tree(surroundings, dice, x * 15, z * 24, 1f);
+            }
         }
         else if (d.Road == Road.ParkingStreet)
         {
@@ -182,6 +202,13 @@ public static class SituationScene
         foreach (var p in d.Places) Place(b, p);
         if (d.Variant.Light is { } lamp) play.Flashing = TrafficLight(b, d, lamp);
         if (d.Road == Road.LevelCrossing) Barriers(b, d.Variant.Barrier);
+    }
+
+    private static Model3D RingModel()
+    {
+        var m = SituationDraw.Ring.Surface(giveWayMarks: false);
+        m.Parts.AddRange(SituationDraw.Ring.Island().Parts);
+        return m;
     }
 
     private static IEnumerable<(float From, float To)> Spans(float from, float to, (float From, float To)[] skip)

@@ -51,6 +51,8 @@ public static class SituationTemplates
             [new(Feature: 7), new(Feature: -8), new(Feature: -22), new(Feature: 24)]),
         new("estacionar-hospital", Road.ParkingStreet, Ask.Park, MayPark, [],
             [new(Feature: 5), new(Feature: -7), new(Feature: -23), new(Feature: 22)]),
+        new("rotonda-entrar", Road.Roundabout, Ask.WhoFirst, WhoFirst,
+            [new(Kind.Car, 0, Move.Right), new(Kind.Car, 0, Move.Straight, OnRing: true)], Plain),
         new("paso-nivel", Road.LevelCrossing, Ask.WhatToDo, WhatToDo, [],
             [new(Barrier: Barrier.Down, Train: true), new(Barrier: Barrier.Lowering), new(Barrier: Barrier.Up),
              new(Barrier: Barrier.None), new(Barrier: Barrier.Up, ExitBlocked: true), new(Barrier: Barrier.None, Train: true)]),

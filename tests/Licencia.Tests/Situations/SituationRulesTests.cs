@@ -99,6 +99,15 @@ public class SituationRulesTests
             line = yellow.Any(p => p.Size.Z > 40) ? CentreLine.Solid : CentreLine.Broken;
             foreach (var p in road.Where(p => p.Color == Palette.Asphalt && p.Size.X > 100)) places.Add(new Place(PlaceKind.SideRoad, p.Offset with { Y = 0 }, new Vector2(p.Size.X / 2, p.Size.Z / 2)));
         }
+        // A ring is drawn as many short turned slabs of asphalt round a centre: their width gives the island and the outer edge.
+        var slabs = road.Where(p => p.Color == Palette.Asphalt && p.Size.X < 2 && p.Size.Z is > 4 and < 10).ToList();
+        if (slabs.Count > 40)
+        {
+            var centre = new Vector3(slabs.Average(p => p.Offset.X), 0, slabs.Average(p => p.Offset.Z));
+            var mid = slabs.Average(p => Vector3.Distance(p.Offset with { Y = 0 }, centre));
+            var width = slabs[0].Size.Z - 0.3f;
+            places.Add(new Place(PlaceKind.Ring, centre, new Vector2(mid - width / 2, mid + width / 2)));
+        }
         if (road.Any(p => p.Size.X > 100 && p.Size.Z < 0.2f && p.Size.Y > 0.1f)) places.Add(new Place(PlaceKind.Tracks, Vector3.Zero, new Vector2(60, 2.6f)));
         foreach (var z in scene.FindAll("sendapeatonal"))
         {
