@@ -201,7 +201,7 @@ public static class SituationScene
         }
         foreach (var p in d.Places) Place(b, p);
         if (d.Variant.Light is { } lamp) play.Flashing = TrafficLight(b, d, lamp);
-        if (d.Road == Road.LevelCrossing) Barriers(b, d.Variant.Barrier);
+        if (d.Road == Road.LevelCrossing) Barriers(b, play);
     }
 
     private static Model3D RingModel()
@@ -283,8 +283,9 @@ public static class SituationScene
     }
 
     /// <summary>A barrier each side of the tracks, on the kerb side of its lane, and the Cruz de San Andrés before it.</summary>
-    private static void Barriers(Roots b, Barrier state)
+    private static void Barriers(Roots b, SituationPlay play)
     {
+        var state = play.Staged.Drawn.Variant.Barrier;
         if (state == Barrier.None)
         {
             foreach (var (name, at, yaw) in new[] { ("cruz1", new Vector3(Streets.Lane + 1.4f, Crossroads.RoadTop, 4.6f), 180f), ("cruz2", new Vector3(-Streets.Lane - 1.4f, Crossroads.RoadTop, -4.6f), 0f) })
@@ -296,6 +297,7 @@ public static class SituationScene
             }
             return;
         }
+        var clips = BarrierClips(play.Staged);
         var k = 0;
         foreach (var (at, yaw) in new[] { (new Vector3(Streets.Lane + 0.9f, Crossroads.RoadTop, 4.2f), 180f), (new Vector3(-Streets.Lane - 0.9f, Crossroads.RoadTop, -4.2f), 0f) })
         {
@@ -307,14 +309,58 @@ public static class SituationScene
             var arm = post.Child("brazo");
             arm.Position = new Vector3(0, 1.05f, 0);
             arm.Model = Figures.BarrierArm(Streets.Lane + 0.4f);
-            arm.Rotation = new Vector3(0, 0, state == Barrier.Up ? 80 : state == Barrier.Down ? 0 : 45);
-            if (state == Barrier.Lowering)
-            {
-                var player = arm.AddAnimator();
-                player.AddClip(AnimationClip.Of("bajando", "", TrackProperty.Rotation, (0, new Vector3(0, 0, 45)), (9, new Vector3(0, 0, 0))));
-                player.Default("bajando");
-            }
+            var player = arm.AddAnimator();
+            foreach (var c in clips) player.AddClip(c);
+            player.Default(SituationPlay.Still);
+            play.Props.Add(player);
         }
+    }
+
+    /// <summary>How far up an arm stands when raised, and how long it takes to come down in a replay.</summary>
+    public const float ArmUp = 80;
+    public const float ArmHalfWay = 45;
+    public const float ArmLowers = 3;
+
+    /// <summary>
+    /// The barrier arm's angle in every state of the scene, so each replay (and Ver de nuevo) plays it
+    /// with the road users: one that is coming down goes from half-way to fully down as the replay
+    /// starts; one down before a train stays down until the train is past, then rises.
+    /// </summary>
+    public static AnimationClip[] BarrierClips(Staged staged)
+    {
+        ArgumentNullException.ThrowIfNull(staged);
+        var state = staged.Drawn.Variant.Barrier;
+        var states = new[] { SituationPlay.RightState }.Concat(staged.Wrong.Keys.Select(SituationPlay.WrongName));
+        AnimationClip Clip(string name, params (float Time, float Angle)[] keys) =>
+            AnimationClip.Of(name, "", TrackProperty.Rotation, [.. keys.Select(k => (k.Time, new Vector3(0, 0, k.Angle)))]);
+        var past = TrainPast(staged);
+        var replay = state switch
+        {
+            Barrier.Up => new[] { (0f, ArmUp) },
+            Barrier.Lowering => [(0f, ArmHalfWay), (ArmLowers, 0f)],
+            _ when past is { } t => [(0f, 0f), (t, 0f), (t + ArmLowers, ArmUp)],
+            _ => [(0f, 0f)],
+        };
+        // The picture the learner answers: a lowering arm keeps coming down while the question is read.
+        var still = state switch
+        {
+            Barrier.Up => new[] { (0f, ArmUp) },
+            Barrier.Lowering => [(0f, ArmHalfWay), (9f, 0f)],
+            _ => [(0f, 0f)],
+        };
+        return [Clip(SituationPlay.Still, still), .. states.Select(n => Clip(n, replay))];
+    }
+
+    /// <summary>When the train of a replay has left the road behind, or null without a train.</summary>
+    private static float? TrainPast(Staged staged)
+    {
+        if (!staged.Right.TryGetValue("tren", out var train)) return null;
+        var half = staged.Drawn.Actors.First(a => a.Name == "tren").Half.Y;
+        for (var t = 0f; t <= train.Duration; t += 0.1f)
+        {
+            if (train.Tracks[0].Sample(t).X - half > Streets.Lane + 1) return t;
+        }
+        return null;
     }
 
     private static Model3D Model(Actor a) => a.Kind switch
