@@ -203,8 +203,9 @@ public static class SituationDraw
     private static void Roundabout(Ctx c)
     {
         c.Places.Add(new Place(PlaceKind.Ring, Ring.Centre, new Vector2(Ring.IslandRadius, Ring.OuterRadius)));
-        foreach (var row in c.T.Actors)
+        for (var n = 0; n < c.T.Actors.Length; n++)
         {
+            var row = c.T.Actors[n];
             var arm = Norm(row.Arm + c.Turn);
             var exit = arm + row.Move switch { Move.Right => 90, Move.Left => 270, _ => 180 };
             string name, caption;
@@ -238,7 +239,8 @@ public static class SituationDraw
             var leave = Ring.At(exit - Sweep, LaneRadius);
             var outside = Ring.Exit(exit, Ring.GiveWayDistance + 1.5f);
             p.Curve(OnRing(Meet(leave, RingRoad.RoundDirection(exit - Sweep), outside, Ring.At(exit, 1))), OnRing(outside), 6, 12);
-            p.To(OnRing(Ring.Exit(exit, Ring.OuterRadius + 90)), 8);
+            // Out of sight each stops at its own distance, so two that leave by one exit never end on one spot.
+            p.To(OnRing(Ring.Exit(exit, Ring.OuterRadius + 90 + 15 * n)), 8);
             c.Actors.Add(new Actor(name, row.Kind, caption, colour, at, yaw, Blinker.None, beacon, p.Build("")));
         }
     }

@@ -240,6 +240,42 @@ public class SituationRulesTests
         Assert.True(v?.Order[0] == first, what);
     }
 
+    /// <summary>Roundabouts written out by hand: a ring of island 9 and outer edge 14.5 round the origin, going anticlockwise.</summary>
+    public static TheoryData<string, string[], string, string> KnownRings => new()
+    {
+        // The car on the ring has the one entering on its right: the ring's rule, not the right-hand one.
+        { "going round before entering", ["e@2,18@180", "c@-7.6,9@50"], "c", SituationRules.RingFirst },
+        { "entering from the far arm", ["e@-2,-18@0", "c@7.6,-9@230"], "c", SituationRules.RingFirst },
+        { "beacons before the ring's rule", ["e@2,18@180:beacon", "c@-7.6,9@50"], "e", SituationRules.EmergencyFirst },
+        { "a sign before the ring's rule", ["e@2,18@180", "c@-7.6,9@50:ceda"], "e", SituationRules.SignCeda },
+    };
+
+    [Theory]
+    [MemberData(nameof(KnownRings))]
+    public void Known_roundabouts_get_the_answer_the_law_gives(string what, string[] users, string first, string reason)
+    {
+        var actors = new List<Seen>();
+        var signs = new List<Sign>();
+        foreach (var u in users)
+        {
+            var parts = u.Split('@', ':');
+            var xz = parts[1].Split(',').Select(s => float.Parse(s, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+            var at = new Vector3(xz[0], 0, xz[1]);
+            var yaw = float.Parse(parts[2], System.Globalization.CultureInfo.InvariantCulture);
+            var extra = parts.Length > 3 ? parts[3] : "";
+            actors.Add(new Seen(parts[0], extra == "beacon" ? Kind.Emergency : Kind.Car, at, yaw, Blinker.None, extra == "beacon", true));
+            var f = SituationRules.Forward(yaw);
+            if (extra == "ceda") signs.Add(new Sign(SignKind.Ceda, at + new Vector3(f.X, 0, f.Y) * 4, yaw, at));
+        }
+        var ring = new Place(PlaceKind.Ring, Vector3.Zero, new Vector2(9, 14.5f));
+        var v = SituationRules.Decide(new View(Ask.WhoFirst, [.. actors], [.. signs], null, null, Barrier.None, [ring]));
+        Assert.True(v?.Order[0] == first, what);
+        Assert.Equal(reason, v.Reason);
+        // Without the ring on screen the same two cars meet as at a crossroads: the one on the right goes.
+        var plain = SituationRules.Decide(new View(Ask.WhoFirst, [.. actors], [.. signs], null, null, Barrier.None, []));
+        if (reason == SituationRules.RingFirst) Assert.NotEqual(first, plain?.Order[0]);
+    }
+
     public static TheoryData<int> Scenarios => [1, 2, 3, 4, 5];
 
     /// <summary>The priority puzzle read as a situation: its cars, their indicators and its painted signs give its own order.</summary>
