@@ -59,7 +59,7 @@ public static class SituationDraw
             Road.Crossroads => (Arm(turn, new Vector3(Crossroads.LaneOffset(2) + side, 11, Wait + 17)), Arm(turn, new Vector3(0, 0, 4))),
             Road.ParkingStreet => (new Vector3(side, 11, 32), new Vector3(2, 0, 4)),
             // High over the entry, looking past it at the island, so the waiting car stands clear of the answers below.
-            Road.Roundabout => (Arm(turn + (camera - 1) * 26, new Vector3(0, 40, 48)), Arm(turn, new Vector3(0, 0, 11))),
+            Road.Roundabout => (Arm(turn + (camera - 1) * 24, new Vector3(0, 36, 42)), Arm(turn, new Vector3(0, 0, 12))),
             // A side road already passed lies behind the learner: a higher camera further back keeps it in the picture.
             Road.RuralRoad when variant.SideRoad > 0 => (new Vector3(Streets.Lane / 2 + side, 16, 46), new Vector3(0, 0, 8)),
             _ => (new Vector3(Streets.Lane / 2 + side, 10, 30), new Vector3(0, 0, -2)),
