@@ -180,6 +180,8 @@ public static class ExamScene
         video.Rect!.Fill = Palette.Yellow;
         video.Rect.Radius = 26;
         video.Rect.Tint = Palette.Ink;
+        // In a taller window they stay under the card, where the error review covers them, not out at the window's foot.
+        foreach (var o in new[] { intentar, errores, video }) o.Anchor = UiAnchor.Column;
     }
 
     private const float BadgeX = 350;
