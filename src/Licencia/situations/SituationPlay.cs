@@ -15,6 +15,9 @@ public sealed class SituationPlay(Staged staged)
 
     public Staged Staged { get; } = staged;
     public Dictionary<string, AnimationPlayer> Players { get; } = [];
+
+    /// <summary>What else moves with the replays (a level crossing's barrier arms): restarted with every state.</summary>
+    public List<AnimationPlayer> Props { get; } = [];
     public List<LightSource> Blinkers { get; } = [];
     public List<LightSource> Beacons { get; } = [];
     public LightSource? Flashing { get; set; }
@@ -67,12 +70,16 @@ public sealed class SituationPlay(Staged staged)
     private string WrongState()
     {
         var k = Staged.Wrong.ContainsKey(Chosen) ? Chosen : Staged.Wrong.Keys.DefaultIfEmpty(-1).Min();
-        return k < 0 ? RightState : "mal" + (k + 1).ToString(CultureInfo.InvariantCulture);
+        return k < 0 ? RightState : WrongName(k);
     }
+
+    /// <summary>The state of the wrong replay of a rules' option.</summary>
+    public static string WrongName(int option) => "mal" + (option + 1).ToString(CultureInfo.InvariantCulture);
 
     public void Play(string state)
     {
         Playing = state;
         foreach (var p in Players.Values) p.Play(state);
+        foreach (var p in Props) p.Play(state);
     }
 }
