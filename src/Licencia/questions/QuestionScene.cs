@@ -127,10 +127,10 @@ public static class QuestionScene
         var sheet = Deco(Ui.Panel(page, "hojaresumen", 640, 372, viewW + 20, viewH + 56, Palette.CardOf(page.Theme, Rgba.White), 22, shadow: true));
         var view = Ui.Panel(sheet, "vistaresumen", 0, 0, viewW, viewH, Rgba.Transparent, 0);
         view.ScrollView = new ScrollView();
-        var text = Ui.Label(Ui.Group(view, "paginaresumen"), "textoresumen", -10, 12, 660, viewH, "", 24, Palette.Ink, TextAlign.Left, valign: TextVAlign.Top);
+        var text = Ui.Label(Ui.Group(view, "paginaresumen"), "textoresumen", -10, 12, 660, viewH, "", 24, page.Theme.Text, TextAlign.Left, valign: TextVAlign.Top);
         text.Rich = true;
-        text.HeadingColor = HeadingInk;
-        text.NoteColor = Palette.Muted;
+        text.HeadingColor = Palette.IsNight(page.Theme) ? Palette.Sky : HeadingInk;
+        text.NoteColor = Palette.MutedOf(page.Theme, Palette.Muted);
         text.LineSpacing = 1.32f;
         c.textoresumen = text;
         c.scrollresumen = sheet.Child("barraresumen").AddScrollBar(view.ScrollView);
@@ -164,8 +164,8 @@ public static class QuestionScene
         view.Rect!.Raycast = false;
         view.View = new WorldView();
         c.vista = view.View;
-        var rule = Deco(Ui.Panel(view, "reglasituacion", 0, SituationView.H / 2 - 30, SituationView.W, 60, Palette.Paper.WithAlpha(0.94f), 0));
-        c.textoregla = Ui.Label(rule, "textoregla", 0, 0, SituationView.W - 24, 56, "", 19, Palette.Ink, bold: true);
+        var rule = Deco(Ui.Panel(view, "reglasituacion", 0, SituationView.H / 2 - 30, SituationView.W, 60, Palette.CardOf(page.Theme, Palette.Paper.WithAlpha(0.94f)), 0));
+        c.textoregla = Ui.Label(rule, "textoregla", 0, 0, SituationView.W - 24, 56, "", 19, page.Theme.Text, bold: true);
         var again = Ui.Button(view, "cmdvernuevo", SituationView.W / 2 - 100, -SituationView.H / 2 + 32, 184, 48, "Ver de nuevo", ButtonStyle.Secondary, "icons/reintentar", textSize: 19);
         again.Button!.Bind(c.vernuevo);
 
@@ -258,7 +258,7 @@ public static class QuestionScene
         view.ScrollView = new ScrollView();
         var content = Deco(Ui.Panel(view, "paginafalladas", 0, 0, viewW, viewH, Rgba.Transparent, 0));
         c.contenidofalladas = content;
-        c.textofalladas = Ui.Label(content, "textofalladas", -10, 0, 700, 40, "", 22, Palette.Ink, TextAlign.Left, valign: TextVAlign.Top);
+        c.textofalladas = Ui.Label(content, "textofalladas", -10, 0, 700, 40, "", 22, missed.Theme.Text, TextAlign.Left, valign: TextVAlign.Top);
         // Each missed question beside its sign, with what was answered and what was right, each with its icon.
         const float picX = -viewW / 2 + 14 + ReviewCard.PictureSize / 2, textLeft = -viewW / 2 + 14 + ReviewCard.PictureSize + 16;
         const float textW = viewW / 2 - 30 - textLeft, textX = textLeft + textW / 2;
@@ -267,17 +267,17 @@ public static class QuestionScene
         {
             var k = (i + 1).ToString(CultureInfo.InvariantCulture);
             var row = Ui.Group(content, "fallada" + k, 0, 0);
-            var frame = Deco(Ui.Panel(row, "marcofallada" + k, picX, ReviewCard.PictureSize / 2, ReviewCard.PictureSize, ReviewCard.PictureSize, Rgba.FromHex(0xEAF2FA), 14));
+            var frame = Deco(Ui.Panel(row, "marcofallada" + k, picX, ReviewCard.PictureSize / 2, ReviewCard.PictureSize, ReviewCard.PictureSize, ReviewCard.SlotOf(missed.Theme), 14));
             var pic = Deco(Ui.Image(frame, "imagenfallada" + k, 0, 0, ReviewCard.PictureSize - 8, ReviewCard.PictureSize - 8, ""));
             pic.Rect!.Texture = null;
-            var question = Ui.Label(row, "preguntafallada" + k, textX, 0, textW, 30, "", 22, HeadingInk, TextAlign.Left, bold: true, valign: TextVAlign.Top);
-            var given = ReviewCard.Line(row, "respondistefallada" + k, textLeft, 0, textW, "icons/mal", Palette.Wrong);
-            var right = ReviewCard.Line(row, "correctafallada" + k, textLeft, 0, textW, "icons/bien", Palette.Right);
+            var question = Ui.Label(row, "preguntafallada" + k, textX, 0, textW, 30, "", 22, Palette.IsNight(missed.Theme) ? Palette.Sky : HeadingInk, TextAlign.Left, bold: true, valign: TextVAlign.Top);
+            var given = ReviewCard.Line(row, "respondistefallada" + k, textLeft, 0, textW, "icons/mal", missed.Theme.Wrong);
+            var right = ReviewCard.Line(row, "correctafallada" + k, textLeft, 0, textW, "icons/bien", missed.Theme.Right);
             given.VAlign = TextVAlign.Top;
             right.VAlign = TextVAlign.Top;
-            var explanation = Ui.Label(row, "explicacionfallada" + k, textX, 0, textW, 30, "", 20, Palette.Ink, TextAlign.Left, valign: TextVAlign.Top);
+            var explanation = Ui.Label(row, "explicacionfallada" + k, textX, 0, textW, 30, "", 20, missed.Theme.Text, TextAlign.Left, valign: TextVAlign.Top);
             explanation.Rich = true;
-            explanation.NoteColor = Palette.Muted;
+            explanation.NoteColor = Palette.MutedOf(missed.Theme, Palette.Muted);
             explanation.LineSpacing = 1.25f;
             rows[i] = new MissedRow(row, frame, pic, question, given, row.Descendant("respondistefallada" + k + "icono")!, right, row.Descendant("correctafallada" + k + "icono")!, explanation);
         }

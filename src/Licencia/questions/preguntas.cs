@@ -300,7 +300,7 @@ public sealed partial class preguntas : StripController
         if (Situation is not { } s) return;
         s.Answer(right ? s.Staged.Verdict.Answer : SituationPhrases.Option(s.Staged.Drawn, q.Options[given]), right);
         textoregla.SetText(s.Staged.Verdict.Reason);
-        textoregla.SetColor(right ? Palette.Right : Palette.Wrong);
+        textoregla.SetColor(right ? Owner.Theme.Right : Owner.Theme.Wrong);
         reglasituacion.Show();
         cmdvernuevo.Show();
     }
