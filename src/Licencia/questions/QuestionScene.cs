@@ -171,19 +171,23 @@ public static class QuestionScene
 
         var labels = AnswerButtons.Build(b, page, PlainPlaces, AnswerW, AnswerH, [c.boton1, c.boton2, c.boton3, c.boton4]);
         var marks = new SceneObject[4];
+        var words = new TextLabel[4];
         for (var i = 0; i < 4; i++)
         {
-            // Room on the right for the mark that says right or wrong besides the colour.
+            // Room on the right for the mark and its word, which say right or wrong besides the colour.
             var l = labels[i];
             l.FontSize = 22;
-            l.Box = l.Box with { X = AnswerW - 120 };
-            l.Owner.Position = l.Owner.Position with { X = -6 };
+            l.Box = l.Box with { X = AnswerW - 84 - MarkW };
+            l.Owner.Position = l.Owner.Position with { X = -6 - MarkW / 2 + 18 };
             AnswerButtons.KeyCap(l.Owner.Parent!, i + 1, -AnswerW / 2 + 26);
             var k = (i + 1).ToString(CultureInfo.InvariantCulture);
-            marks[i] = Deco(Ui.Image(l.Owner.Parent!, "marca" + k, AnswerW / 2 - 32, 0, 36, 36, "icons/bien"));
+            marks[i] = Deco(Ui.Image(l.Owner.Parent!, "marca" + k, AnswerW / 2 - 8 - MarkW / 2, 0, 30, 30, "icons/bien"));
+            words[i] = Ui.Label(marks[i], "marcatexto" + k, 0, 0, MarkW, 26, "", 16, page.Theme.Text, bold: true);
         }
         (c.texto1, c.texto2, c.texto3, c.texto4) = (labels[0], labels[1], labels[2], labels[3]);
         c.marks = marks;
+        c.markWords = words;
+        PlaceMarks(c, false, AnswerW);
 
         var feedback = Deco(Ui.Panel(page, "devolucion", 640, 572, 1240, 252, page.Theme.Paper.WithAlpha(0.98f), 22, shadow: true));
         var disc = Deco(Ui.Panel(feedback, "discoveredicto", -572, -88, 52, 52, Palette.Right, 26));
@@ -205,6 +209,22 @@ public static class QuestionScene
         [(640 - AnswerW / 2 - 6, 306), (640 + AnswerW / 2 + 6, 306), (640 - AnswerW / 2 - 6, 398), (640 + AnswerW / 2 + 6, 398)];
 
     private const float SideX = 942, SideW = 636, SideAnswerH = 50;
+
+    /// <summary>The column at an answer's right for its mark and the word under it (beside it on the short situation answers).</summary>
+    private const float MarkW = 118;
+
+    private static void PlaceMarks(preguntas c, bool situation, float w)
+    {
+        for (var i = 0; i < 4; i++)
+        {
+            var x = w / 2 - 8 - MarkW / 2;
+            // The icon and its word side by side on a short answer, the word under the icon on a tall one.
+            c.marks[i].Position = situation ? new Vector3(x - 44, 0, 0) : new Vector3(x, -13, 0);
+            var word = c.markWords[i];
+            word.Owner.Position = situation ? new Vector3(62, 0, 0) : new Vector3(0, 30, 0);
+            word.Box = situation ? new Vector2(MarkW - 24, SideAnswerH - 8) : new Vector2(MarkW, 26);
+        }
+    }
 
     /// <summary>
     /// Lays the round's page out for a question: the plain one (picture beside the question, answers two
@@ -229,9 +249,10 @@ public static class QuestionScene
             buttons[i].Position = situation ? new Vector3(SideX, 240 + i * (SideAnswerH + 6), 0) : new Vector3(PlainPlaces[i].X, PlainPlaces[i].Y, 0);
             buttons[i].Rect!.Size = new Vector2(w, situation ? SideAnswerH : AnswerH);
             labels[i].FontSize = situation ? 19 : 22;
-            labels[i].Box = new Vector2(w - 84, situation ? SideAnswerH - 4 : labels[i].Box.Y);
-            c.marks[i].Position = c.marks[i].Position with { X = w / 2 - 32 };
+            labels[i].Box = new Vector2(w - 84 - MarkW, situation ? SideAnswerH - 4 : labels[i].Box.Y);
+            labels[i].Owner.Position = labels[i].Owner.Position with { X = -6 - MarkW / 2 + 18 };
         }
+        PlaceMarks(c, situation, situation ? SideW : AnswerW);
         c.vistasituacion.ActiveSelf = situation;
     }
 
