@@ -246,9 +246,10 @@ internal sealed unsafe class WorldPass : IDisposable
     /// <summary>
     /// A 3D view inside a canvas rectangle (window pixels): its roots (or, with none, the scene's world)
     /// through its camera, with its own sky and ground, cleared and clipped to the rectangle. The
-    /// canvas goes on drawing over the window afterwards.
+    /// canvas goes on drawing over the window afterwards. Only its part inside <paramref name="clip"/> is
+    /// drawn (a view half scrolled out of its list).
     /// </summary>
-    public void DrawView(Scene scene, WorldView view, Rectangle rect)
+    public void DrawView(Scene scene, WorldView view, Rectangle rect, Rectangle clip)
     {
         if (view.Camera == null || rect.Width < 2 || rect.Height < 2) return;
         Rlgl.DrawRenderBatchActive();
@@ -258,7 +259,7 @@ internal sealed unsafe class WorldPass : IDisposable
         var fx = Raylib.GetRenderWidth() / (float)Math.Max(1, w);
         var fy = Raylib.GetRenderHeight() / (float)Math.Max(1, h);
         var (x, y, vw, vh) = ((int)rect.X, (int)rect.Y, (int)rect.Width, (int)rect.Height);
-        Raylib.BeginScissorMode(x, y, vw, vh);
+        Raylib.BeginScissorMode((int)clip.X, (int)clip.Y, (int)clip.Width, (int)clip.Height);
         Rlgl.ClearScreenBuffers();
         Rlgl.Viewport((int)(x * fx), (int)((h - y - vh) * fy), (int)(vw * fx), (int)(vh * fy));
         var cam = ViewCamera(view.Camera, vw, vh);

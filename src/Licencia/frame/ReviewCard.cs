@@ -79,6 +79,16 @@ public sealed class ReviewCard
         Right.SetText("Correcta: " + right.Trim());
     }
 
+    /// <summary>A still of a street stop in the picture slot in place of its picture, or none.</summary>
+    public static void ShowStill(SceneObject slot, WorldView? still)
+    {
+        slot.View = still;
+        if (still == null) return;
+        slot.Rect!.Texture = null;
+        // The still fills the slot; an icon's room around it would only shrink the street.
+        slot.Rect.Padding = 0;
+    }
+
     /// <summary>A sign is drawn as it is; an icon in the chrome's blue, with room around it.</summary>
     public static void ShowPicture(SceneObject slot, string asset)
     {

@@ -67,7 +67,9 @@ public static class ProgressScene
 
         var notice = Deco(Ui.Panel(canvas, "aviso", 1014, 54, 340, 84, Palette.Yellow, 18, shadow: true));
         c.textoaviso = Ui.Label(notice, "textoaviso", 0, 0, 300, 76,
-            "Tu progreso no se está guardando: no se puede escribir en la carpeta de datos.", 20, t.Text, bold: true);
+            "Tu progreso no se está guardando: no se puede escribir en la carpeta de datos.", 20, Palette.Ink, bold: true);
+        // A taller window keeps the header on top of the page's cards, not out at the window's edge.
+        foreach (var o in new[] { head, notice, canvas.Descendant("cmdlisto")! }) o.Anchor = UiAnchor.Column;
     }
 
     /// <summary>"¿Estoy listo?" in the header: the light's colour, icon and word; it opens the readiness panel.</summary>

@@ -24,6 +24,7 @@ public sealed partial class progreso : StripController
     private ProgressSummary summary = new(0, 0, 0, 0, 0, 0, [], []);
     private int current;
     private bool aleatoridaddetenida = true;
+    private StopStill? stills;
 
     public const string NoMissesLine = "Todavía no fallaste ninguna pregunta en el examen en la ciudad. ¡Seguí así!";
     public const string NoCityMissesLine = "En el examen en la ciudad todavía no fallaste ninguna pregunta.";
@@ -284,6 +285,8 @@ public sealed partial class progreso : StripController
         texto3.SetText(f.Answer3);
         texto4.SetText(f.Answer4);
         ReviewCard.ShowPicture(imagenpractica, QuestionPicture.For(f.Zone));
+        // A question about the street shows its stop as the exam showed it, built here the first time.
+        ReviewCard.ShowStill(imagenpractica, StopStill.Has(f.Zone) ? (stills ??= new StopStill(Host.Scene!)).For(f.Zone, f.Question) : null);
         pizarra.Show();
         devolucion.Hide();
         cmd1.Show();
