@@ -202,8 +202,9 @@ public static class ExamScene
         Ui.Label(card, "tituloerrores", 0, -266, 960, 44, "Tus errores", 32, card.Theme.Text, bold: true);
         Ui.Label(card, "subtituloerrores", 0, -232, 960, 30, "Cada tarjeta es una pregunta que respondiste mal.", 20, card.Theme.Muted);
 
-        var view = Ui.Panel(card, "vistaerrores", 0, 14, 970, ReviewViewHeight, Rgba.FromHex(0xEEF3F8), 12);
-        view.Rect!.Border = Rgba.FromHex(0xC9D6E3);
+        var night = Palette.IsNight(card.Theme);
+        var view = Ui.Panel(card, "vistaerrores", 0, 14, 970, ReviewViewHeight, night ? card.Theme.Backdrop : Rgba.FromHex(0xEEF3F8), 12);
+        view.Rect!.Border = night ? card.Theme.Border : Rgba.FromHex(0xC9D6E3);
         view.Rect.BorderWidth = 2;
         view.ScrollView = new ScrollView();
         // The content is the view's first child, its box from the top of the view; the controller

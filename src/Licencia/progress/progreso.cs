@@ -69,6 +69,7 @@ public sealed partial class progreso : StripController
     public SceneObject vacio = null!;
     public SceneObject aviso = null!;
     public SceneObject cmdpracticar = null!;
+    public SceneObject cmdlisto = null!;
     public SceneObject sinfallos = null!;
     public SceneObject panelpractica = null!;
     public SceneObject cmd1 = null!;
@@ -103,6 +104,7 @@ public sealed partial class progreso : StripController
         vacio = Require("vacio");
         aviso = Require("aviso");
         cmdpracticar = Require("cmdpracticar");
+        cmdlisto = Require("cmdlisto");
         sinfallos = Require("sinfallos");
         panelpractica = Require("panelpractica");
         cmd1 = Require("cmd1");
@@ -264,8 +266,9 @@ public sealed partial class progreso : StripController
         }
         if (drill.Count == 0) return;
         arriba();
-        // The page behind would only compete with the question.
+        // The page behind would only compete with the question; the light would show through the sky.
         contenido.Hide();
+        cmdlisto.Hide();
         current = 0;
         resultado.Hide();
         panelpractica.Show();
@@ -354,6 +357,7 @@ public sealed partial class progreso : StripController
     public void cerrarpractica()
     {
         panelpractica.Hide();
+        cmdlisto.Show();
         ShowPage();
     }
 

@@ -31,7 +31,8 @@ public static class SituationScene
         ArgumentNullException.ThrowIfNull(b);
         ArgumentNullException.ThrowIfNull(staged);
         var d = staged.Drawn;
-        if (d.Dusk) Town.Dusk(b.Scene);
+        // At night every situation is seen at dusk, as the town is.
+        if (d.Dusk || Palette.IsNight(b.Theme)) Town.Dusk(b.Scene);
         else Town.Daylight(b.Scene);
 
         var root = b.Root("situacion");
@@ -41,12 +42,13 @@ public static class SituationScene
         b.Scene.MainCamera = c.Play.Camera;
 
         var canvas = b.Canvas("pantalla");
-        var q = Ui.Panel(canvas, "pregunta", 440, 46, 820, 64, Palette.SkyDark, 22, shadow: true);
+        var t = b.Theme;
+        var q = Ui.Panel(canvas, "pregunta", 440, 46, 820, 64, Palette.IsNight(t) ? t.Primary : Palette.SkyDark, 22, shadow: true);
         q.Rect!.Raycast = false;
         Ui.Label(q, "textopregunta", 0, 0, 790, 54, d.Template.Question, 30, Rgba.White, bold: true);
-        var rule = Ui.Panel(canvas, "regla", 640, 540, 1080, 74, Palette.Paper.WithAlpha(0.97f), 20, shadow: true);
+        var rule = Ui.Panel(canvas, "regla", 640, 540, 1080, 74, Palette.CardOf(t, Palette.Paper.WithAlpha(0.97f)), 20, shadow: true);
         rule.Rect!.Raycast = false;
-        c.textoregla = Ui.Label(rule, "textoregla", 0, 0, 1040, 66, "", 22, Palette.Ink);
+        c.textoregla = Ui.Label(rule, "textoregla", 0, 0, 1040, 66, "", 22, t.Text);
 
         var buttons = new List<SceneObject>();
         Action[] handlers = [c.opcion1, c.opcion2, c.opcion3, c.opcion4];
@@ -99,7 +101,7 @@ public static class SituationScene
         {
             view.Camera = cam;
             var look = new Scene("luz");
-            if (d.Dusk) Town.Dusk(look);
+            if (d.Dusk || Palette.IsNight(b.Theme)) Town.Dusk(look);
             else Town.Daylight(look);
             view.LightLike(look);
         }
