@@ -263,9 +263,8 @@ public static class SituationScene
     private static LightSource? TrafficLight(Roots b, Drawn d, Lamp lamp)
     {
         var you = d.Actors.First(a => a.Name == Actor.You);
-        var arm = you.Yaw - 180;
         var post = b.Root("semaforo");
-        post.Position = SituationDraw.Arm(arm, new Vector3(Crossroads.Half + 1.0f, Crossroads.RoadTop, Crossroads.StopLine + 0.3f));
+        post.Position = SituationDraw.LightPost(you.Yaw);
         post.Rotation = new Vector3(0, you.Yaw, 0);
         post.Model = Figures.TrafficLightBody();
         var lit = lamp is Lamp.Red or Lamp.FlashingRed ? "luzroja" : "luzamarilla";
@@ -290,9 +289,11 @@ public static class SituationScene
         var state = play.Staged.Drawn.Variant.Barrier;
         if (state == Barrier.None)
         {
-            foreach (var (name, at, yaw) in new[] { ("cruz1", new Vector3(Streets.Lane + 1.4f, Crossroads.RoadTop, 4.6f), 180f), ("cruz2", new Vector3(-Streets.Lane - 1.4f, Crossroads.RoadTop, -4.6f), 0f) })
+            var n = 0;
+            foreach (var (at, yaw) in SituationDraw.CrossPosts)
             {
-                var cross = b.Root(name);
+                n++;
+                var cross = b.Root("cruz" + n.ToString(CultureInfo.InvariantCulture));
                 cross.Position = at;
                 cross.Rotation = new Vector3(0, yaw, 0);
                 cross.Model = Figures.SanAndres();
@@ -301,7 +302,7 @@ public static class SituationScene
         }
         var clips = BarrierClips(play.Staged);
         var k = 0;
-        foreach (var (at, yaw) in new[] { (new Vector3(Streets.Lane + 0.9f, Crossroads.RoadTop, 4.2f), 180f), (new Vector3(-Streets.Lane - 0.9f, Crossroads.RoadTop, -4.2f), 0f) })
+        foreach (var (at, yaw) in SituationDraw.BarrierPosts)
         {
             k++;
             var post = b.Root("barrera" + k.ToString(CultureInfo.InvariantCulture));
@@ -310,7 +311,7 @@ public static class SituationScene
             post.Model = Figures.BarrierPost();
             var arm = post.Child("brazo");
             arm.Position = new Vector3(0, 1.05f, 0);
-            arm.Model = Figures.BarrierArm(Streets.Lane + 0.4f);
+            arm.Model = Figures.BarrierArm(SituationDraw.ArmLength);
             var player = arm.AddAnimator();
             foreach (var c in clips) player.AddClip(c);
             player.Default(SituationPlay.Still);
