@@ -349,7 +349,12 @@ public static class SituationDraw
 
     // The level crossing: the learner coming up to the tracks.
 
-    public const float TrainStart = -48;
+    /// <summary>
+    /// Where the train's middle stands when the question is asked: close enough that a car speeding up
+    /// from the learner's place is still on the tracks when the train's nose reaches its lane, so trying
+    /// to beat the train ends in a hard stop, as every other way across does.
+    /// </summary>
+    public const float TrainStart = -30;
 
     private static void Level(Ctx c)
     {
