@@ -97,13 +97,19 @@ public static class SituationScene
         cam.Position = d.Eye;
         cam.Rotation = CameraRig.LookAngles(d.Eye, d.Target);
         play.Camera = cam;
+        var dusk = d.Dusk || Palette.IsNight(b.Theme);
         if (view != null)
         {
             view.Camera = cam;
             var look = new Scene("luz");
-            if (d.Dusk || Palette.IsNight(b.Theme)) Town.Dusk(look);
+            if (dusk) Town.Dusk(look);
             else Town.Daylight(look);
             view.LightLike(look);
+        }
+        if (dusk)
+        {
+            // The road users the question is about are dimmed less than the street, so they still stand out.
+            foreach (var r in w.Made) Town.DuskColours(r, play.Players.ContainsKey(r.Name) ? 0.55f : 1);
         }
         return play;
     }
@@ -130,7 +136,14 @@ public static class SituationScene
     /// <summary>Where the situation's roots go: the scene, or a view inside a card.</summary>
     private sealed class Roots(Scene b, WorldView? view)
     {
-        public SceneObject Root(string name) => view != null ? view.Add(b.Root(name)) : b.Root(name);
+        public List<SceneObject> Made { get; } = [];
+
+        public SceneObject Root(string name)
+        {
+            var r = view != null ? view.Add(b.Root(name)) : b.Root(name);
+            Made.Add(r);
+            return r;
+        }
     }
 
     /// <summary>The road, what stands by it and the places marked on it.</summary>

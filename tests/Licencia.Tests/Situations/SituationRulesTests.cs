@@ -46,6 +46,10 @@ public class SituationRulesTests
 
     private static readonly string[] Users = ["tuauto", "ambulancia", "patrullero", "bomberos", "peaton", "ciclista", "camion", "tren", "auto", "estacionado"];
 
+    /// <summary>Whether a part shows a kit colour, by day or in dusk's light.</summary>
+    private static bool Looks(Rgba seen, Rgba kit) =>
+        seen == kit || seen == new Rgba(kit.R * Town.DuskTint.X, kit.G * Town.DuskTint.Y, kit.B * Town.DuskTint.Z, kit.A);
+
     /// <summary>Reads the scene as a learner sees it; the controller is asked only for the player of each road user, to tell who moves in the right order.</summary>
     private static View Read(SceneHost host, situac c, Ask ask)
     {
@@ -95,12 +99,12 @@ public class SituationRulesTests
         var places = new List<Place>();
         if (ask == Ask.Overtake)
         {
-            var yellow = road.Where(p => p.Color == Palette.PaintYellow && MathF.Abs(p.Offset.X) < 0.5f).ToList();
+            var yellow = road.Where(p => Looks(p.Color, Palette.PaintYellow) && MathF.Abs(p.Offset.X) < 0.5f).ToList();
             line = yellow.Any(p => p.Size.Z > 40) ? CentreLine.Solid : CentreLine.Broken;
-            foreach (var p in road.Where(p => p.Color == Palette.Asphalt && p.Size.X > 100)) places.Add(new Place(PlaceKind.SideRoad, p.Offset with { Y = 0 }, new Vector2(p.Size.X / 2, p.Size.Z / 2)));
+            foreach (var p in road.Where(p => Looks(p.Color, Palette.Asphalt) && p.Size.X > 100)) places.Add(new Place(PlaceKind.SideRoad, p.Offset with { Y = 0 }, new Vector2(p.Size.X / 2, p.Size.Z / 2)));
         }
         // A ring is drawn as many short turned slabs of asphalt round a centre: their width gives the island and the outer edge.
-        var slabs = road.Where(p => p.Color == Palette.Asphalt && p.Size.X < 2 && p.Size.Z is > 4 and < 10).ToList();
+        var slabs = road.Where(p => Looks(p.Color, Palette.Asphalt) && p.Size.X < 2 && p.Size.Z is > 4 and < 10).ToList();
         if (slabs.Count > 40)
         {
             var centre = new Vector3(slabs.Average(p => p.Offset.X), 0, slabs.Average(p => p.Offset.Z));
