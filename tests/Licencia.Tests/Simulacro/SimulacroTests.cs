@@ -365,7 +365,7 @@ public sealed class SimulacroTests
         File.Copy(Path.Combine(AppContext.BaseDirectory, "Progress", "Fixtures", "progreso-v3.db"), scratch[ProgressStore.FileName]);
         using (var store = ProgressStore.Open(scratch.Path, line => Assert.Fail(line)))
         {
-            Assert.Equal(4, store.Version);
+            Assert.Equal(ProgressStore.SchemaVersion, store.Version);
             // Written by the previous version: two practice answers, both wrong.
             Assert.Equal(2, store.BankAnswerCount);
             Assert.Equal(new QuestionHistory(1, false), store.BankHistory()["adelantamiento-y-giros-007"]);
