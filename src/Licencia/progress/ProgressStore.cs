@@ -522,9 +522,10 @@ public sealed partial class ProgressStore : IDisposable
     private void InsertBankAnswer(string topic, string question, bool right, long when)
     {
         var w = Writes;
-        var id = Utf8(question);
         raw.sqlite3_bind_int64(w.BankAnswer, 1, when);
+        // SQLite copies a bound text, so one buffer serves every bind.
         raw.sqlite3_bind_text(w.BankAnswer, 2, Utf8(topic));
+        var id = Utf8(question);
         raw.sqlite3_bind_text(w.BankAnswer, 3, id);
         raw.sqlite3_bind_int(w.BankAnswer, 4, right ? 1 : 0);
         Must(w.BankAnswer);
@@ -534,13 +535,14 @@ public sealed partial class ProgressStore : IDisposable
         Must(w.Reviewed);
     }
 
-    private readonly Dictionary<string, byte[]> utf8 = new(StringComparer.Ordinal);
+    private byte[] utf8 = new byte[256];
 
-    /// <summary>A question's or topic's id as SQLite takes it, encoded the first time it is written.</summary>
-    private byte[] Utf8(string s)
+    /// <summary>A text as SQLite takes it, encoded into a buffer kept for the next one.</summary>
+    private ReadOnlySpan<byte> Utf8(string s)
     {
-        if (!utf8.TryGetValue(s, out var bytes)) utf8[s] = bytes = System.Text.Encoding.UTF8.GetBytes(s);
-        return bytes;
+        var most = System.Text.Encoding.UTF8.GetMaxByteCount(s.Length);
+        if (most > utf8.Length) utf8 = new byte[Math.Max(most, utf8.Length * 2)];
+        return utf8.AsSpan(0, System.Text.Encoding.UTF8.GetBytes(s, utf8));
     }
 
     /// <summary>The review's standing of every question, folded again from the whole log (a migration, an import).</summary>
