@@ -32,6 +32,7 @@ public sealed class AnswerAllocationTests
                 if (given++ >= preguntas.RoundSize)
                 {
                     bytes += after - before;
+                    if (after != before) File.AppendAllText("/tmp/h24/allocfail.txt", $"{after - before} at answer {given} q {q.Id} {q.Picture}\n");
                     counted++;
                 }
                 for (var i = 0; i < 40; i++) host.StepFrame();
