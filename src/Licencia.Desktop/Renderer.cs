@@ -24,9 +24,9 @@ internal sealed class Renderer : IDisposable
         this.textures = textures;
         World = new WorldPass(textures);
         Canvas = new CanvasPass(text, textures);
-        Canvas.DrawView = (view, rect) =>
+        Canvas.DrawView = (view, rect, shown) =>
         {
-            if (World.Ready && viewScene != null) World.DrawView(viewScene, view, rect);
+            if (World.Ready && viewScene != null) World.DrawView(viewScene, view, rect, shown);
         };
     }
 

@@ -248,9 +248,12 @@ internal sealed unsafe class WorldPass : IDisposable
     /// through its camera, with its own sky and ground, cleared and clipped to the rectangle. The
     /// canvas goes on drawing over the window afterwards.
     /// </summary>
-    public void DrawView(Scene scene, WorldView view, Rectangle rect)
+    public void DrawView(Scene scene, WorldView view, Rectangle rect) => DrawView(scene, view, rect, rect);
+
+    /// <summary>The same, drawing only the part <paramref name="shown"/> of it (a view scrolled partly out of its list).</summary>
+    public void DrawView(Scene scene, WorldView view, Rectangle rect, Rectangle shown)
     {
-        if (view.Camera == null || rect.Width < 2 || rect.Height < 2) return;
+        if (view.Camera == null || rect.Width < 2 || rect.Height < 2 || shown.Width < 1 || shown.Height < 1) return;
         Rlgl.DrawRenderBatchActive();
         var w = Raylib.GetScreenWidth();
         var h = Raylib.GetScreenHeight();
@@ -258,7 +261,7 @@ internal sealed unsafe class WorldPass : IDisposable
         var fx = Raylib.GetRenderWidth() / (float)Math.Max(1, w);
         var fy = Raylib.GetRenderHeight() / (float)Math.Max(1, h);
         var (x, y, vw, vh) = ((int)rect.X, (int)rect.Y, (int)rect.Width, (int)rect.Height);
-        Raylib.BeginScissorMode(x, y, vw, vh);
+        Raylib.BeginScissorMode((int)shown.X, (int)shown.Y, (int)shown.Width, (int)shown.Height);
         Rlgl.ClearScreenBuffers();
         Rlgl.Viewport((int)(x * fx), (int)((h - y - vh) * fy), (int)(vw * fx), (int)(vh * fy));
         var cam = ViewCamera(view.Camera, vw, vh);

@@ -8,7 +8,11 @@ namespace Licencia.Tests.Questions;
 /// <summary>Answering in a practice round and in the review of the day, each answer written to the store, allocates nothing once warmed up, situation questions with their replay included.</summary>
 public sealed class AnswerAllocationTests
 {
-    /// <summary>Bytes this thread allocates in the presses of the answers alone, round after round, after a first round to warm up.</summary>
+    /// <summary>
+    /// Bytes this thread allocates in the presses of the answers alone, round after round, after as many
+    /// to warm up: every question has then been answered here before, so what the first answer to one
+    /// fills once (a cache another test's thread may have filled first) is behind.
+    /// </summary>
     private static long AnswerBytes(SceneHost host, Action openRound, int answers)
     {
         var c = host.Controller<preguntas>();
@@ -29,10 +33,9 @@ public sealed class AnswerAllocationTests
                 var pressed = host.Press(button);
                 var after = GC.GetAllocatedBytesForCurrentThread();
                 Assert.Equal(PressResult.Pressed, pressed);
-                if (given++ >= preguntas.RoundSize)
+                if (given++ >= answers)
                 {
                     bytes += after - before;
-                    if (after != before) File.AppendAllText("/tmp/h24/allocfail.txt", $"{after - before} at answer {given} q {q.Id} {q.Picture}\n");
                     counted++;
                 }
                 for (var i = 0; i < 40; i++) host.StepFrame();
@@ -59,7 +62,7 @@ public sealed class AnswerAllocationTests
             c.empezar();
         }
         Assert.Equal(0, AnswerBytes(host, Open, 200));
-        Assert.Equal(210, store.BankAnswerCount);
+        Assert.Equal(400, store.BankAnswerCount);
     }
 
     [Fact]
