@@ -24,9 +24,9 @@ internal sealed class Renderer : IDisposable
         this.textures = textures;
         World = new WorldPass(textures);
         Canvas = new CanvasPass(text, textures);
-        Canvas.DrawView = (view, rect, shown) =>
+        Canvas.DrawView = (view, rect, clip) =>
         {
-            if (World.Ready && viewScene != null) World.DrawView(viewScene, view, rect, shown);
+            if (World.Ready && viewScene != null) World.DrawView(viewScene, view, rect, clip);
         };
     }
 

@@ -246,14 +246,12 @@ internal sealed unsafe class WorldPass : IDisposable
     /// <summary>
     /// A 3D view inside a canvas rectangle (window pixels): its roots (or, with none, the scene's world)
     /// through its camera, with its own sky and ground, cleared and clipped to the rectangle. The
-    /// canvas goes on drawing over the window afterwards.
+    /// canvas goes on drawing over the window afterwards. Only its part inside <paramref name="clip"/> is
+    /// drawn (a view half scrolled out of its list).
     /// </summary>
-    public void DrawView(Scene scene, WorldView view, Rectangle rect) => DrawView(scene, view, rect, rect);
-
-    /// <summary>The same, drawing only the part <paramref name="shown"/> of it (a view scrolled partly out of its list).</summary>
-    public void DrawView(Scene scene, WorldView view, Rectangle rect, Rectangle shown)
+    public void DrawView(Scene scene, WorldView view, Rectangle rect, Rectangle clip)
     {
-        if (view.Camera == null || rect.Width < 2 || rect.Height < 2 || shown.Width < 1 || shown.Height < 1) return;
+        if (view.Camera == null || rect.Width < 2 || rect.Height < 2) return;
         Rlgl.DrawRenderBatchActive();
         var w = Raylib.GetScreenWidth();
         var h = Raylib.GetScreenHeight();
@@ -261,7 +259,7 @@ internal sealed unsafe class WorldPass : IDisposable
         var fx = Raylib.GetRenderWidth() / (float)Math.Max(1, w);
         var fy = Raylib.GetRenderHeight() / (float)Math.Max(1, h);
         var (x, y, vw, vh) = ((int)rect.X, (int)rect.Y, (int)rect.Width, (int)rect.Height);
-        Raylib.BeginScissorMode((int)shown.X, (int)shown.Y, (int)shown.Width, (int)shown.Height);
+        Raylib.BeginScissorMode((int)clip.X, (int)clip.Y, (int)clip.Width, (int)clip.Height);
         Rlgl.ClearScreenBuffers();
         Rlgl.Viewport((int)(x * fx), (int)((h - y - vh) * fy), (int)(vw * fx), (int)(vh * fy));
         var cam = ViewCamera(view.Camera, vw, vh);

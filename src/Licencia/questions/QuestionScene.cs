@@ -128,10 +128,10 @@ public static class QuestionScene
         var sheet = Deco(Ui.Panel(page, "hojaresumen", 640, 372, viewW + 20, viewH + 56, Palette.CardOf(page.Theme, Rgba.White), 22, shadow: true));
         var view = Ui.Panel(sheet, "vistaresumen", 0, 0, viewW, viewH, Rgba.Transparent, 0);
         view.ScrollView = new ScrollView();
-        var text = Ui.Label(Ui.Group(view, "paginaresumen"), "textoresumen", -10, 12, 660, viewH, "", 24, Palette.Ink, TextAlign.Left, valign: TextVAlign.Top);
+        var text = Ui.Label(Ui.Group(view, "paginaresumen"), "textoresumen", -10, 12, 660, viewH, "", 24, page.Theme.Text, TextAlign.Left, valign: TextVAlign.Top);
         text.Rich = true;
-        text.HeadingColor = HeadingInk;
-        text.NoteColor = Palette.Muted;
+        text.HeadingColor = Palette.IsNight(page.Theme) ? Palette.Sky : HeadingInk;
+        text.NoteColor = Palette.MutedOf(page.Theme, Palette.Muted);
         text.LineSpacing = 1.32f;
         c.textoresumen = text;
         c.scrollresumen = sheet.Child("barraresumen").AddScrollBar(view.ScrollView);
@@ -165,19 +165,23 @@ public static class QuestionScene
 
         var labels = AnswerButtons.Build(b, page, PlainPlaces, AnswerW, AnswerH, [c.boton1, c.boton2, c.boton3, c.boton4]);
         var marks = new SceneObject[4];
+        var words = new TextLabel[4];
         for (var i = 0; i < 4; i++)
         {
-            // Room on the right for the mark that says right or wrong besides the colour.
+            // Room on the right for the mark and its word, which say right or wrong besides the colour.
             var l = labels[i];
             l.FontSize = 22;
-            l.Box = l.Box with { X = AnswerW - 120 };
-            l.Owner.Position = l.Owner.Position with { X = -6 };
+            l.Box = l.Box with { X = AnswerW - 84 - MarkW };
+            l.Owner.Position = l.Owner.Position with { X = -6 - MarkW / 2 + 18 };
             AnswerButtons.KeyCap(l.Owner.Parent!, i + 1, -AnswerW / 2 + 26);
             var k = (i + 1).ToString(CultureInfo.InvariantCulture);
-            marks[i] = Deco(Ui.Image(l.Owner.Parent!, "marca" + k, AnswerW / 2 - 32, 0, 36, 36, "icons/bien"));
+            marks[i] = Deco(Ui.Image(l.Owner.Parent!, "marca" + k, AnswerW / 2 - 8 - MarkW / 2, 0, 30, 30, "icons/bien"));
+            words[i] = Ui.Label(marks[i], "marcatexto" + k, 0, 0, MarkW, 26, "", 16, page.Theme.Text, bold: true);
         }
         (c.texto1, c.texto2, c.texto3, c.texto4) = (labels[0], labels[1], labels[2], labels[3]);
         c.marks = marks;
+        c.markWords = words;
+        PlaceMarks(c, false, AnswerW);
 
         var feedback = Deco(Ui.Panel(page, "devolucion", 640, 572, 1240, 252, page.Theme.Paper.WithAlpha(0.98f), 22, shadow: true));
         var disc = Deco(Ui.Panel(feedback, "discoveredicto", -572, -88, 52, 52, Palette.Right, 26));
@@ -199,6 +203,22 @@ public static class QuestionScene
         [(640 - AnswerW / 2 - 6, 306), (640 + AnswerW / 2 + 6, 306), (640 - AnswerW / 2 - 6, 398), (640 + AnswerW / 2 + 6, 398)];
 
     private const float SideX = 942, SideW = 636, SideAnswerH = 50;
+
+    /// <summary>The column at an answer's right for its mark and the word under it (beside it on the short situation answers).</summary>
+    private const float MarkW = 118;
+
+    private static void PlaceMarks(preguntas c, bool situation, float w)
+    {
+        for (var i = 0; i < 4; i++)
+        {
+            var x = w / 2 - 8 - MarkW / 2;
+            // The icon and its word side by side on a short answer, the word under the icon on a tall one.
+            c.marks[i].Position = situation ? new Vector3(x - 44, 0, 0) : new Vector3(x, -13, 0);
+            var word = c.markWords[i];
+            word.Owner.Position = situation ? new Vector3(62, 0, 0) : new Vector3(0, 30, 0);
+            word.Box = situation ? new Vector2(MarkW - 24, SideAnswerH - 8) : new Vector2(MarkW, 26);
+        }
+    }
 
     /// <summary>
     /// Lays the round's page out for a question: the plain one (picture beside the question, answers two
@@ -223,9 +243,10 @@ public static class QuestionScene
             buttons[i].Position = situation ? new Vector3(SideX, 240 + i * (SideAnswerH + 6), 0) : new Vector3(PlainPlaces[i].X, PlainPlaces[i].Y, 0);
             buttons[i].Rect!.Size = new Vector2(w, situation ? SideAnswerH : AnswerH);
             labels[i].FontSize = situation ? 19 : 22;
-            labels[i].Box = new Vector2(w - 84, situation ? SideAnswerH - 4 : labels[i].Box.Y);
-            c.marks[i].Position = c.marks[i].Position with { X = w / 2 - 32 };
+            labels[i].Box = new Vector2(w - 84 - MarkW, situation ? SideAnswerH - 4 : labels[i].Box.Y);
+            labels[i].Owner.Position = labels[i].Owner.Position with { X = -6 - MarkW / 2 + 18 };
         }
+        PlaceMarks(c, situation, situation ? SideW : AnswerW);
         c.vistasituacion.ActiveSelf = situation;
     }
 
@@ -252,7 +273,7 @@ public static class QuestionScene
         view.ScrollView = new ScrollView();
         var content = Deco(Ui.Panel(view, "paginafalladas", 0, 0, viewW, viewH, Rgba.Transparent, 0));
         c.contenidofalladas = content;
-        c.textofalladas = Ui.Label(content, "textofalladas", -10, 0, 700, 40, "", 22, Palette.Ink, TextAlign.Left, valign: TextVAlign.Top);
+        c.textofalladas = Ui.Label(content, "textofalladas", -10, 0, 700, 40, "", 22, missed.Theme.Text, TextAlign.Left, valign: TextVAlign.Top);
         // Each missed question beside its sign, with what was answered and what was right, each with its icon.
         const float picX = -viewW / 2 + 14 + ReviewCard.PictureSize / 2, textLeft = -viewW / 2 + 14 + ReviewCard.PictureSize + 16;
         const float textW = viewW / 2 - 30 - textLeft, textX = textLeft + textW / 2;
@@ -261,17 +282,17 @@ public static class QuestionScene
         {
             var k = (i + 1).ToString(CultureInfo.InvariantCulture);
             var row = Ui.Group(content, "fallada" + k, 0, 0);
-            var frame = Deco(Ui.Panel(row, "marcofallada" + k, picX, ReviewCard.PictureSize / 2, ReviewCard.PictureSize, ReviewCard.PictureSize, Rgba.FromHex(0xEAF2FA), 14));
+            var frame = Deco(Ui.Panel(row, "marcofallada" + k, picX, ReviewCard.PictureSize / 2, ReviewCard.PictureSize, ReviewCard.PictureSize, ReviewCard.SlotOf(missed.Theme), 14));
             var pic = Deco(Ui.Image(frame, "imagenfallada" + k, 0, 0, ReviewCard.PictureSize - 8, ReviewCard.PictureSize - 8, ""));
             pic.Rect!.Texture = null;
-            var question = Ui.Label(row, "preguntafallada" + k, textX, 0, textW, 30, "", 22, HeadingInk, TextAlign.Left, bold: true, valign: TextVAlign.Top);
-            var given = ReviewCard.Line(row, "respondistefallada" + k, textLeft, 0, textW, "icons/mal", Palette.Wrong);
-            var right = ReviewCard.Line(row, "correctafallada" + k, textLeft, 0, textW, "icons/bien", Palette.Right);
+            var question = Ui.Label(row, "preguntafallada" + k, textX, 0, textW, 30, "", 22, Palette.IsNight(missed.Theme) ? Palette.Sky : HeadingInk, TextAlign.Left, bold: true, valign: TextVAlign.Top);
+            var given = ReviewCard.Line(row, "respondistefallada" + k, textLeft, 0, textW, "icons/mal", missed.Theme.Wrong);
+            var right = ReviewCard.Line(row, "correctafallada" + k, textLeft, 0, textW, "icons/bien", missed.Theme.Right);
             given.VAlign = TextVAlign.Top;
             right.VAlign = TextVAlign.Top;
-            var explanation = Ui.Label(row, "explicacionfallada" + k, textX, 0, textW, 30, "", 20, Palette.Ink, TextAlign.Left, valign: TextVAlign.Top);
+            var explanation = Ui.Label(row, "explicacionfallada" + k, textX, 0, textW, 30, "", 20, missed.Theme.Text, TextAlign.Left, valign: TextVAlign.Top);
             explanation.Rich = true;
-            explanation.NoteColor = Palette.Muted;
+            explanation.NoteColor = Palette.MutedOf(missed.Theme, Palette.Muted);
             explanation.LineSpacing = 1.25f;
             rows[i] = new MissedRow(row, frame, pic, question, given, row.Descendant("respondistefallada" + k + "icono")!, right, row.Descendant("correctafallada" + k + "icono")!, explanation);
         }

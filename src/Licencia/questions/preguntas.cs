@@ -57,6 +57,8 @@ public sealed partial class preguntas : StripController
     public TextLabel texto3 = null!;
     public TextLabel texto4 = null!;
     public SceneObject[] marks = [];
+    /// <summary>The word under each mark: the colour and the icon are not the only cue.</summary>
+    public TextLabel[] markWords = [];
     public TextLabel textoveredicto = null!;
     public TextLabel textoexplicacion = null!;
     public TextLabel textofuente = null!;
@@ -328,12 +330,18 @@ public sealed partial class preguntas : StripController
         card.Answer(given, right);
     }
 
+    /// <summary>The words on a marked answer, as the review cards say them.</summary>
+    public const string RightWord = "Correcta";
+    public const string WrongWord = "Incorrecta";
+
     private void Mark(int b, SceneObject button, bool right)
     {
         button.Rect!.Fill = QuestionScene.MarkFillOf(button.Theme, right);
         button.Rect.Border = right ? button.Theme.Right : button.Theme.Wrong;
         marks[b].Rect!.Texture = right ? "icons/bien" : "icons/mal";
         marks[b].Rect!.Tint = right ? button.Theme.Right : button.Theme.Wrong;
+        markWords[b].SetText(right ? RightWord : WrongWord);
+        markWords[b].SetColor(right ? button.Theme.Right : button.Theme.Wrong);
         marks[b].Show();
     }
 

@@ -321,7 +321,7 @@ public sealed class simulacro : StripController
         shownSecond = s;
         textoreloj.SetText(clock[Math.Clamp(s, 0, clock.Length - 1)]);
         // The last five minutes in the warning colour, and the word says it too.
-        textoreloj.SetColor(s <= 300 ? Palette.Wrong : Palette.Ink);
+        textoreloj.SetColor(s <= 300 ? Owner.Theme.Wrong : Owner.Theme.Text);
     }
 
     /// <summary>Minutes and seconds, the seconds rounded up: "45:00".</summary>
@@ -389,8 +389,8 @@ public sealed class simulacro : StripController
     private void PaintAnswer(SceneObject button, int b, int[] order, int given)
     {
         var chosen = b < order.Length && order[b] == given;
-        button.Rect!.Fill = chosen ? SimulacroScene.ChosenFill : QuestionScene.AnswerFillOf(button.Theme);
-        button.Rect.Border = chosen ? Palette.SkyDark : QuestionScene.AnswerBorder;
+        button.Rect!.Fill = chosen ? SimulacroScene.ChosenFillOf(button.Theme) : QuestionScene.AnswerFillOf(button.Theme);
+        button.Rect.Border = chosen ? Palette.BlueOf(button.Theme) : QuestionScene.AnswerBorderOf(button.Theme);
         button.Rect.BorderWidth = chosen ? 4 : 2;
         if (chosen) answerDots[b].Show();
         else answerDots[b].Hide();
@@ -400,7 +400,9 @@ public sealed class simulacro : StripController
     {
         var m = marked[current];
         textomarcar.SetText(m ? "Marcada para revisar" : "Marcar para revisar");
-        cmdmarcar.Rect!.Fill = m ? Palette.Yellow : Rgba.White;
+        cmdmarcar.Rect!.Fill = m ? Palette.Yellow : cmdmarcar.Theme.Face;
+        // Dark ink on the yellow in either theme.
+        textomarcar.SetColor(m ? Palette.Ink : cmdmarcar.Theme.Text);
     }
 
     /// <summary>A strip cell: filled with a bar when answered, a question-mark badge when marked, a thick ring on the one shown.</summary>
@@ -409,10 +411,11 @@ public sealed class simulacro : StripController
         if (i >= cells.Length) return;
         var answered = answers[i] >= 0;
         var cell = cells[i].Rect!;
-        cell.Fill = answered ? Palette.SkyDark : Rgba.White;
-        cell.Border = i == current ? Palette.Ink : QuestionScene.AnswerBorder;
+        var t = cells[i].Theme;
+        cell.Fill = answered ? Palette.SkyDark : QuestionScene.AnswerFillOf(t);
+        cell.Border = i == current ? t.Text : QuestionScene.AnswerBorderOf(t);
         cell.BorderWidth = i == current ? 4 : 2;
-        cellTexts[i].SetColor(answered ? Rgba.White : Palette.Ink);
+        cellTexts[i].SetColor(answered ? Rgba.White : t.Text);
         if (answered) cellBars[i].Show();
         else cellBars[i].Hide();
         if (marked[i]) cellFlags[i].Show();
@@ -527,7 +530,7 @@ public sealed class simulacro : StripController
     {
         card.Clear(Host.Scene!);
         textoveredicto.SetText(r.Passed ? "Aprobado" : "No aprobado");
-        textoveredicto.SetColor(r.Passed ? Palette.Right : Palette.Wrong);
+        textoveredicto.SetColor(r.Passed ? Owner.Theme.Right : Owner.Theme.Wrong);
         discoveredicto.Rect!.Fill = r.Passed ? Palette.Right : Palette.Wrong;
         iconoveredicto.Rect!.Texture = r.Passed ? "icons/bien" : "icons/mal";
         textopuntaje.SetText(Digits(r.Right) + " de " + Digits(r.Questions));
@@ -561,13 +564,15 @@ public sealed class simulacro : StripController
         var ok = given == q.Answer;
         row.Row.Show();
         row.Verdict.SetText(given < 0 ? "Sin responder" : ok ? "Bien" : "Mal");
-        row.Verdict.SetColor(given < 0 ? Palette.Muted : ok ? Palette.Right : Palette.Wrong);
+        var t = row.Row.Theme;
+        var tone = given < 0 ? Palette.MutedOf(t, Palette.Muted) : ok ? t.Right : t.Wrong;
+        row.Verdict.SetColor(tone);
         row.VerdictIcon.Rect!.Texture = given < 0 ? "icons/ayuda" : ok ? "icons/bien" : "icons/mal";
-        row.VerdictIcon.Rect.Tint = given < 0 ? Palette.Muted : ok ? Palette.Right : Palette.Wrong;
+        row.VerdictIcon.Rect.Tint = tone;
         row.Question.SetText(q.Text);
         row.Given.SetText(given < 0 ? "No respondiste esta pregunta." : q.Options[given]);
         row.GivenIcon.Rect!.Texture = given < 0 ? "icons/ayuda" : ok ? "icons/bien" : "icons/mal";
-        row.GivenIcon.Rect.Tint = given < 0 ? Palette.Muted : ok ? Palette.Right : Palette.Wrong;
+        row.GivenIcon.Rect.Tint = tone;
         row.Right.SetText(q.RightOption);
         row.Explanation.SetText(q.Explanation);
         // A situation replays what the answer led to (the right order when none was given); "Ver de nuevo" plays it again.

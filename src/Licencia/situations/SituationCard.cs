@@ -16,9 +16,11 @@ public sealed class SituationCard
     public const string Again = "Ver de nuevo";
 
     private readonly int[] options = new int[4];
+    private readonly UiTheme theme;
 
     private SituationCard(SceneObject panel, TextLabel rule, SceneObject again)
     {
+        theme = panel.Theme;
         Panel = panel;
         View = panel.View!;
         Rule = rule;
@@ -59,9 +61,9 @@ public sealed class SituationCard
         view.Rect!.Raycast = false;
         view.View = new WorldView();
         var barH = MathF.Round(textSize * 60 / 19);
-        var bar = Ui.Panel(view, "reglasituacion" + suffix, 0, h / 2 - barH / 2, w, barH, Palette.Paper.WithAlpha(0.94f), 0);
+        var bar = Ui.Panel(view, "reglasituacion" + suffix, 0, h / 2 - barH / 2, w, barH, Palette.CardOf(parent.Theme, Palette.Paper.WithAlpha(0.94f)), 0);
         bar.Rect!.Raycast = false;
-        var rule = Ui.Label(bar, "textoregla" + suffix, 0, 0, w - 24, barH - 4, "", textSize, Palette.Ink, bold: true);
+        var rule = Ui.Label(bar, "textoregla" + suffix, 0, 0, w - 24, barH - 4, "", textSize, parent.Theme.Text, bold: true);
         var button = Ui.Button(view, "cmdvernuevo" + suffix, w / 2 - 100, -h / 2 + 32, 184, 48, Again, ButtonStyle.Secondary, "icons/reintentar", textSize: 19);
         button.Button!.Bind(again);
         view.Hide();
@@ -110,7 +112,7 @@ public sealed class SituationCard
         if (Play is not { } s) return;
         s.Answer(right ? s.Staged.Verdict.Answer : given >= 0 && given < options.Length ? options[given] : SituationPhrases.None, right);
         Rule.SetText(s.Staged.Verdict.Reason);
-        Rule.SetColor(right ? Palette.Right : Palette.Wrong);
+        Rule.SetColor(right ? theme.Right : theme.Wrong);
         RuleBar.Show();
         AgainButton.Show();
     }

@@ -15,6 +15,9 @@ public sealed class SituationPlay(Staged staged)
 
     public Staged Staged { get; } = staged;
     public Dictionary<string, AnimationPlayer> Players { get; } = [];
+
+    /// <summary>What else moves with the replays (a level crossing's barrier arms): restarted with every state.</summary>
+    public List<AnimationPlayer> Props { get; } = [];
     public List<LightSource> Blinkers { get; } = [];
     public List<LightSource> Beacons { get; } = [];
     public LightSource? Flashing { get; set; }
@@ -84,7 +87,7 @@ public sealed class SituationPlay(Staged staged)
                 if (k < 0 || o < k) k = o;
             }
         }
-        return k < 0 ? RightState : k < WrongStates.Length ? WrongStates[k] : "mal" + (k + 1).ToString(CultureInfo.InvariantCulture);
+        return k < 0 ? RightState : k < WrongStates.Length ? WrongStates[k] : WrongName(k);
     }
 
     private static readonly string[] WrongStates = ["mal1", "mal2", "mal3", "mal4"];
@@ -95,17 +98,24 @@ public sealed class SituationPlay(Staged staged)
     /// </summary>
     public void Warm()
     {
-        foreach (var p in Players.Values)
-        {
-            p.Play(RightState);
-            foreach (var k in Staged.Wrong.Keys) p.Play(k < WrongStates.Length ? WrongStates[k] : "mal" + (k + 1).ToString(CultureInfo.InvariantCulture));
-            p.Play(Still);
-        }
+        foreach (var p in Players.Values) Warm(p);
+        foreach (var p in Props) Warm(p);
     }
+
+    private void Warm(AnimationPlayer p)
+    {
+        p.Play(RightState);
+        foreach (var k in Staged.Wrong.Keys) p.Play(k < WrongStates.Length ? WrongStates[k] : WrongName(k));
+        p.Play(Still);
+    }
+
+    /// <summary>The state of the wrong replay of a rules' option.</summary>
+    public static string WrongName(int option) => "mal" + (option + 1).ToString(CultureInfo.InvariantCulture);
 
     public void Play(string state)
     {
         Playing = state;
         foreach (var p in Players.Values) p.Play(state);
+        foreach (var p in Props) p.Play(state);
     }
 }

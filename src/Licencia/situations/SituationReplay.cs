@@ -19,13 +19,23 @@ public static class SituationReplay
 
     private const float Margin = 0.5f;
 
+    /// <summary>
+    /// In the right order of who goes first, how long a spot stays the one's who went before: whoever
+    /// gives way only takes it this much later, so it waits until the other is clear instead of
+    /// slipping in half a metre behind.
+    /// </summary>
+    public const float Clearance = 1.2f;
+
+    private const float ClearanceStep = 0.2f;
+
     private sealed record Motion(Actor Actor, AnimationClip? Route, float Delay)
     {
         public bool Brakes => Actor.Kind is not (Kind.Train or Kind.Pedestrian);
     }
 
     /// <summary>The right order's clips, one per road user, by object name.</summary>
-    public static Dictionary<string, AnimationClip> Right(Drawn d, Verdict v, string state) => Bake(d, Schedule(d, Plan(d, v, v.Answer, true)), null, state);
+    public static Dictionary<string, AnimationClip> Right(Drawn d, Verdict v, string state) =>
+        Bake(d, Schedule(d, Plan(d, v, v.Answer, true), d.Ask.IsOrder() ? Clearance : 0), null, state);
 
     /// <summary>The clips of a chosen wrong option played until the conflict; null for the right option.</summary>
     public static Dictionary<string, AnimationClip>? Wrong(Drawn d, Verdict v, int option, string state)
@@ -81,8 +91,11 @@ public static class SituationReplay
 
     private static float End(Motion m) => m.Route == null ? 0 : m.Delay + m.Route.Duration;
 
-    /// <summary>Each mover, in order, gets the shortest wait that keeps it clear of everyone, the ones still waiting included.</summary>
-    private static List<Motion> Schedule(Drawn d, List<Motion> order)
+    /// <summary>
+    /// Each mover, in order, gets the shortest wait that keeps it clear of everyone, the ones still
+    /// waiting included, and off the spots the ones before it held within the last <paramref name="clearance"/> seconds.
+    /// </summary>
+    private static List<Motion> Schedule(Drawn d, List<Motion> order, float clearance)
     {
         var moving = order.Select(m => m.Actor).ToHashSet();
         var placed = new List<Motion>();
@@ -95,14 +108,14 @@ public static class SituationReplay
             for (var delay = 0f; delay < 60; delay += 0.1f)
             {
                 var candidate = m with { Delay = delay };
-                if (Clear(candidate, placed, waiting)) { chosen = candidate; break; }
+                if (Clear(candidate, placed, waiting, clearance)) { chosen = candidate; break; }
             }
             placed.Add(chosen);
         }
         return [.. placed, .. standing];
     }
 
-    private static bool Clear(Motion m, List<Motion> placed, List<Motion> waiting)
+    private static bool Clear(Motion m, List<Motion> placed, List<Motion> waiting, float clearance)
     {
         if (m.Route == null) return true;
         var end = MathF.Max(End(m), placed.Count == 0 ? 0 : placed.Max(End));
@@ -111,7 +124,10 @@ public static class SituationReplay
             var p = Pose(m, t);
             foreach (var o in placed)
             {
-                if (Touch(m, p, o, Pose(o, t), Margin)) return false;
+                for (var back = 0f; back <= clearance + 1e-3f; back += ClearanceStep)
+                {
+                    if (Touch(m, p, o, Pose(o, t - back), Margin)) return false;
+                }
             }
             foreach (var o in waiting)
             {

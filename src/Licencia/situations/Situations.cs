@@ -178,6 +178,7 @@ public static class Situations
             Road.Crossroads => x <= Crossroads.Half || MathF.Abs(z) <= Crossroads.Half,
             Road.TJunction => MathF.Abs(z) <= Crossroads.Half || (x <= Crossroads.Half && z >= 0),
             Road.ParkingStreet => x <= Streets.StreetHalf,
+            Road.Roundabout => SituationDraw.Ring.OnRoad(p with { Y = 0 }),
             Road.RuralRoad => x <= Streets.Lane || d.Places.Any(s => s.Kind == PlaceKind.SideRoad && MathF.Abs(z - s.At.Z) <= s.Half.Y),
             _ => x <= Streets.Lane,
         };

@@ -139,6 +139,32 @@ public class WindowShapeTests
         Assert.Equal(18, left - iconRight, 0.5f);
     }
 
+    public static TheoryData<string, string, string, int, int> PageColumns()
+    {
+        var rows = new TheoryData<string, string, string, int, int>();
+        // What stands above and below each tall page's card, in the order the page reads.
+        (string Scene, string Upper, string Lower)[] pairs =
+        [
+            (SceneCatalog.Theory, "iconoteoria", "hoja"), (SceneCatalog.Theory, "hoja", "cmdsiguiente"),
+            (SceneCatalog.Progress, "cabecera", "vacio"), (SceneCatalog.Progress, "cmdlisto", "vacio"),
+        ];
+        foreach (var (scene, upper, lower) in pairs)
+        {
+            foreach (var (w, h) in new[] { (1280, 800), (1024, 768), (2560, 1080) }) rows.Add(scene, upper, lower, w, h);
+        }
+        return rows;
+    }
+
+    [Theory]
+    [MemberData(nameof(PageColumns))]
+    public void A_tall_windows_room_opens_no_gap_between_a_pages_card_and_what_stands_above_or_below_it(string scene, string upper, string lower, int w, int h)
+    {
+        static float Gap(SceneHost host, string upper, string lower) =>
+            OnScreen.Rect(host.Scene!.Find(lower)!).T - OnScreen.Rect(host.Scene.Find(upper)!).B;
+        var at16by9 = Gap(Open(scene, "", 1280, 720), upper, lower);
+        Assert.Equal(at16by9, Gap(Open(scene, "", w, h), upper, lower), 0.5f);
+    }
+
     private static Vector2 Offset(SceneHost host, string name)
     {
         var card = OnScreen.Rect(host.Scene!.Find("imgfondo")!);

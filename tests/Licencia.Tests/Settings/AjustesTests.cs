@@ -45,6 +45,39 @@ public sealed class AjustesTests : IDisposable
         Assert.InRange(again.DrawnSize(title), title.FontSize * 1.05f, title.FontSize * 1.5f);
     }
 
+    /// <summary>Labels on fixed cards that must take the larger text whole, not only as far as the card built for 100 % lets them.</summary>
+    public static TheoryData<string, string> GrowingLabels() => new()
+    {
+        { SceneCatalog.Menu, "cmdbotoncomenzartexto" },
+        { SceneCatalog.Menu, "cmdpreguntastexto" },
+        { SceneCatalog.Menu, "cmdsimulacrotexto" },
+        { SceneCatalog.Menu, "cmdrepasotexto" },
+        { SceneCatalog.Menu, "cmdtest1texto" },
+        { SceneCatalog.Menu, "cmdprioridadtexto" },
+        { SceneCatalog.Menu, "cmdrotondastexto" },
+        { SceneCatalog.Menu, "cmdteoritexto" },
+        { SceneCatalog.Menu, "cmdaprendertexto" },
+        { SceneCatalog.Menu, "cmddemarcacionestexto" },
+        { SceneCatalog.Questions, "marcatexto1" },
+    };
+
+    [Theory]
+    [MemberData(nameof(GrowingLabels))]
+    public void At_150_percent_the_cards_make_room_for_their_titles_to_grow_whole(string scene, string label)
+    {
+        float At(int size)
+        {
+            File.WriteAllText(scratch["settings.json"], "{\"tamanotexto\":" + size.ToString(System.Globalization.CultureInfo.InvariantCulture) + "}");
+            var host = Start(scene);
+            var l = host.Scene!.Get(label)!.Label!;
+            // The answer's word, as it shows on a marked answer.
+            if (l.Text.Length == 0) l.Text = "Incorrecta";
+            return host.DrawnSize(l);
+        }
+        var (normal, large) = (At(100), At(150));
+        Assert.True(large >= normal * 1.4f, $"{scene}: {label} is drawn at {large} at 150 % against {normal} at 100 %");
+    }
+
     [Fact]
     public void Less_motion_sets_the_menu_s_entrance_and_the_camera_sweeps_at_their_end_and_the_lessons_still_play()
     {

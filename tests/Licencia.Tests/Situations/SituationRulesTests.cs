@@ -99,6 +99,15 @@ public class SituationRulesTests
             line = yellow.Any(p => p.Size.Z > 40) ? CentreLine.Solid : CentreLine.Broken;
             foreach (var p in road.Where(p => p.Color == Palette.Asphalt && p.Size.X > 100)) places.Add(new Place(PlaceKind.SideRoad, p.Offset with { Y = 0 }, new Vector2(p.Size.X / 2, p.Size.Z / 2)));
         }
+        // A ring is drawn as many short turned slabs of asphalt round a centre: their width gives the island and the outer edge.
+        var slabs = road.Where(p => p.Color == Palette.Asphalt && p.Size.X < 2 && p.Size.Z is > 4 and < 10).ToList();
+        if (slabs.Count > 40)
+        {
+            var centre = new Vector3(slabs.Average(p => p.Offset.X), 0, slabs.Average(p => p.Offset.Z));
+            var mid = slabs.Average(p => Vector3.Distance(p.Offset with { Y = 0 }, centre));
+            var width = slabs[0].Size.Z - 0.3f;
+            places.Add(new Place(PlaceKind.Ring, centre, new Vector2(mid - width / 2, mid + width / 2)));
+        }
         if (road.Any(p => p.Size.X > 100 && p.Size.Z < 0.2f && p.Size.Y > 0.1f)) places.Add(new Place(PlaceKind.Tracks, Vector3.Zero, new Vector2(60, 2.6f)));
         foreach (var z in scene.FindAll("sendapeatonal"))
         {
@@ -229,6 +238,42 @@ public class SituationRulesTests
         }
         var v = SituationRules.Decide(new View(Ask.WhoFirst, [.. actors], [.. signs], null, null, Barrier.None, []));
         Assert.True(v?.Order[0] == first, what);
+    }
+
+    /// <summary>Roundabouts written out by hand: a ring of island 9 and outer edge 14.5 round the origin, going anticlockwise.</summary>
+    public static TheoryData<string, string[], string, string> KnownRings => new()
+    {
+        // The car on the ring has the one entering on its right: the ring's rule, not the right-hand one.
+        { "going round before entering", ["e@2,18@180", "c@-7.6,9@50"], "c", SituationRules.RingFirst },
+        { "entering from the far arm", ["e@-2,-18@0", "c@7.6,-9@230"], "c", SituationRules.RingFirst },
+        { "beacons before the ring's rule", ["e@2,18@180:beacon", "c@-7.6,9@50"], "e", SituationRules.EmergencyFirst },
+        { "a sign before the ring's rule", ["e@2,18@180", "c@-7.6,9@50:ceda"], "e", SituationRules.SignCeda },
+    };
+
+    [Theory]
+    [MemberData(nameof(KnownRings))]
+    public void Known_roundabouts_get_the_answer_the_law_gives(string what, string[] users, string first, string reason)
+    {
+        var actors = new List<Seen>();
+        var signs = new List<Sign>();
+        foreach (var u in users)
+        {
+            var parts = u.Split('@', ':');
+            var xz = parts[1].Split(',').Select(s => float.Parse(s, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+            var at = new Vector3(xz[0], 0, xz[1]);
+            var yaw = float.Parse(parts[2], System.Globalization.CultureInfo.InvariantCulture);
+            var extra = parts.Length > 3 ? parts[3] : "";
+            actors.Add(new Seen(parts[0], extra == "beacon" ? Kind.Emergency : Kind.Car, at, yaw, Blinker.None, extra == "beacon", true));
+            var f = SituationRules.Forward(yaw);
+            if (extra == "ceda") signs.Add(new Sign(SignKind.Ceda, at + new Vector3(f.X, 0, f.Y) * 4, yaw, at));
+        }
+        var ring = new Place(PlaceKind.Ring, Vector3.Zero, new Vector2(9, 14.5f));
+        var v = SituationRules.Decide(new View(Ask.WhoFirst, [.. actors], [.. signs], null, null, Barrier.None, [ring]));
+        Assert.True(v?.Order[0] == first, what);
+        Assert.Equal(reason, v.Reason);
+        // Without the ring on screen the same two cars meet as at a crossroads: the one on the right goes.
+        var plain = SituationRules.Decide(new View(Ask.WhoFirst, [.. actors], [.. signs], null, null, Barrier.None, []));
+        if (reason == SituationRules.RingFirst) Assert.NotEqual(first, plain?.Order[0]);
     }
 
     public static TheoryData<int> Scenarios => [1, 2, 3, 4, 5];
