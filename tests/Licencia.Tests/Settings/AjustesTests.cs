@@ -45,33 +45,65 @@ public sealed class AjustesTests : IDisposable
         Assert.InRange(again.DrawnSize(title), title.FontSize * 1.05f, title.FontSize * 1.5f);
     }
 
-    /// <summary>Labels on fixed cards that must take the larger text whole, not only as far as the card built for 100 % lets them.</summary>
-    public static TheoryData<string, string> GrowingLabels() => new()
+    private const string LongQuestion = "¿Qué tenés que hacer si al llegar a una bocacalle sin semáforo ves que otro vehículo se acerca por tu derecha?";
+
+    /// <summary>
+    /// Labels on fixed cards that must take the larger text whole, not only as far as the card built for
+    /// 100 % lets them; an empty label is given the text it shows when filled (the answer's word, a counter,
+    /// a long question).
+    /// </summary>
+    public static TheoryData<string, string, string> GrowingLabels() => new()
     {
-        { SceneCatalog.Menu, "cmdbotoncomenzartexto" },
-        { SceneCatalog.Menu, "cmdpreguntastexto" },
-        { SceneCatalog.Menu, "cmdsimulacrotexto" },
-        { SceneCatalog.Menu, "cmdrepasotexto" },
-        { SceneCatalog.Menu, "cmdtest1texto" },
-        { SceneCatalog.Menu, "cmdprioridadtexto" },
-        { SceneCatalog.Menu, "cmdrotondastexto" },
-        { SceneCatalog.Menu, "cmdteoritexto" },
-        { SceneCatalog.Menu, "cmdaprendertexto" },
-        { SceneCatalog.Menu, "cmddemarcacionestexto" },
-        { SceneCatalog.Questions, "marcatexto1" },
+        { SceneCatalog.Menu, "cmdbotoncomenzartexto", "" },
+        { SceneCatalog.Menu, "cmdpreguntastexto", "" },
+        { SceneCatalog.Menu, "cmdsimulacrotexto", "" },
+        { SceneCatalog.Menu, "cmdrepasotexto", "" },
+        { SceneCatalog.Menu, "cmdtest1texto", "" },
+        { SceneCatalog.Menu, "cmdprioridadtexto", "" },
+        { SceneCatalog.Menu, "cmdrotondastexto", "" },
+        { SceneCatalog.Menu, "cmdteoritexto", "" },
+        { SceneCatalog.Menu, "cmdaprendertexto", "" },
+        { SceneCatalog.Menu, "cmddemarcacionestexto", "" },
+        { SceneCatalog.Questions, "marcatexto1", "Incorrecta" },
+        { SceneCatalog.Questions, "titulolista", "" },
+        { SceneCatalog.Questions, "subtitulolista", "" },
+        { SceneCatalog.Questions, "textotema", "Estacionamiento y detención" },
+        { SceneCatalog.Questions, "textocontador", "Pregunta 10 de 10" },
+        { SceneCatalog.Questions, "textopregunta", LongQuestion },
+        { SceneCatalog.Progress, "titulo", "" },
+        { SceneCatalog.Progress, "subtitulo", "" },
+        { SceneCatalog.Progress, "cmdlistotexto", "" },
+        { SceneCatalog.Progress, "cmdlistoestado", "Todavía no" },
+        { SceneCatalog.Progress, "titulografico", "" },
+        { SceneCatalog.Progress, "tituloexamenes", "" },
+        { SceneCatalog.Progress, "textoexamenes", "999" },
+        { SceneCatalog.Progress, "titulosimulacrosaprobados", "" },
+        { SceneCatalog.Progress, "titulofalladas", "" },
+        { SceneCatalog.Progress, "textofallada1", "¿Cuál de los siguientes no forma parte de la seguridad activa?" },
+        { SceneCatalog.Progress, "textocorrecta1", "Respuesta correcta: Cinturón de seguridad · fallada 5 veces" },
+        { SceneCatalog.Simulacro, "tituloinicio", "" },
+        { SceneCatalog.Simulacro, "textoinicio", "" },
+        { SceneCatalog.Simulacro, "tituloexamen", "" },
+        { SceneCatalog.Simulacro, "textocontador", "Pregunta 30 de 30" },
+        { SceneCatalog.Simulacro, "tiempoexamen", "" },
+        { SceneCatalog.Simulacro, "textoreloj", "45:00" },
+        { SceneCatalog.Simulacro, "leyendarespondida", "" },
+        { SceneCatalog.Simulacro, "leyendamarca", "" },
+        { SceneCatalog.Simulacro, "textopregunta", LongQuestion },
+        { AjustesScene.Name, "titulo", "" },
+        { AjustesScene.Name, "subtitulo", "" },
     };
 
     [Theory]
     [MemberData(nameof(GrowingLabels))]
-    public void At_150_percent_the_cards_make_room_for_their_titles_to_grow_whole(string scene, string label)
+    public void At_150_percent_the_cards_make_room_for_their_titles_to_grow_whole(string scene, string label, string sample)
     {
         float At(int size)
         {
             File.WriteAllText(scratch["settings.json"], "{\"tamanotexto\":" + size.ToString(System.Globalization.CultureInfo.InvariantCulture) + "}");
             var host = Start(scene);
             var l = host.Scene!.Get(label)!.Label!;
-            // The answer's word, as it shows on a marked answer.
-            if (l.Text.Length == 0) l.Text = "Incorrecta";
+            if (sample.Length > 0) l.Text = sample;
             return host.DrawnSize(l);
         }
         var (normal, large) = (At(100), At(150));
