@@ -59,6 +59,9 @@ public static class AjustesScene
         import.Button!.Bind(c.importar);
         var message = Ui.Label(copia, "mensajecopia", 380, 42, 420, 72, "Exportá a una carpeta; para importar, escribí la carpeta o el archivo.", 18, Palette.MutedOf(copia.Theme, Palette.Muted), TextAlign.Left);
         message.LineSpacing = 1.1f;
+        // A taller window keeps the header and the copy card with the two cards between them.
+        head.Anchor = UiAnchor.Column;
+        copia.Anchor = UiAnchor.Column;
 
         StripBuilder.Build(b, c, false,
             new StripItem("cmdvolver", "Volver", "icons/volver", c.volver),

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Licencia.Engine;
 using Licencia.host;
+using Licencia.settings;
 
 namespace Licencia.Tests.Frame;
 
@@ -147,6 +148,13 @@ public class WindowShapeTests
         [
             (SceneCatalog.Theory, "iconoteoria", "hoja"), (SceneCatalog.Theory, "hoja", "cmdsiguiente"),
             (SceneCatalog.Progress, "cabecera", "vacio"), (SceneCatalog.Progress, "cmdlisto", "vacio"),
+            (SceneCatalog.Questions, "cabeceralista", "hojatemas"), (SceneCatalog.Questions, "cmdsimulacro", "hojatemas"),
+            (SceneCatalog.Questions, "cabeceraresumen", "hojaresumen"), (SceneCatalog.Questions, "hojaresumen", "cmdempezar"),
+            (SceneCatalog.Questions, "cabeceraronda", "fondopregunta"), (SceneCatalog.Questions, "fondopregunta", "cmd1"),
+            (SceneCatalog.Questions, "cmd3", "devolucion"),
+            (SceneCatalog.Simulacro, "cabeceraexamen", "cmdnumero1"), (SceneCatalog.Simulacro, "muestrarespondida", "fondopregunta"),
+            (SceneCatalog.Simulacro, "cmd3", "cmdsiguiente"),
+            (AjustesScene.Name, "cabecera", "tarjetavista"), (AjustesScene.Name, "tarjetavista", "tarjetacopia"),
         ];
         foreach (var (scene, upper, lower) in pairs)
         {
@@ -159,8 +167,9 @@ public class WindowShapeTests
     [MemberData(nameof(PageColumns))]
     public void A_tall_windows_room_opens_no_gap_between_a_pages_card_and_what_stands_above_or_below_it(string scene, string upper, string lower, int w, int h)
     {
+        // Hidden pages are measured where they would stand.
         static float Gap(SceneHost host, string upper, string lower) =>
-            OnScreen.Rect(host.Scene!.Find(lower)!).T - OnScreen.Rect(host.Scene.Find(upper)!).B;
+            OnScreen.Rect(host.Scene!.Get(lower)!).T - OnScreen.Rect(host.Scene.Get(upper)!).B;
         var at16by9 = Gap(Open(scene, "", 1280, 720), upper, lower);
         Assert.Equal(at16by9, Gap(Open(scene, "", w, h), upper, lower), 0.5f);
     }
