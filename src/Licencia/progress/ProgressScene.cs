@@ -67,6 +67,9 @@ public static class ProgressScene
     /// <summary>The header: its title and line grow with the text, and the card with them (its height is returned).</summary>
     private static float Header(SceneObject canvas, progreso c, float g)
     {
+        // The title card, the light and the notice move as one, so a wider window does not pull them apart.
+        var row = Ui.Group(canvas, "cabeceras");
+        canvas = row;
         var t = canvas.Theme;
         var s = 1 + g;
         var titleH = 34 * s + 10;
@@ -87,7 +90,7 @@ public static class ProgressScene
         c.textoaviso = Ui.Label(notice, "textoaviso", 0, 0, noticeW - 40, h - 8,
             "Tu progreso no se está guardando: no se puede escribir en la carpeta de datos.", 20, Palette.Ink, bold: true);
         // A taller window keeps the header on top of the page's cards, not out at the window's edge.
-        foreach (var o in new[] { head, notice, canvas.Descendant("cmdlisto")! }) o.Anchor = UiAnchor.Column;
+        row.Anchor = UiAnchor.Column;
         return h;
     }
 

@@ -174,6 +174,25 @@ public class WindowShapeTests
         Assert.Equal(at16by9, Gap(Open(scene, "", w, h), upper, lower), 0.5f);
     }
 
+    public static TheoryData<string, string, string> PageRows() => new()
+    {
+        // What stands side by side on a page, left then right.
+        { AjustesScene.Name, "tarjetavista", "tarjetasonido" },
+        { SceneCatalog.Progress, "cabecera", "cmdlisto" },
+        { SceneCatalog.Questions, "cmd1", "cmd2" },
+        { SceneCatalog.Simulacro, "cmd1", "cmd2" },
+    };
+
+    [Theory]
+    [MemberData(nameof(PageRows))]
+    public void A_wide_windows_room_opens_no_gap_between_cards_that_stand_side_by_side(string scene, string left, string right)
+    {
+        static float Gap(SceneHost host, string left, string right) =>
+            OnScreen.Rect(host.Scene!.Get(right)!).L - OnScreen.Rect(host.Scene.Get(left)!).R;
+        var at16by9 = Gap(Open(scene, "", 1280, 720), left, right);
+        Assert.Equal(at16by9, Gap(Open(scene, "", 2560, 1080), left, right), 0.5f);
+    }
+
     private static Vector2 Offset(SceneHost host, string name)
     {
         var card = OnScreen.Rect(host.Scene!.Find("imgfondo")!);
