@@ -111,6 +111,38 @@ public sealed class AjustesTests : IDisposable
     }
 
     [Fact]
+    public void At_150_percent_the_topic_lists_line_under_its_title_keeps_clear_of_the_mock_exams_button()
+    {
+        File.WriteAllText(scratch["settings.json"], "{\"tamanotexto\":150}");
+        var host = Start(SceneCatalog.Questions);
+        host.Layout();
+        var line = host.Scene!.Get("subtitulolista")!;
+        var left = Ui.CanvasCenter(line).X - line.Label!.Box.X / 2;
+        var (width, height) = host.Text!.Extent(line.Label);
+        var (buttonLeft, buttonTop, _, buttonBottom) = OnScreen.Rect(host.Scene.Get("cmdsimulacro")!);
+        var top = Ui.CanvasCenter(line).Y - height / 2;
+        var clear = left + width <= buttonLeft || top >= buttonBottom || top + height <= buttonTop;
+        Assert.True(clear, $"the line's words end at {left + width:0}, under the button from {buttonLeft:0}");
+    }
+
+    [Fact]
+    public void At_150_percent_the_simulacro_reviews_captions_keep_to_one_line_over_their_answers()
+    {
+        File.WriteAllText(scratch["settings.json"], "{\"tamanotexto\":150}");
+        var host = Start(SceneCatalog.Simulacro);
+        host.Click("cmdempezar");
+        host.Click("cmdentregar");
+        host.Click("cmdconfirmar");
+        host.Layout();
+        foreach (var name in new[] { "titulodada1", "titulocorrecta1" })
+        {
+            var caption = host.Scene!.Get(name)!.Label!;
+            Assert.True(host.DrawnSize(caption) >= caption.FontSize * 1.4f);
+            Assert.Single(host.Text!.Of(caption).Lines);
+        }
+    }
+
+    [Fact]
     public void Less_motion_sets_the_menu_s_entrance_and_the_camera_sweeps_at_their_end_and_the_lessons_still_play()
     {
         var host = Start(AjustesScene.Name);
