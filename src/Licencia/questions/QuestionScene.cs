@@ -3,6 +3,7 @@ using System.Numerics;
 using Licencia.Engine;
 using Licencia.frame;
 using Licencia.progress;
+using Licencia.situations;
 
 namespace Licencia.questions;
 
@@ -175,14 +176,7 @@ public static class QuestionScene
         c.textopregunta = Ui.Label(card, "textopregunta", 0, 0, TextWidthAlone, 136, "", 26, card.Theme.Text, TextAlign.Left, bold: true);
 
         // A situation is drawn in 3D at the left, beside a narrower question and a column of answers.
-        var view = Ui.Panel(page, "vistasituacion", SituationView.X, SituationView.Y, SituationView.W, SituationView.H, Palette.SkyDark, 0, shadow: true);
-        view.Rect!.Raycast = false;
-        view.View = new WorldView();
-        c.vista = view.View;
-        var rule = Deco(Ui.Panel(view, "reglasituacion", 0, SituationView.H / 2 - 30, SituationView.W, 60, Palette.CardOf(page.Theme, Palette.Paper.WithAlpha(0.94f)), 0));
-        c.textoregla = Ui.Label(rule, "textoregla", 0, 0, SituationView.W - 24, 56, "", 19, page.Theme.Text, bold: true);
-        var again = Ui.Button(view, "cmdvernuevo", SituationView.W / 2 - 100, -SituationView.H / 2 + 32, 184, 48, "Ver de nuevo", ButtonStyle.Secondary, "icons/reintentar", textSize: 19);
-        again.Button!.Bind(c.vernuevo);
+        c.card = SituationCard.Build(page, "", SituationView.X, SituationView.Y, SituationView.W, SituationView.H, c.vernuevo);
 
         var labels = AnswerButtons.Build(b, page, PlainPlaces, AnswerW, AnswerH, [c.boton1, c.boton2, c.boton3, c.boton4]);
         var marks = new SceneObject[4];

@@ -1,8 +1,10 @@
 using System.Globalization;
+using System.Numerics;
 using Licencia.Engine;
 using Licencia.frame;
 using Licencia.progress;
 using Licencia.questions;
+using Licencia.situations;
 
 namespace Licencia.mockexam;
 
@@ -25,6 +27,9 @@ public static class SimulacroScene
     /// <summary>Room between two entries of the review, and the least an entry takes.</summary>
     public const float ReviewGap = 30;
     public const float ReviewMinRow = 110;
+
+    /// <summary>The height of a situation's 3D view in the review (16:9 at the texts' width).</summary>
+    public const float ReviewSituationH = 500f * 9 / 16;
 
     private const float AnswerW = 596;
     private const float AnswerH = 80;
@@ -168,6 +173,9 @@ public static class SimulacroScene
             dots[i] = Deco(Ui.Panel(ring, "elegida" + k, 0, 0, 14, 14, Palette.BlueOf(t), 7));
         }
         (c.answerTexts, c.answerDots) = (labels, dots);
+        // A situation is drawn in 3D at the left, as in the practice round, beside the question and a column of answers.
+        var v = QuestionScene.SituationView;
+        c.card = SituationCard.Build(page, "", v.X, SituationY, v.W, v.H, c.vernuevo);
 
         const float navY = 574;
         var back = Ui.Button(page, "cmdanterior", 130, navY, 220, 60, "Anterior", ButtonStyle.Secondary, "icons/atras");
@@ -182,6 +190,45 @@ public static class SimulacroScene
         b.Scene.BackButton = back;
         b.Scene.NextButton = next;
         Ui.Label(page, "textodondeexamen", 640, 650, 1200, 36, simulacro.WhereLine, 20, Palette.MutedOf(t, Palette.Faint));
+    }
+
+    /// <summary>Where the 3D view of a situation question stands: between the number strip's legend and the buttons below.</summary>
+    public const float SituationY = 358;
+
+    private static readonly (float X, float Y)[] PlainPlaces = [(640 - AnswerW / 2 - 6, 394), (640 + AnswerW / 2 + 6, 394), (640 - AnswerW / 2 - 6, 482), (640 + AnswerW / 2 + 6, 482)];
+
+    private const float SideX = 942, SideW = 636, SideAnswerH = 50;
+
+    /// <summary>
+    /// Lays the question out: the plain way (a sign beside the question, answers two by two), or beside a
+    /// situation's 3D view (the question and a column of answers at its right), as the practice round does.
+    /// </summary>
+    public static void Arrange(simulacro c, bool situation, bool sign)
+    {
+        ArgumentNullException.ThrowIfNull(c);
+        var card = c.fondopregunta;
+        card.Position = situation ? new Vector3(SideX, 240, 0) : new Vector3(640, 268, 0);
+        card.Rect!.Size = situation ? new Vector2(SideW, 92) : new Vector2(1240, 150);
+        var text = c.textopregunta;
+        text.FontSize = situation ? 22 : 26;
+        text.Owner.Position = text.Owner.Position with { X = sign && !situation ? QuestionScene.TextBesidePicture : 0 };
+        text.Box = situation ? new Vector2(SideW - 36, 84) : new Vector2(sign ? QuestionScene.TextWidthBeside : QuestionScene.TextWidthAlone, 136);
+        SceneObject[] buttons = [c.cmd1, c.cmd2, c.cmd3, c.cmd4];
+        for (var i = 0; i < 4; i++)
+        {
+            var w = situation ? SideW : AnswerW;
+            var b = buttons[i];
+            b.Position = situation ? new Vector3(SideX, 318 + i * (SideAnswerH + 6), 0) : new Vector3(PlainPlaces[i].X, PlainPlaces[i].Y, 0);
+            b.Rect!.Size = new Vector2(w, situation ? SideAnswerH : AnswerH);
+            var label = c.answerTexts[i];
+            label.FontSize = situation ? 19 : 22;
+            label.Box = new Vector2(w - 134, situation ? SideAnswerH - 4 : AnswerH - 8);
+            var k = Digits(i + 1);
+            var ring = b.Child("anillo" + k);
+            ring.Position = ring.Position with { X = -w / 2 + 34 };
+            var cap = b.Child("tecla" + k);
+            cap.Position = cap.Position with { X = w / 2 - 26 };
+        }
     }
 
     private static void Confirm(SceneObject canvas, simulacro c)
@@ -229,6 +276,7 @@ public static class SimulacroScene
         var content = Deco(Ui.Panel(rview, "contenidorevision", 0, 0, viewW, viewH, Rgba.Transparent, 0));
         c.contenidorevision = content;
         var rows = new ReviewRow[simulacro.MaxQuestions];
+        var replays = c.ReplayHandlers;
         // Between the verdict and the texts, the question's sign: "esta señal" means nothing without it.
         const float textX = 100, textW = 500, picX = -200, picSize = 80;
         for (var i = 0; i < rows.Length; i++)
@@ -256,7 +304,9 @@ public static class SimulacroScene
             var frame = Deco(Ui.Panel(row, "marcofila" + k, picX, picSize / 2, picSize, picSize, SlotOf(t), 14));
             var picture = Deco(Ui.Image(frame, "imagenfila" + k, 0, 0, picSize - 8, picSize - 8, ""));
             picture.Rect!.Texture = null;
-            rows[i] = new ReviewRow(row, verdict, vicon, question, given, givenCaption, gicon, right, rightCaption, ricon, explanation, frame, picture);
+            // A situation is drawn under its question, as wide as the texts.
+            var situation = SituationCard.Build(row, k, textX, 0, textW, ReviewSituationH, replays[i], textSize: 17);
+            rows[i] = new ReviewRow(row, verdict, vicon, question, given, givenCaption, gicon, right, rightCaption, ricon, explanation, frame, picture, situation);
         }
         c.rows = rows;
         c.scrollrevision = review.Child("barrarevision").AddScrollBar(rview.ScrollView);

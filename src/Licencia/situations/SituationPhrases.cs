@@ -16,7 +16,8 @@ public static class SituationPhrases
     /// <summary>What a phrase names in a draw: an option of the rules, or -1 for none.</summary>
     private delegate int Names(View v);
 
-    private const int None = -1;
+    /// <summary>What an option names when it names none of the rules' options.</summary>
+    public const int None = -1;
 
     private static readonly Dictionary<string, Names> Order = new(StringComparer.Ordinal)
     {
