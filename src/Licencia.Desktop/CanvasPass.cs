@@ -16,8 +16,8 @@ internal sealed class CanvasPass(TextRenderer text, TextureCache textures)
     private Vector2 origin;
     private readonly List<Rectangle> covered = new(16);
 
-    /// <summary>Draws a 3D view into a window rectangle, in its place in the canvas order (set by the renderer).</summary>
-    public Action<WorldView, Rectangle>? DrawView { get; set; }
+    /// <summary>Draws a 3D view into a window rectangle, showing only its part in the second (its clip), in its place in the canvas order (set by the renderer).</summary>
+    public Action<WorldView, Rectangle, Rectangle>? DrawView { get; set; }
 
     /// <summary>Takes the frame's canvas placement and the host's text layout, before anything else of the frame.</summary>
     public void Begin(TextLayout? layout, float scale, Vector2 origin)
@@ -111,7 +111,15 @@ internal sealed class CanvasPass(TextRenderer text, TextureCache textures)
         {
             var size = vr.Size * new Vector2(o.Scale.X, o.Scale.Y) - new Vector2(vr.Padding * 2);
             var tl = origin + (pos - size / 2) * scale;
-            DrawView(view, new Rectangle(MathF.Round(tl.X), MathF.Round(tl.Y), MathF.Round(size.X * scale), MathF.Round(size.Y * scale)));
+            var rect = new Rectangle(MathF.Round(tl.X), MathF.Round(tl.Y), MathF.Round(size.X * scale), MathF.Round(size.Y * scale));
+            // Inside a scroll view only the part in its box is drawn, and a view scrolled out of it not at all.
+            var shown = clipDepth > 0 ? Intersect(rect, clip) : rect;
+            if (shown.Width >= 1 && shown.Height >= 1)
+            {
+                DrawView(view, rect, shown);
+                // The view ends the scissor it drew under: the scroll view's clip comes back for the rest of its content.
+                if (clipDepth > 0) Raylib.BeginScissorMode((int)clip.X, (int)clip.Y, (int)clip.Width, (int)clip.Height);
+            }
         }
         if (o.Label is { } label && layout != null) text.Draw(LabelLook.Of(label), layout.Of(label), pos, scale, origin, alpha);
         if (o.Line is { } line) DrawLine(LineLook.Of(line), line.Points, pos, alpha);
@@ -121,6 +129,8 @@ internal sealed class CanvasPass(TextRenderer text, TextureCache textures)
             var size = o.Rect.Size;
             var (x0, y0, cw, ch) = Renderer.ClipRect(pos, size, scale, origin);
             Raylib.BeginScissorMode(x0, y0, cw, ch);
+            var outer = clip;
+            clip = new Rectangle(x0, y0, cw, ch);
             clipDepth++;
             text.Clip(y0, y0 + ch);
             if (children.Count > 0)
@@ -130,6 +140,7 @@ internal sealed class CanvasPass(TextRenderer text, TextureCache textures)
             }
             DrawEdgeFade(o, pos, size, alpha);
             Raylib.EndScissorMode();
+            clip = outer;
             clipDepth--;
             text.Unclip();
             for (var i = 1; i < children.Count; i++) DrawUi(children[i], pos, alpha, in ui);
@@ -141,6 +152,18 @@ internal sealed class CanvasPass(TextRenderer text, TextureCache textures)
 
     /// <summary>Scroll views being drawn around the current object: their clip must not be replaced.</summary>
     private int clipDepth;
+
+    /// <summary>The window rectangle the innermost scroll view being drawn clips to.</summary>
+    private Rectangle clip;
+
+    private static Rectangle Intersect(Rectangle a, Rectangle b)
+    {
+        var x0 = MathF.Max(a.X, b.X);
+        var y0 = MathF.Max(a.Y, b.Y);
+        var x1 = MathF.Min(a.X + a.Width, b.X + b.Width);
+        var y1 = MathF.Min(a.Y + a.Height, b.Y + b.Height);
+        return new Rectangle(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
 
     /// <summary>Bands at the view's edges that blend the content beyond them into what lies behind.</summary>
     private void DrawEdgeFade(SceneObject view, Vector2 pos, Vector2 size, float alpha)

@@ -151,7 +151,7 @@ internal sealed class FloorPass(WorldPass world)
                 var w = Raylib.GetScreenWidth();
                 var h = Raylib.GetScreenHeight();
                 // A canvas 3D view is drawn in its rectangle alone, cleared and clipped as the app draws it.
-                if (pose.View is { } rect) WorldPass.BeginViewport(rect);
+                if (pose.View is { } rect) WorldPass.BeginViewport(rect, rect);
                 var aspect = pose.View is { } r ? r.Width / r.Height : w / (float)Math.Max(1, h);
                 var cam = new Camera3D { Position = pose.Position, Target = pose.Target, Up = Vector3.UnitY, FovY = pose.Fov, Projection = CameraProjection.Perspective };
                 var view = Frustum.ForCamera(cam.Position, cam.Target, cam.Up, cam.FovY, aspect, WorldPass.Near, WorldPass.Far);

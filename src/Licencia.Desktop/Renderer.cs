@@ -24,11 +24,11 @@ internal sealed class Renderer : IDisposable
         this.textures = textures;
         World = new WorldPass(textures);
         Canvas = new CanvasPass(text, textures);
-        Canvas.DrawView = (view, rect) =>
+        Canvas.DrawView = (view, rect, clip) =>
         {
             if (viewScene == null) return;
             if (!World.Ready) World.Load();
-            World.DrawView(viewScene, view, rect);
+            World.DrawView(viewScene, view, rect, clip);
         };
     }
 

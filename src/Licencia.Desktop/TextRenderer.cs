@@ -138,14 +138,39 @@ internal sealed unsafe class TextRenderer : ITextMeasure, IDisposable
         _ => centerY - laid.Height / 2,
     };
 
-    /// <summary>The lines (or runs) as the font draws them: zero-terminated UTF-8, made once per layout.</summary>
+    /// <summary>Encoded lines and the layout they were made for.</summary>
+    private sealed class EncodedLines(int generation, byte[][] bytes)
+    {
+        public int Generation = generation;
+        public byte[][] Bytes = bytes;
+    }
+
+    /// <summary>
+    /// The lines (or runs) as the font draws them: zero-terminated UTF-8, made once per layout. A new
+    /// layout with as many lines is encoded into the buffers of the last where they are long enough,
+    /// so a label whose text changes every second (a clock) allocates nothing.
+    /// </summary>
     private static byte[][] Encoded(LaidText laid)
     {
-        if (laid.Prepared is byte[][] ready) return ready;
-        byte[][] bytes = laid.Page is { } page
-            ? [.. page.Runs.Select(r => Encoding.UTF8.GetBytes(r.Text + "\0"))]
-            : [.. laid.Lines.Select(l => Encoding.UTF8.GetBytes(l + "\0"))];
-        laid.Prepared = bytes;
+        var prepared = laid.Prepared as EncodedLines;
+        if (prepared != null && prepared.Generation == laid.Generation) return prepared.Bytes;
+        var page = laid.Page;
+        var count = page != null ? page.Runs.Count : laid.Lines.Count;
+        if (prepared == null || prepared.Bytes.Length != count)
+        {
+            prepared = new EncodedLines(laid.Generation, new byte[count][]);
+            laid.Prepared = prepared;
+        }
+        var bytes = prepared.Bytes;
+        for (var i = 0; i < count; i++)
+        {
+            var text = page != null ? page.Runs[i].Text : laid.Lines[i];
+            var need = Encoding.UTF8.GetByteCount(text) + 1;
+            if (bytes[i] == null || bytes[i].Length < need) bytes[i] = new byte[need];
+            var n = Encoding.UTF8.GetBytes(text, bytes[i]);
+            bytes[i][n] = 0;
+        }
+        prepared.Generation = laid.Generation;
         return bytes;
     }
 

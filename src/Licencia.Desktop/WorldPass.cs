@@ -246,13 +246,14 @@ internal sealed unsafe class WorldPass : IDisposable
     /// <summary>
     /// A 3D view inside a canvas rectangle (window pixels): its roots (or, with none, the scene's world)
     /// through its camera, with its own sky and ground, cleared and clipped to the rectangle. The
-    /// canvas goes on drawing over the window afterwards.
+    /// canvas goes on drawing over the window afterwards. Only its part inside <paramref name="clip"/> is
+    /// drawn (a view half scrolled out of its list).
     /// </summary>
-    public void DrawView(Scene scene, WorldView view, Rectangle rect)
+    public void DrawView(Scene scene, WorldView view, Rectangle rect, Rectangle clip)
     {
         if (view.Camera == null || rect.Width < 2 || rect.Height < 2) return;
         LastView = (view, rect);
-        BeginViewport(rect);
+        BeginViewport(rect, clip);
         var (vw, vh) = ((int)rect.Width, (int)rect.Height);
         var cam = ViewCamera(view.Camera, vw, vh);
         var aspect = vw / (float)vh;
@@ -279,8 +280,8 @@ internal sealed unsafe class WorldPass : IDisposable
     /// <summary>The canvas 3D view drawn last (the benchmark's floor follows it); cleared at each frame's start.</summary>
     public (WorldView View, Rectangle Rect)? LastView { get; set; }
 
-    /// <summary>Clips drawing to a window rectangle, clears it and points the viewport at it.</summary>
-    internal static void BeginViewport(Rectangle rect)
+    /// <summary>Points the viewport at a window rectangle, and clips drawing to <paramref name="clip"/> and clears it there.</summary>
+    internal static void BeginViewport(Rectangle rect, Rectangle clip)
     {
         Rlgl.DrawRenderBatchActive();
         var w = Raylib.GetScreenWidth();
@@ -289,7 +290,7 @@ internal sealed unsafe class WorldPass : IDisposable
         var fx = Raylib.GetRenderWidth() / (float)Math.Max(1, w);
         var fy = Raylib.GetRenderHeight() / (float)Math.Max(1, h);
         var (x, y, vw, vh) = ((int)rect.X, (int)rect.Y, (int)rect.Width, (int)rect.Height);
-        Raylib.BeginScissorMode(x, y, vw, vh);
+        Raylib.BeginScissorMode((int)clip.X, (int)clip.Y, (int)clip.Width, (int)clip.Height);
         Rlgl.ClearScreenBuffers();
         Rlgl.Viewport((int)(x * fx), (int)((h - y - vh) * fy), (int)(vw * fx), (int)(vh * fy));
     }

@@ -43,7 +43,7 @@ internal static class LayoutPass
         for (var i = 0; i < children.Count; i++)
         {
             var c = children[i];
-            if (c.anchorEdges == null && c.Anchor != UiAnchor.View) c.anchorEdges = Inherited(c, children, at) ?? Edges(c, at);
+            if (c.anchorEdges == null && c.Anchor != UiAnchor.View) c.anchorEdges = InColumn(c, Inherited(c, children, at) ?? Edges(c, at));
             Place(c, at, room);
         }
     }
@@ -70,7 +70,7 @@ internal static class LayoutPass
             if (over.X * over.Y < 0.75f * size.X * size.Y) continue;
             // One of the same size is a twin standing in the same place (a button and its other state), not a card.
             if (smax.X - smin.X <= max.X - min.X + 1 && smax.Y - smin.Y <= max.Y - min.Y + 1) continue;
-            var (ex, ey) = s.anchorEdges ??= Edges(s, at);
+            var (ex, ey) = s.anchorEdges ??= InColumn(s, Edges(s, at));
             if (ex == 2 && ey == 2) continue;
             return ((sbyte)(ex == 2 ? 0 : ex), (sbyte)(ey == 2 ? 0 : ey));
         }
@@ -104,10 +104,14 @@ internal static class LayoutPass
             return;
         }
         // Decided once, where the element first stands, so a clip carrying it in does not re-anchor it.
-        var (ex, ey) = o.anchorEdges ??= Edges(o, parentAt);
+        var (ex, ey) = o.anchorEdges ??= InColumn(o, Edges(o, parentAt));
         o.LayoutOffset = new Vector2(ex is 2 ? 0 : ex * room.X, ey is 2 ? 0 : ey * room.Y);
         if (o.Rect != null) o.Rect.Grow = new Vector2(ex is 2 ? room.X * 2 : 0, ey is 2 ? room.Y * 2 : 0);
     }
+
+    /// <summary>An element of a page's column keeps to the middle up and down, whatever edge it sits near.</summary>
+    private static (sbyte, sbyte) InColumn(SceneObject o, (sbyte X, sbyte Y) edges) =>
+        o.Anchor == UiAnchor.Column ? (edges.X, (sbyte)0) : edges;
 
     private static (sbyte, sbyte) Edges(SceneObject o, Vector2 parentAt)
     {

@@ -313,9 +313,7 @@ public sealed class SceneHost
             var ch = cam.Chase!;
             var target = ch.Target;
             if (target == null || target.destroyed) continue;
-            var tp = target.FlatWorldPosition;
-            var fwd = CameraRig.Forward(new Vector3(0, target.Rotation.Y, 0));
-            var want = tp - fwd * ch.Distance + new Vector3(0, ch.Height, 0);
+            var (want, look) = ch.Rest(target.FlatWorldPosition, target.Rotation.Y);
             if (snap || !ch.placed)
             {
                 cam.Position = want;
@@ -326,7 +324,6 @@ public sealed class SceneHost
                 var k = 1 - MathF.Exp(-ch.Stiffness * dt);
                 cam.Position = Vector3.Lerp(cam.Position, want, k);
             }
-            var look = tp + fwd * ch.LookAhead + new Vector3(0, ch.LookHeight, 0);
             cam.Rotation = CameraRig.LookAngles(cam.Position, look);
         }
     }

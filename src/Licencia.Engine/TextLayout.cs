@@ -41,8 +41,14 @@ public sealed class LaidText
     public float Height { get; internal set; }
     /// <summary>The reading layout of a label with markup (null for plain labels).</summary>
     public RichText? Page { get; internal set; }
-    /// <summary>What a renderer derives from these lines (their encoded bytes); dropped at every new layout.</summary>
+    /// <summary>
+    /// What a renderer derives from these lines (their encoded bytes), kept across layouts so it can be
+    /// reused; it is stale once <see cref="Generation"/> moves past the one it was made for.
+    /// </summary>
     public object? Prepared { get; set; }
+
+    /// <summary>Grows with every new layout.</summary>
+    public int Generation { get; internal set; }
 }
 
 /// <summary>
@@ -85,7 +91,7 @@ public sealed class TextLayout(ITextMeasure measure)
     {
         l.Key = key;
         l.Scale = TextScale;
-        l.Prepared = null;
+        l.Generation++;
         l.Empty = label.Text.Length == 0;
         l.lines.Clear();
         l.widths.Clear();
@@ -123,6 +129,25 @@ public sealed class TextLayout(ITextMeasure measure)
         var size = label.FontSize * scale;
         l.Size = size;
         l.LineHeight = size * label.LineSpacing;
+        var bold = label.Bold;
+        // One line that fits (a clock, a counter) is its own layout: a label changed every second lays out without allocating.
+        if (!label.Text.Contains('\n', StringComparison.Ordinal))
+        {
+            var w = Metrics.Measure(label.Text, size, bold);
+            if (!label.Wrap || label.Box.X <= 0 || w <= label.Box.X)
+            {
+                l.lines.Add(label.Text);
+                l.widths.Add(w);
+                l.Height = size * label.LineSpacing;
+                return;
+            }
+        }
+        WrapLines(l, label, size);
+    }
+
+    // Apart, so the measuring closure is only made for text that wraps.
+    private void WrapLines(LaidText l, TextLabel label, float size)
+    {
         var bold = label.Bold;
         foreach (var line in Wrap(label.Text, label.Box.X, label.Wrap, s => Metrics.Measure(s, size, bold)))
         {

@@ -8,4 +8,11 @@ public enum UiAnchor
 
     /// <summary>Stays where the canvas puts it, with the middle of the window: for what points at the 3D view.</summary>
     View,
+
+    /// <summary>
+    /// Part of a page's column around its middle card (a header above it, buttons under it): it follows
+    /// the edges across, but keeps to the middle up and down, so a taller window does not pull it away
+    /// from the card.
+    /// </summary>
+    Column,
 }

@@ -23,6 +23,7 @@ internal static class SimulacroTools
     {
         var pages = (c.inicio.ActiveSelf ? 1 : 0) + (c.examen.ActiveSelf ? 1 : 0) + (c.resultado.ActiveSelf ? 1 : 0);
         if (pages != 1) return $"simulacro: {pages} pages shown at once";
+        if (c.resultado.ActiveSelf) return ReviewInvariants(c);
         if (!c.examen.ActiveSelf) return null;
         if (c.LeftMs <= 0) return "simulacro: the clock ran out and the exam is still open";
         var q = c.Questions[c.Current];
@@ -33,6 +34,10 @@ internal static class SimulacroTools
             if (c.answerTexts[b].Text != q.Options[order[b]]) return $"simulacro: cmd{b + 1} shows \"{c.answerTexts[b].Text}\" for option {order[b]} of {q.Id}";
             if (c.answerDots[b].ActiveSelf != (order[b] == c.Answers[c.Current])) return $"simulacro: cmd{b + 1} of {q.Id} shown as chosen wrongly";
         }
+        // A situation is drawn in the card's view and stays still: no replay before the end.
+        var situation = situations.SituationCard.Template(q) != null;
+        if (situation != (c.Situation != null) || situation != c.card.Panel.ActiveSelf) return $"simulacro: {q.Id} {(situation ? "has" : "has no")} situation but the card's view is {(c.card.Panel.ActiveSelf ? "shown" : "hidden")}";
+        if (c.Situation is { } play && (play.Answered || play.Playing != situations.SituationPlay.Still || c.card.RuleBar.ActiveSelf)) return $"simulacro: the situation of {q.Id} replays before the end";
         if (c.Store.NotSaving) return null;
         var saved = c.Store.SimulacroUnderWay();
         if (saved == null) return "simulacro: an exam on screen with none in the store";
@@ -40,6 +45,19 @@ internal static class SimulacroTools
         {
             var s = saved.Slots[i];
             if (s.Question != c.Questions[i].Id || s.Answer != c.Answers[i] || s.Marked != c.Marked[i]) return $"simulacro: question {i + 1} on screen differs from the store";
+        }
+        return null;
+    }
+
+    // In the review each situation question shows its view with the rule, every other row none.
+    private static string? ReviewInvariants(simulacro c)
+    {
+        for (var i = 0; i < c.Questions.Count && i < c.rows.Length; i++)
+        {
+            var card = c.rows[i].Situation;
+            var situation = situations.SituationCard.Template(c.Questions[i]) != null;
+            if (situation != card.Panel.ActiveSelf) return $"simulacro: review row {i + 1} {(situation ? "lacks" : "shows")} a situation's view";
+            if (situation && card.Rule.Text != card.Play?.Staged.Verdict.Reason) return $"simulacro: review row {i + 1} shows the rule '{card.Rule.Text}'";
         }
         return null;
     }

@@ -25,6 +25,11 @@ public static class ExamScene
         + "Acá aprobás con 13 respuestas correctas de 15; en el examen real, la cantidad de preguntas y el puntaje para aprobar dependen de dónde lo rindas. "
         + "Al final podés revisar tus errores y volver a intentarlo.";
 
+    /// <summary>The chase camera's field of view and the way it follows the exam car.</summary>
+    public const float CameraFov = 55;
+
+    public static ChaseCamera Chase() => new() { Distance = 9.5f, Height = 4.6f, LookAhead = 7, LookHeight = 1.4f };
+
     public static void Build(SceneBuilder b)
     {
         Town.Light(b.Scene);
@@ -33,10 +38,12 @@ public static class ExamScene
         ExamTown.Build(b, c);
         BuildZones(b);
         BuildOtherCars(b);
+        if (Palette.IsNight(b.Theme)) Town.DuskColours(b.Scene);
 
         var cam = b.Root("camara");
-        cam.Camera = new CameraRig { Fov = 55 };
-        cam.Chase = new ChaseCamera { Target = car, Distance = 9.5f, Height = 4.6f, LookAhead = 7, LookHeight = 1.4f };
+        cam.Camera = new CameraRig { Fov = CameraFov };
+        cam.Chase = Chase();
+        cam.Chase.Target = car;
         b.Scene.MainCamera = cam;
 
         c.musica = StripBuilder.Music(b, "exam");
@@ -174,6 +181,8 @@ public static class ExamScene
         video.Rect!.Fill = Palette.Yellow;
         video.Rect.Radius = 26;
         video.Rect.Tint = Palette.Ink;
+        // In a taller window they stay under the card, where the error review covers them, not out at the window's foot.
+        foreach (var o in new[] { intentar, errores, video }) o.Anchor = UiAnchor.Column;
     }
 
     private const float BadgeX = 350;
@@ -194,8 +203,9 @@ public static class ExamScene
         Ui.Label(card, "tituloerrores", 0, -266, 960, 44, "Tus errores", 32, card.Theme.Text, bold: true);
         Ui.Label(card, "subtituloerrores", 0, -232, 960, 30, "Cada tarjeta es una pregunta que respondiste mal.", 20, card.Theme.Muted);
 
-        var view = Ui.Panel(card, "vistaerrores", 0, 14, 970, ReviewViewHeight, Rgba.FromHex(0xEEF3F8), 12);
-        view.Rect!.Border = Rgba.FromHex(0xC9D6E3);
+        var night = Palette.IsNight(card.Theme);
+        var view = Ui.Panel(card, "vistaerrores", 0, 14, 970, ReviewViewHeight, night ? card.Theme.Backdrop : Rgba.FromHex(0xEEF3F8), 12);
+        view.Rect!.Border = night ? card.Theme.Border : Rgba.FromHex(0xC9D6E3);
         view.Rect.BorderWidth = 2;
         view.ScrollView = new ScrollView();
         // The content is the view's first child, its box from the top of the view; the controller

@@ -16,7 +16,7 @@ internal static class ExamTown
     public static void Build(SceneBuilder b, escena1 c)
     {
         SectorA(b.Root("sectora"));
-        SectorB(b.Root("sectorb"), c);
+        SectorB(b.Root("sectorb"), c.semaforos);
         FixedSector(b.Root("sectorfijo"));
         FirstTown(b.Root("primeraciudad"));
 
@@ -56,7 +56,7 @@ internal static class ExamTown
     }
 
     /// <summary>S1 from zone 2 to the crossroads with S2 (zone 3), both arms of the crossroads near S1 and S1's far end.</summary>
-    private static void SectorB(SceneObject s, escena1 c)
+    internal static void SectorB(SceneObject s, List<SceneObject> lights)
     {
         var d = new Dice(23);
         var m = Town.Piece(s, "calle");
@@ -80,8 +80,8 @@ internal static class ExamTown
         Town.ZebraZ(m, 0, -63, -60);
         Town.Stripe(m, 0, 4, -59.4f, -58.9f);
         Town.Stripe(m, 0, 4, -123.4f, -122.9f);
-        c.semaforos.Add(Town.TrafficLight(s, "semaforo", new Vector3(5.6f, 0, -59.4f), 180));
-        c.semaforos.Add(Town.TrafficLight(s, "semaforo", new Vector3(-5.6f, 0, -63.6f), 0));
+        lights.Add(Town.TrafficLight(s, "semaforo", new Vector3(5.6f, 0, -59.4f), 180));
+        lights.Add(Town.TrafficLight(s, "semaforo", new Vector3(-5.6f, 0, -63.6f), 0));
         Town.SignPost(s, "cartel3", new Vector3(5.6f, 0, -103), 180, SignManifest.ExamZone(3));
 
         // Tall, unbroken rows: they hide S2 and S3 until the car turns.
@@ -118,7 +118,7 @@ internal static class ExamTown
     }
 
     /// <summary>S3 from zone 6 to zone 8, with the crossing of zone 7 and its open corner on the right.</summary>
-    private static void SectorD(SceneObject s)
+    internal static void SectorD(SceneObject s)
     {
         var d = new Dice(41);
         var m = Town.Piece(s, "calle");

@@ -96,6 +96,8 @@ public sealed class escena1 : StripController
     public TextLabel textopuntaje = null!;
     public SceneObject listaerrores = null!;
     public ReviewCard[] tarjetas = [];
+    private StopStill? stillsOf;
+    private StopStill stills => stillsOf ??= new StopStill(Host.Scene!);
 
     // Read-only views for the driver and the tests.
     public string RewardId => rewardid;
@@ -217,12 +219,9 @@ public sealed class escena1 : StripController
         texto4.SetText(row.Answer4);
         if (zone == 2)
         {
-            foreach (var light in semaforos) Town.SetLamp(light, ZoneTwoLamps[draw]);
+            foreach (var light in semaforos) Town.SetLamp(light, StopStill.ZoneTwoLamps[draw]);
         }
     }
-
-    // Zone 2 asks about green, amber and red, in the order of its variants.
-    private static readonly Town.Lamp[] ZoneTwoLamps = [Town.Lamp.Green, Town.Lamp.Amber, Town.Lamp.Red];
 
     /// <summary>Carries out the current exam step.</summary>
     public void ocaciones()
@@ -488,6 +487,8 @@ public sealed class escena1 : StripController
             if (a.Correct || n >= tarjetas.Length) continue;
             var card = tarjetas[n];
             card.Fill(QuestionPicture.For(a.Zone), a.Question, a.Given, a.Right);
+            // A question about the street shows its stop as the learner saw it; the town there is gone by now.
+            ReviewCard.ShowStill(card.Picture, StopStill.Has(a.Zone) ? stills.For(a.Zone, a.Question) : null);
             card.Root.Position = new Vector3(card.Root.Position.X, ReviewRowY(n, CountWrong()), 0);
             card.Root.Show();
             n++;

@@ -80,6 +80,9 @@ public static class Palette
     /// <summary>Second lines: the given day grey, or the night's light grey.</summary>
     public static Rgba MutedOf(UiTheme t, Rgba day) => IsNight(t) ? Night.Muted : day;
 
+    /// <summary>The chrome's blue for headings, lines and accents: the deep one by day, the light one at night.</summary>
+    public static Rgba BlueOf(UiTheme t) => IsNight(t) ? Sky : SkyDark;
+
     /// <summary>Behind the flat scenes' cards: the pale blue by day, the night's deep blue.</summary>
     public static Rgba BackdropOf(UiTheme t) => IsNight(t) ? Night.Backdrop : Backdrop;
 

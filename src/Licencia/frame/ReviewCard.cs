@@ -14,6 +14,9 @@ public sealed class ReviewCard
 
     private static readonly Rgba Slot = Rgba.FromHex(0xEAF2FA);
 
+    /// <summary>The frame behind a card's picture: a pale blue by day, the night's button face.</summary>
+    public static Rgba SlotOf(UiTheme t) => Palette.IsNight(t) ? t.Face : Slot;
+
     private ReviewCard(SceneObject root, SceneObject picture, TextLabel question, TextLabel given, TextLabel right)
     {
         Root = root;
@@ -35,12 +38,14 @@ public sealed class ReviewCard
     /// <summary>A card <paramref name="w"/> wide centred at (x, y) of its parent, named after <paramref name="name"/>.</summary>
     public static ReviewCard Build(SceneObject parent, string name, float x, float y, float w)
     {
-        var root = Ui.Panel(parent, name, x, y, w, Height, Rgba.White, 16, shadow: true);
+        ArgumentNullException.ThrowIfNull(parent);
+        var t = parent.Theme;
+        var root = Ui.Panel(parent, name, x, y, w, Height, Palette.CardOf(t, Rgba.White), 16, shadow: true);
         root.Rect!.Raycast = false;
-        root.Rect.Border = Rgba.FromHex(0xD8E3EE);
+        root.Rect.Border = Palette.IsNight(t) ? t.Border : Rgba.FromHex(0xD8E3EE);
         root.Rect.BorderWidth = 2;
         var left = -w / 2;
-        var frame = Ui.Panel(root, name + "marco", left + 14 + PictureSize / 2, 0, PictureSize, PictureSize, Slot, 14);
+        var frame = Ui.Panel(root, name + "marco", left + 14 + PictureSize / 2, 0, PictureSize, PictureSize, SlotOf(t), 14);
         frame.Rect!.Raycast = false;
         var picture = Ui.Image(frame, name + "imagen", 0, 0, PictureSize - 8, PictureSize - 8, "");
         picture.Rect!.Raycast = false;
@@ -49,10 +54,10 @@ public sealed class ReviewCard
         var textLeft = left + 14 + PictureSize + 18;
         var textW = w / 2 - 18 - textLeft;
         var cx = textLeft + textW / 2;
-        var question = Ui.Label(root, name + "pregunta", cx, -22, textW, 56, "", 21, Palette.Ink, TextAlign.Left, bold: true);
+        var question = Ui.Label(root, name + "pregunta", cx, -22, textW, 56, "", 21, t.Text, TextAlign.Left, bold: true);
         var half = textW / 2;
-        var given = Line(root, name + "respondiste", textLeft, 34, half - 12, "icons/mal", Palette.Wrong);
-        var right = Line(root, name + "correcta", textLeft + half, 34, half, "icons/bien", Palette.Right);
+        var given = Line(root, name + "respondiste", textLeft, 34, half - 12, "icons/mal", t.Wrong);
+        var right = Line(root, name + "correcta", textLeft + half, 34, half, "icons/bien", t.Right);
         return new ReviewCard(root, picture, question, given, right);
     }
 
@@ -74,13 +79,23 @@ public sealed class ReviewCard
         Right.SetText("Correcta: " + right.Trim());
     }
 
+    /// <summary>A still of a street stop in the picture slot in place of its picture, or none.</summary>
+    public static void ShowStill(SceneObject slot, WorldView? still)
+    {
+        slot.View = still;
+        if (still == null) return;
+        slot.Rect!.Texture = null;
+        // The still fills the slot; an icon's room around it would only shrink the street.
+        slot.Rect.Padding = 0;
+    }
+
     /// <summary>A sign is drawn as it is; an icon in the chrome's blue, with room around it.</summary>
     public static void ShowPicture(SceneObject slot, string asset)
     {
         var r = slot.Rect!;
         r.Texture = asset;
         var icon = asset.StartsWith("icons/", StringComparison.Ordinal);
-        r.Tint = icon ? Palette.SkyDark : Rgba.White;
+        r.Tint = icon ? Palette.BlueOf(slot.Theme) : Rgba.White;
         r.Padding = icon ? r.Size.X * 0.18f : 0;
     }
 }

@@ -105,8 +105,8 @@ public sealed record RingRoad(
     private static Rgba Kerb => Palette.Pavement;
     private static Rgba Lawn => Palette.Grass;
 
-    /// <summary>The road surface: ring, approaches and their paint.</summary>
-    public Model3D Surface()
+    /// <summary>The road surface: ring, approaches and their paint; without give-way marks, a ring no sign or marking rules.</summary>
+    public Model3D Surface(bool giveWayMarks = true)
     {
         var m = new Model3D();
         const int segments = 96;
@@ -118,7 +118,7 @@ public sealed record RingRoad(
             var a = i * 360f / segments;
             m.Box(At(a, mid) + Up * (Top / 2 - 0.02f), new Vector3(arc, Top + 0.04f, width), Asphalt, new Vector3(0, a, 0));
         }
-        foreach (var a in Approaches) Approach(m, a);
+        foreach (var a in Approaches) Approach(m, a, giveWayMarks);
 
         // Broken lines between the ring lanes.
         for (var lane = 1; lane < Lanes; lane++) Dashes(m, IslandRadius + LaneWidth * lane, 2.2f, 2.2f, 0.16f);
@@ -155,7 +155,7 @@ public sealed record RingRoad(
         }
     }
 
-    private void Approach(Model3D m, float a)
+    private void Approach(Model3D m, float a, bool giveWayMarks)
     {
         var rot = new Vector3(0, a, 0);
         var start = ApproachStart;
@@ -184,6 +184,7 @@ public sealed record RingRoad(
                 new Vector3(0.14f, PaintH, end - from), Paint, rot);
         }
 
+        if (!giveWayMarks) return;
         // Give way: a broken line across the entry lane and a painted triangle pointing at the driver.
         var lane = ApproachWidth / 2;
         for (var k = 0; k < 4; k++)

@@ -44,7 +44,7 @@ public static class TheoryScene
         var icon = Ui.Image(canvas, "iconoteoria", 62, 46, 44, 44, "icons/libro");
         icon.Rect!.Tint = night ? Palette.Sky : Palette.SkyDark;
         icon.Rect.Raycast = false;
-        Ui.Label(canvas, "tituloteoria", 432, 46, 660, 50, "Teoría para el examen", 30, t.Text, TextAlign.Left, bold: true);
+        var title = Ui.Label(canvas, "tituloteoria", 432, 46, 660, 50, "Teoría para el examen", 30, t.Text, TextAlign.Left, bold: true);
 
         var sheet = Ui.Panel(canvas, "hoja", 640, SheetY, ViewW + 20, SheetH, Palette.CardOf(t, Rgba.White), 22, shadow: true);
         // The view only clips and catches the wheel; the sheet under it is its white.
@@ -74,6 +74,8 @@ public static class TheoryScene
         c.textopagina = Ui.Label(canvas, "textopagina", 640, navY, 200, 50, "1 / 5", 26, Palette.MutedOf(t, Muted), bold: true);
         b.Scene.BackButton = back;
         b.Scene.NextButton = next;
+        // A taller window keeps the title and the page's buttons beside the sheet, not out at its edges.
+        foreach (var o in new[] { icon, title.Owner, back, next, c.textopagina.Owner }) o.Anchor = UiAnchor.Column;
 
         StripBuilder.Build(b, c, false,
             new StripItem("cmdvolver", "Volver al menú", "icons/volver", c.volver),

@@ -22,6 +22,8 @@ public static class MenuScene
     private const float GearY = 46;
     private const float RowA = 345;
     private const float RowB = 540;
+    /// <summary>The home cards' height as built, and with a larger text, when they take the room between the heading and the banner.</summary>
+    private const float HomeCardH = 180, HomeCardTallH = 196, RowATall = 336;
     private const float TallY = 445;
     private const float NavY = 560;
     private static readonly float[] Columns3 = [250, 640, 1030];
@@ -47,6 +49,8 @@ public static class MenuScene
         // menu's section handler first and the section's opening handler second; "cmdvolver" binds
         // the menu's volver first and each section's volver after it.
         learning.LearningSections.Build(b, parts);
+        // The town and the walkthrough's car all built: at night they take dusk's light.
+        if (Palette.IsNight(b.Theme)) Town.DuskColours(b.Scene);
         b.Controller(parts.Owner, parts.Controller);
     }
 
@@ -108,6 +112,7 @@ public static class MenuScene
         ];
         // Two rows, the upper one holding the odd card, each row centred; the cards narrow when a row holds more than four.
         var perRow = (home.Length + 1) / 2;
+        var large = b.Host.TextScale > 1;
         var cardW = Math.Min(HomeCardW, (HomeRowW - (perRow - 1) * HomeGap) / perRow);
         for (var i = 0; i < home.Length; i++)
         {
@@ -116,12 +121,12 @@ public static class MenuScene
             var col = row == 0 ? i : i - perRow;
             var inRow = row == 0 ? perRow : home.Length - perRow;
             var x = 640 + (col - (inRow - 1) / 2f) * (cardW + HomeGap);
-            var frame = Framed(primera, "marco" + t.Handler.Method.Name, x, row == 0 ? RowA : RowB, row + 1, col, entrances);
-            var btn = WideTile(frame, "cmd" + t.Handler.Method.Name, cardW, t.Title, t.Sub, t.Icon, t.Accent);
+            var frame = Framed(primera, "marco" + t.Handler.Method.Name, x, row == 0 ? (large ? RowATall : RowA) : RowB, row + 1, col, entrances);
+            var btn = WideTile(b.Host, frame, "cmd" + t.Handler.Method.Name, cardW, t.Title, t.Sub, t.Icon, t.Accent);
             btn.Button!.Bind(t.Handler);
             buttons[btn.Name] = btn;
         }
-        DueBadge(buttons["cmdrepaso"], cardW, due);
+        DueBadge(buttons["cmdrepaso"], cardW, large ? HomeCardTallH : HomeCardH, due);
 
         // Learning page.
         var segunda = Ui.Group(todo, "segunda");
@@ -136,7 +141,7 @@ public static class MenuScene
         {
             var t = learn[i];
             var frame = Framed(segunda, "marco" + t.Handler.Method.Name, Columns3[i], TallY, 1, i, entrances);
-            var btn = TallTile(frame, "cmd" + t.Handler.Method.Name, 370, t.Title, t.Sub, t.Accent, icon: t.Icon, sign: null);
+            var btn = TallTile(b.Host, frame, "cmd" + t.Handler.Method.Name, 370, t.Title, t.Sub, t.Accent, icon: t.Icon, sign: null);
             btn.Button!.Bind(t.Handler);
             buttons[btn.Name] = btn;
         }
@@ -155,7 +160,7 @@ public static class MenuScene
         {
             var t = groups[i];
             var frame = Framed(tercera, "marco" + t.Handler.Method.Name, Columns4[i], TallY, 1, i, entrances);
-            var btn = TallTile(frame, "cmd" + t.Handler.Method.Name, 270, t.Title, t.Sub, Palette.Yellow, icon: null, sign: t.Sign);
+            var btn = TallTile(b.Host, frame, "cmd" + t.Handler.Method.Name, 270, t.Title, t.Sub, Palette.Yellow, icon: null, sign: t.Sign);
             btn.Button!.Bind(t.Handler);
             buttons[btn.Name] = btn;
         }
@@ -222,9 +227,11 @@ public static class MenuScene
     }
 
     /// <summary>A home card: a coloured disc with an icon at the top, the title under it and a short line under that.</summary>
-    private static SceneObject WideTile(SceneObject frame, string name, float w, string title, string subtitle, string icon, Rgba accent)
+    private static SceneObject WideTile(SceneHost host, SceneObject frame, string name, float w, string title, string subtitle, string icon, Rgba accent)
     {
-        const float h = 180;
+        var scale = host.TextScale;
+        if (scale > 1) return LargeWideTile(host, frame, name, w, title, subtitle, icon, accent, scale);
+        const float h = HomeCardH;
         var btn = Ui.Button(frame, name, 0, 0, w, h, null, ButtonStyle.Secondary);
         btn.Button!.Tooltip = title;
         const float pad = 16;
@@ -239,6 +246,42 @@ public static class MenuScene
         return btn;
     }
 
+    /// <summary>
+    /// The lines a card's title takes at the learner's text size, one or two (two before the fonts are
+    /// measured): the line under it starts right below, so a short title leaves it more room.
+    /// </summary>
+    private static int TitleLines(SceneHost host, TextLabel title)
+    {
+        if (host.Text == null) return 2;
+        host.DrawnSize(title);
+        return Math.Clamp(host.Text.Of(title).Lines.Count, 1, 2);
+    }
+
+    /// <summary>
+    /// A home card laid out again for a larger text: a smaller disc, a title with room for two lines at
+    /// the full size, and the short line under the title's lines with what room is left.
+    /// </summary>
+    private static SceneObject LargeWideTile(SceneHost host, SceneObject frame, string name, float w, string title, string subtitle, string icon, Rgba accent, float scale)
+    {
+        const float h = HomeCardTallH, pad = 12, discSize = 44;
+        var btn = Ui.Button(frame, name, 0, 0, w, h, null, ButtonStyle.Secondary);
+        btn.Button!.Tooltip = title;
+        var disc = Ui.Panel(btn, name + "fondo", -w / 2 + pad + discSize / 2, -h / 2 + pad + discSize / 2, discSize, discSize, accent, discSize / 2);
+        disc.Rect!.Raycast = false;
+        var img = Ui.Image(disc, name + "icono", 0, 0, 28, 28, icon);
+        img.Rect!.Raycast = false;
+        img.Rect.Tint = accent == Palette.Yellow ? Palette.Ink : Rgba.White;
+        var tw = w - 2 * 16;
+        var size = w < HomeCardW ? 21 : 23;
+        var lineH = size * scale * 1.2f;
+        var top = -h / 2 + pad + discSize + 4;
+        var label = Ui.Label(btn, name + "texto", 0, top + lineH, tw, 2 * lineH, title, size, btn.Theme.Text, TextAlign.Left, bold: true, valign: TextVAlign.Top);
+        var detailTop = top + TitleLines(host, label) * lineH + 2;
+        var detailH = h / 2 - 10 - detailTop;
+        Ui.Label(btn, name + "detalle", 0, detailTop + detailH / 2, tw, detailH, subtitle, 20, Palette.MutedOf(btn.Theme, Muted), TextAlign.Left, valign: TextVAlign.Top);
+        return btn;
+    }
+
     /// <summary>The review card's line: how many questions are due today.</summary>
     public static string DueLine(int due) => due switch
     {
@@ -248,10 +291,10 @@ public static class MenuScene
     };
 
     /// <summary>The count due today on a disc in the review card's corner, as a badge reads; none when nothing is due.</summary>
-    private static void DueBadge(SceneObject card, float w, int due)
+    private static void DueBadge(SceneObject card, float w, float h, int due)
     {
         if (due == 0) return;
-        var badge = Ui.Panel(card, "cmdrepasocantidad", w / 2 - 34, -180 / 2 + 34, 48, 48, Palette.Yellow, 24);
+        var badge = Ui.Panel(card, "cmdrepasocantidad", w / 2 - 34, -h / 2 + 34, 48, 48, Palette.Yellow, 24);
         badge.Rect!.Raycast = false;
         Ui.Label(badge, "cmdrepasonumero", 0, 0, 48, 40, due > 99 ? "99+" : due.ToString(System.Globalization.CultureInfo.InvariantCulture), due > 99 ? 18 : 22, Palette.Ink, bold: true);
     }
@@ -294,14 +337,17 @@ public static class MenuScene
     }
 
     /// <summary>A tall tile: an icon on a disc, or a sign picture, over a title and a short line.</summary>
-    private static SceneObject TallTile(SceneObject frame, string name, float w, string title, string subtitle, Rgba accent, string? icon, string? sign)
+    private static SceneObject TallTile(SceneHost host, SceneObject frame, string name, float w, string title, string subtitle, Rgba accent, string? icon, string? sign)
     {
-        const float h = 300;
+        // A larger text makes the card taller, and its title may take two lines.
+        var scale = MathF.Max(1, host.TextScale);
+        var h = 300 + 80 * (scale - 1);
+        var up = (h - 300) / 2;
         var btn = Ui.Button(frame, name, 0, 0, w, h, null, ButtonStyle.Secondary);
         btn.Button!.Tooltip = title;
         if (icon != null)
         {
-            var disc = Ui.Panel(btn, name + "fondo", 0, -50, 110, 110, accent, 55);
+            var disc = Ui.Panel(btn, name + "fondo", 0, -50 - up, 110, 110, accent, 55);
             disc.Rect!.Raycast = false;
             var img = Ui.Image(disc, name + "icono", 0, 0, 64, 64, icon);
             img.Rect!.Raycast = false;
@@ -309,10 +355,20 @@ public static class MenuScene
         }
         else
         {
-            Ui.Image(btn, name + "icono", 0, -50, 124, 124, sign!).Rect!.Raycast = false;
+            Ui.Image(btn, name + "icono", 0, -50 - up, 124, 124, sign!).Rect!.Raycast = false;
         }
-        Ui.Label(btn, name + "texto", 0, 42, w - 30, 40, title, 26, btn.Theme.Text, bold: true);
-        Ui.Label(btn, name + "detalle", 0, 96, w - 40, 60, subtitle, 20, Palette.MutedOf(btn.Theme, Muted), valign: TextVAlign.Top);
+        if (scale <= 1)
+        {
+            Ui.Label(btn, name + "texto", 0, 42, w - 30, 40, title, 26, btn.Theme.Text, bold: true);
+            Ui.Label(btn, name + "detalle", 0, 96, w - 40, 60, subtitle, 20, Palette.MutedOf(btn.Theme, Muted), valign: TextVAlign.Top);
+            return btn;
+        }
+        var lineH = 26 * scale * 1.2f;
+        var top = 22 - up;
+        var label = Ui.Label(btn, name + "texto", 0, top + lineH, w - 30, 2 * lineH, title, 26, btn.Theme.Text, bold: true, valign: TextVAlign.Top);
+        var detailTop = top + TitleLines(host, label) * lineH + 4;
+        var detailH = h / 2 - 14 - detailTop;
+        Ui.Label(btn, name + "detalle", 0, detailTop + detailH / 2, w - 40, detailH, subtitle, 20, Palette.MutedOf(btn.Theme, Muted), valign: TextVAlign.Top);
         return btn;
     }
 

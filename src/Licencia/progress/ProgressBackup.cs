@@ -156,7 +156,12 @@ public sealed partial class ProgressStore
             return new(false, e is SqliteException { SqliteErrorCode: 26 } ? NotOurs(file) : "El archivo " + System.IO.Path.GetFileName(file) + " está dañado; no se importó nada.");
         }
         var added = 0;
-        var ok = Write(tx => added = Merge(tx, tables));
+        var ok = Write(tx =>
+        {
+            added = Merge(tx, tables);
+            // Imported answers join the log after the ones here: the review's standing is folded again.
+            RebuildReview(tx);
+        });
         if (!ok) return new(false, "No se pudo guardar lo importado; tu progreso quedó como estaba.");
         return new(true, added == 0
             ? "Ya tenías todo lo de " + System.IO.Path.GetFileName(file) + "; no se agregó nada."

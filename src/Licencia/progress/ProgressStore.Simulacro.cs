@@ -8,10 +8,15 @@ namespace Licencia.progress;
 // answer, and the finished ones with their results per topic.
 public sealed partial class ProgressStore : review.ISimulacroHistory
 {
-    private SimulacroWrites? simulacroWrites;
+    private PreparedWrites? writes;
 
-    /// <summary>Starts a simulacro: its questions in order with the order their options show in, and the time it is given. Replaces any one under way.</summary>
-    public bool BeginSimulacro(IReadOnlyList<(string Question, int[] Order)> questions, long totalMs)
+    private PreparedWrites Writes => writes ??= new PreparedWrites(connection);
+
+    /// <summary>
+    /// Starts a simulacro: its questions in order with the order their options show in, the time it is
+    /// given, and the seed its pictures are drawn from. Replaces any one under way.
+    /// </summary>
+    public bool BeginSimulacro(IReadOnlyList<(string Question, int[] Order)> questions, long totalMs, int seed = 0)
     {
         ArgumentNullException.ThrowIfNull(questions);
         var started = Now();
@@ -21,9 +26,10 @@ public sealed partial class ProgressStore : review.ISimulacroHistory
             using (var head = connection.CreateCommand())
             {
                 head.Transaction = tx;
-                head.CommandText = "INSERT INTO simulacro_curso (id, empezado, total, restante, actual) VALUES (1, $e, $t, $t, 0)";
+                head.CommandText = "INSERT INTO simulacro_curso (id, empezado, total, restante, actual, semilla) VALUES (1, $e, $t, $t, 0, $s)";
                 head.Parameters.AddWithValue("$e", started);
                 head.Parameters.AddWithValue("$t", totalMs);
+                head.Parameters.AddWithValue("$s", seed);
                 head.ExecuteNonQuery();
             }
             using var cmd = connection.CreateCommand();
@@ -46,13 +52,13 @@ public sealed partial class ProgressStore : review.ISimulacroHistory
     public SavedSimulacro? SimulacroUnderWay() => Read<SavedSimulacro?>(() =>
     {
         using var head = connection.CreateCommand();
-        head.CommandText = "SELECT empezado, total, restante, actual FROM simulacro_curso WHERE id = 1";
+        head.CommandText = "SELECT empezado, total, restante, actual, semilla FROM simulacro_curso WHERE id = 1";
         long started, total, left;
-        int current;
+        int current, seed;
         using (var r = head.ExecuteReader())
         {
             if (!r.Read()) return null;
-            (started, total, left, current) = (r.GetInt64(0), r.GetInt64(1), r.GetInt64(2), r.GetInt32(3));
+            (started, total, left, current, seed) = (r.GetInt64(0), r.GetInt64(1), r.GetInt64(2), r.GetInt32(3), r.GetInt32(4));
         }
         using var cmd = connection.CreateCommand();
         cmd.CommandText = "SELECT pregunta, opciones, respuesta, marcada FROM simulacro_curso_pregunta ORDER BY orden";
@@ -63,7 +69,7 @@ public sealed partial class ProgressStore : review.ISimulacroHistory
             var order = ParseOrder(rows.GetString(1));
             slots.Add(new SavedSlot(rows.GetString(0), order, rows.GetInt32(2), rows.GetInt32(3) != 0));
         }
-        return new SavedSimulacro(started, total, left, current, slots);
+        return new SavedSimulacro(started, total, left, current, slots, seed);
     }, null);
 
     private static int[] ParseOrder(string s)
@@ -84,7 +90,7 @@ public sealed partial class ProgressStore : review.ISimulacroHistory
     /// </summary>
     public void SaveSimulacroSlot(int slot, int answer, bool marked, long leftMs, int current)
     {
-        var w = simulacroWrites ??= new SimulacroWrites(connection);
+        var w = Writes;
         if (!Run(w, w.Begin)) return;
         raw.sqlite3_bind_int(w.Slot, 1, answer);
         raw.sqlite3_bind_int(w.Slot, 2, marked ? 1 : 0);
@@ -95,19 +101,38 @@ public sealed partial class ProgressStore : review.ISimulacroHistory
     /// <summary>The time left and the question on screen of the simulacro under way.</summary>
     public void SaveSimulacroTime(long leftMs, int current)
     {
-        var w = simulacroWrites ??= new SimulacroWrites(connection);
-        SaveTime(w, leftMs, current);
+        SaveTime(Writes, leftMs, current);
     }
 
-    private bool SaveTime(SimulacroWrites w, long leftMs, int current)
+    private bool SaveTime(PreparedWrites w, long leftMs, int current)
     {
         raw.sqlite3_bind_int64(w.Time, 1, Math.Max(0, leftMs));
         raw.sqlite3_bind_int(w.Time, 2, current);
         return Run(w, w.Time);
     }
 
-    /// <summary>Steps a prepared statement to its end, waiting out a lock another instance holds as the other writes do.</summary>
-    private bool Run(SimulacroWrites w, sqlite3_stmt stmt)
+    /// <summary>Steps a prepared statement to its end; a failure is reported as the other writes' are.</summary>
+    private bool Run(PreparedWrites w, sqlite3_stmt stmt)
+    {
+        var rc = Step(stmt);
+        if (rc is raw.SQLITE_DONE or raw.SQLITE_ROW) return true;
+        // Nested BEGIN or a COMMIT with nothing open: a rollback that found nothing to undo.
+        if (stmt == w.Rollback) return false;
+        WriteFailed(Failure(rc));
+        return false;
+    }
+
+    /// <summary>Steps a prepared statement inside a transaction the caller holds: a failure throws, so the transaction is rolled back.</summary>
+    private void Must(sqlite3_stmt stmt)
+    {
+        var rc = Step(stmt);
+        if (rc is not (raw.SQLITE_DONE or raw.SQLITE_ROW)) throw Failure(rc);
+    }
+
+    private SqliteException Failure(int rc) => new(raw.sqlite3_errmsg(connection.Handle).utf8_to_string(), rc);
+
+    /// <summary>Steps a prepared statement to its end and resets it, waiting out a lock another instance holds as the other writes do.</summary>
+    private static int Step(sqlite3_stmt stmt)
     {
         var deadline = Environment.TickCount64 + 10_000;
         int rc;
@@ -115,14 +140,9 @@ public sealed partial class ProgressStore : review.ISimulacroHistory
         {
             rc = raw.sqlite3_step(stmt);
             raw.sqlite3_reset(stmt);
-            if (rc is not (raw.SQLITE_BUSY or raw.SQLITE_LOCKED) || Environment.TickCount64 > deadline) break;
+            if (rc is not (raw.SQLITE_BUSY or raw.SQLITE_LOCKED) || Environment.TickCount64 > deadline) return rc;
             Thread.Sleep(10);
         }
-        if (rc is raw.SQLITE_DONE or raw.SQLITE_ROW) return true;
-        // Nested BEGIN or a COMMIT with nothing open: a rollback that found nothing to undo.
-        if (stmt == w.Rollback) return false;
-        WriteFailed(new SqliteException(raw.sqlite3_errmsg(connection.Handle).utf8_to_string(), rc));
-        return false;
     }
 
     /// <summary>
@@ -153,7 +173,7 @@ public sealed partial class ProgressStore : review.ISimulacroHistory
                     cmd.ExecuteNonQuery();
                 }
             }
-            InsertBankAnswers(tx, answers.Select(a => (a.Topic, a.Question, a.Correct, when)));
+            foreach (var a in answers) InsertBankAnswer(a.Topic, a.Question, a.Correct, when);
             DeleteSimulacroUnderWay(tx);
         });
     }
@@ -217,15 +237,19 @@ public sealed partial class ProgressStore : review.ISimulacroHistory
     }, []);
 
     /// <summary>The statements an answer writes, prepared once on the store's connection.</summary>
-    private sealed class SimulacroWrites : IDisposable
+    private sealed class PreparedWrites : IDisposable
     {
-        public SimulacroWrites(SqliteConnection c)
+        public PreparedWrites(SqliteConnection c)
         {
             Begin = Prepare(c, "BEGIN IMMEDIATE");
             Commit = Prepare(c, "COMMIT");
             Rollback = Prepare(c, "ROLLBACK");
             Slot = Prepare(c, "UPDATE simulacro_curso_pregunta SET respuesta = ?1, marcada = ?2 WHERE orden = ?3");
             Time = Prepare(c, "UPDATE simulacro_curso SET restante = ?1, actual = ?2 WHERE id = 1");
+            BankAnswer = Prepare(c, "INSERT INTO respuesta_banco (cuando, tema, pregunta, bien) VALUES (?1, ?2, ?3, ?4)");
+            // A right answer lengthens the question's run of right answers, a wrong one ends it.
+            Reviewed = Prepare(c, "INSERT INTO repaso (pregunta, seguidas, ultima) VALUES (?1, ?2, ?3) " +
+                "ON CONFLICT (pregunta) DO UPDATE SET seguidas = CASE WHEN excluded.seguidas = 0 THEN 0 ELSE seguidas + 1 END, ultima = max(ultima, excluded.ultima)");
         }
 
         public sqlite3_stmt Begin { get; }
@@ -233,6 +257,8 @@ public sealed partial class ProgressStore : review.ISimulacroHistory
         public sqlite3_stmt Rollback { get; }
         public sqlite3_stmt Slot { get; }
         public sqlite3_stmt Time { get; }
+        public sqlite3_stmt BankAnswer { get; }
+        public sqlite3_stmt Reviewed { get; }
 
         private static sqlite3_stmt Prepare(SqliteConnection c, string sql)
         {
@@ -248,6 +274,8 @@ public sealed partial class ProgressStore : review.ISimulacroHistory
             Rollback.Dispose();
             Slot.Dispose();
             Time.Dispose();
+            BankAnswer.Dispose();
+            Reviewed.Dispose();
         }
     }
 }

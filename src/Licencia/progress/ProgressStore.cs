@@ -1,6 +1,7 @@
 using Licencia.Engine;
 using Licencia.exam;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Licencia.progress;
 
@@ -63,7 +64,7 @@ public sealed partial class ProgressStore : IDisposable
     /// <summary>Marks the file as ours ("LICP").</summary>
     public const int ApplicationId = 0x4C494350;
 
-    public const int SchemaVersion = 4;
+    public const int SchemaVersion = 5;
 
     private readonly Action<string> report;
     private readonly Func<DateTimeOffset> clock;
@@ -300,8 +301,16 @@ public sealed partial class ProgressStore : IDisposable
                 c.Dispose();
                 return null;
             }
-            var app = Convert.ToInt32(Scalar(c, "PRAGMA application_id"), System.Globalization.CultureInfo.InvariantCulture);
-            var tables = Convert.ToInt32(Scalar(c, "SELECT count(*) FROM sqlite_master"), System.Globalization.CultureInfo.InvariantCulture);
+            // Both read in one statement, so from one snapshot: another instance migrating a new file
+            // between two reads would leave it with tables but no mark yet, as a foreign file looks.
+            int app, tables;
+            using (var id = c.CreateCommand())
+            {
+                id.CommandText = "SELECT (SELECT application_id FROM pragma_application_id), (SELECT count(*) FROM sqlite_master)";
+                using var r = id.ExecuteReader();
+                r.Read();
+                (app, tables) = (r.GetInt32(0), r.GetInt32(1));
+            }
             if (app != ApplicationId && (app != 0 || tables > 0))
             {
                 foreign = true;
@@ -414,6 +423,19 @@ public sealed partial class ProgressStore : IDisposable
                 preguntas INTEGER NOT NULL,
                 correctas INTEGER NOT NULL);
             """, tx);
+        // Where each answered question stands in the review, kept with every answer so the home page
+        // need not read the whole log; and the seed a simulacro's pictures are drawn from.
+        if (version < 5)
+        {
+            Exec(connection, """
+                CREATE TABLE repaso (
+                    pregunta TEXT PRIMARY KEY,
+                    seguidas INTEGER NOT NULL,
+                    ultima INTEGER NOT NULL) WITHOUT ROWID;
+                ALTER TABLE simulacro_curso ADD COLUMN semilla INTEGER NOT NULL DEFAULT 0;
+                """, tx);
+            RebuildReview(tx);
+        }
         if (version < SchemaVersion) Exec(connection, $"PRAGMA application_id={ApplicationId}; PRAGMA user_version={SchemaVersion};", tx);
         tx.Commit();
     }
@@ -453,34 +475,85 @@ public sealed partial class ProgressStore : IDisposable
         });
     }
 
-    /// <summary>One answer of a topic round, written as it is given: a round left halfway keeps what it answered.</summary>
+    /// <summary>
+    /// One answer of a topic round, written as it is given: a round left halfway keeps what it answered.
+    /// Through statements prepared once and texts encoded once: answering allocates nothing.
+    /// </summary>
     public void RecordBankAnswer(string topic, string question, bool correct)
     {
         ArgumentNullException.ThrowIfNull(topic);
         ArgumentNullException.ThrowIfNull(question);
-        Write(tx => InsertBankAnswers(tx, [(topic, question, correct, Now())]));
+        PreparedWrites w;
+        try
+        {
+            w = Writes;
+        }
+        catch (SqliteException e)
+        {
+            // A file this version did not migrate (a newer one, shown read-only) lacks the tables.
+            WriteFailed(e);
+            return;
+        }
+        if (!Run(w, w.Begin)) return;
+        try
+        {
+            InsertBankAnswer(topic, question, correct, Now());
+        }
+        catch (SqliteException e)
+        {
+            WriteFailed(e);
+            Run(w, w.Rollback);
+            return;
+        }
+        if (!Run(w, w.Commit)) Run(w, w.Rollback);
     }
 
     /// <summary>Bank answers stamped with their own times, in one transaction: fixtures and the benchmark's long history.</summary>
     internal void AddBankAnswers(IReadOnlyList<(string Topic, string Question, bool Right, long When)> rows) =>
-        Write(tx => InsertBankAnswers(tx, rows));
-
-    /// <summary>The one way a row gets into the bank's answer log, inside the caller's transaction.</summary>
-    private void InsertBankAnswers(SqliteTransaction tx, IEnumerable<(string Topic, string Question, bool Right, long When)> rows)
-    {
-        using var cmd = connection.CreateCommand();
-        cmd.Transaction = tx;
-        cmd.CommandText = "INSERT INTO respuesta_banco (cuando, tema, pregunta, bien) VALUES ($cuando, $tema, $pregunta, $bien)";
-        var when = cmd.Parameters.Add("$cuando", SqliteType.Integer);
-        var topic = cmd.Parameters.Add("$tema", SqliteType.Text);
-        var question = cmd.Parameters.Add("$pregunta", SqliteType.Text);
-        var right = cmd.Parameters.Add("$bien", SqliteType.Integer);
-        foreach (var r in rows)
+        Write(_ =>
         {
-            (when.Value, topic.Value, question.Value, right.Value) = (r.When, r.Topic, r.Question, r.Right ? 1 : 0);
-            cmd.ExecuteNonQuery();
-        }
+            foreach (var r in rows) InsertBankAnswer(r.Topic, r.Question, r.Right, r.When);
+        });
+
+    /// <summary>
+    /// The one way a row gets into the bank's answer log, inside a transaction the caller holds: the
+    /// row, and its question's standing in the review. Throws on a failed write.
+    /// </summary>
+    private void InsertBankAnswer(string topic, string question, bool right, long when)
+    {
+        var w = Writes;
+        raw.sqlite3_bind_int64(w.BankAnswer, 1, when);
+        // SQLite copies a bound text, so one buffer serves every bind.
+        raw.sqlite3_bind_text(w.BankAnswer, 2, Utf8(topic));
+        var id = Utf8(question);
+        raw.sqlite3_bind_text(w.BankAnswer, 3, id);
+        raw.sqlite3_bind_int(w.BankAnswer, 4, right ? 1 : 0);
+        Must(w.BankAnswer);
+        raw.sqlite3_bind_text(w.Reviewed, 1, id);
+        raw.sqlite3_bind_int(w.Reviewed, 2, right ? 1 : 0);
+        raw.sqlite3_bind_int64(w.Reviewed, 3, when);
+        Must(w.Reviewed);
     }
+
+    private byte[] utf8 = new byte[256];
+
+    /// <summary>A text as SQLite takes it, encoded into a buffer kept for the next one.</summary>
+    private ReadOnlySpan<byte> Utf8(string s)
+    {
+        var most = System.Text.Encoding.UTF8.GetMaxByteCount(s.Length);
+        if (most > utf8.Length) utf8 = new byte[Math.Max(most, utf8.Length * 2)];
+        return utf8.AsSpan(0, System.Text.Encoding.UTF8.GetBytes(s, utf8));
+    }
+
+    /// <summary>The review's standing of every question, folded again from the whole log (a migration, an import).</summary>
+    private void RebuildReview(SqliteTransaction tx) => Exec(connection, """
+        DELETE FROM repaso;
+        INSERT INTO repaso (pregunta, seguidas, ultima)
+        SELECT r.pregunta, sum(r.id > coalesce(m.ultimo_mal, 0)), max(r.cuando)
+        FROM respuesta_banco r
+        LEFT JOIN (SELECT pregunta, max(id) AS ultimo_mal FROM respuesta_banco WHERE bien = 0 GROUP BY pregunta) m ON m.pregunta = r.pregunta
+        GROUP BY r.pregunta;
+        """, tx);
 
     public void RecordGame(int streak, bool won) =>
         Write(tx => Insert(tx, "INSERT INTO juego (cuando, racha, ganado) VALUES ($a, $b, $c) RETURNING id", Now(), streak, won ? 1 : 0));
@@ -496,7 +569,7 @@ public sealed partial class ProgressStore : IDisposable
     {
         using var cmd = connection.CreateCommand();
         cmd.Transaction = tx;
-        cmd.CommandText = "DELETE FROM respuesta; DELETE FROM examen; DELETE FROM practica; DELETE FROM juego; DELETE FROM escenario; DELETE FROM respuesta_banco; " +
+        cmd.CommandText = "DELETE FROM respuesta; DELETE FROM examen; DELETE FROM practica; DELETE FROM juego; DELETE FROM escenario; DELETE FROM respuesta_banco; DELETE FROM repaso; " +
             "DELETE FROM simulacro_tema; DELETE FROM simulacro; DELETE FROM simulacro_curso_pregunta; DELETE FROM simulacro_curso;";
         cmd.ExecuteNonQuery();
     });
@@ -620,6 +693,25 @@ public sealed partial class ProgressStore : IDisposable
                 if (!ids.TryGetValue(id, out var kept)) ids[id] = kept = id;
                 each(kept, r.GetInt64(1), r.GetInt32(2) != 0);
             }
+            return 0;
+        }, 0);
+    }
+
+    /// <summary>
+    /// Every question answered in the bank, once: how many of its answers, counting back from the
+    /// latest, were right in a row (0 when the latest was wrong), and when it was last answered (the
+    /// latest time stamped, Unix milliseconds). Kept with every answer, so it costs the same however
+    /// long the log is.
+    /// </summary>
+    public void EachReviewed(Action<string, int, long> each)
+    {
+        ArgumentNullException.ThrowIfNull(each);
+        Read(() =>
+        {
+            using var cmd = connection.CreateCommand();
+            cmd.CommandText = "SELECT pregunta, seguidas, ultima FROM repaso";
+            using var r = cmd.ExecuteReader();
+            while (r.Read()) each(r.GetString(0), r.GetInt32(1), r.GetInt64(2));
             return 0;
         }, 0);
     }
@@ -778,7 +870,7 @@ public sealed partial class ProgressStore : IDisposable
 
     public void Dispose()
     {
-        simulacroWrites?.Dispose();
+        writes?.Dispose();
         connection.Dispose();
         connection = null!;
     }

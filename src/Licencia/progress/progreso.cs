@@ -24,6 +24,7 @@ public sealed partial class progreso : StripController
     private ProgressSummary summary = new(0, 0, 0, 0, 0, 0, [], []);
     private int current;
     private bool aleatoridaddetenida = true;
+    private StopStill? stills;
 
     public const string NoMissesLine = "Todavía no fallaste ninguna pregunta en el examen en la ciudad. ¡Seguí así!";
     public const string NoCityMissesLine = "En el examen en la ciudad todavía no fallaste ninguna pregunta.";
@@ -43,6 +44,8 @@ public sealed partial class progreso : StripController
     public TextLabel textoultimosimulacro = null!;
     public SceneObject[] missedRows = [];
     public TextLabel[] missedQuestionLabels = [];
+    public SceneObject listafalladas = null!;
+    public float missedPitch;
     public TextLabel[] missedAnswerLabels = [];
     public SceneObject[] missedSigns = [];
     public SceneObject[] chartDots = [];
@@ -68,6 +71,7 @@ public sealed partial class progreso : StripController
     public SceneObject vacio = null!;
     public SceneObject aviso = null!;
     public SceneObject cmdpracticar = null!;
+    public SceneObject cmdlisto = null!;
     public SceneObject sinfallos = null!;
     public SceneObject panelpractica = null!;
     public SceneObject cmd1 = null!;
@@ -102,6 +106,7 @@ public sealed partial class progreso : StripController
         vacio = Require("vacio");
         aviso = Require("aviso");
         cmdpracticar = Require("cmdpracticar");
+        cmdlisto = Require("cmdlisto");
         sinfallos = Require("sinfallos");
         panelpractica = Require("panelpractica");
         cmd1 = Require("cmd1");
@@ -191,6 +196,7 @@ public sealed partial class progreso : StripController
                 missedRows[i].Hide();
             }
         }
+        ProgressScene.FitMissed(listafalladas, Math.Min(summary.MostMissed.Count, missedRows.Length), missedPitch);
         if (summary.MostMissed.Count == 0)
         {
             // Praise only when nothing anywhere was missed: practice and simulacros count too.
@@ -263,8 +269,9 @@ public sealed partial class progreso : StripController
         }
         if (drill.Count == 0) return;
         arriba();
-        // The page behind would only compete with the question.
+        // The page behind would only compete with the question; the light would show through the sky.
         contenido.Hide();
+        cmdlisto.Hide();
         current = 0;
         resultado.Hide();
         panelpractica.Show();
@@ -281,6 +288,8 @@ public sealed partial class progreso : StripController
         texto3.SetText(f.Answer3);
         texto4.SetText(f.Answer4);
         ReviewCard.ShowPicture(imagenpractica, QuestionPicture.For(f.Zone));
+        // A question about the street shows its stop as the exam showed it, built here the first time.
+        ReviewCard.ShowStill(imagenpractica, StopStill.Has(f.Zone) ? (stills ??= new StopStill(Host.Scene!)).For(f.Zone, f.Question) : null);
         pizarra.Show();
         devolucion.Hide();
         cmd1.Show();
@@ -351,6 +360,7 @@ public sealed partial class progreso : StripController
     public void cerrarpractica()
     {
         panelpractica.Hide();
+        cmdlisto.Show();
         ShowPage();
     }
 

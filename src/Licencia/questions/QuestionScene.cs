@@ -3,6 +3,7 @@ using System.Numerics;
 using Licencia.Engine;
 using Licencia.frame;
 using Licencia.progress;
+using Licencia.situations;
 
 namespace Licencia.questions;
 
@@ -54,10 +55,11 @@ public static class QuestionScene
         c.musica = StripBuilder.Music(b, "menu");
 
         var canvas = b.Canvas("pantalla");
-        List(canvas, c, bank);
+        var scale = b.Host.TextScale;
+        List(canvas, c, bank, scale);
         Summary(b, canvas, c);
         Round(b, canvas, c);
-        End(canvas, c);
+        End(canvas, c, scale);
 
         StripBuilder.Build(b, c, false,
             new StripItem("cmdvolver", "Volver al menú", "icons/volver", c.volver),
@@ -70,30 +72,41 @@ public static class QuestionScene
         return o;
     }
 
-    private static void Header(SceneObject page, string name, string title, string subtitle, out TextLabel sub)
+    /// <summary>A page's header card; <paramref name="keep"/> is room kept free at its right for a button, and <paramref name="lines"/> the lines its subtitle may take.</summary>
+    private static float Header(SceneObject page, float scale, string name, string title, string subtitle, out TextLabel sub, float keep = 0, int lines = 1)
     {
-        var head = Deco(Ui.Panel(page, "cabecera" + name, 590, 56, 1100, 84, Palette.CardOf(page.Theme, Card), 18, shadow: true));
+        var s = MathF.Max(1, scale);
+        var subH = lines * 20 * s * 1.2f + 6;
+        var h = MathF.Max(84, 32 * s + 8 + subH + 8);
+        var head = Deco(Ui.Panel(page, "cabecera" + name, 590, 14 + h / 2, 1100, h, Palette.CardOf(page.Theme, Card), 18, shadow: true));
         var icon = Deco(Ui.Image(head, "icono" + name, -510, 0, 48, 48, "icons/ayuda"));
         icon.Rect!.Tint = Palette.SkyDark;
-        Ui.Label(head, "titulo" + name, 40, -16, 1000, 44, title, 32, head.Theme.Text, TextAlign.Left, bold: true);
-        sub = Ui.Label(head, "subtitulo" + name, 40, 22, 1000, 30, subtitle, 20, Palette.MutedOf(head.Theme, Palette.Muted), TextAlign.Left);
+        Ui.Label(head, "titulo" + name, 40, h == 84 ? -16 : -h / 2 + 4 + (32 * s + 8) / 2, 1000, h == 84 ? 44 : 32 * s + 8, title, 32, head.Theme.Text, TextAlign.Left, bold: true);
+        var subW = 1000 - keep;
+        sub = Ui.Label(head, "subtitulo" + name, 40 - keep / 2, h == 84 ? 22 : h / 2 - 4 - subH / 2, subW, h == 84 ? 30 : subH, subtitle, 20, Palette.MutedOf(head.Theme, Palette.Muted), TextAlign.Left);
+        return 14 + h;
     }
 
-    private static void List(SceneObject canvas, preguntas c, Bank bank)
+    private static void List(SceneObject canvas, preguntas c, Bank bank, float scale)
     {
         var page = Ui.Group(canvas, "lista");
-        Header(page, "lista", "Preguntas por tema", "Elegí un tema: primero repasás lo principal y después respondés 10 preguntas.", out _);
+        // With a larger text the line under the title takes two lines, clear of the mock exam's button.
+        var large = scale > 1;
+        var headBottom = Header(page, scale, "lista", "Preguntas por tema", "Elegí un tema: primero repasás lo principal y después respondés 10 preguntas.", out _,
+            keep: large ? 250 : 0, lines: large ? 2 : 1);
         // The mock exam draws from every topic; its way in stands beside the list's title.
         var mock = Ui.Button(page.Descendant("cabeceralista")!, "cmdsimulacro", 420, 0, 230, 56, "Simulacro oficial", ButtonStyle.Primary, textSize: 22);
         mock.Button!.Bind(c.simulacro);
 
-        var sheet = Deco(Ui.Panel(page, "hojatemas", 640, 392, ListViewW + 40, ListViewH + 28, Palette.CardOf(page.Theme, Rgba.White), 22, shadow: true));
-        var view = Ui.Panel(sheet, "vistatemas", 0, 0, ListViewW, ListViewH, Rgba.Transparent, 0);
+        var lower = MathF.Max(0, headBottom + 8 - 118);
+        var viewH = ListViewH - lower;
+        var sheet = Deco(Ui.Panel(page, "hojatemas", 640, 392 + lower / 2, ListViewW + 40, viewH + 28, Palette.CardOf(page.Theme, Rgba.White), 22, shadow: true));
+        var view = Ui.Panel(sheet, "vistatemas", 0, 0, ListViewW, viewH, Rgba.Transparent, 0);
         view.ScrollView = new ScrollView();
         var rows = Math.Min(bank.Topics.Count, preguntas.MaxTopics);
         var height = rows * (RowH + RowGap) + RowGap;
         // The content's box is its height, laid from the view's top, so the bar knows how far it scrolls.
-        var content = Deco(Ui.Panel(view, "temas", 0, (height - ListViewH) / 2, ListViewW, height, Rgba.Transparent, 0));
+        var content = Deco(Ui.Panel(view, "temas", 0, (height - viewH) / 2, ListViewW, height, Rgba.Transparent, 0));
         var handlers = c.TopicHandlers;
         var buttons = new SceneObject[rows];
         var titles = new TextLabel[rows];
@@ -120,17 +133,20 @@ public static class QuestionScene
     private static void Summary(SceneBuilder b, SceneObject canvas, preguntas c)
     {
         var page = Ui.Group(canvas, "resumen");
-        Header(page, "resumen", "Repasá el tema", "", out c.textoresumentitulo);
+        var headBottom = Header(page, b.Host.TextScale, "resumen", "Repasá el tema", "", out c.textoresumentitulo);
         c.tituloresumen = page.Descendant("cabeceraresumen/tituloresumen")!.Label!;
 
-        const float viewW = 780, viewH = 484;
-        var sheet = Deco(Ui.Panel(page, "hojaresumen", 640, 372, viewW + 20, viewH + 56, Palette.CardOf(page.Theme, Rgba.White), 22, shadow: true));
+        // A taller header leaves the sheet less room, not less of a gap.
+        var lower = MathF.Max(0, headBottom + 4 - 102);
+        const float viewW = 780;
+        var viewH = 484 - lower;
+        var sheet = Deco(Ui.Panel(page, "hojaresumen", 640, 372 + lower / 2, viewW + 20, viewH + 56, Palette.CardOf(page.Theme, Rgba.White), 22, shadow: true));
         var view = Ui.Panel(sheet, "vistaresumen", 0, 0, viewW, viewH, Rgba.Transparent, 0);
         view.ScrollView = new ScrollView();
-        var text = Ui.Label(Ui.Group(view, "paginaresumen"), "textoresumen", -10, 12, 660, viewH, "", 24, Palette.Ink, TextAlign.Left, valign: TextVAlign.Top);
+        var text = Ui.Label(Ui.Group(view, "paginaresumen"), "textoresumen", -10, 12, 660, viewH, "", 24, page.Theme.Text, TextAlign.Left, valign: TextVAlign.Top);
         text.Rich = true;
-        text.HeadingColor = HeadingInk;
-        text.NoteColor = Palette.Muted;
+        text.HeadingColor = Palette.IsNight(page.Theme) ? Palette.Sky : HeadingInk;
+        text.NoteColor = Palette.MutedOf(page.Theme, Palette.Muted);
         text.LineSpacing = 1.32f;
         c.textoresumen = text;
         c.scrollresumen = sheet.Child("barraresumen").AddScrollBar(view.ScrollView);
@@ -160,30 +176,27 @@ public static class QuestionScene
         c.textopregunta = Ui.Label(card, "textopregunta", 0, 0, TextWidthAlone, 136, "", 26, card.Theme.Text, TextAlign.Left, bold: true);
 
         // A situation is drawn in 3D at the left, beside a narrower question and a column of answers.
-        var view = Ui.Panel(page, "vistasituacion", SituationView.X, SituationView.Y, SituationView.W, SituationView.H, Palette.SkyDark, 0, shadow: true);
-        view.Rect!.Raycast = false;
-        view.View = new WorldView();
-        c.vista = view.View;
-        var rule = Deco(Ui.Panel(view, "reglasituacion", 0, SituationView.H / 2 - 30, SituationView.W, 60, Palette.Paper.WithAlpha(0.94f), 0));
-        c.textoregla = Ui.Label(rule, "textoregla", 0, 0, SituationView.W - 24, 56, "", 19, Palette.Ink, bold: true);
-        var again = Ui.Button(view, "cmdvernuevo", SituationView.W / 2 - 100, -SituationView.H / 2 + 32, 184, 48, "Ver de nuevo", ButtonStyle.Secondary, "icons/reintentar", textSize: 19);
-        again.Button!.Bind(c.vernuevo);
+        c.card = SituationCard.Build(page, "", SituationView.X, SituationView.Y, SituationView.W, SituationView.H, c.vernuevo);
 
         var labels = AnswerButtons.Build(b, page, PlainPlaces, AnswerW, AnswerH, [c.boton1, c.boton2, c.boton3, c.boton4]);
         var marks = new SceneObject[4];
+        var words = new TextLabel[4];
         for (var i = 0; i < 4; i++)
         {
-            // Room on the right for the mark that says right or wrong besides the colour.
+            // Room on the right for the mark and its word, which say right or wrong besides the colour.
             var l = labels[i];
             l.FontSize = 22;
-            l.Box = l.Box with { X = AnswerW - 120 };
-            l.Owner.Position = l.Owner.Position with { X = -6 };
+            l.Box = l.Box with { X = AnswerW - 84 - MarkW };
+            l.Owner.Position = l.Owner.Position with { X = -6 - MarkW / 2 + 18 };
             AnswerButtons.KeyCap(l.Owner.Parent!, i + 1, -AnswerW / 2 + 26);
             var k = (i + 1).ToString(CultureInfo.InvariantCulture);
-            marks[i] = Deco(Ui.Image(l.Owner.Parent!, "marca" + k, AnswerW / 2 - 32, 0, 36, 36, "icons/bien"));
+            marks[i] = Deco(Ui.Image(l.Owner.Parent!, "marca" + k, AnswerW / 2 - 8 - MarkW / 2, 0, 30, 30, "icons/bien"));
+            words[i] = Ui.Label(marks[i], "marcatexto" + k, 0, 0, MarkW, 26, "", 16, page.Theme.Text, bold: true);
         }
         (c.texto1, c.texto2, c.texto3, c.texto4) = (labels[0], labels[1], labels[2], labels[3]);
         c.marks = marks;
+        c.markWords = words;
+        PlaceMarks(c, false, AnswerW);
 
         var feedback = Deco(Ui.Panel(page, "devolucion", 640, 572, 1240, 252, page.Theme.Paper.WithAlpha(0.98f), 22, shadow: true));
         var disc = Deco(Ui.Panel(feedback, "discoveredicto", -572, -88, 52, 52, Palette.Right, 26));
@@ -205,6 +218,22 @@ public static class QuestionScene
         [(640 - AnswerW / 2 - 6, 306), (640 + AnswerW / 2 + 6, 306), (640 - AnswerW / 2 - 6, 398), (640 + AnswerW / 2 + 6, 398)];
 
     private const float SideX = 942, SideW = 636, SideAnswerH = 50;
+
+    /// <summary>The column at an answer's right for its mark and the word under it (beside it on the short situation answers).</summary>
+    private const float MarkW = 118;
+
+    private static void PlaceMarks(preguntas c, bool situation, float w)
+    {
+        for (var i = 0; i < 4; i++)
+        {
+            var x = w / 2 - 8 - MarkW / 2;
+            // The icon and its word side by side on a short answer, the word under the icon on a tall one.
+            c.marks[i].Position = situation ? new Vector3(x - 44, 0, 0) : new Vector3(x, -13, 0);
+            var word = c.markWords[i];
+            word.Owner.Position = situation ? new Vector3(62, 0, 0) : new Vector3(0, 30, 0);
+            word.Box = situation ? new Vector2(MarkW - 24, SideAnswerH - 8) : new Vector2(MarkW, 26);
+        }
+    }
 
     /// <summary>
     /// Lays the round's page out for a question: the plain one (picture beside the question, answers two
@@ -229,16 +258,17 @@ public static class QuestionScene
             buttons[i].Position = situation ? new Vector3(SideX, 240 + i * (SideAnswerH + 6), 0) : new Vector3(PlainPlaces[i].X, PlainPlaces[i].Y, 0);
             buttons[i].Rect!.Size = new Vector2(w, situation ? SideAnswerH : AnswerH);
             labels[i].FontSize = situation ? 19 : 22;
-            labels[i].Box = new Vector2(w - 84, situation ? SideAnswerH - 4 : labels[i].Box.Y);
-            c.marks[i].Position = c.marks[i].Position with { X = w / 2 - 32 };
+            labels[i].Box = new Vector2(w - 84 - MarkW, situation ? SideAnswerH - 4 : labels[i].Box.Y);
+            labels[i].Owner.Position = labels[i].Owner.Position with { X = -6 - MarkW / 2 + 18 };
         }
+        PlaceMarks(c, situation, situation ? SideW : AnswerW);
         c.vistasituacion.ActiveSelf = situation;
     }
 
-    private static void End(SceneObject canvas, preguntas c)
+    private static void End(SceneObject canvas, preguntas c, float scale)
     {
         var page = Ui.Group(canvas, "final");
-        Header(page, "final", "Terminaste la ronda", "", out c.textofinaltema);
+        Header(page, scale, "final", "Terminaste la ronda", "", out c.textofinaltema);
 
         var score = Deco(Ui.Panel(page, "tarjetapuntaje", 240, 400, 420, 540, Palette.CardOf(page.Theme, Card), 22, shadow: true));
         var disc = Deco(Ui.Panel(score, "discopuntaje", 0, -170, 112, 112, Palette.SkyDark, 56));
@@ -258,7 +288,7 @@ public static class QuestionScene
         view.ScrollView = new ScrollView();
         var content = Deco(Ui.Panel(view, "paginafalladas", 0, 0, viewW, viewH, Rgba.Transparent, 0));
         c.contenidofalladas = content;
-        c.textofalladas = Ui.Label(content, "textofalladas", -10, 0, 700, 40, "", 22, Palette.Ink, TextAlign.Left, valign: TextVAlign.Top);
+        c.textofalladas = Ui.Label(content, "textofalladas", -10, 0, 700, 40, "", 22, missed.Theme.Text, TextAlign.Left, valign: TextVAlign.Top);
         // Each missed question beside its sign, with what was answered and what was right, each with its icon.
         const float picX = -viewW / 2 + 14 + ReviewCard.PictureSize / 2, textLeft = -viewW / 2 + 14 + ReviewCard.PictureSize + 16;
         const float textW = viewW / 2 - 30 - textLeft, textX = textLeft + textW / 2;
@@ -267,17 +297,17 @@ public static class QuestionScene
         {
             var k = (i + 1).ToString(CultureInfo.InvariantCulture);
             var row = Ui.Group(content, "fallada" + k, 0, 0);
-            var frame = Deco(Ui.Panel(row, "marcofallada" + k, picX, ReviewCard.PictureSize / 2, ReviewCard.PictureSize, ReviewCard.PictureSize, Rgba.FromHex(0xEAF2FA), 14));
+            var frame = Deco(Ui.Panel(row, "marcofallada" + k, picX, ReviewCard.PictureSize / 2, ReviewCard.PictureSize, ReviewCard.PictureSize, ReviewCard.SlotOf(missed.Theme), 14));
             var pic = Deco(Ui.Image(frame, "imagenfallada" + k, 0, 0, ReviewCard.PictureSize - 8, ReviewCard.PictureSize - 8, ""));
             pic.Rect!.Texture = null;
-            var question = Ui.Label(row, "preguntafallada" + k, textX, 0, textW, 30, "", 22, HeadingInk, TextAlign.Left, bold: true, valign: TextVAlign.Top);
-            var given = ReviewCard.Line(row, "respondistefallada" + k, textLeft, 0, textW, "icons/mal", Palette.Wrong);
-            var right = ReviewCard.Line(row, "correctafallada" + k, textLeft, 0, textW, "icons/bien", Palette.Right);
+            var question = Ui.Label(row, "preguntafallada" + k, textX, 0, textW, 30, "", 22, Palette.IsNight(missed.Theme) ? Palette.Sky : HeadingInk, TextAlign.Left, bold: true, valign: TextVAlign.Top);
+            var given = ReviewCard.Line(row, "respondistefallada" + k, textLeft, 0, textW, "icons/mal", missed.Theme.Wrong);
+            var right = ReviewCard.Line(row, "correctafallada" + k, textLeft, 0, textW, "icons/bien", missed.Theme.Right);
             given.VAlign = TextVAlign.Top;
             right.VAlign = TextVAlign.Top;
-            var explanation = Ui.Label(row, "explicacionfallada" + k, textX, 0, textW, 30, "", 20, Palette.Ink, TextAlign.Left, valign: TextVAlign.Top);
+            var explanation = Ui.Label(row, "explicacionfallada" + k, textX, 0, textW, 30, "", 20, missed.Theme.Text, TextAlign.Left, valign: TextVAlign.Top);
             explanation.Rich = true;
-            explanation.NoteColor = Palette.Muted;
+            explanation.NoteColor = Palette.MutedOf(missed.Theme, Palette.Muted);
             explanation.LineSpacing = 1.25f;
             rows[i] = new MissedRow(row, frame, pic, question, given, row.Descendant("respondistefallada" + k + "icono")!, right, row.Descendant("correctafallada" + k + "icono")!, explanation);
         }

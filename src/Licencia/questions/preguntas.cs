@@ -25,7 +25,7 @@ public sealed partial class preguntas : StripController
     private readonly Bank bank;
     private readonly ProgressStore store;
     private readonly List<Question> round = [];
-    private readonly List<RoundAnswer> answers = [];
+    private readonly List<RoundAnswer> answers = new(review.ReviewRound.MaxQuestions);
     /// <summary>Which option of the question each button shows, by button.</summary>
     private readonly int[] shown = new int[4];
     private Topic? topic;
@@ -57,6 +57,8 @@ public sealed partial class preguntas : StripController
     public TextLabel texto3 = null!;
     public TextLabel texto4 = null!;
     public SceneObject[] marks = [];
+    /// <summary>The word under each mark: the colour and the icon are not the only cue.</summary>
+    public TextLabel[] markWords = [];
     public TextLabel textoveredicto = null!;
     public TextLabel textoexplicacion = null!;
     public TextLabel textofuente = null!;
@@ -64,8 +66,7 @@ public sealed partial class preguntas : StripController
     public TextLabel textopuntaje = null!;
     public TextLabel textomensaje = null!;
     public TextLabel textofalladas = null!;
-    public WorldView vista = null!;
-    public TextLabel textoregla = null!;
+    public SituationCard card = null!;
 
     // Looked up at set-up.
     public SceneObject lista = null!;
@@ -82,12 +83,17 @@ public sealed partial class preguntas : StripController
     public SceneObject iconoveredicto = null!;
     public SceneObject cmdvolver = null!;
     public SceneObject fondopregunta = null!;
-    public SceneObject vistasituacion = null!;
-    public SceneObject cmdvernuevo = null!;
-    public SceneObject reglasituacion = null!;
+    private SceneObject[] buttons = [];
+
+    /// <summary>The card's 3D view of a situation, and the rule's line on it.</summary>
+    public SceneObject vistasituacion => card.Panel;
+    public TextLabel textoregla => card.Rule;
 
     /// <summary>The situation the question on screen shows in 3D, or null.</summary>
-    public SituationPlay? Situation { get; private set; }
+    public SituationPlay? Situation => card.Play;
+
+    /// <summary>"Fuente: " and the source of the question on screen, made when it is shown.</summary>
+    private string sourceLine = "";
 
     // Typed results, read by the recorder, the tests and the developer commands.
 
@@ -137,9 +143,7 @@ public sealed partial class preguntas : StripController
         discoveredicto = Require("discoveredicto");
         iconoveredicto = Require("iconoveredicto");
         fondopregunta = Require("fondopregunta");
-        vistasituacion = Require("vistasituacion");
-        cmdvernuevo = Require("cmdvernuevo");
-        reglasituacion = Require("reglasituacion");
+        buttons = [cmd1, cmd2, cmd3, cmd4];
         vistasituacion.Hide();
         foreach (var m in marks) m.Hide();
         resumen.Hide();
@@ -248,8 +252,8 @@ public sealed partial class preguntas : StripController
             var j = RandomRange(0, i + 1);
             (order[i], order[j]) = (order[j], order[i]);
         }
-        SceneObject[] buttons = [cmd1, cmd2, cmd3, cmd4];
         TextLabel[] labels = [texto1, texto2, texto3, texto4];
+        sourceLine = "Fuente: " + q.Source;
         for (var b = 0; b < 4; b++)
         {
             marks[b].Hide();
@@ -273,20 +277,13 @@ public sealed partial class preguntas : StripController
     /// <summary>The question's picture: a sign beside the text, or a situation drawn in 3D with a new seed.</summary>
     private void ShowPicture(Question q)
     {
-        var situation = q.Picture != null && q.Picture.StartsWith(Bank.SituationPrefix, StringComparison.Ordinal);
+        var situation = card.Show(Host.Scene!, q, SituationCard.Template(q) != null ? RandomRange(1, 1_000_000) : 0);
         if (situation)
         {
             imagenpregunta.Hide();
-            var staged = Situations.Stage(q.Picture![Bank.SituationPrefix.Length..], RandomRange(1, 1_000_000));
-            Situation = SituationScene.Show(Host.Scene!, vista, staged);
-            textoregla.SetText("");
-            reglasituacion.Hide();
-            cmdvernuevo.Hide();
         }
         else
         {
-            if (Situation != null) SituationScene.Clear(Host.Scene!, vista);
-            Situation = null;
             imagenpregunta.Rect!.Texture = q.Picture;
             imagenpregunta.ActiveSelf = q.Picture != null;
         }
@@ -294,20 +291,9 @@ public sealed partial class preguntas : StripController
         QuestionScene.Arrange(this, situation, q.Picture != null);
     }
 
-    /// <summary>After an answer, the situation plays what it leads to, with the rule in one line.</summary>
-    private void PlaySituation(Question q, int given, bool right)
-    {
-        if (Situation is not { } s) return;
-        s.Answer(right ? s.Staged.Verdict.Answer : SituationPhrases.Option(s.Staged.Drawn, q.Options[given]), right);
-        textoregla.SetText(s.Staged.Verdict.Reason);
-        textoregla.SetColor(right ? Palette.Right : Palette.Wrong);
-        reglasituacion.Show();
-        cmdvernuevo.Show();
-    }
+    public void vernuevo() => card.Replay();
 
-    public void vernuevo() => Situation?.Replay();
-
-    public override void FixedStep() => Situation?.Step(DeltaTime);
+    public override void FixedStep() => card.Step(DeltaTime);
 
     public void boton1() => Answer(0);
 
@@ -328,7 +314,6 @@ public sealed partial class preguntas : StripController
         AnswersGiven++;
         LastAnswer = a;
 
-        SceneObject[] buttons = [cmd1, cmd2, cmd3, cmd4];
         for (var b = 0; b < 4; b++)
         {
             if (shown[b] == q.Answer) Mark(b, buttons[b], true);
@@ -339,10 +324,15 @@ public sealed partial class preguntas : StripController
         discoveredicto.Rect!.Fill = right ? Palette.Right : Palette.Wrong;
         iconoveredicto.Rect!.Texture = right ? "icons/bien" : "icons/mal";
         textoexplicacion.SetText(q.Explanation);
-        textofuente.SetText("Fuente: " + q.Source);
+        textofuente.SetText(sourceLine);
         devolucion.Show();
-        PlaySituation(q, given, right);
+        // A situation plays what the answer leads to, with the rule in one line.
+        card.Answer(given, right);
     }
+
+    /// <summary>The words on a marked answer, as the review cards say them.</summary>
+    public const string RightWord = "Correcta";
+    public const string WrongWord = "Incorrecta";
 
     private void Mark(int b, SceneObject button, bool right)
     {
@@ -350,6 +340,8 @@ public sealed partial class preguntas : StripController
         button.Rect.Border = right ? button.Theme.Right : button.Theme.Wrong;
         marks[b].Rect!.Texture = right ? "icons/bien" : "icons/mal";
         marks[b].Rect!.Tint = right ? button.Theme.Right : button.Theme.Wrong;
+        markWords[b].SetText(right ? RightWord : WrongWord);
+        markWords[b].SetColor(right ? button.Theme.Right : button.Theme.Wrong);
         marks[b].Show();
     }
 
@@ -363,8 +355,7 @@ public sealed partial class preguntas : StripController
 
     private void ShowEnd()
     {
-        if (Situation != null) SituationScene.Clear(Host.Scene!, vista);
-        Situation = null;
+        card.Clear(Host.Scene!);
         var right = answers.Count(a => a.Correct);
         ronda.Hide();
         textofinaltema.SetText(reviewing ? ReviewTitle : topic!.Title);

@@ -34,14 +34,29 @@ public sealed class ReviewBoxes
     /// <summary>Questions answered at least once.</summary>
     public int Count => entries.Count;
 
+    /// <summary>The box after one more answer: up one for a right one (5 at most), back to 1 for a wrong one.</summary>
+    public static int Next(int box, bool right) => right ? Math.Min(box + 1, Highest) : Lowest;
+
     /// <summary>One answer, in the order it was given.</summary>
     public void Add(string question, DateOnly day, bool right)
     {
         ref var e = ref CollectionsMarshal.GetValueRefOrAddDefault(entries, question, out var seen);
-        var from = seen ? e.Box : Lowest;
-        var box = right ? Math.Min(from + 1, Highest) : Lowest;
+        var box = Next(seen ? e.Box : Lowest, right);
         var last = seen && e.Last > day ? e.Last : day;
         e = new BoxEntry(box, last);
+    }
+
+    /// <summary>
+    /// A question from what its answers leave: how many of them, counting back from the latest, were
+    /// right in a row (0 when the latest was wrong), and the latest day stamped on them. A wrong answer
+    /// sends any box back to 1, so the answers before it no longer count: the box is the same as
+    /// adding every answer one by one.
+    /// </summary>
+    public void Put(string question, int rightInARow, DateOnly last)
+    {
+        var box = Lowest;
+        for (var i = 0; i < Math.Min(rightInARow, Highest); i++) box = Next(box, true);
+        entries[question] = new BoxEntry(box, last);
     }
 
     public bool Seen(string question) => entries.ContainsKey(question);

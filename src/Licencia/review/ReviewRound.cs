@@ -13,8 +13,18 @@ public static class ReviewRound
     public const int MaxQuestions = 20;
     public const int MaxNew = 10;
 
-    /// <summary>The boxes of every answer in the store, in the order the answers were given.</summary>
+    /// <summary>The boxes of every question answered, from the standing the store keeps of each (not its whole log).</summary>
     public static ReviewBoxes Boxes(ProgressStore store, Clock clock, int capacity)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        ArgumentNullException.ThrowIfNull(clock);
+        var boxes = new ReviewBoxes(capacity);
+        store.EachReviewed((question, rightInARow, last) => boxes.Put(question, rightInARow, clock.DayOf(last)));
+        return boxes;
+    }
+
+    /// <summary>The boxes folded from every answer in the log, one by one in the order given: what the kept standing must equal.</summary>
+    public static ReviewBoxes BoxesFromLog(ProgressStore store, Clock clock, int capacity)
     {
         ArgumentNullException.ThrowIfNull(store);
         ArgumentNullException.ThrowIfNull(clock);

@@ -4,6 +4,7 @@ using Licencia.Engine;
 using Licencia.frame;
 using Licencia.progress;
 using Licencia.questions;
+using Licencia.situations;
 
 namespace Licencia.mockexam;
 
@@ -33,6 +34,7 @@ public sealed class simulacro : StripController
     private int shownSecond = -1;
     private string[] clock = [];
     private string[] counters = [];
+    private int seed;
 
     public simulacro(Bank bank, ProgressStore store, int count, int minutes, int passMark) : base(false)
     {
@@ -74,6 +76,7 @@ public sealed class simulacro : StripController
     public ScrollBar scrolltemas = null!;
     public SceneObject contenidorevision = null!;
     public ReviewRow[] rows = [];
+    public SituationCard card = null!;
 
     // Looked up at set-up.
     public SceneObject inicio = null!;
@@ -87,6 +90,7 @@ public sealed class simulacro : StripController
     public SceneObject cmd3 = null!;
     public SceneObject cmd4 = null!;
     public SceneObject imagenpregunta = null!;
+    public SceneObject fondopregunta = null!;
     public SceneObject cmdmarcar = null!;
     public SceneObject cmdanterior = null!;
     public SceneObject cmdsiguiente = null!;
@@ -119,6 +123,15 @@ public sealed class simulacro : StripController
 
     public ProgressStore Store => store;
 
+    /// <summary>The situation the question on screen shows in 3D, still until the end; or null.</summary>
+    public SituationPlay? Situation => card.Play;
+
+    /// <summary>
+    /// The seed a question's situation is drawn from: one per simulacro, kept with it, so a question
+    /// shows the same picture every time it is visited, after a restart too, and in the review.
+    /// </summary>
+    public int SeedOf(int slot) => 1 + (int)((uint)(seed * 7919 + slot * 104_729) % 999_999);
+
     public const string ClosedLine = "Tu simulacro sin terminar se cerró: algunas de sus preguntas ya no están en el banco.";
     public const string WhereLine = "La cantidad de preguntas, el tiempo y el puntaje para aprobar del examen real dependen de dónde lo rindas.";
 
@@ -135,6 +148,7 @@ public sealed class simulacro : StripController
         cmd3 = Require("cmd3");
         cmd4 = Require("cmd4");
         imagenpregunta = Require("imagenpregunta");
+        fondopregunta = Require("fondopregunta");
         cmdmarcar = Require("cmdmarcar");
         cmdanterior = Require("cmdanterior");
         cmdsiguiente = Require("cmdsiguiente");
@@ -222,7 +236,8 @@ public sealed class simulacro : StripController
         Array.Fill(answers, -1);
         marked = new bool[questions.Count];
         leftMs = Minutes * 60_000L;
-        store.BeginSimulacro(list, leftMs);
+        seed = RandomRange(1, 1_000_000);
+        store.BeginSimulacro(list, leftMs, seed);
         Open(0);
     }
 
@@ -242,6 +257,7 @@ public sealed class simulacro : StripController
             marked[i] = s.Marked;
         }
         leftMs = Math.Max(0, saved.LeftMs);
+        seed = saved.Seed;
         Open(Math.Clamp(saved.Current, 0, questions.Count - 1));
         if (leftMs == 0) Finish(timedOut: true);
     }
@@ -275,7 +291,14 @@ public sealed class simulacro : StripController
 
     public override void FixedStep()
     {
-        if (!examen.ActiveSelf || panelsalir.ActiveSelf) return;
+        if (resultado.ActiveSelf)
+        {
+            foreach (var r in rows) r.Situation.Step(DeltaTime);
+            return;
+        }
+        if (!examen.ActiveSelf) return;
+        card.Step(DeltaTime);
+        if (panelsalir.ActiveSelf) return;
         leftMs -= (long)MathF.Round(DeltaTime * 1000);
         if (leftMs <= 0)
         {
@@ -298,7 +321,7 @@ public sealed class simulacro : StripController
         shownSecond = s;
         textoreloj.SetText(clock[Math.Clamp(s, 0, clock.Length - 1)]);
         // The last five minutes in the warning colour, and the word says it too.
-        textoreloj.SetColor(s <= 300 ? Palette.Wrong : Palette.Ink);
+        textoreloj.SetColor(s <= 300 ? Owner.Theme.Wrong : Owner.Theme.Text);
     }
 
     /// <summary>Minutes and seconds, the seconds rounded up: "45:00".</summary>
@@ -316,8 +339,9 @@ public sealed class simulacro : StripController
         var q = questions[at];
         textocontador.SetText(counters[Math.Min(at, counters.Length - 1)]);
         textopregunta.SetText(q.Text);
-        // A situation is drawn in 3D by the practice card; here it is not drawn yet, so it is no sign to look up.
-        var sign = q.Picture != null && !q.Picture.StartsWith(Bank.SituationPrefix, StringComparison.Ordinal);
+        // A situation is drawn in 3D and stays still: nothing is judged before the end.
+        var situation = card.Show(Host.Scene!, q, SeedOf(at));
+        var sign = q.Picture != null && !situation;
         if (sign)
         {
             imagenpregunta.Rect!.Texture = q.Picture;
@@ -327,8 +351,7 @@ public sealed class simulacro : StripController
         {
             imagenpregunta.Hide();
         }
-        textopregunta.Owner.Position = textopregunta.Owner.Position with { X = sign ? QuestionScene.TextBesidePicture : 0 };
-        textopregunta.Box = textopregunta.Box with { X = sign ? QuestionScene.TextWidthBeside : QuestionScene.TextWidthAlone };
+        SimulacroScene.Arrange(this, situation, sign);
         var order = orders[at];
         SceneObject[] buttons = [cmd1, cmd2, cmd3, cmd4];
         for (var b = 0; b < 4; b++)
@@ -366,8 +389,8 @@ public sealed class simulacro : StripController
     private void PaintAnswer(SceneObject button, int b, int[] order, int given)
     {
         var chosen = b < order.Length && order[b] == given;
-        button.Rect!.Fill = chosen ? SimulacroScene.ChosenFill : QuestionScene.AnswerFillOf(button.Theme);
-        button.Rect.Border = chosen ? Palette.SkyDark : QuestionScene.AnswerBorder;
+        button.Rect!.Fill = chosen ? SimulacroScene.ChosenFillOf(button.Theme) : QuestionScene.AnswerFillOf(button.Theme);
+        button.Rect.Border = chosen ? Palette.BlueOf(button.Theme) : QuestionScene.AnswerBorderOf(button.Theme);
         button.Rect.BorderWidth = chosen ? 4 : 2;
         if (chosen) answerDots[b].Show();
         else answerDots[b].Hide();
@@ -377,7 +400,9 @@ public sealed class simulacro : StripController
     {
         var m = marked[current];
         textomarcar.SetText(m ? "Marcada para revisar" : "Marcar para revisar");
-        cmdmarcar.Rect!.Fill = m ? Palette.Yellow : Rgba.White;
+        cmdmarcar.Rect!.Fill = m ? Palette.Yellow : cmdmarcar.Theme.Face;
+        // Dark ink on the yellow in either theme.
+        textomarcar.SetColor(m ? Palette.Ink : cmdmarcar.Theme.Text);
     }
 
     /// <summary>A strip cell: filled with a bar when answered, a question-mark badge when marked, a thick ring on the one shown.</summary>
@@ -386,10 +411,11 @@ public sealed class simulacro : StripController
         if (i >= cells.Length) return;
         var answered = answers[i] >= 0;
         var cell = cells[i].Rect!;
-        cell.Fill = answered ? Palette.SkyDark : Rgba.White;
-        cell.Border = i == current ? Palette.Ink : QuestionScene.AnswerBorder;
+        var t = cells[i].Theme;
+        cell.Fill = answered ? Palette.SkyDark : QuestionScene.AnswerFillOf(t);
+        cell.Border = i == current ? t.Text : QuestionScene.AnswerBorderOf(t);
         cell.BorderWidth = i == current ? 4 : 2;
-        cellTexts[i].SetColor(answered ? Rgba.White : Palette.Ink);
+        cellTexts[i].SetColor(answered ? Rgba.White : t.Text);
         if (answered) cellBars[i].Show();
         else cellBars[i].Hide();
         if (marked[i]) cellFlags[i].Show();
@@ -502,8 +528,9 @@ public sealed class simulacro : StripController
 
     private void ShowResult(FinishedSimulacro r)
     {
+        card.Clear(Host.Scene!);
         textoveredicto.SetText(r.Passed ? "Aprobado" : "No aprobado");
-        textoveredicto.SetColor(r.Passed ? Palette.Right : Palette.Wrong);
+        textoveredicto.SetColor(r.Passed ? Owner.Theme.Right : Owner.Theme.Wrong);
         discoveredicto.Rect!.Fill = r.Passed ? Palette.Right : Palette.Wrong;
         iconoveredicto.Rect!.Texture = r.Passed ? "icons/bien" : "icons/mal";
         textopuntaje.SetText(Digits(r.Right) + " de " + Digits(r.Questions));
@@ -537,16 +564,24 @@ public sealed class simulacro : StripController
         var ok = given == q.Answer;
         row.Row.Show();
         row.Verdict.SetText(given < 0 ? "Sin responder" : ok ? "Bien" : "Mal");
-        row.Verdict.SetColor(given < 0 ? Palette.Muted : ok ? Palette.Right : Palette.Wrong);
+        var t = row.Row.Theme;
+        var tone = given < 0 ? Palette.MutedOf(t, Palette.Muted) : ok ? t.Right : t.Wrong;
+        row.Verdict.SetColor(tone);
         row.VerdictIcon.Rect!.Texture = given < 0 ? "icons/ayuda" : ok ? "icons/bien" : "icons/mal";
-        row.VerdictIcon.Rect.Tint = given < 0 ? Palette.Muted : ok ? Palette.Right : Palette.Wrong;
+        row.VerdictIcon.Rect.Tint = tone;
         row.Question.SetText(q.Text);
         row.Given.SetText(given < 0 ? "No respondiste esta pregunta." : q.Options[given]);
         row.GivenIcon.Rect!.Texture = given < 0 ? "icons/ayuda" : ok ? "icons/bien" : "icons/mal";
-        row.GivenIcon.Rect.Tint = given < 0 ? Palette.Muted : ok ? Palette.Right : Palette.Wrong;
+        row.GivenIcon.Rect.Tint = tone;
         row.Right.SetText(q.RightOption);
         row.Explanation.SetText(q.Explanation);
-        if (q.Picture != null)
+        // A situation replays what the answer led to (the right order when none was given); "Ver de nuevo" plays it again.
+        if (row.Situation.Show(Host.Scene!, q, SeedOf(i)))
+        {
+            row.Situation.Answer(given < 0 ? q.Answer : given, given < 0 || ok);
+            row.Frame.Hide();
+        }
+        else if (q.Picture != null)
         {
             ReviewCard.ShowPicture(row.Picture, q.Picture);
             row.Frame.Show();
@@ -567,6 +602,12 @@ public sealed class simulacro : StripController
             var top = y;
             var inner = 0f;
             inner = Place(row.Question, inner) + 10;
+            if (row.Situation.Panel.ActiveSelf)
+            {
+                var panel = row.Situation.Panel;
+                panel.Position = panel.Position with { Y = inner + SimulacroScene.ReviewSituationH / 2 };
+                inner += SimulacroScene.ReviewSituationH + 12;
+            }
             inner = Place(row.Given, inner, row.GivenIcon, row.GivenCaption) + 6;
             inner = Place(row.Right, inner, row.RightIcon, row.RightCaption) + 10;
             inner = Place(row.Explanation, inner);
@@ -609,7 +650,17 @@ public sealed class simulacro : StripController
 
     public void otro()
     {
-        if (resultado.ActiveSelf) empezar();
+        if (!resultado.ActiveSelf) return;
+        foreach (var r in rows) r.Situation.Clear(Host.Scene!);
+        empezar();
+    }
+
+    /// <summary>The question card's button stays hidden before the end; its handler replays nothing until then.</summary>
+    public void vernuevo() => card.Replay();
+
+    private void ReplayRow(int i)
+    {
+        if (resultado.ActiveSelf && i < rows.Length) rows[i].Situation.Replay();
     }
 
     // Ways out: a simulacro under way stays saved, with the time it had left.
@@ -667,6 +718,57 @@ public sealed class simulacro : StripController
     public void numero38() => Number(37);
     public void numero39() => Number(38);
     public void numero40() => Number(39);
+
+    // One handler per review row's "Ver de nuevo".
+    public void vernuevo1() => ReplayRow(0);
+    public void vernuevo2() => ReplayRow(1);
+    public void vernuevo3() => ReplayRow(2);
+    public void vernuevo4() => ReplayRow(3);
+    public void vernuevo5() => ReplayRow(4);
+    public void vernuevo6() => ReplayRow(5);
+    public void vernuevo7() => ReplayRow(6);
+    public void vernuevo8() => ReplayRow(7);
+    public void vernuevo9() => ReplayRow(8);
+    public void vernuevo10() => ReplayRow(9);
+    public void vernuevo11() => ReplayRow(10);
+    public void vernuevo12() => ReplayRow(11);
+    public void vernuevo13() => ReplayRow(12);
+    public void vernuevo14() => ReplayRow(13);
+    public void vernuevo15() => ReplayRow(14);
+    public void vernuevo16() => ReplayRow(15);
+    public void vernuevo17() => ReplayRow(16);
+    public void vernuevo18() => ReplayRow(17);
+    public void vernuevo19() => ReplayRow(18);
+    public void vernuevo20() => ReplayRow(19);
+    public void vernuevo21() => ReplayRow(20);
+    public void vernuevo22() => ReplayRow(21);
+    public void vernuevo23() => ReplayRow(22);
+    public void vernuevo24() => ReplayRow(23);
+    public void vernuevo25() => ReplayRow(24);
+    public void vernuevo26() => ReplayRow(25);
+    public void vernuevo27() => ReplayRow(26);
+    public void vernuevo28() => ReplayRow(27);
+    public void vernuevo29() => ReplayRow(28);
+    public void vernuevo30() => ReplayRow(29);
+    public void vernuevo31() => ReplayRow(30);
+    public void vernuevo32() => ReplayRow(31);
+    public void vernuevo33() => ReplayRow(32);
+    public void vernuevo34() => ReplayRow(33);
+    public void vernuevo35() => ReplayRow(34);
+    public void vernuevo36() => ReplayRow(35);
+    public void vernuevo37() => ReplayRow(36);
+    public void vernuevo38() => ReplayRow(37);
+    public void vernuevo39() => ReplayRow(38);
+    public void vernuevo40() => ReplayRow(39);
+
+    /// <summary>The review rows' replay handlers in order, for the scene data.</summary>
+    public Action[] ReplayHandlers =>
+    [
+        vernuevo1, vernuevo2, vernuevo3, vernuevo4, vernuevo5, vernuevo6, vernuevo7, vernuevo8, vernuevo9, vernuevo10,
+        vernuevo11, vernuevo12, vernuevo13, vernuevo14, vernuevo15, vernuevo16, vernuevo17, vernuevo18, vernuevo19, vernuevo20,
+        vernuevo21, vernuevo22, vernuevo23, vernuevo24, vernuevo25, vernuevo26, vernuevo27, vernuevo28, vernuevo29, vernuevo30,
+        vernuevo31, vernuevo32, vernuevo33, vernuevo34, vernuevo35, vernuevo36, vernuevo37, vernuevo38, vernuevo39, vernuevo40,
+    ];
 
     /// <summary>The cell handlers in order, for the scene data.</summary>
     public Action[] NumberHandlers =>

@@ -12,7 +12,7 @@ public static class AskExtensions
     public static bool IsOrder(this Ask a) => a is Ask.WhoFirst or Ask.WhoLast;
 }
 
-public enum Road { Crossroads, TJunction, RuralRoad, ParkingStreet, LevelCrossing }
+public enum Road { Crossroads, TJunction, RuralRoad, ParkingStreet, LevelCrossing, Roundabout }
 
 public enum Kind { Car, Truck, Emergency, Pedestrian, Cyclist, Train }
 
@@ -26,10 +26,15 @@ public enum Lamp { Red, Amber, FlashingRed, FlashingAmber }
 
 public enum Barrier { None, Up, Lowering, Down }
 
-public enum PlaceKind { Zebra, BusStop, Hospital, SideRoad, ParkingGap, Tracks }
+/// <summary>What is marked on the ground. A ring's place stands at the roundabout's centre, its half size the island's radius and the ring's outer radius.</summary>
+public enum PlaceKind { Zebra, BusStop, Hospital, SideRoad, ParkingGap, Tracks, Ring }
 
-/// <summary>A crossroads or T-junction road user of a template: its kind, the arm it waits on (degrees from the centre, 0 = towards the camera), what it does and the sign facing it.</summary>
-public sealed record ActorRow(Kind Kind, float Arm, Move Move = Move.Straight, SignKind? Sign = null);
+/// <summary>
+/// A junction road user of a template: its kind, the arm it waits on (degrees from the centre, 0 = towards
+/// the camera), what it does and the sign facing it. At a roundabout, one on the ring already goes round
+/// towards that arm, and the move is the exit it takes (right: the first, straight: the second).
+/// </summary>
+public sealed record ActorRow(Kind Kind, float Arm, Move Move = Move.Straight, SignKind? Sign = null, bool OnRing = false);
 
 /// <summary>
 /// What a seed may choose in a template besides colours, camera and daylight: the centre line, an
@@ -81,10 +86,17 @@ public sealed record Actor(
     };
 }
 
+/// <summary>
+/// Something fixed a vehicle could run into, as a footprint on the ground (half width across its
+/// heading, half length along it): a barrier's post, its arm while it is down or coming down, a
+/// cross's post, a traffic light's post.
+/// </summary>
+public sealed record Fixture(string Name, Vector3 At, float Yaw, Vector2 Half);
+
 /// <summary>A template drawn by a seed: everything the scene shows.</summary>
 public sealed record Drawn(
     SituationTemplate Template, int Seed, Variant Variant, Actor[] Actors, Sign[] Signs, Place[] Places,
-    Vector3 Eye, Vector3 Target, bool Dusk)
+    Fixture[] Fixtures, Vector3 Eye, Vector3 Target, bool Dusk)
 {
     public Ask Ask => Template.Ask;
     public Road Road => Template.Road;

@@ -47,8 +47,9 @@ public static class SituationDraw
         var colours = Colours.OrderBy(_ => d.Next()).ToArray();
         var camera = (int)(d.Next() * 3) % 3;
         var dusk = d.Next() < 0.35f;
-        var turn = t.Road == Road.Crossroads ? 90 * ((int)(d.Next() * 4) % 4) : 0;
-        var mirror = d.Next() < 0.5f;
+        var turn = t.Road is Road.Crossroads or Road.Roundabout ? 90 * ((int)(d.Next() * 4) % 4) : 0;
+        // A mirrored roundabout would go round the wrong way: it only turns.
+        var mirror = d.Next() < 0.5f && t.Road != Road.Roundabout;
         var ctx = new Ctx(t, variant, colours, turn, mirror, d);
         var side = (camera - 1) * 3;
         var (eye, target) = t.Road switch
@@ -57,6 +58,10 @@ public static class SituationDraw
             Road.TJunction => (new Vector3((camera - 1) * 10, 30, 36), new Vector3(0, 0, 6)),
             Road.Crossroads => (Arm(turn, new Vector3(Crossroads.LaneOffset(2) + side, 11, Wait + 17)), Arm(turn, new Vector3(0, 0, 4))),
             Road.ParkingStreet => (new Vector3(side, 11, 32), new Vector3(2, 0, 4)),
+            // High over the entry, looking past it at the island, so the waiting car stands clear of the answers below.
+            Road.Roundabout => (Arm(turn + (camera - 1) * 24, new Vector3(0, 36, 42)), Arm(turn, new Vector3(0, 0, 12))),
+            // A side road already passed lies behind the learner: a higher camera further back keeps it in the picture.
+            Road.RuralRoad when variant.SideRoad > 0 => (new Vector3(Streets.Lane / 2 + side, 16, 46), new Vector3(0, 0, 8)),
             _ => (new Vector3(Streets.Lane / 2 + side, 10, 30), new Vector3(0, 0, -2)),
         };
         switch (t.Road)
@@ -71,11 +76,18 @@ public static class SituationDraw
             case Road.ParkingStreet:
                 Parking(ctx);
                 break;
+            case Road.Roundabout:
+                Roundabout(ctx);
+                break;
             default:
                 Level(ctx);
                 break;
         }
-        return new Drawn(t, seed, variant, [.. ctx.Actors], [.. ctx.Signs], [.. ctx.Places], eye, target, dusk);
+        if (variant.Light != null && ctx.Actors.FirstOrDefault(a => a.Name == Actor.You) is { } you)
+        {
+            ctx.Fixtures.Add(new Fixture("semaforo", LightPost(you.Yaw), you.Yaw, new Vector2(0.35f, 0.2f)));
+        }
+        return new Drawn(t, seed, variant, [.. ctx.Actors], [.. ctx.Signs], [.. ctx.Places], [.. ctx.Fixtures], eye, target, dusk);
     }
 
     private sealed class Ctx(SituationTemplate t, Variant v, (string Name, string Word, Rgba Colour)[] colours, int turn, bool mirror, Dice dice)
@@ -88,6 +100,7 @@ public static class SituationDraw
         public readonly List<Actor> Actors = [];
         public readonly List<Sign> Signs = [];
         public readonly List<Place> Places = [];
+        public readonly List<Fixture> Fixtures = [];
         private int next;
 
         public (string Name, string Caption, Rgba Colour) NextCar()
@@ -186,6 +199,80 @@ public static class SituationDraw
         return p.Build("");
     }
 
+    /// <summary>The traffic light's post, on the kerb to the right of the learner's stop line.</summary>
+    public static Vector3 LightPost(float youYaw) => Arm(youYaw - 180, new Vector3(Crossroads.Half + 1.0f, Top, Crossroads.StopLine + 0.3f));
+
+    // The roundabout: one lane round the island and no sign or give-way mark, so its own rule decides.
+
+    public static readonly RingRoad Ring = new(Vector3.Zero, 9, 5.5f, 1, 8, 60, [0, 90, 180, 270]);
+
+    private static float LaneRadius => Ring.LaneRadius(0);
+
+    /// <summary>How far round the ring, from an arm, a car joins the lane or starts to leave it.</summary>
+    private const float Sweep = 30;
+
+    private static void Roundabout(Ctx c)
+    {
+        c.Places.Add(new Place(PlaceKind.Ring, Ring.Centre, new Vector2(Ring.IslandRadius, Ring.OuterRadius)));
+        for (var n = 0; n < c.T.Actors.Length; n++)
+        {
+            var row = c.T.Actors[n];
+            var arm = Norm(row.Arm + c.Turn);
+            var exit = arm + row.Move switch { Move.Right => 90, Move.Left => 270, _ => 180 };
+            string name, caption;
+            Rgba colour;
+            var beacon = row.Kind == Kind.Emergency;
+            if (beacon) (name, caption, colour) = c.Dice.Pick(Services);
+            else (name, caption, colour) = c.NextCar();
+            var half = new Actor(name, row.Kind, caption, colour, Vector3.Zero, 0, Blinker.None, beacon, null).Half;
+            Vector3 at;
+            float yaw;
+            PathBuilder p;
+            if (row.OnRing)
+            {
+                var from = arm - c.Dice.Range(40, 70);
+                at = OnRing(Ring.At(from, LaneRadius));
+                yaw = Norm(from + 90);
+                p = new PathBuilder(at, yaw);
+                Round(p, from, exit - Sweep, 6);
+            }
+            else
+            {
+                at = OnRing(Ring.Entry(arm, Ring.GiveWayDistance + half.Y + 1.5f));
+                yaw = Norm(arm + 180);
+                p = new PathBuilder(at, yaw);
+                var line = Ring.Entry(arm, Ring.GiveWayDistance + 2);
+                p.To(OnRing(line), 3);
+                var join = Ring.At(arm + Sweep, LaneRadius);
+                p.Curve(OnRing(Meet(line, -Ring.At(arm, 1), join, RingRoad.RoundDirection(arm + Sweep))), OnRing(join), 5, 12);
+                Round(p, arm + Sweep, exit - Sweep, 6);
+            }
+            var leave = Ring.At(exit - Sweep, LaneRadius);
+            var outside = Ring.Exit(exit, Ring.GiveWayDistance + 1.5f);
+            p.Curve(OnRing(Meet(leave, RingRoad.RoundDirection(exit - Sweep), outside, Ring.At(exit, 1))), OnRing(outside), 6, 12);
+            // Out of sight each stops at its own distance, so two that leave by one exit never end on one spot.
+            p.To(OnRing(Ring.Exit(exit, Ring.OuterRadius + 90 + 15 * n)), 8);
+            c.Actors.Add(new Actor(name, row.Kind, caption, colour, at, yaw, Blinker.None, beacon, p.Build("")));
+        }
+    }
+
+    private static Vector3 OnRing(Vector3 p) => p with { Y = RingRoad.Top };
+
+    /// <summary>Along the ring's lane, anticlockwise, from one heading to another.</summary>
+    private static void Round(PathBuilder p, float from, float to, float speed)
+    {
+        for (var a = from + 4; a < to; a += 4) p.To(OnRing(Ring.At(a, LaneRadius)), speed);
+        p.To(OnRing(Ring.At(to, LaneRadius)), speed);
+    }
+
+    /// <summary>Where two lines on the ground meet, each a point and a direction: the control point of a bend from one to the other.</summary>
+    private static Vector3 Meet(Vector3 p, Vector3 d, Vector3 q, Vector3 e)
+    {
+        var den = d.X * e.Z - d.Z * e.X;
+        var t = ((q.X - p.X) * e.Z - (q.Z - p.Z) * e.X) / den;
+        return p + d * t;
+    }
+
     // The rural road: the learner behind a slower vehicle.
 
     private static void Rural(Ctx c)
@@ -262,7 +349,12 @@ public static class SituationDraw
 
     // The level crossing: the learner coming up to the tracks.
 
-    public const float TrainStart = -48;
+    /// <summary>
+    /// Where the train's middle stands when the question is asked: close enough that a car speeding up
+    /// from the learner's place is still on the tracks when the train's nose reaches its lane, so trying
+    /// to beat the train ends in a hard stop, as every other way across does.
+    /// </summary>
+    public const float TrainStart = -30;
 
     private static void Level(Ctx c)
     {
@@ -274,6 +366,7 @@ public static class SituationDraw
             new PathBuilder(you, 180).To(new Vector3(lane, Top, -Far), 6).Build(""),
             new PathBuilder(you, 180).To(new Vector3(lane, Top, -Far), 12).Build("")));
         c.Places.Add(new Place(PlaceKind.Tracks, Vector3.Zero, new Vector2(60, 2.6f)));
+        LevelFixtures(c);
         if (v.Train)
         {
             var at = new Vector3(TrainStart, Top, 0);
@@ -284,6 +377,44 @@ public static class SituationDraw
         {
             var (name, caption, col) = c.NextCar();
             c.Actors.Add(new Actor(name, Kind.Car, caption, col, new Vector3(lane, Top, -6.2f), 180, Blinker.None, false, null));
+        }
+    }
+
+    /// <summary>The barriers' posts, each on the kerb side of its lane, facing the traffic that meets it; their arms reach across the lane.</summary>
+    public static readonly (Vector3 At, float Yaw)[] BarrierPosts =
+        [(new Vector3(Streets.Lane + 0.9f, Top, 4.2f), 180f), (new Vector3(-Streets.Lane - 0.9f, Top, -4.2f), 0f)];
+
+    /// <summary>The Cruz de San Andrés where a crossing has no barriers, before the tracks on each side.</summary>
+    public static readonly (Vector3 At, float Yaw)[] CrossPosts =
+        [(new Vector3(Streets.Lane + 1.4f, Top, 4.6f), 180f), (new Vector3(-Streets.Lane - 1.4f, Top, -4.6f), 0f)];
+
+    public const float ArmLength = Streets.Lane + 0.4f;
+
+    /// <summary>Where the barrier arm of a post lies once it is down: from its pivot along the post's own +x.</summary>
+    public static Vector3 ArmCentre((Vector3 At, float Yaw) post) => post.At + Arm(post.Yaw, new Vector3(ArmLength / 2, 0, 0));
+
+    /// <summary>
+    /// What a car could hit at the crossing: the posts, and an arm that is down or coming down (it is
+    /// across the lane before a car could get under it, so a car that does not stop brakes short of it).
+    /// </summary>
+    private static void LevelFixtures(Ctx c)
+    {
+        var barrier = c.V.Barrier;
+        var k = 0;
+        foreach (var post in barrier == Barrier.None ? CrossPosts : BarrierPosts)
+        {
+            k++;
+            var n = k.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (barrier == Barrier.None)
+            {
+                c.Fixtures.Add(new Fixture("cruz" + n, post.At, post.Yaw, new Vector2(0.1f, 0.1f)));
+                continue;
+            }
+            c.Fixtures.Add(new Fixture("barrera" + n, post.At, post.Yaw, new Vector2(0.21f, 0.21f)));
+            if (barrier is Barrier.Down or Barrier.Lowering)
+            {
+                c.Fixtures.Add(new Fixture("brazo" + n, ArmCentre(post), post.Yaw, new Vector2(ArmLength / 2, 0.05f)));
+            }
         }
     }
 }

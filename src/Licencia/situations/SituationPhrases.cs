@@ -16,7 +16,8 @@ public static class SituationPhrases
     /// <summary>What a phrase names in a draw: an option of the rules, or -1 for none.</summary>
     private delegate int Names(View v);
 
-    private const int None = -1;
+    /// <summary>What an option names when it names none of the rules' options.</summary>
+    public const int None = -1;
 
     private static readonly Dictionary<string, Names> Order = new(StringComparer.Ordinal)
     {
@@ -34,6 +35,10 @@ public static class SituationPhrases
         ["El que gira a la izquierda"] = v => One(v, (a, _) => Vehicle(a) && a.Blinker == Blinker.Left),
         ["El peatón"] = v => One(v, (a, _) => a.Kind == Kind.Pedestrian),
         ["El vehículo de emergencia"] = v => One(v, (a, _) => a.Kind == Kind.Emergency && a.Beacon),
+        ["El que ya circula por la rotonda"] = v => One(v, (a, _) => SituationRules.Circulating(v, a)),
+        ["El auto que ya circula por la rotonda"] = v => One(v, (a, _) => a.Kind == Kind.Car && SituationRules.Circulating(v, a)),
+        ["El que quiere entrar a la rotonda"] = v => One(v, (a, _) => SituationRules.Entering(v, a)),
+        ["El auto que quiere entrar a la rotonda"] = v => One(v, (a, _) => a.Kind == Kind.Car && SituationRules.Entering(v, a)),
         // Never the answer: what people believe and the law does not say.
         ["El que llegó primero al cruce"] = _ => None,
         ["El que va más rápido"] = _ => None,

@@ -15,6 +15,9 @@ public sealed class SituationPlay(Staged staged)
 
     public Staged Staged { get; } = staged;
     public Dictionary<string, AnimationPlayer> Players { get; } = [];
+
+    /// <summary>What else moves with the replays (a level crossing's barrier arms): restarted with every state.</summary>
+    public List<AnimationPlayer> Props { get; } = [];
     public List<LightSource> Blinkers { get; } = [];
     public List<LightSource> Beacons { get; } = [];
     public LightSource? Flashing { get; set; }
@@ -41,7 +44,17 @@ public sealed class SituationPlay(Staged staged)
         foreach (var l in Blinkers) l.SetIntensity(on ? 20 : 0);
         for (var i = 0; i < Beacons.Count; i++) Beacons[i].SetIntensity((clock % 0.6f < 0.3f) == (i % 2 == 0) ? 24 : 0);
         Flashing?.SetIntensity(on ? 20 : 0);
-        if (Playing != RightState && Playing != Still && Players.Values.All(p => p.Finished)) Play(RightState);
+        if (Playing != RightState && Playing != Still && AllFinished()) Play(RightState);
+    }
+
+    // A loop, not All(): that would box the values' enumerator on every step of a replay.
+    private bool AllFinished()
+    {
+        foreach (var p in Players.Values)
+        {
+            if (!p.Finished) return false;
+        }
+        return true;
     }
 
     /// <summary>
@@ -66,13 +79,43 @@ public sealed class SituationPlay(Staged staged)
     /// <summary>The wrong replay of the chosen option, or of another wrong option when it names none.</summary>
     private string WrongState()
     {
-        var k = Staged.Wrong.ContainsKey(Chosen) ? Chosen : Staged.Wrong.Keys.DefaultIfEmpty(-1).Min();
-        return k < 0 ? RightState : "mal" + (k + 1).ToString(CultureInfo.InvariantCulture);
+        var k = Staged.Wrong.ContainsKey(Chosen) ? Chosen : -1;
+        if (k < 0)
+        {
+            foreach (var o in Staged.Wrong.Keys)
+            {
+                if (k < 0 || o < k) k = o;
+            }
+        }
+        return k < 0 ? RightState : k < WrongStates.Length ? WrongStates[k] : WrongName(k);
     }
+
+    private static readonly string[] WrongStates = ["mal1", "mal2", "mal3", "mal4"];
+
+    /// <summary>
+    /// Puts every replay's first pose once and stands still again: each player finds its clips' objects
+    /// the first time it plays them, which is then done before the answer rather than on it.
+    /// </summary>
+    public void Warm()
+    {
+        foreach (var p in Players.Values) Warm(p);
+        foreach (var p in Props) Warm(p);
+    }
+
+    private void Warm(AnimationPlayer p)
+    {
+        p.Play(RightState);
+        foreach (var k in Staged.Wrong.Keys) p.Play(k < WrongStates.Length ? WrongStates[k] : WrongName(k));
+        p.Play(Still);
+    }
+
+    /// <summary>The state of the wrong replay of a rules' option.</summary>
+    public static string WrongName(int option) => "mal" + (option + 1).ToString(CultureInfo.InvariantCulture);
 
     public void Play(string state)
     {
         Playing = state;
         foreach (var p in Players.Values) p.Play(state);
+        foreach (var p in Props) p.Play(state);
     }
 }

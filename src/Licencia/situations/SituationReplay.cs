@@ -7,8 +7,9 @@ namespace Licencia.situations;
 /// <summary>
 /// The replay of a situation. The right order: each road user starts once it can go without coming near
 /// the ones before it. A chosen wrong order: the ones who think they go first set off together, and at the
-/// first conflict every vehicle brakes hard, short of the others (a train and a person on foot keep on).
-/// Each replay is one clip per road user, sampled from its route.
+/// first conflict every vehicle brakes hard, short of the others and of what stands fixed by the road (a
+/// lowered barrier arm, a post); a train and a person on foot keep on. Each replay is one clip per road
+/// user, sampled from its route.
 /// </summary>
 public static class SituationReplay
 {
@@ -19,13 +20,23 @@ public static class SituationReplay
 
     private const float Margin = 0.5f;
 
+    /// <summary>
+    /// In the right order of who goes first, how long a spot stays the one's who went before: whoever
+    /// gives way only takes it this much later, so it waits until the other is clear instead of
+    /// slipping in half a metre behind.
+    /// </summary>
+    public const float Clearance = 1.2f;
+
+    private const float ClearanceStep = 0.2f;
+
     private sealed record Motion(Actor Actor, AnimationClip? Route, float Delay)
     {
         public bool Brakes => Actor.Kind is not (Kind.Train or Kind.Pedestrian);
     }
 
     /// <summary>The right order's clips, one per road user, by object name.</summary>
-    public static Dictionary<string, AnimationClip> Right(Drawn d, Verdict v, string state) => Bake(d, Schedule(d, Plan(d, v, v.Answer, true)), null, state);
+    public static Dictionary<string, AnimationClip> Right(Drawn d, Verdict v, string state) =>
+        Bake(d, Schedule(d, Plan(d, v, v.Answer, true), d.Ask.IsOrder() ? Clearance : 0), null, state);
 
     /// <summary>The clips of a chosen wrong option played until the conflict; null for the right option.</summary>
     public static Dictionary<string, AnimationClip>? Wrong(Drawn d, Verdict v, int option, string state)
@@ -34,7 +45,7 @@ public static class SituationReplay
         if (option == v.Answer) return null;
         var motions = Plan(d, v, option, false);
         motions.AddRange(d.Actors.Where(a => !a.Moves).Select(a => new Motion(a, null, 0)));
-        var brakeAt = BrakeTime(motions);
+        var brakeAt = BrakeTime(motions, d.Fixtures);
         return Bake(d, motions, brakeAt, state);
     }
 
@@ -79,10 +90,16 @@ public static class SituationReplay
     private static bool Touch(Motion a, (Vector3 At, float Yaw) pa, Motion b, (Vector3 At, float Yaw) pb, float margin) =>
         Footprint.Overlaps(pa.At, pa.Yaw, a.Actor.Half + new Vector2(margin / 2), pb.At, pb.Yaw, b.Actor.Half + new Vector2(margin / 2));
 
+    private static bool Hits(Motion a, (Vector3 At, float Yaw) pa, Fixture f, float margin) =>
+        Footprint.Overlaps(pa.At, pa.Yaw, a.Actor.Half + new Vector2(margin / 2), f.At, f.Yaw, f.Half + new Vector2(margin / 2));
+
     private static float End(Motion m) => m.Route == null ? 0 : m.Delay + m.Route.Duration;
 
-    /// <summary>Each mover, in order, gets the shortest wait that keeps it clear of everyone, the ones still waiting included.</summary>
-    private static List<Motion> Schedule(Drawn d, List<Motion> order)
+    /// <summary>
+    /// Each mover, in order, gets the shortest wait that keeps it clear of everyone, the ones still
+    /// waiting included, and off the spots the ones before it held within the last <paramref name="clearance"/> seconds.
+    /// </summary>
+    private static List<Motion> Schedule(Drawn d, List<Motion> order, float clearance)
     {
         var moving = order.Select(m => m.Actor).ToHashSet();
         var placed = new List<Motion>();
@@ -95,14 +112,14 @@ public static class SituationReplay
             for (var delay = 0f; delay < 60; delay += 0.1f)
             {
                 var candidate = m with { Delay = delay };
-                if (Clear(candidate, placed, waiting)) { chosen = candidate; break; }
+                if (Clear(candidate, placed, waiting, d.Fixtures, clearance)) { chosen = candidate; break; }
             }
             placed.Add(chosen);
         }
         return [.. placed, .. standing];
     }
 
-    private static bool Clear(Motion m, List<Motion> placed, List<Motion> waiting)
+    private static bool Clear(Motion m, List<Motion> placed, List<Motion> waiting, Fixture[] fixtures, float clearance)
     {
         if (m.Route == null) return true;
         var end = MathF.Max(End(m), placed.Count == 0 ? 0 : placed.Max(End));
@@ -111,24 +128,31 @@ public static class SituationReplay
             var p = Pose(m, t);
             foreach (var o in placed)
             {
-                if (Touch(m, p, o, Pose(o, t), Margin)) return false;
+                for (var back = 0f; back <= clearance + 1e-3f; back += ClearanceStep)
+                {
+                    if (Touch(m, p, o, Pose(o, t - back), Margin)) return false;
+                }
             }
             foreach (var o in waiting)
             {
                 if (Touch(m, p, o, Pose(o, t), Margin)) return false;
+            }
+            foreach (var f in fixtures)
+            {
+                if (Hits(m, p, f, Margin)) return false;
             }
         }
         return true;
     }
 
     /// <summary>When the vehicles brake: the latest moment from which a hard stop leaves everyone clear, or null with no conflict.</summary>
-    private static float? BrakeTime(List<Motion> motions)
+    private static float? BrakeTime(List<Motion> motions, Fixture[] fixtures)
     {
         var end = motions.Max(End);
         float? conflict = null;
         for (var t = 0f; t <= end && conflict == null; t += Dt)
         {
-            if (AnyTouch(motions, t, null, Margin)) conflict = t;
+            if (AnyTouch(motions, fixtures, t, null, Margin)) conflict = t;
         }
         if (conflict is not { } tc) return null;
         for (var tb = tc; tb >= 0; tb -= Dt)
@@ -136,18 +160,19 @@ public static class SituationReplay
             var clear = true;
             for (var t = tb; t <= end + Brake && clear; t += Dt)
             {
-                clear = !AnyTouch(motions, t, tb, 0.25f);
+                clear = !AnyTouch(motions, fixtures, t, tb, 0.25f);
             }
             if (clear) return tb;
         }
         return 0;
     }
 
-    private static bool AnyTouch(List<Motion> ms, float t, float? brakeAt, float margin)
+    private static bool AnyTouch(List<Motion> ms, Fixture[] fixtures, float t, float? brakeAt, float margin)
     {
         for (var i = 0; i < ms.Count; i++)
         {
             var pi = Pose(ms[i], t, brakeAt);
+            if (ms[i].Route != null && fixtures.Any(f => Hits(ms[i], pi, f, margin))) return true;
             for (var j = i + 1; j < ms.Count; j++)
             {
                 if (ms[i].Route == null && ms[j].Route == null) continue;

@@ -5,7 +5,7 @@ namespace Licencia.situations;
 
 /// <summary>
 /// The one rules model of the road situations: right of way (art. 41 and its exceptions in the order of
-/// the article, the turning car of 41 g, PARE and CEDA EL PASO), overtaking (art. 42), parking (art. 49),
+/// the article, the roundabout of 41 f and 43 e, the turning car of 41 g, PARE and CEDA EL PASO), overtaking (art. 42), parking (art. 49),
 /// traffic lights (art. 44) and level crossings (art. 48 k, 51 e). It reads only what is on screen: where
 /// each road user stands and heads, its indicator and beacons, the signs and who they face, the lights,
 /// the centre line, the barriers and the places marked on the ground.
@@ -87,6 +87,7 @@ public static class SituationRules
     public const string TrainFirst = "El tren tiene prioridad sobre todos (art. 41 b).";
     public const string EmergencyFirst = "Un vehículo de emergencia con las balizas encendidas pasa primero (art. 41 c).";
     public const string PedestrianFirst = "El peatón que cruza por la senda peatonal tiene prioridad (art. 41 e).";
+    public const string RingFirst = "En la rotonda, el que ya circula por ella tiene prioridad sobre el que quiere entrar (art. 43 e).";
     public const string TurnerYields = "El que va a girar cede el paso al que sigue derecho (art. 41 g).";
     public const string RightHand = "En un cruce se cede el paso al que viene por la derecha (art. 41).";
 
@@ -110,6 +111,12 @@ public static class SituationRules
         var pb = b.Kind == Kind.Pedestrian && OnZebraAhead(v, b, a);
         if (pa != pb) return pb ? PedestrianFirst : null;
         if (a.Kind == Kind.Pedestrian || b.Kind == Kind.Pedestrian) return null;
+        if (v.Places.Any(p => p.Kind == PlaceKind.Ring))
+        {
+            // At a roundabout its own rule stands for the right-hand one; two cars waiting at two entries are not ordered by it.
+            if (Entering(v, a) && Circulating(v, b)) return RingFirst;
+            if (Entering(v, a) || Circulating(v, a)) return null;
+        }
         var ta = a.Blinker != Blinker.None;
         var tb = b.Blinker != Blinker.None;
         if (ta != tb) return ta ? TurnerYields : null;
@@ -131,6 +138,40 @@ public static class SituationRules
             if (Vector2.Dot(Forward(s.Yaw), f) > 0.9f && d.Length() < 9 && Vector2.Dot(d, f) > -3) return s.Kind;
         }
         return null;
+    }
+
+    /// <summary>
+    /// Whether a road user goes round a roundabout on screen: on its ring, heading along it. Which way
+    /// round is the draw's business (the island on the left here); a mirrored picture of traffic that
+    /// keeps left still has its circulating car.
+    /// </summary>
+    public static bool Circulating(View v, Seen a)
+    {
+        ArgumentNullException.ThrowIfNull(v);
+        ArgumentNullException.ThrowIfNull(a);
+        foreach (var ring in v.Places.Where(p => p.Kind == PlaceKind.Ring))
+        {
+            var d = Flat(a.At - ring.At);
+            var r = d.Length();
+            if (r < ring.Half.X || r > ring.Half.Y) continue;
+            if (MathF.Abs(Vector2.Dot(Forward(a.Yaw), Right(d / r))) > 0.7f) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Whether a road user waits to enter a roundabout on screen: outside its ring, close by, heading for its centre.</summary>
+    public static bool Entering(View v, Seen a)
+    {
+        ArgumentNullException.ThrowIfNull(v);
+        ArgumentNullException.ThrowIfNull(a);
+        foreach (var ring in v.Places.Where(p => p.Kind == PlaceKind.Ring))
+        {
+            var d = Flat(a.At - ring.At);
+            var r = d.Length();
+            if (r <= ring.Half.Y || r > ring.Half.Y + 12) continue;
+            if (Vector2.Dot(Forward(a.Yaw), -d / r) > 0.9f) return true;
+        }
+        return false;
     }
 
     /// <summary>Whether a pedestrian stands on a zebra that lies across the way ahead of the vehicle.</summary>

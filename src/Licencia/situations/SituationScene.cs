@@ -31,7 +31,8 @@ public static class SituationScene
         ArgumentNullException.ThrowIfNull(b);
         ArgumentNullException.ThrowIfNull(staged);
         var d = staged.Drawn;
-        if (d.Dusk) Town.Dusk(b.Scene);
+        // At night every situation is seen at dusk, as the town is.
+        if (d.Dusk || Palette.IsNight(b.Theme)) Town.Dusk(b.Scene);
         else Town.Daylight(b.Scene);
 
         var root = b.Root("situacion");
@@ -41,12 +42,13 @@ public static class SituationScene
         b.Scene.MainCamera = c.Play.Camera;
 
         var canvas = b.Canvas("pantalla");
-        var q = Ui.Panel(canvas, "pregunta", 440, 46, 820, 64, Palette.SkyDark, 22, shadow: true);
+        var t = b.Theme;
+        var q = Ui.Panel(canvas, "pregunta", 440, 46, 820, 64, Palette.IsNight(t) ? t.Primary : Palette.SkyDark, 22, shadow: true);
         q.Rect!.Raycast = false;
         Ui.Label(q, "textopregunta", 0, 0, 790, 54, d.Template.Question, 30, Rgba.White, bold: true);
-        var rule = Ui.Panel(canvas, "regla", 640, 540, 1080, 74, Palette.Paper.WithAlpha(0.97f), 20, shadow: true);
+        var rule = Ui.Panel(canvas, "regla", 640, 540, 1080, 74, Palette.CardOf(t, Palette.Paper.WithAlpha(0.97f)), 20, shadow: true);
         rule.Rect!.Raycast = false;
-        c.textoregla = Ui.Label(rule, "textoregla", 0, 0, 1040, 66, "", 22, Palette.Ink);
+        c.textoregla = Ui.Label(rule, "textoregla", 0, 0, 1040, 66, "", 22, t.Text);
 
         var buttons = new List<SceneObject>();
         Action[] handlers = [c.opcion1, c.opcion2, c.opcion3, c.opcion4];
@@ -95,13 +97,19 @@ public static class SituationScene
         cam.Position = d.Eye;
         cam.Rotation = CameraRig.LookAngles(d.Eye, d.Target);
         play.Camera = cam;
+        var dusk = d.Dusk || Palette.IsNight(b.Theme);
         if (view != null)
         {
             view.Camera = cam;
             var look = new Scene("luz");
-            if (d.Dusk) Town.Dusk(look);
+            if (dusk) Town.Dusk(look);
             else Town.Daylight(look);
             view.LightLike(look);
+        }
+        if (dusk)
+        {
+            // The road users the question is about are dimmed less than the street, so they still stand out.
+            foreach (var r in w.Made) Town.DuskColours(r, play.Players.ContainsKey(r.Name) ? 0.55f : 1);
         }
         return play;
     }
@@ -128,7 +136,14 @@ public static class SituationScene
     /// <summary>Where the situation's roots go: the scene, or a view inside a card.</summary>
     private sealed class Roots(Scene b, WorldView? view)
     {
-        public SceneObject Root(string name) => view != null ? view.Add(b.Root(name)) : b.Root(name);
+        public List<SceneObject> Made { get; } = [];
+
+        public SceneObject Root(string name)
+        {
+            var r = view != null ? view.Add(b.Root(name)) : b.Root(name);
+            Made.Add(r);
+            return r;
+        }
     }
 
     /// <summary>The road, what stands by it and the places marked on it.</summary>
@@ -142,6 +157,7 @@ public static class SituationScene
             Road.TJunction => Streets.TJunction(120),
             Road.ParkingStreet => Streets.ParkingStreet(120),
             Road.RuralRoad => Streets.RuralRoad(220, v.Line, v.SideRoad),
+            Road.Roundabout => RingModel(),
             _ => Streets.LevelCrossing(220),
         };
         var dice = new Dice(7);
@@ -153,6 +169,25 @@ public static class SituationScene
             Town.RowX(surroundings, dice, o, 80, -40, -o, 7, 14);
             // No street trees where the camera looks from behind the learner's car: they would hide the light.
             if (d.Ask.IsOrder()) foreach (var s in new[] { -1f, 1f }) Town.TreesZ(surroundings, dice, s * (o - 1.9f), o + 2, 40, 8);
+        }
+        else if (d.Road == Road.Roundabout)
+        {
+            // Blocks along each approach, off its pavement, and trees on the corners between them.
+            foreach (var a in SituationDraw.Ring.Approaches)
+            {
+                foreach (var side in new[] { -1f, 1f })
+                {
+                    var (n0, n1) = (side * 9, side * 18);
+                    if (a % 180 == 0) Town.RowZ(surroundings, dice, MathF.Min(n0, n1), MathF.Max(n0, n1), a == 0 ? 28 : -64, a == 0 ? 64 : -28, 6, 12);
+                    else Town.RowX(surroundings, dice, a == 90 ? 28 : -64, a == 90 ? 64 : -28, MathF.Min(n0, n1), MathF.Max(n0, n1), 6, 12);
+                }
+            }
+            foreach (var (x, z) in new[] { (1f, 1f), (1f, -1f), (-1f, -1f), (-1f, 1f) })
+            {
+                Town.Tree(surroundings, dice, x * 19, z * 19, 1.2f);
+                Town.Tree(surroundings, dice, x * 24, z * 15, 1f);
+                Town.Tree(surroundings, dice, x * 15, z * 24, 1f);
+            }
         }
         else if (d.Road == Road.ParkingStreet)
         {
@@ -181,7 +216,14 @@ public static class SituationScene
         }
         foreach (var p in d.Places) Place(b, p);
         if (d.Variant.Light is { } lamp) play.Flashing = TrafficLight(b, d, lamp);
-        if (d.Road == Road.LevelCrossing) Barriers(b, d.Variant.Barrier);
+        if (d.Road == Road.LevelCrossing) Barriers(b, play);
+    }
+
+    private static Model3D RingModel()
+    {
+        var m = SituationDraw.Ring.Surface(giveWayMarks: false);
+        m.Parts.AddRange(SituationDraw.Ring.Island().Parts);
+        return m;
     }
 
     private static IEnumerable<(float From, float To)> Spans(float from, float to, (float From, float To)[] skip)
@@ -234,9 +276,8 @@ public static class SituationScene
     private static LightSource? TrafficLight(Roots b, Drawn d, Lamp lamp)
     {
         var you = d.Actors.First(a => a.Name == Actor.You);
-        var arm = you.Yaw - 180;
         var post = b.Root("semaforo");
-        post.Position = SituationDraw.Arm(arm, new Vector3(Crossroads.Half + 1.0f, Crossroads.RoadTop, Crossroads.StopLine + 0.3f));
+        post.Position = SituationDraw.LightPost(you.Yaw);
         post.Rotation = new Vector3(0, you.Yaw, 0);
         post.Model = Figures.TrafficLightBody();
         var lit = lamp is Lamp.Red or Lamp.FlashingRed ? "luzroja" : "luzamarilla";
@@ -256,21 +297,25 @@ public static class SituationScene
     }
 
     /// <summary>A barrier each side of the tracks, on the kerb side of its lane, and the Cruz de San Andrés before it.</summary>
-    private static void Barriers(Roots b, Barrier state)
+    private static void Barriers(Roots b, SituationPlay play)
     {
+        var state = play.Staged.Drawn.Variant.Barrier;
         if (state == Barrier.None)
         {
-            foreach (var (name, at, yaw) in new[] { ("cruz1", new Vector3(Streets.Lane + 1.4f, Crossroads.RoadTop, 4.6f), 180f), ("cruz2", new Vector3(-Streets.Lane - 1.4f, Crossroads.RoadTop, -4.6f), 0f) })
+            var n = 0;
+            foreach (var (at, yaw) in SituationDraw.CrossPosts)
             {
-                var cross = b.Root(name);
+                n++;
+                var cross = b.Root("cruz" + n.ToString(CultureInfo.InvariantCulture));
                 cross.Position = at;
                 cross.Rotation = new Vector3(0, yaw, 0);
                 cross.Model = Figures.SanAndres();
             }
             return;
         }
+        var clips = BarrierClips(play.Staged);
         var k = 0;
-        foreach (var (at, yaw) in new[] { (new Vector3(Streets.Lane + 0.9f, Crossroads.RoadTop, 4.2f), 180f), (new Vector3(-Streets.Lane - 0.9f, Crossroads.RoadTop, -4.2f), 0f) })
+        foreach (var (at, yaw) in SituationDraw.BarrierPosts)
         {
             k++;
             var post = b.Root("barrera" + k.ToString(CultureInfo.InvariantCulture));
@@ -279,15 +324,59 @@ public static class SituationScene
             post.Model = Figures.BarrierPost();
             var arm = post.Child("brazo");
             arm.Position = new Vector3(0, 1.05f, 0);
-            arm.Model = Figures.BarrierArm(Streets.Lane + 0.4f);
-            arm.Rotation = new Vector3(0, 0, state == Barrier.Up ? 80 : state == Barrier.Down ? 0 : 45);
-            if (state == Barrier.Lowering)
-            {
-                var player = arm.AddAnimator();
-                player.AddClip(AnimationClip.Of("bajando", "", TrackProperty.Rotation, (0, new Vector3(0, 0, 45)), (9, new Vector3(0, 0, 0))));
-                player.Default("bajando");
-            }
+            arm.Model = Figures.BarrierArm(SituationDraw.ArmLength);
+            var player = arm.AddAnimator();
+            foreach (var c in clips) player.AddClip(c);
+            player.Default(SituationPlay.Still);
+            play.Props.Add(player);
         }
+    }
+
+    /// <summary>How far up an arm stands when raised, and how long it takes to come down in a replay.</summary>
+    public const float ArmUp = 80;
+    public const float ArmHalfWay = 45;
+    public const float ArmLowers = 3;
+
+    /// <summary>
+    /// The barrier arm's angle in every state of the scene, so each replay (and Ver de nuevo) plays it
+    /// with the road users: one that is coming down goes from half-way to fully down as the replay
+    /// starts; one down before a train stays down until the train is past, then rises.
+    /// </summary>
+    public static AnimationClip[] BarrierClips(Staged staged)
+    {
+        ArgumentNullException.ThrowIfNull(staged);
+        var state = staged.Drawn.Variant.Barrier;
+        var states = new[] { SituationPlay.RightState }.Concat(staged.Wrong.Keys.Select(SituationPlay.WrongName));
+        AnimationClip Clip(string name, params (float Time, float Angle)[] keys) =>
+            AnimationClip.Of(name, "", TrackProperty.Rotation, [.. keys.Select(k => (k.Time, new Vector3(0, 0, k.Angle)))]);
+        var past = TrainPast(staged);
+        var replay = state switch
+        {
+            Barrier.Up => new[] { (0f, ArmUp) },
+            Barrier.Lowering => [(0f, ArmHalfWay), (ArmLowers, 0f)],
+            _ when past is { } t => [(0f, 0f), (t, 0f), (t + ArmLowers, ArmUp)],
+            _ => [(0f, 0f)],
+        };
+        // The picture the learner answers: a lowering arm keeps coming down while the question is read.
+        var still = state switch
+        {
+            Barrier.Up => new[] { (0f, ArmUp) },
+            Barrier.Lowering => [(0f, ArmHalfWay), (9f, 0f)],
+            _ => [(0f, 0f)],
+        };
+        return [Clip(SituationPlay.Still, still), .. states.Select(n => Clip(n, replay))];
+    }
+
+    /// <summary>When the train of a replay has left the road behind, or null without a train.</summary>
+    private static float? TrainPast(Staged staged)
+    {
+        if (!staged.Right.TryGetValue("tren", out var train)) return null;
+        var half = staged.Drawn.Actors.First(a => a.Name == "tren").Half.Y;
+        for (var t = 0f; t <= train.Duration; t += 0.1f)
+        {
+            if (train.Tracks[0].Sample(t).X - half > Streets.Lane + 1) return t;
+        }
+        return null;
     }
 
     private static Model3D Model(Actor a) => a.Kind switch

@@ -52,7 +52,7 @@ public sealed class situac : StripController
         if (k >= Staged.Options.Length) return;
         var right = k == Staged.Verdict.Answer;
         textoregla.SetText((right ? Right : Wrong) + Staged.Verdict.Reason);
-        textoregla.Color = right ? Palette.Right : Palette.Wrong;
+        textoregla.Color = right ? Owner.Theme.Right : Owner.Theme.Wrong;
         regla.Show();
         vernuevoboton.Show();
         Play.Answer(k, right);

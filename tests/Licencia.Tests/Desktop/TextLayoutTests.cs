@@ -3,7 +3,7 @@ using Licencia.Engine;
 
 namespace Licencia.Tests.Desktop;
 
-/// <summary>The host's layout step measures with the fonts, and a label's layout follows everything that shapes its lines.</summary>
+/// <summary>The host's layout step measures with the fonts, a label's layout follows everything that shapes its lines, and a one-line label (the simulacro's clock) lays out each new text the way the word wrap does, without allocating.</summary>
 public class TextLayoutTests
 {
     private static readonly Lazy<TextRenderer> Font = new(() => TextRenderer.ForMeasuring(Path.Combine(AppContext.BaseDirectory, "assets", "fonts")));
@@ -48,5 +48,57 @@ public class TextLayoutTests
         host.Click("cmdsiguiente");
         Assert.NotEqual(first, sv.ContentHeight);
         Assert.Equal(host.Text!.ContentHeight(view), sv.ContentHeight);
+    }
+
+    public static TheoryData<string, float> OneLine => new()
+    {
+        { "45:00", 110 },
+        { "", 110 },
+        { "  two  blanks kept  ", 600 },
+        { "a line too long for its box is wrapped as before", 120 },
+        { "no box at all", 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(OneLine))]
+    public void A_label_of_one_line_lays_out_the_lines_the_word_wrap_gives(string text, float width)
+    {
+        var layout = new TextLayout(Font.Value);
+        var label = new TextLabel(new SceneObject("reloj"), UiTheme.Plain) { Text = text, Box = new System.Numerics.Vector2(width, 50), FontSize = 30, Bold = true };
+        var wrapped = TextLayout.Wrap(text, width, true, s => Font.Value.Measure(s, 30, true));
+        Assert.Equal(wrapped, layout.Of(label).Lines);
+        Assert.Equal(wrapped.Select(l => Font.Value.Measure(l, 30, true)), layout.Of(label).Widths);
+    }
+
+    [Fact]
+    public void The_simulacro_s_clock_lays_out_every_second_without_allocating()
+    {
+        var host = TestHost.Create();
+        host.Text = new TextLayout(Font.Value);
+        host.Load(Licencia.host.SceneCatalog.Simulacro);
+        host.Click("cmdempezar");
+        var clock = host.Scene!.Find("textoreloj")!.Label!;
+        var counter = host.Scene!.Find("textocontador")!.Label!;
+        var text = host.Text;
+        // A minute to warm up, then three minutes of steps, each laid out as a drawn frame would.
+        for (var i = 0; i < 3000; i++)
+        {
+            host.StepFrame();
+            text.Of(clock);
+        }
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var laid = 0;
+        var last = text.Of(clock).Generation;
+        for (var i = 0; i < 9000; i++)
+        {
+            host.StepFrame();
+            var g = text.Of(clock).Generation;
+            if (g != last) laid++;
+            last = g;
+            text.Of(counter);
+        }
+        var after = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Equal(180, laid);
+        Assert.Equal(0, after - before);
     }
 }

@@ -61,6 +61,7 @@ public class ReviewCardTests
 
             var picture = card.Picture.Rect!.Texture;
             if (SignManifest.ExamZones.Contains(a.Zone)) Assert.Equal(SignManifest.ExamZone(a.Zone), picture);
+            else if (StopStill.Has(a.Zone)) Assert.NotNull(card.Picture.View);
             else Assert.StartsWith("icons/", picture);
             var pic = BoxOf(card.Picture);
             var q = BoxOf(card.Question.Owner);

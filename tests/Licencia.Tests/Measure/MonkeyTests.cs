@@ -23,6 +23,19 @@ public class MonkeyTests
     }
 
     [Fact]
+    public void Six_seeds_in_a_row_start_the_monkey_at_every_text_size_in_both_themes()
+    {
+        var starts = new HashSet<(float Scale, bool Night)>();
+        for (var seed = 3; seed < 9; seed++)
+        {
+            using var run = new MonkeyRun(new AppSettings(), seed);
+            Assert.Null(run.Run(5));
+            starts.Add((run.Host.TextScale, run.Host.Scene!.Theme == Palette.Night));
+        }
+        Assert.Equal(6, starts.Count);
+    }
+
+    [Fact]
     public void The_same_seed_gives_the_same_run()
     {
         var a = new MonkeyRun(new AppSettings(), 5);

@@ -138,7 +138,8 @@ public class WindowMonkeyTests
         string Run()
         {
             using var scratch = new Scratch();
-            var psi = Child.Licencia(scratch, "--monkey", "60", "--window", "--seed", "8");
+            // Seed 5 starts at 150 % in the night theme, the run CI's other windowed runs leave to chance.
+            var psi = Child.Licencia(scratch, "--monkey", "60", "--window", "--seed", "5");
             using var p = Process.Start(psi)!;
             p.StandardInput.Close();
             p.ErrorDataReceived += (_, _) => { };

@@ -1,9 +1,11 @@
+using Licencia.Engine;
 using Licencia.progress;
+using Licencia.review;
 using Microsoft.Data.Sqlite;
 
 namespace Licencia.Tests.Progress;
 
-/// <summary>The store keeps the bank's answers by question id, and a file written before they existed keeps all it held.</summary>
+/// <summary>The store keeps the bank's answers by question id, with each question's standing in the review beside them, and a file written before they existed keeps all it held.</summary>
 public sealed class BankAnswerStoreTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "licencia-banco-" + Guid.NewGuid().ToString("N"));
@@ -60,6 +62,70 @@ public sealed class BankAnswerStoreTests : IDisposable
         store.Clear();
         Assert.Empty(store.BankHistory());
         Assert.True(store.Summary().Empty);
+    }
+    private static readonly string[] Ids = [.. Enumerable.Range(1, 12).Select(i => "velocidades-" + i.ToString("000", System.Globalization.CultureInfo.InvariantCulture))];
+
+    /// <summary>Answers to a few questions, mostly right, their times running on with some put back.</summary>
+    private static (string, string, bool, long)[] Log(int seed, int n)
+    {
+        var rng = new Random(seed);
+        var t = new DateTimeOffset(2025, 3, 1, 12, 0, 0, TimeSpan.Zero).ToUnixTimeMilliseconds();
+        return [.. Enumerable.Range(0, n).Select(_ => ("velocidades", Ids[rng.Next(Ids.Length)], rng.Next(4) > 0, t += rng.Next(-3, 9) * 43_200_000L))];
+    }
+
+    /// <summary>The boxes the store keeps equal the whole log folded one answer at a time.</summary>
+    private static void KeptIsFolded(ProgressStore store)
+    {
+        var clock = new Clock();
+        var kept = ReviewRound.Boxes(store, clock, 16);
+        var folded = ReviewRound.BoxesFromLog(store, clock, 16);
+        Assert.Equal(folded.Count, kept.Count);
+        foreach (var id in Ids) Assert.True(folded.Entry(id) == kept.Entry(id), $"{id}: kept {kept.Entry(id)}, folded {folded.Entry(id)}");
+    }
+
+    [Fact]
+    public void The_review_standing_kept_with_the_answers_is_the_log_folded_after_a_migration_an_import_and_a_clear()
+    {
+        using (var store = Open())
+        {
+            store.AddBankAnswers(Log(1, 300));
+            KeptIsFolded(store);
+            store.RecordBankAnswer("velocidades", Ids[0], correct: false);
+            store.RecordBankAnswer("velocidades", Ids[1], correct: true);
+            store.FinishSimulacro(new FinishedSimulacro(0, 2, 1, 1, true, false, [new SimulacroTopic("velocidades", 2, 1)]),
+                [("velocidades", Ids[1], true), ("velocidades", Ids[2], false)]);
+            KeptIsFolded(store);
+        }
+        // The file as the previous version left it: no standing kept, and no seed for a simulacro's pictures.
+        SqliteConnection.ClearAllPools();
+        using (var c = new SqliteConnection("Data Source=" + Path.Combine(dir, ProgressStore.FileName)))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "DROP TABLE repaso; ALTER TABLE simulacro_curso DROP COLUMN semilla; PRAGMA user_version=4;";
+            cmd.ExecuteNonQuery();
+        }
+        SqliteConnection.ClearAllPools();
+        using var migrated = Open();
+        Assert.Equal(ProgressStore.SchemaVersion, migrated.Version);
+        Assert.Equal(304, migrated.BankAnswerCount);
+        KeptIsFolded(migrated);
+
+        var export = migrated.Export(dir);
+        Assert.True(export.Done, export.Message);
+        using var empty = ProgressStore.InMemory();
+        Assert.True(empty.Import(export.File!).Done);
+        KeptIsFolded(empty);
+        // Into a store with answers of its own, the imported ones join the log after them.
+        using var busy = ProgressStore.InMemory();
+        busy.AddBankAnswers(Log(2, 80));
+        Assert.True(busy.Import(export.File!).Done);
+        KeptIsFolded(busy);
+
+        Assert.True(migrated.Clear());
+        Assert.Equal(0, ReviewRound.Boxes(migrated, new Clock(), 16).Count);
+        migrated.RecordBankAnswer("velocidades", Ids[3], correct: true);
+        Assert.Equal(2, ReviewRound.Boxes(migrated, new Clock(), 16).BoxOf(Ids[3]));
     }
 }
 

@@ -29,6 +29,7 @@ public class DrillBoardTests
             Assert.True(host.IsShown("imagenpractica"));
             var picture = scene.Get("imagenpractica")!.Rect!.Texture;
             if (SignManifest.ExamZones.Contains(f.Zone)) Assert.Equal(SignManifest.ExamZone(f.Zone), picture);
+            else if (StopStill.Has(f.Zone)) Assert.NotNull(scene.Get("imagenpractica")!.View);
             else Assert.StartsWith("icons/", picture);
 
             // The board stands between the header and the question, over neither.

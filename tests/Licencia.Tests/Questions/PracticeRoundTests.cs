@@ -53,8 +53,17 @@ public sealed class PracticeRoundTests
             Assert.Equal(q.Options.OrderBy(o => o, StringComparer.Ordinal), shown.OrderBy(o => o, StringComparer.Ordinal));
             Assert.False(host.IsShown("devolucion"));
             var right = i % 3 != 0;
-            host.Click(KeyFor(c, right));
+            var key = KeyFor(c, right);
+            host.Click(key);
             Assert.Equal(right ? "¡Correcto!" : "Incorrecto", Text(host, "textoveredicto"));
+            // The right option and a wrong choice say so in a word on the button, besides colour and icon.
+            for (var b = 1; b <= 4; b++)
+            {
+                var name = "cmd" + b;
+                var word = host.Scene!.Find("marcatexto" + b);
+                Assert.Equal(name == KeyFor(c, true) ? "Correcta" : name == key ? "Incorrecta" : null, word?.Label!.Text);
+                if (word != null) Assert.Equal(name, word.Parent!.Parent!.Name);
+            }
             Assert.Equal(q.Explanation, Text(host, "textoexplicacion"));
             Assert.Equal("Fuente: " + q.Source, Text(host, "textofuente"));
             // The right option is marked whatever was answered.

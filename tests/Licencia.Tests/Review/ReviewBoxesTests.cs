@@ -1,8 +1,10 @@
+using Licencia.Engine;
+using Licencia.progress;
 using Licencia.review;
 
 namespace Licencia.Tests.Review;
 
-/// <summary>The box rules from small tables of answers and days: up one when right, back to 1 when wrong, due after 1, 2, 4, 8 or 16 days, and a clock put back never takes a box below 1 or brings a question due sooner.</summary>
+/// <summary>The box rules from small tables of answers and days: up one when right, back to 1 when wrong, due after 1, 2, 4, 8 or 16 days, and a clock put back never takes a box below 1 or brings a question due sooner; the standing the store keeps with each answer gives the same boxes.</summary>
 public sealed class ReviewBoxesTests
 {
     private static readonly DateOnly Day0 = new(2025, 3, 1);
@@ -80,6 +82,41 @@ public sealed class ReviewBoxesTests
                 Assert.False(boxes.IsDue("q", day));
                 Assert.False(boxes.IsDue("q", boxes.Entry("q")!.Value.Last));
             }
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void The_standing_the_store_keeps_with_each_answer_gives_the_same_box_and_due_day(string log, int box, int dueDay)
+    {
+        var now = Day0.ToDateTime(new TimeOnly(9, 0));
+        var clock = new Clock(() => new DateTimeOffset(now, TimeSpan.Zero), TimeZoneInfo.Utc);
+        using var store = ProgressStore.InMemory(() => clock.Now);
+        foreach (var a in log.Split(' '))
+        {
+            now = Day0.AddDays(int.Parse(a[..^1], System.Globalization.CultureInfo.InvariantCulture)).ToDateTime(new TimeOnly(9, 0));
+            store.RecordBankAnswer("t", "q", a[^1] == 'R');
+            // Another question's answers in between are kept apart.
+            store.RecordBankAnswer("t", "otra", a[^1] != 'R');
+        }
+        var kept = ReviewRound.Boxes(store, clock, 2);
+        Assert.Equal(box, kept.BoxOf("q"));
+        Assert.Equal(Day0.AddDays(dueDay), kept.Entry("q")!.Value.Due);
+        var folded = ReviewRound.BoxesFromLog(store, clock, 2);
+        Assert.Equal(folded.Entry("otra"), kept.Entry("otra"));
+    }
+
+    [Fact]
+    public void A_question_put_from_its_run_of_right_answers_stands_where_adding_them_leaves_it()
+    {
+        for (var run = 0; run <= 7; run++)
+        {
+            var added = new ReviewBoxes();
+            added.Add("q", Day0, false);
+            for (var i = 0; i < run; i++) added.Add("q", Day0, true);
+            var put = new ReviewBoxes();
+            put.Put("q", run, Day0);
+            Assert.Equal(added.Entry("q"), put.Entry("q"));
         }
     }
 }

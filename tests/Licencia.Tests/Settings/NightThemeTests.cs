@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Licencia.Engine;
 using Licencia.frame;
+using Licencia.situations;
 using Licencia.host;
 using Licencia.questions;
 using Licencia.settings;
@@ -81,6 +82,51 @@ public sealed class NightThemeTests : IDisposable
         { SceneCatalog.Theory, "hoja", "texto1#note" },
         { SceneCatalog.Menu, "imgestfondo", "textopaso" },
         { SceneCatalog.Menu, "imgestfondo", "texto" },
+        { SceneCatalog.Progress, "cabecera", "titulo" },
+        { SceneCatalog.Progress, "cabecera", "subtitulo" },
+        { SceneCatalog.Progress, "tarjetagrafico", "titulografico" },
+        { SceneCatalog.Progress, "tarjetagrafico", "eje50" },
+        { SceneCatalog.Progress, "tarjetagrafico", "textoaprobadolinea" },
+        { SceneCatalog.Progress, "tarjetadatos", "tituloexamenes" },
+        { SceneCatalog.Progress, "tarjetadatos", "textoultimosimulacro" },
+        { SceneCatalog.Progress, "tarjetafalladas", "titulofalladas" },
+        { SceneCatalog.Progress, "tarjetafalladas", "textocorrecta1" },
+        { SceneCatalog.Progress, "vacio", "vaciotitulo" },
+        { SceneCatalog.Progress, "vacio", "vaciotexto" },
+        { SceneCatalog.Progress, "panellistotarjeta", "textoreglas#heading" },
+        { SceneCatalog.Progress, "panellistotarjeta", "cmdflojo1texto" },
+        { SceneCatalog.Progress, "paneltemastarjeta", "textoportema" },
+        { SceneCatalog.Progress, "cabecerapractica", "titulopractica" },
+        { SceneCatalog.Progress, "tarjetapractica", "" },
+        { SceneCatalog.Progress, "fondopreguntas", "texto" },
+        { SceneCatalog.Progress, "fondopreguntas", "textorespondiste" },
+        { SceneCatalog.Progress, "fondopreguntas", "textodevolucion" },
+        { SceneCatalog.Progress, "resultado", "resultadotitulo" },
+        { SceneCatalog.Progress, "resultado", "textoresultado" },
+        { SceneCatalog.Simulacro, "tarjetainicio", "tituloinicio" },
+        { SceneCatalog.Simulacro, "tarjetainicio", "textoinicio" },
+        { SceneCatalog.Simulacro, "tarjetainicio", "textodondeinicio" },
+        { SceneCatalog.Simulacro, "cabeceraexamen", "tituloexamen" },
+        { SceneCatalog.Simulacro, "cabeceraexamen", "textoreloj" },
+        { SceneCatalog.Simulacro, "fondopregunta", "textopregunta" },
+        { SceneCatalog.Simulacro, "cmdnumero1", "numero1" },
+        { SceneCatalog.Simulacro, "tarjetapuntaje", "titulotemas" },
+        { SceneCatalog.Simulacro, "tarjetarevision", "titulorevision" },
+        { SceneCatalog.Simulacro, "tarjetarevision", "preguntafila1" },
+        { SceneCatalog.Simulacro, "tarjetarevision", "titulocorrecta1" },
+        { SceneCatalog.Simulacro, "tarjetarevision", "explicacionfila1" },
+        { SceneCatalog.Simulacro, "marcofila1", "" },
+        { SceneCatalog.Situations, "regla", "textoregla" },
+        { SceneCatalog.Exam, "vistaerrores", "" },
+        { SceneCatalog.Exam, "error1", "error1pregunta" },
+        { SceneCatalog.Exam, "error1", "error1correcta" },
+        { SceneCatalog.Exam, "error1marco", "" },
+        { SceneCatalog.Questions, "hojaresumen", "textoresumen" },
+        { SceneCatalog.Questions, "hojaresumen", "textoresumen#heading" },
+        { SceneCatalog.Questions, "tarjetafalladas", "preguntafallada1" },
+        { SceneCatalog.Questions, "tarjetafalladas", "respondistefallada1" },
+        { SceneCatalog.Questions, "tarjetafalladas", "explicacionfallada1" },
+        { SceneCatalog.Questions, "reglasituacion", "textoregla" },
     };
 
     [Theory]
@@ -98,6 +144,99 @@ public sealed class NightThemeTests : IDisposable
         var ink = parts.Length == 1 ? label.Color : parts[1] == "heading" ? label.HeadingColor : label.NoteColor;
         var ratio = Contrast(ink, under);
         Assert.True(ratio >= 4.5, $"{scene}: {labelName} on {cardName} has a contrast of {ratio:F2}:1 at night");
+    }
+
+    private static Rgba DuskSky
+    {
+        get
+        {
+            var dusk = new Scene("dusk");
+            Town.Dusk(dusk);
+            return dusk.SkyTop;
+        }
+    }
+
+    /// <summary>The countryside under the sign quiz and the drill: every piece darker at night than by day.</summary>
+    [Theory]
+    [InlineData(SceneCatalog.SignQuiz)]
+    [InlineData(SceneCatalog.Progress)]
+    public void At_night_the_countryside_is_at_dusk(string scene)
+    {
+        string[] pieces = ["sol", "nube1a", "nube4c", "colina1", "colina2", "colina3", "campo", "banquina", "ruta", "linea1"];
+        File.WriteAllText(scratch["settings.json"], "{\"tema\":0}");
+        var day = Start(scene).Scene!;
+        File.WriteAllText(scratch["settings.json"], "{\"tema\":1}");
+        var night = Start(scene).Scene!;
+        foreach (var p in pieces)
+        {
+            var (d, n) = (Luminance(day.Get(p)!.Rect!.Fill), Luminance(night.Get(p)!.Rect!.Fill));
+            Assert.True(n < d * 0.75, $"{scene}: {p} at night has a luminance of {n:F2} against {d:F2} by day");
+        }
+        // Under the dusk sky of the town, not the day's blue.
+        Assert.Equal(DuskSky, night.SkyTop);
+    }
+
+    [Fact]
+    public void At_night_every_situation_is_seen_at_dusk_whatever_its_draw()
+    {
+        File.WriteAllText(scratch["settings.json"], "{\"tema\":1}");
+        for (var seed = 1; seed <= 8; seed++)
+        {
+            var host = TestHost.Create(seed: seed, settings: new SettingsStore(scratch["settings.json"], _ => { }));
+            host.Load(SceneCatalog.Situations);
+            Assert.Equal(DuskSky, host.Scene!.SkyTop);
+        }
+    }
+
+    private static IEnumerable<SceneObject> Subtree(SceneObject o) => o.Children.SelectMany(Subtree).Prepend(o);
+
+    /// <summary>
+    /// The town in the exam, the menu and a situation (one the seed draws by day): at night every lit part
+    /// is dimmer than by day and the cars' lamps are lit, while lamps, glows and sign faces keep their
+    /// colours, so what a question asks about still reads.
+    /// </summary>
+    [Theory]
+    [InlineData(SceneCatalog.Exam)]
+    [InlineData(SceneCatalog.Menu)]
+    [InlineData(SceneCatalog.Situations)]
+    public void At_night_the_town_takes_the_evening_light_and_its_lamps_and_signs_stay_as_by_day(string scene)
+    {
+        var seed = Enumerable.Range(1, 40).First(k => !SituationDraw.Draw(SituationTemplates.All[0], TestHost.Create(seed: k).Random.Range(1, 1_000_000)).Dusk);
+        SceneHost Built(int tema)
+        {
+            File.WriteAllText(scratch["settings.json"], "{\"tema\":" + tema + "}");
+            var host = TestHost.Create(seed: seed, settings: new SettingsStore(scratch["settings.json"], _ => { }));
+            host.Load(scene);
+            return host;
+        }
+        var (day, night) = (Built(0).Scene!, Built(1).Scene!);
+        Assert.NotEqual(day.SkyTop, night.SkyTop);
+        var (dimmed, lamps) = (0, 0);
+        foreach (var root in day.Roots.Where(r => r.Space == Space.World))
+        {
+            var dayParts = Subtree(root).Where(o => o.Model != null).SelectMany(o => o.Model!.Parts).ToList();
+            var nightParts = night.Roots.Where(r => r.Name == root.Name && r.Space == Space.World).Select(r => Subtree(r).Where(o => o.Model != null).SelectMany(o => o.Model!.Parts).ToList()).FirstOrDefault(l => l.Count == dayParts.Count);
+            if (nightParts == null) continue;
+            for (var i = 0; i < dayParts.Count; i++)
+            {
+                var (d, n) = (dayParts[i], nightParts[i]);
+                if (d.Emissive || (d.Texture != null && !d.Lit))
+                {
+                    Assert.Equal(d.Color, n.Color);
+                }
+                else if (d.Color == Town.Headlamp || d.Color == Town.TailLamp)
+                {
+                    Assert.True(n.Emissive, $"{scene}: a lamp of {root.Name} is not lit at night");
+                    lamps++;
+                }
+                else if (Luminance(d.Color) > 0.02)
+                {
+                    Assert.True(Luminance(n.Color) < Luminance(d.Color) * 0.85, $"{scene}: a part of {root.Name} keeps its daylight colour at night");
+                    dimmed++;
+                }
+            }
+        }
+        Assert.True(dimmed > 50 && lamps > 0, $"{scene}: {dimmed} parts dimmed and {lamps} lamps lit");
     }
 
     private SceneHost Start(string scene)

@@ -2,6 +2,7 @@ using Licencia.Signs;
 
 namespace Licencia.Tests.Signs;
 
+/// <summary>Every sign and icon the app uses is baked, up to date, visible and drawn in the colours of its kind.</summary>
 public class SignAssetTests
 {
     public static TheoryData<string> Assets() => [.. SignManifest.AllAssets()];
@@ -56,6 +57,28 @@ public class SignAssetTests
         }
         Assert.True(white > 150, $"white {white}");
         Assert.True(red > 150, $"red {red}");
+    }
+
+    public enum Field { White, Blue, Yellow, Orange }
+
+    [Theory]
+    // The minimum speed is told from the maximum by its blue field; road works signs are orange, the warnings yellow.
+    [InlineData("signs/reg_velocidad_minima", 0.5f, 0.22f, Field.Blue)]
+    [InlineData("signs/reg_velocidad_maxima", 0.5f, 0.22f, Field.White)]
+    [InlineData("signs/prev_hombres_trabajando", 0.5f, 0.2f, Field.Orange)]
+    [InlineData("signs/prev_banderillero", 0.5f, 0.2f, Field.Orange)]
+    [InlineData("signs/prev_escuela", 0.5f, 0.2f, Field.Yellow)]
+    public void A_signs_field_has_the_colour_of_its_kind(string asset, float fx, float fy, Field field)
+    {
+        var image = SignRasterizer.Rasterize(asset, 100);
+        var i = ((int)(fy * image.Height) * image.Width + (int)(fx * image.Width)) * 4;
+        var (r, g, b) = (image.Rgba[i], image.Rgba[i + 1], image.Rgba[i + 2]);
+        var seen = r > 220 && g > 220 && b > 220 ? Field.White
+            : b > r + 60 && b > g ? Field.Blue
+            : r > 200 && b < 90 && g > 185 ? Field.Yellow
+            : r > 200 && b < 90 && g is > 90 and < 175 ? Field.Orange
+            : (Field?)null;
+        Assert.True(seen == field, $"{asset} at ({fx}, {fy}) is ({r}, {g}, {b}), not {field}");
     }
 
     [Fact]

@@ -112,13 +112,15 @@ public sealed class SimulacroTests
         Assert.Equal(q5.Explanation, Text(host, "explicacionfila5"));
         Assert.Equal("Sin responder", Text(host, "veredictofila30"));
         Assert.Equal("icons/ayuda", host.Scene!.Find("iconofila30")!.Rect!.Texture);
-        // Each question's sign stands beside it in the review.
+        // Each question's sign stands beside it in the review, each situation in its 3D view.
         for (var i = 0; i < c.Questions.Count; i++)
         {
             var q = c.Questions[i];
             var k = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            Assert.Equal(q.Picture != null, host.IsShown("imagenfila" + k));
-            if (q.Picture != null) Assert.Equal(q.Picture, host.Scene!.Find("imagenfila" + k)!.Rect!.Texture);
+            var situation = Licencia.situations.SituationCard.Template(q) != null;
+            Assert.Equal(q.Picture != null && !situation, host.IsShown("imagenfila" + k));
+            Assert.Equal(situation, host.IsShown("vistasituacion" + k));
+            if (q.Picture != null && !situation) Assert.Equal(q.Picture, host.Scene!.Find("imagenfila" + k)!.Rect!.Texture);
         }
         Assert.Contains(c.Questions, q => q.Picture != null);
         Assert.Equal("Bien", Text(host, "veredictofila1"));
@@ -365,7 +367,7 @@ public sealed class SimulacroTests
         File.Copy(Path.Combine(AppContext.BaseDirectory, "Progress", "Fixtures", "progreso-v3.db"), scratch[ProgressStore.FileName]);
         using (var store = ProgressStore.Open(scratch.Path, line => Assert.Fail(line)))
         {
-            Assert.Equal(4, store.Version);
+            Assert.Equal(ProgressStore.SchemaVersion, store.Version);
             // Written by the previous version: two practice answers, both wrong.
             Assert.Equal(2, store.BankAnswerCount);
             Assert.Equal(new QuestionHistory(1, false), store.BankHistory()["adelantamiento-y-giros-007"]);

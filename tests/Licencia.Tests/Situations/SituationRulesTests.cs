@@ -46,6 +46,10 @@ public class SituationRulesTests
 
     private static readonly string[] Users = ["tuauto", "ambulancia", "patrullero", "bomberos", "peaton", "ciclista", "camion", "tren", "auto", "estacionado"];
 
+    /// <summary>Whether a part shows a kit colour, by day or in dusk's light.</summary>
+    private static bool Looks(Rgba seen, Rgba kit) =>
+        seen == kit || seen == new Rgba(kit.R * Town.DuskTint.X, kit.G * Town.DuskTint.Y, kit.B * Town.DuskTint.Z, kit.A);
+
     /// <summary>Reads the scene as a learner sees it; the controller is asked only for the player of each road user, to tell who moves in the right order.</summary>
     private static View Read(SceneHost host, situac c, Ask ask)
     {
@@ -95,9 +99,18 @@ public class SituationRulesTests
         var places = new List<Place>();
         if (ask == Ask.Overtake)
         {
-            var yellow = road.Where(p => p.Color == Palette.PaintYellow && MathF.Abs(p.Offset.X) < 0.5f).ToList();
+            var yellow = road.Where(p => Looks(p.Color, Palette.PaintYellow) && MathF.Abs(p.Offset.X) < 0.5f).ToList();
             line = yellow.Any(p => p.Size.Z > 40) ? CentreLine.Solid : CentreLine.Broken;
-            foreach (var p in road.Where(p => p.Color == Palette.Asphalt && p.Size.X > 100)) places.Add(new Place(PlaceKind.SideRoad, p.Offset with { Y = 0 }, new Vector2(p.Size.X / 2, p.Size.Z / 2)));
+            foreach (var p in road.Where(p => Looks(p.Color, Palette.Asphalt) && p.Size.X > 100)) places.Add(new Place(PlaceKind.SideRoad, p.Offset with { Y = 0 }, new Vector2(p.Size.X / 2, p.Size.Z / 2)));
+        }
+        // A ring is drawn as many short turned slabs of asphalt round a centre: their width gives the island and the outer edge.
+        var slabs = road.Where(p => Looks(p.Color, Palette.Asphalt) && p.Size.X < 2 && p.Size.Z is > 4 and < 10).ToList();
+        if (slabs.Count > 40)
+        {
+            var centre = new Vector3(slabs.Average(p => p.Offset.X), 0, slabs.Average(p => p.Offset.Z));
+            var mid = slabs.Average(p => Vector3.Distance(p.Offset with { Y = 0 }, centre));
+            var width = slabs[0].Size.Z - 0.3f;
+            places.Add(new Place(PlaceKind.Ring, centre, new Vector2(mid - width / 2, mid + width / 2)));
         }
         if (road.Any(p => p.Size.X > 100 && p.Size.Z < 0.2f && p.Size.Y > 0.1f)) places.Add(new Place(PlaceKind.Tracks, Vector3.Zero, new Vector2(60, 2.6f)));
         foreach (var z in scene.FindAll("sendapeatonal"))
@@ -143,13 +156,48 @@ public class SituationRulesTests
         Assert.Equal(situac.Right + seen.Reason, c.textoregla.Text);
     }
 
+    private static readonly string[] FixedFigures = ["barrera", "cruz", "semaforo"];
+
+    private static IEnumerable<SceneObject> Subtree(SceneObject o) => o.Children.SelectMany(Subtree).Prepend(o);
+
+    /// <summary>
+    /// The corners of every part of the fixed figures a car could run into (barrier posts and their arms
+    /// wherever they stand now, the crosses' posts, a traffic light), in the world.
+    /// </summary>
+    private static List<(string Name, Vector3 At)> FixedPoints(Scene scene)
+    {
+        var points = new List<(string, Vector3)>();
+        foreach (var root in scene.Roots.Where(r => FixedFigures.Any(f => r.Name.StartsWith(f, StringComparison.Ordinal))))
+        {
+            foreach (var o in Subtree(root).Where(o => o.Model != null))
+            {
+                var world = o.WorldMatrix;
+                foreach (var p in o.Model!.Parts)
+                {
+                    var turn = Matrix4x4.CreateFromYawPitchRoll(p.Rotation.Y * MathF.PI / 180, p.Rotation.X * MathF.PI / 180, p.Rotation.Z * MathF.PI / 180);
+                    foreach (var (sx, sy, sz) in new[] { (-1, -1, -1), (-1, -1, 1), (-1, 1, -1), (-1, 1, 1), (1, -1, -1), (1, -1, 1), (1, 1, -1), (1, 1, 1), (0, 0, 0) })
+                    {
+                        var corner = Vector3.Transform(p.Size / 2 * new Vector3(sx, sy, sz), turn) + p.Offset;
+                        points.Add((root.Name, Vector3.Transform(corner, world)));
+                    }
+                }
+            }
+        }
+        return points;
+    }
+
+    /// <summary>How high a road user's model reaches above the ground.</summary>
+    private static float Top(SceneObject o) => o.Position.Y + o.Model!.Parts.Max(p => p.Offset.Y + p.Size.Y / 2);
+
     [Theory]
     [MemberData(nameof(Draws))]
     public void No_two_road_users_touch_at_any_step_of_the_replays_on_screen(string template, int seed)
     {
+        // Nor does any of them run into a fixed figure: a lowered barrier arm is as solid as a car.
         var (host, c) = Open(template, seed);
         var users = host.Scene!.Roots.Where(r => c.Players.ContainsKey(r.Name)).ToList();
         var half = c.Staged.Drawn.Actors.ToDictionary(a => a.Name, a => a.Half);
+        var top = users.ToDictionary(u => u.Name, Top);
         for (var k = 0; k < c.Staged.Options.Length; k++)
         {
             host.Click("cmdopcion" + (k + 1));
@@ -163,6 +211,14 @@ public class SituationRulesTests
                         var (a, b) = (users[i], users[j]);
                         Assert.False(Footprint.Overlaps(a.Position, a.Rotation.Y, half[a.Name], b.Position, b.Rotation.Y, half[b.Name]),
                             $"{template} seed {seed} option {k + 1}: {a.Name} and {b.Name} touch in {c.Playing} at step {step}");
+                    }
+                }
+                foreach (var (figure, p) in FixedPoints(host.Scene))
+                {
+                    foreach (var u in users)
+                    {
+                        Assert.False(p.Y < top[u.Name] && Footprint.Overlaps(u.Position, u.Rotation.Y, half[u.Name], p, 0, Vector2.Zero),
+                            $"{template} seed {seed} option {k + 1}: {u.Name} runs into {figure} in {c.Playing} at step {step}");
                     }
                 }
             }
@@ -229,6 +285,42 @@ public class SituationRulesTests
         }
         var v = SituationRules.Decide(new View(Ask.WhoFirst, [.. actors], [.. signs], null, null, Barrier.None, []));
         Assert.True(v?.Order[0] == first, what);
+    }
+
+    /// <summary>Roundabouts written out by hand: a ring of island 9 and outer edge 14.5 round the origin, going anticlockwise.</summary>
+    public static TheoryData<string, string[], string, string> KnownRings => new()
+    {
+        // The car on the ring has the one entering on its right: the ring's rule, not the right-hand one.
+        { "going round before entering", ["e@2,18@180", "c@-7.6,9@50"], "c", SituationRules.RingFirst },
+        { "entering from the far arm", ["e@-2,-18@0", "c@7.6,-9@230"], "c", SituationRules.RingFirst },
+        { "beacons before the ring's rule", ["e@2,18@180:beacon", "c@-7.6,9@50"], "e", SituationRules.EmergencyFirst },
+        { "a sign before the ring's rule", ["e@2,18@180", "c@-7.6,9@50:ceda"], "e", SituationRules.SignCeda },
+    };
+
+    [Theory]
+    [MemberData(nameof(KnownRings))]
+    public void Known_roundabouts_get_the_answer_the_law_gives(string what, string[] users, string first, string reason)
+    {
+        var actors = new List<Seen>();
+        var signs = new List<Sign>();
+        foreach (var u in users)
+        {
+            var parts = u.Split('@', ':');
+            var xz = parts[1].Split(',').Select(s => float.Parse(s, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+            var at = new Vector3(xz[0], 0, xz[1]);
+            var yaw = float.Parse(parts[2], System.Globalization.CultureInfo.InvariantCulture);
+            var extra = parts.Length > 3 ? parts[3] : "";
+            actors.Add(new Seen(parts[0], extra == "beacon" ? Kind.Emergency : Kind.Car, at, yaw, Blinker.None, extra == "beacon", true));
+            var f = SituationRules.Forward(yaw);
+            if (extra == "ceda") signs.Add(new Sign(SignKind.Ceda, at + new Vector3(f.X, 0, f.Y) * 4, yaw, at));
+        }
+        var ring = new Place(PlaceKind.Ring, Vector3.Zero, new Vector2(9, 14.5f));
+        var v = SituationRules.Decide(new View(Ask.WhoFirst, [.. actors], [.. signs], null, null, Barrier.None, [ring]));
+        Assert.True(v?.Order[0] == first, what);
+        Assert.Equal(reason, v.Reason);
+        // Without the ring on screen the same two cars meet as at a crossroads: the one on the right goes.
+        var plain = SituationRules.Decide(new View(Ask.WhoFirst, [.. actors], [.. signs], null, null, Barrier.None, []));
+        if (reason == SituationRules.RingFirst) Assert.NotEqual(first, plain?.Order[0]);
     }
 
     public static TheoryData<int> Scenarios => [1, 2, 3, 4, 5];
