@@ -60,7 +60,8 @@ internal sealed class BenchmarkTour(SceneHost host, Driver driver, BenchmarkRepo
         if (name == SceneCatalog.Questions && cardView?.Invoke() is { } v && v.View.Roots.Count > 0 && CameraPose.Of(v.View, v.Rect) is { } pose)
         {
             var card = report.Card;
-            Follow(card, pose, v.View.Roots, () => FloorScene.Capture(host.Scene!, v.View), NoneCovered);
+            // Each question draws a situation of its own: every change of what the view holds is captured.
+            Follow(card, pose, v.View.Roots, () => FloorScene.Capture(host.Scene!, v.View), NoneCovered, every: 1);
             card.Frames.Add(ms);
             card.FramePoses.Add(card.Poses.Count - 1);
         }
@@ -77,7 +78,7 @@ internal sealed class BenchmarkTour(SceneHost host, Driver driver, BenchmarkRepo
         Follow(stat, pose, scene.Roots, () => FloorScene.Capture(scene), covered?.Invoke() ?? NoneCovered);
     }
 
-    private void Follow(SceneStat stat, CameraPose pose, IReadOnlyList<SceneObject> shown, Func<FloorScene> capture, List<Raylib_cs.Rectangle> now)
+    private void Follow(SceneStat stat, CameraPose pose, IReadOnlyList<SceneObject> shown, Func<FloorScene> capture, List<Raylib_cs.Rectangle> now, int every = 50)
     {
         var h = new HashCode();
         foreach (var root in shown) h.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(root));
@@ -90,7 +91,7 @@ internal sealed class BenchmarkTour(SceneHost host, Driver driver, BenchmarkRepo
         }
         // At most one capture a second of frames, and a bounded number kept (every other one goes
         // when they pile up): a scene that spawns and removes things all the time stays cheap.
-        if (stat.CaptureDue && (stat.Captures.Count == 0 || stat.Poses.Count - stat.Captures[^1].Frame >= 50))
+        if (stat.CaptureDue && (stat.Captures.Count == 0 || stat.Poses.Count - stat.Captures[^1].Frame >= every))
         {
             stat.CaptureDue = false;
             stat.Captures.Add((stat.Poses.Count, capture()));
