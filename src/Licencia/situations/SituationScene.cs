@@ -109,7 +109,7 @@ public static class SituationScene
         if (dusk)
         {
             // The road users the question is about are dimmed less than the street, so they still stand out.
-            foreach (var r in w.Made) Town.DuskColours(r, play.Players.ContainsKey(r.Name) ? 0.55f : 1);
+            foreach (var r in w.Made) Town.DuskColours(r, play.Players.ContainsKey(r.Name) ? Town.StandOut : 1);
         }
         return play;
     }
