@@ -356,9 +356,19 @@ public sealed partial class progreso : StripController
     /// <summary>Back to the page, with the drill counted.</summary>
     public void cerrarpractica()
     {
+        aleatoridaddetenida = true;
         panelpractica.Hide();
         cmdlisto.Show();
         ShowPage();
+    }
+
+    /// <summary>Back to the page mid-drill: the answers already given are kept, as a topic round keeps them.</summary>
+    public void volverpractica()
+    {
+        if (!panelpractica.ShownInHierarchy) return;
+        if (!resultado.ShownInHierarchy && answers.Count > 0) store.RecordDrill(answers);
+        answers.Clear();
+        cerrarpractica();
     }
 
     // Clearing

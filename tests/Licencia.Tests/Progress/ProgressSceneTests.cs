@@ -271,6 +271,45 @@ public class ProgressSceneTests
     }
 
     [Fact]
+    public void Enter_goes_on_through_the_drill_and_Volver_leaves_it_halfway_keeping_what_was_answered()
+    {
+        var history = new History().Add(1, 2, 3, 4, 5);
+        var host = history.Open();
+        host.Click("cmdpracticar");
+        var c = host.Controller<progreso>();
+        Assert.Equal(5, c.Drill.Count);
+        // Before an answer Enter presses nothing; after it, Enter is "Siguiente".
+        Assert.Equal(PressResult.NotShown, host.PressEnter());
+        host.Click("cmd3");
+        Assert.Equal(PressResult.Pressed, host.PressEnter());
+        Assert.Equal("Pregunta 2 de 5", Text(host, "textocontador"));
+        host.Click("cmd1");
+        Assert.Equal(PressResult.Pressed, host.PressEnter());
+        Assert.Equal("Pregunta 3 de 5", Text(host, "textocontador"));
+
+        Assert.True(host.IsShown("cmdvolverpractica"));
+        Assert.Equal(PressResult.Pressed, host.Press(host.Scene!.Get("cmdvolverpractica")!));
+        Assert.False(host.IsShown("panelpractica"));
+        Assert.True(host.IsShown("contenido"));
+        Assert.Equal(ProgressScene.Name, host.Scene.Name);
+        // The two answers given count: the wrong one as one more miss.
+        Assert.Equal(1, history.Store.DrillCount);
+        Assert.Equal(2, history.Store.MostMissed(20).Single(m => m.Zone == c.Drill[0].Zone).Times);
+
+        // A full drill ends on its result, and Enter goes back to the page from there.
+        host.Click("cmdpracticar");
+        for (var q = 0; q < c.Drill.Count; q++)
+        {
+            host.Click("cmd1");
+            host.PressEnter();
+        }
+        Assert.True(host.IsShown("resultado"));
+        Assert.Equal(PressResult.Pressed, host.PressEnter());
+        Assert.False(host.IsShown("panelpractica"));
+        Assert.Equal(2, history.Store.DrillCount);
+    }
+
+    [Fact]
     public void Clearing_asks_first_and_only_the_confirmation_empties_the_store()
     {
         var history = new History().Add(3).Game(5);
