@@ -226,6 +226,11 @@ public static class ProgressScene
         c.missedQuestionLabels = questions;
         c.missedAnswerLabels = answers;
         Ui.Label(card, "sinfallos", 0, 10, 1000, 60, progreso.NoMissesLine, 24, Palette.MutedOf(t, Muted));
+        // Misses outside the city exam are not listed here; the day's review is where they come back.
+        var review = Ui.Group(card, "repasobanco", 0, 0);
+        Ui.Label(review, "textorepasobanco", 0, 56, 1000, 32, progreso.BankMissesLine, 20, Palette.MutedOf(t, Muted));
+        Ui.Button(review, "cmdrepaso", 0, 114, 320, 56, "Repaso del día", ButtonStyle.Primary, "icons/reintentar", textSize: 22)
+            .Button!.Bind(c.repaso);
     }
 
     private static void Empty(SceneObject canvas, progreso c)

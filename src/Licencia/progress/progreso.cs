@@ -28,6 +28,7 @@ public sealed partial class progreso : StripController
 
     public const string NoMissesLine = "Todavía no fallaste ninguna pregunta en el examen en la ciudad. ¡Seguí así!";
     public const string NoCityMissesLine = "En el examen en la ciudad todavía no fallaste ninguna pregunta.";
+    public const string BankMissesLine = "Lo que fallaste en las preguntas por tema o en un simulacro te vuelve a tocar en el Repaso del día.";
 
     public progreso(ProgressStore store) : base(true) => this.store = store;
 
@@ -69,6 +70,7 @@ public sealed partial class progreso : StripController
     public SceneObject vacio = null!;
     public SceneObject aviso = null!;
     public SceneObject cmdpracticar = null!;
+    public SceneObject repasobanco = null!;
     public SceneObject cmdlisto = null!;
     public SceneObject sinfallos = null!;
     public SceneObject panelpractica = null!;
@@ -104,6 +106,7 @@ public sealed partial class progreso : StripController
         vacio = Require("vacio");
         aviso = Require("aviso");
         cmdpracticar = Require("cmdpracticar");
+        repasobanco = Require("repasobanco");
         cmdlisto = Require("cmdlisto");
         sinfallos = Require("sinfallos");
         panelpractica = Require("panelpractica");
@@ -197,13 +200,17 @@ public sealed partial class progreso : StripController
         if (summary.MostMissed.Count == 0)
         {
             // Praise only when nothing anywhere was missed: practice and simulacros count too.
-            sinfallos.Label!.SetText(store.BankMissCount > 0 ? NoCityMissesLine : NoMissesLine);
+            var bankMisses = store.BankMissCount > 0;
+            sinfallos.Label!.SetText(bankMisses ? NoCityMissesLine : NoMissesLine);
             sinfallos.Show();
+            if (bankMisses) repasobanco.Show();
+            else repasobanco.Hide();
             cmdpracticar.Hide();
         }
         else
         {
             sinfallos.Hide();
+            repasobanco.Hide();
             cmdpracticar.Show();
         }
     }
@@ -453,6 +460,13 @@ public sealed partial class progreso : StripController
     public void senales() => LoadScene("minijuego");
 
     public void volver() => ReturnToMenu();
+
+    /// <summary>"Repaso del día", where the misses of the topic rounds and simulacros come back.</summary>
+    public void repaso()
+    {
+        Service<host.OpenRequest>().Ask(host.Opening.Review);
+        LoadScene(questions.QuestionScene.Name);
+    }
 
     public void salir() => OpenExitPanel();
 

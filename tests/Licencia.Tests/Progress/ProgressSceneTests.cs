@@ -191,6 +191,7 @@ public class ProgressSceneTests
         Assert.Equal(["senalfallada2"], Enumerable.Range(1, 5).Select(k => "senalfallada" + k).Where(host.IsShown));
         Assert.Equal("signs/reg_prohibido_estacionar_detener", host.Scene!.Get("senalfallada2")!.Rect!.Texture);
         Assert.True(host.IsShown("cmdpracticar"));
+        Assert.False(host.IsShown("cmdrepaso"));
         Assert.False(host.IsShown("sinfallos"));
     }
 
@@ -218,6 +219,27 @@ public class ProgressSceneTests
         Assert.Equal("Todavía no hiciste ningún simulacro.", Text(host, "textoultimosimulacro"));
         Assert.Equal(progreso.NoMissesLine, Text(host, "sinfallos"));
         Assert.Contains("en la ciudad", Text(host, "sinfallos"), StringComparison.Ordinal);
+        Assert.False(host.IsShown("cmdrepaso"));
+    }
+
+    [Fact]
+    public void Misses_only_outside_the_city_exam_lead_to_the_day_s_review()
+    {
+        var store = new History().Add().Store;
+        foreach (var id in new[] { "velocidades-001", "velocidades-002" }) store.RecordBankAnswer("velocidades", id, false);
+        var host = new SceneHost();
+        SceneCatalog.RegisterAll(host, store);
+        host.Load(ProgressScene.Name);
+        Assert.Equal(progreso.NoCityMissesLine, Text(host, "sinfallos"));
+        Assert.True(host.IsShown("textorepasobanco"));
+        Assert.Contains("Repaso del día", Text(host, "textorepasobanco"), StringComparison.Ordinal);
+        Assert.False(host.IsShown("cmdpracticar"));
+        Assert.Equal(PressResult.Pressed, host.Press(host.Scene!.Get("cmdrepaso")!));
+        Assert.Equal(questions.QuestionScene.Name, host.Scene!.Name);
+        var c = host.Controller<questions.preguntas>();
+        Assert.True(c.Reviewing);
+        // The review opens on its first page, with a round to start.
+        Assert.True(host.IsShown("cmdempezar"));
     }
 
     [Fact]
