@@ -257,7 +257,8 @@ public static class QuestionScene
 
         var score = Deco(Ui.Panel(page, "tarjetapuntaje", 240, 400, 420, 540, Palette.CardOf(page.Theme, Card), 22, shadow: true));
         var disc = Deco(Ui.Panel(score, "discopuntaje", 0, -170, 112, 112, Palette.SkyDark, 56));
-        Deco(Ui.Image(disc, "iconopuntaje", 0, 0, 64, 64, "icons/trofeo")).Rect!.Tint = Palette.Yellow;
+        c.iconopuntaje = Deco(Ui.Image(disc, "iconopuntaje", 0, 0, 64, 64, "icons/trofeo"));
+        c.iconopuntaje.Rect!.Tint = Palette.Yellow;
         Ui.Label(score, "titulopuntaje", 0, -78, 380, 36, "Acertaste", 24, Palette.MutedOf(score.Theme, Palette.Muted), bold: true);
         c.textopuntaje = Ui.Label(score, "textopuntaje", 0, -26, 380, 64, "", 52, score.Theme.Text, bold: true);
         c.textomensaje = Ui.Label(score, "textomensaje", 0, 48, 360, 70, "", 22, Palette.MutedOf(score.Theme, Palette.Muted));

@@ -65,6 +65,7 @@ public sealed partial class preguntas : StripController
     public TextLabel textofinaltema = null!;
     public TextLabel textopuntaje = null!;
     public TextLabel textomensaje = null!;
+    public SceneObject iconopuntaje = null!;
     public TextLabel textofalladas = null!;
     public SituationCard card = null!;
 
@@ -361,9 +362,13 @@ public sealed partial class preguntas : StripController
         textofinaltema.SetText(reviewing ? ReviewTitle : topic!.Title);
         EndButtons();
         textopuntaje.SetText(Digits(right) + " de " + Digits(answers.Count));
+        var good = right * 10 >= answers.Count * 7;
         textomensaje.SetText(right == answers.Count ? "¡Todas bien! Sabés este tema."
-            : right * 10 >= answers.Count * 7 ? "¡Muy bien! Repasá las que fallaste."
+            : good ? "¡Muy bien! Repasá las que fallaste."
             : "Repasá el tema y volvé a intentarlo.");
+        // The cup only for a round worth it; otherwise the sign of another try, as the message says.
+        iconopuntaje.Rect!.Texture = good ? "icons/trofeo" : "icons/reintentar";
+        iconopuntaje.Rect.Tint = good ? Palette.Yellow : Rgba.White;
         ShowMissed();
         scrollfalladas.Value = 1.5f;
         final.Show();

@@ -98,6 +98,27 @@ public sealed class PracticeRoundTests
         Assert.Equal($"{topic.Questions.Count} preguntas · 6 acertadas", Text(host, "cmdtema1detalle"));
     }
 
+    [Theory]
+    [InlineData(10, "icons/trofeo", "¡Todas bien!")]
+    [InlineData(7, "icons/trofeo", "¡Muy bien!")]
+    [InlineData(6, "icons/reintentar", "Repasá el tema")]
+    [InlineData(0, "icons/reintentar", "Repasá el tema")]
+    public void A_round_s_end_shows_the_cup_only_for_a_good_round(int rightAnswers, string icon, string message)
+    {
+        var (host, _) = Open();
+        var c = host.Controller<preguntas>();
+        host.Click("cmdtema1");
+        host.PressEnter();
+        for (var i = 0; c.ronda.ActiveSelf; i++)
+        {
+            host.Click(KeyFor(c, right: i < rightAnswers));
+            host.PressEnter();
+        }
+        Assert.Equal($"{rightAnswers} de 10", Text(host, "textopuntaje"));
+        Assert.StartsWith(message, Text(host, "textomensaje"), StringComparison.Ordinal);
+        Assert.Equal(icon, host.Scene!.Find("iconopuntaje")!.Rect!.Texture);
+    }
+
     [Fact]
     public void The_missed_questions_at_the_end_show_their_signs()
     {
