@@ -33,6 +33,32 @@ public static class QuestionScene
     public static Rgba MarkFillOf(UiTheme t, bool right) =>
         Palette.IsNight(t) ? Rgba.FromHex(right ? 0x1D3B29u : 0x45232Au) : right ? RightFill : WrongFill;
 
+    /// <summary>Marks an answer button right or wrong: its fill and border, the tick or cross, and the word beside it.</summary>
+    public static void Mark(SceneObject button, SceneObject mark, TextLabel word, bool right)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        ArgumentNullException.ThrowIfNull(mark);
+        ArgumentNullException.ThrowIfNull(word);
+        var t = button.Theme;
+        button.Rect!.Fill = MarkFillOf(t, right);
+        button.Rect.Border = right ? t.Right : t.Wrong;
+        mark.Rect!.Texture = right ? "icons/bien" : "icons/mal";
+        mark.Rect.Tint = right ? t.Right : t.Wrong;
+        word.SetText(right ? preguntas.RightWord : preguntas.WrongWord);
+        word.SetColor(right ? t.Right : t.Wrong);
+        mark.Show();
+    }
+
+    /// <summary>An answer button as it stands before an answer: plain fill and border, no mark.</summary>
+    public static void Unmark(SceneObject button, SceneObject mark)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        ArgumentNullException.ThrowIfNull(mark);
+        mark.Hide();
+        button.Rect!.Fill = AnswerFillOf(button.Theme);
+        button.Rect.Border = AnswerBorderOf(button.Theme);
+    }
+
     private const float RowH = 66;
     private const float RowGap = 10;
     private const float ListViewW = 1160;

@@ -257,9 +257,7 @@ public sealed partial class preguntas : StripController
         sourceLine = "Fuente: " + q.Source;
         for (var b = 0; b < 4; b++)
         {
-            marks[b].Hide();
-            buttons[b].Rect!.Fill = QuestionScene.AnswerFillOf(buttons[b].Theme);
-            buttons[b].Rect!.Border = QuestionScene.AnswerBorderOf(buttons[b].Theme);
+            QuestionScene.Unmark(buttons[b], marks[b]);
             if (b < order.Length)
             {
                 shown[b] = order[b];
@@ -335,16 +333,7 @@ public sealed partial class preguntas : StripController
     public const string RightWord = "Correcta";
     public const string WrongWord = "Incorrecta";
 
-    private void Mark(int b, SceneObject button, bool right)
-    {
-        button.Rect!.Fill = QuestionScene.MarkFillOf(button.Theme, right);
-        button.Rect.Border = right ? button.Theme.Right : button.Theme.Wrong;
-        marks[b].Rect!.Texture = right ? "icons/bien" : "icons/mal";
-        marks[b].Rect!.Tint = right ? button.Theme.Right : button.Theme.Wrong;
-        markWords[b].SetText(right ? RightWord : WrongWord);
-        markWords[b].SetColor(right ? button.Theme.Right : button.Theme.Wrong);
-        marks[b].Show();
-    }
+    private void Mark(int b, SceneObject button, bool right) => QuestionScene.Mark(button, marks[b], markWords[b], right);
 
     public void siguiente()
     {
