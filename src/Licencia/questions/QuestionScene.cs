@@ -305,6 +305,7 @@ public static class QuestionScene
         const float picX = -viewW / 2 + 14 + ReviewCard.PictureSize / 2, textLeft = -viewW / 2 + 14 + ReviewCard.PictureSize + 16;
         const float textW = viewW / 2 - 30 - textLeft, textX = textLeft + textW / 2;
         var rows = new MissedRow[preguntas.RoundSize];
+        var replays = c.MissedReplayHandlers;
         for (var i = 0; i < rows.Length; i++)
         {
             var k = (i + 1).ToString(CultureInfo.InvariantCulture);
@@ -321,7 +322,10 @@ public static class QuestionScene
             explanation.Rich = true;
             explanation.NoteColor = Palette.MutedOf(missed.Theme, Palette.Muted);
             explanation.LineSpacing = 1.25f;
-            rows[i] = new MissedRow(row, frame, pic, question, given, row.Descendant("respondistefallada" + k + "icono")!, right, row.Descendant("correctafallada" + k + "icono")!, explanation);
+            // A situation is drawn under its question, as the simulacro's review draws it.
+            var situation = SituationCard.Build(row, "fallada" + k, textLeft + mockexam.SimulacroScene.ReviewTextW / 2, 0,
+                mockexam.SimulacroScene.ReviewTextW, mockexam.SimulacroScene.ReviewSituationH, replays[i], textSize: 17);
+            rows[i] = new MissedRow(row, frame, pic, question, given, row.Descendant("respondistefallada" + k + "icono")!, right, row.Descendant("correctafallada" + k + "icono")!, explanation, situation);
         }
         c.missedRows = rows;
         c.scrollfalladas = missed.Child("barrafalladas").AddScrollBar(view.ScrollView);

@@ -8,7 +8,8 @@ using Licencia.situations;
 namespace Licencia.questions;
 
 /// <summary>One answer of a round, as the learner gave it.</summary>
-public readonly record struct RoundAnswer(Question Question, int Given, bool Correct);
+/// <summary>One answer of a round; <paramref name="Seed"/> is the draw its situation was shown with (0 for none).</summary>
+public readonly record struct RoundAnswer(Question Question, int Given, bool Correct, int Seed = 0);
 
 /// <summary>
 /// "Preguntas por tema": the list of topics, a topic's summary, a round of its questions answered one
@@ -149,7 +150,7 @@ public sealed partial class preguntas : StripController
         foreach (var m in marks) m.Hide();
         resumen.Hide();
         ronda.Hide();
-        final.Hide();
+        HideEnd();
         panelsalir.Hide();
         arriba();
         ShowList();
@@ -176,7 +177,7 @@ public sealed partial class preguntas : StripController
         }
         resumen.Hide();
         ronda.Hide();
-        final.Hide();
+        HideEnd();
         lista.Show();
     }
 
@@ -198,7 +199,7 @@ public sealed partial class preguntas : StripController
         // Past the top end: the bar clamps it, so the summary opens at its first line.
         scrollresumen.Value = 1.5f;
         lista.Hide();
-        final.Hide();
+        HideEnd();
         ronda.Hide();
         resumen.Show();
     }
@@ -232,7 +233,7 @@ public sealed partial class preguntas : StripController
         for (var i = 0; i < keyed.Count && i < RoundSize; i++) round.Add(keyed[i].Q);
         current = 0;
         resumen.Hide();
-        final.Hide();
+        HideEnd();
         textotema.SetText(t.Title);
         ronda.Show();
         WriteQuestion();
@@ -273,10 +274,14 @@ public sealed partial class preguntas : StripController
         devolucion.Hide();
     }
 
+    /// <summary>The draw of the situation on screen, kept with its answer so the round's end shows the same one.</summary>
+    private int shownSeed;
+
     /// <summary>The question's picture: a sign beside the text, or a situation drawn in 3D with a new seed.</summary>
     private void ShowPicture(Question q)
     {
-        var situation = card.Show(Host.Scene!, q, SituationCard.Template(q) != null ? RandomRange(1, 1_000_000) : 0);
+        shownSeed = SituationCard.Template(q) != null ? RandomRange(1, 1_000_000) : 0;
+        var situation = card.Show(Host.Scene!, q, shownSeed);
         if (situation)
         {
             imagenpregunta.Hide();
@@ -292,7 +297,12 @@ public sealed partial class preguntas : StripController
 
     public void vernuevo() => card.Replay();
 
-    public override void FixedStep() => card.Step(DeltaTime);
+    public override void FixedStep()
+    {
+        card.Step(DeltaTime);
+        if (!final.ActiveSelf) return;
+        foreach (var r in missedRows) r.Situation.Step(DeltaTime);
+    }
 
     public void boton1() => Answer(0);
 
@@ -308,7 +318,7 @@ public sealed partial class preguntas : StripController
         var q = round[current];
         var given = shown[button];
         var right = given == q.Answer;
-        var a = new RoundAnswer(q, given, right);
+        var a = new RoundAnswer(q, given, right, shownSeed);
         answers.Add(a);
         AnswersGiven++;
         LastAnswer = a;

@@ -2,6 +2,7 @@ using Licencia.Engine;
 using Licencia.host;
 using Licencia.progress;
 using Licencia.questions;
+using Licencia.situations;
 
 namespace Licencia.Tests.Questions;
 
@@ -139,8 +140,10 @@ public sealed class PracticeRoundTests
             var q = c.Answers[i].Question;
             var k = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
             Assert.Equal(q.Text, Text(host, "preguntafallada" + k));
-            Assert.Equal(q.Picture != null, host.IsShown("imagenfallada" + k));
-            if (q.Picture != null) Assert.Equal(q.Picture, host.Scene!.Find("imagenfallada" + k)!.Rect!.Texture);
+            // A sign in the slot beside the texts; a situation is drawn in 3D instead, never as a sign.
+            var sign = q.Picture != null && SituationCard.Template(q) == null;
+            Assert.Equal(sign, host.IsShown("imagenfallada" + k));
+            if (sign) Assert.Equal(q.Picture, host.Scene!.Find("imagenfallada" + k)!.Rect!.Texture);
         }
         Assert.Contains(c.Answers, a => a.Question.Picture != null);
     }
