@@ -75,7 +75,10 @@ public sealed class SituationCardTests
                 textures.TryGet(id, 64, out _);
             }
         });
-        Assert.DoesNotContain(Messages.PictureNotLoaded.Spanish, errors, StringComparison.Ordinal);
+        // Only this page's pictures count: another test may write to the same stream meanwhile.
+        var failed = errors.Split('\n').Where(l => l.Contains(Messages.PictureNotLoaded.Spanish, StringComparison.Ordinal)
+            && ids.Any(id => l.Contains("[picture: " + id + ":", StringComparison.Ordinal))).ToList();
+        Assert.Empty(failed);
 
         // Leaving the end takes its situations away.
         host.Click("cmdvolvertemas");
