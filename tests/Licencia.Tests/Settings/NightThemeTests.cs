@@ -145,6 +145,16 @@ public sealed class NightThemeTests : IDisposable
         Assert.True(ratio >= 4.5, $"{scene}: {labelName} on {cardName} has a contrast of {ratio:F2}:1 at night");
     }
 
+    [Theory]
+    [MemberData(nameof(Themes))]
+    public void The_theory_readers_edges_fade_into_the_sheet_they_lie_on(string name)
+    {
+        File.WriteAllText(scratch["settings.json"], name == "noche" ? "{\"tema\":1}" : "{\"tema\":0}");
+        var s = Start(SceneCatalog.Theory).Scene!;
+        var sheet = Over(s.Get("hoja")!.Rect!.Fill, s.SkyTop);
+        Assert.Equal(sheet, s.Get("vistateoria")!.ScrollView!.FadeColor);
+    }
+
     private static Rgba DuskSky
     {
         get
