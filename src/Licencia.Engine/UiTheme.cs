@@ -14,4 +14,7 @@ public sealed record UiTheme(Rgba Text, Rgba Primary, Rgba Accent, Rgba Paper, R
 
     /// <summary>The face of plain and answer buttons, drawn in <see cref="Text"/>: white by day, a dark one at night.</summary>
     public Rgba Face { get; init; } = Rgba.White;
+
+    /// <summary>Text on an <see cref="Accent"/> fill, such as the banner's badge: <see cref="Text"/> unless the theme says otherwise.</summary>
+    public Rgba OnAccent { get; init; } = Text;
 }

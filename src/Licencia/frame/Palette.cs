@@ -67,6 +67,8 @@ public static class Palette
         Muted: Rgba.FromHex(0xA9B7C6), Scrim: Rgba.FromHex(0x05090E, 0.96f), Border: Rgba.FromHex(0x44566C))
     {
         Face = Rgba.FromHex(0x26354A),
+        // The road-sign yellow stays: dark ink reads on it, the night's light text does not.
+        OnAccent = Ink,
     };
 
     /// <summary>The theme of the <c>tema</c> setting: 0 = claro, 1 = noche.</summary>

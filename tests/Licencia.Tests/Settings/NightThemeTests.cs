@@ -147,6 +147,19 @@ public sealed class NightThemeTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Themes))]
+    public void The_banners_badge_reads_on_its_yellow(string name)
+    {
+        File.WriteAllText(scratch["settings.json"], name == "noche" ? "{\"tema\":1}" : "{\"tema\":0}");
+        var host = Start(SceneCatalog.Menu);
+        host.StepUntil(() => host.Ads.VisibleBanner != null, 500);
+        var badge = host.Ads.Overlay.Banner.Descendant("bannerinsignia")!;
+        Assert.True(host.Ads.Overlay.Banner.ShownInHierarchy);
+        var ratio = Contrast(badge.Descendant("bannerinsigniatexto")!.Label!.Color, badge.Rect!.Fill);
+        Assert.True(ratio >= 4.5, $"{name}: the badge's text has a contrast of {ratio:F2}:1");
+    }
+
+    [Theory]
+    [MemberData(nameof(Themes))]
     public void The_theory_readers_edges_fade_into_the_sheet_they_lie_on(string name)
     {
         File.WriteAllText(scratch["settings.json"], name == "noche" ? "{\"tema\":1}" : "{\"tema\":0}");
