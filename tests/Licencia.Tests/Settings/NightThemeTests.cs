@@ -146,6 +146,28 @@ public sealed class NightThemeTests : IDisposable
     }
 
     [Theory]
+    [InlineData("cmdbotoncomenzar")]
+    [InlineData("cmdpreguntas")]
+    [InlineData("cmdsimulacro")]
+    [InlineData("cmdrepaso")]
+    [InlineData("cmdtest1")]
+    [InlineData("cmdprioridad")]
+    [InlineData("cmdrotondas")]
+    [InlineData("cmdteori")]
+    [InlineData("cmdaprender")]
+    public void At_night_each_home_cards_disc_stands_out_from_the_card_and_its_icon_from_the_disc(string card)
+    {
+        File.WriteAllText(scratch["settings.json"], "{\"tema\":1}");
+        var s = Start(SceneCatalog.Menu).Scene!;
+        var face = Over(s.Get(card)!.Rect!.Fill, Palette.Night.Backdrop);
+        var disc = s.Get(card + "fondo")!.Rect!.Fill;
+        var icon = s.Get(card + "icono")!.Rect!.Tint;
+        // Shapes, not text: told apart at 2:1.
+        Assert.True(Contrast(disc, face) >= 2, $"{card}: the disc against its card {Contrast(disc, face):F2}:1");
+        Assert.True(Contrast(icon, disc) >= 2, $"{card}: the icon against its disc {Contrast(icon, disc):F2}:1");
+    }
+
+    [Theory]
     [MemberData(nameof(Themes))]
     public void The_banners_badge_reads_on_its_yellow(string name)
     {
