@@ -167,6 +167,38 @@ public sealed class NightThemeTests : IDisposable
         Assert.True(Contrast(icon, disc) >= 2, $"{card}: the icon against its disc {Contrast(icon, disc):F2}:1");
     }
 
+    /// <summary>The scenes that hold a scroll view.</summary>
+    public static TheoryData<string> ScrollingScenes()
+    {
+        var data = new TheoryData<string>();
+        foreach (var name in SceneCatalog.Names)
+        {
+            var host = TestHost.Create();
+            host.Load(name);
+            if (host.Scene!.All().Any(o => o.ScrollView != null)) data.Add(name);
+        }
+        return data;
+    }
+
+    /// <summary>Every scroll view's bar at night, against the card the view lies on (the first ancestor that is not see-through).</summary>
+    [Theory]
+    [MemberData(nameof(ScrollingScenes))]
+    public void At_night_every_scroll_bar_stands_out_from_its_card(string scene)
+    {
+        File.WriteAllText(scratch["settings.json"], "{\"tema\":1}");
+        var s = Start(scene).Scene!;
+        foreach (var view in s.All().Where(o => o.ScrollView != null))
+        {
+            var owner = view;
+            while (owner.Parent != null && owner.Rect is not { Fill.A: > 0.5f }) owner = owner.Parent;
+            var card = owner.Rect is { Fill.A: > 0.5f } r ? Over(r.Fill, Palette.Night.Backdrop) : Palette.Night.Backdrop;
+            var theme = view.Theme;
+            var thumb = Over(theme.ScrollThumb, Over(theme.ScrollTrack, card));
+            // A bar is a control, not text: 3:1.
+            Assert.True(Contrast(thumb, card) >= 3, $"{scene}: the bar of {view.Name} has a contrast of {Contrast(thumb, card):F2}:1 on its card");
+        }
+    }
+
     [Theory]
     [MemberData(nameof(Themes))]
     public void The_banners_badge_reads_on_its_yellow(string name)
