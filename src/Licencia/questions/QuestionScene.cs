@@ -85,8 +85,17 @@ public static class QuestionScene
         var page = Ui.Group(canvas, "lista");
         Header(page, "lista", "Preguntas por tema", "Elegí un tema: primero repasás lo principal y después respondés 10 preguntas.", out _);
         // The mock exam draws from every topic; its way in stands beside the list's title.
-        var mock = Ui.Button(page.Descendant("cabeceralista")!, "cmdsimulacro", 420, 0, 230, 56, "Simulacro oficial", ButtonStyle.Primary, textSize: 22);
+        var head = page.Descendant("cabeceralista")!;
+        var mock = Ui.Button(head, "cmdsimulacro", 420, 0, 230, 56, "Simulacro oficial", ButtonStyle.Primary, textSize: 22);
         mock.Button!.Bind(c.simulacro);
+        // The title and the line under it stop short of the button, so a larger text shrinks to fit beside it, never under it.
+        const float textLeft = 40 - 1000 / 2f, textRight = 420 - 230 / 2f - 16;
+        foreach (var name in new[] { "titulolista", "subtitulolista" })
+        {
+            var label = head.Descendant(name)!;
+            label.Label!.Box = label.Label.Box with { X = textRight - textLeft };
+            label.Position = label.Position with { X = (textLeft + textRight) / 2 };
+        }
 
         var sheet = Deco(Ui.Panel(page, "hojatemas", 640, 392, ListViewW + 40, ListViewH + 28, Palette.CardOf(page.Theme, Rgba.White), 22, shadow: true));
         var view = Ui.Panel(sheet, "vistatemas", 0, 0, ListViewW, ListViewH, Rgba.Transparent, 0);

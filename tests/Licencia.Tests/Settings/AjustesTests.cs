@@ -78,6 +78,25 @@ public sealed class AjustesTests : IDisposable
         Assert.True(large >= normal * 1.4f, $"{scene}: {label} is drawn at {large} at 150 % against {normal} at 100 %");
     }
 
+    [Theory]
+    [InlineData(100, "titulolista")]
+    [InlineData(100, "subtitulolista")]
+    [InlineData(125, "subtitulolista")]
+    [InlineData(150, "titulolista")]
+    [InlineData(150, "subtitulolista")]
+    public void The_topic_lists_header_text_ends_before_the_simulacro_button_at_every_text_size(int size, string label)
+    {
+        File.WriteAllText(scratch["settings.json"], "{\"tamanotexto\":" + size.ToString(System.Globalization.CultureInfo.InvariantCulture) + "}");
+        var host = Start(SceneCatalog.Questions);
+        host.Layout();
+        var l = host.Scene!.Get(label)!.Label!;
+        var inkRight = Ui.CanvasCenter(l.Owner).X - l.Box.X / 2 + host.Text!.Of(l).Widths.Max();
+        var button = host.Scene.Get("cmdsimulacro")!;
+        var buttonLeft = Ui.CanvasCenter(button).X - button.Rect!.Size.X / 2;
+        Assert.True(inkRight < buttonLeft, $"at {size} %: {label} runs to x {inkRight:F0}, the button starts at {buttonLeft:F0}");
+        Assert.True(host.DrawnSize(l) >= 20, $"at {size} %: {label} is drawn at {host.DrawnSize(l):F1}");
+    }
+
     [Fact]
     public void Less_motion_sets_the_menu_s_entrance_and_the_camera_sweeps_at_their_end_and_the_lessons_still_play()
     {
