@@ -97,6 +97,30 @@ public sealed class AjustesTests : IDisposable
         Assert.True(host.DrawnSize(l) >= 20, $"at {size} %: {label} is drawn at {host.DrawnSize(l):F1}");
     }
 
+    [Theory]
+    [InlineData(100)]
+    [InlineData(125)]
+    [InlineData(150)]
+    public void The_sign_quizs_loss_mark_stands_clear_of_its_title_at_every_text_size(int size)
+    {
+        File.WriteAllText(scratch["settings.json"], "{\"tamanotexto\":" + size.ToString(System.Globalization.CultureInfo.InvariantCulture) + "}");
+        var host = Start(SceneCatalog.SignQuiz);
+        host.Layout();
+        var title = host.Scene!.Get("perdistetitulo")!.Label!;
+        var mark = host.Scene.FindAll("perdistemarca").Single();
+        var laid = host.Text!.Of(title);
+        var box = Ui.CanvasCenter(title.Owner).X - title.Box.X / 2;
+        var inkLeft = title.Align == TextAlign.Left ? box : box + (title.Box.X - laid.Widths.Max()) / 2;
+        var markRight = Ui.CanvasCenter(mark).X + mark.Rect!.Size.X / 2;
+        Assert.True(inkLeft - markRight >= 8, $"at {size} %: the mark ends at x {markRight:F0}, the title starts at {inkLeft:F0}");
+        Assert.Single(laid.Lines);
+        Assert.Equal(title.FontSize * size / 100f, host.DrawnSize(title), 1);
+        // Both inside the card.
+        var card = host.Scene.FindAll("perdiste").Single();
+        var cardLeft = Ui.CanvasCenter(card).X - card.Rect!.Size.X / 2;
+        Assert.True(markRight - mark.Rect.Size.X > cardLeft && inkLeft + laid.Widths.Max() < cardLeft + card.Rect.Size.X);
+    }
+
     [Fact]
     public void Less_motion_sets_the_menu_s_entrance_and_the_camera_sweeps_at_their_end_and_the_lessons_still_play()
     {
