@@ -90,6 +90,7 @@ public class ScreenCardTests
         Assert.True(host.IsShown(panel));
         Assert.Equal(PressResult.Covered, host.Press(host.Scene!.FindAll("cmdabajo").Single()));
     }
+
     [Fact]
     public void The_simulacro_hand_in_question_dims_the_whole_screen_and_the_strip_cannot_open_over_it()
     {
