@@ -38,6 +38,7 @@ public static class ExamScene
         ExamTown.Build(b, c);
         BuildZones(b);
         BuildOtherCars(b);
+        if (Palette.IsNight(b.Theme)) Town.DuskColours(b.Scene);
 
         var cam = b.Root("camara");
         cam.Camera = new CameraRig { Fov = CameraFov };

@@ -29,8 +29,10 @@ public static class Figures
             .Box(new Vector3(0, 1.45f, 3.35f), new Vector3(2.3f, 1.9f, 2.0f), cab)
             .Box(new Vector3(0, 1.75f, 4.36f), new Vector3(2.0f, 0.8f, 0.04f), Palette.Glass)
             .Box(new Vector3(0, 2.0f, -1.05f), new Vector3(2.45f, 2.7f, 6.5f), Rgba.FromHex(0xE9ECEF))
-            .Box(new Vector3(0.7f, 0.8f, -4.32f), new Vector3(0.4f, 0.18f, 0.04f), Rgba.FromHex(0xC0392B))
-            .Box(new Vector3(-0.7f, 0.8f, -4.32f), new Vector3(0.4f, 0.18f, 0.04f), Rgba.FromHex(0xC0392B));
+            .Box(new Vector3(0.7f, 0.8f, -4.32f), new Vector3(0.4f, 0.18f, 0.04f), Town.TailLamp)
+            .Box(new Vector3(-0.7f, 0.8f, -4.32f), new Vector3(0.4f, 0.18f, 0.04f), Town.TailLamp)
+            .Box(new Vector3(0.75f, 0.9f, 4.36f), new Vector3(0.36f, 0.18f, 0.04f), Town.Headlamp)
+            .Box(new Vector3(-0.75f, 0.9f, 4.36f), new Vector3(0.36f, 0.18f, 0.04f), Town.Headlamp);
         Wheels(m, 1.05f, 0.5f, 1.0f, 3.2f, -2.2f, -3.4f);
         return m;
     }

@@ -37,14 +37,57 @@ public static class Town
         else Daylight(scene);
     }
 
-    /// <summary>The street scenes' sky at dusk: a warm horizon under a deep blue, the sun low.</summary>
+    /// <summary>
+    /// The street scenes' sky at dusk: a glow low on the horizon under a deep blue, darker grass, the sun
+    /// almost down (it only grazes the roads and roofs). <see cref="DuskColours"/> gives what stands in
+    /// the scene the evening's dimmer, warmer light.
+    /// </summary>
     public static void Dusk(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        scene.SkyTop = Rgba.FromHex(0x2E3F70);
-        scene.SkyHorizon = Rgba.FromHex(0xF2A65E);
-        scene.Ground = Rgba.FromHex(0x5F8446);
-        scene.SunDirection = Vector3.Normalize(new Vector3(0.7f, -0.45f, -0.3f));
+        scene.SkyTop = Rgba.FromHex(0x1C2650);
+        scene.SkyHorizon = Rgba.FromHex(0xD9845A);
+        scene.Ground = Rgba.FromHex(0x3F5A34);
+        scene.SunDirection = Vector3.Normalize(new Vector3(0.75f, -0.24f, -0.35f));
+    }
+
+    /// <summary>Dusk's colours on every world object the scene holds so far: call it once its town is built.</summary>
+    public static void DuskColours(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        foreach (var r in scene.Roots) if (r.Space == Space.World) DuskColours(r);
+    }
+
+    /// <summary>How dusk's light changes a colour: dimmer, the blue going first.</summary>
+    public static readonly Vector3 DuskTint = new(0.66f, 0.56f, 0.54f);
+
+    /// <summary>A car's headlamps and tail lamps, lit at dusk.</summary>
+    public static readonly Rgba Headlamp = Rgba.FromHex(0xFFF4CC);
+    public static readonly Rgba TailLamp = Rgba.FromHex(0xC0392B);
+
+    /// <summary>
+    /// Dusk's light on everything already built under <paramref name="root"/>: each part's colour
+    /// dimmed and warmed by <paramref name="strength"/> of <see cref="DuskTint"/> (1 for the street, less
+    /// for the road users a question is about, so they stand out), and the lamps of cars and trucks lit.
+    /// Lamps, glows and sign faces keep their colours, so a light or a sign reads as by day.
+    /// </summary>
+    public static void DuskColours(SceneObject root, float strength = 1)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        var tint = Vector3.Lerp(Vector3.One, DuskTint, strength);
+        if (root.Model is { } m)
+        {
+            var parts = m.Parts;
+            for (var i = 0; i < parts.Count; i++)
+            {
+                var p = parts[i];
+                if (p.Emissive || (p.Texture != null && !p.Lit)) continue;
+                parts[i] = p.Color == Headlamp || p.Color == TailLamp
+                    ? p with { Emissive = true }
+                    : p with { Color = new Rgba(p.Color.R * tint.X, p.Color.G * tint.Y, p.Color.B * tint.Z, p.Color.A) };
+            }
+        }
+        foreach (var c in root.Children) DuskColours(c, strength);
     }
 
     /// <summary>A child object that carries one model of several parts.</summary>
@@ -297,10 +340,10 @@ public static class Town
             .Box(new Vector3(0, 0.66f, 0), new Vector3(1.9f, 0.6f, 4.2f), body)
             .Box(new Vector3(0, 1.24f, -0.25f), new Vector3(1.68f, 0.6f, 2.2f), Palette.Glass)
             .Box(new Vector3(0, 1.58f, -0.3f), new Vector3(1.72f, 0.1f, 1.95f), body)
-            .Box(new Vector3(0.62f, 0.74f, 2.11f), new Vector3(0.42f, 0.16f, 0.04f), Rgba.FromHex(0xFFF4CC))
-            .Box(new Vector3(-0.62f, 0.74f, 2.11f), new Vector3(0.42f, 0.16f, 0.04f), Rgba.FromHex(0xFFF4CC))
-            .Box(new Vector3(0.55f, 0.76f, -2.11f), new Vector3(0.46f, 0.16f, 0.04f), Rgba.FromHex(0xC0392B))
-            .Box(new Vector3(-0.55f, 0.76f, -2.11f), new Vector3(0.46f, 0.16f, 0.04f), Rgba.FromHex(0xC0392B))
+            .Box(new Vector3(0.62f, 0.74f, 2.11f), new Vector3(0.42f, 0.16f, 0.04f), Headlamp)
+            .Box(new Vector3(-0.62f, 0.74f, 2.11f), new Vector3(0.42f, 0.16f, 0.04f), Headlamp)
+            .Box(new Vector3(0.55f, 0.76f, -2.11f), new Vector3(0.46f, 0.16f, 0.04f), TailLamp)
+            .Box(new Vector3(-0.55f, 0.76f, -2.11f), new Vector3(0.46f, 0.16f, 0.04f), TailLamp)
             .Box(new Vector3(0.86f, 0.76f, -2.11f), new Vector3(0.16f, 0.16f, 0.05f), Rgba.FromHex(0xB8770F))
             .Box(new Vector3(-0.86f, 0.76f, -2.11f), new Vector3(0.16f, 0.16f, 0.05f), Rgba.FromHex(0xB8770F));
         foreach (var x in new[] { -0.93f, 0.93f })

@@ -49,6 +49,8 @@ public static class MenuScene
         // menu's section handler first and the section's opening handler second; "cmdvolver" binds
         // the menu's volver first and each section's volver after it.
         learning.LearningSections.Build(b, parts);
+        // The town and the walkthrough's car all built: at night they take dusk's light.
+        if (Palette.IsNight(b.Theme)) Town.DuskColours(b.Scene);
         b.Controller(parts.Owner, parts.Controller);
     }
 

@@ -34,11 +34,16 @@ public static class ProgressScene
         c.musica = StripBuilder.Music(b, "menu");
 
         var canvas = b.Canvas("pantalla");
-        Header(canvas, c);
+        // A larger text makes the header and the upper cards taller; the list under them scrolls.
+        var g = MathF.Max(1, b.Host.TextScale) - 1;
+        var headH = Header(canvas, c, g);
         var content = Ui.Group(canvas, "contenido");
-        Chart(content, c);
-        Stats(content, c);
-        Missed(content, c);
+        var upperTop = HeadTop + headH + 18 - 16 * g;
+        var upperH = 236 + 170 * g;
+        Chart(content, c, upperTop, upperH);
+        Stats(content, c, upperTop, upperH, g);
+        var missedTop = upperTop + upperH + 21 - 22 * g;
+        Missed(content, c, missedTop, 705 - missedTop, g);
         Empty(canvas, c);
         Drill(b, canvas, c);
         ByTopic(canvas, c);
@@ -57,32 +62,52 @@ public static class ProgressScene
         return o;
     }
 
-    private static void Header(SceneObject canvas, progreso c)
-    {
-        var t = canvas.Theme;
-        var head = Ui.Panel(canvas, "cabecera", 330, 54, 580, 84, Palette.CardOf(t, Card), 18, shadow: true);
-        Ui.Label(head, "titulo", 0, -16, 530, 44, "Mi progreso", 34, t.Text, TextAlign.Left, bold: true);
-        Ui.Label(head, "subtitulo", 0, 22, 530, 30, "Exámenes, test de señales, cruces y preguntas por tema.", 20, Palette.MutedOf(t, Muted), TextAlign.Left);
-        Light(canvas, c);
+    private const float HeadTop = 12;
 
-        var notice = Deco(Ui.Panel(canvas, "aviso", 1014, 54, 340, 84, Palette.Yellow, 18, shadow: true));
-        c.textoaviso = Ui.Label(notice, "textoaviso", 0, 0, 300, 76,
+    /// <summary>The header: its title and line grow with the text, and the card with them (its height is returned).</summary>
+    private static float Header(SceneObject canvas, progreso c, float g)
+    {
+        // The title card, the light and the notice move as one, so a wider window does not pull them apart.
+        var row = Ui.Group(canvas, "cabeceras");
+        canvas = row;
+        var t = canvas.Theme;
+        var s = 1 + g;
+        var titleH = 34 * s + 10;
+        var subH = 20 * s + 10;
+        var h = MathF.Max(84, titleH + subH + 8);
+        // Wider with the text, so the line under the title keeps to one line; the light moves along.
+        var w = 580 + 80 * g;
+        var y = HeadTop + h / 2;
+        var head = Ui.Panel(canvas, "cabecera", 40 + w / 2, y, w, h, Palette.CardOf(t, Card), 18, shadow: true);
+        Ui.Label(head, "titulo", 0, -h / 2 + 4 + titleH / 2, w - 50, titleH, "Mi progreso", 34, t.Text, TextAlign.Left, bold: true);
+        Ui.Label(head, "subtitulo", 0, h / 2 - 6 - subH / 2, w - 50, subH, "Exámenes, test de señales, cruces y preguntas por tema.", 20, Palette.MutedOf(t, Muted), TextAlign.Left);
+        var lightW = 200 + 100 * g;
+        Light(canvas, c, 40 + w + 12 + lightW / 2, y, lightW, h, g);
+
+        var noticeL = 40 + w + 12 + lightW + 12;
+        var noticeW = MathF.Min(340, 1184 - noticeL);
+        var notice = Deco(Ui.Panel(canvas, "aviso", noticeL + noticeW / 2, y, noticeW, h, Palette.Yellow, 18, shadow: true));
+        c.textoaviso = Ui.Label(notice, "textoaviso", 0, 0, noticeW - 40, h - 8,
             "Tu progreso no se está guardando: no se puede escribir en la carpeta de datos.", 20, Palette.Ink, bold: true);
         // A taller window keeps the header on top of the page's cards, not out at the window's edge.
-        foreach (var o in new[] { head, notice, canvas.Descendant("cmdlisto")! }) o.Anchor = UiAnchor.Column;
+        row.Anchor = UiAnchor.Column;
+        return h;
     }
 
     /// <summary>"¿Estoy listo?" in the header: the light's colour, icon and word; it opens the readiness panel.</summary>
-    private static void Light(SceneObject canvas, progreso c)
+    private static void Light(SceneObject canvas, progreso c, float x, float y, float w, float h, float g)
     {
         var t = canvas.Theme;
-        var btn = Ui.Button(canvas, "cmdlisto", 732, 54, 200, 84, null, ButtonStyle.Secondary);
+        var s = 1 + g;
+        var btn = Ui.Button(canvas, "cmdlisto", x, y, w, h, null, ButtonStyle.Secondary);
         btn.Button!.Tooltip = "¿Estoy listo?";
         btn.Button.Bind(c.listo);
-        c.discolisto = Deco(Ui.Panel(btn, "cmdlistofondo", -62, 0, 52, 52, Palette.Muted, 26));
+        c.discolisto = Deco(Ui.Panel(btn, "cmdlistofondo", -w / 2 + 38, 0, 52, 52, Palette.Muted, 26));
         c.iconolisto = Deco(Ui.Image(c.discolisto, "cmdlistoicono", 0, 0, 32, 32, "icons/ayuda"));
-        Ui.Label(btn, "cmdlistotexto", 30, -16, 124, 28, "¿Estoy listo?", 20, t.Text, TextAlign.Left, bold: true);
-        c.textolisto = Ui.Label(btn, "cmdlistoestado", 30, 16, 124, 30, "", 22, t.Text, TextAlign.Left, bold: true);
+        var textW = w - 76;
+        var textX = -w / 2 + 68 + textW / 2;
+        Ui.Label(btn, "cmdlistotexto", textX, -16 * s, textW, 20 * s + 8, "¿Estoy listo?", 20, t.Text, TextAlign.Left, bold: true);
+        c.textolisto = Ui.Label(btn, "cmdlistoestado", textX, 16 * s, textW, 22 * s + 8, "", 22, t.Text, TextAlign.Left, bold: true);
     }
 
     /// <summary>The readiness panel: the whole light, the rules, the mock exams' line and the weakest topics, each a way into a round.</summary>
@@ -133,30 +158,33 @@ public static class ProgressScene
         Ui.Button(card, "cmdcerrarlisto", 0, 270, 260, 60, "Volver", ButtonStyle.Primary, "icons/atras").Button!.Bind(c.cerrarlisto);
     }
 
-    private static void Chart(SceneObject parent, progreso c)
+    private static void Chart(SceneObject parent, progreso c, float top, float h0)
     {
         var t = parent.Theme;
-        var card = Deco(Ui.Panel(parent, "tarjetagrafico", 430, 232, 800, 236, Palette.CardOf(t, Card), 20, shadow: true));
-        Ui.Label(card, "titulografico", -230, -94, 300, 34, "Tus últimos exámenes", 24, t.Text, TextAlign.Left, bold: true);
-        c.textoultimo = Ui.Label(card, "textoultimo", 150, -94, 460, 34, "", 20, Palette.MutedOf(t, Muted), TextAlign.Right);
+        var card = Deco(Ui.Panel(parent, "tarjetagrafico", 430, top + h0 / 2, 800, h0, Palette.CardOf(t, Card), 20, shadow: true));
+        // The title's row grows with the text; the plot keeps its size under it, in the middle of the room left.
+        var grow = (h0 - 236) / 2;
+        Ui.Label(card, "titulografico", -200, -94 - grow, 360, 34 + grow * 2 / 3, "Tus últimos exámenes", 24, t.Text, TextAlign.Left, bold: true);
+        c.textoultimo = Ui.Label(card, "textoultimo", 180, -94 - grow, 400, 34 + grow * 2 / 3, "", 20, Palette.MutedOf(t, Muted), TextAlign.Right);
 
         var area = Ui.Group(card, "grafico", 36, 10);
         c.chartOrigin = new Vector2(area.Position.X, area.Position.Y);
-        c.chartSize = ChartSize;
-        var w = ChartSize.X;
-        var h = ChartSize.Y;
+        c.chartSize = ChartSize with { Y = ChartSize.Y + grow };
+        var w = c.chartSize.X;
+        var h = c.chartSize.Y;
         foreach (var pct in new[] { 0, 50, 100 })
         {
             var y = h / 2 - h * pct / 100f;
             var digits = pct.ToString(CultureInfo.InvariantCulture);
             Deco(Ui.Panel(area, "guia" + digits, 0, y, w, 2, Palette.IsNight(t) ? t.Border : Grid, 0));
-            Ui.Label(area, "eje" + digits, -w / 2 - 40, y, 64, 24, digits + "%", 20, Palette.MutedOf(t, Muted), TextAlign.Right);
+            Ui.Label(area, "eje" + digits, -w / 2 - 44, y, 72, 24 + (h0 - 236) / 8, digits + "%", 20, Palette.MutedOf(t, Muted), TextAlign.Right);
         }
         // The pass mark as the exam shows it: 86 %, 13 right answers of 15; every passed exam sits on it or above.
         var pass = h / 2 - h * exam.escena1.PassPercent / 100f;
         Deco(Ui.Panel(area, "lineaaprobado", 0, pass, w, 3, t.Right, 0));
         // Its caption sits under the plot, where neither the score line nor a dot can reach it.
-        Ui.Label(area, "textoaprobadolinea", w / 2 - 115, h / 2 + 22, 230, 24, "Aprobás con 13 de 15", 20, t.Right, TextAlign.Right, bold: true);
+        var captionH = 24 + grow / 2;
+        Ui.Label(area, "textoaprobadolinea", w / 2 - 160, h / 2 + 10 + captionH / 2, 320, captionH, "Aprobás con 13 de 15", 20, t.Right, TextAlign.Right, bold: true);
 
         var line = Ui.Group(area, "linea");
         c.chartLine = line.Line = new UiLine { Color = Palette.BlueOf(t), Width = 4 };
@@ -171,37 +199,55 @@ public static class ProgressScene
         c.chartDots = dots;
     }
 
-    private static void Stats(SceneObject parent, progreso c)
+    private static void Stats(SceneObject parent, progreso c, float top, float h, float g)
     {
         var t = parent.Theme;
-        var card = Deco(Ui.Panel(parent, "tarjetadatos", 1040, 232, 400, 236, Palette.CardOf(t, Card), 20, shadow: true));
-        c.textoexamenes = StatRow(card, "examenes", -100, "Exámenes en la ciudad", Palette.BlueOf(t));
-        c.textoaprobados = StatRow(card, "aprobados", -72, "Aprobados en la ciudad", t.Right);
-        c.textoracha = StatRow(card, "racha", -44, "Mejor racha en señales", Rgba.FromHex(0xF07A1A));
-        c.textocruces = StatRow(card, "cruces", -16, "Cruces a la primera", t.Text);
-        c.textosimulacrosaprobados = StatRow(card, "simulacrosaprobados", 12, "Simulacros aprobados", t.Right);
-        c.textoultimosimulacro = Ui.Label(card, "textoultimosimulacro", 0, 42, 360, 26, "", 18, Palette.MutedOf(t, Muted), TextAlign.Left);
-        var clear = Ui.Button(card, "cmdborrar", 0, 90, 320, 44, "Borrar mi progreso", ButtonStyle.Secondary, "icons/mal", textSize: 22);
+        var s = 1 + g;
+        var card = Deco(Ui.Panel(parent, "tarjetadatos", 1040, top + h / 2, 400, h, Palette.CardOf(t, Card), 20, shadow: true));
+        var pitch = 28 + 18 * g;
+        var y = -h / 2 + 18 + 6 * g;
+        c.textoexamenes = StatRow(card, "examenes", y, pitch, "Exámenes en la ciudad", Palette.BlueOf(t));
+        c.textoaprobados = StatRow(card, "aprobados", y += pitch, pitch, "Aprobados en la ciudad", t.Right);
+        c.textoracha = StatRow(card, "racha", y += pitch, pitch, "Mejor racha en señales", Rgba.FromHex(0xF07A1A));
+        c.textocruces = StatRow(card, "cruces", y += pitch, pitch, "Cruces a la primera", t.Text);
+        c.textosimulacrosaprobados = StatRow(card, "simulacrosaprobados", y += pitch, pitch, "Simulacros aprobados", t.Right);
+        // Two lines once the text is larger than the card is wide.
+        var lastH = g > 0 ? 2 * 18 * s * 1.2f + 4 : 26;
+        c.textoultimosimulacro = Ui.Label(card, "textoultimosimulacro", 0, y + pitch / 2 + 6 + lastH / 2, 360, lastH, "", 18, Palette.MutedOf(t, Muted), TextAlign.Left);
+        var clear = Ui.Button(card, "cmdborrar", 0, h / 2 - 28 - 2 * g, 320, 44 + 4 * g, "Borrar mi progreso", ButtonStyle.Secondary, "icons/mal", textSize: 22);
         clear.Button!.Bind(c.borrar);
         clear.Descendant("cmdborraricono")!.Rect!.Tint = Palette.Wrong;
     }
 
-    private static TextLabel StatRow(SceneObject card, string name, float y, string caption, Rgba accent)
+    private static TextLabel StatRow(SceneObject card, string name, float y, float pitch, string caption, Rgba accent)
     {
         var t = card.Theme;
-        Ui.Label(card, "titulo" + name, -50, y, 260, 28, caption, 20, t.Text, TextAlign.Left);
-        return Ui.Label(card, "texto" + name, 130, y, 110, 30, "0", 26, accent, TextAlign.Right, bold: true);
+        Ui.Label(card, "titulo" + name, -40, y, 280, pitch, caption, 20, t.Text, TextAlign.Left);
+        return Ui.Label(card, "texto" + name, 130, y, 110, pitch + 2, "0", 26, accent, TextAlign.Right, bold: true);
     }
 
-    private static void Missed(SceneObject parent, progreso c)
+    private static void Missed(SceneObject parent, progreso c, float top, float h, float g)
     {
         var t = parent.Theme;
-        var card = Deco(Ui.Panel(parent, "tarjetafalladas", 640, 538, 1220, 334, Palette.CardOf(t, Card), 20, shadow: true));
-        Ui.Label(card, "titulofalladas", -340, -140, 500, 36, "Las preguntas que más fallás", 24, t.Text, TextAlign.Left, bold: true);
-        Ui.Button(card, "cmdportema", 100, -138, 300, 50, "Respuestas por tema", ButtonStyle.Secondary, "icons/ayuda", textSize: 22)
+        var s = 1 + g;
+        var card = Deco(Ui.Panel(parent, "tarjetafalladas", 640, top + h / 2, 1220, h, Palette.CardOf(t, Card), 20, shadow: true));
+        var titleY = -h / 2 + 27 + 4 * g;
+        Ui.Label(card, "titulofalladas", -330, titleY, 520, 36 + 12 * g, "Las preguntas que más fallás", 24, t.Text, TextAlign.Left, bold: true);
+        Ui.Button(card, "cmdportema", 100, titleY + 2, 300, 50 + 6 * g, "Respuestas por tema", ButtonStyle.Secondary, "icons/ayuda", textSize: 22)
             .Button!.Bind(c.portema);
-        var drill = Ui.Button(card, "cmdpracticar", 430, -138, 320, 50, "Practicar mis errores", ButtonStyle.Primary, "icons/reintentar", textSize: 22);
+        var drill = Ui.Button(card, "cmdpracticar", 430, titleY + 2, 320, 50 + 6 * g, "Practicar mis errores", ButtonStyle.Primary, "icons/reintentar", textSize: 22);
         drill.Button!.Bind(c.practicar);
+
+        // The rows scroll under the title's row when a larger text makes them taller than the card.
+        var viewTop = titleY + 32 + 8 * g;
+        var viewH = h / 2 - 8 - viewTop;
+        var view = Ui.Panel(card, "vistafalladas", 0, viewTop + viewH / 2, 1200, viewH, Rgba.Transparent, 0);
+        view.ScrollView = new ScrollView();
+        var lineH = 20 * s + 6;
+        var pitch = 2 * lineH + 2 + 10 * g;
+        c.missedPitch = pitch;
+        var list = Deco(Ui.Panel(view, "listafalladas", 0, 0, 1200, viewH, Rgba.Transparent, 0));
+        c.listafalladas = list;
         var questions = new TextLabel[progreso.MissedShown];
         var answers = new TextLabel[progreso.MissedShown];
         var rows = new SceneObject[progreso.MissedShown];
@@ -209,23 +255,37 @@ public static class ProgressScene
         for (var i = 0; i < questions.Length; i++)
         {
             var k = (i + 1).ToString(CultureInfo.InvariantCulture);
-            var y = -94 + i * 54;
-            var row = Ui.Group(card, "fallada" + k, 0, y);
+            var row = Ui.Group(list, "fallada" + k, 0, 0);
             rows[i] = row;
-            Deco(Ui.Panel(row, "marcafallada" + k, -580, 12, 8, 40, Palette.Wrong, 4));
+            Deco(Ui.Panel(row, "marcafallada" + k, -580, lineH, 8, 2 * lineH - 12, Palette.Wrong, 4));
             // A question about the sign beside its zone shows that sign, or the row could not say which.
-            var sign = Ui.Image(row, "senalfallada" + k, -545, 12, 48, 48, "");
+            var sign = Ui.Image(row, "senalfallada" + k, -545, lineH, 48, 48, "");
             sign.Rect!.Raycast = false;
             sign.Rect.Texture = null;
             signs[i] = sign;
-            questions[i] = Ui.Label(row, "textofallada" + k, 28, 0, 1084, 26, "", 20, t.Text, TextAlign.Left, bold: true);
-            answers[i] = Ui.Label(row, "textocorrecta" + k, 28, 25, 1084, 26, "", 20, t.Right, TextAlign.Left);
+            questions[i] = Ui.Label(row, "textofallada" + k, 28, lineH / 2, 1084, lineH, "", 20, t.Text, TextAlign.Left, bold: true);
+            answers[i] = Ui.Label(row, "textocorrecta" + k, 28, lineH * 1.5f, 1084, lineH, "", 20, t.Right, TextAlign.Left);
         }
         c.missedSigns = signs;
         c.missedRows = rows;
         c.missedQuestionLabels = questions;
         c.missedAnswerLabels = answers;
+        card.Child("barrafalladas").AddScrollBar(view.ScrollView);
+        FitMissed(list, progreso.MissedShown, pitch);
         Ui.Label(card, "sinfallos", 0, 10, 1000, 60, progreso.NoMissesLine, 24, Palette.MutedOf(t, Muted));
+    }
+
+    /// <summary>Lays the missed questions' rows from the top of their list, and makes the list as tall as the rows shown, so it scrolls only when they overflow.</summary>
+    public static void FitMissed(SceneObject list, int shown, float pitch)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        var viewH = list.Parent!.Rect!.Size.Y;
+        // The last row's gap below it is no reason to scroll.
+        var height = MathF.Max(viewH, shown * pitch - 6);
+        list.Rect!.Size = list.Rect.Size with { Y = height };
+        list.Position = list.Position with { Y = (height - viewH) / 2 };
+        var rows = list.Children;
+        for (var i = 0; i < rows.Count; i++) rows[i].Position = rows[i].Position with { Y = -height / 2 + i * pitch };
     }
 
     private static void Empty(SceneObject canvas, progreso c)

@@ -44,6 +44,8 @@ public sealed partial class progreso : StripController
     public TextLabel textoultimosimulacro = null!;
     public SceneObject[] missedRows = [];
     public TextLabel[] missedQuestionLabels = [];
+    public SceneObject listafalladas = null!;
+    public float missedPitch;
     public TextLabel[] missedAnswerLabels = [];
     public SceneObject[] missedSigns = [];
     public SceneObject[] chartDots = [];
@@ -194,6 +196,7 @@ public sealed partial class progreso : StripController
                 missedRows[i].Hide();
             }
         }
+        ProgressScene.FitMissed(listafalladas, Math.Min(summary.MostMissed.Count, missedRows.Length), missedPitch);
         if (summary.MostMissed.Count == 0)
         {
             // Praise only when nothing anywhere was missed: practice and simulacros count too.

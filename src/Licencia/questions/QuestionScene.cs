@@ -55,10 +55,11 @@ public static class QuestionScene
         c.musica = StripBuilder.Music(b, "menu");
 
         var canvas = b.Canvas("pantalla");
-        List(canvas, c, bank);
+        var scale = b.Host.TextScale;
+        List(canvas, c, bank, scale);
         Summary(b, canvas, c);
         Round(b, canvas, c);
-        End(canvas, c);
+        End(canvas, c, scale);
 
         StripBuilder.Build(b, c, false,
             new StripItem("cmdvolver", "Volver al menú", "icons/volver", c.volver),
@@ -71,39 +72,41 @@ public static class QuestionScene
         return o;
     }
 
-    private static void Header(SceneObject page, string name, string title, string subtitle, out TextLabel sub)
+    /// <summary>A page's header card; <paramref name="keep"/> is room kept free at its right for a button, and <paramref name="lines"/> the lines its subtitle may take.</summary>
+    private static float Header(SceneObject page, float scale, string name, string title, string subtitle, out TextLabel sub, float keep = 0, int lines = 1)
     {
-        var head = Deco(Ui.Panel(page, "cabecera" + name, 590, 56, 1100, 84, Palette.CardOf(page.Theme, Card), 18, shadow: true));
+        var s = MathF.Max(1, scale);
+        var subH = lines * 20 * s * 1.2f + 6;
+        var h = MathF.Max(84, 32 * s + 8 + subH + 8);
+        var head = Deco(Ui.Panel(page, "cabecera" + name, 590, 14 + h / 2, 1100, h, Palette.CardOf(page.Theme, Card), 18, shadow: true));
         var icon = Deco(Ui.Image(head, "icono" + name, -510, 0, 48, 48, "icons/ayuda"));
         icon.Rect!.Tint = Palette.SkyDark;
-        Ui.Label(head, "titulo" + name, 40, -16, 1000, 44, title, 32, head.Theme.Text, TextAlign.Left, bold: true);
-        sub = Ui.Label(head, "subtitulo" + name, 40, 22, 1000, 30, subtitle, 20, Palette.MutedOf(head.Theme, Palette.Muted), TextAlign.Left);
+        Ui.Label(head, "titulo" + name, 40, h == 84 ? -16 : -h / 2 + 4 + (32 * s + 8) / 2, 1000, h == 84 ? 44 : 32 * s + 8, title, 32, head.Theme.Text, TextAlign.Left, bold: true);
+        var subW = 1000 - keep;
+        sub = Ui.Label(head, "subtitulo" + name, 40 - keep / 2, h == 84 ? 22 : h / 2 - 4 - subH / 2, subW, h == 84 ? 30 : subH, subtitle, 20, Palette.MutedOf(head.Theme, Palette.Muted), TextAlign.Left);
+        return 14 + h;
     }
 
-    private static void List(SceneObject canvas, preguntas c, Bank bank)
+    private static void List(SceneObject canvas, preguntas c, Bank bank, float scale)
     {
         var page = Ui.Group(canvas, "lista");
-        Header(page, "lista", "Preguntas por tema", "Elegí un tema: primero repasás lo principal y después respondés 10 preguntas.", out _);
+        // With a larger text the line under the title takes two lines, clear of the mock exam's button.
+        var large = scale > 1;
+        var headBottom = Header(page, scale, "lista", "Preguntas por tema", "Elegí un tema: primero repasás lo principal y después respondés 10 preguntas.", out _,
+            keep: large ? 250 : 0, lines: large ? 2 : 1);
         // The mock exam draws from every topic; its way in stands beside the list's title.
-        var head = page.Descendant("cabeceralista")!;
-        var mock = Ui.Button(head, "cmdsimulacro", 420, 0, 230, 56, "Simulacro oficial", ButtonStyle.Primary, textSize: 22);
+        var mock = Ui.Button(page.Descendant("cabeceralista")!, "cmdsimulacro", 420, 0, 230, 56, "Simulacro oficial", ButtonStyle.Primary, textSize: 22);
         mock.Button!.Bind(c.simulacro);
-        // The title and the line under it stop short of the button, so a larger text shrinks to fit beside it, never under it.
-        const float textLeft = 40 - 1000 / 2f, textRight = 420 - 230 / 2f - 16;
-        foreach (var name in new[] { "titulolista", "subtitulolista" })
-        {
-            var label = head.Descendant(name)!;
-            label.Label!.Box = label.Label.Box with { X = textRight - textLeft };
-            label.Position = label.Position with { X = (textLeft + textRight) / 2 };
-        }
 
-        var sheet = Deco(Ui.Panel(page, "hojatemas", 640, 392, ListViewW + 40, ListViewH + 28, Palette.CardOf(page.Theme, Rgba.White), 22, shadow: true));
-        var view = Ui.Panel(sheet, "vistatemas", 0, 0, ListViewW, ListViewH, Rgba.Transparent, 0);
+        var lower = MathF.Max(0, headBottom + 8 - 118);
+        var viewH = ListViewH - lower;
+        var sheet = Deco(Ui.Panel(page, "hojatemas", 640, 392 + lower / 2, ListViewW + 40, viewH + 28, Palette.CardOf(page.Theme, Rgba.White), 22, shadow: true));
+        var view = Ui.Panel(sheet, "vistatemas", 0, 0, ListViewW, viewH, Rgba.Transparent, 0);
         view.ScrollView = new ScrollView();
         var rows = Math.Min(bank.Topics.Count, preguntas.MaxTopics);
         var height = rows * (RowH + RowGap) + RowGap;
         // The content's box is its height, laid from the view's top, so the bar knows how far it scrolls.
-        var content = Deco(Ui.Panel(view, "temas", 0, (height - ListViewH) / 2, ListViewW, height, Rgba.Transparent, 0));
+        var content = Deco(Ui.Panel(view, "temas", 0, (height - viewH) / 2, ListViewW, height, Rgba.Transparent, 0));
         var handlers = c.TopicHandlers;
         var buttons = new SceneObject[rows];
         var titles = new TextLabel[rows];
@@ -130,11 +133,14 @@ public static class QuestionScene
     private static void Summary(SceneBuilder b, SceneObject canvas, preguntas c)
     {
         var page = Ui.Group(canvas, "resumen");
-        Header(page, "resumen", "Repasá el tema", "", out c.textoresumentitulo);
+        var headBottom = Header(page, b.Host.TextScale, "resumen", "Repasá el tema", "", out c.textoresumentitulo);
         c.tituloresumen = page.Descendant("cabeceraresumen/tituloresumen")!.Label!;
 
-        const float viewW = 780, viewH = 484;
-        var sheet = Deco(Ui.Panel(page, "hojaresumen", 640, 372, viewW + 20, viewH + 56, Palette.CardOf(page.Theme, Rgba.White), 22, shadow: true));
+        // A taller header leaves the sheet less room, not less of a gap.
+        var lower = MathF.Max(0, headBottom + 4 - 102);
+        const float viewW = 780;
+        var viewH = 484 - lower;
+        var sheet = Deco(Ui.Panel(page, "hojaresumen", 640, 372 + lower / 2, viewW + 20, viewH + 56, Palette.CardOf(page.Theme, Rgba.White), 22, shadow: true));
         var view = Ui.Panel(sheet, "vistaresumen", 0, 0, viewW, viewH, Rgba.Transparent, 0);
         view.ScrollView = new ScrollView();
         var text = Ui.Label(Ui.Group(view, "paginaresumen"), "textoresumen", -10, 12, 660, viewH, "", 24, page.Theme.Text, TextAlign.Left, valign: TextVAlign.Top);
@@ -259,10 +265,10 @@ public static class QuestionScene
         c.vistasituacion.ActiveSelf = situation;
     }
 
-    private static void End(SceneObject canvas, preguntas c)
+    private static void End(SceneObject canvas, preguntas c, float scale)
     {
         var page = Ui.Group(canvas, "final");
-        Header(page, "final", "Terminaste la ronda", "", out c.textofinaltema);
+        Header(page, scale, "final", "Terminaste la ronda", "", out c.textofinaltema);
 
         var score = Deco(Ui.Panel(page, "tarjetapuntaje", 240, 400, 420, 540, Palette.CardOf(page.Theme, Card), 22, shadow: true));
         var disc = Deco(Ui.Panel(score, "discopuntaje", 0, -170, 112, 112, Palette.SkyDark, 56));

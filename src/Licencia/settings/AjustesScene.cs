@@ -33,13 +33,15 @@ public static class AjustesScene
         Ui.Label(head, "titulo", 40, -16, 1000, 44, "Ajustes", 32, head.Theme.Text, TextAlign.Left, bold: true);
         Ui.Label(head, "subtitulo", 40, 22, 1000, 30, "Cómo se ve y cómo suena Licencia. Cada cambio se guarda al momento.", 20, Palette.MutedOf(head.Theme, Palette.Muted), TextAlign.Left);
 
-        var vista = Deco(Ui.Panel(canvas, "tarjetavista", 335, 300, CardW, 340, Palette.CardOf(canvas.Theme, Palette.Card), 22, shadow: true));
+        // The two cards side by side as one, so a wider window keeps them together in its middle.
+        var cards = Ui.Group(canvas, "tarjetas");
+        var vista = Deco(Ui.Panel(cards, "tarjetavista", 335, 300, CardW, 340, Palette.CardOf(canvas.Theme, Palette.Card), 22, shadow: true));
         Row(vista, "filatamano", -115, "Tamaño del texto",
             ("cmdtamano100", "100 %", c.tamano100), ("cmdtamano125", "125 %", c.tamano125), ("cmdtamano150", "150 %", c.tamano150));
         Row(vista, "filatema", -5, "Tema", ("cmdtemaclaro", "Claro", c.temaclaro), ("cmdtemanoche", "Noche", c.temanoche));
         Row(vista, "filamovimiento", 105, "Menos movimiento", ("cmdmovimientono", "No", c.movimientono), ("cmdmovimientosi", "Sí", c.movimientosi));
 
-        var sonido = Deco(Ui.Panel(canvas, "tarjetasonido", 945, 300, CardW, 340, Palette.CardOf(canvas.Theme, Palette.Card), 22, shadow: true));
+        var sonido = Deco(Ui.Panel(cards, "tarjetasonido", 945, 300, CardW, 340, Palette.CardOf(canvas.Theme, Palette.Card), 22, shadow: true));
         Row(sonido, "filamusica", -115, "Música", ("cmdmusicano", "No", c.musicano), ("cmdmusicasi", "Sí", c.musicasi));
         var vol = Row(sonido, "filavolumen", -5, "Volumen", false, ("cmdvolumenmenos", "Menos", c.volumenmenos), ("cmdvolumenmas", "Más", c.volumenmas));
         Ui.Label(vol, "volumen", -280 + 2 * (OptionW + 14) + 60, 26, 110, 44, "100 %", 24, vol.Theme.Text, bold: true);
@@ -59,6 +61,9 @@ public static class AjustesScene
         import.Button!.Bind(c.importar);
         var message = Ui.Label(copia, "mensajecopia", 380, 42, 420, 72, "Exportá a una carpeta; para importar, escribí la carpeta o el archivo.", 18, Palette.MutedOf(copia.Theme, Palette.Muted), TextAlign.Left);
         message.LineSpacing = 1.1f;
+        // A taller window keeps the header and the copy card with the two cards between them.
+        head.Anchor = UiAnchor.Column;
+        copia.Anchor = UiAnchor.Column;
 
         StripBuilder.Build(b, c, false,
             new StripItem("cmdvolver", "Volver", "icons/volver", c.volver),

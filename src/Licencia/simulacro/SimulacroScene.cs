@@ -49,7 +49,7 @@ public static class SimulacroScene
         var canvas = b.Canvas("pantalla");
         Start(b, canvas, c);
         Exam(b, canvas, c);
-        Result(canvas, c);
+        Result(canvas, c, MathF.Max(1, b.Host.TextScale));
 
         var strip = StripBuilder.Build(b, c, false,
             new StripItem("cmdvolver", "Volver al menú", "icons/volver", c.volver),
@@ -71,23 +71,41 @@ public static class SimulacroScene
     {
         var t = canvas.Theme;
         var page = Ui.Group(canvas, "inicio");
-        var card = Deco(Ui.Panel(page, "tarjetainicio", 620, 370, 900, 560, Palette.CardOf(t, Card), 24, shadow: true));
-        var disc = Deco(Ui.Panel(card, "discoinicio", 0, -200, 104, 104, Palette.SkyDark, 52));
-        Deco(Ui.Image(disc, "iconoinicio", 0, 0, 60, 60, "icons/trofeo")).Rect!.Tint = Palette.Yellow;
-        Ui.Label(card, "tituloinicio", 0, -112, 820, 52, "Simulacro oficial", 38, t.Text, bold: true);
-        Ui.Label(card, "textoinicio", 0, -46, 780, 64,
+        // With a larger text the card grows and its parts stack from its top at their grown heights.
+        var g = MathF.Max(1, b.Host.TextScale) - 1;
+        var cardH = 560 + 160 * g;
+        float discD = 104, discY = -200, titleH = 52, titleY = -112, textH = 64, textY = -46, savedH = 40, savedY = 24;
+        float goY = 100, noticeH = 40, noticeY = 170, whereH = 40, whereY = 236;
+        if (g > 0)
+        {
+            var s = 1 + g;
+            (discD, titleH, textH, savedH, noticeH, whereH) = (80, 38 * s + 10, 4 * 22 * s * 1.2f + 4, 22 * s + 10, 22 * s + 10, 2 * 20 * s * 1.2f + 4);
+            var y = -cardH / 2 + 20;
+            float Next(float h, float gap)
+            {
+                var centre = y + h / 2;
+                y += h + gap;
+                return centre;
+            }
+            (discY, titleY, textY, savedY, goY, noticeY, whereY) = (Next(discD, 4), Next(titleH, 2), Next(textH, 2), Next(savedH, 6), Next(64, 4), Next(noticeH, 2), Next(whereH, 0));
+        }
+        var card = Deco(Ui.Panel(page, "tarjetainicio", 620, 370, 900, cardH, Palette.CardOf(t, Card), 24, shadow: true));
+        var disc = Deco(Ui.Panel(card, "discoinicio", 0, discY, discD, discD, Palette.SkyDark, discD / 2));
+        Deco(Ui.Image(disc, "iconoinicio", 0, 0, discD * 0.58f, discD * 0.58f, "icons/trofeo")).Rect!.Tint = Palette.Yellow;
+        Ui.Label(card, "tituloinicio", 0, titleY, 820, titleH, "Simulacro oficial", 38, t.Text, bold: true);
+        Ui.Label(card, "textoinicio", 0, textY, 780 + 60 * g, textH,
             Digits(c.Count) + " preguntas de todos los temas en " + Digits(c.Minutes) + " minutos. Aprobás con " + Digits(c.PassMark)
             + " bien. Podés moverte entre las preguntas, marcarlas para revisar y cambiar tus respuestas hasta entregar.", 22, Palette.MutedOf(t, Palette.Muted));
-        c.textoguardado = Ui.Label(card, "textoguardado", 0, 24, 780, 40, "", 22, t.Text, bold: true);
-        var go = Ui.Button(card, "cmdcontinuar", -200, 100, 360, 64, "Continuar simulacro", ButtonStyle.Primary, "icons/siguiente");
+        c.textoguardado = Ui.Label(card, "textoguardado", 0, savedY, 780 + 60 * g, savedH, "", 22, t.Text, bold: true);
+        var go = Ui.Button(card, "cmdcontinuar", -200, goY, 360, 64, "Continuar simulacro", ButtonStyle.Primary, "icons/siguiente");
         go.Button!.Bind(c.continuar);
-        var start = Ui.Button(card, "cmdempezar", 200, 100, 360, 64, "", ButtonStyle.Secondary, "icons/reintentar", labelName: "textoempezar");
+        var start = Ui.Button(card, "cmdempezar", 200, goY, 360, 64, "", ButtonStyle.Secondary, "icons/reintentar", labelName: "textoempezar");
         start.Button!.Bind(c.empezar);
         c.textoempezar = start.Descendant("textoempezar")!.Label!;
         b.Scene.EnterButtons.Add(go);
         b.Scene.EnterButtons.Add(start);
-        c.textoaviso = Ui.Label(card, "textoaviso", 0, 170, 800, 40, "", 22, t.Wrong, bold: true);
-        Ui.Label(card, "textodondeinicio", 0, 236, 820, 40, simulacro.WhereLine, 20, Palette.MutedOf(t, Palette.Faint));
+        c.textoaviso = Ui.Label(card, "textoaviso", 0, noticeY, 800 + 40 * g, noticeH, "", 22, t.Wrong, bold: true);
+        Ui.Label(card, "textodondeinicio", 0, whereY, 820 + 20 * g, whereH, simulacro.WhereLine, 20, Palette.MutedOf(t, Palette.Faint));
     }
 
     private static void Exam(SceneBuilder b, SceneObject canvas, simulacro c)
@@ -226,7 +244,7 @@ public static class SimulacroScene
         Ui.Button(card, "cmdseguir", 150, 104, 260, 60, "Seguir respondiendo", ButtonStyle.Primary, textSize: 22).Button!.Bind(c.seguir);
     }
 
-    private static void Result(SceneObject canvas, simulacro c)
+    private static void Result(SceneObject canvas, simulacro c, float scale)
     {
         var t = canvas.Theme;
         var page = Ui.Group(canvas, "resultado");
@@ -272,9 +290,11 @@ public static class SimulacroScene
             var verdict = Ui.Label(row, "veredictofila" + k, -304, 122, 110, 50, "", 20, t.Right, bold: true);
             var question = Ui.Label(row, "preguntafila" + k, textX, 0, textW, 30, "", 22, t.Text, TextAlign.Left, bold: true, valign: TextVAlign.Top);
             var gicon = Deco(Ui.Image(row, "iconodada" + k, textX - textW / 2 + 14, 0, 26, 26, "icons/bien"));
-            // The caption apart from the option, so the option's text stays the bank's own.
-            const float capW = 130, valueW = textW - 40 - capW - 6;
-            const float capX = textX - textW / 2 + 34 + capW / 2, valueX = textX - textW / 2 + 34 + capW + 6 + valueW / 2;
+            // The caption apart from the option, so the option's text stays the bank's own; it widens with the text, so it keeps to one line.
+            var capW = 130 * scale;
+            var valueW = textW - 40 - capW - 6;
+            var capX = textX - textW / 2 + 34 + capW / 2;
+            var valueX = textX - textW / 2 + 34 + capW + 6 + valueW / 2;
             var givenCaption = Ui.Label(row, "titulodada" + k, capX, 0, capW, 30, "Tu respuesta:", 20, Palette.MutedOf(t, Palette.Muted), TextAlign.Left, valign: TextVAlign.Top);
             var given = Ui.Label(row, "dadafila" + k, valueX, 0, valueW, 30, "", 20, t.Text, TextAlign.Left, valign: TextVAlign.Top);
             var ricon = Deco(Ui.Image(row, "iconocorrecta" + k, textX - textW / 2 + 14, 0, 26, 26, "icons/bien"));

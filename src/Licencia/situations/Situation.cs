@@ -86,10 +86,17 @@ public sealed record Actor(
     };
 }
 
+/// <summary>
+/// Something fixed a vehicle could run into, as a footprint on the ground (half width across its
+/// heading, half length along it): a barrier's post, its arm while it is down or coming down, a
+/// cross's post, a traffic light's post.
+/// </summary>
+public sealed record Fixture(string Name, Vector3 At, float Yaw, Vector2 Half);
+
 /// <summary>A template drawn by a seed: everything the scene shows.</summary>
 public sealed record Drawn(
     SituationTemplate Template, int Seed, Variant Variant, Actor[] Actors, Sign[] Signs, Place[] Places,
-    Vector3 Eye, Vector3 Target, bool Dusk)
+    Fixture[] Fixtures, Vector3 Eye, Vector3 Target, bool Dusk)
 {
     public Ask Ask => Template.Ask;
     public Road Road => Template.Road;

@@ -83,7 +83,11 @@ public static class SituationDraw
                 Level(ctx);
                 break;
         }
-        return new Drawn(t, seed, variant, [.. ctx.Actors], [.. ctx.Signs], [.. ctx.Places], eye, target, dusk);
+        if (variant.Light != null && ctx.Actors.FirstOrDefault(a => a.Name == Actor.You) is { } you)
+        {
+            ctx.Fixtures.Add(new Fixture("semaforo", LightPost(you.Yaw), you.Yaw, new Vector2(0.35f, 0.2f)));
+        }
+        return new Drawn(t, seed, variant, [.. ctx.Actors], [.. ctx.Signs], [.. ctx.Places], [.. ctx.Fixtures], eye, target, dusk);
     }
 
     private sealed class Ctx(SituationTemplate t, Variant v, (string Name, string Word, Rgba Colour)[] colours, int turn, bool mirror, Dice dice)
@@ -96,6 +100,7 @@ public static class SituationDraw
         public readonly List<Actor> Actors = [];
         public readonly List<Sign> Signs = [];
         public readonly List<Place> Places = [];
+        public readonly List<Fixture> Fixtures = [];
         private int next;
 
         public (string Name, string Caption, Rgba Colour) NextCar()
@@ -193,6 +198,9 @@ public static class SituationDraw
         }
         return p.Build("");
     }
+
+    /// <summary>The traffic light's post, on the kerb to the right of the learner's stop line.</summary>
+    public static Vector3 LightPost(float youYaw) => Arm(youYaw - 180, new Vector3(Crossroads.Half + 1.0f, Top, Crossroads.StopLine + 0.3f));
 
     // The roundabout: one lane round the island and no sign or give-way mark, so its own rule decides.
 
@@ -341,7 +349,12 @@ public static class SituationDraw
 
     // The level crossing: the learner coming up to the tracks.
 
-    public const float TrainStart = -48;
+    /// <summary>
+    /// Where the train's middle stands when the question is asked: close enough that a car speeding up
+    /// from the learner's place is still on the tracks when the train's nose reaches its lane, so trying
+    /// to beat the train ends in a hard stop, as every other way across does.
+    /// </summary>
+    public const float TrainStart = -30;
 
     private static void Level(Ctx c)
     {
@@ -353,6 +366,7 @@ public static class SituationDraw
             new PathBuilder(you, 180).To(new Vector3(lane, Top, -Far), 6).Build(""),
             new PathBuilder(you, 180).To(new Vector3(lane, Top, -Far), 12).Build("")));
         c.Places.Add(new Place(PlaceKind.Tracks, Vector3.Zero, new Vector2(60, 2.6f)));
+        LevelFixtures(c);
         if (v.Train)
         {
             var at = new Vector3(TrainStart, Top, 0);
@@ -363,6 +377,44 @@ public static class SituationDraw
         {
             var (name, caption, col) = c.NextCar();
             c.Actors.Add(new Actor(name, Kind.Car, caption, col, new Vector3(lane, Top, -6.2f), 180, Blinker.None, false, null));
+        }
+    }
+
+    /// <summary>The barriers' posts, each on the kerb side of its lane, facing the traffic that meets it; their arms reach across the lane.</summary>
+    public static readonly (Vector3 At, float Yaw)[] BarrierPosts =
+        [(new Vector3(Streets.Lane + 0.9f, Top, 4.2f), 180f), (new Vector3(-Streets.Lane - 0.9f, Top, -4.2f), 0f)];
+
+    /// <summary>The Cruz de San Andrés where a crossing has no barriers, before the tracks on each side.</summary>
+    public static readonly (Vector3 At, float Yaw)[] CrossPosts =
+        [(new Vector3(Streets.Lane + 1.4f, Top, 4.6f), 180f), (new Vector3(-Streets.Lane - 1.4f, Top, -4.6f), 0f)];
+
+    public const float ArmLength = Streets.Lane + 0.4f;
+
+    /// <summary>Where the barrier arm of a post lies once it is down: from its pivot along the post's own +x.</summary>
+    public static Vector3 ArmCentre((Vector3 At, float Yaw) post) => post.At + Arm(post.Yaw, new Vector3(ArmLength / 2, 0, 0));
+
+    /// <summary>
+    /// What a car could hit at the crossing: the posts, and an arm that is down or coming down (it is
+    /// across the lane before a car could get under it, so a car that does not stop brakes short of it).
+    /// </summary>
+    private static void LevelFixtures(Ctx c)
+    {
+        var barrier = c.V.Barrier;
+        var k = 0;
+        foreach (var post in barrier == Barrier.None ? CrossPosts : BarrierPosts)
+        {
+            k++;
+            var n = k.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (barrier == Barrier.None)
+            {
+                c.Fixtures.Add(new Fixture("cruz" + n, post.At, post.Yaw, new Vector2(0.1f, 0.1f)));
+                continue;
+            }
+            c.Fixtures.Add(new Fixture("barrera" + n, post.At, post.Yaw, new Vector2(0.21f, 0.21f)));
+            if (barrier is Barrier.Down or Barrier.Lowering)
+            {
+                c.Fixtures.Add(new Fixture("brazo" + n, ArmCentre(post), post.Yaw, new Vector2(ArmLength / 2, 0.05f)));
+            }
         }
     }
 }

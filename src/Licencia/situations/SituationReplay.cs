@@ -7,8 +7,9 @@ namespace Licencia.situations;
 /// <summary>
 /// The replay of a situation. The right order: each road user starts once it can go without coming near
 /// the ones before it. A chosen wrong order: the ones who think they go first set off together, and at the
-/// first conflict every vehicle brakes hard, short of the others (a train and a person on foot keep on).
-/// Each replay is one clip per road user, sampled from its route.
+/// first conflict every vehicle brakes hard, short of the others and of what stands fixed by the road (a
+/// lowered barrier arm, a post); a train and a person on foot keep on. Each replay is one clip per road
+/// user, sampled from its route.
 /// </summary>
 public static class SituationReplay
 {
@@ -44,7 +45,7 @@ public static class SituationReplay
         if (option == v.Answer) return null;
         var motions = Plan(d, v, option, false);
         motions.AddRange(d.Actors.Where(a => !a.Moves).Select(a => new Motion(a, null, 0)));
-        var brakeAt = BrakeTime(motions);
+        var brakeAt = BrakeTime(motions, d.Fixtures);
         return Bake(d, motions, brakeAt, state);
     }
 
@@ -89,6 +90,9 @@ public static class SituationReplay
     private static bool Touch(Motion a, (Vector3 At, float Yaw) pa, Motion b, (Vector3 At, float Yaw) pb, float margin) =>
         Footprint.Overlaps(pa.At, pa.Yaw, a.Actor.Half + new Vector2(margin / 2), pb.At, pb.Yaw, b.Actor.Half + new Vector2(margin / 2));
 
+    private static bool Hits(Motion a, (Vector3 At, float Yaw) pa, Fixture f, float margin) =>
+        Footprint.Overlaps(pa.At, pa.Yaw, a.Actor.Half + new Vector2(margin / 2), f.At, f.Yaw, f.Half + new Vector2(margin / 2));
+
     private static float End(Motion m) => m.Route == null ? 0 : m.Delay + m.Route.Duration;
 
     /// <summary>
@@ -108,14 +112,14 @@ public static class SituationReplay
             for (var delay = 0f; delay < 60; delay += 0.1f)
             {
                 var candidate = m with { Delay = delay };
-                if (Clear(candidate, placed, waiting, clearance)) { chosen = candidate; break; }
+                if (Clear(candidate, placed, waiting, d.Fixtures, clearance)) { chosen = candidate; break; }
             }
             placed.Add(chosen);
         }
         return [.. placed, .. standing];
     }
 
-    private static bool Clear(Motion m, List<Motion> placed, List<Motion> waiting, float clearance)
+    private static bool Clear(Motion m, List<Motion> placed, List<Motion> waiting, Fixture[] fixtures, float clearance)
     {
         if (m.Route == null) return true;
         var end = MathF.Max(End(m), placed.Count == 0 ? 0 : placed.Max(End));
@@ -133,18 +137,22 @@ public static class SituationReplay
             {
                 if (Touch(m, p, o, Pose(o, t), Margin)) return false;
             }
+            foreach (var f in fixtures)
+            {
+                if (Hits(m, p, f, Margin)) return false;
+            }
         }
         return true;
     }
 
     /// <summary>When the vehicles brake: the latest moment from which a hard stop leaves everyone clear, or null with no conflict.</summary>
-    private static float? BrakeTime(List<Motion> motions)
+    private static float? BrakeTime(List<Motion> motions, Fixture[] fixtures)
     {
         var end = motions.Max(End);
         float? conflict = null;
         for (var t = 0f; t <= end && conflict == null; t += Dt)
         {
-            if (AnyTouch(motions, t, null, Margin)) conflict = t;
+            if (AnyTouch(motions, fixtures, t, null, Margin)) conflict = t;
         }
         if (conflict is not { } tc) return null;
         for (var tb = tc; tb >= 0; tb -= Dt)
@@ -152,18 +160,19 @@ public static class SituationReplay
             var clear = true;
             for (var t = tb; t <= end + Brake && clear; t += Dt)
             {
-                clear = !AnyTouch(motions, t, tb, 0.25f);
+                clear = !AnyTouch(motions, fixtures, t, tb, 0.25f);
             }
             if (clear) return tb;
         }
         return 0;
     }
 
-    private static bool AnyTouch(List<Motion> ms, float t, float? brakeAt, float margin)
+    private static bool AnyTouch(List<Motion> ms, Fixture[] fixtures, float t, float? brakeAt, float margin)
     {
         for (var i = 0; i < ms.Count; i++)
         {
             var pi = Pose(ms[i], t, brakeAt);
+            if (ms[i].Route != null && fixtures.Any(f => Hits(ms[i], pi, f, margin))) return true;
             for (var j = i + 1; j < ms.Count; j++)
             {
                 if (ms[i].Route == null && ms[j].Route == null) continue;

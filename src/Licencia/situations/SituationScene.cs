@@ -97,13 +97,19 @@ public static class SituationScene
         cam.Position = d.Eye;
         cam.Rotation = CameraRig.LookAngles(d.Eye, d.Target);
         play.Camera = cam;
+        var dusk = d.Dusk || Palette.IsNight(b.Theme);
         if (view != null)
         {
             view.Camera = cam;
             var look = new Scene("luz");
-            if (d.Dusk || Palette.IsNight(b.Theme)) Town.Dusk(look);
+            if (dusk) Town.Dusk(look);
             else Town.Daylight(look);
             view.LightLike(look);
+        }
+        if (dusk)
+        {
+            // The road users the question is about are dimmed less than the street, so they still stand out.
+            foreach (var r in w.Made) Town.DuskColours(r, play.Players.ContainsKey(r.Name) ? 0.55f : 1);
         }
         return play;
     }
@@ -130,7 +136,14 @@ public static class SituationScene
     /// <summary>Where the situation's roots go: the scene, or a view inside a card.</summary>
     private sealed class Roots(Scene b, WorldView? view)
     {
-        public SceneObject Root(string name) => view != null ? view.Add(b.Root(name)) : b.Root(name);
+        public List<SceneObject> Made { get; } = [];
+
+        public SceneObject Root(string name)
+        {
+            var r = view != null ? view.Add(b.Root(name)) : b.Root(name);
+            Made.Add(r);
+            return r;
+        }
     }
 
     /// <summary>The road, what stands by it and the places marked on it.</summary>
@@ -263,9 +276,8 @@ public static class SituationScene
     private static LightSource? TrafficLight(Roots b, Drawn d, Lamp lamp)
     {
         var you = d.Actors.First(a => a.Name == Actor.You);
-        var arm = you.Yaw - 180;
         var post = b.Root("semaforo");
-        post.Position = SituationDraw.Arm(arm, new Vector3(Crossroads.Half + 1.0f, Crossroads.RoadTop, Crossroads.StopLine + 0.3f));
+        post.Position = SituationDraw.LightPost(you.Yaw);
         post.Rotation = new Vector3(0, you.Yaw, 0);
         post.Model = Figures.TrafficLightBody();
         var lit = lamp is Lamp.Red or Lamp.FlashingRed ? "luzroja" : "luzamarilla";
@@ -290,9 +302,11 @@ public static class SituationScene
         var state = play.Staged.Drawn.Variant.Barrier;
         if (state == Barrier.None)
         {
-            foreach (var (name, at, yaw) in new[] { ("cruz1", new Vector3(Streets.Lane + 1.4f, Crossroads.RoadTop, 4.6f), 180f), ("cruz2", new Vector3(-Streets.Lane - 1.4f, Crossroads.RoadTop, -4.6f), 0f) })
+            var n = 0;
+            foreach (var (at, yaw) in SituationDraw.CrossPosts)
             {
-                var cross = b.Root(name);
+                n++;
+                var cross = b.Root("cruz" + n.ToString(CultureInfo.InvariantCulture));
                 cross.Position = at;
                 cross.Rotation = new Vector3(0, yaw, 0);
                 cross.Model = Figures.SanAndres();
@@ -301,7 +315,7 @@ public static class SituationScene
         }
         var clips = BarrierClips(play.Staged);
         var k = 0;
-        foreach (var (at, yaw) in new[] { (new Vector3(Streets.Lane + 0.9f, Crossroads.RoadTop, 4.2f), 180f), (new Vector3(-Streets.Lane - 0.9f, Crossroads.RoadTop, -4.2f), 0f) })
+        foreach (var (at, yaw) in SituationDraw.BarrierPosts)
         {
             k++;
             var post = b.Root("barrera" + k.ToString(CultureInfo.InvariantCulture));
@@ -310,7 +324,7 @@ public static class SituationScene
             post.Model = Figures.BarrierPost();
             var arm = post.Child("brazo");
             arm.Position = new Vector3(0, 1.05f, 0);
-            arm.Model = Figures.BarrierArm(Streets.Lane + 0.4f);
+            arm.Model = Figures.BarrierArm(SituationDraw.ArmLength);
             var player = arm.AddAnimator();
             foreach (var c in clips) player.AddClip(c);
             player.Default(SituationPlay.Still);

@@ -117,13 +117,17 @@ public static class Situations
                 var (a, b) = (d.Actors[i], d.Actors[j]);
                 if (Footprint.Overlaps(a.At, a.Yaw, a.Half, b.At, b.Yaw, b.Half)) return $"{at}: {a.Name} and {b.Name} overlap";
             }
+            foreach (var f in d.Fixtures)
+            {
+                if (Footprint.Overlaps(d.Actors[i].At, d.Actors[i].Yaw, d.Actors[i].Half, f.At, f.Yaw, f.Half)) return $"{at}: {d.Actors[i].Name} stands on {f.Name}";
+            }
         }
         var verdict = SituationRules.Decide(d.View());
         if (verdict == null) return $"{at}: the rules cannot decide an answer";
         return null;
     }
 
-    /// <summary>The first two road users that touch along these clips, sampled at the fixed step.</summary>
+    /// <summary>The first two road users that touch along these clips, or one that runs into a fixed figure, sampled at the fixed step.</summary>
     public static string? FirstTouch(Drawn d, IReadOnlyDictionary<string, AnimationClip> clips)
     {
         ArgumentNullException.ThrowIfNull(d);
@@ -142,6 +146,13 @@ public static class Situations
                     if (Footprint.Overlaps(ca.Tracks[0].Sample(t), ca.Tracks[1].Sample(t).Y, a.Half, cb.Tracks[0].Sample(t), cb.Tracks[1].Sample(t).Y, b.Half))
                     {
                         return string.Create(CultureInfo.InvariantCulture, $"{a.Name} and {b.Name} touch at {t:0.00} s");
+                    }
+                }
+                foreach (var f in d.Fixtures)
+                {
+                    if (Footprint.Overlaps(ca.Tracks[0].Sample(t), ca.Tracks[1].Sample(t).Y, a.Half, f.At, f.Yaw, f.Half))
+                    {
+                        return string.Create(CultureInfo.InvariantCulture, $"{a.Name} runs into {f.Name} at {t:0.00} s");
                     }
                 }
             }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Licencia.Engine;
 using Licencia.host;
+using Licencia.settings;
 
 namespace Licencia.Tests.Frame;
 
@@ -147,6 +148,13 @@ public class WindowShapeTests
         [
             (SceneCatalog.Theory, "iconoteoria", "hoja"), (SceneCatalog.Theory, "hoja", "cmdsiguiente"),
             (SceneCatalog.Progress, "cabecera", "vacio"), (SceneCatalog.Progress, "cmdlisto", "vacio"),
+            (SceneCatalog.Questions, "cabeceralista", "hojatemas"), (SceneCatalog.Questions, "cmdsimulacro", "hojatemas"),
+            (SceneCatalog.Questions, "cabeceraresumen", "hojaresumen"), (SceneCatalog.Questions, "hojaresumen", "cmdempezar"),
+            (SceneCatalog.Questions, "cabeceraronda", "fondopregunta"), (SceneCatalog.Questions, "fondopregunta", "cmd1"),
+            (SceneCatalog.Questions, "cmd3", "devolucion"),
+            (SceneCatalog.Simulacro, "cabeceraexamen", "cmdnumero1"), (SceneCatalog.Simulacro, "muestrarespondida", "fondopregunta"),
+            (SceneCatalog.Simulacro, "cmd3", "cmdsiguiente"),
+            (AjustesScene.Name, "cabecera", "tarjetavista"), (AjustesScene.Name, "tarjetavista", "tarjetacopia"),
         ];
         foreach (var (scene, upper, lower) in pairs)
         {
@@ -159,10 +167,30 @@ public class WindowShapeTests
     [MemberData(nameof(PageColumns))]
     public void A_tall_windows_room_opens_no_gap_between_a_pages_card_and_what_stands_above_or_below_it(string scene, string upper, string lower, int w, int h)
     {
+        // Hidden pages are measured where they would stand.
         static float Gap(SceneHost host, string upper, string lower) =>
-            OnScreen.Rect(host.Scene!.Find(lower)!).T - OnScreen.Rect(host.Scene.Find(upper)!).B;
+            OnScreen.Rect(host.Scene!.Get(lower)!).T - OnScreen.Rect(host.Scene.Get(upper)!).B;
         var at16by9 = Gap(Open(scene, "", 1280, 720), upper, lower);
         Assert.Equal(at16by9, Gap(Open(scene, "", w, h), upper, lower), 0.5f);
+    }
+
+    public static TheoryData<string, string, string> PageRows() => new()
+    {
+        // What stands side by side on a page, left then right.
+        { AjustesScene.Name, "tarjetavista", "tarjetasonido" },
+        { SceneCatalog.Progress, "cabecera", "cmdlisto" },
+        { SceneCatalog.Questions, "cmd1", "cmd2" },
+        { SceneCatalog.Simulacro, "cmd1", "cmd2" },
+    };
+
+    [Theory]
+    [MemberData(nameof(PageRows))]
+    public void A_wide_windows_room_opens_no_gap_between_cards_that_stand_side_by_side(string scene, string left, string right)
+    {
+        static float Gap(SceneHost host, string left, string right) =>
+            OnScreen.Rect(host.Scene!.Get(right)!).L - OnScreen.Rect(host.Scene.Get(left)!).R;
+        var at16by9 = Gap(Open(scene, "", 1280, 720), left, right);
+        Assert.Equal(at16by9, Gap(Open(scene, "", 2560, 1080), left, right), 0.5f);
     }
 
     private static Vector2 Offset(SceneHost host, string name)

@@ -6,6 +6,7 @@ using Licencia.questions;
 namespace Licencia.Tests.Questions;
 
 /// <summary>Answering in a practice round and in the review of the day, each answer written to the store, allocates nothing once warmed up, situation questions with their replay included.</summary>
+[Collection(AllocationCollection.Name)]
 public sealed class AnswerAllocationTests
 {
     /// <summary>
@@ -82,4 +83,14 @@ public sealed class AnswerAllocationTests
         }
         Assert.Equal(0, AnswerBytes(host, Open, 200));
     }
+}
+
+/// <summary>
+/// Allocation counts run alone, after the parallel tests: other tests' threads fill and drop shared
+/// caches and raise the GC's pressure, which moves a first-use allocation into the measured presses.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class AllocationCollection
+{
+    public const string Name = "allocation";
 }

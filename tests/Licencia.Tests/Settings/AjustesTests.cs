@@ -45,33 +45,65 @@ public sealed class AjustesTests : IDisposable
         Assert.InRange(again.DrawnSize(title), title.FontSize * 1.05f, title.FontSize * 1.5f);
     }
 
-    /// <summary>Labels on fixed cards that must take the larger text whole, not only as far as the card built for 100 % lets them.</summary>
-    public static TheoryData<string, string> GrowingLabels() => new()
+    private const string LongQuestion = "¿Qué tenés que hacer si al llegar a una bocacalle sin semáforo ves que otro vehículo se acerca por tu derecha?";
+
+    /// <summary>
+    /// Labels on fixed cards that must take the larger text whole, not only as far as the card built for
+    /// 100 % lets them; an empty label is given the text it shows when filled (the answer's word, a counter,
+    /// a long question).
+    /// </summary>
+    public static TheoryData<string, string, string> GrowingLabels() => new()
     {
-        { SceneCatalog.Menu, "cmdbotoncomenzartexto" },
-        { SceneCatalog.Menu, "cmdpreguntastexto" },
-        { SceneCatalog.Menu, "cmdsimulacrotexto" },
-        { SceneCatalog.Menu, "cmdrepasotexto" },
-        { SceneCatalog.Menu, "cmdtest1texto" },
-        { SceneCatalog.Menu, "cmdprioridadtexto" },
-        { SceneCatalog.Menu, "cmdrotondastexto" },
-        { SceneCatalog.Menu, "cmdteoritexto" },
-        { SceneCatalog.Menu, "cmdaprendertexto" },
-        { SceneCatalog.Menu, "cmddemarcacionestexto" },
-        { SceneCatalog.Questions, "marcatexto1" },
+        { SceneCatalog.Menu, "cmdbotoncomenzartexto", "" },
+        { SceneCatalog.Menu, "cmdpreguntastexto", "" },
+        { SceneCatalog.Menu, "cmdsimulacrotexto", "" },
+        { SceneCatalog.Menu, "cmdrepasotexto", "" },
+        { SceneCatalog.Menu, "cmdtest1texto", "" },
+        { SceneCatalog.Menu, "cmdprioridadtexto", "" },
+        { SceneCatalog.Menu, "cmdrotondastexto", "" },
+        { SceneCatalog.Menu, "cmdteoritexto", "" },
+        { SceneCatalog.Menu, "cmdaprendertexto", "" },
+        { SceneCatalog.Menu, "cmddemarcacionestexto", "" },
+        { SceneCatalog.Questions, "marcatexto1", "Incorrecta" },
+        { SceneCatalog.Questions, "titulolista", "" },
+        { SceneCatalog.Questions, "subtitulolista", "" },
+        { SceneCatalog.Questions, "textotema", "Estacionamiento y detención" },
+        { SceneCatalog.Questions, "textocontador", "Pregunta 10 de 10" },
+        { SceneCatalog.Questions, "textopregunta", LongQuestion },
+        { SceneCatalog.Progress, "titulo", "" },
+        { SceneCatalog.Progress, "subtitulo", "" },
+        { SceneCatalog.Progress, "cmdlistotexto", "" },
+        { SceneCatalog.Progress, "cmdlistoestado", "Todavía no" },
+        { SceneCatalog.Progress, "titulografico", "" },
+        { SceneCatalog.Progress, "tituloexamenes", "" },
+        { SceneCatalog.Progress, "textoexamenes", "999" },
+        { SceneCatalog.Progress, "titulosimulacrosaprobados", "" },
+        { SceneCatalog.Progress, "titulofalladas", "" },
+        { SceneCatalog.Progress, "textofallada1", "¿Cuál de los siguientes no forma parte de la seguridad activa?" },
+        { SceneCatalog.Progress, "textocorrecta1", "Respuesta correcta: Cinturón de seguridad · fallada 5 veces" },
+        { SceneCatalog.Simulacro, "tituloinicio", "" },
+        { SceneCatalog.Simulacro, "textoinicio", "" },
+        { SceneCatalog.Simulacro, "tituloexamen", "" },
+        { SceneCatalog.Simulacro, "textocontador", "Pregunta 30 de 30" },
+        { SceneCatalog.Simulacro, "tiempoexamen", "" },
+        { SceneCatalog.Simulacro, "textoreloj", "45:00" },
+        { SceneCatalog.Simulacro, "leyendarespondida", "" },
+        { SceneCatalog.Simulacro, "leyendamarca", "" },
+        { SceneCatalog.Simulacro, "textopregunta", LongQuestion },
+        { AjustesScene.Name, "titulo", "" },
+        { AjustesScene.Name, "subtitulo", "" },
     };
 
     [Theory]
     [MemberData(nameof(GrowingLabels))]
-    public void At_150_percent_the_cards_make_room_for_their_titles_to_grow_whole(string scene, string label)
+    public void At_150_percent_the_cards_make_room_for_their_titles_to_grow_whole(string scene, string label, string sample)
     {
         float At(int size)
         {
             File.WriteAllText(scratch["settings.json"], "{\"tamanotexto\":" + size.ToString(System.Globalization.CultureInfo.InvariantCulture) + "}");
             var host = Start(scene);
             var l = host.Scene!.Get(label)!.Label!;
-            // The answer's word, as it shows on a marked answer.
-            if (l.Text.Length == 0) l.Text = "Incorrecta";
+            if (sample.Length > 0) l.Text = sample;
             return host.DrawnSize(l);
         }
         var (normal, large) = (At(100), At(150));
@@ -119,6 +151,38 @@ public sealed class AjustesTests : IDisposable
         var card = host.Scene.FindAll("perdiste").Single();
         var cardLeft = Ui.CanvasCenter(card).X - card.Rect!.Size.X / 2;
         Assert.True(markRight - mark.Rect.Size.X > cardLeft && inkLeft + laid.Widths.Max() < cardLeft + card.Rect.Size.X);
+    }
+
+    [Fact]
+    public void At_150_percent_the_topic_lists_line_under_its_title_keeps_clear_of_the_mock_exams_button()
+    {
+        File.WriteAllText(scratch["settings.json"], "{\"tamanotexto\":150}");
+        var host = Start(SceneCatalog.Questions);
+        host.Layout();
+        var line = host.Scene!.Get("subtitulolista")!;
+        var left = Ui.CanvasCenter(line).X - line.Label!.Box.X / 2;
+        var (width, height) = host.Text!.Extent(line.Label);
+        var (buttonLeft, buttonTop, _, buttonBottom) = OnScreen.Rect(host.Scene.Get("cmdsimulacro")!);
+        var top = Ui.CanvasCenter(line).Y - height / 2;
+        var clear = left + width <= buttonLeft || top >= buttonBottom || top + height <= buttonTop;
+        Assert.True(clear, $"the line's words end at {left + width:0}, under the button from {buttonLeft:0}");
+    }
+
+    [Fact]
+    public void At_150_percent_the_simulacro_reviews_captions_keep_to_one_line_over_their_answers()
+    {
+        File.WriteAllText(scratch["settings.json"], "{\"tamanotexto\":150}");
+        var host = Start(SceneCatalog.Simulacro);
+        host.Click("cmdempezar");
+        host.Click("cmdentregar");
+        host.Click("cmdconfirmar");
+        host.Layout();
+        foreach (var name in new[] { "titulodada1", "titulocorrecta1" })
+        {
+            var caption = host.Scene!.Get(name)!.Label!;
+            Assert.True(host.DrawnSize(caption) >= caption.FontSize * 1.4f);
+            Assert.Single(host.Text!.Of(caption).Lines);
+        }
     }
 
     [Fact]

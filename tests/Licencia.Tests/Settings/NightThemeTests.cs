@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Licencia.Engine;
 using Licencia.frame;
+using Licencia.situations;
 using Licencia.host;
 using Licencia.questions;
 using Licencia.settings;
@@ -262,6 +263,57 @@ public sealed class NightThemeTests : IDisposable
             host.Load(SceneCatalog.Situations);
             Assert.Equal(DuskSky, host.Scene!.SkyTop);
         }
+    }
+
+    private static IEnumerable<SceneObject> Subtree(SceneObject o) => o.Children.SelectMany(Subtree).Prepend(o);
+
+    /// <summary>
+    /// The town in the exam, the menu and a situation (one the seed draws by day): at night every lit part
+    /// is dimmer than by day and the cars' lamps are lit, while lamps, glows and sign faces keep their
+    /// colours, so what a question asks about still reads.
+    /// </summary>
+    [Theory]
+    [InlineData(SceneCatalog.Exam)]
+    [InlineData(SceneCatalog.Menu)]
+    [InlineData(SceneCatalog.Situations)]
+    public void At_night_the_town_takes_the_evening_light_and_its_lamps_and_signs_stay_as_by_day(string scene)
+    {
+        var seed = Enumerable.Range(1, 40).First(k => !SituationDraw.Draw(SituationTemplates.All[0], TestHost.Create(seed: k).Random.Range(1, 1_000_000)).Dusk);
+        SceneHost Built(int tema)
+        {
+            File.WriteAllText(scratch["settings.json"], "{\"tema\":" + tema + "}");
+            var host = TestHost.Create(seed: seed, settings: new SettingsStore(scratch["settings.json"], _ => { }));
+            host.Load(scene);
+            return host;
+        }
+        var (day, night) = (Built(0).Scene!, Built(1).Scene!);
+        Assert.NotEqual(day.SkyTop, night.SkyTop);
+        var (dimmed, lamps) = (0, 0);
+        foreach (var root in day.Roots.Where(r => r.Space == Space.World))
+        {
+            var dayParts = Subtree(root).Where(o => o.Model != null).SelectMany(o => o.Model!.Parts).ToList();
+            var nightParts = night.Roots.Where(r => r.Name == root.Name && r.Space == Space.World).Select(r => Subtree(r).Where(o => o.Model != null).SelectMany(o => o.Model!.Parts).ToList()).FirstOrDefault(l => l.Count == dayParts.Count);
+            if (nightParts == null) continue;
+            for (var i = 0; i < dayParts.Count; i++)
+            {
+                var (d, n) = (dayParts[i], nightParts[i]);
+                if (d.Emissive || (d.Texture != null && !d.Lit))
+                {
+                    Assert.Equal(d.Color, n.Color);
+                }
+                else if (d.Color == Town.Headlamp || d.Color == Town.TailLamp)
+                {
+                    Assert.True(n.Emissive, $"{scene}: a lamp of {root.Name} is not lit at night");
+                    lamps++;
+                }
+                else if (Luminance(d.Color) > 0.02)
+                {
+                    Assert.True(Luminance(n.Color) < Luminance(d.Color) * 0.85, $"{scene}: a part of {root.Name} keeps its daylight colour at night");
+                    dimmed++;
+                }
+            }
+        }
+        Assert.True(dimmed > 50 && lamps > 0, $"{scene}: {dimmed} parts dimmed and {lamps} lamps lit");
     }
 
     private SceneHost Start(string scene)

@@ -9,8 +9,8 @@ namespace Licencia.Tests.Situations;
 
 /// <summary>
 /// The replays as the situation viewer plays them: in the right order whoever gives way waits until the
-/// one before it is clear, the same on the first play and on "Ver de nuevo"; and a level crossing's
-/// barrier moves with every replay as the rule shown says.
+/// one before it is clear, the same on the first play and on "Ver de nuevo"; a level crossing's barrier
+/// moves with every replay as the rule shown says; and no wrong way over a closed crossing gets across.
 /// </summary>
 public class SituationReplayTests
 {
@@ -145,6 +145,42 @@ public class SituationReplayTests
                 Assert.True(angles[^1] > SituationScene.ArmUp - 1, $"{template}, {play}: the barrier stays at {angles[^1]:0} after the train");
             }
             if (barrier != Barrier.Down || !train) Assert.True(angles[^1] < 1, $"{template}, {play}: the barrier ends at {angles[^1]:0}");
+        }
+    }
+
+    public static TheoryData<string, int> ClosedCrossings()
+    {
+        var data = new TheoryData<string, int>();
+        foreach (var t in new[] { "paso-nivel", "paso-nivel-tren", "paso-nivel-barrera-baja", "paso-nivel-barrera-bajando" })
+        {
+            foreach (var seed in new[] { 1, 2, 3, 4, 5, 6 }) data.Add(t, seed);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ClosedCrossings))]
+    public void Every_wrong_way_over_a_closed_crossing_ends_in_a_hard_stop_short_of_the_rails(string template, int seed)
+    {
+        // Speeding up to beat the train included: the replay must not show that it works.
+        var (host, c) = Open(template, seed);
+        var v = c.Staged.Drawn.Variant;
+        if (v.Barrier is not (Barrier.Down or Barrier.Lowering) && !v.Train) return;
+        var car = host.Scene!.Get(Actor.You)!;
+        var start = car.Position;
+        var half = c.Staged.Drawn.Actors.First(a => a.Name == Actor.You).Half.Y;
+        foreach (var k in c.Staged.Wrong.Keys)
+        {
+            host.Click("cmdopcion" + (k + 1));
+            var nose = float.MaxValue;
+            for (var i = 0; i < 1500 && c.Playing != SituationPlay.RightState; i++)
+            {
+                host.StepFrame();
+                if (c.Playing != SituationPlay.RightState) nose = MathF.Min(nose, car.Position.Z - half);
+            }
+            Assert.Equal(SituationPlay.RightState, c.Playing);
+            Assert.True(start.Z - half - nose > 3, $"{template} seed {seed} option {k + 1}: the car never set off");
+            Assert.True(nose > Streets.RailGauge / 2, $"{template} seed {seed} option {k + 1}: the car's nose reaches z {nose:0.0}, over the rails");
         }
     }
 }

@@ -46,6 +46,10 @@ public class SituationRulesTests
 
     private static readonly string[] Users = ["tuauto", "ambulancia", "patrullero", "bomberos", "peaton", "ciclista", "camion", "tren", "auto", "estacionado"];
 
+    /// <summary>Whether a part shows a kit colour, by day or in dusk's light.</summary>
+    private static bool Looks(Rgba seen, Rgba kit) =>
+        seen == kit || seen == new Rgba(kit.R * Town.DuskTint.X, kit.G * Town.DuskTint.Y, kit.B * Town.DuskTint.Z, kit.A);
+
     /// <summary>Reads the scene as a learner sees it; the controller is asked only for the player of each road user, to tell who moves in the right order.</summary>
     private static View Read(SceneHost host, situac c, Ask ask)
     {
@@ -95,12 +99,12 @@ public class SituationRulesTests
         var places = new List<Place>();
         if (ask == Ask.Overtake)
         {
-            var yellow = road.Where(p => p.Color == Palette.PaintYellow && MathF.Abs(p.Offset.X) < 0.5f).ToList();
+            var yellow = road.Where(p => Looks(p.Color, Palette.PaintYellow) && MathF.Abs(p.Offset.X) < 0.5f).ToList();
             line = yellow.Any(p => p.Size.Z > 40) ? CentreLine.Solid : CentreLine.Broken;
-            foreach (var p in road.Where(p => p.Color == Palette.Asphalt && p.Size.X > 100)) places.Add(new Place(PlaceKind.SideRoad, p.Offset with { Y = 0 }, new Vector2(p.Size.X / 2, p.Size.Z / 2)));
+            foreach (var p in road.Where(p => Looks(p.Color, Palette.Asphalt) && p.Size.X > 100)) places.Add(new Place(PlaceKind.SideRoad, p.Offset with { Y = 0 }, new Vector2(p.Size.X / 2, p.Size.Z / 2)));
         }
         // A ring is drawn as many short turned slabs of asphalt round a centre: their width gives the island and the outer edge.
-        var slabs = road.Where(p => p.Color == Palette.Asphalt && p.Size.X < 2 && p.Size.Z is > 4 and < 10).ToList();
+        var slabs = road.Where(p => Looks(p.Color, Palette.Asphalt) && p.Size.X < 2 && p.Size.Z is > 4 and < 10).ToList();
         if (slabs.Count > 40)
         {
             var centre = new Vector3(slabs.Average(p => p.Offset.X), 0, slabs.Average(p => p.Offset.Z));
@@ -152,13 +156,48 @@ public class SituationRulesTests
         Assert.Equal(situac.Right + seen.Reason, c.textoregla.Text);
     }
 
+    private static readonly string[] FixedFigures = ["barrera", "cruz", "semaforo"];
+
+    private static IEnumerable<SceneObject> Subtree(SceneObject o) => o.Children.SelectMany(Subtree).Prepend(o);
+
+    /// <summary>
+    /// The corners of every part of the fixed figures a car could run into (barrier posts and their arms
+    /// wherever they stand now, the crosses' posts, a traffic light), in the world.
+    /// </summary>
+    private static List<(string Name, Vector3 At)> FixedPoints(Scene scene)
+    {
+        var points = new List<(string, Vector3)>();
+        foreach (var root in scene.Roots.Where(r => FixedFigures.Any(f => r.Name.StartsWith(f, StringComparison.Ordinal))))
+        {
+            foreach (var o in Subtree(root).Where(o => o.Model != null))
+            {
+                var world = o.WorldMatrix;
+                foreach (var p in o.Model!.Parts)
+                {
+                    var turn = Matrix4x4.CreateFromYawPitchRoll(p.Rotation.Y * MathF.PI / 180, p.Rotation.X * MathF.PI / 180, p.Rotation.Z * MathF.PI / 180);
+                    foreach (var (sx, sy, sz) in new[] { (-1, -1, -1), (-1, -1, 1), (-1, 1, -1), (-1, 1, 1), (1, -1, -1), (1, -1, 1), (1, 1, -1), (1, 1, 1), (0, 0, 0) })
+                    {
+                        var corner = Vector3.Transform(p.Size / 2 * new Vector3(sx, sy, sz), turn) + p.Offset;
+                        points.Add((root.Name, Vector3.Transform(corner, world)));
+                    }
+                }
+            }
+        }
+        return points;
+    }
+
+    /// <summary>How high a road user's model reaches above the ground.</summary>
+    private static float Top(SceneObject o) => o.Position.Y + o.Model!.Parts.Max(p => p.Offset.Y + p.Size.Y / 2);
+
     [Theory]
     [MemberData(nameof(Draws))]
     public void No_two_road_users_touch_at_any_step_of_the_replays_on_screen(string template, int seed)
     {
+        // Nor does any of them run into a fixed figure: a lowered barrier arm is as solid as a car.
         var (host, c) = Open(template, seed);
         var users = host.Scene!.Roots.Where(r => c.Players.ContainsKey(r.Name)).ToList();
         var half = c.Staged.Drawn.Actors.ToDictionary(a => a.Name, a => a.Half);
+        var top = users.ToDictionary(u => u.Name, Top);
         for (var k = 0; k < c.Staged.Options.Length; k++)
         {
             host.Click("cmdopcion" + (k + 1));
@@ -172,6 +211,14 @@ public class SituationRulesTests
                         var (a, b) = (users[i], users[j]);
                         Assert.False(Footprint.Overlaps(a.Position, a.Rotation.Y, half[a.Name], b.Position, b.Rotation.Y, half[b.Name]),
                             $"{template} seed {seed} option {k + 1}: {a.Name} and {b.Name} touch in {c.Playing} at step {step}");
+                    }
+                }
+                foreach (var (figure, p) in FixedPoints(host.Scene))
+                {
+                    foreach (var u in users)
+                    {
+                        Assert.False(p.Y < top[u.Name] && Footprint.Overlaps(u.Position, u.Rotation.Y, half[u.Name], p, 0, Vector2.Zero),
+                            $"{template} seed {seed} option {k + 1}: {u.Name} runs into {figure} in {c.Playing} at step {step}");
                     }
                 }
             }
