@@ -53,11 +53,12 @@ public static class SimulacroScene
         Start(b, canvas, c);
         Exam(b, canvas, c);
         Result(canvas, c, MathF.Max(1, b.Host.TextScale));
-        Confirm(canvas, c);
 
         var strip = StripBuilder.Build(b, c, false,
             new StripItem("cmdvolver", "Volver al menú", "icons/volver", c.volver),
             new StripItem("cmdsalir", "Salir", "icons/salir", c.salir));
+        // Over the strip, as the exit card is: the strip never opens over the hand-in question.
+        Confirm(strip, c);
         strip.Descendant("panelsalir/tarjetasalir/textosalir2")!.Label!.Text = "Tu simulacro queda guardado para continuarlo.";
     }
 
