@@ -92,6 +92,9 @@ public sealed class AjustesTests : IDisposable
         { SceneCatalog.Simulacro, "textopregunta", LongQuestion },
         { AjustesScene.Name, "titulo", "" },
         { AjustesScene.Name, "subtitulo", "" },
+        { SceneCatalog.Exam, "texto", "¿Cuál de los siguientes no es un elemento que produce el movimiento del motor?" },
+        { SceneCatalog.Exam, "tituloayuda", "" },
+        { SceneCatalog.Exam, "textoayuda", "" },
         { SceneCatalog.Questions, "cmdvernuevotexto", "" },
         { SceneCatalog.Situations, "cmdvernuevotexto", "" },
     };
