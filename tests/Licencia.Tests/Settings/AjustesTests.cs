@@ -95,6 +95,9 @@ public sealed class AjustesTests : IDisposable
         { SceneCatalog.Exam, "texto", "¿Cuál de los siguientes no es un elemento que produce el movimiento del motor?" },
         { SceneCatalog.Exam, "tituloayuda", "" },
         { SceneCatalog.Exam, "textoayuda", "" },
+        { SceneCatalog.Progress, "titulotemasflojos", "" },
+        { SceneCatalog.Progress, "cmdflojo5texto", "Estacionamiento y detención" },
+        { SceneCatalog.Progress, "cmdflojo5detalle", "Sin datos · sin respuestas todavía" },
         { SceneCatalog.Questions, "cmdvernuevotexto", "" },
         { SceneCatalog.Situations, "cmdvernuevotexto", "" },
     };
