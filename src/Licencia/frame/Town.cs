@@ -142,8 +142,11 @@ public static class Town
         var dp = MathF.Abs(z1 - z0);
         var c = new Vector3((x0 + x1) / 2, 0, (z0 + z1) / 2);
         var facade = d.Pick(Palette.Facades);
-        m.Box(c + new Vector3(0, h / 2, 0), new Vector3(w, h, dp), facade);
-        m.Box(c + new Vector3(0, 0.55f, 0), new Vector3(w + 0.06f, 1.1f, dp + 0.06f), Palette.Shade(facade, 0.78f));
+        // The plinth is set back under the body rather than standing out of it: a ledge's sunlit top
+        // would show as a thin bright line along the street, and the body's underside faces the ground.
+        const float plinth = 1.1f;
+        m.Box(c + new Vector3(0, (plinth + h) / 2, 0), new Vector3(w, h - plinth, dp), facade);
+        m.Box(c + new Vector3(0, plinth / 2, 0), new Vector3(w - 0.06f, plinth, dp - 0.06f), Palette.Shade(facade, 0.78f));
         for (var y = 2.2f; y + 1.6f < h; y += 3f)
         {
             m.Box(c + new Vector3(0, y, 0), new Vector3(w + 0.08f, 1.1f, MathF.Max(0.5f, dp - 1.4f)), Palette.Glass);

@@ -107,7 +107,8 @@ public static class MenuScene
             (c.test1, "Test de señales", "¿Cuántas señales podés nombrar seguidas?", "icons/senal", Palette.Yellow),
             (c.prioridad, "Prioridad de paso", "¿Quién pasa primero en cada cruce?", "icons/prioridad", Palette.Right),
             (c.rotondas, "Rotondas", "Cómo entrar, circular y salir bien.", "icons/rotonda", Palette.Sky),
-            (c.teori, "Teoría", "Repasá las normas tema por tema.", "icons/libro", Palette.Ink),
+            // The ink's disc: dark by day, light at night, so it never sinks into the card.
+            (c.teori, "Teoría", "Repasá las normas tema por tema.", "icons/libro", b.Theme.Text),
             (c.aprender, "Aprender", "Señales, demarcación y estacionamiento.", "icons/demarcacion", Palette.Wrong),
         ];
         // Two rows, the upper one holding the odd card, each row centred; the cards narrow when a row holds more than four.
@@ -229,6 +230,9 @@ public static class MenuScene
     }
 
     /// <summary>A home card: a coloured disc with an icon at the top, the title under it and a short line under that.</summary>
+    /// <summary>The icon on an accent disc: dark on the yellow and on the night's light ink, white on the rest.</summary>
+    private static Rgba IconInk(Rgba accent) => accent == Palette.Yellow || accent == Palette.Night.Text ? Palette.Ink : Rgba.White;
+
     private static SceneObject WideTile(SceneHost host, SceneObject frame, string name, float w, string title, string subtitle, string icon, Rgba accent)
     {
         var scale = host.TextScale;
@@ -241,7 +245,7 @@ public static class MenuScene
         disc.Rect!.Raycast = false;
         var img = Ui.Image(disc, name + "icono", 0, 0, 38, 38, icon);
         img.Rect!.Raycast = false;
-        img.Rect.Tint = accent == Palette.Yellow ? Palette.Ink : Rgba.White;
+        img.Rect.Tint = IconInk(accent);
         var tw = w - 2 * pad;
         Ui.Label(btn, name + "texto", 0, 8, tw, 34, title, w < HomeCardW ? 21 : 23, btn.Theme.Text, TextAlign.Left, bold: true);
         Ui.Label(btn, name + "detalle", 0, 54, tw, 52, subtitle, 20, Palette.MutedOf(btn.Theme, Muted), TextAlign.Left, valign: TextVAlign.Top);
@@ -272,7 +276,7 @@ public static class MenuScene
         disc.Rect!.Raycast = false;
         var img = Ui.Image(disc, name + "icono", 0, 0, 28, 28, icon);
         img.Rect!.Raycast = false;
-        img.Rect.Tint = accent == Palette.Yellow ? Palette.Ink : Rgba.White;
+        img.Rect.Tint = IconInk(accent);
         var tw = w - 2 * 16;
         var size = w < HomeCardW ? 21 : 23;
         var lineH = size * scale * 1.2f;
@@ -353,7 +357,7 @@ public static class MenuScene
             disc.Rect!.Raycast = false;
             var img = Ui.Image(disc, name + "icono", 0, 0, 64, 64, icon);
             img.Rect!.Raycast = false;
-            img.Rect.Tint = accent == Palette.Yellow ? Palette.Ink : Rgba.White;
+            img.Rect.Tint = IconInk(accent);
         }
         else
         {

@@ -280,6 +280,11 @@ public static class ProgressScene
         card.Child("barrafalladas").AddScrollBar(view.ScrollView);
         FitMissed(list, progreso.MissedShown, pitch);
         Ui.Label(card, "sinfallos", 0, 10, 1000, 60, progreso.NoMissesLine, 24, Palette.MutedOf(t, Muted));
+        // Misses outside the city exam are not listed here; the day's review is where they come back.
+        var review = Ui.Group(card, "repasobanco", 0, 0);
+        Ui.Label(review, "textorepasobanco", 0, 56, 1000, 32, progreso.BankMissesLine, 20, Palette.MutedOf(t, Muted));
+        Ui.Button(review, "cmdrepaso", 0, 114, 320, 56, "Repaso del día", ButtonStyle.Primary, "icons/reintentar", textSize: 22)
+            .Button!.Bind(c.repaso);
     }
 
     /// <summary>Lays the missed questions' rows from the top of their list, and makes the list as tall as the rows shown, so it scrolls only when they overflow.</summary>
@@ -320,6 +325,9 @@ public static class ProgressScene
         var head = Deco(Ui.Panel(panel, "cabecerapractica", -240, -306, 720, 84, Palette.CardOf(t, Palette.Paper), 18, shadow: true));
         Ui.Label(head, "titulopractica", 0, -16, 660, 44, "Practicar mis errores", 32, t.Text, TextAlign.Left, bold: true);
         c.textocontador = Ui.Label(head, "textocontador", 0, 22, 660, 30, "", 22, Palette.MutedOf(t, Muted), TextAlign.Left);
+        // Back to the page mid-drill; the strip's way out leaves Mi progreso altogether.
+        var back = Ui.Button(panel, "cmdvolverpractica", 250, -306, 220, 64, "Volver", ButtonStyle.Secondary, "icons/atras", textSize: 24);
+        back.Button!.Bind(c.volverpractica);
 
         var board = Ui.Group(panel, "pizarra", 0, BoardY);
         Deco(Ui.Panel(board, "postepractica", 0, 110, 22, 140, Rgba.FromHex(0x8C96A3), 6));
@@ -341,16 +349,19 @@ public static class ProgressScene
         c.textorespondiste = ReviewCard.Line(c.respondiste, "textorespondiste", -250, -38, 620, "icons/mal", t.Wrong, 28);
         c.correcta = Ui.Group(feedback, "correcta");
         c.textodevolucion = ReviewCard.Line(c.correcta, "textodevolucion", -250, 4, 620, "icons/bien", t.Right, 28);
-        Ui.Button(feedback, "cmdsiguiente", 0, 78, 320, 64, "Siguiente", ButtonStyle.Primary, "icons/siguiente", textSize: 26)
-            .Button!.Bind(c.siguiente);
+        var next = Ui.Button(feedback, "cmdsiguiente", 0, 78, 320, 64, "Siguiente", ButtonStyle.Primary, "icons/siguiente", textSize: 26);
+        next.Button!.Bind(c.siguiente);
 
         var result = Deco(Ui.Panel(panel, "resultado", 0, 20, 760, 320, Palette.CardOf(t, Palette.Paper), 26, shadow: true));
         var disc = Deco(Ui.Panel(result, "resultadodisco", 0, -86, 104, 104, Palette.Right, 52));
         Deco(Ui.Image(disc, "resultadoicono", 0, 0, 60, 60, "icons/bien"));
         Ui.Label(result, "resultadotitulo", 0, 0, 700, 40, "Terminaste la práctica", 30, t.Text, bold: true);
         c.textoresultado = Ui.Label(result, "textoresultado", 0, 44, 700, 36, "", 26, Palette.MutedOf(t, Muted));
-        Ui.Button(result, "cmdcerrarpractica", -180, 116, 320, 60, "Ver mi progreso", ButtonStyle.Primary, "icons/atras", textSize: 24)
-            .Button!.Bind(c.cerrarpractica);
+        var close = Ui.Button(result, "cmdcerrarpractica", -180, 116, 320, 60, "Ver mi progreso", ButtonStyle.Primary, "icons/atras", textSize: 24);
+        close.Button!.Bind(c.cerrarpractica);
+        // Enter goes on as in a topic round: to the next question, then back to the page.
+        b.Scene.EnterButtons.Add(next);
+        b.Scene.EnterButtons.Add(close);
         Ui.Button(result, "cmdotravez", 180, 116, 320, 60, "Practicar otra vez", ButtonStyle.Secondary, "icons/reintentar", textSize: 24)
             .Button!.Bind(c.practicar);
     }

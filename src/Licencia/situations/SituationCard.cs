@@ -121,6 +121,32 @@ public sealed class SituationCard
 
     public void Replay() => Play?.Replay();
 
+    /// <summary>
+    /// A reviewed question's picture: its situation, replaying what the answer led to (the right order
+    /// when none was given, <paramref name="given"/> -1), or else its sign in <paramref name="frame"/>;
+    /// neither when it has no picture. A situation is never handed to the sign slot, which cannot draw it.
+    /// </summary>
+    public void Review(Scene scene, Question q, int seed, int given, SceneObject frame, SceneObject picture)
+    {
+        ArgumentNullException.ThrowIfNull(q);
+        ArgumentNullException.ThrowIfNull(frame);
+        ArgumentNullException.ThrowIfNull(picture);
+        if (Show(scene, q, seed))
+        {
+            Answer(given < 0 ? q.Answer : given, given < 0 || given == q.Answer);
+            frame.Hide();
+        }
+        else if (q.Picture != null)
+        {
+            ReviewCard.ShowPicture(picture, q.Picture);
+            frame.Show();
+        }
+        else
+        {
+            frame.Hide();
+        }
+    }
+
     /// <summary>Blinks the lamps and runs the replay.</summary>
     public void Step(float dt) => Play?.Step(dt);
 }

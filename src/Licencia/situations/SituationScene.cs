@@ -18,6 +18,12 @@ public static class SituationScene
 
     private static readonly (float X, float Y)[] OptionPlaces = [(335, 612), (945, 612), (335, 680), (945, 680)];
 
+    /// <summary>An option button, and its text at the size the practice round's answers use.</summary>
+    public const float OptionW = 590, OptionH = 58, OptionText = 22;
+
+    /// <summary>The column at an option's right for its mark and word.</summary>
+    private const float MarkW = 118;
+
     public static void Build(SceneBuilder b)
     {
         ArgumentNullException.ThrowIfNull(b);
@@ -51,16 +57,30 @@ public static class SituationScene
         c.textoregla = Ui.Label(rule, "textoregla", 0, 0, 1040, 66, "", 22, t.Text);
 
         var buttons = new List<SceneObject>();
+        var marks = new List<SceneObject>();
+        var words = new List<TextLabel>();
         Action[] handlers = [c.opcion1, c.opcion2, c.opcion3, c.opcion4];
         for (var k = 0; k < staged.Options.Length; k++)
         {
             var n = (k + 1).ToString(CultureInfo.InvariantCulture);
             var (x, y) = OptionPlaces[k];
-            var btn = Ui.Button(canvas, "cmdopcion" + n, x, y, 590, 58, staged.Options[k], ButtonStyle.Answer, labelName: "textoopcion" + n, textSize: 21);
+            var btn = Ui.Button(canvas, "cmdopcion" + n, x, y, OptionW, OptionH, staged.Options[k], ButtonStyle.Answer, labelName: "textoopcion" + n, textSize: OptionText);
             btn.Button!.Bind(handlers[k]);
+            // The text keeps to the left of the column where, once answered, the tick or cross and its word stand.
+            var label = btn.Descendant("textoopcion" + n)!.Label!;
+            label.Box = label.Box with { X = OptionW - 84 - MarkW };
+            label.Owner.Position = label.Owner.Position with { X = -6 - MarkW / 2 + 18 };
+            var mark = Ui.Image(btn, "marcaopcion" + n, OptionW / 2 - 8 - MarkW / 2 - 44, 0, 30, 30, "icons/bien");
+            mark.Rect!.Raycast = false;
+            words.Add(Ui.Label(mark, "marcaopciontexto" + n, 62, 0, MarkW - 24, OptionH - 8, "", 16, t.Text, bold: true));
+            mark.Hide();
+            marks.Add(mark);
             buttons.Add(btn);
         }
         b.Scene.AnswerButtons = [.. buttons];
+        c.options = [.. buttons];
+        c.marks = [.. marks];
+        c.markWords = [.. words];
 
         // Wider with a larger text, between the question's panel and the strip.
         var again = Ui.Button(canvas, "cmdvernuevo", 1000, 46, 200 + 180 * (MathF.Max(1, b.Host.TextScale) - 1), 58, Again, ButtonStyle.Secondary, "icons/reintentar", textSize: 21);

@@ -146,6 +146,83 @@ public sealed class NightThemeTests : IDisposable
         Assert.True(ratio >= 4.5, $"{scene}: {labelName} on {cardName} has a contrast of {ratio:F2}:1 at night");
     }
 
+    [Theory]
+    [InlineData("cmdbotoncomenzar")]
+    [InlineData("cmdpreguntas")]
+    [InlineData("cmdsimulacro")]
+    [InlineData("cmdrepaso")]
+    [InlineData("cmdtest1")]
+    [InlineData("cmdprioridad")]
+    [InlineData("cmdrotondas")]
+    [InlineData("cmdteori")]
+    [InlineData("cmdaprender")]
+    public void At_night_each_home_cards_disc_stands_out_from_the_card_and_its_icon_from_the_disc(string card)
+    {
+        File.WriteAllText(scratch["settings.json"], "{\"tema\":1}");
+        var s = Start(SceneCatalog.Menu).Scene!;
+        var face = Over(s.Get(card)!.Rect!.Fill, Palette.Night.Backdrop);
+        var disc = s.Get(card + "fondo")!.Rect!.Fill;
+        var icon = s.Get(card + "icono")!.Rect!.Tint;
+        // Shapes, not text: told apart at 2:1.
+        Assert.True(Contrast(disc, face) >= 2, $"{card}: the disc against its card {Contrast(disc, face):F2}:1");
+        Assert.True(Contrast(icon, disc) >= 2, $"{card}: the icon against its disc {Contrast(icon, disc):F2}:1");
+    }
+
+    /// <summary>The scenes that hold a scroll view.</summary>
+    public static TheoryData<string> ScrollingScenes()
+    {
+        var data = new TheoryData<string>();
+        foreach (var name in SceneCatalog.Names)
+        {
+            var host = TestHost.Create();
+            host.Load(name);
+            if (host.Scene!.All().Any(o => o.ScrollView != null)) data.Add(name);
+        }
+        return data;
+    }
+
+    /// <summary>Every scroll view's bar at night, against the card the view lies on (the first ancestor that is not see-through).</summary>
+    [Theory]
+    [MemberData(nameof(ScrollingScenes))]
+    public void At_night_every_scroll_bar_stands_out_from_its_card(string scene)
+    {
+        File.WriteAllText(scratch["settings.json"], "{\"tema\":1}");
+        var s = Start(scene).Scene!;
+        foreach (var view in s.All().Where(o => o.ScrollView != null))
+        {
+            var owner = view;
+            while (owner.Parent != null && owner.Rect is not { Fill.A: > 0.5f }) owner = owner.Parent;
+            var card = owner.Rect is { Fill.A: > 0.5f } r ? Over(r.Fill, Palette.Night.Backdrop) : Palette.Night.Backdrop;
+            var theme = view.Theme;
+            var thumb = Over(theme.ScrollThumb, Over(theme.ScrollTrack, card));
+            // A bar is a control, not text: 3:1.
+            Assert.True(Contrast(thumb, card) >= 3, $"{scene}: the bar of {view.Name} has a contrast of {Contrast(thumb, card):F2}:1 on its card");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Themes))]
+    public void The_banners_badge_reads_on_its_yellow(string name)
+    {
+        File.WriteAllText(scratch["settings.json"], name == "noche" ? "{\"tema\":1}" : "{\"tema\":0}");
+        var host = Start(SceneCatalog.Menu);
+        host.StepUntil(() => host.Ads.VisibleBanner != null, 500);
+        var badge = host.Ads.Overlay.Banner.Descendant("bannerinsignia")!;
+        Assert.True(host.Ads.Overlay.Banner.ShownInHierarchy);
+        var ratio = Contrast(badge.Descendant("bannerinsigniatexto")!.Label!.Color, badge.Rect!.Fill);
+        Assert.True(ratio >= 4.5, $"{name}: the badge's text has a contrast of {ratio:F2}:1");
+    }
+
+    [Theory]
+    [MemberData(nameof(Themes))]
+    public void The_theory_readers_edges_fade_into_the_sheet_they_lie_on(string name)
+    {
+        File.WriteAllText(scratch["settings.json"], name == "noche" ? "{\"tema\":1}" : "{\"tema\":0}");
+        var s = Start(SceneCatalog.Theory).Scene!;
+        var sheet = Over(s.Get("hoja")!.Rect!.Fill, s.SkyTop);
+        Assert.Equal(sheet, s.Get("vistateoria")!.ScrollView!.FadeColor);
+    }
+
     private static Rgba DuskSky
     {
         get
