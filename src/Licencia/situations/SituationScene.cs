@@ -82,7 +82,8 @@ public static class SituationScene
         c.marks = [.. marks];
         c.markWords = [.. words];
 
-        var again = Ui.Button(canvas, "cmdvernuevo", 1000, 46, 200, 58, Again, ButtonStyle.Secondary, "icons/reintentar", textSize: 21);
+        // Wider with a larger text, between the question's panel and the strip.
+        var again = Ui.Button(canvas, "cmdvernuevo", 1000, 46, 200 + 180 * (MathF.Max(1, b.Host.TextScale) - 1), 58, Again, ButtonStyle.Secondary, "icons/reintentar", textSize: 21);
         again.Button!.Bind(c.vernuevo);
         var prev = Ui.Button(canvas, "cmdanterior", 46, 360, 72, 72, null, ButtonStyle.Icon, "icons/atras");
         prev.Button!.Tooltip = "Situación anterior";
