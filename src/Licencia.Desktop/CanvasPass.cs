@@ -194,8 +194,9 @@ internal sealed class CanvasPass(TextRenderer text, TextureCache textures)
         // The thumb's own geometry, placed where this view is drawn.
         var dy = pos.Y - Ui.CanvasCenter(view).Y;
         var x = pos.X + size.X / 2 - 13;
-        FillRounded(new Vector2(x, t.TrackTop + dy), new Vector2(8, t.TrackHeight), 4, new Rgba(0, 0, 0, 0.08f * alpha));
-        FillRounded(new Vector2(x, t.Top + dy), new Vector2(8, t.Height), 4, new Rgba(0.12f, 0.16f, 0.22f, 0.45f * alpha));
+        var theme = view.Theme;
+        FillRounded(new Vector2(x, t.TrackTop + dy), new Vector2(8, t.TrackHeight), 4, theme.ScrollTrack.WithAlpha(theme.ScrollTrack.A * alpha));
+        FillRounded(new Vector2(x, t.Top + dy), new Vector2(8, t.Height), 4, theme.ScrollThumb.WithAlpha(theme.ScrollThumb.A * alpha));
     }
 
     private void DrawRect(SceneObject o, in RectLook r, Vector2 center, float alpha, in UiState ui)

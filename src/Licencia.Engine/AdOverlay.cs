@@ -30,7 +30,7 @@ internal sealed class AdOverlay
         badge.Position = new Vector3(-262, 0, 0);
         badge.Rect = new UiRect { Size = new Vector2(92, 30), Fill = theme.Accent, Radius = 6, Raycast = false };
         var badgeText = badge.Child("bannerinsigniatexto");
-        badgeText.Label = new TextLabel(badgeText, theme) { Text = ads.Badge, FontSize = 20, Bold = true, Box = new Vector2(90, 28) };
+        badgeText.Label = new TextLabel(badgeText, theme) { Text = ads.Badge, FontSize = 20, Bold = true, Color = theme.OnAccent, Box = new Vector2(90, 28) };
         var bt = Banner.Child("bannertitulo");
         bt.Position = new Vector3(54, -13, 0);
         bannerTitle = bt.Label = new TextLabel(bt, theme) { FontSize = 20, Bold = true, Box = new Vector2(500, 26), Align = TextAlign.Left };

@@ -14,4 +14,12 @@ public sealed record UiTheme(Rgba Text, Rgba Primary, Rgba Accent, Rgba Paper, R
 
     /// <summary>The face of plain and answer buttons, drawn in <see cref="Text"/>: white by day, a dark one at night.</summary>
     public Rgba Face { get; init; } = Rgba.White;
+
+    /// <summary>A scroll bar's thumb, and the track it runs in, both laid over the card under the view.</summary>
+    public Rgba ScrollThumb { get; init; } = new(0.12f, 0.16f, 0.22f, 0.45f);
+
+    public Rgba ScrollTrack { get; init; } = new(0, 0, 0, 0.08f);
+
+    /// <summary>Text on an <see cref="Accent"/> fill, such as the banner's badge: <see cref="Text"/> unless the theme says otherwise.</summary>
+    public Rgba OnAccent { get; init; } = Text;
 }

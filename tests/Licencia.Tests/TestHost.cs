@@ -61,6 +61,27 @@ internal static class InProcess
     // Console streams are global; runs that swap them take turns.
     private static readonly Lock Turn = new();
 
+    /// <summary>What the action writes to standard error, in its turn with the runs.</summary>
+    public static string Errors(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        lock (Turn)
+        {
+            var old = Console.Error;
+            using var e = new StringWriter();
+            Console.SetError(e);
+            try
+            {
+                action();
+                return e.ToString();
+            }
+            finally
+            {
+                Console.SetError(old);
+            }
+        }
+    }
+
     public static (int Code, string Out, string Err) Run(params string[] args)
     {
         lock (Turn)

@@ -67,6 +67,11 @@ public static class Palette
         Muted: Rgba.FromHex(0xA9B7C6), Scrim: Rgba.FromHex(0x05090E, 0.96f), Border: Rgba.FromHex(0x44566C))
     {
         Face = Rgba.FromHex(0x26354A),
+        // The road-sign yellow stays: dark ink reads on it, the night's light text does not.
+        OnAccent = Ink,
+        // Light on the dark cards, as the day's dark bar is on the light ones.
+        ScrollThumb = Rgba.FromHex(0xA9B7C6, 0.7f),
+        ScrollTrack = Rgba.FromHex(0xFFFFFF, 0.1f),
     };
 
     /// <summary>The theme of the <c>tema</c> setting: 0 = claro, 1 = noche.</summary>

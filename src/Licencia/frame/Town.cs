@@ -51,12 +51,23 @@ public static class Town
         scene.SunDirection = Vector3.Normalize(new Vector3(0.75f, -0.24f, -0.35f));
     }
 
-    /// <summary>Dusk's colours on every world object the scene holds so far: call it once its town is built.</summary>
-    public static void DuskColours(Scene scene)
+    /// <summary>
+    /// Dusk's colours on every world object the scene holds so far, and on its world templates (what a
+    /// controller spawns later, as the exam's further sectors): call it once its town is built. The roots
+    /// named in <paramref name="standOut"/> are the road users the scene is about: they are dimmed less.
+    /// </summary>
+    public static void DuskColours(Scene scene, params string[] standOut)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        foreach (var r in scene.Roots) if (r.Space == Space.World) DuskColours(r);
+        ArgumentNullException.ThrowIfNull(standOut);
+        var done = new HashSet<Model3D>(ReferenceEqualityComparer.Instance);
+        float Strength(SceneObject r) => Array.IndexOf(standOut, r.Name) >= 0 ? StandOut : 1;
+        foreach (var r in scene.Roots) if (r.Space == Space.World) DuskColours(r, Strength(r), done);
+        foreach (var t in scene.Templates) if (t.Prototype.Space == Space.World) DuskColours(t.Prototype, Strength(t.Prototype), done);
     }
+
+    /// <summary>How much of dusk's tint falls on the road users a question or lesson is about, so their colours still read.</summary>
+    public const float StandOut = 0.55f;
 
     /// <summary>How dusk's light changes a colour: dimmer, the blue going first.</summary>
     public static readonly Vector3 DuskTint = new(0.66f, 0.56f, 0.54f);
@@ -71,11 +82,15 @@ public static class Town
     /// for the road users a question is about, so they stand out), and the lamps of cars and trucks lit.
     /// Lamps, glows and sign faces keep their colours, so a light or a sign reads as by day.
     /// </summary>
-    public static void DuskColours(SceneObject root, float strength = 1)
+    public static void DuskColours(SceneObject root, float strength = 1) =>
+        DuskColours(root, strength, new HashSet<Model3D>(ReferenceEqualityComparer.Instance));
+
+    // A model several objects share (a template's copies) takes the tint once.
+    private static void DuskColours(SceneObject root, float strength, HashSet<Model3D> done)
     {
         ArgumentNullException.ThrowIfNull(root);
         var tint = Vector3.Lerp(Vector3.One, DuskTint, strength);
-        if (root.Model is { } m)
+        if (root.Model is { } m && done.Add(m))
         {
             var parts = m.Parts;
             for (var i = 0; i < parts.Count; i++)
@@ -87,7 +102,7 @@ public static class Town
                     : p with { Color = new Rgba(p.Color.R * tint.X, p.Color.G * tint.Y, p.Color.B * tint.Z, p.Color.A) };
             }
         }
-        foreach (var c in root.Children) DuskColours(c, strength);
+        foreach (var c in root.Children) DuskColours(c, strength, done);
     }
 
     /// <summary>A child object that carries one model of several parts.</summary>
@@ -142,8 +157,11 @@ public static class Town
         var dp = MathF.Abs(z1 - z0);
         var c = new Vector3((x0 + x1) / 2, 0, (z0 + z1) / 2);
         var facade = d.Pick(Palette.Facades);
-        m.Box(c + new Vector3(0, h / 2, 0), new Vector3(w, h, dp), facade);
-        m.Box(c + new Vector3(0, 0.55f, 0), new Vector3(w + 0.06f, 1.1f, dp + 0.06f), Palette.Shade(facade, 0.78f));
+        // The plinth is set back under the body rather than standing out of it: a ledge's sunlit top
+        // would show as a thin bright line along the street, and the body's underside faces the ground.
+        const float plinth = 1.1f;
+        m.Box(c + new Vector3(0, (plinth + h) / 2, 0), new Vector3(w, h - plinth, dp), facade);
+        m.Box(c + new Vector3(0, plinth / 2, 0), new Vector3(w - 0.06f, plinth, dp - 0.06f), Palette.Shade(facade, 0.78f));
         for (var y = 2.2f; y + 1.6f < h; y += 3f)
         {
             m.Box(c + new Vector3(0, y, 0), new Vector3(w + 0.08f, 1.1f, MathF.Max(0.5f, dp - 1.4f)), Palette.Glass);

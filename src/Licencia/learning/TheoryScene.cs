@@ -50,7 +50,7 @@ public static class TheoryScene
         // The view only clips and catches the wheel; the sheet under it is its white.
         var view = Ui.Panel(sheet, "vistateoria", 0, 0, ViewW, ViewH, Rgba.Transparent, 0);
         // A line more in the band than out of it can still be read; one the edge crosses fades into the sheet.
-        view.ScrollView = new ScrollView { FadeBand = FadeBand, FadeColor = Rgba.White };
+        view.ScrollView = new ScrollView { FadeBand = FadeBand, FadeColor = sheet.Rect!.Fill };
         // The view's first child is what scrolls: the five pages, each laid out from the view's top.
         var pages = Ui.Group(view, "paginas");
         var texts = TheoryPages.All;

@@ -107,7 +107,8 @@ public static class MenuScene
             (c.test1, "Test de señales", "¿Cuántas señales podés nombrar seguidas?", "icons/senal", Palette.Yellow),
             (c.prioridad, "Prioridad de paso", "¿Quién pasa primero en cada cruce?", "icons/prioridad", Palette.Right),
             (c.rotondas, "Rotondas", "Cómo entrar, circular y salir bien.", "icons/rotonda", Palette.Sky),
-            (c.teori, "Teoría", "Repasá las normas tema por tema.", "icons/libro", Palette.Ink),
+            // The ink's disc: dark by day, light at night, so it never sinks into the card.
+            (c.teori, "Teoría", "Repasá las normas tema por tema.", "icons/libro", b.Theme.Text),
             (c.aprender, "Aprender", "Señales, demarcación y estacionamiento.", "icons/demarcacion", Palette.Wrong),
         ];
         // Two rows, the upper one holding the odd card, each row centred; the cards narrow when a row holds more than four.
@@ -130,7 +131,7 @@ public static class MenuScene
 
         // Learning page.
         var segunda = Ui.Group(todo, "segunda");
-        Heading(segunda, "Aprender", "Elegí un tema y miralo en la ciudad.", entrances);
+        Heading(segunda, "Aprender", "Elegí un tema y miralo en la ciudad.", entrances, scale: b.Host.TextScale);
         (Action Handler, string Title, string Sub, string Icon, Rgba Accent)[] learn =
         [
             (c.verticales, "Señales verticales", "Prevención, reglamentación, información y especiales.", "icons/senal", Palette.Yellow),
@@ -148,7 +149,7 @@ public static class MenuScene
 
         // Vertical-signs page.
         var tercera = Ui.Group(todo, "tercera");
-        Heading(tercera, "Señales verticales", "Elegí un grupo para ver cada señal con su nombre.", entrances);
+        Heading(tercera, "Señales verticales", "Elegí un grupo para ver cada señal con su nombre.", entrances, scale: b.Host.TextScale);
         (Action Handler, string Title, string Sub, string Sign)[] groups =
         [
             (c.prevencion, "Prevención", "Te avisan de un peligro más adelante.", "signs/prev_cruce"),
@@ -209,13 +210,15 @@ public static class MenuScene
 
     public const string MenuExitNote = "Podés volver a practicar cuando quieras.";
 
-    private static void Heading(SceneObject page, string title, string subtitle, List<Entrance> entrances, float w = 720)
+    private static void Heading(SceneObject page, string title, string subtitle, List<Entrance> entrances, float w = 720, float scale = 1)
     {
-        // The left edge stays at 40 whatever the width.
+        // The left edge stays at 40 whatever the width. A learning page's heading grows with a larger
+        // text into the room above its tiles; the home page's keeps its row with the tiles beside it.
+        var g = w < 720 ? 0 : MathF.Max(1, scale) - 1;
         var frame = Framed(page, "marcocabecera" + page.Name, 40 + w / 2, HeadY, 0, 0, entrances);
-        var panel = Ui.Panel(frame, "cabecera" + page.Name, 0, 0, w, 110, Palette.CardOf(frame.Theme, Card), 18, shadow: true);
-        Ui.Label(panel, "titulo" + page.Name, 0, -20, w - 60, 48, title, w < 720 ? 32 : 36, panel.Theme.Text, TextAlign.Left, bold: true);
-        Ui.Label(panel, "subtitulo" + page.Name, 0, 26, w - 60, 34, subtitle, 22, Palette.MutedOf(panel.Theme, Muted), TextAlign.Left);
+        var panel = Ui.Panel(frame, "cabecera" + page.Name, 0, 0, w, 110 + 40 * g, Palette.CardOf(frame.Theme, Card), 18, shadow: true);
+        Ui.Label(panel, "titulo" + page.Name, 0, -20 - 12 * g, w - 60, 48 + 16 * g, title, w < 720 ? 32 : 36, panel.Theme.Text, TextAlign.Left, bold: true);
+        Ui.Label(panel, "subtitulo" + page.Name, 0, 26 + 14 * g, w - 60, 34 + 4 * g, subtitle, 22, Palette.MutedOf(panel.Theme, Muted), TextAlign.Left);
     }
 
     /// <summary>An empty group that carries one entry's entrance, so the button inside keeps its own opacity.</summary>
@@ -227,6 +230,9 @@ public static class MenuScene
     }
 
     /// <summary>A home card: a coloured disc with an icon at the top, the title under it and a short line under that.</summary>
+    /// <summary>The icon on an accent disc: dark on the yellow and on the night's light ink, white on the rest.</summary>
+    private static Rgba IconInk(Rgba accent) => accent == Palette.Yellow || accent == Palette.Night.Text ? Palette.Ink : Rgba.White;
+
     private static SceneObject WideTile(SceneHost host, SceneObject frame, string name, float w, string title, string subtitle, string icon, Rgba accent)
     {
         var scale = host.TextScale;
@@ -239,7 +245,7 @@ public static class MenuScene
         disc.Rect!.Raycast = false;
         var img = Ui.Image(disc, name + "icono", 0, 0, 38, 38, icon);
         img.Rect!.Raycast = false;
-        img.Rect.Tint = accent == Palette.Yellow ? Palette.Ink : Rgba.White;
+        img.Rect.Tint = IconInk(accent);
         var tw = w - 2 * pad;
         Ui.Label(btn, name + "texto", 0, 8, tw, 34, title, w < HomeCardW ? 21 : 23, btn.Theme.Text, TextAlign.Left, bold: true);
         Ui.Label(btn, name + "detalle", 0, 54, tw, 52, subtitle, 20, Palette.MutedOf(btn.Theme, Muted), TextAlign.Left, valign: TextVAlign.Top);
@@ -270,7 +276,7 @@ public static class MenuScene
         disc.Rect!.Raycast = false;
         var img = Ui.Image(disc, name + "icono", 0, 0, 28, 28, icon);
         img.Rect!.Raycast = false;
-        img.Rect.Tint = accent == Palette.Yellow ? Palette.Ink : Rgba.White;
+        img.Rect.Tint = IconInk(accent);
         var tw = w - 2 * 16;
         var size = w < HomeCardW ? 21 : 23;
         var lineH = size * scale * 1.2f;
@@ -351,7 +357,7 @@ public static class MenuScene
             disc.Rect!.Raycast = false;
             var img = Ui.Image(disc, name + "icono", 0, 0, 64, 64, icon);
             img.Rect!.Raycast = false;
-            img.Rect.Tint = accent == Palette.Yellow ? Palette.Ink : Rgba.White;
+            img.Rect.Tint = IconInk(accent);
         }
         else
         {

@@ -47,7 +47,7 @@ public static class ProgressScene
         Empty(canvas, c);
         Drill(b, canvas, c);
         ByTopic(canvas, c);
-        Readiness(canvas, c);
+        Readiness(canvas, c, g);
 
         var strip = StripBuilder.Build(b, c, false,
             new StripItem("cmdvolver", "Volver al menú", "icons/volver", c.volver),
@@ -111,16 +111,22 @@ public static class ProgressScene
     }
 
     /// <summary>The readiness panel: the whole light, the rules, the mock exams' line and the weakest topics, each a way into a round.</summary>
-    private static void Readiness(SceneObject canvas, progreso c)
+    private static void Readiness(SceneObject canvas, progreso c, float g)
     {
         var t = canvas.Theme;
-        var panel = StripBuilder.ModalCard(canvas, "panellisto", 1040, 640);
+        // With a larger text the card is taller and the weakest topics' rows with it, each of their two lines at the full size.
+        var cardH = 640 + 120 * g;
+        var (listTitleY, listTitleH, rowTop, rowH, pitch) = g > 0
+            ? (-150f, 24 * (1 + g) * 1.2f + 4, -150 + 26 + 20 * (1 + g) * 1.2f + 2, 40 + 68 * g, 44 + 68 * g)
+            : (-140f, 32f, -82f, 62f, 70f);
+        var panel = StripBuilder.ModalCard(canvas, "panellisto", 1040, cardH);
         var card = panel.Descendant("panellistotarjeta")!;
-        c.discolistogrande = Deco(Ui.Panel(card, "discolisto", -450, -250, 72, 72, Palette.Muted, 36));
+        var up = 60 * g;
+        c.discolistogrande = Deco(Ui.Panel(card, "discolisto", -450, -250 - up, 72, 72, Palette.Muted, 36));
         c.iconolistogrande = Deco(Ui.Image(c.discolistogrande, "iconolisto", 0, 0, 44, 44, "icons/ayuda"));
-        Ui.Label(card, "titulolisto", -60, -268, 640, 44, "¿Estoy listo?", 32, t.Text, TextAlign.Left, bold: true);
-        c.textolistogrande = Ui.Label(card, "textolisto", -60, -230, 640, 34, "", 24, t.Text, TextAlign.Left, bold: true);
-        c.textosimulacros = Ui.Label(card, "textosimulacros", -30, -188, 900, 30, "", 20, Palette.MutedOf(t, Muted), TextAlign.Left);
+        Ui.Label(card, "titulolisto", -60, -268 - up, 640, 44 + 8 * g, "¿Estoy listo?", 32, t.Text, TextAlign.Left, bold: true);
+        c.textolistogrande = Ui.Label(card, "textolisto", -60, -230 - up * 0.6f, 640, 34 + 8 * g, "", 24, t.Text, TextAlign.Left, bold: true);
+        c.textosimulacros = Ui.Label(card, "textosimulacros", -30, -188 - up * 0.3f, 900, 30 + 8 * g, "", 20, Palette.MutedOf(t, Muted), TextAlign.Left);
 
         const float viewW = 470, viewH = 380;
         var view = Ui.Panel(card, "vistareglas", -262, 28, viewW, viewH, Rgba.Transparent, 0);
@@ -131,7 +137,7 @@ public static class ProgressScene
         rules.NoteColor = Palette.MutedOf(t, Muted);
         card.Child("barrareglas").AddScrollBar(view.ScrollView);
 
-        Ui.Label(card, "titulotemasflojos", 250, -140, 480, 32, "Tus temas más flojos", 24, t.Text, TextAlign.Left, bold: true);
+        Ui.Label(card, "titulotemasflojos", 250, listTitleY, 480, listTitleH, "Tus temas más flojos", 24, t.Text, TextAlign.Left, bold: true);
         c.textosinflojos = Ui.Label(card, "textosinflojos", 250, -60, 480, 90, "", 20, Palette.MutedOf(t, Muted), TextAlign.Left, valign: TextVAlign.Top);
         var rows = new SceneObject[progreso.WeakestShown];
         var titles = new TextLabel[rows.Length];
@@ -142,12 +148,13 @@ public static class ProgressScene
         for (var i = 0; i < rows.Length; i++)
         {
             var k = (i + 1).ToString(CultureInfo.InvariantCulture);
-            var row = Ui.Button(card, "cmdflojo" + k, 250, -82 + i * 70, 480, 62, null, ButtonStyle.Secondary);
+            var row = Ui.Button(card, "cmdflojo" + k, 250, rowTop + i * pitch, 480, rowH, null, ButtonStyle.Secondary);
             row.Button!.Bind(handlers[i]);
             discs[i] = Deco(Ui.Panel(row, "cmdflojo" + k + "fondo", -206, 0, 44, 44, Palette.Muted, 22));
             icons[i] = Deco(Ui.Image(discs[i], "cmdflojo" + k + "icono", 0, 0, 28, 28, "icons/ayuda"));
-            titles[i] = Ui.Label(row, "cmdflojo" + k + "texto", 30, -13, 400, 28, "", 20, t.Text, TextAlign.Left, bold: true);
-            details[i] = Ui.Label(row, "cmdflojo" + k + "detalle", 30, 14, 400, 26, "", 20, Palette.MutedOf(t, Muted), TextAlign.Left);
+            var lineH = g > 0 ? (rowH - 4) / 2 : 27;
+            titles[i] = Ui.Label(row, "cmdflojo" + k + "texto", 30, g > 0 ? -lineH / 2 : -13, 400, g > 0 ? lineH : 28, "", 20, t.Text, TextAlign.Left, bold: true);
+            details[i] = Ui.Label(row, "cmdflojo" + k + "detalle", 30, g > 0 ? lineH / 2 : 14, 400, g > 0 ? lineH : 26, "", 20, Palette.MutedOf(t, Muted), TextAlign.Left);
             rows[i] = row;
         }
         c.weakRows = rows;
@@ -155,7 +162,7 @@ public static class ProgressScene
         c.weakDetails = details;
         c.weakDiscs = discs;
         c.weakIcons = icons;
-        Ui.Button(card, "cmdcerrarlisto", 0, 270, 260, 60, "Volver", ButtonStyle.Primary, "icons/atras").Button!.Bind(c.cerrarlisto);
+        Ui.Button(card, "cmdcerrarlisto", 0, cardH / 2 - 50, 260, 60, "Volver", ButtonStyle.Primary, "icons/atras").Button!.Bind(c.cerrarlisto);
     }
 
     private static void Chart(SceneObject parent, progreso c, float top, float h0)
@@ -273,6 +280,11 @@ public static class ProgressScene
         card.Child("barrafalladas").AddScrollBar(view.ScrollView);
         FitMissed(list, progreso.MissedShown, pitch);
         Ui.Label(card, "sinfallos", 0, 10, 1000, 60, progreso.NoMissesLine, 24, Palette.MutedOf(t, Muted));
+        // Misses outside the city exam are not listed here; the day's review is where they come back.
+        var review = Ui.Group(card, "repasobanco", 0, 0);
+        Ui.Label(review, "textorepasobanco", 0, 56, 1000, 32, progreso.BankMissesLine, 20, Palette.MutedOf(t, Muted));
+        Ui.Button(review, "cmdrepaso", 0, 114, 320, 56, "Repaso del día", ButtonStyle.Primary, "icons/reintentar", textSize: 22)
+            .Button!.Bind(c.repaso);
     }
 
     /// <summary>Lays the missed questions' rows from the top of their list, and makes the list as tall as the rows shown, so it scrolls only when they overflow.</summary>
@@ -313,6 +325,9 @@ public static class ProgressScene
         var head = Deco(Ui.Panel(panel, "cabecerapractica", -240, -306, 720, 84, Palette.CardOf(t, Palette.Paper), 18, shadow: true));
         Ui.Label(head, "titulopractica", 0, -16, 660, 44, "Practicar mis errores", 32, t.Text, TextAlign.Left, bold: true);
         c.textocontador = Ui.Label(head, "textocontador", 0, 22, 660, 30, "", 22, Palette.MutedOf(t, Muted), TextAlign.Left);
+        // Back to the page mid-drill; the strip's way out leaves Mi progreso altogether.
+        var back = Ui.Button(panel, "cmdvolverpractica", 250, -306, 220, 64, "Volver", ButtonStyle.Secondary, "icons/atras", textSize: 24);
+        back.Button!.Bind(c.volverpractica);
 
         var board = Ui.Group(panel, "pizarra", 0, BoardY);
         Deco(Ui.Panel(board, "postepractica", 0, 110, 22, 140, Rgba.FromHex(0x8C96A3), 6));
@@ -334,16 +349,19 @@ public static class ProgressScene
         c.textorespondiste = ReviewCard.Line(c.respondiste, "textorespondiste", -250, -38, 620, "icons/mal", t.Wrong, 28);
         c.correcta = Ui.Group(feedback, "correcta");
         c.textodevolucion = ReviewCard.Line(c.correcta, "textodevolucion", -250, 4, 620, "icons/bien", t.Right, 28);
-        Ui.Button(feedback, "cmdsiguiente", 0, 78, 320, 64, "Siguiente", ButtonStyle.Primary, "icons/siguiente", textSize: 26)
-            .Button!.Bind(c.siguiente);
+        var next = Ui.Button(feedback, "cmdsiguiente", 0, 78, 320, 64, "Siguiente", ButtonStyle.Primary, "icons/siguiente", textSize: 26);
+        next.Button!.Bind(c.siguiente);
 
         var result = Deco(Ui.Panel(panel, "resultado", 0, 20, 760, 320, Palette.CardOf(t, Palette.Paper), 26, shadow: true));
         var disc = Deco(Ui.Panel(result, "resultadodisco", 0, -86, 104, 104, Palette.Right, 52));
         Deco(Ui.Image(disc, "resultadoicono", 0, 0, 60, 60, "icons/bien"));
         Ui.Label(result, "resultadotitulo", 0, 0, 700, 40, "Terminaste la práctica", 30, t.Text, bold: true);
         c.textoresultado = Ui.Label(result, "textoresultado", 0, 44, 700, 36, "", 26, Palette.MutedOf(t, Muted));
-        Ui.Button(result, "cmdcerrarpractica", -180, 116, 320, 60, "Ver mi progreso", ButtonStyle.Primary, "icons/atras", textSize: 24)
-            .Button!.Bind(c.cerrarpractica);
+        var close = Ui.Button(result, "cmdcerrarpractica", -180, 116, 320, 60, "Ver mi progreso", ButtonStyle.Primary, "icons/atras", textSize: 24);
+        close.Button!.Bind(c.cerrarpractica);
+        // Enter goes on as in a topic round: to the next question, then back to the page.
+        b.Scene.EnterButtons.Add(next);
+        b.Scene.EnterButtons.Add(close);
         Ui.Button(result, "cmdotravez", 180, 116, 320, 60, "Practicar otra vez", ButtonStyle.Secondary, "icons/reintentar", textSize: 24)
             .Button!.Bind(c.practicar);
     }

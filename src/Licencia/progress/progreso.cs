@@ -28,6 +28,7 @@ public sealed partial class progreso : StripController
 
     public const string NoMissesLine = "Todavía no fallaste ninguna pregunta en el examen en la ciudad. ¡Seguí así!";
     public const string NoCityMissesLine = "En el examen en la ciudad todavía no fallaste ninguna pregunta.";
+    public const string BankMissesLine = "Lo que fallaste en las preguntas por tema o en un simulacro te vuelve a tocar en el Repaso del día.";
 
     public progreso(ProgressStore store) : base(true) => this.store = store;
 
@@ -71,6 +72,7 @@ public sealed partial class progreso : StripController
     public SceneObject vacio = null!;
     public SceneObject aviso = null!;
     public SceneObject cmdpracticar = null!;
+    public SceneObject repasobanco = null!;
     public SceneObject cmdlisto = null!;
     public SceneObject sinfallos = null!;
     public SceneObject panelpractica = null!;
@@ -106,6 +108,7 @@ public sealed partial class progreso : StripController
         vacio = Require("vacio");
         aviso = Require("aviso");
         cmdpracticar = Require("cmdpracticar");
+        repasobanco = Require("repasobanco");
         cmdlisto = Require("cmdlisto");
         sinfallos = Require("sinfallos");
         panelpractica = Require("panelpractica");
@@ -200,13 +203,17 @@ public sealed partial class progreso : StripController
         if (summary.MostMissed.Count == 0)
         {
             // Praise only when nothing anywhere was missed: practice and simulacros count too.
-            sinfallos.Label!.SetText(store.BankMissCount > 0 ? NoCityMissesLine : NoMissesLine);
+            var bankMisses = store.BankMissCount > 0;
+            sinfallos.Label!.SetText(bankMisses ? NoCityMissesLine : NoMissesLine);
             sinfallos.Show();
+            if (bankMisses) repasobanco.Show();
+            else repasobanco.Hide();
             cmdpracticar.Hide();
         }
         else
         {
             sinfallos.Hide();
+            repasobanco.Hide();
             cmdpracticar.Show();
         }
     }
@@ -359,9 +366,19 @@ public sealed partial class progreso : StripController
     /// <summary>Back to the page, with the drill counted.</summary>
     public void cerrarpractica()
     {
+        aleatoridaddetenida = true;
         panelpractica.Hide();
         cmdlisto.Show();
         ShowPage();
+    }
+
+    /// <summary>Back to the page mid-drill: the answers already given are kept, as a topic round keeps them.</summary>
+    public void volverpractica()
+    {
+        if (!panelpractica.ShownInHierarchy) return;
+        if (!resultado.ShownInHierarchy && answers.Count > 0) store.RecordDrill(answers);
+        answers.Clear();
+        cerrarpractica();
     }
 
     // Clearing
@@ -446,6 +463,13 @@ public sealed partial class progreso : StripController
     public void senales() => LoadScene("minijuego");
 
     public void volver() => ReturnToMenu();
+
+    /// <summary>"Repaso del día", where the misses of the topic rounds and simulacros come back.</summary>
+    public void repaso()
+    {
+        Service<host.OpenRequest>().Ask(host.Opening.Review);
+        LoadScene(questions.QuestionScene.Name);
+    }
 
     public void salir() => OpenExitPanel();
 

@@ -76,13 +76,26 @@ public sealed partial class progreso
             var t = weakest[i];
             Paint(weakDiscs[i], weakIcons[i], t.Light);
             weakTitles[i].SetText(t.Topic.Title);
-            weakDetails[i].SetText(review.Readiness.Word(t.Light) + " · " + (t.Answered == 0
-                ? "sin respuestas todavía"
-                : Num(t.Right) + " de " + Num(t.Answered) + " bien (" + Num(t.Percent) + " %)"));
+            weakDetails[i].SetText(Detail(t));
             weakRows[i].Show();
         }
         textosinflojos.SetText(weakest.Count == 0 ? "Todos tus temas están en verde. ¡Muy bien!" : "");
         panellisto.Show();
+    }
+
+    /// <summary>
+    /// A topic's line under its title. One with too few answers says how far it is from being judged,
+    /// not a share: "1 de 1 bien (100 %)" would read as strong next to the weak ones above it.
+    /// </summary>
+    public static string Detail(TopicLight t)
+    {
+        ArgumentNullException.ThrowIfNull(t);
+        if (t.Light == Light.Grey)
+        {
+            return (t.Answered == 0 ? "Sin respuestas todavía · 0 de " : "Pocas respuestas todavía · " + Num(t.Answered) + " de ")
+                + Num(review.Readiness.MinAnswers);
+        }
+        return review.Readiness.Word(t.Light) + " · " + Num(t.Right) + " de " + Num(t.Answered) + " bien (" + Num(t.Percent) + " %)";
     }
 
     private static string Verdict(ReadinessReport r) => r.Overall switch

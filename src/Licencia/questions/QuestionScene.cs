@@ -33,6 +33,32 @@ public static class QuestionScene
     public static Rgba MarkFillOf(UiTheme t, bool right) =>
         Palette.IsNight(t) ? Rgba.FromHex(right ? 0x1D3B29u : 0x45232Au) : right ? RightFill : WrongFill;
 
+    /// <summary>Marks an answer button right or wrong: its fill and border, the tick or cross, and the word beside it.</summary>
+    public static void Mark(SceneObject button, SceneObject mark, TextLabel word, bool right)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        ArgumentNullException.ThrowIfNull(mark);
+        ArgumentNullException.ThrowIfNull(word);
+        var t = button.Theme;
+        button.Rect!.Fill = MarkFillOf(t, right);
+        button.Rect.Border = right ? t.Right : t.Wrong;
+        mark.Rect!.Texture = right ? "icons/bien" : "icons/mal";
+        mark.Rect.Tint = right ? t.Right : t.Wrong;
+        word.SetText(right ? preguntas.RightWord : preguntas.WrongWord);
+        word.SetColor(right ? t.Right : t.Wrong);
+        mark.Show();
+    }
+
+    /// <summary>An answer button as it stands before an answer: plain fill and border, no mark.</summary>
+    public static void Unmark(SceneObject button, SceneObject mark)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        ArgumentNullException.ThrowIfNull(mark);
+        mark.Hide();
+        button.Rect!.Fill = AnswerFillOf(button.Theme);
+        button.Rect.Border = AnswerBorderOf(button.Theme);
+    }
+
     private const float RowH = 66;
     private const float RowGap = 10;
     private const float ListViewW = 1160;
@@ -176,7 +202,7 @@ public static class QuestionScene
         c.textopregunta = Ui.Label(card, "textopregunta", 0, 0, TextWidthAlone, 136, "", 26, card.Theme.Text, TextAlign.Left, bold: true);
 
         // A situation is drawn in 3D at the left, beside a narrower question and a column of answers.
-        c.card = SituationCard.Build(page, "", SituationView.X, SituationView.Y, SituationView.W, SituationView.H, c.vernuevo);
+        c.card = SituationCard.Build(page, "", SituationView.X, SituationView.Y, SituationView.W, SituationView.H, c.vernuevo, scale: b.Host.TextScale);
 
         var labels = AnswerButtons.Build(b, page, PlainPlaces, AnswerW, AnswerH, [c.boton1, c.boton2, c.boton3, c.boton4]);
         var marks = new SceneObject[4];
@@ -272,7 +298,8 @@ public static class QuestionScene
 
         var score = Deco(Ui.Panel(page, "tarjetapuntaje", 240, 400, 420, 540, Palette.CardOf(page.Theme, Card), 22, shadow: true));
         var disc = Deco(Ui.Panel(score, "discopuntaje", 0, -170, 112, 112, Palette.SkyDark, 56));
-        Deco(Ui.Image(disc, "iconopuntaje", 0, 0, 64, 64, "icons/trofeo")).Rect!.Tint = Palette.Yellow;
+        c.iconopuntaje = Deco(Ui.Image(disc, "iconopuntaje", 0, 0, 64, 64, "icons/trofeo"));
+        c.iconopuntaje.Rect!.Tint = Palette.Yellow;
         Ui.Label(score, "titulopuntaje", 0, -78, 380, 36, "Acertaste", 24, Palette.MutedOf(score.Theme, Palette.Muted), bold: true);
         c.textopuntaje = Ui.Label(score, "textopuntaje", 0, -26, 380, 64, "", 52, score.Theme.Text, bold: true);
         c.textomensaje = Ui.Label(score, "textomensaje", 0, 48, 360, 70, "", 22, Palette.MutedOf(score.Theme, Palette.Muted));
@@ -293,6 +320,7 @@ public static class QuestionScene
         const float picX = -viewW / 2 + 14 + ReviewCard.PictureSize / 2, textLeft = -viewW / 2 + 14 + ReviewCard.PictureSize + 16;
         const float textW = viewW / 2 - 30 - textLeft, textX = textLeft + textW / 2;
         var rows = new MissedRow[preguntas.RoundSize];
+        var replays = c.MissedReplayHandlers;
         for (var i = 0; i < rows.Length; i++)
         {
             var k = (i + 1).ToString(CultureInfo.InvariantCulture);
@@ -309,7 +337,10 @@ public static class QuestionScene
             explanation.Rich = true;
             explanation.NoteColor = Palette.MutedOf(missed.Theme, Palette.Muted);
             explanation.LineSpacing = 1.25f;
-            rows[i] = new MissedRow(row, frame, pic, question, given, row.Descendant("respondistefallada" + k + "icono")!, right, row.Descendant("correctafallada" + k + "icono")!, explanation);
+            // A situation is drawn under its question, as the simulacro's review draws it.
+            var situation = SituationCard.Build(row, "fallada" + k, textLeft + mockexam.SimulacroScene.ReviewTextW / 2, 0,
+                mockexam.SimulacroScene.ReviewTextW, mockexam.SimulacroScene.ReviewSituationH, replays[i], textSize: 17);
+            rows[i] = new MissedRow(row, frame, pic, question, given, row.Descendant("respondistefallada" + k + "icono")!, right, row.Descendant("correctafallada" + k + "icono")!, explanation, situation);
         }
         c.missedRows = rows;
         c.scrollfalladas = missed.Child("barrafalladas").AddScrollBar(view.ScrollView);

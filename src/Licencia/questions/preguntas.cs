@@ -8,7 +8,8 @@ using Licencia.situations;
 namespace Licencia.questions;
 
 /// <summary>One answer of a round, as the learner gave it.</summary>
-public readonly record struct RoundAnswer(Question Question, int Given, bool Correct);
+/// <summary>One answer of a round; <paramref name="Seed"/> is the draw its situation was shown with (0 for none).</summary>
+public readonly record struct RoundAnswer(Question Question, int Given, bool Correct, int Seed = 0);
 
 /// <summary>
 /// "Preguntas por tema": the list of topics, a topic's summary, a round of its questions answered one
@@ -65,6 +66,7 @@ public sealed partial class preguntas : StripController
     public TextLabel textofinaltema = null!;
     public TextLabel textopuntaje = null!;
     public TextLabel textomensaje = null!;
+    public SceneObject iconopuntaje = null!;
     public TextLabel textofalladas = null!;
     public SituationCard card = null!;
 
@@ -148,7 +150,7 @@ public sealed partial class preguntas : StripController
         foreach (var m in marks) m.Hide();
         resumen.Hide();
         ronda.Hide();
-        final.Hide();
+        HideEnd();
         panelsalir.Hide();
         arriba();
         ShowList();
@@ -175,7 +177,7 @@ public sealed partial class preguntas : StripController
         }
         resumen.Hide();
         ronda.Hide();
-        final.Hide();
+        HideEnd();
         lista.Show();
     }
 
@@ -197,7 +199,7 @@ public sealed partial class preguntas : StripController
         // Past the top end: the bar clamps it, so the summary opens at its first line.
         scrollresumen.Value = 1.5f;
         lista.Hide();
-        final.Hide();
+        HideEnd();
         ronda.Hide();
         resumen.Show();
     }
@@ -231,7 +233,7 @@ public sealed partial class preguntas : StripController
         for (var i = 0; i < keyed.Count && i < RoundSize; i++) round.Add(keyed[i].Q);
         current = 0;
         resumen.Hide();
-        final.Hide();
+        HideEnd();
         textotema.SetText(t.Title);
         ronda.Show();
         WriteQuestion();
@@ -256,9 +258,7 @@ public sealed partial class preguntas : StripController
         sourceLine = "Fuente: " + q.Source;
         for (var b = 0; b < 4; b++)
         {
-            marks[b].Hide();
-            buttons[b].Rect!.Fill = QuestionScene.AnswerFillOf(buttons[b].Theme);
-            buttons[b].Rect!.Border = QuestionScene.AnswerBorderOf(buttons[b].Theme);
+            QuestionScene.Unmark(buttons[b], marks[b]);
             if (b < order.Length)
             {
                 shown[b] = order[b];
@@ -274,10 +274,14 @@ public sealed partial class preguntas : StripController
         devolucion.Hide();
     }
 
+    /// <summary>The draw of the situation on screen, kept with its answer so the round's end shows the same one.</summary>
+    private int shownSeed;
+
     /// <summary>The question's picture: a sign beside the text, or a situation drawn in 3D with a new seed.</summary>
     private void ShowPicture(Question q)
     {
-        var situation = card.Show(Host.Scene!, q, SituationCard.Template(q) != null ? RandomRange(1, 1_000_000) : 0);
+        shownSeed = SituationCard.Template(q) != null ? RandomRange(1, 1_000_000) : 0;
+        var situation = card.Show(Host.Scene!, q, shownSeed);
         if (situation)
         {
             imagenpregunta.Hide();
@@ -293,7 +297,12 @@ public sealed partial class preguntas : StripController
 
     public void vernuevo() => card.Replay();
 
-    public override void FixedStep() => card.Step(DeltaTime);
+    public override void FixedStep()
+    {
+        card.Step(DeltaTime);
+        if (!final.ActiveSelf) return;
+        foreach (var r in missedRows) r.Situation.Step(DeltaTime);
+    }
 
     public void boton1() => Answer(0);
 
@@ -309,7 +318,7 @@ public sealed partial class preguntas : StripController
         var q = round[current];
         var given = shown[button];
         var right = given == q.Answer;
-        var a = new RoundAnswer(q, given, right);
+        var a = new RoundAnswer(q, given, right, shownSeed);
         answers.Add(a);
         AnswersGiven++;
         LastAnswer = a;
@@ -334,16 +343,7 @@ public sealed partial class preguntas : StripController
     public const string RightWord = "Correcta";
     public const string WrongWord = "Incorrecta";
 
-    private void Mark(int b, SceneObject button, bool right)
-    {
-        button.Rect!.Fill = QuestionScene.MarkFillOf(button.Theme, right);
-        button.Rect.Border = right ? button.Theme.Right : button.Theme.Wrong;
-        marks[b].Rect!.Texture = right ? "icons/bien" : "icons/mal";
-        marks[b].Rect!.Tint = right ? button.Theme.Right : button.Theme.Wrong;
-        markWords[b].SetText(right ? RightWord : WrongWord);
-        markWords[b].SetColor(right ? button.Theme.Right : button.Theme.Wrong);
-        marks[b].Show();
-    }
+    private void Mark(int b, SceneObject button, bool right) => QuestionScene.Mark(button, marks[b], markWords[b], right);
 
     public void siguiente()
     {
@@ -361,9 +361,13 @@ public sealed partial class preguntas : StripController
         textofinaltema.SetText(reviewing ? ReviewTitle : topic!.Title);
         EndButtons();
         textopuntaje.SetText(Digits(right) + " de " + Digits(answers.Count));
+        var good = right * 10 >= answers.Count * 7;
         textomensaje.SetText(right == answers.Count ? "¡Todas bien! Sabés este tema."
-            : right * 10 >= answers.Count * 7 ? "¡Muy bien! Repasá las que fallaste."
+            : good ? "¡Muy bien! Repasá las que fallaste."
             : "Repasá el tema y volvé a intentarlo.");
+        // The cup only for a round worth it; otherwise the sign of another try, as the message says.
+        iconopuntaje.Rect!.Texture = good ? "icons/trofeo" : "icons/reintentar";
+        iconopuntaje.Rect.Tint = good ? Palette.Yellow : Rgba.White;
         ShowMissed();
         scrollfalladas.Value = 1.5f;
         final.Show();

@@ -1,14 +1,16 @@
 using Licencia.Engine;
 using Licencia.frame;
+using Licencia.situations;
 
 namespace Licencia.questions;
 
 /// <summary>The objects of one missed question at the round's end.</summary>
-public sealed record MissedRow(SceneObject Row, SceneObject Frame, SceneObject Picture, TextLabel Question, TextLabel Given, SceneObject GivenIcon, TextLabel Right, SceneObject RightIcon, TextLabel Explanation);
+public sealed record MissedRow(SceneObject Row, SceneObject Frame, SceneObject Picture, TextLabel Question, TextLabel Given, SceneObject GivenIcon, TextLabel Right, SceneObject RightIcon, TextLabel Explanation, SituationCard Situation);
 
 /// <summary>
 /// The round's end lists each missed question with its sign (a question about "esta señal" means
-/// nothing without it), the answer given, the right one, the explanation and the source.
+/// nothing without it) or its situation drawn as it was asked and replaying the answer given, the answer
+/// given, the right one, the explanation and the source.
 /// </summary>
 public sealed partial class preguntas
 {
@@ -32,15 +34,7 @@ public sealed partial class preguntas
             }
             var q = missed[i].Question;
             row.Row.Show();
-            if (q.Picture != null)
-            {
-                ReviewCard.ShowPicture(row.Picture, q.Picture);
-                row.Frame.Show();
-            }
-            else
-            {
-                row.Frame.Hide();
-            }
+            row.Situation.Review(Host.Scene!, q, missed[i].Seed, missed[i].Given, row.Frame, row.Picture);
             row.Question.SetText(q.Text);
             var given = missed[i].Given;
             row.Given.SetText("Respondiste: " + (given >= 0 && given < q.Options.Count ? q.Options[given].Trim() : ""));
@@ -50,6 +44,37 @@ public sealed partial class preguntas
         ArrangeMissed();
     }
 
+    /// <summary>Leaves the round's end: its situations go with it.</summary>
+    private void HideEnd()
+    {
+        foreach (var r in missedRows) r.Situation.Clear(Host.Scene!);
+        final.Hide();
+    }
+
+    private void ReplayMissed(int i)
+    {
+        if (final.ActiveSelf && i < missedRows.Length) missedRows[i].Situation.Replay();
+    }
+
+    // One handler per row: a binding names its handler.
+    public void vernuevofallada1() => ReplayMissed(0);
+    public void vernuevofallada2() => ReplayMissed(1);
+    public void vernuevofallada3() => ReplayMissed(2);
+    public void vernuevofallada4() => ReplayMissed(3);
+    public void vernuevofallada5() => ReplayMissed(4);
+    public void vernuevofallada6() => ReplayMissed(5);
+    public void vernuevofallada7() => ReplayMissed(6);
+    public void vernuevofallada8() => ReplayMissed(7);
+    public void vernuevofallada9() => ReplayMissed(8);
+    public void vernuevofallada10() => ReplayMissed(9);
+
+    /// <summary>The missed rows' replay handlers in order, for the scene data.</summary>
+    public Action[] MissedReplayHandlers =>
+    [
+        vernuevofallada1, vernuevofallada2, vernuevofallada3, vernuevofallada4, vernuevofallada5,
+        vernuevofallada6, vernuevofallada7, vernuevofallada8, vernuevofallada9, vernuevofallada10,
+    ];
+
     /// <summary>Stacks the rows by the height their texts take, from the top of the list.</summary>
     private void ArrangeMissed()
     {
@@ -58,6 +83,12 @@ public sealed partial class preguntas
         {
             if (!row.Row.ActiveSelf) continue;
             var inner = PlaceMissed(row.Question, 0) + 10;
+            if (row.Situation.Panel.ActiveSelf)
+            {
+                var panel = row.Situation.Panel;
+                panel.Position = panel.Position with { Y = inner + panel.Rect!.Size.Y / 2 };
+                inner += panel.Rect.Size.Y + 12;
+            }
             inner = PlaceMissed(row.Given, inner, row.GivenIcon) + 6;
             inner = PlaceMissed(row.Right, inner, row.RightIcon) + 10;
             inner = PlaceMissed(row.Explanation, inner);

@@ -67,7 +67,7 @@ public sealed partial class preguntas
         if (round.Count == 0) cmdempezar.Hide();
         else cmdempezar.Show();
         lista.Hide();
-        final.Hide();
+        HideEnd();
         ronda.Hide();
         resumen.Show();
     }
@@ -89,7 +89,7 @@ public sealed partial class preguntas
         answers.Clear();
         current = 0;
         resumen.Hide();
-        final.Hide();
+        HideEnd();
         ronda.Show();
         WriteQuestion();
     }

@@ -56,7 +56,7 @@ public static class QuizScene
         var next = Ui.Button(screen, "cmdsiguiente", 640, 566, 380, 76, "Siguiente señal", ButtonStyle.Primary, "icons/siguiente", textSize: 28);
         next.Button!.Bind(c.siguiente);
 
-        LostPanel(screen, c);
+        LostPanel(b, screen, c);
         WinPanel(screen, c);
         Streak(b, c);
 
@@ -127,17 +127,24 @@ public static class QuizScene
 
     public static string RightNameLine(string name) => "Era: " + name;
 
-    private static void LostPanel(SceneObject screen, minijueg c)
+    private static void LostPanel(SceneBuilder b, SceneObject screen, minijueg c)
     {
         // Sits where the answers were, so the missed sign stays in view above it.
         var t = screen.Theme;
         var lost = Ui.Panel(screen, "perdiste", 640, TrayY, 860, 260, Palette.CardOf(t, Palette.Paper), 28, shadow: true);
         lost.Rect!.Border = t.Wrong;
         lost.Rect.BorderWidth = 3;
-        var mark = Deco(lost, "perdistemarca", -117, -72, 64, 64, Palette.Wrong, 32);
+        // The mark and the title are centred as one line, measured at the learner's text size, so a larger title pushes the mark out instead of running under it.
+        const string title = "¡Uy! Esa no era.";
+        const float titleSize = 40, markD = 64, gap = 14;
+        var size = titleSize * b.Host.TextScale;
+        var titleW = b.Host.Text?.Metrics.Measure(title, size, true) ?? title.Length * size * 0.55f;
+        var left = -(markD + gap + titleW) / 2;
+        var mark = Deco(lost, "perdistemarca", left + markD / 2, -72, markD, markD, Palette.Wrong, markD / 2);
         var cross = Ui.Image(mark, "perdisteicono", 0, 0, 38, 38, "icons/mal");
         cross.Rect!.Raycast = false;
-        Ui.Label(lost, "perdistetitulo", 40, -72, 300, 56, "¡Uy! Esa no era.", 40, t.Wrong, bold: true);
+        var boxW = titleW + 4;
+        Ui.Label(lost, "perdistetitulo", left + markD + gap + boxW / 2, -72, boxW, 56 * b.Host.TextScale, title, titleSize, t.Wrong, TextAlign.Left, bold: true);
         Ui.Label(lost, "perdistecorrecta", 0, -22, 800, 36, "", 26, t.Text, bold: true);
         Ui.Label(lost, "perdistetexto", 0, 14, 800, 32, "Tu racha quedó arriba, junto a la llama. ¿La superás?", 22, Palette.MutedOf(t, Muted));
         var retry = Ui.Button(lost, "cmdreintentar", -190, 72, 340, 70, "Jugar de nuevo", ButtonStyle.Primary, "icons/reintentar", textSize: 26);

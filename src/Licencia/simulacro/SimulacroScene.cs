@@ -29,7 +29,10 @@ public static class SimulacroScene
     public const float ReviewMinRow = 110;
 
     /// <summary>The height of a situation's 3D view in the review (16:9 at the texts' width).</summary>
-    public const float ReviewSituationH = 500f * 9 / 16;
+    public const float ReviewSituationH = ReviewTextW * 9 / 16;
+
+    /// <summary>How wide a review row's texts and situation run.</summary>
+    public const float ReviewTextW = 480f;
 
     private const float AnswerW = 596;
     private const float AnswerH = 80;
@@ -50,11 +53,12 @@ public static class SimulacroScene
         Start(b, canvas, c);
         Exam(b, canvas, c);
         Result(canvas, c, MathF.Max(1, b.Host.TextScale));
-        Confirm(canvas, c);
 
         var strip = StripBuilder.Build(b, c, false,
             new StripItem("cmdvolver", "Volver al menú", "icons/volver", c.volver),
             new StripItem("cmdsalir", "Salir", "icons/salir", c.salir));
+        // Over the strip, as the exit card is: the strip never opens over the hand-in question.
+        Confirm(strip, c);
         strip.Descendant("panelsalir/tarjetasalir/textosalir2")!.Label!.Text = "Tu simulacro queda guardado para continuarlo.";
     }
 
@@ -175,7 +179,7 @@ public static class SimulacroScene
         (c.answerTexts, c.answerDots) = (labels, dots);
         // A situation is drawn in 3D at the left, as in the practice round, beside the question and a column of answers.
         var v = QuestionScene.SituationView;
-        c.card = SituationCard.Build(page, "", v.X, SituationY, v.W, v.H, c.vernuevo);
+        c.card = SituationCard.Build(page, "", v.X, SituationY, v.W, v.H, c.vernuevo, scale: b.Host.TextScale);
 
         const float navY = 574;
         var back = Ui.Button(page, "cmdanterior", 130, navY, 220, 60, "Anterior", ButtonStyle.Secondary, "icons/atras");
@@ -247,18 +251,19 @@ public static class SimulacroScene
     {
         var t = canvas.Theme;
         var page = Ui.Group(canvas, "resultado");
-        var score = Deco(Ui.Panel(page, "tarjetapuntaje", 236, 352, 432, 600, Palette.CardOf(t, Card), 22, shadow: true));
-        var disc = Deco(Ui.Panel(score, "discoveredicto", -140, -232, 84, 84, Palette.Right, 42));
+        // Both cards stand between the same top and bottom; the top clears the strip's button over the review.
+        var score = Deco(Ui.Panel(page, "tarjetapuntaje", 236, 372, 432, 560, Palette.CardOf(t, Card), 22, shadow: true));
+        var disc = Deco(Ui.Panel(score, "discoveredicto", -140, -212, 84, 84, Palette.Right, 42));
         c.discoveredicto = disc;
         var icon = Deco(Ui.Image(disc, "iconoveredicto", 0, 0, 50, 50, "icons/bien"));
         icon.Rect!.Tint = Rgba.White;
         c.iconoveredicto = icon;
-        c.textoveredicto = Ui.Label(score, "textoveredicto", 54, -250, 280, 44, "", 32, t.Right, TextAlign.Left, bold: true);
-        c.textopuntaje = Ui.Label(score, "textopuntaje", 54, -208, 280, 40, "", 30, t.Text, TextAlign.Left, bold: true);
-        c.textotiempo = Ui.Label(score, "textotiempo", 0, -150, 390, 56, "", 20, Palette.MutedOf(t, Palette.Muted), TextAlign.Left);
-        Ui.Label(score, "titulotemas", 0, -104, 390, 34, "Por tema", 24, t.Text, TextAlign.Left, bold: true);
+        c.textoveredicto = Ui.Label(score, "textoveredicto", 54, -230, 280, 44, "", 32, t.Right, TextAlign.Left, bold: true);
+        c.textopuntaje = Ui.Label(score, "textopuntaje", 54, -188, 280, 40, "", 30, t.Text, TextAlign.Left, bold: true);
+        c.textotiempo = Ui.Label(score, "textotiempo", 0, -130, 390, 56, "", 20, Palette.MutedOf(t, Palette.Muted), TextAlign.Left);
+        Ui.Label(score, "titulotemas", 0, -84, 390, 34, "Por tema", 24, t.Text, TextAlign.Left, bold: true);
         // The list starts under its heading: scrolled lines are cut there, not drawn over it.
-        const float topicsTop = -80, topicsH = 280;
+        const float topicsTop = -60, topicsH = 256;
         var view = Ui.Panel(score, "vistatemas", 0, topicsTop + topicsH / 2, 400, topicsH, Rgba.Transparent, 0);
         view.ScrollView = new ScrollView();
         var topics = Ui.Label(Ui.Group(view, "paginatemas"), "textotemas", -6, 0, 370, topicsH, "", 20, t.Text, TextAlign.Left, valign: TextVAlign.Top);
@@ -266,7 +271,7 @@ public static class SimulacroScene
         topics.LineSpacing = 1.2f;
         c.textotemas = topics;
         c.scrolltemas = score.Child("barratemas").AddScrollBar(view.ScrollView);
-        Ui.Button(score, "cmdotro", 0, 246, 380, 60, "Otro simulacro", ButtonStyle.Primary, "icons/reintentar").Button!.Bind(c.otro);
+        Ui.Button(score, "cmdotro", 0, 230, 380, 60, "Otro simulacro", ButtonStyle.Primary, "icons/reintentar").Button!.Bind(c.otro);
 
         const float viewW = 720, viewH = 490;
         var review = Deco(Ui.Panel(page, "tarjetarevision", 846, 372, 750, 560, Palette.CardOf(t, Rgba.White), 22, shadow: true));
@@ -278,7 +283,8 @@ public static class SimulacroScene
         var rows = new ReviewRow[simulacro.MaxQuestions];
         var replays = c.ReplayHandlers;
         // Between the verdict and the texts, the question's sign: "esta señal" means nothing without it.
-        const float textX = 100, textW = 500, picX = -200, picSize = 80;
+        // The texts end short of the view's right edge, where the scroll bar runs.
+        const float textX = 90, textW = ReviewTextW, picX = -200, picSize = 80;
         for (var i = 0; i < rows.Length; i++)
         {
             var k = Digits(i + 1);
@@ -305,7 +311,7 @@ public static class SimulacroScene
             var picture = Deco(Ui.Image(frame, "imagenfila" + k, 0, 0, picSize - 8, picSize - 8, ""));
             picture.Rect!.Texture = null;
             // A situation is drawn under its question, as wide as the texts.
-            var situation = SituationCard.Build(row, k, textX, 0, textW, ReviewSituationH, replays[i], textSize: 17);
+            var situation = SituationCard.Build(row, k, textX, 0, textW, ReviewSituationH, replays[i], textSize: 17, scale: scale);
             rows[i] = new ReviewRow(row, verdict, vicon, question, given, givenCaption, gicon, right, rightCaption, ricon, explanation, frame, picture, situation);
         }
         c.rows = rows;

@@ -576,20 +576,7 @@ public sealed class simulacro : StripController
         row.Right.SetText(q.RightOption);
         row.Explanation.SetText(q.Explanation);
         // A situation replays what the answer led to (the right order when none was given); "Ver de nuevo" plays it again.
-        if (row.Situation.Show(Host.Scene!, q, SeedOf(i)))
-        {
-            row.Situation.Answer(given < 0 ? q.Answer : given, given < 0 || ok);
-            row.Frame.Hide();
-        }
-        else if (q.Picture != null)
-        {
-            ReviewCard.ShowPicture(row.Picture, q.Picture);
-            row.Frame.Show();
-        }
-        else
-        {
-            row.Frame.Hide();
-        }
+        row.Situation.Review(Host.Scene!, q, SeedOf(i), given, row.Frame, row.Picture);
     }
 
     /// <summary>Stacks the review's rows by the height their texts take, measured by the host's text layout where there is one.</summary>

@@ -29,6 +29,7 @@ public static class SituationPhrases
         ["El auto que tiene al otro auto a su derecha"] = v => One(v, (a, m) => a.Kind == Kind.Car && m.Any(b => b.Kind == Kind.Car && RightOf(b, a))),
         ["El que tiene el cartel de PARE"] = v => One(v, (a, _) => SituationRules.SignFacing(v, a) == SignKind.Pare),
         ["El que tiene el cartel de CEDA EL PASO"] = v => One(v, (a, _) => SituationRules.SignFacing(v, a) == SignKind.Ceda),
+        ["El que tiene el cartel"] = v => One(v, (a, _) => Vehicle(a) && SituationRules.SignFacing(v, a) != null),
         ["El que no tiene cartel"] = v => One(v, (a, _) => Vehicle(a) && SituationRules.SignFacing(v, a) == null),
         ["El que sigue derecho"] = v => One(v, (a, _) => Vehicle(a) && a.Blinker == Blinker.None),
         ["El que va a doblar"] = v => One(v, (a, _) => Vehicle(a) && a.Blinker != Blinker.None),
@@ -101,8 +102,10 @@ public static class SituationPhrases
     }
 
     /// <summary>
-    /// Null when, on every checked seed, the stored answer names the rules' right option and no other
-    /// option does; otherwise what is wrong. Every option must be a known phrase.
+    /// Null when, on every checked seed, the stored answer names the rules' right option, no other
+    /// option does, and each option names a road user on every draw or on none (a role that points at
+    /// someone on one draw and at nobody on another talks about what that picture lacks, such as a sign
+    /// the seed did not draw); otherwise what is wrong. Every option must be a known phrase.
     /// </summary>
     public static string? Agrees(string template, IReadOnlyList<string> options, int answer, int seeds = Situations.CheckedSeeds)
     {
@@ -113,6 +116,7 @@ public static class SituationPhrases
         {
             if (!Known(t.Ask, options[k])) return $"option {Digits(k + 1)} \"{options[k]}\" is not a phrase the rules read for situation '{template}' (by role or by action)";
         }
+        var named = new int[options.Count];
         for (var seed = 1; seed <= seeds; seed++)
         {
             var d = SituationDraw.Draw(t, seed);
@@ -121,7 +125,10 @@ public static class SituationPhrases
             if (Option(d, options[answer]) != v.Answer) return $"situation '{template}' (seed {Digits(seed)}): the rules do not give the stored answer \"{options[answer]}\"";
             for (var k = 0; k < options.Count; k++)
             {
-                if (k != answer && Option(d, options[k]) == v.Answer) return $"situation '{template}' (seed {Digits(seed)}): the rules give option {Digits(k + 1)} \"{options[k]}\", not the stored answer";
+                var o = Option(d, options[k]);
+                if (k != answer && o == v.Answer) return $"situation '{template}' (seed {Digits(seed)}): the rules give option {Digits(k + 1)} \"{options[k]}\", not the stored answer";
+                if (o != None) named[k]++;
+                if (named[k] > 0 && named[k] < seed) return $"situation '{template}' (seed {Digits(seed)}): option {Digits(k + 1)} \"{options[k]}\" names a road user on some draws and nobody on others";
             }
         }
         return null;

@@ -22,6 +22,9 @@ public sealed class situac : StripController
     public Staged Staged => Play.Staged;
     public Dictionary<string, AnimationPlayer> Players => Play.Players;
     public TextLabel textoregla = null!;
+    public SceneObject[] options = [];
+    public SceneObject[] marks = [];
+    public TextLabel[] markWords = [];
     private SceneObject regla = null!;
     private SceneObject vernuevoboton = null!;
 
@@ -55,6 +58,13 @@ public sealed class situac : StripController
         textoregla.Color = right ? Owner.Theme.Right : Owner.Theme.Wrong;
         regla.Show();
         vernuevoboton.Show();
+        // As in a practice round: the right option says so, and a wrong choice too.
+        for (var i = 0; i < options.Length; i++)
+        {
+            if (i == Staged.Verdict.Answer) questions.QuestionScene.Mark(options[i], marks[i], markWords[i], true);
+            else if (i == k) questions.QuestionScene.Mark(options[i], marks[i], markWords[i], false);
+            else questions.QuestionScene.Unmark(options[i], marks[i]);
+        }
         Play.Answer(k, right);
     }
 

@@ -90,4 +90,21 @@ public class ScreenCardTests
         Assert.True(host.IsShown(panel));
         Assert.Equal(PressResult.Covered, host.Press(host.Scene!.FindAll("cmdabajo").Single()));
     }
+
+    [Fact]
+    public void The_simulacro_hand_in_question_dims_the_whole_screen_and_the_strip_cannot_open_over_it()
+    {
+        var host = TestHost.Create();
+        host.Load(Licencia.mockexam.SimulacroScene.Name);
+        host.Click("cmdempezar");
+        host.Click("cmdentregar");
+        var dim = host.Scene!.FindAll("panelentregar").Single();
+        Assert.True(dim.ShownInHierarchy && dim.Rect!.Scrim);
+        Assert.True(host.Scene.ScrimShown);
+        Assert.Equal(PressResult.Covered, host.Press(host.Scene.FindAll("cmdabajo").Single()));
+        // Once answered, the strip opens again.
+        host.Click("cmdseguir");
+        host.Click("cmdabajo");
+        Assert.True(host.IsShown("cmdarriba"));
+    }
 }

@@ -191,6 +191,7 @@ public class ProgressSceneTests
         Assert.Equal(["senalfallada2"], Enumerable.Range(1, 5).Select(k => "senalfallada" + k).Where(host.IsShown));
         Assert.Equal("signs/reg_prohibido_estacionar_detener", host.Scene!.Get("senalfallada2")!.Rect!.Texture);
         Assert.True(host.IsShown("cmdpracticar"));
+        Assert.False(host.IsShown("cmdrepaso"));
         Assert.False(host.IsShown("sinfallos"));
     }
 
@@ -218,6 +219,27 @@ public class ProgressSceneTests
         Assert.Equal("Todavía no hiciste ningún simulacro.", Text(host, "textoultimosimulacro"));
         Assert.Equal(progreso.NoMissesLine, Text(host, "sinfallos"));
         Assert.Contains("en la ciudad", Text(host, "sinfallos"), StringComparison.Ordinal);
+        Assert.False(host.IsShown("cmdrepaso"));
+    }
+
+    [Fact]
+    public void Misses_only_outside_the_city_exam_lead_to_the_day_s_review()
+    {
+        var store = new History().Add().Store;
+        foreach (var id in new[] { "velocidades-001", "velocidades-002" }) store.RecordBankAnswer("velocidades", id, false);
+        var host = new SceneHost();
+        SceneCatalog.RegisterAll(host, store);
+        host.Load(ProgressScene.Name);
+        Assert.Equal(progreso.NoCityMissesLine, Text(host, "sinfallos"));
+        Assert.True(host.IsShown("textorepasobanco"));
+        Assert.Contains("Repaso del día", Text(host, "textorepasobanco"), StringComparison.Ordinal);
+        Assert.False(host.IsShown("cmdpracticar"));
+        Assert.Equal(PressResult.Pressed, host.Press(host.Scene!.Get("cmdrepaso")!));
+        Assert.Equal(questions.QuestionScene.Name, host.Scene!.Name);
+        var c = host.Controller<questions.preguntas>();
+        Assert.True(c.Reviewing);
+        // The review opens on its first page, with a round to start.
+        Assert.True(host.IsShown("cmdempezar"));
     }
 
     [Fact]
@@ -268,6 +290,45 @@ public class ProgressSceneTests
         Assert.False(host.IsShown("panelpractica"));
         Assert.True(host.IsShown("contenido"));
         Assert.EndsWith("fallada 2 veces", Text(host, "textocorrecta5"));
+    }
+
+    [Fact]
+    public void Enter_goes_on_through_the_drill_and_Volver_leaves_it_halfway_keeping_what_was_answered()
+    {
+        var history = new History().Add(1, 2, 3, 4, 5);
+        var host = history.Open();
+        host.Click("cmdpracticar");
+        var c = host.Controller<progreso>();
+        Assert.Equal(5, c.Drill.Count);
+        // Before an answer Enter presses nothing; after it, Enter is "Siguiente".
+        Assert.Equal(PressResult.NotShown, host.PressEnter());
+        host.Click("cmd3");
+        Assert.Equal(PressResult.Pressed, host.PressEnter());
+        Assert.Equal("Pregunta 2 de 5", Text(host, "textocontador"));
+        host.Click("cmd1");
+        Assert.Equal(PressResult.Pressed, host.PressEnter());
+        Assert.Equal("Pregunta 3 de 5", Text(host, "textocontador"));
+
+        Assert.True(host.IsShown("cmdvolverpractica"));
+        Assert.Equal(PressResult.Pressed, host.Press(host.Scene!.Get("cmdvolverpractica")!));
+        Assert.False(host.IsShown("panelpractica"));
+        Assert.True(host.IsShown("contenido"));
+        Assert.Equal(ProgressScene.Name, host.Scene.Name);
+        // The two answers given count: the wrong one as one more miss.
+        Assert.Equal(1, history.Store.DrillCount);
+        Assert.Equal(2, history.Store.MostMissed(20).Single(m => m.Zone == c.Drill[0].Zone).Times);
+
+        // A full drill ends on its result, and Enter goes back to the page from there.
+        host.Click("cmdpracticar");
+        for (var q = 0; q < c.Drill.Count; q++)
+        {
+            host.Click("cmd1");
+            host.PressEnter();
+        }
+        Assert.True(host.IsShown("resultado"));
+        Assert.Equal(PressResult.Pressed, host.PressEnter());
+        Assert.False(host.IsShown("panelpractica"));
+        Assert.Equal(2, history.Store.DrillCount);
     }
 
     [Fact]

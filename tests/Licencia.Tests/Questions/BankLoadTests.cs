@@ -23,6 +23,8 @@ public sealed class BankLoadTests
         { "situacion-frase", "prueba-002", "option 1 \"El auto rojo\" is not a phrase the rules read for situation 'cruce-derecha'" },
         // Another option names the same car as the stored answer: two right answers.
         { "situacion-distractor", "prueba-002", "situation 'cruce-derecha' (seed 1): the rules give option 2 \"El que no tiene a nadie a su derecha\", not the stored answer" },
+        // The seed draws PARE or CEDA EL PASO: an option about the PARE sign points at nobody on a CEDA draw.
+        { "situacion-ausente", "prueba-002", "situation 't-senal' (seed 3): option 2 \"El que tiene el cartel de PARE\" names a road user on some draws and nobody on others" },
         { "pocas-opciones", "prueba-001", "2 options; a question has 3 or 4" },
         { "muchas-opciones", "prueba-001", "5 options; a question has 3 or 4" },
         { "opcion-repetida", "prueba-001", "option 3 repeats option 1" },

@@ -2,6 +2,7 @@ using Licencia.Engine;
 using Licencia.host;
 using Licencia.progress;
 using Licencia.questions;
+using Licencia.situations;
 
 namespace Licencia.Tests.Questions;
 
@@ -98,6 +99,27 @@ public sealed class PracticeRoundTests
         Assert.Equal($"{topic.Questions.Count} preguntas · 6 acertadas", Text(host, "cmdtema1detalle"));
     }
 
+    [Theory]
+    [InlineData(10, "icons/trofeo", "¡Todas bien!")]
+    [InlineData(7, "icons/trofeo", "¡Muy bien!")]
+    [InlineData(6, "icons/reintentar", "Repasá el tema")]
+    [InlineData(0, "icons/reintentar", "Repasá el tema")]
+    public void A_round_s_end_shows_the_cup_only_for_a_good_round(int rightAnswers, string icon, string message)
+    {
+        var (host, _) = Open();
+        var c = host.Controller<preguntas>();
+        host.Click("cmdtema1");
+        host.PressEnter();
+        for (var i = 0; c.ronda.ActiveSelf; i++)
+        {
+            host.Click(KeyFor(c, right: i < rightAnswers));
+            host.PressEnter();
+        }
+        Assert.Equal($"{rightAnswers} de 10", Text(host, "textopuntaje"));
+        Assert.StartsWith(message, Text(host, "textomensaje"), StringComparison.Ordinal);
+        Assert.Equal(icon, host.Scene!.Find("iconopuntaje")!.Rect!.Texture);
+    }
+
     [Fact]
     public void The_missed_questions_at_the_end_show_their_signs()
     {
@@ -118,8 +140,10 @@ public sealed class PracticeRoundTests
             var q = c.Answers[i].Question;
             var k = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
             Assert.Equal(q.Text, Text(host, "preguntafallada" + k));
-            Assert.Equal(q.Picture != null, host.IsShown("imagenfallada" + k));
-            if (q.Picture != null) Assert.Equal(q.Picture, host.Scene!.Find("imagenfallada" + k)!.Rect!.Texture);
+            // A sign in the slot beside the texts; a situation is drawn in 3D instead, never as a sign.
+            var sign = q.Picture != null && SituationCard.Template(q) == null;
+            Assert.Equal(sign, host.IsShown("imagenfallada" + k));
+            if (sign) Assert.Equal(q.Picture, host.Scene!.Find("imagenfallada" + k)!.Rect!.Texture);
         }
         Assert.Contains(c.Answers, a => a.Question.Picture != null);
     }

@@ -41,6 +41,40 @@ public sealed partial class ShippedBankTests
     }
 
     [Fact]
+    public void The_bank_writes_solo_without_the_accent_as_the_rest_of_the_app_does()
+    {
+        var faults = new List<string>();
+        foreach (var t in Shipped.Topics)
+        {
+            if (AccentedSolo().IsMatch(t.Summary)) faults.Add($"{t.Id}: the summary");
+            foreach (var q in t.Questions)
+            {
+                foreach (var text in q.Options.Prepend(q.Text).Append(q.Explanation))
+                {
+                    if (AccentedSolo().IsMatch(text)) faults.Add($"{q.Id}: \"{text}\"");
+                }
+            }
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [GeneratedRegex(@"\b[sS]ólo\b")]
+    private static partial Regex AccentedSolo();
+
+    [Fact]
+    public void Every_situation_question_holds_on_many_more_draws_than_the_load_checks()
+    {
+        // The load checks a dozen seeds; a learner sees any seed, so every option must read the same way on each.
+        var faults = Shipped.Topics.SelectMany(t => t.Questions)
+            .Where(q => q.Picture?.StartsWith(Bank.SituationPrefix, StringComparison.Ordinal) == true)
+            .Select(q => (q.Id, Problem: situations.SituationPhrases.Agrees(q.Picture![Bank.SituationPrefix.Length..], q.Options, q.Answer, seeds: 60)))
+            .Where(p => p.Problem != null)
+            .Select(p => $"{p.Id}: {p.Problem}")
+            .ToList();
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Fact]
     public void Every_question_and_summary_keeps_the_rules_of_the_bank()
     {
         var faults = new List<string>();

@@ -1,4 +1,6 @@
+using Licencia.Desktop;
 using Licencia.Engine;
+using Licencia.Signs;
 using Licencia.host;
 using Licencia.progress;
 using Licencia.questions;
@@ -6,9 +8,83 @@ using Licencia.situations;
 
 namespace Licencia.Tests.Questions;
 
-/// <summary>A situation question in a practice round draws its scene in the card's 3D view, marks the rules' answer as right, and answering plays the replay: the right order, or the chosen one up to the stop and then the right order.</summary>
+/// <summary>A situation question in a practice round draws its scene in the card's 3D view, marks the rules' answer as right, and answering plays the replay: the right order, or the chosen one up to the stop and then the right order; the round's end draws the missed ones again in 3D.</summary>
 public sealed class SituationCardTests
 {
+    /// <summary>The window's own picture source, waited for; it hands nothing back to upload, since a test has no GPU.</summary>
+    private sealed class Waited(SignCache cache) : IPictureSource
+    {
+        private readonly SignPictures window = new(cache);
+
+        public bool TryGet(string id, int pixels, out int width, out int height, out byte[] rgba)
+        {
+            // A picture that cannot be made throws here as it does in the window.
+            while (!window.TryGet(id, pixels, out width, out height, out rgba)) Thread.Sleep(1);
+            window.Release(rgba);
+            (width, height, rgba) = (0, 0, []);
+            return false;
+        }
+
+        public void Prefetch(IEnumerable<string> ids, int pixels) => window.Prefetch(ids, pixels);
+
+        public void Release(byte[] rgba) => window.Release(rgba);
+    }
+
+    private static IEnumerable<SceneObject> Under(SceneObject o) => o.Children.SelectMany(k => Under(k).Prepend(k));
+
+    [Fact]
+    public void The_round_s_end_draws_each_missed_situation_in_3D_as_it_was_asked_and_every_picture_loads()
+    {
+        var (host, c) = Round("prioridad", 5);
+        var eyes = new Dictionary<string, System.Numerics.Vector3>(StringComparer.Ordinal);
+        while (c.ronda.ActiveSelf)
+        {
+            var q = c.Round[c.Current];
+            if (c.Situation is { } s) eyes[q.Id] = s.Staged.Drawn.Eye;
+            Assert.Equal(PressResult.Pressed, host.PressAnswerAt(Key(c, o => o != q.Answer)));
+            host.PressEnter();
+        }
+        Assert.True(eyes.Count >= 4, $"{eyes.Count} situation questions in the round");
+        for (var i = 0; i < c.Answers.Count; i++)
+        {
+            var k = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var q = c.Answers[i].Question;
+            var situation = SituationCard.Template(q) != null;
+            Assert.Equal(situation, host.IsShown("vistasituacionfallada" + k));
+            if (!situation) continue;
+            Assert.False(host.IsShown("marcofallada" + k), $"row {k} hands its situation to the sign slot");
+            var play = c.missedRows[i].Situation.Play!;
+            // The same draw as asked, with its road users in the row's own view, replaying the answer given.
+            Assert.Equal(eyes[q.Id], play.Staged.Drawn.Eye);
+            var view = host.Scene!.Find("vistasituacionfallada" + k)!.View!;
+            Assert.All(play.Staged.Drawn.Actors, a => Assert.Contains(view.Roots, r => r.Name == a.Name));
+            Assert.True(play.Answered);
+            Assert.Equal(play.Staged.Verdict.Reason, host.Scene.Find("textoreglafallada" + k)!.Label!.Text);
+        }
+
+        // Every picture the page shows goes through the window's picture chain without a fault.
+        var ids = Under(host.Scene!.Get("final")!).Where(o => o.ShownInHierarchy && o.Rect?.Texture != null).Select(o => o.Rect!.Texture!).Distinct().ToList();
+        Assert.NotEmpty(ids);
+        using var signs = new SignCache();
+        var textures = new TextureCache(new Waited(signs));
+        var errors = InProcess.Errors(() =>
+        {
+            foreach (var id in ids)
+            {
+                textures.BeginFrame();
+                textures.TryGet(id, 64, out _);
+            }
+        });
+        // Only this page's pictures count: another test may write to the same stream meanwhile.
+        var failed = errors.Split('\n').Where(l => l.Contains(Messages.PictureNotLoaded.Spanish, StringComparison.Ordinal)
+            && ids.Any(id => l.Contains("[picture: " + id + ":", StringComparison.Ordinal))).ToList();
+        Assert.Empty(failed);
+
+        // Leaving the end takes its situations away.
+        host.Click("cmdvolvertemas");
+        Assert.DoesNotContain(host.Scene.Roots, r => r.ViewOnly);
+    }
+
     private static (SceneHost Host, preguntas C) Round(string topic, int seed)
     {
         var host = new SceneHost(new AppSettings(), new SettingsStore(), new PlatformServices(null, _ => { }), seed);
@@ -102,8 +178,10 @@ public sealed class SituationCardTests
             host.PressEnter();
         }
         Assert.True(situations >= 4, $"{situations} situation questions in the round");
-        // The round's end takes the last situation away.
+        // The round's end takes the last situation away; what stays in 3D is the missed ones' rows.
         Assert.Null(c.Situation);
-        Assert.DoesNotContain(host.Scene!.Roots, r => r.ViewOnly);
+        Assert.Empty(c.vistasituacion.View!.Roots);
+        var rows = c.missedRows.Where(r => r.Situation.Play != null).SelectMany(r => r.Situation.View.Roots).ToHashSet();
+        Assert.All(host.Scene!.Roots.Where(r => r.ViewOnly), r => Assert.Contains(r, rows));
     }
 }

@@ -158,6 +158,29 @@ public sealed class ReadinessTests
     }
 
     [Fact]
+    public void A_topic_with_too_few_answers_says_so_and_comes_after_the_weak_ones()
+    {
+        using var store = ProgressStore.InMemory();
+        var topics = Shipped.Topics;
+        foreach (var t in topics.Skip(4)) Log(store, t, Runs((20, 'R')));
+        Log(store, topics[0], Runs((1, 'R')));               // one answer, right
+        Log(store, topics[1], Runs((3, 'W'), (1, 'R')));     // four answers, mostly wrong
+        Log(store, topics[2], Runs((5, 'W'), (15, 'R')));   // 75 %, amber
+        Log(store, topics[3], Runs((10, 'W'), (10, 'R')));  // 50 %, red
+        var host = Host(store);
+        host.Click("cmdlisto");
+        var rows = Enumerable.Range(1, 4).Select(i => (Text(host, $"cmdflojo{i}texto"), Text(host, $"cmdflojo{i}detalle"))).ToList();
+        Assert.Equal(
+        [
+            (topics[3].Title, "Todavía no · 10 de 20 bien (50\u00A0%)"),
+            (topics[2].Title, "Casi · 15 de 20 bien (75\u00A0%)"),
+            (topics[0].Title, "Pocas respuestas todavía · 1 de 5"),
+            (topics[1].Title, "Pocas respuestas todavía · 4 de 5"),
+        ], rows);
+        Assert.False(host.IsShown("cmdflojo5"));
+    }
+
+    [Fact]
     public void The_share_shown_is_rounded_to_the_nearest_while_the_colour_keeps_the_exact_fraction()
     {
         using var store = ProgressStore.InMemory();

@@ -92,6 +92,17 @@ public sealed class AjustesTests : IDisposable
         { SceneCatalog.Simulacro, "textopregunta", LongQuestion },
         { AjustesScene.Name, "titulo", "" },
         { AjustesScene.Name, "subtitulo", "" },
+        { SceneCatalog.Exam, "texto", "¿Cuál de los siguientes no es un elemento que produce el movimiento del motor?" },
+        { SceneCatalog.Exam, "tituloayuda", "" },
+        { SceneCatalog.Exam, "textoayuda", "" },
+        { SceneCatalog.Menu, "titulosegunda", "" },
+        { SceneCatalog.Menu, "subtitulosegunda", "" },
+        { SceneCatalog.Menu, "titulotercera", "" },
+        { SceneCatalog.Progress, "titulotemasflojos", "" },
+        { SceneCatalog.Progress, "cmdflojo5texto", "Estacionamiento y detención" },
+        { SceneCatalog.Progress, "cmdflojo5detalle", "Sin datos · sin respuestas todavía" },
+        { SceneCatalog.Questions, "cmdvernuevotexto", "" },
+        { SceneCatalog.Situations, "cmdvernuevotexto", "" },
     };
 
     [Theory]
@@ -108,6 +119,49 @@ public sealed class AjustesTests : IDisposable
         }
         var (normal, large) = (At(100), At(150));
         Assert.True(large >= normal * 1.4f, $"{scene}: {label} is drawn at {large} at 150 % against {normal} at 100 %");
+    }
+
+    [Theory]
+    [InlineData(100, "titulolista")]
+    [InlineData(100, "subtitulolista")]
+    [InlineData(125, "subtitulolista")]
+    [InlineData(150, "titulolista")]
+    [InlineData(150, "subtitulolista")]
+    public void The_topic_lists_header_text_ends_before_the_simulacro_button_at_every_text_size(int size, string label)
+    {
+        File.WriteAllText(scratch["settings.json"], "{\"tamanotexto\":" + size.ToString(System.Globalization.CultureInfo.InvariantCulture) + "}");
+        var host = Start(SceneCatalog.Questions);
+        host.Layout();
+        var l = host.Scene!.Get(label)!.Label!;
+        var inkRight = Ui.CanvasCenter(l.Owner).X - l.Box.X / 2 + host.Text!.Of(l).Widths.Max();
+        var button = host.Scene.Get("cmdsimulacro")!;
+        var buttonLeft = Ui.CanvasCenter(button).X - button.Rect!.Size.X / 2;
+        Assert.True(inkRight < buttonLeft, $"at {size} %: {label} runs to x {inkRight:F0}, the button starts at {buttonLeft:F0}");
+        Assert.True(host.DrawnSize(l) >= 20, $"at {size} %: {label} is drawn at {host.DrawnSize(l):F1}");
+    }
+
+    [Theory]
+    [InlineData(100)]
+    [InlineData(125)]
+    [InlineData(150)]
+    public void The_sign_quizs_loss_mark_stands_clear_of_its_title_at_every_text_size(int size)
+    {
+        File.WriteAllText(scratch["settings.json"], "{\"tamanotexto\":" + size.ToString(System.Globalization.CultureInfo.InvariantCulture) + "}");
+        var host = Start(SceneCatalog.SignQuiz);
+        host.Layout();
+        var title = host.Scene!.Get("perdistetitulo")!.Label!;
+        var mark = host.Scene.FindAll("perdistemarca").Single();
+        var laid = host.Text!.Of(title);
+        var box = Ui.CanvasCenter(title.Owner).X - title.Box.X / 2;
+        var inkLeft = title.Align == TextAlign.Left ? box : box + (title.Box.X - laid.Widths.Max()) / 2;
+        var markRight = Ui.CanvasCenter(mark).X + mark.Rect!.Size.X / 2;
+        Assert.True(inkLeft - markRight >= 8, $"at {size} %: the mark ends at x {markRight:F0}, the title starts at {inkLeft:F0}");
+        Assert.Single(laid.Lines);
+        Assert.Equal(title.FontSize * size / 100f, host.DrawnSize(title), 1);
+        // Both inside the card.
+        var card = host.Scene.FindAll("perdiste").Single();
+        var cardLeft = Ui.CanvasCenter(card).X - card.Rect!.Size.X / 2;
+        Assert.True(markRight - mark.Rect.Size.X > cardLeft && inkLeft + laid.Widths.Max() < cardLeft + card.Rect.Size.X);
     }
 
     [Fact]
@@ -139,6 +193,34 @@ public sealed class AjustesTests : IDisposable
             var caption = host.Scene!.Get(name)!.Label!;
             Assert.True(host.DrawnSize(caption) >= caption.FontSize * 1.4f);
             Assert.Single(host.Text!.Of(caption).Lines);
+        }
+    }
+
+    [Fact]
+    public void At_150_percent_the_simulacro_reviews_ver_de_nuevo_keeps_its_caption_whole_on_its_button()
+    {
+        File.WriteAllText(scratch["settings.json"], "{\"tamanotexto\":150}");
+        SceneHost host = null!;
+        for (var seed = 1; seed < 40; seed++)
+        {
+            host = TestHost.Create(seed, new SettingsStore(scratch["settings.json"], _ => { }));
+            host.Text = DesktopApp.HeadlessLayout();
+            host.Load(SceneCatalog.Simulacro);
+            host.Click("cmdempezar");
+            var c = host.Controller<Licencia.mockexam.simulacro>();
+            if (c.Questions.Any(q => Licencia.situations.SituationCard.Template(q) != null)) break;
+        }
+        host.Click("cmdentregar");
+        host.Click("cmdconfirmar");
+        host.Layout();
+        var buttons = host.Scene!.All().Where(o => o.Name.StartsWith("cmdvernuevo", StringComparison.Ordinal) && o.Button != null && o.ShownInHierarchy).ToList();
+        Assert.NotEmpty(buttons);
+        foreach (var b in buttons)
+        {
+            var caption = b.Children.Single(o => o.Label != null).Label!;
+            Assert.True(host.DrawnSize(caption) >= caption.FontSize * 1.4f, $"{b.Name}: drawn at {host.DrawnSize(caption)}");
+            Assert.Single(host.Text!.Of(caption).Lines);
+            Assert.True(host.Text.Extent(caption).Height <= b.Rect!.Size.Y, $"{b.Name}: its caption is {host.Text.Extent(caption).Height:0} high on a button {b.Rect.Size.Y:0} high");
         }
     }
 

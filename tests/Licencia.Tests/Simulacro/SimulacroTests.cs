@@ -182,6 +182,47 @@ public sealed class SimulacroTests
         Assert.True(bottom <= button.Position.Y - button.Rect!.Size.Y / 2, "the list's bottom " + bottom + " reaches into the button");
     }
 
+    [Fact]
+    public void The_result_s_two_cards_line_up_and_the_review_keeps_clear_of_its_scroll_bar()
+    {
+        var (host, _) = Open();
+        // Measured with the shipped fonts: the review is as tall as its texts and scrolls.
+        host.Text = new TextLayout(Licencia.Desktop.TextRenderer.ForMeasuring(Path.Combine(AppContext.BaseDirectory, "assets", "fonts")));
+        var c = host.Controller<simulacro>();
+        host.Click("cmdempezar");
+        for (var i = 0; i < 5; i++)
+        {
+            host.Click(ButtonFor(c, right: i % 2 == 0));
+            host.Click("cmdsiguiente");
+        }
+        host.Click("cmdentregar");
+        host.Click("cmdconfirmar");
+        Assert.True(host.IsShown("resultado"));
+
+        static (float Top, float Bottom) Span(SceneObject o)
+        {
+            var at = Ui.CanvasCenter(o);
+            return (at.Y - o.Rect!.Size.Y / 2, at.Y + o.Rect.Size.Y / 2);
+        }
+        Assert.Equal(Span(host.Scene!.Get("tarjetapuntaje")!), Span(host.Scene.Get("tarjetarevision")!));
+
+        // The bar is drawn 8 px wide from 13 px inside the view's right edge.
+        var view = host.Scene.Get("vistarevision")!;
+        Assert.NotNull(Ui.ThumbOf(view));
+        var bar = Ui.CanvasCenter(view).X + view.Rect!.Size.X / 2 - 13;
+        var content = host.Scene.Get("contenidorevision")!;
+        var checkedAny = 0;
+        static IEnumerable<SceneObject> Under(SceneObject o) => o.Children.SelectMany(k => Under(k).Prepend(k));
+        foreach (var o in Under(content).Where(o => o.ShownInHierarchy && (o.Label != null || o.View != null)))
+        {
+            var width = o.Label?.Box.X ?? o.Rect!.Size.X;
+            var right = Ui.CanvasCenter(o).X + width / 2;
+            Assert.True(right <= bar - 12, $"{o.Name} ends at {right}, {bar - right} px from the scroll bar");
+            checkedAny++;
+        }
+        Assert.True(checkedAny > 20, $"{checkedAny} texts checked");
+    }
+
     [Theory]
     [InlineData(0, 0, "Respondiste todas las preguntas.")]
     [InlineData(0, 1, "Respondiste todas, pero tenés 1 marcada para revisar.")]
