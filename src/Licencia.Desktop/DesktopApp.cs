@@ -69,7 +69,8 @@ public sealed class DesktopApp : IDisposable
     public static string? NoDisplayReason() => DisplayProbe.NoDisplayReason();
 
     /// <param name="alongside">Work that needs no window (building the first scene), run while the window opens.</param>
-    private bool OpenWindow(AppSettings app, bool capFps, Action? alongside)
+    /// <param name="beforeMetrics">Work of that job that measures no text (registering the scenes): it runs while the fonts are still being read.</param>
+    private bool OpenWindow(AppSettings app, bool capFps, Action? alongside, Action? beforeMetrics = null)
     {
         var reason = NoDisplayReason();
         if (reason != null)
@@ -83,6 +84,7 @@ public sealed class DesktopApp : IDisposable
         // for the learner's text size measures its title when it is built.
         var job = alongside == null ? null : Task.Run(() =>
         {
+            beforeMetrics?.Invoke();
             text.AwaitMetrics();
             host.Text = layout;
             alongside();
@@ -188,14 +190,7 @@ public sealed class DesktopApp : IDisposable
         startedAt = startedTimestamp;
         onFirstFrame = firstFrame;
         using var d = new DesktopApp(host);
-        if (!d.OpenWindow(app, capFps: true, () =>
-        {
-            alongside?.Invoke();
-            host.Load(startScene);
-        }))
-        {
-            return 2;
-        }
+        if (!d.OpenWindow(app, capFps: true, () => host.Load(startScene), alongside)) return 2;
         ButtonEvents.Prepare();
         d.Loop(() => true);
         return 0;
