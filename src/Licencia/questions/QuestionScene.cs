@@ -220,6 +220,7 @@ public static class QuestionScene
             words[i] = Ui.Label(marks[i], "marcatexto" + k, 0, 0, MarkW, 26, "", 16, page.Theme.Text, bold: true);
         }
         (c.texto1, c.texto2, c.texto3, c.texto4) = (labels[0], labels[1], labels[2], labels[3]);
+        c.answerBoxH = labels[0].Box.Y;
         c.marks = marks;
         c.markWords = words;
         PlaceMarks(c, false, AnswerW);
@@ -284,7 +285,8 @@ public static class QuestionScene
             buttons[i].Position = situation ? new Vector3(SideX, 240 + i * (SideAnswerH + 6), 0) : new Vector3(PlainPlaces[i].X, PlainPlaces[i].Y, 0);
             buttons[i].Rect!.Size = new Vector2(w, situation ? SideAnswerH : AnswerH);
             labels[i].FontSize = situation ? 19 : 22;
-            labels[i].Box = new Vector2(w - 84 - MarkW, situation ? SideAnswerH - 4 : labels[i].Box.Y);
+            // A plain question after a situation takes back its taller box.
+            labels[i].Box = new Vector2(w - 84 - MarkW, situation ? SideAnswerH - 4 : c.answerBoxH);
             labels[i].Owner.Position = labels[i].Owner.Position with { X = -6 - MarkW / 2 + 18 };
         }
         PlaceMarks(c, situation, situation ? SideW : AnswerW);
@@ -339,7 +341,7 @@ public static class QuestionScene
             explanation.LineSpacing = 1.25f;
             // A situation is drawn under its question, as the simulacro's review draws it.
             var situation = SituationCard.Build(row, "fallada" + k, textLeft + mockexam.SimulacroScene.ReviewTextW / 2, 0,
-                mockexam.SimulacroScene.ReviewTextW, mockexam.SimulacroScene.ReviewSituationH, replays[i], textSize: 17);
+                mockexam.SimulacroScene.ReviewTextW, mockexam.SimulacroScene.ReviewSituationH, replays[i], textSize: 17, scale: scale);
             rows[i] = new MissedRow(row, frame, pic, question, given, row.Descendant("respondistefallada" + k + "icono")!, right, row.Descendant("correctafallada" + k + "icono")!, explanation, situation);
         }
         c.missedRows = rows;
