@@ -313,6 +313,9 @@ public static class ExamScene
         close.Button!.Bind(c.volver4);
     }
 
+    /// <summary>The help's body text: a soft slate by day, the night's own text colour on the dark card.</summary>
+    private static Rgba HelpInk(UiTheme t) => Palette.IsNight(t) ? t.Text : Rgba.FromHex(0x33404E);
+
     private static void BuildHelp(SceneObject controles, escena1 c, float scale)
     {
         if (scale > 1)
@@ -328,7 +331,7 @@ public static class ExamScene
         icon.Rect!.Tint = Palette.SkyDark;
         icon.Rect.Raycast = false;
         Ui.Label(card, "tituloayuda", 0, -168, 700, 44, "¿Cómo funciona el examen?", 32, card.Theme.Text, bold: true);
-        Ui.Label(card, "textoayuda", 0, 14, 700, 300, HelpText, 22, Rgba.FromHex(0x33404E), TextAlign.Left, valign: TextVAlign.Top);
+        Ui.Label(card, "textoayuda", 0, 14, 700, 300, HelpText, 22, HelpInk(card.Theme), TextAlign.Left, valign: TextVAlign.Top);
         var close = Ui.Button(card, "cmdcerrar", 0, 220, 240, 58, "Entendido", ButtonStyle.Primary);
         close.Button!.Bind(c.cerrar);
     }
@@ -352,7 +355,7 @@ public static class ExamScene
         var viewH = viewBottom - viewTop;
         var view = Ui.Panel(card, "vistaayuda", -6, viewTop + viewH / 2, w - 68, viewH, Rgba.Transparent, 0);
         view.ScrollView = new ScrollView();
-        Ui.Label(Ui.Group(view, "paginaayuda"), "textoayuda", -10, 0, w - 110, viewH, HelpText, 22, Rgba.FromHex(0x33404E), TextAlign.Left, valign: TextVAlign.Top);
+        Ui.Label(Ui.Group(view, "paginaayuda"), "textoayuda", -10, 0, w - 110, viewH, HelpText, 22, HelpInk(card.Theme), TextAlign.Left, valign: TextVAlign.Top);
         var bar = card.Child("barraayuda");
         bar.Position = new Vector3(w / 2 - 24, viewTop + viewH / 2, 0);
         bar.AddScrollBar(view.ScrollView);
