@@ -103,6 +103,7 @@ public sealed class AjustesTests : IDisposable
         { SceneCatalog.Progress, "cmdflojo5detalle", "Sin datos · sin respuestas todavía" },
         { SceneCatalog.Questions, "cmdvernuevotexto", "" },
         { SceneCatalog.Situations, "cmdvernuevotexto", "" },
+        { SceneCatalog.Priority, "imgmaltexto", "" },
         { SceneCatalog.Exam, "carnettitulo", "" },
         { SceneCatalog.Exam, "carnetpais", "" },
         { SceneCatalog.Exam, "carnetnombret", "" },
