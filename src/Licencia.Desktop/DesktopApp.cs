@@ -79,7 +79,14 @@ public sealed class DesktopApp : IDisposable
         }
         var fonts = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
         text.Prepare(fonts);
-        var job = alongside == null ? null : Task.Run(alongside);
+        // The first scene is built with the fonts' widths at hand, as every later one is: a card laid out
+        // for the learner's text size measures its title when it is built.
+        var job = alongside == null ? null : Task.Run(() =>
+        {
+            text.AwaitMetrics();
+            host.Text = layout;
+            alongside();
+        });
         // Decoded while the window opens: on the main thread it would hold up the first frame.
         var icon = Task.Run(ReadIcon);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

@@ -89,6 +89,17 @@ internal sealed unsafe class TextRenderer : ITextMeasure, IDisposable
     }
 
     /// <summary>Turns the prepared glyphs into fonts; needs the window's GL context.</summary>
+    /// <summary>
+    /// Waits for the glyphs <see cref="Prepare"/> rasterises and measures with their advances from then
+    /// on, before any window exists: a scene built while the window opens lays out with the real widths.
+    /// </summary>
+    public void AwaitMetrics()
+    {
+        var (r, b) = preparing!.GetAwaiter().GetResult();
+        regularAdvance = r.Advance;
+        boldAdvance = b.Advance;
+    }
+
     public void Load(string fontsDir)
     {
         if (preparing == null) Prepare(fontsDir);

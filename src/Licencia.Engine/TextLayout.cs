@@ -107,11 +107,12 @@ public sealed class TextLayout(ITextMeasure measure)
         l.Page = null;
         // A larger text size grows a label as far as its box lets it, never below the size it was built
         // at: a box sized for its text at 100 % stays whole at every size. In a scroll view only the
-        // width binds, since the view scrolls to what grows downwards.
+        // width binds, since the view scrolls to what grows downwards; a button's caption keeps to its
+        // button there too.
         var scale = TextScale;
         LayLines(l, label, scale);
         if (scale <= 1 || label.Box.X <= 0) return;
-        var heightBinds = label.Box.Y > 0 && Ui.EnclosingView(label.Owner) == null;
+        var heightBinds = label.Box.Y > 0 && (Ui.EnclosingView(label.Owner) == null || label.Owner.Parent?.Button != null);
         while (scale > 1 && !Fits(l, label, heightBinds))
         {
             scale = MathF.Max(1, scale - FitStep);

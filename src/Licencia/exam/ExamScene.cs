@@ -58,7 +58,7 @@ public static class ExamScene
             new StripItem("cmdsalir", "Salir", "icons/salir", c.salir),
             new StripItem("cmdvolver", "Volver al menú", "icons/volver", c.volver),
             new StripItem("cmdreintentar", "Reintentar", "icons/reintentar", c.reintentar));
-        BuildHelp(controles, c);
+        BuildHelp(controles, c, MathF.Max(1, b.Host.TextScale));
     }
 
     private static SceneObject BuildCar(SceneBuilder b, out escena1 c)
@@ -113,8 +113,12 @@ public static class ExamScene
 
     private static void BuildQuestionPanel(SceneBuilder b, SceneObject canvas, escena1 c)
     {
-        var fondo = Ui.Panel(canvas, "fondopreguntas", 640, 590, 1248, 244, canvas.Theme.Paper.WithAlpha(0.96f), 22, shadow: true);
-        c.texto = Ui.Label(fondo, "texto", 0, -88, 1190, 52, "", 30, fondo.Theme.Text, bold: true);
+        // With a larger text the panel reaches higher, so a long question takes two lines at the full size.
+        var g = MathF.Max(1, b.Host.TextScale) - 1;
+        var rise = 80 * g;
+        var fondo = Ui.Panel(canvas, "fondopreguntas", 640, 590 - rise / 2, 1248, 244 + rise, canvas.Theme.Paper.WithAlpha(0.96f), 22, shadow: true);
+        var (textY, textH) = g > 0 ? (-(244 + rise) / 2 + 8 + (80 + rise) / 2, 80 + rise) : (-88f, 52f);
+        c.texto = Ui.Label(fondo, "texto", 0, textY, 1190, textH, "", 30, fondo.Theme.Text, bold: true);
 
         var labels = AnswerButtons.Build(b, canvas, [(337, 592), (943, 592), (337, 666), (943, 666)], 590, 62, [c.boton1, c.boton2, c.boton3, c.boton4]);
         (c.texto1, c.texto2, c.texto3, c.texto4) = (labels[0], labels[1], labels[2], labels[3]);
@@ -231,8 +235,13 @@ public static class ExamScene
         close.Button!.Bind(c.volver4);
     }
 
-    private static void BuildHelp(SceneObject controles, escena1 c)
+    private static void BuildHelp(SceneObject controles, escena1 c, float scale)
     {
+        if (scale > 1)
+        {
+            LargeHelp(controles, c, scale);
+            return;
+        }
         var panel = StripBuilder.ModalCard(controles, "panelayuda", 780, 540);
         var card = panel.Descendant("panelayudatarjeta")!;
         // Help opens over the open strip, so the card keeps clear of the strip's column.
@@ -243,6 +252,33 @@ public static class ExamScene
         Ui.Label(card, "tituloayuda", 0, -168, 700, 44, "¿Cómo funciona el examen?", 32, card.Theme.Text, bold: true);
         Ui.Label(card, "textoayuda", 0, 14, 700, 300, HelpText, 22, Rgba.FromHex(0x33404E), TextAlign.Left, valign: TextVAlign.Top);
         var close = Ui.Button(card, "cmdcerrar", 0, 220, 240, 58, "Entendido", ButtonStyle.Primary);
+        close.Button!.Bind(c.cerrar);
+    }
+
+    /// <summary>The help card for a larger text: taller and wider, its text in a view that scrolls when it outgrows the card.</summary>
+    private static void LargeHelp(SceneObject controles, escena1 c, float scale)
+    {
+        const float w = 860, h = 640;
+        var panel = StripBuilder.ModalCard(controles, "panelayuda", w, h);
+        var card = panel.Descendant("panelayudatarjeta")!;
+        // Clear of the strip's column, as at the smaller sizes.
+        card.Position = new Vector3(-150, 0, 0);
+        var icon = Ui.Image(card, "iconoayuda", 0, -h / 2 + 40, 48, 48, "icons/ayuda");
+        icon.Rect!.Tint = Palette.SkyDark;
+        icon.Rect.Raycast = false;
+        var titleH = 32 * scale * 1.2f;
+        var titleY = -h / 2 + 70 + titleH / 2;
+        Ui.Label(card, "tituloayuda", 0, titleY, w - 60, titleH, "¿Cómo funciona el examen?", 32, card.Theme.Text, bold: true);
+        var viewTop = titleY + titleH / 2 + 10;
+        var viewBottom = h / 2 - 96;
+        var viewH = viewBottom - viewTop;
+        var view = Ui.Panel(card, "vistaayuda", -6, viewTop + viewH / 2, w - 68, viewH, Rgba.Transparent, 0);
+        view.ScrollView = new ScrollView();
+        Ui.Label(Ui.Group(view, "paginaayuda"), "textoayuda", -10, 0, w - 110, viewH, HelpText, 22, Rgba.FromHex(0x33404E), TextAlign.Left, valign: TextVAlign.Top);
+        var bar = card.Child("barraayuda");
+        bar.Position = new Vector3(w / 2 - 24, viewTop + viewH / 2, 0);
+        bar.AddScrollBar(view.ScrollView);
+        var close = Ui.Button(card, "cmdcerrar", 0, h / 2 - 52, 240, 58, "Entendido", ButtonStyle.Primary);
         close.Button!.Bind(c.cerrar);
     }
 }

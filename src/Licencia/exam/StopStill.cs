@@ -55,6 +55,7 @@ public sealed class StopStill(Scene scene)
         Town.Car(town, "autoexamen", at, yaw, Rgba.FromHex(0xF4F6F8), school: true);
         // At the crossing of zone 7 the car on the right waits while the question is asked.
         if (zone == 7) Town.Car(town, "autoderecha", ExamRoute.RightCarStart, 90, Rgba.FromHex(0xD64541));
+        if (Palette.IsNight(scene.Theme)) Town.DuskColours(town);
         var cam = view.Add(scene.Root("camaraparada" + zone.ToString(System.Globalization.CultureInfo.InvariantCulture)));
         cam.Camera = new CameraRig { Fov = ExamScene.CameraFov };
         var (eye, look) = ExamScene.Chase().Rest(at, yaw);

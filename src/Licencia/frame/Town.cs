@@ -51,12 +51,23 @@ public static class Town
         scene.SunDirection = Vector3.Normalize(new Vector3(0.75f, -0.24f, -0.35f));
     }
 
-    /// <summary>Dusk's colours on every world object the scene holds so far: call it once its town is built.</summary>
-    public static void DuskColours(Scene scene)
+    /// <summary>
+    /// Dusk's colours on every world object the scene holds so far, and on its world templates (what a
+    /// controller spawns later, as the exam's further sectors): call it once its town is built. The roots
+    /// named in <paramref name="standOut"/> are the road users the scene is about: they are dimmed less.
+    /// </summary>
+    public static void DuskColours(Scene scene, params string[] standOut)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        foreach (var r in scene.Roots) if (r.Space == Space.World) DuskColours(r);
+        ArgumentNullException.ThrowIfNull(standOut);
+        var done = new HashSet<Model3D>(ReferenceEqualityComparer.Instance);
+        float Strength(SceneObject r) => Array.IndexOf(standOut, r.Name) >= 0 ? StandOut : 1;
+        foreach (var r in scene.Roots) if (r.Space == Space.World) DuskColours(r, Strength(r), done);
+        foreach (var t in scene.Templates) if (t.Prototype.Space == Space.World) DuskColours(t.Prototype, Strength(t.Prototype), done);
     }
+
+    /// <summary>How much of dusk's tint falls on the road users a question or lesson is about, so their colours still read.</summary>
+    public const float StandOut = 0.55f;
 
     /// <summary>How dusk's light changes a colour: dimmer, the blue going first.</summary>
     public static readonly Vector3 DuskTint = new(0.66f, 0.56f, 0.54f);
@@ -71,11 +82,15 @@ public static class Town
     /// for the road users a question is about, so they stand out), and the lamps of cars and trucks lit.
     /// Lamps, glows and sign faces keep their colours, so a light or a sign reads as by day.
     /// </summary>
-    public static void DuskColours(SceneObject root, float strength = 1)
+    public static void DuskColours(SceneObject root, float strength = 1) =>
+        DuskColours(root, strength, new HashSet<Model3D>(ReferenceEqualityComparer.Instance));
+
+    // A model several objects share (a template's copies) takes the tint once.
+    private static void DuskColours(SceneObject root, float strength, HashSet<Model3D> done)
     {
         ArgumentNullException.ThrowIfNull(root);
         var tint = Vector3.Lerp(Vector3.One, DuskTint, strength);
-        if (root.Model is { } m)
+        if (root.Model is { } m && done.Add(m))
         {
             var parts = m.Parts;
             for (var i = 0; i < parts.Count; i++)
@@ -87,7 +102,7 @@ public static class Town
                     : p with { Color = new Rgba(p.Color.R * tint.X, p.Color.G * tint.Y, p.Color.B * tint.Z, p.Color.A) };
             }
         }
-        foreach (var c in root.Children) DuskColours(c, strength);
+        foreach (var c in root.Children) DuskColours(c, strength, done);
     }
 
     /// <summary>A child object that carries one model of several parts.</summary>

@@ -132,7 +132,7 @@ public static class MenuScene
 
         // Learning page.
         var segunda = Ui.Group(todo, "segunda");
-        Heading(segunda, "Aprender", "Elegí un tema y miralo en la ciudad.", entrances);
+        Heading(segunda, "Aprender", "Elegí un tema y miralo en la ciudad.", entrances, scale: b.Host.TextScale);
         (Action Handler, string Title, string Sub, string Icon, Rgba Accent)[] learn =
         [
             (c.verticales, "Señales verticales", "Prevención, reglamentación, información y especiales.", "icons/senal", Palette.Yellow),
@@ -150,7 +150,7 @@ public static class MenuScene
 
         // Vertical-signs page.
         var tercera = Ui.Group(todo, "tercera");
-        Heading(tercera, "Señales verticales", "Elegí un grupo para ver cada señal con su nombre.", entrances);
+        Heading(tercera, "Señales verticales", "Elegí un grupo para ver cada señal con su nombre.", entrances, scale: b.Host.TextScale);
         (Action Handler, string Title, string Sub, string Sign)[] groups =
         [
             (c.prevencion, "Prevención", "Te avisan de un peligro más adelante.", "signs/prev_cruce"),
@@ -211,13 +211,15 @@ public static class MenuScene
 
     public const string MenuExitNote = "Podés volver a practicar cuando quieras.";
 
-    private static void Heading(SceneObject page, string title, string subtitle, List<Entrance> entrances, float w = 720)
+    private static void Heading(SceneObject page, string title, string subtitle, List<Entrance> entrances, float w = 720, float scale = 1)
     {
-        // The left edge stays at 40 whatever the width.
+        // The left edge stays at 40 whatever the width. A learning page's heading grows with a larger
+        // text into the room above its tiles; the home page's keeps its row with the tiles beside it.
+        var g = w < 720 ? 0 : MathF.Max(1, scale) - 1;
         var frame = Framed(page, "marcocabecera" + page.Name, 40 + w / 2, HeadY, 0, 0, entrances);
-        var panel = Ui.Panel(frame, "cabecera" + page.Name, 0, 0, w, 110, Palette.CardOf(frame.Theme, Card), 18, shadow: true);
-        Ui.Label(panel, "titulo" + page.Name, 0, -20, w - 60, 48, title, w < 720 ? 32 : 36, panel.Theme.Text, TextAlign.Left, bold: true);
-        Ui.Label(panel, "subtitulo" + page.Name, 0, 26, w - 60, 34, subtitle, 22, Palette.MutedOf(panel.Theme, Muted), TextAlign.Left);
+        var panel = Ui.Panel(frame, "cabecera" + page.Name, 0, 0, w, 110 + 40 * g, Palette.CardOf(frame.Theme, Card), 18, shadow: true);
+        Ui.Label(panel, "titulo" + page.Name, 0, -20 - 12 * g, w - 60, 48 + 16 * g, title, w < 720 ? 32 : 36, panel.Theme.Text, TextAlign.Left, bold: true);
+        Ui.Label(panel, "subtitulo" + page.Name, 0, 26 + 14 * g, w - 60, 34 + 4 * g, subtitle, 22, Palette.MutedOf(panel.Theme, Muted), TextAlign.Left);
     }
 
     /// <summary>An empty group that carries one entry's entrance, so the button inside keeps its own opacity.</summary>

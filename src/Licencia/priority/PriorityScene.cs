@@ -56,6 +56,7 @@ public static class PriorityScene
         // the camera, yellow its left side.
         c.luzverde = Indicator(greenCar, "luzverde", new Vector3(0.9f, 0.85f, -2.18f));
         c.luzamarilla = Indicator(yellowCar, "luzamarilla", new Vector3(0.9f, 0.85f, 2.1f));
+        if (Palette.IsNight(b.Theme)) Town.DuskColours(b.Scene, "autoverde", "camioneta", "autorojo", "autoamarillo");
 
         var cam = b.Root("camara");
         // The car buttons and place numbers are laid out over the cars on the canvas.

@@ -47,7 +47,7 @@ public static class ProgressScene
         Empty(canvas, c);
         Drill(b, canvas, c);
         ByTopic(canvas, c);
-        Readiness(canvas, c);
+        Readiness(canvas, c, g);
 
         var strip = StripBuilder.Build(b, c, false,
             new StripItem("cmdvolver", "Volver al menú", "icons/volver", c.volver),
@@ -111,16 +111,22 @@ public static class ProgressScene
     }
 
     /// <summary>The readiness panel: the whole light, the rules, the mock exams' line and the weakest topics, each a way into a round.</summary>
-    private static void Readiness(SceneObject canvas, progreso c)
+    private static void Readiness(SceneObject canvas, progreso c, float g)
     {
         var t = canvas.Theme;
-        var panel = StripBuilder.ModalCard(canvas, "panellisto", 1040, 640);
+        // With a larger text the card is taller and the weakest topics' rows with it, each of their two lines at the full size.
+        var cardH = 640 + 120 * g;
+        var (listTitleY, listTitleH, rowTop, rowH, pitch) = g > 0
+            ? (-150f, 24 * (1 + g) * 1.2f + 4, -150 + 26 + 20 * (1 + g) * 1.2f + 2, 40 + 68 * g, 44 + 68 * g)
+            : (-140f, 32f, -82f, 62f, 70f);
+        var panel = StripBuilder.ModalCard(canvas, "panellisto", 1040, cardH);
         var card = panel.Descendant("panellistotarjeta")!;
-        c.discolistogrande = Deco(Ui.Panel(card, "discolisto", -450, -250, 72, 72, Palette.Muted, 36));
+        var up = 60 * g;
+        c.discolistogrande = Deco(Ui.Panel(card, "discolisto", -450, -250 - up, 72, 72, Palette.Muted, 36));
         c.iconolistogrande = Deco(Ui.Image(c.discolistogrande, "iconolisto", 0, 0, 44, 44, "icons/ayuda"));
-        Ui.Label(card, "titulolisto", -60, -268, 640, 44, "¿Estoy listo?", 32, t.Text, TextAlign.Left, bold: true);
-        c.textolistogrande = Ui.Label(card, "textolisto", -60, -230, 640, 34, "", 24, t.Text, TextAlign.Left, bold: true);
-        c.textosimulacros = Ui.Label(card, "textosimulacros", -30, -188, 900, 30, "", 20, Palette.MutedOf(t, Muted), TextAlign.Left);
+        Ui.Label(card, "titulolisto", -60, -268 - up, 640, 44 + 8 * g, "¿Estoy listo?", 32, t.Text, TextAlign.Left, bold: true);
+        c.textolistogrande = Ui.Label(card, "textolisto", -60, -230 - up * 0.6f, 640, 34 + 8 * g, "", 24, t.Text, TextAlign.Left, bold: true);
+        c.textosimulacros = Ui.Label(card, "textosimulacros", -30, -188 - up * 0.3f, 900, 30 + 8 * g, "", 20, Palette.MutedOf(t, Muted), TextAlign.Left);
 
         const float viewW = 470, viewH = 380;
         var view = Ui.Panel(card, "vistareglas", -262, 28, viewW, viewH, Rgba.Transparent, 0);
@@ -131,7 +137,7 @@ public static class ProgressScene
         rules.NoteColor = Palette.MutedOf(t, Muted);
         card.Child("barrareglas").AddScrollBar(view.ScrollView);
 
-        Ui.Label(card, "titulotemasflojos", 250, -140, 480, 32, "Tus temas más flojos", 24, t.Text, TextAlign.Left, bold: true);
+        Ui.Label(card, "titulotemasflojos", 250, listTitleY, 480, listTitleH, "Tus temas más flojos", 24, t.Text, TextAlign.Left, bold: true);
         c.textosinflojos = Ui.Label(card, "textosinflojos", 250, -60, 480, 90, "", 20, Palette.MutedOf(t, Muted), TextAlign.Left, valign: TextVAlign.Top);
         var rows = new SceneObject[progreso.WeakestShown];
         var titles = new TextLabel[rows.Length];
@@ -142,12 +148,13 @@ public static class ProgressScene
         for (var i = 0; i < rows.Length; i++)
         {
             var k = (i + 1).ToString(CultureInfo.InvariantCulture);
-            var row = Ui.Button(card, "cmdflojo" + k, 250, -82 + i * 70, 480, 62, null, ButtonStyle.Secondary);
+            var row = Ui.Button(card, "cmdflojo" + k, 250, rowTop + i * pitch, 480, rowH, null, ButtonStyle.Secondary);
             row.Button!.Bind(handlers[i]);
             discs[i] = Deco(Ui.Panel(row, "cmdflojo" + k + "fondo", -206, 0, 44, 44, Palette.Muted, 22));
             icons[i] = Deco(Ui.Image(discs[i], "cmdflojo" + k + "icono", 0, 0, 28, 28, "icons/ayuda"));
-            titles[i] = Ui.Label(row, "cmdflojo" + k + "texto", 30, -13, 400, 28, "", 20, t.Text, TextAlign.Left, bold: true);
-            details[i] = Ui.Label(row, "cmdflojo" + k + "detalle", 30, 14, 400, 26, "", 20, Palette.MutedOf(t, Muted), TextAlign.Left);
+            var lineH = g > 0 ? (rowH - 4) / 2 : 27;
+            titles[i] = Ui.Label(row, "cmdflojo" + k + "texto", 30, g > 0 ? -lineH / 2 : -13, 400, g > 0 ? lineH : 28, "", 20, t.Text, TextAlign.Left, bold: true);
+            details[i] = Ui.Label(row, "cmdflojo" + k + "detalle", 30, g > 0 ? lineH / 2 : 14, 400, g > 0 ? lineH : 26, "", 20, Palette.MutedOf(t, Muted), TextAlign.Left);
             rows[i] = row;
         }
         c.weakRows = rows;
@@ -155,7 +162,7 @@ public static class ProgressScene
         c.weakDetails = details;
         c.weakDiscs = discs;
         c.weakIcons = icons;
-        Ui.Button(card, "cmdcerrarlisto", 0, 270, 260, 60, "Volver", ButtonStyle.Primary, "icons/atras").Button!.Bind(c.cerrarlisto);
+        Ui.Button(card, "cmdcerrarlisto", 0, cardH / 2 - 50, 260, 60, "Volver", ButtonStyle.Primary, "icons/atras").Button!.Bind(c.cerrarlisto);
     }
 
     private static void Chart(SceneObject parent, progreso c, float top, float h0)

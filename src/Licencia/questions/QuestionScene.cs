@@ -202,7 +202,7 @@ public static class QuestionScene
         c.textopregunta = Ui.Label(card, "textopregunta", 0, 0, TextWidthAlone, 136, "", 26, card.Theme.Text, TextAlign.Left, bold: true);
 
         // A situation is drawn in 3D at the left, beside a narrower question and a column of answers.
-        c.card = SituationCard.Build(page, "", SituationView.X, SituationView.Y, SituationView.W, SituationView.H, c.vernuevo);
+        c.card = SituationCard.Build(page, "", SituationView.X, SituationView.Y, SituationView.W, SituationView.H, c.vernuevo, scale: b.Host.TextScale);
 
         var labels = AnswerButtons.Build(b, page, PlainPlaces, AnswerW, AnswerH, [c.boton1, c.boton2, c.boton3, c.boton4]);
         var marks = new SceneObject[4];

@@ -27,6 +27,7 @@ public static class RoundaboutScene
         BuildRoundabout(b);
         c.clipblanco = BuildCar(b, "autoblanco", WhiteColour, RoundaboutClips.WhiteCar(), "blancofuera");
         c.cliprojo = BuildCar(b, "autorojo", RedColour, RoundaboutClips.RedCar(), "rojofuera");
+        if (Palette.IsNight(b.Theme)) Town.DuskColours(b.Scene, "autoblanco", "autorojo");
 
         var cam = b.Root("camara");
         // Framed to the canvas: a taller window shows more above and below instead of cutting the ring's sides.

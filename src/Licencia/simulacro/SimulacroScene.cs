@@ -179,7 +179,7 @@ public static class SimulacroScene
         (c.answerTexts, c.answerDots) = (labels, dots);
         // A situation is drawn in 3D at the left, as in the practice round, beside the question and a column of answers.
         var v = QuestionScene.SituationView;
-        c.card = SituationCard.Build(page, "", v.X, SituationY, v.W, v.H, c.vernuevo);
+        c.card = SituationCard.Build(page, "", v.X, SituationY, v.W, v.H, c.vernuevo, scale: b.Host.TextScale);
 
         const float navY = 574;
         var back = Ui.Button(page, "cmdanterior", 130, navY, 220, 60, "Anterior", ButtonStyle.Secondary, "icons/atras");
@@ -311,7 +311,7 @@ public static class SimulacroScene
             var picture = Deco(Ui.Image(frame, "imagenfila" + k, 0, 0, picSize - 8, picSize - 8, ""));
             picture.Rect!.Texture = null;
             // A situation is drawn under its question, as wide as the texts.
-            var situation = SituationCard.Build(row, k, textX, 0, textW, ReviewSituationH, replays[i], textSize: 17);
+            var situation = SituationCard.Build(row, k, textX, 0, textW, ReviewSituationH, replays[i], textSize: 17, scale: scale);
             rows[i] = new ReviewRow(row, verdict, vicon, question, given, givenCaption, gicon, right, rightCaption, ricon, explanation, frame, picture, situation);
         }
         c.rows = rows;

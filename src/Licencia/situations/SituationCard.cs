@@ -54,7 +54,7 @@ public sealed class SituationCard
     /// The view <paramref name="w"/> by <paramref name="h"/> centred at (x, y) of its parent, with its
     /// rule bar and "Ver de nuevo"; the names take <paramref name="suffix"/> where a page has several.
     /// </summary>
-    public static SituationCard Build(SceneObject parent, string suffix, float x, float y, float w, float h, Action again, float textSize = 19)
+    public static SituationCard Build(SceneObject parent, string suffix, float x, float y, float w, float h, Action again, float textSize = 19, float scale = 1)
     {
         ArgumentNullException.ThrowIfNull(parent);
         var view = Ui.Panel(parent, "vistasituacion" + suffix, x, y, w, h, Palette.SkyDark, 0, shadow: true);
@@ -64,7 +64,9 @@ public sealed class SituationCard
         var bar = Ui.Panel(view, "reglasituacion" + suffix, 0, h / 2 - barH / 2, w, barH, Palette.CardOf(parent.Theme, Palette.Paper.WithAlpha(0.94f)), 0);
         bar.Rect!.Raycast = false;
         var rule = Ui.Label(bar, "textoregla" + suffix, 0, 0, w - 24, barH - 4, "", textSize, parent.Theme.Text, bold: true);
-        var button = Ui.Button(view, "cmdvernuevo" + suffix, w / 2 - 100, -h / 2 + 32, 184, 48, Again, ButtonStyle.Secondary, "icons/reintentar", textSize: 19);
+        // The button widens with a larger text, so its caption keeps to one line at the full size.
+        var buttonW = 184 + 90 * (MathF.Max(1, scale) - 1) * 2;
+        var button = Ui.Button(view, "cmdvernuevo" + suffix, w / 2 - 8 - buttonW / 2, -h / 2 + 32, buttonW, 48, Again, ButtonStyle.Secondary, "icons/reintentar", textSize: 19);
         button.Button!.Bind(again);
         view.Hide();
         return new SituationCard(view, rule, button);

@@ -87,7 +87,137 @@ public static class SituationDraw
         {
             ctx.Fixtures.Add(new Fixture("semaforo", LightPost(you.Yaw), you.Yaw, new Vector2(0.35f, 0.2f)));
         }
+        var seen = Seen(ctx.Actors, ctx.Signs, variant.Light != null ? ctx.Fixtures.First(f => f.Name == "semaforo").At : null);
+        foreach (var p in ctx.Places.Where(p => p.Kind == PlaceKind.Hospital)) seen.Add(HospitalSign(p) + new Vector3(0, 2.4f, 0));
+        (eye, target) = Frame(eye, target, seen);
         return new Drawn(t, seed, variant, [.. ctx.Actors], [.. ctx.Signs], [.. ctx.Places], [.. ctx.Fixtures], eye, target, dusk);
+    }
+
+    /// <summary>How far a sign's plate may turn from square to its lane towards the camera and still read as facing it.</summary>
+    public const float SignTurn = 45;
+
+    /// <summary>
+    /// The yaw of a sign's plate (a plate with its picture on both faces): facing its lane, turned within
+    /// <see cref="SignTurn"/> so that one face stands as square to the camera as it can.
+    /// </summary>
+    public static float PlateYaw(Sign s, Vector3 eye)
+    {
+        ArgumentNullException.ThrowIfNull(s);
+        var to = new Vector2(eye.X - s.At.X, eye.Z - s.At.Z);
+        if (to.LengthSquared() < 1e-6f) return s.Yaw;
+        to = Vector2.Normalize(to);
+        float best = s.Yaw, square = -1;
+        for (var turn = -SignTurn; turn <= SignTurn; turn += 1)
+        {
+            var r = (s.Yaw + turn) * MathF.PI / 180f;
+            // The front looks back along the heading of the traffic that reads it.
+            var d = MathF.Abs(Vector2.Dot(new Vector2(-MathF.Sin(r), -MathF.Cos(r)), to));
+            if (d > square + 1e-4f) (best, square) = (s.Yaw + turn, d);
+        }
+        return best;
+    }
+
+    /// <summary>Where the hospital sign's post stands: on the pavement by the hospital's door, just before it.</summary>
+    public static Vector3 HospitalSign(Place hospital)
+    {
+        ArgumentNullException.ThrowIfNull(hospital);
+        return new Vector3(Streets.StreetHalf + 0.6f, Top, hospital.At.Z - 1.2f);
+    }
+
+    /// <summary>The situation camera's vertical field of view, as a 16:9 view shows it.</summary>
+    public const float Fov = 46;
+
+    /// <summary>
+    /// Where in a 16:9 view (fractions of its width and height, from the top left) what the question is
+    /// about must stand: under the question and the buttons along the top, above the rule's line and the
+    /// options, clear of the paging arrows at the sides.
+    /// </summary>
+    public static readonly (float Left, float Top, float Right, float Bottom) Clear = (0.1f, 0.2f, 0.9f, 0.64f);
+
+    /// <summary>
+    /// The points a picture must show: each road user the question names (a box round it; of a train, its
+    /// front carriage), each sign's plate and the traffic light's lamps.
+    /// </summary>
+    public static List<Vector3> Seen(IEnumerable<Actor> actors, IEnumerable<Sign> signs, Vector3? light)
+    {
+        var points = new List<Vector3>();
+        foreach (var a in actors.Where(a => a.Caption.Length > 0))
+        {
+            var (centre, half, height) = Body(a);
+            var r = Matrix4x4.CreateRotationY(a.Yaw * MathF.PI / 180f);
+            foreach (var x in new[] { -1f, 1f })
+            foreach (var z in new[] { -1f, 1f })
+            foreach (var y in new[] { 0f, height })
+                points.Add(a.At + Vector3.Transform(centre + new Vector3(x * half.X, y, z * half.Y), r));
+        }
+        foreach (var s in signs) points.Add(s.At + new Vector3(0, 2.4f, 0));
+        if (light is { } l) points.Add(l + new Vector3(0, 4.4f, 0));
+        return points;
+    }
+
+    /// <summary>The part of a road user a picture must show, in its own frame: its middle, half its width and length, its height.</summary>
+    public static (Vector3 Centre, Vector2 Half, float Height) Body(Actor a)
+    {
+        ArgumentNullException.ThrowIfNull(a);
+        return a.Kind switch
+        {
+            // The train is longer than any view: its front carriage, the end coming to the road.
+            Kind.Train => (new Vector3(0, 0, a.Half.Y - 6), new Vector2(a.Half.X, 6), 3.6f),
+            Kind.Truck => (Vector3.Zero, a.Half, 3.2f),
+            Kind.Pedestrian => (Vector3.Zero, a.Half, 1.8f),
+            Kind.Emergency => (Vector3.Zero, a.Half, 2.2f),
+            _ => (Vector3.Zero, a.Half, 1.5f),
+        };
+    }
+
+    /// <summary>
+    /// Aims the camera from where the draw put it so that <paramref name="seen"/> stands in the middle of
+    /// the <see cref="Clear"/> part of a 16:9 view, stepping back along the line of sight while it does not fit.
+    /// </summary>
+    public static (Vector3 Eye, Vector3 Target) Frame(Vector3 eye, Vector3 target, List<Vector3> seen)
+    {
+        ArgumentNullException.ThrowIfNull(seen);
+        if (seen.Count == 0) return (eye, target);
+        var t = MathF.Tan(Fov * MathF.PI / 360f);
+        var aspect = Ui.CanvasWidth / Ui.CanvasHeight;
+        var (cx, cy) = ((Clear.Left + Clear.Right) - 1, 1 - (Clear.Top + Clear.Bottom));
+        var (hw, hh) = (2 * (Clear.Right - Clear.Left), 2 * (Clear.Bottom - Clear.Top));
+        for (var back = 0; back < 12; back++)
+        {
+            var rot = CameraRig.LookAngles(eye, target);
+            for (var pass = 0; pass < 6; pass++)
+            {
+                var (min, max) = Bounds(eye, rot, seen, t, aspect);
+                // Turn so the middle of what is seen falls on the middle of the clear part.
+                var mid = (min + max) / 2;
+                rot.Y -= MathF.Atan((mid.X - cx) * t * aspect) * 180 / MathF.PI * 0.9f;
+                rot.X -= MathF.Atan((mid.Y - cy) * t) * 180 / MathF.PI * 0.9f;
+            }
+            var (lo, hi) = Bounds(eye, rot, seen, t, aspect);
+            var f = CameraRig.Forward(rot);
+            var along = Vector3.Dot(target - eye, f);
+            target = eye + f * along;
+            if (hi.X - lo.X <= hw * 0.96f && hi.Y - lo.Y <= hh * 0.96f) break;
+            eye = target + (eye - target) * 1.1f;
+        }
+        return (eye, target);
+    }
+
+    /// <summary>The least and greatest place of the points in the view, -1 to 1 across and from bottom to top.</summary>
+    private static (Vector2 Min, Vector2 Max) Bounds(Vector3 eye, Vector3 rot, List<Vector3> points, float t, float aspect)
+    {
+        var f = CameraRig.Forward(rot);
+        var r = Vector3.Normalize(Vector3.Cross(f, Vector3.UnitY));
+        var u = Vector3.Cross(r, f);
+        var (min, max) = (new Vector2(float.MaxValue), new Vector2(float.MinValue));
+        foreach (var p in points)
+        {
+            var d = p - eye;
+            var z = MathF.Max(0.5f, Vector3.Dot(d, f));
+            var q = new Vector2(Vector3.Dot(d, r) / (z * t * aspect), Vector3.Dot(d, u) / (z * t));
+            (min, max) = (Vector2.Min(min, q), Vector2.Max(max, q));
+        }
+        return (min, max);
     }
 
     private sealed class Ctx(SituationTemplate t, Variant v, (string Name, string Word, Rgba Colour)[] colours, int turn, bool mirror, Dice dice)

@@ -82,7 +82,8 @@ public static class SituationScene
         c.marks = [.. marks];
         c.markWords = [.. words];
 
-        var again = Ui.Button(canvas, "cmdvernuevo", 1000, 46, 200, 58, Again, ButtonStyle.Secondary, "icons/reintentar", textSize: 21);
+        // Wider with a larger text, between the question's panel and the strip.
+        var again = Ui.Button(canvas, "cmdvernuevo", 1000, 46, 200 + 180 * (MathF.Max(1, b.Host.TextScale) - 1), 58, Again, ButtonStyle.Secondary, "icons/reintentar", textSize: 21);
         again.Button!.Bind(c.vernuevo);
         var prev = Ui.Button(canvas, "cmdanterior", 46, 360, 72, 72, null, ButtonStyle.Icon, "icons/atras");
         prev.Button!.Tooltip = "Situación anterior";
@@ -113,7 +114,9 @@ public static class SituationScene
         Roads(w, d, play);
         foreach (var a in d.Actors) play.Players[a.Name] = ActorObject(w, play, staged, a);
         var cam = w.Root("camara");
-        cam.Camera = new CameraRig { Fov = 46 };
+        // Framed to the canvas: a taller window shows more above and below, so the rule's line and the
+        // options, which keep their place on the canvas, still leave the road users clear.
+        cam.Camera = new CameraRig { Fov = SituationDraw.Fov, FramedToCanvas = true };
         cam.Position = d.Eye;
         cam.Rotation = CameraRig.LookAngles(d.Eye, d.Target);
         play.Camera = cam;
@@ -129,7 +132,7 @@ public static class SituationScene
         if (dusk)
         {
             // The road users the question is about are dimmed less than the street, so they still stand out.
-            foreach (var r in w.Made) Town.DuskColours(r, play.Players.ContainsKey(r.Name) ? 0.55f : 1);
+            foreach (var r in w.Made) Town.DuskColours(r, play.Players.ContainsKey(r.Name) ? Town.StandOut : 1);
         }
         return play;
     }
@@ -232,7 +235,7 @@ public static class SituationScene
         {
             n++;
             var asset = s.Kind == SignKind.Pare ? SignManifest.PuzzleStop : SignManifest.PuzzleYield;
-            b.Root("senal" + n.ToString(CultureInfo.InvariantCulture)).Model = Crossroads.SignWithMarking(s.At, s.Yaw, s.Marking, asset);
+            b.Root("senal" + n.ToString(CultureInfo.InvariantCulture)).Model = Crossroads.SignWithMarking(s.At, s.Yaw, s.Marking, asset, plate: SituationDraw.PlateYaw(s, d.Eye));
         }
         foreach (var p in d.Places) Place(b, p);
         if (d.Variant.Light is { } lamp) play.Flashing = TrafficLight(b, d, lamp);
@@ -288,7 +291,7 @@ public static class SituationScene
                 building.Position = p.At + new Vector3(4.5f, 0, 0);
                 building.Rotation = new Vector3(0, -90, 0);
                 building.Model = Town.Shopfront(new Vector3(10, 9, 8), Rgba.FromHex(0xF4F1EA));
-                Town.SignPost(b.Root("senales"), "senalhospital", new Vector3(Streets.StreetHalf + 0.6f, Crossroads.RoadTop, p.At.Z - 1.2f), 180, "signs/inf_hospital", 1.4f);
+                Town.SignPost(b.Root("senales"), "senalhospital", SituationDraw.HospitalSign(p), 180, "signs/inf_hospital", 1.4f);
                 break;
         }
     }

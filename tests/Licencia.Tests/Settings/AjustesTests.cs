@@ -92,6 +92,17 @@ public sealed class AjustesTests : IDisposable
         { SceneCatalog.Simulacro, "textopregunta", LongQuestion },
         { AjustesScene.Name, "titulo", "" },
         { AjustesScene.Name, "subtitulo", "" },
+        { SceneCatalog.Exam, "texto", "¿Cuál de los siguientes no es un elemento que produce el movimiento del motor?" },
+        { SceneCatalog.Exam, "tituloayuda", "" },
+        { SceneCatalog.Exam, "textoayuda", "" },
+        { SceneCatalog.Menu, "titulosegunda", "" },
+        { SceneCatalog.Menu, "subtitulosegunda", "" },
+        { SceneCatalog.Menu, "titulotercera", "" },
+        { SceneCatalog.Progress, "titulotemasflojos", "" },
+        { SceneCatalog.Progress, "cmdflojo5texto", "Estacionamiento y detención" },
+        { SceneCatalog.Progress, "cmdflojo5detalle", "Sin datos · sin respuestas todavía" },
+        { SceneCatalog.Questions, "cmdvernuevotexto", "" },
+        { SceneCatalog.Situations, "cmdvernuevotexto", "" },
     };
 
     [Theory]
@@ -182,6 +193,34 @@ public sealed class AjustesTests : IDisposable
             var caption = host.Scene!.Get(name)!.Label!;
             Assert.True(host.DrawnSize(caption) >= caption.FontSize * 1.4f);
             Assert.Single(host.Text!.Of(caption).Lines);
+        }
+    }
+
+    [Fact]
+    public void At_150_percent_the_simulacro_reviews_ver_de_nuevo_keeps_its_caption_whole_on_its_button()
+    {
+        File.WriteAllText(scratch["settings.json"], "{\"tamanotexto\":150}");
+        SceneHost host = null!;
+        for (var seed = 1; seed < 40; seed++)
+        {
+            host = TestHost.Create(seed, new SettingsStore(scratch["settings.json"], _ => { }));
+            host.Text = DesktopApp.HeadlessLayout();
+            host.Load(SceneCatalog.Simulacro);
+            host.Click("cmdempezar");
+            var c = host.Controller<Licencia.mockexam.simulacro>();
+            if (c.Questions.Any(q => Licencia.situations.SituationCard.Template(q) != null)) break;
+        }
+        host.Click("cmdentregar");
+        host.Click("cmdconfirmar");
+        host.Layout();
+        var buttons = host.Scene!.All().Where(o => o.Name.StartsWith("cmdvernuevo", StringComparison.Ordinal) && o.Button != null && o.ShownInHierarchy).ToList();
+        Assert.NotEmpty(buttons);
+        foreach (var b in buttons)
+        {
+            var caption = b.Children.Single(o => o.Label != null).Label!;
+            Assert.True(host.DrawnSize(caption) >= caption.FontSize * 1.4f, $"{b.Name}: drawn at {host.DrawnSize(caption)}");
+            Assert.Single(host.Text!.Of(caption).Lines);
+            Assert.True(host.Text.Extent(caption).Height <= b.Rect!.Size.Y, $"{b.Name}: its caption is {host.Text.Extent(caption).Height:0} high on a button {b.Rect.Size.Y:0} high");
         }
     }
 

@@ -434,15 +434,61 @@ public sealed class NightThemeTests : IDisposable
 
     private static IEnumerable<SceneObject> Subtree(SceneObject o) => o.Children.SelectMany(Subtree).Prepend(o);
 
+    /// <summary>The world a scene shows or spawns later: its world roots and its world templates, by name.</summary>
+    private static List<(string Name, List<Part> Parts)> WorldParts(Scene s) =>
+        [.. s.Roots.Where(r => r.Space == Space.World).Concat(s.Templates.Select(t => t.Prototype).Where(p => p.Space == Space.World))
+            .Select(r => (r.Name, Subtree(r).Where(o => o.Model != null).SelectMany(o => o.Model!.Parts).ToList()))];
+
     /// <summary>
-    /// The town in the exam, the menu and a situation (one the seed draws by day): at night every lit part
-    /// is dimmer than by day and the cars' lamps are lit, while lamps, glows and sign faces keep their
-    /// colours, so what a question asks about still reads.
+    /// Night against day, part by part: every lit part dimmer, the cars' lamps lit, lamps, glows and sign
+    /// faces as by day. Returns how many parts were dimmed and how many lamps lit.
+    /// </summary>
+    private static (int Dimmed, int Lamps) AssertDusk(string what, List<(string Name, List<Part> Parts)> day, List<(string Name, List<Part> Parts)> night)
+    {
+        var (dimmed, lamps) = (0, 0);
+        var unmatched = night.ToList();
+        foreach (var (name, dayParts) in day)
+        {
+            var k = unmatched.FindIndex(n => n.Name == name && n.Parts.Count == dayParts.Count);
+            if (k < 0) continue;
+            var nightParts = unmatched[k].Parts;
+            unmatched.RemoveAt(k);
+            for (var i = 0; i < dayParts.Count; i++)
+            {
+                var (d, n) = (dayParts[i], nightParts[i]);
+                if (d.Emissive || (d.Texture != null && !d.Lit))
+                {
+                    Assert.Equal(d.Color, n.Color);
+                }
+                else if (d.Color == Town.Headlamp || d.Color == Town.TailLamp)
+                {
+                    Assert.True(n.Emissive, $"{what}: a lamp of {name} is not lit at night");
+                    lamps++;
+                }
+                else if (Luminance(d.Color) > 0.02)
+                {
+                    Assert.True(Luminance(n.Color) < Luminance(d.Color) * 0.85, $"{what}: a part of {name} keeps its daylight colour at night");
+                    // Dimmed once, never twice over: a shared model keeps a colour that still reads.
+                    Assert.True(Luminance(n.Color) > Luminance(d.Color) * 0.2, $"{what}: a part of {name} goes almost black at night");
+                    dimmed++;
+                }
+            }
+        }
+        return (dimmed, lamps);
+    }
+
+    /// <summary>
+    /// The town in the exam (with the sectors it spawns further on), the menu, a situation (one the seed
+    /// draws by day), the priority puzzle and the roundabout lessons: at night every lit part is dimmer
+    /// than by day and the cars' lamps are lit, while lamps, glows and sign faces keep their colours, so
+    /// what a question asks about still reads.
     /// </summary>
     [Theory]
     [InlineData(SceneCatalog.Exam)]
     [InlineData(SceneCatalog.Menu)]
     [InlineData(SceneCatalog.Situations)]
+    [InlineData(SceneCatalog.Priority)]
+    [InlineData(SceneCatalog.Roundabouts)]
     public void At_night_the_town_takes_the_evening_light_and_its_lamps_and_signs_stay_as_by_day(string scene)
     {
         var seed = Enumerable.Range(1, 40).First(k => !SituationDraw.Draw(SituationTemplates.All[0], TestHost.Create(seed: k).Random.Range(1, 1_000_000)).Dusk);
@@ -455,32 +501,50 @@ public sealed class NightThemeTests : IDisposable
         }
         var (day, night) = (Built(0).Scene!, Built(1).Scene!);
         Assert.NotEqual(day.SkyTop, night.SkyTop);
-        var (dimmed, lamps) = (0, 0);
-        foreach (var root in day.Roots.Where(r => r.Space == Space.World))
-        {
-            var dayParts = Subtree(root).Where(o => o.Model != null).SelectMany(o => o.Model!.Parts).ToList();
-            var nightParts = night.Roots.Where(r => r.Name == root.Name && r.Space == Space.World).Select(r => Subtree(r).Where(o => o.Model != null).SelectMany(o => o.Model!.Parts).ToList()).FirstOrDefault(l => l.Count == dayParts.Count);
-            if (nightParts == null) continue;
-            for (var i = 0; i < dayParts.Count; i++)
-            {
-                var (d, n) = (dayParts[i], nightParts[i]);
-                if (d.Emissive || (d.Texture != null && !d.Lit))
-                {
-                    Assert.Equal(d.Color, n.Color);
-                }
-                else if (d.Color == Town.Headlamp || d.Color == Town.TailLamp)
-                {
-                    Assert.True(n.Emissive, $"{scene}: a lamp of {root.Name} is not lit at night");
-                    lamps++;
-                }
-                else if (Luminance(d.Color) > 0.02)
-                {
-                    Assert.True(Luminance(n.Color) < Luminance(d.Color) * 0.85, $"{scene}: a part of {root.Name} keeps its daylight colour at night");
-                    dimmed++;
-                }
-            }
-        }
+        var dayWorld = WorldParts(day);
+        var (dimmed, lamps) = AssertDusk(scene, dayWorld, WorldParts(night));
         Assert.True(dimmed > 50 && lamps > 0, $"{scene}: {dimmed} parts dimmed and {lamps} lamps lit");
+        // Everything the scene will show takes part: nothing is left out of the comparison.
+        var compared = dayWorld.Sum(w => w.Parts.Count(p => !p.Emissive && p.Texture == null && Luminance(p.Color) > 0.02));
+        Assert.True(dimmed + lamps >= compared * 0.9, $"{scene}: only {dimmed + lamps} of {compared} parts were compared");
+    }
+
+    /// <summary>The priority puzzle's and the roundabout's cars stay the colour their buttons and tags name: dimmed less than the street.</summary>
+    [Theory]
+    [InlineData(SceneCatalog.Priority, "autoamarillo", "fondo")]
+    [InlineData(SceneCatalog.Roundabouts, "autoblanco", "barrio")]
+    public void At_night_the_cars_a_lesson_names_keep_more_of_their_colour_than_the_street(string scene, string car, string street)
+    {
+        File.WriteAllText(scratch["settings.json"], "{\"tema\":1}");
+        var night = Start(scene).Scene!;
+        File.WriteAllText(scratch["settings.json"], "{\"tema\":0}");
+        var day = Start(scene).Scene!;
+        double Kept(string root)
+        {
+            var (d, n) = (WorldParts(day).First(w => w.Name == root).Parts, WorldParts(night).First(w => w.Name == root).Parts);
+            var k = Enumerable.Range(0, d.Count).Where(i => !d[i].Emissive && d[i].Texture == null && Luminance(d[i].Color) > 0.05).ToList();
+            return k.Average(i => Luminance(n[i].Color) / Luminance(d[i].Color));
+        }
+        Assert.True(Kept(car) > Kept(street) + 0.1, $"{scene}: {car} keeps {Kept(car):F2} of its brightness, the street {Kept(street):F2}");
+    }
+
+    /// <summary>The exam review's stills of its stops: at night their town is at dusk, as the exam's was.</summary>
+    [Theory]
+    [InlineData(2)]
+    [InlineData(7)]
+    public void At_night_the_exam_reviews_stills_take_the_evening_light(int zone)
+    {
+        var question = exam.QuestionBank.Pick(zone, 0).Question;
+        List<(string Name, List<Part> Parts)> Still(UiTheme theme, out WorldView view)
+        {
+            view = new exam.StopStill(new Scene("revision", theme)).For(zone, question);
+            return [.. view.Roots.Select(r => (r.Name, Subtree(r).Where(o => o.Model != null).SelectMany(o => o.Model!.Parts).ToList()))];
+        }
+        var day = Still(Palette.Theme, out var dayView);
+        var night = Still(Palette.Night, out var nightView);
+        Assert.NotEqual(dayView.SkyTop, nightView.SkyTop);
+        var (dimmed, lamps) = AssertDusk("still " + zone, day, night);
+        Assert.True(dimmed > 50 && lamps > 0, $"still {zone}: {dimmed} parts dimmed and {lamps} lamps lit");
     }
 
     private SceneHost Start(string scene)

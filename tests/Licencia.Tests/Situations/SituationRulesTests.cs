@@ -79,11 +79,13 @@ public class SituationRulesTests
         var signs = new List<Sign>();
         foreach (var r in scene.Roots.Where(r => r.Name.StartsWith("senal", StringComparison.Ordinal) && r.Model != null))
         {
-            foreach (var p in r.Model!.Parts.Where(p => p.Kind == PartKind.Quad && p.Rotation.X == 0))
-            {
-                var kind = p.Texture == SignManifest.PuzzleStop ? SignKind.Pare : SignKind.Ceda;
-                signs.Add(new Sign(kind, p.Offset, p.Rotation.Y, p.Offset));
-            }
+            // The plate on its post may be turned towards the camera: the picture painted on the lane, its
+            // top towards the crossing, says which traffic the sign rules.
+            var plate = r.Model!.Parts.First(p => p.Kind == PartKind.Quad && p.Texture != null && p.Rotation.X == 0);
+            var paint = r.Model.Parts.Single(p => p.Kind == PartKind.Quad && p.Texture != null && p.Rotation.X == 90);
+            Assert.Equal(plate.Texture, paint.Texture);
+            var kind = paint.Texture == SignManifest.PuzzleStop ? SignKind.Pare : SignKind.Ceda;
+            signs.Add(new Sign(kind, plate.Offset, paint.Rotation.Y, paint.Offset));
         }
 
         Lamp? light = null;
