@@ -182,14 +182,16 @@ public sealed class simulacro : StripController
                 + " respondidas, te quedan " + Clock(saved.LeftMs) + ".");
             cmdcontinuar.Show();
             cmdempezar.Position = cmdempezar.Position with { X = 200 };
+            Ui.Restyle(cmdempezar, ButtonStyle.Secondary);
             textoempezar.SetText("Empezar uno nuevo");
         }
         else
         {
             textoguardado.SetText("");
             cmdcontinuar.Hide();
-            // Alone, the way in stands in the middle.
+            // Alone, the way in stands in the middle and is the page's primary button.
             cmdempezar.Position = cmdempezar.Position with { X = 0 };
+            Ui.Restyle(cmdempezar, ButtonStyle.Primary);
             textoempezar.SetText("Empezar simulacro");
         }
         examen.Hide();

@@ -100,7 +100,7 @@ public sealed class AjustesTests : IDisposable
         { SceneCatalog.Menu, "titulotercera", "" },
         { SceneCatalog.Progress, "titulotemasflojos", "" },
         { SceneCatalog.Progress, "cmdflojo5texto", "Estacionamiento y detención" },
-        { SceneCatalog.Progress, "cmdflojo5detalle", "Sin datos · sin respuestas todavía" },
+        { SceneCatalog.Progress, "cmdflojo5detalle", "Sin datos · 4 de 5 respuestas necesarias" },
         { SceneCatalog.Questions, "cmdvernuevotexto", "" },
         { SceneCatalog.Situations, "cmdvernuevotexto", "" },
     };

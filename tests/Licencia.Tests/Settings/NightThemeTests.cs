@@ -335,6 +335,32 @@ public sealed class NightThemeTests : IDisposable
         Assert.Equal(["icons/bien", "icons/mal"], seen.Order());
     }
 
+    /// <summary>A page's one way on, as the page first shows it: a primary button.</summary>
+    public static TheoryData<string, string, string> PrimaryButtons() => new()
+    {
+        { SceneCatalog.Simulacro, "cmdempezar", "textoempezar" },
+        { SceneCatalog.Progress, "cmdexamen", "cmdexamentexto" },
+        { SceneCatalog.Theory, "cmdsiguiente", "cmdsiguientetexto" },
+    };
+
+    [Theory]
+    [MemberData(nameof(PrimaryButtons))]
+    public void At_night_a_pages_primary_button_stands_out_from_its_card_as_it_does_by_day(string scene, string name, string caption)
+    {
+        File.WriteAllText(scratch["settings.json"], "{\"tema\":1}");
+        var s = Start(scene).Scene!;
+        var button = s.Get(name) ?? throw new InvalidOperationException($"{scene} has no button {name}");
+        var card = button.Parent;
+        while (card != null && (card.Rect == null || card.Rect.Fill.A < 0.5f)) card = card.Parent;
+        var under = Over(card?.Rect?.Fill ?? Palette.Night.Backdrop, Palette.Night.Backdrop);
+        var face = button.Rect!.Fill;
+        Assert.Equal(ButtonStyle.Primary, button.Button!.Style);
+        Assert.Equal(Palette.Night.Primary, face);
+        Assert.True(Contrast(face, under) >= 2, $"{scene}: {name} against its card {Contrast(face, under):F2}:1");
+        var ink = s.Get(caption)!.Label!.Color;
+        Assert.True(Contrast(ink, face) >= 4.5, $"{scene}: {caption} on {name} {Contrast(ink, face):F2}:1");
+    }
+
     /// <summary>The scenes that hold a scroll view.</summary>
     public static TheoryData<string> ScrollingScenes()
     {
