@@ -1,5 +1,6 @@
 using Licencia.Desktop;
 using Licencia.Engine;
+using Licencia.frame;
 using Licencia.host;
 using Licencia.progress;
 using Licencia.questions;
