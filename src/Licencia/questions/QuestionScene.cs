@@ -343,7 +343,7 @@ public static class QuestionScene
             explanation.LineSpacing = 1.25f;
             // A situation is drawn under its question, as the simulacro's review draws it.
             var situation = SituationCard.Build(row, "fallada" + k, textLeft + mockexam.SimulacroScene.ReviewTextW / 2, 0,
-                mockexam.SimulacroScene.ReviewTextW, mockexam.SimulacroScene.ReviewSituationH, replays[i], textSize: 17);
+                mockexam.SimulacroScene.ReviewTextW, mockexam.SimulacroScene.ReviewSituationH, replays[i], textSize: 17, scale: scale);
             rows[i] = new MissedRow(row, frame, pic, question, given, row.Descendant("respondistefallada" + k + "icono")!, right, row.Descendant("correctafallada" + k + "icono")!, explanation, situation);
         }
         c.missedRows = rows;

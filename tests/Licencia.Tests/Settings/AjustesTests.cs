@@ -213,7 +213,23 @@ public sealed class AjustesTests : IDisposable
         host.Click("cmdentregar");
         host.Click("cmdconfirmar");
         host.Layout();
-        var buttons = host.Scene!.All().Where(o => o.Name.StartsWith("cmdvernuevo", StringComparison.Ordinal) && o.Button != null && o.ShownInHierarchy).ToList();
+        AssertAgainCaptionsWhole(host, host.Scene!.All().Where(o => o.Name.StartsWith("cmdvernuevo", StringComparison.Ordinal) && o.Button != null && o.ShownInHierarchy).ToList());
+    }
+
+    [Fact]
+    public void At_150_percent_the_missed_questions_ver_de_nuevo_keeps_its_caption_whole_on_its_button()
+    {
+        File.WriteAllText(scratch["settings.json"], "{\"tamanotexto\":150}");
+        var host = Start(SceneCatalog.Questions);
+        host.Layout();
+        // Every row of "Las que fallaste" carries one, shown or not: each may hold a situation.
+        var buttons = host.Scene!.All().Where(o => o.Name.StartsWith("cmdvernuevofallada", StringComparison.Ordinal) && o.Button != null).ToList();
+        Assert.Equal(Licencia.questions.preguntas.RoundSize, buttons.Count);
+        AssertAgainCaptionsWhole(host, buttons);
+    }
+
+    private static void AssertAgainCaptionsWhole(SceneHost host, List<SceneObject> buttons)
+    {
         Assert.NotEmpty(buttons);
         foreach (var b in buttons)
         {
@@ -221,6 +237,8 @@ public sealed class AjustesTests : IDisposable
             Assert.True(host.DrawnSize(caption) >= caption.FontSize * 1.4f, $"{b.Name}: drawn at {host.DrawnSize(caption)}");
             Assert.Single(host.Text!.Of(caption).Lines);
             Assert.True(host.Text.Extent(caption).Height <= b.Rect!.Size.Y, $"{b.Name}: its caption is {host.Text.Extent(caption).Height:0} high on a button {b.Rect.Size.Y:0} high");
+            var right = Ui.CanvasCenter(caption.Owner).X + caption.Box.X / 2;
+            Assert.True(right <= Ui.CanvasCenter(b).X + b.Rect.Size.X / 2, $"{b.Name}: its caption's box runs to x {right:0}, past its button");
         }
     }
 
