@@ -216,6 +216,39 @@ public sealed class AjustesTests : IDisposable
         AssertAgainCaptionsWhole(host, host.Scene!.All().Where(o => o.Name.StartsWith("cmdvernuevo", StringComparison.Ordinal) && o.Button != null && o.ShownInHierarchy).ToList());
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(960, 540)]
+    public void At_150_percent_the_simulacro_s_number_chips_stand_apart_with_their_numbers_inside(int w, int h)
+    {
+        File.WriteAllText(scratch["settings.json"], "{\"tamanotexto\":150}");
+        var host = Start(SceneCatalog.Simulacro);
+        host.Click("cmdempezar");
+        using var window = new HeadlessMonkeyWindow(w, h);
+        window.Attach(host);
+        host.StepFrames(30);
+        window.Frame();
+        var c = host.Controller<Licencia.mockexam.simulacro>();
+        Assert.Equal(30, c.cells.Length);
+        for (var i = 0; i < c.cells.Length; i++)
+        {
+            var (l, t, r, b) = OnScreen.Rect(c.cells[i]);
+            var number = c.cellTexts[i];
+            var ink = host.Text!.Extent(number);
+            var centre = Ui.CanvasCenter(number.Owner);
+            Assert.True(centre.X - ink.Width / 2 >= l && centre.X + ink.Width / 2 <= r && centre.Y - ink.Height / 2 >= t - 1 && centre.Y + ink.Height / 2 <= b + 1,
+                $"at {w}x{h}: chip {i + 1}'s number runs out of it");
+            Assert.True(host.DrawnSize(number) >= number.FontSize, $"chip {i + 1}: drawn at {host.DrawnSize(number)}");
+            if (i == 0) continue;
+            // A border is drawn outside its box, the shown chip's thick ring too: the gap holds both chips' borders.
+            var (_, _, before, _) = OnScreen.Rect(c.cells[i - 1]);
+            var borders = c.cells[i - 1].Rect!.BorderWidth + c.cells[i].Rect!.BorderWidth;
+            Assert.True(l - before >= borders, $"at {w}x{h}: chip {i + 1} starts at x {l:0.0}, chip {i} ends at {before:0.0}, {borders} of borders between");
+            Assert.True(t >= 0 && r <= Ui.CanvasWidth, $"at {w}x{h}: chip {i + 1} runs off the canvas");
+        }
+        Assert.Equal(4, c.cells[0].Rect!.BorderWidth);
+    }
+
     [Fact]
     public void At_150_percent_the_missed_questions_ver_de_nuevo_keeps_its_caption_whole_on_its_button()
     {
