@@ -51,9 +51,8 @@ public sealed partial class progreso
 
     private static void Paint(SceneObject disc, SceneObject icon, Light light)
     {
-        disc.Rect!.Fill = review.Readiness.Colour(light);
         icon.Rect!.Texture = review.Readiness.Icon(light);
-        icon.Rect.Tint = review.Readiness.InkOn(light);
+        Palette.PaintDisc(disc, review.Readiness.Colour(light), icon);
     }
 
     public void listo()

@@ -420,6 +420,8 @@ public sealed class simulacro : StripController
         else cellBars[i].Hide();
         if (marked[i]) cellFlags[i].Show();
         else cellFlags[i].Hide();
+        // The badge's ring follows the cell's fill, white or blue.
+        Palette.PaintDisc(cellFlags[i], Palette.Yellow, cellFlags[i].Children[0], Palette.Ink);
     }
 
     public void boton1() => Answer(0);
