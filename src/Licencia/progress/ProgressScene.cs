@@ -304,8 +304,8 @@ public static class ProgressScene
     {
         var t = canvas.Theme;
         var card = Deco(Ui.Panel(canvas, "vacio", 640, 396, 860, 420, Palette.CardOf(t, Card), 26, shadow: true));
-        var disc = Deco(Ui.Panel(card, "vaciodisco", 0, -122, 112, 112, Palette.SkyDark, 56));
-        Deco(Ui.Image(disc, "vacioicono", 0, 0, 64, 64, "icons/trofeo")).Rect!.Tint = Palette.Yellow;
+        var disc = Deco(Ui.Panel(card, "vaciodisco", 0, -122, 112, 112, Palette.SkyDeep, 56));
+        Palette.PaintDisc(disc, Palette.SkyDeep, Deco(Ui.Image(disc, "vacioicono", 0, 0, 64, 64, "icons/trofeo")), Palette.Yellow);
         Ui.Label(card, "vaciotitulo", 0, -28, 780, 48, "Todavía no hay nada para mostrar", 34, t.Text, bold: true);
         Ui.Label(card, "vaciotexto", 0, 42, 760, 72,
             "Hacé tu primer examen en la ciudad o jugá al test de señales: cada resultado queda guardado acá y vas a ver cómo mejorás.", 22, Palette.MutedOf(t, Muted));

@@ -53,8 +53,6 @@ public sealed partial class preguntas : StripController
     public TextLabel textotema = null!;
     public TextLabel textocontador = null!;
     public TextLabel textopregunta = null!;
-    /// <summary>The height of a plain question's answer text box, as built; a situation's answers are shorter.</summary>
-    public float answerBoxH;
     public TextLabel texto1 = null!;
     public TextLabel texto2 = null!;
     public TextLabel texto3 = null!;

@@ -182,14 +182,16 @@ public sealed class simulacro : StripController
                 + " respondidas, te quedan " + Clock(saved.LeftMs) + ".");
             cmdcontinuar.Show();
             cmdempezar.Position = cmdempezar.Position with { X = 200 };
+            Ui.Restyle(cmdempezar, ButtonStyle.Secondary);
             textoempezar.SetText("Empezar uno nuevo");
         }
         else
         {
             textoguardado.SetText("");
             cmdcontinuar.Hide();
-            // Alone, the way in stands in the middle.
+            // Alone, the way in stands in the middle and is the page's primary button.
             cmdempezar.Position = cmdempezar.Position with { X = 0 };
+            Ui.Restyle(cmdempezar, ButtonStyle.Primary);
             textoempezar.SetText("Empezar simulacro");
         }
         examen.Hide();
@@ -420,6 +422,8 @@ public sealed class simulacro : StripController
         else cellBars[i].Hide();
         if (marked[i]) cellFlags[i].Show();
         else cellFlags[i].Hide();
+        // The badge's ring follows the cell's fill, white or blue.
+        Palette.PaintDisc(cellFlags[i], Palette.Yellow, cellFlags[i].Children[0], Palette.Ink);
     }
 
     public void boton1() => Answer(0);
