@@ -251,6 +251,9 @@ public static class SimulacroScene
         Ui.Button(card, "cmdseguir", 150, 104, 260, 60, "Seguir respondiendo", ButtonStyle.Primary, textSize: 22).Button!.Bind(c.seguir);
     }
 
+    /// <summary>Where a review row's verdict word stands under its icon, and its box, at the smaller sizes.</summary>
+    public const float VerdictY = 122, VerdictBoxH = 50;
+
     private static void Result(SceneObject canvas, simulacro c, float scale)
     {
         var t = canvas.Theme;
@@ -296,7 +299,7 @@ public static class SimulacroScene
             var num = Deco(Ui.Panel(row, "numerofila" + k, -304, 26, 48, 48, Palette.SkyDark, 24));
             Ui.Label(num, "numerofilatexto" + k, 0, 0, 48, 40, k, 22, Rgba.White, bold: true);
             var vicon = Deco(Ui.Image(row, "iconofila" + k, -304, 78, 34, 34, "icons/bien"));
-            var verdict = Ui.Label(row, "veredictofila" + k, -304, 122, 110, 50, "", 20, t.Right, bold: true);
+            var verdict = Ui.Label(row, "veredictofila" + k, -304, VerdictY, 110, VerdictBoxH, "", 20, t.Right, bold: true);
             var question = Ui.Label(row, "preguntafila" + k, textX, 0, textW, 30, "", 22, t.Text, TextAlign.Left, bold: true, valign: TextVAlign.Top);
             var gicon = Deco(Ui.Image(row, "iconodada" + k, textX - textW / 2 + 14, 0, 26, 26, "icons/bien"));
             // The caption apart from the option, so the option's text stays the bank's own; it widens with the text, so it keeps to one line.

@@ -602,6 +602,12 @@ public sealed class simulacro : StripController
             inner = Place(row.Given, inner, row.GivenIcon, row.GivenCaption) + 6;
             inner = Place(row.Right, inner, row.RightIcon, row.RightCaption) + 10;
             inner = Place(row.Explanation, inner);
+            // The verdict's word hangs under its icon, however many lines a larger text gives it.
+            var verdictH = Height(row.Verdict);
+            row.Verdict.Box = row.Verdict.Box with { Y = MathF.Max(SimulacroScene.VerdictBoxH, verdictH) };
+            var verdictTop = row.VerdictIcon.Position.Y + row.VerdictIcon.Rect!.Size.Y / 2 + 6;
+            row.Verdict.Owner.Position = row.Verdict.Owner.Position with { Y = MathF.Max(SimulacroScene.VerdictY, verdictTop + verdictH / 2) };
+            inner = MathF.Max(inner, verdictTop + verdictH);
             inner = MathF.Max(inner, SimulacroScene.ReviewMinRow);
             row.Row.Position = row.Row.Position with { Y = top };
             y = top + inner + SimulacroScene.ReviewGap;

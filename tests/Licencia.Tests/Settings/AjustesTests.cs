@@ -103,6 +103,20 @@ public sealed class AjustesTests : IDisposable
         { SceneCatalog.Progress, "cmdflojo5detalle", "Sin datos · 4 de 5 respuestas necesarias" },
         { SceneCatalog.Questions, "cmdvernuevotexto", "" },
         { SceneCatalog.Situations, "cmdvernuevotexto", "" },
+        { SceneCatalog.Priority, "imgmaltexto", "" },
+        { SceneCatalog.Exam, "carnettitulo", "" },
+        { SceneCatalog.Exam, "carnetpais", "" },
+        { SceneCatalog.Exam, "carnetnombret", "" },
+        { SceneCatalog.Exam, "carnetnombre", "" },
+        { SceneCatalog.Exam, "carnetclase", "" },
+        { SceneCatalog.Exam, "carnetexamen", "" },
+        { SceneCatalog.Exam, "textoincorrectast", "" },
+        { SceneCatalog.Exam, "textocorrectas", "15" },
+        { SceneCatalog.Exam, "textoincorrectas", "15" },
+        { SceneCatalog.Exam, "textopuntaje", "15 de 15" },
+        { SceneCatalog.Exam, "textonecesitas", "" },
+        { SceneCatalog.Exam, "textoaprobado", Licencia.exam.escena1.FailedText + "100%" },
+        { SceneCatalog.Exam, "textoaprobado", Licencia.exam.escena1.PassedText + "100%" },
     };
 
     [Theory]
@@ -119,6 +133,22 @@ public sealed class AjustesTests : IDisposable
         }
         var (normal, large) = (At(100), At(150));
         Assert.True(large >= normal * 1.4f, $"{scene}: {label} is drawn at {large} at 150 % against {normal} at 100 %");
+    }
+
+    /// <summary>The verdict's runs of blanks break it into its lines at every size: the word alone first, the score last.</summary>
+    [Theory]
+    [InlineData(100)]
+    [InlineData(125)]
+    [InlineData(150)]
+    public void The_exam_s_verdict_keeps_its_lines_at_every_text_size(int size)
+    {
+        File.WriteAllText(scratch["settings.json"], "{\"tamanotexto\":" + size.ToString(System.Globalization.CultureInfo.InvariantCulture) + "}");
+        var host = Start(SceneCatalog.Exam);
+        var verdict = host.Scene!.Get("textoaprobado")!.Label!;
+        verdict.Text = Licencia.exam.escena1.FailedText + "80%";
+        Assert.Equal(["DESAPROBADO", "No te desanimes, Intentalo nuevamente!", "Porcentaje de aciertos: 80%"], host.Text!.Of(verdict).Lines.Select(l => l.Trim()));
+        verdict.Text = Licencia.exam.escena1.PassedText + "100%";
+        Assert.Equal(["APROBADO, FELICIDADES  -", "Porcentaje de aciertos: 100%"], host.Text!.Of(verdict).Lines.Select(l => l.Trim()));
     }
 
     [Theory]

@@ -121,6 +121,8 @@ public sealed class NightThemeTests : IDisposable
         { SceneCatalog.Exam, "error1", "error1pregunta" },
         { SceneCatalog.Exam, "error1", "error1correcta" },
         { SceneCatalog.Exam, "error1marco", "" },
+        { SceneCatalog.Exam, "panelayudatarjeta", "tituloayuda" },
+        { SceneCatalog.Exam, "panelayudatarjeta", "textoayuda" },
         { SceneCatalog.Questions, "hojaresumen", "textoresumen" },
         { SceneCatalog.Questions, "hojaresumen", "textoresumen#heading" },
         { SceneCatalog.Questions, "tarjetafalladas", "preguntafallada1" },
