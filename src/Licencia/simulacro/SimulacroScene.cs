@@ -281,7 +281,7 @@ public static class SimulacroScene
         Ui.Button(score, "cmdotro", 0, 230, 380, 60, "Otro simulacro", ButtonStyle.Primary, "icons/reintentar").Button!.Bind(c.otro);
 
         const float viewW = 720, viewH = 490;
-        var review = Deco(Ui.Panel(page, "tarjetarevision", 846, 372, 750, 560, Palette.CardOf(t, Rgba.White), 22, shadow: true));
+        var review = Deco(Ui.Panel(page, "tarjetarevision", 865.5f, 372, 789, 560, Palette.CardOf(t, Rgba.White), 22, shadow: true));
         Ui.Label(review, "titulorevision", -10, -246, 700, 40, "Revisá cada pregunta", 26, t.Text, TextAlign.Left, bold: true);
         var rview = Ui.Panel(review, "vistarevision", 0, 22, viewW, viewH, Rgba.Transparent, 0);
         rview.ScrollView = new ScrollView();
