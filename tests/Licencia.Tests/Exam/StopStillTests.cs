@@ -111,6 +111,27 @@ public class StopStillTests
         Assert.Equal(2, seen);
     }
 
+    [Fact]
+    public void Most_missed_rows_about_different_lights_of_stop_two_each_light_their_own_lamp()
+    {
+        var h = new History();
+        // Three exams, each missing a different variant of zone 2: green, amber, red.
+        for (var v = 0; v < StopStill.ZoneTwoLamps.Length; v++)
+        {
+            var exam = History.Exam();
+            var f = QuestionBank.Pick(2, v);
+            exam[1] = new RecordedAnswer(2, f.Question, f.Answer2, f.Right, false);
+            h.Store.RecordExam(exam);
+        }
+        var host = h.Open();
+        host.StepFrames(2);
+        var c = host.Controller<progreso>();
+        var rows = Enumerable.Range(0, StopStill.ZoneTwoLamps.Length).ToList();
+        var views = rows.Select(i => c.missedSigns[i].View).ToList();
+        foreach (var i in rows) AssertStop(views[i], 2, c.missedQuestionLabels[i].Text);
+        Assert.Equal(rows.Count, c.missedQuestionLabels.Take(rows.Count).Select(l => l.Text).Distinct().Count());
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
@@ -118,7 +139,7 @@ public class StopStillTests
     public void The_still_of_stop_two_lights_the_lamp_its_question_asks_about(int variant)
     {
         var stills = new StopStill(new Scene("prueba"));
-        // Asked in another order than the variants', the one view a zone shows each question's own lamp.
+        // Asked in another order than the variants', each question's still shows its own lamp.
         stills.For(2, QuestionBank.Pick(2, (variant + 1) % 3).Question);
         var question = QuestionBank.Pick(2, variant).Question;
         AssertStop(stills.For(2, question), 2, question);
