@@ -123,7 +123,9 @@ public static class SimulacroScene
 
         // The number strip: every question's number, filled with a bar once answered, with a badge when marked.
         var n = c.Count;
-        var cellW = MathF.Min(38, 1240f / n - 3);
+        // A border is drawn outside its chip: the gap holds the shown chip's thick ring and its neighbour's border.
+        const float gap = 8;
+        var cellW = MathF.Min(38, 1240f / n - gap);
         var strip = Ui.Group(page, "numeros", 640, 116);
         var handlers = c.NumberHandlers;
         var cells = new SceneObject[n];
@@ -133,11 +135,13 @@ public static class SimulacroScene
         for (var i = 0; i < n; i++)
         {
             var k = Digits(i + 1);
-            var x = (i - (n - 1) / 2f) * (cellW + 3);
+            var x = (i - (n - 1) / 2f) * (cellW + gap);
             var cell = Ui.Button(strip, "cmdnumero" + k, x, 0, cellW, 48, null, ButtonStyle.Answer);
             cell.Button!.Tooltip = "Pregunta " + k;
             cell.Button.Bind(handlers[i]);
-            texts[i] = Ui.Label(cell, "numero" + k, 0, -4, cellW, 30, k, 20, t.Text, bold: true);
+            texts[i] = Ui.Label(cell, "numero" + k, 0, -4, cellW - 2, 30, k, 20, t.Text, bold: true);
+            // A number grows only as far as its chip is wide.
+            texts[i].Wrap = false;
             bars[i] = Deco(Ui.Panel(cell, "respondida" + k, 0, 15, cellW - 14, 5, Rgba.White, 2));
             var flag = Deco(Ui.Panel(cell, "marca" + k, cellW / 2 - 4, -22, 22, 22, Palette.Yellow, 11));
             Palette.PaintDisc(flag, Palette.Yellow, Deco(Ui.Image(flag, "marcaicono" + k, 0, 0, 16, 16, "icons/ayuda")), Palette.Ink);

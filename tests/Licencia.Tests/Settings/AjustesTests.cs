@@ -213,7 +213,56 @@ public sealed class AjustesTests : IDisposable
         host.Click("cmdentregar");
         host.Click("cmdconfirmar");
         host.Layout();
-        var buttons = host.Scene!.All().Where(o => o.Name.StartsWith("cmdvernuevo", StringComparison.Ordinal) && o.Button != null && o.ShownInHierarchy).ToList();
+        AssertAgainCaptionsWhole(host, host.Scene!.All().Where(o => o.Name.StartsWith("cmdvernuevo", StringComparison.Ordinal) && o.Button != null && o.ShownInHierarchy).ToList());
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(960, 540)]
+    public void At_150_percent_the_simulacro_s_number_chips_stand_apart_with_their_numbers_inside(int w, int h)
+    {
+        File.WriteAllText(scratch["settings.json"], "{\"tamanotexto\":150}");
+        var host = Start(SceneCatalog.Simulacro);
+        host.Click("cmdempezar");
+        using var window = new HeadlessMonkeyWindow(w, h);
+        window.Attach(host);
+        host.StepFrames(30);
+        window.Frame();
+        var c = host.Controller<Licencia.mockexam.simulacro>();
+        Assert.Equal(30, c.cells.Length);
+        for (var i = 0; i < c.cells.Length; i++)
+        {
+            var (l, t, r, b) = OnScreen.Rect(c.cells[i]);
+            var number = c.cellTexts[i];
+            var ink = host.Text!.Extent(number);
+            var centre = Ui.CanvasCenter(number.Owner);
+            Assert.True(centre.X - ink.Width / 2 >= l && centre.X + ink.Width / 2 <= r && centre.Y - ink.Height / 2 >= t - 1 && centre.Y + ink.Height / 2 <= b + 1,
+                $"at {w}x{h}: chip {i + 1}'s number runs out of it");
+            Assert.True(host.DrawnSize(number) >= number.FontSize, $"chip {i + 1}: drawn at {host.DrawnSize(number)}");
+            if (i == 0) continue;
+            // A border is drawn outside its box, the shown chip's thick ring too: the gap holds both chips' borders.
+            var (_, _, before, _) = OnScreen.Rect(c.cells[i - 1]);
+            var borders = c.cells[i - 1].Rect!.BorderWidth + c.cells[i].Rect!.BorderWidth;
+            Assert.True(l - before >= borders, $"at {w}x{h}: chip {i + 1} starts at x {l:0.0}, chip {i} ends at {before:0.0}, {borders} of borders between");
+            Assert.True(t >= 0 && r <= Ui.CanvasWidth, $"at {w}x{h}: chip {i + 1} runs off the canvas");
+        }
+        Assert.Equal(4, c.cells[0].Rect!.BorderWidth);
+    }
+
+    [Fact]
+    public void At_150_percent_the_missed_questions_ver_de_nuevo_keeps_its_caption_whole_on_its_button()
+    {
+        File.WriteAllText(scratch["settings.json"], "{\"tamanotexto\":150}");
+        var host = Start(SceneCatalog.Questions);
+        host.Layout();
+        // Every row of "Las que fallaste" carries one, shown or not: each may hold a situation.
+        var buttons = host.Scene!.All().Where(o => o.Name.StartsWith("cmdvernuevofallada", StringComparison.Ordinal) && o.Button != null).ToList();
+        Assert.Equal(Licencia.questions.preguntas.RoundSize, buttons.Count);
+        AssertAgainCaptionsWhole(host, buttons);
+    }
+
+    private static void AssertAgainCaptionsWhole(SceneHost host, List<SceneObject> buttons)
+    {
         Assert.NotEmpty(buttons);
         foreach (var b in buttons)
         {
@@ -221,6 +270,8 @@ public sealed class AjustesTests : IDisposable
             Assert.True(host.DrawnSize(caption) >= caption.FontSize * 1.4f, $"{b.Name}: drawn at {host.DrawnSize(caption)}");
             Assert.Single(host.Text!.Of(caption).Lines);
             Assert.True(host.Text.Extent(caption).Height <= b.Rect!.Size.Y, $"{b.Name}: its caption is {host.Text.Extent(caption).Height:0} high on a button {b.Rect.Size.Y:0} high");
+            var right = Ui.CanvasCenter(caption.Owner).X + caption.Box.X / 2;
+            Assert.True(right <= Ui.CanvasCenter(b).X + b.Rect.Size.X / 2, $"{b.Name}: its caption's box runs to x {right:0}, past its button");
         }
     }
 
