@@ -51,7 +51,7 @@ public static class ExamScene
         var canvas = b.Canvas("pantalla");
         BuildQuestionPanel(b, canvas, c);
         BuildResult(canvas, c, MathF.Max(1, b.Host.TextScale));
-        BuildReview(canvas, c);
+        BuildReview(canvas, c, MathF.Max(1, b.Host.TextScale));
 
         var controles = StripBuilder.Build(b, c, false,
             new StripItem("cmdayuda", "Ayuda", "icons/ayuda", c.ayuda),
@@ -213,9 +213,9 @@ public static class ExamScene
         var head = 14 + Box(32) + Box(22) + 12;
         var rowGap = 10f;
         var body = 18 + 2 * (Box(20) + Box(24) + rowGap) + Box(20) + Box(42) + 16;
-        var verdictH = (2 * 1.15f + 1) * VerdictSize * s + 28;
-        var h = head + body + verdictH;
-        const float top = 8;
+        var h = LargeHeight(s);
+        var verdictH = h - head - body;
+        const float top = LargeTop;
         var card = Ui.Panel(canvas, "imgcarnet", 640, top + h / 2, w, h, canvas.Theme.Paper, 26, shadow: true);
         var y0 = -h / 2;
 
@@ -267,6 +267,25 @@ public static class ExamScene
         Finish(canvas, card, c, badgeX, badgeY, scoreY, needY, badge, top + h + 12 + 31, s);
     }
 
+    private const float LargeTop = 8;
+
+    /// <summary>The height of the result card for a larger text; the same sum the card is built from.</summary>
+    private static float LargeHeight(float s)
+    {
+        float Box(float size) => size * s + 6;
+        var head = 14 + Box(32) + Box(22) + 12;
+        var body = 18 + 2 * (Box(20) + Box(24) + 10) + Box(20) + Box(42) + 16;
+        return head + body + (2 * 1.15f + 1) * VerdictSize * s + 28;
+    }
+
+    /// <summary>How far the result, its card and the actions under it, reaches above and below the canvas's middle.</summary>
+    private static float ResultReach(float s)
+    {
+        if (s <= 1) return MathF.Max(360 - (318 - 470 / 2f), ActionsY + 31 - 360);
+        var h = LargeHeight(s);
+        return MathF.Max(360 - LargeTop, LargeTop + h + 12 + 62 - 360);
+    }
+
     private const float BadgeX = 350;
     public const float ActionsY = 604;
     public const float RetryX = 460;
@@ -277,13 +296,16 @@ public static class ExamScene
     public const float ReviewPitch = ReviewCard.Height + 12;
     public const float ReviewPad = 12;
 
-    private static void BuildReview(SceneObject canvas, escena1 c)
+    private static void BuildReview(SceneObject canvas, escena1 c, float scale)
     {
         var panel = Ui.Panel(canvas, "panelerrores", 640, 360, 1280, 720, new Rgba(0.04f, 0.08f, 0.14f, 0.6f), 0);
         panel.Rect!.Scrim = true;
-        var card = Ui.Panel(panel, "tarjetaerrores", 0, 0, 1040, 610, panel.Theme.Paper, 24, shadow: true);
-        Ui.Label(card, "tituloerrores", 0, -266, 960, 44, "Tus errores", 32, card.Theme.Text, bold: true);
-        Ui.Label(card, "subtituloerrores", 0, -232, 960, 30, "Cada tarjeta es una pregunta que respondiste mal.", 20, card.Theme.Muted);
+        // Tall enough to hide the whole result under it, however far a larger text has grown the card.
+        var h = MathF.Max(610, 2 * ResultReach(scale) + 8);
+        var extra = (h - 610) / 2;
+        var card = Ui.Panel(panel, "tarjetaerrores", 0, 0, 1040, h, panel.Theme.Paper, 24, shadow: true);
+        Ui.Label(card, "tituloerrores", 0, -266 - extra, 960, 44, "Tus errores", 32, card.Theme.Text, bold: true);
+        Ui.Label(card, "subtituloerrores", 0, -232 - extra, 960, 30, "Cada tarjeta es una pregunta que respondiste mal.", 20, card.Theme.Muted);
 
         var night = Palette.IsNight(card.Theme);
         var view = Ui.Panel(card, "vistaerrores", 0, 14, 970, ReviewViewHeight, night ? card.Theme.Backdrop : Rgba.FromHex(0xEEF3F8), 12);
@@ -309,7 +331,7 @@ public static class ExamScene
         c.textoerrores = Ui.Label(card, "textoerrores", 0, 14, 920, ReviewViewHeight, "", 22, card.Theme.Text, TextAlign.Left, valign: TextVAlign.Top);
         c.textoerrores.Owner.Alpha = 0;
 
-        var close = Ui.Button(card, "cmdvolver4", 0, 270, 260, 58, "Cerrar", ButtonStyle.Primary);
+        var close = Ui.Button(card, "cmdvolver4", 0, 270 + extra, 260, 58, "Cerrar", ButtonStyle.Primary);
         close.Button!.Bind(c.volver4);
     }
 

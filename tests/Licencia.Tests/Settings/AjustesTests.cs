@@ -104,6 +104,8 @@ public sealed class AjustesTests : IDisposable
         { SceneCatalog.Questions, "cmdvernuevotexto", "" },
         { SceneCatalog.Situations, "cmdvernuevotexto", "" },
         { SceneCatalog.Priority, "imgmaltexto", "" },
+        { SceneCatalog.Roundabouts, "titulorotonda", "" },
+        { SceneCatalog.Roundabouts, "cmddentexto", "" },
         { SceneCatalog.Exam, "carnettitulo", "" },
         { SceneCatalog.Exam, "carnetpais", "" },
         { SceneCatalog.Exam, "carnetnombret", "" },
