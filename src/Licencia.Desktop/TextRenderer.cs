@@ -61,6 +61,8 @@ internal sealed unsafe class TextRenderer : ITextMeasure, IDisposable
             glyphs = Raylib.LoadFontData(data, bytes.Length, AtlasSize, cp, cps.Length, FontType.Default);
         }
         if (glyphs == null) return default;
+        // The font gives the no-break space ("90\u00A0%") no advance; it must move the pen as a space does.
+        glyphs[GlyphIndex[0xA0]].AdvanceX = glyphs[GlyphIndex[' ']].AdvanceX;
         Rectangle* recs = null;
         var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, AtlasSize, GlyphPadding, 0);
         Raylib.ImageMipmaps(&atlas);

@@ -23,6 +23,9 @@ internal static class LayoutPass
     /// <summary>Within this distance of a canvas edge an element follows that edge.</summary>
     private const float Near = 130;
 
+    /// <summary>The depth of the bar along the canvas's top where the strip's button stands.</summary>
+    private const float TopBar = 100;
+
     /// <summary>
     /// Moves each element of a canvas root towards the edges it sits near, by the room the window's
     /// shape adds beyond the canvas on that side, and grows a panel that spans the canvas to span the
@@ -120,15 +123,17 @@ internal static class LayoutPass
         var panel = o.Rect != null;
         // A label's box runs well past its words: it is placed by its edges whatever its width.
         var label = !panel && o.Label != null;
-        return (Edge(min.X, max.X, Ui.CanvasWidth, panel, label), Edge(min.Y, max.Y, Ui.CanvasHeight, panel, label));
+        return (Edge(min.X, max.X, Ui.CanvasWidth, panel, label, false), Edge(min.Y, max.Y, Ui.CanvasHeight, panel, label, true));
     }
 
     /// <summary>-1 or 1 to follow the low or high edge, 2 to fill the axis, 0 to keep to the middle.</summary>
-    private static sbyte Edge(float lo, float hi, float span, bool panel, bool label)
+    private static sbyte Edge(float lo, float hi, float span, bool panel, bool label, bool down)
     {
         if (lo <= 1 && hi >= span - 1) return (sbyte)(panel ? 2 : 0);
-        // Something as large as half the canvas is the canvas's content, not a bar along its edge.
-        if (hi - lo > span / 2 && !label) return 0;
+        // Something as large as half the canvas is the canvas's content, not a bar along its edge; a page
+        // that starts in the top bar (its header beside the strip's button) stays in that bar, and a taller
+        // window's room goes under it.
+        if (hi - lo > span / 2 && !label) return (sbyte)(down && lo < TopBar ? -1 : 0);
         var low = lo < Near;
         var high = hi > span - Near;
         return low == high ? (sbyte)0 : low ? (sbyte)-1 : (sbyte)1;

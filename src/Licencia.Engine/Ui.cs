@@ -246,6 +246,21 @@ public static class Ui
         return o;
     }
 
+    /// <summary>Gives a built button another style: its face, and the ink of its caption and icon.</summary>
+    public static void Restyle(SceneObject button, ButtonStyle style)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        if (button.Button == null || button.Rect == null || button.Button.Style == style) return;
+        var (fill, ink) = Colours(style, button.Theme);
+        button.Button.Style = style;
+        button.Rect.Fill = fill;
+        foreach (var child in button.Children)
+        {
+            if (child.Label != null) child.Label.Color = ink;
+            else if (child.Rect != null) child.Rect.Tint = ink;
+        }
+    }
+
     /// <summary>A button style's face and caption colours in a theme.</summary>
     public static (Rgba Fill, Rgba Ink) Colours(ButtonStyle style, UiTheme theme) => style switch
     {

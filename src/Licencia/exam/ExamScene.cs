@@ -50,8 +50,8 @@ public static class ExamScene
 
         var canvas = b.Canvas("pantalla");
         BuildQuestionPanel(b, canvas, c);
-        BuildResult(canvas, c);
-        BuildReview(canvas, c);
+        BuildResult(canvas, c, MathF.Max(1, b.Host.TextScale));
+        BuildReview(canvas, c, MathF.Max(1, b.Host.TextScale));
 
         var controles = StripBuilder.Build(b, c, false,
             new StripItem("cmdayuda", "Ayuda", "icons/ayuda", c.ayuda),
@@ -130,8 +130,13 @@ public static class ExamScene
         return o;
     }
 
-    private static void BuildResult(SceneObject canvas, escena1 c)
+    private static void BuildResult(SceneObject canvas, escena1 c, float scale)
     {
+        if (scale > 1)
+        {
+            LargeResult(canvas, c, scale);
+            return;
+        }
         var grey = Palette.Faint;
         var card = Ui.Panel(canvas, "imgcarnet", 640, 318, 880, 470, canvas.Theme.Paper, 26, shadow: true);
 
@@ -162,31 +167,123 @@ public static class ExamScene
         Deco(Ui.Panel(card, "carnetveredicto2", 0, 129, 880, 40, Palette.Ink, 0));
         c.textoaprobado = Ui.Label(card, "textoaprobado", 0, 172, VerdictWidth, 120, "", VerdictSize, Rgba.FromHex(0xFF9A8F));
 
+        Finish(canvas, card, c, BadgeX, -74, 10, 44, 104, ActionsY, 1);
+    }
+
+    /// <summary>The badge over the score, and the actions under the card: the same at every text size but for where they stand.</summary>
+    private static void Finish(SceneObject canvas, SceneObject card, escena1 c, float badgeX, float badgeY, float scoreY, float needY, float badge, float actionsY, float s)
+    {
+        var grey = Palette.Faint;
         // The badge: a tick on a pass, a cross on a fail, over the score against the pass mark.
-        var bien = Deco(Ui.Image(card, "imgbien", BadgeX, -74, 104, 104, "icons/bien", 22));
+        var bien = Deco(Ui.Image(card, "imgbien", badgeX, badgeY, badge, badge, "icons/bien", 22 * badge / 104));
         bien.Rect!.Fill = Palette.Right;
-        bien.Rect.Radius = 52;
+        bien.Rect.Radius = badge / 2;
         bien.Rect.Shadow = true;
-        var mal = Deco(Ui.Image(card, "imgmal", BadgeX, -74, 104, 104, "icons/mal", 22));
+        var mal = Deco(Ui.Image(card, "imgmal", badgeX, badgeY, badge, badge, "icons/mal", 22 * badge / 104));
         mal.Rect!.Fill = Palette.Wrong;
-        mal.Rect.Radius = 52;
+        mal.Rect.Radius = badge / 2;
         mal.Rect.Shadow = true;
         mal.Rect.Tint = Rgba.White;
-        c.textopuntaje = Ui.Label(card, "textopuntaje", BadgeX, 10, 190, 40, "", 30, card.Theme.Text, bold: true);
-        Ui.Label(card, "textonecesitas", BadgeX, 44, 190, 28, "necesitás " + escena1.PassMark.ToString(CultureInfo.InvariantCulture), 20, grey);
+        c.textopuntaje = Ui.Label(card, "textopuntaje", badgeX, scoreY, 190 * s, 30 * s + 10, "", 30, card.Theme.Text, bold: true);
+        Ui.Label(card, "textonecesitas", badgeX, needY, 190 * s, 20 * s + 8, "necesitás " + escena1.PassMark.ToString(CultureInfo.InvariantCulture), 20, grey);
 
         // Side by side under the card, so the error review covers both while it is open.
-        var intentar = Ui.Button(canvas, "cmdintentar", RetryX, ActionsY, 340, 62, "Intentar de nuevo", ButtonStyle.Primary, "icons/reintentar");
+        var intentar = Ui.Button(canvas, "cmdintentar", RetryX, actionsY, 340, 62, "Intentar de nuevo", ButtonStyle.Primary, "icons/reintentar");
         intentar.Button!.Bind(c.intentar);
-        var errores = Ui.Button(canvas, "cmdvererrores", ReviewX, ActionsY, 340, 62, "Ver errores", ButtonStyle.Secondary, "icons/mal");
+        var errores = Ui.Button(canvas, "cmdvererrores", ReviewX, actionsY, 340, 62, "Ver errores", ButtonStyle.Secondary, "icons/mal");
         errores.Button!.Bind(c.vererrores);
         errores.Descendant("cmdvererroresicono")!.Rect!.Tint = Palette.Wrong;
-        var video = Deco(Ui.Image(canvas, "imagenvideo", ReviewX + 202, ActionsY, 52, 52, "icons/video", 12));
+        var video = Deco(Ui.Image(canvas, "imagenvideo", ReviewX + 202, actionsY, 52, 52, "icons/video", 12));
         video.Rect!.Fill = Palette.Yellow;
         video.Rect.Radius = 26;
         video.Rect.Tint = Palette.Ink;
         // In a taller window they stay under the card, where the error review covers them, not out at the window's foot.
         foreach (var o in new[] { intentar, errores, video }) o.Anchor = UiAnchor.Column;
+    }
+
+    /// <summary>
+    /// The result card for a larger text: wider and reaching nearer the top and the buttons, every line
+    /// box sized for its text at the chosen size, so the licence's texts and the verdict grow whole.
+    /// </summary>
+    private static void LargeResult(SceneObject canvas, escena1 c, float s)
+    {
+        var grey = Palette.Faint;
+        const float w = 1000, left = -w / 2;
+        float Box(float size) => size * s + 6;
+        var head = 14 + Box(32) + Box(22) + 12;
+        var rowGap = 10f;
+        var body = 18 + 2 * (Box(20) + Box(24) + rowGap) + Box(20) + Box(42) + 16;
+        var h = LargeHeight(s);
+        var verdictH = h - head - body;
+        const float top = LargeTop;
+        var card = Ui.Panel(canvas, "imgcarnet", 640, top + h / 2, w, h, canvas.Theme.Paper, 26, shadow: true);
+        var y0 = -h / 2;
+
+        Deco(Ui.Panel(card, "carnetcabecera", 0, y0 + head / 2, w, head, Palette.SkyDark, 26));
+        Deco(Ui.Panel(card, "carnetcabecera2", 0, y0 + head - 15, w, 30, Palette.SkyDark, 0));
+        var sol = Deco(Ui.Panel(card, "carnetsol", left + 58, y0 + head / 2, 58, 58, Palette.Yellow, 29));
+        Deco(Ui.Panel(sol, "carnetsolcentro", 0, 0, 28, 28, Rgba.FromHex(0xE0A400), 14));
+        var y = y0 + 14;
+        Ui.Label(card, "carnettitulo", 30, y + Box(32) / 2, 800, Box(32), "LICENCIA DE CONDUCIR", 32, Rgba.White, bold: true);
+        y += Box(32);
+        Ui.Label(card, "carnetpais", 30, y + Box(22) / 2, 800, Box(22), "República Argentina", 22, Rgba.White);
+
+        var bodyTop = y0 + head;
+        var fotoH = body - 48;
+        var foto = Deco(Ui.Panel(card, "carnetfoto", left + 30 + 85, bodyTop + body / 2, 170, fotoH, Rgba.FromHex(0xDCE6F0), 14));
+        Deco(Ui.Panel(foto, "carnetcabeza", 0, -fotoH * 0.15f, 76, 76, Rgba.FromHex(0x9FB3C8), 38));
+        Deco(Ui.Panel(foto, "carnethombros", 0, fotoH * 0.3f, 136, 76, Rgba.FromHex(0x9FB3C8), 38));
+
+        // Two columns beside the photo: the first wide enough for the class, the second for "Incorrectas".
+        const float colA = left + 230, wideA = 310, colB = colA + 320, wideB = 190, wideName = 510;
+        y = bodyTop + 18;
+        void Pair(string name, float x, float width, string caption, string value)
+        {
+            Ui.Label(card, name + "t", x + width / 2, y + Box(20) / 2, width, Box(20), caption, 20, grey, TextAlign.Left);
+            Ui.Label(card, name, x + width / 2, y + Box(20) + Box(24) / 2, width, Box(24), value, 24, card.Theme.Text, TextAlign.Left, bold: true);
+        }
+        Pair("carnetnombre", colA, wideName, "Apellido y nombre", "ASPIRANTE A CONDUCTOR");
+        y += Box(20) + Box(24) + rowGap;
+        Pair("carnetclase", colA, wideA, "Clase", "B1 · Automóviles");
+        Pair("carnetexamen", colB, wideB, "Examen", "Teórico");
+        y += Box(20) + Box(24) + rowGap;
+        Ui.Label(card, "textocorrectast", colA + wideA / 2, y + Box(20) / 2, wideA, Box(20), "Correctas", 20, grey, TextAlign.Left);
+        c.textocorrectas = Ui.Label(card, "textocorrectas", colA + wideA / 2, y + Box(20) + Box(42) / 2, wideA, Box(42), "", 42, Palette.Right, TextAlign.Left, bold: true);
+        Ui.Label(card, "textoincorrectast", colB + wideB / 2, y + Box(20) / 2, wideB, Box(20), "Incorrectas", 20, grey, TextAlign.Left);
+        c.textoincorrectas = Ui.Label(card, "textoincorrectas", colB + wideB / 2, y + Box(20) + Box(42) / 2, wideB, Box(42), "", 42, Palette.Wrong, TextAlign.Left, bold: true);
+
+        var verdictY = h / 2 - verdictH / 2;
+        Deco(Ui.Panel(card, "carnetveredicto", 0, verdictY, w, verdictH, Palette.Ink, 26));
+        Deco(Ui.Panel(card, "carnetveredicto2", 0, verdictY - verdictH / 2 + 20, w, 40, Palette.Ink, 0));
+        // Widened with the text, so the verdict's runs of blanks break it into the same three lines.
+        c.textoaprobado = Ui.Label(card, "textoaprobado", 0, verdictY, VerdictWidth * s, verdictH - 20, "", VerdictSize, Rgba.FromHex(0xFF9A8F));
+
+        // The badge stands in the body's right-hand room, over the score and the mark.
+        var badgeX = w / 2 - 40 - 95 * s;
+        var badge = 104f;
+        var badgeY = bodyTop + 18 + badge / 2;
+        var scoreY = badgeY + badge / 2 + 16 + Box(30) / 2;
+        var needY = scoreY + Box(30) / 2 + Box(20) / 2;
+        Finish(canvas, card, c, badgeX, badgeY, scoreY, needY, badge, top + h + 12 + 31, s);
+    }
+
+    private const float LargeTop = 8;
+
+    /// <summary>The height of the result card for a larger text; the same sum the card is built from.</summary>
+    private static float LargeHeight(float s)
+    {
+        float Box(float size) => size * s + 6;
+        var head = 14 + Box(32) + Box(22) + 12;
+        var body = 18 + 2 * (Box(20) + Box(24) + 10) + Box(20) + Box(42) + 16;
+        return head + body + (2 * 1.15f + 1) * VerdictSize * s + 28;
+    }
+
+    /// <summary>How far the result, its card and the actions under it, reaches above and below the canvas's middle.</summary>
+    private static float ResultReach(float s)
+    {
+        if (s <= 1) return MathF.Max(360 - (318 - 470 / 2f), ActionsY + 31 - 360);
+        var h = LargeHeight(s);
+        return MathF.Max(360 - LargeTop, LargeTop + h + 12 + 62 - 360);
     }
 
     private const float BadgeX = 350;
@@ -199,13 +296,16 @@ public static class ExamScene
     public const float ReviewPitch = ReviewCard.Height + 12;
     public const float ReviewPad = 12;
 
-    private static void BuildReview(SceneObject canvas, escena1 c)
+    private static void BuildReview(SceneObject canvas, escena1 c, float scale)
     {
         var panel = Ui.Panel(canvas, "panelerrores", 640, 360, 1280, 720, new Rgba(0.04f, 0.08f, 0.14f, 0.6f), 0);
         panel.Rect!.Scrim = true;
-        var card = Ui.Panel(panel, "tarjetaerrores", 0, 0, 1040, 610, panel.Theme.Paper, 24, shadow: true);
-        Ui.Label(card, "tituloerrores", 0, -266, 960, 44, "Tus errores", 32, card.Theme.Text, bold: true);
-        Ui.Label(card, "subtituloerrores", 0, -232, 960, 30, "Cada tarjeta es una pregunta que respondiste mal.", 20, card.Theme.Muted);
+        // Tall enough to hide the whole result under it, however far a larger text has grown the card.
+        var h = MathF.Max(610, 2 * ResultReach(scale) + 8);
+        var extra = (h - 610) / 2;
+        var card = Ui.Panel(panel, "tarjetaerrores", 0, 0, 1040, h, panel.Theme.Paper, 24, shadow: true);
+        Ui.Label(card, "tituloerrores", 0, -266 - extra, 960, 44, "Tus errores", 32, card.Theme.Text, bold: true);
+        Ui.Label(card, "subtituloerrores", 0, -232 - extra, 960, 30, "Cada tarjeta es una pregunta que respondiste mal.", 20, card.Theme.Muted);
 
         var night = Palette.IsNight(card.Theme);
         var view = Ui.Panel(card, "vistaerrores", 0, 14, 970, ReviewViewHeight, night ? card.Theme.Backdrop : Rgba.FromHex(0xEEF3F8), 12);
@@ -231,9 +331,12 @@ public static class ExamScene
         c.textoerrores = Ui.Label(card, "textoerrores", 0, 14, 920, ReviewViewHeight, "", 22, card.Theme.Text, TextAlign.Left, valign: TextVAlign.Top);
         c.textoerrores.Owner.Alpha = 0;
 
-        var close = Ui.Button(card, "cmdvolver4", 0, 270, 260, 58, "Cerrar", ButtonStyle.Primary);
+        var close = Ui.Button(card, "cmdvolver4", 0, 270 + extra, 260, 58, "Cerrar", ButtonStyle.Primary);
         close.Button!.Bind(c.volver4);
     }
+
+    /// <summary>The help's body text: a soft slate by day, the night's own text colour on the dark card.</summary>
+    private static Rgba HelpInk(UiTheme t) => Palette.IsNight(t) ? t.Text : Rgba.FromHex(0x33404E);
 
     private static void BuildHelp(SceneObject controles, escena1 c, float scale)
     {
@@ -250,7 +353,7 @@ public static class ExamScene
         icon.Rect!.Tint = Palette.SkyDark;
         icon.Rect.Raycast = false;
         Ui.Label(card, "tituloayuda", 0, -168, 700, 44, "¿Cómo funciona el examen?", 32, card.Theme.Text, bold: true);
-        Ui.Label(card, "textoayuda", 0, 14, 700, 300, HelpText, 22, Rgba.FromHex(0x33404E), TextAlign.Left, valign: TextVAlign.Top);
+        Ui.Label(card, "textoayuda", 0, 14, 700, 300, HelpText, 22, HelpInk(card.Theme), TextAlign.Left, valign: TextVAlign.Top);
         var close = Ui.Button(card, "cmdcerrar", 0, 220, 240, 58, "Entendido", ButtonStyle.Primary);
         close.Button!.Bind(c.cerrar);
     }
@@ -274,7 +377,7 @@ public static class ExamScene
         var viewH = viewBottom - viewTop;
         var view = Ui.Panel(card, "vistaayuda", -6, viewTop + viewH / 2, w - 68, viewH, Rgba.Transparent, 0);
         view.ScrollView = new ScrollView();
-        Ui.Label(Ui.Group(view, "paginaayuda"), "textoayuda", -10, 0, w - 110, viewH, HelpText, 22, Rgba.FromHex(0x33404E), TextAlign.Left, valign: TextVAlign.Top);
+        Ui.Label(Ui.Group(view, "paginaayuda"), "textoayuda", -10, 0, w - 110, viewH, HelpText, 22, HelpInk(card.Theme), TextAlign.Left, valign: TextVAlign.Top);
         var bar = card.Child("barraayuda");
         bar.Position = new Vector3(w / 2 - 24, viewTop + viewH / 2, 0);
         bar.AddScrollBar(view.ScrollView);

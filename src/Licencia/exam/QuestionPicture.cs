@@ -1,3 +1,5 @@
+using Licencia.Engine;
+using Licencia.frame;
 using Licencia.Signs;
 
 namespace Licencia.exam;
@@ -26,4 +28,15 @@ public static class QuestionPicture
         _ => "icons/libro",
     };
 
+    /// <summary>
+    /// Puts a zone's question picture in a slot: its sign or icon, and for a street stop its still,
+    /// asked of <paramref name="stills"/> only then, so a page that lists none builds no town.
+    /// </summary>
+    public static void Show(SceneObject slot, int zone, string question, Func<StopStill> stills)
+    {
+        ArgumentNullException.ThrowIfNull(slot);
+        ArgumentNullException.ThrowIfNull(stills);
+        ReviewCard.ShowPicture(slot, For(zone));
+        ReviewCard.ShowStill(slot, StopStill.Has(zone) ? stills().For(zone, question) : null);
+    }
 }

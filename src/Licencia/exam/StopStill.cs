@@ -15,22 +15,27 @@ public sealed class StopStill(Scene scene)
     /// <summary>Zone 2 asks about green, amber and red, in the order of its variants; its lights show the one asked.</summary>
     public static readonly Town.Lamp[] ZoneTwoLamps = [Town.Lamp.Green, Town.Lamp.Amber, Town.Lamp.Red];
 
-    private readonly Dictionary<int, (WorldView View, List<SceneObject> Lights)> views = [];
+    // Zone 2 keeps a view per light, so two rows asking about different lights each show their own.
+    private readonly Dictionary<(int Zone, int Lamp), WorldView> views = [];
 
     /// <summary>Whether a zone's question is about the street at its stop.</summary>
     public static bool Has(int zone) => QuestionPicture.StreetZones.Contains(zone);
 
-    /// <summary>The still of a zone's stop, with its lights as the question asked them; one view a zone, kept.</summary>
+    /// <summary>The still of a zone's stop, with its lights as the question asked them; one view a zone and light, kept.</summary>
     public WorldView For(int zone, string question)
     {
         if (!Has(zone)) throw new ArgumentOutOfRangeException(nameof(zone), zone, "not a street stop");
-        if (!views.TryGetValue(zone, out var still)) views[zone] = still = Build(zone);
-        if (zone == 2)
+        var lamp = zone == 2 ? Math.Max(0, Variant(zone, question)) : -1;
+        if (!views.TryGetValue((zone, lamp), out var view))
         {
-            var lamp = ZoneTwoLamps[Math.Max(0, Variant(zone, question))];
-            foreach (var light in still.Lights) Town.SetLamp(light, lamp);
+            var (built, lights) = Build(zone);
+            if (lamp >= 0)
+            {
+                foreach (var light in lights) Town.SetLamp(light, ZoneTwoLamps[lamp]);
+            }
+            views[(zone, lamp)] = view = built;
         }
-        return still.View;
+        return view;
     }
 
     /// <summary>Which of the zone's variants a question is, or -1.</summary>

@@ -488,7 +488,7 @@ public sealed class escena1 : StripController
             var card = tarjetas[n];
             card.Fill(QuestionPicture.For(a.Zone), a.Question, a.Given, a.Right);
             // A question about the street shows its stop as the learner saw it; the town there is gone by now.
-            ReviewCard.ShowStill(card.Picture, StopStill.Has(a.Zone) ? stills.For(a.Zone, a.Question) : null);
+            QuestionPicture.Show(card.Picture, a.Zone, a.Question, () => stills);
             card.Root.Position = new Vector3(card.Root.Position.X, ReviewRowY(n, CountWrong()), 0);
             card.Root.Show();
             n++;

@@ -8,6 +8,8 @@ public static class Palette
 {
     public static readonly Rgba Sky = Rgba.FromHex(0x74ACDF);
     public static readonly Rgba SkyDark = Rgba.FromHex(0x4A86C0);
+    /// <summary>Under the gold trophy: deep enough for the yellow to stand out on it.</summary>
+    public static readonly Rgba SkyDeep = Rgba.FromHex(0x2F5F93);
     public static readonly Rgba Yellow = Rgba.FromHex(0xF7C600);
     public static readonly Rgba Ink = Rgba.FromHex(0x1E2A38);
     public static readonly Rgba Right = Rgba.FromHex(0x2E9E4F);
@@ -93,4 +95,73 @@ public static class Palette
 
     /// <summary>The colour scaled by k (below 1 darker, above 1 lighter), clamped.</summary>
     public static Rgba Shade(Rgba c, float k) => new(MathF.Min(1, c.R * k), MathF.Min(1, c.G * k), MathF.Min(1, c.B * k), c.A);
+
+    /// <summary>The colour taken k of the way toward white.</summary>
+    public static Rgba Lift(Rgba c, float k) => new(c.R + (1 - c.R) * k, c.G + (1 - c.G) * k, c.B + (1 - c.B) * k, c.A);
+
+    /// <summary>Relative luminance, as contrast ratios read it.</summary>
+    public static double Luminance(Rgba c)
+    {
+        static double Lin(float v) => v <= 0.04045 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
+        return 0.2126 * Lin(c.R) + 0.7152 * Lin(c.G) + 0.0722 * Lin(c.B);
+    }
+
+    public static double Contrast(Rgba a, Rgba b)
+    {
+        var (x, y) = (Luminance(a), Luminance(b));
+        return (Math.Max(x, y) + 0.05) / (Math.Min(x, y) + 0.05);
+    }
+
+    /// <summary>A see-through colour as it shows over what lies behind it.</summary>
+    public static Rgba Over(Rgba top, Rgba under) =>
+        new(top.R * top.A + under.R * (1 - top.A), top.G * top.A + under.G * (1 - top.A), top.B * top.A + under.B * (1 - top.A));
+
+    /// <summary>What an object sits on: the fills of its ancestors laid over the theme's backdrop.</summary>
+    public static Rgba Under(SceneObject o)
+    {
+        ArgumentNullException.ThrowIfNull(o);
+        var fills = new List<Rgba>();
+        for (var p = o.Parent; p != null; p = p.Parent)
+        {
+            if (p.Rect is { } r && r.Texture == null && r.Fill.A > 0) fills.Add(r.Fill);
+        }
+        var under = BackdropOf(o.Theme);
+        for (var i = fills.Count - 1; i >= 0; i--) under = Over(fills[i], under);
+        return under;
+    }
+
+    // Shapes and icons are told apart from what they sit on at this ratio.
+    private const double ShapeContrast = 3;
+
+    /// <summary>An icon's colour on a fill: white, or the dark ink where white would not stand out.</summary>
+    public static Rgba InkOn(Rgba fill) => Contrast(Rgba.White, fill) >= ShapeContrast ? Rgba.White : Ink;
+
+    /// <summary>
+    /// Paints a coloured disc and the icon on it so both stand out: at night a disc too dark for its card
+    /// is lifted toward white (the icon keeps its white); a disc that still sinks into its card (a light one
+    /// on the day's white, or one kept dark for a coloured icon) takes a ring of its own hue, darker on a
+    /// light card, lighter on a dark one. The icon is white or dark ink unless it has a colour of its own.
+    /// </summary>
+    public static void PaintDisc(SceneObject disc, Rgba fill, SceneObject? icon = null, Rgba? iconColour = null)
+    {
+        ArgumentNullException.ThrowIfNull(disc);
+        var card = Under(disc);
+        if (iconColour == null && Contrast(fill, card) < ShapeContrast && Luminance(fill) > Luminance(card))
+        {
+            var lifted = fill;
+            for (var k = 0.05f; Contrast(lifted, card) < ShapeContrast && k <= 0.5f; k += 0.05f) lifted = Lift(fill, k);
+            if (Contrast(Rgba.White, lifted) >= ShapeContrast) fill = lifted;
+        }
+        var r = disc.Rect!;
+        r.Fill = fill;
+        (r.Border, r.BorderWidth) = (Rgba.Transparent, 0);
+        if (Contrast(fill, card) < ShapeContrast)
+        {
+            var darker = Luminance(card) > Luminance(fill);
+            var ring = fill;
+            for (var k = 0.1f; Contrast(ring, card) < ShapeContrast && k < 1; k += 0.1f) ring = darker ? Shade(fill, 1 - k) : Lift(fill, k);
+            (r.Border, r.BorderWidth) = (ring, 3);
+        }
+        if (icon?.Rect is { } i) i.Tint = iconColour ?? InkOn(fill);
+    }
 }

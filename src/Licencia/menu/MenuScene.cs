@@ -37,7 +37,8 @@ public static class MenuScene
 
     private static readonly Rgba Muted = Palette.Muted;
     private static readonly Rgba Card = Rgba.FromHex(0xF6F8FB, 0.94f);
-    private static readonly Rgba QuestionsAccent = Rgba.FromHex(0xF07A1A);
+    // Deep enough for the white icon and to stand out from the white card.
+    private static readonly Rgba QuestionsAccent = Rgba.FromHex(0xE06A10);
     private static readonly Rgba MockAccent = Rgba.FromHex(0x7A4FB5);
     private static readonly Rgba ReviewAccent = Rgba.FromHex(0x7A4FC4);
 
@@ -230,9 +231,6 @@ public static class MenuScene
     }
 
     /// <summary>A home card: a coloured disc with an icon at the top, the title under it and a short line under that.</summary>
-    /// <summary>The icon on an accent disc: dark on the yellow and on the night's light ink, white on the rest.</summary>
-    private static Rgba IconInk(Rgba accent) => accent == Palette.Yellow || accent == Palette.Night.Text ? Palette.Ink : Rgba.White;
-
     private static SceneObject WideTile(SceneHost host, SceneObject frame, string name, float w, string title, string subtitle, string icon, Rgba accent)
     {
         var scale = host.TextScale;
@@ -245,7 +243,7 @@ public static class MenuScene
         disc.Rect!.Raycast = false;
         var img = Ui.Image(disc, name + "icono", 0, 0, 38, 38, icon);
         img.Rect!.Raycast = false;
-        img.Rect.Tint = IconInk(accent);
+        Palette.PaintDisc(disc, accent, img);
         var tw = w - 2 * pad;
         Ui.Label(btn, name + "texto", 0, 8, tw, 34, title, w < HomeCardW ? 21 : 23, btn.Theme.Text, TextAlign.Left, bold: true);
         Ui.Label(btn, name + "detalle", 0, 54, tw, 52, subtitle, 20, Palette.MutedOf(btn.Theme, Muted), TextAlign.Left, valign: TextVAlign.Top);
@@ -276,7 +274,7 @@ public static class MenuScene
         disc.Rect!.Raycast = false;
         var img = Ui.Image(disc, name + "icono", 0, 0, 28, 28, icon);
         img.Rect!.Raycast = false;
-        img.Rect.Tint = IconInk(accent);
+        Palette.PaintDisc(disc, accent, img);
         var tw = w - 2 * 16;
         var size = w < HomeCardW ? 21 : 23;
         var lineH = size * scale * 1.2f;
@@ -317,7 +315,7 @@ public static class MenuScene
         disc.Rect!.Raycast = false;
         var img = Ui.Image(disc, "cmdlistoicono", 0, 0, 34, 34, review.Readiness.Icon(light));
         img.Rect!.Raycast = false;
-        img.Rect.Tint = review.Readiness.InkOn(light);
+        Palette.PaintDisc(disc, review.Readiness.Colour(light), img);
         Ui.Label(btn, "cmdlistotexto", 32, -22, 124, 30, "¿Estoy listo?", 20, btn.Theme.Text, TextAlign.Left, bold: true);
         Ui.Label(btn, "cmdlistoestado", 32, 16, 124, 34, review.Readiness.Word(light), 22, btn.Theme.Text, TextAlign.Left, bold: true);
         return btn;
@@ -335,7 +333,7 @@ public static class MenuScene
         disc.Rect!.Raycast = false;
         var img = Ui.Image(disc, "cmdprogresoicono", 0, 0, 34, 34, "icons/trofeo");
         img.Rect!.Raycast = false;
-        img.Rect.Tint = Palette.Ink;
+        Palette.PaintDisc(disc, Palette.Yellow, img);
         Ui.Label(btn, "cmdprogresotexto", 34, -24, 124, 30, "Mi progreso", 22, btn.Theme.Text, TextAlign.Left, bold: true);
         Ui.Label(btn, "cmdprogresodetalle", 34, 16, 124, 50, notSaving ? "No se está guardando" : "Tus resultados", 20,
             notSaving ? btn.Theme.Wrong : Palette.MutedOf(btn.Theme, Muted), TextAlign.Left, valign: TextVAlign.Top);
@@ -357,7 +355,7 @@ public static class MenuScene
             disc.Rect!.Raycast = false;
             var img = Ui.Image(disc, name + "icono", 0, 0, 64, 64, icon);
             img.Rect!.Raycast = false;
-            img.Rect.Tint = IconInk(accent);
+            Palette.PaintDisc(disc, accent, img);
         }
         else
         {

@@ -67,7 +67,7 @@ public static class PriorityScene
 
         var canvas = b.Canvas("pantalla");
         CarTagsOn(b, canvas, [greenCar, greyCar, redCar, yellowCar]);
-        Column(canvas, c);
+        Column(canvas, c, MathF.Max(1, b.Host.TextScale));
         CarButtons(b, canvas, c);
 
         StripBuilder.Build(b, c, false,
@@ -174,7 +174,7 @@ public static class PriorityScene
     }
 
     /// <summary>The left column: title, hint, the wrong mark, VERIFY and RESET, and the text card over them.</summary>
-    private static void Column(SceneObject canvas, priori c)
+    private static void Column(SceneObject canvas, priori c, float scale)
     {
         var t = canvas.Theme;
         var title = Ui.Panel(canvas, "titulo", ColumnX, 44, ColumnW, 60, Palette.IsNight(t) ? t.Primary : Palette.SkyDark, 22, shadow: true);
@@ -185,15 +185,17 @@ public static class PriorityScene
         hint.Rect!.Raycast = false;
         Ui.Label(hint, "pistatexto", 0, 0, ColumnW - 40, 110, Hint, 22, t.Text);
 
-        var wrong = Ui.Panel(canvas, "imgmal", ColumnX, 330, ColumnW, 150, Palette.CardOf(t, Palette.Paper), 20, shadow: true);
+        // At a larger text the wrong card reaches down into the room above VERIFICAR, so its second line takes two lines at the full size.
+        var extra = 140 * (scale - 1);
+        var wrong = Ui.Panel(canvas, "imgmal", ColumnX, 330 + extra / 2, ColumnW, 150 + extra, Palette.CardOf(t, Palette.Paper), 20, shadow: true);
         wrong.Rect!.Border = t.Wrong;
         wrong.Rect.BorderWidth = 3;
         wrong.Rect.Raycast = false;
-        var cross = Ui.Panel(wrong, "imgmalmarca", -160, -28, 60, 60, Palette.Wrong, 30);
+        var cross = Ui.Panel(wrong, "imgmalmarca", -160, -28 - extra / 2, 60, 60, Palette.Wrong, 30);
         cross.Rect!.Raycast = false;
         Ui.Image(cross, "imgmalicono", 0, 0, 36, 36, "icons/mal").Rect!.Raycast = false;
-        Ui.Label(wrong, "imgmaltitulo", 36, -28, 320, 48, WrongTitle, 30, t.Wrong, TextAlign.Left, bold: true);
-        Ui.Label(wrong, "imgmaltexto", 0, 40, ColumnW - 40, 50, WrongText, 22, Palette.MutedOf(t, Muted));
+        Ui.Label(wrong, "imgmaltitulo", 36, -28 - extra / 2, 320, 48, WrongTitle, 30, t.Wrong, TextAlign.Left, bold: true);
+        Ui.Label(wrong, "imgmaltexto", 0, 40, ColumnW - 40, 50 + extra, WrongText, 22, Palette.MutedOf(t, Muted));
 
         var verify = Ui.Button(canvas, "cmdverificar", ColumnX, 592, 360, 66, "VERIFICAR", ButtonStyle.Success, "icons/bien", textSize: 28);
         verify.Button!.Bind(c.verifica);

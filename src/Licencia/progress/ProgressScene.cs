@@ -259,6 +259,12 @@ public static class ProgressScene
         var answers = new TextLabel[progreso.MissedShown];
         var rows = new SceneObject[progreso.MissedShown];
         var signs = new SceneObject[progreso.MissedShown];
+        // The picture is as large as the review cards' (60) once a row's pitch leaves room for it;
+        // at the usual text size the five rows just fill the card, and a larger one would touch its neighbours.
+        var pic = Math.Clamp(pitch - 6, 48, 60);
+        const float picLeft = -569;
+        const float textRight = 570;
+        var textLeft = picLeft + pic + 7;
         for (var i = 0; i < questions.Length; i++)
         {
             var k = (i + 1).ToString(CultureInfo.InvariantCulture);
@@ -266,12 +272,12 @@ public static class ProgressScene
             rows[i] = row;
             Deco(Ui.Panel(row, "marcafallada" + k, -580, lineH, 8, 2 * lineH - 12, Palette.Wrong, 4));
             // A question about the sign beside its zone shows that sign, or the row could not say which.
-            var sign = Ui.Image(row, "senalfallada" + k, -545, lineH, 48, 48, "");
+            var sign = Ui.Image(row, "senalfallada" + k, picLeft + pic / 2, lineH, pic, pic, "");
             sign.Rect!.Raycast = false;
             sign.Rect.Texture = null;
             signs[i] = sign;
-            questions[i] = Ui.Label(row, "textofallada" + k, 28, lineH / 2, 1084, lineH, "", 20, t.Text, TextAlign.Left, bold: true);
-            answers[i] = Ui.Label(row, "textocorrecta" + k, 28, lineH * 1.5f, 1084, lineH, "", 20, t.Right, TextAlign.Left);
+            questions[i] = Ui.Label(row, "textofallada" + k, (textLeft + textRight) / 2, lineH / 2, textRight - textLeft, lineH, "", 20, t.Text, TextAlign.Left, bold: true);
+            answers[i] = Ui.Label(row, "textocorrecta" + k, (textLeft + textRight) / 2, lineH * 1.5f, textRight - textLeft, lineH, "", 20, t.Right, TextAlign.Left);
         }
         c.missedSigns = signs;
         c.missedRows = rows;
@@ -304,8 +310,8 @@ public static class ProgressScene
     {
         var t = canvas.Theme;
         var card = Deco(Ui.Panel(canvas, "vacio", 640, 396, 860, 420, Palette.CardOf(t, Card), 26, shadow: true));
-        var disc = Deco(Ui.Panel(card, "vaciodisco", 0, -122, 112, 112, Palette.SkyDark, 56));
-        Deco(Ui.Image(disc, "vacioicono", 0, 0, 64, 64, "icons/trofeo")).Rect!.Tint = Palette.Yellow;
+        var disc = Deco(Ui.Panel(card, "vaciodisco", 0, -122, 112, 112, Palette.SkyDeep, 56));
+        Palette.PaintDisc(disc, Palette.SkyDeep, Deco(Ui.Image(disc, "vacioicono", 0, 0, 64, 64, "icons/trofeo")), Palette.Yellow);
         Ui.Label(card, "vaciotitulo", 0, -28, 780, 48, "Todavía no hay nada para mostrar", 34, t.Text, bold: true);
         Ui.Label(card, "vaciotexto", 0, 42, 760, 72,
             "Hacé tu primer examen en la ciudad o jugá al test de señales: cada resultado queda guardado acá y vas a ver cómo mejorás.", 22, Palette.MutedOf(t, Muted));

@@ -26,6 +26,8 @@ public sealed partial class progreso : StripController
     private bool aleatoridaddetenida = true;
     private StopStill? stills;
 
+    private StopStill Stills() => stills ??= new StopStill(Host.Scene!);
+
     public const string NoMissesLine = "Todavía no fallaste ninguna pregunta en el examen en la ciudad. ¡Seguí así!";
     public const string NoCityMissesLine = "En el examen en la ciudad todavía no fallaste ninguna pregunta.";
     public const string BankMissesLine = "Lo que fallaste en las preguntas por tema o en un simulacro te vuelve a tocar en el Repaso del día.";
@@ -183,15 +185,8 @@ public sealed partial class progreso : StripController
                 var m = summary.MostMissed[i];
                 missedRows[i].Show();
                 missedQuestionLabels[i].SetText(m.Question);
-                if (SignManifest.ExamZones.Contains(m.Zone))
-                {
-                    missedSigns[i].Rect!.Texture = SignManifest.ExamZone(m.Zone);
-                    missedSigns[i].Show();
-                }
-                else
-                {
-                    missedSigns[i].Hide();
-                }
+                // The picture "Tus errores" shows: the zone's sign, its icon, or the stop's still.
+                QuestionPicture.Show(missedSigns[i], m.Zone, m.Question, Stills);
                 missedAnswerLabels[i].SetText("Respuesta correcta: " + m.Right.Trim() + (m.Times == 1 ? " · fallada 1 vez" : " · fallada " + Digits(m.Times) + " veces"));
             }
             else
@@ -294,9 +289,8 @@ public sealed partial class progreso : StripController
         texto2.SetText(f.Answer2);
         texto3.SetText(f.Answer3);
         texto4.SetText(f.Answer4);
-        ReviewCard.ShowPicture(imagenpractica, QuestionPicture.For(f.Zone));
         // A question about the street shows its stop as the exam showed it, built here the first time.
-        ReviewCard.ShowStill(imagenpractica, StopStill.Has(f.Zone) ? (stills ??= new StopStill(Host.Scene!)).For(f.Zone, f.Question) : null);
+        QuestionPicture.Show(imagenpractica, f.Zone, f.Question, Stills);
         pizarra.Show();
         devolucion.Hide();
         cmd1.Show();

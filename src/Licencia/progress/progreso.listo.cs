@@ -51,9 +51,8 @@ public sealed partial class progreso
 
     private static void Paint(SceneObject disc, SceneObject icon, Light light)
     {
-        disc.Rect!.Fill = review.Readiness.Colour(light);
         icon.Rect!.Texture = review.Readiness.Icon(light);
-        icon.Rect.Tint = review.Readiness.InkOn(light);
+        Palette.PaintDisc(disc, review.Readiness.Colour(light), icon);
     }
 
     public void listo()
@@ -92,8 +91,8 @@ public sealed partial class progreso
         ArgumentNullException.ThrowIfNull(t);
         if (t.Light == Light.Grey)
         {
-            return (t.Answered == 0 ? "Sin respuestas todavía · 0 de " : "Pocas respuestas todavía · " + Num(t.Answered) + " de ")
-                + Num(review.Readiness.MinAnswers);
+            // The legend's word, then what it still lacks: "1 de 5" alone would read as one right out of five.
+            return review.Readiness.Word(t.Light) + " · " + Num(t.Answered) + " de " + Num(review.Readiness.MinAnswers) + " respuestas necesarias";
         }
         return review.Readiness.Word(t.Light) + " · " + Num(t.Right) + " de " + Num(t.Answered) + " bien (" + Num(t.Percent) + " %)";
     }
@@ -102,7 +101,7 @@ public sealed partial class progreso
     {
         Light.Green => "todos los temas en verde y tres simulacros aprobados.",
         Light.Amber => r.Topics.All(t => t.Light == Light.Green) ? "todos los temas en verde; faltan los simulacros." : "ningún tema en rojo, algunos en amarillo.",
-        Light.Red => "hay temas con menos del 70 % bien.",
+        Light.Red => "hay temas con menos del 70\u00A0% bien.",
         _ => "te faltan respuestas en algunos temas.",
     };
 

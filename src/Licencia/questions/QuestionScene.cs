@@ -218,6 +218,8 @@ public static class QuestionScene
             var k = (i + 1).ToString(CultureInfo.InvariantCulture);
             marks[i] = Deco(Ui.Image(l.Owner.Parent!, "marca" + k, AnswerW / 2 - 8 - MarkW / 2, 0, 30, 30, "icons/bien"));
             words[i] = Ui.Label(marks[i], "marcatexto" + k, 0, 0, MarkW, 26, "", 16, page.Theme.Text, bold: true);
+            // One word: with a larger text it grows only as far as its column is wide.
+            words[i].Wrap = false;
         }
         (c.texto1, c.texto2, c.texto3, c.texto4) = (labels[0], labels[1], labels[2], labels[3]);
         c.marks = marks;
@@ -254,7 +256,8 @@ public static class QuestionScene
         {
             var x = w / 2 - 8 - MarkW / 2;
             // The icon and its word side by side on a short answer, the word under the icon on a tall one.
-            c.marks[i].Position = situation ? new Vector3(x - 44, 0, 0) : new Vector3(x, -13, 0);
+            // Beside it, the pair keeps clear of the button's right border at every text size.
+            c.marks[i].Position = situation ? new Vector3(x - 52, 0, 0) : new Vector3(x, -13, 0);
             var word = c.markWords[i];
             word.Owner.Position = situation ? new Vector3(62, 0, 0) : new Vector3(0, 30, 0);
             word.Box = situation ? new Vector2(MarkW - 24, SideAnswerH - 8) : new Vector2(MarkW, 26);
@@ -284,7 +287,8 @@ public static class QuestionScene
             buttons[i].Position = situation ? new Vector3(SideX, 240 + i * (SideAnswerH + 6), 0) : new Vector3(PlainPlaces[i].X, PlainPlaces[i].Y, 0);
             buttons[i].Rect!.Size = new Vector2(w, situation ? SideAnswerH : AnswerH);
             labels[i].FontSize = situation ? 19 : 22;
-            labels[i].Box = new Vector2(w - 84 - MarkW, situation ? SideAnswerH - 4 : labels[i].Box.Y);
+            // The plain box is set afresh: a situation question before it leaves its short box behind.
+            labels[i].Box = new Vector2(w - 84 - MarkW, situation ? SideAnswerH - 4 : AnswerH - 8);
             labels[i].Owner.Position = labels[i].Owner.Position with { X = -6 - MarkW / 2 + 18 };
         }
         PlaceMarks(c, situation, situation ? SideW : AnswerW);
@@ -339,7 +343,7 @@ public static class QuestionScene
             explanation.LineSpacing = 1.25f;
             // A situation is drawn under its question, as the simulacro's review draws it.
             var situation = SituationCard.Build(row, "fallada" + k, textLeft + mockexam.SimulacroScene.ReviewTextW / 2, 0,
-                mockexam.SimulacroScene.ReviewTextW, mockexam.SimulacroScene.ReviewSituationH, replays[i], textSize: 17);
+                mockexam.SimulacroScene.ReviewTextW, mockexam.SimulacroScene.ReviewSituationH, replays[i], textSize: 17, scale: scale);
             rows[i] = new MissedRow(row, frame, pic, question, given, row.Descendant("respondistefallada" + k + "icono")!, right, row.Descendant("correctafallada" + k + "icono")!, explanation, situation);
         }
         c.missedRows = rows;

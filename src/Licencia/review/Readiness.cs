@@ -79,11 +79,9 @@ public static class Readiness
         _ => Grey,
     };
 
-    /// <summary>Ink on the state's colour: the amber is light enough for dark ink.</summary>
-    public static Rgba InkOn(Light l) => l == Light.Amber ? Palette.Ink : Rgba.White;
-
     public static readonly Rgba Amber = Rgba.FromHex(0xF2A516);
-    public static readonly Rgba Grey = Rgba.FromHex(0x8A97A6);
+    // Deep enough for the white icon.
+    public static readonly Rgba Grey = Rgba.FromHex(0x808D9C);
 
     /// <summary>The rules as the panel shows them, in the reader's markup.</summary>
     public const string Rules = """

@@ -40,7 +40,7 @@ public static class RoundaboutScene
         b.Scene.MainCamera = cam;
 
         var canvas = b.Canvas("pantalla");
-        BuildList(b, canvas, c);
+        BuildList(b, canvas, c, MathF.Max(1, b.Host.TextScale) - 1);
         BuildLesson(b, canvas, c);
 
         StripBuilder.Build(b, c, false,
@@ -152,17 +152,20 @@ public static class RoundaboutScene
         ("cmding", "Prioridad al ingresar", "icons/rotonda"),
     ];
 
-    private static void BuildList(SceneBuilder b, SceneObject canvas, rotond c)
+    /// <param name="g">How far the text size goes past 100 %: the card and its buttons widen to the right
+    /// and the title's line grows taller, so the longest lesson and the title take the larger text whole.</param>
+    private static void BuildList(SceneBuilder b, SceneObject canvas, rotond c, float g)
     {
-        const float x = 262;
+        var widen = 140 * g;
+        var x = 262 + widen / 2;
         var t = b.Theme;
         // A blue that stands out from the card: the dark one by day, the light one at night.
         var blue = Palette.IsNight(t) ? Palette.Sky : Palette.SkyDark;
-        var panel = Ui.Panel(canvas, "imgpanel", x, 384, 448, 508, Palette.CardOf(t, Palette.Paper.WithAlpha(0.97f)), 24, shadow: true);
-        var icon = Ui.Image(panel, "iconorotonda", 0, -198, 60, 60, "icons/rotonda");
+        var panel = Ui.Panel(canvas, "imgpanel", x, 384, 448 + widen, 508, Palette.CardOf(t, Palette.Paper.WithAlpha(0.97f)), 24, shadow: true);
+        var icon = Ui.Image(panel, "iconorotonda", 0, -198 - 24 * g, 60, 60, "icons/rotonda");
         icon.Rect!.Tint = blue;
         icon.Rect.Raycast = false;
-        Ui.Label(panel, "titulorotonda", 0, -146, 400, 44, "Rotondas", 34, t.Text, bold: true);
+        Ui.Label(panel, "titulorotonda", 0, -146 - 12 * g, 400 + widen, 44 + 28 * g, "Rotondas", 34, t.Text, bold: true);
         Ui.Label(panel, "subtitulorotonda", 0, -110, 400, 30, "Elegí una lección y mirá cómo se circula.", 20, Palette.MutedOf(t, Palette.Faint));
         Ui.Label(panel, "atajosrotonda", 0, 224, 400, 28, "Atajos: teclas 1 a 4", 20, Palette.MutedOf(t, Palette.Faint));
 
@@ -171,7 +174,7 @@ public static class RoundaboutScene
         for (var i = 0; i < Lessons.Length; i++)
         {
             var (name, caption, ico) = Lessons[i];
-            var btn = Ui.Button(canvas, name, x, 322 + i * 76, 396, 62, caption, ButtonStyle.Secondary, ico, textSize: 22);
+            var btn = Ui.Button(canvas, name, x, 322 + i * 76, 396 + widen, 62, caption, ButtonStyle.Secondary, ico, textSize: 22);
             btn.Button!.Bind(handlers[i]);
             btn.Descendant(name + "icono")!.Rect!.Tint = i == 1 ? t.Wrong : i == 0 ? t.Right : blue;
             buttons[i] = btn;

@@ -22,7 +22,8 @@ public static class QuizScene
     private const float AnswerW = 540;
     private const float AnswerH = 78;
 
-    private static readonly Rgba Flame = Rgba.FromHex(0xF07A1A);
+    // Deep enough to stand out from the white pill.
+    private static readonly Rgba Flame = Rgba.FromHex(0xE06A10);
     private static readonly Rgba Muted = Palette.Muted;
 
     public static void Build(SceneBuilder b)
@@ -173,10 +174,10 @@ public static class QuizScene
         var card = Ui.Panel(win, "tarjetaganaste", 0, 20, 720, 430, Palette.CardOf(t, Palette.Paper), 32, shadow: true);
         card.Rect!.Border = Palette.Yellow;
         card.Rect.BorderWidth = 4;
-        var medal = Deco(card, "medalla", 0, -128, 132, 132, Palette.SkyDark, 66);
+        var medal = Deco(card, "medalla", 0, -128, 132, 132, Palette.SkyDeep, 66);
         var cup = Ui.Image(medal, "trofeo", 0, 0, 84, 84, "icons/trofeo");
         cup.Rect!.Raycast = false;
-        cup.Rect.Tint = Palette.Yellow;
+        Palette.PaintDisc(medal, Palette.SkyDeep, cup, Palette.Yellow);
         Ui.Label(card, "ganastetitulo", 0, -16, 680, 56, "¡Completaste las 65 señales!", 40, t.Text, bold: true);
         Ui.Label(card, "ganastetexto", 0, 40, 660, 40, "Las nombraste todas sin un solo error. ¡Felicitaciones!", 24, Palette.MutedOf(t, Muted));
         var retry = Ui.Button(card, "cmdreintentarganaste", -170, 138, 310, 70, "Jugar de nuevo", ButtonStyle.Success, "icons/reintentar", textSize: 26);

@@ -93,8 +93,8 @@ public static class SimulacroScene
             (discY, titleY, textY, savedY, goY, noticeY, whereY) = (Next(discD, 4), Next(titleH, 2), Next(textH, 2), Next(savedH, 6), Next(64, 4), Next(noticeH, 2), Next(whereH, 0));
         }
         var card = Deco(Ui.Panel(page, "tarjetainicio", 620, 370, 900, cardH, Palette.CardOf(t, Card), 24, shadow: true));
-        var disc = Deco(Ui.Panel(card, "discoinicio", 0, discY, discD, discD, Palette.SkyDark, discD / 2));
-        Deco(Ui.Image(disc, "iconoinicio", 0, 0, discD * 0.58f, discD * 0.58f, "icons/trofeo")).Rect!.Tint = Palette.Yellow;
+        var disc = Deco(Ui.Panel(card, "discoinicio", 0, discY, discD, discD, Palette.SkyDeep, discD / 2));
+        Palette.PaintDisc(disc, Palette.SkyDeep, Deco(Ui.Image(disc, "iconoinicio", 0, 0, discD * 0.58f, discD * 0.58f, "icons/trofeo")), Palette.Yellow);
         Ui.Label(card, "tituloinicio", 0, titleY, 820, titleH, "Simulacro oficial", 38, t.Text, bold: true);
         Ui.Label(card, "textoinicio", 0, textY, 780 + 60 * g, textH,
             Digits(c.Count) + " preguntas de todos los temas en " + Digits(c.Minutes) + " minutos. Aprobás con " + Digits(c.PassMark)
@@ -123,7 +123,9 @@ public static class SimulacroScene
 
         // The number strip: every question's number, filled with a bar once answered, with a badge when marked.
         var n = c.Count;
-        var cellW = MathF.Min(38, 1240f / n - 3);
+        // A border is drawn outside its chip: the gap holds the shown chip's thick ring and its neighbour's border.
+        const float gap = 8;
+        var cellW = MathF.Min(38, 1240f / n - gap);
         var strip = Ui.Group(page, "numeros", 640, 116);
         var handlers = c.NumberHandlers;
         var cells = new SceneObject[n];
@@ -133,14 +135,16 @@ public static class SimulacroScene
         for (var i = 0; i < n; i++)
         {
             var k = Digits(i + 1);
-            var x = (i - (n - 1) / 2f) * (cellW + 3);
+            var x = (i - (n - 1) / 2f) * (cellW + gap);
             var cell = Ui.Button(strip, "cmdnumero" + k, x, 0, cellW, 48, null, ButtonStyle.Answer);
             cell.Button!.Tooltip = "Pregunta " + k;
             cell.Button.Bind(handlers[i]);
-            texts[i] = Ui.Label(cell, "numero" + k, 0, -4, cellW, 30, k, 20, t.Text, bold: true);
+            texts[i] = Ui.Label(cell, "numero" + k, 0, -4, cellW - 2, 30, k, 20, t.Text, bold: true);
+            // A number grows only as far as its chip is wide.
+            texts[i].Wrap = false;
             bars[i] = Deco(Ui.Panel(cell, "respondida" + k, 0, 15, cellW - 14, 5, Rgba.White, 2));
             var flag = Deco(Ui.Panel(cell, "marca" + k, cellW / 2 - 4, -22, 22, 22, Palette.Yellow, 11));
-            Deco(Ui.Image(flag, "marcaicono" + k, 0, 0, 16, 16, "icons/ayuda")).Rect!.Tint = Palette.Ink;
+            Palette.PaintDisc(flag, Palette.Yellow, Deco(Ui.Image(flag, "marcaicono" + k, 0, 0, 16, 16, "icons/ayuda")), Palette.Ink);
             flags[i] = flag;
             cells[i] = cell;
         }
@@ -151,7 +155,7 @@ public static class SimulacroScene
         Deco(Ui.Panel(sample, "muestrabarra", 0, 9, 20, 4, Rgba.White, 2));
         Ui.Label(legend, "leyendarespondida", -170, 0, 220, 30, "Respondida", 20, Palette.MutedOf(t, Palette.Muted), TextAlign.Left);
         var badge = Deco(Ui.Panel(legend, "muestramarca", 20, 0, 26, 26, Palette.Yellow, 13));
-        Deco(Ui.Image(badge, "muestramarcaicono", 0, 0, 18, 18, "icons/ayuda")).Rect!.Tint = Palette.Ink;
+        Palette.PaintDisc(badge, Palette.Yellow, Deco(Ui.Image(badge, "muestramarcaicono", 0, 0, 18, 18, "icons/ayuda")), Palette.Ink);
         Ui.Label(legend, "leyendamarca", 150, 0, 220, 30, "Para revisar", 20, Palette.MutedOf(t, Palette.Muted), TextAlign.Left);
 
         var card = Deco(Ui.Panel(page, "fondopregunta", 640, 268, 1240, 150, Palette.CardOf(t, Palette.Paper.WithAlpha(0.97f)), 22, shadow: true));
@@ -247,6 +251,9 @@ public static class SimulacroScene
         Ui.Button(card, "cmdseguir", 150, 104, 260, 60, "Seguir respondiendo", ButtonStyle.Primary, textSize: 22).Button!.Bind(c.seguir);
     }
 
+    /// <summary>Where a review row's verdict word stands under its icon, and its box, at the smaller sizes.</summary>
+    public const float VerdictY = 122, VerdictBoxH = 50;
+
     private static void Result(SceneObject canvas, simulacro c, float scale)
     {
         var t = canvas.Theme;
@@ -274,7 +281,7 @@ public static class SimulacroScene
         Ui.Button(score, "cmdotro", 0, 230, 380, 60, "Otro simulacro", ButtonStyle.Primary, "icons/reintentar").Button!.Bind(c.otro);
 
         const float viewW = 720, viewH = 490;
-        var review = Deco(Ui.Panel(page, "tarjetarevision", 846, 372, 750, 560, Palette.CardOf(t, Rgba.White), 22, shadow: true));
+        var review = Deco(Ui.Panel(page, "tarjetarevision", 865.5f, 372, 789, 560, Palette.CardOf(t, Rgba.White), 22, shadow: true));
         Ui.Label(review, "titulorevision", -10, -246, 700, 40, "Revisá cada pregunta", 26, t.Text, TextAlign.Left, bold: true);
         var rview = Ui.Panel(review, "vistarevision", 0, 22, viewW, viewH, Rgba.Transparent, 0);
         rview.ScrollView = new ScrollView();
@@ -292,7 +299,7 @@ public static class SimulacroScene
             var num = Deco(Ui.Panel(row, "numerofila" + k, -304, 26, 48, 48, Palette.SkyDark, 24));
             Ui.Label(num, "numerofilatexto" + k, 0, 0, 48, 40, k, 22, Rgba.White, bold: true);
             var vicon = Deco(Ui.Image(row, "iconofila" + k, -304, 78, 34, 34, "icons/bien"));
-            var verdict = Ui.Label(row, "veredictofila" + k, -304, 122, 110, 50, "", 20, t.Right, bold: true);
+            var verdict = Ui.Label(row, "veredictofila" + k, -304, VerdictY, 110, VerdictBoxH, "", 20, t.Right, bold: true);
             var question = Ui.Label(row, "preguntafila" + k, textX, 0, textW, 30, "", 22, t.Text, TextAlign.Left, bold: true, valign: TextVAlign.Top);
             var gicon = Deco(Ui.Image(row, "iconodada" + k, textX - textW / 2 + 14, 0, 26, 26, "icons/bien"));
             // The caption apart from the option, so the option's text stays the bank's own; it widens with the text, so it keeps to one line.

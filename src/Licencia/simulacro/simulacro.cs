@@ -182,14 +182,16 @@ public sealed class simulacro : StripController
                 + " respondidas, te quedan " + Clock(saved.LeftMs) + ".");
             cmdcontinuar.Show();
             cmdempezar.Position = cmdempezar.Position with { X = 200 };
+            Ui.Restyle(cmdempezar, ButtonStyle.Secondary);
             textoempezar.SetText("Empezar uno nuevo");
         }
         else
         {
             textoguardado.SetText("");
             cmdcontinuar.Hide();
-            // Alone, the way in stands in the middle.
+            // Alone, the way in stands in the middle and is the page's primary button.
             cmdempezar.Position = cmdempezar.Position with { X = 0 };
+            Ui.Restyle(cmdempezar, ButtonStyle.Primary);
             textoempezar.SetText("Empezar simulacro");
         }
         examen.Hide();
@@ -420,6 +422,8 @@ public sealed class simulacro : StripController
         else cellBars[i].Hide();
         if (marked[i]) cellFlags[i].Show();
         else cellFlags[i].Hide();
+        // The badge's ring follows the cell's fill, white or blue.
+        Palette.PaintDisc(cellFlags[i], Palette.Yellow, cellFlags[i].Children[0], Palette.Ink);
     }
 
     public void boton1() => Answer(0);
@@ -598,6 +602,12 @@ public sealed class simulacro : StripController
             inner = Place(row.Given, inner, row.GivenIcon, row.GivenCaption) + 6;
             inner = Place(row.Right, inner, row.RightIcon, row.RightCaption) + 10;
             inner = Place(row.Explanation, inner);
+            // The verdict's word hangs under its icon, however many lines a larger text gives it.
+            var verdictH = Height(row.Verdict);
+            row.Verdict.Box = row.Verdict.Box with { Y = MathF.Max(SimulacroScene.VerdictBoxH, verdictH) };
+            var verdictTop = row.VerdictIcon.Position.Y + row.VerdictIcon.Rect!.Size.Y / 2 + 6;
+            row.Verdict.Owner.Position = row.Verdict.Owner.Position with { Y = MathF.Max(SimulacroScene.VerdictY, verdictTop + verdictH / 2) };
+            inner = MathF.Max(inner, verdictTop + verdictH);
             inner = MathF.Max(inner, SimulacroScene.ReviewMinRow);
             row.Row.Position = row.Row.Position with { Y = top };
             y = top + inner + SimulacroScene.ReviewGap;

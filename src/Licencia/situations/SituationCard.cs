@@ -60,7 +60,8 @@ public sealed class SituationCard
         var view = Ui.Panel(parent, "vistasituacion" + suffix, x, y, w, h, Palette.SkyDark, 0, shadow: true);
         view.Rect!.Raycast = false;
         view.View = new WorldView();
-        var barH = MathF.Round(textSize * 60 / 19);
+        // Two lines of the rule as built; at a larger text, three at the full size.
+        var barH = scale > 1 ? MathF.Round((2 * 1.15f + 1) * textSize * scale + 10) : MathF.Round(textSize * 60 / 19);
         var bar = Ui.Panel(view, "reglasituacion" + suffix, 0, h / 2 - barH / 2, w, barH, Palette.CardOf(parent.Theme, Palette.Paper.WithAlpha(0.94f)), 0);
         bar.Rect!.Raycast = false;
         var rule = Ui.Label(bar, "textoregla" + suffix, 0, 0, w - 24, barH - 4, "", textSize, parent.Theme.Text, bold: true);

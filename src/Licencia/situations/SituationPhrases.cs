@@ -5,7 +5,7 @@ namespace Licencia.situations;
 
 /// <summary>
 /// The answers a bank question may give about a situation, phrased by role ("El que viene por la
-/// derecha", "El peatón") or by action ("Detenerte antes del cruce y esperar."), never by colour: a
+/// derecha", "El peatón") or by action ("Detenerte antes del cruce y esperar"), never by colour: a
 /// mirrored or recoloured draw puts another car where the question means, and the role still names
 /// it. Each phrase reads the drawn scene and names one of the rules' options (an index into
 /// <see cref="Drawn.Options"/>), or none. The bank stores the phrase; the rules decide, on every draw,
@@ -76,8 +76,8 @@ public static class SituationPhrases
             var k = i;
             d[SituationRules.CrossingOptions[i]] = v => v.Light == null ? k : None;
         }
-        d["Tocar bocina y seguir."] = _ => None;
-        d["Seguir sin cambiar la velocidad."] = _ => None;
+        d["Tocar bocina y seguir"] = _ => None;
+        d["Seguir sin cambiar la velocidad"] = _ => None;
         return d;
     }
 

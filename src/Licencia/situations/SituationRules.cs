@@ -17,18 +17,18 @@ public static class SituationRules
 
     public static readonly string[] LightOptions =
     [
-        "Detenerte y esperar la luz verde.",
-        "Detenerte antes de la línea, salvo que ya no puedas frenar con seguridad.",
-        "Detenerte por completo y seguir cuando el paso esté libre.",
-        "Cruzar con precaución.",
+        "Detenerte y esperar la luz verde",
+        "Detenerte antes de la línea, salvo que ya no puedas frenar con seguridad",
+        "Detenerte por completo y seguir cuando el paso esté libre",
+        "Cruzar con precaución",
     ];
 
     public static readonly string[] CrossingOptions =
     [
-        "Detenerte antes del cruce y esperar.",
-        "Acelerar para cruzar antes que el tren.",
-        "Cruzar a no más de 20 km/h, después de mirar que no venga un tren.",
-        "Cruzar sin detenerte sobre las vías.",
+        "Detenerte antes del cruce y esperar",
+        "Acelerar para cruzar antes que el tren",
+        "Cruzar a no más de 20 km/h, después de mirar que no venga un tren",
+        "Cruzar sin detenerte sobre las vías",
     ];
 
     /// <summary>The options of a question: the road users that take part, or yes and no, or what to do.</summary>

@@ -71,6 +71,17 @@ public class TextLayoutTests
         Assert.Equal(wrapped.Select(l => Font.Value.Measure(l, 30, true)), layout.Of(label).Widths);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_no_break_space_is_as_wide_as_a_space(bool bold)
+    {
+        // "90\u00A0%" keeps the figure and its sign on one line; it must still read "90 %", not "90%".
+        var f = Font.Value;
+        Assert.Equal(f.Measure("90 %", 20, bold), f.Measure("90\u00A0%", 20, bold), 3);
+        Assert.True(f.Measure("90\u00A0%", 20, bold) > f.Measure("90%", 20, bold) + 2);
+    }
+
     [Fact]
     public void The_simulacro_s_clock_lays_out_every_second_without_allocating()
     {

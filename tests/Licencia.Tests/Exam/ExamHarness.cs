@@ -35,10 +35,11 @@ internal sealed class ExamHarness
     public SceneObject Car => Exam.Owner;
     public LightSource Light => Exam.luz!;
 
-    public static ExamHarness Open(int seed = 1, float step = 0.02f, int sound = 1)
+    public static ExamHarness Open(int seed = 1, float step = 0.02f, int sound = 1, int textSize = 100)
     {
         var settings = new SettingsStore();
         settings.SetInt(SettingKeys.traersonido, sound);
+        settings.SetInt(SettingKeys.tamanotexto, textSize);
         var host = new SceneHost(new AppSettings { FixedStep = step }, settings, new PlatformServices(null, _ => { }), seed);
         SceneCatalog.RegisterAll(host);
         host.Load("escenajuego");

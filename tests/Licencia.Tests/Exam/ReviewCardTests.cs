@@ -25,9 +25,9 @@ public class ReviewCardTests
     }
 
     /// <summary>An exam answered with these picks ('R' right, '2' to '4' that wrong button), its review open, as the window measures it.</summary>
-    private static ExamHarness Reviewed(string picks, int seed = 3)
+    private static ExamHarness Reviewed(string picks, int seed = 3, int textSize = 100)
     {
-        var run = ExamHarness.Open(seed);
+        var run = ExamHarness.Open(seed, textSize: textSize);
         run.Host.Text = Metrics.Value;
         foreach (var pick in picks) run.Answer(pick);
         run.Host.StepFrames(5);
@@ -85,12 +85,15 @@ public class ReviewCardTests
         Assert.True(BoxOf(view).Holds(BoxOf(shown[^1].Root)), $"the last of {shown.Count} cards is cut at the end");
     }
 
-    [Fact]
-    public void The_review_covers_the_result_buttons_and_the_record_stays_as_the_exam_wrote_it()
+    [Theory]
+    [InlineData(100)]
+    [InlineData(125)]
+    [InlineData(150)]
+    public void The_review_covers_the_result_card_and_its_buttons_and_the_record_stays_as_the_exam_wrote_it(int textSize)
     {
-        var run = Reviewed("2RRRRRR3RRRRRR4");
+        var run = Reviewed("2RRRRRR3RRRRRR4", textSize: textSize);
         var card = BoxOf(run.Host.Scene!.Get("tarjetaerrores")!);
-        foreach (var name in new[] { "cmdintentar", "cmdvererrores", "imagenvideo" })
+        foreach (var name in new[] { "imgcarnet", "cmdintentar", "cmdvererrores", "imagenvideo" })
         {
             var o = run.Host.Scene.FindAll(name).Single();
             Assert.True(card.Holds(BoxOf(o)), $"'{name}' peeks out of the review");

@@ -3,6 +3,7 @@ using Licencia.Desktop;
 using Licencia.Engine;
 using Licencia.exam;
 using Licencia.frame;
+using Licencia.host;
 using Licencia.progress;
 using Licencia.Tests.Progress;
 
@@ -111,6 +112,59 @@ public class StopStillTests
         Assert.Equal(2, seen);
     }
 
+    /// <summary>Three exams, each missing a different variant of zone 2: green, amber, red.</summary>
+    private static History EveryLightMissed()
+    {
+        var h = new History();
+        for (var v = 0; v < StopStill.ZoneTwoLamps.Length; v++)
+        {
+            var exam = History.Exam();
+            var f = QuestionBank.Pick(2, v);
+            exam[1] = new RecordedAnswer(2, f.Question, f.Answer2, f.Right, false);
+            h.Store.RecordExam(exam);
+        }
+        return h;
+    }
+
+    [Fact]
+    public void Most_missed_rows_about_different_lights_of_stop_two_each_light_their_own_lamp()
+    {
+        var host = EveryLightMissed().Open();
+        host.StepFrames(2);
+        var c = host.Controller<progreso>();
+        var rows = Enumerable.Range(0, StopStill.ZoneTwoLamps.Length).ToList();
+        var views = rows.Select(i => c.missedSigns[i].View).ToList();
+        foreach (var i in rows) AssertStop(views[i], 2, c.missedQuestionLabels[i].Text);
+        Assert.Equal(rows.Count, c.missedQuestionLabels.Take(rows.Count).Select(l => l.Text).Distinct().Count());
+    }
+
+    [Theory]
+    [InlineData(100, 48)]
+    [InlineData(125, 60)]
+    [InlineData(150, 60)]
+    public void A_most_missed_still_is_as_large_as_its_row_holds_without_touching_its_texts_or_neighbours(int textSize, float least)
+    {
+        var h = EveryLightMissed();
+        var settings = new SettingsStore();
+        settings.SetInt("tamanotexto", textSize);
+        var host = new SceneHost(settings: settings);
+        SceneCatalog.RegisterAll(host, h.Store);
+        host.Load(ProgressScene.Name);
+        host.StepFrames(2);
+        var c = host.Controller<progreso>();
+        for (var i = 0; i < StopStill.ZoneTwoLamps.Length; i++)
+        {
+            var (pl, pt, pr, pb) = BoxOf(c.missedSigns[i]);
+            Assert.True(pr - pl >= least && pb - pt >= least, $"row {i + 1}: the still is {pr - pl} wide");
+            foreach (var label in new[] { c.missedQuestionLabels[i], c.missedAnswerLabels[i] })
+            {
+                Assert.True(pr + 4 <= BoxOf(label.Owner).L, $"row {i + 1}: the still touches its text");
+            }
+            if (i > 0) Assert.True(BoxOf(c.missedAnswerLabels[i - 1].Owner).B + 4 <= pt, $"row {i + 1}: the still reaches into the row above");
+            if (i < 2) Assert.True(pb + 4 <= BoxOf(c.missedQuestionLabels[i + 1].Owner).T, $"row {i + 1}: the still reaches into the row below");
+        }
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
@@ -118,7 +172,7 @@ public class StopStillTests
     public void The_still_of_stop_two_lights_the_lamp_its_question_asks_about(int variant)
     {
         var stills = new StopStill(new Scene("prueba"));
-        // Asked in another order than the variants', the one view a zone shows each question's own lamp.
+        // Asked in another order than the variants', each question's still shows its own lamp.
         stills.For(2, QuestionBank.Pick(2, (variant + 1) % 3).Question);
         var question = QuestionBank.Pick(2, variant).Question;
         AssertStop(stills.For(2, question), 2, question);

@@ -174,6 +174,65 @@ public class WindowShapeTests
         Assert.Equal(at16by9, Gap(Open(scene, "", w, h), upper, lower), 0.5f);
     }
 
+    public static TheoryData<string, string, int, int> TopBarNeighbours()
+    {
+        var rows = new TheoryData<string, string, int, int>();
+        // What the 16:9 canvas stands in the strip button's row, or just under it, with its page.
+        (string Scene, string Name)[] items =
+        [
+            (SceneCatalog.Questions, "cabeceraronda"), (SceneCatalog.Questions, "fondopregunta"),
+            (SceneCatalog.Simulacro, "cabeceraexamen"), (SceneCatalog.Simulacro, "tarjetapuntaje"), (SceneCatalog.Simulacro, "tarjetarevision"),
+            (SceneCatalog.Menu, "cmdajustes"), (SceneCatalog.Menu, "cmdlisto"),
+        ];
+        foreach (var (scene, name) in items)
+        {
+            foreach (var (w, h) in new[] { (1280, 800), (1024, 768), (2560, 1080) }) rows.Add(scene, name, w, h);
+        }
+        return rows;
+    }
+
+    [Theory]
+    [MemberData(nameof(TopBarNeighbours))]
+    public void A_page_that_starts_in_the_strips_row_keeps_to_that_row_in_a_taller_window(string scene, string name, int w, int h)
+    {
+        // A header beside the strip's button, the home page's gear, a result page just under it: a taller
+        // window's room goes below them, not between them and the button.
+        static float Drop(SceneHost host, string name) =>
+            OnScreen.Rect(host.Scene!.Get(name)!).T - OnScreen.Rect(host.Scene.Find("cmdabajo")!).T;
+        var at16by9 = Drop(Open(scene, "", 1280, 720), name);
+        Assert.Equal(at16by9, Drop(Open(scene, "", w, h), name), 0.5f);
+    }
+
+    [Theory]
+    [InlineData(SceneCatalog.Questions, "cabeceraronda", 1024, 768)]
+    [InlineData(SceneCatalog.Simulacro, "cabeceraexamen", 1024, 768)]
+    [InlineData(SceneCatalog.Menu, "cmdajustes", 1024, 768)]
+    [InlineData(SceneCatalog.Questions, "cabeceraronda", 1280, 800)]
+    [InlineData(SceneCatalog.Menu, "cmdajustes", 1280, 800)]
+    [InlineData(SceneCatalog.Simulacro, "cabeceraexamen", 2560, 1080)]
+    public void A_header_in_the_strips_row_stays_level_with_the_button_and_clear_of_it(string scene, string name, int w, int h)
+    {
+        var host = Open(scene, "", w, h);
+        var (hl, ht, hr, hb) = OnScreen.Rect(host.Scene!.Get(name)!);
+        var (sl, st, _, sb) = OnScreen.Rect(host.Scene.Find("cmdabajo")!);
+        Assert.True(hr < sl, $"{name} at {w}x{h} runs under the strip's button");
+        // Level: the two share the row, the header's middle within the button's height.
+        Assert.InRange((ht + hb) / 2, st, sb);
+        var (l, _, r, _) = Ui.Visible(w, h);
+        Assert.True(hl >= l && hr <= r, $"{name} at {w}x{h} is cut by the window");
+    }
+
+    [Theory]
+    [MemberData(nameof(OnScreen.Shapes), MemberType = typeof(OnScreen))]
+    public void The_simulacro_results_two_cards_stand_centred_in_the_window(int w, int h)
+    {
+        var host = Open(SceneCatalog.Simulacro, "", w, h);
+        var (l, _, r, _) = Ui.Visible(w, h);
+        var (left, _, _, _) = OnScreen.Rect(host.Scene!.Get("tarjetapuntaje")!);
+        var (_, _, right, _) = OnScreen.Rect(host.Scene.Get("tarjetarevision")!);
+        Assert.Equal(left - l, r - right, 1f);
+    }
+
     public static TheoryData<string, string, string> PageRows() => new()
     {
         // What stands side by side on a page, left then right.

@@ -187,9 +187,17 @@ public class ProgressSceneTests
         for (var i = 0; i < order.Length; i++) Assert.Equal(order[i], Text(host, "textofallada" + (i + 1)));
         Assert.Equal("Respuesta correcta: El otro · fallada 3 veces", Text(host, "textocorrecta1"));
         Assert.Equal("Respuesta correcta: " + QuestionBank.OfZone(6)[0].Right + " · fallada 1 vez", Text(host, "textocorrecta4"));
-        // Only zone 9's question is about a sign, and its row shows that sign.
-        Assert.Equal(["senalfallada2"], Enumerable.Range(1, 5).Select(k => "senalfallada" + k).Where(host.IsShown));
+        // Each row shows the picture "Tus errores" shows for its question: zone 9's sign, the stills of the
+        // street stops 7 and 2, the icons of the others.
+        int[] zones = [7, 9, 2, 6, 5];
         Assert.Equal("signs/reg_prohibido_estacionar_detener", host.Scene!.Get("senalfallada2")!.Rect!.Texture);
+        for (var i = 0; i < zones.Length; i++)
+        {
+            var slot = host.Scene!.Get("senalfallada" + (i + 1))!;
+            Assert.True(host.IsShown(slot.Name), $"row {i + 1} shows no picture");
+            if (StopStill.Has(zones[i])) Assert.True(slot.View != null && slot.Rect!.Texture == null, $"row {i + 1}: no still of stop {zones[i]}");
+            else Assert.Equal((QuestionPicture.For(zones[i]), (WorldView?)null), (slot.Rect!.Texture, slot.View));
+        }
         Assert.True(host.IsShown("cmdpracticar"));
         Assert.False(host.IsShown("cmdrepaso"));
         Assert.False(host.IsShown("sinfallos"));

@@ -62,6 +62,28 @@ public sealed partial class ShippedBankTests
     private static partial Regex AccentedSolo();
 
     [Fact]
+    public void Answers_end_without_a_full_stop_and_the_bank_names_the_daytime_lights_in_Spanish()
+    {
+        var faults = new List<string>();
+        foreach (var q in Shipped.Topics.SelectMany(t => t.Questions))
+        {
+            foreach (var o in q.Options.Where(o => o.EndsWith('.'))) faults.Add($"{q.Id}: answer \"{o}\" ends with a full stop");
+            foreach (var text in q.Options.Prepend(q.Text).Append(q.Explanation).Where(x => BareDrl().IsMatch(x))) faults.Add($"{q.Id}: bare DRL in \"{text}\"");
+        }
+        foreach (var t in Shipped.Topics.Where(t => BareDrl().IsMatch(t.Summary))) faults.Add($"{t.Id}: bare DRL in the summary");
+        // The situation phrases are the bank's answers too; the two must read alike.
+        foreach (var ask in Enum.GetValues<situations.Ask>())
+        {
+            foreach (var p in situations.SituationPhrases.All(ask).Where(p => p.EndsWith('.'))) faults.Add($"{ask}: phrase \"{p}\" ends with a full stop");
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    /// <summary>"DRL" not standing as the bracketed gloss of "luces diurnas".</summary>
+    [GeneratedRegex(@"(?<!luces diurnas \()\bDRL\b")]
+    private static partial Regex BareDrl();
+
+    [Fact]
     public void Every_situation_question_holds_on_many_more_draws_than_the_load_checks()
     {
         // The load checks a dozen seeds; a learner sees any seed, so every option must read the same way on each.

@@ -162,22 +162,23 @@ public sealed class ReadinessTests
     {
         using var store = ProgressStore.InMemory();
         var topics = Shipped.Topics;
-        foreach (var t in topics.Skip(4)) Log(store, t, Runs((20, 'R')));
+        foreach (var t in topics.Skip(5)) Log(store, t, Runs((20, 'R')));
         Log(store, topics[0], Runs((1, 'R')));               // one answer, right
         Log(store, topics[1], Runs((3, 'W'), (1, 'R')));     // four answers, mostly wrong
         Log(store, topics[2], Runs((5, 'W'), (15, 'R')));   // 75 %, amber
         Log(store, topics[3], Runs((10, 'W'), (10, 'R')));  // 50 %, red
         var host = Host(store);
         host.Click("cmdlisto");
-        var rows = Enumerable.Range(1, 4).Select(i => (Text(host, $"cmdflojo{i}texto"), Text(host, $"cmdflojo{i}detalle"))).ToList();
+        var rows = Enumerable.Range(1, 5).Select(i => (Text(host, $"cmdflojo{i}texto"), Text(host, $"cmdflojo{i}detalle"))).ToList();
         Assert.Equal(
         [
             (topics[3].Title, "Todavía no · 10 de 20 bien (50\u00A0%)"),
             (topics[2].Title, "Casi · 15 de 20 bien (75\u00A0%)"),
-            (topics[0].Title, "Pocas respuestas todavía · 1 de 5"),
-            (topics[1].Title, "Pocas respuestas todavía · 4 de 5"),
+            // One word with the legend, and "1 de 5" spelt out: it is not one right out of five.
+            (topics[4].Title, "Sin datos · 0 de 5 respuestas necesarias"),
+            (topics[0].Title, "Sin datos · 1 de 5 respuestas necesarias"),
+            (topics[1].Title, "Sin datos · 4 de 5 respuestas necesarias"),
         ], rows);
-        Assert.False(host.IsShown("cmdflojo5"));
     }
 
     [Fact]

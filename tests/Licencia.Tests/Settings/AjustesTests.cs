@@ -100,9 +100,25 @@ public sealed class AjustesTests : IDisposable
         { SceneCatalog.Menu, "titulotercera", "" },
         { SceneCatalog.Progress, "titulotemasflojos", "" },
         { SceneCatalog.Progress, "cmdflojo5texto", "Estacionamiento y detención" },
-        { SceneCatalog.Progress, "cmdflojo5detalle", "Sin datos · sin respuestas todavía" },
+        { SceneCatalog.Progress, "cmdflojo5detalle", "Sin datos · 4 de 5 respuestas necesarias" },
         { SceneCatalog.Questions, "cmdvernuevotexto", "" },
         { SceneCatalog.Situations, "cmdvernuevotexto", "" },
+        { SceneCatalog.Priority, "imgmaltexto", "" },
+        { SceneCatalog.Roundabouts, "titulorotonda", "" },
+        { SceneCatalog.Roundabouts, "cmddentexto", "" },
+        { SceneCatalog.Exam, "carnettitulo", "" },
+        { SceneCatalog.Exam, "carnetpais", "" },
+        { SceneCatalog.Exam, "carnetnombret", "" },
+        { SceneCatalog.Exam, "carnetnombre", "" },
+        { SceneCatalog.Exam, "carnetclase", "" },
+        { SceneCatalog.Exam, "carnetexamen", "" },
+        { SceneCatalog.Exam, "textoincorrectast", "" },
+        { SceneCatalog.Exam, "textocorrectas", "15" },
+        { SceneCatalog.Exam, "textoincorrectas", "15" },
+        { SceneCatalog.Exam, "textopuntaje", "15 de 15" },
+        { SceneCatalog.Exam, "textonecesitas", "" },
+        { SceneCatalog.Exam, "textoaprobado", Licencia.exam.escena1.FailedText + "100%" },
+        { SceneCatalog.Exam, "textoaprobado", Licencia.exam.escena1.PassedText + "100%" },
     };
 
     [Theory]
@@ -119,6 +135,22 @@ public sealed class AjustesTests : IDisposable
         }
         var (normal, large) = (At(100), At(150));
         Assert.True(large >= normal * 1.4f, $"{scene}: {label} is drawn at {large} at 150 % against {normal} at 100 %");
+    }
+
+    /// <summary>The verdict's runs of blanks break it into its lines at every size: the word alone first, the score last.</summary>
+    [Theory]
+    [InlineData(100)]
+    [InlineData(125)]
+    [InlineData(150)]
+    public void The_exam_s_verdict_keeps_its_lines_at_every_text_size(int size)
+    {
+        File.WriteAllText(scratch["settings.json"], "{\"tamanotexto\":" + size.ToString(System.Globalization.CultureInfo.InvariantCulture) + "}");
+        var host = Start(SceneCatalog.Exam);
+        var verdict = host.Scene!.Get("textoaprobado")!.Label!;
+        verdict.Text = Licencia.exam.escena1.FailedText + "80%";
+        Assert.Equal(["DESAPROBADO", "No te desanimes, Intentalo nuevamente!", "Porcentaje de aciertos: 80%"], host.Text!.Of(verdict).Lines.Select(l => l.Trim()));
+        verdict.Text = Licencia.exam.escena1.PassedText + "100%";
+        Assert.Equal(["APROBADO, FELICIDADES  -", "Porcentaje de aciertos: 100%"], host.Text!.Of(verdict).Lines.Select(l => l.Trim()));
     }
 
     [Theory]
@@ -213,7 +245,56 @@ public sealed class AjustesTests : IDisposable
         host.Click("cmdentregar");
         host.Click("cmdconfirmar");
         host.Layout();
-        var buttons = host.Scene!.All().Where(o => o.Name.StartsWith("cmdvernuevo", StringComparison.Ordinal) && o.Button != null && o.ShownInHierarchy).ToList();
+        AssertAgainCaptionsWhole(host, host.Scene!.All().Where(o => o.Name.StartsWith("cmdvernuevo", StringComparison.Ordinal) && o.Button != null && o.ShownInHierarchy).ToList());
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(960, 540)]
+    public void At_150_percent_the_simulacro_s_number_chips_stand_apart_with_their_numbers_inside(int w, int h)
+    {
+        File.WriteAllText(scratch["settings.json"], "{\"tamanotexto\":150}");
+        var host = Start(SceneCatalog.Simulacro);
+        host.Click("cmdempezar");
+        using var window = new HeadlessMonkeyWindow(w, h);
+        window.Attach(host);
+        host.StepFrames(30);
+        window.Frame();
+        var c = host.Controller<Licencia.mockexam.simulacro>();
+        Assert.Equal(30, c.cells.Length);
+        for (var i = 0; i < c.cells.Length; i++)
+        {
+            var (l, t, r, b) = OnScreen.Rect(c.cells[i]);
+            var number = c.cellTexts[i];
+            var ink = host.Text!.Extent(number);
+            var centre = Ui.CanvasCenter(number.Owner);
+            Assert.True(centre.X - ink.Width / 2 >= l && centre.X + ink.Width / 2 <= r && centre.Y - ink.Height / 2 >= t - 1 && centre.Y + ink.Height / 2 <= b + 1,
+                $"at {w}x{h}: chip {i + 1}'s number runs out of it");
+            Assert.True(host.DrawnSize(number) >= number.FontSize, $"chip {i + 1}: drawn at {host.DrawnSize(number)}");
+            if (i == 0) continue;
+            // A border is drawn outside its box, the shown chip's thick ring too: the gap holds both chips' borders.
+            var (_, _, before, _) = OnScreen.Rect(c.cells[i - 1]);
+            var borders = c.cells[i - 1].Rect!.BorderWidth + c.cells[i].Rect!.BorderWidth;
+            Assert.True(l - before >= borders, $"at {w}x{h}: chip {i + 1} starts at x {l:0.0}, chip {i} ends at {before:0.0}, {borders} of borders between");
+            Assert.True(t >= 0 && r <= Ui.CanvasWidth, $"at {w}x{h}: chip {i + 1} runs off the canvas");
+        }
+        Assert.Equal(4, c.cells[0].Rect!.BorderWidth);
+    }
+
+    [Fact]
+    public void At_150_percent_the_missed_questions_ver_de_nuevo_keeps_its_caption_whole_on_its_button()
+    {
+        File.WriteAllText(scratch["settings.json"], "{\"tamanotexto\":150}");
+        var host = Start(SceneCatalog.Questions);
+        host.Layout();
+        // Every row of "Las que fallaste" carries one, shown or not: each may hold a situation.
+        var buttons = host.Scene!.All().Where(o => o.Name.StartsWith("cmdvernuevofallada", StringComparison.Ordinal) && o.Button != null).ToList();
+        Assert.Equal(Licencia.questions.preguntas.RoundSize, buttons.Count);
+        AssertAgainCaptionsWhole(host, buttons);
+    }
+
+    private static void AssertAgainCaptionsWhole(SceneHost host, List<SceneObject> buttons)
+    {
         Assert.NotEmpty(buttons);
         foreach (var b in buttons)
         {
@@ -221,6 +302,8 @@ public sealed class AjustesTests : IDisposable
             Assert.True(host.DrawnSize(caption) >= caption.FontSize * 1.4f, $"{b.Name}: drawn at {host.DrawnSize(caption)}");
             Assert.Single(host.Text!.Of(caption).Lines);
             Assert.True(host.Text.Extent(caption).Height <= b.Rect!.Size.Y, $"{b.Name}: its caption is {host.Text.Extent(caption).Height:0} high on a button {b.Rect.Size.Y:0} high");
+            var right = Ui.CanvasCenter(caption.Owner).X + caption.Box.X / 2;
+            Assert.True(right <= Ui.CanvasCenter(b).X + b.Rect.Size.X / 2, $"{b.Name}: its caption's box runs to x {right:0}, past its button");
         }
     }
 

@@ -121,6 +121,8 @@ public sealed class NightThemeTests : IDisposable
         { SceneCatalog.Exam, "error1", "error1pregunta" },
         { SceneCatalog.Exam, "error1", "error1correcta" },
         { SceneCatalog.Exam, "error1marco", "" },
+        { SceneCatalog.Exam, "panelayudatarjeta", "tituloayuda" },
+        { SceneCatalog.Exam, "panelayudatarjeta", "textoayuda" },
         { SceneCatalog.Questions, "hojaresumen", "textoresumen" },
         { SceneCatalog.Questions, "hojaresumen", "textoresumen#heading" },
         { SceneCatalog.Questions, "tarjetafalladas", "preguntafallada1" },
@@ -146,26 +148,219 @@ public sealed class NightThemeTests : IDisposable
         Assert.True(ratio >= 4.5, $"{scene}: {labelName} on {cardName} has a contrast of {ratio:F2}:1 at night");
     }
 
+    /// <summary>The home page's cards and corner tiles, each with its disc, in both themes.</summary>
+    public static TheoryData<string, string> HomeDiscs()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var theme in new[] { "claro", "noche" })
+        {
+            foreach (var card in new[] { "cmdbotoncomenzar", "cmdpreguntas", "cmdsimulacro", "cmdrepaso", "cmdtest1", "cmdprioridad", "cmdrotondas", "cmdteori", "cmdaprender", "cmdprogreso", "cmdlisto" })
+            {
+                data.Add(theme, card);
+            }
+        }
+        return data;
+    }
+
+    /// <summary>A shape's edge: its ring where it has one, else its fill.</summary>
+    private static Rgba Edge(UiRect r) => r.BorderWidth >= 2 && r.Border.A >= 1 ? r.Border : r.Fill;
+
+    /// <summary>What an object sits on: its ancestors' fills laid over the backdrop of the theme.</summary>
+    private static Rgba Beneath(SceneObject o)
+    {
+        var under = o.Theme == Palette.Night ? Palette.Night.Backdrop : Palette.Backdrop;
+        var fills = new List<Rgba>();
+        for (var p = o.Parent; p != null; p = p.Parent)
+        {
+            if (p.Rect is { Texture: null } r && r.Fill.A > 0) fills.Add(r.Fill);
+        }
+        for (var i = fills.Count - 1; i >= 0; i--) under = Over(fills[i], under);
+        return under;
+    }
+
+    private SceneHost StartIn(string theme, string scene)
+    {
+        File.WriteAllText(scratch["settings.json"], theme == "noche" ? "{\"tema\":1}" : "{\"tema\":0}");
+        return Start(scene);
+    }
+
     [Theory]
-    [InlineData("cmdbotoncomenzar")]
-    [InlineData("cmdpreguntas")]
-    [InlineData("cmdsimulacro")]
-    [InlineData("cmdrepaso")]
-    [InlineData("cmdtest1")]
-    [InlineData("cmdprioridad")]
-    [InlineData("cmdrotondas")]
-    [InlineData("cmdteori")]
-    [InlineData("cmdaprender")]
-    public void At_night_each_home_cards_disc_stands_out_from_the_card_and_its_icon_from_the_disc(string card)
+    [MemberData(nameof(HomeDiscs))]
+    public void Each_home_cards_disc_stands_out_from_the_card_and_its_icon_from_the_disc(string theme, string card)
+    {
+        var s = StartIn(theme, SceneCatalog.Menu).Scene!;
+        var disc = s.Get(card + "fondo")!;
+        var face = Beneath(disc);
+        var icon = s.Get(card + "icono")!.Rect!.Tint;
+        // Shapes, not text: 3:1.
+        var (edge, fill) = (Contrast(Edge(disc.Rect!), face), Contrast(icon, disc.Rect!.Fill));
+        Assert.True(edge >= 3, $"{theme}: the disc of {card} against its card {edge:F2}:1");
+        Assert.True(fill >= 3, $"{theme}: the icon of {card} against its disc {fill:F2}:1");
+    }
+
+    [Theory]
+    [MemberData(nameof(Themes))]
+    public void The_readiness_light_stands_out_in_each_of_its_states(string theme)
+    {
+        foreach (var scene in new[] { SceneCatalog.Menu, SceneCatalog.Progress })
+        {
+            var s = StartIn(theme, scene).Scene!;
+            var (disc, icon) = scene == SceneCatalog.Menu ? (s.Get("cmdlistofondo")!, s.Get("cmdlistoicono")!) : (s.Get("discolisto")!, s.Get("iconolisto")!);
+            foreach (var light in Enum.GetValues<review.Light>())
+            {
+                // Painted as the light is when the learner's answers change it.
+                Palette.PaintDisc(disc, review.Readiness.Colour(light), icon);
+                var (edge, fill) = (Contrast(Edge(disc.Rect!), Beneath(disc)), Contrast(icon.Rect!.Tint, disc.Rect!.Fill));
+                Assert.True(edge >= 3 && fill >= 3, $"{theme} {scene}: {light} has its disc at {edge:F2}:1 on the card and its icon at {fill:F2}:1");
+            }
+        }
+    }
+
+    /// <summary>Plays a scene to the state where its marks show.</summary>
+    private static void Play(SceneHost host, string state)
+    {
+        switch (state)
+        {
+            case "inicio":
+                break;
+            case "acierto":
+                host.StepUntil(() => host.IsShown("cmd1"), 200);
+                host.Click("cmd1");
+                break;
+            case "error":
+                host.StepUntil(() => host.IsShown("cmd3"), 200);
+                host.Click("cmd3");
+                break;
+            case "salir":
+                host.Click("cmdabajo");
+                host.Click("cmdsalir");
+                break;
+            case "examen":
+                host.Click("cmdempezar");
+                host.Click("cmd1");
+                host.Click("cmdmarcar");
+                Assert.True(host.Key(NavKey.Right));
+                host.Click("cmdmarcar");
+                break;
+            case "entregado":
+                host.Click("cmdempezar");
+                host.Click("cmd1");
+                Assert.True(host.Key(NavKey.Right));
+                host.Click("cmd2");
+                host.Click("cmdentregar");
+                host.Click("cmdconfirmar");
+                break;
+            default:
+                throw new ArgumentException(state);
+        }
+    }
+
+    /// <summary>
+    /// The marks of the other scenes: a mark, the shape it stands on (none: the card under it), and
+    /// whether that shape must stand out from its own card too.
+    /// </summary>
+    public static TheoryData<string, string, string, string, string, bool> Marks()
+    {
+        var data = new TheoryData<string, string, string, string, string, bool>();
+        (string Scene, string State, string Icon, string On, bool Shape)[] rows =
+        [
+            (SceneCatalog.SignQuiz, "acierto", "insigniaicono", "insigniafondo", false),
+            (SceneCatalog.SignQuiz, "error", "perdisteicono", "perdistemarca", true),
+            (SceneCatalog.SignQuiz, "inicio", "llama", "", false),
+            (SceneCatalog.SignQuiz, "inicio", "trofeo", "medalla", true),
+            (SceneCatalog.Simulacro, "inicio", "iconoinicio", "discoinicio", true),
+            (SceneCatalog.Simulacro, "examen", "marcaicono1", "marca1", true),
+            (SceneCatalog.Simulacro, "examen", "marcaicono2", "marca2", true),
+            (SceneCatalog.Simulacro, "examen", "muestramarcaicono", "muestramarca", true),
+            (SceneCatalog.Simulacro, "entregado", "iconoveredicto", "discoveredicto", true),
+            (SceneCatalog.Simulacro, "entregado", "iconofila1", "", false),
+            (SceneCatalog.Simulacro, "entregado", "iconodada2", "", false),
+            (SceneCatalog.Simulacro, "entregado", "iconofila3", "", false),
+            (SceneCatalog.Simulacro, "entregado", "iconocorrecta1", "", false),
+            (SceneCatalog.Progress, "inicio", "vacioicono", "vaciodisco", true),
+            (SceneCatalog.Exam, "inicio", "imgbien", "imgbien", true),
+            (SceneCatalog.Exam, "inicio", "imgmal", "imgmal", true),
+            (SceneCatalog.Questions, "salir", "iconosalir", "", false),
+            (SceneCatalog.Menu, "inicio", "cmdabajoicono", "cmdabajo", false),
+        ];
+        foreach (var theme in new[] { "claro", "noche" })
+        {
+            foreach (var r in rows) data.Add(theme, r.Scene, r.State, r.Icon, r.On, r.Shape);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Marks))]
+    public void Each_scenes_marks_stand_out_from_what_they_sit_on(string theme, string scene, string state, string iconName, string onName, bool shape)
+    {
+        var host = StartIn(theme, scene);
+        Play(host, state);
+        var s = host.Scene!;
+        var icon = s.Get(iconName) ?? throw new InvalidOperationException($"{scene} has no {iconName}");
+        var on = onName.Length == 0 ? null : s.Get(onName)!;
+        // An icon drawn on its own fill (the exam's badges) sits on that fill.
+        var under = on == null ? Beneath(icon) : on == icon ? icon.Rect!.Fill : on.Rect!.Fill;
+        var ratio = Contrast(icon.Rect!.Tint, under);
+        Assert.True(ratio >= 3, $"{theme} {scene}: {iconName} on its fill {ratio:F2}:1");
+        if (!shape) return;
+        var edge = Contrast(Edge(on!.Rect!), Beneath(on));
+        Assert.True(edge >= 3, $"{theme} {scene}: {onName} on its card {edge:F2}:1");
+    }
+
+    /// <summary>Every answer marked in a practice round: the tick or cross on the answer's fill, the verdict's icon on its disc and the disc on its card.</summary>
+    [Theory]
+    [MemberData(nameof(Themes))]
+    public void The_practice_rounds_ticks_and_crosses_stand_out(string theme)
+    {
+        var host = StartIn(theme, SceneCatalog.Questions);
+        host.Click("cmdtema1");
+        host.Click("cmdempezar");
+        var seen = new HashSet<string>();
+        for (var q = 0; q < 10; q++)
+        {
+            host.Click("cmd" + (q % 4 + 1));
+            var s = host.Scene!;
+            for (var k = 1; k <= 4; k++)
+            {
+                if (s.Find("marca" + k) is not { } mark) continue;
+                var ratio = Contrast(mark.Rect!.Tint, mark.Parent!.Rect!.Fill);
+                Assert.True(ratio >= 3, $"{theme}: the {mark.Rect.Texture} of answer {k} on its fill {ratio:F2}:1");
+                seen.Add(mark.Rect.Texture!);
+            }
+            var disc = s.Get("discoveredicto")!;
+            var icon = s.Get("iconoveredicto")!;
+            Assert.True(Contrast(icon.Rect!.Tint, disc.Rect!.Fill) >= 3, $"{theme}: the verdict's {icon.Rect.Texture} on its disc");
+            Assert.True(Contrast(Edge(disc.Rect), Beneath(disc)) >= 3, $"{theme}: the verdict's disc on its card {Contrast(Edge(disc.Rect), Beneath(disc)):F2}:1");
+            host.Click("cmdsiguiente");
+        }
+        Assert.Equal(["icons/bien", "icons/mal"], seen.Order());
+    }
+
+    /// <summary>A page's one way on, as the page first shows it: a primary button.</summary>
+    public static TheoryData<string, string, string> PrimaryButtons() => new()
+    {
+        { SceneCatalog.Simulacro, "cmdempezar", "textoempezar" },
+        { SceneCatalog.Progress, "cmdexamen", "cmdexamentexto" },
+        { SceneCatalog.Theory, "cmdsiguiente", "cmdsiguientetexto" },
+    };
+
+    [Theory]
+    [MemberData(nameof(PrimaryButtons))]
+    public void At_night_a_pages_primary_button_stands_out_from_its_card_as_it_does_by_day(string scene, string name, string caption)
     {
         File.WriteAllText(scratch["settings.json"], "{\"tema\":1}");
-        var s = Start(SceneCatalog.Menu).Scene!;
-        var face = Over(s.Get(card)!.Rect!.Fill, Palette.Night.Backdrop);
-        var disc = s.Get(card + "fondo")!.Rect!.Fill;
-        var icon = s.Get(card + "icono")!.Rect!.Tint;
-        // Shapes, not text: told apart at 2:1.
-        Assert.True(Contrast(disc, face) >= 2, $"{card}: the disc against its card {Contrast(disc, face):F2}:1");
-        Assert.True(Contrast(icon, disc) >= 2, $"{card}: the icon against its disc {Contrast(icon, disc):F2}:1");
+        var s = Start(scene).Scene!;
+        var button = s.Get(name) ?? throw new InvalidOperationException($"{scene} has no button {name}");
+        var card = button.Parent;
+        while (card != null && (card.Rect == null || card.Rect.Fill.A < 0.5f)) card = card.Parent;
+        var under = Over(card?.Rect?.Fill ?? Palette.Night.Backdrop, Palette.Night.Backdrop);
+        var face = button.Rect!.Fill;
+        Assert.Equal(ButtonStyle.Primary, button.Button!.Style);
+        Assert.Equal(Palette.Night.Primary, face);
+        Assert.True(Contrast(face, under) >= 2, $"{scene}: {name} against its card {Contrast(face, under):F2}:1");
+        var ink = s.Get(caption)!.Label!.Color;
+        Assert.True(Contrast(ink, face) >= 4.5, $"{scene}: {caption} on {name} {Contrast(ink, face):F2}:1");
     }
 
     /// <summary>The scenes that hold a scroll view.</summary>
