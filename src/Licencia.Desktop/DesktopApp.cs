@@ -69,7 +69,8 @@ public sealed class DesktopApp : IDisposable
     public static string? NoDisplayReason() => DisplayProbe.NoDisplayReason();
 
     /// <param name="alongside">Work that needs no window (building the first scene), run while the window opens.</param>
-    private bool OpenWindow(AppSettings app, bool capFps, Action? alongside)
+    /// <param name="beforeMetrics">Work of that job that measures no text (registering the scenes): it runs while the fonts are still being read.</param>
+    private bool OpenWindow(AppSettings app, bool capFps, Action? alongside, Action? beforeMetrics = null)
     {
         var reason = NoDisplayReason();
         if (reason != null)
@@ -83,12 +84,15 @@ public sealed class DesktopApp : IDisposable
         // for the learner's text size measures its title when it is built.
         var job = alongside == null ? null : Task.Run(() =>
         {
+            beforeMetrics?.Invoke();
             text.AwaitMetrics();
             host.Text = layout;
             alongside();
         });
         // Decoded while the window opens: on the main thread it would hold up the first frame.
         var icon = Task.Run(ReadIcon);
+        // The sound device (a sound server to reach, or none) opens beside the window; they share nothing.
+        var sound = Task.Run(audio.Init);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(WindowFlags(capFps));
         Raylib.InitWindow(app.WindowWidth, app.WindowHeight, WindowTitle);
@@ -96,6 +100,8 @@ public sealed class DesktopApp : IDisposable
         if (!Raylib.IsWindowReady())
         {
             job?.Wait();
+            sound.Wait();
+            audio.Dispose();
             WindowsConsole.Fatal(Messages.NoDisplay, WindowNotOpened);
             return false;
         }
@@ -104,15 +110,14 @@ public sealed class DesktopApp : IDisposable
         Raylib.SetWindowMinSize(640, 360);
         SetIcon(icon.GetAwaiter().GetResult());
         FitToMonitor(app);
-        // The learner's "Pantalla completa" setting: the same borderless full screen as F11.
-        if (host.StartFullscreen) Raylib.ToggleBorderlessWindowed();
         if (capFps) Raylib.SetTargetFPS(60);
         text.Load(fonts);
-        renderer.Load();
-        audio.Init();
+        sound.GetAwaiter().GetResult();
         // Music nobody can hear is not worth the cores it would take from the first frames.
         if (audio.Enabled) Tracks.Warm();
         job?.GetAwaiter().GetResult();
+        // The learner's "Pantalla completa" setting (read with the scenes): the same borderless full screen as F11.
+        if (host.StartFullscreen) Raylib.ToggleBorderlessWindowed();
         // Measured with the fonts just loaded: from here on the host lays out before every drawn frame.
         host.Text = layout;
         host.Window = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -177,14 +182,15 @@ public sealed class DesktopApp : IDisposable
 
     /// <summary>The interactive app. Returns the process exit code.</summary>
     /// <param name="firstFrame">Called once with the Stopwatch timestamp of the first presented frame.</param>
-    public static int Run(SceneHost host, string startScene, AppSettings app, long startedTimestamp, Action<long>? firstFrame = null)
+    /// <param name="alongside">Work that must come before the first scene is built (registering the scenes), run beside the window's opening.</param>
+    public static int Run(SceneHost host, string startScene, AppSettings app, long startedTimestamp, Action<long>? firstFrame = null, Action? alongside = null)
     {
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(app);
         startedAt = startedTimestamp;
         onFirstFrame = firstFrame;
         using var d = new DesktopApp(host);
-        if (!d.OpenWindow(app, capFps: true, () => host.Load(startScene))) return 2;
+        if (!d.OpenWindow(app, capFps: true, () => host.Load(startScene), alongside)) return 2;
         ButtonEvents.Prepare();
         d.Loop(() => true);
         return 0;
@@ -278,7 +284,7 @@ public sealed class DesktopApp : IDisposable
             d.DrawFrame();
         };
         driver.Screenshot = d.Screenshot;
-        script(new ScriptedWindow(opening, d.DrawFrame, new FloorPass(d.renderer.World).Run, () => d.renderer.Rebakes, () => d.renderer.LastCovered));
+        script(new ScriptedWindow(opening, d.DrawFrame, new FloorPass(d.renderer.World).Run, () => d.renderer.Rebakes, () => d.renderer.LastCovered, () => d.renderer.World.LastView));
         return 0;
     }
 
@@ -404,6 +410,9 @@ public sealed class DesktopApp : IDisposable
             host.Layout();
         }
         Raylib.BeginDrawing();
+        // The 3D pass's shaders and shapes are made for the first scene with a 3D view, or after the
+        // first frame: the launch scene has none, and its frame comes sooner without them.
+        if (!renderer.World.Ready && (presented || host.Scene?.MainCamera != null)) renderer.Load();
         if (Interlocked.Exchange(ref loadedScene, null) is { } fresh && ReferenceEquals(fresh, host.Scene))
         {
             renderer.Layout(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -492,7 +501,8 @@ public sealed class DesktopApp : IDisposable
 /// <param name="Floor">The benchmark's floor (see <see cref="FloorRun"/>).</param>
 /// <param name="Rebakes">Merged subtrees rebuilt in the current scene because something in them changed.</param>
 /// <param name="Covered">The window rectangles opaque panels covered in the last 3D frame (a list the next frame reuses).</param>
-public sealed record ScriptedWindow(long OpeningTimestamp, Action Present, FloorRun Floor, Func<int> Rebakes, Func<List<Rectangle>> Covered);
+/// <param name="View">The canvas 3D view the last frame drew, and its window rectangle, if any.</param>
+public sealed record ScriptedWindow(long OpeningTimestamp, Action Present, FloorRun Floor, Func<int> Rebakes, Func<List<Rectangle>> Covered, Func<(WorldView View, Rectangle Rect)?> View);
 
 /// <summary>Draws captured 3D content alone along a camera path, each capture from its frame on, with the panels' rectangles per frame; each frame's time in ms.</summary>
 public delegate double[] FloorRun(IReadOnlyList<(int Frame, FloorScene Scene)> captures, IReadOnlyList<CameraPose> path, IReadOnlyList<List<Rectangle>> covered);

@@ -4,9 +4,19 @@ using Raylib_cs;
 
 namespace Licencia.Desktop;
 
-/// <summary>Where the 3D camera stood for one frame.</summary>
-public readonly record struct CameraPose(Vector3 Position, Vector3 Target, float Fov)
+/// <summary>Where the 3D camera stood for one frame; for a 3D view inside a canvas, the window rectangle it was drawn in.</summary>
+public readonly record struct CameraPose(Vector3 Position, Vector3 Target, float Fov, Rectangle? View = null)
 {
+    /// <summary>The pose of a canvas 3D view's camera, drawn in that window rectangle, as the renderer reads it.</summary>
+    public static CameraPose? Of(WorldView view, Rectangle rect)
+    {
+        ArgumentNullException.ThrowIfNull(view);
+        var cam = view.Camera;
+        if (cam == null) return null;
+        var c = WorldPass.ViewCamera(cam, (int)rect.Width, (int)rect.Height);
+        return new CameraPose(c.Position, c.Target, c.FovY, rect);
+    }
+
     /// <summary>The pose of the scene's main camera, as the renderer reads it.</summary>
     public static CameraPose? Of(Scene scene)
     {
@@ -39,6 +49,20 @@ public sealed class FloorScene
         foreach (var r in scene.Roots)
         {
             if (r.Space == Space.World && !r.ViewOnly) f.Visit(r, Matrix4x4.Identity);
+        }
+        return f;
+    }
+
+    /// <summary>What a canvas 3D view shows: its own roots (or, with none, the scene's world) under its own sky.</summary>
+    public static FloorScene Capture(Scene scene, WorldView view)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(view);
+        var f = new FloorScene { Scene = scene.Name, SkyTop = view.SkyTop, SkyHorizon = view.SkyHorizon, Ground = view.Ground, Sun = view.Sun };
+        var own = view.Roots.Count > 0;
+        foreach (var r in own ? view.Roots : scene.Roots)
+        {
+            if (r.Space == Space.World && !r.IsDestroyed && (own || !r.ViewOnly)) f.Visit(r, Matrix4x4.Identity);
         }
         return f;
     }
@@ -126,7 +150,9 @@ internal sealed class FloorPass(WorldPass world)
                 var pose = path[i];
                 var w = Raylib.GetScreenWidth();
                 var h = Raylib.GetScreenHeight();
-                var aspect = w / (float)Math.Max(1, h);
+                // A canvas 3D view is drawn in its rectangle alone, cleared and clipped as the app draws it.
+                if (pose.View is { } rect) WorldPass.BeginViewport(rect, rect);
+                var aspect = pose.View is { } r ? r.Width / r.Height : w / (float)Math.Max(1, h);
                 var cam = new Camera3D { Position = pose.Position, Target = pose.Target, Up = Vector3.UnitY, FovY = pose.Fov, Projection = CameraProjection.Perspective };
                 var view = Frustum.ForCamera(cam.Position, cam.Target, cam.Up, cam.FovY, aspect, WorldPass.Near, WorldPass.Far);
                 world.BeginView(cam, aspect, floor.Sun, floor.SkyHorizon);
@@ -137,6 +163,7 @@ internal sealed class FloorPass(WorldPass world)
                 }
                 world.DrawGroundAndSky(pose.Position, floor.Ground, floor.SkyTop, floor.SkyHorizon);
                 Raylib.EndMode3D();
+                if (pose.View != null) WorldPass.EndViewport();
                 Raylib.EndDrawing();
                 times[i] = System.Diagnostics.Stopwatch.GetElapsedTime(t).TotalMilliseconds;
             }

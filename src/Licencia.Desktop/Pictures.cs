@@ -34,8 +34,9 @@ internal sealed class TextureCache : IDisposable
     }
 
     // Without a GPU every texture lives in the process's own memory, so the budget is the memory the
-    // pictures may take: a catalogue's dozen last signs at 512 px, or four road markings at 1024.
-    public TextureCache(IPictureSource? source, long budgetBytes = 16L << 20)
+    // pictures may take: a catalogue's last five signs at 512 px (it shows one at a time, and one paged
+    // back to is rasterised again on a pool thread), or one road marking at 1024 beside a scene's signs.
+    public TextureCache(IPictureSource? source, long budgetBytes = 8L << 20)
     {
         this.source = source;
         Budget = budgetBytes;

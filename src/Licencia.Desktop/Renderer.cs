@@ -26,7 +26,9 @@ internal sealed class Renderer : IDisposable
         Canvas = new CanvasPass(text, textures);
         Canvas.DrawView = (view, rect, clip) =>
         {
-            if (World.Ready && viewScene != null) World.DrawView(viewScene, view, rect, clip);
+            if (viewScene == null) return;
+            if (!World.Ready) World.Load();
+            World.DrawView(viewScene, view, rect, clip);
         };
     }
 
@@ -136,6 +138,7 @@ internal sealed class Renderer : IDisposable
         var w = Raylib.GetScreenWidth();
         var h = Raylib.GetScreenHeight();
         Layout(w, h);
+        World.LastView = null;
         textures.Tick();
         Canvas.Begin(host.Text, Scale, Origin);
         var scene = host.Scene;

@@ -252,16 +252,9 @@ internal sealed unsafe class WorldPass : IDisposable
     public void DrawView(Scene scene, WorldView view, Rectangle rect, Rectangle clip)
     {
         if (view.Camera == null || rect.Width < 2 || rect.Height < 2) return;
-        Rlgl.DrawRenderBatchActive();
-        var w = Raylib.GetScreenWidth();
-        var h = Raylib.GetScreenHeight();
-        // The viewport is in framebuffer pixels, which a high-density display makes larger than window ones.
-        var fx = Raylib.GetRenderWidth() / (float)Math.Max(1, w);
-        var fy = Raylib.GetRenderHeight() / (float)Math.Max(1, h);
-        var (x, y, vw, vh) = ((int)rect.X, (int)rect.Y, (int)rect.Width, (int)rect.Height);
-        Raylib.BeginScissorMode((int)clip.X, (int)clip.Y, (int)clip.Width, (int)clip.Height);
-        Rlgl.ClearScreenBuffers();
-        Rlgl.Viewport((int)(x * fx), (int)((h - y - vh) * fy), (int)(vw * fx), (int)(vh * fy));
+        LastView = (view, rect);
+        BeginViewport(rect, clip);
+        var (vw, vh) = ((int)rect.Width, (int)rect.Height);
         var cam = ViewCamera(view.Camera, vw, vh);
         var aspect = vw / (float)vh;
         frustum = Frustum.ForCamera(cam.Position, cam.Target, cam.Up, cam.FovY, aspect, Near, Far);
@@ -281,6 +274,30 @@ internal sealed unsafe class WorldPass : IDisposable
             if (own ? view.Roots.Contains(root) : !root.ViewOnly) DrawGlow(lights[i]);
         }
         Raylib.EndMode3D();
+        EndViewport();
+    }
+
+    /// <summary>The canvas 3D view drawn last (the benchmark's floor follows it); cleared at each frame's start.</summary>
+    public (WorldView View, Rectangle Rect)? LastView { get; set; }
+
+    /// <summary>Points the viewport at a window rectangle, and clips drawing to <paramref name="clip"/> and clears it there.</summary>
+    internal static void BeginViewport(Rectangle rect, Rectangle clip)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var w = Raylib.GetScreenWidth();
+        var h = Raylib.GetScreenHeight();
+        // The viewport is in framebuffer pixels, which a high-density display makes larger than window ones.
+        var fx = Raylib.GetRenderWidth() / (float)Math.Max(1, w);
+        var fy = Raylib.GetRenderHeight() / (float)Math.Max(1, h);
+        var (x, y, vw, vh) = ((int)rect.X, (int)rect.Y, (int)rect.Width, (int)rect.Height);
+        Raylib.BeginScissorMode((int)clip.X, (int)clip.Y, (int)clip.Width, (int)clip.Height);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.Viewport((int)(x * fx), (int)((h - y - vh) * fy), (int)(vw * fx), (int)(vh * fy));
+    }
+
+    /// <summary>The whole window again after <see cref="BeginViewport"/>.</summary>
+    internal static void EndViewport()
+    {
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Raylib.EndScissorMode();
     }

@@ -39,19 +39,26 @@ public static class Program
         var windowed = options.Window || (!options.Drive && !options.Benchmark && options.Monkey == null);
         // Only a plain run is a learner's: the other modes are scripts and their readers.
         WindowsConsole.Interactive = windowed && !options.Window && options.ContactSheet == null;
-        if ((windowed || options.ContactSheet != null) && InstallCheck.Problem(SignRasterizer.AssetRoot) is { } broken)
-        {
-            return WindowsConsole.Fatal(Messages.BrokenInstall, broken);
-        }
+        // The install is checked on a pool thread while the app's settings are read; nothing opens before both are done.
+        var install = windowed || options.ContactSheet != null ? Task.Run(() => InstallCheck.Problem(SignRasterizer.AssetRoot)) : null;
         if (options.ContactSheet != null)
         {
-            return ContactSheetCommand.Run(options.ContactSheet);
+            return install!.Result is { } missing ? WindowsConsole.Fatal(Messages.BrokenInstall, missing) : ContactSheetCommand.Run(options.ContactSheet);
         }
 
         var app = AppSettings.Load(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), Console.Error.WriteLine);
-        // Every mode's scenes read the bank, so a broken one stops them all before a window opens.
+        if (install?.Result is { } broken)
+        {
+            return WindowsConsole.Fatal(Messages.BrokenInstall, broken);
+        }
+        // Every mode's scenes read the bank, so a broken one stops them all. The learner's window opens on
+        // the launch scene, which reads none, while the bank is still being read and checked: it is
+        // joined after the first frame (a broken one then closes the window with the same line). The
+        // other modes wait for it here, before anything opens.
+        var start = options.Scene ?? SceneCatalog.Launch;
+        var deferBank = start == SceneCatalog.Launch && (windowed && !options.Window || options.Benchmark && BenchmarkProbe.AsksForApp);
         string? bankFault = null;
-        if (Startup.ShippedOrReport(SignRasterizer.AssetRoot, line => bankFault = line) is null)
+        if (!deferBank && Startup.ShippedOrReport(SignRasterizer.AssetRoot, line => bankFault = line) is null)
         {
             return WindowsConsole.FatalLine(Messages.BrokenInstall, bankFault ?? "");
         }
@@ -72,12 +79,12 @@ public static class Program
         var host = new SceneHost(app, settings, platform, options.Seed);
         var clock = new Clock();
         if (options.Today is { } today) clock.SetToday(today);
-        using var store = progress.ProgressStore.Open(options.DataDir ?? progress.ProgressStore.DefaultDirectory(), Console.Error.WriteLine, () => clock.Now);
-        SceneCatalog.RegisterAll(host, store, clock: clock);
-        var start = options.Scene ?? SceneCatalog.Launch;
+        progress.ProgressStore OpenStore() => progress.ProgressStore.Open(options.DataDir ?? progress.ProgressStore.DefaultDirectory(), Console.Error.WriteLine, () => clock.Now);
 
         if (options.Drive)
         {
+            using var store = OpenStore();
+            SceneCatalog.RegisterAll(host, store, clock: clock);
             var driver = new Driver(host);
             if (!options.Window)
             {
@@ -88,6 +95,30 @@ public static class Program
             }
             return DesktopApp.RunDriver(host, driver, start, app);
         }
-        return DesktopApp.Run(host, start, app, started);
+        // The progress store (the database engine's first use) and the scenes are made while the window
+        // opens, beside it: neither needs the window, and the window needs neither before its first frame.
+        progress.ProgressStore? opened = null;
+        try
+        {
+            var rc = DesktopApp.Run(host, start, app, started, deferBank ? _ => JoinBank(host, line => bankFault = line) : null, () =>
+            {
+                opened = OpenStore();
+                SceneCatalog.RegisterAll(host, opened, clock: clock);
+            });
+            return bankFault != null ? WindowsConsole.FatalLine(Messages.BrokenInstall, bankFault) : rc;
+        }
+        finally
+        {
+            opened?.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// Waits for the bank the window opened without (it has been loading since the process started,
+    /// and is mostly there by the first frame); a broken one ends the loop after one line to <paramref name="fault"/>.
+    /// </summary>
+    internal static void JoinBank(SceneHost host, Action<string> fault)
+    {
+        if (Startup.ShippedOrReport(SignRasterizer.AssetRoot, fault) is null) host.Platform.Quit();
     }
 }

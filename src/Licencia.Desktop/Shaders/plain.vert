@@ -8,11 +8,12 @@ uniform mat4 matModel;
 uniform mat4 matNormal;
 uniform vec4 colDiffuse;
 uniform float emissive;
-out vec3 fragPos;
+uniform vec3 viewPos;
+out vec3 fragEye;
 out vec3 fragColor;
 void main() {
     vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
     fragColor = vertexColor.rgb * colDiffuse.rgb * Light(n, emissive);
-    fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
+    fragEye = vec3(matModel * vec4(vertexPosition, 1.0)) - viewPos;
     gl_Position = mvp * vec4(vertexPosition, 1.0);
 }

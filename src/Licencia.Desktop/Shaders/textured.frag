@@ -14,8 +14,9 @@ void main() {
     if (tex.a * colDiffuse.a < ALPHA_CUTOFF) discard;
     vec3 n = normalize(fragNormal);
     vec3 c = tex.rgb * colDiffuse.rgb * Light(n, emissive);
-    float d = length(viewPos - fragPos);
-    float fog = clamp(1.0 - exp(-pow(d * 0.0085, 2.0)), 0.0, 1.0);
+    // The same fog as the plain shader's, from the squared distance: no square root and no pow per pixel.
+    vec3 eye = fragPos - viewPos;
+    float fog = 1.0 - exp(-dot(eye, eye) * (0.0085 * 0.0085));
     c = mix(c, fogColor, fog * (1.0 - emissive * 0.5));
     finalColor = vec4(c, 1.0);
 }

@@ -61,7 +61,7 @@ internal static class Benchmark
                 var now = Stopwatch.GetTimestamp();
                 r.FirstFrameMs = Stopwatch.GetElapsedTime(w.OpeningTimestamp, now).TotalMilliseconds;
                 r.InProcessFirstFrameMs = Stopwatch.GetElapsedTime(started, now).TotalMilliseconds;
-                tour.Run(w.Rebakes, w.Covered);
+                tour.Run(w.Rebakes, w.Covered, w.View);
                 tour.Steady(SteadySteps);
                 tour.SteadyEveryScene(SceneSteadySteps);
                 r.PeakMb = PeakMemory.Take();
@@ -72,8 +72,8 @@ internal static class Benchmark
                 r.FloorPeakMb = PeakMemory.Take();
             }, SceneCatalog.Launch);
             if (rc != 0) return rc;
-            r.EmptyProcessFirstFrameMs = BenchmarkProbe.FirstFrame("empty");
-            r.ProcessFirstFrameMs = BenchmarkProbe.FirstFrame("app");
+            r.EmptyProcessFirstFrameMs = BenchmarkProbe.FirstFrame("empty").FirstFrameMs;
+            (r.ProcessFirstFrameMs, r.BankStartupMs) = BenchmarkProbe.FirstFrame("app");
             r.IdleCores = BenchmarkProbe.IdleCores(IdleSettleSeconds, IdleSeconds);
             r.Threads4 = BenchmarkProbe.TourWithThreads(4);
             if (r.Threads4 == null) r.Notes.Add("threads4: the four-thread tour did not finish");
@@ -130,7 +130,7 @@ internal static class Benchmark
         {
             tour.Hook();
             tour.Launch(w.Present, loaded: true);
-            tour.Run(w.Rebakes, w.Covered);
+            tour.Run(w.Rebakes, w.Covered, w.View);
             tour.Floor(w.Floor);
         }, SceneCatalog.Launch);
         if (rc != 0) return rc;

@@ -20,6 +20,9 @@ internal static class BenchmarkProbe
     /// <summary>In the child: whether the probe is the empty window's, which starts before anything of the app.</summary>
     public static bool AsksForEmptyWindow => Environment.GetEnvironmentVariable(Variable)?.StartsWith("empty:", StringComparison.Ordinal) == true;
 
+    /// <summary>In the child: whether the probe is the app's start, which opens its window before the bank is joined as a learner's run does.</summary>
+    public static bool AsksForApp => Environment.GetEnvironmentVariable(Variable)?.StartsWith("app:", StringComparison.Ordinal) == true;
+
     /// <summary>In the child: runs the probe the variable asks for, or returns null when there is none.</summary>
     public static int? RunIfAsked(AppSettings app, long started)
     {
@@ -39,12 +42,15 @@ internal static class BenchmarkProbe
                 return 0;
             case "app":
                 var host = new SceneHost(app, new SettingsStore(), new PlatformServices(null, _ => { }), 1);
-                SceneCatalog.RegisterAll(host);
-                return DesktopApp.Run(host, SceneCatalog.Launch, app, started, at =>
+                string? fault = null;
+                // As the learner's run: the scenes made while the window opens, the bank joined after the first frame, the wait written beside it.
+                var rc = DesktopApp.Run(host, SceneCatalog.Launch, app, started, at =>
                 {
-                    Write(at);
+                    Program.JoinBank(host, line => fault = line);
+                    File.WriteAllText(file, string.Create(CultureInfo.InvariantCulture, $"{at} {Startup.LastWaitMs}"));
                     host.Platform.Quit();
-                });
+                }, () => SceneCatalog.RegisterAll(host));
+                return fault != null ? 2 : rc;
             case "tour":
                 return Benchmark.TourOnly(app, file);
             default:
@@ -52,13 +58,21 @@ internal static class BenchmarkProbe
         }
     }
 
-    private static Process? Start(string? probe, params string[] args) => Start(probe, null, args);
+    private static Process? Start(string? probe, params string[] args) => Start(probe, null, null, args);
 
-    private static Process? Start(string? probe, (string Name, string Value)? env, params string[] args)
+    /// <param name="cores">When set, the child runs on only that many of this process's cores (through taskset, where there is one).</param>
+    private static Process? Start(string? probe, (string Name, string Value)? env, int? cores, params string[] args)
     {
         var exe = Environment.ProcessPath;
         if (exe == null) return null;
         var psi = new ProcessStartInfo(exe) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        if (cores is int n && CoreList(n) is { } list)
+        {
+            psi = new ProcessStartInfo("taskset") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            psi.ArgumentList.Add("-c");
+            psi.ArgumentList.Add(list);
+            psi.ArgumentList.Add(exe);
+        }
         if (probe != null)
         {
             psi.ArgumentList.Add("--benchmark");
@@ -76,29 +90,49 @@ internal static class BenchmarkProbe
         return p;
     }
 
-    /// <summary>Median over a few fresh processes: start to the first presented frame, in ms.</summary>
-    public static double FirstFrame(string mode, int runs = 3)
+    /// <summary>The first <paramref name="n"/> cores this process may run on, as taskset reads them; null without taskset or with no more cores than that.</summary>
+    private static string? CoreList(int n)
     {
-        var list = new List<double>();
+        if (!OperatingSystem.IsLinux() || !File.Exists("/usr/bin/taskset")) return null;
+        using var self = Process.GetCurrentProcess();
+        var mask = (long)self.ProcessorAffinity;
+        var cores = new List<int>();
+        for (var c = 0; c < 64 && cores.Count < n; c++)
+        {
+            if ((mask & (1L << c)) != 0) cores.Add(c);
+        }
+        return cores.Count < n || System.Numerics.BitOperations.PopCount((ulong)mask) <= n ? null : string.Join(',', cores);
+    }
+
+    /// <summary>
+    /// Medians over a few fresh processes: start to the first presented frame, in ms, and (the app's
+    /// probe only) how long its main thread then waited for the question bank.
+    /// </summary>
+    public static (double FirstFrameMs, double BankWaitMs) FirstFrame(string mode, int runs = 3)
+    {
+        var frames = new List<double>();
+        var waits = new List<double>();
         for (var i = 0; i < runs; i++)
         {
             var file = Path.Combine(Path.GetTempPath(), $"licencia-probe-{Environment.ProcessId}-{mode}-{i}.txt");
             File.Delete(file);
             var t0 = Stopwatch.GetTimestamp();
             using var p = Start(mode + ":" + file);
-            if (p == null) return double.NaN;
+            if (p == null) return (double.NaN, double.NaN);
             if (!p.WaitForExit(30_000))
             {
                 p.Kill(true);
                 continue;
             }
-            if (File.Exists(file) && long.TryParse(File.ReadAllText(file), NumberStyles.Integer, CultureInfo.InvariantCulture, out var at))
+            var parts = File.Exists(file) ? File.ReadAllText(file).Split(' ') : [];
+            if (parts.Length > 0 && long.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var at))
             {
-                list.Add(Stopwatch.GetElapsedTime(t0, at).TotalMilliseconds);
+                frames.Add(Stopwatch.GetElapsedTime(t0, at).TotalMilliseconds);
             }
+            if (parts.Length > 1 && double.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var wait)) waits.Add(wait);
             File.Delete(file);
         }
-        return list.Count == 0 ? double.NaN : Benchmark.Percentile(list, 0.5);
+        return (frames.Count == 0 ? double.NaN : Benchmark.Percentile(frames, 0.5), waits.Count == 0 ? double.NaN : Benchmark.Percentile(waits, 0.5));
     }
 
     /// <summary>
@@ -109,7 +143,9 @@ internal static class BenchmarkProbe
     {
         var file = Path.Combine(Path.GetTempPath(), $"licencia-probe-{Environment.ProcessId}-tour-{threads}.json");
         File.Delete(file);
-        using var p = Start("tour:" + file, ("LP_NUM_THREADS", threads.ToString(CultureInfo.InvariantCulture)));
+        // Four render threads on four cores, as on a four-core laptop: with more cores free the
+        // process's own threads (the main loop, the GC, the JIT) would not compete with the renderer's.
+        using var p = Start("tour:" + file, ("LP_NUM_THREADS", threads.ToString(CultureInfo.InvariantCulture)), threads);
         if (p == null) return null;
         try
         {

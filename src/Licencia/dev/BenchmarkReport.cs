@@ -40,7 +40,12 @@ internal sealed class BenchmarkReport
     public int BankQuestions, BankTopics;
     public double? FirstFrameMs, EmptyFirstFrameMs, EmptyP50, EmptyP99, EmptyPeakMb, InProcessFirstFrameMs, InProcessEmptyFirstFrameMs;
     public double? ProcessFirstFrameMs, EmptyProcessFirstFrameMs, IdleCores;
-    public FloorFigure? Floor, HeaviestFloor;
+    public FloorFigure? Floor, HeaviestFloor, CardFloor;
+
+    /// <summary>The practice scene's frames that drew a situation in the question card's 3D view (also counted in its own row).</summary>
+    public SceneStat Card { get; } = new(CardName);
+
+    public const string CardName = SceneCatalog.Questions + "+vista";
 
     /// <summary>The tour and floor drawn again with four render threads, as a child process reported them.</summary>
     public JsonElement? Threads4;
@@ -89,10 +94,10 @@ internal sealed class BenchmarkReport
             var hp = heavy != null ? Benchmark.Percentile(heavy.Frames, 0.99) : double.NaN;
             // Once a target, retired for the floor ratios: a scene's cost against its own content says more than against an empty window.
             sb.AppendLine(ic, $"heaviest scene by p99, for information (no target): {heavy?.Name} p99 {F(hp, "0.000")} ms, {Ratio(hp, EmptyP99)} the empty window's");
-            foreach (var f in new[] { Floor, HeaviestFloor })
+            foreach (var f in new[] { Floor, HeaviestFloor, CardFloor })
             {
                 if (f == null) continue;
-                sb.AppendLine(ic, $"floor{(f == HeaviestFloor ? " of the heaviest scene" : "")}: {f.Scene}'s shown models ({f.Captures} captures along its tour, up to {f.Models} models each), baked to world-space meshes (one per material in each 40 m cell, cells out of view skipped, the app's opaque panels masked), each drawn from its moment along the same camera path with the same shaders: p50 {f.P50:0.000} ms, p99 {f.P99:0.000} ms; {f.Scene}/floor {Ratio(f.AppP50, f.P50)} p50, {Ratio(f.AppP99, f.P99)} p99");
+                sb.AppendLine(ic, $"floor{(f == HeaviestFloor ? " of the heaviest scene" : f == CardFloor ? " of the situation card view (its 3D view alone, in its rectangle)" : "")}: {f.Scene}'s shown models ({f.Captures} captures along its tour, up to {f.Models} models each), baked to world-space meshes (one per material in each 40 m cell, cells out of view skipped, the app's opaque panels masked), each drawn from its moment along the same camera path with the same shaders: p50 {f.P50:0.000} ms, p99 {f.P99:0.000} ms; {f.Scene}/floor {Ratio(f.AppP50, f.P50)} p50, {Ratio(f.AppP99, f.P99)} p99");
                 if (f.Middle is { } m)
                 {
                     sb.AppendLine(ic, $"  over the middle capture's stretch alone (poses {m.From}-{m.To}): {f.Scene} p50 {m.AppP50:0.000} / p99 {m.AppP99:0.000} ms, floor p50 {m.FloorP50:0.000} / p99 {m.FloorP99:0.000} ms, ratios {Ratio(m.AppP50, m.FloorP50)} / {Ratio(m.AppP99, m.FloorP99)}");
@@ -102,8 +107,9 @@ internal sealed class BenchmarkReport
         }
         sb.AppendLine(Window ? "frame = step + draw (BeginDrawing..EndDrawing, swap and input poll)" : "frame = one fixed step with animation (no drawing)");
         sb.AppendLine(ic, $"{"scene",-14}{"loads",6}{"load ms",10}{"frames",8}{"p50 ms",9}{"p99 ms",9}{"max ms",9}{"p99/p50",9}{(Window ? "  p99/empty p99" : "")}");
-        foreach (var s in Scenes)
+        foreach (var s in Scenes.Append(Card))
         {
+            if (s == Card && s.Frames.Count == 0) continue;
             var p99 = Benchmark.Percentile(s.Frames, 0.99);
             var p50 = Benchmark.Percentile(s.Frames, 0.5);
             sb.AppendLine(ic, $"{s.Name,-14}{s.Loads,6}{F(s.LoadMs, "0.0"),10}{s.Frames.Count,8}{F(p50, "0.000"),9}{F(p99, "0.000"),9}{F(s.Frames.Count > 0 ? s.Frames.Max() : double.NaN, "0.000"),9}{Ratio(p99, p50),9}{(Window ? "  " + Ratio(p99, EmptyP99) : "")}");
@@ -111,7 +117,7 @@ internal sealed class BenchmarkReport
         if (Threads4 is { } t4)
         {
             sb.AppendLine("with LP_NUM_THREADS=4 (the tour and the floor again in a fresh process):");
-            foreach (var sc in t4.GetProperty("scenes").EnumerateObject())
+            foreach (var sc in Threads4Scenes(t4))
             {
                 var v = sc.Value;
                 sb.AppendLine(ic, $"{sc.Name,-14}{"",6}{F(Read(v, "load_ms"), "0.0"),10}{"",8}{F(Read(v, "frame_p50_ms"), "0.000"),9}{F(Read(v, "frame_p99_ms"), "0.000"),9}{F(Read(v, "frame_max_ms"), "0.000"),9}{Ratio(Read(v, "frame_p99_ms"), Read(v, "frame_p50_ms")),9}");
@@ -128,7 +134,10 @@ internal sealed class BenchmarkReport
             sb.AppendLine(ic, $"steady in {s.Name}: {st.Steps} steps left alone after {Benchmark.SettleSteps} to settle: gen0 {st.Gen0}, gen1 {st.Gen1}, gen2 {st.Gen2}, allocated {st.Allocated} bytes");
         }
         sb.AppendLine(ic, $"steady drive in {SteadyScene}: {SteadySeconds:0} s simulated ({SteadyWallSeconds:0.00} s wall): gen0 {SteadyGen0}, gen1 {SteadyGen1}, gen2 {SteadyGen2}, allocated {SteadyAllocated} bytes (target: none)");
-        sb.AppendLine(ic, $"question bank: {BankQuestions} questions in {BankTopics} topics read and checked on a pool thread in {BankColdMs:0.0} ms cold (warm reload {BankWarmMs:0.0} ms, median of 5); start-up waited {BankStartupMs:0.0} ms for it");
+        var waited = Window
+            ? string.Create(ic, $"the app's start (fresh processes, median of 3), which joins it after the first frame, waited {BankStartupMs:0.0} ms for it")
+            : string.Create(ic, $"this run, which waits for it before anything opens, waited {BankStartupMs:0.0} ms");
+        sb.AppendLine(ic, $"question bank: {BankQuestions} questions in {BankTopics} topics read and checked on a pool thread from process start in {BankColdMs:0.0} ms cold (warm reload {BankWarmMs:0.0} ms, median of 5); {waited}");
         sb.AppendLine(ic, $"progress page with {HistoryExams} recorded exams: load {F(HistoryLoadMs, "0.0")} ms, menu load {F(HistoryMenuLoadMs, "0.0")} ms (median of 7, each with its first frame)");
         sb.AppendLine(ic, $"simulacro with {SimulacroAnswers} recorded answers and one under way: load {F(SimulacroLoadMs, "0.0")} ms, menu load {F(SimulacroMenuLoadMs, "0.0")} ms (median of 7, each with its first frame)");
         sb.AppendLine(ic, $"simulacro answering, {SimulacroPresses} answers after a warm-up, each written to the store: {SimulacroHandlerBytes} bytes allocated by the scene and the store, {SimulacroPressBytes} bytes through the host's press (target: none)");
@@ -145,26 +154,33 @@ internal sealed class BenchmarkReport
                 sb.AppendLine(ic, $"  {fl.Scene} p50 within 1.10x the floor's: {Ratio(fl.AppP50, fl.P50)} {Verdict(fl.AppP50 <= 1.10 * fl.P50)}");
                 sb.AppendLine(ic, $"  {fl.Scene} p99 within 1.15x the floor's: {Ratio(fl.AppP99, fl.P99)} {Verdict(fl.AppP99 <= 1.15 * fl.P99)}");
             }
-            var spiky = Scenes.Where(x => x.Frames.Count > 0 && Benchmark.Percentile(x.Frames, 0.99) > 2 * Benchmark.Percentile(x.Frames, 0.5)).Select(x => x.Name).ToList();
+            var spiky = Scenes.Append(Card).Where(x => x.Frames.Count > 0 && Benchmark.Percentile(x.Frames, 0.99) > 2 * Benchmark.Percentile(x.Frames, 0.5)).Select(x => x.Name).ToList();
             sb.AppendLine(ic, $"  no scene's p99 above 2x its p50: {(spiky.Count == 0 ? "met" : "MISSED (" + string.Join(", ", spiky) + ")")}");
             sb.AppendLine(ic, $"  app's peak working set over the tour within 1.5x the empty window's: {Ratio(PeakMb, EmptyPeakMb)} {Verdict(PeakMb <= 1.5 * EmptyPeakMb)}");
             sb.AppendLine(ic, $"  process start to first frame within 1.3x the empty window's: {Ratio(ProcessFirstFrameMs, EmptyProcessFirstFrameMs)} {Verdict(ProcessFirstFrameMs <= 1.3 * EmptyProcessFirstFrameMs)}");
             sb.AppendLine(ic, $"  menu at rest at most 0.1 core: {Verdict(IdleCores <= 0.1)}");
+            var puzzle = Scenes.FirstOrDefault(x => x.Name == SceneCatalog.Priority && x.Frames.Count > 0);
+            var cardP99 = Card.Frames.Count > 0 ? Benchmark.Percentile(Card.Frames, 0.99) : double.NaN;
+            var puzzleP99 = puzzle != null ? Benchmark.Percentile(puzzle.Frames, 0.99) : double.NaN;
+            sb.AppendLine(ic, $"  the situation card view's p99 within the priority puzzle's: {F(cardP99, "0.000")} ms against {F(puzzleP99, "0.000")} ms {Verdict(cardP99 <= puzzleP99)}");
             if (Threads4 is { } t)
             {
-                var slow = t.GetProperty("scenes").EnumerateObject().Where(x => !(Read(x.Value, "frame_p99_ms") <= FrameMs)).Select(x => x.Name).ToList();
+                var slow = Threads4Scenes(t).Where(x => !(Read(x.Value, "frame_p99_ms") <= FrameMs)).Select(x => x.Name).ToList();
                 sb.AppendLine(ic, $"  with 4 threads, every scene's p99 within {FrameMs:0.0} ms: {(slow.Count == 0 ? "met" : "MISSED (" + string.Join(", ", slow) + ")")}");
                 var f4 = t.GetProperty("floor");
                 var name = f4.GetProperty("scene").GetString();
                 sb.AppendLine(ic, $"  with 4 threads, {name} p50 within 1.10x the floor's: {F(Read(f4, "ratio_p50"))}x {Verdict(Read(f4, "ratio_p50") <= 1.10)}");
                 sb.AppendLine(ic, $"  with 4 threads, {name} p99 within 1.15x the floor's: {F(Read(f4, "ratio_p99"))}x {Verdict(Read(f4, "ratio_p99") <= 1.15)}");
+                var card4 = t.TryGetProperty("situation_card", out var c4) ? Read(c4, "frame_p99_ms") : null;
+                var puzzle4 = t.GetProperty("scenes").TryGetProperty(SceneCatalog.Priority, out var p4) ? Read(p4, "frame_p99_ms") : null;
+                sb.AppendLine(ic, $"  with 4 threads, the situation card view's p99 within the priority puzzle's: {F(card4, "0.000")} ms against {F(puzzle4, "0.000")} ms {Verdict(card4 <= puzzle4)}");
             }
             else
             {
                 sb.AppendLine("  with 4 threads: MISSED (no figures)");
             }
         }
-        sb.AppendLine(ic, $"  question bank adds at most 20 ms to start-up: {BankStartupMs:0.0} ms {Verdict(BankStartupMs <= 20)}");
+        if (Window) sb.AppendLine(ic, $"  the app's start waits at most 20 ms for the question bank: {BankStartupMs:0.0} ms {Verdict(BankStartupMs <= 20)}");
         var menuLoad = Scenes.FirstOrDefault(x => x.Name == SceneCatalog.Menu)?.LoadMs;
         var practiceLoad = Scenes.FirstOrDefault(x => x.Name == SceneCatalog.Questions)?.LoadMs;
         sb.AppendLine(ic, $"  {SceneCatalog.Questions} loads within one frame ({FrameMs:0.0} ms) of the menu's load: {F(practiceLoad, "0.0")} ms against {F(menuLoad, "0.0")} ms {Verdict(practiceLoad <= menuLoad + FrameMs)}");
@@ -181,6 +197,16 @@ internal sealed class BenchmarkReport
     }
 
     private static string Verdict(bool met) => met ? "met" : "MISSED";
+
+    /// <summary>The four-thread run's scene rows, the situation card view's among them when it drew one.</summary>
+    private static IEnumerable<JsonProperty> Threads4Scenes(JsonElement t4)
+    {
+        foreach (var p in t4.GetProperty("scenes").EnumerateObject()) yield return p;
+        if (!t4.TryGetProperty("situation_card", out var card) || card.ValueKind != JsonValueKind.Object || Read(card, "frame_p99_ms") == null) yield break;
+        // A one-property object, so the card's row reads like the scenes' rows.
+        using var doc = JsonDocument.Parse("{\"" + CardName + "\":" + card.GetRawText() + "}");
+        foreach (var p in doc.RootElement.Clone().EnumerateObject()) yield return p;
+    }
 
     private static double? Read(JsonElement o, string key) =>
         o.ValueKind == JsonValueKind.Object && o.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.Number ? v.GetDouble() : null;
@@ -200,9 +226,12 @@ internal sealed class BenchmarkReport
             Num(w, "idle_cores", IdleCores);
             WriteFloor(w, "floor", Floor);
             WriteFloor(w, "floor_heaviest", HeaviestFloor);
+            WriteFloor(w, "floor_situation_card", CardFloor);
             Num(w, "floor_ratio_p50", Floor is { } f1 ? f1.AppP50 / f1.P50 : null);
             Num(w, "floor_ratio_p99", Floor is { } f2 ? f2.AppP99 / f2.P99 : null);
             WriteScenes(w);
+            w.WritePropertyName("situation_card");
+            WriteScene(w, Card);
             w.WriteStartObject("steady");
             w.WriteNumber("gen0", SteadyGen0);
             w.WriteNumber("gen1", SteadyGen1);
@@ -250,7 +279,7 @@ internal sealed class BenchmarkReport
             {
                 w.WriteStartObject("threads4");
                 w.WriteNumber("threads", 4);
-                foreach (var key in new[] { "scenes", "floor", "floor_ratio_p50", "floor_ratio_p99" })
+                foreach (var key in new[] { "scenes", "floor", "floor_ratio_p50", "floor_ratio_p99", "situation_card", "floor_situation_card" })
                 {
                     w.WritePropertyName(key);
                     if (t4.TryGetProperty(key, out var v)) v.WriteTo(w);
@@ -272,21 +301,27 @@ internal sealed class BenchmarkReport
         w.WriteStartObject("scenes");
         foreach (var s in Scenes)
         {
-            w.WriteStartObject(s.Name);
-            Num(w, "load_ms", s.LoadMs);
-            Num(w, "frame_p50_ms", Benchmark.Percentile(s.Frames, 0.5));
-            Num(w, "frame_p99_ms", Benchmark.Percentile(s.Frames, 0.99));
-            Num(w, "frame_max_ms", s.Frames.Count > 0 ? s.Frames.Max() : double.NaN);
-            if (s.Steady is { } st)
-            {
-                w.WriteStartObject("steady");
-                w.WriteNumber("steps", st.Steps);
-                w.WriteNumber("gen0", st.Gen0);
-                w.WriteNumber("gen1", st.Gen1);
-                w.WriteNumber("gen2", st.Gen2);
-                w.WriteNumber("allocated_bytes", st.Allocated);
-                w.WriteEndObject();
-            }
+            w.WritePropertyName(s.Name);
+            WriteScene(w, s);
+        }
+        w.WriteEndObject();
+    }
+
+    private static void WriteScene(Utf8JsonWriter w, SceneStat s)
+    {
+        w.WriteStartObject();
+        Num(w, "load_ms", s.LoadMs);
+        Num(w, "frame_p50_ms", Benchmark.Percentile(s.Frames, 0.5));
+        Num(w, "frame_p99_ms", Benchmark.Percentile(s.Frames, 0.99));
+        Num(w, "frame_max_ms", s.Frames.Count > 0 ? s.Frames.Max() : double.NaN);
+        if (s.Steady is { } st)
+        {
+            w.WriteStartObject("steady");
+            w.WriteNumber("steps", st.Steps);
+            w.WriteNumber("gen0", st.Gen0);
+            w.WriteNumber("gen1", st.Gen1);
+            w.WriteNumber("gen2", st.Gen2);
+            w.WriteNumber("allocated_bytes", st.Allocated);
             w.WriteEndObject();
         }
         w.WriteEndObject();

@@ -22,6 +22,7 @@ internal sealed class BenchmarkTour(SceneHost host, Driver driver, BenchmarkRepo
     private readonly Random rng = new(7);
     private Func<int>? rebakes;
     private Func<List<Raylib_cs.Rectangle>>? covered;
+    private Func<(WorldView View, Raylib_cs.Rectangle Rect)?>? cardView;
     private static readonly List<Raylib_cs.Rectangle> NoneCovered = [];
     private Action? draw;
     private long frameStart;
@@ -55,6 +56,15 @@ internal sealed class BenchmarkTour(SceneHost host, Driver driver, BenchmarkRepo
         }
         stat.Frames.Add(ms);
         stat.FramePoses.Add(stat.Poses.Count - 1);
+        // A practice question with a situation in its card: the frame counts for the card's row as well.
+        if (name == SceneCatalog.Questions && cardView?.Invoke() is { } v && v.View.Roots.Count > 0 && CameraPose.Of(v.View, v.Rect) is { } pose)
+        {
+            var card = report.Card;
+            // Each question draws a situation of its own: every change of what the view holds is captured.
+            Follow(card, pose, v.View.Roots, () => FloorScene.Capture(host.Scene!, v.View), NoneCovered, every: 1);
+            card.Frames.Add(ms);
+            card.FramePoses.Add(card.Poses.Count - 1);
+        }
     }
 
     /// <summary>
@@ -65,8 +75,13 @@ internal sealed class BenchmarkTour(SceneHost host, Driver driver, BenchmarkRepo
     {
         var scene = host.Scene;
         if (scene == null || CameraPose.Of(scene) is not { } pose) return;
+        Follow(stat, pose, scene.Roots, () => FloorScene.Capture(scene), covered?.Invoke() ?? NoneCovered);
+    }
+
+    private void Follow(SceneStat stat, CameraPose pose, IReadOnlyList<SceneObject> shown, Func<FloorScene> capture, List<Raylib_cs.Rectangle> now, int every = 50)
+    {
         var h = new HashCode();
-        foreach (var root in scene.Roots) h.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(root));
+        foreach (var root in shown) h.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(root));
         var roots = h.ToHashCode();
         if (roots != stat.RootsHash || host.SceneLoads != stat.CapturedLoad)
         {
@@ -76,17 +91,16 @@ internal sealed class BenchmarkTour(SceneHost host, Driver driver, BenchmarkRepo
         }
         // At most one capture a second of frames, and a bounded number kept (every other one goes
         // when they pile up): a scene that spawns and removes things all the time stays cheap.
-        if (stat.CaptureDue && (stat.Captures.Count == 0 || stat.Poses.Count - stat.Captures[^1].Frame >= 50))
+        if (stat.CaptureDue && (stat.Captures.Count == 0 || stat.Poses.Count - stat.Captures[^1].Frame >= every))
         {
             stat.CaptureDue = false;
-            stat.Captures.Add((stat.Poses.Count, FloorScene.Capture(scene)));
+            stat.Captures.Add((stat.Poses.Count, capture()));
             if (stat.Captures.Count > 128)
             {
                 for (var i = stat.Captures.Count - 2; i > 0; i -= 2) stat.Captures.RemoveAt(i);
             }
         }
         stat.Poses.Add(pose);
-        var now = covered?.Invoke() ?? NoneCovered;
         if (stat.Covered.Count > 0 && stat.Covered[^1].SequenceEqual(now)) stat.Covered.Add(stat.Covered[^1]);
         else stat.Covered.Add(now.Count == 0 ? NoneCovered : [.. now]);
     }
@@ -105,7 +119,9 @@ internal sealed class BenchmarkTour(SceneHost host, Driver driver, BenchmarkRepo
         var target = shown.FirstOrDefault(s => s.Name == SceneCatalog.Exam) ?? heaviest;
         if (target != null) report.Floor = FloorOf(target, floor);
         if (heaviest != null && heaviest != target) report.HeaviestFloor = FloorOf(heaviest, floor);
-        foreach (var s in report.Scenes)
+        var card = report.Card;
+        if (card.Poses.Count > 0 && card.Frames.Count > 0 && card.Captures.Count > 0) report.CardFloor = FloorOf(card, floor);
+        foreach (var s in report.Scenes.Append(card))
         {
             s.Poses.Clear();
             s.Covered.Clear();
@@ -240,10 +256,12 @@ internal sealed class BenchmarkTour(SceneHost host, Driver driver, BenchmarkRepo
     }
 
     /// <param name="covered">The window rectangles the last 3D frame left to opaque panels (null headless).</param>
-    public void Run(Func<int>? rebakes, Func<List<Raylib_cs.Rectangle>>? covered = null)
+    /// <param name="cardView">The canvas 3D view the last frame drew, with its window rectangle (null headless).</param>
+    public void Run(Func<int>? rebakes, Func<List<Raylib_cs.Rectangle>>? covered = null, Func<(WorldView View, Raylib_cs.Rectangle Rect)?>? cardView = null)
     {
         this.rebakes = rebakes;
         this.covered = covered;
+        this.cardView = cardView;
         WaitFor(SceneCatalog.Menu, 1000);
         if (Scene != SceneCatalog.Menu) LoadDirect(SceneCatalog.Menu, "the launch scene did not open it");
         ExploreMenu(60);

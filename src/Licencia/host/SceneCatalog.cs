@@ -63,7 +63,9 @@ public static class SceneCatalog
         var progreso = store ?? progress.ProgressStore.InMemory(() => time.Now);
         host.Services.Add(time);
         host.Services.Add(progreso);
-        host.Services.Add(bank ?? Startup.Shipped(Signs.SignRasterizer.AssetRoot));
+        // The shipped bank may still be loading (it starts with the process): the first scene that reads it waits.
+        if (bank != null) host.Services.Add(bank);
+        else host.Services.Add(Startup.ShippedLater(Signs.SignRasterizer.AssetRoot));
         host.Services.Add(new situations.SituationCursor());
         host.Services.Add(new OpenRequest());
         // The readiness light reads the simulacros the store recorded.

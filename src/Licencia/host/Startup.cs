@@ -58,6 +58,9 @@ public static class Startup
         }
     }
 
+    /// <summary><see cref="Shipped"/> when first asked for: a window can open while the bank is read and checked.</summary>
+    public static Lazy<Bank> ShippedLater(string assetRoot) => new(() => Shipped(assetRoot), LazyThreadSafetyMode.ExecutionAndPublication);
+
     /// <summary>Milliseconds the last <see cref="Shipped"/> load took, for the benchmark's report.</summary>
     public static double LastLoadMs { get; private set; }
 

@@ -290,6 +290,8 @@ public class EnvironmentFaultTests
         p.BeginErrorReadLine();
         var replies = p.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.True(p.WaitForExit(60_000));
+        // The timed wait does not wait for the error stream's last lines; this one does.
+        p.WaitForExit();
         string err;
         lock (errors) err = errors.ToString();
         Assert.True(p.ExitCode == 0, err);
@@ -340,6 +342,43 @@ public sealed class BrokenInstallTests : IDisposable
         Assert.StartsWith(Messages.BrokenInstall.Spanish + " [broken install: ", line);
         Assert.Contains(Path.Combine(dir, "assets"), line);
         Assert.Contains(named, line);
+    }
+
+    [DisplayFact]
+    public void The_learners_window_opens_before_the_bank_is_checked_and_a_broken_situation_still_stops_it_with_its_name()
+    {
+        // An installed copy whose bank names a situation the kit does not have.
+        Copy(AppContext.BaseDirectory, dir, p => !Path.GetFileName(p).StartsWith("Licencia.Tests", StringComparison.Ordinal));
+        var file = Directory.GetFiles(Path.Combine(dir, "assets", "questions"), "*.json").First(f => File.ReadAllText(f).Contains("\"situation:", StringComparison.Ordinal));
+        var text = File.ReadAllText(file);
+        var at = text.IndexOf("\"situation:", StringComparison.Ordinal) + "\"situation:".Length;
+        File.WriteAllText(file, text[..at] + "no-hay-tal" + text[text.IndexOf('"', at)..]);
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, RedirectStandardInput = true, UseShellExecute = false };
+        psi.ArgumentList.Add(Path.Combine(dir, "licencia.dll"));
+        psi.ArgumentList.Add("--settings");
+        psi.ArgumentList.Add(Path.Combine(dir, "settings.json"));
+        psi.Environment["XDG_DATA_HOME"] = Path.Combine(dir, "data");
+        using var p = Process.Start(psi)!;
+        p.StandardInput.Close();
+        var errors = new StringBuilder();
+        p.ErrorDataReceived += (_, e) =>
+        {
+            lock (errors) errors.AppendLine(e.Data);
+        };
+        p.OutputDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        p.BeginOutputReadLine();
+        // Left unchecked, the app would run on to its menu and never exit by itself.
+        var exited = p.WaitForExit(30_000);
+        if (!exited) p.Kill(true);
+        p.WaitForExit();
+        Assert.True(exited, "the app ran on with a broken bank");
+        Assert.Equal(2, p.ExitCode);
+        string err;
+        lock (errors) err = errors.ToString();
+        var line = Assert.Single(err.Trim().Split('\n'), l => l.StartsWith(Messages.BrokenInstall.Spanish, StringComparison.Ordinal));
+        Assert.Contains(Path.GetFileName(file), line);
+        Assert.Contains("situation 'no-hay-tal' does not exist", line);
     }
 }
 
@@ -428,17 +467,18 @@ public class DriverFuzzTests
 
 public class BenchmarkReportTests
 {
-    /// <summary>A window report as a run would leave it: two scenes with frames, the exam's floor, and the given four-thread rows.</summary>
-    private static BenchmarkReport WindowReport(JsonElement? threads4)
+    /// <summary>A window report as a run would leave it: three scenes with frames, a situation card view, the exam's floor, and the given four-thread rows.</summary>
+    private static BenchmarkReport WindowReport(JsonElement? threads4, double cardMs = 9)
     {
         var r = new BenchmarkReport { Window = true, EmptyP50 = 1, EmptyP99 = 2, FirstFrameMs = 100, EmptyFirstFrameMs = 90, PeakMb = 100, EmptyPeakMb = 90, ProcessFirstFrameMs = 100, EmptyProcessFirstFrameMs = 90, IdleCores = 0.01 };
-        foreach (var (name, ms) in new[] { ("inicio", 3.0), (Licencia.host.SceneCatalog.Exam, 12.0) })
+        foreach (var (name, ms) in new[] { ("inicio", 3.0), (Licencia.host.SceneCatalog.Exam, 12.0), (Licencia.host.SceneCatalog.Priority, 10.0) })
         {
             var s = new SceneStat(name) { LoadMs = 20, Loads = 1 };
             s.Frames.AddRange(Enumerable.Repeat(ms, 100));
             if (name != "inicio") s.Steady = new SteadyFigure(500, 0, 0, 0, 0);
             r.Scenes.Add(s);
         }
+        r.Card.Frames.AddRange(Enumerable.Repeat(cardMs, 100));
         r.Floor = new FloorFigure(Licencia.host.SceneCatalog.Exam, 3, 40, 11.5, 12.5, 12, 12, null);
         r.Threads4 = threads4;
         return r;
@@ -454,7 +494,7 @@ public class BenchmarkReportTests
         using var doc = JsonDocument.Parse(WindowReport(child.RootElement.Clone()).Json());
         var root = doc.RootElement;
         var t4 = root.GetProperty("threads4");
-        Assert.Equal(["threads", "scenes", "floor", "floor_ratio_p50", "floor_ratio_p99"], Keys(t4));
+        Assert.Equal(["threads", "scenes", "floor", "floor_ratio_p50", "floor_ratio_p99", "situation_card", "floor_situation_card"], Keys(t4));
         Assert.Equal(4, t4.GetProperty("threads").GetInt32());
         Assert.Equal(Keys(root.GetProperty("scenes")), Keys(t4.GetProperty("scenes")));
         foreach (var s in root.GetProperty("scenes").EnumerateObject())
@@ -462,6 +502,8 @@ public class BenchmarkReportTests
             Assert.Equal(Keys(s.Value), Keys(t4.GetProperty("scenes").GetProperty(s.Name)));
         }
         Assert.Equal(Keys(root.GetProperty("floor")), Keys(t4.GetProperty("floor")));
+        Assert.Equal(Keys(root.GetProperty("situation_card")), Keys(t4.GetProperty("situation_card")));
+        Assert.Equal(Keys(root.GetProperty("floor_situation_card")), Keys(t4.GetProperty("floor_situation_card")));
         Assert.Equal(JsonValueKind.Number, t4.GetProperty("floor_ratio_p99").ValueKind);
     }
 
@@ -483,6 +525,11 @@ public class BenchmarkReportTests
         Assert.Contains("with 4 threads, every scene's p99 within 16.7 ms: met", table);
         // Without the four-thread figures the run is not healthy.
         Assert.Contains("with 4 threads: MISSED", WindowReport(null).Table());
+        // A situation card view slower than the priority puzzle misses its budget, in the four-thread rows too.
+        using var slowChild = JsonDocument.Parse(WindowReport(null, cardMs: 11).Json());
+        var slow = WindowReport(slowChild.RootElement.Clone(), cardMs: 11).Table();
+        Assert.Contains("the situation card view's p99 within the priority puzzle's: 11.000 ms against 10.000 ms MISSED", slow);
+        Assert.Contains("with 4 threads, the situation card view's p99 within the priority puzzle's: 11.000 ms against 10.000 ms MISSED", slow);
     }
 
     [Fact]
@@ -497,7 +544,7 @@ public class BenchmarkReportTests
         var root = doc.RootElement;
         Assert.Equal(
             ["first_frame_ms", "empty_first_frame_ms", "empty_frame_p50_ms", "empty_frame_p99_ms", "process_first_frame_ms", "empty_process_first_frame_ms", "idle_cores",
-             "floor", "floor_heaviest", "floor_ratio_p50", "floor_ratio_p99", "scenes", "steady", "question_bank", "progress_history", "simulacro_history", "review_history", "peak_working_set_mb", "empty_peak_working_set_mb",
+             "floor", "floor_heaviest", "floor_situation_card", "floor_ratio_p50", "floor_ratio_p99", "scenes", "situation_card", "steady", "question_bank", "progress_history", "simulacro_history", "review_history", "peak_working_set_mb", "empty_peak_working_set_mb",
              "process_peak_working_set_mb", "benchmark_pass_peak_working_set_mb", "headless_steps_per_s", "threads4"],
             root.EnumerateObject().Select(p => p.Name));
         // The app's peak is the tour's; the whole process, with the benchmark's own passes, is never below it.
@@ -514,7 +561,7 @@ public class BenchmarkReportTests
         {
             Assert.Equal(JsonValueKind.Null, root.GetProperty(k).ValueKind);
         }
-        foreach (var key in new[] { "floor", "floor_heaviest" })
+        foreach (var key in new[] { "floor", "floor_heaviest", "floor_situation_card" })
         {
             var floor = root.GetProperty(key);
             Assert.Equal(["scene", "p50_ms", "p99_ms"], floor.EnumerateObject().Select(p => p.Name));
