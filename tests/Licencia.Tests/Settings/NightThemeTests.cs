@@ -15,21 +15,11 @@ public sealed class NightThemeTests : IDisposable
 
     public void Dispose() => scratch.Dispose();
 
-    private static double Luminance(Rgba c)
-    {
-        static double Lin(float v) => v <= 0.04045 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
-        return 0.2126 * Lin(c.R) + 0.7152 * Lin(c.G) + 0.0722 * Lin(c.B);
-    }
+    private static double Luminance(Rgba c) => Palette.Luminance(c);
 
-    private static double Contrast(Rgba a, Rgba b)
-    {
-        var (x, y) = (Luminance(a), Luminance(b));
-        return (Math.Max(x, y) + 0.05) / (Math.Min(x, y) + 0.05);
-    }
+    private static double Contrast(Rgba a, Rgba b) => Palette.Contrast(a, b);
 
-    /// <summary>A see-through card as it shows over what lies behind it.</summary>
-    private static Rgba Over(Rgba top, Rgba under) =>
-        new(top.R * top.A + under.R * (1 - top.A), top.G * top.A + under.G * (1 - top.A), top.B * top.A + under.B * (1 - top.A));
+    private static Rgba Over(Rgba top, Rgba under) => Palette.Over(top, under);
 
     public static TheoryData<string> Themes() => ["claro", "noche"];
 
