@@ -126,7 +126,7 @@ internal sealed class CanvasPass(TextRenderer text, TextureCache textures)
         var children = o.Children;
         if (o.ScrollView != null && o.Rect != null)
         {
-            var size = o.Rect.Size;
+            var size = o.Rect.LaidSize;
             var (x0, y0, cw, ch) = Renderer.ClipRect(pos, size, scale, origin);
             Raylib.BeginScissorMode(x0, y0, cw, ch);
             var outer = clip;

@@ -159,6 +159,8 @@ public static class SimulacroScene
         Ui.Label(legend, "leyendamarca", 150, 0, 220, 30, "Para revisar", 20, Palette.MutedOf(t, Palette.Muted), TextAlign.Left);
 
         var card = Deco(Ui.Panel(page, "fondopregunta", 640, 268, 1240, 150, Palette.CardOf(t, Palette.Paper.WithAlpha(0.97f)), 22, shadow: true));
+        // A taller window's room goes to the question, not into a band under the page.
+        card.Anchor = UiAnchor.Stretch;
         var picture = Deco(Ui.Image(card, "imagenpregunta", -540, 0, 130, 130, "signs/esp_pare"));
         picture.Rect!.Texture = null;
         c.textopregunta = Ui.Label(card, "textopregunta", 0, 0, QuestionScene.TextWidthAlone, 136, "", 26, t.Text, TextAlign.Left, bold: true);
