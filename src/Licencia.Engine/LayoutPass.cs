@@ -68,8 +68,9 @@ internal static class LayoutPass
     }
 
     /// <summary>
-    /// Gives a page's stretching card the window's extra height: what starts above the card's middle ends
-    /// up following the window's top, what starts below it the window's foot, and the card spans between.
+    /// Gives a page's stretching card (or cards, side by side) the window's extra height: what starts above
+    /// the card's middle ends up following the window's top, what starts below it the window's foot, and
+    /// the card spans between.
     /// Among a canvas's own elements only the column's take part.
     /// </summary>
     private static void StretchAmong(IReadOnlyList<SceneObject> siblings, SceneObject card, Vector2 at, float roomY, bool column)
@@ -81,7 +82,8 @@ internal static class LayoutPass
             if (column && s.Anchor is not (UiAnchor.Column or UiAnchor.Stretch)) continue;
             // Where the element already goes up and down (its page's edge, or the column's middle).
             var already = column ? s.LayoutOffset.Y : s.Parent!.LayoutOffset.Y;
-            if (ReferenceEquals(s, card))
+            // Cards that stretch side by side all grow.
+            if (s.Anchor == UiAnchor.Stretch)
             {
                 s.LayoutOffset = s.LayoutOffset with { Y = -already };
                 Grow(s, 2 * roomY);

@@ -318,6 +318,9 @@ public static class QuestionScene
 
         const float viewW = 760, viewH = 456;
         var missed = Deco(Ui.Panel(page, "tarjetafalladas", 865, 400, 790, 540, Palette.CardOf(page.Theme, Rgba.White), 22, shadow: true));
+        // A taller window lengthens both cards and the list of misses.
+        score.Anchor = UiAnchor.Stretch;
+        missed.Anchor = UiAnchor.Stretch;
         Ui.Label(missed, "titulofalladas", -20, -240, 720, 40, "Las que fallaste", 26, missed.Theme.Text, TextAlign.Left, bold: true);
         var view = Ui.Panel(missed, "vistafalladas", 0, 26, viewW, viewH, Rgba.Transparent, 0);
         view.ScrollView = new ScrollView();

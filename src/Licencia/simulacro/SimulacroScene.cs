@@ -74,6 +74,8 @@ public static class SimulacroScene
     {
         var t = canvas.Theme;
         var page = Ui.Group(canvas, "inicio");
+        // One card alone: a taller window centres it.
+        page.Anchor = UiAnchor.Column;
         // With a larger text the card grows and its parts stack from its top at their grown heights.
         var g = MathF.Max(1, b.Host.TextScale) - 1;
         var cardH = 560 + 160 * g;
@@ -284,6 +286,9 @@ public static class SimulacroScene
 
         const float viewW = 720, viewH = 490;
         var review = Deco(Ui.Panel(page, "tarjetarevision", 865.5f, 372, 789, 560, Palette.CardOf(t, Rgba.White), 22, shadow: true));
+        // A taller window lengthens both cards and their lists.
+        score.Anchor = UiAnchor.Stretch;
+        review.Anchor = UiAnchor.Stretch;
         Ui.Label(review, "titulorevision", -10, -246, 700, 40, "Revisá cada pregunta", 26, t.Text, TextAlign.Left, bold: true);
         var rview = Ui.Panel(review, "vistarevision", 0, 22, viewW, viewH, Rgba.Transparent, 0);
         rview.ScrollView = new ScrollView();
