@@ -1,4 +1,5 @@
 using System.Numerics;
+using Licencia.Desktop;
 using Licencia.Engine;
 using Licencia.host;
 using Licencia.settings;
@@ -28,9 +29,13 @@ public class WindowShapeTests
         return rows;
     }
 
-    private static SceneHost Open(string scene, string presses, int w, int h)
+    private static readonly Lazy<TextRenderer> Font = new(() => TextRenderer.ForMeasuring(Path.Combine(AppContext.BaseDirectory, "assets", "fonts")));
+
+    private static SceneHost Open(string scene, string presses, int w, int h, bool measured = false)
     {
         var host = TestHost.Create();
+        // Measured with the fonts, so a scroll view knows how far its content runs.
+        if (measured) host.Text = new TextLayout(Font.Value);
         host.Window = (w, h);
         host.Load(scene);
         host.StepFrames(300);
@@ -172,6 +177,74 @@ public class WindowShapeTests
             OnScreen.Rect(host.Scene!.Get(lower)!).T - OnScreen.Rect(host.Scene.Get(upper)!).B;
         var at16by9 = Gap(Open(scene, "", 1280, 720), upper, lower);
         Assert.Equal(at16by9, Gap(Open(scene, "", w, h), upper, lower), 0.5f);
+    }
+
+    public static TheoryData<string, string, int, int> ColumnPages()
+    {
+        var rows = new TheoryData<string, string, int, int>();
+        var round = string.Concat(Enumerable.Repeat(" cmd2 cmdsiguiente", 10));
+        (string Scene, string Presses)[] pages =
+        [
+            (SceneCatalog.Theory, ""), (SceneCatalog.Progress, ""), (AjustesScene.Name, ""),
+            (SceneCatalog.Questions, ""), (SceneCatalog.Questions, "cmdtema1"), (SceneCatalog.Questions, "cmdtema1 cmdempezar"),
+            (SceneCatalog.Questions, "cmdtema1 cmdempezar cmd2"), (SceneCatalog.Questions, "cmdtema1 cmdempezar" + round),
+            (SceneCatalog.Simulacro, ""), (SceneCatalog.Simulacro, "cmdempezar"), (SceneCatalog.Simulacro, "cmdempezar cmdentregar cmdconfirmar"),
+        ];
+        foreach (var (scene, presses) in pages)
+        {
+            foreach (var (w, h) in new[] { (1280, 800), (1024, 768) }) rows.Add(scene, presses, w, h);
+        }
+        return rows;
+    }
+
+    [Theory]
+    [MemberData(nameof(ColumnPages))]
+    public void A_tall_windows_room_leaves_no_band_under_a_page_deeper_than_over_it(string scene, string presses, int w, int h)
+    {
+        // The empty band under the page's lowest card, beyond what the 16:9 canvas leaves there.
+        static float Band(SceneHost host, int w, int h)
+        {
+            var (_, t, _, b) = Ui.Visible(w, h);
+            var lowest = host.Scene!.All()
+                .Where(o => o.Space == Space.Ui && o.Rect != null && o.ShownInHierarchy && o.Alpha > 0.01f && Ui.EnclosingView(o.Parent) == null)
+                .Select(OnScreen.Rect)
+                // Backdrops spanning the window hold the page; they are not its foot.
+                .Where(r => r.B - r.T < b - t - 1)
+                .Max(r => r.B);
+            return b - lowest;
+        }
+        var at16by9 = Band(Open(scene, presses, 1280, 720), 1280, 720);
+        var band = Band(Open(scene, presses, w, h), w, h);
+        var (_, top, _, bottom) = Ui.Visible(w, h);
+        var room = (bottom - top - Ui.CanvasHeight) / 2;
+        // At most as much of the room under the page as over it: a page kept to its top fails.
+        Assert.True(band - at16by9 <= room + 0.5f, $"{scene} {presses} at {w}x{h}: {band - at16by9:0} more units empty under the page than at 16:9, of {2 * room:0}");
+    }
+
+    [Theory]
+    [InlineData(SceneCatalog.Theory, "", "vistateoria")]
+    [InlineData(SceneCatalog.Questions, "", "vistatemas")]
+    [InlineData(SceneCatalog.Questions, "cmdtema1", "vistaresumen")]
+    [InlineData(SceneCatalog.Simulacro, "cmdempezar cmdentregar cmdconfirmar", "vistarevision")]
+    public void A_list_lengthened_by_a_tall_window_starts_at_its_top_and_scrolls_to_its_last_line(string scene, string presses, string name)
+    {
+        // From the view's top to its content at the start, and from the content to the view's foot at the end.
+        static (float Grown, float Start, float End) Measure(SceneHost host, string name)
+        {
+            var view = host.Scene!.Get(name)!;
+            var (_, t, _, b) = OnScreen.Rect(view);
+            Assert.True(view.ScrollView!.ContentHeight > b - t + 40, $"{name} has nothing to scroll");
+            view.ScrollView.Value = 1;
+            var start = Ui.CanvasCenter(view.Children[0]).Y - t;
+            view.ScrollView.Value = 0;
+            var end = b - Ui.CanvasCenter(view.Children[0]).Y;
+            return (b - t, start, end);
+        }
+        var at16by9 = Measure(Open(scene, presses, 1280, 720, true), name);
+        var tall = Measure(Open(scene, presses, 1024, 768, true), name);
+        Assert.True(tall.Grown > at16by9.Grown + 100, $"{name} at 4:3 is {tall.Grown:0} tall, at 16:9 {at16by9.Grown:0}");
+        Assert.Equal(at16by9.Start, tall.Start, 0.5f);
+        Assert.Equal(at16by9.End, tall.End, 0.5f);
     }
 
     public static TheoryData<string, string, int, int> TopBarNeighbours()
