@@ -89,6 +89,8 @@ internal static class LayoutPass
                 Grow(s, 2 * roomY);
                 continue;
             }
+            // A card that stretched for another layout of the page stands at its own size again.
+            if (!column && s.Rect is { } r && r.Grow.Y != 0) Grow(s, 0);
             var (min, _) = Box(s, at);
             var want = min.Y < cardAt ? -roomY : roomY;
             s.LayoutOffset = s.LayoutOffset with { Y = want - (column ? 0 : already) };

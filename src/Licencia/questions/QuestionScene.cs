@@ -297,6 +297,8 @@ public static class QuestionScene
         }
         PlaceMarks(c, situation, situation ? SideW : AnswerW);
         c.vistasituacion.ActiveSelf = situation;
+        // Beside the question, the picture lengthens with it in a taller window.
+        c.vistasituacion.Anchor = situation ? UiAnchor.Stretch : UiAnchor.Edges;
     }
 
     private static void End(SceneObject canvas, preguntas c, float scale)

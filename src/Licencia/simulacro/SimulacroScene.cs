@@ -241,6 +241,8 @@ public static class SimulacroScene
             var cap = b.Child("tecla" + k);
             cap.Position = cap.Position with { X = w / 2 - 26 };
         }
+        // Beside the question, the picture lengthens with it in a taller window.
+        c.card.Panel.Anchor = situation ? UiAnchor.Stretch : UiAnchor.Edges;
     }
 
     private static void Confirm(SceneObject canvas, simulacro c)

@@ -247,6 +247,54 @@ public class WindowShapeTests
         Assert.Equal(at16by9.End, tall.End, 0.5f);
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    [InlineData(1280, 800)]
+    public void Through_a_round_of_situations_and_plain_questions_the_feedback_keeps_to_the_windows_foot_clear_of_the_question(int w, int h)
+    {
+        var host = new SceneHost(new AppSettings(), new SettingsStore(), new PlatformServices(null, _ => { }), 5);
+        var store = Licencia.progress.ProgressStore.InMemory();
+        SceneCatalog.RegisterAll(host, store);
+        // The least-seen come first: with most plain questions seen, the situations lead and plain ones follow.
+        const string topic = "prioridad";
+        var bank = host.Services.Get<Licencia.questions.Bank>();
+        foreach (var q in bank.TopicOf(topic)!.Questions.Where(q => q.Picture?.StartsWith(Licencia.questions.Bank.SituationPrefix, StringComparison.Ordinal) != true).Skip(2))
+        {
+            store.RecordBankAnswer(topic, q.Id, true);
+        }
+        host.Window = (w, h);
+        host.Load(SceneCatalog.Questions);
+        var c = host.Controller<Licencia.questions.preguntas>();
+        c.TopicHandlers[c.Topics.Select(t => t.Id).ToList().IndexOf(topic)]();
+        Assert.Equal(PressResult.Pressed, host.PressEnter());
+        var (_, _, _, bottom) = Ui.Visible(w, h);
+        var kinds = new HashSet<bool>();
+        while (c.ronda.ActiveSelf)
+        {
+            Assert.Equal(PressResult.Pressed, host.PressAnswerAt(0));
+            host.StepFrames(30);
+            host.Layout();
+            var situation = host.IsShown("vistasituacion");
+            kinds.Add(situation);
+            var feedback = OnScreen.Rect(host.Scene!.Get("devolucion")!);
+            Assert.Equal(22, bottom - feedback.B, 0.5f);
+            var above = new[] { "fondopregunta", "cmd1", "cmd2", "cmd3", "cmd4" }.Concat(situation ? ["vistasituacion"] : []);
+            var feet = above.Select(n => (Name: n, B: OnScreen.Rect(host.Scene.Get(n)!).B)).ToList();
+            var at = $"(situation {situation}, question {c.Current + 1})";
+            foreach (var (name, b) in feet) Assert.True(b <= feedback.T, $"{name} runs {b - feedback.T:0} into the feedback {at}");
+            // No band between: the foot of each column (the picture and the answers, or both rows' answers) reaches down to it.
+            foreach (var name in situation ? new[] { "vistasituacion", "cmd4" } : ["cmd3", "cmd4"])
+            {
+                var gap = feedback.T - feet.Single(f => f.Name == name).B;
+                Assert.True(gap <= 60, $"{gap:0} empty between {name} and the feedback {at}");
+            }
+            host.PressEnter();
+            host.StepFrames(30);
+        }
+        Assert.Equal(2, kinds.Count);
+    }
+
     public static TheoryData<string, string, int, int> TopBarNeighbours()
     {
         var rows = new TheoryData<string, string, int, int>();
