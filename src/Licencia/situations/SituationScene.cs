@@ -85,6 +85,10 @@ public static class SituationScene
         // Wider with a larger text, between the question's panel and the strip.
         var again = Ui.Button(canvas, "cmdvernuevo", 1000, 46, 200 + 180 * (MathF.Max(1, b.Host.TextScale) - 1), 58, Again, ButtonStyle.Secondary, "icons/reintentar", textSize: 21);
         again.Button!.Bind(c.vernuevo);
+        // Under the question's panel at its left, above the part of the view the road users keep to.
+        var faseW = 290 * MathF.Max(1, b.Host.TextScale);
+        var faseH = 44 * MathF.Max(1, b.Host.TextScale);
+        c.fase = ReplayCaption.Build(canvas, "textofase", 40 + faseW / 2, 90 + faseH / 2, faseW, faseH, 21 * MathF.Max(1, b.Host.TextScale));
         var prev = Ui.Button(canvas, "cmdanterior", 46, 360, 72, 72, null, ButtonStyle.Icon, "icons/atras");
         prev.Button!.Tooltip = "Situación anterior";
         prev.Button.Bind(c.anterior);
