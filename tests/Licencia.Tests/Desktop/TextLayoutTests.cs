@@ -71,6 +71,30 @@ public class TextLayoutTests
         Assert.Equal(wrapped.Select(l => Font.Value.Measure(l, 30, true)), layout.Of(label).Widths);
     }
 
+    /// <summary>At a larger text a label shrinks to its box's height, so a box made taller or shorter between two frames must give new lines.</summary>
+    [Theory]
+    [InlineData(40f, 200f)]
+    [InlineData(200f, 40f)]
+    public void A_label_whose_box_height_changes_between_two_frames_lays_out_anew(float first, float second)
+    {
+        var layout = new TextLayout(Font.Value) { TextScale = 1.5f };
+        var label = new TextLabel(new SceneObject("detalle"), UiTheme.Plain)
+        {
+            Text = "Recorré la ciudad y respondé quince preguntas de la teoría.",
+            Box = new System.Numerics.Vector2(260, first),
+            FontSize = 20,
+        };
+        var fresh = new TextLayout(Font.Value) { TextScale = 1.5f };
+        layout.Of(label);
+        label.Box = label.Box with { Y = second };
+        var again = layout.Of(label);
+        var expected = fresh.Of(label);
+        Assert.Equal(expected.Size, again.Size);
+        Assert.Equal(expected.Lines, again.Lines);
+        // The tall box takes the full size, the short one shrinks it: the two really differ.
+        Assert.Equal(second > first, again.Size >= 20 * 1.5f - 0.01f);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
