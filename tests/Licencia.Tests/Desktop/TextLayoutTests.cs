@@ -3,7 +3,7 @@ using Licencia.Engine;
 
 namespace Licencia.Tests.Desktop;
 
-/// <summary>The host's layout step measures with the fonts, a label's layout follows everything that shapes its lines, and a one-line label (the simulacro's clock) lays out each new text the way the word wrap does, without allocating.</summary>
+/// <summary>The host's layout step measures with the fonts, a label's layout follows everything that shapes its lines (its box's height too), and a one-line label (the simulacro's clock) lays out each new text the way the word wrap does, without allocating.</summary>
 [Collection(Licencia.Tests.Questions.AllocationCollection.Name)]
 public class TextLayoutTests
 {
