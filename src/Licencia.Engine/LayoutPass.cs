@@ -55,7 +55,10 @@ internal static class LayoutPass
             if (c.Anchor == UiAnchor.Stretch) StretchAmong(children, c, at, room.Y, true);
             else if (c.Rect == null && c.Label == null && c.Anchor != UiAnchor.View && FindStretch(c) is { } card)
             {
-                StretchAmong(c.Children, card, at + new Vector2(c.Position.X, c.Position.Y), room.Y, false);
+                var pageAt = at + new Vector2(c.Position.X, c.Position.Y);
+                // A page in a column, shown: the column's other parts go to the window's top or foot round its card.
+                if (c.Anchor == UiAnchor.Column && c.ActiveSelf) Around(children, c, pageAt.Y + card.Position.Y, at, room.Y);
+                StretchAmong(c.Children, card, pageAt, room.Y, false);
             }
         }
     }
@@ -94,6 +97,17 @@ internal static class LayoutPass
             var (min, _) = Box(s, at);
             var want = min.Y < cardAt ? -roomY : roomY;
             s.LayoutOffset = s.LayoutOffset with { Y = want - (column ? 0 : already) };
+        }
+    }
+
+    private static void Around(IReadOnlyList<SceneObject> siblings, SceneObject page, float cardAt, Vector2 at, float roomY)
+    {
+        for (var i = 0; i < siblings.Count; i++)
+        {
+            var s = siblings[i];
+            if (ReferenceEquals(s, page) || s.Anchor != UiAnchor.Column) continue;
+            var (min, _) = Box(s, at);
+            s.LayoutOffset = s.LayoutOffset with { Y = min.Y < cardAt ? -roomY : roomY };
         }
     }
 

@@ -33,7 +33,15 @@ public class WindowShapeTests
 
     private static SceneHost Open(string scene, string presses, int w, int h, bool measured = false)
     {
+        // "historial" first: the progress store holds a few exams with misses, so "Mi progreso" shows its lists.
+        var history = presses.StartsWith("historial", StringComparison.Ordinal);
         var host = TestHost.Create();
+        if (history)
+        {
+            host = new SceneHost();
+            SceneCatalog.RegisterAll(host, new Licencia.Tests.Progress.History().Add(2, 5).Add(5, 9).Simulacro(20, false).Store);
+            presses = presses["historial".Length..];
+        }
         // Measured with the fonts, so a scroll view knows how far its content runs.
         if (measured) host.Text = new TextLayout(Font.Value);
         host.Window = (w, h);
@@ -179,27 +187,28 @@ public class WindowShapeTests
         Assert.Equal(at16by9, Gap(Open(scene, "", w, h), upper, lower), 0.5f);
     }
 
-    public static TheoryData<string, string, int, int> ColumnPages()
+    public static TheoryData<string, string, bool, int, int> ColumnPages()
     {
-        var rows = new TheoryData<string, string, int, int>();
+        var rows = new TheoryData<string, string, bool, int, int>();
         var round = string.Concat(Enumerable.Repeat(" cmd2 cmdsiguiente", 10));
-        (string Scene, string Presses)[] pages =
+        // Whether a card of the page takes the whole of a taller window's room, or the page keeps to the middle.
+        (string Scene, string Presses, bool Fills)[] pages =
         [
-            (SceneCatalog.Theory, ""), (SceneCatalog.Progress, ""), (AjustesScene.Name, ""),
-            (SceneCatalog.Questions, ""), (SceneCatalog.Questions, "cmdtema1"), (SceneCatalog.Questions, "cmdtema1 cmdempezar"),
-            (SceneCatalog.Questions, "cmdtema1 cmdempezar cmd2"), (SceneCatalog.Questions, "cmdtema1 cmdempezar" + round),
-            (SceneCatalog.Simulacro, ""), (SceneCatalog.Simulacro, "cmdempezar"), (SceneCatalog.Simulacro, "cmdempezar cmdentregar cmdconfirmar"),
+            (SceneCatalog.Theory, "", true), (SceneCatalog.Progress, "", false), (SceneCatalog.Progress, "historial", true), (AjustesScene.Name, "", false),
+            (SceneCatalog.Questions, "", true), (SceneCatalog.Questions, "cmdtema1", true), (SceneCatalog.Questions, "cmdtema1 cmdempezar", true),
+            (SceneCatalog.Questions, "cmdtema1 cmdempezar cmd2", true), (SceneCatalog.Questions, "cmdtema1 cmdempezar" + round, true),
+            (SceneCatalog.Simulacro, "", false), (SceneCatalog.Simulacro, "cmdempezar", true), (SceneCatalog.Simulacro, "cmdempezar cmdentregar cmdconfirmar", true),
         ];
-        foreach (var (scene, presses) in pages)
+        foreach (var (scene, presses, fills) in pages)
         {
-            foreach (var (w, h) in new[] { (1280, 800), (1024, 768) }) rows.Add(scene, presses, w, h);
+            foreach (var (w, h) in new[] { (1280, 800), (1024, 768) }) rows.Add(scene, presses, fills, w, h);
         }
         return rows;
     }
 
     [Theory]
     [MemberData(nameof(ColumnPages))]
-    public void A_tall_windows_room_leaves_no_band_under_a_page_deeper_than_over_it(string scene, string presses, int w, int h)
+    public void A_tall_windows_room_leaves_no_band_under_a_page_deeper_than_over_it(string scene, string presses, bool fills, int w, int h)
     {
         // The empty band under the page's lowest card, beyond what the 16:9 canvas leaves there.
         static float Band(SceneHost host, int w, int h)
@@ -217,8 +226,9 @@ public class WindowShapeTests
         var band = Band(Open(scene, presses, w, h), w, h);
         var (_, top, _, bottom) = Ui.Visible(w, h);
         var room = (bottom - top - Ui.CanvasHeight) / 2;
-        // At most as much of the room under the page as over it: a page kept to its top fails.
-        Assert.True(band - at16by9 <= room + 0.5f, $"{scene} {presses} at {w}x{h}: {band - at16by9:0} more units empty under the page than at 16:9, of {2 * room:0}");
+        // A page kept to its top fails either way; one kept to the middle passes only where no card fills the room.
+        var limit = fills ? 0 : room;
+        Assert.True(band - at16by9 <= limit + 0.5f, $"{scene} {presses} at {w}x{h}: {band - at16by9:0} more units empty under the page than at 16:9, of {2 * room:0}");
     }
 
     [Theory]
