@@ -95,6 +95,7 @@ public static class MenuScene
         var boxes = review.ReviewRound.Boxes(progress, clock, bank.QuestionCount);
         var due = review.ReviewRound.DueCount(boxes, bank, clock.Today);
         c.DueToday = due;
+        c.DueDay = clock.Today;
         var ready = review.ReadinessReport.Read(bank, progress, b.Service<review.ISimulacroHistory>());
         c.Readiness = ready.Overall;
         buttons["cmdlisto"] = ReadinessTile(primera, c, ready.Overall, entrances);
@@ -128,7 +129,10 @@ public static class MenuScene
             btn.Button!.Bind(t.Handler);
             buttons[btn.Name] = btn;
         }
-        DueBadge(buttons["cmdrepaso"], cardW, large ? HomeCardTallH : HomeCardH, due);
+        var dueCard = buttons["cmdrepaso"];
+        c.repasodetalle = dueCard.Child("cmdrepasodetalle").Label!;
+        (c.repasocantidad, c.repasonumero) = DueBadge(dueCard, cardW, large ? HomeCardTallH : HomeCardH);
+        c.ShowDue(due);
 
         // Learning page.
         var segunda = Ui.Group(todo, "segunda");
@@ -294,14 +298,18 @@ public static class MenuScene
         _ => "Hoy te toca repasar " + due.ToString(System.Globalization.CultureInfo.InvariantCulture) + " preguntas.",
     };
 
-    /// <summary>The count due today on a disc in the review card's corner, as a badge reads; none when nothing is due.</summary>
-    private static void DueBadge(SceneObject card, float w, float h, int due)
+    /// <summary>The disc in the review card's corner that shows the count due today, as a badge reads; hidden when nothing is due.</summary>
+    private static (SceneObject Badge, TextLabel Number) DueBadge(SceneObject card, float w, float h)
     {
-        if (due == 0) return;
         var badge = Ui.Panel(card, "cmdrepasocantidad", w / 2 - 34, -h / 2 + 34, 48, 48, Palette.Yellow, 24);
         badge.Rect!.Raycast = false;
-        Ui.Label(badge, "cmdrepasonumero", 0, 0, 48, 40, due > 99 ? "99+" : due.ToString(System.Globalization.CultureInfo.InvariantCulture), due > 99 ? 18 : 22, Palette.Ink, bold: true);
+        var number = Ui.Label(badge, "cmdrepasonumero", 0, 0, 48, 40, "", 22, Palette.Ink, bold: true);
+        return (badge, number);
     }
+
+    /// <summary>The badge's text: the count, or "99+" in a smaller size past two digits.</summary>
+    public static (string Text, float Size) BadgeText(int due) =>
+        due > 99 ? ("99+", 18) : (due.ToString(System.Globalization.CultureInfo.InvariantCulture), 22);
 
     /// <summary>"¿Estoy listo?": the readiness light, its colour, icon and word; it opens the rules and the weakest topics on "Mi progreso".</summary>
     private static SceneObject ReadinessTile(SceneObject primera, menu c, review.Light light, List<Entrance> entrances)

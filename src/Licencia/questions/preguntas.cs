@@ -343,7 +343,15 @@ public sealed partial class preguntas : StripController
     public const string RightWord = "Correcta";
     public const string WrongWord = "Incorrecta";
 
-    private void Mark(int b, SceneObject button, bool right) => QuestionScene.Mark(button, marks[b], markWords[b], right);
+    private void Mark(int b, SceneObject button, bool right)
+    {
+        var word = markWords[b];
+        QuestionScene.Mark(button, marks[b], word, right);
+        if (!vistasituacion.ActiveSelf) return;
+        // Without the font's metrics: about half an em a character.
+        var ink = Host.Text is { } text ? text.Of(word).Widths.DefaultIfEmpty(0).Max() : word.Text.Length * word.FontSize * 0.55f;
+        QuestionScene.EndMarkBeside(button, marks[b], word, button.Child("tecla" + (b + 1).ToString(CultureInfo.InvariantCulture)), ink);
+    }
 
     public void siguiente()
     {
