@@ -130,8 +130,8 @@ public static class MenuScene
             buttons[btn.Name] = btn;
         }
         var dueCard = buttons["cmdrepaso"];
-        c.repasodetalle = dueCard.Child("cmdrepasodetalle").Label!;
-        (c.repasocantidad, c.repasonumero) = DueBadge(dueCard, cardW, large ? HomeCardTallH : HomeCardH);
+        c.cmdrepasodetalle = dueCard.Descendant("cmdrepasodetalle")!.Label!;
+        (c.cmdrepasocantidad, c.cmdrepasonumero) = DueBadge(dueCard, cardW, large ? HomeCardTallH : HomeCardH);
         c.ShowDue(due);
 
         // Learning page.

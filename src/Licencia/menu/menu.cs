@@ -168,20 +168,20 @@ public sealed class menu : StripController
     public DateOnly DueDay { get; set; }
 
     // The review card's line and badge, set by the scene builder.
-    public TextLabel repasodetalle = null!;
-    public SceneObject repasocantidad = null!;
-    public TextLabel repasonumero = null!;
+    public TextLabel cmdrepasodetalle = null!;
+    public SceneObject cmdrepasocantidad = null!;
+    public TextLabel cmdrepasonumero = null!;
 
     /// <summary>Puts a count on the review card: its line and its badge.</summary>
     public void ShowDue(int due)
     {
         DueToday = due;
-        repasodetalle.SetText(MenuScene.DueLine(due));
+        cmdrepasodetalle.SetText(MenuScene.DueLine(due));
         var (text, size) = MenuScene.BadgeText(due);
-        repasonumero.SetText(text);
-        repasonumero.FontSize = size;
-        if (due == 0) repasocantidad.Hide();
-        else repasocantidad.Show();
+        cmdrepasonumero.SetText(text);
+        cmdrepasonumero.FontSize = size;
+        if (due == 0) cmdrepasocantidad.Hide();
+        else cmdrepasocantidad.Show();
     }
 
     // A menu left open past midnight, or a day set while it shows, counts what is due on the new day.

@@ -206,6 +206,7 @@ public static class QuestionScene
 
         var labels = AnswerButtons.Build(b, page, PlainPlaces, AnswerW, AnswerH, [c.boton1, c.boton2, c.boton3, c.boton4]);
         var marks = new SceneObject[4];
+        var caps = new SceneObject[4];
         var words = new TextLabel[4];
         for (var i = 0; i < 4; i++)
         {
@@ -214,7 +215,7 @@ public static class QuestionScene
             l.FontSize = 22;
             l.Box = l.Box with { X = AnswerW - 84 - MarkW };
             l.Owner.Position = l.Owner.Position with { X = -6 - MarkW / 2 + 18 };
-            AnswerButtons.KeyCap(l.Owner.Parent!, i + 1, -AnswerW / 2 + 26);
+            caps[i] = AnswerButtons.KeyCap(l.Owner.Parent!, i + 1, -AnswerW / 2 + 26);
             var k = (i + 1).ToString(CultureInfo.InvariantCulture);
             marks[i] = Deco(Ui.Image(l.Owner.Parent!, "marca" + k, AnswerW / 2 - 8 - MarkW / 2, 0, 30, 30, "icons/bien"));
             words[i] = Ui.Label(marks[i], "marcatexto" + k, 0, 0, MarkW, 26, "", 16, page.Theme.Text, bold: true);
@@ -223,6 +224,7 @@ public static class QuestionScene
         }
         (c.texto1, c.texto2, c.texto3, c.texto4) = (labels[0], labels[1], labels[2], labels[3]);
         c.marks = marks;
+        c.keyCaps = caps;
         c.markWords = words;
         PlaceMarks(c, false, AnswerW);
 

@@ -60,6 +60,9 @@ public sealed partial class preguntas : StripController
     public SceneObject[] marks = [];
     /// <summary>The word under each mark: the colour and the icon are not the only cue.</summary>
     public TextLabel[] markWords = [];
+
+    /// <summary>The answers' key caps, whose margin a mark beside its word keeps on the right.</summary>
+    public SceneObject[] keyCaps = [];
     public TextLabel textoveredicto = null!;
     public TextLabel textoexplicacion = null!;
     public TextLabel textofuente = null!;
@@ -348,9 +351,17 @@ public sealed partial class preguntas : StripController
         var word = markWords[b];
         QuestionScene.Mark(button, marks[b], word, right);
         if (!vistasituacion.ActiveSelf) return;
-        // Without the font's metrics: about half an em a character.
-        var ink = Host.Text is { } text ? text.Of(word).Widths.DefaultIfEmpty(0).Max() : word.Text.Length * word.FontSize * 0.55f;
-        QuestionScene.EndMarkBeside(button, marks[b], word, button.Child("tecla" + (b + 1).ToString(CultureInfo.InvariantCulture)), ink);
+        QuestionScene.EndMarkBeside(button, marks[b], word, keyCaps[b], InkWidth(word));
+    }
+
+    /// <summary>The widest line of a label as drawn; without the font's metrics, about half an em a character.</summary>
+    private float InkWidth(TextLabel l)
+    {
+        if (Host.Text is not { } text) return l.Text.Length * l.FontSize * 0.55f;
+        var widest = 0f;
+        var widths = text.Of(l).Widths;
+        for (var i = 0; i < widths.Count; i++) widest = MathF.Max(widest, widths[i]);
+        return widest;
     }
 
     public void siguiente()
