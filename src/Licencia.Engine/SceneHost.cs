@@ -584,6 +584,32 @@ public sealed class SceneHost
         return result;
     }
 
+    /// <summary>
+    /// The buttons the focus moves through, in draw order: the pressable ones, and those a scroll view
+    /// has scrolled out of sight, which the focus scrolls back into view (<see cref="Ui.Reveal"/>).
+    /// </summary>
+    public List<SceneObject> FocusableButtons()
+    {
+        var result = new List<SceneObject>();
+        foreach (var b in ShownButtons())
+        {
+            if (Ads.OverlayKind != null && !IsOverlayObject(b)) continue;
+            var c = Ui.CanvasCenter(b);
+            if (ReferenceEquals(ButtonAt(new Vector2(c.X, c.Y)), b) || ScrolledAway(b, c.Y)) result.Add(b);
+        }
+        return result;
+    }
+
+    // A button whose centre lies beyond its view's edge, in a view nothing covers.
+    private bool ScrolledAway(SceneObject b, float y)
+    {
+        if (Ui.EnclosingView(b.Parent) is not { } view) return false;
+        var v = Ui.CanvasCenter(view);
+        var half = view.Rect!.LaidSize.Y / 2;
+        if (y >= v.Y - half && y <= v.Y + half) return false;
+        return ReferenceEquals(Ui.EnclosingView(HitTest(new Vector2(v.X, v.Y))), view);
+    }
+
     /// <summary>Shown buttons of the scene and of the ad overlay, in draw order.</summary>
     public IEnumerable<SceneObject> ShownButtons()
     {

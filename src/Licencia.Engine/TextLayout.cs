@@ -12,12 +12,13 @@ public interface ITextMeasure
 /// Everything about a label that shapes its lines. A layout is kept while its key stays the same, so
 /// anything added here both invalidates the cache and, through the renderer's looks, redraws.
 /// </summary>
-public readonly record struct TextLayoutKey(int Version, float BoxWidth, float FontSize, bool Bold, bool Wrap, float LineSpacing, bool Rich)
+public readonly record struct TextLayoutKey(int Version, float BoxWidth, float BoxHeight, float FontSize, bool Bold, bool Wrap, float LineSpacing, bool Rich)
 {
     public static TextLayoutKey Of(TextLabel label)
     {
         ArgumentNullException.ThrowIfNull(label);
-        return new(label.Version, label.Box.X, label.FontSize, label.Bold, label.Wrap, label.LineSpacing, label.Rich);
+        // The height counts too: at a larger text a label shrinks until its lines fit the box's height.
+        return new(label.Version, label.Box.X, label.Box.Y, label.FontSize, label.Bold, label.Wrap, label.LineSpacing, label.Rich);
     }
 }
 

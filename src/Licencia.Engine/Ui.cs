@@ -79,6 +79,29 @@ public static class Ui
     /// <summary>A page of the view, less a line so the reader keeps their place.</summary>
     public static float PageStep(SceneObject view) => MathF.Max(LineStep, (view.Rect?.Size.Y ?? 0) - LineStep);
 
+    /// <summary>Room kept between a control scrolled into view and the view's edge.</summary>
+    public const float RevealMargin = 12;
+
+    /// <summary>
+    /// Scrolls the views that hold an object just far enough to show it whole (or its top, when it is
+    /// taller than the view), so a control that takes the focus is never left behind an edge.
+    /// </summary>
+    public static void Reveal(SceneObject o)
+    {
+        ArgumentNullException.ThrowIfNull(o);
+        var half = (o.Rect?.LaidSize.Y ?? 0) / 2;
+        for (var view = EnclosingView(o.Parent); view != null; view = EnclosingView(view.Parent))
+        {
+            var y = CanvasCenter(o).Y;
+            var v = CanvasCenter(view).Y;
+            var vh = view.Rect!.LaidSize.Y / 2;
+            var (top, bottom) = (y - half - RevealMargin, y + half + RevealMargin);
+            if (bottom > v + vh) ScrollBy(view, bottom - (v + vh));
+            top = CanvasCenter(o).Y - half - RevealMargin;
+            if (top < v - vh) ScrollBy(view, top - (v - vh));
+        }
+    }
+
     /// <summary>The scroll view that holds this object (itself included), or null.</summary>
     public static SceneObject? EnclosingView(SceneObject? o)
     {

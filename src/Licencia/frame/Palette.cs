@@ -61,10 +61,11 @@ public static class Palette
 
     /// <summary>
     /// The night theme: dark panels and cards, light text, the same hues for right and wrong made
-    /// lighter so they read on the dark cards.
+    /// lighter so they read on the dark cards. The primary blue is as light as white captions allow
+    /// (4.7:1 on it), so a button still stands 3.2:1 off the dark cards.
     /// </summary>
     public static readonly UiTheme Night = new(
-        Text: Rgba.FromHex(0xE8EEF4), Primary: Rgba.FromHex(0x2F5F93), Accent: Yellow, Paper: Rgba.FromHex(0x1C2735),
+        Text: Rgba.FromHex(0xE8EEF4), Primary: Rgba.FromHex(0x3F76B0), Accent: Yellow, Paper: Rgba.FromHex(0x1C2735),
         Right: Rgba.FromHex(0x46B86C), Wrong: Rgba.FromHex(0xE8706B), Backdrop: Rgba.FromHex(0x0D1622),
         Muted: Rgba.FromHex(0xA9B7C6), Scrim: Rgba.FromHex(0x05090E, 0.96f), Border: Rgba.FromHex(0x44566C))
     {

@@ -348,9 +348,39 @@ public sealed class NightThemeTests : IDisposable
         var face = button.Rect!.Fill;
         Assert.Equal(ButtonStyle.Primary, button.Button!.Style);
         Assert.Equal(Palette.Night.Primary, face);
-        Assert.True(Contrast(face, under) >= 2, $"{scene}: {name} against its card {Contrast(face, under):F2}:1");
+        Assert.True(Contrast(face, under) >= 3, $"{scene}: {name} against its card {Contrast(face, under):F2}:1");
         var ink = s.Get(caption)!.Label!.Color;
         Assert.True(Contrast(ink, face) >= 4.5, $"{scene}: {caption} on {name} {Contrast(ink, face):F2}:1");
+    }
+
+    /// <summary>
+    /// Every button in a scene's primary blue at night (a page's way on, an icon button, a chosen
+    /// option): its face against the card or page under it, its caption and icon against the face.
+    /// </summary>
+    [Fact]
+    public void At_night_every_primary_button_of_every_scene_stands_out_and_its_caption_reads()
+    {
+        File.WriteAllText(scratch["settings.json"], "{\"tema\":1}");
+        var problems = new List<string>();
+        var seen = 0;
+        foreach (var scene in SceneCatalog.Names)
+        {
+            var s = Start(scene).Scene!;
+            foreach (var b in s.All().Where(o => o.Button != null && o.Rect != null && o.Rect.Fill == Palette.Night.Primary))
+            {
+                seen++;
+                var face = b.Rect!.Fill;
+                var under = Beneath(b);
+                if (Contrast(face, under) < 3) problems.Add($"{scene}/{b.Name} on its card {Contrast(face, under):F2}:1");
+                foreach (var child in b.Children)
+                {
+                    if (child.Label is { } l && Contrast(l.Color, face) < 4.5) problems.Add($"{scene}/{child.Name} on its button {Contrast(l.Color, face):F2}:1");
+                    if (child.Label == null && child.Rect is { Texture: not null } icon && Contrast(icon.Tint, face) < 3) problems.Add($"{scene}/{child.Name} (icon) on its button {Contrast(icon.Tint, face):F2}:1");
+                }
+            }
+        }
+        Assert.True(seen > 20, $"only {seen} primary buttons found");
+        Assert.True(problems.Count == 0, string.Join("; ", problems));
     }
 
     /// <summary>The scenes that hold a scroll view.</summary>
