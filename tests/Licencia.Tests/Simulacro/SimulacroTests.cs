@@ -183,6 +183,57 @@ public sealed class SimulacroTests
     }
 
     [Fact]
+    public void The_result_page_has_its_title_and_the_review_marks_the_questions_left_to_look_at_again_in_words()
+    {
+        var (host, _) = Open();
+        host.Text = new TextLayout(Licencia.Desktop.TextRenderer.ForMeasuring(Path.Combine(AppContext.BaseDirectory, "assets", "fonts")));
+        var c = host.Controller<simulacro>();
+        host.Click("cmdempezar");
+        host.Click(ButtonFor(c, right: true));
+        host.Click("cmdsiguiente");
+        // Question 2 answered wrong and marked, question 3 marked and left open, question 4 marked and unmarked.
+        host.Click(ButtonFor(c, right: false));
+        host.Click("cmdmarcar");
+        host.Click("cmdsiguiente");
+        host.Click("cmdmarcar");
+        host.Click("cmdsiguiente");
+        host.Click("cmdmarcar");
+        host.Click("cmdmarcar");
+        host.Click("cmdentregar");
+        host.Click("cmdconfirmar");
+        Assert.True(host.IsShown("resultado"));
+        host.Layout();
+
+        static (float L, float T, float R, float B) Box(SceneObject o)
+        {
+            var at = Ui.CanvasCenter(o);
+            var size = o.Label is { } l ? l.Box : o.Rect!.Size;
+            return (at.X - size.X / 2, at.Y - size.Y / 2, at.X + size.X / 2, at.Y + size.Y / 2);
+        }
+        Assert.Equal("Resultado del simulacro", Text(host, "tituloresultado"));
+        var head = Box(host.Scene!.Get("cabeceraresultado")!);
+        Assert.True(head.B <= Box(host.Scene.Get("tarjetapuntaje")!).T, "the title's band runs into the cards");
+        Assert.True(head.R < Box(host.Scene.Get("cmdabajo")!).L, "the title's band runs under the strip's button");
+
+        int[] marked = [2, 3];
+        for (var k = 1; k <= 4; k++)
+        {
+            var mark = marked.Contains(k);
+            Assert.Equal(mark, host.IsShown("marcafila" + k));
+            Assert.Equal(mark, host.IsShown("textomarcafila" + k));
+            if (!mark) continue;
+            Assert.Equal("Para revisar", Text(host, "textomarcafila" + k));
+            // The word stands under the verdict's ink and above the next entry.
+            var verdict = host.Scene.Get("veredictofila" + k)!.Label!;
+            var verdictBottom = Ui.CanvasCenter(verdict.Owner).Y + host.Text.Of(verdict).Height / 2;
+            var word = Box(host.Scene.Get("textomarcafila" + k)!);
+            var next = Box(host.Scene.Get("numerofila" + (k + 1))!);
+            Assert.True(word.T >= verdictBottom, $"row {k}: the word starts at {word.T}, the verdict ends at {verdictBottom}");
+            Assert.True(word.B <= next.T, $"row {k}: the word ends at {word.B}, the next entry starts at {next.T}");
+        }
+    }
+
+    [Fact]
     public void The_result_s_two_cards_line_up_and_the_review_keeps_clear_of_its_scroll_bar()
     {
         var (host, _) = Open();
