@@ -152,7 +152,8 @@ public static class SimulacroScene
         // What the cells' looks mean, in words.
         var legend = Ui.Group(page, "leyenda", 640, 162);
         // The sample is an answered chip made small: its shape, its ring, its shadow and its bar.
-        const float sampleW = 26, sampleH = 34, sampleK = sampleH / 48;
+        const float sampleH = 34, sampleK = sampleH / 48;
+        var sampleW = cellW * sampleK;
         var sample = Deco(Ui.Panel(legend, "muestrarespondida", -300, 0, sampleW, sampleH, Palette.SkyDark, 18 * sampleK, shadow: true));
         sample.Rect!.Border = QuestionScene.AnswerBorderOf(t);
         sample.Rect.BorderWidth = 2;
@@ -306,7 +307,8 @@ public static class SimulacroScene
             var num = Deco(Ui.Panel(row, "numerofila" + k, -304, 26, 48, 48, Palette.SkyDark, 24));
             Ui.Label(num, "numerofilatexto" + k, 0, 0, 48, 40, k, 22, Rgba.White, bold: true);
             // A question left marked keeps the strip's badge on its number, and says so in words under the verdict.
-            var badge = Deco(Ui.Panel(num, "marcafila" + k, 20, -20, 22, 22, Palette.Yellow, 11));
+            // On the disc's corner, clear of a two-digit number however large the text.
+            var badge = Deco(Ui.Panel(row, "marcafila" + k, -304 + 24, 26 - 24, 22, 22, Palette.Yellow, 11));
             Palette.PaintDisc(badge, Palette.Yellow, Deco(Ui.Image(badge, "marcafilaicono" + k, 0, 0, 16, 16, "icons/ayuda")), Palette.Ink);
             var vicon = Deco(Ui.Image(row, "iconofila" + k, -304, 78, 34, 34, "icons/bien"));
             var verdict = Ui.Label(row, "veredictofila" + k, -304, VerdictY, 110, VerdictBoxH, "", 20, t.Right, bold: true);

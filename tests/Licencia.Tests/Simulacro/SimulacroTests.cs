@@ -8,7 +8,7 @@ using Microsoft.Data.Sqlite;
 
 namespace Licencia.Tests.Simulacro;
 
-/// <summary>A simulacro played through the headless host judges nothing before the end, keeps every answer and mark in the store as it goes, ends by hand-in or by the clock, and resumes after a kill.</summary>
+/// <summary>A simulacro played through the headless host judges nothing before the end, keeps every answer and mark in the store as it goes, ends by hand-in or by the clock on a titled result whose review shows the marked ones, and resumes after a kill.</summary>
 public sealed class SimulacroTests
 {
     private static (SceneHost Host, ProgressStore Store) Open(ProgressStore? store = null, AppSettings? app = null, int seed = 3)
@@ -180,6 +180,29 @@ public sealed class SimulacroTests
         var bottom = view.Position.Y + view.Rect.Size.Y / 2;
         Assert.True(top >= heading.Position.Y + heading.Label!.Box.Y / 2, "the list's top " + top + " reaches into its heading");
         Assert.True(bottom <= button.Position.Y - button.Rect!.Size.Y / 2, "the list's bottom " + bottom + " reaches into the button");
+    }
+
+    [Fact]
+    public void The_legend_s_answered_sample_is_an_answered_chip_made_small()
+    {
+        var (host, _) = Open();
+        var c = host.Controller<simulacro>();
+        host.Click("cmdempezar");
+        host.Click(ButtonFor(c, right: true));
+        host.Click("cmdsiguiente");
+        var chip = host.Scene!.Get("cmdnumero1")!.Rect!;
+        var chipBar = host.Scene.Get("respondida1")!;
+        var sample = host.Scene.Get("muestrarespondida")!.Rect!;
+        var sampleBar = host.Scene.Get("muestrabarra")!;
+        var k = sample.Size.Y / chip.Size.Y;
+        // Same fill, ring and shadow; the same shape and bar at the sample's scale.
+        Assert.Equal((chip.Fill, chip.Border, chip.BorderWidth, chip.Shadow), (sample.Fill, sample.Border, sample.BorderWidth, sample.Shadow));
+        Assert.Equal(chip.Size.X * k, sample.Size.X, 0.5f);
+        Assert.Equal(chip.Radius * k, sample.Radius, 0.5f);
+        Assert.Equal(chipBar.Rect!.Size.X * k, sampleBar.Rect!.Size.X, 0.5f);
+        Assert.Equal(chipBar.Rect.Size.Y * k, sampleBar.Rect.Size.Y, 0.5f);
+        Assert.Equal(chipBar.Position.Y * k, sampleBar.Position.Y, 0.5f);
+        Assert.Equal(chipBar.Rect.Fill, sampleBar.Rect.Fill);
     }
 
     [Fact]
