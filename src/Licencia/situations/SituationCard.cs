@@ -18,8 +18,9 @@ public sealed class SituationCard
     private readonly int[] options = new int[4];
     private readonly UiTheme theme;
 
-    private SituationCard(SceneObject panel, TextLabel rule, SceneObject again)
+    private SituationCard(SceneObject panel, TextLabel rule, SceneObject again, ReplayCaption caption)
     {
+        Caption = caption;
         theme = panel.Theme;
         Panel = panel;
         View = panel.View!;
@@ -39,6 +40,9 @@ public sealed class SituationCard
     public SceneObject RuleBar { get; }
 
     public SceneObject AgainButton { get; }
+
+    /// <summary>Over the view's top left after a wrong answer: which part of the replay is playing.</summary>
+    public ReplayCaption Caption { get; }
 
     /// <summary>The situation on screen, or null.</summary>
     public SituationPlay? Play { get; private set; }
@@ -69,8 +73,11 @@ public sealed class SituationCard
         var buttonW = 184 + 90 * (MathF.Max(1, scale) - 1) * 2;
         var button = Ui.Button(view, "cmdvernuevo" + suffix, w / 2 - 8 - buttonW / 2, -h / 2 + 32, buttonW, 48, Again, ButtonStyle.Secondary, "icons/reintentar", textSize: 19);
         button.Button!.Bind(again);
+        // Across from "Ver de nuevo", on the same row at the view's top.
+        var captionW = (220 + 20 * textSize / 19) * MathF.Max(1, scale);
+        var caption = ReplayCaption.Build(view, "textofase" + suffix, -w / 2 + 8 + captionW / 2, -h / 2 + 32, captionW, MathF.Round(textSize * MathF.Max(1, scale) * 1.6f + 12), textSize * MathF.Max(1, scale));
         view.Hide();
-        return new SituationCard(view, rule, button);
+        return new SituationCard(view, rule, button, caption);
     }
 
     /// <summary>
@@ -93,6 +100,7 @@ public sealed class SituationCard
         Rule.SetText("");
         RuleBar.Hide();
         AgainButton.Hide();
+        Caption.Follow(null);
         Panel.Show();
         return true;
     }
@@ -118,9 +126,14 @@ public sealed class SituationCard
         Rule.SetColor(right ? theme.Right : theme.Wrong);
         RuleBar.Show();
         AgainButton.Show();
+        Caption.Follow(s);
     }
 
-    public void Replay() => Play?.Replay();
+    public void Replay()
+    {
+        Play?.Replay();
+        if (Play != null) Caption.Follow(Play);
+    }
 
     /// <summary>
     /// A reviewed question's picture: its situation, replaying what the answer led to (the right order
@@ -149,5 +162,9 @@ public sealed class SituationCard
     }
 
     /// <summary>Blinks the lamps and runs the replay.</summary>
-    public void Step(float dt) => Play?.Step(dt);
+    public void Step(float dt)
+    {
+        Play?.Step(dt);
+        if (Play != null) Caption.Follow(Play);
+    }
 }

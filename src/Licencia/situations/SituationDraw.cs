@@ -88,7 +88,7 @@ public static class SituationDraw
             ctx.Fixtures.Add(new Fixture("semaforo", LightPost(you.Yaw), you.Yaw, new Vector2(0.35f, 0.2f)));
         }
         var seen = Seen(ctx.Actors, ctx.Signs, variant.Light != null ? ctx.Fixtures.First(f => f.Name == "semaforo").At : null);
-        foreach (var p in ctx.Places.Where(p => p.Kind == PlaceKind.Hospital)) seen.Add(HospitalSign(p) + new Vector3(0, 2.4f, 0));
+        if (t.Road == Road.ParkingStreet) seen.AddRange(ParkingSeen(ctx.Places));
         (eye, target) = Frame(eye, target, seen);
         return new Drawn(t, seed, variant, [.. ctx.Actors], [.. ctx.Signs], [.. ctx.Places], [.. ctx.Fixtures], eye, target, dusk);
     }
@@ -475,6 +475,50 @@ public static class SituationDraw
             n++;
             c.Actors.Add(new Actor("estacionado" + n.ToString(System.Globalization.CultureInfo.InvariantCulture), Kind.Car, "", col, at, 180, Blinker.None, false, null));
         }
+    }
+
+    /// <summary>
+    /// What a parking picture must show besides the learner: the marked place's corners and what the
+    /// question measures from (the crossing's ends at the kerb and the middle, the stop's shelter, the
+    /// hospital's door and its sign).
+    /// </summary>
+    public static IEnumerable<Vector3> ParkingSeen(IEnumerable<Place> places)
+    {
+        ArgumentNullException.ThrowIfNull(places);
+        foreach (var p in places)
+        {
+            switch (p.Kind)
+            {
+                case PlaceKind.ParkingGap:
+                    foreach (var x in new[] { -1f, 1f })
+                    foreach (var z in new[] { -1f, 1f })
+                        yield return p.At + new Vector3(x * p.Half.X, Top, z * p.Half.Y);
+                    break;
+                case PlaceKind.Zebra:
+                    foreach (var z in new[] { -1f, 1f })
+                    {
+                        yield return p.At + new Vector3(Streets.StreetHalf, Top, z * p.Half.Y);
+                        yield return p.At + new Vector3(0, Top, z * p.Half.Y);
+                    }
+                    break;
+                case PlaceKind.BusStop:
+                    yield return p.At + new Vector3(0, 2.6f, -p.Half.Y);
+                    yield return p.At + new Vector3(0, 2.6f, p.Half.Y);
+                    break;
+                case PlaceKind.Hospital:
+                    yield return HospitalDoor(p);
+                    yield return HospitalDoor(p) + new Vector3(0, 2.6f, 0);
+                    yield return HospitalSign(p) + new Vector3(0, 2.4f, 0);
+                    break;
+            }
+        }
+    }
+
+    /// <summary>The foot of the hospital's door, on its front at the pavement's back.</summary>
+    public static Vector3 HospitalDoor(Place hospital)
+    {
+        ArgumentNullException.ThrowIfNull(hospital);
+        return new Vector3(hospital.At.X + 0.5f, Top, hospital.At.Z);
     }
 
     // The level crossing: the learner coming up to the tracks.

@@ -85,6 +85,10 @@ public static class SituationScene
         // Wider with a larger text, between the question's panel and the strip.
         var again = Ui.Button(canvas, "cmdvernuevo", 1000, 46, 200 + 180 * (MathF.Max(1, b.Host.TextScale) - 1), 58, Again, ButtonStyle.Secondary, "icons/reintentar", textSize: 21);
         again.Button!.Bind(c.vernuevo);
+        // Under the question's panel at its left, above the part of the view the road users keep to.
+        var faseW = 290 * MathF.Max(1, b.Host.TextScale);
+        var faseH = 44 * MathF.Max(1, b.Host.TextScale);
+        c.fase = ReplayCaption.Build(canvas, "textofase", 40 + faseW / 2, 90 + faseH / 2, faseW, faseH, 21 * MathF.Max(1, b.Host.TextScale));
         var prev = Ui.Button(canvas, "cmdanterior", 46, 360, 72, 72, null, ButtonStyle.Icon, "icons/atras");
         prev.Button!.Tooltip = "Situación anterior";
         prev.Button.Bind(c.anterior);
@@ -235,7 +239,7 @@ public static class SituationScene
         {
             n++;
             var asset = s.Kind == SignKind.Pare ? SignManifest.PuzzleStop : SignManifest.PuzzleYield;
-            b.Root("senal" + n.ToString(CultureInfo.InvariantCulture)).Model = Crossroads.SignWithMarking(s.At, s.Yaw, s.Marking, asset, plate: SituationDraw.PlateYaw(s, d.Eye));
+            b.Root("senal" + n.ToString(CultureInfo.InvariantCulture)).Model = Crossroads.SignWithMarking(s.At, s.Yaw, s.Marking, asset, s.Kind == SignKind.Pare, plate: SituationDraw.PlateYaw(s, d.Eye));
         }
         foreach (var p in d.Places) Place(b, p);
         if (d.Variant.Light is { } lamp) play.Flashing = TrafficLight(b, d, lamp);
@@ -260,6 +264,10 @@ public static class SituationScene
         if (to > at) yield return (at, to);
     }
 
+    /// <summary>The marked place's fill and the breadth of its white frame.</summary>
+    public static readonly Rgba PlaceFill = Rgba.FromHex(0x2F8CFF);
+    public const float Frame = 0.35f;
+
     private static void Place(Roots b, Place p)
     {
         switch (p.Kind)
@@ -276,9 +284,12 @@ public static class SituationScene
                 // The bay painted round the gap, so the learner sees which place the question means.
                 var bay = b.Root("lugar");
                 bay.Position = p.At;
+                // Filled and lit from within, so it reads at once by night too; the broad white frame keeps it
+                // apart from the asphalt for a learner who does not tell colours apart.
                 var m = new Model3D();
-                foreach (var sx in new[] { -1f, 1f }) m.Box(new Vector3(sx * p.Half.X, Crossroads.RoadTop + 0.014f, 0), new Vector3(0.14f, 0.03f, 2 * p.Half.Y), Palette.Paint);
-                foreach (var sz in new[] { -1f, 1f }) m.Box(new Vector3(0, Crossroads.RoadTop + 0.014f, sz * p.Half.Y), new Vector3(2 * p.Half.X, 0.03f, 0.14f), Palette.Paint);
+                m.Add(new Part(PartKind.Box, new Vector3(0, Crossroads.RoadTop + 0.012f, 0), new Vector3(2 * p.Half.X, 0.02f, 2 * p.Half.Y), PlaceFill) { Emissive = true });
+                foreach (var sx in new[] { -1f, 1f }) m.Add(new Part(PartKind.Box, new Vector3(sx * (p.Half.X - Frame / 2), Crossroads.RoadTop + 0.02f, 0), new Vector3(Frame, 0.03f, 2 * p.Half.Y), Rgba.White) { Emissive = true });
+                foreach (var sz in new[] { -1f, 1f }) m.Add(new Part(PartKind.Box, new Vector3(0, Crossroads.RoadTop + 0.02f, sz * (p.Half.Y - Frame / 2)), new Vector3(2 * p.Half.X, 0.03f, Frame), Rgba.White) { Emissive = true });
                 bay.Model = m;
                 break;
             case PlaceKind.BusStop:

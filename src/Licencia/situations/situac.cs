@@ -25,6 +25,7 @@ public sealed class situac : StripController
     public SceneObject[] options = [];
     public SceneObject[] marks = [];
     public TextLabel[] markWords = [];
+    public ReplayCaption fase = null!;
     private SceneObject regla = null!;
     private SceneObject vernuevoboton = null!;
 
@@ -48,7 +49,11 @@ public sealed class situac : StripController
         panelsalir.Hide();
     }
 
-    public override void FixedStep() => Play.Step(DeltaTime);
+    public override void FixedStep()
+    {
+        Play.Step(DeltaTime);
+        fase.Follow(Play);
+    }
 
     private void Answer(int k)
     {
@@ -66,6 +71,7 @@ public sealed class situac : StripController
             else questions.QuestionScene.Unmark(options[i], marks[i]);
         }
         Play.Answer(k, right);
+        fase.Follow(Play);
     }
 
     public void opcion1() => Answer(0);
@@ -79,6 +85,7 @@ public sealed class situac : StripController
     public void vernuevo()
     {
         Play.Replay();
+        fase.Follow(Play);
     }
 
     public void anterior() => Page(-1);
