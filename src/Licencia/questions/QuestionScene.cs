@@ -210,6 +210,7 @@ public static class QuestionScene
 
         var labels = AnswerButtons.Build(b, page, PlainPlaces, AnswerW, AnswerH, [c.boton1, c.boton2, c.boton3, c.boton4]);
         var marks = new SceneObject[4];
+        var caps = new SceneObject[4];
         var words = new TextLabel[4];
         for (var i = 0; i < 4; i++)
         {
@@ -218,7 +219,7 @@ public static class QuestionScene
             l.FontSize = 22;
             l.Box = l.Box with { X = AnswerW - 84 - MarkW };
             l.Owner.Position = l.Owner.Position with { X = -6 - MarkW / 2 + 18 };
-            AnswerButtons.KeyCap(l.Owner.Parent!, i + 1, -AnswerW / 2 + 26);
+            caps[i] = AnswerButtons.KeyCap(l.Owner.Parent!, i + 1, -AnswerW / 2 + 26);
             var k = (i + 1).ToString(CultureInfo.InvariantCulture);
             marks[i] = Deco(Ui.Image(l.Owner.Parent!, "marca" + k, AnswerW / 2 - 8 - MarkW / 2, 0, 30, 30, "icons/bien"));
             words[i] = Ui.Label(marks[i], "marcatexto" + k, 0, 0, MarkW, 26, "", 16, page.Theme.Text, bold: true);
@@ -227,6 +228,7 @@ public static class QuestionScene
         }
         (c.texto1, c.texto2, c.texto3, c.texto4) = (labels[0], labels[1], labels[2], labels[3]);
         c.marks = marks;
+        c.keyCaps = caps;
         c.markWords = words;
         PlaceMarks(c, false, AnswerW);
 
@@ -251,8 +253,29 @@ public static class QuestionScene
 
     private const float SideX = 942, SideW = 636, SideAnswerH = 50;
 
+    // What the side-by-side mark takes beyond its column when it keeps the key cap's margin.
+    private const float SideMarkRoom = 16;
+
     /// <summary>The column at an answer's right for its mark and the word under it (beside it on the short situation answers).</summary>
     private const float MarkW = 118;
+
+    // The mark's icon, and the room between it and its word when they stand side by side.
+    private const float MarkIcon = 30, MarkGap = 6;
+
+    /// <summary>
+    /// On a short answer, moves the icon and its word so the word's ink, <paramref name="ink"/> wide, ends
+    /// as far from the button's right border as the key cap starts from its left one, at any text size.
+    /// </summary>
+    public static void EndMarkBeside(SceneObject button, SceneObject mark, TextLabel word, SceneObject cap, float ink)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        ArgumentNullException.ThrowIfNull(mark);
+        ArgumentNullException.ThrowIfNull(word);
+        ArgumentNullException.ThrowIfNull(cap);
+        var half = button.Rect!.Size.X / 2;
+        var margin = cap.Position.X - cap.Rect!.Size.X / 2 + half;
+        mark.Position = mark.Position with { X = half - margin - ink - MarkGap - MarkIcon / 2 };
+    }
 
     private static void PlaceMarks(preguntas c, bool situation, float w)
     {
@@ -263,8 +286,10 @@ public static class QuestionScene
             // Beside it, the pair keeps clear of the button's right border at every text size.
             c.marks[i].Position = situation ? new Vector3(x - 52, 0, 0) : new Vector3(x, -13, 0);
             var word = c.markWords[i];
-            word.Owner.Position = situation ? new Vector3(62, 0, 0) : new Vector3(0, 30, 0);
             word.Box = situation ? new Vector2(MarkW - 24, SideAnswerH - 8) : new Vector2(MarkW, 26);
+            // Beside the icon the word starts at its right; under it, it stands centred.
+            word.Align = situation ? TextAlign.Left : TextAlign.Center;
+            word.Owner.Position = situation ? new Vector3(MarkIcon / 2 + MarkGap + word.Box.X / 2, 0, 0) : new Vector3(0, 30, 0);
         }
     }
 
@@ -292,8 +317,10 @@ public static class QuestionScene
             buttons[i].Rect!.Size = new Vector2(w, situation ? SideAnswerH : AnswerH);
             labels[i].FontSize = situation ? 19 : 22;
             // The plain box is set afresh: a situation question before it leaves its short box behind.
-            labels[i].Box = new Vector2(w - 84 - MarkW, situation ? SideAnswerH - 4 : AnswerH - 8);
-            labels[i].Owner.Position = labels[i].Owner.Position with { X = -6 - MarkW / 2 + 18 };
+            // Beside a situation the mark keeps the key cap's margin on the right, so the text ends a little sooner.
+            var narrower = situation ? SideMarkRoom : 0;
+            labels[i].Box = new Vector2(w - 84 - MarkW - narrower, situation ? SideAnswerH - 4 : AnswerH - 8);
+            labels[i].Owner.Position = labels[i].Owner.Position with { X = -6 - MarkW / 2 + 18 - narrower / 2 };
         }
         PlaceMarks(c, situation, situation ? SideW : AnswerW);
         c.vistasituacion.ActiveSelf = situation;

@@ -60,6 +60,9 @@ public sealed partial class preguntas : StripController
     public SceneObject[] marks = [];
     /// <summary>The word under each mark: the colour and the icon are not the only cue.</summary>
     public TextLabel[] markWords = [];
+
+    /// <summary>The answers' key caps, whose margin a mark beside its word keeps on the right.</summary>
+    public SceneObject[] keyCaps = [];
     public TextLabel textoveredicto = null!;
     public TextLabel textoexplicacion = null!;
     public TextLabel textofuente = null!;
@@ -343,7 +346,23 @@ public sealed partial class preguntas : StripController
     public const string RightWord = "Correcta";
     public const string WrongWord = "Incorrecta";
 
-    private void Mark(int b, SceneObject button, bool right) => QuestionScene.Mark(button, marks[b], markWords[b], right);
+    private void Mark(int b, SceneObject button, bool right)
+    {
+        var word = markWords[b];
+        QuestionScene.Mark(button, marks[b], word, right);
+        if (!vistasituacion.ActiveSelf) return;
+        QuestionScene.EndMarkBeside(button, marks[b], word, keyCaps[b], InkWidth(word));
+    }
+
+    /// <summary>The widest line of a label as drawn; without the font's metrics, about half an em a character.</summary>
+    private float InkWidth(TextLabel l)
+    {
+        if (Host.Text is not { } text) return l.Text.Length * l.FontSize * 0.55f;
+        var widest = 0f;
+        var widths = text.Of(l).Widths;
+        for (var i = 0; i < widths.Count; i++) widest = MathF.Max(widest, widths[i]);
+        return widest;
+    }
 
     public void siguiente()
     {

@@ -153,8 +153,13 @@ public static class SimulacroScene
         (c.cells, c.cellTexts, c.cellBars, c.cellFlags) = (cells, texts, bars, flags);
         // What the cells' looks mean, in words.
         var legend = Ui.Group(page, "leyenda", 640, 162);
-        var sample = Deco(Ui.Panel(legend, "muestrarespondida", -300, 0, 30, 30, Palette.SkyDark, 6));
-        Deco(Ui.Panel(sample, "muestrabarra", 0, 9, 20, 4, Rgba.White, 2));
+        // The sample is an answered chip made small: its shape, its ring, its shadow and its bar.
+        const float sampleH = 34, sampleK = sampleH / 48;
+        var sampleW = cellW * sampleK;
+        var sample = Deco(Ui.Panel(legend, "muestrarespondida", -300, 0, sampleW, sampleH, Palette.SkyDark, 18 * sampleK, shadow: true));
+        sample.Rect!.Border = QuestionScene.AnswerBorderOf(t);
+        sample.Rect.BorderWidth = 2;
+        Deco(Ui.Panel(sample, "muestrabarra", 0, 15 * sampleK, sampleW * (cellW - 14) / cellW, 5 * sampleK, Rgba.White, 2));
         Ui.Label(legend, "leyendarespondida", -170, 0, 220, 30, "Respondida", 20, Palette.MutedOf(t, Palette.Muted), TextAlign.Left);
         var badge = Deco(Ui.Panel(legend, "muestramarca", 20, 0, 26, 26, Palette.Yellow, 13));
         Palette.PaintDisc(badge, Palette.Yellow, Deco(Ui.Image(badge, "muestramarcaicono", 0, 0, 18, 18, "icons/ayuda")), Palette.Ink);
@@ -264,6 +269,9 @@ public static class SimulacroScene
     {
         var t = canvas.Theme;
         var page = Ui.Group(canvas, "resultado");
+        // The page's title in a band as the exam's, left of the strip's button.
+        var head = Deco(Ui.Panel(page, "cabeceraresultado", 590, 46, 1100, 64, Palette.CardOf(t, Card), 18, shadow: true));
+        Ui.Label(head, "tituloresultado", -20, 0, 1020, 50, "Resultado del simulacro", 26, t.Text, TextAlign.Left, bold: true);
         // Both cards stand between the same top and bottom; the top clears the strip's button over the review.
         var score = Deco(Ui.Panel(page, "tarjetapuntaje", 236, 372, 432, 560, Palette.CardOf(t, Card), 22, shadow: true));
         var disc = Deco(Ui.Panel(score, "discoveredicto", -140, -212, 84, 84, Palette.Right, 42));
@@ -307,8 +315,13 @@ public static class SimulacroScene
             var row = Ui.Group(content, "fila" + k, 0, 0);
             var num = Deco(Ui.Panel(row, "numerofila" + k, -304, 26, 48, 48, Palette.SkyDark, 24));
             Ui.Label(num, "numerofilatexto" + k, 0, 0, 48, 40, k, 22, Rgba.White, bold: true);
+            // A question left marked keeps the strip's badge on its number, and says so in words under the verdict.
+            // On the disc's corner, clear of a two-digit number however large the text.
+            var badge = Deco(Ui.Panel(row, "marcafila" + k, -304 + 24, 26 - 24, 22, 22, Palette.Yellow, 11));
+            Palette.PaintDisc(badge, Palette.Yellow, Deco(Ui.Image(badge, "marcafilaicono" + k, 0, 0, 16, 16, "icons/ayuda")), Palette.Ink);
             var vicon = Deco(Ui.Image(row, "iconofila" + k, -304, 78, 34, 34, "icons/bien"));
             var verdict = Ui.Label(row, "veredictofila" + k, -304, VerdictY, 110, VerdictBoxH, "", 20, t.Right, bold: true);
+            var markWord = Ui.Label(row, "textomarcafila" + k, -304, VerdictY + 40, 110, 30, "Para revisar", 18, Palette.MutedOf(t, Palette.Muted), valign: TextVAlign.Top);
             var question = Ui.Label(row, "preguntafila" + k, textX, 0, textW, 30, "", 22, t.Text, TextAlign.Left, bold: true, valign: TextVAlign.Top);
             var gicon = Deco(Ui.Image(row, "iconodada" + k, textX - textW / 2 + 14, 0, 26, 26, "icons/bien"));
             // The caption apart from the option, so the option's text stays the bank's own; it widens with the text, so it keeps to one line.
@@ -328,7 +341,7 @@ public static class SimulacroScene
             picture.Rect!.Texture = null;
             // A situation is drawn under its question, as wide as the texts.
             var situation = SituationCard.Build(row, k, textX, 0, textW, ReviewSituationH, replays[i], textSize: 17, scale: scale);
-            rows[i] = new ReviewRow(row, verdict, vicon, question, given, givenCaption, gicon, right, rightCaption, ricon, explanation, frame, picture, situation);
+            rows[i] = new ReviewRow(row, verdict, vicon, question, given, givenCaption, gicon, right, rightCaption, ricon, explanation, frame, picture, situation, badge, markWord);
         }
         c.rows = rows;
         c.scrollrevision = review.Child("barrarevision").AddScrollBar(rview.ScrollView);

@@ -222,6 +222,13 @@ public static class SituationDraw
         return (eye, target);
     }
 
+    /// <summary>Whether a point stands inside a 16:9 view from <paramref name="eye"/> looking at <paramref name="target"/>.</summary>
+    public static bool InPicture(Vector3 eye, Vector3 target, Vector3 p)
+    {
+        var (min, max) = Bounds(eye, CameraRig.LookAngles(eye, target), [p], MathF.Tan(Fov * MathF.PI / 360f), Ui.CanvasWidth / Ui.CanvasHeight);
+        return Vector3.Dot(p - eye, target - eye) > 0 && min.X >= -1 && max.X <= 1 && min.Y >= -1 && max.Y <= 1;
+    }
+
     /// <summary>The least and greatest place of the points in the view, -1 to 1 across and from bottom to top.</summary>
     private static (Vector2 Min, Vector2 Max) Bounds(Vector3 eye, Vector3 rot, List<Vector3> points, float t, float aspect)
     {
