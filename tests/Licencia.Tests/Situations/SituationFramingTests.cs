@@ -175,7 +175,7 @@ public class SituationFramingTests
                 var scene = new Scene("tarjeta");
                 var canvas = scene.Root("pantalla", Space.Ui);
                 var card = SituationCard.Build(canvas, "", 640, 360, w, h, new Idle().vernuevo, 19);
-                var play = SituationScene.Show(scene, card.View, Licencia.situations.Situations.Stage(t.Name, seed * 7919));
+                var play = card.Stage(scene, Licencia.situations.Situations.Stage(t.Name, seed * 7919));
                 foreach (var (name, height) in PlateHeights(card.View.Roots, play.Camera, BoxOf(card.Panel)))
                 {
                     signs++;
@@ -222,7 +222,7 @@ public class SituationFramingTests
                 var canvas = scene.Root("pantalla", Space.Ui);
                 var card = SituationCard.Build(canvas, "", 640, 360, w, h, new Idle().vernuevo, 19);
                 var staged = Licencia.situations.Situations.Stage(t.Name, seed * 7919);
-                var play = SituationScene.Show(scene, card.View, staged);
+                var play = card.Stage(scene, staged);
                 foreach (var a in staged.Drawn.Actors.Where(a => a.Caption.Length > 0))
                 {
                     kinds.Add(a.Kind);
@@ -255,7 +255,7 @@ public class SituationFramingTests
                 var canvas = scene.Root("pantalla", Space.Ui);
                 var card = SituationCard.Build(canvas, "", 640, 360, w, h, new Idle().vernuevo, textSize);
                 var staged = Licencia.situations.Situations.Stage(t.Name, seed * 7919);
-                var play = SituationScene.Show(scene, card.View, staged);
+                var play = card.Stage(scene, staged);
                 var area = BoxOf(card.Panel);
                 var panels = new List<Box> { BoxOf(card.RuleBar), BoxOf(card.AgainButton) };
                 var at = $"{t.Name} (seed {seed * 7919}, card {w:0}x{h:0})";
