@@ -127,7 +127,7 @@ public static class SituationDraw
     /// The side of a sign's plate in a picture the size of a card: as large as it must be, seen from the
     /// camera, to fill <see cref="CardPlateShare"/> of the picture's height, and never smaller than a street's.
     /// </summary>
-    public static float CardPlateSize(Sign s, Vector3 eye, float fov = CardFov)
+    public static float CardPlateSize(Sign s, Vector3 eye, float fov)
     {
         ArgumentNullException.ThrowIfNull(s);
         var distance = Vector3.Distance(eye, s.At + new Vector3(0, 2.4f, 0));
@@ -201,9 +201,10 @@ public static class SituationDraw
 
     /// <summary>
     /// The lens of a card's picture, longer than the viewer's: from further off, the road users across a
-    /// junction or far up the road are drawn nearly as large as the one nearest the camera.
+    /// junction or far up the road are drawn nearly as large as the one nearest the camera. Where they
+    /// stand closer together a shorter one keeps the camera near enough to stay clear of the haze.
     /// </summary>
-    public const float CardFov = 12;
+    public static float CardFov(Road road) => road is Road.Crossroads or Road.TJunction or Road.RuralRoad ? 12 : 22;
 
     /// <summary>The steepest a card's camera looks down at a junction, in degrees.</summary>
     public const float CardPitch = 24;
@@ -220,7 +221,7 @@ public static class SituationDraw
     }
 
     /// <summary>
-    /// The camera of a card's picture: looking the way the viewer's does, through <see cref="CardFov"/>,
+    /// The camera of a card's picture: looking the way the viewer's does, through <see cref="CardFov"/> of its road,
     /// nearer or further until what is seen fills <paramref name="open"/> (fractions of the card's width
     /// and height, from the top left: the part no bar or button covers).
     /// </summary>
@@ -234,7 +235,7 @@ public static class SituationDraw
         var steepest = d.Road switch { Road.RuralRoad => 4, Road.Crossroads or Road.TJunction => CardPitch, _ => 90 };
         var pitch = MathF.Min(steepest, MathF.Atan2(back.Y, new Vector2(back.X, back.Z).Length()) * 180 / MathF.PI) * MathF.PI / 180;
         var eye = d.Target + back.Length() * new Vector3(flat.X * MathF.Cos(pitch), MathF.Sin(pitch), flat.Y * MathF.Cos(pitch));
-        return Fit(eye, d.Target, Seen(d), CardFov, open, closer: true);
+        return Fit(eye, d.Target, Seen(d), CardFov(d.Road), open, closer: true);
     }
 
     private static (Vector3 Eye, Vector3 Target) Fit(Vector3 eye, Vector3 target, List<Vector3> seen, float fov, (float Left, float Top, float Right, float Bottom) clear, bool closer)

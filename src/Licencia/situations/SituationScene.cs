@@ -122,7 +122,7 @@ public static class SituationScene
         var cam = w.Root("camara");
         // Framed to the canvas: a taller window shows more above and below, so the rule's line and the
         // options, which keep their place on the canvas, still leave the road users clear.
-        cam.Camera = new CameraRig { Fov = view != null ? SituationDraw.CardFov : SituationDraw.Fov, FramedToCanvas = true };
+        cam.Camera = new CameraRig { Fov = view != null ? SituationDraw.CardFov(d.Road) : SituationDraw.Fov, FramedToCanvas = true };
         cam.Position = eye;
         cam.Rotation = CameraRig.LookAngles(eye, target);
         play.Camera = cam;
@@ -249,7 +249,7 @@ public static class SituationScene
             n++;
             var asset = s.Kind == SignKind.Pare ? SignManifest.PuzzleStop : SignManifest.PuzzleYield;
             // In a card the plate grows so that it still reads, its foot kept where a street's plate has it.
-            var size = b.InCard ? SituationDraw.CardPlateSize(s, b.Eye) : SituationDraw.PlateSide;
+            var size = b.InCard ? SituationDraw.CardPlateSize(s, b.Eye, SituationDraw.CardFov(d.Road)) : SituationDraw.PlateSide;
             b.Root("senal" + n.ToString(CultureInfo.InvariantCulture)).Model = Crossroads.SignWithMarking(s.At, s.Yaw, s.Marking, asset, s.Kind == SignKind.Pare,
                 size, SituationDraw.PlateYaw(s, b.Eye), 2.4f + (size - SituationDraw.PlateSide) / 2);
         }
