@@ -127,6 +127,7 @@ public static class QuestionScene
         var lower = MathF.Max(0, headBottom + 8 - 118);
         var viewH = ListViewH - lower;
         var sheet = Deco(Ui.Panel(page, "hojatemas", 640, 392 + lower / 2, ListViewW + 40, viewH + 28, Palette.CardOf(page.Theme, Rgba.White), 22, shadow: true));
+        sheet.Anchor = UiAnchor.Stretch;
         var view = Ui.Panel(sheet, "vistatemas", 0, 0, ListViewW, viewH, Rgba.Transparent, 0);
         view.ScrollView = new ScrollView();
         var rows = Math.Min(bank.Topics.Count, preguntas.MaxTopics);
@@ -167,6 +168,7 @@ public static class QuestionScene
         const float viewW = 780;
         var viewH = 484 - lower;
         var sheet = Deco(Ui.Panel(page, "hojaresumen", 640, 372 + lower / 2, viewW + 20, viewH + 56, Palette.CardOf(page.Theme, Rgba.White), 22, shadow: true));
+        sheet.Anchor = UiAnchor.Stretch;
         var view = Ui.Panel(sheet, "vistaresumen", 0, 0, viewW, viewH, Rgba.Transparent, 0);
         view.ScrollView = new ScrollView();
         var text = Ui.Label(Ui.Group(view, "paginaresumen"), "textoresumen", -10, 12, 660, viewH, "", 24, page.Theme.Text, TextAlign.Left, valign: TextVAlign.Top);
@@ -196,6 +198,8 @@ public static class QuestionScene
         c.textocontador = Ui.Label(head, "textocontador", 390, 0, 280, 56, "", 22, Palette.MutedOf(head.Theme, Palette.Muted), TextAlign.Right, bold: true);
 
         var card = Deco(Ui.Panel(page, "fondopregunta", 640, 180, 1240, 150, page.Theme.Paper.WithAlpha(0.97f), 22, shadow: true));
+        // A taller window's room goes to the question, not into a band under the page.
+        card.Anchor = UiAnchor.Stretch;
         // The sign quiz draws its pictures the same way: the baked sign on a transparent box.
         var picture = Deco(Ui.Image(card, "imagenpregunta", -540, 0, 130, 130, "signs/esp_pare"));
         picture.Rect!.Texture = null;
@@ -352,6 +356,8 @@ public static class QuestionScene
         }
         PlaceMarks(c, situation, situation ? SideW : AnswerW);
         c.vistasituacion.ActiveSelf = situation;
+        // Beside the question, the picture lengthens with it in a taller window.
+        c.vistasituacion.Anchor = situation ? UiAnchor.Stretch : UiAnchor.Edges;
     }
 
     private static void End(SceneObject canvas, preguntas c, float scale)
@@ -373,6 +379,9 @@ public static class QuestionScene
 
         const float viewW = 760, viewH = 456;
         var missed = Deco(Ui.Panel(page, "tarjetafalladas", 865, 400, 790, 540, Palette.CardOf(page.Theme, Rgba.White), 22, shadow: true));
+        // A taller window lengthens both cards and the list of misses.
+        score.Anchor = UiAnchor.Stretch;
+        missed.Anchor = UiAnchor.Stretch;
         Ui.Label(missed, "titulofalladas", -20, -240, 720, 40, "Las que fallaste", 26, missed.Theme.Text, TextAlign.Left, bold: true);
         var view = Ui.Panel(missed, "vistafalladas", 0, 26, viewW, viewH, Rgba.Transparent, 0);
         view.ScrollView = new ScrollView();

@@ -74,6 +74,8 @@ public static class SimulacroScene
     {
         var t = canvas.Theme;
         var page = Ui.Group(canvas, "inicio");
+        // One card alone: a taller window centres it.
+        page.Anchor = UiAnchor.Column;
         // With a larger text the card grows and its parts stack from its top at their grown heights.
         var g = MathF.Max(1, b.Host.TextScale) - 1;
         var cardH = 560 + 160 * g;
@@ -164,6 +166,8 @@ public static class SimulacroScene
         Ui.Label(legend, "leyendamarca", 150, 0, 220, 30, "Para revisar", 20, Palette.MutedOf(t, Palette.Muted), TextAlign.Left);
 
         var card = Deco(Ui.Panel(page, "fondopregunta", 640, 268, 1240, 150, Palette.CardOf(t, Palette.Paper.WithAlpha(0.97f)), 22, shadow: true));
+        // A taller window's room goes to the question, not into a band under the page.
+        card.Anchor = UiAnchor.Stretch;
         var picture = Deco(Ui.Image(card, "imagenpregunta", -540, 0, 130, 130, "signs/esp_pare"));
         picture.Rect!.Texture = null;
         c.textopregunta = Ui.Label(card, "textopregunta", 0, 0, QuestionScene.TextWidthAlone, 136, "", 26, t.Text, TextAlign.Left, bold: true);
@@ -244,6 +248,8 @@ public static class SimulacroScene
             var cap = c.answerKeys[i];
             cap.Position = cap.Position with { X = w / 2 - 26 };
         }
+        // Beside the question, the picture lengthens with it in a taller window.
+        c.card.Panel.Anchor = situation ? UiAnchor.Stretch : UiAnchor.Edges;
     }
 
     private static void Confirm(SceneObject canvas, simulacro c)
@@ -292,6 +298,9 @@ public static class SimulacroScene
 
         const float viewW = 720, viewH = 490;
         var review = Deco(Ui.Panel(page, "tarjetarevision", 865.5f, 372, 789, 560, Palette.CardOf(t, Rgba.White), 22, shadow: true));
+        // A taller window lengthens both cards and their lists.
+        score.Anchor = UiAnchor.Stretch;
+        review.Anchor = UiAnchor.Stretch;
         Ui.Label(review, "titulorevision", -10, -246, 700, 40, "Revisá cada pregunta", 26, t.Text, TextAlign.Left, bold: true);
         var rview = Ui.Panel(review, "vistarevision", 0, 22, viewW, viewH, Rgba.Transparent, 0);
         rview.ScrollView = new ScrollView();

@@ -173,6 +173,9 @@ public static class SituationScene
     {
         public List<SceneObject> Made { get; } = [];
 
+        /// <summary>Drawn in a card's small picture, not over the whole window.</summary>
+        public bool InCard => view != null;
+
         public SceneObject Root(string name)
         {
             var r = view != null ? view.Add(b.Root(name)) : b.Root(name);
@@ -247,7 +250,10 @@ public static class SituationScene
         {
             n++;
             var asset = s.Kind == SignKind.Pare ? SignManifest.PuzzleStop : SignManifest.PuzzleYield;
-            b.Root("senal" + n.ToString(CultureInfo.InvariantCulture)).Model = Crossroads.SignWithMarking(s.At, s.Yaw, s.Marking, asset, s.Kind == SignKind.Pare, plate: SituationDraw.PlateYaw(s, d.Eye));
+            // In a card the plate grows so that it still reads, its foot kept where a street's plate has it.
+            var size = b.InCard ? SituationDraw.CardPlateSize(s, d.Eye) : SituationDraw.PlateSide;
+            b.Root("senal" + n.ToString(CultureInfo.InvariantCulture)).Model = Crossroads.SignWithMarking(s.At, s.Yaw, s.Marking, asset, s.Kind == SignKind.Pare,
+                size, SituationDraw.PlateYaw(s, d.Eye), 2.4f + (size - SituationDraw.PlateSide) / 2);
         }
         foreach (var p in d.Places) Place(b, p);
         if (d.Variant.Light is { } lamp) play.Flashing = TrafficLight(b, d, lamp);
