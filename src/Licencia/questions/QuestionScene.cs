@@ -277,6 +277,33 @@ public static class QuestionScene
         mark.Position = mark.Position with { X = half - margin - ink - MarkGap - MarkIcon / 2 };
     }
 
+    /// <summary>Marks a short answer right or wrong with its word beside the icon, ending at the key cap's margin from the right border.</summary>
+    public static void MarkBeside(TextLayout? text, SceneObject button, SceneObject mark, TextLabel word, SceneObject cap, bool right)
+    {
+        Mark(button, mark, word, right);
+        EndMarkBeside(button, mark, word, cap, InkWidth(text, word));
+    }
+
+    /// <summary>Stands a mark's word at its icon's right, where <see cref="EndMarkBeside"/> reckons its ink starts, on a button <paramref name="buttonH"/> tall.</summary>
+    public static void WordBeside(TextLabel word, float buttonH)
+    {
+        ArgumentNullException.ThrowIfNull(word);
+        word.Box = new Vector2(MarkW - 24, buttonH - 8);
+        word.Align = TextAlign.Left;
+        word.Owner.Position = new Vector3(MarkIcon / 2 + MarkGap + word.Box.X / 2, 0, 0);
+    }
+
+    /// <summary>The widest line of a label as drawn; without the font's metrics, about half an em a character.</summary>
+    public static float InkWidth(TextLayout? text, TextLabel l)
+    {
+        ArgumentNullException.ThrowIfNull(l);
+        if (text == null) return l.Text.Length * l.FontSize * 0.55f;
+        var widest = 0f;
+        var widths = text.Of(l).Widths;
+        for (var i = 0; i < widths.Count; i++) widest = MathF.Max(widest, widths[i]);
+        return widest;
+    }
+
     private static void PlaceMarks(preguntas c, bool situation, float w)
     {
         for (var i = 0; i < 4; i++)
@@ -286,10 +313,15 @@ public static class QuestionScene
             // Beside it, the pair keeps clear of the button's right border at every text size.
             c.marks[i].Position = situation ? new Vector3(x - 52, 0, 0) : new Vector3(x, -13, 0);
             var word = c.markWords[i];
-            word.Box = situation ? new Vector2(MarkW - 24, SideAnswerH - 8) : new Vector2(MarkW, 26);
             // Beside the icon the word starts at its right; under it, it stands centred.
-            word.Align = situation ? TextAlign.Left : TextAlign.Center;
-            word.Owner.Position = situation ? new Vector3(MarkIcon / 2 + MarkGap + word.Box.X / 2, 0, 0) : new Vector3(0, 30, 0);
+            if (situation)
+            {
+                WordBeside(word, SideAnswerH);
+                continue;
+            }
+            word.Box = new Vector2(MarkW, 26);
+            word.Align = TextAlign.Center;
+            word.Owner.Position = new Vector3(0, 30, 0);
         }
     }
 

@@ -175,6 +175,8 @@ public static class SimulacroScene
         var places = new (float X, float Y)[] { (640 - AnswerW / 2 - 6, 394), (640 + AnswerW / 2 + 6, 394), (640 - AnswerW / 2 - 6, 482), (640 + AnswerW / 2 + 6, 482) };
         var labels = AnswerButtons.Build(b, page, places, AnswerW, AnswerH, [c.boton1, c.boton2, c.boton3, c.boton4]);
         var dots = new SceneObject[4];
+        var rings = new SceneObject[4];
+        var caps = new SceneObject[4];
         for (var i = 0; i < 4; i++)
         {
             // A radio ring beside each option; the chosen one is filled, so the choice shows by shape too.
@@ -182,14 +184,14 @@ public static class SimulacroScene
             l.FontSize = 22;
             l.Box = l.Box with { X = AnswerW - 134 };
             l.Owner.Position = l.Owner.Position with { X = 5 };
-            AnswerButtons.KeyCap(l.Owner.Parent!, i + 1, AnswerW / 2 - 26);
+            caps[i] = AnswerButtons.KeyCap(l.Owner.Parent!, i + 1, AnswerW / 2 - 26);
             var k = Digits(i + 1);
             var button = l.Owner.Parent!;
-            var ring = Deco(Ui.Panel(button, "anillo" + k, -AnswerW / 2 + 34, 0, 30, 30, Palette.BlueOf(t), 15));
+            var ring = rings[i] = Deco(Ui.Panel(button, "anillo" + k, -AnswerW / 2 + 34, 0, 30, 30, Palette.BlueOf(t), 15));
             Deco(Ui.Panel(ring, "hueco" + k, 0, 0, 22, 22, QuestionScene.AnswerFillOf(t), 11));
             dots[i] = Deco(Ui.Panel(ring, "elegida" + k, 0, 0, 14, 14, Palette.BlueOf(t), 7));
         }
-        (c.answerTexts, c.answerDots) = (labels, dots);
+        (c.answerTexts, c.answerDots, c.answerRings, c.answerKeys) = (labels, dots, rings, caps);
         // A situation is drawn in 3D at the left, as in the practice round, beside the question and a column of answers.
         var v = QuestionScene.SituationView;
         c.card = SituationCard.Build(page, "", v.X, SituationY, v.W, v.H, c.vernuevo, scale: b.Host.TextScale);
@@ -240,10 +242,10 @@ public static class SimulacroScene
             var label = c.answerTexts[i];
             label.FontSize = situation ? 19 : 22;
             label.Box = new Vector2(w - 134, situation ? SideAnswerH - 4 : AnswerH - 8);
-            var k = Digits(i + 1);
-            var ring = b.Child("anillo" + k);
+            // The ring and the key cap built with the page keep to the button's ends at its width.
+            var ring = c.answerRings[i];
             ring.Position = ring.Position with { X = -w / 2 + 34 };
-            var cap = b.Child("tecla" + k);
+            var cap = c.answerKeys[i];
             cap.Position = cap.Position with { X = w / 2 - 26 };
         }
         // Beside the question, the picture lengthens with it in a taller window.

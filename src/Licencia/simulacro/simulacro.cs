@@ -58,6 +58,8 @@ public sealed class simulacro : StripController
     public TextLabel textomarcar = null!;
     public TextLabel[] answerTexts = [];
     public SceneObject[] answerDots = [];
+    public SceneObject[] answerRings = [];
+    public SceneObject[] answerKeys = [];
     public SceneObject[] cells = [];
     public TextLabel[] cellTexts = [];
     public SceneObject[] cellBars = [];
