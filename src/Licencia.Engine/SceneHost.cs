@@ -424,8 +424,19 @@ public sealed class SceneHost
     /// <summary>The window opens full screen (read once, when it opens).</summary>
     public bool StartFullscreen { get; set; }
 
-    /// <summary>The field being typed into, or null; a scene load ends it.</summary>
-    public TextEntry? Typing { get; set; }
+    /// <summary>The field being typed into, or null; a scene load ends it. The field it replaces hears it has ended.</summary>
+    public TextEntry? Typing
+    {
+        get => typing;
+        set
+        {
+            var old = typing;
+            typing = value;
+            if (old != null && !ReferenceEquals(old, value)) old.End();
+        }
+    }
+
+    private TextEntry? typing;
 
     /// <summary>Characters typed on the keyboard: to the field being typed into, if any.</summary>
     public bool Type(string chars)

@@ -257,11 +257,12 @@ public sealed class TextLayout(ITextMeasure measure)
     public float ContentHeight(SceneObject view)
     {
         ArgumentNullException.ThrowIfNull(view);
-        var viewH = view.Rect?.Size.Y ?? 0;
+        var viewH = view.Rect?.LaidSize.Y ?? 0;
         if (view.Children.Count == 0) return 0;
         var content = view.Children[0];
         var height = content.Rect?.Size.Y ?? 0;
-        var cy = content.Position.Y + viewH / 2;
+        // A view grown to a taller window keeps its content at its top.
+        var cy = content.Position.Y + content.LayoutOffset.Y + viewH / 2;
         height = Lowest(content, cy, height);
         if (content.ActiveSelf)
         {

@@ -109,21 +109,21 @@ public static class Crossroads
     /// sees the lane from above) and shows its picture on both faces, as the priority puzzle's signs do,
     /// so whichever face the camera meets reads.
     /// </remarks>
-    public static Model3D SignWithMarking(Vector3 post, float yaw, Vector3 marking, string asset, bool stop, float size = 1.7f, float? plate = null)
+    public static Model3D SignWithMarking(Vector3 post, float yaw, Vector3 marking, string asset, bool stop, float size = 1.7f, float? plate = null, float face = 2.4f)
     {
         var py = plate ?? yaw;
         var r = Matrix4x4.CreateRotationY(py * MathF.PI / 180f);
-        var top = 2.4f + size / 2;
+        var top = face + size / 2;
         var facing = Vector3.Transform(new Vector3(0, 0, -0.02f), r);
         var m = new Model3D()
             .Add(new Part(PartKind.Cylinder, post + new Vector3(0, top / 2, 0), new Vector3(0.12f, top, 0.12f), Palette.Post))
-            .Add(new Part(PartKind.Quad, post + new Vector3(0, 2.4f, 0) + facing, new Vector3(size, size, 1), Rgba.White) { Texture = asset, Rotation = new Vector3(0, py, 0) })
+            .Add(new Part(PartKind.Quad, post + new Vector3(0, face, 0) + facing, new Vector3(size, size, 1), Rgba.White) { Texture = asset, Rotation = new Vector3(0, py, 0) })
             // The back of the plate, so it reads as a sign from behind too.
-            .Add(new Part(PartKind.Box, post + new Vector3(0, 2.4f, 0) - facing, new Vector3(size * 0.8f, size * 0.8f, 0.03f), Rgba.FromHex(0xA7ADB4)) { Rotation = new Vector3(0, py, 0) });
+            .Add(new Part(PartKind.Box, post + new Vector3(0, face, 0) - facing, new Vector3(size * 0.8f, size * 0.8f, 0.03f), Rgba.FromHex(0xA7ADB4)) { Rotation = new Vector3(0, py, 0) });
         LaneMarking(m, marking, yaw, stop);
         if (plate != null)
         {
-            m.Add(new Part(PartKind.Quad, post + new Vector3(0, 2.4f, 0) - 2 * facing, new Vector3(size, size, 1), Rgba.White) { Texture = asset, Rotation = new Vector3(0, py + 180, 0) });
+            m.Add(new Part(PartKind.Quad, post + new Vector3(0, face, 0) - 2 * facing, new Vector3(size, size, 1), Rgba.White) { Texture = asset, Rotation = new Vector3(0, py + 180, 0) });
         }
         return m;
     }

@@ -99,6 +99,7 @@ public static class MenuScene
         var boxes = review.ReviewRound.Boxes(progress, clock, bank.QuestionCount);
         var due = review.ReviewRound.DueCount(boxes, bank, clock.Today);
         c.DueToday = due;
+        c.DueDay = clock.Today;
         var ready = review.ReadinessReport.Read(bank, progress, b.Service<review.ISimulacroHistory>());
         c.Readiness = ready.Overall;
         if (!whole) buttons["cmdlisto"] = ReadinessTile(primera, c, ready.Overall, entrances);
@@ -118,12 +119,13 @@ public static class MenuScene
         ];
         if (whole)
         {
-            WholeSizeTiles(b.Host, primera, c, home, ready.Overall, notSaving, due, buttons, entrances);
+            WholeSizeTiles(b.Host, primera, c, home, ready.Overall, notSaving, buttons, entrances);
         }
         else
         {
-            HomeRows(b.Host, primera, home, due, buttons, entrances);
+            HomeRows(b.Host, primera, c, home, buttons, entrances);
         }
+        c.ShowDue(due);
 
         // Learning page.
         var segunda = Ui.Group(todo, "segunda");
@@ -195,7 +197,7 @@ public static class MenuScene
     private const float ListTop = 238, ListBottom = 640, ListGap = 16, ListBar = 24, WholeTileH = 200;
 
     /// <summary>The nine home cards in two centred rows.</summary>
-    private static void HomeRows(SceneHost host, SceneObject primera, (Action Handler, string Title, string Sub, string Icon, Rgba Accent)[] home, int due,
+    private static void HomeRows(SceneHost host, SceneObject primera, menu c, (Action Handler, string Title, string Sub, string Icon, Rgba Accent)[] home,
         Dictionary<string, SceneObject> buttons, List<Entrance> entrances)
     {
         // Two rows, the upper one holding the odd card, each row centred; the cards narrow when a row holds more than four.
@@ -214,7 +216,7 @@ public static class MenuScene
             btn.Button!.Bind(t.Handler);
             buttons[btn.Name] = btn;
         }
-        DueBadge(buttons["cmdrepaso"], cardW, large ? HomeCardTallH : HomeCardH, due);
+        DueBadge(c, buttons["cmdrepaso"], cardW, large ? HomeCardTallH : HomeCardH);
     }
 
     /// <summary>
@@ -222,7 +224,7 @@ public static class MenuScene
     /// that the wheel, the bar and the focus move.
     /// </summary>
     private static void WholeSizeTiles(SceneHost host, SceneObject primera, menu c, (Action Handler, string Title, string Sub, string Icon, Rgba Accent)[] home,
-        review.Light light, bool notSaving, int due, Dictionary<string, SceneObject> buttons, List<Entrance> entrances)
+        review.Light light, bool notSaving, Dictionary<string, SceneObject> buttons, List<Entrance> entrances)
     {
         const float viewW = HomeRowW, viewH = ListBottom - ListTop;
         const int perRow = 3;
@@ -265,7 +267,7 @@ public static class MenuScene
             }
             buttons[btn.Name] = btn;
         }
-        DueBadge(buttons["cmdrepaso"], w, WholeTileH, due);
+        DueBadge(c, buttons["cmdrepaso"], w, WholeTileH);
         primera.Child("barrainicio").AddScrollBar(view.ScrollView);
     }
 
@@ -375,14 +377,22 @@ public static class MenuScene
         _ => "Hoy te toca repasar " + due.ToString(System.Globalization.CultureInfo.InvariantCulture) + " preguntas.",
     };
 
-    /// <summary>The count due today on a disc in the review card's corner, as a badge reads; none when nothing is due.</summary>
-    private static void DueBadge(SceneObject card, float w, float h, int due)
+    /// <summary>
+    /// The disc in the review card's corner that shows the count due today, as a badge reads; the menu
+    /// keeps it and the card's line to count again on a new day.
+    /// </summary>
+    private static void DueBadge(menu c, SceneObject card, float w, float h)
     {
-        if (due == 0) return;
         var badge = Ui.Panel(card, "cmdrepasocantidad", w / 2 - 34, -h / 2 + 34, 48, 48, Palette.Yellow, 24);
         badge.Rect!.Raycast = false;
-        Ui.Label(badge, "cmdrepasonumero", 0, 0, 48, 40, due > 99 ? "99+" : due.ToString(System.Globalization.CultureInfo.InvariantCulture), due > 99 ? 18 : 22, Palette.Ink, bold: true);
+        c.cmdrepasocantidad = badge;
+        c.cmdrepasonumero = Ui.Label(badge, "cmdrepasonumero", 0, 0, 48, 40, "", 22, Palette.Ink, bold: true);
+        c.cmdrepasodetalle = card.Descendant("cmdrepasodetalle")!.Label!;
     }
+
+    /// <summary>The badge's text: the count, or "99+" in a smaller size past two digits.</summary>
+    public static (string Text, float Size) BadgeText(int due) =>
+        due > 99 ? ("99+", 18) : (due.ToString(System.Globalization.CultureInfo.InvariantCulture), 22);
 
     /// <summary>"¿Estoy listo?": the readiness light, its colour, icon and word; it opens the rules and the weakest topics on "Mi progreso".</summary>
     private static SceneObject ReadinessTile(SceneObject primera, menu c, review.Light light, List<Entrance> entrances)

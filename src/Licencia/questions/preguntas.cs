@@ -60,6 +60,9 @@ public sealed partial class preguntas : StripController
     public SceneObject[] marks = [];
     /// <summary>The word under each mark: the colour and the icon are not the only cue.</summary>
     public TextLabel[] markWords = [];
+
+    /// <summary>The answers' key caps, whose margin a mark beside its word keeps on the right.</summary>
+    public SceneObject[] keyCaps = [];
     public TextLabel textoveredicto = null!;
     public TextLabel textoexplicacion = null!;
     public TextLabel textofuente = null!;
@@ -343,7 +346,11 @@ public sealed partial class preguntas : StripController
     public const string RightWord = "Correcta";
     public const string WrongWord = "Incorrecta";
 
-    private void Mark(int b, SceneObject button, bool right) => QuestionScene.Mark(button, marks[b], markWords[b], right);
+    private void Mark(int b, SceneObject button, bool right)
+    {
+        if (vistasituacion.ActiveSelf) QuestionScene.MarkBeside(Host.Text, button, marks[b], markWords[b], keyCaps[b], right);
+        else QuestionScene.Mark(button, marks[b], markWords[b], right);
+    }
 
     public void siguiente()
     {

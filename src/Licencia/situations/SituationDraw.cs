@@ -117,6 +117,25 @@ public static class SituationDraw
         return best;
     }
 
+    /// <summary>The plate of a deciding sign as a street has it, in metres.</summary>
+    public const float PlateSide = 1.7f;
+
+    /// <summary>The least share of a card's height a deciding sign's plate is drawn at, so its CEDA EL PASO or PARE reads in a small picture.</summary>
+    public const float CardPlateShare = 0.075f;
+
+    /// <summary>
+    /// The side of a sign's plate in a picture the size of a card: as large as it must be, seen from the
+    /// camera, to fill <see cref="CardPlateShare"/> of the picture's height, and never smaller than a street's.
+    /// </summary>
+    public static float CardPlateSize(Sign s, Vector3 eye)
+    {
+        ArgumentNullException.ThrowIfNull(s);
+        var distance = Vector3.Distance(eye, s.At + new Vector3(0, 2.4f, 0));
+        // Seen from above a plate shows less than its height: allow for the camera's look down at it.
+        var down = MathF.Max(0.5f, MathF.Sqrt(1 - MathF.Pow((eye.Y - s.At.Y - 2.4f) / distance, 2)));
+        return MathF.Max(PlateSide, CardPlateShare * 2 * MathF.Tan(Fov * MathF.PI / 360f) * distance / down);
+    }
+
     /// <summary>Where the hospital sign's post stands: on the pavement by the hospital's door, just before it.</summary>
     public static Vector3 HospitalSign(Place hospital)
     {
@@ -201,6 +220,13 @@ public static class SituationDraw
             eye = target + (eye - target) * 1.1f;
         }
         return (eye, target);
+    }
+
+    /// <summary>Whether a point stands inside a 16:9 view from <paramref name="eye"/> looking at <paramref name="target"/>.</summary>
+    public static bool InPicture(Vector3 eye, Vector3 target, Vector3 p)
+    {
+        var (min, max) = Bounds(eye, CameraRig.LookAngles(eye, target), [p], MathF.Tan(Fov * MathF.PI / 360f), Ui.CanvasWidth / Ui.CanvasHeight);
+        return Vector3.Dot(p - eye, target - eye) > 0 && min.X >= -1 && max.X <= 1 && min.Y >= -1 && max.Y <= 1;
     }
 
     /// <summary>The least and greatest place of the points in the view, -1 to 1 across and from bottom to top.</summary>

@@ -143,6 +143,51 @@ public class SituationFramingTests
         }
     }
 
+    /// <summary>The least height, in canvas units (pixels at 1280x720), a deciding sign's plate is drawn at in the practice card: enough to tell a PARE from a CEDA EL PASO.</summary>
+    private const float PlateMinHeight = 20;
+
+    /// <summary>How tall each deciding sign's plate (its CEDA EL PASO or PARE, the face nearest square) is drawn in a view.</summary>
+    private static IEnumerable<(string Name, float Height)> PlateHeights(IEnumerable<SceneObject> roots, SceneObject cam, Box area)
+    {
+        foreach (var o in roots.Where(o => o.Model != null && o.Name.StartsWith("senal", StringComparison.Ordinal) && o.Name.Skip(5).All(char.IsAsciiDigit)))
+        {
+            var m = o.WorldMatrix;
+            var heights = o.Model!.Parts.Where(p => p.Kind == PartKind.Quad && p.Texture != null && p.Rotation.X == 0).Select(p =>
+            {
+                var top = OnCanvas(Vector3.Transform(p.Offset + new Vector3(0, p.Size.Y / 2, 0), m), cam, area);
+                var foot = OnCanvas(Vector3.Transform(p.Offset - new Vector3(0, p.Size.Y / 2, 0), m), cam, area);
+                return top is { } t && foot is { } f ? f.Y - t.Y : 0;
+            });
+            yield return (o.Name, heights.Max());
+        }
+    }
+
+    [Fact]
+    public void In_the_practice_card_every_deciding_sign_is_drawn_big_enough_to_read()
+    {
+        var (w, h) = (QuestionScene.SituationView.W, QuestionScene.SituationView.H);
+        var small = new List<string>();
+        var signs = 0;
+        foreach (var t in SituationTemplates.All)
+        {
+            foreach (var seed in Seeds)
+            {
+                var scene = new Scene("tarjeta");
+                var canvas = scene.Root("pantalla", Space.Ui);
+                var card = SituationCard.Build(canvas, "", 640, 360, w, h, new Idle().vernuevo, 19);
+                var play = SituationScene.Show(scene, card.View, Licencia.situations.Situations.Stage(t.Name, seed * 7919));
+                foreach (var (name, height) in PlateHeights(card.View.Roots, play.Camera, BoxOf(card.Panel)))
+                {
+                    signs++;
+                    if (height < PlateMinHeight) small.Add($"{t.Name} (seed {seed * 7919}) {name}: {height:0.0}");
+                }
+            }
+        }
+        // The templates with a CEDA EL PASO or a PARE are measured at all.
+        Assert.True(signs > 20, $"only {signs} deciding signs drawn");
+        Assert.True(small.Count == 0, $"{small.Count} of {signs} plates under {PlateMinHeight}: " + string.Join("; ", small));
+    }
+
     /// <summary>The cards a situation is drawn in: the practice and simulacro question's, and the simulacro review's row.</summary>
     public static TheoryData<float, float, float> Cards() => new()
     {
