@@ -334,18 +334,21 @@ public static class QuestionScene
     {
         ArgumentNullException.ThrowIfNull(c);
         var card = c.fondopregunta;
-        card.Position = situation ? new Vector3(SideX, 152, 0) : new Vector3(640, 180, 0);
-        card.Rect!.Size = situation ? new Vector2(SideW, 104) : new Vector2(1240, 150);
+        // With a larger text the question's box holds three lines at their full size, from the same top.
+        var cardH = situation && c.TextScale > 1 ? LargeQuestionH(c.TextScale) + 8 : 104;
+        card.Position = situation ? new Vector3(SideX, 100 + cardH / 2, 0) : new Vector3(640, 180, 0);
+        card.Rect!.Size = situation ? new Vector2(SideW, cardH) : new Vector2(1240, 150);
         var text = c.textopregunta;
         text.FontSize = situation ? 22 : 26;
         text.Owner.Position = text.Owner.Position with { X = picture && !situation ? TextBesidePicture : 0 };
-        text.Box = situation ? new Vector2(SideW - 36, 96) : new Vector2(picture ? TextWidthBeside : TextWidthAlone, 136);
+        text.Box = situation ? new Vector2(SideW - 36, cardH - 8) : new Vector2(picture ? TextWidthBeside : TextWidthAlone, 136);
+        var answersTop = 100 + cardH + 4;
         SceneObject[] buttons = [c.cmd1, c.cmd2, c.cmd3, c.cmd4];
         TextLabel[] labels = [c.texto1, c.texto2, c.texto3, c.texto4];
         for (var i = 0; i < 4; i++)
         {
             var w = situation ? SideW : AnswerW;
-            buttons[i].Position = situation ? new Vector3(SideX, 240 + i * (SideAnswerH + 6), 0) : new Vector3(PlainPlaces[i].X, PlainPlaces[i].Y, 0);
+            buttons[i].Position = situation ? new Vector3(SideX, answersTop + SideAnswerH / 2 + i * (SideAnswerH + 6), 0) : new Vector3(PlainPlaces[i].X, PlainPlaces[i].Y, 0);
             buttons[i].Rect!.Size = new Vector2(w, situation ? SideAnswerH : AnswerH);
             labels[i].FontSize = situation ? 19 : 22;
             // The plain box is set afresh: a situation question before it leaves its short box behind.
@@ -359,6 +362,9 @@ public static class QuestionScene
         // Beside the question, the picture lengthens with it in a taller window.
         c.vistasituacion.Anchor = situation ? UiAnchor.Stretch : UiAnchor.Edges;
     }
+
+    /// <summary>Three lines of a situation's question at <paramref name="scale"/>, as the text layout measures their ink.</summary>
+    public static float LargeQuestionH(float scale) => MathF.Ceiling(22 * scale * (2 * 1.15f + 1)) + 2;
 
     private static void End(SceneObject canvas, preguntas c, float scale)
     {

@@ -97,6 +97,9 @@ public sealed partial class preguntas : StripController
     /// <summary>The situation the question on screen shows in 3D, or null.</summary>
     public SituationPlay? Situation => card.Play;
 
+    /// <summary>The text size the page was built at.</summary>
+    public float TextScale => Host.TextScale;
+
     /// <summary>"Fuente: " and the source of the question on screen, made when it is shown.</summary>
     private string sourceLine = "";
 

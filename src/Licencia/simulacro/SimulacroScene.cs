@@ -226,18 +226,24 @@ public static class SimulacroScene
     {
         ArgumentNullException.ThrowIfNull(c);
         var card = c.fondopregunta;
-        card.Position = situation ? new Vector3(SideX, 240, 0) : new Vector3(640, 268, 0);
-        card.Rect!.Size = situation ? new Vector2(SideW, 92) : new Vector2(1240, 150);
+        // With a larger text the question's box holds three lines at their full size, from the same top,
+        // and the answers close up a little so the last one stays above the buttons.
+        var large = situation && c.TextScale > 1;
+        var cardH = large ? QuestionScene.LargeQuestionH(c.TextScale) + 8 : 92;
+        var gap = large ? 4 : 6;
+        card.Position = situation ? new Vector3(SideX, 194 + cardH / 2, 0) : new Vector3(640, 268, 0);
+        card.Rect!.Size = situation ? new Vector2(SideW, cardH) : new Vector2(1240, 150);
         var text = c.textopregunta;
         text.FontSize = situation ? 22 : 26;
         text.Owner.Position = text.Owner.Position with { X = sign && !situation ? QuestionScene.TextBesidePicture : 0 };
-        text.Box = situation ? new Vector2(SideW - 36, 84) : new Vector2(sign ? QuestionScene.TextWidthBeside : QuestionScene.TextWidthAlone, 136);
+        text.Box = situation ? new Vector2(SideW - 36, cardH - 8) : new Vector2(sign ? QuestionScene.TextWidthBeside : QuestionScene.TextWidthAlone, 136);
+        var answersTop = large ? 194 + cardH + gap : 318 - SideAnswerH / 2;
         SceneObject[] buttons = [c.cmd1, c.cmd2, c.cmd3, c.cmd4];
         for (var i = 0; i < 4; i++)
         {
             var w = situation ? SideW : AnswerW;
             var b = buttons[i];
-            b.Position = situation ? new Vector3(SideX, 318 + i * (SideAnswerH + 6), 0) : new Vector3(PlainPlaces[i].X, PlainPlaces[i].Y, 0);
+            b.Position = situation ? new Vector3(SideX, answersTop + SideAnswerH / 2 + i * (SideAnswerH + gap), 0) : new Vector3(PlainPlaces[i].X, PlainPlaces[i].Y, 0);
             b.Rect!.Size = new Vector2(w, situation ? SideAnswerH : AnswerH);
             var label = c.answerTexts[i];
             label.FontSize = situation ? 19 : 22;

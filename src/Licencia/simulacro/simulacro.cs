@@ -128,6 +128,9 @@ public sealed class simulacro : StripController
     /// <summary>The situation the question on screen shows in 3D, still until the end; or null.</summary>
     public SituationPlay? Situation => card.Play;
 
+    /// <summary>The text size the page was built at.</summary>
+    public float TextScale => Host.TextScale;
+
     /// <summary>
     /// The seed a question's situation is drawn from: one per simulacro, kept with it, so a question
     /// shows the same picture every time it is visited, after a restart too, and in the review.
