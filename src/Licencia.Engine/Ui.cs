@@ -291,8 +291,8 @@ public static class Ui
         ButtonStyle.Secondary => (theme.Face, theme.Text),
         ButtonStyle.Answer => (theme.Face, theme.Text),
         ButtonStyle.Icon => (theme.Primary, Rgba.White),
-        ButtonStyle.Danger => (theme.Wrong, Rgba.White),
-        ButtonStyle.Success => (theme.Right, Rgba.White),
+        ButtonStyle.Danger => (theme.Danger, Rgba.White),
+        ButtonStyle.Success => (theme.Success, Rgba.White),
         ButtonStyle.Ghost => (Rgba.Transparent, Rgba.White),
         _ => (theme.Primary, Rgba.White),
     };

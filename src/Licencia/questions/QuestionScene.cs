@@ -277,6 +277,33 @@ public static class QuestionScene
         mark.Position = mark.Position with { X = half - margin - ink - MarkGap - MarkIcon / 2 };
     }
 
+    /// <summary>Marks a short answer right or wrong with its word beside the icon, ending at the key cap's margin from the right border.</summary>
+    public static void MarkBeside(TextLayout? text, SceneObject button, SceneObject mark, TextLabel word, SceneObject cap, bool right)
+    {
+        Mark(button, mark, word, right);
+        EndMarkBeside(button, mark, word, cap, InkWidth(text, word));
+    }
+
+    /// <summary>Stands a mark's word at its icon's right, where <see cref="EndMarkBeside"/> reckons its ink starts, on a button <paramref name="buttonH"/> tall.</summary>
+    public static void WordBeside(TextLabel word, float buttonH)
+    {
+        ArgumentNullException.ThrowIfNull(word);
+        word.Box = new Vector2(MarkW - 24, buttonH - 8);
+        word.Align = TextAlign.Left;
+        word.Owner.Position = new Vector3(MarkIcon / 2 + MarkGap + word.Box.X / 2, 0, 0);
+    }
+
+    /// <summary>The widest line of a label as drawn; without the font's metrics, about half an em a character.</summary>
+    public static float InkWidth(TextLayout? text, TextLabel l)
+    {
+        ArgumentNullException.ThrowIfNull(l);
+        if (text == null) return l.Text.Length * l.FontSize * 0.55f;
+        var widest = 0f;
+        var widths = text.Of(l).Widths;
+        for (var i = 0; i < widths.Count; i++) widest = MathF.Max(widest, widths[i]);
+        return widest;
+    }
+
     private static void PlaceMarks(preguntas c, bool situation, float w)
     {
         for (var i = 0; i < 4; i++)
@@ -286,10 +313,15 @@ public static class QuestionScene
             // Beside it, the pair keeps clear of the button's right border at every text size.
             c.marks[i].Position = situation ? new Vector3(x - 52, 0, 0) : new Vector3(x, -13, 0);
             var word = c.markWords[i];
-            word.Box = situation ? new Vector2(MarkW - 24, SideAnswerH - 8) : new Vector2(MarkW, 26);
             // Beside the icon the word starts at its right; under it, it stands centred.
-            word.Align = situation ? TextAlign.Left : TextAlign.Center;
-            word.Owner.Position = situation ? new Vector3(MarkIcon / 2 + MarkGap + word.Box.X / 2, 0, 0) : new Vector3(0, 30, 0);
+            if (situation)
+            {
+                WordBeside(word, SideAnswerH);
+                continue;
+            }
+            word.Box = new Vector2(MarkW, 26);
+            word.Align = TextAlign.Center;
+            word.Owner.Position = new Vector3(0, 30, 0);
         }
     }
 
@@ -302,18 +334,21 @@ public static class QuestionScene
     {
         ArgumentNullException.ThrowIfNull(c);
         var card = c.fondopregunta;
-        card.Position = situation ? new Vector3(SideX, 152, 0) : new Vector3(640, 180, 0);
-        card.Rect!.Size = situation ? new Vector2(SideW, 104) : new Vector2(1240, 150);
+        // With a larger text the question's box holds three lines at their full size, from the same top.
+        var cardH = situation && c.TextScale > 1 ? LargeQuestionH(c.TextScale) + 8 : 104;
+        card.Position = situation ? new Vector3(SideX, 100 + cardH / 2, 0) : new Vector3(640, 180, 0);
+        card.Rect!.Size = situation ? new Vector2(SideW, cardH) : new Vector2(1240, 150);
         var text = c.textopregunta;
         text.FontSize = situation ? 22 : 26;
         text.Owner.Position = text.Owner.Position with { X = picture && !situation ? TextBesidePicture : 0 };
-        text.Box = situation ? new Vector2(SideW - 36, 96) : new Vector2(picture ? TextWidthBeside : TextWidthAlone, 136);
+        text.Box = situation ? new Vector2(SideW - 36, cardH - 8) : new Vector2(picture ? TextWidthBeside : TextWidthAlone, 136);
+        var answersTop = 100 + cardH + 4;
         SceneObject[] buttons = [c.cmd1, c.cmd2, c.cmd3, c.cmd4];
         TextLabel[] labels = [c.texto1, c.texto2, c.texto3, c.texto4];
         for (var i = 0; i < 4; i++)
         {
             var w = situation ? SideW : AnswerW;
-            buttons[i].Position = situation ? new Vector3(SideX, 240 + i * (SideAnswerH + 6), 0) : new Vector3(PlainPlaces[i].X, PlainPlaces[i].Y, 0);
+            buttons[i].Position = situation ? new Vector3(SideX, answersTop + SideAnswerH / 2 + i * (SideAnswerH + 6), 0) : new Vector3(PlainPlaces[i].X, PlainPlaces[i].Y, 0);
             buttons[i].Rect!.Size = new Vector2(w, situation ? SideAnswerH : AnswerH);
             labels[i].FontSize = situation ? 19 : 22;
             // The plain box is set afresh: a situation question before it leaves its short box behind.
@@ -327,6 +362,9 @@ public static class QuestionScene
         // Beside the question, the picture lengthens with it in a taller window.
         c.vistasituacion.Anchor = situation ? UiAnchor.Stretch : UiAnchor.Edges;
     }
+
+    /// <summary>Three lines of a situation's question at <paramref name="scale"/>, as the text layout measures their ink.</summary>
+    public static float LargeQuestionH(float scale) => MathF.Ceiling(22 * scale * (2 * 1.15f + 1)) + 2;
 
     private static void End(SceneObject canvas, preguntas c, float scale)
     {

@@ -97,6 +97,9 @@ public sealed partial class preguntas : StripController
     /// <summary>The situation the question on screen shows in 3D, or null.</summary>
     public SituationPlay? Situation => card.Play;
 
+    /// <summary>The text size the page was built at.</summary>
+    public float TextScale => Host.TextScale;
+
     /// <summary>"Fuente: " and the source of the question on screen, made when it is shown.</summary>
     private string sourceLine = "";
 
@@ -348,20 +351,8 @@ public sealed partial class preguntas : StripController
 
     private void Mark(int b, SceneObject button, bool right)
     {
-        var word = markWords[b];
-        QuestionScene.Mark(button, marks[b], word, right);
-        if (!vistasituacion.ActiveSelf) return;
-        QuestionScene.EndMarkBeside(button, marks[b], word, keyCaps[b], InkWidth(word));
-    }
-
-    /// <summary>The widest line of a label as drawn; without the font's metrics, about half an em a character.</summary>
-    private float InkWidth(TextLabel l)
-    {
-        if (Host.Text is not { } text) return l.Text.Length * l.FontSize * 0.55f;
-        var widest = 0f;
-        var widths = text.Of(l).Widths;
-        for (var i = 0; i < widths.Count; i++) widest = MathF.Max(widest, widths[i]);
-        return widest;
+        if (vistasituacion.ActiveSelf) QuestionScene.MarkBeside(Host.Text, button, marks[b], markWords[b], keyCaps[b], right);
+        else QuestionScene.Mark(button, marks[b], markWords[b], right);
     }
 
     public void siguiente()

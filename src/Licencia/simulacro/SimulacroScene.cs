@@ -175,6 +175,8 @@ public static class SimulacroScene
         var places = new (float X, float Y)[] { (640 - AnswerW / 2 - 6, 394), (640 + AnswerW / 2 + 6, 394), (640 - AnswerW / 2 - 6, 482), (640 + AnswerW / 2 + 6, 482) };
         var labels = AnswerButtons.Build(b, page, places, AnswerW, AnswerH, [c.boton1, c.boton2, c.boton3, c.boton4]);
         var dots = new SceneObject[4];
+        var rings = new SceneObject[4];
+        var caps = new SceneObject[4];
         for (var i = 0; i < 4; i++)
         {
             // A radio ring beside each option; the chosen one is filled, so the choice shows by shape too.
@@ -182,14 +184,14 @@ public static class SimulacroScene
             l.FontSize = 22;
             l.Box = l.Box with { X = AnswerW - 134 };
             l.Owner.Position = l.Owner.Position with { X = 5 };
-            AnswerButtons.KeyCap(l.Owner.Parent!, i + 1, AnswerW / 2 - 26);
+            caps[i] = AnswerButtons.KeyCap(l.Owner.Parent!, i + 1, AnswerW / 2 - 26);
             var k = Digits(i + 1);
             var button = l.Owner.Parent!;
-            var ring = Deco(Ui.Panel(button, "anillo" + k, -AnswerW / 2 + 34, 0, 30, 30, Palette.BlueOf(t), 15));
+            var ring = rings[i] = Deco(Ui.Panel(button, "anillo" + k, -AnswerW / 2 + 34, 0, 30, 30, Palette.BlueOf(t), 15));
             Deco(Ui.Panel(ring, "hueco" + k, 0, 0, 22, 22, QuestionScene.AnswerFillOf(t), 11));
             dots[i] = Deco(Ui.Panel(ring, "elegida" + k, 0, 0, 14, 14, Palette.BlueOf(t), 7));
         }
-        (c.answerTexts, c.answerDots) = (labels, dots);
+        (c.answerTexts, c.answerDots, c.answerRings, c.answerKeys) = (labels, dots, rings, caps);
         // A situation is drawn in 3D at the left, as in the practice round, beside the question and a column of answers.
         var v = QuestionScene.SituationView;
         c.card = SituationCard.Build(page, "", v.X, SituationY, v.W, v.H, c.vernuevo, scale: b.Host.TextScale);
@@ -224,26 +226,32 @@ public static class SimulacroScene
     {
         ArgumentNullException.ThrowIfNull(c);
         var card = c.fondopregunta;
-        card.Position = situation ? new Vector3(SideX, 240, 0) : new Vector3(640, 268, 0);
-        card.Rect!.Size = situation ? new Vector2(SideW, 92) : new Vector2(1240, 150);
+        // With a larger text the question's box holds three lines at their full size, from the same top,
+        // and the answers close up a little so the last one stays above the buttons.
+        var large = situation && c.TextScale > 1;
+        var cardH = large ? QuestionScene.LargeQuestionH(c.TextScale) + 8 : 92;
+        var gap = large ? 4 : 6;
+        card.Position = situation ? new Vector3(SideX, 194 + cardH / 2, 0) : new Vector3(640, 268, 0);
+        card.Rect!.Size = situation ? new Vector2(SideW, cardH) : new Vector2(1240, 150);
         var text = c.textopregunta;
         text.FontSize = situation ? 22 : 26;
         text.Owner.Position = text.Owner.Position with { X = sign && !situation ? QuestionScene.TextBesidePicture : 0 };
-        text.Box = situation ? new Vector2(SideW - 36, 84) : new Vector2(sign ? QuestionScene.TextWidthBeside : QuestionScene.TextWidthAlone, 136);
+        text.Box = situation ? new Vector2(SideW - 36, cardH - 8) : new Vector2(sign ? QuestionScene.TextWidthBeside : QuestionScene.TextWidthAlone, 136);
+        var answersTop = large ? 194 + cardH + gap : 318 - SideAnswerH / 2;
         SceneObject[] buttons = [c.cmd1, c.cmd2, c.cmd3, c.cmd4];
         for (var i = 0; i < 4; i++)
         {
             var w = situation ? SideW : AnswerW;
             var b = buttons[i];
-            b.Position = situation ? new Vector3(SideX, 318 + i * (SideAnswerH + 6), 0) : new Vector3(PlainPlaces[i].X, PlainPlaces[i].Y, 0);
+            b.Position = situation ? new Vector3(SideX, answersTop + SideAnswerH / 2 + i * (SideAnswerH + gap), 0) : new Vector3(PlainPlaces[i].X, PlainPlaces[i].Y, 0);
             b.Rect!.Size = new Vector2(w, situation ? SideAnswerH : AnswerH);
             var label = c.answerTexts[i];
             label.FontSize = situation ? 19 : 22;
             label.Box = new Vector2(w - 134, situation ? SideAnswerH - 4 : AnswerH - 8);
-            var k = Digits(i + 1);
-            var ring = b.Child("anillo" + k);
+            // The ring and the key cap built with the page keep to the button's ends at its width.
+            var ring = c.answerRings[i];
             ring.Position = ring.Position with { X = -w / 2 + 34 };
-            var cap = b.Child("tecla" + k);
+            var cap = c.answerKeys[i];
             cap.Position = cap.Position with { X = w / 2 - 26 };
         }
         // Beside the question, the picture lengthens with it in a taller window.

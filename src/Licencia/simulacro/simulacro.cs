@@ -58,6 +58,8 @@ public sealed class simulacro : StripController
     public TextLabel textomarcar = null!;
     public TextLabel[] answerTexts = [];
     public SceneObject[] answerDots = [];
+    public SceneObject[] answerRings = [];
+    public SceneObject[] answerKeys = [];
     public SceneObject[] cells = [];
     public TextLabel[] cellTexts = [];
     public SceneObject[] cellBars = [];
@@ -125,6 +127,9 @@ public sealed class simulacro : StripController
 
     /// <summary>The situation the question on screen shows in 3D, still until the end; or null.</summary>
     public SituationPlay? Situation => card.Play;
+
+    /// <summary>The text size the page was built at.</summary>
+    public float TextScale => Host.TextScale;
 
     /// <summary>
     /// The seed a question's situation is drawn from: one per simulacro, kept with it, so a question

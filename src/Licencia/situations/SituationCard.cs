@@ -79,7 +79,9 @@ public sealed class SituationCard
         button.Button!.Bind(again);
         // Across from "Ver de nuevo", on the same row at the view's top.
         var captionW = (220 + 20 * textSize / 19) * MathF.Max(1, scale);
-        var caption = ReplayCaption.Build(view, "textofase" + suffix, -w / 2 + 8 + captionW / 2, -h / 2 + 32, captionW, MathF.Round(textSize * MathF.Max(1, scale) * 1.6f + 12), textSize * MathF.Max(1, scale));
+        // Where both do not fit side by side, the caption takes the row under the button.
+        var captionY = captionW + buttonW + 24 > w ? -h / 2 + 32 + 56 : -h / 2 + 32;
+        var caption = ReplayCaption.Build(view, "textofase" + suffix, -w / 2 + 8 + captionW / 2, captionY, captionW, MathF.Round(textSize * MathF.Max(1, scale) * 1.6f + 12), textSize * MathF.Max(1, scale));
         view.Hide();
         // Below the row of "Ver de nuevo" and above the rule's bar, with a little room to spare.
         var open = (0.03f, (32 + 24 + 6) / h, 0.97f, 1 - (barH + 6) / h);

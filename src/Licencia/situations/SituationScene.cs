@@ -59,6 +59,7 @@ public static class SituationScene
         var buttons = new List<SceneObject>();
         var marks = new List<SceneObject>();
         var words = new List<TextLabel>();
+        var caps = new List<SceneObject>();
         Action[] handlers = [c.opcion1, c.opcion2, c.opcion3, c.opcion4];
         for (var k = 0; k < staged.Options.Length; k++)
         {
@@ -70,9 +71,15 @@ public static class SituationScene
             var label = btn.Descendant("textoopcion" + n)!.Label!;
             label.Box = label.Box with { X = OptionW - 84 - MarkW };
             label.Owner.Position = label.Owner.Position with { X = -6 - MarkW / 2 + 18 };
+            // The number key that answers with this option, as on the practice round's answers.
+            caps.Add(AnswerButtons.KeyCap(btn, k + 1, -OptionW / 2 + 26));
             var mark = Ui.Image(btn, "marcaopcion" + n, OptionW / 2 - 8 - MarkW / 2 - 44, 0, 30, 30, "icons/bien");
             mark.Rect!.Raycast = false;
-            words.Add(Ui.Label(mark, "marcaopciontexto" + n, 62, 0, MarkW - 24, OptionH - 8, "", 16, t.Text, bold: true));
+            var word = Ui.Label(mark, "marcaopciontexto" + n, 0, 0, MarkW - 24, OptionH - 8, "", 16, t.Text, bold: true);
+            // One word: with a larger text it grows only as far as its column is wide.
+            word.Wrap = false;
+            questions.QuestionScene.WordBeside(word, OptionH);
+            words.Add(word);
             mark.Hide();
             marks.Add(mark);
             buttons.Add(btn);
@@ -81,6 +88,7 @@ public static class SituationScene
         c.options = [.. buttons];
         c.marks = [.. marks];
         c.markWords = [.. words];
+        c.keyCaps = [.. caps];
 
         // Wider with a larger text, between the question's panel and the strip.
         var again = Ui.Button(canvas, "cmdvernuevo", 1000, 46, 200 + 180 * (MathF.Max(1, b.Host.TextScale) - 1), 58, Again, ButtonStyle.Secondary, "icons/reintentar", textSize: 21);

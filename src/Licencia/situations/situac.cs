@@ -25,6 +25,7 @@ public sealed class situac : StripController
     public SceneObject[] options = [];
     public SceneObject[] marks = [];
     public TextLabel[] markWords = [];
+    public SceneObject[] keyCaps = [];
     public ReplayCaption fase = null!;
     private SceneObject regla = null!;
     private SceneObject vernuevoboton = null!;
@@ -66,8 +67,8 @@ public sealed class situac : StripController
         // As in a practice round: the right option says so, and a wrong choice too.
         for (var i = 0; i < options.Length; i++)
         {
-            if (i == Staged.Verdict.Answer) questions.QuestionScene.Mark(options[i], marks[i], markWords[i], true);
-            else if (i == k) questions.QuestionScene.Mark(options[i], marks[i], markWords[i], false);
+            if (i == Staged.Verdict.Answer) questions.QuestionScene.MarkBeside(Host.Text, options[i], marks[i], markWords[i], keyCaps[i], true);
+            else if (i == k) questions.QuestionScene.MarkBeside(Host.Text, options[i], marks[i], markWords[i], keyCaps[i], false);
             else questions.QuestionScene.Unmark(options[i], marks[i]);
         }
         Play.Answer(k, right);

@@ -7,7 +7,7 @@ using Licencia.questions;
 
 namespace Licencia.Tests.Questions;
 
-/// <summary>At 150 % the practice round's answers keep the size their own button gives them whatever came before, and the right-or-wrong mark stays inside its button, keeping the key cap's margin beside a short answer at every size.</summary>
+/// <summary>At 150 % the practice round's answers keep the size their own button gives them whatever came before, and the right-or-wrong mark stays inside its button, keeping the key cap's margin beside a short answer, there and in the situation viewer, at every size.</summary>
 public sealed class LargeTextRoundTests
 {
     private static SceneHost Host(int seed, ProgressStore store, int size)
@@ -53,6 +53,23 @@ public sealed class LargeTextRoundTests
         return (left, left + width);
     }
 
+    /// <summary>Asserts that each shown mark's word ends as far from its button's right border as the button's key cap starts from its left one; returns how many it checked.</summary>
+    private static int AssertKeyCapMargin(SceneHost host, SceneObject[] buttons, SceneObject[] marks, TextLabel[] words, string where)
+    {
+        var checkedMarks = 0;
+        for (var i = 0; i < buttons.Length; i++)
+        {
+            if (!marks[i].ShownInHierarchy) continue;
+            var (bl, _, br, _) = OnScreen.Rect(buttons[i]);
+            var (capLeft, _, _, _) = OnScreen.Rect(buttons[i].Descendant("tecla" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture))!);
+            var (_, inkRight) = Ink(host, words[i]);
+            Assert.True(MathF.Abs((br - inkRight) - (capLeft - bl)) <= 1,
+                $"{where}: \"{words[i].Text}\" ends {br - inkRight:0.0} from the right border, the key cap starts {capLeft - bl:0.0} from the left");
+            checkedMarks++;
+        }
+        return checkedMarks;
+    }
+
     [Theory]
     [InlineData(100)]
     [InlineData(125)]
@@ -68,22 +85,45 @@ public sealed class LargeTextRoundTests
             Assert.Equal(PressResult.Pressed, host.PressAnswerAt(wrong));
             host.Layout();
             if (situations.SituationCard.Template(q) != null)
-            {
-                SceneObject[] buttons = [c.cmd1, c.cmd2, c.cmd3, c.cmd4];
-                for (var i = 0; i < 4; i++)
-                {
-                    if (!c.marks[i].ShownInHierarchy) continue;
-                    var (bl, _, br, _) = OnScreen.Rect(buttons[i]);
-                    var (capLeft, _, _, _) = OnScreen.Rect(buttons[i].Descendant("tecla" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture))!);
-                    var (_, inkRight) = Ink(host, c.markWords[i]);
-                    Assert.True(MathF.Abs((br - inkRight) - (capLeft - bl)) <= 1,
-                        $"at {size} %: \"{c.markWords[i].Text}\" ends {br - inkRight:0.0} from the right border, the key cap starts {capLeft - bl:0.0} from the left");
-                    checkedMarks++;
-                }
-            }
+                checkedMarks += AssertKeyCapMargin(host, [c.cmd1, c.cmd2, c.cmd3, c.cmd4], c.marks, c.markWords, $"at {size} %");
             host.PressEnter();
         }
         Assert.True(checkedMarks >= 4, $"{checkedMarks} marks beside short answers");
+    }
+
+    public static TheoryData<int, string> ViewerCases()
+    {
+        var cases = new TheoryData<int, string>();
+        foreach (var size in new[] { 100, 125, 150 })
+        {
+            foreach (var t in situations.SituationTemplates.All) cases.Add(size, t.Name);
+        }
+        return cases;
+    }
+
+    [Theory]
+    [MemberData(nameof(ViewerCases))]
+    public void In_the_situation_viewer_the_mark_s_word_keeps_the_key_cap_s_margin_too(int size, string template)
+    {
+        var host = Host(7, ProgressStore.InMemory(), size);
+        host.Services.Get<situations.SituationCursor>().Show(template);
+        host.Load(situations.SituationScene.Name);
+        var c = host.Controller<situations.situac>();
+        var right = c.Staged.Verdict.Answer;
+        // A wrong choice marks two options, each with a word of its own length.
+        var wrong = Enumerable.Range(0, c.options.Length).First(k => k != right);
+        host.Click("cmdopcion" + (wrong + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        host.Layout();
+        var where = $"{template} at {size} %";
+        Assert.Equal(2, AssertKeyCapMargin(host, c.options, c.marks, c.markWords, where));
+        for (var i = 0; i < c.options.Length; i++)
+        {
+            if (!c.marks[i].ShownInHierarchy) continue;
+            Assert.Single(host.Text!.Of(c.markWords[i]).Lines);
+            var (_, _, iconRight, _) = OnScreen.Rect(c.marks[i]);
+            var (inkLeft, _) = Ink(host, c.markWords[i]);
+            Assert.True(inkLeft >= iconRight, $"{where}: \"{c.markWords[i].Text}\" starts at {inkLeft:0}, under its icon ending at {iconRight:0}");
+        }
     }
 
     [Fact]

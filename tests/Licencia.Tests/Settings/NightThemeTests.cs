@@ -354,33 +354,42 @@ public sealed class NightThemeTests : IDisposable
     }
 
     /// <summary>
-    /// Every button in a scene's primary blue at night (a page's way on, an icon button, a chosen
-    /// option): its face against the card or page under it, its caption and icon against the face.
+    /// Every filled button of every scene in both themes (a page's way on, an icon button, a chosen
+    /// option, a red or green one: any face not the plain one), shown or waiting in a hidden panel: its
+    /// face against the card or page under it, its caption and icon against the face.
     /// </summary>
-    [Fact]
-    public void At_night_every_primary_button_of_every_scene_stands_out_and_its_caption_reads()
+    [Theory]
+    [MemberData(nameof(Themes))]
+    public void Every_filled_button_of_every_scene_stands_out_and_its_caption_reads(string theme)
     {
-        File.WriteAllText(scratch["settings.json"], "{\"tema\":1}");
         var problems = new List<string>();
-        var seen = 0;
+        var faces = new HashSet<Rgba>();
         foreach (var scene in SceneCatalog.Names)
         {
-            var s = Start(scene).Scene!;
-            foreach (var b in s.All().Where(o => o.Button != null && o.Rect != null && o.Rect.Fill == Palette.Night.Primary))
+            Check(StartIn(theme, scene).Scene!, scene);
+        }
+        var t = Palette.For(theme == "noche");
+        foreach (var style in new[] { ButtonStyle.Primary, ButtonStyle.Danger, ButtonStyle.Success })
+        {
+            Assert.Contains(Ui.Colours(style, t).Fill, faces);
+        }
+        Assert.True(problems.Count == 0, string.Join("; ", problems));
+
+        void Check(Scene s, string where)
+        {
+            foreach (var b in s.All().Where(o => o.Button != null && o.Rect is { Texture: null, Fill.A: >= 1 } r && r.Fill != o.Theme.Face))
             {
-                seen++;
                 var face = b.Rect!.Fill;
+                faces.Add(face);
                 var under = Beneath(b);
-                if (Contrast(face, under) < 3) problems.Add($"{scene}/{b.Name} on its card {Contrast(face, under):F2}:1");
+                if (Contrast(face, under) < 3) problems.Add($"{where}/{b.Name} on its card {Contrast(face, under):F2}:1");
                 foreach (var child in b.Children)
                 {
-                    if (child.Label is { } l && Contrast(l.Color, face) < 4.5) problems.Add($"{scene}/{child.Name} on its button {Contrast(l.Color, face):F2}:1");
-                    if (child.Label == null && child.Rect is { Texture: not null } icon && Contrast(icon.Tint, face) < 3) problems.Add($"{scene}/{child.Name} (icon) on its button {Contrast(icon.Tint, face):F2}:1");
+                    if (child.Label is { } l && l.Text.Length > 0 && Contrast(l.Color, face) < 4.5) problems.Add($"{where}/{child.Name} on its button {Contrast(l.Color, face):F2}:1");
+                    if (child.Label == null && child.Rect is { Texture: not null } icon && Contrast(icon.Tint, face) < 3) problems.Add($"{where}/{child.Name} (icon) on its button {Contrast(icon.Tint, face):F2}:1");
                 }
             }
         }
-        Assert.True(seen > 20, $"only {seen} primary buttons found");
-        Assert.True(problems.Count == 0, string.Join("; ", problems));
     }
 
     /// <summary>The scenes that hold a scroll view.</summary>
