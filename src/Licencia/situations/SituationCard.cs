@@ -18,8 +18,9 @@ public sealed class SituationCard
     private readonly int[] options = new int[4];
     private readonly UiTheme theme;
 
-    private SituationCard(SceneObject panel, TextLabel rule, SceneObject again, ReplayCaption caption)
+    private SituationCard(SceneObject panel, TextLabel rule, SceneObject again, ReplayCaption caption, (float, float, float, float) open)
     {
+        Open = open;
         Caption = caption;
         theme = panel.Theme;
         Panel = panel;
@@ -28,6 +29,9 @@ public sealed class SituationCard
         RuleBar = rule.Owner.Parent!;
         AgainButton = again;
     }
+
+    /// <summary>The part of the view no bar or button covers, in fractions of its width and height from the top left: where the picture frames what the question is about.</summary>
+    public (float Left, float Top, float Right, float Bottom) Open { get; }
 
     /// <summary>The panel that holds the view; shown only while a situation is.</summary>
     public SceneObject Panel { get; }
@@ -79,7 +83,9 @@ public sealed class SituationCard
         var captionY = captionW + buttonW + 24 > w ? -h / 2 + 32 + 56 : -h / 2 + 32;
         var caption = ReplayCaption.Build(view, "textofase" + suffix, -w / 2 + 8 + captionW / 2, captionY, captionW, MathF.Round(textSize * MathF.Max(1, scale) * 1.6f + 12), textSize * MathF.Max(1, scale));
         view.Hide();
-        return new SituationCard(view, rule, button, caption);
+        // Below the row of "Ver de nuevo" and above the rule's bar, with a little room to spare.
+        var open = (0.03f, (32 + 24 + 6) / h, 0.97f, 1 - (barH + 6) / h);
+        return new SituationCard(view, rule, button, caption, open);
     }
 
     /// <summary>
@@ -96,8 +102,8 @@ public sealed class SituationCard
             return false;
         }
         var staged = Situations.Stage(name, seed);
-        Play = SituationScene.Show(scene, View, staged);
-        Play.Warm();
+        Stage(scene, staged);
+        Play!.Warm();
         for (var k = 0; k < options.Length; k++) options[k] = k < q.Options.Count ? SituationPhrases.Option(staged.Drawn, q.Options[k]) : SituationPhrases.None;
         Rule.SetText("");
         RuleBar.Hide();
@@ -105,6 +111,13 @@ public sealed class SituationCard
         Caption.Follow(null);
         Panel.Show();
         return true;
+    }
+
+    /// <summary>Draws a staged situation in the view, framed to its open part, in place of what it showed.</summary>
+    public SituationPlay Stage(Scene scene, Staged staged)
+    {
+        Play = SituationScene.Show(scene, View, staged, Open);
+        return Play;
     }
 
     /// <summary>Takes the situation away and hides the view.</summary>

@@ -116,21 +116,23 @@ public static class SituationScene
     /// the lamps, and a camera. With a view, every root goes into it (a picture inside a card) and the
     /// view takes the draw's daylight or dusk; without, they are the scene's own world.
     /// </summary>
-    public static SituationPlay World(Scene b, Staged staged, WorldView? view)
+    public static SituationPlay World(Scene b, Staged staged, WorldView? view, (float Left, float Top, float Right, float Bottom)? open = null)
     {
         ArgumentNullException.ThrowIfNull(b);
         ArgumentNullException.ThrowIfNull(staged);
         var d = staged.Drawn;
-        var w = new Roots(b, view);
+        // A card frames its smaller picture on its own, tighter and through a longer lens.
+        var (eye, target) = view != null ? SituationDraw.CardFrame(d, open ?? (0.03f, 0.03f, 0.97f, 0.97f)) : (d.Eye, d.Target);
+        var w = new Roots(b, view, eye);
         var play = new SituationPlay(staged);
         Roads(w, d, play);
         foreach (var a in d.Actors) play.Players[a.Name] = ActorObject(w, play, staged, a);
         var cam = w.Root("camara");
         // Framed to the canvas: a taller window shows more above and below, so the rule's line and the
         // options, which keep their place on the canvas, still leave the road users clear.
-        cam.Camera = new CameraRig { Fov = SituationDraw.Fov, FramedToCanvas = true };
-        cam.Position = d.Eye;
-        cam.Rotation = CameraRig.LookAngles(d.Eye, d.Target);
+        cam.Camera = new CameraRig { Fov = view != null ? SituationDraw.CardFov(d.Road) : SituationDraw.Fov, FramedToCanvas = true };
+        cam.Position = eye;
+        cam.Rotation = CameraRig.LookAngles(eye, target);
         play.Camera = cam;
         var dusk = d.Dusk || Palette.IsNight(b.Theme);
         if (view != null)
@@ -150,12 +152,12 @@ public static class SituationScene
     }
 
     /// <summary>Puts a staged situation into a card's view in place of the one it showed.</summary>
-    public static SituationPlay Show(Scene scene, WorldView view, Staged staged)
+    public static SituationPlay Show(Scene scene, WorldView view, Staged staged, (float Left, float Top, float Right, float Bottom) open)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(view);
         Clear(scene, view);
-        return World(scene, staged, view);
+        return World(scene, staged, view, open);
     }
 
     /// <summary>Takes a card's situation away.</summary>
@@ -169,8 +171,11 @@ public static class SituationScene
     }
 
     /// <summary>Where the situation's roots go: the scene, or a view inside a card.</summary>
-    private sealed class Roots(Scene b, WorldView? view)
+    private sealed class Roots(Scene b, WorldView? view, Vector3 eye)
     {
+        /// <summary>Where the picture's camera stands.</summary>
+        public Vector3 Eye => eye;
+
         public List<SceneObject> Made { get; } = [];
 
         /// <summary>Drawn in a card's small picture, not over the whole window.</summary>
@@ -206,7 +211,8 @@ public static class SituationScene
             Town.RowX(surroundings, dice, -80, -o, -40, -o, 7, 14);
             Town.RowX(surroundings, dice, o, 80, -40, -o, 7, 14);
             // No street trees where the camera looks from behind the learner's car: they would hide the light.
-            if (d.Ask.IsOrder()) foreach (var s in new[] { -1f, 1f }) Town.TreesZ(surroundings, dice, s * (o - 1.9f), o + 2, 40, 8);
+            // Nor in a card, whose lower camera would look at the junction through them.
+            if (d.Ask.IsOrder() && !b.InCard) foreach (var s in new[] { -1f, 1f }) Town.TreesZ(surroundings, dice, s * (o - 1.9f), o + 2, 40, 8);
         }
         else if (d.Road == Road.Roundabout)
         {
@@ -251,9 +257,9 @@ public static class SituationScene
             n++;
             var asset = s.Kind == SignKind.Pare ? SignManifest.PuzzleStop : SignManifest.PuzzleYield;
             // In a card the plate grows so that it still reads, its foot kept where a street's plate has it.
-            var size = b.InCard ? SituationDraw.CardPlateSize(s, d.Eye) : SituationDraw.PlateSide;
+            var size = b.InCard ? SituationDraw.CardPlateSize(s, b.Eye, SituationDraw.CardFov(d.Road)) : SituationDraw.PlateSide;
             b.Root("senal" + n.ToString(CultureInfo.InvariantCulture)).Model = Crossroads.SignWithMarking(s.At, s.Yaw, s.Marking, asset, s.Kind == SignKind.Pare,
-                size, SituationDraw.PlateYaw(s, d.Eye), 2.4f + (size - SituationDraw.PlateSide) / 2);
+                size, SituationDraw.PlateYaw(s, b.Eye), 2.4f + (size - SituationDraw.PlateSide) / 2);
         }
         foreach (var p in d.Places) Place(b, p);
         if (d.Variant.Light is { } lamp) play.Flashing = TrafficLight(b, d, lamp);
