@@ -135,14 +135,15 @@ public static class Palette
     public static Rgba Under(SceneObject o)
     {
         ArgumentNullException.ThrowIfNull(o);
-        var fills = new List<Rgba>();
-        for (var p = o.Parent; p != null; p = p.Parent)
-        {
-            if (p.Rect is { } r && r.Texture == null && r.Fill.A > 0) fills.Add(r.Fill);
-        }
-        var under = BackdropOf(o.Theme);
-        for (var i = fills.Count - 1; i >= 0; i--) under = Over(fills[i], under);
-        return under;
+        return Beneath(o.Parent, BackdropOf(o.Theme));
+    }
+
+    // From the root down, without a list: a simulacro's answer repaints its strip cell's badge through here.
+    private static Rgba Beneath(SceneObject? p, Rgba backdrop)
+    {
+        if (p == null) return backdrop;
+        var under = Beneath(p.Parent, backdrop);
+        return p.Rect is { } r && r.Texture == null && r.Fill.A > 0 ? Over(r.Fill, under) : under;
     }
 
     // Shapes and icons are told apart from what they sit on at this ratio.
