@@ -320,6 +320,8 @@ internal sealed class BenchmarkTour(SceneHost host, Driver driver, BenchmarkRepo
                     WaitFor(scene, 10);
                     return;
                 }
+                // At a larger text the home page's tiles scroll: bring the tile into view, as a learner would.
+                if (host.FocusableButtons().FirstOrDefault(x => Bound(x, q)) is { } away) Ui.Reveal(away);
                 Step();
             }
             // A learning section or page may cover the main page: step back towards it.
