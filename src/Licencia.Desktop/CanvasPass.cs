@@ -15,6 +15,44 @@ internal sealed class CanvasPass(TextRenderer text, TextureCache textures)
     private float scale = 1;
     private Vector2 origin;
     private readonly List<Rectangle> covered = new(16);
+    private Shader flat;
+    private bool flatReady, flatOn;
+
+    /// <summary>
+    /// Makes the shader for fills without a picture and draws with it once, into the back buffer before
+    /// it is cleared: a software renderer compiles a shading path the first time it runs. Needs the GL
+    /// context; until then every fill goes through raylib's textured shader (same picture, dearer pixels).
+    /// </summary>
+    public void LoadFlat()
+    {
+        if (flatReady) return;
+        flat = Raylib.LoadShaderFromMemory(ShaderSources.FlatVertex, ShaderSources.FlatFragment);
+        flatReady = flat.Id != 0 && flat.Id != Rlgl.GetShaderIdDefault();
+        if (!flatReady) return;
+        Flat(true);
+        Raylib.DrawRectangle(0, 0, 1, 1, Color.White);
+        Flat(false);
+    }
+
+    /// <summary>
+    /// Fills and lines read no picture, so they skip the texture read of raylib's shader (a plain white
+    /// texel, so the colour is the same); text and pictures switch back. Each switch draws what was batched.
+    /// </summary>
+    public void Flat(bool on)
+    {
+        if (on == flatOn || !flatReady) return;
+        if (on) Raylib.BeginShaderMode(flat);
+        else Raylib.EndShaderMode();
+        flatOn = on;
+    }
+
+    public void UnloadFlat()
+    {
+        if (!flatReady) return;
+        Flat(false);
+        Raylib.UnloadShader(flat);
+        flatReady = false;
+    }
 
     /// <summary>Draws a 3D view into a window rectangle, showing only its part in the second (its clip), in its place in the canvas order (set by the renderer).</summary>
     public Action<WorldView, Rectangle, Rectangle>? DrawView { get; set; }
@@ -47,6 +85,7 @@ internal sealed class CanvasPass(TextRenderer text, TextureCache textures)
             for (var i = 0; i < roots.Count; i++) DrawUi(roots[i], Vector2.Zero, 1f, in ui);
         }
         DrawUi(host.Ads.OverlayRoot, Vector2.Zero, 1f, in ui);
+        Flat(true);
         if (ui.Focus is { } f && f.ShownInHierarchy) DrawFocus(f);
         // Without a 3D view, bars beyond the shapes the canvas is laid out for keep its edges clean.
         var (vl, vt, _, _) = Ui.Visible(w, h);
@@ -66,6 +105,7 @@ internal sealed class CanvasPass(TextRenderer text, TextureCache textures)
                 Raylib.DrawRectangle(0, h - oy, w, oy + 1, bar);
             }
         }
+        Flat(false);
     }
 
     /// <summary>
@@ -116,12 +156,17 @@ internal sealed class CanvasPass(TextRenderer text, TextureCache textures)
             var shown = clipDepth > 0 ? Intersect(rect, clip) : rect;
             if (shown.Width >= 1 && shown.Height >= 1)
             {
+                Flat(false);
                 DrawView(view, rect, shown);
                 // The view ends the scissor it drew under: the scroll view's clip comes back for the rest of its content.
                 if (clipDepth > 0) Raylib.BeginScissorMode((int)clip.X, (int)clip.Y, (int)clip.Width, (int)clip.Height);
             }
         }
-        if (o.Label is { } label && layout != null) text.Draw(LabelLook.Of(label), layout.Of(label), pos, scale, origin, alpha);
+        if (o.Label is { } label && layout != null)
+        {
+            Flat(false);
+            text.Draw(LabelLook.Of(label), layout.Of(label), pos, scale, origin, alpha);
+        }
         if (o.Line is { } line) DrawLine(LineLook.Of(line), line.Points, pos, alpha);
         var children = o.Children;
         if (o.ScrollView != null && o.Rect != null)
@@ -175,6 +220,7 @@ internal sealed class CanvasPass(TextRenderer text, TextureCache textures)
         var clear = Renderer.ToColor(sv.FadeColor.WithAlpha(0));
         var x = (int)MathF.Floor(origin.X + (pos.X - size.X / 2) * scale);
         var w = (int)MathF.Ceiling(size.X * scale) + 1;
+        Flat(true);
         if (top > 0)
         {
             var y = (int)MathF.Floor(origin.Y + (pos.Y - size.Y / 2) * scale);
@@ -232,6 +278,7 @@ internal sealed class CanvasPass(TextRenderer text, TextureCache textures)
         if (fill.A > 0.003f) FillRounded(tl, size, r.Radius, fill.WithAlpha(fill.A * alpha));
         if (r.BorderWidth > 0 && r.Border.A > 0)
         {
+            Flat(true);
             var rect = new Rectangle(origin.X + tl.X * scale, origin.Y + tl.Y * scale, size.X * scale, size.Y * scale);
             var roundness = Roundness(r.Radius, size);
             Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 8, r.BorderWidth * scale, Renderer.ToColor(r.Border.WithAlpha(r.Border.A * alpha)));
@@ -242,6 +289,7 @@ internal sealed class CanvasPass(TextRenderer text, TextureCache textures)
             var px = MathF.Max(inner.X, inner.Y) * scale;
             if (textures.TryGet(r.Texture, px, out var tex))
             {
+                Flat(false);
                 var aspect = tex.Width / (float)tex.Height;
                 var dw = inner.X;
                 var dh = dw / aspect;
@@ -255,6 +303,7 @@ internal sealed class CanvasPass(TextRenderer text, TextureCache textures)
 
     private void DrawLine(in LineLook line, List<Vector2> pts, Vector2 pos, float alpha)
     {
+        Flat(true);
         var color = Renderer.ToColor(line.Color.WithAlpha(line.Color.A * alpha));
         for (var i = 1; i < pts.Count; i++)
         {
@@ -276,6 +325,7 @@ internal sealed class CanvasPass(TextRenderer text, TextureCache textures)
 
     private void FillRounded(Vector2 tl, Vector2 size, float radius, Rgba color)
     {
+        Flat(true);
         var rect = new Rectangle(origin.X + tl.X * scale, origin.Y + tl.Y * scale, size.X * scale, size.Y * scale);
         if (radius <= 0.5f) Raylib.DrawRectangleRec(rect, Renderer.ToColor(color));
         else Raylib.DrawRectangleRounded(rect, Roundness(radius, size), 10, Renderer.ToColor(color));

@@ -45,7 +45,11 @@ internal sealed class Renderer : IDisposable
 
     public float Scale { get; private set; } = 1;
     public Vector2 Origin { get; private set; }
-    public void Load() => World.Load();
+    public void Load()
+    {
+        World.Load();
+        Canvas.LoadFlat();
+    }
 
     /// <inheritdoc cref="WorldPass.Prepare"/>
     public void Prepare(Scene scene, IReadOnlyList<SceneObject> prototypes) => World.Prepare(scene, prototypes);
@@ -148,7 +152,11 @@ internal sealed class Renderer : IDisposable
         {
             // A 3D view draws its sky behind the world instead, only where nothing else stands.
             if (scene.MainCamera != null && World.Ready) World.Draw(scene, w, h, LastCovered = Canvas.Covered(scene, host.Ads.OverlayRoot));
-            else Raylib.DrawRectangleGradientV(0, 0, w, h, ToColor(scene.SkyTop), ToColor(scene.SkyHorizon));
+            else
+            {
+                Canvas.Flat(true);
+                Raylib.DrawRectangleGradientV(0, 0, w, h, ToColor(scene.SkyTop), ToColor(scene.SkyHorizon));
+            }
         }
         Canvas.Draw(host, in ui, w, h);
     }
@@ -156,5 +164,9 @@ internal sealed class Renderer : IDisposable
     public static Color ToColor(Rgba c) =>
         new((byte)(Math.Clamp(c.R, 0, 1) * 255), (byte)(Math.Clamp(c.G, 0, 1) * 255), (byte)(Math.Clamp(c.B, 0, 1) * 255), (byte)(Math.Clamp(c.A, 0, 1) * 255));
 
-    public void Dispose() => World.Dispose();
+    public void Dispose()
+    {
+        Canvas.UnloadFlat();
+        World.Dispose();
+    }
 }
