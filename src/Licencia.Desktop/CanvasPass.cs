@@ -245,6 +245,9 @@ internal sealed class CanvasPass(TextRenderer text, TextureCache textures)
         FillRounded(new Vector2(x, t.Top + dy), new Vector2(8, t.Height), 4, theme.ScrollThumb.WithAlpha(theme.ScrollThumb.A * alpha));
     }
 
+    /// <summary>A panel at least this opaque draws only the edge of its shadow.</summary>
+    internal const float HidesShadow = 0.95f;
+
     private void DrawRect(SceneObject o, in RectLook r, Vector2 center, float alpha, in UiState ui)
     {
         var size = r.Size * new Vector2(o.Scale.X, o.Scale.Y);
@@ -261,10 +264,11 @@ internal sealed class CanvasPass(TextRenderer text, TextureCache textures)
         if (r.Shadow && fill.A > 0.05f)
         {
             var shadow = new Rgba(0.05f, 0.1f, 0.18f, 0.18f * alpha * fill.A);
-            if (clipDepth == 0 && fill.A * alpha >= 0.999f)
+            if (clipDepth == 0 && fill.A * alpha >= HidesShadow)
             {
                 // An opaque panel hides all of its shadow but the band along its bottom edge and corners:
-                // only that band is blended.
+                // only that band is blended. Under a card at 96 % the rest would show through by under
+                // 1 % (about one colour level), not worth shading the whole card a second time.
                 var bottom = tl.Y + size.Y;
                 var rad = MathF.Min(r.Radius, MathF.Min(size.X, size.Y) / 2);
                 var y0 = (int)MathF.Floor(origin.Y + (bottom - rad) * scale) - 1;
