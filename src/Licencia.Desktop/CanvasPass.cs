@@ -9,50 +9,15 @@ namespace Licencia.Desktop;
 /// box, the focus ring, and bars beside a canvas that does not fill the window. It reads the host's
 /// text layout and each component's look, and writes nothing back.
 /// </summary>
-internal sealed class CanvasPass(TextRenderer text, TextureCache textures)
+internal sealed class CanvasPass(TextRenderer text, TextureCache textures, FlatShading flat)
 {
     private TextLayout? layout;
     private float scale = 1;
     private Vector2 origin;
     private readonly List<Rectangle> covered = new(16);
-    private Shader flat;
-    private bool flatReady, flatOn;
 
-    /// <summary>
-    /// Makes the shader for fills without a picture and draws with it once, into the back buffer before
-    /// it is cleared: a software renderer compiles a shading path the first time it runs. Needs the GL
-    /// context; until then every fill goes through raylib's textured shader (same picture, dearer pixels).
-    /// </summary>
-    public void LoadFlat()
-    {
-        if (flatReady) return;
-        flat = Raylib.LoadShaderFromMemory(ShaderSources.FlatVertex, ShaderSources.FlatFragment);
-        flatReady = flat.Id != 0 && flat.Id != Rlgl.GetShaderIdDefault();
-        if (!flatReady) return;
-        Flat(true);
-        Raylib.DrawRectangle(0, 0, 1, 1, Color.White);
-        Flat(false);
-    }
-
-    /// <summary>
-    /// Fills and lines read no picture, so they skip the texture read of raylib's shader (a plain white
-    /// texel, so the colour is the same); text and pictures switch back. Each switch draws what was batched.
-    /// </summary>
-    public void Flat(bool on)
-    {
-        if (on == flatOn || !flatReady) return;
-        if (on) Raylib.BeginShaderMode(flat);
-        else Raylib.EndShaderMode();
-        flatOn = on;
-    }
-
-    public void UnloadFlat()
-    {
-        if (!flatReady) return;
-        Flat(false);
-        Raylib.UnloadShader(flat);
-        flatReady = false;
-    }
+    /// <inheritdoc cref="FlatShading.Use"/>
+    public void Flat(bool on) => flat.Use(on);
 
     /// <summary>Draws a 3D view into a window rectangle, showing only its part in the second (its clip), in its place in the canvas order (set by the renderer).</summary>
     public Action<WorldView, Rectangle, Rectangle>? DrawView { get; set; }

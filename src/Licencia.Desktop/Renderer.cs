@@ -18,12 +18,13 @@ internal struct UiState
 internal sealed class Renderer : IDisposable
 {
     private readonly TextureCache textures;
+    private readonly FlatShading flat = new();
 
     public Renderer(TextRenderer text, TextureCache textures)
     {
         this.textures = textures;
-        World = new WorldPass(textures);
-        Canvas = new CanvasPass(text, textures);
+        World = new WorldPass(textures, flat);
+        Canvas = new CanvasPass(text, textures, flat);
         Canvas.DrawView = (view, rect, clip) =>
         {
             if (viewScene == null) return;
@@ -48,7 +49,7 @@ internal sealed class Renderer : IDisposable
     public void Load()
     {
         World.Load();
-        Canvas.LoadFlat();
+        flat.Load();
     }
 
     /// <inheritdoc cref="WorldPass.Prepare"/>
@@ -166,7 +167,7 @@ internal sealed class Renderer : IDisposable
 
     public void Dispose()
     {
-        Canvas.UnloadFlat();
+        flat.Unload();
         World.Dispose();
     }
 }
