@@ -114,7 +114,7 @@ internal sealed class CanvasPass(TextRenderer text, TextureCache textures, FlatS
         if (o.Rect is { } r) DrawRect(o, RectLook.Of(r), pos, alpha, in ui);
         if (o.View is { } view && o.Rect is { } vr && DrawView != null && alpha >= 0.999f)
         {
-            var size = vr.Size * new Vector2(o.Scale.X, o.Scale.Y) - new Vector2(vr.Padding * 2);
+            var size = vr.LaidSize * new Vector2(o.Scale.X, o.Scale.Y) - new Vector2(vr.Padding * 2);
             var tl = origin + (pos - size / 2) * scale;
             var rect = new Rectangle(MathF.Round(tl.X), MathF.Round(tl.Y), MathF.Round(size.X * scale), MathF.Round(size.Y * scale));
             // Inside a scroll view only the part in its box is drawn, and a view scrolled out of it not at all.
@@ -136,7 +136,7 @@ internal sealed class CanvasPass(TextRenderer text, TextureCache textures, FlatS
         var children = o.Children;
         if (o.ScrollView != null && o.Rect != null)
         {
-            var size = o.Rect.Size;
+            var size = o.Rect.LaidSize;
             var (x0, y0, cw, ch) = Renderer.ClipRect(pos, size, scale, origin);
             Raylib.BeginScissorMode(x0, y0, cw, ch);
             var outer = clip;

@@ -117,7 +117,7 @@ internal sealed class InputHandler(Action<bool> setCursor, Action toggleFullscre
 
     private void MoveFocus(SceneHost host, int dir)
     {
-        var list = host.PressableButtons();
+        var list = host.FocusableButtons();
         if (list.Count == 0)
         {
             Ui.Focus = null;
@@ -126,6 +126,7 @@ internal sealed class InputHandler(Action<bool> setCursor, Action toggleFullscre
         var i = Ui.Focus == null ? -1 : list.IndexOf(Ui.Focus);
         i = i < 0 ? (dir > 0 ? 0 : list.Count - 1) : (i + dir + list.Count) % list.Count;
         Ui.Focus = list[i];
+        Engine.Ui.Reveal(list[i]);
     }
 
     /// <summary>A press on a view's bar grabs the thumb; on the track beside it, the thumb jumps there first.</summary>

@@ -49,6 +49,94 @@ internal static class LayoutPass
             if (c.anchorEdges == null && c.Anchor != UiAnchor.View) c.anchorEdges = InColumn(c, Inherited(c, children, at) ?? Edges(c, at));
             Place(c, at, room);
         }
+        for (var i = 0; i < children.Count; i++)
+        {
+            var c = children[i];
+            if (c.Anchor == UiAnchor.Stretch) StretchAmong(children, c, at, room.Y, true);
+            else if (c.Rect == null && c.Label == null && c.Anchor != UiAnchor.View && FindStretch(c) is { } card)
+            {
+                var pageAt = at + new Vector2(c.Position.X, c.Position.Y);
+                // A page in a column, shown: the column's other parts go to the window's top or foot round its card.
+                if (c.Anchor == UiAnchor.Column && c.ActiveSelf) Around(children, c, pageAt.Y + card.Position.Y, at, room.Y);
+                StretchAmong(c.Children, card, pageAt, room.Y, false);
+            }
+        }
+    }
+
+    private static SceneObject? FindStretch(SceneObject page)
+    {
+        var children = page.Children;
+        for (var i = 0; i < children.Count; i++) if (children[i].Anchor == UiAnchor.Stretch) return children[i];
+        return null;
+    }
+
+    /// <summary>
+    /// Gives a page's stretching card (or cards, side by side) the window's extra height: what starts above
+    /// the card's middle ends up following the window's top, what starts below it the window's foot, and
+    /// the card spans between.
+    /// Among a canvas's own elements only the column's take part.
+    /// </summary>
+    private static void StretchAmong(IReadOnlyList<SceneObject> siblings, SceneObject card, Vector2 at, float roomY, bool column)
+    {
+        var cardAt = at.Y + card.Position.Y;
+        for (var i = 0; i < siblings.Count; i++)
+        {
+            var s = siblings[i];
+            if (column && s.Anchor is not (UiAnchor.Column or UiAnchor.Stretch)) continue;
+            // Where the element already goes up and down (its page's edge, or the column's middle).
+            var already = column ? s.LayoutOffset.Y : s.Parent!.LayoutOffset.Y;
+            // Cards that stretch side by side all grow.
+            if (s.Anchor == UiAnchor.Stretch)
+            {
+                s.LayoutOffset = s.LayoutOffset with { Y = -already };
+                Grow(s, 2 * roomY);
+                continue;
+            }
+            // A card that stretched for another layout of the page stands at its own size again.
+            if (!column && s.Rect is { } r && r.Grow.Y != 0) Grow(s, 0);
+            var (min, _) = Box(s, at);
+            var want = min.Y < cardAt ? -roomY : roomY;
+            s.LayoutOffset = s.LayoutOffset with { Y = want - (column ? 0 : already) };
+        }
+    }
+
+    private static void Around(IReadOnlyList<SceneObject> siblings, SceneObject page, float cardAt, Vector2 at, float roomY)
+    {
+        for (var i = 0; i < siblings.Count; i++)
+        {
+            var s = siblings[i];
+            if (ReferenceEquals(s, page) || s.Anchor != UiAnchor.Column) continue;
+            var (min, _) = Box(s, at);
+            s.LayoutOffset = s.LayoutOffset with { Y = min.Y < cardAt ? -roomY : roomY };
+        }
+    }
+
+    /// <summary>A card grown by some height: what it holds keeps to its top or its foot, a scroll view in it grows with it.</summary>
+    private static void Grow(SceneObject o, float by)
+    {
+        if (o.Rect != null) o.Rect.Grow = o.Rect.Grow with { Y = by };
+        var children = o.Children;
+        var h = o.Rect?.Size.Y ?? 0;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var c = children[i];
+            if (o.ScrollView != null && i == 0)
+            {
+                // The content is laid from the view's top.
+                c.LayoutOffset = c.LayoutOffset with { Y = -by / 2 };
+                continue;
+            }
+            if (c.ScrollView != null && c.Rect != null)
+            {
+                c.LayoutOffset = c.LayoutOffset with { Y = 0 };
+                Grow(c, by);
+                continue;
+            }
+            // What spans the card (its question, its picture) keeps to its middle, the rest to the nearer edge.
+            var ch = c.Rect?.Size.Y ?? c.Label?.Box.Y ?? 0;
+            var y = ch > h / 2 || MathF.Abs(c.Position.Y) < 1 ? 0 : c.Position.Y < 0 ? -by / 2 : by / 2;
+            c.LayoutOffset = c.LayoutOffset with { Y = y };
+        }
     }
 
     /// <summary>
@@ -114,7 +202,7 @@ internal static class LayoutPass
 
     /// <summary>An element of a page's column keeps to the middle up and down, whatever edge it sits near.</summary>
     private static (sbyte, sbyte) InColumn(SceneObject o, (sbyte X, sbyte Y) edges) =>
-        o.Anchor == UiAnchor.Column ? (edges.X, (sbyte)0) : edges;
+        o.Anchor is UiAnchor.Column or UiAnchor.Stretch ? (edges.X, (sbyte)0) : edges;
 
     private static (sbyte, sbyte) Edges(SceneObject o, Vector2 parentAt)
     {

@@ -424,8 +424,19 @@ public sealed class SceneHost
     /// <summary>The window opens full screen (read once, when it opens).</summary>
     public bool StartFullscreen { get; set; }
 
-    /// <summary>The field being typed into, or null; a scene load ends it.</summary>
-    public TextEntry? Typing { get; set; }
+    /// <summary>The field being typed into, or null; a scene load ends it. The field it replaces hears it has ended.</summary>
+    public TextEntry? Typing
+    {
+        get => typing;
+        set
+        {
+            var old = typing;
+            typing = value;
+            if (old != null && !ReferenceEquals(old, value)) old.End();
+        }
+    }
+
+    private TextEntry? typing;
 
     /// <summary>Characters typed on the keyboard: to the field being typed into, if any.</summary>
     public bool Type(string chars)
@@ -571,6 +582,32 @@ public sealed class SceneHost
             if (ReferenceEquals(ButtonAt(new Vector2(c.X, c.Y)), b)) result.Add(b);
         }
         return result;
+    }
+
+    /// <summary>
+    /// The buttons the focus moves through, in draw order: the pressable ones, and those a scroll view
+    /// has scrolled out of sight, which the focus scrolls back into view (<see cref="Ui.Reveal"/>).
+    /// </summary>
+    public List<SceneObject> FocusableButtons()
+    {
+        var result = new List<SceneObject>();
+        foreach (var b in ShownButtons())
+        {
+            if (Ads.OverlayKind != null && !IsOverlayObject(b)) continue;
+            var c = Ui.CanvasCenter(b);
+            if (ReferenceEquals(ButtonAt(new Vector2(c.X, c.Y)), b) || ScrolledAway(b, c.Y)) result.Add(b);
+        }
+        return result;
+    }
+
+    // A button whose centre lies beyond its view's edge, in a view nothing covers.
+    private bool ScrolledAway(SceneObject b, float y)
+    {
+        if (Ui.EnclosingView(b.Parent) is not { } view) return false;
+        var v = Ui.CanvasCenter(view);
+        var half = view.Rect!.LaidSize.Y / 2;
+        if (y >= v.Y - half && y <= v.Y + half) return false;
+        return ReferenceEquals(Ui.EnclosingView(HitTest(new Vector2(v.X, v.Y))), view);
     }
 
     /// <summary>Shown buttons of the scene and of the ad overlay, in draw order.</summary>

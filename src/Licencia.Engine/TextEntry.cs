@@ -13,6 +13,11 @@ public sealed class TextEntry(TextLabel shown, string text, int maxLength = 400)
     /// <summary>Raised after every change, with the new text.</summary>
     public event Action<string>? Changed;
 
+    /// <summary>Raised once the host stops typing into it, however that came (Enter, Escape, another press, a scene load).</summary>
+    public event Action? Ended;
+
+    internal void End() => Ended?.Invoke();
+
     public void Type(string chars)
     {
         ArgumentNullException.ThrowIfNull(chars);

@@ -12,12 +12,13 @@ public interface ITextMeasure
 /// Everything about a label that shapes its lines. A layout is kept while its key stays the same, so
 /// anything added here both invalidates the cache and, through the renderer's looks, redraws.
 /// </summary>
-public readonly record struct TextLayoutKey(int Version, float BoxWidth, float FontSize, bool Bold, bool Wrap, float LineSpacing, bool Rich)
+public readonly record struct TextLayoutKey(int Version, float BoxWidth, float BoxHeight, float FontSize, bool Bold, bool Wrap, float LineSpacing, bool Rich)
 {
     public static TextLayoutKey Of(TextLabel label)
     {
         ArgumentNullException.ThrowIfNull(label);
-        return new(label.Version, label.Box.X, label.FontSize, label.Bold, label.Wrap, label.LineSpacing, label.Rich);
+        // The height counts too: at a larger text a label shrinks until its lines fit the box's height.
+        return new(label.Version, label.Box.X, label.Box.Y, label.FontSize, label.Bold, label.Wrap, label.LineSpacing, label.Rich);
     }
 }
 
@@ -256,11 +257,12 @@ public sealed class TextLayout(ITextMeasure measure)
     public float ContentHeight(SceneObject view)
     {
         ArgumentNullException.ThrowIfNull(view);
-        var viewH = view.Rect?.Size.Y ?? 0;
+        var viewH = view.Rect?.LaidSize.Y ?? 0;
         if (view.Children.Count == 0) return 0;
         var content = view.Children[0];
         var height = content.Rect?.Size.Y ?? 0;
-        var cy = content.Position.Y + viewH / 2;
+        // A view grown to a taller window keeps its content at its top.
+        var cy = content.Position.Y + content.LayoutOffset.Y + viewH / 2;
         height = Lowest(content, cy, height);
         if (content.ActiveSelf)
         {

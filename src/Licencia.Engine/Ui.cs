@@ -29,7 +29,7 @@ public static class Ui
     public static float ScrollOffset(SceneObject view)
     {
         var sv = view.ScrollView!;
-        var viewH = view.Rect?.Size.Y ?? 0;
+        var viewH = view.Rect?.LaidSize.Y ?? 0;
         var range = MathF.Max(0, sv.ContentHeight - viewH);
         return (1 - Math.Clamp(sv.Value, 0, 1)) * range;
     }
@@ -43,7 +43,7 @@ public static class Ui
     {
         var sv = view.ScrollView!;
         if (sv.FadeBand <= 0) return (0, 0);
-        var range = MathF.Max(0, sv.ContentHeight - (view.Rect?.Size.Y ?? 0));
+        var range = MathF.Max(0, sv.ContentHeight - (view.Rect?.LaidSize.Y ?? 0));
         var above = ScrollOffset(view);
         const float ease = 8;
         return (Math.Clamp(above / ease, 0, 1), Math.Clamp((range - above) / ease, 0, 1));
@@ -61,7 +61,7 @@ public static class Ui
     /// </summary>
     public static float ScrollRange(SceneObject view)
     {
-        var viewH = view.Rect?.Size.Y ?? 0;
+        var viewH = view.Rect?.LaidSize.Y ?? 0;
         var range = view.ScrollView!.ContentHeight - viewH;
         return range > 1 ? range : MathF.Max(1, viewH);
     }
@@ -77,7 +77,30 @@ public static class Ui
     public static void Wheel(SceneObject view, float notches) => ScrollBy(view, -notches * WheelStep);
 
     /// <summary>A page of the view, less a line so the reader keeps their place.</summary>
-    public static float PageStep(SceneObject view) => MathF.Max(LineStep, (view.Rect?.Size.Y ?? 0) - LineStep);
+    public static float PageStep(SceneObject view) => MathF.Max(LineStep, (view.Rect?.LaidSize.Y ?? 0) - LineStep);
+
+    /// <summary>Room kept between a control scrolled into view and the view's edge.</summary>
+    public const float RevealMargin = 12;
+
+    /// <summary>
+    /// Scrolls the views that hold an object just far enough to show it whole (or its top, when it is
+    /// taller than the view), so a control that takes the focus is never left behind an edge.
+    /// </summary>
+    public static void Reveal(SceneObject o)
+    {
+        ArgumentNullException.ThrowIfNull(o);
+        var half = (o.Rect?.LaidSize.Y ?? 0) / 2;
+        for (var view = EnclosingView(o.Parent); view != null; view = EnclosingView(view.Parent))
+        {
+            var y = CanvasCenter(o).Y;
+            var v = CanvasCenter(view).Y;
+            var vh = view.Rect!.LaidSize.Y / 2;
+            var (top, bottom) = (y - half - RevealMargin, y + half + RevealMargin);
+            if (bottom > v + vh) ScrollBy(view, bottom - (v + vh));
+            top = CanvasCenter(o).Y - half - RevealMargin;
+            if (top < v - vh) ScrollBy(view, top - (v - vh));
+        }
+    }
 
     /// <summary>The scroll view that holds this object (itself included), or null.</summary>
     public static SceneObject? EnclosingView(SceneObject? o)
@@ -100,7 +123,7 @@ public static class Ui
     public static Thumb? ThumbOf(SceneObject view)
     {
         var sv = view.ScrollView!;
-        var size = view.Rect!.Size;
+        var size = view.Rect!.LaidSize;
         if (sv.ContentHeight <= size.Y + 1) return null;
         var c = CanvasCenter(view);
         var trackTop = c.Y - size.Y / 2 + 8;
@@ -268,8 +291,8 @@ public static class Ui
         ButtonStyle.Secondary => (theme.Face, theme.Text),
         ButtonStyle.Answer => (theme.Face, theme.Text),
         ButtonStyle.Icon => (theme.Primary, Rgba.White),
-        ButtonStyle.Danger => (theme.Wrong, Rgba.White),
-        ButtonStyle.Success => (theme.Right, Rgba.White),
+        ButtonStyle.Danger => (theme.Danger, Rgba.White),
+        ButtonStyle.Success => (theme.Success, Rgba.White),
         ButtonStyle.Ghost => (Rgba.Transparent, Rgba.White),
         _ => (theme.Primary, Rgba.White),
     };

@@ -15,4 +15,11 @@ public enum UiAnchor
     /// from the card.
     /// </summary>
     Column,
+
+    /// <summary>
+    /// The card of a page (or of a page's column) that takes a taller window's room: it grows down into
+    /// it, what stands above it keeps to the top and what stands under it to the window's foot, and what
+    /// it holds keeps to its top or its foot (a scroll view in it grows with it).
+    /// </summary>
+    Stretch,
 }

@@ -15,6 +15,11 @@ public sealed record UiTheme(Rgba Text, Rgba Primary, Rgba Accent, Rgba Paper, R
     /// <summary>The face of plain and answer buttons, drawn in <see cref="Text"/>: white by day, a dark one at night.</summary>
     public Rgba Face { get; init; } = Rgba.White;
 
+    /// <summary>The face of a red ("Sí, salir") and of a green button, under white captions.</summary>
+    public Rgba Danger { get; init; } = Wrong;
+
+    public Rgba Success { get; init; } = Right;
+
     /// <summary>A scroll bar's thumb, and the track it runs in, both laid over the card under the view.</summary>
     public Rgba ScrollThumb { get; init; } = new(0.12f, 0.16f, 0.22f, 0.45f);
 

@@ -85,6 +85,9 @@ public static class Program
         {
             using var store = OpenStore();
             SceneCatalog.RegisterAll(host, store, clock: clock);
+            // A script's exports go to a folder of its run, never the learner's Documents.
+            using var exports = new RunExports("drive");
+            exports.Use(host);
             var driver = new Driver(host);
             if (!options.Window)
             {

@@ -132,7 +132,10 @@ internal static class Child
     /// The app run with its progress and settings defaults inside the test's scratch folder, so a child
     /// that is not given --data or --settings keeps away from the user's own files and leaves nothing behind.
     /// </summary>
-    public static ProcessStartInfo Licencia(Scratch scratch, params string[] args)
+    public static ProcessStartInfo Licencia(Scratch scratch, params string[] args) => At(Path.Combine(AppContext.BaseDirectory, "licencia.dll"), scratch, args);
+
+    /// <summary>The same for a copy of the app elsewhere.</summary>
+    public static ProcessStartInfo At(string dll, Scratch scratch, params string[] args)
     {
         ArgumentNullException.ThrowIfNull(scratch);
         var psi = new ProcessStartInfo("dotnet")
@@ -148,7 +151,7 @@ internal static class Child
         psi.Environment["TMPDIR"] = Directory.CreateDirectory(scratch["tmp"]).FullName;
         // The runtime's debugger pipes and diagnostics socket stay in the temporary folder when a child is killed.
         psi.Environment["DOTNET_EnableDiagnostics"] = "0";
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "licencia.dll"));
+        psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         return psi;
     }

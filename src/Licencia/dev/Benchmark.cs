@@ -52,7 +52,8 @@ internal static class Benchmark
             PeakMemory.Reset();
         }
 
-        var host = NewHost(app);
+        using var exports = new RunExports("benchmark");
+        var host = NewHost(app, exports);
         var driver = new Driver(host);
         var tour = new BenchmarkTour(host, driver, r, only);
         var history = only == null;
@@ -109,7 +110,7 @@ internal static class Benchmark
 
         if (history)
         {
-            (r.HeadlessStepsPerS, r.HeadlessExamSteps) = HeadlessExam(app);
+            (r.HeadlessStepsPerS, r.HeadlessExamSteps) = HeadlessExam(app, exports);
             r.HeadlessPeakMb = PeakMemory.Take();
         }
         r.ProcessPeakMb = PeakMemory.WholeRun(r.EmptyPeakMb, r.PeakMb, r.HistoryPeakMb, r.FloorPeakMb, r.HeadlessPeakMb);
@@ -143,7 +144,8 @@ internal static class Benchmark
     internal static int TourOnly(AppSettings app, string file, IReadOnlyList<string>? only)
     {
         var r = new BenchmarkReport { Window = true };
-        var host = NewHost(app);
+        using var exports = new RunExports("benchmark");
+        var host = NewHost(app, exports);
         var driver = new Driver(host);
         var tour = new BenchmarkTour(host, driver, r, only);
         var rc = DesktopApp.RunScripted(host, driver, app, w =>
@@ -158,22 +160,23 @@ internal static class Benchmark
         return 0;
     }
 
-    private static SceneHost NewHost(AppSettings app)
+    private static SceneHost NewHost(AppSettings app, RunExports exports)
     {
-        // The benchmark never touches the user's settings file.
+        // The benchmark never touches the user's settings file, nor (the tour presses "Exportar") their Documents.
         var host = new SceneHost(app, new SettingsStore(), new PlatformServices(null, _ => { }), 1);
         SceneCatalog.RegisterAll(host);
+        exports.Use(host);
         return host;
     }
 
     /// <summary>Whole headless exams, answering "cmd1" and closing ads; the rate of the last (warm) run.</summary>
-    private static (double Rate, long Steps) HeadlessExam(AppSettings app)
+    private static (double Rate, long Steps) HeadlessExam(AppSettings app, RunExports exports)
     {
         double rate = 0;
         long steps = 0;
         for (var run = 0; run < 3; run++)
         {
-            var host = NewHost(app);
+            var host = NewHost(app, exports);
             host.Load(SceneCatalog.Exam);
             var sw = Stopwatch.StartNew();
             var tail = -1;

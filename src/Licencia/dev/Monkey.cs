@@ -130,19 +130,11 @@ internal sealed class MonkeyRun : IDisposable
     private int examsAtLastCheck;
 
     /// <summary>Where the settings' exports go during the run; removed with it.</summary>
-    public string ExportFolder { get; } = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "licencia-monkey-" + Guid.NewGuid().ToString("N")[..12])).FullName;
+    private readonly RunExports exports = new("monkey");
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(ExportFolder, recursive: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // A temporary folder left behind harms nothing.
-        }
-    }
+    public string ExportFolder => exports.Folder;
+
+    public void Dispose() => exports.Dispose();
 
     private void NewHost()
     {
@@ -154,7 +146,7 @@ internal sealed class MonkeyRun : IDisposable
         host = new SceneHost(app, settings, new PlatformServices(null, _ => { }), unchecked(seed * 7919 + Quits));
         register(host);
         // Exports go to a folder of the run's own, never the learner's Documents.
-        if (host.Services.TryGet<settings.AjustesOrigin>() is { } ajustes) ajustes.DefaultFolder = ExportFolder;
+        exports.Use(host);
         host.SceneBuilt += s => texts.AddScene(s);
         // However the press came (a click, a tap, Enter on the focus), clearing the progress clears the count.
         host.Pressed += b =>

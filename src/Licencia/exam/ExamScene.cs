@@ -304,8 +304,10 @@ public static class ExamScene
         var h = MathF.Max(610, 2 * ResultReach(scale) + 8);
         var extra = (h - 610) / 2;
         var card = Ui.Panel(panel, "tarjetaerrores", 0, 0, 1040, h, panel.Theme.Paper, 24, shadow: true);
-        Ui.Label(card, "tituloerrores", 0, -266 - extra, 960, 44, "Tus errores", 32, card.Theme.Text, bold: true);
-        Ui.Label(card, "subtituloerrores", 0, -232 - extra, 960, 30, "Cada tarjeta es una pregunta que respondiste mal.", 20, card.Theme.Muted);
+        // A larger text's title takes the room above it, its line still clear of the one under it.
+        var g = MathF.Max(0, scale - 1);
+        Ui.Label(card, "tituloerrores", 0, -266 - 10 * g - extra, 960, 44 + 16 * g, "Tus errores", 32, card.Theme.Text, bold: true);
+        Ui.Label(card, "subtituloerrores", 0, -232 + 4 * g - extra, 960, 30, "Cada tarjeta es una pregunta que respondiste mal.", 20, card.Theme.Muted);
 
         var night = Palette.IsNight(card.Theme);
         var view = Ui.Panel(card, "vistaerrores", 0, 14, 970, ReviewViewHeight, night ? card.Theme.Backdrop : Rgba.FromHex(0xEEF3F8), 12);

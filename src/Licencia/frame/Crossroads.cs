@@ -99,8 +99,9 @@ public static class Crossroads
     }
 
     /// <summary>
-    /// A road sign on a post with, on the lanes it rules, the same picture painted flat: from above
-    /// a post sign shows only its edge or its back, the paint shows what it says.
+    /// A road sign on a post with, on the lane it rules, its road marking in white paint: the word PARE
+    /// (<paramref name="stop"/>) or the outline of the CEDA EL PASO triangle. From above a post sign shows
+    /// only its edge or its back; the paint says what it rules, flat as any marking.
     /// <paramref name="yaw"/> is the heading of the cars that read it.
     /// </summary>
     /// <remarks>
@@ -108,24 +109,80 @@ public static class Crossroads
     /// sees the lane from above) and shows its picture on both faces, as the priority puzzle's signs do,
     /// so whichever face the camera meets reads.
     /// </remarks>
-    public static Model3D SignWithMarking(Vector3 post, float yaw, Vector3 marking, string asset, float size = 1.7f, float? plate = null)
+    public static Model3D SignWithMarking(Vector3 post, float yaw, Vector3 marking, string asset, bool stop, float size = 1.7f, float? plate = null, float face = 2.4f)
     {
         var py = plate ?? yaw;
         var r = Matrix4x4.CreateRotationY(py * MathF.PI / 180f);
-        var top = 2.4f + size / 2;
+        var top = face + size / 2;
         var facing = Vector3.Transform(new Vector3(0, 0, -0.02f), r);
         var m = new Model3D()
             .Add(new Part(PartKind.Cylinder, post + new Vector3(0, top / 2, 0), new Vector3(0.12f, top, 0.12f), Palette.Post))
-            .Add(new Part(PartKind.Quad, post + new Vector3(0, 2.4f, 0) + facing, new Vector3(size, size, 1), Rgba.White) { Texture = asset, Rotation = new Vector3(0, py, 0) })
+            .Add(new Part(PartKind.Quad, post + new Vector3(0, face, 0) + facing, new Vector3(size, size, 1), Rgba.White) { Texture = asset, Rotation = new Vector3(0, py, 0) })
             // The back of the plate, so it reads as a sign from behind too.
-            .Add(new Part(PartKind.Box, post + new Vector3(0, 2.4f, 0) - facing, new Vector3(size * 0.8f, size * 0.8f, 0.03f), Rgba.FromHex(0xA7ADB4)) { Rotation = new Vector3(0, py, 0) })
-            // Lying on the road, the picture's top towards the crossing, as the driver reads it.
-            .Add(new Part(PartKind.Quad, marking + new Vector3(0, RoadTop + 0.04f, 0), new Vector3(2.9f, 2.9f, 1), Rgba.White) { Texture = asset, Rotation = new Vector3(90, yaw, 0) });
+            .Add(new Part(PartKind.Box, post + new Vector3(0, face, 0) - facing, new Vector3(size * 0.8f, size * 0.8f, 0.03f), Rgba.FromHex(0xA7ADB4)) { Rotation = new Vector3(0, py, 0) });
+        LaneMarking(m, marking, yaw, stop);
         if (plate != null)
         {
-            m.Add(new Part(PartKind.Quad, post + new Vector3(0, 2.4f, 0) - 2 * facing, new Vector3(size, size, 1), Rgba.White) { Texture = asset, Rotation = new Vector3(0, py + 180, 0) });
+            m.Add(new Part(PartKind.Quad, post + new Vector3(0, face, 0) - 2 * facing, new Vector3(size, size, 1), Rgba.White) { Texture = asset, Rotation = new Vector3(0, py + 180, 0) });
         }
         return m;
+    }
+
+    // PARE in blocky capitals, three cells across and five along each; row 0 is the end nearest the crossing.
+    private static readonly string[][] Word =
+    [
+        ["###", "#.#", "###", "#..", "#.."],
+        ["###", "#.#", "###", "#.#", "#.#"],
+        ["###", "#.#", "##.", "#.#", "#.#"],
+        ["###", "#..", "##.", "#..", "###"],
+    ];
+
+    /// <summary>
+    /// The marking painted on a lane round <paramref name="at"/> for cars heading <paramref name="yaw"/>:
+    /// stretched along the lane and the right way up for its driver, as markings are. Every stroke is a
+    /// white box turned to the lane (a triangle's sides turned further), the first one square to it.
+    /// </summary>
+    public static void LaneMarking(Model3D m, Vector3 at, float yaw, bool stop)
+    {
+        ArgumentNullException.ThrowIfNull(m);
+        var y = yaw * MathF.PI / 180f;
+        var ahead = new Vector3(MathF.Sin(y), 0, MathF.Cos(y));
+        var right = new Vector3(-MathF.Cos(y), 0, MathF.Sin(y));
+        Vector3 On(float u, float v) => at + right * u + ahead * v + new Vector3(0, PaintY, 0);
+        void Stroke(float u0, float v0, float u1, float v1, float width)
+        {
+            var (du, dv) = (u1 - u0, v1 - v0);
+            // A stroke square across the lane stays square to it rather than turned a quarter.
+            var across = dv == 0;
+            var turn = across || du == 0 ? 0 : MathF.Atan2(-du, dv) * 180 / MathF.PI;
+            var length = MathF.Sqrt(du * du + dv * dv);
+            var size = across ? new Vector3(length, 0.03f, width) : new Vector3(width, 0.03f, length);
+            m.Add(new Part(PartKind.Box, On((u0 + u1) / 2, (v0 + v1) / 2), size, Paint) { Rotation = new Vector3(0, yaw + turn, 0) });
+        }
+        if (!stop)
+        {
+            // Its base towards the crossing, its point towards the driver coming up to it.
+            const float half = 1.15f, top = 1.4f, w = 0.22f;
+            Stroke(-half - w / 2, top, half + w / 2, top, w);
+            Stroke(-half, top, 0, -top, w);
+            Stroke(half, top, 0, -top, w);
+            return;
+        }
+        const float cw = 0.18f, ch = 0.52f, gap = 0.14f;
+        var width = Word.Length * 3 * cw + (Word.Length - 1) * gap;
+        for (var k = 0; k < Word.Length; k++)
+        {
+            for (var row = 0; row < 5; row++)
+            {
+                for (var col = 0; col < 3; col++)
+                {
+                    if (Word[k][row][col] != '#') continue;
+                    var u = -width / 2 + k * (3 * cw + gap) + (col + 0.5f) * cw;
+                    var v = (2 - row) * ch;
+                    Stroke(u, v - ch / 2, u, v + ch / 2, cw);
+                }
+            }
+        }
     }
 
     /// <summary>Height of the centre of a crossing sign's face above the pavement.</summary>

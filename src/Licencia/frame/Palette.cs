@@ -54,21 +54,36 @@ public static class Palette
         Rgba.FromHex(0x4E8F3A), Rgba.FromHex(0x5F9E45), Rgba.FromHex(0x3F7D3A), Rgba.FromHex(0x6BA64B),
     ];
 
-    /// <summary>The engine's widgets in these colours.</summary>
+    /// <summary>
+    /// The red and the green of buttons, in both themes: the right and wrong hues just dark enough for
+    /// white captions (4.6:1) and still 3:1 off the night's dark cards.
+    /// </summary>
+    public static readonly Rgba DangerFace = Rgba.FromHex(0xD43C38);
+    public static readonly Rgba SuccessFace = Rgba.FromHex(0x278542);
+
+    /// <summary>The engine's widgets in these colours; buttons in the chrome's blue a shade deeper, for white captions.</summary>
     public static readonly UiTheme Theme = new(
-        Text: Ink, Primary: SkyDark, Accent: Yellow, Paper: Paper, Right: Right, Wrong: Wrong, Backdrop: Sky,
-        Muted: Faint, Scrim: Rgba.FromHex(0x10243A, 0.96f), Border: Rgba.FromHex(0xC9D6E3));
+        Text: Ink, Primary: Rgba.FromHex(0x3D78B1), Accent: Yellow, Paper: Paper, Right: Right, Wrong: Wrong, Backdrop: Sky,
+        Muted: Faint, Scrim: Rgba.FromHex(0x10243A, 0.96f), Border: Rgba.FromHex(0xC9D6E3))
+    {
+        Danger = DangerFace,
+        Success = SuccessFace,
+    };
 
     /// <summary>
     /// The night theme: dark panels and cards, light text, the same hues for right and wrong made
-    /// lighter so they read on the dark cards.
+    /// lighter so they read on the dark cards. The primary blue is as light as white captions allow
+    /// (4.7:1 on it), so a button still stands 3.2:1 off the dark cards.
     /// </summary>
     public static readonly UiTheme Night = new(
-        Text: Rgba.FromHex(0xE8EEF4), Primary: Rgba.FromHex(0x2F5F93), Accent: Yellow, Paper: Rgba.FromHex(0x1C2735),
+        Text: Rgba.FromHex(0xE8EEF4), Primary: Rgba.FromHex(0x3F76B0), Accent: Yellow, Paper: Rgba.FromHex(0x1C2735),
         Right: Rgba.FromHex(0x46B86C), Wrong: Rgba.FromHex(0xE8706B), Backdrop: Rgba.FromHex(0x0D1622),
         Muted: Rgba.FromHex(0xA9B7C6), Scrim: Rgba.FromHex(0x05090E, 0.96f), Border: Rgba.FromHex(0x44566C))
     {
         Face = Rgba.FromHex(0x26354A),
+        // The light red and green of the night's texts would not carry white captions.
+        Danger = DangerFace,
+        Success = SuccessFace,
         // The road-sign yellow stays: dark ink reads on it, the night's light text does not.
         OnAccent = Ink,
         // Light on the dark cards, as the day's dark bar is on the light ones.

@@ -76,6 +76,8 @@ public static class TheoryScene
         b.Scene.NextButton = next;
         // A taller window keeps the title and the page's buttons beside the sheet, not out at its edges.
         foreach (var o in new[] { icon, title.Owner, back, next, c.textopagina.Owner }) o.Anchor = UiAnchor.Column;
+        // The sheet takes the rest of the height, showing more of the page.
+        sheet.Anchor = UiAnchor.Stretch;
 
         StripBuilder.Build(b, c, false,
             new StripItem("cmdvolver", "Volver al menú", "icons/volver", c.volver),

@@ -81,7 +81,11 @@ public static class MenuScene
         store.Button!.Bind(c.playstore);
         buttons["cmdinstagram"] = insta;
         buttons["cmdplaystore"] = store;
-        buttons["cmdprogreso"] = ProgressTile(primera, c, b.Service<progress.ProgressStore>().NotSaving, entrances);
+        // At the largest text the tiles take a scrolling list under the heading, three a row, each tall
+        // enough for its lines at the whole size; the two corner tiles join them there.
+        var whole = b.Host.TextScale >= WholeScale;
+        var notSaving = b.Service<progress.ProgressStore>().NotSaving;
+        if (!whole) buttons["cmdprogreso"] = ProgressTile(primera, c, notSaving, entrances);
         var gearFrame = Framed(primera, "marcoajustes", GearX, GearY, 0, 3, entrances);
         var gear = Ui.Button(gearFrame, "cmdajustes", 0, 0, 60, 60, null, ButtonStyle.Icon, "icons/ajustes");
         gear.Button!.Tooltip = "Ajustes";
@@ -95,9 +99,10 @@ public static class MenuScene
         var boxes = review.ReviewRound.Boxes(progress, clock, bank.QuestionCount);
         var due = review.ReviewRound.DueCount(boxes, bank, clock.Today);
         c.DueToday = due;
+        c.DueDay = clock.Today;
         var ready = review.ReadinessReport.Read(bank, progress, b.Service<review.ISimulacroHistory>());
         c.Readiness = ready.Overall;
-        buttons["cmdlisto"] = ReadinessTile(primera, c, ready.Overall, entrances);
+        if (!whole) buttons["cmdlisto"] = ReadinessTile(primera, c, ready.Overall, entrances);
 
         (Action Handler, string Title, string Sub, string Icon, Rgba Accent)[] home =
         [
@@ -112,23 +117,15 @@ public static class MenuScene
             (c.teori, "Teoría", "Repasá las normas tema por tema.", "icons/libro", b.Theme.Text),
             (c.aprender, "Aprender", "Señales, demarcación y estacionamiento.", "icons/demarcacion", Palette.Wrong),
         ];
-        // Two rows, the upper one holding the odd card, each row centred; the cards narrow when a row holds more than four.
-        var perRow = (home.Length + 1) / 2;
-        var large = b.Host.TextScale > 1;
-        var cardW = Math.Min(HomeCardW, (HomeRowW - (perRow - 1) * HomeGap) / perRow);
-        for (var i = 0; i < home.Length; i++)
+        if (whole)
         {
-            var t = home[i];
-            var row = i < perRow ? 0 : 1;
-            var col = row == 0 ? i : i - perRow;
-            var inRow = row == 0 ? perRow : home.Length - perRow;
-            var x = 640 + (col - (inRow - 1) / 2f) * (cardW + HomeGap);
-            var frame = Framed(primera, "marco" + t.Handler.Method.Name, x, row == 0 ? (large ? RowATall : RowA) : RowB, row + 1, col, entrances);
-            var btn = WideTile(b.Host, frame, "cmd" + t.Handler.Method.Name, cardW, t.Title, t.Sub, t.Icon, t.Accent);
-            btn.Button!.Bind(t.Handler);
-            buttons[btn.Name] = btn;
+            WholeSizeTiles(b.Host, primera, c, home, ready.Overall, notSaving, buttons, entrances);
         }
-        DueBadge(buttons["cmdrepaso"], cardW, large ? HomeCardTallH : HomeCardH, due);
+        else
+        {
+            HomeRows(b.Host, primera, c, home, buttons, entrances);
+        }
+        c.ShowDue(due);
 
         // Learning page.
         var segunda = Ui.Group(todo, "segunda");
@@ -193,6 +190,87 @@ public static class MenuScene
         return new MenuParts(c, owner, canvas, camera, buttons);
     }
 
+    /// <summary>The home page's text size from which its tiles take the scrolling list.</summary>
+    public const float WholeScale = 1.5f;
+
+    /// <summary>The scrolling list of home tiles at the largest text: its view, between the heading and the banner.</summary>
+    private const float ListTop = 238, ListBottom = 640, ListGap = 16, ListBar = 24, WholeTileH = 200;
+
+    /// <summary>The nine home cards in two centred rows.</summary>
+    private static void HomeRows(SceneHost host, SceneObject primera, menu c, (Action Handler, string Title, string Sub, string Icon, Rgba Accent)[] home,
+        Dictionary<string, SceneObject> buttons, List<Entrance> entrances)
+    {
+        // Two rows, the upper one holding the odd card, each row centred; the cards narrow when a row holds more than four.
+        var perRow = (home.Length + 1) / 2;
+        var large = host.TextScale > 1;
+        var cardW = Math.Min(HomeCardW, (HomeRowW - (perRow - 1) * HomeGap) / perRow);
+        for (var i = 0; i < home.Length; i++)
+        {
+            var t = home[i];
+            var row = i < perRow ? 0 : 1;
+            var col = row == 0 ? i : i - perRow;
+            var inRow = row == 0 ? perRow : home.Length - perRow;
+            var x = 640 + (col - (inRow - 1) / 2f) * (cardW + HomeGap);
+            var frame = Framed(primera, "marco" + t.Handler.Method.Name, x, row == 0 ? (large ? RowATall : RowA) : RowB, row + 1, col, entrances);
+            var btn = WideTile(host, frame, "cmd" + t.Handler.Method.Name, cardW, t.Title, t.Sub, t.Icon, t.Accent);
+            btn.Button!.Bind(t.Handler);
+            buttons[btn.Name] = btn;
+        }
+        DueBadge(c, buttons["cmdrepaso"], cardW, large ? HomeCardTallH : HomeCardH);
+    }
+
+    /// <summary>
+    /// Every home tile, "¿Estoy listo?" and "Mi progreso" after the nine, three a row in a scroll view
+    /// that the wheel, the bar and the focus move.
+    /// </summary>
+    private static void WholeSizeTiles(SceneHost host, SceneObject primera, menu c, (Action Handler, string Title, string Sub, string Icon, Rgba Accent)[] home,
+        review.Light light, bool notSaving, Dictionary<string, SceneObject> buttons, List<Entrance> entrances)
+    {
+        const float viewW = HomeRowW, viewH = ListBottom - ListTop;
+        const int perRow = 3;
+        const float w = (viewW - ListBar - (perRow - 1) * ListGap) / perRow;
+        var count = home.Length + 2;
+        var rows = (count + perRow - 1) / perRow;
+        var height = rows * (WholeTileH + ListGap) + ListGap;
+        var view = Ui.Panel(primera, "vistainicio", 640, (ListTop + ListBottom) / 2, viewW, viewH, Rgba.Transparent, 0);
+        view.ScrollView = new ScrollView();
+        var content = Ui.Panel(view, "listainicio", 0, (height - viewH) / 2, viewW, height, Rgba.Transparent, 0);
+        content.Rect!.Raycast = false;
+        var via = primera.Name + "/" + view.Name + "/" + content.Name;
+        for (var i = 0; i < count; i++)
+        {
+            var (row, col) = (i / perRow, i % perRow);
+            var inRow = Math.Min(perRow, count - row * perRow);
+            var x = -ListBar / 2 + (col - (inRow - 1) / 2f) * (w + ListGap);
+            var y = -height / 2 + ListGap + WholeTileH / 2 + row * (WholeTileH + ListGap);
+            SceneObject btn;
+            if (i < home.Length)
+            {
+                var t = home[i];
+                var frame = Framed(content, "marco" + t.Handler.Method.Name, x, y, row + 1, col, entrances, via);
+                btn = LargeWideTile(host, frame, "cmd" + t.Handler.Method.Name, w, WholeTileH, t.Title, t.Sub, t.Icon, t.Accent);
+                btn.Button!.Bind(t.Handler);
+            }
+            else if (i == home.Length)
+            {
+                var frame = Framed(content, "marcolisto", x, y, row + 1, col, entrances, via);
+                btn = LargeWideTile(host, frame, "cmdlisto", w, WholeTileH, "¿Estoy listo?", review.Readiness.Word(light), review.Readiness.Icon(light),
+                    review.Readiness.Colour(light), "estado", boldDetail: true);
+                btn.Button!.Bind(c.listo);
+            }
+            else
+            {
+                var frame = Framed(content, "marcoprogreso", x, y, row + 1, col, entrances, via);
+                btn = LargeWideTile(host, frame, "cmdprogreso", w, WholeTileH, "Mi progreso", notSaving ? "No se está guardando" : "Tus resultados", "icons/trofeo", Palette.Yellow);
+                if (notSaving) btn.Descendant("cmdprogresodetalle")!.Label!.Color = btn.Theme.Wrong;
+                btn.Button!.Bind(c.progreso);
+            }
+            buttons[btn.Name] = btn;
+        }
+        DueBadge(c, buttons["cmdrepaso"], w, WholeTileH);
+        primera.Child("barrainicio").AddScrollBar(view.ScrollView);
+    }
+
     /// <summary>The simulacro's card: "Continuar simulacro" with what is left when one is under way and still in the bank.</summary>
     private static (string Title, string Sub) SimulacroCard(SceneBuilder b)
     {
@@ -223,10 +301,12 @@ public static class MenuScene
     }
 
     /// <summary>An empty group that carries one entry's entrance, so the button inside keeps its own opacity.</summary>
-    private static SceneObject Framed(SceneObject page, string name, float x, float y, int row, int col, List<Entrance> entrances)
+    private static SceneObject Framed(SceneObject page, string name, float x, float y, int row, int col, List<Entrance> entrances, string? via = null)
     {
         var frame = Ui.Group(page, name, x, y);
-        entrances.Add(new Entrance(page.Name, row, col, page.Name + "/" + name, frame.Position));
+        // The entrance is played on "todo": a frame deeper than its page is found by the path between.
+        var pageName = via == null ? page.Name : via[..via.IndexOf('/', StringComparison.Ordinal)];
+        entrances.Add(new Entrance(pageName, row, col, (via ?? page.Name) + "/" + name, frame.Position));
         return frame;
     }
 
@@ -234,7 +314,7 @@ public static class MenuScene
     private static SceneObject WideTile(SceneHost host, SceneObject frame, string name, float w, string title, string subtitle, string icon, Rgba accent)
     {
         var scale = host.TextScale;
-        if (scale > 1) return LargeWideTile(host, frame, name, w, title, subtitle, icon, accent, scale);
+        if (scale > 1) return LargeWideTile(host, frame, name, w, HomeCardTallH, title, subtitle, icon, accent);
         const float h = HomeCardH;
         var btn = Ui.Button(frame, name, 0, 0, w, h, null, ButtonStyle.Secondary);
         btn.Button!.Tooltip = title;
@@ -265,9 +345,11 @@ public static class MenuScene
     /// A home card laid out again for a larger text: a smaller disc, a title with room for two lines at
     /// the full size, and the short line under the title's lines with what room is left.
     /// </summary>
-    private static SceneObject LargeWideTile(SceneHost host, SceneObject frame, string name, float w, string title, string subtitle, string icon, Rgba accent, float scale)
+    private static SceneObject LargeWideTile(SceneHost host, SceneObject frame, string name, float w, float h, string title, string subtitle, string icon, Rgba accent,
+        string detail = "detalle", bool boldDetail = false)
     {
-        const float h = HomeCardTallH, pad = 12, discSize = 44;
+        const float pad = 12, discSize = 44;
+        var scale = host.TextScale;
         var btn = Ui.Button(frame, name, 0, 0, w, h, null, ButtonStyle.Secondary);
         btn.Button!.Tooltip = title;
         var disc = Ui.Panel(btn, name + "fondo", -w / 2 + pad + discSize / 2, -h / 2 + pad + discSize / 2, discSize, discSize, accent, discSize / 2);
@@ -282,7 +364,8 @@ public static class MenuScene
         var label = Ui.Label(btn, name + "texto", 0, top + lineH, tw, 2 * lineH, title, size, btn.Theme.Text, TextAlign.Left, bold: true, valign: TextVAlign.Top);
         var detailTop = top + TitleLines(host, label) * lineH + 2;
         var detailH = h / 2 - 10 - detailTop;
-        Ui.Label(btn, name + "detalle", 0, detailTop + detailH / 2, tw, detailH, subtitle, 20, Palette.MutedOf(btn.Theme, Muted), TextAlign.Left, valign: TextVAlign.Top);
+        Ui.Label(btn, name + detail, 0, detailTop + detailH / 2, tw, detailH, subtitle, boldDetail ? 22 : 20, boldDetail ? btn.Theme.Text : Palette.MutedOf(btn.Theme, Muted),
+            TextAlign.Left, bold: boldDetail, valign: TextVAlign.Top);
         return btn;
     }
 
@@ -294,14 +377,22 @@ public static class MenuScene
         _ => "Hoy te toca repasar " + due.ToString(System.Globalization.CultureInfo.InvariantCulture) + " preguntas.",
     };
 
-    /// <summary>The count due today on a disc in the review card's corner, as a badge reads; none when nothing is due.</summary>
-    private static void DueBadge(SceneObject card, float w, float h, int due)
+    /// <summary>
+    /// The disc in the review card's corner that shows the count due today, as a badge reads; the menu
+    /// keeps it and the card's line to count again on a new day.
+    /// </summary>
+    private static void DueBadge(menu c, SceneObject card, float w, float h)
     {
-        if (due == 0) return;
         var badge = Ui.Panel(card, "cmdrepasocantidad", w / 2 - 34, -h / 2 + 34, 48, 48, Palette.Yellow, 24);
         badge.Rect!.Raycast = false;
-        Ui.Label(badge, "cmdrepasonumero", 0, 0, 48, 40, due > 99 ? "99+" : due.ToString(System.Globalization.CultureInfo.InvariantCulture), due > 99 ? 18 : 22, Palette.Ink, bold: true);
+        c.cmdrepasocantidad = badge;
+        c.cmdrepasonumero = Ui.Label(badge, "cmdrepasonumero", 0, 0, 48, 40, "", 22, Palette.Ink, bold: true);
+        c.cmdrepasodetalle = card.Descendant("cmdrepasodetalle")!.Label!;
     }
+
+    /// <summary>The badge's text: the count, or "99+" in a smaller size past two digits.</summary>
+    public static (string Text, float Size) BadgeText(int due) =>
+        due > 99 ? ("99+", 18) : (due.ToString(System.Globalization.CultureInfo.InvariantCulture), 22);
 
     /// <summary>"¿Estoy listo?": the readiness light, its colour, icon and word; it opens the rules and the weakest topics on "Mi progreso".</summary>
     private static SceneObject ReadinessTile(SceneObject primera, menu c, review.Light light, List<Entrance> entrances)

@@ -164,6 +164,37 @@ public sealed class menu : StripController
     /// <summary>Questions due today, as the review card says.</summary>
     public int DueToday { get; set; }
 
+    /// <summary>The day <see cref="DueToday"/> was counted for.</summary>
+    public DateOnly DueDay { get; set; }
+
+    // The review card's line and badge, set by the scene builder.
+    public TextLabel cmdrepasodetalle = null!;
+    public SceneObject cmdrepasocantidad = null!;
+    public TextLabel cmdrepasonumero = null!;
+
+    /// <summary>Puts a count on the review card: its line and its badge.</summary>
+    public void ShowDue(int due)
+    {
+        DueToday = due;
+        cmdrepasodetalle.SetText(MenuScene.DueLine(due));
+        var (text, size) = MenuScene.BadgeText(due);
+        cmdrepasonumero.SetText(text);
+        cmdrepasonumero.FontSize = size;
+        if (due == 0) cmdrepasocantidad.Hide();
+        else cmdrepasocantidad.Show();
+    }
+
+    // A menu left open past midnight, or a day set while it shows, counts what is due on the new day.
+    public override void FixedStep()
+    {
+        var clock = Service<Clock>();
+        if (clock.Today == DueDay) return;
+        DueDay = clock.Today;
+        var bank = Service<questions.Bank>();
+        var boxes = review.ReviewRound.Boxes(Service<progress.ProgressStore>(), clock, bank.QuestionCount);
+        ShowDue(review.ReviewRound.DueCount(boxes, bank, DueDay));
+    }
+
     /// <summary>The readiness light the home page shows.</summary>
     public review.Light Readiness { get; set; }
 

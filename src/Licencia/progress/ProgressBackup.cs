@@ -149,7 +149,7 @@ public sealed partial class ProgressStore
         try
         {
             var refusal = Read(file, out tables);
-            if (refusal != null) return new(false, refusal + " (" + System.IO.Path.GetFileName(file) + ")");
+            if (refusal != null) return new(false, refusal);
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidCastException or FormatException)
         {

@@ -38,6 +38,8 @@ public static class ProgressScene
         var g = MathF.Max(1, b.Host.TextScale) - 1;
         var headH = Header(canvas, c, g);
         var content = Ui.Group(canvas, "contenido");
+        // With the header's row, one column: a taller window lengthens the list of misses.
+        content.Anchor = UiAnchor.Column;
         var upperTop = HeadTop + headH + 18 - 16 * g;
         var upperH = 236 + 170 * g;
         Chart(content, c, upperTop, upperH);
@@ -238,6 +240,7 @@ public static class ProgressScene
         var t = parent.Theme;
         var s = 1 + g;
         var card = Deco(Ui.Panel(parent, "tarjetafalladas", 640, top + h / 2, 1220, h, Palette.CardOf(t, Card), 20, shadow: true));
+        card.Anchor = UiAnchor.Stretch;
         var titleY = -h / 2 + 27 + 4 * g;
         Ui.Label(card, "titulofalladas", -330, titleY, 520, 36 + 12 * g, "Las preguntas que más fallás", 24, t.Text, TextAlign.Left, bold: true);
         Ui.Button(card, "cmdportema", 100, titleY + 2, 300, 50 + 6 * g, "Respuestas por tema", ButtonStyle.Secondary, "icons/ayuda", textSize: 22)
@@ -285,9 +288,11 @@ public static class ProgressScene
         c.missedAnswerLabels = answers;
         card.Child("barrafalladas").AddScrollBar(view.ScrollView);
         FitMissed(list, progreso.MissedShown, pitch);
-        Ui.Label(card, "sinfallos", 0, 10, 1000, 60, progreso.NoMissesLine, 24, Palette.MutedOf(t, Muted));
+        // The line and the way to the day's review stand together in the card's middle, however tall it grows.
+        var none = Ui.Group(card, "sinlista", 0, 0);
+        Ui.Label(none, "sinfallos", 0, 10, 1000, 60, progreso.NoMissesLine, 24, Palette.MutedOf(t, Muted));
         // Misses outside the city exam are not listed here; the day's review is where they come back.
-        var review = Ui.Group(card, "repasobanco", 0, 0);
+        var review = Ui.Group(none, "repasobanco", 0, 0);
         Ui.Label(review, "textorepasobanco", 0, 56, 1000, 32, progreso.BankMissesLine, 20, Palette.MutedOf(t, Muted));
         Ui.Button(review, "cmdrepaso", 0, 114, 320, 56, "Repaso del día", ButtonStyle.Primary, "icons/reintentar", textSize: 22)
             .Button!.Bind(c.repaso);

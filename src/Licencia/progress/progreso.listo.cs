@@ -78,7 +78,9 @@ public sealed partial class progreso
             weakDetails[i].SetText(Detail(t));
             weakRows[i].Show();
         }
-        textosinflojos.SetText(weakest.Count == 0 ? "Todos tus temas están en verde. ¡Muy bien!" : "");
+        textosinflojos.SetText(weakest.Count > 0 ? ""
+            : r.Topics.All(t => t.Light == Light.Green) ? "Todos tus temas están en verde. ¡Muy bien!"
+            : "Todavía no hay temas flojos: los temas que no empezaste no cuentan acá.");
         panellisto.Show();
     }
 

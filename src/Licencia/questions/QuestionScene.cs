@@ -127,6 +127,7 @@ public static class QuestionScene
         var lower = MathF.Max(0, headBottom + 8 - 118);
         var viewH = ListViewH - lower;
         var sheet = Deco(Ui.Panel(page, "hojatemas", 640, 392 + lower / 2, ListViewW + 40, viewH + 28, Palette.CardOf(page.Theme, Rgba.White), 22, shadow: true));
+        sheet.Anchor = UiAnchor.Stretch;
         var view = Ui.Panel(sheet, "vistatemas", 0, 0, ListViewW, viewH, Rgba.Transparent, 0);
         view.ScrollView = new ScrollView();
         var rows = Math.Min(bank.Topics.Count, preguntas.MaxTopics);
@@ -167,6 +168,7 @@ public static class QuestionScene
         const float viewW = 780;
         var viewH = 484 - lower;
         var sheet = Deco(Ui.Panel(page, "hojaresumen", 640, 372 + lower / 2, viewW + 20, viewH + 56, Palette.CardOf(page.Theme, Rgba.White), 22, shadow: true));
+        sheet.Anchor = UiAnchor.Stretch;
         var view = Ui.Panel(sheet, "vistaresumen", 0, 0, viewW, viewH, Rgba.Transparent, 0);
         view.ScrollView = new ScrollView();
         var text = Ui.Label(Ui.Group(view, "paginaresumen"), "textoresumen", -10, 12, 660, viewH, "", 24, page.Theme.Text, TextAlign.Left, valign: TextVAlign.Top);
@@ -196,6 +198,8 @@ public static class QuestionScene
         c.textocontador = Ui.Label(head, "textocontador", 390, 0, 280, 56, "", 22, Palette.MutedOf(head.Theme, Palette.Muted), TextAlign.Right, bold: true);
 
         var card = Deco(Ui.Panel(page, "fondopregunta", 640, 180, 1240, 150, page.Theme.Paper.WithAlpha(0.97f), 22, shadow: true));
+        // A taller window's room goes to the question, not into a band under the page.
+        card.Anchor = UiAnchor.Stretch;
         // The sign quiz draws its pictures the same way: the baked sign on a transparent box.
         var picture = Deco(Ui.Image(card, "imagenpregunta", -540, 0, 130, 130, "signs/esp_pare"));
         picture.Rect!.Texture = null;
@@ -206,6 +210,7 @@ public static class QuestionScene
 
         var labels = AnswerButtons.Build(b, page, PlainPlaces, AnswerW, AnswerH, [c.boton1, c.boton2, c.boton3, c.boton4]);
         var marks = new SceneObject[4];
+        var caps = new SceneObject[4];
         var words = new TextLabel[4];
         for (var i = 0; i < 4; i++)
         {
@@ -214,7 +219,7 @@ public static class QuestionScene
             l.FontSize = 22;
             l.Box = l.Box with { X = AnswerW - 84 - MarkW };
             l.Owner.Position = l.Owner.Position with { X = -6 - MarkW / 2 + 18 };
-            AnswerButtons.KeyCap(l.Owner.Parent!, i + 1, -AnswerW / 2 + 26);
+            caps[i] = AnswerButtons.KeyCap(l.Owner.Parent!, i + 1, -AnswerW / 2 + 26);
             var k = (i + 1).ToString(CultureInfo.InvariantCulture);
             marks[i] = Deco(Ui.Image(l.Owner.Parent!, "marca" + k, AnswerW / 2 - 8 - MarkW / 2, 0, 30, 30, "icons/bien"));
             words[i] = Ui.Label(marks[i], "marcatexto" + k, 0, 0, MarkW, 26, "", 16, page.Theme.Text, bold: true);
@@ -223,6 +228,7 @@ public static class QuestionScene
         }
         (c.texto1, c.texto2, c.texto3, c.texto4) = (labels[0], labels[1], labels[2], labels[3]);
         c.marks = marks;
+        c.keyCaps = caps;
         c.markWords = words;
         PlaceMarks(c, false, AnswerW);
 
@@ -247,8 +253,56 @@ public static class QuestionScene
 
     private const float SideX = 942, SideW = 636, SideAnswerH = 50;
 
+    // What the side-by-side mark takes beyond its column when it keeps the key cap's margin.
+    private const float SideMarkRoom = 16;
+
     /// <summary>The column at an answer's right for its mark and the word under it (beside it on the short situation answers).</summary>
     private const float MarkW = 118;
+
+    // The mark's icon, and the room between it and its word when they stand side by side.
+    private const float MarkIcon = 30, MarkGap = 6;
+
+    /// <summary>
+    /// On a short answer, moves the icon and its word so the word's ink, <paramref name="ink"/> wide, ends
+    /// as far from the button's right border as the key cap starts from its left one, at any text size.
+    /// </summary>
+    public static void EndMarkBeside(SceneObject button, SceneObject mark, TextLabel word, SceneObject cap, float ink)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        ArgumentNullException.ThrowIfNull(mark);
+        ArgumentNullException.ThrowIfNull(word);
+        ArgumentNullException.ThrowIfNull(cap);
+        var half = button.Rect!.Size.X / 2;
+        var margin = cap.Position.X - cap.Rect!.Size.X / 2 + half;
+        mark.Position = mark.Position with { X = half - margin - ink - MarkGap - MarkIcon / 2 };
+    }
+
+    /// <summary>Marks a short answer right or wrong with its word beside the icon, ending at the key cap's margin from the right border.</summary>
+    public static void MarkBeside(TextLayout? text, SceneObject button, SceneObject mark, TextLabel word, SceneObject cap, bool right)
+    {
+        Mark(button, mark, word, right);
+        EndMarkBeside(button, mark, word, cap, InkWidth(text, word));
+    }
+
+    /// <summary>Stands a mark's word at its icon's right, where <see cref="EndMarkBeside"/> reckons its ink starts, on a button <paramref name="buttonH"/> tall.</summary>
+    public static void WordBeside(TextLabel word, float buttonH)
+    {
+        ArgumentNullException.ThrowIfNull(word);
+        word.Box = new Vector2(MarkW - 24, buttonH - 8);
+        word.Align = TextAlign.Left;
+        word.Owner.Position = new Vector3(MarkIcon / 2 + MarkGap + word.Box.X / 2, 0, 0);
+    }
+
+    /// <summary>The widest line of a label as drawn; without the font's metrics, about half an em a character.</summary>
+    public static float InkWidth(TextLayout? text, TextLabel l)
+    {
+        ArgumentNullException.ThrowIfNull(l);
+        if (text == null) return l.Text.Length * l.FontSize * 0.55f;
+        var widest = 0f;
+        var widths = text.Of(l).Widths;
+        for (var i = 0; i < widths.Count; i++) widest = MathF.Max(widest, widths[i]);
+        return widest;
+    }
 
     private static void PlaceMarks(preguntas c, bool situation, float w)
     {
@@ -259,8 +313,15 @@ public static class QuestionScene
             // Beside it, the pair keeps clear of the button's right border at every text size.
             c.marks[i].Position = situation ? new Vector3(x - 52, 0, 0) : new Vector3(x, -13, 0);
             var word = c.markWords[i];
-            word.Owner.Position = situation ? new Vector3(62, 0, 0) : new Vector3(0, 30, 0);
-            word.Box = situation ? new Vector2(MarkW - 24, SideAnswerH - 8) : new Vector2(MarkW, 26);
+            // Beside the icon the word starts at its right; under it, it stands centred.
+            if (situation)
+            {
+                WordBeside(word, SideAnswerH);
+                continue;
+            }
+            word.Box = new Vector2(MarkW, 26);
+            word.Align = TextAlign.Center;
+            word.Owner.Position = new Vector3(0, 30, 0);
         }
     }
 
@@ -273,27 +334,37 @@ public static class QuestionScene
     {
         ArgumentNullException.ThrowIfNull(c);
         var card = c.fondopregunta;
-        card.Position = situation ? new Vector3(SideX, 152, 0) : new Vector3(640, 180, 0);
-        card.Rect!.Size = situation ? new Vector2(SideW, 104) : new Vector2(1240, 150);
+        // With a larger text the question's box holds three lines at their full size, from the same top.
+        var cardH = situation && c.TextScale > 1 ? LargeQuestionH(c.TextScale) + 8 : 104;
+        card.Position = situation ? new Vector3(SideX, 100 + cardH / 2, 0) : new Vector3(640, 180, 0);
+        card.Rect!.Size = situation ? new Vector2(SideW, cardH) : new Vector2(1240, 150);
         var text = c.textopregunta;
         text.FontSize = situation ? 22 : 26;
         text.Owner.Position = text.Owner.Position with { X = picture && !situation ? TextBesidePicture : 0 };
-        text.Box = situation ? new Vector2(SideW - 36, 96) : new Vector2(picture ? TextWidthBeside : TextWidthAlone, 136);
+        text.Box = situation ? new Vector2(SideW - 36, cardH - 8) : new Vector2(picture ? TextWidthBeside : TextWidthAlone, 136);
+        var answersTop = 100 + cardH + 4;
         SceneObject[] buttons = [c.cmd1, c.cmd2, c.cmd3, c.cmd4];
         TextLabel[] labels = [c.texto1, c.texto2, c.texto3, c.texto4];
         for (var i = 0; i < 4; i++)
         {
             var w = situation ? SideW : AnswerW;
-            buttons[i].Position = situation ? new Vector3(SideX, 240 + i * (SideAnswerH + 6), 0) : new Vector3(PlainPlaces[i].X, PlainPlaces[i].Y, 0);
+            buttons[i].Position = situation ? new Vector3(SideX, answersTop + SideAnswerH / 2 + i * (SideAnswerH + 6), 0) : new Vector3(PlainPlaces[i].X, PlainPlaces[i].Y, 0);
             buttons[i].Rect!.Size = new Vector2(w, situation ? SideAnswerH : AnswerH);
             labels[i].FontSize = situation ? 19 : 22;
             // The plain box is set afresh: a situation question before it leaves its short box behind.
-            labels[i].Box = new Vector2(w - 84 - MarkW, situation ? SideAnswerH - 4 : AnswerH - 8);
-            labels[i].Owner.Position = labels[i].Owner.Position with { X = -6 - MarkW / 2 + 18 };
+            // Beside a situation the mark keeps the key cap's margin on the right, so the text ends a little sooner.
+            var narrower = situation ? SideMarkRoom : 0;
+            labels[i].Box = new Vector2(w - 84 - MarkW - narrower, situation ? SideAnswerH - 4 : AnswerH - 8);
+            labels[i].Owner.Position = labels[i].Owner.Position with { X = -6 - MarkW / 2 + 18 - narrower / 2 };
         }
         PlaceMarks(c, situation, situation ? SideW : AnswerW);
         c.vistasituacion.ActiveSelf = situation;
+        // Beside the question, the picture lengthens with it in a taller window.
+        c.vistasituacion.Anchor = situation ? UiAnchor.Stretch : UiAnchor.Edges;
     }
+
+    /// <summary>Three lines of a situation's question at <paramref name="scale"/>, as the text layout measures their ink.</summary>
+    public static float LargeQuestionH(float scale) => MathF.Ceiling(22 * scale * (2 * 1.15f + 1)) + 2;
 
     private static void End(SceneObject canvas, preguntas c, float scale)
     {
@@ -314,6 +385,9 @@ public static class QuestionScene
 
         const float viewW = 760, viewH = 456;
         var missed = Deco(Ui.Panel(page, "tarjetafalladas", 865, 400, 790, 540, Palette.CardOf(page.Theme, Rgba.White), 22, shadow: true));
+        // A taller window lengthens both cards and the list of misses.
+        score.Anchor = UiAnchor.Stretch;
+        missed.Anchor = UiAnchor.Stretch;
         Ui.Label(missed, "titulofalladas", -20, -240, 720, 40, "Las que fallaste", 26, missed.Theme.Text, TextAlign.Left, bold: true);
         var view = Ui.Panel(missed, "vistafalladas", 0, 26, viewW, viewH, Rgba.Transparent, 0);
         view.ScrollView = new ScrollView();

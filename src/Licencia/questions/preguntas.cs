@@ -60,6 +60,9 @@ public sealed partial class preguntas : StripController
     public SceneObject[] marks = [];
     /// <summary>The word under each mark: the colour and the icon are not the only cue.</summary>
     public TextLabel[] markWords = [];
+
+    /// <summary>The answers' key caps, whose margin a mark beside its word keeps on the right.</summary>
+    public SceneObject[] keyCaps = [];
     public TextLabel textoveredicto = null!;
     public TextLabel textoexplicacion = null!;
     public TextLabel textofuente = null!;
@@ -93,6 +96,9 @@ public sealed partial class preguntas : StripController
 
     /// <summary>The situation the question on screen shows in 3D, or null.</summary>
     public SituationPlay? Situation => card.Play;
+
+    /// <summary>The text size the page was built at.</summary>
+    public float TextScale => Host.TextScale;
 
     /// <summary>"Fuente: " and the source of the question on screen, made when it is shown.</summary>
     private string sourceLine = "";
@@ -343,7 +349,11 @@ public sealed partial class preguntas : StripController
     public const string RightWord = "Correcta";
     public const string WrongWord = "Incorrecta";
 
-    private void Mark(int b, SceneObject button, bool right) => QuestionScene.Mark(button, marks[b], markWords[b], right);
+    private void Mark(int b, SceneObject button, bool right)
+    {
+        if (vistasituacion.ActiveSelf) QuestionScene.MarkBeside(Host.Text, button, marks[b], markWords[b], keyCaps[b], right);
+        else QuestionScene.Mark(button, marks[b], markWords[b], right);
+    }
 
     public void siguiente()
     {

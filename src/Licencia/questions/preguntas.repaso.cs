@@ -58,11 +58,15 @@ public sealed partial class preguntas
         answers.Clear();
         reviewDue = ReviewRound.Pick(boxes, bank, today, RandomRange, round);
         var fresh = round.Count - reviewDue;
+        var dueAll = ReviewRound.DueCount(boxes, bank, today);
 
         ShowSummaryTitle(ReviewTitle);
         textoresumentitulo.SetText("Primero lo que te toca hoy, después preguntas nuevas.");
-        textoresumen.SetText(TodayText(reviewDue, fresh) + "\n\n" + ReviewRound.Rules);
-        textoresumencantidad.SetText(round.Count == 0 ? "Nada para hoy" : Digits(round.Count) + (round.Count == 1 ? " pregunta hoy" : " preguntas hoy"));
+        textoresumen.SetText(TodayText(dueAll, fresh) + "\n\n" + ReviewRound.Rules);
+        // More due than a round takes: the count is this round's, not the day's.
+        textoresumencantidad.SetText(round.Count == 0 ? "Nada para hoy"
+            : dueAll > reviewDue ? Digits(round.Count) + " en esta ronda"
+            : Digits(round.Count) + (round.Count == 1 ? " pregunta hoy" : " preguntas hoy"));
         scrollresumen.Value = 1.5f;
         if (round.Count == 0) cmdempezar.Hide();
         else cmdempezar.Show();
@@ -72,15 +76,19 @@ public sealed partial class preguntas
         resumen.Show();
     }
 
+    /// <summary>
+    /// Today's line: how many are due in all, and the round's size only where it says something new,
+    /// when the due ones take more than one round or new ones follow them.
+    /// </summary>
     private static string TodayText(int due, int fresh)
     {
         if (due + fresh == 0) return "## Hoy\n\nNo te toca repasar ninguna pregunta y ya respondiste todas las del banco. ¡Volvé mañana!";
-        var dueText = due == 0 ? "Hoy no te toca repasar ninguna pregunta"
-            : due == 1 ? "Hoy te toca repasar **1** pregunta"
-            : "Hoy te toca repasar **" + Digits(due) + "** preguntas";
-        var freshText = fresh == 0 ? ""
-            : (due == 0 ? ", pero hay **" : " y después **") + Digits(fresh) + "** que todavía no viste";
-        return "## Hoy\n\n" + dueText + freshText + ": una ronda de " + Digits(due + fresh) + (due + fresh == 1 ? " pregunta." : " preguntas.");
+        var freshText = Digits(fresh) + "** que todavía no viste";
+        if (due == 0) return "## Hoy\n\nHoy no te toca repasar ninguna pregunta, pero hay **" + freshText + ".";
+        var dueText = "Hoy te toca repasar **" + Digits(due) + (due == 1 ? "** pregunta" : "** preguntas");
+        if (due > ReviewRound.MaxQuestions) return "## Hoy\n\n" + dueText + "; las hacés en rondas de " + Digits(ReviewRound.MaxQuestions) + ".";
+        if (fresh == 0) return "## Hoy\n\n" + dueText + ".";
+        return "## Hoy\n\n" + dueText + " y después **" + freshText + ": una ronda de " + Digits(due + fresh) + " preguntas.";
     }
 
     private void StartReview()

@@ -37,11 +37,14 @@ public sealed record ReadinessReport(IReadOnlyList<TopicLight> Topics, Light Ove
         return new ReadinessReport(topics, Readiness.Overall(lights, last), Readiness.SimulacrosPassed(last));
     }
 
-    /// <summary>The topics short of green, weakest first: red, then amber (the lowest share right first), then those with too few answers.</summary>
+    /// <summary>
+    /// The topics short of green, weakest first: red, then amber (the lowest share right first), then
+    /// those with too few answers. A topic with no answer at all is not weak, only not started.
+    /// </summary>
     public IReadOnlyList<TopicLight> Weakest(int n)
     {
         static int Rank(Light l) => l switch { Light.Red => 0, Light.Amber => 1, _ => 2 };
-        return [.. Topics.Where(t => t.Light != Light.Green)
+        return [.. Topics.Where(t => t.Light != Light.Green && t.Answered > 0)
             .OrderBy(t => Rank(t.Light))
             .ThenBy(t => t.Light == Light.Grey ? t.Answered : t.Share)
             .Take(n)];

@@ -49,17 +49,20 @@ public static class AjustesScene
 
         var copia = Deco(Ui.Panel(canvas, "tarjetacopia", 640, 600, 1210, 200, Palette.CardOf(canvas.Theme, Palette.Card), 22, shadow: true));
         Ui.Label(copia, "titulocopia", -20, -72, 1130, 36, "Tu progreso en otra computadora", 24, copia.Theme.Text, TextAlign.Left, bold: true);
-        Ui.Label(copia, "carpetarotulo", -490, -22, 170, 40, "Carpeta:", 22, Palette.MutedOf(copia.Theme, Palette.Muted), TextAlign.Left);
-        var field = Ui.Button(copia, "cmdcarpeta", 95, -22, 980, 52, null, ButtonStyle.Answer);
-        field.Button!.Tooltip = "Escribí la carpeta";
+        // One field for both: export writes into a folder, import reads a file (or the newest copy in a folder).
+        Ui.Label(copia, "carpetarotulo", -460, -22, 230, 40, "Carpeta o archivo:", 22, Palette.MutedOf(copia.Theme, Palette.Muted), TextAlign.Left);
+        var field = Ui.Button(copia, "cmdcarpeta", 125, -22, 920, 52, null, ButtonStyle.Answer);
+        field.Button!.Tooltip = "Escribí la carpeta o el archivo";
         field.Button.Bind(c.carpeta);
-        var path = Ui.Label(field, "carpeta", 0, 0, 950, 44, "", 20, field.Theme.Text, TextAlign.Left);
+        var path = Ui.Label(field, "carpeta", 0, 0, 890, 44, "", 20, field.Theme.Text, TextAlign.Left);
         path.Wrap = false;
         var export = Ui.Button(copia, "cmdexportar", -420, 42, 340, OptionH, "Exportar mi progreso", ButtonStyle.Primary, "icons/siguiente", textSize: 22);
         export.Button!.Bind(c.exportar);
+        export.Button.Tooltip = "Guarda una copia en la carpeta escrita";
         var import = Ui.Button(copia, "cmdimportar", -60, 42, 340, OptionH, "Importar mi progreso", ButtonStyle.Primary, "icons/atras", textSize: 22);
         import.Button!.Bind(c.importar);
-        var message = Ui.Label(copia, "mensajecopia", 380, 42, 420, 72, "Exportá a una carpeta; para importar, escribí la carpeta o el archivo.", 18, Palette.MutedOf(copia.Theme, Palette.Muted), TextAlign.Left);
+        import.Button.Tooltip = "Lee el archivo escrito, o la copia más nueva de esa carpeta";
+        var message = Ui.Label(copia, "mensajecopia", 380, 42, 420, 72, "Exportá a una carpeta; para importar, escribí el archivo o la carpeta donde está.", 18, Palette.MutedOf(copia.Theme, Palette.Muted), TextAlign.Left);
         message.LineSpacing = 1.1f;
         // A taller window keeps the header and the copy card with the two cards between them.
         head.Anchor = UiAnchor.Column;

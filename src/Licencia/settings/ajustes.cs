@@ -151,6 +151,8 @@ public sealed class ajustes(ProgressStore store, AjustesOrigin origin) : StripCo
             folder = text;
             ShowFolder(true);
         };
+        // Enter and Escape end the typing in the host, past this controller: the caret goes with it.
+        entry.Ended += () => ShowFolder(false);
         Host.Typing = entry;
         ShowFolder(true);
     }
@@ -159,7 +161,7 @@ public sealed class ajustes(ProgressStore store, AjustesOrigin origin) : StripCo
     private void ShowFolder(bool typing)
     {
         var text = folder + (typing ? "|" : "");
-        const int room = 78;
+        const int room = 73;
         carpetalabel.SetText(text.Length > room ? "…" + text[^(room - 1)..] : text);
     }
 

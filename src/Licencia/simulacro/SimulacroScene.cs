@@ -74,6 +74,8 @@ public static class SimulacroScene
     {
         var t = canvas.Theme;
         var page = Ui.Group(canvas, "inicio");
+        // One card alone: a taller window centres it.
+        page.Anchor = UiAnchor.Column;
         // With a larger text the card grows and its parts stack from its top at their grown heights.
         var g = MathF.Max(1, b.Host.TextScale) - 1;
         var cardH = 560 + 160 * g;
@@ -151,14 +153,21 @@ public static class SimulacroScene
         (c.cells, c.cellTexts, c.cellBars, c.cellFlags) = (cells, texts, bars, flags);
         // What the cells' looks mean, in words.
         var legend = Ui.Group(page, "leyenda", 640, 162);
-        var sample = Deco(Ui.Panel(legend, "muestrarespondida", -300, 0, 30, 30, Palette.SkyDark, 6));
-        Deco(Ui.Panel(sample, "muestrabarra", 0, 9, 20, 4, Rgba.White, 2));
+        // The sample is an answered chip made small: its shape, its ring, its shadow and its bar.
+        const float sampleH = 34, sampleK = sampleH / 48;
+        var sampleW = cellW * sampleK;
+        var sample = Deco(Ui.Panel(legend, "muestrarespondida", -300, 0, sampleW, sampleH, Palette.SkyDark, 18 * sampleK, shadow: true));
+        sample.Rect!.Border = QuestionScene.AnswerBorderOf(t);
+        sample.Rect.BorderWidth = 2;
+        Deco(Ui.Panel(sample, "muestrabarra", 0, 15 * sampleK, sampleW * (cellW - 14) / cellW, 5 * sampleK, Rgba.White, 2));
         Ui.Label(legend, "leyendarespondida", -170, 0, 220, 30, "Respondida", 20, Palette.MutedOf(t, Palette.Muted), TextAlign.Left);
         var badge = Deco(Ui.Panel(legend, "muestramarca", 20, 0, 26, 26, Palette.Yellow, 13));
         Palette.PaintDisc(badge, Palette.Yellow, Deco(Ui.Image(badge, "muestramarcaicono", 0, 0, 18, 18, "icons/ayuda")), Palette.Ink);
         Ui.Label(legend, "leyendamarca", 150, 0, 220, 30, "Para revisar", 20, Palette.MutedOf(t, Palette.Muted), TextAlign.Left);
 
         var card = Deco(Ui.Panel(page, "fondopregunta", 640, 268, 1240, 150, Palette.CardOf(t, Palette.Paper.WithAlpha(0.97f)), 22, shadow: true));
+        // A taller window's room goes to the question, not into a band under the page.
+        card.Anchor = UiAnchor.Stretch;
         var picture = Deco(Ui.Image(card, "imagenpregunta", -540, 0, 130, 130, "signs/esp_pare"));
         picture.Rect!.Texture = null;
         c.textopregunta = Ui.Label(card, "textopregunta", 0, 0, QuestionScene.TextWidthAlone, 136, "", 26, t.Text, TextAlign.Left, bold: true);
@@ -166,6 +175,8 @@ public static class SimulacroScene
         var places = new (float X, float Y)[] { (640 - AnswerW / 2 - 6, 394), (640 + AnswerW / 2 + 6, 394), (640 - AnswerW / 2 - 6, 482), (640 + AnswerW / 2 + 6, 482) };
         var labels = AnswerButtons.Build(b, page, places, AnswerW, AnswerH, [c.boton1, c.boton2, c.boton3, c.boton4]);
         var dots = new SceneObject[4];
+        var rings = new SceneObject[4];
+        var caps = new SceneObject[4];
         for (var i = 0; i < 4; i++)
         {
             // A radio ring beside each option; the chosen one is filled, so the choice shows by shape too.
@@ -173,14 +184,14 @@ public static class SimulacroScene
             l.FontSize = 22;
             l.Box = l.Box with { X = AnswerW - 134 };
             l.Owner.Position = l.Owner.Position with { X = 5 };
-            AnswerButtons.KeyCap(l.Owner.Parent!, i + 1, AnswerW / 2 - 26);
+            caps[i] = AnswerButtons.KeyCap(l.Owner.Parent!, i + 1, AnswerW / 2 - 26);
             var k = Digits(i + 1);
             var button = l.Owner.Parent!;
-            var ring = Deco(Ui.Panel(button, "anillo" + k, -AnswerW / 2 + 34, 0, 30, 30, Palette.BlueOf(t), 15));
+            var ring = rings[i] = Deco(Ui.Panel(button, "anillo" + k, -AnswerW / 2 + 34, 0, 30, 30, Palette.BlueOf(t), 15));
             Deco(Ui.Panel(ring, "hueco" + k, 0, 0, 22, 22, QuestionScene.AnswerFillOf(t), 11));
             dots[i] = Deco(Ui.Panel(ring, "elegida" + k, 0, 0, 14, 14, Palette.BlueOf(t), 7));
         }
-        (c.answerTexts, c.answerDots) = (labels, dots);
+        (c.answerTexts, c.answerDots, c.answerRings, c.answerKeys) = (labels, dots, rings, caps);
         // A situation is drawn in 3D at the left, as in the practice round, beside the question and a column of answers.
         var v = QuestionScene.SituationView;
         c.card = SituationCard.Build(page, "", v.X, SituationY, v.W, v.H, c.vernuevo, scale: b.Host.TextScale);
@@ -215,28 +226,36 @@ public static class SimulacroScene
     {
         ArgumentNullException.ThrowIfNull(c);
         var card = c.fondopregunta;
-        card.Position = situation ? new Vector3(SideX, 240, 0) : new Vector3(640, 268, 0);
-        card.Rect!.Size = situation ? new Vector2(SideW, 92) : new Vector2(1240, 150);
+        // With a larger text the question's box holds three lines at their full size, from the same top,
+        // and the answers close up a little so the last one stays above the buttons.
+        var large = situation && c.TextScale > 1;
+        var cardH = large ? QuestionScene.LargeQuestionH(c.TextScale) + 8 : 92;
+        var gap = large ? 4 : 6;
+        card.Position = situation ? new Vector3(SideX, 194 + cardH / 2, 0) : new Vector3(640, 268, 0);
+        card.Rect!.Size = situation ? new Vector2(SideW, cardH) : new Vector2(1240, 150);
         var text = c.textopregunta;
         text.FontSize = situation ? 22 : 26;
         text.Owner.Position = text.Owner.Position with { X = sign && !situation ? QuestionScene.TextBesidePicture : 0 };
-        text.Box = situation ? new Vector2(SideW - 36, 84) : new Vector2(sign ? QuestionScene.TextWidthBeside : QuestionScene.TextWidthAlone, 136);
+        text.Box = situation ? new Vector2(SideW - 36, cardH - 8) : new Vector2(sign ? QuestionScene.TextWidthBeside : QuestionScene.TextWidthAlone, 136);
+        var answersTop = large ? 194 + cardH + gap : 318 - SideAnswerH / 2;
         SceneObject[] buttons = [c.cmd1, c.cmd2, c.cmd3, c.cmd4];
         for (var i = 0; i < 4; i++)
         {
             var w = situation ? SideW : AnswerW;
             var b = buttons[i];
-            b.Position = situation ? new Vector3(SideX, 318 + i * (SideAnswerH + 6), 0) : new Vector3(PlainPlaces[i].X, PlainPlaces[i].Y, 0);
+            b.Position = situation ? new Vector3(SideX, answersTop + SideAnswerH / 2 + i * (SideAnswerH + gap), 0) : new Vector3(PlainPlaces[i].X, PlainPlaces[i].Y, 0);
             b.Rect!.Size = new Vector2(w, situation ? SideAnswerH : AnswerH);
             var label = c.answerTexts[i];
             label.FontSize = situation ? 19 : 22;
             label.Box = new Vector2(w - 134, situation ? SideAnswerH - 4 : AnswerH - 8);
-            var k = Digits(i + 1);
-            var ring = b.Child("anillo" + k);
+            // The ring and the key cap built with the page keep to the button's ends at its width.
+            var ring = c.answerRings[i];
             ring.Position = ring.Position with { X = -w / 2 + 34 };
-            var cap = b.Child("tecla" + k);
+            var cap = c.answerKeys[i];
             cap.Position = cap.Position with { X = w / 2 - 26 };
         }
+        // Beside the question, the picture lengthens with it in a taller window.
+        c.card.Panel.Anchor = situation ? UiAnchor.Stretch : UiAnchor.Edges;
     }
 
     private static void Confirm(SceneObject canvas, simulacro c)
@@ -258,6 +277,9 @@ public static class SimulacroScene
     {
         var t = canvas.Theme;
         var page = Ui.Group(canvas, "resultado");
+        // The page's title in a band as the exam's, left of the strip's button.
+        var head = Deco(Ui.Panel(page, "cabeceraresultado", 590, 46, 1100, 64, Palette.CardOf(t, Card), 18, shadow: true));
+        Ui.Label(head, "tituloresultado", -20, 0, 1020, 50, "Resultado del simulacro", 26, t.Text, TextAlign.Left, bold: true);
         // Both cards stand between the same top and bottom; the top clears the strip's button over the review.
         var score = Deco(Ui.Panel(page, "tarjetapuntaje", 236, 372, 432, 560, Palette.CardOf(t, Card), 22, shadow: true));
         var disc = Deco(Ui.Panel(score, "discoveredicto", -140, -212, 84, 84, Palette.Right, 42));
@@ -282,6 +304,9 @@ public static class SimulacroScene
 
         const float viewW = 720, viewH = 490;
         var review = Deco(Ui.Panel(page, "tarjetarevision", 865.5f, 372, 789, 560, Palette.CardOf(t, Rgba.White), 22, shadow: true));
+        // A taller window lengthens both cards and their lists.
+        score.Anchor = UiAnchor.Stretch;
+        review.Anchor = UiAnchor.Stretch;
         Ui.Label(review, "titulorevision", -10, -246, 700, 40, "Revisá cada pregunta", 26, t.Text, TextAlign.Left, bold: true);
         var rview = Ui.Panel(review, "vistarevision", 0, 22, viewW, viewH, Rgba.Transparent, 0);
         rview.ScrollView = new ScrollView();
@@ -298,8 +323,13 @@ public static class SimulacroScene
             var row = Ui.Group(content, "fila" + k, 0, 0);
             var num = Deco(Ui.Panel(row, "numerofila" + k, -304, 26, 48, 48, Palette.SkyDark, 24));
             Ui.Label(num, "numerofilatexto" + k, 0, 0, 48, 40, k, 22, Rgba.White, bold: true);
+            // A question left marked keeps the strip's badge on its number, and says so in words under the verdict.
+            // On the disc's corner, clear of a two-digit number however large the text.
+            var badge = Deco(Ui.Panel(row, "marcafila" + k, -304 + 24, 26 - 24, 22, 22, Palette.Yellow, 11));
+            Palette.PaintDisc(badge, Palette.Yellow, Deco(Ui.Image(badge, "marcafilaicono" + k, 0, 0, 16, 16, "icons/ayuda")), Palette.Ink);
             var vicon = Deco(Ui.Image(row, "iconofila" + k, -304, 78, 34, 34, "icons/bien"));
             var verdict = Ui.Label(row, "veredictofila" + k, -304, VerdictY, 110, VerdictBoxH, "", 20, t.Right, bold: true);
+            var markWord = Ui.Label(row, "textomarcafila" + k, -304, VerdictY + 40, 110, 30, "Para revisar", 18, Palette.MutedOf(t, Palette.Muted), valign: TextVAlign.Top);
             var question = Ui.Label(row, "preguntafila" + k, textX, 0, textW, 30, "", 22, t.Text, TextAlign.Left, bold: true, valign: TextVAlign.Top);
             var gicon = Deco(Ui.Image(row, "iconodada" + k, textX - textW / 2 + 14, 0, 26, 26, "icons/bien"));
             // The caption apart from the option, so the option's text stays the bank's own; it widens with the text, so it keeps to one line.
@@ -319,7 +349,7 @@ public static class SimulacroScene
             picture.Rect!.Texture = null;
             // A situation is drawn under its question, as wide as the texts.
             var situation = SituationCard.Build(row, k, textX, 0, textW, ReviewSituationH, replays[i], textSize: 17, scale: scale);
-            rows[i] = new ReviewRow(row, verdict, vicon, question, given, givenCaption, gicon, right, rightCaption, ricon, explanation, frame, picture, situation);
+            rows[i] = new ReviewRow(row, verdict, vicon, question, given, givenCaption, gicon, right, rightCaption, ricon, explanation, frame, picture, situation, badge, markWord);
         }
         c.rows = rows;
         c.scrollrevision = review.Child("barrarevision").AddScrollBar(rview.ScrollView);

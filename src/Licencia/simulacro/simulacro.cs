@@ -58,6 +58,8 @@ public sealed class simulacro : StripController
     public TextLabel textomarcar = null!;
     public TextLabel[] answerTexts = [];
     public SceneObject[] answerDots = [];
+    public SceneObject[] answerRings = [];
+    public SceneObject[] answerKeys = [];
     public SceneObject[] cells = [];
     public TextLabel[] cellTexts = [];
     public SceneObject[] cellBars = [];
@@ -125,6 +127,9 @@ public sealed class simulacro : StripController
 
     /// <summary>The situation the question on screen shows in 3D, still until the end; or null.</summary>
     public SituationPlay? Situation => card.Play;
+
+    /// <summary>The text size the page was built at.</summary>
+    public float TextScale => Host.TextScale;
 
     /// <summary>
     /// The seed a question's situation is drawn from: one per simulacro, kept with it, so a question
@@ -573,6 +578,16 @@ public sealed class simulacro : StripController
         row.Verdict.SetColor(tone);
         row.VerdictIcon.Rect!.Texture = given < 0 ? "icons/ayuda" : ok ? "icons/bien" : "icons/mal";
         row.VerdictIcon.Rect.Tint = tone;
+        if (marked[i])
+        {
+            row.MarkBadge.Show();
+            row.MarkWord.Owner.Show();
+        }
+        else
+        {
+            row.MarkBadge.Hide();
+            row.MarkWord.Owner.Hide();
+        }
         row.Question.SetText(q.Text);
         row.Given.SetText(given < 0 ? "No respondiste esta pregunta." : q.Options[given]);
         row.GivenIcon.Rect!.Texture = given < 0 ? "icons/ayuda" : ok ? "icons/bien" : "icons/mal";
@@ -608,6 +623,14 @@ public sealed class simulacro : StripController
             var verdictTop = row.VerdictIcon.Position.Y + row.VerdictIcon.Rect!.Size.Y / 2 + 6;
             row.Verdict.Owner.Position = row.Verdict.Owner.Position with { Y = MathF.Max(SimulacroScene.VerdictY, verdictTop + verdictH / 2) };
             inner = MathF.Max(inner, verdictTop + verdictH);
+            if (row.MarkWord.Owner.ActiveSelf)
+            {
+                var wordH = Height(row.MarkWord);
+                var wordTop = row.Verdict.Owner.Position.Y + verdictH / 2 + 4;
+                row.MarkWord.Box = row.MarkWord.Box with { Y = wordH };
+                row.MarkWord.Owner.Position = row.MarkWord.Owner.Position with { Y = wordTop + wordH / 2 };
+                inner = MathF.Max(inner, wordTop + wordH);
+            }
             inner = MathF.Max(inner, SimulacroScene.ReviewMinRow);
             row.Row.Position = row.Row.Position with { Y = top };
             y = top + inner + SimulacroScene.ReviewGap;

@@ -18,8 +18,10 @@ public sealed class SituationCard
     private readonly int[] options = new int[4];
     private readonly UiTheme theme;
 
-    private SituationCard(SceneObject panel, TextLabel rule, SceneObject again)
+    private SituationCard(SceneObject panel, TextLabel rule, SceneObject again, ReplayCaption caption, (float, float, float, float) open)
     {
+        Open = open;
+        Caption = caption;
         theme = panel.Theme;
         Panel = panel;
         View = panel.View!;
@@ -27,6 +29,9 @@ public sealed class SituationCard
         RuleBar = rule.Owner.Parent!;
         AgainButton = again;
     }
+
+    /// <summary>The part of the view no bar or button covers, in fractions of its width and height from the top left: where the picture frames what the question is about.</summary>
+    public (float Left, float Top, float Right, float Bottom) Open { get; }
 
     /// <summary>The panel that holds the view; shown only while a situation is.</summary>
     public SceneObject Panel { get; }
@@ -39,6 +44,9 @@ public sealed class SituationCard
     public SceneObject RuleBar { get; }
 
     public SceneObject AgainButton { get; }
+
+    /// <summary>Over the view's top left after a wrong answer: which part of the replay is playing.</summary>
+    public ReplayCaption Caption { get; }
 
     /// <summary>The situation on screen, or null.</summary>
     public SituationPlay? Play { get; private set; }
@@ -69,8 +77,15 @@ public sealed class SituationCard
         var buttonW = 184 + 90 * (MathF.Max(1, scale) - 1) * 2;
         var button = Ui.Button(view, "cmdvernuevo" + suffix, w / 2 - 8 - buttonW / 2, -h / 2 + 32, buttonW, 48, Again, ButtonStyle.Secondary, "icons/reintentar", textSize: 19);
         button.Button!.Bind(again);
+        // Across from "Ver de nuevo", on the same row at the view's top.
+        var captionW = (220 + 20 * textSize / 19) * MathF.Max(1, scale);
+        // Where both do not fit side by side, the caption takes the row under the button.
+        var captionY = captionW + buttonW + 24 > w ? -h / 2 + 32 + 56 : -h / 2 + 32;
+        var caption = ReplayCaption.Build(view, "textofase" + suffix, -w / 2 + 8 + captionW / 2, captionY, captionW, MathF.Round(textSize * MathF.Max(1, scale) * 1.6f + 12), textSize * MathF.Max(1, scale));
         view.Hide();
-        return new SituationCard(view, rule, button);
+        // Below the row of "Ver de nuevo" and above the rule's bar, with a little room to spare.
+        var open = (0.03f, (32 + 24 + 6) / h, 0.97f, 1 - (barH + 6) / h);
+        return new SituationCard(view, rule, button, caption, open);
     }
 
     /// <summary>
@@ -87,14 +102,22 @@ public sealed class SituationCard
             return false;
         }
         var staged = Situations.Stage(name, seed);
-        Play = SituationScene.Show(scene, View, staged);
-        Play.Warm();
+        Stage(scene, staged);
+        Play!.Warm();
         for (var k = 0; k < options.Length; k++) options[k] = k < q.Options.Count ? SituationPhrases.Option(staged.Drawn, q.Options[k]) : SituationPhrases.None;
         Rule.SetText("");
         RuleBar.Hide();
         AgainButton.Hide();
+        Caption.Follow(null);
         Panel.Show();
         return true;
+    }
+
+    /// <summary>Draws a staged situation in the view, framed to its open part, in place of what it showed.</summary>
+    public SituationPlay Stage(Scene scene, Staged staged)
+    {
+        Play = SituationScene.Show(scene, View, staged, Open);
+        return Play;
     }
 
     /// <summary>Takes the situation away and hides the view.</summary>
@@ -118,9 +141,14 @@ public sealed class SituationCard
         Rule.SetColor(right ? theme.Right : theme.Wrong);
         RuleBar.Show();
         AgainButton.Show();
+        Caption.Follow(s);
     }
 
-    public void Replay() => Play?.Replay();
+    public void Replay()
+    {
+        Play?.Replay();
+        if (Play != null) Caption.Follow(Play);
+    }
 
     /// <summary>
     /// A reviewed question's picture: its situation, replaying what the answer led to (the right order
@@ -149,5 +177,9 @@ public sealed class SituationCard
     }
 
     /// <summary>Blinks the lamps and runs the replay.</summary>
-    public void Step(float dt) => Play?.Step(dt);
+    public void Step(float dt)
+    {
+        Play?.Step(dt);
+        if (Play != null) Caption.Follow(Play);
+    }
 }

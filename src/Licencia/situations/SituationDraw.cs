@@ -88,7 +88,7 @@ public static class SituationDraw
             ctx.Fixtures.Add(new Fixture("semaforo", LightPost(you.Yaw), you.Yaw, new Vector2(0.35f, 0.2f)));
         }
         var seen = Seen(ctx.Actors, ctx.Signs, variant.Light != null ? ctx.Fixtures.First(f => f.Name == "semaforo").At : null);
-        foreach (var p in ctx.Places.Where(p => p.Kind == PlaceKind.Hospital)) seen.Add(HospitalSign(p) + new Vector3(0, 2.4f, 0));
+        if (t.Road == Road.ParkingStreet) seen.AddRange(ParkingSeen(ctx.Places));
         (eye, target) = Frame(eye, target, seen);
         return new Drawn(t, seed, variant, [.. ctx.Actors], [.. ctx.Signs], [.. ctx.Places], [.. ctx.Fixtures], eye, target, dusk);
     }
@@ -115,6 +115,25 @@ public static class SituationDraw
             if (d > square + 1e-4f) (best, square) = (s.Yaw + turn, d);
         }
         return best;
+    }
+
+    /// <summary>The plate of a deciding sign as a street has it, in metres.</summary>
+    public const float PlateSide = 1.7f;
+
+    /// <summary>The least share of a card's height a deciding sign's plate is drawn at, so its CEDA EL PASO or PARE reads in a small picture.</summary>
+    public const float CardPlateShare = 0.075f;
+
+    /// <summary>
+    /// The side of a sign's plate in a picture the size of a card: as large as it must be, seen from the
+    /// camera, to fill <see cref="CardPlateShare"/> of the picture's height, and never smaller than a street's.
+    /// </summary>
+    public static float CardPlateSize(Sign s, Vector3 eye, float fov)
+    {
+        ArgumentNullException.ThrowIfNull(s);
+        var distance = Vector3.Distance(eye, s.At + new Vector3(0, 2.4f, 0));
+        // Seen from above a plate shows less than its height: allow for the camera's look down at it.
+        var down = MathF.Max(0.5f, MathF.Sqrt(1 - MathF.Pow((eye.Y - s.At.Y - 2.4f) / distance, 2)));
+        return MathF.Max(PlateSide, CardPlateShare * 2 * MathF.Tan(fov * MathF.PI / 360f) * distance / down);
     }
 
     /// <summary>Where the hospital sign's post stands: on the pavement by the hospital's door, just before it.</summary>
@@ -177,12 +196,59 @@ public static class SituationDraw
     public static (Vector3 Eye, Vector3 Target) Frame(Vector3 eye, Vector3 target, List<Vector3> seen)
     {
         ArgumentNullException.ThrowIfNull(seen);
+        return Fit(eye, target, seen, Fov, Clear, closer: false);
+    }
+
+    /// <summary>
+    /// The lens of a card's picture, longer than the viewer's: from further off, the road users across a
+    /// junction or far up the road are drawn nearly as large as the one nearest the camera. Where they
+    /// stand closer together a shorter one keeps the camera near enough to stay clear of the haze.
+    /// </summary>
+    public static float CardFov(Road road) => road is Road.Crossroads or Road.TJunction or Road.RuralRoad ? 12 : 22;
+
+    /// <summary>The steepest a card's camera looks down at a junction, in degrees.</summary>
+    public const float CardPitch = 24;
+
+    /// <summary>What a card's picture must show: what <see cref="Seen"/> names, and on a parking street the marked places.</summary>
+    public static List<Vector3> Seen(Drawn d)
+    {
+        ArgumentNullException.ThrowIfNull(d);
+        var seen = Seen(d.Actors, d.Signs, d.Fixtures.FirstOrDefault(f => f.Name == "semaforo")?.At);
+        if (d.Road == Road.ParkingStreet) seen.AddRange(ParkingSeen(d.Places));
+        // At a level crossing the near cross or barrier says what to do as much as a sign does.
+        foreach (var f in d.Fixtures.Where(f => f.Name is "cruz1" or "barrera1")) seen.Add(f.At + new Vector3(0, 3.6f, 0));
+        return seen;
+    }
+
+    /// <summary>
+    /// The camera of a card's picture: looking the way the viewer's does, through <see cref="CardFov"/> of its road,
+    /// nearer or further until what is seen fills <paramref name="open"/> (fractions of the card's width
+    /// and height, from the top left: the part no bar or button covers).
+    /// </summary>
+    public static (Vector3 Eye, Vector3 Target) CardFrame(Drawn d, (float Left, float Top, float Right, float Bottom) open)
+    {
+        ArgumentNullException.ThrowIfNull(d);
+        // From the viewer's side of the scene, lower where nothing stands in the way: what stands across a
+        // junction, or far up a rural road, is foreshortened less. A roundabout's blocks would hide its entries.
+        var back = d.Eye - d.Target;
+        var flat = Vector2.Normalize(new Vector2(back.X, back.Z));
+        var steepest = d.Road switch { Road.RuralRoad => 4, Road.Crossroads or Road.TJunction => CardPitch, _ => 90 };
+        var pitch = MathF.Min(steepest, MathF.Atan2(back.Y, new Vector2(back.X, back.Z).Length()) * 180 / MathF.PI) * MathF.PI / 180;
+        var eye = d.Target + back.Length() * new Vector3(flat.X * MathF.Cos(pitch), MathF.Sin(pitch), flat.Y * MathF.Cos(pitch));
+        return Fit(eye, d.Target, Seen(d), CardFov(d.Road), open, closer: true);
+    }
+
+    private static (Vector3 Eye, Vector3 Target) Fit(Vector3 eye, Vector3 target, List<Vector3> seen, float fov, (float Left, float Top, float Right, float Bottom) clear, bool closer)
+    {
         if (seen.Count == 0) return (eye, target);
-        var t = MathF.Tan(Fov * MathF.PI / 360f);
+        var t = MathF.Tan(fov * MathF.PI / 360f);
         var aspect = Ui.CanvasWidth / Ui.CanvasHeight;
-        var (cx, cy) = ((Clear.Left + Clear.Right) - 1, 1 - (Clear.Top + Clear.Bottom));
-        var (hw, hh) = (2 * (Clear.Right - Clear.Left), 2 * (Clear.Bottom - Clear.Top));
-        for (var back = 0; back < 12; back++)
+        var (cx, cy) = ((clear.Left + clear.Right) - 1, 1 - (clear.Top + clear.Bottom));
+        var (hw, hh) = (2 * (clear.Right - clear.Left), 2 * (clear.Bottom - clear.Top));
+        // The nearest camera found that holds everything inside the clear part.
+        (Vector3 Eye, Vector3 Target)? best = null;
+        var bestFill = 0f;
+        for (var step = 0; step < (closer ? 30 : 12); step++)
         {
             var rot = CameraRig.LookAngles(eye, target);
             for (var pass = 0; pass < 6; pass++)
@@ -197,10 +263,27 @@ public static class SituationDraw
             var f = CameraRig.Forward(rot);
             var along = Vector3.Dot(target - eye, f);
             target = eye + f * along;
-            if (hi.X - lo.X <= hw * 0.96f && hi.Y - lo.Y <= hh * 0.96f) break;
-            eye = target + (eye - target) * 1.1f;
+            var fill = MathF.Max((hi.X - lo.X) / hw, (hi.Y - lo.Y) / hh);
+            if (!closer)
+            {
+                if (fill <= 0.96f) break;
+                eye = target + (eye - target) * 1.1f;
+                continue;
+            }
+            var inside = lo.X >= cx - hw / 2 && hi.X <= cx + hw / 2 && lo.Y >= cy - hh / 2 && hi.Y <= cy + hh / 2;
+            if (inside && fill > bestFill) (best, bestFill) = ((eye, target), fill);
+            if (inside && fill >= 0.945f) break;
+            // A card comes as near as what it shows allows, or steps back till it fits.
+            eye = target + (eye - target) * Math.Clamp(fill / 0.96f, 0.6f, 1.6f);
         }
-        return (eye, target);
+        return best ?? (eye, target);
+    }
+
+    /// <summary>Whether a point stands inside a 16:9 view from <paramref name="eye"/> looking at <paramref name="target"/>.</summary>
+    public static bool InPicture(Vector3 eye, Vector3 target, Vector3 p)
+    {
+        var (min, max) = Bounds(eye, CameraRig.LookAngles(eye, target), [p], MathF.Tan(Fov * MathF.PI / 360f), Ui.CanvasWidth / Ui.CanvasHeight);
+        return Vector3.Dot(p - eye, target - eye) > 0 && min.X >= -1 && max.X <= 1 && min.Y >= -1 && max.Y <= 1;
     }
 
     /// <summary>The least and greatest place of the points in the view, -1 to 1 across and from bottom to top.</summary>
@@ -475,6 +558,50 @@ public static class SituationDraw
             n++;
             c.Actors.Add(new Actor("estacionado" + n.ToString(System.Globalization.CultureInfo.InvariantCulture), Kind.Car, "", col, at, 180, Blinker.None, false, null));
         }
+    }
+
+    /// <summary>
+    /// What a parking picture must show besides the learner: the marked place's corners and what the
+    /// question measures from (the crossing's ends at the kerb and the middle, the stop's shelter, the
+    /// hospital's door and its sign).
+    /// </summary>
+    public static IEnumerable<Vector3> ParkingSeen(IEnumerable<Place> places)
+    {
+        ArgumentNullException.ThrowIfNull(places);
+        foreach (var p in places)
+        {
+            switch (p.Kind)
+            {
+                case PlaceKind.ParkingGap:
+                    foreach (var x in new[] { -1f, 1f })
+                    foreach (var z in new[] { -1f, 1f })
+                        yield return p.At + new Vector3(x * p.Half.X, Top, z * p.Half.Y);
+                    break;
+                case PlaceKind.Zebra:
+                    foreach (var z in new[] { -1f, 1f })
+                    {
+                        yield return p.At + new Vector3(Streets.StreetHalf, Top, z * p.Half.Y);
+                        yield return p.At + new Vector3(0, Top, z * p.Half.Y);
+                    }
+                    break;
+                case PlaceKind.BusStop:
+                    yield return p.At + new Vector3(0, 2.6f, -p.Half.Y);
+                    yield return p.At + new Vector3(0, 2.6f, p.Half.Y);
+                    break;
+                case PlaceKind.Hospital:
+                    yield return HospitalDoor(p);
+                    yield return HospitalDoor(p) + new Vector3(0, 2.6f, 0);
+                    yield return HospitalSign(p) + new Vector3(0, 2.4f, 0);
+                    break;
+            }
+        }
+    }
+
+    /// <summary>The foot of the hospital's door, on its front at the pavement's back.</summary>
+    public static Vector3 HospitalDoor(Place hospital)
+    {
+        ArgumentNullException.ThrowIfNull(hospital);
+        return new Vector3(hospital.At.X + 0.5f, Top, hospital.At.Z);
     }
 
     // The level crossing: the learner coming up to the tracks.

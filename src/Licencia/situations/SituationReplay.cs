@@ -46,8 +46,53 @@ public static class SituationReplay
         var motions = Plan(d, v, option, false);
         motions.AddRange(d.Actors.Where(a => !a.Moves).Select(a => new Motion(a, null, 0)));
         var brakeAt = BrakeTime(motions, d.Fixtures);
-        return Bake(d, motions, brakeAt, state);
+        return Bake(d, motions, brakeAt, state, brakeAt is { } tb ? tb + Brake + 1.5f : MathF.Min(motions.Max(End), Shown(d, motions) + After));
     }
+
+    /// <summary>How long a wrong replay without a clash runs on once its road users have left the picture.</summary>
+    public const float After = 1;
+
+    /// <summary>
+    /// When what a wrong answer leads to without a clash has been seen: the last moment a road user that
+    /// moves is still in the picture and on the ground the still picture showed (where everyone stood,
+    /// the signs and what is marked on the road). Past it they only drive on.
+    /// </summary>
+    private static float Shown(Drawn d, List<Motion> motions)
+    {
+        var (lo, hi) = Ground(d);
+        var last = 0f;
+        foreach (var m in motions.Where(m => m.Route != null))
+        {
+            for (var t = End(m); t > last; t -= Dt)
+            {
+                var p = Pose(m, t).At;
+                if (p.X >= lo.X && p.X <= hi.X && p.Z >= lo.Y && p.Z <= hi.Y && SituationDraw.InPicture(d.Eye, d.Target, p + new Vector3(0, 0.8f, 0)))
+                {
+                    last = t;
+                    break;
+                }
+            }
+        }
+        return last;
+    }
+
+    /// <summary>The ground the still picture is about, on the road's plane, with a margin.</summary>
+    private static (Vector2 Lo, Vector2 Hi) Ground(Drawn d)
+    {
+        var (lo, hi) = (new Vector2(float.MaxValue), new Vector2(float.MinValue));
+        void Add(Vector3 at, Vector2 half)
+        {
+            lo = Vector2.Min(lo, new Vector2(at.X - half.X, at.Z - half.Y));
+            hi = Vector2.Max(hi, new Vector2(at.X + half.X, at.Z + half.Y));
+        }
+        // A road user may stand turned any way; a place is marked square to the road.
+        foreach (var a in d.Actors) Add(a.At, new Vector2(MathF.Max(a.Half.X, a.Half.Y)));
+        foreach (var s in d.Signs) Add(s.At, Vector2.Zero);
+        foreach (var p in d.Places) Add(p.At, p.Half);
+        return (lo - new Vector2(GroundMargin), hi + new Vector2(GroundMargin));
+    }
+
+    private const float GroundMargin = 2;
 
     /// <summary>Who moves along which route, in the order they go.</summary>
     private static List<Motion> Plan(Drawn d, Verdict v, int option, bool right)
@@ -183,9 +228,9 @@ public static class SituationReplay
     }
 
     /// <summary>Samples every road user's pose into a clip of the given state name.</summary>
-    private static Dictionary<string, AnimationClip> Bake(Drawn d, List<Motion> motions, float? brakeAt, string state)
+    private static Dictionary<string, AnimationClip> Bake(Drawn d, List<Motion> motions, float? brakeAt, string state, float? until = null)
     {
-        var end = brakeAt is { } tb ? tb + Brake + 1.5f : motions.Max(End);
+        var end = until ?? motions.Max(End);
         var clips = new Dictionary<string, AnimationClip>();
         foreach (var a in d.Actors)
         {

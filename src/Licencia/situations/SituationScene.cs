@@ -59,6 +59,7 @@ public static class SituationScene
         var buttons = new List<SceneObject>();
         var marks = new List<SceneObject>();
         var words = new List<TextLabel>();
+        var caps = new List<SceneObject>();
         Action[] handlers = [c.opcion1, c.opcion2, c.opcion3, c.opcion4];
         for (var k = 0; k < staged.Options.Length; k++)
         {
@@ -70,9 +71,15 @@ public static class SituationScene
             var label = btn.Descendant("textoopcion" + n)!.Label!;
             label.Box = label.Box with { X = OptionW - 84 - MarkW };
             label.Owner.Position = label.Owner.Position with { X = -6 - MarkW / 2 + 18 };
+            // The number key that answers with this option, as on the practice round's answers.
+            caps.Add(AnswerButtons.KeyCap(btn, k + 1, -OptionW / 2 + 26));
             var mark = Ui.Image(btn, "marcaopcion" + n, OptionW / 2 - 8 - MarkW / 2 - 44, 0, 30, 30, "icons/bien");
             mark.Rect!.Raycast = false;
-            words.Add(Ui.Label(mark, "marcaopciontexto" + n, 62, 0, MarkW - 24, OptionH - 8, "", 16, t.Text, bold: true));
+            var word = Ui.Label(mark, "marcaopciontexto" + n, 0, 0, MarkW - 24, OptionH - 8, "", 16, t.Text, bold: true);
+            // One word: with a larger text it grows only as far as its column is wide.
+            word.Wrap = false;
+            questions.QuestionScene.WordBeside(word, OptionH);
+            words.Add(word);
             mark.Hide();
             marks.Add(mark);
             buttons.Add(btn);
@@ -81,10 +88,15 @@ public static class SituationScene
         c.options = [.. buttons];
         c.marks = [.. marks];
         c.markWords = [.. words];
+        c.keyCaps = [.. caps];
 
         // Wider with a larger text, between the question's panel and the strip.
         var again = Ui.Button(canvas, "cmdvernuevo", 1000, 46, 200 + 180 * (MathF.Max(1, b.Host.TextScale) - 1), 58, Again, ButtonStyle.Secondary, "icons/reintentar", textSize: 21);
         again.Button!.Bind(c.vernuevo);
+        // Under the question's panel at its left, above the part of the view the road users keep to.
+        var faseW = 290 * MathF.Max(1, b.Host.TextScale);
+        var faseH = 44 * MathF.Max(1, b.Host.TextScale);
+        c.fase = ReplayCaption.Build(canvas, "textofase", 40 + faseW / 2, 90 + faseH / 2, faseW, faseH, 21 * MathF.Max(1, b.Host.TextScale));
         var prev = Ui.Button(canvas, "cmdanterior", 46, 360, 72, 72, null, ButtonStyle.Icon, "icons/atras");
         prev.Button!.Tooltip = "Situación anterior";
         prev.Button.Bind(c.anterior);
@@ -104,21 +116,23 @@ public static class SituationScene
     /// the lamps, and a camera. With a view, every root goes into it (a picture inside a card) and the
     /// view takes the draw's daylight or dusk; without, they are the scene's own world.
     /// </summary>
-    public static SituationPlay World(Scene b, Staged staged, WorldView? view)
+    public static SituationPlay World(Scene b, Staged staged, WorldView? view, (float Left, float Top, float Right, float Bottom)? open = null)
     {
         ArgumentNullException.ThrowIfNull(b);
         ArgumentNullException.ThrowIfNull(staged);
         var d = staged.Drawn;
-        var w = new Roots(b, view);
+        // A card frames its smaller picture on its own, tighter and through a longer lens.
+        var (eye, target) = view != null ? SituationDraw.CardFrame(d, open ?? (0.03f, 0.03f, 0.97f, 0.97f)) : (d.Eye, d.Target);
+        var w = new Roots(b, view, eye);
         var play = new SituationPlay(staged);
         Roads(w, d, play);
         foreach (var a in d.Actors) play.Players[a.Name] = ActorObject(w, play, staged, a);
         var cam = w.Root("camara");
         // Framed to the canvas: a taller window shows more above and below, so the rule's line and the
         // options, which keep their place on the canvas, still leave the road users clear.
-        cam.Camera = new CameraRig { Fov = SituationDraw.Fov, FramedToCanvas = true };
-        cam.Position = d.Eye;
-        cam.Rotation = CameraRig.LookAngles(d.Eye, d.Target);
+        cam.Camera = new CameraRig { Fov = view != null ? SituationDraw.CardFov(d.Road) : SituationDraw.Fov, FramedToCanvas = true };
+        cam.Position = eye;
+        cam.Rotation = CameraRig.LookAngles(eye, target);
         play.Camera = cam;
         var dusk = d.Dusk || Palette.IsNight(b.Theme);
         if (view != null)
@@ -138,12 +152,12 @@ public static class SituationScene
     }
 
     /// <summary>Puts a staged situation into a card's view in place of the one it showed.</summary>
-    public static SituationPlay Show(Scene scene, WorldView view, Staged staged)
+    public static SituationPlay Show(Scene scene, WorldView view, Staged staged, (float Left, float Top, float Right, float Bottom) open)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(view);
         Clear(scene, view);
-        return World(scene, staged, view);
+        return World(scene, staged, view, open);
     }
 
     /// <summary>Takes a card's situation away.</summary>
@@ -157,9 +171,15 @@ public static class SituationScene
     }
 
     /// <summary>Where the situation's roots go: the scene, or a view inside a card.</summary>
-    private sealed class Roots(Scene b, WorldView? view)
+    private sealed class Roots(Scene b, WorldView? view, Vector3 eye)
     {
+        /// <summary>Where the picture's camera stands.</summary>
+        public Vector3 Eye => eye;
+
         public List<SceneObject> Made { get; } = [];
+
+        /// <summary>Drawn in a card's small picture, not over the whole window.</summary>
+        public bool InCard => view != null;
 
         public SceneObject Root(string name)
         {
@@ -191,7 +211,8 @@ public static class SituationScene
             Town.RowX(surroundings, dice, -80, -o, -40, -o, 7, 14);
             Town.RowX(surroundings, dice, o, 80, -40, -o, 7, 14);
             // No street trees where the camera looks from behind the learner's car: they would hide the light.
-            if (d.Ask.IsOrder()) foreach (var s in new[] { -1f, 1f }) Town.TreesZ(surroundings, dice, s * (o - 1.9f), o + 2, 40, 8);
+            // Nor in a card, whose lower camera would look at the junction through them.
+            if (d.Ask.IsOrder() && !b.InCard) foreach (var s in new[] { -1f, 1f }) Town.TreesZ(surroundings, dice, s * (o - 1.9f), o + 2, 40, 8);
         }
         else if (d.Road == Road.Roundabout)
         {
@@ -235,7 +256,10 @@ public static class SituationScene
         {
             n++;
             var asset = s.Kind == SignKind.Pare ? SignManifest.PuzzleStop : SignManifest.PuzzleYield;
-            b.Root("senal" + n.ToString(CultureInfo.InvariantCulture)).Model = Crossroads.SignWithMarking(s.At, s.Yaw, s.Marking, asset, plate: SituationDraw.PlateYaw(s, d.Eye));
+            // In a card the plate grows so that it still reads, its foot kept where a street's plate has it.
+            var size = b.InCard ? SituationDraw.CardPlateSize(s, b.Eye, SituationDraw.CardFov(d.Road)) : SituationDraw.PlateSide;
+            b.Root("senal" + n.ToString(CultureInfo.InvariantCulture)).Model = Crossroads.SignWithMarking(s.At, s.Yaw, s.Marking, asset, s.Kind == SignKind.Pare,
+                size, SituationDraw.PlateYaw(s, b.Eye), 2.4f + (size - SituationDraw.PlateSide) / 2);
         }
         foreach (var p in d.Places) Place(b, p);
         if (d.Variant.Light is { } lamp) play.Flashing = TrafficLight(b, d, lamp);
@@ -260,6 +284,10 @@ public static class SituationScene
         if (to > at) yield return (at, to);
     }
 
+    /// <summary>The marked place's fill and the breadth of its white frame.</summary>
+    public static readonly Rgba PlaceFill = Rgba.FromHex(0x2F8CFF);
+    public const float Frame = 0.35f;
+
     private static void Place(Roots b, Place p)
     {
         switch (p.Kind)
@@ -276,9 +304,12 @@ public static class SituationScene
                 // The bay painted round the gap, so the learner sees which place the question means.
                 var bay = b.Root("lugar");
                 bay.Position = p.At;
+                // Filled and lit from within, so it reads at once by night too; the broad white frame keeps it
+                // apart from the asphalt for a learner who does not tell colours apart.
                 var m = new Model3D();
-                foreach (var sx in new[] { -1f, 1f }) m.Box(new Vector3(sx * p.Half.X, Crossroads.RoadTop + 0.014f, 0), new Vector3(0.14f, 0.03f, 2 * p.Half.Y), Palette.Paint);
-                foreach (var sz in new[] { -1f, 1f }) m.Box(new Vector3(0, Crossroads.RoadTop + 0.014f, sz * p.Half.Y), new Vector3(2 * p.Half.X, 0.03f, 0.14f), Palette.Paint);
+                m.Add(new Part(PartKind.Box, new Vector3(0, Crossroads.RoadTop + 0.012f, 0), new Vector3(2 * p.Half.X, 0.02f, 2 * p.Half.Y), PlaceFill) { Emissive = true });
+                foreach (var sx in new[] { -1f, 1f }) m.Add(new Part(PartKind.Box, new Vector3(sx * (p.Half.X - Frame / 2), Crossroads.RoadTop + 0.02f, 0), new Vector3(Frame, 0.03f, 2 * p.Half.Y), Rgba.White) { Emissive = true });
+                foreach (var sz in new[] { -1f, 1f }) m.Add(new Part(PartKind.Box, new Vector3(0, Crossroads.RoadTop + 0.02f, sz * (p.Half.Y - Frame / 2)), new Vector3(2 * p.Half.X, 0.03f, Frame), Rgba.White) { Emissive = true });
                 bay.Model = m;
                 break;
             case PlaceKind.BusStop:

@@ -25,6 +25,8 @@ public sealed class situac : StripController
     public SceneObject[] options = [];
     public SceneObject[] marks = [];
     public TextLabel[] markWords = [];
+    public SceneObject[] keyCaps = [];
+    public ReplayCaption fase = null!;
     private SceneObject regla = null!;
     private SceneObject vernuevoboton = null!;
 
@@ -48,7 +50,11 @@ public sealed class situac : StripController
         panelsalir.Hide();
     }
 
-    public override void FixedStep() => Play.Step(DeltaTime);
+    public override void FixedStep()
+    {
+        Play.Step(DeltaTime);
+        fase.Follow(Play);
+    }
 
     private void Answer(int k)
     {
@@ -61,11 +67,12 @@ public sealed class situac : StripController
         // As in a practice round: the right option says so, and a wrong choice too.
         for (var i = 0; i < options.Length; i++)
         {
-            if (i == Staged.Verdict.Answer) questions.QuestionScene.Mark(options[i], marks[i], markWords[i], true);
-            else if (i == k) questions.QuestionScene.Mark(options[i], marks[i], markWords[i], false);
+            if (i == Staged.Verdict.Answer) questions.QuestionScene.MarkBeside(Host.Text, options[i], marks[i], markWords[i], keyCaps[i], true);
+            else if (i == k) questions.QuestionScene.MarkBeside(Host.Text, options[i], marks[i], markWords[i], keyCaps[i], false);
             else questions.QuestionScene.Unmark(options[i], marks[i]);
         }
         Play.Answer(k, right);
+        fase.Follow(Play);
     }
 
     public void opcion1() => Answer(0);
@@ -79,6 +86,7 @@ public sealed class situac : StripController
     public void vernuevo()
     {
         Play.Replay();
+        fase.Follow(Play);
     }
 
     public void anterior() => Page(-1);

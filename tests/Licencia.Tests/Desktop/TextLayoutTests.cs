@@ -3,7 +3,7 @@ using Licencia.Engine;
 
 namespace Licencia.Tests.Desktop;
 
-/// <summary>The host's layout step measures with the fonts, a label's layout follows everything that shapes its lines, and a one-line label (the simulacro's clock) lays out each new text the way the word wrap does, without allocating.</summary>
+/// <summary>The host's layout step measures with the fonts, a label's layout follows everything that shapes its lines (its box's height too), and a one-line label (the simulacro's clock) lays out each new text the way the word wrap does, without allocating.</summary>
 [Collection(Licencia.Tests.Questions.AllocationCollection.Name)]
 public class TextLayoutTests
 {
@@ -69,6 +69,30 @@ public class TextLayoutTests
         var wrapped = TextLayout.Wrap(text, width, true, s => Font.Value.Measure(s, 30, true));
         Assert.Equal(wrapped, layout.Of(label).Lines);
         Assert.Equal(wrapped.Select(l => Font.Value.Measure(l, 30, true)), layout.Of(label).Widths);
+    }
+
+    /// <summary>At a larger text a label shrinks to its box's height, so a box made taller or shorter between two frames must give new lines.</summary>
+    [Theory]
+    [InlineData(40f, 200f)]
+    [InlineData(200f, 40f)]
+    public void A_label_whose_box_height_changes_between_two_frames_lays_out_anew(float first, float second)
+    {
+        var layout = new TextLayout(Font.Value) { TextScale = 1.5f };
+        var label = new TextLabel(new SceneObject("detalle"), UiTheme.Plain)
+        {
+            Text = "Recorré la ciudad y respondé quince preguntas de la teoría.",
+            Box = new System.Numerics.Vector2(260, first),
+            FontSize = 20,
+        };
+        var fresh = new TextLayout(Font.Value) { TextScale = 1.5f };
+        layout.Of(label);
+        label.Box = label.Box with { Y = second };
+        var again = layout.Of(label);
+        var expected = fresh.Of(label);
+        Assert.Equal(expected.Size, again.Size);
+        Assert.Equal(expected.Lines, again.Lines);
+        // The tall box takes the full size, the short one shrinks it: the two really differ.
+        Assert.Equal(second > first, again.Size >= 20 * 1.5f - 0.01f);
     }
 
     [Theory]

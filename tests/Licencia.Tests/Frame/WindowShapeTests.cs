@@ -1,4 +1,5 @@
 using System.Numerics;
+using Licencia.Desktop;
 using Licencia.Engine;
 using Licencia.host;
 using Licencia.settings;
@@ -28,9 +29,21 @@ public class WindowShapeTests
         return rows;
     }
 
-    private static SceneHost Open(string scene, string presses, int w, int h)
+    private static readonly Lazy<TextRenderer> Font = new(() => TextRenderer.ForMeasuring(Path.Combine(AppContext.BaseDirectory, "assets", "fonts")));
+
+    private static SceneHost Open(string scene, string presses, int w, int h, bool measured = false)
     {
+        // "historial" first: the progress store holds a few exams with misses, so "Mi progreso" shows its lists.
+        var history = presses.StartsWith("historial", StringComparison.Ordinal);
         var host = TestHost.Create();
+        if (history)
+        {
+            host = new SceneHost();
+            SceneCatalog.RegisterAll(host, new Licencia.Tests.Progress.History().Add(2, 5).Add(5, 9).Simulacro(20, false).Store);
+            presses = presses["historial".Length..];
+        }
+        // Measured with the fonts, so a scroll view knows how far its content runs.
+        if (measured) host.Text = new TextLayout(Font.Value);
         host.Window = (w, h);
         host.Load(scene);
         host.StepFrames(300);
@@ -172,6 +185,124 @@ public class WindowShapeTests
             OnScreen.Rect(host.Scene!.Get(lower)!).T - OnScreen.Rect(host.Scene.Get(upper)!).B;
         var at16by9 = Gap(Open(scene, "", 1280, 720), upper, lower);
         Assert.Equal(at16by9, Gap(Open(scene, "", w, h), upper, lower), 0.5f);
+    }
+
+    public static TheoryData<string, string, bool, int, int> ColumnPages()
+    {
+        var rows = new TheoryData<string, string, bool, int, int>();
+        var round = string.Concat(Enumerable.Repeat(" cmd2 cmdsiguiente", 10));
+        // Whether a card of the page takes the whole of a taller window's room, or the page keeps to the middle.
+        (string Scene, string Presses, bool Fills)[] pages =
+        [
+            (SceneCatalog.Theory, "", true), (SceneCatalog.Progress, "", false), (SceneCatalog.Progress, "historial", true), (AjustesScene.Name, "", false),
+            (SceneCatalog.Questions, "", true), (SceneCatalog.Questions, "cmdtema1", true), (SceneCatalog.Questions, "cmdtema1 cmdempezar", true),
+            (SceneCatalog.Questions, "cmdtema1 cmdempezar cmd2", true), (SceneCatalog.Questions, "cmdtema1 cmdempezar" + round, true),
+            (SceneCatalog.Simulacro, "", false), (SceneCatalog.Simulacro, "cmdempezar", true), (SceneCatalog.Simulacro, "cmdempezar cmdentregar cmdconfirmar", true),
+        ];
+        foreach (var (scene, presses, fills) in pages)
+        {
+            foreach (var (w, h) in new[] { (1280, 800), (1024, 768) }) rows.Add(scene, presses, fills, w, h);
+        }
+        return rows;
+    }
+
+    [Theory]
+    [MemberData(nameof(ColumnPages))]
+    public void A_tall_windows_room_leaves_no_band_under_a_page_deeper_than_over_it(string scene, string presses, bool fills, int w, int h)
+    {
+        // The empty band under the page's lowest card, beyond what the 16:9 canvas leaves there.
+        static float Band(SceneHost host, int w, int h)
+        {
+            var (_, t, _, b) = Ui.Visible(w, h);
+            var lowest = host.Scene!.All()
+                .Where(o => o.Space == Space.Ui && o.Rect != null && o.ShownInHierarchy && o.Alpha > 0.01f && Ui.EnclosingView(o.Parent) == null)
+                .Select(OnScreen.Rect)
+                // Backdrops spanning the window hold the page; they are not its foot.
+                .Where(r => r.B - r.T < b - t - 1)
+                .Max(r => r.B);
+            return b - lowest;
+        }
+        var at16by9 = Band(Open(scene, presses, 1280, 720), 1280, 720);
+        var band = Band(Open(scene, presses, w, h), w, h);
+        var (_, top, _, bottom) = Ui.Visible(w, h);
+        var room = (bottom - top - Ui.CanvasHeight) / 2;
+        // A page kept to its top fails either way; one kept to the middle passes only where no card fills the room.
+        var limit = fills ? 0 : room;
+        Assert.True(band - at16by9 <= limit + 0.5f, $"{scene} {presses} at {w}x{h}: {band - at16by9:0} more units empty under the page than at 16:9, of {2 * room:0}");
+    }
+
+    [Theory]
+    [InlineData(SceneCatalog.Theory, "", "vistateoria")]
+    [InlineData(SceneCatalog.Questions, "", "vistatemas")]
+    [InlineData(SceneCatalog.Questions, "cmdtema1", "vistaresumen")]
+    [InlineData(SceneCatalog.Simulacro, "cmdempezar cmdentregar cmdconfirmar", "vistarevision")]
+    public void A_list_lengthened_by_a_tall_window_starts_at_its_top_and_scrolls_to_its_last_line(string scene, string presses, string name)
+    {
+        // From the view's top to its content at the start, and from the content to the view's foot at the end.
+        static (float Grown, float Start, float End) Measure(SceneHost host, string name)
+        {
+            var view = host.Scene!.Get(name)!;
+            var (_, t, _, b) = OnScreen.Rect(view);
+            Assert.True(view.ScrollView!.ContentHeight > b - t + 40, $"{name} has nothing to scroll");
+            view.ScrollView.Value = 1;
+            var start = Ui.CanvasCenter(view.Children[0]).Y - t;
+            view.ScrollView.Value = 0;
+            var end = b - Ui.CanvasCenter(view.Children[0]).Y;
+            return (b - t, start, end);
+        }
+        var at16by9 = Measure(Open(scene, presses, 1280, 720, true), name);
+        var tall = Measure(Open(scene, presses, 1024, 768, true), name);
+        Assert.True(tall.Grown > at16by9.Grown + 100, $"{name} at 4:3 is {tall.Grown:0} tall, at 16:9 {at16by9.Grown:0}");
+        Assert.Equal(at16by9.Start, tall.Start, 0.5f);
+        Assert.Equal(at16by9.End, tall.End, 0.5f);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    [InlineData(1280, 800)]
+    public void Through_a_round_of_situations_and_plain_questions_the_feedback_keeps_to_the_windows_foot_clear_of_the_question(int w, int h)
+    {
+        var host = new SceneHost(new AppSettings(), new SettingsStore(), new PlatformServices(null, _ => { }), 5);
+        var store = Licencia.progress.ProgressStore.InMemory();
+        SceneCatalog.RegisterAll(host, store);
+        // The least-seen come first: with most plain questions seen, the situations lead and plain ones follow.
+        const string topic = "prioridad";
+        var bank = host.Services.Get<Licencia.questions.Bank>();
+        foreach (var q in bank.TopicOf(topic)!.Questions.Where(q => q.Picture?.StartsWith(Licencia.questions.Bank.SituationPrefix, StringComparison.Ordinal) != true).Skip(2))
+        {
+            store.RecordBankAnswer(topic, q.Id, true);
+        }
+        host.Window = (w, h);
+        host.Load(SceneCatalog.Questions);
+        var c = host.Controller<Licencia.questions.preguntas>();
+        c.TopicHandlers[c.Topics.Select(t => t.Id).ToList().IndexOf(topic)]();
+        Assert.Equal(PressResult.Pressed, host.PressEnter());
+        var (_, _, _, bottom) = Ui.Visible(w, h);
+        var kinds = new HashSet<bool>();
+        while (c.ronda.ActiveSelf)
+        {
+            Assert.Equal(PressResult.Pressed, host.PressAnswerAt(0));
+            host.StepFrames(30);
+            host.Layout();
+            var situation = host.IsShown("vistasituacion");
+            kinds.Add(situation);
+            var feedback = OnScreen.Rect(host.Scene!.Get("devolucion")!);
+            Assert.Equal(22, bottom - feedback.B, 0.5f);
+            var above = new[] { "fondopregunta", "cmd1", "cmd2", "cmd3", "cmd4" }.Concat(situation ? ["vistasituacion"] : []);
+            var feet = above.Select(n => (Name: n, B: OnScreen.Rect(host.Scene.Get(n)!).B)).ToList();
+            var at = $"(situation {situation}, question {c.Current + 1})";
+            foreach (var (name, b) in feet) Assert.True(b <= feedback.T, $"{name} runs {b - feedback.T:0} into the feedback {at}");
+            // No band between: the foot of each column (the picture and the answers, or both rows' answers) reaches down to it.
+            foreach (var name in situation ? new[] { "vistasituacion", "cmd4" } : ["cmd3", "cmd4"])
+            {
+                var gap = feedback.T - feet.Single(f => f.Name == name).B;
+                Assert.True(gap <= 60, $"{gap:0} empty between {name} and the feedback {at}");
+            }
+            host.PressEnter();
+            host.StepFrames(30);
+        }
+        Assert.Equal(2, kinds.Count);
     }
 
     public static TheoryData<string, string, int, int> TopBarNeighbours()

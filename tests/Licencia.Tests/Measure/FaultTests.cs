@@ -304,8 +304,14 @@ public class EnvironmentFaultTests
 public sealed class BrokenInstallTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "licencia-install-" + Guid.NewGuid().ToString("N"));
+    // The children's defaults (and the sound client's files) stay in here.
+    private readonly Scratch scratch = new();
 
-    public void Dispose() => Directory.Delete(dir, recursive: true);
+    public void Dispose()
+    {
+        Directory.Delete(dir, recursive: true);
+        scratch.Dispose();
+    }
 
     private static void Copy(string from, string to, Func<string, bool> keep)
     {
@@ -328,10 +334,7 @@ public sealed class BrokenInstallTests : IDisposable
     {
         // An installed copy of the app with one piece taken out.
         Copy(AppContext.BaseDirectory, dir, p => Path.GetFileName(p) != removed && !Path.GetFileName(p).StartsWith("Licencia.Tests", StringComparison.Ordinal));
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, RedirectStandardInput = true, UseShellExecute = false };
-        psi.ArgumentList.Add(Path.Combine(dir, "licencia.dll"));
-        psi.ArgumentList.Add("--settings");
-        psi.ArgumentList.Add(Path.Combine(dir, "settings.json"));
+        var psi = Child.At(Path.Combine(dir, "licencia.dll"), scratch, "--settings", Path.Combine(dir, "settings.json"));
         using var p = Process.Start(psi)!;
         p.StandardInput.Close();
         var err = p.StandardError.ReadToEnd();
@@ -353,11 +356,7 @@ public sealed class BrokenInstallTests : IDisposable
         var text = File.ReadAllText(file);
         var at = text.IndexOf("\"situation:", StringComparison.Ordinal) + "\"situation:".Length;
         File.WriteAllText(file, text[..at] + "no-hay-tal" + text[text.IndexOf('"', at)..]);
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, RedirectStandardInput = true, UseShellExecute = false };
-        psi.ArgumentList.Add(Path.Combine(dir, "licencia.dll"));
-        psi.ArgumentList.Add("--settings");
-        psi.ArgumentList.Add(Path.Combine(dir, "settings.json"));
-        psi.Environment["XDG_DATA_HOME"] = Path.Combine(dir, "data");
+        var psi = Child.At(Path.Combine(dir, "licencia.dll"), scratch, "--settings", Path.Combine(dir, "settings.json"));
         using var p = Process.Start(psi)!;
         p.StandardInput.Close();
         var errors = new StringBuilder();

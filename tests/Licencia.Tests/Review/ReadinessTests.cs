@@ -158,7 +158,7 @@ public sealed class ReadinessTests
     }
 
     [Fact]
-    public void A_topic_with_too_few_answers_says_so_and_comes_after_the_weak_ones()
+    public void A_topic_with_too_few_answers_says_so_and_comes_after_the_weak_ones_and_one_never_answered_is_not_listed()
     {
         using var store = ProgressStore.InMemory();
         var topics = Shipped.Topics;
@@ -167,18 +167,41 @@ public sealed class ReadinessTests
         Log(store, topics[1], Runs((3, 'W'), (1, 'R')));     // four answers, mostly wrong
         Log(store, topics[2], Runs((5, 'W'), (15, 'R')));   // 75 %, amber
         Log(store, topics[3], Runs((10, 'W'), (10, 'R')));  // 50 %, red
+        // topics[4] has no answer at all: not started, so not weak.
         var host = Host(store);
         host.Click("cmdlisto");
-        var rows = Enumerable.Range(1, 5).Select(i => (Text(host, $"cmdflojo{i}texto"), Text(host, $"cmdflojo{i}detalle"))).ToList();
+        var rows = Enumerable.Range(1, 4).Select(i => (Text(host, $"cmdflojo{i}texto"), Text(host, $"cmdflojo{i}detalle"))).ToList();
         Assert.Equal(
         [
             (topics[3].Title, "Todavía no · 10 de 20 bien (50\u00A0%)"),
             (topics[2].Title, "Casi · 15 de 20 bien (75\u00A0%)"),
             // One word with the legend, and "1 de 5" spelt out: it is not one right out of five.
-            (topics[4].Title, "Sin datos · 0 de 5 respuestas necesarias"),
             (topics[0].Title, "Sin datos · 1 de 5 respuestas necesarias"),
             (topics[1].Title, "Sin datos · 4 de 5 respuestas necesarias"),
         ], rows);
+        Assert.False(host.IsShown("cmdflojo5"));
+        Assert.Equal("", Text(host, "textosinflojos"));
+    }
+
+    /// <summary>Which rows an unanswered topic leaves: none listed, and a line that says why, not that all is green.</summary>
+    public static TheoryData<string, string> NothingWeak => new()
+    {
+        { "nothing answered", "Todavía no hay temas flojos: los temas que no empezaste no cuentan acá." },
+        { "all answered green but one", "Todavía no hay temas flojos: los temas que no empezaste no cuentan acá." },
+        { "all green", "Todos tus temas están en verde. ¡Muy bien!" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NothingWeak))]
+    public void With_no_weak_topic_the_panel_lists_none_and_says_why(string what, string line)
+    {
+        using var store = ProgressStore.InMemory();
+        var topics = Shipped.Topics;
+        if (what != "nothing answered") foreach (var t in topics.Skip(what == "all green" ? 0 : 1)) Log(store, t, Runs((20, 'R')));
+        var host = Host(store);
+        host.Click("cmdlisto");
+        Assert.False(host.IsShown("cmdflojo1"), what);
+        Assert.Equal(line, Text(host, "textosinflojos"));
     }
 
     [Fact]

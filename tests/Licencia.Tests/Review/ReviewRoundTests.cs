@@ -7,7 +7,7 @@ using Licencia.review;
 
 namespace Licencia.Tests.Review;
 
-/// <summary>"Repaso del día" through the headless host on set days: the due questions first and then the new ones, the home card's count, and nothing answered today due again today.</summary>
+/// <summary>"Repaso del día" through the headless host on set days: the due questions first and then the new ones, what its page says of the day, the home card's count as the day changes, and nothing answered today due again today.</summary>
 public sealed class ReviewRoundTests
 {
     private static readonly DateOnly Day1 = new(2025, 3, 1);
@@ -123,11 +123,74 @@ public sealed class ReviewRoundTests
         using var store = ProgressStore.InMemory();
         var (host, _) = Open(store, new Clock(() => new DateTimeOffset(2025, 6, 10, 15, 0, 0, TimeSpan.Zero), TimeZoneInfo.Utc));
         OpenReview(host);
-        Assert.Contains("Hoy no te toca repasar ninguna pregunta, pero hay **10** que todavía no viste: una ronda de 10 preguntas.", Text(host, "textoresumen"), StringComparison.Ordinal);
+        Assert.Contains("Hoy no te toca repasar ninguna pregunta, pero hay **10** que todavía no viste.\n", Text(host, "textoresumen"), StringComparison.Ordinal);
         Assert.Equal("Ver los temas", Text(host, "cmdtemastexto"));
         host.Click("cmdtemas");
         host.Click("cmdtema1");
         Assert.Equal("Otros temas", Text(host, "cmdtemastexto"));
+    }
+
+    /// <summary>One topic of <paramref name="n"/> questions.</summary>
+    private static Bank BankOf(int n) => Bank.Of([new Topic("gamma", "Tema gamma", "Resumen.",
+        [.. Enumerable.Range(1, n).Select(i => new Question($"gamma-{i:000}", "gamma", $"Pregunta {i}", ["Sí", "No"], 0, "Porque sí.", "Ley 24.449", null))], "gamma.json")]);
+
+    /// <summary>Bank size, questions missed two days before, then what the page says of today and its count.</summary>
+    public static TheoryData<int, int, string, string> TodayLines => new()
+    {
+        // More due than a round holds: the day's count, and the round's size said once.
+        { 45, 40, "Hoy te toca repasar **40** preguntas; las hacés en rondas de 20.", "20 en esta ronda" },
+        { 45, 20, "Hoy te toca repasar **20** preguntas.", "20 preguntas hoy" },
+        { 16, 16, "Hoy te toca repasar **16** preguntas.", "16 preguntas hoy" },
+        { 1, 1, "Hoy te toca repasar **1** pregunta.", "1 pregunta hoy" },
+        { 16, 1, "Hoy te toca repasar **1** pregunta y después **10** que todavía no viste: una ronda de 11 preguntas.", "11 preguntas hoy" },
+        { 45, 15, "Hoy te toca repasar **15** preguntas y después **5** que todavía no viste: una ronda de 20 preguntas.", "20 preguntas hoy" },
+        { 16, 15, "Hoy te toca repasar **15** preguntas y después **1** que todavía no viste: una ronda de 16 preguntas.", "16 preguntas hoy" },
+        { 16, 0, "Hoy no te toca repasar ninguna pregunta, pero hay **10** que todavía no viste.", "10 preguntas hoy" },
+        { 1, 0, "Hoy no te toca repasar ninguna pregunta, pero hay **1** que todavía no viste.", "1 pregunta hoy" },
+    };
+
+    [Theory]
+    [MemberData(nameof(TodayLines))]
+    public void The_day_s_page_says_how_many_are_due_and_the_round_s_size_once(int size, int missed, string line, string count)
+    {
+        var clock = new Clock(() => new DateTimeOffset(2025, 6, 10, 15, 0, 0, TimeSpan.Zero), TimeZoneInfo.Utc);
+        using var store = ProgressStore.InMemory(() => clock.Now);
+        var bank = BankOf(size);
+        clock.SetToday(Day1);
+        foreach (var q in bank.Topics[0].Questions.Take(missed)) store.RecordBankAnswer("gamma", q.Id, false);
+        clock.SetToday(Day1.AddDays(2));
+        var host = new SceneHost(new AppSettings(), new SettingsStore(), new PlatformServices(null, _ => { }), 5);
+        SceneCatalog.RegisterAll(host, store, bank, clock);
+        var c = OpenReview(host);
+        Assert.StartsWith("## Hoy\n\n" + line + "\n", Text(host, "textoresumen"), StringComparison.Ordinal);
+        Assert.Equal(count, Text(host, "textoresumencantidad"));
+        Assert.Equal(Math.Min(missed, ReviewRound.MaxQuestions), c.ReviewDue);
+    }
+
+    [Fact]
+    public void The_home_card_counts_again_when_the_day_changes_while_it_shows()
+    {
+        var clock = new Clock(() => new DateTimeOffset(2025, 6, 10, 15, 0, 0, TimeSpan.Zero), TimeZoneInfo.Utc);
+        using var store = ProgressStore.InMemory(() => clock.Now);
+        clock.SetToday(Day1);
+        foreach (var q in SmallBank().Topics[0].Questions.Take(3)) store.RecordBankAnswer("alfa", q.Id, false);
+        var (host, _) = Open(store, clock);
+        var driver = new Driver(host);
+        Assert.Equal(MenuScene.DueLine(0), Text(host, "cmdrepasodetalle"));
+        Assert.False(host.IsShown("cmdrepasocantidad"));
+
+        // The driver moves the day on, as midnight would: the next step counts what the new day holds.
+        Assert.Contains("\"ok\":true", driver.Handle("{\"op\":\"today\",\"date\":\"2025-03-02\"}"), StringComparison.Ordinal);
+        host.StepFrame();
+        Assert.Equal("Hoy te toca repasar 3 preguntas.", Text(host, "cmdrepasodetalle"));
+        Assert.Equal("3", Text(host, "cmdrepasonumero"));
+        Assert.Equal(3, host.Controller<menu>().DueToday);
+
+        // And back to the day they were answered: nothing due, no badge.
+        clock.SetToday(Day1);
+        host.StepFrame();
+        Assert.Equal(MenuScene.DueLine(0), Text(host, "cmdrepasodetalle"));
+        Assert.False(host.IsShown("cmdrepasocantidad"));
     }
 
     [Fact]

@@ -64,6 +64,19 @@ public sealed class AjustesTests : IDisposable
         { SceneCatalog.Menu, "cmdteoritexto", "" },
         { SceneCatalog.Menu, "cmdaprendertexto", "" },
         { SceneCatalog.Menu, "cmddemarcacionestexto", "" },
+        { SceneCatalog.Menu, "cmdbotoncomenzardetalle", "" },
+        { SceneCatalog.Menu, "cmdpreguntasdetalle", "" },
+        { SceneCatalog.Menu, "cmdsimulacrodetalle", "" },
+        { SceneCatalog.Menu, "cmdrepasodetalle", "" },
+        { SceneCatalog.Menu, "cmdtest1detalle", "" },
+        { SceneCatalog.Menu, "cmdprioridaddetalle", "" },
+        { SceneCatalog.Menu, "cmdrotondasdetalle", "" },
+        { SceneCatalog.Menu, "cmdteoridetalle", "" },
+        { SceneCatalog.Menu, "cmdaprenderdetalle", "" },
+        { SceneCatalog.Menu, "cmdprogresotexto", "" },
+        { SceneCatalog.Menu, "cmdprogresodetalle", "" },
+        { SceneCatalog.Menu, "cmdlistotexto", "" },
+        { SceneCatalog.Menu, "cmdlistoestado", "" },
         { SceneCatalog.Questions, "marcatexto1", "Incorrecta" },
         { SceneCatalog.Questions, "titulolista", "" },
         { SceneCatalog.Questions, "subtitulolista", "" },
@@ -112,6 +125,7 @@ public sealed class AjustesTests : IDisposable
         { SceneCatalog.Exam, "carnetnombre", "" },
         { SceneCatalog.Exam, "carnetclase", "" },
         { SceneCatalog.Exam, "carnetexamen", "" },
+        { SceneCatalog.Exam, "tituloerrores", "" },
         { SceneCatalog.Exam, "textoincorrectast", "" },
         { SceneCatalog.Exam, "textocorrectas", "15" },
         { SceneCatalog.Exam, "textoincorrectas", "15" },
@@ -135,6 +149,22 @@ public sealed class AjustesTests : IDisposable
         }
         var (normal, large) = (At(100), At(150));
         Assert.True(large >= normal * 1.4f, $"{scene}: {label} is drawn at {large} at 150 % against {normal} at 100 %");
+    }
+
+    /// <summary>Titles with a row of their own, which take the whole 150 %, not only as far as a box built for 100 % lets them.</summary>
+    public static TheoryData<string, string> WholeSizeTitles() => new()
+    {
+        { SceneCatalog.Exam, "tituloerrores" },
+    };
+
+    [Theory]
+    [MemberData(nameof(WholeSizeTitles))]
+    public void At_150_percent_a_title_on_its_own_row_takes_the_whole_size(string scene, string label)
+    {
+        File.WriteAllText(scratch["settings.json"], "{\"tamanotexto\":150}");
+        var host = Start(scene);
+        var l = host.Scene!.Get(label)!.Label!;
+        Assert.Equal(l.FontSize * 1.5f, host.DrawnSize(l), 2);
     }
 
     /// <summary>The verdict's runs of blanks break it into its lines at every size: the word alone first, the score last.</summary>

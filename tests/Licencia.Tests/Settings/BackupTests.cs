@@ -184,6 +184,10 @@ public sealed class BackupTests : IDisposable
             _ => "No existe",
         };
         Assert.Contains(expected, r.Message, StringComparison.Ordinal);
+        // The file is named once at most: a refusal that says it twice reads as two files.
+        var name = Path.GetFileName(file);
+        var times = (r.Message.Length - r.Message.Replace(name, "", StringComparison.Ordinal).Length) / name.Length;
+        Assert.True(times <= 1, $"{what}: \"{r.Message}\" names {name} {times} times");
     }
 
     [Fact]
@@ -259,10 +263,22 @@ public sealed class BackupTests : IDisposable
         Assert.Equal(scratch.Path + "-x|", host.Scene.Get("carpeta")!.Label!.Text);
         host.Click("cmdimportar");
         Assert.Null(host.Typing);
+        Assert.Equal(scratch.Path + "-x", host.Scene.Get("carpeta")!.Label!.Text);
         Assert.Equal("No existe el archivo " + scratch.Path + "-x.", message.Text);
         Assert.Equal(Palette.Wrong, message.Color);
 
+        // Enter ends the typing in the host, and the caret goes with it, also once "Importar" is pressed after.
+        var driver = new Driver(host);
         host.Click("cmdcarpeta");
+        driver.Handle("{\"op\":\"type\",\"text\":\"y\"}");
+        Assert.Equal(scratch.Path + "-xy|", host.Scene.Get("carpeta")!.Label!.Text);
+        Assert.Contains("\"pressed\":true", driver.Handle("{\"op\":\"key\",\"key\":\"Enter\"}"), StringComparison.Ordinal);
+        Assert.Null(host.Typing);
+        Assert.Equal(scratch.Path + "-xy", host.Scene.Get("carpeta")!.Label!.Text);
+        host.Click("cmdimportar");
+        Assert.Equal(scratch.Path + "-xy", host.Scene.Get("carpeta")!.Label!.Text);
+        host.Click("cmdcarpeta");
+        host.Backspace();
         host.Backspace();
         host.Backspace();
         host.Click("cmdimportar");

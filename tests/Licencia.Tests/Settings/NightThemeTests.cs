@@ -348,9 +348,48 @@ public sealed class NightThemeTests : IDisposable
         var face = button.Rect!.Fill;
         Assert.Equal(ButtonStyle.Primary, button.Button!.Style);
         Assert.Equal(Palette.Night.Primary, face);
-        Assert.True(Contrast(face, under) >= 2, $"{scene}: {name} against its card {Contrast(face, under):F2}:1");
+        Assert.True(Contrast(face, under) >= 3, $"{scene}: {name} against its card {Contrast(face, under):F2}:1");
         var ink = s.Get(caption)!.Label!.Color;
         Assert.True(Contrast(ink, face) >= 4.5, $"{scene}: {caption} on {name} {Contrast(ink, face):F2}:1");
+    }
+
+    /// <summary>
+    /// Every filled button of every scene in both themes (a page's way on, an icon button, a chosen
+    /// option, a red or green one: any face not the plain one), shown or waiting in a hidden panel: its
+    /// face against the card or page under it, its caption and icon against the face.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Themes))]
+    public void Every_filled_button_of_every_scene_stands_out_and_its_caption_reads(string theme)
+    {
+        var problems = new List<string>();
+        var faces = new HashSet<Rgba>();
+        foreach (var scene in SceneCatalog.Names)
+        {
+            Check(StartIn(theme, scene).Scene!, scene);
+        }
+        var t = Palette.For(theme == "noche");
+        foreach (var style in new[] { ButtonStyle.Primary, ButtonStyle.Danger, ButtonStyle.Success })
+        {
+            Assert.Contains(Ui.Colours(style, t).Fill, faces);
+        }
+        Assert.True(problems.Count == 0, string.Join("; ", problems));
+
+        void Check(Scene s, string where)
+        {
+            foreach (var b in s.All().Where(o => o.Button != null && o.Rect is { Texture: null, Fill.A: >= 1 } r && r.Fill != o.Theme.Face))
+            {
+                var face = b.Rect!.Fill;
+                faces.Add(face);
+                var under = Beneath(b);
+                if (Contrast(face, under) < 3) problems.Add($"{where}/{b.Name} on its card {Contrast(face, under):F2}:1");
+                foreach (var child in b.Children)
+                {
+                    if (child.Label is { } l && l.Text.Length > 0 && Contrast(l.Color, face) < 4.5) problems.Add($"{where}/{child.Name} on its button {Contrast(l.Color, face):F2}:1");
+                    if (child.Label == null && child.Rect is { Texture: not null } icon && Contrast(icon.Tint, face) < 3) problems.Add($"{where}/{child.Name} (icon) on its button {Contrast(icon.Tint, face):F2}:1");
+                }
+            }
+        }
     }
 
     /// <summary>The scenes that hold a scroll view.</summary>

@@ -8,7 +8,7 @@ using Microsoft.Data.Sqlite;
 
 namespace Licencia.Tests.Simulacro;
 
-/// <summary>A simulacro played through the headless host judges nothing before the end, keeps every answer and mark in the store as it goes, ends by hand-in or by the clock, and resumes after a kill.</summary>
+/// <summary>A simulacro played through the headless host judges nothing before the end, keeps every answer and mark in the store as it goes, ends by hand-in or by the clock on a titled result whose review shows the marked ones, and resumes after a kill.</summary>
 public sealed class SimulacroTests
 {
     private static (SceneHost Host, ProgressStore Store) Open(ProgressStore? store = null, AppSettings? app = null, int seed = 3)
@@ -180,6 +180,80 @@ public sealed class SimulacroTests
         var bottom = view.Position.Y + view.Rect.Size.Y / 2;
         Assert.True(top >= heading.Position.Y + heading.Label!.Box.Y / 2, "the list's top " + top + " reaches into its heading");
         Assert.True(bottom <= button.Position.Y - button.Rect!.Size.Y / 2, "the list's bottom " + bottom + " reaches into the button");
+    }
+
+    [Fact]
+    public void The_legend_s_answered_sample_is_an_answered_chip_made_small()
+    {
+        var (host, _) = Open();
+        var c = host.Controller<simulacro>();
+        host.Click("cmdempezar");
+        host.Click(ButtonFor(c, right: true));
+        host.Click("cmdsiguiente");
+        var chip = host.Scene!.Get("cmdnumero1")!.Rect!;
+        var chipBar = host.Scene.Get("respondida1")!;
+        var sample = host.Scene.Get("muestrarespondida")!.Rect!;
+        var sampleBar = host.Scene.Get("muestrabarra")!;
+        var k = sample.Size.Y / chip.Size.Y;
+        // Same fill, ring and shadow; the same shape and bar at the sample's scale.
+        Assert.Equal((chip.Fill, chip.Border, chip.BorderWidth, chip.Shadow), (sample.Fill, sample.Border, sample.BorderWidth, sample.Shadow));
+        Assert.Equal(chip.Size.X * k, sample.Size.X, 0.5f);
+        Assert.Equal(chip.Radius * k, sample.Radius, 0.5f);
+        Assert.Equal(chipBar.Rect!.Size.X * k, sampleBar.Rect!.Size.X, 0.5f);
+        Assert.Equal(chipBar.Rect.Size.Y * k, sampleBar.Rect.Size.Y, 0.5f);
+        Assert.Equal(chipBar.Position.Y * k, sampleBar.Position.Y, 0.5f);
+        Assert.Equal(chipBar.Rect.Fill, sampleBar.Rect.Fill);
+    }
+
+    [Fact]
+    public void The_result_page_has_its_title_and_the_review_marks_the_questions_left_to_look_at_again_in_words()
+    {
+        var (host, _) = Open();
+        host.Text = new TextLayout(Licencia.Desktop.TextRenderer.ForMeasuring(Path.Combine(AppContext.BaseDirectory, "assets", "fonts")));
+        var c = host.Controller<simulacro>();
+        host.Click("cmdempezar");
+        host.Click(ButtonFor(c, right: true));
+        host.Click("cmdsiguiente");
+        // Question 2 answered wrong and marked, question 3 marked and left open, question 4 marked and unmarked.
+        host.Click(ButtonFor(c, right: false));
+        host.Click("cmdmarcar");
+        host.Click("cmdsiguiente");
+        host.Click("cmdmarcar");
+        host.Click("cmdsiguiente");
+        host.Click("cmdmarcar");
+        host.Click("cmdmarcar");
+        host.Click("cmdentregar");
+        host.Click("cmdconfirmar");
+        Assert.True(host.IsShown("resultado"));
+        host.Layout();
+
+        static (float L, float T, float R, float B) Box(SceneObject o)
+        {
+            var at = Ui.CanvasCenter(o);
+            var size = o.Label is { } l ? l.Box : o.Rect!.Size;
+            return (at.X - size.X / 2, at.Y - size.Y / 2, at.X + size.X / 2, at.Y + size.Y / 2);
+        }
+        Assert.Equal("Resultado del simulacro", Text(host, "tituloresultado"));
+        var head = Box(host.Scene!.Get("cabeceraresultado")!);
+        Assert.True(head.B <= Box(host.Scene.Get("tarjetapuntaje")!).T, "the title's band runs into the cards");
+        Assert.True(head.R < Box(host.Scene.Get("cmdabajo")!).L, "the title's band runs under the strip's button");
+
+        int[] marked = [2, 3];
+        for (var k = 1; k <= 4; k++)
+        {
+            var mark = marked.Contains(k);
+            Assert.Equal(mark, host.IsShown("marcafila" + k));
+            Assert.Equal(mark, host.IsShown("textomarcafila" + k));
+            if (!mark) continue;
+            Assert.Equal("Para revisar", Text(host, "textomarcafila" + k));
+            // The word stands under the verdict's ink and above the next entry.
+            var verdict = host.Scene.Get("veredictofila" + k)!.Label!;
+            var verdictBottom = Ui.CanvasCenter(verdict.Owner).Y + host.Text.Of(verdict).Height / 2;
+            var word = Box(host.Scene.Get("textomarcafila" + k)!);
+            var next = Box(host.Scene.Get("numerofila" + (k + 1))!);
+            Assert.True(word.T >= verdictBottom, $"row {k}: the word starts at {word.T}, the verdict ends at {verdictBottom}");
+            Assert.True(word.B <= next.T, $"row {k}: the word ends at {word.B}, the next entry starts at {next.T}");
+        }
     }
 
     [Fact]

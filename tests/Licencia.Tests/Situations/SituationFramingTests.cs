@@ -143,6 +143,99 @@ public class SituationFramingTests
         }
     }
 
+    /// <summary>The least height, in canvas units (pixels at 1280x720), a deciding sign's plate is drawn at in the practice card: enough to tell a PARE from a CEDA EL PASO.</summary>
+    private const float PlateMinHeight = 20;
+
+    /// <summary>How tall each deciding sign's plate (its CEDA EL PASO or PARE, the face nearest square) is drawn in a view.</summary>
+    private static IEnumerable<(string Name, float Height)> PlateHeights(IEnumerable<SceneObject> roots, SceneObject cam, Box area)
+    {
+        foreach (var o in roots.Where(o => o.Model != null && o.Name.StartsWith("senal", StringComparison.Ordinal) && o.Name.Skip(5).All(char.IsAsciiDigit)))
+        {
+            var m = o.WorldMatrix;
+            var heights = o.Model!.Parts.Where(p => p.Kind == PartKind.Quad && p.Texture != null && p.Rotation.X == 0).Select(p =>
+            {
+                var top = OnCanvas(Vector3.Transform(p.Offset + new Vector3(0, p.Size.Y / 2, 0), m), cam, area);
+                var foot = OnCanvas(Vector3.Transform(p.Offset - new Vector3(0, p.Size.Y / 2, 0), m), cam, area);
+                return top is { } t && foot is { } f ? f.Y - t.Y : 0;
+            });
+            yield return (o.Name, heights.Max());
+        }
+    }
+
+    [Fact]
+    public void In_the_practice_card_every_deciding_sign_is_drawn_big_enough_to_read()
+    {
+        var (w, h) = (QuestionScene.SituationView.W, QuestionScene.SituationView.H);
+        var small = new List<string>();
+        var signs = 0;
+        foreach (var t in SituationTemplates.All)
+        {
+            foreach (var seed in Seeds)
+            {
+                var scene = new Scene("tarjeta");
+                var canvas = scene.Root("pantalla", Space.Ui);
+                var card = SituationCard.Build(canvas, "", 640, 360, w, h, new Idle().vernuevo, 19);
+                var play = card.Stage(scene, Licencia.situations.Situations.Stage(t.Name, seed * 7919));
+                foreach (var (name, height) in PlateHeights(card.View.Roots, play.Camera, BoxOf(card.Panel)))
+                {
+                    signs++;
+                    if (height < PlateMinHeight) small.Add($"{t.Name} (seed {seed * 7919}) {name}: {height:0.0}");
+                }
+            }
+        }
+        // The templates with a CEDA EL PASO or a PARE are measured at all.
+        Assert.True(signs > 20, $"only {signs} deciding signs drawn");
+        Assert.True(small.Count == 0, $"{small.Count} of {signs} plates under {PlateMinHeight}: " + string.Join("; ", small));
+    }
+
+    /// <summary>
+    /// The least longest drawn extent, in canvas units (pixels at 1280x720), of each kind of named road user
+    /// in the practice card: enough to tell one car from another and see its colour; a person on foot and a
+    /// cyclist, smaller in the street, proportionally less.
+    /// </summary>
+    private static float MinExtent(Kind k) => k switch { Kind.Pedestrian => 18, Kind.Cyclist => 20, _ => 40 };
+
+    /// <summary>The greatest distance on the canvas between two corners of a named road user's box as the camera draws it.</summary>
+    private static float Extent(Actor a, SceneObject cam, Box area)
+    {
+        var (centre, half, height) = SituationDraw.Body(a);
+        var turn = Matrix4x4.CreateRotationY(a.Yaw * MathF.PI / 180f);
+        var corners = new List<Vector2>();
+        foreach (var x in new[] { -1f, 1f })
+        foreach (var z in new[] { -1f, 1f })
+        foreach (var y in new[] { 0f, height })
+            corners.Add(OnCanvas(a.At + Vector3.Transform(centre + new Vector3(x * half.X, y, z * half.Y), turn), cam, area) ?? area.Min);
+        return corners.SelectMany(p => corners.Select(q => Vector2.Distance(p, q))).Max();
+    }
+
+    [Fact]
+    public void In_the_practice_card_every_named_road_user_is_drawn_big_enough_to_tell_apart()
+    {
+        var (w, h) = (QuestionScene.SituationView.W, QuestionScene.SituationView.H);
+        var small = new List<(float Share, string Text)>();
+        var kinds = new HashSet<Kind>();
+        foreach (var t in SituationTemplates.All)
+        {
+            foreach (var seed in Seeds)
+            {
+                var scene = new Scene("tarjeta");
+                var canvas = scene.Root("pantalla", Space.Ui);
+                var card = SituationCard.Build(canvas, "", 640, 360, w, h, new Idle().vernuevo, 19);
+                var staged = Licencia.situations.Situations.Stage(t.Name, seed * 7919);
+                var play = card.Stage(scene, staged);
+                foreach (var a in staged.Drawn.Actors.Where(a => a.Caption.Length > 0))
+                {
+                    kinds.Add(a.Kind);
+                    var e = Extent(a, play.Camera, BoxOf(card.Panel));
+                    if (e < MinExtent(a.Kind)) small.Add((e / MinExtent(a.Kind), $"{t.Name} (seed {seed * 7919}) {a.Name}: {e:0.0}"));
+                }
+            }
+        }
+        // Every kind the templates name is measured.
+        Assert.Equal(Enum.GetValues<Kind>().Length, kinds.Count);
+        Assert.True(small.Count == 0, $"{small.Count} road users drawn too small, the worst first: " + string.Join("; ", small.OrderBy(s => s.Share).DistinctBy(s => s.Text.Split(' ')[0]).Select(s => s.Text)));
+    }
+
     /// <summary>The cards a situation is drawn in: the practice and simulacro question's, and the simulacro review's row.</summary>
     public static TheoryData<float, float, float> Cards() => new()
     {
@@ -162,7 +255,7 @@ public class SituationFramingTests
                 var canvas = scene.Root("pantalla", Space.Ui);
                 var card = SituationCard.Build(canvas, "", 640, 360, w, h, new Idle().vernuevo, textSize);
                 var staged = Licencia.situations.Situations.Stage(t.Name, seed * 7919);
-                var play = SituationScene.Show(scene, card.View, staged);
+                var play = card.Stage(scene, staged);
                 var area = BoxOf(card.Panel);
                 var panels = new List<Box> { BoxOf(card.RuleBar), BoxOf(card.AgainButton) };
                 var at = $"{t.Name} (seed {seed * 7919}, card {w:0}x{h:0})";

@@ -10,7 +10,8 @@ namespace Licencia.Tests.Situations;
 /// <summary>
 /// The replays as the situation viewer plays them: in the right order whoever gives way waits until the
 /// one before it is clear, the same on the first play and on "Ver de nuevo"; a level crossing's barrier
-/// moves with every replay as the rule shown says; and no wrong way over a closed crossing gets across.
+/// moves with every replay as the rule shown says; no wrong way over a closed crossing gets across; and a
+/// wrong answer's part hands over to the right order soon after what it leads to, not once its cars are far away.
 /// </summary>
 public class SituationReplayTests
 {
@@ -181,6 +182,50 @@ public class SituationReplayTests
             Assert.Equal(SituationPlay.RightState, c.Playing);
             Assert.True(start.Z - half - nose > 3, $"{template} seed {seed} option {k + 1}: the car never set off");
             Assert.True(nose > Streets.RailGauge / 2, $"{template} seed {seed} option {k + 1}: the car's nose reaches z {nose:0.0}, over the rails");
+        }
+    }
+
+    /// <summary>How soon, at most, the right order starts after a wrong answer on each kind of road; a person on foot and an overtake take longest.</summary>
+    public static TheoryData<string, int, float> WrongReplays()
+    {
+        var data = new TheoryData<string, int, float>();
+        foreach (var seed in new[] { 1, 2, 3, 4, 5, 6, 7, 8 }) data.Add("t-senal", seed, 6);
+        foreach (var (t, limit) in new[] { ("cruce-tres", 7f), ("cruce-peaton", 10f), ("semaforo", 6f), ("rotonda-entrar", 10f), ("estacionar-senda", 10f), ("ruta-adelantar", 6f), ("ruta-cruce", 15f), ("paso-nivel-barreras-arriba", 8f) })
+        {
+            foreach (var seed in new[] { 1, 2, 3 }) data.Add(t, seed, limit);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(WrongReplays))]
+    public void A_wrong_answer_s_part_hands_over_to_the_right_order_once_it_has_shown_what_the_answer_leads_to(string template, int seed, float limit)
+    {
+        var (host, c) = Open(template, seed);
+        var users = host.Scene!.Roots.Where(r => c.Players.ContainsKey(r.Name)).ToList();
+        foreach (var k in c.Staged.Wrong.Keys.Where(k => k < c.Staged.Options.Length))
+        {
+            host.Click("cmdopcion" + (k + 1));
+            var start = users.ToDictionary(u => u.Name, u => u.Position);
+            var frames = new List<Dictionary<string, Vector3>>();
+            for (var i = 0; i < 3000 && host.Scene.Get("textofasetexto")!.Label!.Text != ReplayCaption.Correct; i++)
+            {
+                frames.Add(users.ToDictionary(u => u.Name, u => u.Position));
+                host.StepFrame();
+            }
+            var took = frames.Count * host.StepDuration;
+            Assert.True(took <= limit, $"{template} seed {seed} option {k + 1}: the right order starts {took:0.0} s after the answer");
+            if (c.Staged.Drawn.Road is not (Road.Crossroads or Road.TJunction)) continue;
+            // Every car that set off is out of the junction or has been brought to a stop in it.
+            var last = frames[^1];
+            var before = frames[Math.Max(0, frames.Count - 1 - (int)(0.5f / host.StepDuration))];
+            foreach (var a in c.Staged.Drawn.Actors.Where(a => a.Kind != Kind.Pedestrian && Vector3.Distance(last[a.Name], start[a.Name]) > 1))
+            {
+                var p = last[a.Name];
+                var outside = MathF.Abs(p.X) > Crossroads.Half || MathF.Abs(p.Z) > Crossroads.Half;
+                var stopped = Vector3.Distance(p, before[a.Name]) < 0.05f;
+                Assert.True(outside || stopped, $"{template} seed {seed} option {k + 1}: {a.Name} is still crossing at {p} when the right order starts");
+            }
         }
     }
 }

@@ -79,13 +79,17 @@ public class SituationRulesTests
         var signs = new List<Sign>();
         foreach (var r in scene.Roots.Where(r => r.Name.StartsWith("senal", StringComparison.Ordinal) && r.Model != null))
         {
-            // The plate on its post may be turned towards the camera: the picture painted on the lane, its
-            // top towards the crossing, says which traffic the sign rules.
+            // The plate on its post may be turned towards the camera: the marking painted flat on the lane,
+            // square to it, says which traffic the sign rules. No picture of the sign lies on the road.
             var plate = r.Model!.Parts.First(p => p.Kind == PartKind.Quad && p.Texture != null && p.Rotation.X == 0);
-            var paint = r.Model.Parts.Single(p => p.Kind == PartKind.Quad && p.Texture != null && p.Rotation.X == 90);
-            Assert.Equal(plate.Texture, paint.Texture);
-            var kind = paint.Texture == SignManifest.PuzzleStop ? SignKind.Pare : SignKind.Ceda;
-            signs.Add(new Sign(kind, plate.Offset, paint.Rotation.Y, paint.Offset));
+            Assert.DoesNotContain(r.Model.Parts, p => p.Texture != null && p.Rotation.X != 0);
+            var paint = r.Model.Parts.Where(p => p.Kind == PartKind.Box && p.Offset.Y < Crossroads.RoadTop + 0.05f).ToList();
+            Assert.All(paint, p => Assert.True(p.Size.Y < 0.05f && p.Color.R > 0.45f && p.Color.G > 0.45f && p.Color.B > 0.45f, $"{r.Name}: a stroke of its marking is not flat white paint"));
+            var kind = plate.Texture == SignManifest.PuzzleStop ? SignKind.Pare : SignKind.Ceda;
+            // The word PARE takes many strokes; the give-way triangle's outline three.
+            Assert.True(kind == SignKind.Pare ? paint.Count > 10 : paint.Count == 3, $"{r.Name}: {paint.Count} strokes for {kind}");
+            var (lo, hi) = (paint.Aggregate(new Vector3(float.MaxValue), (a, p) => Vector3.Min(a, p.Offset)), paint.Aggregate(new Vector3(float.MinValue), (a, p) => Vector3.Max(a, p.Offset)));
+            signs.Add(new Sign(kind, plate.Offset, paint[0].Rotation.Y, (lo + hi) / 2));
         }
 
         Lamp? light = null;
