@@ -135,14 +135,16 @@ public static class Palette
     public static Rgba Under(SceneObject o)
     {
         ArgumentNullException.ThrowIfNull(o);
-        var fills = new List<Rgba>();
-        for (var p = o.Parent; p != null; p = p.Parent)
-        {
-            if (p.Rect is { } r && r.Texture == null && r.Fill.A > 0) fills.Add(r.Fill);
-        }
-        var under = BackdropOf(o.Theme);
-        for (var i = fills.Count - 1; i >= 0; i--) under = Over(fills[i], under);
-        return under;
+        return FillsOver(o.Parent, BackdropOf(o.Theme));
+    }
+
+    // The fills of an object and its parents over the backdrop, the outermost first; no list, so a
+    // repaint on every answer allocates nothing.
+    private static Rgba FillsOver(SceneObject? p, Rgba backdrop)
+    {
+        if (p == null) return backdrop;
+        var under = FillsOver(p.Parent, backdrop);
+        return p.Rect is { } r && r.Texture == null && r.Fill.A > 0 ? Over(r.Fill, under) : under;
     }
 
     // Shapes and icons are told apart from what they sit on at this ratio.

@@ -5,7 +5,7 @@ using Licencia.questions;
 
 namespace Licencia.Tests.Questions;
 
-/// <summary>Answering in a practice round and in the review of the day, each answer written to the store, allocates nothing once warmed up, situation questions with their replay included.</summary>
+/// <summary>Answering in a practice round, in the review of the day and in the simulacro, each answer written to the store, allocates nothing once warmed up, situation questions with their replay included.</summary>
 [Collection(AllocationCollection.Name)]
 public sealed class AnswerAllocationTests
 {
@@ -82,6 +82,36 @@ public sealed class AnswerAllocationTests
             c.empezar();
         }
         Assert.Equal(0, AnswerBytes(host, Open, 200));
+    }
+
+    [Fact]
+    public void Answering_and_changing_answers_in_the_simulacro_allocates_nothing()
+    {
+        var store = ProgressStore.InMemory();
+        var host = new SceneHost(new AppSettings(), new SettingsStore(), new PlatformServices(null, _ => { }), 7);
+        SceneCatalog.RegisterAll(host, store);
+        host.Load(SceneCatalog.Simulacro);
+        host.Click("cmdempezar");
+        var c = host.Controller<mockexam.simulacro>();
+        Action[] handlers = [c.boton1, c.boton2, c.boton3];
+        // Every question answered once to warm up, then answers changed on each of them, the strip repainted every time.
+        long bytes = 0;
+        for (var round = 0; round < 2; round++)
+        {
+            for (var q = 0; q < c.Questions.Count; q++)
+            {
+                for (var k = 0; k < 3; k++)
+                {
+                    var before = GC.GetAllocatedBytesForCurrentThread();
+                    handlers[(q + k) % 3]();
+                    var after = GC.GetAllocatedBytesForCurrentThread();
+                    if (round > 0) bytes += after - before;
+                }
+                c.siguiente();
+            }
+            while (c.Current > 0) c.anterior();
+        }
+        Assert.Equal(0, bytes);
     }
 }
 
