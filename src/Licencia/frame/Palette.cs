@@ -135,15 +135,14 @@ public static class Palette
     public static Rgba Under(SceneObject o)
     {
         ArgumentNullException.ThrowIfNull(o);
-        return FillsOver(o.Parent, BackdropOf(o.Theme));
+        return Beneath(o.Parent, BackdropOf(o.Theme));
     }
 
-    // The fills of an object and its parents over the backdrop, the outermost first; no list, so a
-    // repaint on every answer allocates nothing.
-    private static Rgba FillsOver(SceneObject? p, Rgba backdrop)
+    // From the root down, without a list: a simulacro's answer repaints its strip cell's badge through here.
+    private static Rgba Beneath(SceneObject? p, Rgba backdrop)
     {
         if (p == null) return backdrop;
-        var under = FillsOver(p.Parent, backdrop);
+        var under = Beneath(p.Parent, backdrop);
         return p.Rect is { } r && r.Texture == null && r.Fill.A > 0 ? Over(r.Fill, under) : under;
     }
 

@@ -278,6 +278,16 @@ public sealed partial class preguntas : StripController
             }
         }
         devolucion.Hide();
+        // The feedback's words are known now: laid out while the question is read, an answer's press
+        // only shows them instead of wrapping new text.
+        textoexplicacion.SetText(q.Explanation);
+        textofuente.SetText(sourceLine);
+        if (Host.Text is { } text)
+        {
+            text.Of(textoexplicacion);
+            text.Of(textofuente);
+            if (card.Play != null) text.Of(card.Rule);
+        }
     }
 
     /// <summary>The draw of the situation on screen, kept with its answer so the round's end shows the same one.</summary>
@@ -338,8 +348,6 @@ public sealed partial class preguntas : StripController
         textoveredicto.SetColor(right ? Owner.Theme.Right : Owner.Theme.Wrong);
         discoveredicto.Rect!.Fill = right ? Palette.Right : Palette.Wrong;
         iconoveredicto.Rect!.Texture = right ? "icons/bien" : "icons/mal";
-        textoexplicacion.SetText(q.Explanation);
-        textofuente.SetText(sourceLine);
         devolucion.Show();
         // A situation plays what the answer leads to, with the rule in one line.
         card.Answer(given, right);

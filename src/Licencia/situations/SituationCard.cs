@@ -105,7 +105,8 @@ public sealed class SituationCard
         Stage(scene, staged);
         Play!.Warm();
         for (var k = 0; k < options.Length; k++) options[k] = k < q.Options.Count ? SituationPhrases.Option(staged.Drawn, q.Options[k]) : SituationPhrases.None;
-        Rule.SetText("");
+        // Under the hidden bar already, so a page can lay it out before the answer shows it.
+        Rule.SetText(staged.Verdict.Reason);
         RuleBar.Hide();
         AgainButton.Hide();
         Caption.Follow(null);

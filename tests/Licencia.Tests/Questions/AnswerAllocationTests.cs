@@ -1,11 +1,13 @@
+using Licencia.Desktop;
 using Licencia.Engine;
 using Licencia.host;
+using Licencia.mockexam;
 using Licencia.progress;
 using Licencia.questions;
 
 namespace Licencia.Tests.Questions;
 
-/// <summary>Answering in a practice round, in the review of the day and in the simulacro, each answer written to the store, allocates nothing once warmed up, situation questions with their replay included.</summary>
+/// <summary>Answering in a practice round, in the review of the day and in the simulacro, each answer written to the store, allocates nothing once warmed up, situation questions with their replay and the first answer to a question just shown included.</summary>
 [Collection(AllocationCollection.Name)]
 public sealed class AnswerAllocationTests
 {
@@ -84,32 +86,75 @@ public sealed class AnswerAllocationTests
         Assert.Equal(0, AnswerBytes(host, Open, 200));
     }
 
+    private static readonly Lazy<TextRenderer> Font = new(() => TextRenderer.ForMeasuring(Path.Combine(AppContext.BaseDirectory, "assets", "fonts")));
+
     [Fact]
-    public void Answering_and_changing_answers_in_the_simulacro_allocates_nothing()
+    public void The_first_answer_to_each_question_of_the_review_laid_out_with_the_fonts_allocates_nothing()
     {
         var store = ProgressStore.InMemory();
-        var host = new SceneHost(new AppSettings(), new SettingsStore(), new PlatformServices(null, _ => { }), 7);
+        var host = new SceneHost(new AppSettings(), new SettingsStore(), new PlatformServices(null, _ => { }), 3);
         SceneCatalog.RegisterAll(host, store);
-        host.Load(SceneCatalog.Simulacro);
+        // With the fonts' metrics, as a window lays out: a new explanation wraps into lines of its own.
+        host.Text = new TextLayout(Font.Value);
+        dev.QuestionTools.FillBank(store, host.Services.Get<Bank>(), host.Services.Get<Clock>(), 10_000, 4);
+        host.Load(SceneCatalog.Menu);
+        for (var i = 0; i < 200; i++) host.StepFrame();
+        host.Click("cmdrepaso");
+        var c = host.Controller<preguntas>();
+        for (var i = 0; i < 30; i++) host.StepFrame();
+        var situations = 0;
+        var bytes = new List<long>();
+        // A first round fills what the process's first answers fill once; each question's words are
+        // laid out again in the next round, whose answers are counted.
+        for (var round = 0; round < 2; round++)
+        {
+            if (c.final.ActiveSelf) c.repetir();
+            host.Press(c.cmdempezar);
+            while (c.ronda.ActiveSelf)
+            {
+                if (round > 0 && c.Situation != null) situations++;
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                var pressed = host.Press(c.cmd1);
+                var after = GC.GetAllocatedBytesForCurrentThread();
+                Assert.Equal(PressResult.Pressed, pressed);
+                if (round > 0) bytes.Add(after - before);
+                host.Press(host.Scene!.Find("cmdsiguiente")!);
+            }
+        }
+        Assert.Equal(c.Round.Count, bytes.Count);
+        // This draw has a situation question among them, with its rule line.
+        Assert.True(situations >= 1);
+        Assert.All(bytes, b => Assert.Equal(0, b));
+    }
+
+    [Fact]
+    public void Answering_in_the_simulacro_through_its_handlers_allocates_nothing()
+    {
+        var store = ProgressStore.InMemory();
+        var host = new SceneHost(new AppSettings(), new SettingsStore(), new PlatformServices(null, _ => { }), 5);
+        SceneCatalog.RegisterAll(host, store);
+        host.Load(SceneCatalog.Menu);
+        host.Click("cmdsimulacro");
         host.Click("cmdempezar");
-        var c = host.Controller<mockexam.simulacro>();
+        var c = host.Controller<simulacro>();
         Action[] handlers = [c.boton1, c.boton2, c.boton3];
-        // Every question answered once to warm up, then answers changed on each of them, the strip repainted every time.
         long bytes = 0;
+        // Every question once to warm up, then each answered and changed again, each change written to the store.
         for (var round = 0; round < 2; round++)
         {
             for (var q = 0; q < c.Questions.Count; q++)
             {
-                for (var k = 0; k < 3; k++)
+                c.NumberHandlers[q]();
+                for (var k = 0; k < 6; k++)
                 {
                     var before = GC.GetAllocatedBytesForCurrentThread();
-                    handlers[(q + k) % 3]();
+                    handlers[k % 3]();
                     var after = GC.GetAllocatedBytesForCurrentThread();
                     if (round > 0) bytes += after - before;
                 }
-                c.siguiente();
+                Assert.Equal(c.Orders[q][2], c.Answers[q]);
+                host.StepFrame();
             }
-            while (c.Current > 0) c.anterior();
         }
         Assert.Equal(0, bytes);
     }
