@@ -9,12 +9,15 @@ namespace Licencia.Desktop;
 /// box, the focus ring, and bars beside a canvas that does not fill the window. It reads the host's
 /// text layout and each component's look, and writes nothing back.
 /// </summary>
-internal sealed class CanvasPass(TextRenderer text, TextureCache textures)
+internal sealed class CanvasPass(TextRenderer text, TextureCache textures, FlatShading flat)
 {
     private TextLayout? layout;
     private float scale = 1;
     private Vector2 origin;
     private readonly List<Rectangle> covered = new(16);
+
+    /// <inheritdoc cref="FlatShading.Use"/>
+    public void Flat(bool on) => flat.Use(on);
 
     /// <summary>Draws a 3D view into a window rectangle, showing only its part in the second (its clip), in its place in the canvas order (set by the renderer).</summary>
     public Action<WorldView, Rectangle, Rectangle>? DrawView { get; set; }
@@ -47,6 +50,7 @@ internal sealed class CanvasPass(TextRenderer text, TextureCache textures)
             for (var i = 0; i < roots.Count; i++) DrawUi(roots[i], Vector2.Zero, 1f, in ui);
         }
         DrawUi(host.Ads.OverlayRoot, Vector2.Zero, 1f, in ui);
+        Flat(true);
         if (ui.Focus is { } f && f.ShownInHierarchy) DrawFocus(f);
         // Without a 3D view, bars beyond the shapes the canvas is laid out for keep its edges clean.
         var (vl, vt, _, _) = Ui.Visible(w, h);
@@ -66,6 +70,7 @@ internal sealed class CanvasPass(TextRenderer text, TextureCache textures)
                 Raylib.DrawRectangle(0, h - oy, w, oy + 1, bar);
             }
         }
+        Flat(false);
     }
 
     /// <summary>
@@ -116,12 +121,17 @@ internal sealed class CanvasPass(TextRenderer text, TextureCache textures)
             var shown = clipDepth > 0 ? Intersect(rect, clip) : rect;
             if (shown.Width >= 1 && shown.Height >= 1)
             {
+                Flat(false);
                 DrawView(view, rect, shown);
                 // The view ends the scissor it drew under: the scroll view's clip comes back for the rest of its content.
                 if (clipDepth > 0) Raylib.BeginScissorMode((int)clip.X, (int)clip.Y, (int)clip.Width, (int)clip.Height);
             }
         }
-        if (o.Label is { } label && layout != null) text.Draw(LabelLook.Of(label), layout.Of(label), pos, scale, origin, alpha);
+        if (o.Label is { } label && layout != null)
+        {
+            Flat(false);
+            text.Draw(LabelLook.Of(label), layout.Of(label), pos, scale, origin, alpha);
+        }
         if (o.Line is { } line) DrawLine(LineLook.Of(line), line.Points, pos, alpha);
         var children = o.Children;
         if (o.ScrollView != null && o.Rect != null)
@@ -175,6 +185,7 @@ internal sealed class CanvasPass(TextRenderer text, TextureCache textures)
         var clear = Renderer.ToColor(sv.FadeColor.WithAlpha(0));
         var x = (int)MathF.Floor(origin.X + (pos.X - size.X / 2) * scale);
         var w = (int)MathF.Ceiling(size.X * scale) + 1;
+        Flat(true);
         if (top > 0)
         {
             var y = (int)MathF.Floor(origin.Y + (pos.Y - size.Y / 2) * scale);
@@ -199,6 +210,9 @@ internal sealed class CanvasPass(TextRenderer text, TextureCache textures)
         FillRounded(new Vector2(x, t.Top + dy), new Vector2(8, t.Height), 4, theme.ScrollThumb.WithAlpha(theme.ScrollThumb.A * alpha));
     }
 
+    /// <summary>A panel at least this opaque draws only the edge of its shadow.</summary>
+    internal const float HidesShadow = 0.95f;
+
     private void DrawRect(SceneObject o, in RectLook r, Vector2 center, float alpha, in UiState ui)
     {
         var size = r.Size * new Vector2(o.Scale.X, o.Scale.Y);
@@ -215,10 +229,11 @@ internal sealed class CanvasPass(TextRenderer text, TextureCache textures)
         if (r.Shadow && fill.A > 0.05f)
         {
             var shadow = new Rgba(0.05f, 0.1f, 0.18f, 0.18f * alpha * fill.A);
-            if (clipDepth == 0 && fill.A * alpha >= 0.999f)
+            if (clipDepth == 0 && fill.A * alpha >= HidesShadow)
             {
                 // An opaque panel hides all of its shadow but the band along its bottom edge and corners:
-                // only that band is blended.
+                // only that band is blended. Under a card at 96 % the rest would show through by under
+                // 1 % (about one colour level), not worth shading the whole card a second time.
                 var bottom = tl.Y + size.Y;
                 var rad = MathF.Min(r.Radius, MathF.Min(size.X, size.Y) / 2);
                 var y0 = (int)MathF.Floor(origin.Y + (bottom - rad) * scale) - 1;
@@ -232,6 +247,7 @@ internal sealed class CanvasPass(TextRenderer text, TextureCache textures)
         if (fill.A > 0.003f) FillRounded(tl, size, r.Radius, fill.WithAlpha(fill.A * alpha));
         if (r.BorderWidth > 0 && r.Border.A > 0)
         {
+            Flat(true);
             var rect = new Rectangle(origin.X + tl.X * scale, origin.Y + tl.Y * scale, size.X * scale, size.Y * scale);
             var roundness = Roundness(r.Radius, size);
             Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 8, r.BorderWidth * scale, Renderer.ToColor(r.Border.WithAlpha(r.Border.A * alpha)));
@@ -242,6 +258,7 @@ internal sealed class CanvasPass(TextRenderer text, TextureCache textures)
             var px = MathF.Max(inner.X, inner.Y) * scale;
             if (textures.TryGet(r.Texture, px, out var tex))
             {
+                Flat(false);
                 var aspect = tex.Width / (float)tex.Height;
                 var dw = inner.X;
                 var dh = dw / aspect;
@@ -255,6 +272,7 @@ internal sealed class CanvasPass(TextRenderer text, TextureCache textures)
 
     private void DrawLine(in LineLook line, List<Vector2> pts, Vector2 pos, float alpha)
     {
+        Flat(true);
         var color = Renderer.ToColor(line.Color.WithAlpha(line.Color.A * alpha));
         for (var i = 1; i < pts.Count; i++)
         {
@@ -276,6 +294,7 @@ internal sealed class CanvasPass(TextRenderer text, TextureCache textures)
 
     private void FillRounded(Vector2 tl, Vector2 size, float radius, Rgba color)
     {
+        Flat(true);
         var rect = new Rectangle(origin.X + tl.X * scale, origin.Y + tl.Y * scale, size.X * scale, size.Y * scale);
         if (radius <= 0.5f) Raylib.DrawRectangleRec(rect, Renderer.ToColor(color));
         else Raylib.DrawRectangleRounded(rect, Roundness(radius, size), 10, Renderer.ToColor(color));

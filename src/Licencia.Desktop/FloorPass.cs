@@ -156,7 +156,7 @@ internal sealed class FloorPass(WorldPass world)
                 var cam = new Camera3D { Position = pose.Position, Target = pose.Target, Up = Vector3.UnitY, FovY = pose.Fov, Projection = CameraProjection.Perspective };
                 var view = Frustum.ForCamera(cam.Position, cam.Target, cam.Up, cam.FovY, aspect, WorldPass.Near, WorldPass.Far);
                 world.BeginView(cam, aspect, floor.Sun, floor.SkyHorizon);
-                if (i < covered.Count) WorldPass.MaskCoveredPixels(covered[i], w, h);
+                if (i < covered.Count) world.MaskCoveredPixels(covered[i], w, h);
                 foreach (var (key, mesh, bounds) in pieces)
                 {
                     if (view.Intersects(bounds)) world.DrawMeshAs(key, mesh, Matrix4x4.Identity);

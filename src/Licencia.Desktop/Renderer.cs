@@ -18,12 +18,13 @@ internal struct UiState
 internal sealed class Renderer : IDisposable
 {
     private readonly TextureCache textures;
+    private readonly FlatShading flat = new();
 
     public Renderer(TextRenderer text, TextureCache textures)
     {
         this.textures = textures;
-        World = new WorldPass(textures);
-        Canvas = new CanvasPass(text, textures);
+        World = new WorldPass(textures, flat);
+        Canvas = new CanvasPass(text, textures, flat);
         Canvas.DrawView = (view, rect, clip) =>
         {
             if (viewScene == null) return;
@@ -45,7 +46,11 @@ internal sealed class Renderer : IDisposable
 
     public float Scale { get; private set; } = 1;
     public Vector2 Origin { get; private set; }
-    public void Load() => World.Load();
+    public void Load()
+    {
+        World.Load();
+        flat.Load();
+    }
 
     /// <inheritdoc cref="WorldPass.Prepare"/>
     public void Prepare(Scene scene, IReadOnlyList<SceneObject> prototypes) => World.Prepare(scene, prototypes);
@@ -148,7 +153,11 @@ internal sealed class Renderer : IDisposable
         {
             // A 3D view draws its sky behind the world instead, only where nothing else stands.
             if (scene.MainCamera != null && World.Ready) World.Draw(scene, w, h, LastCovered = Canvas.Covered(scene, host.Ads.OverlayRoot));
-            else Raylib.DrawRectangleGradientV(0, 0, w, h, ToColor(scene.SkyTop), ToColor(scene.SkyHorizon));
+            else
+            {
+                Canvas.Flat(true);
+                Raylib.DrawRectangleGradientV(0, 0, w, h, ToColor(scene.SkyTop), ToColor(scene.SkyHorizon));
+            }
         }
         Canvas.Draw(host, in ui, w, h);
     }
@@ -156,5 +165,9 @@ internal sealed class Renderer : IDisposable
     public static Color ToColor(Rgba c) =>
         new((byte)(Math.Clamp(c.R, 0, 1) * 255), (byte)(Math.Clamp(c.G, 0, 1) * 255), (byte)(Math.Clamp(c.B, 0, 1) * 255), (byte)(Math.Clamp(c.A, 0, 1) * 255));
 
-    public void Dispose() => World.Dispose();
+    public void Dispose()
+    {
+        flat.Unload();
+        World.Dispose();
+    }
 }

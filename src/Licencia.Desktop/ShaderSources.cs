@@ -14,6 +14,8 @@ internal static class ShaderSources
     public static string TexturedFragment => Assemble("textured.frag", lit: true);
     public static string PlainVertex => Assemble("plain.vert", lit: true);
     public static string PlainFragment => Assemble("plain.frag", lit: false);
+    public static string FlatVertex => Assemble("flat.vert", lit: false);
+    public static string FlatFragment => Assemble("flat.frag", lit: false);
 
     private static string Assemble(string name, bool lit)
     {

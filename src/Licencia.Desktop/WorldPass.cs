@@ -31,9 +31,12 @@ internal sealed unsafe class WorldPass : IDisposable
         public int Sun, View, Fog, Emissive;
     }
 
-    public WorldPass(TextureCache textures)
+    private readonly FlatShading flat;
+
+    public WorldPass(TextureCache textures, FlatShading flat)
     {
         this.textures = textures;
+        this.flat = flat;
         batches = new ModelBatches(PrimitiveOf);
         baker = new StaticBaker(PrimitiveOf);
     }
@@ -328,7 +331,7 @@ internal sealed unsafe class WorldPass : IDisposable
     /// it fills only the pixels the world left empty, where a gradient drawn first would be shaded
     /// under every building and road as well.
     /// </summary>
-    private static void DrawSkyBehind(Rgba skyTop, Rgba skyHorizon)
+    private void DrawSkyBehind(Rgba skyTop, Rgba skyHorizon)
     {
         var saved = BeginWindowQuads();
         Rlgl.DisableDepthMask();
@@ -353,20 +356,22 @@ internal sealed unsafe class WorldPass : IDisposable
     /// Starts quads given straight in the window's clip space (x, y from -1 to 1, z in the depth range),
     /// inside a 3D pass: what was batched is drawn first, and the pass's matrices are kept aside.
     /// </summary>
-    private static (Matrix4x4 View, Matrix4x4 Projection) BeginWindowQuads()
+    private (Matrix4x4 View, Matrix4x4 Projection) BeginWindowQuads()
     {
         Rlgl.DrawRenderBatchActive();
         var saved = (Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         Rlgl.SetMatrixProjection(Matrix4x4.Identity);
         Rlgl.DisableBackfaceCulling();
+        flat.Use(true);
         return saved;
     }
 
     /// <summary>Draws the quads and puts the 3D pass's matrices and culling back.</summary>
-    private static void EndWindowQuads((Matrix4x4 View, Matrix4x4 Projection) saved)
+    private void EndWindowQuads((Matrix4x4 View, Matrix4x4 Projection) saved)
     {
         Rlgl.DrawRenderBatchActive();
+        flat.Use(false);
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetMatrixModelView(saved.View);
         Rlgl.SetMatrixProjection(saved.Projection);
@@ -389,7 +394,7 @@ internal sealed unsafe class WorldPass : IDisposable
     /// software renderer pays for every pixel it shades). Nothing changes on screen: the panels are
     /// drawn over those pixels afterwards.
     /// </summary>
-    internal static void MaskCoveredPixels(List<Rectangle> covered, int w, int h)
+    internal void MaskCoveredPixels(List<Rectangle> covered, int w, int h)
     {
         if (covered.Count == 0) return;
         var saved = BeginWindowQuads();

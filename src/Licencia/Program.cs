@@ -69,7 +69,7 @@ public static class Program
         if (options.Benchmark)
         {
             // The benchmark starts this executable again for the figures it can only take from outside.
-            if (BenchmarkProbe.RunIfAsked(app, started) is int probed) return probed;
+            if (BenchmarkProbe.RunIfAsked(app, started, options.Only) is int probed) return probed;
             return Benchmark.Run(app, options, started);
         }
 

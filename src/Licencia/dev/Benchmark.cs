@@ -6,7 +6,7 @@ using Licencia.host;
 namespace Licencia.dev;
 
 /// <summary>
-/// <c>licencia --benchmark [--window] [--json PATH]</c>. With the window: first an empty raylib loop as
+/// <c>licencia --benchmark [--window] [--json PATH] [--only PARTS]</c>. With the window: first an empty raylib loop as
 /// the floor, then a scripted tour of every scene through the driver with the window drawing each
 /// frame. Without it: the same tour headless. Then a steady stretch of the exam's drive and a whole
 /// headless exam for the step rate.
@@ -32,7 +32,10 @@ internal static class Benchmark
 
     internal static int Run(AppSettings app, CliOptions options, long started)
     {
+        var only = options.Only;
+        bool Wants(string part) => only == null || only.Contains(part);
         var r = new BenchmarkReport { Window = options.Window };
+        if (only != null) r.Notes.Add("only: " + string.Join(", ", only) + " (the other parts were not run)");
         BankFigures(r);
         PeakMemory.Reset();
         if (options.Window)
@@ -52,7 +55,8 @@ internal static class Benchmark
         using var exports = new RunExports("benchmark");
         var host = NewHost(app, exports);
         var driver = new Driver(host);
-        var tour = new BenchmarkTour(host, driver, r);
+        var tour = new BenchmarkTour(host, driver, r, only);
+        var history = only == null;
         if (options.Window)
         {
             var rc = DesktopApp.RunScripted(host, driver, app, w =>
@@ -63,37 +67,52 @@ internal static class Benchmark
                 r.FirstFrameMs = Stopwatch.GetElapsedTime(w.OpeningTimestamp, now).TotalMilliseconds;
                 r.InProcessFirstFrameMs = Stopwatch.GetElapsedTime(started, now).TotalMilliseconds;
                 tour.Run(w.Rebakes, w.Covered, w.View);
-                tour.Steady(SteadySteps);
+                if (Wants(SceneCatalog.Exam)) tour.Steady(SteadySteps);
                 tour.SteadyEveryScene(SceneSteadySteps);
                 r.PeakMb = PeakMemory.Take();
-                tour.FullHistory(HistoryExams);
-                tour.SimulacroHistory(SimulacroAnswers);
-                r.HistoryPeakMb = PeakMemory.Take();
+                if (history)
+                {
+                    tour.FullHistory(HistoryExams);
+                    tour.SimulacroHistory(SimulacroAnswers);
+                    r.HistoryPeakMb = PeakMemory.Take();
+                }
                 tour.Floor(w.Floor);
                 r.FloorPeakMb = PeakMemory.Take();
             }, SceneCatalog.Launch);
             if (rc != 0) return rc;
-            r.EmptyProcessFirstFrameMs = BenchmarkProbe.FirstFrame("empty").FirstFrameMs;
-            (r.ProcessFirstFrameMs, r.BankStartupMs) = BenchmarkProbe.FirstFrame("app");
-            r.IdleCores = BenchmarkProbe.IdleCores(IdleSettleSeconds, IdleSeconds);
-            r.Threads4 = BenchmarkProbe.TourWithThreads(4);
-            if (r.Threads4 == null) r.Notes.Add("threads4: the four-thread tour did not finish");
+            if (Wants("start"))
+            {
+                r.EmptyProcessFirstFrameMs = BenchmarkProbe.FirstFrame("empty").FirstFrameMs;
+                (r.ProcessFirstFrameMs, r.BankStartupMs) = BenchmarkProbe.FirstFrame("app");
+            }
+            if (Wants("idle")) r.IdleCores = BenchmarkProbe.IdleCores(IdleSettleSeconds, IdleSeconds);
+            if (Wants("threads4"))
+            {
+                r.Threads4 = BenchmarkProbe.TourWithThreads(4, only?.Where(p => Array.IndexOf(Cli.BenchmarkParts, p) < 0).ToList());
+                if (r.Threads4 == null) r.Notes.Add("threads4: the four-thread tour did not finish");
+            }
         }
         else
         {
             tour.Hook();
             tour.Launch(null);
             tour.Run(null);
-            tour.Steady(SteadySteps);
+            if (Wants(SceneCatalog.Exam)) tour.Steady(SteadySteps);
             tour.SteadyEveryScene(SceneSteadySteps);
             r.PeakMb = PeakMemory.Take();
-            tour.FullHistory(HistoryExams);
-            tour.SimulacroHistory(SimulacroAnswers);
-            r.HistoryPeakMb = PeakMemory.Take();
+            if (history)
+            {
+                tour.FullHistory(HistoryExams);
+                tour.SimulacroHistory(SimulacroAnswers);
+                r.HistoryPeakMb = PeakMemory.Take();
+            }
         }
 
-        (r.HeadlessStepsPerS, r.HeadlessExamSteps) = HeadlessExam(app, exports);
-        r.HeadlessPeakMb = PeakMemory.Take();
+        if (history)
+        {
+            (r.HeadlessStepsPerS, r.HeadlessExamSteps) = HeadlessExam(app, exports);
+            r.HeadlessPeakMb = PeakMemory.Take();
+        }
         r.ProcessPeakMb = PeakMemory.WholeRun(r.EmptyPeakMb, r.PeakMb, r.HistoryPeakMb, r.FloorPeakMb, r.HeadlessPeakMb);
         if (!PeakMemory.ByPhase)
         {
@@ -121,13 +140,14 @@ internal static class Benchmark
     /// The window tour and the floors alone, its report written to a file: the child process the
     /// four-thread rows come from.
     /// </summary>
-    internal static int TourOnly(AppSettings app, string file)
+    /// <param name="only">The scenes to tour (besides the launch and the menu), or null for all.</param>
+    internal static int TourOnly(AppSettings app, string file, IReadOnlyList<string>? only)
     {
         var r = new BenchmarkReport { Window = true };
         using var exports = new RunExports("benchmark");
         var host = NewHost(app, exports);
         var driver = new Driver(host);
-        var tour = new BenchmarkTour(host, driver, r);
+        var tour = new BenchmarkTour(host, driver, r, only);
         var rc = DesktopApp.RunScripted(host, driver, app, w =>
         {
             tour.Hook();

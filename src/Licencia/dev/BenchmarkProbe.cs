@@ -24,7 +24,7 @@ internal static class BenchmarkProbe
     public static bool AsksForApp => Environment.GetEnvironmentVariable(Variable)?.StartsWith("app:", StringComparison.Ordinal) == true;
 
     /// <summary>In the child: runs the probe the variable asks for, or returns null when there is none.</summary>
-    public static int? RunIfAsked(AppSettings app, long started)
+    public static int? RunIfAsked(AppSettings app, long started, IReadOnlyList<string>? only = null)
     {
         var probe = Environment.GetEnvironmentVariable(Variable);
         if (string.IsNullOrEmpty(probe)) return null;
@@ -52,7 +52,7 @@ internal static class BenchmarkProbe
                 }, () => SceneCatalog.RegisterAll(host));
                 return fault != null ? 2 : rc;
             case "tour":
-                return Benchmark.TourOnly(app, file);
+                return Benchmark.TourOnly(app, file, only);
             default:
                 return 2;
         }
@@ -139,13 +139,15 @@ internal static class BenchmarkProbe
     /// The window tour and its floor again in a fresh process whose software renderer draws with that
     /// many threads (Mesa's llvmpipe reads the count once, at start): the child's report, or null.
     /// </summary>
-    public static JsonElement? TourWithThreads(int threads)
+    /// <param name="only">The scenes the child tours, or null for all.</param>
+    public static JsonElement? TourWithThreads(int threads, IReadOnlyList<string>? only = null)
     {
         var file = Path.Combine(Path.GetTempPath(), $"licencia-probe-{Environment.ProcessId}-tour-{threads}.json");
         File.Delete(file);
         // Four render threads on four cores, as on a four-core laptop: with more cores free the
         // process's own threads (the main loop, the GC, the JIT) would not compete with the renderer's.
-        using var p = Start("tour:" + file, ("LP_NUM_THREADS", threads.ToString(CultureInfo.InvariantCulture)), threads);
+        string[] args = only == null ? [] : ["--only", only.Count > 0 ? string.Join(',', only) : SceneCatalog.Menu];
+        using var p = Start("tour:" + file, ("LP_NUM_THREADS", threads.ToString(CultureInfo.InvariantCulture)), threads, args);
         if (p == null) return null;
         try
         {

@@ -70,12 +70,12 @@ internal sealed class BenchmarkReport
 
     /// <summary>One frame of a 60 Hz display: what the page may take beyond the menu.</summary>
     public const double FrameMs = 1000.0 / 60;
-    public double HeadlessStepsPerS;
+    public double HeadlessStepsPerS = double.NaN;
     public long HeadlessExamSteps;
 
     private static string F(double? v, string fmt = "0.00") => v is double d && !double.IsNaN(d) ? d.ToString(fmt, CultureInfo.InvariantCulture) : "-";
 
-    private static string Ratio(double? a, double? b) => a is double x && b is double y && y > 0 ? (x / y).ToString("0.00", CultureInfo.InvariantCulture) + "x" : "-";
+    private static string Ratio(double? a, double? b) => a is double x && b is double y && y > 0 && !double.IsNaN(x) ? (x / y).ToString("0.00", CultureInfo.InvariantCulture) + "x" : "-";
 
     private SceneStat? Heaviest => Scenes.Where(s => s.Frames.Count > 0).MaxBy(s => Benchmark.Percentile(s.Frames, 0.99));
 

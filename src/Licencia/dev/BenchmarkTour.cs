@@ -12,7 +12,8 @@ namespace Licencia.dev;
 /// own stretch of it comes from its <see cref="SceneTool"/>; it drives the scene with
 /// <see cref="Step"/>, <see cref="PressNamed"/> and <see cref="CloseAd"/>.
 /// </summary>
-internal sealed class BenchmarkTour(SceneHost host, Driver driver, BenchmarkReport report) : ITour
+/// <param name="only">The scenes to tour besides the launch, or null for every scene (the menu is passed through either way).</param>
+internal sealed class BenchmarkTour(SceneHost host, Driver driver, BenchmarkReport report, IReadOnlyList<string>? only = null) : ITour
 {
     // Handlers that leave the scene or the app: the random presses keep away from them.
     private static readonly HashSet<string> Leaving = new(
@@ -264,9 +265,12 @@ internal sealed class BenchmarkTour(SceneHost host, Driver driver, BenchmarkRepo
         this.cardView = cardView;
         WaitFor(SceneCatalog.Menu, 1000);
         if (Scene != SceneCatalog.Menu) LoadDirect(SceneCatalog.Menu, "the launch scene did not open it");
-        ExploreMenu(60);
-        if (Scene == SceneCatalog.Menu && SceneTools.For(SceneCatalog.Menu)?.Tour is { } sections) sections(this);
-        foreach (var (handler, scene) in SceneCatalog.MenuExits)
+        if (Wants(SceneCatalog.Menu))
+        {
+            ExploreMenu(60);
+            if (Scene == SceneCatalog.Menu && SceneTools.For(SceneCatalog.Menu)?.Tour is { } sections) sections(this);
+        }
+        foreach (var (handler, scene) in Exits)
         {
             Open(handler, scene);
             if (Scene != scene) continue;
@@ -363,8 +367,8 @@ internal sealed class BenchmarkTour(SceneHost host, Driver driver, BenchmarkRepo
     public void SteadyEveryScene(int steps)
     {
         BackToMenu();
-        Measure(steps);
-        foreach (var (handler, scene) in SceneCatalog.MenuExits)
+        if (Wants(SceneCatalog.Menu)) Measure(steps);
+        foreach (var (handler, scene) in Exits)
         {
             Open(handler, scene);
             if (Scene != scene) continue;
@@ -379,8 +383,12 @@ internal sealed class BenchmarkTour(SceneHost host, Driver driver, BenchmarkRepo
         }
     }
 
-    private static IEnumerable<string> OffMenu =>
-        SceneCatalog.Names.Except([SceneCatalog.Launch, SceneCatalog.Menu]).Except(SceneCatalog.MenuExits.Select(e => e.Scene));
+    private bool Wants(string scene) => only == null || only.Contains(scene);
+
+    private IEnumerable<(string Handler, string Scene)> Exits => SceneCatalog.MenuExits.Where(e => Wants(e.Scene));
+
+    private IEnumerable<string> OffMenu =>
+        SceneCatalog.Names.Except([SceneCatalog.Launch, SceneCatalog.Menu]).Except(SceneCatalog.MenuExits.Select(e => e.Scene)).Where(Wants);
 
     private void Measure(int steps)
     {

@@ -15,6 +15,8 @@ public sealed class CliOptions
     public bool Window { get; set; }
     public bool Benchmark { get; set; }
     public string? JsonPath { get; set; }
+    /// <summary>The benchmark's parts to run (scene names, <c>start</c>, <c>idle</c>, <c>threads4</c>); null runs all.</summary>
+    public IReadOnlyList<string>? Only { get; set; }
     public long? Monkey { get; set; }
     public string? ContactSheet { get; set; }
     public bool Help { get; set; }
@@ -23,6 +25,9 @@ public sealed class CliOptions
 
 public static class Cli
 {
+    /// <summary>The benchmark's passes besides the tour's scenes that <c>--only</c> can name.</summary>
+    public static readonly string[] BenchmarkParts = ["start", "idle", "threads4"];
+
     /// <summary>What --help prints; the scene list comes from the catalogue, so a new scene is listed by registering it.</summary>
     public static string Usage => UsageHead + "\n\nscenes: " + string.Join(", ", SceneCatalog.Names);
 
@@ -37,8 +42,10 @@ public static class Cli
           licencia --scene NAME             start in that scene (for development)
           licencia --today YYYY-MM-DD       run on that day (spaced review, recorded answers)
           licencia --drive [--window]       automation: JSON lines on stdin/stdout; headless unless --window
-          licencia --benchmark [--window] [--json PATH]
-                                            performance report
+          licencia --benchmark [--window] [--json PATH] [--only PARTS]
+                                            performance report; --only runs just those
+                                            scenes (comma-separated) and of start, idle,
+                                            threads4 the ones named
           licencia --monkey N [--window] [--seed S]
                                             N random events across every scene, with checks: presses and
                                             steps headless, or mouse, keys and resizes in a real window
@@ -96,6 +103,18 @@ public static class Cli
                     options.JsonPath = Next();
                     if (string.IsNullOrEmpty(options.JsonPath)) return "--json needs a path";
                     break;
+                case "--only":
+                    var parts = (Next() ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+                    if (parts.Length == 0) return "--only needs a comma-separated list of scenes or start, idle, threads4";
+                    foreach (var part in parts)
+                    {
+                        if (Array.IndexOf(SceneCatalog.Names, part) < 0 && Array.IndexOf(BenchmarkParts, part) < 0)
+                        {
+                            return $"--only: unknown part '{part}'; parts: {string.Join(", ", BenchmarkParts)}, {string.Join(", ", SceneCatalog.Names)}";
+                        }
+                    }
+                    options.Only = parts;
+                    break;
                 case "--monkey":
                     if (!long.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 0) return "--monkey needs a count of events";
                     options.Monkey = n;
@@ -113,6 +132,7 @@ public static class Cli
         if (modes > 1) return "choose one of --drive, --benchmark, --monkey, --contact-sheet";
         if (options.Window && !options.Drive && !options.Benchmark && options.Monkey == null) return "--window goes with --drive, --benchmark or --monkey";
         if (options.JsonPath != null && !options.Benchmark) return "--json goes with --benchmark";
+        if (options.Only != null && !options.Benchmark) return "--only goes with --benchmark";
         return null;
     }
 }

@@ -30,6 +30,11 @@ public class CommandLineTests
     [InlineData(new[] { "--today", "2025-02-30" }, "'2025-02-30' is not one")]
     [InlineData(new[] { "--today", "14/03/2025" }, "'14/03/2025' is not one")]
     [InlineData(new[] { "--today", "2025-3-4" }, "'2025-3-4' is not one")]
+    [InlineData(new[] { "--benchmark", "--only", "nowhere" }, "unknown part 'nowhere'")]
+    [InlineData(new[] { "--benchmark", "--only", "teoria,threads5" }, "unknown part 'threads5'")]
+    [InlineData(new[] { "--benchmark", "--only" }, "--only needs a comma-separated list")]
+    [InlineData(new[] { "--benchmark", "--only", " , " }, "--only needs a comma-separated list")]
+    [InlineData(new[] { "--only", "teoria" }, "--only goes with --benchmark")]
     public void A_bad_command_line_is_refused_with_a_reason(string[] args, string reason)
     {
         var error = Cli.Parse(args, out _);
@@ -53,6 +58,10 @@ public class CommandLineTests
         Assert.Null(Cli.Parse(["--today", "2024-02-29", "--drive"], out var dated));
         Assert.Equal(new DateOnly(2024, 2, 29), dated.Today);
         Assert.Contains("--today YYYY-MM-DD", Cli.Usage);
+        Assert.Null(Cli.Parse(["--benchmark", "--window", "--only", "escenajuego, threads4,start"], out var only));
+        Assert.Equal(["escenajuego", "threads4", "start"], only.Only);
+        Assert.Null(Cli.Parse(["--benchmark"], out var all));
+        Assert.Null(all.Only);
         var (code, output, _) = InProcess.Run("--version");
         Assert.Equal(0, code);
         Assert.Matches(@"^licencia \d+\.\d+\.\d+\s*$", output);

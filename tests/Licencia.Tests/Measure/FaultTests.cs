@@ -532,6 +532,28 @@ public class BenchmarkReportTests
     }
 
     [Fact]
+    public void A_run_of_only_some_parts_tours_just_those_scenes_and_keeps_the_report_shape()
+    {
+        using var scratch = new Scratch();
+        var path = scratch["only.json"];
+        var (code, table, _) = InProcess.Run("--benchmark", "--only", Licencia.host.SceneCatalog.Theory, "--json", path);
+        Assert.Equal(0, code);
+        Assert.Contains("note: only: teoria (the other parts were not run)", table);
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+        var root = doc.RootElement;
+        // The same keys as a whole run, so readers of the JSON need no second shape.
+        Assert.Contains("threads4", root.EnumerateObject().Select(p => p.Name));
+        Assert.Contains("progress_history", root.EnumerateObject().Select(p => p.Name));
+        var scenes = root.GetProperty("scenes");
+        // The launch scene opens the menu by itself, and the tour passes through the menu; nothing else opens.
+        Assert.Equal([Licencia.host.SceneCatalog.Launch, Licencia.host.SceneCatalog.Menu, Licencia.host.SceneCatalog.Theory], scenes.EnumerateObject().Select(p => p.Name));
+        Assert.True(scenes.GetProperty(Licencia.host.SceneCatalog.Theory).TryGetProperty("steady", out _));
+        Assert.False(scenes.GetProperty(Licencia.host.SceneCatalog.Menu).TryGetProperty("steady", out _));
+        Assert.Equal(0, root.GetProperty("progress_history").GetProperty("exams").GetInt32());
+        Assert.Equal(JsonValueKind.Null, root.GetProperty("headless_steps_per_s").ValueKind);
+    }
+
+    [Fact]
     public void The_headless_report_has_exactly_the_agreed_keys_and_leaves_the_window_figures_out()
     {
         using var scratch = new Scratch();
