@@ -35,15 +35,8 @@ public class ParkingPictureTests
     /// <summary>Where a point stands in the 16:9 view, 0 to 1 across from the left and down from the top; null behind the camera.</summary>
     private static Vector2? InView(Vector3 p, SceneObject cam)
     {
-        const float aspect = 16f / 9;
-        var f = CameraRig.Forward(cam.Rotation);
-        var r = Vector3.Normalize(Vector3.Cross(f, Vector3.UnitY));
-        var u = Vector3.Cross(r, f);
-        var d = p - cam.Position;
-        var z = Vector3.Dot(d, f);
-        if (z < 0.1f) return null;
-        var t = MathF.Tan(cam.Camera!.VerticalFov(aspect) * MathF.PI / 360f);
-        return new Vector2((1 + Vector3.Dot(d, r) / (z * t * aspect)) / 2, (1 - Vector3.Dot(d, u) / (z * t)) / 2);
+        var full = new SituationFramingTests.Box("vista", Vector2.Zero, new Vector2(16, 9));
+        return SituationFramingTests.OnCanvas(p, cam, full) / new Vector2(16, 9);
     }
 
     [Theory]

@@ -32,7 +32,7 @@ public class SituationFramingTests
 
     private static IEnumerable<SceneObject> Tree(SceneObject o) => o.Children.SelectMany(Tree).Prepend(o);
 
-    private record struct Box(string Name, Vector2 Min, Vector2 Max)
+    internal record struct Box(string Name, Vector2 Min, Vector2 Max)
     {
         public readonly bool Holds(Vector2 p) => p.X >= Min.X && p.X <= Max.X && p.Y >= Min.Y && p.Y <= Max.Y;
     }
@@ -45,7 +45,7 @@ public class SituationFramingTests
     }
 
     /// <summary>A point of the world where the camera shows it on the canvas, inside <paramref name="area"/> (the view's canvas box); null behind the camera.</summary>
-    private static Vector2? OnCanvas(Vector3 p, SceneObject cam, Box area)
+    internal static Vector2? OnCanvas(Vector3 p, SceneObject cam, Box area)
     {
         var size = area.Max - area.Min;
         var aspect = size.X / size.Y;
